@@ -1,0 +1,98 @@
+using System.Numerics;
+using Tarnholm.Platform.Particles;
+using Tarnholm.Platform.Rendering;
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Battle;
+
+/// <summary>
+/// The beam of the ranged kinds, from the beam object to <see cref="pos"/>. While off it collapses onto its own
+/// position, so nothing is drawn even if the line were on.
+/// </summary>
+public sealed class EGA_Laser : Component, IUpdatable
+{
+    public GameObject? HitEffect;
+    public LineRenderer? Laser;
+    public float MainTextureLength = 1f;
+    public float NoiseTextureLength = 1f;
+    public Vector4 Length = new(1f, 1f, 1f, 1f);
+    public bool LaserSaver;
+    public bool UpdateSaver;
+    public ParticleEmitter[] Effects = [];
+    public ParticleEmitter[] Hit = [];
+    public Vector3 pos;
+
+    protected override void Start()
+    {
+        Laser = GetComponent<LineRenderer>();
+        Effects = Collect(GameObject);
+        Hit = HitEffect is null ? [] : Collect(HitEffect);
+        DisablePrepare();
+    }
+
+    private static ParticleEmitter[] Collect(GameObject root)
+    {
+        var found = new List<ParticleEmitter>();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        return found.ToArray();
+    }
+
+    public void EnablePrepare()
+    {
+        if (Laser is not null) Laser.Enabled = true;
+        UpdateSaver = false;
+        for (var i = 0; i < Effects.Length; i++)
+        {
+            if (!Effects[i].IsPlaying) Effects[i].Play();
+        }
+    }
+
+    public void DisablePrepare()
+    {
+        if (Laser is not null) Laser.Enabled = false;
+        UpdateSaver = true;
+        for (var i = 0; i < Effects.Length; i++)
+        {
+            if (Effects[i].IsPlaying) Effects[i].Stop();
+        }
+    }
+
+    public void Update()
+    {
+        var own = Transform.Position;
+        if (UpdateSaver && Laser is not null)
+        {
+            Laser.StartPoint = own;
+            Laser.EndPoint = own;
+        }
+        if (Laser is null) return;
+        Laser.TextureScale = new Vector2(Length.X, Length.Y);
+        Laser.NoiseScale = new Vector2(Length.Z, Length.W);
+        if (UpdateSaver) return;
+        Laser.StartPoint = own;
+        Laser.EndPoint = pos;
+        if (HitEffect is not null)
+        {
+            HitEffect.Transform.Position = pos;
+            HitEffect.Transform.Rotation = Quaternion.Identity;
+        }
+        StartIdle(Effects);
+        StartIdle(Hit);
+        var distance = Vector3.Distance(own, pos);
+        Length.X = MainTextureLength * distance;
+        Length.Z = NoiseTextureLength * distance;
+        if (!Laser.Enabled && !LaserSaver)
+        {
+            LaserSaver = true;
+            Laser.Enabled = true;
+        }
+    }
+
+    private static void StartIdle(ParticleEmitter[] systems)
+    {
+        for (var i = 0; i < systems.Length; i++)
+        {
+            if (!systems[i].IsPlaying) systems[i].Play();
+        }
+    }
+}

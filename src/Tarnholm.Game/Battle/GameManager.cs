@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Numerics;
+using Tarnholm.Game.Menu;
+using Tarnholm.Game.Profile;
+using Tarnholm.Game.Services;
+using Tarnholm.Platform.Rendering;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Timing;
+
+namespace Tarnholm.Game.Battle;
+
+/// <summary>
+/// The battle's controller: the player's battle money and its income, the income multiplier, the earnings
+/// pop-ups, and the end of the battle with its rewards. The other battle components find each other through it.
+/// </summary>
+public sealed class GameManager : Component
+{
+    private static readonly WaitForSeconds LevelUpReturnWait = new(Tuning.Battle.LevelUpReturnSeconds);
+
+    public King? whiteKing;
+    public King? blackKing;
+
+    public static GameManager instance => World.Current.Get<GameManager>();
+
+    public Camera? cam;
+    public Transform? placeHolders;
+    public GameUI? gameUI;
+    public PieceBuilder? pieceBuilder;
+    public EarningText[] earningTexts = [];
+    public Transform[] earningTransforms = [];
+    public bool gameActive = true;
+    public AI? aI;
+    private int money = Tuning.Battle.StartMoney;
+    public int income = Tuning.Battle.Income;
+    public int cp;
+    public int x = 1;
+    public int earningsIndex;
+
+    /// <summary>The player's battle money; every change shows on the battle screen.</summary>
+    public int Money
+    {
+        get => money;
+        set
+        {
+            money = value;
+            gameUI?.MoneyText(value);
+        }
+    }
+
+    protected override void Awake()
+    {
+        var other = World.TryGet<GameManager>();
+        if (other is not null && other != this && other.IsAlive)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        World.Register(this);
+    }
+
+    protected override void OnDestroy() => World.Unregister(this);
+
+    protected override void Start()
+    {
+        InvokeRepeating(nameof(Income), Tuning.Battle.IncomeFirstTick, Tuning.Battle.IncomePeriod);
+        AudioManager.instance.PlayAudio(AudioManager.AudioCallers.start);
+        GameAnalytics.LogEvent(GameAnalytics.LevelStart);
+        Invoke(nameof(X2Counter), Tuning.Battle.MultiplierPeriod);
+        gameUI?.MoneyText(money);
+    }
+
+    public void Income() => Money = Saturating.Add(Money, Saturating.Multiply(income, x));
+
+    public void X2Counter()
+    {
+        if (!gameActive) return;
+        AudioManager.instance.PlayAudio(AudioManager.AudioCallers.start);
+        x = Saturating.Multiply(x, 2);
+        Invoke(nameof(X2Counter), Tuning.Battle.MultiplierPeriod);
+        gameUI?.X2Anim();
+    }
+
+    /// <summary>Shows "N$" rising above a world point, in the next slot of the ring.</summary>
+    public void EarningTextsPool(Vector3 pos, int earning)
+    {
+        if (earningTexts.Length == 0) return;
+        var i = earningsIndex;
+        earningTexts[i].SetEarning(earning);
+        var t = earningTransforms[i];
+        t.Position = pos + Vector3.UnitY * Tuning.Battle.EarningRiseStart;
+        t.GameObject.SetActive(true);
+        BattleTweens.Rise(earningTexts[i], pos.Y + Tuning.Battle.EarningRiseEnd, Tuning.Battle.EarningRiseSeconds);
+        earningsIndex++;
+        if (earningsIndex > earningTexts.Length - 1) earningsIndex = 0;
+    }
+
+    public void GameOver(PieceColor kingColor)
+    {
+        if (!gameActive) return;
+        GameAnalytics.LogEvent(GameAnalytics.LevelEnd);
+        gameActive = false;
+        if (aI is not null) Destroy(aI.GameObject);
+        CancelInvoke();
+        DestroyPieces(kingColor);
+        if (kingColor == PieceColor.white) Lose();
+        else Win();
+    }
+
+    /// <summary>Starts the death of every piece of colour <paramref name="c"/> that stands alone on its cell.</summary>
+    public void DestroyPieces(PieceColor c)
+    {
+        if (placeHolders is null) return;
+        for (var i = 0; i < placeHolders.ChildCount; i++)
+        {
+            var cell = placeHolders.GetChild(i);
+            if (cell.ChildCount != 1) continue;
+            var piece = cell.GetChild(0).GameObject.GetComponent<Piece>();
+            if (piece is not null && piece.pieceColor == c) piece.StartCoroutine(piece.Death());
+        }
+    }
+
+    public void Win() => StartCoroutine(WinTask());
+
+    public void Lose() => StartCoroutine(LoseTask());
+
+    private IEnumerator WinTask()
+    {
+        GameAnalytics.LogEvent(GameAnalytics.Win);
+        var db = DatabaseManager.instance;
+        db.Gold = Saturating.Add(db.Gold, Tuning.Battle.WinGold);
+        cp = WinCp(whiteKing?.currentHealth ?? 0f);
+        gameUI?.WinPanel(cp);
+        AudioManager.instance.PlayAudio(AudioManager.AudioCallers.win);
+        yield return CreditXp(Tuning.Battle.WinXp);
+    }
+
+    private IEnumerator LoseTask()
+    {
+        GameAnalytics.LogEvent(GameAnalytics.Lose);
+        cp = LoseCp(blackKing?.currentHealth ?? 0f);
+        gameUI?.LosePanel(cp);
+        AudioManager.instance.PlayAudio(AudioManager.AudioCallers.lose);
+        yield return CreditXp(Tuning.Battle.LoseXp);
+    }
+
+    // The XP stay here unless they reach the next level; then the menu performs the level-up (always with 20).
+    private static IEnumerator CreditXp(int xp)
+    {
+        var db = DatabaseManager.instance;
+        var max = MaxXpForLevel(db.LevelNumber);
+        if (db.Xp + xp < max)
+        {
+            db.Xp += xp;
+            yield break;
+        }
+        yield return LevelUpReturnWait;
+        LoadingPanel.instance.LoadScene(Tuning.Battle.MenuScene, Tuning.Battle.LevelUpWay);
+    }
+
+    /// <summary>CP of a win: the surviving white King's health / 100 + 15, truncated toward zero.</summary>
+    public static int WinCp(float whiteKingHealth) => (int)(whiteKingHealth / Tuning.Battle.CpHealthDivisor + Tuning.Battle.CpBase);
+
+    /// <summary>CP of a loss: the surviving black King's health / −100 − 15, truncated toward zero.</summary>
+    public static int LoseCp(float blackKingHealth) => (int)(blackKingHealth / -Tuning.Battle.CpHealthDivisor - Tuning.Battle.CpBase);
+
+    /// <summary>
+    /// The maximum XP of a level: 1.5 to the power of the level in single precision, truncated, times 100; 0 when
+    /// the power overflows. Levels whose maximum passes the 32-bit range get the largest value instead of a wrap.
+    /// </summary>
+    public static int MaxXpForLevel(int level)
+    {
+        var power = MathF.Pow(1.5f, level);
+        if (float.IsInfinity(power) || float.IsNaN(power)) return 0;
+        var whole = (long)Math.Min(power, 1e15f);
+        var max = whole * 100L;
+        return max > int.MaxValue ? int.MaxValue : (int)max;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Animation;
+using Tarnholm.Platform.Particles;
+using Tarnholm.Platform.Physics;
+using Tarnholm.Platform.Rendering;
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Battle;
+
+/// <summary>
+/// The twelve piece templates (six kinds, two sides). A piece object holds its kind's component, its capsule
+/// on the piece layer, its animator and glide; its children are the model, the shadow, the health bar and the
+/// strike effect (a beam for the laser kinds, a flash for the melee kinds, a blast for the Knight).
+/// </summary>
+public static class PieceTemplates
+{
+    public const string ModelName = "model";
+    public const string HealthBarName = "healthBar";
+    public const string AttackParticleName = "attackParticle";
+    public const string HitEffectName = "hitEffect";
+
+    private static readonly Template[] White = MakeSide(PieceColor.white);
+    private static readonly Template[] Black = MakeSide(PieceColor.black);
+
+    public static Template For(PieceKind kind, PieceColor color) => (color == PieceColor.white ? White : Black)[(int)kind];
+
+    private static Template[] MakeSide(PieceColor color)
+    {
+        var t = new Template[6];
+        for (var k = 0; k < 6; k++)
+        {
+            var kind = (PieceKind)k;
+            t[k] = new Template(color + " " + Tuning.Pieces.Name[k], obj => Build(obj, kind, color));
+        }
+        return t;
+    }
+
+    private static void Build(GameObject obj, PieceKind kind, PieceColor color)
+    {
+        var k = (int)kind;
+        obj.Layer = Tuning.Board.PieceLayer;
+        Piece piece = kind switch
+        {
+            PieceKind.Pawn => obj.AddComponent<Pawn>(),
+            PieceKind.Knight => obj.AddComponent<Knight>(),
+            PieceKind.Bishop => obj.AddComponent<Bishop>(),
+            PieceKind.Rook => obj.AddComponent<Rook>(),
+            PieceKind.Queen => obj.AddComponent<Queen>(),
+            _ => obj.AddComponent<King>(),
+        };
+        piece.id = k;
+        piece.health = Tuning.Pieces.Health[k];
+        piece.damage = Tuning.Pieces.Damage[k];
+        piece.price = Tuning.Pieces.Price[k];
+        piece.cooldown = Tuning.Pieces.Cooldown[k];
+        piece.pieceColor = color;
+
+        // Sizes below are in the piece's own space, which the standard placement draws at half size.
+        var s = Tuning.Board.ModelScale;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = Tuning.Board.PieceColliderRadius * s;
+        capsule.Height = Tuning.Board.PieceColliderHeight * s;
+        capsule.Center = new Vector3(0f, Tuning.Board.PieceColliderHeight * 0.5f * s, 0f);
+
+        obj.AddComponent<Animator>().Controller = BattleAnimations.PieceController;
+        obj.AddComponent<Glide>();
+
+        var model = new GameObject(obj.World, ModelName, obj.Transform);
+        model.Transform.LocalScale = new Vector3(s);
+        var renderer = model.AddComponent<MeshRenderer>();
+        renderer.Mesh = Tuning.Pieces.Mesh[k];
+        renderer.Material = new Material(color == PieceColor.white ? Tuning.Colors.WhitePiece : Tuning.Colors.BlackPiece);
+
+        var shadow = new GameObject(obj.World, "shadow", obj.Transform);
+        shadow.Transform.LocalScale = new Vector3(s);
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        var shadowRenderer = shadow.AddComponent<MeshRenderer>();
+        shadowRenderer.Mesh = "fx.shadow";
+        shadowRenderer.Material = new Material(Tuning.Colors.Shadow, specular: 0f);
+        shadowRenderer.CastsShadow = false;
+
+        var barObject = new GameObject(obj.World, HealthBarName, obj.Transform);
+        barObject.Transform.LocalPosition = new Vector3(0f, Tuning.Board.HealthBarHeight * s, 0f);
+        barObject.Transform.LocalScale = new Vector3(s);
+        var bar = barObject.AddComponent<WorldBar>();
+        bar.FillColor = color == PieceColor.white ? Tuning.Colors.WhiteHealth : Tuning.Colors.BlackHealth;
+        var healthBar = barObject.AddComponent<HealthBar>();
+        healthBar.Bar = bar;
+        piece.healthBar = healthBar;
+
+        piece.attackParticle = kind switch
+        {
+            PieceKind.Bishop or PieceKind.Rook or PieceKind.Queen => MakeBeam(obj, color),
+            PieceKind.Knight => MakeEffect(obj, "fx.blast", Tuning.Colors.Blast, new Vector3(0f, 0.6f, 0f), 2.4f),
+            _ => MakeEffect(obj, "fx.flash", Tuning.Colors.Flash, new Vector3(0f, 1.1f, 0.8f), 1.2f),
+        };
+    }
+
+    private static GameObject MakeBeam(GameObject piece, PieceColor color)
+    {
+        var s = Tuning.Board.ModelScale;
+        var beam = new GameObject(piece.World, AttackParticleName, piece.Transform);
+        beam.Transform.LocalPosition = new Vector3(0f, 1.4f * s, 0f);
+        var line = beam.AddComponent<LineRenderer>();
+        line.Color = color == PieceColor.white ? Tuning.Colors.WhiteBeam : Tuning.Colors.BlackBeam;
+        line.Width = 0.22f;
+        line.Texture = "fx.beam";
+        line.Enabled = false;
+        var laser = beam.AddComponent<EGA_Laser>();
+
+        // The hit effect lives at the beam's end; it is placed in world space every frame while the beam is on.
+        var hit = new GameObject(piece.World, HitEffectName, beam.Transform);
+        var sparks = hit.AddComponent<ParticleEmitter>();
+        sparks.PlayOnEnable = false;
+        sparks.MaxParticles = 24;
+        sparks.Rate = 60f;
+        sparks.Duration = 0.15f;
+        sparks.Lifetime = 0.35f;
+        sparks.Speed = 3f;
+        sparks.StartColor = line.Color;
+        sparks.EndColor = line.Color.WithAlpha(0f);
+        laser.HitEffect = hit;
+        return beam;
+    }
+
+    private static GameObject MakeEffect(GameObject piece, string mesh, Color color, Vector3 worldOffset, float worldSize)
+    {
+        var s = Tuning.Board.ModelScale;
+        var fx = new GameObject(piece.World, AttackParticleName, piece.Transform);
+        fx.Transform.LocalPosition = worldOffset * s;
+        fx.Transform.LocalScale = new Vector3(worldSize * s);
+        var renderer = fx.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material(color) { Emission = color };
+        renderer.CastsShadow = false;
+        renderer.Tint = color;
+        fx.SetActive(false);
+        return fx;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Tarnholm.Game.Battle;
+using Tarnholm.Game.Menu;
+using Tarnholm.Game.Profile;
+using Tarnholm.Game.Services;
+using Tarnholm.Platform.Physics;
+using Tarnholm.Platform.Rendering;
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Scenes;
+
+/// <summary>
+/// Puts the battle scene ("Game") together: camera and light, the board with its 64 cells, the battle manager
+/// with its screen, builders and pop-up ring, and the two Kings; with <c>demo</c> also a fixed opening of
+/// pieces on both sides.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const string SceneName = Tuning.Battle.GameScene;
+
+    public static GameManager Build(World world, bool demo)
+    {
+        world.MakeCurrent();
+        EnsureServices(world);
+        world.Register(new BattleStats());
+
+        var camObject = world.CreateObject("Main Camera");
+        camObject.Transform.Position = Tuning.View.CameraPosition;
+        camObject.Transform.LookAt(Tuning.View.CameraTarget);
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = Tuning.View.CameraFieldOfView;
+        camObject.AddComponent<CameraShake>();
+
+        var lightObject = world.CreateObject("Directional Light");
+        lightObject.Transform.Rotation = Transform.LookRotation(Tuning.View.LightDirection, Vector3.UnitY);
+        lightObject.AddComponent<DirectionalLight>();
+
+        var cells = BuildBoard(world);
+
+        var gmObject = world.CreateObject("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.cam = cam;
+        gm.placeHolders = cells;
+        gm.gameUI = new GameObject(world, "GameUI", gmObject.Transform).AddComponent<GameUI>();
+        gm.pieceBuilder = new GameObject(world, "PieceBuilder", gmObject.Transform).AddComponent<PieceBuilder>();
+        gm.aI = world.CreateObject("AI").AddComponent<AI>();
+        for (var k = 0; k < 5; k++)
+        {
+            gm.pieceBuilder.pieces[k] = PieceTemplates.For((PieceKind)k, PieceColor.white);
+            gm.aI.pieces[k] = PieceTemplates.For((PieceKind)k, PieceColor.black);
+        }
+        BuildEarningsPool(world, gm);
+
+        gm.whiteKing = (King)PiecePlacement.Place(world, PieceTemplates.For(PieceKind.King, PieceColor.white),
+            cells.GetChild(Tuning.Battle.WhiteKingCell), null);
+        gm.blackKing = (King)PiecePlacement.Place(world, PieceTemplates.For(PieceKind.King, PieceColor.black),
+            cells.GetChild(Tuning.Battle.BlackKingCell), gm.whiteKing);
+        PiecePlacement.FaceFlat(gm.whiteKing.Transform, gm.blackKing.Transform.Position);
+
+        if (demo) PlaceOpening(world, gm);
+        return gm;
+    }
+
+    /// <summary>The scene's entry for the build list.</summary>
+    public static void AddTo(World world, bool demo) => world.Scenes.Add(SceneName, w => Build(w, demo));
+
+    /// <summary>The cell centre of a cell index (row-major from the −z edge).</summary>
+    public static Vector3 CellCentre(int index)
+    {
+        var row = index / Tuning.Board.Size;
+        var column = index % Tuning.Board.Size;
+        var half = (Tuning.Board.Size - 1) * 0.5f;
+        return new Vector3((column - half) * Tuning.Board.CellPitch, 0f, (row - half) * Tuning.Board.CellPitch);
+    }
+
+    private static void EnsureServices(World world)
+    {
+        if (world.TryGet<AnalyticsLog>() is null) world.Register(new AnalyticsLog());
+        if (world.TryGet<AudioManager>() is not null && world.TryGet<DatabaseManager>() is not null && world.TryGet<LoadingPanel>() is not null) return;
+        // Normally the start-up scene brings these; a battle started on its own gets them here, kept across loads.
+        var services = world.CreateObject("Services");
+        world.DontDestroyOnLoad(services);
+        if (world.TryGet<AudioManager>() is null) services.AddComponent<AudioManager>();
+        if (world.TryGet<DatabaseManager>() is null) services.AddComponent<DatabaseManager>();
+        if (world.TryGet<LoadingPanel>() is null) services.AddComponent<LoadingPanel>();
+    }
+
+    private static Transform BuildBoard(World world)
+    {
+        var board = world.CreateObject("Board");
+        var pitch = Tuning.Board.CellPitch;
+        var span = Tuning.Board.Size * pitch + 2f * Tuning.Board.FrameMargin;
+
+        var frame = new GameObject(world, "frame", board.Transform);
+        frame.Transform.LocalScale = new Vector3(span, 1f, span);
+        var frameRenderer = frame.AddComponent<MeshRenderer>();
+        frameRenderer.Mesh = "board.frame";
+        frameRenderer.Material = new Material(Tuning.Colors.Frame);
+
+        // The drawn tiles are apart from the cells: a cell's children are the pieces standing on it, nothing else.
+        var tiles = new GameObject(world, "tiles", board.Transform);
+        var cells = new GameObject(world, "placeHolders", board.Transform);
+        for (var i = 0; i < Tuning.Board.CellCount; i++)
+        {
+            var centre = CellCentre(i);
+            var dark = (i / Tuning.Board.Size + i % Tuning.Board.Size) % 2 == 1;
+
+            var tile = new GameObject(world, "tile " + i, tiles.Transform);
+            tile.Transform.LocalPosition = centre;
+            tile.Transform.LocalScale = new Vector3(pitch, 1f, pitch);
+            var tileRenderer = tile.AddComponent<MeshRenderer>();
+            tileRenderer.Mesh = "board.cell";
+            tileRenderer.Material = new Material(dark ? Tuning.Colors.DarkCell : Tuning.Colors.LightCell, specular: 0.15f);
+            tileRenderer.CastsShadow = false;
+
+            var cell = new GameObject(world, "cell " + i, cells.Transform) { Layer = Tuning.Board.CellLayer };
+            cell.Transform.LocalPosition = centre;
+            var box = cell.AddComponent<BoxCollider>();
+            box.Size = new Vector3(pitch, Tuning.Board.CellColliderHeight, pitch);
+            box.Center = new Vector3(0f, -Tuning.Board.CellColliderHeight * 0.5f, 0f);
+            // The placement highlight: drawn only while the cell is a drop target.
+            var highlight = cell.AddComponent<MeshRenderer>();
+            highlight.Mesh = "board.cell";
+            highlight.Material = new Material(Tuning.Colors.CellHighlight, specular: 0f);
+            highlight.CastsShadow = false;
+            highlight.Enabled = false;
+        }
+        return cells.Transform;
+    }
+
+    private static void BuildEarningsPool(World world, GameManager gm)
+    {
+        var pool = world.CreateObject("EarningTexts");
+        var n = Tuning.Battle.EarningsPoolSize;
+        gm.earningTexts = new EarningText[n];
+        gm.earningTransforms = new Transform[n];
+        for (var i = 0; i < n; i++)
+        {
+            var slot = new GameObject(world, "earning " + i, pool.Transform);
+            gm.earningTexts[i] = slot.AddComponent<EarningText>();
+            gm.earningTransforms[i] = slot.Transform;
+            slot.SetActive(false);
+        }
+    }
+
+    private static void PlaceOpening(World world, GameManager gm)
+    {
+        foreach (var (cell, kind, side) in Tuning.Demo.Opening)
+        {
+            var color = (PieceColor)side;
+            var facing = color == PieceColor.white ? gm.blackKing : gm.whiteKing;
+            PiecePlacement.Place(world, PieceTemplates.For((PieceKind)kind, color), gm.placeHolders!.GetChild(cell), facing);
+        }
+    }
+}

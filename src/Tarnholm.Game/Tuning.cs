@@ -1,0 +1,199 @@
+using Tarnholm.Platform;
+
+namespace Tarnholm.Game;
+
+/// <summary>
+/// Every number of the game, in one place and read-only at run time. Per-kind tables are indexed by the
+/// piece-kind number: 0 pawn, 1 knight, 2 bishop, 3 rook, 4 queen, 5 king.
+/// </summary>
+public static class Tuning
+{
+    /// <summary>Stats of the piece templates.</summary>
+    public static class Pieces
+    {
+        // A King has to survive a long siege (over twenty queen strikes), so a battle is won by building, not by one lucky piece.
+        public static ReadOnlySpan<float> Health => [100f, 260f, 220f, 360f, 600f, 1000f];
+
+        public static ReadOnlySpan<float> Damage => [12f, 45f, 22f, 30f, 45f, 30f];
+
+        /// <summary>Basis of the kill reward (half goes to the opponent); the same as the builders' prices.</summary>
+        public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000, 0];
+
+        /// <summary>Seconds between the end of one strike and the next poll of the attack loop.</summary>
+        public static ReadOnlySpan<float> Cooldown => [1.0f, 1.5f, 1.2f, 1.4f, 1.2f, 1.0f];
+
+        public static readonly string[] Mesh =
+            ["piece.pawn", "piece.knight", "piece.bishop", "piece.rook", "piece.queen", "piece.king"];
+
+        public static readonly string[] Name = ["Pawn", "Knight", "Bishop", "Rook", "Queen", "King"];
+    }
+
+    /// <summary>The battle manager's money, income, multiplier, pop-ups and results.</summary>
+    public static class Battle
+    {
+        public const int StartMoney = 700;
+
+        /// <summary>Battle money per income tick before the multiplier.</summary>
+        public const int Income = 10;
+
+        public const float IncomeFirstTick = 1f;
+        public const float IncomePeriod = 1f;
+        public const float MultiplierPeriod = 100f;
+
+        /// <summary>Slots of the earnings pop-up ring; a won battle's shower of rewards rarely needs more.</summary>
+        public const int EarningsPoolSize = 8;
+
+        public const float EarningRiseStart = 2f;
+        public const float EarningRiseEnd = 4f;
+        public const float EarningRiseSeconds = 1f;
+
+        /// <summary>Cells of the Kings at the start: the white King on the +z edge, the black King on the −z edge.</summary>
+        public const int WhiteKingCell = 60;
+        public const int BlackKingCell = 4;
+
+        public const int WinGold = 500;
+        public const int WinXp = 20;
+        public const int LoseXp = 5;
+        public const int CpBase = 15;
+        public const float CpHealthDivisor = 100f;
+        public const float LevelUpReturnSeconds = 4f;
+        public const int LevelUpWay = 2;
+        public const string MenuScene = "Menu";
+        public const string GameScene = "Game";
+    }
+
+    /// <summary>The board: cell geometry, physics layers and the standard placement of a piece on a cell.</summary>
+    public static class Board
+    {
+        public const int Size = 8;
+        public const int CellCount = Size * Size;
+        public const float CellPitch = 2.1f;
+
+        public const int CellLayer = 9;
+        public const int CellMask = 1 << CellLayer;
+        public const int PieceLayer = 10;
+        public const int PieceMask = 1 << PieceLayer;
+
+        public const float CellColliderHeight = 0.2f;
+
+        public const float PieceLocalScale = 0.5f;
+        public const float PieceLocalHeight = 0.456f;
+
+        // World sizes of a piece's capsule: it stands on the pivot and reaches 1.8 up, so the horizontal rays (1 up)
+        // meet its side and the knight's rays (from 4 up) start above it; a radius of 0.5 brings the 7th diagonal
+        // cell (20.789 away) inside the diagonal reach of 20.72 and keeps neighbouring lines clear of each other.
+        public const float PieceColliderRadius = 0.5f;
+        public const float PieceColliderHeight = 1.8f;
+
+        /// <summary>Piece meshes are made in world units; their model object undoes the piece's own scale.</summary>
+        public const float ModelScale = 1f / PieceLocalScale;
+
+        public const float HealthBarHeight = 2.6f;
+        public const float FrameMargin = 0.6f;
+    }
+
+    /// <summary>The rays of the target search (world units).</summary>
+    public static class Search
+    {
+        public const float FirstRun = 1f;
+        public const float Period = 0.1f;
+        public const float RayHeight = 1f;
+        public const float LineReach = 14.7f;
+        public const float DiagonalReach = 20.72f;
+        public const float NearStraightReach = 2.1f;
+        public const float NearDiagonalReach = 2.96f;
+        public const float KnightLongLeg = 4.2f;
+        public const float KnightShortLeg = 2.1f;
+        public const float KnightRayHeight = 4f;
+        public const float KnightRayReach = 3f;
+    }
+
+    /// <summary>The timing of strikes, moves and deaths.</summary>
+    public static class Strike
+    {
+        public const float LaserBeamSeconds = 0.15f;
+        public const float MeleeFlashSeconds = 0.2f;
+        public const float KnightLead = 0.1f;
+        public const float KnightBlastToHit = 0.8f;
+        public const float KnightAfterHit = 0.5f;
+        public const float BeamEndHeight = 1.5f;
+        public const float MovePause = 0.2f;
+        public const float MoveSpeed = 5f;
+        public const float HealthBarSeconds = 0.5f;
+        public const float RemoveAfterDeath = 1f;
+        public const long DeathVibrationMs = 50;
+        public const float QueenBuildDelay = 0.8f;
+    }
+
+    /// <summary>The attack and death animations as data; the host poses pieces from them.</summary>
+    public static class Animation
+    {
+        public const float IdleLength = 2f;
+        public const float AttackLength = 0.6f;
+
+        /// <summary>The strike moment of the attack clip, when it calls <c>AttackParticle</c>.</summary>
+        public const float AttackStrikeMoment = 0.3f;
+
+        public const float DieLength = 0.8f;
+    }
+
+    /// <summary>The enemy side's builder.</summary>
+    public static class Ai
+    {
+        public const int StartMoney = 700;
+        public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000];
+        public static ReadOnlySpan<float> Time => [4f, 12f, 12f, 16f, 30f];
+        public const float DefenseDelay = 1f;
+        public const float DefenseRayHeight = 1f;
+        public const float DefenseRayReach = 3f;
+    }
+
+    /// <summary>The player's builder.</summary>
+    public static class Placement
+    {
+        public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000];
+        public static ReadOnlySpan<float> Time => [3f, 10f, 10f, 14f, 25f];
+    }
+
+    /// <summary>Colours of pieces, board and effects.</summary>
+    public static class Colors
+    {
+        public static readonly Color WhitePiece = new(0.92f, 0.9f, 0.84f);
+        public static readonly Color BlackPiece = new(0.16f, 0.15f, 0.18f);
+        public static readonly Color LightCell = new(0.84f, 0.78f, 0.64f);
+        public static readonly Color DarkCell = new(0.42f, 0.3f, 0.22f);
+        public static readonly Color CellHighlight = new(0.35f, 0.85f, 0.45f, 0.6f);
+        public static readonly Color Frame = new(0.25f, 0.17f, 0.11f);
+        public static readonly Color WhiteBeam = new(0.45f, 0.8f, 1f);
+        public static readonly Color BlackBeam = new(1f, 0.35f, 0.3f);
+        public static readonly Color Flash = new(1f, 0.95f, 0.7f, 0.85f);
+        public static readonly Color Blast = new(1f, 0.55f, 0.15f, 0.9f);
+        public static readonly Color Shadow = new(0f, 0f, 0f, 0.35f);
+        public static readonly Color WhiteHealth = new(0.3f, 0.85f, 0.35f);
+        public static readonly Color BlackHealth = new(0.9f, 0.3f, 0.25f);
+    }
+
+    /// <summary>The battle camera and light.</summary>
+    public static class View
+    {
+        public static readonly System.Numerics.Vector3 CameraPosition = new(0f, 19f, 18.5f);
+        public static readonly System.Numerics.Vector3 CameraTarget = new(0f, 0f, 1.2f);
+        public const float CameraFieldOfView = 45f;
+        public static readonly System.Numerics.Vector3 LightDirection = new(-0.4f, -1f, -0.55f);
+
+        /// <summary>Largest offset of the camera shake that stands in for the phone's vibration.</summary>
+        public const float ShakeAmplitude = 0.08f;
+    }
+
+    /// <summary>The fixed opening of the demonstration battle: (cell, kind, side), Kings excluded.</summary>
+    public static class Demo
+    {
+        public static readonly (int Cell, int Kind, int Side)[] Opening =
+        [
+            // Black (side 0) holds the −z half and advances toward +z.
+            (30, 4, 0), (31, 3, 0), (5, 3, 0), (17, 2, 0), (13, 2, 0), (20, 1, 0), (10, 1, 0), (8, 0, 0), (27, 0, 0), (38, 0, 0), (11, 0, 0), (22, 0, 0), (19, 0, 0),
+            // White (side 1) holds the +z half and advances toward −z.
+            (54, 4, 1), (46, 3, 1), (34, 3, 1), (51, 2, 1), (36, 2, 1), (61, 1, 1), (59, 1, 1), (42, 0, 1), (47, 0, 1), (45, 0, 1), (43, 0, 1), (44, 0, 1), (35, 0, 1),
+        ];
+    }
+}
