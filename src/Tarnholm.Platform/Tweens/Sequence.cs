@@ -49,7 +49,7 @@ public sealed class Sequence : Tween
         if (tween.Loops < 0)
             throw new ArgumentException("a tween with endless loops would make the sequence endless", nameof(tween));
         tween.Owner = this;
-        entries.Add(new Entry(atSeconds, tween, null));
+        AddEntry(new Entry(atSeconds, tween, null));
         lastTweenAt = atSeconds;
         Grow(atSeconds + tween.FullLength);
         return this;
@@ -88,7 +88,7 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(callback);
         EnsureBuildable();
         CheckTime(atSeconds);
-        entries.Add(new Entry(atSeconds, null, callback));
+        AddEntry(new Entry(atSeconds, null, callback));
         Grow(atSeconds);
         return this;
     }
@@ -122,6 +122,8 @@ public sealed class Sequence : Tween
 
     private protected override void LoopRestarting(int loop)
     {
+        if (LoopType == LoopType.Yoyo)
+            return;
         Drive(0, fire: false);
         atPassStart = true;
     }
@@ -167,7 +169,8 @@ public sealed class Sequence : Tween
     {
         while (true)
         {
-            double stop = Math.Min(NextLocalAfter(cursor), to);
+            // A pass begins with its own instant, so what sits at its very start happens before anything later.
+            double stop = atPassStart ? cursor : Math.Min(NextLocalAfter(cursor), to);
             bool includeFrom = atPassStart;
             double from = cursor;
             cursor = stop;
@@ -261,6 +264,17 @@ public sealed class Sequence : Tween
             return true;
         tween.KillSilently();
         return false;
+    }
+
+    // Entries are kept in order of their start times, ties in the order added: playing forward then takes
+    // a tween that ends at an instant before one that starts there (which reads its start value from it),
+    // and playing backward restores the later tweens first.
+    private void AddEntry(Entry entry)
+    {
+        int i = entries.Count;
+        while (i > 0 && entries[i - 1].At > entry.At)
+            i--;
+        entries.Insert(i, entry);
     }
 
     private void Grow(double end)

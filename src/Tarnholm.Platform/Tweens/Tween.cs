@@ -239,7 +239,7 @@ public abstract partial class Tween
             loopsDone = Math.Min(loopsDone, loops);
         completedLoops = loopsDone;
         completed = loops >= 0 ? loopsDone >= loops : duration <= 0 && loopsDone > 0;
-        if (loopsDone > 0 && (completed || intoLoops - loopsDone * duration <= TimeEpsilon))
+        if (completed)
             Render(1, loopsDone - 1, fire: false);
         else
             Render(duration > 0 ? Math.Clamp((intoLoops - loopsDone * duration) / duration, 0, 1) : 0, loopsDone, fire: false);
