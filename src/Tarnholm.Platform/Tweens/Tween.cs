@@ -369,9 +369,16 @@ public abstract partial class Tween
     private void Finish()
     {
         completed = true;
-        onComplete?.Invoke();
-        if (Owner is null && !killed)
-            EndLife(silent: false);
+        try
+        {
+            onComplete?.Invoke();
+        }
+        finally
+        {
+            // Even when OnComplete throws, a finished tween must not linger in its runner.
+            if (Owner is null && !killed)
+                EndLife(silent: false);
+        }
     }
 
     private void EndLife(bool silent)

@@ -219,6 +219,24 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_nested_sequence_replays_with_each_pass_of_its_parent()
+    {
+        var log = new List<string>();
+        var s = new Slot<float>(0f);
+        var inner = new Sequence()
+            .AppendCallback(() => log.Add("inner start"))
+            .Append(FloatTo(s, 1f, 0.5f).SetEase(Ease.Linear));
+        var outer = new Sequence().AppendInterval(0.25f).Append(inner).AppendCallback(() => log.Add("outer end")).SetLoops(2);
+        outer.Goto(0.5f);
+        Assert.Equal(0.5f, s.Value, 4);
+        outer.Goto(1.25f);
+        Assert.Equal(0.5f, s.Value, 4);
+        outer.Goto(1.5f);
+        Assert.Equal(1f, s.Value);
+        Assert.Equal(["inner start", "outer end", "inner start", "outer end"], log);
+    }
+
+    [Fact]
     public void Killing_a_sequence_leaves_values_and_skips_completion()
     {
         var s = new Slot<float>(0f);
