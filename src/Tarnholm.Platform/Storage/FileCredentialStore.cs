@@ -92,8 +92,14 @@ public sealed class FileCredentialStore : ICredentialStore
                 }
             }
 
-            if (key is null || !File.Exists(storeFile))
+            if (!File.Exists(storeFile))
             {
+                return;
+            }
+
+            if (key is null)
+            {
+                log.Warn($"Credential store {storeFile} has no usable key; starting with no stored credentials.");
                 return;
             }
 
