@@ -27,12 +27,16 @@ catch (AuthException ex) when (ex.Error == AuthError.UserNotFound)
     user = await store.CreateUserWithEmailAndPasswordAsync(args[1], args[2], "Writer");
 }
 
+// A writer started again after a kill carries on from what survived.
+var stored = await store.GetJsonAsync($"users/{user.UserId}/progress/counter");
+var first = stored is null ? 1L : long.Parse(stored, CultureInfo.InvariantCulture) + 1;
+
 // Padding makes each record large enough to span several database pages, so a torn write would show.
 var padding = new string('x', 6000);
 var output = Console.Out;
 output.WriteLine("ready");
 output.Flush();
-for (var counter = 1L; ; counter++)
+for (var counter = first; ; counter++)
 {
     await store.SetValueAsync(
         $"users/{user.UserId}/progress",
