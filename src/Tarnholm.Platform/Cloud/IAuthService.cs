@@ -11,7 +11,7 @@ public interface IAuthService
     /// <summary>The signed-in account, or null.</summary>
     AuthUser? CurrentUser { get; }
 
-    /// <summary>Raised (on a worker thread) whenever <see cref="CurrentUser"/> changes.</summary>
+    /// <summary>Raised whenever <see cref="CurrentUser"/> changes: on a worker thread after an asynchronous operation, on the caller's thread after <see cref="SignOut"/>.</summary>
     event EventHandler<AuthUser?>? CurrentUserChanged;
 
     /// <summary>Creates an e-mail account and signs it in.</summary>
