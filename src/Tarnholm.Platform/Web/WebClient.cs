@@ -39,6 +39,13 @@ public sealed class WebClient : IWebClient, IDisposable
 
     public string BaseFolder { get; }
 
+    /// <summary>A client with the timeout of the "webTimeoutSeconds" setting (5 s when unset or not positive).</summary>
+    public static WebClient FromSettings(Services.ISettings settings, string? baseFolder = null)
+    {
+        var seconds = settings.GetDouble(Services.SettingKeys.WebTimeoutSeconds, DefaultTimeout.TotalSeconds);
+        return new WebClient(seconds > 0 ? TimeSpan.FromSeconds(seconds) : DefaultTimeout, baseFolder);
+    }
+
     public Task<string> GetTextAsync(string url, CancellationToken cancellationToken = default)
     {
         if (string.IsNullOrWhiteSpace(url))
