@@ -76,6 +76,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>True once the track's loop has been rendered and handed to Raylib.</summary>
     internal bool IsMusicLoaded(MusicTrack track) => tracks[(int)track].Loaded;
 
+    /// <summary>True while the track's stream runs, fades included.</summary>
+    internal bool IsMusicStreaming(MusicTrack track) => tracks[(int)track].Playing;
+
     public void PlayEffect(AudioCallers id, float volume = 1f)
     {
         if (!deviceOpen || (uint)id >= (uint)EffectCount)
