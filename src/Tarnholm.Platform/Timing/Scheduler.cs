@@ -1,0 +1,139 @@
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Platform.Timing;
+
+/// <summary>
+/// Timed invocations by method name. Due times are computed from the schedule (start + delay + k × period),
+/// never accumulated from when a call actually ran, so a repeating call does not drift over a long battle.
+/// </summary>
+public sealed class Scheduler
+{
+    private const double Epsilon = 1e-6;
+
+    private sealed class Entry
+    {
+        public Component Owner = null!;
+        public string Name = "";
+        public Action<Component> Call = null!;
+        public double Origin;
+        public double Period;
+        public long Count;
+        public double Due;
+        public long Sequence;
+        public bool Cancelled;
+    }
+
+    private readonly List<Entry> active = new(64);
+    private readonly List<Entry> due = new(64);
+    private readonly Stack<Entry> pool = new();
+    private readonly Func<double> now;
+    private long sequence;
+
+    private static readonly Comparison<Entry> DueOrder = static (a, b) =>
+    {
+        var c = a.Due.CompareTo(b.Due);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    internal Scheduler(Func<double> now) => this.now = now;
+
+    public int ActiveCount => active.Count;
+
+    internal void Schedule(Component owner, string name, Action<Component> call, float delay, float period)
+    {
+        if (!owner.IsAlive) return;
+        var e = pool.Count > 0 ? pool.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Call = call;
+        e.Origin = now() + Math.Max(0f, delay);
+        e.Period = period;
+        e.Count = 0;
+        e.Due = e.Origin;
+        e.Sequence = sequence++;
+        e.Cancelled = false;
+        active.Add(e);
+    }
+
+    internal void Cancel(Component owner, string? name)
+    {
+        for (var i = 0; i < active.Count; i++)
+        {
+            var e = active[i];
+            if (e.Owner == owner && (name is null || e.Name == name)) e.Cancelled = true;
+        }
+    }
+
+    internal void CancelAll(GameObject obj)
+    {
+        for (var i = 0; i < active.Count; i++)
+        {
+            var e = active[i];
+            if (e.Owner.GameObject == obj) e.Cancelled = true;
+        }
+    }
+
+    internal bool IsInvoking(Component owner, string? name)
+    {
+        for (var i = 0; i < active.Count; i++)
+        {
+            var e = active[i];
+            if (!e.Cancelled && e.Owner == owner && (name is null || e.Name == name)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Runs every call due by now, in due order (ties in scheduling order). Calls scheduled meanwhile wait for the next frame.</summary>
+    internal void RunDue()
+    {
+        var t = now() + Epsilon;
+        due.Clear();
+        for (var i = 0; i < active.Count; i++)
+        {
+            var e = active[i];
+            if (!e.Cancelled && e.Due <= t) due.Add(e);
+        }
+        if (due.Count > 1) due.Sort(DueOrder);
+        for (var i = 0; i < due.Count; i++)
+        {
+            var e = due[i];
+            if (e.Cancelled) continue;
+            if (!e.Owner.IsAlive)
+            {
+                e.Cancelled = true;
+                continue;
+            }
+            if (e.Period > 0)
+            {
+                e.Count++;
+                e.Due = e.Origin + e.Count * e.Period;
+            }
+            else
+            {
+                e.Cancelled = true;
+            }
+            e.Call(e.Owner);
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < active.Count; r++)
+        {
+            var e = active[r];
+            if (e.Cancelled)
+            {
+                e.Owner = null!;
+                e.Call = null!;
+                pool.Push(e);
+            }
+            else
+            {
+                active[w++] = e;
+            }
+        }
+        if (w < active.Count) active.RemoveRange(w, active.Count - w);
+    }
+}
