@@ -34,6 +34,7 @@ public sealed class InputField : Selectable, IDragHandler
     private bool metricsDirty = true;
     private float metricsFontSize;
     private bool metricsBold;
+    private float scroll;
 
     public event Action<string>? OnValueChanged;
     public event Action<string>? OnSubmit;
@@ -331,9 +332,10 @@ public sealed class InputField : Selectable, IDragHandler
         var label = textComponent;
         var node = label is not null ? label.GameObject : GameObject;
         var space = UiSpace.Resolve(node, out var canvas);
-        var pixelScale = (canvas?.ScaleFactor ?? 1f) * space.Scale.X;
-        var rect = space.ToScreen(canvas?.ScaleFactor ?? 1f, World.Input.ScreenSize.Y);
-        EnsureMetrics();
+        var scaleFactor = canvas?.ScaleFactor ?? 1f;
+        var pixelScale = scaleFactor * space.Scale.X;
+        var rect = space.ToScreen(scaleFactor, World.Input.ScreenSize.Y);
+        UpdateScroll(rect, pixelScale);
         var x0 = TextStartX(rect, pixelScale);
         var best = 0;
         var bestDistance = float.MaxValue;
@@ -349,13 +351,19 @@ public sealed class InputField : Selectable, IDragHandler
         return best;
     }
 
+    /// <summary>Whether the text is wider than its label, so it is drawn left-aligned, scrolled and clipped.</summary>
+    public bool Overflows { get; private set; }
+
+    /// <summary>How far the text is scrolled left to keep the caret in view, in reference units.</summary>
+    public float ScrollOffset => scroll;
+
     /// <summary>
     /// The caret bar and the selection band for a text drawn in <paramref name="textRect"/> (window pixels) at
     /// <paramref name="pixelScale"/> pixels per reference unit.
     /// </summary>
     public void GetCaretGeometry(UiRect textRect, float pixelScale, out UiRect caretRect, out UiRect selectionRect)
     {
-        EnsureMetrics();
+        UpdateScroll(textRect, pixelScale);
         var fontSize = textComponent?.FontSize ?? 32f;
         var lineHeight = fontSize * 1.15f * pixelScale;
         var align = textComponent?.Align ?? TextAlign.MiddleLeft;
@@ -368,8 +376,28 @@ public sealed class InputField : Selectable, IDragHandler
         selectionRect = new UiRect(a, top, b - a, lineHeight);
     }
 
-    private float TextStartX(UiRect rect, float pixelScale)
+    /// <summary>Keeps the caret inside the label when the text is wider than it; the scroll persists between frames.</summary>
+    internal void UpdateScroll(UiRect textRect, float pixelScale)
     {
+        EnsureMetrics();
+        var total = prefixWidths[^1];
+        var width = pixelScale > 0f ? textRect.Width / pixelScale : 0f;
+        Overflows = total > width;
+        if (!Overflows)
+        {
+            scroll = 0f;
+            return;
+        }
+        var caretX = prefixWidths[Math.Min(caret, prefixWidths.Length - 1)];
+        if (caretX - scroll > width) scroll = caretX - width;
+        if (caretX - scroll < 0f) scroll = caretX;
+        scroll = Math.Clamp(scroll, 0f, total - width);
+    }
+
+    /// <summary>Where the first glyph starts, window pixels.</summary>
+    internal float TextStartX(UiRect rect, float pixelScale)
+    {
+        if (Overflows) return rect.X - scroll * pixelScale;
         var width = prefixWidths[^1] * pixelScale;
         var align = textComponent?.Align ?? TextAlign.MiddleLeft;
         return rect.X + (rect.Width - width) * TextGraphic.HorizontalFactor(align);

@@ -31,6 +31,13 @@ public readonly struct UiDrawItem
     /// <summary>The rotation centre, window pixels.</summary>
     public Vector2 PivotPosition { get; init; }
 
+    /// <summary>
+    /// Set when an input field's text is wider than its label: draw the text left-aligned from
+    /// <c>Rect.X + TextOffsetX</c> (zero or negative) and clip it to <see cref="Rect"/>.
+    /// </summary>
+    public bool ClipText { get; init; }
+    public float TextOffsetX { get; init; }
+
     /// <summary>Set on the label of a focused input field.</summary>
     public InputField? Field { get; init; }
     public bool ShowCaret { get; init; }

@@ -365,10 +365,13 @@ public sealed class UiSystem : IInputSystem
             var rect = space.ToScreen(scaleFactor, screenHeight);
             var pixelScale = scaleFactor * space.Scale.Y;
             var pivot = space.CanvasPivot;
-            var field = text?.OwnerField is { IsFocused: true } f ? f : null;
+            var owner = text?.OwnerField;
+            var field = owner is { IsFocused: true } ? owner : null;
             var caretRect = default(UiRect);
             var selectionRect = default(UiRect);
-            field?.GetCaretGeometry(rect, pixelScale, out caretRect, out selectionRect);
+            if (field is not null) field.GetCaretGeometry(rect, pixelScale, out caretRect, out selectionRect);
+            else owner?.UpdateScroll(rect, pixelScale);
+            var clip = owner is { Overflows: true };
             items.Add(new UiDrawItem
             {
                 Node = node,
@@ -382,6 +385,8 @@ public sealed class UiSystem : IInputSystem
                 Rotation = node.GetComponent<RectTransform>()?.Rotation ?? 0f,
                 PivotPosition = new Vector2(pivot.X * scaleFactor, screenHeight - pivot.Y * scaleFactor),
                 Field = field,
+                ClipText = clip,
+                TextOffsetX = clip ? owner!.TextStartX(rect, pixelScale) - rect.X : 0f,
                 ShowCaret = field is not null && field.CaretVisible,
                 CaretRect = caretRect,
                 ShowSelection = field is not null && field.HasSelection,
