@@ -1,10 +1,98 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Tarnholm.Host;
+
 namespace Tarnholm;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Tarnholm");
-        return 0;
+        var cli = new CommandLine();
+        var parse = cli.Root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"tarnholm: {parse.Errors[0].Message}");
+            Console.Error.WriteLine(cli.Usage);
+            return 2;
+        }
+        return parse.Invoke();
     }
+}
+
+/// <summary>The command line: options for the game itself and subcommands for tools.</summary>
+internal sealed class CommandLine
+{
+    public readonly RootCommand Root = new("Tarnholm — a real-time battle of chess pieces.");
+
+    public readonly Option<DirectoryInfo?> DataDir = new("--data-dir")
+    {
+        Description = "Keep preferences, the local cloud store, logs and reports under DIR instead of the user folders.",
+        HelpName = "DIR",
+    };
+
+    public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the world's random source (a run is then reproducible).", HelpName = "N" };
+    public readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene instead of the normal start-up.", HelpName = "NAME" };
+    public readonly Option<FileInfo?> Screenshot = new("--screenshot") { Description = "Write a PNG of the window to FILE and exit (with --after).", HelpName = "FILE" };
+    public readonly Option<double?> After = new("--after") { Description = "Seconds of game time before --screenshot is taken (default 3).", HelpName = "SECONDS" };
+    public readonly Option<double?> Seconds = new("--seconds") { Description = "Exit after S seconds and print frame-time figures (headless: game seconds to simulate).", HelpName = "S" };
+    public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, stepping the world as fast as possible for --seconds of game time." };
+    public readonly Option<bool> Demo = new("--demo") { Description = "Watch a battle play itself from a fixed opening." };
+    public readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default 1280).", HelpName = "PX" };
+    public readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default 720).", HelpName = "PX" };
+    public readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "Turn off multisample anti-aliasing (faster on software renderers)." };
+    public readonly Option<DirectoryInfo?> ExportSounds = new("--export-sounds") { Description = "Write every synthesized sound and music loop as WAV files to DIR and exit.", HelpName = "DIR" };
+
+    public CommandLine()
+    {
+        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, ExportSounds })
+            Root.Options.Add(o);
+
+        Seconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is <= 0) r.AddError("--seconds must be greater than 0"); });
+        After.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--after must not be negative"); });
+        Width.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 320 or > 7680) r.AddError("--width must be between 320 and 7680"); });
+        Height.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 240 or > 4320) r.AddError("--height must be between 240 and 4320"); });
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(After) is not null && r.GetValue(Screenshot) is null) r.AddError("--after needs --screenshot");
+            if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
+        });
+
+        Root.SetAction(parse => GameApp.Run(new LaunchOptions
+        {
+            DataDir = parse.GetValue(DataDir)?.FullName,
+            Seed = parse.GetValue(Seed),
+            Scene = parse.GetValue(Scene),
+            Screenshot = parse.GetValue(Screenshot)?.FullName,
+            ScreenshotAfter = parse.GetValue(After) ?? 3,
+            Seconds = parse.GetValue(Seconds),
+            Headless = parse.GetValue(Headless),
+            Demo = parse.GetValue(Demo),
+            Width = parse.GetValue(Width) ?? 1280,
+            Height = parse.GetValue(Height) ?? 720,
+            Msaa = !parse.GetValue(NoMsaa),
+            ExportSounds = parse.GetValue(ExportSounds)?.FullName,
+        }));
+    }
+
+    public string Usage =>
+        "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
+        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--export-sounds DIR]   (--help for details)";
+}
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    public string? Screenshot { get; init; }
+    public double ScreenshotAfter { get; init; } = 3;
+    public double? Seconds { get; init; }
+    public bool Headless { get; init; }
+    public bool Demo { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Msaa { get; init; } = true;
+    public string? ExportSounds { get; init; }
 }

@@ -1,8 +1,164 @@
 namespace Tarnholm.Platform.Tweens;
 
-// Placeholder until the tween module lands.
+/// <summary>
+/// Owns the running tweens and advances them once per frame. Tweens inside sequences are driven by their
+/// sequence, never by the runner.
+/// </summary>
+/// <remarks>
+/// A tween added during <see cref="Step"/> (from a callback) is first advanced by the next step, with that
+/// step's whole delta; the rest of the current step is not carried over to it. Finished and killed tweens
+/// are dropped at the end of the step in which they end, or by the next step if they ended between steps.
+/// Stepping allocates nothing.
+/// </remarks>
 public sealed class TweenRunner
 {
-    public void Step(float scaledDelta, float unscaledDelta) { }
-    public void KillAll() { }
+    private readonly List<Tween> running = new();
+    private readonly List<Tween> added = new();
+    private bool stepping;
+
+    /// <summary>Tweens whose life is not over yet, paused ones included.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < running.Count; i++)
+            {
+                if (running[i].IsActive)
+                    n++;
+            }
+            for (int i = 0; i < added.Count; i++)
+            {
+                if (added[i].IsActive)
+                    n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Takes ownership of <paramref name="tween"/>; it is advanced from the next step on.</summary>
+    public T Add<T>(T tween) where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (tween.Owner is not null)
+            throw new ArgumentException("a tween inside a sequence is driven by its sequence", nameof(tween));
+        if (tween.Runner is not null)
+            throw new ArgumentException("the tween is already running", nameof(tween));
+        if (!tween.IsActive)
+            throw new ArgumentException("a killed or finished tween cannot run again", nameof(tween));
+        tween.Runner = this;
+        (stepping ? added : running).Add(tween);
+        return tween;
+    }
+
+    /// <summary>
+    /// Advances every tween by its own kind of delta: scaled game time, or unscaled real time for tweens set
+    /// to <see cref="TweenOptions.SetUpdate{T}"/>. A tween whose target has died is killed silently first.
+    /// </summary>
+    public void Step(float scaledDelta, float unscaledDelta)
+    {
+        if (stepping)
+            throw new InvalidOperationException("the runner is already stepping");
+        CheckDelta(scaledDelta, nameof(scaledDelta));
+        CheckDelta(unscaledDelta, nameof(unscaledDelta));
+        stepping = true;
+        int kept = 0;
+        int i = 0;
+        try
+        {
+            for (; i < running.Count; i++)
+            {
+                Tween t = running[i];
+                if (t.IsActive && t.TargetIsDead)
+                    t.KillSilently();
+                if (t.IsActive && !t.IsPaused)
+                    t.AdvanceBy(t.IsUnscaled ? unscaledDelta : scaledDelta);
+                if (Keep(t))
+                    running[kept++] = t;
+            }
+        }
+        finally
+        {
+            // After a callback threw, the tween that threw and those not reached yet stay for the next step.
+            for (; i < running.Count; i++)
+            {
+                if (Keep(running[i]))
+                    running[kept++] = running[i];
+            }
+            running.RemoveRange(kept, running.Count - kept);
+            stepping = false;
+            for (int j = 0; j < added.Count; j++)
+            {
+                if (added[j].IsActive)
+                    running.Add(added[j]);
+                else
+                    added[j].Runner = null;
+            }
+            added.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Kills every tween whose target is <paramref name="targetOrId"/> (same object) or whose id equals it.
+    /// Tweens inside sequences are reached only through their sequence. Returns how many were killed.
+    /// </summary>
+    public int Kill(object targetOrId, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(targetOrId);
+        int n = KillMatching(running, targetOrId, complete) + KillMatching(added, targetOrId, complete);
+        DropEnded();
+        return n;
+    }
+
+    /// <summary>Kills every tween, by default without completing (values stay where they are, no OnComplete).</summary>
+    public int KillAll(bool complete = false)
+    {
+        int n = KillMatching(running, null, complete) + KillMatching(added, null, complete);
+        DropEnded();
+        return n;
+    }
+
+    private static int KillMatching(List<Tween> list, object? key, bool complete)
+    {
+        int n = 0;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            Tween t = list[i];
+            if (!t.IsActive)
+                continue;
+            if (key is not null && !ReferenceEquals(t.Target, key) && !(t.Id is not null && t.Id.Equals(key)))
+                continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    private void DropEnded()
+    {
+        if (stepping)
+            return;
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            if (Keep(running[i]))
+                running[kept++] = running[i];
+        }
+        running.RemoveRange(kept, running.Count - kept);
+    }
+
+    private static bool Keep(Tween t)
+    {
+        if (t.IsActive)
+            return true;
+        t.Runner = null;
+        return false;
+    }
+
+    private static void CheckDelta(float delta, string name)
+    {
+        if (!float.IsFinite(delta) || delta < 0f)
+            throw new ArgumentOutOfRangeException(name, delta, "a step is zero or more seconds");
+    }
 }

@@ -1,0 +1,23 @@
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game;
+
+/// <summary>How a run of the game starts: which scene first, and whether the battle plays itself.</summary>
+public sealed record BootOptions(int Seed, string? Scene = null, bool Demo = false);
+
+/// <summary>Builds a world with the game's services and build list, and loads its first scene.</summary>
+public static class GameBoot
+{
+    public static World CreateWorld(GameServices services, BootOptions options)
+    {
+        var world = new World(options.Seed);
+        world.Register(services);
+        world.Register(options);
+        GameScenes.Register(world);
+        var first = options.Scene ?? (options.Demo ? GameScenes.Game : GameScenes.First);
+        if (!world.Scenes.Contains(first))
+            throw new ArgumentException($"unknown scene '{first}'; scenes: {string.Join(", ", GameScenes.Names(world))}");
+        world.Scenes.LoadNow(first);
+        return world;
+    }
+}

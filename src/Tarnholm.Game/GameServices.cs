@@ -1,0 +1,36 @@
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Cloud;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Storage;
+using Tarnholm.Platform.Timing;
+using Tarnholm.Platform.Web;
+
+namespace Tarnholm.Game;
+
+/// <summary>
+/// Everything the game reaches outside itself, wired once by the composition root (or by a test) and
+/// registered in the world. Game code never news up a service of its own.
+/// </summary>
+public sealed class GameServices
+{
+    public required ILog Log { get; init; }
+    public required IPreferences Preferences { get; init; }
+    public required ISettings Settings { get; init; }
+    public required IAnalytics Analytics { get; init; }
+    public required IAudioOutput Audio { get; init; }
+    public ICredentialStore? Credentials { get; init; }
+    public IWebClient? Web { get; init; }
+    public IAppInfo? AppInfo { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+    public IPushService? Push { get; init; }
+    public ICrashReporter? CrashReporter { get; init; }
+    public ICloudSetup? CloudSetup { get; init; }
+
+    /// <summary>Real time since start-up (the network clock adds it to the fetched time).</summary>
+    public IClock RealClock { get; init; } = new StopwatchClock();
+
+    /// <summary>The device's own wall clock (local time), used when no time service answers.</summary>
+    public Func<DateTime> DeviceNow { get; init; } = () => DateTime.Now;
+
+    public static GameServices Of(Platform.Scene.World world) => world.Get<GameServices>();
+}

@@ -1,0 +1,20 @@
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game;
+
+/// <summary>The build list, in build order.</summary>
+public static class GameScenes
+{
+    public const string Game = "Game";
+    public const string First = Game;
+
+    public static void Register(World world)
+    {
+        world.Scenes.Add(Game, w => Scenes.BoardPreview.Build(w));
+    }
+
+    public static IEnumerable<string> Names(World world)
+    {
+        for (var i = 0; i < world.Scenes.SceneCountInBuildList; i++) yield return world.Scenes.GetByIndex(i).Name;
+    }
+}

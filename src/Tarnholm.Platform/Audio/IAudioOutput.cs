@@ -1,0 +1,32 @@
+namespace Tarnholm.Platform.Audio;
+
+/// <summary>
+/// Where the game's sounds go. Game code calls this from the main thread only; an
+/// implementation without a working device keeps accepting every call and stays quiet.
+/// Volumes are linear gains in 0..1; values outside are clamped.
+/// </summary>
+public interface IAudioOutput
+{
+    /// <summary>False when there is no audio device: calls are accepted and nothing is heard.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>The track last asked for with <see cref="PlayMusic"/> and not stopped since, or null.</summary>
+    MusicTrack? CurrentMusic { get; }
+
+    /// <summary>Plays an effect once, overlapping any effect already sounding.</summary>
+    void PlayEffect(AudioCallers id, float volume = 1f);
+
+    /// <summary>
+    /// Starts a looping track. Asking for the track that is already playing keeps it running
+    /// (only its volume follows); another track replaces the current one.
+    /// </summary>
+    void PlayMusic(MusicTrack track, float volume = 1f);
+
+    void StopMusic();
+
+    /// <summary>Overall music gain, multiplied with the volume given to <see cref="PlayMusic"/>.</summary>
+    void SetMusicVolume(float volume);
+
+    /// <summary>Overall effects gain, multiplied with each effect's own volume.</summary>
+    void SetEffectsVolume(float volume);
+}

@@ -1,0 +1,19 @@
+namespace Tarnholm.Platform.Cloud;
+
+public enum DatabaseError
+{
+    /// <summary>The path is outside the signed-in user's own node, or no user is signed in.</summary>
+    PermissionDenied,
+
+    /// <summary>The path has an empty segment or a key with a character keys may not hold.</summary>
+    InvalidPath,
+
+    /// <summary>The value cannot be stored (a bad key inside it, or a number JSON cannot hold).</summary>
+    InvalidValue,
+
+    /// <summary>The database is closed.</summary>
+    Unavailable,
+
+    /// <summary>The store failed (a database error).</summary>
+    Internal,
+}

@@ -1,0 +1,3 @@
+namespace Tarnholm.Platform.Services;
+
+public sealed record AnalyticsEvent(DateTimeOffset Time, string Name, IReadOnlyList<AnalyticsParameter> Parameters);

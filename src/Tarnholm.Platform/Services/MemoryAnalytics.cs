@@ -1,0 +1,36 @@
+namespace Tarnholm.Platform.Services;
+
+/// <summary>Keeps events in memory for tests.</summary>
+public sealed class MemoryAnalytics : IAnalytics
+{
+    private readonly Lock gate = new();
+    private readonly List<AnalyticsEvent> events = [];
+
+    public bool CollectionEnabled { get; set; } = true;
+
+    public IReadOnlyList<AnalyticsEvent> Events
+    {
+        get
+        {
+            lock (gate)
+            {
+                return events.ToArray();
+            }
+        }
+    }
+
+    public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!CollectionEnabled)
+        {
+            return;
+        }
+
+        var copy = parameters.ToArray();
+        lock (gate)
+        {
+            events.Add(new AnalyticsEvent(DateTimeOffset.UtcNow, name, copy));
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Platform.Tests.UI;
+
+public class HitTestTests
+{
+    private static readonly Vector2 Middle = new(960, 540);
+
+    [Theory]
+    [InlineData("plain", "B")]
+    [InlineData("A moved last", "A")]
+    [InlineData("B inactive", "A")]
+    [InlineData("B group lets rays through", "A")]
+    [InlineData("B not a raycast target", "A")]
+    [InlineData("B image disabled", "A")]
+    [InlineData("B fully transparent", "B")]
+    [InlineData("B group faded out", "B")]
+    [InlineData("B group not interactable", "B")]
+    [InlineData("text over B", "B")]
+    [InlineData("child of A raised over B", "A")]
+    public void Later_siblings_win_unless_skipped(string variant, string expected)
+    {
+        var ui = new UiHarness();
+        var a = Ui.Image(ui.Canvas, "A", Color.White).Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200));
+        var b = Ui.Image(ui.Canvas, "B", Color.White).Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200));
+        switch (variant)
+        {
+            case "A moved last": a.Transform.SetAsLastSibling(); break;
+            case "B inactive": b.GameObject.SetActive(false); break;
+            case "B group lets rays through": b.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case "B not a raycast target": b.RaycastTarget = false; break;
+            case "B image disabled": b.Enabled = false; break;
+            case "B fully transparent": b.Color = Color.Clear; break;
+            case "B group faded out": b.GameObject.AddComponent<CanvasGroup>().Alpha = 0; break;
+            case "B group not interactable": b.GameObject.AddComponent<CanvasGroup>().Interactable = false; break;
+            case "text over B": Ui.Text(ui.Canvas, "Label", "hello"); break;
+            case "child of A raised over B":
+                // A child is drawn after its parent but not after its parent's later siblings.
+                Ui.Image(a, "AChild", Color.White).Fill();
+                a.Transform.SetAsLastSibling();
+                break;
+        }
+        var hit = ui.Events.Raycast(Middle);
+        Assert.NotNull(hit);
+        Assert.Equal(expected, hit.Name == "AChild" ? "A" : hit.Name);
+    }
+
+    [Theory]
+    [InlineData(5, 0, "High")]
+    [InlineData(0, 5, "Low")]
+    [InlineData(0, 0, "Low")] // equal sort orders: the later canvas lies on top
+    public void Higher_sort_order_canvas_wins(int firstOrder, int secondOrder, string expected)
+    {
+        var ui = new UiHarness();
+        ui.Canvas.SortOrder = firstOrder;
+        Ui.Image(ui.Canvas, "High", Color.White).Fill();
+        var second = Ui.Canvas(ui.World, "Second", secondOrder);
+        Ui.Image(second, "Low", Color.White).Fill();
+        Assert.Equal(expected, ui.Events.Raycast(Middle)?.Name);
+    }
+
+    [Fact]
+    public void Disabled_canvas_is_not_hit()
+    {
+        var ui = new UiHarness();
+        Ui.Image(ui.Canvas, "Back", Color.White).Fill();
+        var top = Ui.Canvas(ui.World, "Top", 10);
+        Ui.Image(top, "Front", Color.White).Fill();
+        top.GameObject.SetActive(false);
+        Assert.Equal("Back", ui.Events.Raycast(Middle)?.Name);
+    }
+
+    [Theory]
+    // A 100-unit square 400 units right of centre, at 1280 × 720 (scale 2/3): pixels 873.3..940 × 326.7..393.3.
+    [InlineData(906, 360, true)]
+    [InlineData(875, 330, true)]
+    [InlineData(870, 360, false)]
+    [InlineData(906, 400, false)]
+    public void Hits_follow_the_canvas_scale(float x, float y, bool hits)
+    {
+        var ui = new UiHarness(1280, 720);
+        Ui.Image(ui.Canvas, "Box", Color.White).Place(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(400, 0));
+        Assert.Equal(hits, ui.Events.Raycast(new Vector2(x, y)) is not null);
+    }
+
+    [Fact]
+    public void Pointer_over_ui_is_reported_for_the_frame()
+    {
+        var ui = new UiHarness();
+        Ui.Image(ui.Canvas, "Bar", Color.White).Place(new Vector2(0.5f, 0f), new Vector2(1920, 200));
+        ui.MoveTo(new Vector2(960, 1000));
+        Assert.True(ui.Events.IsPointerOverUi);
+        Assert.Equal("Bar", ui.Events.Hovered?.Name);
+        ui.MoveTo(new Vector2(960, 300));
+        Assert.False(ui.Events.IsPointerOverUi);
+        Assert.Null(ui.Events.Hovered);
+    }
+}
