@@ -173,6 +173,14 @@ public static class Tuning
         public static readonly Color BlackHealth = new(0.9f, 0.3f, 0.25f);
     }
 
+    /// <summary>The battle screen.</summary>
+    public static class Screen
+    {
+        /// <summary>The ×2 badge grows to this scale, then shrinks away, each over <see cref="BadgeSeconds"/>.</summary>
+        public const float BadgeScale = 1.5f;
+        public const float BadgeSeconds = 1.5f;
+    }
+
     /// <summary>The battle camera and light.</summary>
     public static class View
     {

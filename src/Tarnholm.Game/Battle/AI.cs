@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tarnholm.Game.Menu;
+using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Timing;
 
@@ -65,6 +66,6 @@ public sealed class AI : Component
         var queen = pieces[(int)PieceKind.Queen];
         if (queen is null) yield break;
         PiecePlacement.Place(World, queen, parent, GameManager.instance.whiteKing);
-        AudioManager.instance.PlayAudio(AudioManager.AudioCallers.put);
+        AudioManager.instance.PlayAudio(AudioCallers.put);
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tarnholm.Game.Scenes;
 using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Game.Battle;
@@ -18,12 +17,16 @@ public readonly record struct DemoResult(string Winner, double GameSeconds, int 
 /// <summary>Runs the demonstration battle without a window, as fast as the machine allows.</summary>
 public static class DemoRunner
 {
-    /// <summary>Steps the demo battle until a King has died or <paramref name="seconds"/> of game time have passed.</summary>
-    public static DemoResult RunHeadless(int seed, double seconds)
+    /// <summary>Boots a world on the demo battle and runs it (see <see cref="RunHeadless(World, double)"/>).</summary>
+    public static DemoResult RunHeadless(GameServices services, int seed, double seconds) =>
+        RunHeadless(GameBoot.CreateWorld(services, new BootOptions(seed, GameScenes.Game, Demo: true)), seconds);
+
+    /// <summary>
+    /// Steps a world whose battle scene is loaded until a King has died or <paramref name="seconds"/> of game time
+    /// have passed in all; game_s is the game time at which it stopped.
+    /// </summary>
+    public static DemoResult RunHeadless(World world, double seconds)
     {
-        var world = new World(seed);
-        GameSceneBuilder.AddTo(world, demo: true);
-        world.Scenes.LoadNow(GameSceneBuilder.SceneName);
         var gm = world.Get<GameManager>();
         var stats = world.Get<BattleStats>();
         var clock = Stopwatch.StartNew();

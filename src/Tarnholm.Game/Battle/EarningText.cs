@@ -1,4 +1,5 @@
 using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Tweens;
 
 namespace Tarnholm.Game.Battle;
 
@@ -6,12 +7,15 @@ namespace Tarnholm.Game.Battle;
 /// One slot of the earnings pop-up ring: "N$" floating up from a dead enemy piece. Pre-made and hidden; the
 /// battle manager shows, moves and hides it. The host draws <see cref="Text"/> at the object's world position.
 /// </summary>
-public sealed class EarningText : Component, IUpdatable
+public sealed class EarningText : Component
 {
     private int earning;
     private string text = "";
     private bool dirty;
-    private EasedValue rise;
+    private Func<float> getHeight = null!;
+    private Action<float> setHeight = null!;
+    private Action hide = null!;
+    private FloatTween? rise;
 
     public int Earning => earning;
 
@@ -29,7 +33,19 @@ public sealed class EarningText : Component, IUpdatable
     }
 
     /// <summary>0 at the start of the rise, 1 at its top; the host may fade the text out by it.</summary>
-    public float Progress { get; private set; }
+    public float Progress => rise is { IsActive: true, Duration: > 0f } ? Math.Clamp(rise.Elapsed / rise.Duration, 0f, 1f) : 1f;
+
+    protected override void Awake()
+    {
+        getHeight = () => Transform.Position.Y;
+        setHeight = y =>
+        {
+            var p = Transform.Position;
+            p.Y = y;
+            Transform.Position = p;
+        };
+        hide = () => GameObject.SetActive(false);
+    }
 
     internal void SetEarning(int value)
     {
@@ -40,23 +56,7 @@ public sealed class EarningText : Component, IUpdatable
 
     internal void RiseTo(float y, float seconds)
     {
-        Progress = 0f;
-        rise.Begin(Transform.Position.Y, y, seconds);
-        riseSeconds = seconds;
-        elapsed = 0f;
-    }
-
-    private float riseSeconds;
-    private float elapsed;
-
-    public void Update()
-    {
-        if (!rise.Running) return;
-        elapsed += World.DeltaTime;
-        Progress = riseSeconds <= 0f ? 1f : Math.Min(1f, elapsed / riseSeconds);
-        var p = Transform.Position;
-        p.Y = rise.Advance(World.DeltaTime, out var finished);
-        Transform.Position = p;
-        if (finished) GameObject.SetActive(false);
+        rise?.Kill();
+        rise = World.Tweens.Add(Tween.To(getHeight, setHeight, y, seconds).SetTarget(this).OnComplete(hide));
     }
 }

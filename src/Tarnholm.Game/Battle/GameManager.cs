@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tarnholm.Game.Menu;
+using Tarnholm.Platform.Audio;
 using Tarnholm.Game.Profile;
 using Tarnholm.Game.Services;
 using Tarnholm.Platform.Rendering;
@@ -63,7 +64,7 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         InvokeRepeating(nameof(Income), Tuning.Battle.IncomeFirstTick, Tuning.Battle.IncomePeriod);
-        AudioManager.instance.PlayAudio(AudioManager.AudioCallers.start);
+        AudioManager.instance.PlayAudio(AudioCallers.start);
         GameAnalytics.LogEvent(GameAnalytics.LevelStart);
         Invoke(nameof(X2Counter), Tuning.Battle.MultiplierPeriod);
         gameUI?.MoneyText(money);
@@ -74,7 +75,7 @@ public sealed class GameManager : Component
     public void X2Counter()
     {
         if (!gameActive) return;
-        AudioManager.instance.PlayAudio(AudioManager.AudioCallers.start);
+        AudioManager.instance.PlayAudio(AudioCallers.start);
         x = Saturating.Multiply(x, 2);
         Invoke(nameof(X2Counter), Tuning.Battle.MultiplierPeriod);
         gameUI?.X2Anim();
@@ -89,7 +90,7 @@ public sealed class GameManager : Component
         var t = earningTransforms[i];
         t.Position = pos + Vector3.UnitY * Tuning.Battle.EarningRiseStart;
         t.GameObject.SetActive(true);
-        BattleTweens.Rise(earningTexts[i], pos.Y + Tuning.Battle.EarningRiseEnd, Tuning.Battle.EarningRiseSeconds);
+        earningTexts[i].RiseTo(pos.Y + Tuning.Battle.EarningRiseEnd, Tuning.Battle.EarningRiseSeconds);
         earningsIndex++;
         if (earningsIndex > earningTexts.Length - 1) earningsIndex = 0;
     }
@@ -130,7 +131,7 @@ public sealed class GameManager : Component
         db.Gold = Saturating.Add(db.Gold, Tuning.Battle.WinGold);
         cp = WinCp(whiteKing?.currentHealth ?? 0f);
         gameUI?.WinPanel(cp);
-        AudioManager.instance.PlayAudio(AudioManager.AudioCallers.win);
+        AudioManager.instance.PlayAudio(AudioCallers.win);
         yield return CreditXp(Tuning.Battle.WinXp);
     }
 
@@ -139,7 +140,7 @@ public sealed class GameManager : Component
         GameAnalytics.LogEvent(GameAnalytics.Lose);
         cp = LoseCp(blackKing?.currentHealth ?? 0f);
         gameUI?.LosePanel(cp);
-        AudioManager.instance.PlayAudio(AudioManager.AudioCallers.lose);
+        AudioManager.instance.PlayAudio(AudioCallers.lose);
         yield return CreditXp(Tuning.Battle.LoseXp);
     }
 

@@ -1,4 +1,5 @@
 using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Tweens;
 
 namespace Tarnholm.Game.Battle;
 
@@ -6,7 +7,7 @@ namespace Tarnholm.Game.Battle;
 /// The battle screen's state: the money counter, the ×2 badge and, once the battle is over, the result panel
 /// with its CP. The host draws it; the animated result sequence comes with the UI toolkit.
 /// </summary>
-public sealed class GameUI : Component, IUpdatable
+public sealed class GameUI : Component
 {
     public enum Outcome
     {
@@ -18,7 +19,10 @@ public sealed class GameUI : Component, IUpdatable
     private int moneyValue;
     private bool moneyDirty = true;
     private string moneyText = "";
-    private float badgeTime = -1f;
+    private Func<float> getBadge = null!;
+    private Action<float> setBadge = null!;
+    private Action shrinkBadge = null!;
+    private Tween? badge;
 
     /// <summary>The money counter: the number followed by "$".</summary>
     public string MoneyLabel
@@ -59,10 +63,18 @@ public sealed class GameUI : Component, IUpdatable
         moneyDirty = true;
     }
 
+    protected override void Awake()
+    {
+        getBadge = () => X2Scale;
+        setBadge = v => X2Scale = v;
+        shrinkBadge = () => badge = World.Tweens.Add(Tween.To(getBadge, setBadge, 0f, Tuning.Screen.BadgeSeconds).SetTarget(this));
+    }
+
     public void X2Anim()
     {
         X2AnimCount++;
-        badgeTime = 0f;
+        badge?.Kill();
+        badge = World.Tweens.Add(Tween.To(getBadge, setBadge, Tuning.Screen.BadgeScale, Tuning.Screen.BadgeSeconds).SetTarget(this).OnComplete(shrinkBadge));
     }
 
     public void WinPanel(int cp) => ShowResult(Outcome.Win, cp, "+" + cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP");
@@ -75,19 +87,5 @@ public sealed class GameUI : Component, IUpdatable
         Result = outcome;
         ResultCp = cp;
         CpText = text;
-    }
-
-    public void Update()
-    {
-        if (badgeTime < 0f) return;
-        badgeTime += World.DeltaTime;
-        const float grow = 1.5f;
-        if (badgeTime < grow) X2Scale = 1.5f * BattleTweens.DefaultEase(badgeTime / grow);
-        else if (badgeTime < 2 * grow) X2Scale = 1.5f * (1f - BattleTweens.DefaultEase((badgeTime - grow) / grow));
-        else
-        {
-            X2Scale = 0f;
-            badgeTime = -1f;
-        }
     }
 }

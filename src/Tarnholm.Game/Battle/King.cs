@@ -1,5 +1,6 @@
 using System.Collections;
 using Tarnholm.Game.Menu;
+using Tarnholm.Platform.Audio;
 
 namespace Tarnholm.Game.Battle;
 
@@ -42,7 +43,7 @@ public sealed class King : Piece
 
     public override IEnumerator Death()
     {
-        PlaySound(AudioManager.AudioCallers.pieceDestroy);
+        PlaySound(AudioCallers.pieceDestroy);
         BeginDying();
         yield return null;
         EndOfLife();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tarnholm.Game.Menu;
+using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Animation;
 using Tarnholm.Platform.Physics;
 using Tarnholm.Platform.Rendering;
@@ -116,7 +117,7 @@ public abstract partial class Piece : Component
     {
         if (IsTargetValid())
         {
-            PlaySound(AudioManager.AudioCallers.laser);
+            PlaySound(AudioCallers.laser);
             var target = targetPiece!;
             Hit();
             if (laser is not null)
@@ -136,7 +137,7 @@ public abstract partial class Piece : Component
     {
         if (IsTargetValid())
         {
-            PlaySound(AudioManager.AudioCallers.sword);
+            PlaySound(AudioCallers.sword);
             Hit();
             attackParticle?.SetActive(true);
             yield return MeleeFlashWait;
@@ -152,7 +153,7 @@ public abstract partial class Piece : Component
         if (IsTargetValid())
         {
             yield return KnightLeadWait;
-            PlaySound(AudioManager.AudioCallers.explose);
+            PlaySound(AudioCallers.explose);
             attackParticle?.SetActive(true);
             yield return KnightBlastWait;
             if (Exists(targetPiece)) Hit();
@@ -187,7 +188,7 @@ public abstract partial class Piece : Component
     protected bool ApplyDamage(float damage)
     {
         currentHealth -= damage;
-        if (healthBar is not null) BattleTweens.Fill(healthBar, currentHealth / health, Tuning.Strike.HealthBarSeconds);
+        healthBar?.FillTo(currentHealth / health, Tuning.Strike.HealthBarSeconds);
         if (currentHealth > 0f) return false;
         World.TryGet<BattleStats>()?.Killed();
         StartCoroutine(Death());
@@ -197,7 +198,7 @@ public abstract partial class Piece : Component
     /// <summary>Dies: pays the kill reward, falls, releases its attackers a frame later and is removed 1 s after that.</summary>
     public virtual IEnumerator Death()
     {
-        PlaySound(AudioManager.AudioCallers.pieceDestroy);
+        PlaySound(AudioCallers.pieceDestroy);
         if (AudioManager.instance.GetPreference(AudioManager.VibrationKey) == 1)
             VibrationController.Vibrate(Tuning.Strike.DeathVibrationMs);
         PayReward();
@@ -261,7 +262,7 @@ public abstract partial class Piece : Component
     {
         var destination = targetTransform.GameObject.IsAlive ? targetTransform.Position : remembered;
         var seconds = Vector3.Distance(Transform.Position, remembered) / Tuning.Strike.MoveSpeed;
-        if (glide is not null) BattleTweens.Glide(glide, destination, seconds);
+        if (glide is not null) glide.Begin(destination, seconds);
         else
         {
             Transform.Position = destination;
@@ -293,7 +294,7 @@ public abstract partial class Piece : Component
         Transform.LookAt(new Vector3(point.X, p.Y, point.Z));
     }
 
-    protected static void PlaySound(AudioManager.AudioCallers sound) => AudioManager.instance.PlayAudio(sound);
+    protected static void PlaySound(AudioCallers sound) => AudioManager.instance.PlayAudio(sound);
 
     // ---- target search helpers shared by the kinds ------------------------------------------------
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tarnholm.Game.Menu;
+using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Timing;
 
@@ -24,6 +25,6 @@ public sealed class PieceBuilder : Component
         var queen = pieces[(int)PieceKind.Queen];
         if (queen is null) yield break;
         PiecePlacement.Place(World, queen, parent, GameManager.instance.blackKing);
-        AudioManager.instance.PlayAudio(AudioManager.AudioCallers.put);
+        AudioManager.instance.PlayAudio(AudioCallers.put);
     }
 }

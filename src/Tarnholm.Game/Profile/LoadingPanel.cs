@@ -45,7 +45,11 @@ public sealed class LoadingPanel : Component, IUpdatable
         RequestedScene = sceneName;
         PendingWay = way;
         Refused = !World.Scenes.Contains(sceneName);
-        if (Refused) return;
+        if (Refused)
+        {
+            GameServices.Of(World).Log.Warn($"scene '{sceneName}' is not on the build list; staying in this scene");
+            return;
+        }
         panel = true;
         bar = 0f;
         load = World.Scenes.LoadSceneAsync(sceneName);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tarnholm.Game.Battle;
 using Tarnholm.Game.Menu;
 using Tarnholm.Game.Profile;
-using Tarnholm.Game.Services;
 using Tarnholm.Platform.Physics;
 using Tarnholm.Platform.Rendering;
 using Tarnholm.Platform.Scene;
@@ -75,7 +74,6 @@ public static class GameSceneBuilder
 
     private static void EnsureServices(World world)
     {
-        if (world.TryGet<AnalyticsLog>() is null) world.Register(new AnalyticsLog());
         if (world.TryGet<AudioManager>() is not null && world.TryGet<DatabaseManager>() is not null && world.TryGet<LoadingPanel>() is not null) return;
         // Normally the start-up scene brings these; a battle started on its own gets them here, kept across loads.
         var services = world.CreateObject("Services");

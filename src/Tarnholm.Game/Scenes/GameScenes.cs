@@ -10,7 +10,7 @@ public static class GameScenes
 
     public static void Register(World world)
     {
-        world.Scenes.Add(Game, w => Scenes.BoardPreview.Build(w));
+        world.Scenes.Add(Game, w => Scenes.GameSceneBuilder.Build(w, w.TryGet<BootOptions>()?.Demo ?? false));
     }
 
     public static IEnumerable<string> Names(World world)
