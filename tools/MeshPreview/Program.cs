@@ -6,9 +6,10 @@ using Tarnholm.Host.Shaders;
 using PlatformColor = Tarnholm.Platform.Color;
 
 // Developer tool: renders the generated board and pieces, saves screenshots and times a 40-piece frame.
-// Usage: MeshPreview OUT.png [CLOSEUP.png]
+// Usage: MeshPreview OUT.png [CLOSEUP.png [KNIGHTS.png]]
 var output = args.Length > 0 ? args[0] : "preview.png";
 var closeup = args.Length > 1 ? args[1] : null;
+var knights = args.Length > 2 ? args[2] : null;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(1280, 720, "MeshPreview");
@@ -17,15 +18,23 @@ var scene = new PreviewScene();
 var boardCamera = new Camera3D(new Vector3(0, 17, 17), new Vector3(0, 0, 0.5f), Vector3.UnitY, 45f, CameraProjection.Perspective);
 var rows = PreviewScene.TwoRows();
 for (var i = 0; i < 5; i++)
-    scene.DrawFrame(boardCamera, rows);
+    scene.DrawFrame(boardCamera, rows, beams: true);
 PreviewScene.Save(output);
 
 if (closeup != null)
 {
     var near = new Camera3D(new Vector3(6.5f, 5.5f, 9.5f), new Vector3(0, 1.2f, -0.5f), Vector3.UnitY, 40f, CameraProjection.Perspective);
     for (var i = 0; i < 3; i++)
-        scene.DrawFrame(near, rows);
+        scene.DrawFrame(near, rows, beams: true);
     PreviewScene.Save(closeup);
+}
+
+if (knights != null)
+{
+    var near = new Camera3D(new Vector3(-1f, 8.5f, 11f), new Vector3(-1f, 1.2f, 0f), Vector3.UnitY, 40f, CameraProjection.Perspective);
+    for (var i = 0; i < 3; i++)
+        scene.DrawFrame(near, PreviewScene.KnightTurntable());
+    PreviewScene.Save(knights);
 }
 
 var full = PreviewScene.FortyPieces();
@@ -48,7 +57,15 @@ for (var k = 0; k < PieceMeshes.KindCount; k++)
 scene.Dispose();
 Raylib.CloseWindow();
 
-internal readonly record struct PlacedPiece(int Kind, bool White, int Cell);
+internal readonly record struct PlacedPiece(int Kind, bool White, int Cell, float Yaw)
+{
+    /// <summary>Turned to face a cell, as the game turns every new piece towards the opposing King.</summary>
+    public static PlacedPiece Facing(int kind, bool white, int cell, int target)
+    {
+        var d = BoardMeshes.CellCentre(target) - BoardMeshes.CellCentre(cell);
+        return new PlacedPiece(kind, white, cell, d.LengthSquared() < 1e-6f ? (white ? MathF.PI : 0) : MathF.Atan2(d.X, d.Z));
+    }
+}
 
 internal sealed class PreviewScene : IDisposable
 {
@@ -87,8 +104,20 @@ internal sealed class PreviewScene : IDisposable
         var list = new List<PlacedPiece>();
         for (var k = 0; k < PieceMeshes.KindCount; k++)
         {
-            list.Add(new PlacedPiece(k, true, 5 * 8 + 1 + k));
-            list.Add(new PlacedPiece(k, false, 2 * 8 + 1 + k));
+            list.Add(PlacedPiece.Facing(k, true, 5 * 8 + 1 + k, 2 * 8 + 1 + PieceMeshes.King));
+            list.Add(PlacedPiece.Facing(k, false, 2 * 8 + 1 + k, 5 * 8 + 1 + PieceMeshes.King));
+        }
+        return [.. list];
+    }
+
+    /// <summary>Knights of both sides turned through a half circle, to judge the horse from every side.</summary>
+    public static PlacedPiece[] KnightTurntable()
+    {
+        var list = new List<PlacedPiece>();
+        for (var i = 0; i < 4; i++)
+        {
+            list.Add(new PlacedPiece(PieceMeshes.Knight, true, 40 + i * 2, i * MathF.PI / 3));
+            list.Add(new PlacedPiece(PieceMeshes.Knight, false, 25 + i * 2, i * MathF.PI / 3));
         }
         return [.. list];
     }
@@ -97,22 +126,23 @@ internal sealed class PreviewScene : IDisposable
     {
         int[] back = [PieceMeshes.Rook, PieceMeshes.Knight, PieceMeshes.Bishop, PieceMeshes.Queen, PieceMeshes.King, PieceMeshes.Bishop, PieceMeshes.Knight, PieceMeshes.Rook];
         var list = new List<PlacedPiece>();
+        const int blackKing = 4, whiteKing = 60;
         for (var c = 0; c < 8; c++)
         {
-            list.Add(new PlacedPiece(back[c], false, c));
-            list.Add(new PlacedPiece(PieceMeshes.Pawn, false, 8 + c));
-            list.Add(new PlacedPiece(PieceMeshes.Pawn, true, 48 + c));
-            list.Add(new PlacedPiece(back[c], true, 56 + c));
+            list.Add(PlacedPiece.Facing(back[c], false, c, whiteKing));
+            list.Add(PlacedPiece.Facing(PieceMeshes.Pawn, false, 8 + c, whiteKing));
+            list.Add(PlacedPiece.Facing(PieceMeshes.Pawn, true, 48 + c, blackKing));
+            list.Add(PlacedPiece.Facing(back[c], true, 56 + c, blackKing));
         }
         for (var c = 0; c < 4; c++)
         {
-            list.Add(new PlacedPiece(PieceMeshes.Knight + c, false, 16 + c * 2));
-            list.Add(new PlacedPiece(PieceMeshes.Knight + c, true, 40 + c * 2 + 1));
+            list.Add(PlacedPiece.Facing(PieceMeshes.Knight + c, false, 16 + c * 2, whiteKing));
+            list.Add(PlacedPiece.Facing(PieceMeshes.Knight + c, true, 40 + c * 2 + 1, blackKing));
         }
         return [.. list];
     }
 
-    public void DrawFrame(Camera3D camera, PlacedPiece[] pieces)
+    public void DrawFrame(Camera3D camera, PlacedPiece[] pieces, bool beams = false)
     {
         time += 1f / 60f;
         Raylib.BeginDrawing();
@@ -153,14 +183,40 @@ internal sealed class PreviewScene : IDisposable
             {
                 if (p.White != (side == 1))
                     continue;
-                // Black faces +z, white faces -z, each towards the other side's King.
-                var world = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateRotationY(p.White ? MathF.PI : 0) *
+                var world = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateRotationY(p.Yaw) *
                             Matrix4x4.CreateTranslation(BoardMeshes.CellCentre(p.Cell) + new Vector3(0, 0.456f, 0));
                 Raylib.DrawMesh(Pieces[p.Kind].Mesh, litMaterial, ToRaylib(world));
             }
         }
+        if (beams)
+        {
+            // A white rook strikes the black queen and a black bishop the white knight, aimed as the game aims: 1.5 above the target.
+            DrawBeam(BoardMeshes.CellCentre(44) + new Vector3(0, 2.1f, 0), BoardMeshes.CellCentre(21) + new Vector3(0, 0.456f + 1.5f, 0), MaterialPalette.WhiteLaser);
+            DrawBeam(BoardMeshes.CellCentre(19) + new Vector3(0, 2.2f, 0), BoardMeshes.CellCentre(42) + new Vector3(0, 0.456f + 1.5f, 0), MaterialPalette.BlackLaser);
+        }
         Raylib.EndMode3D();
         Raylib.EndDrawing();
+    }
+
+    private void DrawBeam(Vector3 from, Vector3 to, PlatformColor tint)
+    {
+        var along = to - from;
+        var length = along.Length();
+        var z = along / length;
+        var x = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, z));
+        var y = Vector3.Cross(z, x);
+        const float width = 0.32f;
+        var world = new Matrix4x4(
+            x.X * width, x.Y * width, x.Z * width, 0,
+            y.X * width, y.Y * width, y.Z * width, 0,
+            z.X * length, z.Y * length, z.Z * length, 0,
+            from.X, from.Y, from.Z, 1);
+        beam.SetParameters(new Vector2(length * 0.5f, 1), new Vector2(-time * 2f, 0), new Vector2(length * 0.35f, 1), new Vector2(-time * 3.1f, 0), tint, 1.6f);
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawMesh(beamStrip.Mesh, beamMaterial, ToRaylib(world));
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
     }
 
     public static void Save(string path)

@@ -162,8 +162,8 @@ public static class PieceMeshes
             .Add(-0.84f, 3.38f).Add(-0.96f, 3.18f).Add(-1.08f, 2.86f).Add(-1.14f, 2.60f)
             .Add(-1.20f, 2.24f).Add(-1.20f, 1.90f).Add(-1.16f, 1.50f)
             .Add(-0.80f, 1.50f).Add(-0.78f, 2.40f).Add(-0.58f, 3.00f).Add(-0.34f, 3.40f).Add(0.00f, 3.70f).Add(0.18f, 3.80f);
-        var ear = new Profile().Add(-0.15f, 0).Add(0.14f, 0).Add(0.08f, 0.22f).Add(-0.03f, 0.46f).Add(-0.11f, 0.26f);
-        var earMesh = MeshBuilder.Extrude(ear.ToArray(), 0.13f, bevel: 0.035f);
+        var ear = new Profile().Add(-0.19f, 0).Add(0.17f, 0).Add(0.11f, 0.26f).Add(-0.02f, 0.60f).Add(-0.13f, 0.34f);
+        var earMesh = MeshBuilder.Extrude(ear.ToArray(), 0.17f, bevel: 0.045f);
         var eye = MeshBuilder.Sphere(0.085f, 4, 8);
         const float eyeU = 0.74f, eyeV = 3.34f;
         var eyeSide = headDepth * 0.5f * KnightWidth(eyeU, eyeV) - 0.03f;
@@ -173,7 +173,7 @@ public static class PieceMeshes
             .Add(MeshBuilder.Extrude(mane.ToArray(), 0.40f, bevel: 0.10f));
         foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
         {
-            horse.Add(earMesh, Matrix4x4.CreateRotationX(side * 0.22f) * Matrix4x4.CreateTranslation(0.26f, 3.80f, side * 0.24f));
+            horse.Add(earMesh, Matrix4x4.CreateRotationX(side * 0.30f) * Matrix4x4.CreateTranslation(0.24f, 3.74f, side * 0.25f));
             horse.Add(eye, Matrix4x4.CreateTranslation(eyeU, eyeV, side * eyeSide));
         }
         // u (forward) → +z, v stays up, the extrusion depth becomes the x axis.
