@@ -110,7 +110,7 @@ public static class PieceMeshes
             .Add(0.80f, 4.62f).Add(0.66f, 4.56f).Add(0.52f, 4.60f).Add(0.38f, 4.72f).Add(0.22f, 4.82f).Add(0, 4.86f);
         var builder = new MeshBuilder().Add(MeshBuilder.Lathe(p.ToArray(), 20));
         const int points = 9;
-        var ball = MeshBuilder.Sphere(0.14f, 4, 6);
+        var ball = MeshBuilder.Sphere(0.14f, 3, 6);
         for (var i = 0; i < points; i++)
         {
             var angle = i * 2f * MathF.PI / points + MathF.PI / 2f;
