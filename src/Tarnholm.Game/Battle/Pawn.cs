@@ -24,7 +24,7 @@ public sealed class Pawn : Piece
 
     protected override IEnumerator AttackParticlee() => MeleeStrike();
 
-    protected override IEnumerator Move(Transform targetTransform)
+    protected internal override IEnumerator Move(Transform targetTransform)
     {
         if (die) yield break;
         var remembered = BeginMove(targetTransform);

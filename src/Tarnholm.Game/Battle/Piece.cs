@@ -240,7 +240,7 @@ public abstract partial class Piece : Component
     }
 
     /// <summary>Steps onto the cell of the piece just killed: re-parented at once, glides there after 0.2 s.</summary>
-    protected virtual IEnumerator Move(Transform targetTransform)
+    protected internal virtual IEnumerator Move(Transform targetTransform)
     {
         if (die) yield break;
         var remembered = BeginMove(targetTransform);

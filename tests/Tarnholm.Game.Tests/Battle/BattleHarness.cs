@@ -1,0 +1,106 @@
+using System.Numerics;
+using Tarnholm.Game.Battle;
+using Tarnholm.Game.Profile;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Storage;
+
+namespace Tarnholm.Game.Tests.Battle;
+
+/// <summary>A battle scene booted the way the game boots it, on the stepped clock, with recording services.</summary>
+internal sealed class BattleHarness
+{
+    public readonly World World;
+    public readonly GameManager Gm;
+    public readonly MemoryAnalytics Analytics = new();
+    public readonly RecordingAudioOutput Audio = new();
+    public readonly MemoryPreferences Preferences = new();
+    public readonly MemoryLog Log = new();
+
+    public BattleHarness(bool demo = false)
+    {
+        var services = new GameServices
+        {
+            Log = Log,
+            Preferences = Preferences,
+            Settings = LayeredSettings.Load(Path.Combine(Path.GetTempPath(), "tarnholm-no-such-settings.json"), Log, environment: _ => null),
+            Analytics = Analytics,
+            Audio = Audio,
+        };
+        World = GameBoot.CreateWorld(services, new BootOptions(7, GameScenes.Game, demo));
+        Gm = World.Get<GameManager>();
+    }
+
+    public King WhiteKing => Gm.whiteKing!;
+    public King BlackKing => Gm.blackKing!;
+    public AI Ai => Gm.aI!;
+    public GameUI Ui => Gm.gameUI!;
+    public DatabaseManager Db => World.Get<DatabaseManager>();
+    public LoadingPanel Loading => World.Get<LoadingPanel>();
+    public BattleStats Stats => World.Get<BattleStats>();
+
+    /// <summary>The cell index of a column (0 at −x) and a row (0 at −z).</summary>
+    public static int Sq(int column, int row) => row * 8 + column;
+
+    public Transform Cell(int index) => Gm.placeHolders!.GetChild(index);
+
+    public Transform Cell(int column, int row) => Cell(Sq(column, row));
+
+    public T Place<T>(PieceColor color, int column, int row) where T : Piece
+    {
+        var kind = Enum.Parse<PieceKind>(typeof(T).Name);
+        var facing = color == PieceColor.white ? Gm.blackKing : Gm.whiteKing;
+        return (T)PiecePlacement.Place(World, PieceTemplates.For(kind, color), Cell(column, row), facing);
+    }
+
+    public void Step(double seconds) => World.StepSeconds(seconds);
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) World.Step();
+    }
+
+    /// <summary>Steps until the condition holds (or the time limit passes) and returns the game time then.</summary>
+    public double StepUntil(Func<bool> condition, double limitSeconds = 30)
+    {
+        var end = World.Time + limitSeconds;
+        while (!condition())
+        {
+            if (World.Time > end) throw new TimeoutException($"condition not met within {limitSeconds} s of game time");
+            World.Step();
+        }
+        return World.Time;
+    }
+
+    /// <summary>Runs the piece's search now, as its timed call would.</summary>
+    public static void Search(Piece piece)
+    {
+        switch (piece)
+        {
+            case Rook r: r.TargetFind(); break;
+            case Bishop b: b.TargetFind(); break;
+            case Queen q: q.TargetFind(); break;
+            case King k: k.TargetFind(); break;
+            case Pawn p: p.TargetFind(); break;
+            case Knight n: n.TargetFind(); break;
+        }
+    }
+
+    /// <summary>Puts a piece at a world offset from another, off the grid (distance tests).</summary>
+    public static void MoveTo(Piece piece, Vector3 world) => piece.Transform.Position = world;
+
+    public int EffectCount(AudioCallers sound)
+    {
+        var n = 0;
+        foreach (var e in Audio.Effects) if (e == sound) n++;
+        return n;
+    }
+
+    public int EventCount(string name)
+    {
+        var n = 0;
+        foreach (var e in Analytics.Events) if (e.Name == name) n++;
+        return n;
+    }
+}

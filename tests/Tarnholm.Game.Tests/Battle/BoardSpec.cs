@@ -1,0 +1,28 @@
+using Tarnholm.Game.Battle;
+
+namespace Tarnholm.Game.Tests.Battle;
+
+/// <summary>Small board layouts written as text: "Rw 1,3; Pb 4,3" is a white rook on column 1, row 3 and a black pawn on 4,3.</summary>
+internal static class BoardSpec
+{
+    public static Piece PlaceOne(BattleHarness h, string spec)
+    {
+        var s = spec.Trim();
+        var kind = "PNBRQK".IndexOf(s[0], StringComparison.Ordinal);
+        var color = s[1] == 'w' ? PieceColor.white : PieceColor.black;
+        var xy = s[2..].Trim().Split(',');
+        var cell = BattleHarness.Sq(int.Parse(xy[0]), int.Parse(xy[1]));
+        var facing = color == PieceColor.white ? h.Gm.blackKing : h.Gm.whiteKing;
+        return PiecePlacement.Place(h.World, PieceTemplates.For((PieceKind)kind, color), h.Cell(cell), facing);
+    }
+
+    public static List<Piece> Place(BattleHarness h, string specs)
+    {
+        var list = new List<Piece>();
+        if (specs.Length == 0) return list;
+        foreach (var s in specs.Split(';')) list.Add(PlaceOne(h, s));
+        return list;
+    }
+
+    public static int[] Indices(string csv) => csv.Length == 0 ? [] : Array.ConvertAll(csv.Split(','), int.Parse);
+}
