@@ -70,7 +70,11 @@ public abstract partial class Piece : Component
         laser = attackParticle?.GetComponent<EGA_Laser>();
     }
 
-    protected override void Start() => InvokeRepeating("TargetFind", Tuning.Search.FirstRun, Tuning.Search.Period);
+    protected override void Start()
+    {
+        // A piece that died before its first frame (placed as the battle ended) never starts searching.
+        if (!die) InvokeRepeating("TargetFind", Tuning.Search.FirstRun, Tuning.Search.Period);
+    }
 
     private IEnumerator Starting()
     {
