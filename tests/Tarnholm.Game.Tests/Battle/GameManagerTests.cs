@@ -1,0 +1,241 @@
+using System.Numerics;
+using Tarnholm.Game.Battle;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Tests.Battle;
+
+public class GameManagerTests
+{
+    [Fact]
+    public void The_battle_starts_with_700_money_a_start_sound_and_the_level_start_event()
+    {
+        var h = new BattleHarness();
+        h.Frames(1);
+        Assert.Equal(700, h.Gm.Money);
+        Assert.Equal("700$", h.Ui.MoneyLabel);
+        Assert.Equal(1, h.EffectCount(AudioCallers.start));
+        Assert.Equal(1, h.EventCount("level_start"));
+        h.Ui.MoneyText(0);
+        Assert.Equal("0$", h.Ui.MoneyLabel);
+    }
+
+    [Fact]
+    public void Income_ticks_every_second_and_the_multiplier_doubles_every_100_seconds()
+    {
+        var h = new BattleHarness();
+        h.Step(0.99);
+        Assert.Equal(700, h.Gm.Money);
+        h.Step(0.1);
+        Assert.Equal(710, h.Gm.Money);
+        h.Step(99.5 - h.World.Time);
+        Assert.Equal(700 + 99 * 10, h.Gm.Money);
+        h.Step(101.5 - h.World.Time);
+        Assert.Equal(2, h.Gm.x);
+        Assert.Equal(700 + 100 * 10 + 20, h.Gm.Money);
+        h.Step(201.5 - h.World.Time);
+        Assert.Equal(4, h.Gm.x);
+        Assert.Equal(700 + 100 * 10 + 100 * 20 + 40, h.Gm.Money);
+        Assert.Equal(2, h.Ui.X2AnimCount);
+        Assert.Equal(3, h.EffectCount(AudioCallers.start));
+    }
+
+    [Fact]
+    public void The_x2_badge_grows_then_shrinks_away()
+    {
+        var h = new BattleHarness();
+        h.Frames(1);
+        h.Gm.X2Counter();
+        h.Step(1.5);
+        Assert.Equal(Tuning.Screen.BadgeScale, h.Ui.X2Scale, 3);
+        h.Step(1.6);
+        Assert.False(h.Ui.X2Shown);
+    }
+
+    [Theory]
+    [InlineData(3, 6)]
+    [InlineData(1 << 29, 1 << 30)]
+    [InlineData(1 << 30, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void Doubling_saturates_instead_of_wrapping(int before, int after)
+    {
+        var h = new BattleHarness();
+        h.Frames(1);
+        h.Gm.x = before;
+        h.Gm.X2Counter();
+        Assert.Equal(after, h.Gm.x);
+    }
+
+    [Theory]
+    [InlineData(700, 1, 710)]
+    [InlineData(int.MaxValue - 5, 1, int.MaxValue)]
+    [InlineData(1000, int.MaxValue, int.MaxValue)]
+    public void An_income_tick_saturates_instead_of_wrapping(int money, int x, int after)
+    {
+        var h = new BattleHarness();
+        h.Frames(1);
+        h.Gm.Money = money;
+        h.Gm.x = x;
+        h.Gm.Income();
+        Assert.Equal(after, h.Gm.Money);
+    }
+
+    [Fact]
+    public void An_hour_long_battle_keeps_money_and_multiplier_at_the_top_of_the_range()
+    {
+        var h = new BattleHarness();
+        h.Step(3700);
+        Assert.Equal(int.MaxValue, h.Gm.x);
+        Assert.Equal(int.MaxValue, h.Gm.Money);
+        Assert.True(h.Gm.IsInvoking(nameof(GameManager.X2Counter)));
+    }
+
+    [Fact]
+    public void Game_over_happens_once_stops_the_battle_and_destroys_the_ai()
+    {
+        var h = new BattleHarness();
+        var blackPawn = h.Place<Pawn>(PieceColor.black, 2, 2);
+        var whitePawn = h.Place<Pawn>(PieceColor.white, 6, 5);
+        h.Step(3.5);
+        var gold = h.Db.Gold;
+        h.Gm.GameOver(PieceColor.black);
+        h.Gm.GameOver(PieceColor.white);
+        h.Gm.GameOver(PieceColor.black);
+        Assert.False(h.Gm.gameActive);
+        Assert.Equal(GameUI.Outcome.Win, h.Ui.Result);
+        Assert.Equal(gold + 500, h.Db.Gold);
+        Assert.Equal(1, h.EventCount("level_end"));
+        Assert.Equal(1, h.EventCount("Win"));
+        Assert.Equal(0, h.EventCount("Lose"));
+
+        // The losing side dies where it stands alone; the winners stay.
+        Assert.True(blackPawn.die);
+        Assert.True(h.BlackKing.die);
+        Assert.False(whitePawn.die);
+        Assert.False(h.WhiteKing.die);
+
+        var money = h.Gm.Money;
+        h.Frames(1);
+        Assert.False(h.Ai.IsAlive);
+        h.Step(150);
+        Assert.Equal(money, h.Gm.Money);
+        Assert.Equal(1, h.Gm.x);
+        Assert.False(h.Gm.IsInvoking());
+    }
+
+    [Fact]
+    public void A_king_killed_in_battle_ends_it_with_its_colour()
+    {
+        var h = new BattleHarness();
+        h.Frames(2);
+        h.WhiteKing.currentHealth = 640f;
+        Assert.True(h.BlackKing.TakeDamage(h.BlackKing.currentHealth));
+        Assert.True(h.Gm.gameActive);
+        h.Frames(1);
+        Assert.False(h.Gm.gameActive);
+        Assert.Equal(GameUI.Outcome.Win, h.Ui.Result);
+        Assert.Equal(21, h.Gm.cp);
+        Assert.Equal("+21 CP", h.Ui.CpText);
+        Assert.False(h.Ui.GamePanelShown);
+    }
+
+    [Fact]
+    public void A_lost_battle_shows_the_negative_cp_of_the_surviving_black_king()
+    {
+        var h = new BattleHarness();
+        h.Frames(2);
+        h.BlackKing.currentHealth = 845.5f;
+        h.WhiteKing.TakeDamage(h.WhiteKing.currentHealth);
+        h.Frames(1);
+        Assert.Equal(GameUI.Outcome.Lose, h.Ui.Result);
+        Assert.Equal(-23, h.Ui.ResultCp);
+        Assert.Equal("-23 CP", h.Ui.CpText);
+        Assert.Equal(1, h.EffectCount(AudioCallers.lose));
+    }
+
+    [Theory]
+    [InlineData(640f, 21)]
+    [InlineData(1000f, 25)]
+    [InlineData(0.5f, 15)]
+    public void Win_cp_truncates_toward_zero(float health, int cp) => Assert.Equal(cp, GameManager.WinCp(health));
+
+    [Theory]
+    [InlineData(845.5f, -23)]
+    [InlineData(1000f, -25)]
+    [InlineData(99f, -15)]
+    public void Lose_cp_truncates_toward_zero(float health, int cp) => Assert.Equal(cp, GameManager.LoseCp(health));
+
+    [Theory]
+    [InlineData(1, 100)]
+    [InlineData(2, 200)]
+    [InlineData(3, 300)]
+    [InlineData(4, 500)]
+    [InlineData(5, 700)]
+    [InlineData(6, 1100)]
+    [InlineData(7, 1700)]
+    [InlineData(8, 2500)]
+    [InlineData(9, 3800)]
+    [InlineData(10, 5700)]
+    [InlineData(300, 0)]
+    [InlineData(60, int.MaxValue)]
+    public void Max_xp_of_a_level_truncates_before_multiplying(int level, int max) => Assert.Equal(max, GameManager.MaxXpForLevel(level));
+
+    [Theory]
+    // level, xp, won, xp right after, whether the menu is loaded 4 s later for the level-up
+    [InlineData(1, 79, true, 99, false)]
+    [InlineData(1, 80, true, 80, true)]
+    [InlineData(1, 94, false, 99, false)]
+    [InlineData(1, 95, false, 95, true)]
+    [InlineData(4, 479, true, 499, false)]
+    [InlineData(4, 480, true, 480, true)]
+    [InlineData(9, 3794, false, 3799, false)]
+    public void Results_credit_xp_or_return_to_the_menu_for_the_level_up(int level, int xp, bool won, int xpAfter, bool levelsUp)
+    {
+        var h = new BattleHarness();
+        h.Frames(1);
+        h.Db.LevelNumber = level;
+        h.Db.Xp = xp;
+        var gold = h.Db.Gold;
+        h.Gm.GameOver(won ? PieceColor.black : PieceColor.white);
+        Assert.Equal(xpAfter, h.Db.Xp);
+        Assert.Equal(gold + (won ? 500 : 0), h.Db.Gold);
+        h.Step(3.9);
+        Assert.Null(h.Loading.RequestedScene);
+        h.Step(0.2);
+        Assert.Equal(levelsUp ? "Menu" : null, h.Loading.RequestedScene);
+        if (levelsUp) Assert.Equal(2, h.Loading.PendingWay);
+        Assert.Equal(level, h.Db.LevelNumber);
+    }
+
+    [Fact]
+    public void Earnings_popups_rise_two_units_in_a_second_and_wrap_around_the_ring()
+    {
+        var h = new BattleHarness();
+        h.Frames(1);
+        var n = h.Gm.earningTexts.Length;
+        for (var i = 0; i < n; i++) h.Gm.EarningTextsPool(new Vector3(i, 1f, 0f), 10 + i);
+        Assert.Equal(0, h.Gm.earningsIndex);
+        h.Gm.EarningTextsPool(new Vector3(-3f, 1f, 2f), 75);
+        Assert.Equal(1, h.Gm.earningsIndex);
+        var first = h.Gm.earningTexts[0];
+        Assert.Equal("75$", first.Text);
+        Assert.Equal(new Vector3(-3f, 3f, 2f), first.Transform.Position);
+        Assert.Equal("11$", h.Gm.earningTexts[1].Text);
+        h.Step(0.5);
+        Assert.InRange(first.Transform.Position.Y, 3.1f, 4.9f);
+        h.Step(0.55);
+        Assert.Equal(5f, first.Transform.Position.Y, 3);
+        Assert.False(first.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_battle_manager_destroys_its_own_object()
+    {
+        var h = new BattleHarness();
+        var second = h.World.CreateObject("GameManager 2");
+        second.AddComponent<GameManager>();
+        h.Frames(1);
+        Assert.False(second.IsAlive);
+        Assert.Same(h.Gm, GameManager.instance);
+    }
+}
