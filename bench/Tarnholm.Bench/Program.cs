@@ -1,1 +1,1 @@
-Console.WriteLine("bench");
+Tarnholm.Bench.BattleBench.Run();

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarnholm.Game;
+using Tarnholm.Game.Battle;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Storage;
+
+namespace Tarnholm.Bench;
+
+/// <summary>
+/// A headless battle of 34 pieces (two full armies face to face plus the Kings), stepped on one thread.
+/// Pieces are topped up to full health after every frame so the same 34 keep searching and striking for the
+/// whole measured stretch; the figures are game seconds per wall-clock second and bytes allocated per frame.
+/// </summary>
+public static class BattleBench
+{
+    private const double WarmUpSeconds = 20;
+    private const double MeasuredSeconds = 600;
+
+    // Back rows of each side, column 0 to 7; column 4 stays free (the Kings stand on it at the edges).
+    private static readonly PieceKind?[] BackRow =
+        [PieceKind.Rook, PieceKind.Knight, PieceKind.Bishop, PieceKind.Queen, null, PieceKind.Bishop, PieceKind.Knight, PieceKind.Rook];
+
+    public static void Run()
+    {
+        var log = new MemoryLog();
+        var services = new GameServices
+        {
+            Log = log,
+            Preferences = new MemoryPreferences(),
+            Settings = LayeredSettings.Load(Path.Combine(AppContext.BaseDirectory, "no-settings.json"), log, environment: _ => null),
+            Analytics = new MemoryAnalytics(),
+            Audio = new SilentAudioOutput(),
+        };
+        var world = GameBoot.CreateWorld(services, new BootOptions(1, GameScenes.Game));
+        var gm = world.Get<GameManager>();
+        var pieces = new List<Piece> { gm.whiteKing!, gm.blackKing! };
+        for (var column = 0; column < 8; column++)
+        {
+            pieces.Add(Place(world, gm, PieceKind.Pawn, PieceColor.black, column, 3));
+            pieces.Add(Place(world, gm, PieceKind.Pawn, PieceColor.white, column, 4));
+            if (BackRow[column] is { } kind)
+            {
+                pieces.Add(Place(world, gm, kind, PieceColor.black, column, 2));
+                pieces.Add(Place(world, gm, kind, PieceColor.white, column, 5));
+            }
+        }
+
+        Step(world, pieces, WarmUpSeconds);
+        var frames = (long)Math.Round(MeasuredSeconds / World.FixedStep);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (long i = 0; i < frames; i++)
+        {
+            world.Step();
+            Rearm(pieces);
+        }
+        clock.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        var alive = 0;
+        foreach (var p in pieces) if (p.IsAlive && !p.die) alive++;
+        if (alive < 32 || !gm.gameActive) throw new InvalidOperationException($"the benchmark battle fell apart: {alive} pieces left");
+        var speed = MeasuredSeconds / clock.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"battle_speed={speed:0}x alloc_per_frame={allocated / (double)frames:0}B"));
+    }
+
+    private static Piece Place(World world, GameManager gm, PieceKind kind, PieceColor color, int column, int row)
+    {
+        var facing = color == PieceColor.white ? gm.blackKing : gm.whiteKing;
+        return PiecePlacement.Place(world, PieceTemplates.For(kind, color), gm.placeHolders!.GetChild(row * 8 + column), facing);
+    }
+
+    private static void Step(World world, List<Piece> pieces, double seconds)
+    {
+        var frames = (long)Math.Round(seconds / World.FixedStep);
+        for (long i = 0; i < frames; i++)
+        {
+            world.Step();
+            Rearm(pieces);
+        }
+    }
+
+    private static void Rearm(List<Piece> pieces)
+    {
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            if (p.currentHealth < p.health) p.currentHealth = p.health;
+        }
+    }
+}
