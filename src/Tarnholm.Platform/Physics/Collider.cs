@@ -28,6 +28,15 @@ public abstract class Collider : Component
 
     internal void Invalidate() => cachedVersion = -1;
 
+    /// <summary>World bounds as of the last refresh; rays skip the exact test when their own bounds miss these.</summary>
+    internal Vector3 BoundsMin;
+    internal Vector3 BoundsMax;
+
+    internal bool BoundsOverlap(Vector3 min, Vector3 max) =>
+        BoundsMin.X <= max.X && BoundsMax.X >= min.X &&
+        BoundsMin.Y <= max.Y && BoundsMax.Y >= min.Y &&
+        BoundsMin.Z <= max.Z && BoundsMax.Z >= min.Z;
+
     protected abstract void CacheWorldShape(Transform t);
 
     /// <summary>Distance along the ray to the shape's near surface; false when missed or when the ray starts inside.</summary>
@@ -64,6 +73,8 @@ public sealed class BoxCollider : Collider
             boundsMin = Vector3.Min(boundsMin, w);
             boundsMax = Vector3.Max(boundsMax, w);
         }
+        BoundsMin = boundsMin;
+        BoundsMax = boundsMax;
     }
 
     internal override bool Intersect(Vector3 origin, Vector3 dir, float maxDistance, out float distance)
@@ -111,6 +122,9 @@ public sealed class CapsuleCollider : Collider
         var m = t.LocalToWorld;
         a = Vector3.Transform(Center - Vector3.UnitY * half, m);
         b = Vector3.Transform(Center + Vector3.UnitY * half, m);
+        var r = new Vector3(worldRadius);
+        BoundsMin = Vector3.Min(a, b) - r;
+        BoundsMax = Vector3.Max(a, b) + r;
     }
 
     internal override bool Intersect(Vector3 origin, Vector3 dir, float maxDistance, out float distance) =>

@@ -47,6 +47,11 @@ public sealed class PhysicsWorld
         var len = direction.Length();
         if (len < 1e-12f || maxDistance <= 0) return false;
         var dir = direction / len;
+        // The segment's own bounds, padded a little, let most colliders be rejected before the exact test.
+        var end = origin + dir * maxDistance;
+        var pad = new Vector3(1e-4f);
+        var segMin = Vector3.Min(origin, end) - pad;
+        var segMax = Vector3.Max(origin, end) + pad;
         Collider? best = null;
         var bestT = float.PositiveInfinity;
         for (var layer = 0; layer < 32; layer++)
@@ -64,6 +69,7 @@ public sealed class PhysicsWorld
                     continue;
                 }
                 c.RefreshIfMoved();
+                if (!c.BoundsOverlap(segMin, segMax)) continue;
                 if (c.Intersect(origin, dir, maxDistance, out var t) && t < bestT)
                 {
                     bestT = t;

@@ -43,6 +43,28 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Rays_reject_by_bounds_without_losing_moved_colliders_or_hits_at_the_very_end()
+    {
+        var w = new World();
+        var target = Capsule(w, "target", new Vector3(0, 0, 4), 10);
+
+        // An axis-aligned ray has a flat segment box; its end lands exactly on the near surface (3.5).
+        Assert.True(w.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 3.5f, 1 << 10, out var hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+        Assert.False(w.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 3.4f, 1 << 10, out _));
+
+        // Moved sideways after the last ray: the old bounds must not hide it at the new place.
+        target.Transform.Position = new Vector3(3, 0, 4);
+        Assert.False(w.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20, 1 << 10, out _));
+        Assert.True(w.Physics.Raycast(new Vector3(3, 1, 0), Vector3.UnitZ, 20, 1 << 10, out hit));
+        Assert.Equal("target", hit.Collider.Name);
+
+        // A diagonal ray passing beside the capsule's box misses; one through it hits.
+        Assert.False(w.Physics.Raycast(new Vector3(0, 1, 0), new Vector3(1, 0, 3), 20, 1 << 10, out _));
+        Assert.True(w.Physics.Raycast(new Vector3(0, 1, 0), new Vector3(3, 0, 4), 20, 1 << 10, out _));
+    }
+
+    [Fact]
     public void Boxes_follow_their_transform_and_scale()
     {
         var w = new World();
