@@ -16,8 +16,8 @@ namespace Tarnholm.Bench;
 /// </summary>
 public static class BattleBench
 {
-    private const double WarmUpSeconds = 20;
-    private const double MeasuredSeconds = 600;
+    private const double WarmUpSeconds = 300;
+    private const double MeasuredSeconds = 1200;
 
     // Back rows of each side, column 0 to 7; column 4 stays free (the Kings stand on it at the edges).
     private static readonly PieceKind?[] BackRow =
