@@ -33,7 +33,7 @@ internal static class GameApp
 
             var settings = LayeredSettings.Load(null, log);
             var seed = options.Seed ?? Environment.TickCount;
-            IAudioOutput audio = options.Headless ? new SilentAudioOutput() : new RaylibAudioOutputDeferred();
+            IAudioOutput audio = options.Headless ? new SilentAudioOutput() : new RaylibAudioOutput(log.Info);
 
             var services = new GameServices
             {
