@@ -23,6 +23,7 @@ internal static class GameApp
                 return 0;
             }
 
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             var paths = DataPaths.FromOption(options.DataDir);
             var fileLog = new FileLog(paths.LogFile, echoToConsole: false);
             var log = new ConsoleLog(fileLog);

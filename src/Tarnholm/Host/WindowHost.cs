@@ -36,8 +36,8 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         SetTargetFPS(0); // we pace frames ourselves so the work of each frame can be measured
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        using var fonts = new Fonts(assets);
-        using var renderer = new Renderer3D(fonts);
+        var fonts = new Fonts(assets);
+        var renderer = new Renderer3D(fonts);
         var ui = new UiRenderer(fonts);
         Text.Measure = (text, size, bold) => fonts.Measure(text, size, bold);
         InputField.ClipboardSource = () => GetClipboardText_();
@@ -95,6 +95,9 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
 
         if (options.Seconds is not null) Console.WriteLine(stats.Summary());
         (services.Audio as IDisposable)?.Dispose();
+        // GPU resources go before the window: freeing them after the GL context is gone crashes the driver.
+        renderer.Dispose();
+        fonts.Dispose();
         CloseWindow();
         return exitCode;
     }
