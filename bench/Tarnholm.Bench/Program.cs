@@ -1,1 +1,5 @@
-Tarnholm.Bench.BattleBench.Run();
+using Tarnholm.Bench;
+
+// Prints the engine's and the battle's figures; run with -c Release.
+EngineBench.Run();
+BattleBench.Run();

@@ -6,7 +6,7 @@ using Tarnholm.Host.Shaders;
 using PlatformColor = Tarnholm.Platform.Color;
 
 // Developer tool: renders the generated board and pieces, saves screenshots and times a 40-piece frame.
-// Usage: MeshPreview OUT.png [CLOSEUP.png [KNIGHTS.png]]
+// Usage: MeshPreview OUT.png [CLOSEUP.png [KNIGHTS.png]]; PREVIEW_SKIP=wood,pieces leaves parts out to see what they cost.
 var output = args.Length > 0 ? args[0] : "preview.png";
 var closeup = args.Length > 1 ? args[1] : null;
 var knights = args.Length > 2 ? args[2] : null;
@@ -52,7 +52,7 @@ Array.Sort(times);
 var triangles = full.Sum(p => scene.Pieces[p.Kind].TriangleCount);
 Console.WriteLine($"40 pieces ({triangles} triangles) + board, 1280x720: mean {times.Average():F2} ms, p95 {times[(int)(times.Length * 0.95)]:F2} ms");
 for (var k = 0; k < PieceMeshes.KindCount; k++)
-    Console.WriteLine($"kind {k}: {scene.Pieces[k].TriangleCount} triangles, height {scene.Pieces[k].Bounds.Size.Y * 0.5f:F2}");
+    Console.WriteLine($"kind {k}: {scene.Pieces[k].TriangleCount} triangles, {scene.Pieces[k].Mesh.VertexCount} vertices, height {scene.Pieces[k].Bounds.Size.Y * 0.5f:F2}");
 
 scene.Dispose();
 Raylib.CloseWindow();
@@ -78,6 +78,8 @@ internal sealed class PreviewScene : IDisposable
     private readonly Texture2D blobTexture = ShaderMaterials.Upload(ProceduralTextures.BlobShadow(64));
     private readonly Texture2D beamTexture = ShaderMaterials.Upload(ProceduralTextures.BeamCore());
     private readonly Texture2D noiseTexture = ShaderMaterials.Upload(ProceduralTextures.SeamlessNoise(128, 64));
+    private readonly Texture2D woodTexture = ShaderMaterials.Upload(ProceduralTextures.WoodGrain(), mipmaps: true);
+    private Material woodMaterial;
     private Material litMaterial;
     private Material shadowMaterial;
     private Material beamMaterial;
@@ -87,6 +89,11 @@ internal sealed class PreviewScene : IDisposable
     {
         Pieces = Enumerable.Range(0, PieceMeshes.KindCount).Select(k => MeshUploader.Upload(PieceMeshes.ForKind(k))).ToArray();
         litMaterial = lit.CreateMaterial();
+        woodMaterial = lit.CreateMaterial();
+        unsafe
+        {
+            woodMaterial.Maps[0].Texture = woodTexture;
+        }
         lit.SetLighting(MaterialPalette.Battle);
         shadowMaterial = Raylib.LoadMaterialDefault();
         unsafe
@@ -152,18 +159,26 @@ internal sealed class PreviewScene : IDisposable
         Raylib.BeginMode3D(camera);
         lit.SetViewPosition(camera.Position);
 
-        lit.Apply(ref litMaterial, MaterialPalette.Frame);
-        Raylib.DrawMesh(frame.Mesh, litMaterial, Matrix4x4.Identity);
+        var skip = Environment.GetEnvironmentVariable("PREVIEW_SKIP") ?? "";
+        ref var boardMaterial = ref (skip.Contains("wood") ? ref litMaterial : ref woodMaterial);
+        lit.Apply(ref boardMaterial, MaterialPalette.Frame);
+        lit.SetUvTransform(new Vector2(0.25f, 0.25f), Vector2.Zero);
+        Raylib.DrawMesh(frame.Mesh, boardMaterial, Matrix4x4.Identity);
         for (var dark = 0; dark < 2; dark++)
         {
-            lit.Apply(ref litMaterial, dark == 1 ? MaterialPalette.DarkCell : MaterialPalette.LightCell);
+            lit.Apply(ref boardMaterial, dark == 1 ? MaterialPalette.DarkCell : MaterialPalette.LightCell);
             for (var cell = 0; cell < 64; cell++)
             {
                 var isDark = (cell % 8 + cell / 8) % 2 == 1;
-                if (isDark == (dark == 1))
-                    Raylib.DrawMesh(tile.Mesh, litMaterial, ToRaylib(Matrix4x4.CreateTranslation(BoardMeshes.CellCentre(cell))));
+                if (isDark != (dark == 1))
+                    continue;
+                // Every cell shows its own patch of the grain, and alternate cells turn it across.
+                var patch = new Vector2(cell * 0.377f % 1f, cell * 0.619f % 1f);
+                lit.SetUvTransform(new Vector2(0.45f, 0.45f), patch);
+                Raylib.DrawMesh(tile.Mesh, boardMaterial, ToRaylib(Matrix4x4.CreateTranslation(BoardMeshes.CellCentre(cell))));
             }
         }
+        lit.SetUvTransform(Vector2.One, Vector2.Zero);
 
         // The blob leans away from the light a little, so pieces look lit from the side rather than from straight above.
         var light = MaterialPalette.Battle.LightDirection;
@@ -181,7 +196,7 @@ internal sealed class PreviewScene : IDisposable
             lit.Apply(ref litMaterial, side == 1 ? MaterialPalette.WhitePiece : MaterialPalette.BlackPiece);
             foreach (var p in pieces)
             {
-                if (p.White != (side == 1))
+                if (p.White != (side == 1) || skip.Contains("pieces"))
                     continue;
                 var world = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateRotationY(p.Yaw) *
                             Matrix4x4.CreateTranslation(BoardMeshes.CellCentre(p.Cell) + new Vector3(0, 0.456f, 0));
@@ -240,6 +255,8 @@ internal sealed class PreviewScene : IDisposable
         Raylib.UnloadTexture(blobTexture);
         Raylib.UnloadTexture(beamTexture);
         Raylib.UnloadTexture(noiseTexture);
+        Raylib.UnloadTexture(woodTexture);
+        ShaderMaterials.Release(ref woodMaterial);
         ShaderMaterials.Release(ref litMaterial);
         ShaderMaterials.Release(ref beamMaterial);
         ShaderMaterials.Release(ref shadowMaterial);

@@ -23,6 +23,7 @@ internal static class GameApp
                 return 0;
             }
 
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             var paths = DataPaths.FromOption(options.DataDir);
             var fileLog = new FileLog(paths.LogFile, echoToConsole: false);
             var log = new ConsoleLog(fileLog);
@@ -33,7 +34,7 @@ internal static class GameApp
 
             var settings = LayeredSettings.Load(null, log);
             var seed = options.Seed ?? Environment.TickCount;
-            IAudioOutput audio = options.Headless ? new SilentAudioOutput() : new RaylibAudioOutputDeferred();
+            IAudioOutput audio = options.Headless ? new SilentAudioOutput() : new RaylibAudioOutput(log.Info);
 
             var services = new GameServices
             {

@@ -22,7 +22,10 @@ public static class BoardMeshes
 
     private static readonly float Diagonal = MathF.Sqrt(2f);
 
-    /// <summary>One cell tile: a thin 2.1 × 2.1 slab whose top edges are chamfered, so neighbours read as separate tiles.</summary>
+    /// <summary>
+    /// One cell tile: a thin 2.1 × 2.1 slab whose top edges are chamfered, so neighbours read as
+    /// separate tiles. UVs are a top-down projection spanning 0..1 over the tile (v grows towards −z).
+    /// </summary>
     public static MeshData CellTile()
     {
         // A four-sided lathe at 45° is a square whose radius is half its diagonal.
@@ -33,13 +36,14 @@ public static class BoardMeshes
         [
             new(0, bottom), new(r, bottom), new(r, top - CellBevel), new(r - b, top), new(0, top),
         ];
-        return MeshBuilder.Lathe(profile, 4, faceted: true, phaseDegrees: 45f);
+        return MeshBuilder.ProjectUvs(MeshBuilder.Lathe(profile, 4, faceted: true, phaseDegrees: 45f),
+            p => new Vector2(p.X / CellPitch + 0.5f, 0.5f - p.Z / CellPitch));
     }
 
     /// <summary>
     /// The frame round the playing area, in board space (the board's centre at the origin): a raised
     /// border with a chamfered inner lip and rounded-off outer edge, and a floor under the tiles so
-    /// nothing shows through the seams.
+    /// nothing shows through the seams. UVs are a top-down projection, one unit per cell pitch.
     /// </summary>
     public static MeshData Frame()
     {
@@ -53,7 +57,9 @@ public static class BoardMeshes
             new(0, bottom), new(outer, bottom), new(outer, top - edge), new(outer - edge * Diagonal, top),
             new(inner + lip * Diagonal, top), new(inner, top - lip), new(inner, floor), new(0, floor),
         ];
-        return MeshBuilder.Lathe(profile, 4, faceted: true, phaseDegrees: 45f);
+        // The long grain runs along each border: x on the −z and +z sides, z on the others.
+        return MeshBuilder.ProjectUvs(MeshBuilder.Lathe(profile, 4, faceted: true, phaseDegrees: 45f),
+            p => MathF.Abs(p.Z) >= MathF.Abs(p.X) ? new Vector2(p.X / CellPitch, p.Z / CellPitch) : new Vector2(p.Z / CellPitch, p.X / CellPitch));
     }
 
     /// <summary>A unit quad in the x–y plane facing +z, centred, for camera-facing sprites such as health bars. UV (0,0) is its top left.</summary>

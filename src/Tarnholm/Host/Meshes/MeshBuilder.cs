@@ -450,6 +450,15 @@ public sealed class MeshBuilder
         return new MeshData(moved, normalsOut, (Vector2[])mesh.Uvs.Clone(), (ushort[])idx.Clone());
     }
 
+    /// <summary>The same mesh with its UVs replaced by a projection of each vertex position, e.g. top-down for board tiles.</summary>
+    public static MeshData ProjectUvs(MeshData mesh, Func<Vector3, Vector2> project)
+    {
+        var uvsOut = new Vector2[mesh.VertexCount];
+        for (var i = 0; i < uvsOut.Length; i++)
+            uvsOut[i] = project(mesh.Positions[i]);
+        return new MeshData((Vector3[])mesh.Positions.Clone(), (Vector3[])mesh.Normals.Clone(), uvsOut, (ushort[])mesh.Indices.Clone());
+    }
+
     /// <summary>Ear-clipping triangulation of a simple counter-clockwise polygon.</summary>
     public static List<(int A, int B, int C)> Triangulate(ReadOnlySpan<Vector2> polygon)
     {
@@ -466,14 +475,10 @@ public sealed class MeshBuilder
             {
                 int ia = remaining[(k + count - 1) % count], ib = remaining[k], ic = remaining[(k + 1) % count];
                 var cross = Cross(pts[ib] - pts[ia], pts[ic] - pts[ib]);
-                if (MathF.Abs(cross) < 1e-9f)
-                {
-                    // A vertex on a straight run adds nothing to the shape; dropping it avoids a sliver.
-                    remaining.RemoveAt(k);
-                    clipped = true;
-                    break;
-                }
-                if (cross < 0 || AnyInside(pts, remaining, ia, ib, ic))
+                // A vertex on a straight run is no ear (its triangle has no area), but it must stay a
+                // corner of the cap: dropping it would leave a T-junction against the side walls.
+                var scale = (pts[ib] - pts[ia]).Length() * (pts[ic] - pts[ib]).Length();
+                if (cross <= 1e-5f * scale || AnyInside(pts, remaining, ia, ib, ic))
                     continue;
                 result.Add((ia, ib, ic));
                 remaining.RemoveAt(k);
@@ -482,7 +487,8 @@ public sealed class MeshBuilder
             }
             if (!clipped)
             {
-                // Only a self-touching outline gets here; clip the most convex corner to keep going.
+                // Only a self-touching outline or a straight remainder gets here; clip the most convex
+                // corner to keep going.
                 var best = 0;
                 var bestCross = float.MinValue;
                 for (var k = 0; k < count; k++)

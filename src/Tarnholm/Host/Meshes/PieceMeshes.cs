@@ -19,7 +19,7 @@ public static class PieceMeshes
 
     // Turned parts get fewer segments than a close-up would want: at battle distance a piece is about
     // a hundred pixels tall, and the software renderer pays for every triangle of forty pieces.
-    private const int Segments = 24;
+    private const int Segments = 20;
 
     /// <summary>The model of a piece kind: 0 Pawn, 1 Knight, 2 Bishop, 3 Rook, 4 Queen, 5 King.</summary>
     public static MeshData ForKind(int kind) => kind switch
@@ -76,7 +76,7 @@ public static class PieceMeshes
             .Add(0, 2.46f).Add(0.40f, 2.46f).Add(0.50f, 2.56f).Add(0.58f, 2.72f).Add(0.62f, 2.90f)
             .Add(MitreRadius(cutLow), cutLow).Add(MitreRadius(cutMid) - cutDepth, cutMid).Add(MitreRadius(cutHigh), cutHigh)
             .Add(0.58f, 3.42f).Add(0.50f, 3.62f).Add(0.38f, 3.82f).Add(0.24f, 3.98f).Add(0.10f, 4.08f).Add(0, 4.10f);
-        var turned = MeshBuilder.Lathe(mitre.ToArray(), 28);
+        var turned = MeshBuilder.Lathe(mitre.ToArray(), 24);
         var cut = MeshBuilder.Displace(turned, v =>
         {
             var r = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
@@ -95,7 +95,7 @@ public static class PieceMeshes
         }, creaseDegrees: 35f);
 
         return new MeshBuilder()
-            .Add(MeshBuilder.Lathe(body.ToArray(), 20))
+            .Add(MeshBuilder.Lathe(body.ToArray(), 18))
             .Add(cut)
             .Add(MeshBuilder.Sphere(0.17f, 5, 8), Matrix4x4.CreateTranslation(0, 4.24f, 0))
             .Build();
@@ -108,7 +108,7 @@ public static class PieceMeshes
             .Add(0.68f, 2.92f).Add(0.78f, 3.00f).Add(0.76f, 3.08f).Add(0.52f, 3.14f)
             .Add(0.54f, 3.42f).Add(0.63f, 3.84f).Add(0.78f, 4.24f).Add(0.94f, 4.52f).Add(0.94f, 4.62f)
             .Add(0.80f, 4.62f).Add(0.66f, 4.56f).Add(0.52f, 4.60f).Add(0.38f, 4.72f).Add(0.22f, 4.82f).Add(0, 4.86f);
-        var builder = new MeshBuilder().Add(MeshBuilder.Lathe(p.ToArray(), 20));
+        var builder = new MeshBuilder().Add(MeshBuilder.Lathe(p.ToArray(), 18));
         const int points = 9;
         var ball = MeshBuilder.Sphere(0.14f, 3, 6);
         for (var i = 0; i < points; i++)

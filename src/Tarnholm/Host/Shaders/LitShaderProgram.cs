@@ -12,7 +12,7 @@ namespace Tarnholm.Host.Shaders;
 /// </summary>
 public sealed unsafe class LitShaderProgram : IDisposable
 {
-    private readonly int viewPos, lightDir, lightColor, sky, ground, shininess, specularStrength, specularColor, rimColor, rimPower, exposure;
+    private readonly int viewPos, lightDir, lightColor, sky, ground, shininess, specularStrength, specularColor, rimColor, rimPower, exposure, uvTransform;
     private bool unloaded;
 
     private LitShaderProgram(Shader shader)
@@ -29,6 +29,8 @@ public sealed unsafe class LitShaderProgram : IDisposable
         rimColor = GetShaderLocation(shader, LitShaderSource.RimColor);
         rimPower = GetShaderLocation(shader, LitShaderSource.RimPower);
         exposure = GetShaderLocation(shader, LitShaderSource.Exposure);
+        uvTransform = GetShaderLocation(shader, LitShaderSource.UvTransform);
+        SetUvTransform(Vector2.One, Vector2.Zero);
     }
 
     public Shader Shader { get; }
@@ -62,7 +64,10 @@ public sealed unsafe class LitShaderProgram : IDisposable
     public void SetViewPosition(Vector3 position) =>
         SetShaderValue(Shader, viewPos, position, ShaderUniformDataType.Vec3);
 
-    /// <summary>Puts a surface on the material (its colour) and on the shader (highlight and rim) for the next draws.</summary>
+    /// <summary>
+    /// Puts a surface on the material (its colour) and on the shader (highlight and rim) for the next
+    /// draws. The material's albedo texture, if any, is multiplied in; set it with the material's map.
+    /// </summary>
     public void Apply(ref Material material, SurfaceLook look)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToRaylib(look.Albedo);
@@ -72,6 +77,10 @@ public sealed unsafe class LitShaderProgram : IDisposable
         SetShaderValue(Shader, rimColor, ColorConversion.LinearRgb(look.Rim), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, rimPower, look.RimPower, ShaderUniformDataType.Float);
     }
+
+    /// <summary>Scales and shifts the texture lookup of the next draws, so tiles sharing one texture each show a different patch.</summary>
+    public void SetUvTransform(Vector2 scale, Vector2 offset) =>
+        SetShaderValue(Shader, uvTransform, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
 
     public void Dispose()
     {

@@ -21,6 +21,7 @@ public static class LitShaderSource
     public const string RimPower = "rimPower";
     public const string Exposure = "exposure";
     public const string ColDiffuse = "colDiffuse";
+    public const string UvTransform = "uvTransform";
 
     public const string Vertex = """
         #version 330
@@ -64,12 +65,13 @@ public static class LitShaderSource
         uniform vec3 rimColor;        // linear; black turns the rim off
         uniform float rimPower;
         uniform float exposure;
+        uniform vec4 uvTransform;     // xy scale, zw offset of the texture lookup
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 texel = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
             vec3 albedo = texel.rgb * colDiffuse.rgb;
             albedo *= albedo;
             vec3 n = normalize(fragNormal);

@@ -16,7 +16,7 @@ public static class MaterialPalette
 {
     /// <summary>Warm ivory with a soft sheen.</summary>
     public static readonly SurfaceLook WhitePiece = new(
-        Color.FromHex("#EADFC8"), Color.FromHex("#FFF4E0"), 38f, 0.45f, Color.FromHex("#3A3226"), 3.0f);
+        Color.FromHex("#F2E4C4"), Color.FromHex("#FFF4E0"), 38f, 0.45f, Color.FromHex("#40362A"), 3.0f);
 
     /// <summary>Ebony: dark but not black, with a cool tight highlight and a blue rim so its shape reads under the light.</summary>
     public static readonly SurfaceLook BlackPiece = new(
@@ -37,17 +37,17 @@ public static class MaterialPalette
     /// <summary>Late-afternoon sun from the front left, a blue sky fill and warm bounce from below.</summary>
     public static readonly SceneLighting Battle = new(
         Vector3.Normalize(new Vector3(0.45f, -1.0f, -0.55f)), Color.FromHex("#FFF1DC"),
-        Color.FromHex("#8A9BB8"), Color.FromHex("#5A4634"), 1.0f);
+        Color.FromHex("#8C95A6"), Color.FromHex("#5E4A36"), 1.05f);
 
     /// <summary>Background behind the board: top and bottom of the vertical gradient.</summary>
     public static readonly Color BackgroundTop = Color.FromHex("#1C2433");
     public static readonly Color BackgroundBottom = Color.FromHex("#0B0E14");
 
     /// <summary>Alpha of the blob shadow under a piece at its darkest.</summary>
-    public const float ShadowStrength = 0.7f;
+    public const float ShadowStrength = 0.85f;
 
     /// <summary>World radius of the blob shadow: wider than a foot (about 0.75) so the soft edge shows round it.</summary>
-    public const float ShadowRadius = 1.02f;
+    public const float ShadowRadius = 1.0f;
 
     /// <summary>Laser tints per side.</summary>
     public static readonly Color WhiteLaser = Color.FromHex("#FFC861");

@@ -31,7 +31,7 @@ public static class ProceduralTextures
                 var dy = (y + 0.5f - half) / half;
                 var r = MathF.Sqrt(dx * dx + dy * dy);
                 // A dark core that the foot mostly covers, then a long soft falloff that shows round it.
-                var fade = 1f - SmoothStep(0.30f, 1f, r);
+                var fade = 1f - SmoothStep(0.45f, 1f, r);
                 rgba[(y * size + x) * 4 + 3] = ToByte(MathF.Pow(fade, 1.3f));
             }
         }
@@ -100,6 +100,36 @@ public static class ProceduralTextures
             }
         }
         return new TexturePixels(width, height, rgba);
+    }
+
+    /// <summary>
+    /// Light wood grain around white (about 0.80–1.0), to multiply with a cell or frame colour. Growth
+    /// rings wander along u with the noise, fine fibres run along u; tiles in both directions, so
+    /// every cell can show a different patch of the same texture.
+    /// </summary>
+    public static TexturePixels WoodGrain(int size = 256, int seed = 11)
+    {
+        if (size < 8)
+            throw new ArgumentOutOfRangeException(nameof(size));
+        var rgba = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                float u = (float)x / size, v = (float)y / size;
+                var warp = ValueNoise(u * 2, v * 3, 2, 3, seed) * 0.9f + ValueNoise(u * 6, v * 6, 6, 6, seed + 1) * 0.25f;
+                var rings = 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * (v * 9f + warp));
+                rings = MathF.Pow(rings, 3f);
+                var fibres = ValueNoise(u * 4, v * 64, 4, 64, seed + 2);
+                var tone = 1f - 0.075f * rings - 0.06f * fibres - 0.05f * ValueNoise(u * 2, v * 2, 2, 2, seed + 3);
+                var i = (y * size + x) * 4;
+                rgba[i] = ToByte(tone);
+                rgba[i + 1] = ToByte(tone * 0.985f + 0.012f);
+                rgba[i + 2] = ToByte(tone * 0.96f + 0.03f);
+                rgba[i + 3] = 255;
+            }
+        }
+        return new TexturePixels(size, size, rgba);
     }
 
     private static float ValueNoise(float x, float y, int periodX, int periodY, int seed)

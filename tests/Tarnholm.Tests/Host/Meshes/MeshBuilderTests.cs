@@ -80,6 +80,19 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void Triangulation_keeps_vertices_on_straight_runs_as_corners_so_caps_meet_walls_without_cracks()
+    {
+        // A square with extra points along its bottom edge and an L-notch whose edges line up.
+        Vector2[] polygon = [new(0, 0), new(1, 0), new(2, 0), new(3, 0), new(3, 1), new(2, 1), new(2, 2), new(0, 2)];
+        var triangles = MeshBuilder.Triangulate(polygon);
+        Assert.Equal(polygon.Length - 2, triangles.Count);
+        Assert.All(triangles, t => Assert.True(Area(polygon[t.A], polygon[t.B], polygon[t.C]) > 1e-4f));
+        var used = triangles.SelectMany(t => new[] { t.A, t.B, t.C }).ToHashSet();
+        Assert.Equal(polygon.Length, used.Count);
+        Assert.Equal(MeshBuilder.SignedArea(polygon), triangles.Sum(t => Area(polygon[t.A], polygon[t.B], polygon[t.C])), 4);
+    }
+
+    [Fact]
     public void Merging_under_a_mirror_keeps_triangles_facing_out()
     {
         var box = MeshBuilder.Box(Vector3.One);

@@ -28,9 +28,12 @@ internal static class MeshCatalog
         ["Icosphere"] = () => MeshBuilder.Icosphere(1f, 1),
     };
 
-    /// <summary>Meshes that are closed solids: every edge is shared by exactly two triangles once coincident vertices are welded.</summary>
+    /// <summary>
+    /// Meshes made only of closed solids (pieces may be several overlapping ones): every edge is
+    /// shared by exactly two triangles once coincident vertices are welded.
+    /// </summary>
     public static readonly string[] ClosedSolids =
-        ["Pawn", "Bishop", "Queen", "King", "CellTile", "Frame", "BlastSphere", "Box", "Cylinder", "Sphere", "Icosphere"];
+        ["Pawn", "Knight", "Bishop", "Rook", "Queen", "King", "CellTile", "Arrow", "Frame", "BlastSphere", "Box", "Cylinder", "Sphere", "Icosphere"];
 
     public static TheoryData<string> Names()
     {

@@ -55,4 +55,17 @@ public class ProceduralTextureTests
         Assert.True(beam.Alpha(10, 0) < 10 && beam.Alpha(10, 31) < 10);
         Assert.True(beam.Red(10, 8) < beam.Red(10, 16));
     }
+
+    [Fact]
+    public void Wood_grain_stays_near_white_so_it_only_shades_the_colour_it_multiplies_and_tiles()
+    {
+        var wood = ProceduralTextures.WoodGrain(128);
+        var reds = Enumerable.Range(0, 128 * 128).Select(i => (int)wood.Rgba[i * 4]).ToArray();
+        Assert.InRange(reds.Min(), 180, 255);
+        Assert.True(reds.Max() - reds.Min() > 20, "the grain should be visible");
+        // The last row must run on into the first like any two neighbouring rows.
+        var seam = Enumerable.Range(0, 128).Average(x => Math.Abs(wood.Red(x, 127) - wood.Red(x, 0)));
+        var inner = Enumerable.Range(0, 127).Average(y => Enumerable.Range(0, 128).Average(x => Math.Abs(wood.Red(x, y) - wood.Red(x, y + 1))));
+        Assert.InRange(seam, 0, inner * 2.5 + 1);
+    }
 }
