@@ -6,7 +6,9 @@ namespace Tarnholm.Platform.Timing;
 /// <summary>A running resumable routine; yields are waits, a nested enumerator runs inside it.</summary>
 public sealed class Routine : IYieldInstruction
 {
-    private readonly Stack<IEnumerator> stack = new(2);
+    // The running body; the bodies it is nested in wait below it (made only when a routine nests one).
+    private IEnumerator? current;
+    private Stack<IEnumerator>? outer;
     private enum WaitKind { None, Frames, Seconds, Realtime, Condition, Routine }
     private WaitKind wait;
     private long resumeFrame;
@@ -23,8 +25,8 @@ public sealed class Routine : IYieldInstruction
     {
         Owner = owner;
         Runner = runner;
-        stack.Clear();
-        stack.Push(body);
+        outer?.Clear();
+        current = body;
         wait = WaitKind.None;
         IsRunning = true;
     }
@@ -33,7 +35,8 @@ public sealed class Routine : IYieldInstruction
     {
         if (!IsRunning) return;
         IsRunning = false;
-        stack.Clear();
+        current = null;
+        outer?.Clear();
         condition = null;
     }
 
@@ -54,16 +57,15 @@ public sealed class Routine : IYieldInstruction
     /// <summary>Runs the routine until its next wait (or its end).</summary>
     internal void Step(long frame, double time, double realtime)
     {
-        while (IsRunning && stack.Count > 0)
+        while (IsRunning && current is not null)
         {
-            var top = stack.Peek();
-            bool moved;
-            moved = top.MoveNext();
+            var top = current;
+            var moved = top.MoveNext();
             if (!IsRunning) return;
             if (!moved)
             {
-                stack.Pop();
-                if (stack.Count == 0) break;
+                current = outer is { Count: > 0 } ? outer.Pop() : null;
+                if (current is null) break;
                 continue;
             }
             var y = top.Current;
@@ -88,7 +90,8 @@ public sealed class Routine : IYieldInstruction
                     resumeFrame = frame + f.Frames;
                     return;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    current = nested;
                     continue;
                 case IYieldInstruction c:
                     if (!c.KeepWaiting && c is not Routine) continue;

@@ -39,6 +39,37 @@ public class RoutineTests
         Assert.False(r.IsRunning);
     }
 
+    private static IEnumerator<object?> Outer(World w, List<string> log)
+    {
+        log.Add($"outer@{w.FrameCount}");
+        yield return Middle(w, log);
+        log.Add($"outer-end@{w.FrameCount}");
+        yield return Nested(w, log);
+        log.Add($"outer-done@{w.FrameCount}");
+    }
+
+    private static IEnumerator<object?> Middle(World w, List<string> log)
+    {
+        log.Add($"middle@{w.FrameCount}");
+        yield return Nested(w, log);
+        yield return null;
+        log.Add($"middle-end@{w.FrameCount}");
+    }
+
+    [Fact]
+    public void Nested_bodies_two_deep_resume_their_parents_in_order()
+    {
+        var world = new World();
+        var host = world.CreateObject("h").AddComponent<Host>();
+        world.Step(); // frame 1
+        var log = new List<string>();
+        host.StartCoroutine(Outer(world, log));
+        Assert.Equal(["outer@1", "middle@1", "nested@1"], log);
+        world.StepSeconds(0.2);
+        Assert.Equal(["outer@1", "middle@1", "nested@1", "nested-end@3", "middle-end@4", "outer-end@4", "nested@4", "nested-end@6", "outer-done@6"], log);
+        Assert.Equal(0, world.Routines.RunningCount);
+    }
+
     [Fact]
     public void Stop_all_ends_routines_but_the_current_step_finishes()
     {
