@@ -88,7 +88,8 @@ public static class Tuning
         /// <summary>Piece meshes are made in world units; their model object undoes the piece's own scale.</summary>
         public const float ModelScale = 1f / PieceLocalScale;
 
-        public const float HealthBarHeight = 2.6f;
+        /// <summary>World height of the health bar over each kind (pawn … king): a little above the piece's top.</summary>
+        public static readonly float[] HealthBarHeight = [2.05f, 2.6f, 2.65f, 2.35f, 3.05f, 3.3f];
         public const float FrameMargin = 0.6f;
     }
 

@@ -66,22 +66,16 @@ public static class PieceTemplates
         obj.AddComponent<Animator>().Controller = BattleAnimations.PieceController;
         obj.AddComponent<Glide>();
 
+        // The piece meshes are drawn at the standard placement's half scale, so the model keeps the piece's own scale.
         var model = new GameObject(obj.World, ModelName, obj.Transform);
-        model.Transform.LocalScale = new Vector3(s);
         var renderer = model.AddComponent<MeshRenderer>();
         renderer.Mesh = Tuning.Pieces.Mesh[k];
-        renderer.Material = new Material(color == PieceColor.white ? Tuning.Colors.WhitePiece : Tuning.Colors.BlackPiece);
-
-        var shadow = new GameObject(obj.World, "shadow", obj.Transform);
-        shadow.Transform.LocalScale = new Vector3(s);
-        shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        var shadowRenderer = shadow.AddComponent<MeshRenderer>();
-        shadowRenderer.Mesh = "fx.shadow";
-        shadowRenderer.Material = new Material(Tuning.Colors.Shadow, specular: 0f);
-        shadowRenderer.CastsShadow = false;
+        renderer.Material = color == PieceColor.white
+            ? Material.Styled("piece.white", Tuning.Colors.WhitePiece)
+            : Material.Styled("piece.black", Tuning.Colors.BlackPiece);
 
         var barObject = new GameObject(obj.World, HealthBarName, obj.Transform);
-        barObject.Transform.LocalPosition = new Vector3(0f, Tuning.Board.HealthBarHeight * s, 0f);
+        barObject.Transform.LocalPosition = new Vector3(0f, Tuning.Board.HealthBarHeight[k] * s, 0f);
         barObject.Transform.LocalScale = new Vector3(s);
         var bar = barObject.AddComponent<WorldBar>();
         bar.FillColor = color == PieceColor.white ? Tuning.Colors.WhiteHealth : Tuning.Colors.BlackHealth;

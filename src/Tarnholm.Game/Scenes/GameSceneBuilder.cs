@@ -90,10 +90,9 @@ public static class GameSceneBuilder
         var span = Tuning.Board.Size * pitch + 2f * Tuning.Board.FrameMargin;
 
         var frame = new GameObject(world, "frame", board.Transform);
-        frame.Transform.LocalScale = new Vector3(span, 1f, span);
         var frameRenderer = frame.AddComponent<MeshRenderer>();
         frameRenderer.Mesh = "board.frame";
-        frameRenderer.Material = new Material(Tuning.Colors.Frame);
+        frameRenderer.Material = Material.Styled("board.frame", Tuning.Colors.Frame);
 
         // The drawn tiles are apart from the cells: a cell's children are the pieces standing on it, nothing else.
         var tiles = new GameObject(world, "tiles", board.Transform);
@@ -105,10 +104,9 @@ public static class GameSceneBuilder
 
             var tile = new GameObject(world, "tile " + i, tiles.Transform);
             tile.Transform.LocalPosition = centre;
-            tile.Transform.LocalScale = new Vector3(pitch, 1f, pitch);
             var tileRenderer = tile.AddComponent<MeshRenderer>();
             tileRenderer.Mesh = "board.cell";
-            tileRenderer.Material = new Material(dark ? Tuning.Colors.DarkCell : Tuning.Colors.LightCell, specular: 0.15f);
+            tileRenderer.Material = dark ? Material.Styled("cell.dark", Tuning.Colors.DarkCell) : Material.Styled("cell.light", Tuning.Colors.LightCell);
             tileRenderer.CastsShadow = false;
 
             var cell = new GameObject(world, "cell " + i, cells.Transform) { Layer = Tuning.Board.CellLayer };

@@ -66,6 +66,11 @@ internal static class GameApp
     {
         var seconds = options.Seconds ?? 10;
         var world = GameBoot.CreateWorld(services, boot);
+        if (boot.Demo)
+        {
+            Console.WriteLine(Game.Battle.DemoRunner.RunHeadless(world, seconds).Line);
+            return 0;
+        }
         var steps = (long)Math.Round(seconds / Platform.Scene.World.FixedStep);
         var watch = Stopwatch.StartNew();
         for (long i = 0; i < steps; i++) world.Step();

@@ -135,7 +135,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || IsBoard(r.Mesh)) continue;
+            if (!r.IsActiveAndEnabled || IsBoard(r.Mesh) || r.Mesh == "fx.shadow") continue;
             var fx = r.Mesh.StartsWith("fx.", StringComparison.Ordinal);
             if (!fx && r.Tint.A >= 0.999f) continue;
             if (fx) BeginBlendMode(BlendMode.Additive);
