@@ -148,6 +148,12 @@ internal sealed class ProfileWorld : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
+    public T Finish<T>(Task<T> task)
+    {
+        StepUntil(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
     public void Await(Func<Task> operation)
     {
         var task = Run(operation);
