@@ -12,11 +12,20 @@ public static class Program
         var parse = cli.Root.Parse(args);
         if (parse.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"tarnholm: {parse.Errors[0].Message}");
+            var message = System.Text.RegularExpressions.Regex.Replace(parse.Errors[0].Message, @"as expected type '[^']*'", "as a number");
+            Console.Error.WriteLine($"tarnholm: {message}");
             Console.Error.WriteLine(cli.Usage);
             return 2;
         }
-        return parse.Invoke();
+        try
+        {
+            return parse.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"tarnholm: {ex.Message}");
+            return 1;
+        }
     }
 }
 
@@ -48,10 +57,10 @@ internal sealed class CommandLine
         foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, ExportSounds })
             Root.Options.Add(o);
 
-        Seconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is <= 0) r.AddError("--seconds must be greater than 0"); });
-        After.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is < 0) r.AddError("--after must not be negative"); });
-        Width.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 320 or > 7680) r.AddError("--width must be between 320 and 7680"); });
-        Height.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 240 or > 4320) r.AddError("--height must be between 240 and 4320"); });
+        Seconds.Validators.Add(r => Check(r, (double? v) => v is <= 0, "--seconds must be greater than 0"));
+        After.Validators.Add(r => Check(r, (double? v) => v is < 0, "--after must not be negative"));
+        Width.Validators.Add(r => Check(r, (int? v) => v is < 320 or > 7680, "--width must be between 320 and 7680"));
+        Height.Validators.Add(r => Check(r, (int? v) => v is < 240 or > 4320, "--height must be between 240 and 4320"));
         Root.Validators.Add(r =>
         {
             if (r.GetValue(After) is not null && r.GetValue(Screenshot) is null) r.AddError("--after needs --screenshot");
@@ -73,6 +82,22 @@ internal sealed class CommandLine
             Msaa = !parse.GetValue(NoMsaa),
             ExportSounds = parse.GetValue(ExportSounds)?.FullName,
         }));
+    }
+
+    /// <summary>Adds an error when the value is out of range; a value that did not parse is reported by the parser itself.</summary>
+    private static void Check<T>(OptionResult r, Func<T?, bool> bad, string message)
+    {
+        if (r.Errors.Any()) return;
+        T? value;
+        try
+        {
+            value = r.GetValueOrDefault<T>();
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+        if (bad(value)) r.AddError(message);
     }
 
     public string Usage =>

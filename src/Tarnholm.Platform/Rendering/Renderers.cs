@@ -11,13 +11,19 @@ public struct Material
     public float Shininess;
     public Color Emission;
 
+    /// <summary>A named surface of the host's palette (ivory, ebony, wood); empty draws <see cref="Color"/> plainly lit.</summary>
+    public string Style;
+
     public Material(Color color, float specular = 0.35f, float shininess = 24f)
     {
         Color = color;
         Specular = specular;
         Shininess = shininess;
         Emission = Color.Clear;
+        Style = "";
     }
+
+    public static Material Styled(string style, Color color) => new(color) { Style = style };
 }
 
 /// <summary>Draws a named mesh of the host's library with this object's world matrix.</summary>
@@ -68,4 +74,16 @@ public sealed class WorldBar : Component
     public Color FillColor { get; set; } = new(0.3f, 0.85f, 0.35f);
     public Color BackColor { get; set; } = new(0.05f, 0.05f, 0.05f, 0.75f);
     public float Alpha { get; set; } = 1f;
+}
+
+/// <summary>Text floating at a world position (money pop-ups), drawn facing the screen.</summary>
+public sealed class WorldText : Component
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Height in reference pixels (1080-line screen).</summary>
+    public float Size { get; set; } = 40f;
+
+    public Color Outline { get; set; } = new(0, 0, 0, 0.7f);
 }

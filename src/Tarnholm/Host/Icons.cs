@@ -1,0 +1,152 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnholm.Platform.UI;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Tarnholm.Host;
+
+/// <summary>The game's icons, drawn in code from simple shapes so the build carries no image files.</summary>
+internal static class Icons
+{
+    public static void Draw(string name, UiRect r, RlColor color, float pixelScale)
+    {
+        var s = MathF.Min(r.Width, r.Height);
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var dark = new RlColor((byte)(color.R * 0.55f), (byte)(color.G * 0.55f), (byte)(color.B * 0.55f), color.A);
+        switch (name)
+        {
+            case "icon.energy":
+                Poly(c, s, color, [(0.12f, -0.48f), (-0.3f, 0.06f), (-0.02f, 0.06f), (-0.14f, 0.48f), (0.3f, -0.1f), (0.02f, -0.1f)]);
+                break;
+            case "icon.gold":
+                DrawCircleV(c, s * 0.45f, dark);
+                DrawCircleV(c, s * 0.37f, color);
+                DrawRing(c, s * 0.22f, s * 0.27f, 0, 360, 32, dark);
+                break;
+            case "icon.gem":
+                Poly(c, s, color, [(-0.42f, -0.14f), (-0.22f, -0.4f), (0.22f, -0.4f), (0.42f, -0.14f), (0f, 0.44f)]);
+                Poly(c, s, new RlColor((byte)Math.Min(255, color.R + 60), (byte)Math.Min(255, color.G + 60), (byte)Math.Min(255, color.B + 60), color.A),
+                    [(-0.22f, -0.4f), (0.22f, -0.4f), (0.1f, -0.14f), (-0.1f, -0.14f)]);
+                break;
+            case "icon.star":
+                Star(c, s * 0.48f, s * 0.2f, color);
+                break;
+            case "icon.lock":
+                DrawRing(new Vector2(c.X, c.Y - s * 0.1f), s * 0.16f, s * 0.25f, 180, 360, 24, color);
+                DrawRectangleRounded(new Rectangle(c.X - s * 0.32f, c.Y - s * 0.1f, s * 0.64f, s * 0.52f), 0.25f, 6, color);
+                DrawCircleV(new Vector2(c.X, c.Y + s * 0.12f), s * 0.07f, dark);
+                break;
+            case "icon.gear":
+                for (var i = 0; i < 8; i++)
+                {
+                    var a = i * MathF.PI / 4;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    DrawLineEx(c + d * s * 0.2f, c + d * s * 0.46f, s * 0.16f, color);
+                }
+                DrawCircleV(c, s * 0.33f, color);
+                DrawCircleV(c, s * 0.14f, dark);
+                break;
+            case "icon.check":
+                DrawLineEx(c + new Vector2(-0.32f, 0.02f) * s, c + new Vector2(-0.08f, 0.28f) * s, s * 0.13f, color);
+                DrawLineEx(c + new Vector2(-0.08f, 0.28f) * s, c + new Vector2(0.36f, -0.28f) * s, s * 0.13f, color);
+                break;
+            case "icon.close":
+                DrawLineEx(c + new Vector2(-0.3f, -0.3f) * s, c + new Vector2(0.3f, 0.3f) * s, s * 0.13f, color);
+                DrawLineEx(c + new Vector2(0.3f, -0.3f) * s, c + new Vector2(-0.3f, 0.3f) * s, s * 0.13f, color);
+                break;
+            case "icon.play":
+                Poly(c, s, color, [(-0.26f, -0.38f), (-0.26f, 0.38f), (0.38f, 0f)]);
+                break;
+            case "icon.back":
+                DrawLineEx(c + new Vector2(-0.3f, 0) * s, c + new Vector2(0.32f, 0) * s, s * 0.13f, color);
+                DrawLineEx(c + new Vector2(-0.34f, 0.04f) * s, c + new Vector2(-0.06f, -0.26f) * s, s * 0.13f, color);
+                DrawLineEx(c + new Vector2(-0.34f, -0.04f) * s, c + new Vector2(-0.06f, 0.26f) * s, s * 0.13f, color);
+                break;
+            case "icon.pause":
+                DrawRectangleRec(new Rectangle(c.X - s * 0.28f, c.Y - s * 0.34f, s * 0.18f, s * 0.68f), color);
+                DrawRectangleRec(new Rectangle(c.X + s * 0.1f, c.Y - s * 0.34f, s * 0.18f, s * 0.68f), color);
+                break;
+            case "icon.music":
+                DrawCircleV(c + new Vector2(-0.18f, 0.26f) * s, s * 0.13f, color);
+                DrawLineEx(c + new Vector2(-0.06f, 0.26f) * s, c + new Vector2(-0.06f, -0.34f) * s, s * 0.07f, color);
+                DrawLineEx(c + new Vector2(-0.08f, -0.34f) * s, c + new Vector2(0.3f, -0.2f) * s, s * 0.09f, color);
+                break;
+            case "icon.sound":
+                Poly(c, s, color, [(-0.36f, -0.12f), (-0.16f, -0.12f), (0.06f, -0.34f), (0.06f, 0.34f), (-0.16f, 0.12f), (-0.36f, 0.12f)]);
+                DrawRing(c + new Vector2(0.06f, 0) * s, s * 0.2f, s * 0.26f, -50, 50, 16, color);
+                DrawRing(c + new Vector2(0.06f, 0) * s, s * 0.34f, s * 0.4f, -50, 50, 16, color);
+                break;
+            case "icon.shake":
+                DrawRectangleRoundedLinesEx(new Rectangle(c.X - s * 0.18f, c.Y - s * 0.34f, s * 0.36f, s * 0.68f), 0.3f, 6, MathF.Max(1, s * 0.07f), color);
+                DrawLineEx(c + new Vector2(-0.36f, -0.16f) * s, c + new Vector2(-0.3f, 0.16f) * s, s * 0.06f, color);
+                DrawLineEx(c + new Vector2(0.36f, -0.16f) * s, c + new Vector2(0.3f, 0.16f) * s, s * 0.06f, color);
+                break;
+            case "icon.gift":
+                DrawRectangleRec(new Rectangle(c.X - s * 0.38f, c.Y - s * 0.08f, s * 0.76f, s * 0.5f), color);
+                DrawRectangleRec(new Rectangle(c.X - s * 0.44f, c.Y - s * 0.24f, s * 0.88f, s * 0.18f), color);
+                DrawRectangleRec(new Rectangle(c.X - s * 0.06f, c.Y - s * 0.24f, s * 0.12f, s * 0.66f), dark);
+                DrawRing(c + new Vector2(-0.14f, -0.3f) * s, s * 0.06f, s * 0.12f, 0, 360, 16, color);
+                DrawRing(c + new Vector2(0.14f, -0.3f) * s, s * 0.06f, s * 0.12f, 0, 360, 16, color);
+                break;
+            case "icon.cart":
+                DrawLineEx(c + new Vector2(-0.44f, -0.3f) * s, c + new Vector2(-0.3f, -0.3f) * s, s * 0.08f, color);
+                Poly(c, s, color, [(-0.3f, -0.2f), (0.42f, -0.2f), (0.32f, 0.14f), (-0.2f, 0.14f)]);
+                DrawCircleV(c + new Vector2(-0.14f, 0.3f) * s, s * 0.08f, color);
+                DrawCircleV(c + new Vector2(0.26f, 0.3f) * s, s * 0.08f, color);
+                break;
+            case "icon.sword":
+                DrawLineEx(c + new Vector2(-0.3f, 0.3f) * s, c + new Vector2(0.34f, -0.34f) * s, s * 0.11f, color);
+                DrawLineEx(c + new Vector2(-0.3f, 0.08f) * s, c + new Vector2(-0.08f, 0.3f) * s, s * 0.09f, color);
+                DrawLineEx(c + new Vector2(-0.4f, 0.4f) * s, c + new Vector2(-0.26f, 0.26f) * s, s * 0.12f, dark);
+                break;
+            case "icon.trophy":
+                DrawRectangleRounded(new Rectangle(c.X - s * 0.26f, c.Y - s * 0.38f, s * 0.52f, s * 0.4f), 0.6f, 8, color);
+                DrawRectangleRec(new Rectangle(c.X - s * 0.06f, c.Y, s * 0.12f, s * 0.24f), color);
+                DrawRectangleRec(new Rectangle(c.X - s * 0.22f, c.Y + s * 0.24f, s * 0.44f, s * 0.12f), color);
+                DrawRing(c + new Vector2(-0.26f, -0.2f) * s, s * 0.08f, s * 0.13f, 90, 270, 12, color);
+                DrawRing(c + new Vector2(0.26f, -0.2f) * s, s * 0.08f, s * 0.13f, -90, 90, 12, color);
+                break;
+            case "icon.user":
+                DrawCircleV(c + new Vector2(0, -0.16f) * s, s * 0.18f, color);
+                DrawCircleSector(c + new Vector2(0, 0.42f) * s, s * 0.36f, 180, 360, 24, color);
+                break;
+            case "icon.mail":
+                DrawRectangleRoundedLinesEx(new Rectangle(c.X - s * 0.4f, c.Y - s * 0.26f, s * 0.8f, s * 0.52f), 0.15f, 4, MathF.Max(1, s * 0.07f), color);
+                DrawLineEx(c + new Vector2(-0.38f, -0.22f) * s, c + new Vector2(0, 0.06f) * s, s * 0.07f, color);
+                DrawLineEx(c + new Vector2(0.38f, -0.22f) * s, c + new Vector2(0, 0.06f) * s, s * 0.07f, color);
+                break;
+            default:
+                DrawCircleV(c, s * 0.4f, color);
+                break;
+        }
+    }
+
+    private static void Star(Vector2 c, float outer, float inner, RlColor color)
+    {
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var rr = i % 2 == 0 ? outer : inner;
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
+        }
+        for (var i = 0; i < 10; i++) DrawTriangle(c, pts[(i + 1) % 10], pts[i], color);
+    }
+
+    /// <summary>A polygon given in units of the icon's size around its centre (y down); fanned from its centroid.</summary>
+    private static void Poly(Vector2 c, float s, RlColor color, ReadOnlySpan<(float X, float Y)> pts)
+    {
+        var centroid = Vector2.Zero;
+        foreach (var p in pts) centroid += new Vector2(p.X, p.Y);
+        centroid = c + centroid / pts.Length * s;
+        for (var i = 0; i < pts.Length; i++)
+        {
+            var a = c + new Vector2(pts[i].X, pts[i].Y) * s;
+            var b = c + new Vector2(pts[(i + 1) % pts.Length].X, pts[(i + 1) % pts.Length].Y) * s;
+            // raylib wants counter-clockwise triangles on screen; try both windings so either vertex order works.
+            DrawTriangle(centroid, b, a, color);
+            DrawTriangle(centroid, a, b, color);
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnholm.Platform.Input;
+using static Raylib_cs.Raylib;
+
+namespace Tarnholm.Host;
+
+/// <summary>Copies the window's mouse and keyboard state into the world's input before it steps.</summary>
+internal sealed class InputFeeder
+{
+    private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6), (KeyboardKey.Seven, Key.Digit7),
+        (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Nine, Key.Digit9), (KeyboardKey.Zero, Key.Digit0), (KeyboardKey.A, Key.A),
+        (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.Z, Key.Z), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+    ];
+
+    private readonly char[] typed = new char[64];
+    private bool wasFocused = true;
+
+    /// <summary>Collects this render frame's input; presses seen since the last step are kept for the next one.</summary>
+    public void Feed(InputState input)
+    {
+        input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+        input.SetPointer(GetMousePosition());
+        Button(input, MouseButton.Left, PointerButton.Left);
+        Button(input, MouseButton.Right, PointerButton.Right);
+        Button(input, MouseButton.Middle, PointerButton.Middle);
+        var wheel = GetMouseWheelMove();
+        if (wheel != 0) input.ScrollWheel(wheel);
+
+        foreach (var (rl, key) in Keys)
+        {
+            if (IsKeyPressed(rl) || IsKeyPressedRepeat(rl))
+            {
+                if (input.GetKey(key)) input.TapKey(key);
+                else input.PressKey(key);
+            }
+            else if (!IsKeyDown(rl) && input.GetKey(key))
+            {
+                input.ReleaseKey(key);
+            }
+        }
+
+        var n = 0;
+        int cp;
+        while ((cp = GetCharPressed()) != 0)
+        {
+            if (cp < 0x10000 && n < typed.Length) typed[n++] = (char)cp;
+        }
+        if (n > 0) input.TypeText(new string(typed, 0, n));
+
+        var focused = IsWindowFocused();
+        if (wasFocused && !focused) input.FocusLost = true;
+        wasFocused = focused;
+    }
+
+    private static void Button(InputState input, MouseButton rl, PointerButton b)
+    {
+        if (IsMouseButtonPressed(rl)) input.PressButton(b);
+        else if (IsMouseButtonReleased(rl) || (!IsMouseButtonDown(rl) && input.GetButton(b))) input.ReleaseButton(b);
+    }
+}

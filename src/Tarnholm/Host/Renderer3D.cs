@@ -1,0 +1,323 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnholm.Host.Meshes;
+using Tarnholm.Host.Shaders;
+using Tarnholm.Platform.Animation;
+using Tarnholm.Platform.Particles;
+using Tarnholm.Platform.Rendering;
+using Tarnholm.Platform.Scene;
+using static Raylib_cs.Raylib;
+using GameColor = Tarnholm.Platform.Color;
+using GameMaterial = Tarnholm.Platform.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Tarnholm.Host;
+
+/// <summary>
+/// Draws the world's 3D objects read-only: lit meshes with blob shadows, beams, particles, bars over pieces and
+/// floating texts. Meshes, shaders and textures are made once at start-up and freed at exit.
+/// </summary>
+internal sealed unsafe class Renderer3D : IDisposable
+{
+    private readonly LitShaderProgram lit = LitShaderProgram.Load();
+    private readonly BeamShaderProgram beam = BeamShaderProgram.Load();
+    private readonly Dictionary<string, GpuMesh> meshes = new();
+    private readonly Texture2D blobTexture = ShaderMaterials.Upload(ProceduralTextures.BlobShadow(64));
+    private readonly Texture2D beamTexture = ShaderMaterials.Upload(ProceduralTextures.BeamCore());
+    private readonly Texture2D noiseTexture = ShaderMaterials.Upload(ProceduralTextures.SeamlessNoise(128, 64));
+    private readonly Texture2D woodTexture = ShaderMaterials.Upload(ProceduralTextures.WoodGrain(), mipmaps: true);
+    private readonly GpuMesh disc;
+    private readonly GpuMesh beamStrip;
+    private readonly Fonts fonts;
+    private RlMaterial litMaterial;
+    private RlMaterial woodMaterial;
+    private RlMaterial shadowMaterial;
+    private RlMaterial beamMaterial;
+    private readonly List<MeshRenderer> renderers = new(256);
+    private readonly List<LineRenderer> lines = new(32);
+    private readonly List<ParticleEmitter> emitters = new(32);
+    private readonly List<WorldBar> bars = new(64);
+    private readonly List<WorldText> texts = new(32);
+    private Camera3D camera;
+
+    public Renderer3D(Fonts fonts)
+    {
+        this.fonts = fonts;
+        string[] kinds = ["piece.pawn", "piece.knight", "piece.bishop", "piece.rook", "piece.queen", "piece.king"];
+        for (var k = 0; k < kinds.Length; k++) meshes[kinds[k]] = MeshUploader.Upload(PieceMeshes.ForKind(k));
+        meshes["board.cell"] = MeshUploader.Upload(BoardMeshes.CellTile());
+        meshes["board.frame"] = MeshUploader.Upload(BoardMeshes.Frame());
+        meshes["fx.blast"] = MeshUploader.Upload(BoardMeshes.BlastSphere());
+        meshes["fx.flash"] = MeshUploader.Upload(BoardMeshes.FlashRing());
+        meshes["fx.arrow"] = MeshUploader.Upload(BoardMeshes.Arrow());
+        meshes["fx.quad"] = MeshUploader.Upload(BoardMeshes.BillboardQuad());
+        disc = MeshUploader.Upload(BoardMeshes.Disc());
+        beamStrip = MeshUploader.Upload(BoardMeshes.BeamStrip());
+        meshes["fx.shadow"] = disc;
+
+        litMaterial = lit.CreateMaterial();
+        woodMaterial = lit.CreateMaterial();
+        woodMaterial.Maps[0].Texture = woodTexture;
+        lit.SetLighting(MaterialPalette.Battle);
+        shadowMaterial = LoadMaterialDefault();
+        shadowMaterial.Maps[0].Texture = blobTexture;
+        shadowMaterial.Maps[0].Color = new RlColor(0, 0, 0, (int)(255 * MaterialPalette.ShadowStrength));
+        beamMaterial = beam.CreateMaterial(beamTexture, noiseTexture);
+    }
+
+    /// <summary>Extra meshes the game's later screens register (weapon models and the like).</summary>
+    public void AddMesh(string name, MeshData data) => meshes[name] = MeshUploader.Upload(data);
+
+    public bool HasCamera(World world) => world.TryGet<Platform.Rendering.Camera>() is { IsActiveAndEnabled: true };
+
+    public void Draw(World world, float time)
+    {
+        var cam = world.TryGet<Platform.Rendering.Camera>();
+        if (cam is null || !cam.IsActiveAndEnabled) return;
+        var t = cam.Transform;
+        var pos = t.Position + cam.ShakeOffset;
+        camera = new Camera3D(pos, pos + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
+
+        renderers.Clear();
+        lines.Clear();
+        emitters.Clear();
+        bars.Clear();
+        texts.Clear();
+        world.FindObjectsOfType(renderers);
+        world.FindObjectsOfType(lines);
+        world.FindObjectsOfType(emitters);
+        world.FindObjectsOfType(bars);
+        world.FindObjectsOfType(texts);
+
+        BeginMode3D(camera);
+        lit.SetViewPosition(pos);
+        var light = world.TryGet<DirectionalLight>();
+        var lighting = MaterialPalette.Battle;
+        if (light is not null) lighting = lighting with { LightDirection = light.Direction };
+        lit.SetLighting(lighting);
+
+        // Opaque surfaces first: the board, then blob shadows over it, then the pieces.
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !IsBoard(r.Mesh)) continue;
+            DrawSurface(r, woodMaterial, true);
+        }
+        lit.SetUvTransform(Vector2.One, Vector2.Zero);
+
+        var shadowOffset = new Vector3(lighting.LightDirection.X, 0, lighting.LightDirection.Z) * 0.25f;
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !r.CastsShadow || IsBoard(r.Mesh) || !r.Mesh.StartsWith("piece.", StringComparison.Ordinal)) continue;
+            var p = r.Transform.Position;
+            var fade = ShadowFade(r);
+            if (fade <= 0.01f) continue;
+            shadowMaterial.Maps[0].Color = new RlColor(0, 0, 0, (int)(255 * MaterialPalette.ShadowStrength * fade));
+            var at = new Vector3(p.X, BoardMeshes.CellSurfaceHeight + 0.01f, p.Z) + shadowOffset;
+            var scale = MaterialPalette.ShadowRadius * MathF.Max(0.2f, r.Transform.LossyScale.X * 2f);
+            DrawMesh(disc.Mesh, shadowMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at)));
+        }
+        Rlgl.EnableDepthMask();
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || IsBoard(r.Mesh) || r.Mesh.StartsWith("fx.", StringComparison.Ordinal)) continue;
+            if (r.Tint.A < 0.999f) continue;
+            DrawSurface(r, litMaterial, false);
+        }
+
+        // Glows and translucent objects last, without writing depth.
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || IsBoard(r.Mesh)) continue;
+            var fx = r.Mesh.StartsWith("fx.", StringComparison.Ordinal);
+            if (!fx && r.Tint.A >= 0.999f) continue;
+            if (fx) BeginBlendMode(BlendMode.Additive);
+            DrawSurface(r, litMaterial, false);
+            if (fx) EndBlendMode();
+        }
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].IsActiveAndEnabled) DrawBeam(lines[i], time);
+        }
+        BeginBlendMode(BlendMode.Additive);
+        for (var i = 0; i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            if (!e.IsActiveAndEnabled) continue;
+            var live = e.Live;
+            for (var k = 0; k < live.Length; k++)
+                DrawBillboard(camera, blobTexture, live[k].Position, live[k].Size * 2f, UiRenderer.ToRl(e.ColorAt(live[k])));
+        }
+        EndBlendMode();
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+
+        DrawBars();
+        DrawTexts();
+    }
+
+    private static bool IsBoard(string mesh) => mesh.StartsWith("board.", StringComparison.Ordinal);
+
+    private void DrawSurface(MeshRenderer r, RlMaterial material, bool board)
+    {
+        if (!meshes.TryGetValue(r.Mesh, out var mesh)) return;
+        var look = LookFor(r.Material, r.Tint);
+        lit.Apply(ref material, look);
+        if (board)
+        {
+            var id = r.GameObject.Id;
+            var patch = new Vector2(id * 0.377f % 1f, id * 0.619f % 1f);
+            lit.SetUvTransform(r.Mesh == "board.frame" ? new Vector2(0.25f) : new Vector2(0.45f), r.Mesh == "board.frame" ? Vector2.Zero : patch);
+        }
+        var world = Pose(r) * r.Transform.LocalToWorld;
+        DrawMesh(mesh.Mesh, material, Matrix4x4.Transpose(world));
+    }
+
+    private static SurfaceLook LookFor(in GameMaterial m, GameColor tint)
+    {
+        var look = m.Style switch
+        {
+            "piece.white" => MaterialPalette.WhitePiece,
+            "piece.black" => MaterialPalette.BlackPiece,
+            "cell.light" => MaterialPalette.LightCell,
+            "cell.dark" => MaterialPalette.DarkCell,
+            "board.frame" => MaterialPalette.Frame,
+            _ => new SurfaceLook(m.Color, GameColor.White, m.Shininess, m.Specular, m.Emission, 3f),
+        };
+        if (tint != GameColor.White)
+            look = look with { Albedo = new GameColor(look.Albedo.R * tint.R, look.Albedo.G * tint.G, look.Albedo.B * tint.B, tint.A) };
+        return look;
+    }
+
+    /// <summary>The animator's pose as a local offset: a lunge toward the target when striking, a sink and topple when dying.</summary>
+    private static Matrix4x4 Pose(MeshRenderer r)
+    {
+        var anim = r.GameObject.GetComponentInParent<Animator>();
+        var clip = anim?.CurrentClip;
+        if (clip is null) return Matrix4x4.Identity;
+        var k = anim!.NormalizedTime;
+        switch (clip.Name)
+        {
+            case "attack":
+            {
+                var lunge = MathF.Sin(MathF.PI * Math.Clamp(k / 0.7f, 0f, 1f));
+                return Matrix4x4.CreateRotationX(-0.25f * lunge) * Matrix4x4.CreateTranslation(0, 0.35f * lunge, 0.9f * lunge);
+            }
+            case "die":
+            {
+                var e = k * k;
+                return Matrix4x4.CreateScale(1f - 0.6f * e) * Matrix4x4.CreateRotationX(1.2f * e) * Matrix4x4.CreateTranslation(0, -1.6f * e, 0);
+            }
+            case "idle":
+            {
+                var bob = MathF.Sin(anim.ClipTime * 2f + r.GameObject.Id) * 0.03f;
+                return Matrix4x4.CreateTranslation(0, bob, 0);
+            }
+            default:
+                return Matrix4x4.Identity;
+        }
+    }
+
+    private static float ShadowFade(MeshRenderer r)
+    {
+        var anim = r.GameObject.GetComponentInParent<Animator>();
+        return anim?.CurrentClip?.Name == "die" ? 1f - anim.NormalizedTime : 1f;
+    }
+
+    private void DrawBeam(LineRenderer line, float time)
+    {
+        var from = line.StartPoint;
+        var to = line.EndPoint;
+        var along = to - from;
+        var length = along.Length();
+        if (length < 1e-3f) return;
+        var z = along / length;
+        var toCam = Vector3.Normalize(camera.Position - (from + to) * 0.5f);
+        var x = Vector3.Cross(toCam, z);
+        if (x.LengthSquared() < 1e-6f) x = Vector3.Cross(Vector3.UnitY, z);
+        x = Vector3.Normalize(x);
+        var y = Vector3.Cross(z, x);
+        var width = line.Width;
+        var m = new Matrix4x4(
+            x.X * width, x.Y * width, x.Z * width, 0,
+            y.X * width, y.Y * width, y.Z * width, 0,
+            z.X * length, z.Y * length, z.Z * length, 0,
+            from.X, from.Y, from.Z, 1);
+        beam.SetParameters(line.TextureScale, line.TextureOffset, line.NoiseScale, line.NoiseOffset, line.Color, 1.6f);
+        BeginBlendMode(BlendMode.Additive);
+        DrawMesh(beamStrip.Mesh, beamMaterial, Matrix4x4.Transpose(m));
+        EndBlendMode();
+    }
+
+    private void DrawBars()
+    {
+        var scale = GetScreenHeight() / 1080f;
+        for (var i = 0; i < bars.Count; i++)
+        {
+            var b = bars[i];
+            if (!b.IsActiveAndEnabled || b.Alpha <= 0.01f) continue;
+            var p = b.Transform.Position;
+            if (Vector3.Dot(p - camera.Position, camera.Target - camera.Position) <= 0) continue;
+            var s = GetWorldToScreen(p, camera);
+            var dist = Vector3.Distance(p, camera.Position);
+            var px = 1100f / MathF.Max(dist, 1f) * scale;
+            var w = MathF.Round(b.Size.X * px);
+            var h = MathF.Max(4f, MathF.Round(b.Size.Y * px));
+            var rect = new Rectangle(MathF.Round(s.X - w / 2), MathF.Round(s.Y - h / 2), w, h);
+            DrawRectangleRounded(new Rectangle(rect.X - 2, rect.Y - 2, rect.Width + 4, rect.Height + 4), 0.5f, 4, UiRenderer.ToRl(b.BackColor, b.Alpha));
+            var fill = Math.Clamp(b.Fill, 0f, 1f);
+            if (fill > 0)
+                DrawRectangleRounded(new Rectangle(rect.X, rect.Y, MathF.Max(2, rect.Width * fill), rect.Height), 0.5f, 4, UiRenderer.ToRl(b.FillColor, b.Alpha));
+        }
+    }
+
+    private void DrawTexts()
+    {
+        var scale = GetScreenHeight() / 1080f;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Text) || t.Color.A <= 0.01f) continue;
+            var p = t.Transform.Position;
+            if (Vector3.Dot(p - camera.Position, camera.Target - camera.Position) <= 0) continue;
+            var s = GetWorldToScreen(p, camera);
+            var px = MathF.Round(t.Size * scale);
+            var font = fonts.Get(px, true);
+            var size = MeasureTextEx(font, t.Text, px, 0);
+            var at = new Vector2(MathF.Round(s.X - size.X / 2), MathF.Round(s.Y - size.Y / 2));
+            var outline = UiRenderer.ToRl(t.Outline, t.Color.A);
+            var o = MathF.Max(1f, MathF.Round(px / 18f));
+            DrawTextEx(font, t.Text, at + new Vector2(o, o), px, 0, outline);
+            DrawTextEx(font, t.Text, at + new Vector2(-o, o), px, 0, outline);
+            DrawTextEx(font, t.Text, at, px, 0, UiRenderer.ToRl(t.Color));
+        }
+    }
+
+    public void Dispose()
+    {
+        var seen = new HashSet<GpuMesh>();
+        foreach (var m in meshes.Values)
+        {
+            if (seen.Add(m)) m.Dispose();
+        }
+        if (seen.Add(beamStrip)) beamStrip.Dispose();
+        if (seen.Add(disc)) disc.Dispose();
+        UnloadTexture(blobTexture);
+        UnloadTexture(beamTexture);
+        UnloadTexture(noiseTexture);
+        UnloadTexture(woodTexture);
+        ShaderMaterials.Release(ref woodMaterial);
+        ShaderMaterials.Release(ref litMaterial);
+        ShaderMaterials.Release(ref beamMaterial);
+        ShaderMaterials.Release(ref shadowMaterial);
+        lit.Dispose();
+        beam.Dispose();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PlatformColor = Tarnholm.Platform.Color;
+
+namespace Tarnholm.Host.Shaders;
+
+/// <summary>
+/// The loaded lit shader with its uniform locations. Pieces and board share one program; before each
+/// draw the caller puts a <see cref="SurfaceLook"/> on the material with <see cref="Apply"/>.
+/// Needs a window; load once, dispose at shutdown.
+/// </summary>
+public sealed unsafe class LitShaderProgram : IDisposable
+{
+    private readonly int viewPos, lightDir, lightColor, sky, ground, shininess, specularStrength, specularColor, rimColor, rimPower, exposure, uvTransform;
+    private bool unloaded;
+
+    private LitShaderProgram(Shader shader)
+    {
+        Shader = shader;
+        viewPos = GetShaderLocation(shader, LitShaderSource.ViewPos);
+        lightDir = GetShaderLocation(shader, LitShaderSource.LightDirection);
+        lightColor = GetShaderLocation(shader, LitShaderSource.LightColor);
+        sky = GetShaderLocation(shader, LitShaderSource.SkyColor);
+        ground = GetShaderLocation(shader, LitShaderSource.GroundColor);
+        shininess = GetShaderLocation(shader, LitShaderSource.Shininess);
+        specularStrength = GetShaderLocation(shader, LitShaderSource.SpecularStrength);
+        specularColor = GetShaderLocation(shader, LitShaderSource.SpecularColor);
+        rimColor = GetShaderLocation(shader, LitShaderSource.RimColor);
+        rimPower = GetShaderLocation(shader, LitShaderSource.RimPower);
+        exposure = GetShaderLocation(shader, LitShaderSource.Exposure);
+        uvTransform = GetShaderLocation(shader, LitShaderSource.UvTransform);
+        SetUvTransform(Vector2.One, Vector2.Zero);
+    }
+
+    public Shader Shader { get; }
+
+    public static LitShaderProgram Load()
+    {
+        var shader = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        if (!IsShaderValid(shader))
+            throw new InvalidOperationException("the lit shader failed to compile or link");
+        return new LitShaderProgram(shader);
+    }
+
+    /// <summary>A material drawing with this shader. Free it with <see cref="ShaderMaterials.Release"/>, not UnloadMaterial, which would unload the shared shader.</summary>
+    public Material CreateMaterial()
+    {
+        var material = LoadMaterialDefault();
+        material.Shader = Shader;
+        return material;
+    }
+
+    public void SetLighting(SceneLighting lighting)
+    {
+        SetShaderValue(Shader, lightDir, Vector3.Normalize(lighting.LightDirection), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, lightColor, ColorConversion.LinearRgb(lighting.LightColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, sky, ColorConversion.LinearRgb(lighting.Sky), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, ground, ColorConversion.LinearRgb(lighting.Ground), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, exposure, lighting.Exposure, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The camera position, for the highlights and the rim. Set it every frame the camera moves.</summary>
+    public void SetViewPosition(Vector3 position) =>
+        SetShaderValue(Shader, viewPos, position, ShaderUniformDataType.Vec3);
+
+    /// <summary>
+    /// Puts a surface on the material (its colour) and on the shader (highlight and rim) for the next
+    /// draws. The material's albedo texture, if any, is multiplied in; set it with the material's map.
+    /// </summary>
+    public void Apply(ref Material material, SurfaceLook look)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToRaylib(look.Albedo);
+        SetShaderValue(Shader, shininess, look.Shininess, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, specularStrength, look.SpecularStrength, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, specularColor, ColorConversion.LinearRgb(look.Specular), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, rimColor, ColorConversion.LinearRgb(look.Rim), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, rimPower, look.RimPower, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Scales and shifts the texture lookup of the next draws, so tiles sharing one texture each show a different patch.</summary>
+    public void SetUvTransform(Vector2 scale, Vector2 offset) =>
+        SetShaderValue(Shader, uvTransform, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+
+    public void Dispose()
+    {
+        if (unloaded)
+            return;
+        unloaded = true;
+        UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,102 @@
+namespace Tarnholm.Host.Shaders;
+
+/// <summary>
+/// GLSL 330 source of the lit shader used for pieces and the board: one directional light,
+/// a sky/ground hemisphere ambient, Blinn-Phong specular with per-material strength, tint and
+/// exponent, and an optional rim light. Colours arrive as display (sRGB) values; lighting is done in
+/// linear space and converted back, which keeps the falloff on round pieces soft instead of muddy.
+/// Raylib binds <c>mvp</c>, <c>matModel</c>, <c>matNormal</c>, <c>colDiffuse</c> and <c>texture0</c> itself.
+/// </summary>
+public static class LitShaderSource
+{
+    public const string ViewPos = "viewPos";
+    public const string LightDirection = "lightDir";
+    public const string LightColor = "lightColor";
+    public const string SkyColor = "skyColor";
+    public const string GroundColor = "groundColor";
+    public const string Shininess = "shininess";
+    public const string SpecularStrength = "specularStrength";
+    public const string SpecularColor = "specularColor";
+    public const string RimColor = "rimColor";
+    public const string RimPower = "rimPower";
+    public const string Exposure = "exposure";
+    public const string ColDiffuse = "colDiffuse";
+    public const string UvTransform = "uvTransform";
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;        // the way the light travels, towards the scene
+        uniform vec3 lightColor;      // linear, like every colour uniform but colDiffuse
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float shininess;
+        uniform float specularStrength;
+        uniform vec3 specularColor;
+        uniform vec3 rimColor;        // linear; black turns the rim off
+        uniform float rimPower;
+        uniform float exposure;
+        uniform vec4 uvTransform;     // xy scale, zw offset of the texture lookup
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
+            vec3 albedo = texel.rgb * colDiffuse.rgb;
+            albedo *= albedo;
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 l = normalize(-lightDir);
+
+            float ndl = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            // Normalised so a tight highlight is as bright as a broad one is wide.
+            float norm = (shininess + 8.0) / 25.0;
+            float spec = pow(max(dot(n, h), 0.0), shininess) * norm * specularStrength * step(0.0, dot(n, l));
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float f2 = facing * facing;
+            float fresnel = 0.25 + 0.75 * f2 * f2 * facing;
+
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            float rim = pow(facing, max(rimPower, 0.5)) * (0.35 + 0.65 * (n.y * 0.5 + 0.5));
+
+            vec3 color = albedo * (ambient + lightColor * ndl)
+                       + specularColor * lightColor * spec * (0.6 + 0.4 * fresnel)
+                       + rimColor * rim;
+            color *= exposure;
+            // Gentle shoulder so highlights roll off instead of clipping to flat white.
+            color = color / (1.0 + 0.18 * color);
+            finalColor = vec4(sqrt(color), texel.a * colDiffuse.a);
+        }
+        """;
+}

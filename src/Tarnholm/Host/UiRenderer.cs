@@ -1,0 +1,201 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+using static Raylib_cs.Raylib;
+using GameColor = Tarnholm.Platform.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Tarnholm.Host;
+
+/// <summary>Draws the world's widget trees in their draw order; it reads widget state and changes nothing.</summary>
+internal sealed class UiRenderer(Fonts fonts)
+{
+    private readonly List<UiDrawItem> items = new(512);
+    private readonly Dictionary<(string, int, int, bool), string[]> wrapCache = new();
+
+    public static RlColor ToRl(GameColor c, float alpha = 1f) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * alpha * 255f + 0.5f), 0, 255));
+
+    public void Draw(World world)
+    {
+        var ui = world.TryGet<UiSystem>();
+        if (ui is null) return;
+        items.Clear();
+        ui.CollectDrawList(items);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Image is not null) DrawImage(it);
+            if (it.Text is not null) DrawText(it);
+            if (it.ShowSelection) DrawRectangleRec(Rect(it.SelectionRect), new RlColor(90, 150, 255, 110));
+            if (it.ShowCaret) DrawRectangleRec(Rect(it.CaretRect), ToRl(it.TextColor));
+        }
+        if (wrapCache.Count > 2048) wrapCache.Clear();
+    }
+
+    private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private void DrawImage(in UiDrawItem it)
+    {
+        var img = it.Image!;
+        var r = it.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var color = ToRl(it.ImageColor);
+        if (color.A == 0 && img.BorderWidth <= 0) return;
+
+        var clipped = false;
+        var fill = img.Fill == FillMethod.None ? 1f : Math.Clamp(img.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        if (img.Fill is FillMethod.Horizontal or FillMethod.Vertical && fill < 1f)
+        {
+            var (x, y, w, h) = (r.X, r.Y, r.Width, r.Height);
+            if (img.Fill == FillMethod.Horizontal)
+            {
+                w *= fill;
+                if (img.FillOrigin == 1) x = r.X + r.Width - w;
+            }
+            else
+            {
+                h *= fill;
+                if (img.FillOrigin == 0) y = r.Y + r.Height - h; // bottom origin
+            }
+            BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+            clipped = true;
+        }
+
+        var shape = img.Shape;
+        var radius = img.CornerRadius * it.PixelScale;
+        if (img.Fill == FillMethod.Radial360 && fill < 1f)
+        {
+            var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            var rad = MathF.Min(r.Width, r.Height) / 2;
+            var start = -90f;
+            DrawCircleSector(c, rad, start, start + 360f * fill, 48, color);
+        }
+        else if (shape == "circle")
+        {
+            DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, color);
+            if (img.BorderWidth > 0)
+                DrawRing(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(r.Width, r.Height) / 2 - img.BorderWidth * it.PixelScale,
+                    MathF.Min(r.Width, r.Height) / 2, 0, 360, 48, ToRl(img.BorderColor, it.Alpha));
+        }
+        else if (shape.StartsWith("icon.", StringComparison.Ordinal))
+        {
+            Icons.Draw(shape, r, color, it.PixelScale);
+        }
+        else
+        {
+            var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+            if (img.GradientTop is { } top && radius <= 0.5f)
+            {
+                DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), ToRl(top, it.Alpha), color);
+            }
+            else if (radius > 0.5f && shape != "rect")
+            {
+                var roundness = Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
+                if (img.GradientTop is { } top2)
+                {
+                    DrawRectangleRounded(rec, roundness, 10, color);
+                    var band = new Rectangle(r.X, r.Y, r.Width, r.Height * 0.5f);
+                    BeginBlendMode(BlendMode.Alpha);
+                    DrawRectangleRounded(band, Math.Clamp(2f * radius / MathF.Min(band.Width, band.Height), 0f, 1f), 10, ToRl(top2, it.Alpha * 0.5f));
+                    EndBlendMode();
+                }
+                else
+                {
+                    DrawRectangleRounded(rec, roundness, 10, color);
+                }
+                if (img.BorderWidth > 0)
+                    DrawRectangleRoundedLinesEx(rec, roundness, 10, MathF.Max(1f, img.BorderWidth * it.PixelScale), ToRl(img.BorderColor, it.Alpha));
+            }
+            else
+            {
+                DrawRectangleRec(rec, color);
+                if (img.BorderWidth > 0)
+                    DrawRectangleLinesEx(rec, MathF.Max(1f, img.BorderWidth * it.PixelScale), ToRl(img.BorderColor, it.Alpha));
+            }
+        }
+        if (clipped) EndScissorMode();
+    }
+
+    private void DrawText(in UiDrawItem it)
+    {
+        var text = it.Text!;
+        var value = it.Field is not null ? it.Field.DisplayText : text.OwnerField is { } f ? f.DisplayText : text.Value;
+        if (string.IsNullOrEmpty(value)) return;
+        var color = ToRl(it.TextColor);
+        if (color.A == 0) return;
+        var px = MathF.Max(6f, MathF.Round(text.FontSize * it.PixelScale));
+        var font = fonts.Get(px, text.Bold);
+        var r = it.Rect;
+
+        if (it.ClipText)
+        {
+            BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            var size = MeasureTextEx(font, value, px, 0);
+            var pos = new Vector2(MathF.Round(r.X + it.TextOffsetX), MathF.Round(r.Y + (r.Height - size.Y) / 2));
+            DrawTextEx(font, value, pos, px, 0, color);
+            EndScissorMode();
+            return;
+        }
+
+        var lines = text.Wrap ? Wrap(value, font, px, r.Width, text.Bold) : null;
+        var lineHeight = px * 1.18f;
+        var hf = Text.HorizontalFactor(text.Align);
+        var vf = Text.VerticalFactor(text.Align);
+        if (lines is null || lines.Length == 1)
+        {
+            var line = lines is null ? value : lines[0];
+            var size = MeasureTextEx(font, line, px, 0);
+            var pos = new Vector2(MathF.Round(r.X + (r.Width - size.X) * hf), MathF.Round(r.Y + (r.Height - size.Y) * vf));
+            if (text.Shadow is { } sh)
+                DrawTextEx(font, line, pos + new Vector2(0, MathF.Max(1f, px / 14f)), px, 0, ToRl(sh, it.Alpha));
+            DrawTextEx(font, line, pos, px, 0, color);
+            return;
+        }
+        var total = lineHeight * lines.Length;
+        var y = r.Y + (r.Height - total) * vf;
+        foreach (var line in lines)
+        {
+            var size = MeasureTextEx(font, line, px, 0);
+            var pos = new Vector2(MathF.Round(r.X + (r.Width - size.X) * hf), MathF.Round(y));
+            if (text.Shadow is { } sh)
+                DrawTextEx(font, line, pos + new Vector2(0, MathF.Max(1f, px / 14f)), px, 0, ToRl(sh, it.Alpha));
+            DrawTextEx(font, line, pos, px, 0, color);
+            y += lineHeight;
+        }
+    }
+
+    private string[] Wrap(string value, Font font, float px, float width, bool bold)
+    {
+        var key = (value, (int)px, (int)width, bold);
+        if (wrapCache.TryGetValue(key, out var cached)) return cached;
+        var result = new List<string>();
+        foreach (var paragraph in value.Split('\n'))
+        {
+            var words = paragraph.Split(' ');
+            var line = "";
+            foreach (var w in words)
+            {
+                var candidate = line.Length == 0 ? w : line + " " + w;
+                if (line.Length > 0 && MeasureTextEx(font, candidate, px, 0).X > width)
+                {
+                    result.Add(line);
+                    line = w;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            result.Add(line);
+        }
+        var arr = result.ToArray();
+        wrapCache[key] = arr;
+        return arr;
+    }
+}

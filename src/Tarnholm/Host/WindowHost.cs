@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tarnholm.Game;
+using Tarnholm.Host.Audio;
+using Tarnholm.Host.Shaders;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Timing;
+using Tarnholm.Platform.UI;
+using static Raylib_cs.Raylib;
+
+namespace Tarnholm.Host;
+
+/// <summary>
+/// The native window: feeds input, steps the world in fixed steps as real time passes, draws the 3D world and
+/// then the UI on top. With --screenshot it steps exactly one fixed step per frame so the picture is reproducible.
+/// </summary>
+internal sealed class WindowHost(LaunchOptions options, GameServices services, BootOptions boot)
+{
+    private const double FrameBudget = 1.0 / 60.0;
+
+    public int Run()
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(options.Width, options.Height, "Tarnholm");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("tarnholm: could not open a window (is a display available? try xvfb-run -a)");
+            return 1;
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(960, 540);
+        SetTargetFPS(0); // we pace frames ourselves so the work of each frame can be measured
+
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var fonts = new Fonts(assets);
+        var renderer = new Renderer3D(fonts);
+        var ui = new UiRenderer(fonts);
+        Text.Measure = (text, size, bold) => fonts.Measure(text, size, bold);
+        InputField.ClipboardSource = () => GetClipboardText_();
+        InputField.Clipboard = SetClipboardText;
+        var feeder = new InputFeeder();
+
+        var world = GameBoot.CreateWorld(services, boot);
+        var audio = services.Audio as RaylibAudioOutput;
+        var clock = new StopwatchClock();
+        var steps = new FixedStepAccumulator(clock, World.FixedStep);
+        var stats = new FrameStats();
+        var frameWatch = new Stopwatch();
+        var wall = Stopwatch.StartNew();
+        var screenshotSteps = options.Screenshot is null ? -1 : (long)Math.Round(options.ScreenshotAfter / World.FixedStep);
+        var exitCode = 0;
+
+        while (!WindowShouldClose())
+        {
+            frameWatch.Restart();
+            world.MakeCurrent();
+            feeder.Feed(world.Input);
+            var due = screenshotSteps >= 0 ? 1 : steps.TakeDueSteps();
+            for (var i = 0; i < due; i++) world.Step();
+            audio?.Update();
+
+            BeginDrawing();
+            DrawBackground();
+            renderer.Draw(world, (float)world.UnscaledTime);
+            ui.Draw(world);
+
+            var done = false;
+            if (screenshotSteps >= 0 && world.FrameCount >= screenshotSteps)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = LoadImageFromScreen();
+                var ok = ExportImage(image, options.Screenshot!);
+                UnloadImage(image);
+                if (!ok)
+                {
+                    Console.Error.WriteLine($"tarnholm: could not write {options.Screenshot}");
+                    exitCode = 1;
+                }
+                done = true;
+            }
+            EndDrawing();
+            stats.Add(frameWatch.Elapsed.TotalMilliseconds);
+
+            if (done) break;
+            if (options.Seconds is { } limit && wall.Elapsed.TotalSeconds >= limit) break;
+            if (world.TryGet<QuitRequest>() is not null) break;
+
+            var spare = FrameBudget - frameWatch.Elapsed.TotalSeconds;
+            if (spare > 0.001 && screenshotSteps < 0) WaitTime(spare);
+        }
+
+        if (options.Seconds is not null) Console.WriteLine(stats.Summary());
+        (services.Audio as IDisposable)?.Dispose();
+        // GPU resources go before the window: freeing them after the GL context is gone crashes the driver.
+        renderer.Dispose();
+        fonts.Dispose();
+        CloseWindow();
+        return exitCode;
+    }
+
+    private static string? GetClipboardText_()
+    {
+        var t = GetClipboardText_Safe();
+        return string.IsNullOrEmpty(t) ? null : t;
+    }
+
+    private static unsafe string GetClipboardText_Safe()
+    {
+        var p = Raylib.GetClipboardText();
+        return p == null ? "" : new string((sbyte*)p);
+    }
+
+    private static void DrawBackground()
+    {
+        ClearBackground(Color.Black);
+        DrawRectangleGradientV(0, 0, GetScreenWidth(), GetScreenHeight(),
+            ColorConversion.ToRaylib(MaterialPalette.BackgroundTop), ColorConversion.ToRaylib(MaterialPalette.BackgroundBottom));
+    }
+}

@@ -1,0 +1,38 @@
+namespace Tarnholm.Tests.Host;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "abc")]
+    [InlineData("--bogus")]
+    [InlineData("--after", "2")]
+    public void Bad_options_print_one_error_line_and_the_usage_and_exit_2(params string[] args)
+    {
+        var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(60), args);
+        Assert.Equal(2, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("tarnholm: ", lines[0]);
+        Assert.Contains("usage:", err);
+        Assert.DoesNotContain("   at ", err); // no stack trace
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        var (code, output, _) = GameProcess.Run(TimeSpan.FromSeconds(60), "--help");
+        Assert.Equal(0, code);
+        foreach (var o in new[] { "--data-dir", "--seed", "--scene", "--screenshot", "--after", "--seconds", "--headless", "--demo" })
+            Assert.Contains(o, output);
+    }
+
+    [Fact]
+    public void Headless_run_prints_its_figures_as_the_last_line()
+    {
+        var dir = GameProcess.TempDir();
+        var (code, output, err) = GameProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--seconds", "30", "--data-dir", dir, "--seed", "3");
+        Assert.True(code == 0, err);
+        var last = output.TrimEnd().Split('\n')[^1];
+        Assert.Matches(@"^frames=1800 game_s=30 speed=\d+x$", last);
+    }
+}
