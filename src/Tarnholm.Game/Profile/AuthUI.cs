@@ -43,7 +43,7 @@ public sealed class AuthUI : Component
     /// <summary>The panel on show: <see cref="LoginPanel"/>, <see cref="RegisterPanel"/> or <see cref="ResetPanel"/>.</summary>
     public int ShownPanel { get; private set; }
 
-    private static AuthenticationManager? Manager => World.Current.TryGet<AuthenticationManager>();
+    private AuthenticationManager? Manager => World.TryGet<AuthenticationManager>();
 
     public async Task RegisterUser()
     {
@@ -307,6 +307,9 @@ public sealed class AuthUI : Component
         var loginEmail = Ui.Input(login, "LoginEmail", "E-mail", ContentType.Email).At(new Vector2(0, 190));
         var loginPassword = Ui.Input(login, "LoginPassword", "Password", ContentType.Password).At(new Vector2(0, 100));
         var remember = Ui.Toggle(login, "Remember", "Remember me").At(new Vector2(-60, 20));
+
+        // The toolkit's toggle gives its box a (min, max) anchor pair where a point and a size were meant.
+        remember.TargetGraphic!.Place(new Vector2(0f, 0.5f), new Vector2(56, 56));
         var loginMessage = Ui.Text(login, "LoginMessage", "", 28f).Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 60), new Vector2(0, -50));
         var loginButton = Ui.Button(login, "LoginButton", "Login").At(new Vector2(0, -130));
         var guestButton = Ui.Button(login, "GuestButton", "Play as guest").At(new Vector2(0, -230));
