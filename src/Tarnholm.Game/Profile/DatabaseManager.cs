@@ -1,35 +1,331 @@
+using System.Text.Json.Nodes;
+using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Services;
 
 namespace Tarnholm.Game.Profile;
 
 /// <summary>
-/// Owner of the player record. For now the record lives in memory for the run; the stored record and its
-/// write of every changed field come with the player's cloud store.
+/// Owner of the signed-in player's record. Every setter changes the value in memory first and then writes
+/// that one field to the cloud at once (not awaited; the store applies writes in the order they are issued).
+/// A record is written only under the account it was loaded or created for, so a record left over from
+/// another account, or one whose load failed, can never overwrite anybody's stored progress.
 /// </summary>
 public sealed class DatabaseManager : Component
 {
-    private int xp;
-    private int levelNumber = 1;
-    private int gold;
+    private IJsonDatabase? database;
+    private UserData userData = new();
+    private string? recordOwner;
+    private int loadGeneration;
+    private bool unwritableReported;
 
     public static DatabaseManager instance => World.Current.Get<DatabaseManager>();
 
-    public int Xp
+    /// <summary>The database root, handed over by the start-up check.</summary>
+    public IJsonDatabase Database
     {
-        get => xp;
-        set => xp = value;
+        set => database = value;
+    }
+
+    public UserData UserData => userData;
+
+    /// <summary>Whether the record in memory is the signed-in account's own (loaded or created for it).</summary>
+    public bool IsRecordLoaded => recordOwner is not null && recordOwner == CurrentUserId;
+
+    public string UserName
+    {
+        get => userData.userName;
+        set
+        {
+            userData.userName = value;
+            Write(JsonValue.Create(value), "userName");
+        }
     }
 
     public int LevelNumber
     {
-        get => levelNumber;
-        set => levelNumber = value;
+        get => userData.level.levelNumber;
+        set
+        {
+            userData.level.levelNumber = value;
+            Write(JsonValue.Create(value), "level", "levelNumber");
+        }
+    }
+
+    public int Xp
+    {
+        get => userData.level.xp;
+        set
+        {
+            userData.level.xp = value;
+            Write(JsonValue.Create(value), "level", "xp");
+        }
+    }
+
+    public int RankNumber
+    {
+        get => userData.rank.rankNumber;
+        set
+        {
+            userData.rank.rankNumber = value;
+            Write(JsonValue.Create(value), "rank", "rankNumber");
+        }
+    }
+
+    public int Cp
+    {
+        get => userData.rank.cp;
+        set
+        {
+            userData.rank.cp = value;
+            Write(JsonValue.Create(value), "rank", "cp");
+        }
     }
 
     public int Gold
     {
-        get => gold;
-        set => gold = value;
+        get => userData.gold;
+        set
+        {
+            userData.gold = value;
+            Write(JsonValue.Create(value), "gold");
+        }
+    }
+
+    public int Gem
+    {
+        get => userData.gem;
+        set
+        {
+            userData.gem = value;
+            Write(JsonValue.Create(value), "gem");
+        }
+    }
+
+    /// <summary>Energy; a value above the cap (level + 5) is stored as the cap. There is no lower bound.</summary>
+    public int Energy
+    {
+        get => userData.energy;
+        set
+        {
+            var cap = EnergyCap(LevelNumber);
+            var stored = value > cap ? cap : value;
+            userData.energy = stored;
+            Write(JsonValue.Create(stored), "energy");
+        }
+    }
+
+    public DateTime LastTime
+    {
+        get => userData.lastTime;
+        set
+        {
+            userData.lastTime = value;
+            Write(JsonValue.Create(RecordDate.Format(value)), "lastTime");
+        }
+    }
+
+    public DateTime DailyRewards
+    {
+        get => userData.dailyRewards;
+        set
+        {
+            userData.dailyRewards = value;
+            Write(JsonValue.Create(RecordDate.Format(value)), "dailyRewards");
+        }
+    }
+
+    public DateTime WeeklyRewardsDate
+    {
+        get => userData.weeklyRewards.lastDate;
+        set
+        {
+            userData.weeklyRewards.lastDate = value;
+            Write(JsonValue.Create(RecordDate.Format(value)), "weeklyRewards", "lastDate");
+        }
+    }
+
+    /// <summary>The live array of the seven calendar days; setting stores the given array itself and writes it whole.</summary>
+    public bool[] WeeklyRewardsDays
+    {
+        get => userData.weeklyRewards.days;
+        set
+        {
+            userData.weeklyRewards.days = value;
+            Write(ToArray(value), "weeklyRewards", "days");
+        }
+    }
+
+    /// <summary>Owned counts of every item; stores the given array itself and writes it whole.</summary>
+    public int[] Items
+    {
+        set
+        {
+            userData.items = value;
+            Write(ToArray(value), "items");
+        }
+    }
+
+    /// <summary>Equipped item per slot; stores the given array itself and writes it whole.</summary>
+    public int[] Weapons
+    {
+        set
+        {
+            userData.inventory.weapons = value;
+            Write(ToArray(value), "inventory", "weapons");
+        }
+    }
+
+    /// <summary>The live list of redeemed promo codes.</summary>
+    public List<string> UsedPromo => userData.usedPromo;
+
+    public static int EnergyCap(int levelNumber) =>
+        (int)Math.Min(int.MaxValue, (long)levelNumber + Tuning.Profile.EnergyCapOverLevel);
+
+    private string? CurrentUserId => World.TryGet<AuthenticationManager>()?.User?.UserId;
+
+    private ILog? Log => World.TryGet<GameServices>()?.Log;
+
+    public void SetUsedPromo(string code)
+    {
+        userData.usedPromo.Add(code);
+        Write(ToArray(userData.usedPromo), "usedPromo");
+    }
+
+    public int ItemCountGet(int i) => (uint)i < (uint)userData.items.Length ? userData.items[i] : 0;
+
+    public void ItemCountSet(int i, int count)
+    {
+        if ((uint)i >= (uint)userData.items.Length)
+        {
+            Log?.Error($"Item {i} is not in the catalogue; its count stays as it is.");
+            return;
+        }
+
+        userData.items[i] = count;
+        Write(JsonValue.Create(count), "items", Index(i));
+    }
+
+    public int WeaponGet(int i) =>
+        (uint)i < (uint)userData.inventory.weapons.Length ? userData.inventory.weapons[i] : Tuning.Profile.NoWeapon;
+
+    /// <summary>Equips item <paramref name="id"/> in slot <paramref name="i"/>: the old weapon goes back to its count, the new one leaves its count.</summary>
+    public void WeaponSet(int i, int id)
+    {
+        if (!Equip(i, id))
+        {
+            return;
+        }
+
+        if (id != Tuning.Profile.NoWeapon)
+        {
+            ItemCountSet(id, ItemCountGet(id) - 1);
+        }
+    }
+
+    /// <summary>Puts slot <paramref name="i"/>'s weapon back to its count and sets the slot to <paramref name="id"/> (-1 empties it).</summary>
+    public void WeaponClose(int i, int id) => Equip(i, id);
+
+    /// <summary>
+    /// Makes <paramref name="data"/> (or a new player's record) the current record for the signed-in account and
+    /// writes it whole under that account, field by field, with <paramref name="userName"/> as its name.
+    /// </summary>
+    public void CreatUserData(string userName, UserData? data)
+    {
+        data ??= new UserData();
+        userData = data;
+        recordOwner = CurrentUserId;
+        unwritableReported = false;
+
+        // A read still under way was started for an older record; this one is newer.
+        loadGeneration++;
+        UserName = userName;
+        LevelNumber = data.level.levelNumber;
+        Xp = data.level.xp;
+        RankNumber = data.rank.rankNumber;
+        Cp = data.rank.cp;
+        Gold = data.gold;
+        Gem = data.gem;
+        Energy = data.energy;
+        LastTime = ProfileTime.Now(World);
+        DailyRewards = data.dailyRewards;
+        Items = data.items;
+        Weapons = data.inventory.weapons;
+        WeeklyRewardsDate = data.weeklyRewards.lastDate;
+        WeeklyRewardsDays = data.weeklyRewards.days;
+
+        // A copied record keeps its redeemed codes, or each of them could be redeemed again.
+        if (data.usedPromo.Count > 0)
+        {
+            Write(ToArray(data.usedPromo), "usedPromo");
+        }
+    }
+
+    /// <summary>
+    /// Reads the signed-in account's record and makes it the current one. True when a record for the account is
+    /// in memory afterwards (a missing document gives a new player's record); false when the read failed or the
+    /// stored document is unreadable, in which case the record stays empty and nothing will be written.
+    /// </summary>
+    public async Task<bool> LoadUserData()
+    {
+        var generation = ++loadGeneration;
+        ResetRecord();
+        var userId = CurrentUserId;
+        if (database is null || userId is null)
+        {
+            Log?.Error(database is null
+                ? "UserData couldn't be loaded: the cloud database is not available."
+                : "UserData couldn't be loaded: no account is signed in.");
+            return false;
+        }
+
+        string? json;
+        try
+        {
+            json = await database.GetJsonAsync([DatabasePath.UsersKey, userId]);
+        }
+        catch (Exception ex)
+        {
+            if (generation == loadGeneration)
+            {
+                Log?.Error($"UserData couldn't be loaded: {ex.Message}");
+            }
+
+            return false;
+        }
+
+        if (generation != loadGeneration || CurrentUserId != userId)
+        {
+            // The account changed or a newer record was made while this read was under way.
+            Log?.Warn("A late read of the player record was dropped; the newer record stays.");
+            return false;
+        }
+
+        if (json is null)
+        {
+            Log?.Info("UserData didn't loaded");
+            CreatUserData(Tuning.Profile.DefaultUserName, null);
+            return true;
+        }
+
+        if (!RecordReader.TryRead(json, Log, out var record, out var problem))
+        {
+            Log?.Error($"UserData couldn't be loaded: {problem}. The stored record is left as it is.");
+            return false;
+        }
+
+        userData = record;
+        recordOwner = userId;
+        unwritableReported = false;
+        Log?.Info("UserData Loaded");
+        return true;
+    }
+
+    /// <summary>Forgets the record in memory (sign-out, deletion): nothing more is written until the next load.</summary>
+    public void ResetUserData()
+    {
+        loadGeneration++;
+        ResetRecord();
     }
 
     protected override void Awake()
@@ -40,8 +336,105 @@ public sealed class DatabaseManager : Component
             Destroy(GameObject);
             return;
         }
+
         World.Register(this);
     }
 
     protected override void OnDestroy() => World.Unregister(this);
+
+    private void ResetRecord()
+    {
+        userData = new UserData();
+        recordOwner = null;
+        unwritableReported = false;
+    }
+
+    private bool Equip(int i, int id)
+    {
+        var weapons = userData.inventory.weapons;
+        if ((uint)i >= (uint)weapons.Length || id < Tuning.Profile.NoWeapon || id >= userData.items.Length)
+        {
+            Log?.Error($"Weapon {id} cannot go into slot {i}; the slots stay as they are.");
+            return false;
+        }
+
+        var previous = weapons[i];
+        if (previous != Tuning.Profile.NoWeapon)
+        {
+            ItemCountSet(previous, ItemCountGet(previous) + 1);
+        }
+
+        weapons[i] = id;
+        Write(JsonValue.Create(id), "inventory", "weapons", Index(i));
+        return true;
+    }
+
+    private void Write(JsonNode? value, params ReadOnlySpan<string> keys)
+    {
+        var userId = CurrentUserId;
+        if (database is null || userId is null || userId != recordOwner)
+        {
+            ReportUnwritable(userId);
+            return;
+        }
+
+        var path = new string[keys.Length + 2];
+        path[0] = DatabasePath.UsersKey;
+        path[1] = userId;
+        keys.CopyTo(path.AsSpan(2));
+        var log = Log;
+        database.SetValueAsync(path, value).ContinueWith(
+            t => log?.Error($"Record field {string.Join('/', path, 2, path.Length - 2)} could not be saved: {t.Exception?.InnerException?.Message}"),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    private void ReportUnwritable(string? userId)
+    {
+        if (unwritableReported)
+        {
+            return;
+        }
+
+        unwritableReported = true;
+        Log?.Warn(database is null ? "The record is not saved: the cloud database is not available."
+            : userId is null ? "The record is not saved: no account is signed in."
+            : "The record is not saved: it was not loaded for the signed-in account.");
+    }
+
+    private static string Index(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static JsonArray ToArray(int[] values)
+    {
+        var array = new JsonArray();
+        foreach (var v in values)
+        {
+            array.Add(JsonValue.Create(v));
+        }
+
+        return array;
+    }
+
+    private static JsonArray ToArray(bool[] values)
+    {
+        var array = new JsonArray();
+        foreach (var v in values)
+        {
+            array.Add(JsonValue.Create(v));
+        }
+
+        return array;
+    }
+
+    private static JsonArray ToArray(List<string> values)
+    {
+        var array = new JsonArray();
+        foreach (var v in values)
+        {
+            array.Add(JsonValue.Create(v));
+        }
+
+        return array;
+    }
 }

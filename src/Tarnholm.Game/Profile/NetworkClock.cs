@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Timing;
+using Tarnholm.Platform.Web;
+
+namespace Tarnholm.Game.Profile;
+
+/// <summary>
+/// The game's clock for energy and rewards: the time a time service reported once, advanced by the real time
+/// that has passed since. Until (or unless) the service answers it runs on the device clock.
+/// </summary>
+public sealed partial class NetworkClock : Component
+{
+    private DateTime _currentDateTime;
+    private double baseSeconds;
+    private IClock realClock = new StopwatchClock();
+    private bool isSingle;
+
+    public static NetworkClock Instance => World.Current.Get<NetworkClock>();
+
+    /// <summary>The time service's address: the address in the settings, with the service's path when it names none.</summary>
+    public string API_URL { get; private set; } = "";
+
+    /// <summary>Whether the time service's answer has been taken in.</summary>
+    public bool IsTimeLodaed { get; private set; }
+
+    /// <summary>
+    /// The current time: the base (the service's time, or the device's) plus the real seconds since that base
+    /// was taken. Counting from the moment of the answer keeps the clock from running ahead by the time the
+    /// request took.
+    /// </summary>
+    public DateTime GetCurrentDateTime() => _currentDateTime.AddSeconds(realClock.Seconds - baseSeconds);
+
+    /// <summary>The wall-clock time in a service's "datetime" text, to the second; the zone is ignored.</summary>
+    public static DateTime ParseDateTime(string datetime)
+    {
+        var date = DatePattern().Match(datetime);
+        var time = TimePattern().Match(datetime);
+        if (!date.Success || !time.Success)
+        {
+            throw new FormatException("the time service's datetime has no date and time of day");
+        }
+
+        var text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", date.Value, time.Value);
+        return DateTime.ParseExact(text, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None);
+    }
+
+    /// <summary>The request address for a time-service setting; empty when none is set.</summary>
+    public static string TimeServiceAddress(string setting)
+    {
+        setting = setting.Trim();
+        if (setting.Length == 0)
+        {
+            return "";
+        }
+
+        if (Uri.TryCreate(setting, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.AbsolutePath is "" or "/")
+        {
+            return setting.TrimEnd('/') + Tuning.Profile.TimeServicePath;
+        }
+
+        return setting;
+    }
+
+    protected override void Awake()
+    {
+        var other = World.TryGet<NetworkClock>();
+        if (other is not null && other != this && other.IsAlive)
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        isSingle = true;
+        World.Register(this);
+        var services = World.TryGet<GameServices>();
+        if (services is not null)
+        {
+            realClock = services.RealClock;
+        }
+
+        _currentDateTime = services?.DeviceNow() ?? DateTime.Now;
+        baseSeconds = realClock.Seconds;
+        API_URL = TimeServiceAddress(services?.Settings.GetString(SettingKeys.TimeServiceUrl) ?? "");
+    }
+
+    protected override void Start()
+    {
+        if (isSingle)
+        {
+            StartCoroutine(FetchTime());
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isSingle)
+        {
+            World.Unregister(this);
+        }
+    }
+
+    private IEnumerator<object?> FetchTime()
+    {
+        var services = World.TryGet<GameServices>();
+        var log = services?.Log;
+        if (API_URL.Length == 0 || services?.Web is null)
+        {
+            log?.Info(API_URL.Length == 0
+                ? "Error: no time service address is set; the clock runs on the device clock."
+                : "Error: no web client; the clock runs on the device clock.");
+            yield break;
+        }
+
+        var request = services.Web.GetTextAsync(API_URL);
+        while (!request.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (!request.IsCompletedSuccessfully)
+        {
+            var error = request.Exception?.InnerException;
+            log?.Info($"Error: {error?.Message ?? "the time request was cancelled"}");
+            yield break;
+        }
+
+        if (!JsonMapper.TryFromJson<TimeData>(request.Result, out var answer) || answer?.datetime is null)
+        {
+            log?.Error("The time service's answer has no datetime; the clock runs on the device clock.");
+            yield break;
+        }
+
+        try
+        {
+            _currentDateTime = ParseDateTime(answer.datetime);
+            baseSeconds = realClock.Seconds;
+            IsTimeLodaed = true;
+        }
+        catch (FormatException ex)
+        {
+            log?.Error($"The time service's answer could not be read ({ex.Message}); the clock runs on the device clock.");
+        }
+    }
+
+    [GeneratedRegex(@"^\d{4}-\d{2}-\d{2}")]
+    private static partial Regex DatePattern();
+
+    [GeneratedRegex(@"\d{2}:\d{2}:\d{2}")]
+    private static partial Regex TimePattern();
+
+    private sealed class TimeData
+    {
+        public string? datetime = null;
+    }
+}

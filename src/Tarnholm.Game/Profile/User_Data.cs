@@ -1,0 +1,47 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Tarnholm.Game.Profile;
+
+/// <summary>
+/// The record as it is stored under "users"/id: the same fields as <see cref="UserData"/>, dates as text.
+/// A field the stored document lacks keeps the default given here.
+/// </summary>
+[SuppressMessage("Naming", "CA1708", Justification = "The stored document's keys are the field names; each nested record is named after its field.")]
+public sealed class User_Data
+{
+    public string userName = Tuning.Profile.DefaultUserName;
+    public Level level = new();
+    public Rank rank = new();
+    public int gold = Tuning.Profile.StartGold;
+    public int gem;
+    public int energy = Tuning.Profile.StartEnergy;
+    public string? lastTime;
+    public string? dailyRewards;
+    public int[] items = new int[Tuning.Profile.ItemCount];
+    public WeeklyRewards weeklyRewards = new();
+    public Inventory inventory = new();
+    public List<string> usedPromo = [];
+
+    public sealed class Level
+    {
+        public int levelNumber = Tuning.Profile.StartLevel;
+        public int xp;
+    }
+
+    public sealed class Rank
+    {
+        public int rankNumber;
+        public int cp;
+    }
+
+    public sealed class WeeklyRewards
+    {
+        public string? lastDate;
+        public bool[] days = new bool[Tuning.Profile.WeeklyDays];
+    }
+
+    public sealed class Inventory
+    {
+        public int[] weapons = UserData.Inventory.NewEmptySlots();
+    }
+}

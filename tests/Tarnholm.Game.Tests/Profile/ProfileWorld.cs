@@ -1,0 +1,263 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Tarnholm.Game.Profile;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Cloud;
+using Tarnholm.Platform.Input;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Storage;
+using Tarnholm.Platform.Timing;
+using Tarnholm.Platform.UI;
+using Tarnholm.Platform.Web;
+
+namespace Tarnholm.Game.Tests.Profile;
+
+/// <summary>
+/// A world with the start-up object (accounts, record, clock) on real services in a temporary data folder:
+/// the SQLite store, preferences and credential files, and a web client for file addresses. Clocks are manual.
+/// </summary>
+internal sealed class ProfileWorld : IDisposable
+{
+    public const int FastIterations = 1000;
+    public static readonly DateTime DeviceStart = new(2025, 6, 1, 12, 0, 0);
+
+    private readonly bool ownsFolder;
+
+    /// <param name="energyInMenu">Whether the menu scene brings the energy component, as the game's does.</param>
+    public ProfileWorld(
+        string? folder = null,
+        string timeService = "",
+        Func<IJsonDatabase, IJsonDatabase>? wrapDatabase = null,
+        bool energyInMenu = false)
+    {
+        ownsFolder = folder is null;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "tarnholm-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Paths = DataPaths.UnderRoot(Folder);
+        Store = SqliteCloudStore.Open(Paths, Log, new SqliteCloudOptions { PasswordIterations = FastIterations });
+        Preferences = new JsonFilePreferences(Paths.PreferencesFile, Log);
+        Credentials = new FileCredentialStore(Paths, Log);
+        Web = new WebClient(baseFolder: Folder);
+        Services = new GameServices
+        {
+            Log = Log,
+            Preferences = Preferences,
+            Settings = LayeredSettings.Load(
+                Path.Combine(Folder, "no-settings.json"),
+                new MemoryLog(),
+                new Dictionary<string, string> { [SettingKeys.TimeServiceUrl] = timeService },
+                _ => null),
+            Analytics = Analytics,
+            Audio = new SilentAudioOutput(),
+            Credentials = Credentials,
+            Web = Web,
+            RealClock = RealClock,
+            DeviceNow = () => DeviceNow,
+        };
+        Database = wrapDatabase?.Invoke(Store) ?? Store;
+
+        World = new World();
+        World.Input.ScreenSize = new Vector2(1920, 1080);
+        World.Register(Services);
+        World.Scenes.Add(AuthenticationManager.AuthenticationScene, w => AuthUI.Build(w));
+        World.Scenes.Add(AuthenticationManager.MenuScene, w =>
+        {
+            w.CreateObject("MenuCanvas");
+            if (energyInMenu)
+            {
+                w.CreateObject("Energy").AddComponent<EnergyManager>();
+            }
+        });
+        var startup = World.CreateObject("Startup");
+        World.DontDestroyOnLoad(startup);
+        Auth = startup.AddComponent<AuthenticationManager>();
+        Db = startup.AddComponent<DatabaseManager>();
+        Clock = startup.AddComponent<NetworkClock>();
+        Auth.Auth = Store;
+        Db.Database = Database;
+    }
+
+    public string Folder { get; }
+    public DataPaths Paths { get; }
+    public MemoryLog Log { get; } = new();
+    public MemoryAnalytics Analytics { get; } = new();
+    public ManualClock RealClock { get; } = new();
+    public DateTime DeviceNow { get; set; } = DeviceStart;
+    public SqliteCloudStore Store { get; }
+    public IJsonDatabase Database { get; }
+    public JsonFilePreferences Preferences { get; }
+    public FileCredentialStore Credentials { get; }
+    public WebClient Web { get; }
+    public GameServices Services { get; }
+    public World World { get; }
+    public AuthenticationManager Auth { get; }
+    public DatabaseManager Db { get; }
+    public NetworkClock Clock { get; }
+
+    public AuthUI Screen => World.Get<AuthUI>();
+
+    public string? SceneName => World.Scenes.ActiveScene?.Name;
+
+    /// <summary>Runs game code as the game thread would: this world current, its continuations queued to its frames.</summary>
+    public T Run<T>(Func<T> action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.MainThread);
+        World.MakeCurrent();
+        try
+        {
+            return action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    public void Run(Action action) => Run(() =>
+    {
+        action();
+        return 0;
+    });
+
+    /// <summary>Steps frames until the condition holds; the store works on its own thread, so frames may pass idle.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 20000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            World.Step();
+            if (!condition())
+            {
+                Thread.Sleep(i < 100 ? 0 : 1);
+            }
+        }
+
+        Assert.Fail($"the condition did not hold within {maxFrames} frames");
+    }
+
+    public T Await<T>(Func<Task<T>> operation)
+    {
+        var task = Run(operation);
+        StepUntil(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public T Finish<T>(Task<T> task)
+    {
+        StepUntil(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Await(Func<Task> operation)
+    {
+        var task = Run(operation);
+        StepUntil(() => task.IsCompleted);
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Steps until every write issued so far is durable (the store applies reads after earlier writes).</summary>
+    public void Settle()
+    {
+        var userId = Store.CurrentUser?.UserId;
+        if (userId is not null)
+        {
+            Await(() => Store.GetJsonAsync([DatabasePath.UsersKey, userId]));
+        }
+
+        World.Step();
+    }
+
+    /// <summary>The signed-in account's stored document, or null.</summary>
+    public JsonNode? StoredRecord()
+    {
+        var userId = Store.CurrentUser?.UserId ?? throw new InvalidOperationException("no account is signed in");
+        var json = Await(() => Store.GetJsonAsync([DatabasePath.UsersKey, userId]));
+        return json is null ? null : JsonNode.Parse(json);
+    }
+
+    public JsonNode? Stored(string path) => StoredRecord() is { } record ? Walk(record, path) : null;
+
+    /// <summary>Creates an e-mail account straight at the store (signed in there) and signs it in here with its record loaded.</summary>
+    public AuthUser SignUpAndLoad(string email = "player@example.com", string password = "secret-pw")
+    {
+        Await(() => Store.CreateUserWithEmailAndPasswordAsync(email, password));
+        Assert.True(Await(() => Auth.SignInWithEmail(email, password, remember: false)));
+        return Auth.User!;
+    }
+
+    /// <summary>Replaces the signed-in account's whole stored document.</summary>
+    public void StoreDocument(string json)
+    {
+        var userId = Store.CurrentUser!.UserId;
+        Await(async () =>
+        {
+            await Store.SetValueAsync([DatabasePath.UsersKey, userId], JsonNode.Parse(json));
+            return 0;
+        });
+    }
+
+    public void ShowSignIn()
+    {
+        Run(() => World.Scenes.LoadNow(AuthenticationManager.AuthenticationScene));
+        World.Step();
+    }
+
+    public void Type(InputField field, string text)
+    {
+        Run(() => field.Select());
+        World.Input.TypeText(text);
+        World.Step();
+    }
+
+    public void Tap(Key key)
+    {
+        World.Input.TapKey(key);
+        World.Step();
+    }
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        Web.Dispose();
+        if (ownsFolder)
+        {
+            try
+            {
+                Directory.Delete(Folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private static JsonNode? Walk(JsonNode node, string path)
+    {
+        JsonNode? at = node;
+        if (path.Length == 0)
+        {
+            return at;
+        }
+
+        foreach (var key in path.Split('/'))
+        {
+            at = at switch
+            {
+                JsonObject o => o[key],
+                JsonArray a when int.TryParse(key, out var i) && i < a.Count => a[i],
+                _ => null,
+            };
+        }
+
+        return at;
+    }
+}
