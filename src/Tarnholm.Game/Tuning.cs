@@ -31,6 +31,9 @@ public static class Tuning
     /// <summary>The battle manager's money, income, multiplier, pop-ups and results.</summary>
     public static class Battle
     {
+        /// <summary>Height of the floating "N$" pop-ups in reference pixels.</summary>
+        public const float EarningTextSize = 44f;
+
         public const int StartMoney = 700;
 
         /// <summary>Battle money per income tick before the multiplier.</summary>
@@ -170,6 +173,7 @@ public static class Tuning
         public static readonly Color Flash = new(1f, 0.95f, 0.7f, 0.85f);
         public static readonly Color Blast = new(1f, 0.55f, 0.15f, 0.9f);
         public static readonly Color Shadow = new(0f, 0f, 0f, 0.35f);
+        public static readonly Color EarningText = new(1f, 0.86f, 0.3f);
         public static readonly Color WhiteHealth = new(0.3f, 0.85f, 0.35f);
         public static readonly Color BlackHealth = new(0.9f, 0.3f, 0.25f);
     }

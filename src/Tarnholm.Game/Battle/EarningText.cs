@@ -7,8 +7,9 @@ namespace Tarnholm.Game.Battle;
 /// One slot of the earnings pop-up ring: "N$" floating up from a dead enemy piece. Pre-made and hidden; the
 /// battle manager shows, moves and hides it. The host draws <see cref="Text"/> at the object's world position.
 /// </summary>
-public sealed class EarningText : Component
+public sealed class EarningText : Component, ILateUpdatable
 {
+    private Tarnholm.Platform.Rendering.WorldText? label;
     private int earning;
     private string text = "";
     private bool dirty;
@@ -45,6 +46,18 @@ public sealed class EarningText : Component
             Transform.Position = p;
         };
         hide = () => GameObject.SetActive(false);
+        label = GetComponent<Tarnholm.Platform.Rendering.WorldText>() ?? GameObject.AddComponent<Tarnholm.Platform.Rendering.WorldText>();
+        label.Color = Tuning.Colors.EarningText;
+        label.Size = Tuning.Battle.EarningTextSize;
+    }
+
+    /// <summary>Keeps the drawn label in step: the amount, fading out over the last part of the rise.</summary>
+    public void LateUpdate()
+    {
+        if (label is null) return;
+        label.Text = Text;
+        var fade = Math.Clamp((1f - Progress) / 0.35f, 0f, 1f);
+        label.Color = Tuning.Colors.EarningText.WithAlpha(fade);
     }
 
     internal void SetEarning(int value)
