@@ -271,6 +271,24 @@ public static class Tuning
         public static readonly Color MenuButton = new(0.2f, 0.4f, 0.78f);
     }
 
+    /// <summary>The look of the attack effects and the camera's sway.</summary>
+    public static class Effects
+    {
+        /// <summary>Texture repeats per second: the core streams toward the target, the noise drifts slower and sideways.</summary>
+        public static readonly System.Numerics.Vector2 BeamMainScroll = new(-3.5f, 0f);
+        public static readonly System.Numerics.Vector2 BeamNoiseScroll = new(-1.3f, 0.4f);
+
+        /// <summary>Repeats of the textures per world unit of beam.</summary>
+        public const float BeamMainTextureLength = 0.5f;
+        public const float BeamNoiseTextureLength = 0.25f;
+
+        public const float CameraSwaySeconds = 1f;
+        public const float CameraSwayStrength = 0.1f;
+
+        /// <summary>Seconds between the health bars' turns toward the camera.</summary>
+        public const float HealthBarTurnPeriod = 0.1f;
+    }
+
     /// <summary>The fixed opening of the demonstration battle: (cell, kind, side), Kings excluded.</summary>
     public static class Demo
     {
