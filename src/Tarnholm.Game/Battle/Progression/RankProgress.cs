@@ -34,7 +34,8 @@ public static class RankProgress
     {
         var bar = Tuning.Progression.CpPerRank;
         var fromRank = Math.Clamp(rank, 0, LastRank);
-        var n = (long)cp + delta;
+        // A count below the bar (left by an older version) reads as an empty bar rather than a debt.
+        var n = (long)Math.Max(0, cp) + delta;
         if (n >= bar)
         {
             return fromRank < LastRank
