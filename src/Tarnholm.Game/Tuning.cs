@@ -258,7 +258,7 @@ public static class Tuning
 
         public static readonly System.Numerics.Vector2 FrameSize = new(1000f, 880f);
 
-        public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.62f);
+        public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.5f);
         public static readonly Color Frame = new(0.09f, 0.11f, 0.18f, 0.97f);
         public static readonly Color WinAccent = new(1f, 0.8f, 0.3f);
         public static readonly Color LoseAccent = new(0.86f, 0.3f, 0.28f);
