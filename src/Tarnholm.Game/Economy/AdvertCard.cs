@@ -107,17 +107,17 @@ public sealed class AdvertCard : Component, IUpdatable
         card.GradientTop = new Color(0.2f, 0.24f, 0.42f);
         card.BorderColor = new Color(1f, 0.85f, 0.45f, 0.35f);
         card.BorderWidth = 3f;
-        card.Place(new Vector2(0.5f, 0.5f), new Vector2(1180, 700));
+        card.Centre(new Vector2(0.5f, 0.5f), new Vector2(1180, 700));
 
         var badge = Ui.Image(card, "Badge", new Color(1f, 0.8f, 0.25f), "rounded");
         badge.CornerRadius = 10f;
-        badge.Place(new Vector2(0f, 1f), new Vector2(testMode ? 250 : 90, 44), new Vector2(testMode ? 165 : 85, -50));
+        badge.Centre(new Vector2(0f, 1f), new Vector2(testMode ? 250 : 90, 44), new Vector2(testMode ? 165 : 85, -50));
         var badgeText = Ui.Text(badge, "Label", testMode ? "AD · TEST MODE" : "AD", 24f);
         badgeText.Bold = true;
         badgeText.Color = new Color(0.15f, 0.1f, 0.02f);
 
         var close = Ui.Image(card, "Close", new Color(1f, 1f, 1f, 0.14f), "circle");
-        close.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-58, -58));
+        close.Centre(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-58, -58));
         var closeButton = close.GameObject.AddComponent<Button>();
         closeButton.TargetGraphic = close;
         closeButton.OnClick += Close;
@@ -128,7 +128,7 @@ public sealed class AdvertCard : Component, IUpdatable
         ring = Ui.Image(card, "Countdown", new Color(1f, 0.8f, 0.25f, 0.9f), "circle");
         ring.Fill = FillMethod.Radial360;
         ring.RaycastTarget = false;
-        ring.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-150, -58));
+        ring.Centre(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-150, -58));
         var ringInner = Ui.Image(ring, "Inner", new Color(0.12f, 0.14f, 0.24f), "circle");
         ringInner.RaycastTarget = false;
         ringInner.Fill(8f);
@@ -137,29 +137,29 @@ public sealed class AdvertCard : Component, IUpdatable
 
         var crest = Ui.Image(card, "Crest", new Color(1f, 0.82f, 0.3f), "icon.trophy");
         crest.RaycastTarget = false;
-        crest.Place(new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -150));
+        crest.Centre(new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -150));
         var swordLeft = Ui.Image(card, "SwordLeft", new Color(0.75f, 0.85f, 1f), "icon.sword");
         swordLeft.RaycastTarget = false;
-        swordLeft.Place(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(-170, -165));
+        swordLeft.Centre(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(-170, -165));
         var swordRight = Ui.Image(card, "SwordRight", new Color(0.75f, 0.85f, 1f), "icon.staff");
         swordRight.RaycastTarget = false;
-        swordRight.Place(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(170, -165));
+        swordRight.Centre(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(170, -165));
 
         var title = Ui.Text(card, "Title", "TARNHOLM", 96f);
         title.Bold = true;
         title.Color = new Color(1f, 0.9f, 0.62f);
         title.Shadow = new Color(0f, 0f, 0f, 0.6f);
-        title.Place(new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -310));
+        title.Centre(new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -310));
         var tagline = Ui.Text(card, "Tagline", "Build your army. Outwit the machine. Topple the King.", 36f);
         tagline.Color = new Color(0.88f, 0.92f, 1f);
-        tagline.Place(new Vector2(0.5f, 1f), new Vector2(1060, 60), new Vector2(0, -400));
+        tagline.Centre(new Vector2(0.5f, 1f), new Vector2(1060, 60), new Vector2(0, -400));
         var line = Ui.Text(card, "Offer", "New weapons for every piece wait in the shop and in gift boxes.", 28f);
         line.Color = EconomyStyle.Muted;
-        line.Place(new Vector2(0.5f, 1f), new Vector2(1060, 50), new Vector2(0, -455));
+        line.Centre(new Vector2(0.5f, 1f), new Vector2(1060, 50), new Vector2(0, -455));
 
         var track = Ui.Image(card, "Progress", new Color(1f, 1f, 1f, 0.12f), "rounded");
         track.CornerRadius = 8f;
-        track.Place(new Vector2(0.5f, 0f), new Vector2(900, 16), new Vector2(0, 150));
+        track.Centre(new Vector2(0.5f, 0f), new Vector2(900, 16), new Vector2(0, 150));
         progress = Ui.Image(track, "Fill", new Color(1f, 0.8f, 0.25f), "rounded");
         progress.CornerRadius = 8f;
         progress.Fill = FillMethod.Horizontal;
@@ -167,10 +167,10 @@ public sealed class AdvertCard : Component, IUpdatable
         progress.RaycastTarget = false;
 
         statusText = Ui.Text(card, "Status", "", 32f);
-        statusText.Place(new Vector2(0.5f, 0f), new Vector2(700, 50), new Vector2(0, 195));
+        statusText.Centre(new Vector2(0.5f, 0f), new Vector2(700, 50), new Vector2(0, 195));
 
         collect = Ui.Button(card, "Collect", "Collect reward", Close);
-        collect.Place(new Vector2(0.5f, 0f), new Vector2(420, 84), new Vector2(0, 72));
+        collect.Centre(new Vector2(0.5f, 0f), new Vector2(420, 84), new Vector2(0, 72));
         if (collect.TargetGraphic is Image collectImage)
         {
             collectImage.Color = EconomyStyle.Buy;

@@ -22,20 +22,20 @@ public static class CalendarPanel
         frame.GradientTop = EconomyStyle.WindowTop;
         frame.BorderColor = EconomyStyle.Border;
         frame.BorderWidth = 2f;
-        frame.Place(new Vector2(0.5f, 0.5f), new Vector2(1560, 560));
+        frame.Centre(new Vector2(0.5f, 0.5f), new Vector2(1560, 560));
         var title = Ui.Text(frame, "Title", "Daily Login Rewards", 52f);
         title.Bold = true;
-        title.Place(new Vector2(0.5f, 1f), new Vector2(1000, 80), new Vector2(0, -62));
+        title.Centre(new Vector2(0.5f, 1f), new Vector2(1000, 80), new Vector2(0, -62));
         var hint = Ui.Text(frame, "Hint", "Come back every day: miss one and the week starts over.", 28f);
         hint.Color = EconomyStyle.Muted;
-        hint.Place(new Vector2(0.5f, 1f), new Vector2(1200, 40), new Vector2(0, -116));
+        hint.Centre(new Vector2(0.5f, 1f), new Vector2(1200, 40), new Vector2(0, -116));
 
         var row = Ui.Node(frame, "Days");
         manager.rewards = new RectTransform[RewardCalendar.Days];
         for (var i = 0; i < RewardCalendar.Days; i++)
         {
             var cell = BuildCell(row.Transform, i);
-            cell.Place(new Vector2(0.5f, 0.5f), new Vector2(190, 250), new Vector2((i - 3) * 210, -40));
+            cell.Centre(new Vector2(0.5f, 0.5f), new Vector2(190, 250), new Vector2((i - 3) * 210, -40));
             var button = cell.GameObject.AddComponent<Button>();
             button.TargetGraphic = cell.GameObject.GetComponent<Image>();
             var day = i + 1;
@@ -44,7 +44,7 @@ public static class CalendarPanel
         }
 
         var close = Ui.Image(frame, "Close", new Color(1f, 1f, 1f, 0.12f), "circle");
-        close.Place(new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -50));
+        close.Centre(new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -50));
         var closeButton = close.GameObject.AddComponent<Button>();
         closeButton.TargetGraphic = close;
         closeButton.OnClick += () => window.GameObject.SetActive(false);
@@ -67,20 +67,20 @@ public static class CalendarPanel
 
         var glow = Ui.Image(background, "Glow", RewardColor(kind, amount).WithAlpha(0.16f), "circle");
         glow.RaycastTarget = false;
-        glow.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, 5));
+        glow.Centre(new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, 5));
 
         var caption = Ui.Text(background, "Caption", "Day " + (cell + 1).ToString(CultureInfo.InvariantCulture), 30f);
         caption.Bold = true;
-        caption.Place(new Vector2(0.5f, 1f), new Vector2(180, 44), new Vector2(0, -32));
+        caption.Centre(new Vector2(0.5f, 1f), new Vector2(180, 44), new Vector2(0, -32));
 
         var icon = Ui.Image(background, "Icon", RewardColor(kind, amount), RewardIcon(kind));
         icon.RaycastTarget = false;
-        icon.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 5));
+        icon.Centre(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 5));
 
         var label = Ui.Text(background, "Amount", RewardText(kind, amount), 28f);
         label.Bold = true;
         label.Color = RewardColor(kind, amount);
-        label.Place(new Vector2(0.5f, 0f), new Vector2(180, 44), new Vector2(0, 34));
+        label.Centre(new Vector2(0.5f, 0f), new Vector2(180, 44), new Vector2(0, 34));
 
         var claimed = Ui.Image(background, "Claimed", new Color(0.05f, 0.08f, 0.1f, 0.72f), "rounded");
         claimed.CornerRadius = 20f;
@@ -88,7 +88,7 @@ public static class CalendarPanel
         claimed.Fill();
         var check = Ui.Image(claimed, "Check", new Color(0.35f, 0.9f, 0.45f), "icon.check");
         check.RaycastTarget = false;
-        check.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110));
+        check.Centre(new Vector2(0.5f, 0.5f), new Vector2(110, 110));
         claimed.GameObject.SetActive(false);
 
         var today = Ui.Image(background, "Today", Color.Clear, "rounded");
@@ -99,7 +99,7 @@ public static class CalendarPanel
         today.Fill(-4f);
         var tag = Ui.Image(today, "Tag", EconomyStyle.Gold, "rounded");
         tag.CornerRadius = 10f;
-        tag.Place(new Vector2(0.5f, 0f), new Vector2(130, 36), new Vector2(0, -6));
+        tag.Centre(new Vector2(0.5f, 0f), new Vector2(130, 36), new Vector2(0, -6));
         var tagText = Ui.Text(tag, "Label", "CLAIM", 22f);
         tagText.Bold = true;
         tagText.Color = new Color(0.2f, 0.12f, 0.02f);
@@ -119,7 +119,7 @@ public static class CalendarPanel
 
         var icon = Ui.Image(button, "Icon", Color.White, "icon.gift");
         icon.RaycastTarget = false;
-        icon.Place(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(44, 0));
+        icon.Centre(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(44, 0));
         if (button.Label is { } label)
         {
             label.Sized(new Vector2(-70, 0)).At(new Vector2(30, 0));
@@ -127,7 +127,7 @@ public static class CalendarPanel
 
         var ad = Ui.Image(button, "Advert", Color.White, "icon.play");
         ad.RaycastTarget = false;
-        ad.Place(new Vector2(1f, 0.5f), new Vector2(36, 36), new Vector2(-30, 0));
+        ad.Centre(new Vector2(1f, 0.5f), new Vector2(36, 36), new Vector2(-30, 0));
 
         var handler = button.GameObject.AddComponent<RewardedAdHandler>();
         handler._showAdButton = button;

@@ -19,3 +19,17 @@ public static class EconomyStyle
     public static readonly Color Muted = new(1f, 1f, 1f, 0.6f);
     public static readonly Color Focus = new(0.29f, 0.67f, 0.97f);
 }
+
+/// <summary>Layout of the economy's panels: widgets are placed by their centre relative to an anchor point.</summary>
+public static class EconomyLayout
+{
+    /// <summary>Pins the widget's centre at <paramref name="offset"/> from the anchor point of its parent.</summary>
+    public static T Centre<T>(this T widget, System.Numerics.Vector2 anchor, System.Numerics.Vector2 size, System.Numerics.Vector2 offset = default)
+        where T : Platform.Scene.Component
+    {
+        var rect = Platform.UI.UiLayout.Rect(widget);
+        rect.SetAnchors(anchor, size, offset);
+        rect.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        return widget;
+    }
+}

@@ -31,7 +31,7 @@ public static class GiftPanel
     /// <summary>Builds the panel under <paramref name="parent"/>, hidden until a box is opened.</summary>
     public static GiftManager Build(UiParent parent)
     {
-        var panel = Ui.Panel(parent, "GiftPanel", EconomyStyle.Backdrop);
+        var panel = Ui.Panel(parent, "GiftPanel", new Color(0.01f, 0.02f, 0.05f, 0.9f));
         var manager = panel.GameObject.AddComponent<GiftManager>();
         for (var tier = 0; tier < BoxNames.Length; tier++)
         {
@@ -41,10 +41,10 @@ public static class GiftPanel
         var title = Ui.Text(panel, "Title", "You opened a gift!", 56f);
         title.Bold = true;
         title.Shadow = new Color(0f, 0f, 0f, 0.5f);
-        title.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 80), new Vector2(0, 330));
+        title.Centre(new Vector2(0.5f, 0.5f), new Vector2(1000, 80), new Vector2(0, 350));
 
         var close = Ui.Button(panel, "Collect", "Collect", manager.GiftPanelClose);
-        close.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 88), new Vector2(0, -360));
+        close.Centre(new Vector2(0.5f, 0.5f), new Vector2(360, 88), new Vector2(0, -350));
         if (close.TargetGraphic is Image closeImage)
         {
             closeImage.Color = EconomyStyle.Buy;
@@ -57,27 +57,33 @@ public static class GiftPanel
     private static void BuildBoxView(Image panel, int tier)
     {
         var view = Ui.Node(panel, "Box" + tier);
-        view.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 560), new Vector2(0, 0));
+        view.Centre(new Vector2(0.5f, 0.5f), new Vector2(760, 560), new Vector2(0, 0));
 
-        var glow = Ui.Image(view, "Glow", BoxColors[tier].WithAlpha(0.18f), "circle");
+        var card = Ui.Image(view, "Card", EconomyStyle.Window, "rounded");
+        card.CornerRadius = 32f;
+        card.BorderColor = BoxColors[tier].WithAlpha(0.45f);
+        card.BorderWidth = 3f;
+        card.RaycastTarget = false;
+        card.Fill();
+        var glow = Ui.Image(card, "Glow", BoxColors[tier].WithAlpha(0.16f), "circle");
         glow.RaycastTarget = false;
-        glow.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 520), new Vector2(0, 20));
+        glow.Centre(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(90, 40));
 
         var box = Ui.Image(view, "Box", BoxColors[tier], "icon.gift");
         box.RaycastTarget = false;
-        box.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(-230, 60));
+        box.Centre(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(-230, 60));
 
         var reward = Ui.Image(view, "Reward", EconomyStyle.Gold, "icon.gold");
         reward.RaycastTarget = false;
-        reward.Place(new Vector2(0.5f, 0.5f), new Vector2(240, 240), new Vector2(90, 60));
+        reward.Centre(new Vector2(0.5f, 0.5f), new Vector2(240, 240), new Vector2(90, 60));
         var amount = Ui.Text(reward, "Amount", "", 64f);
         amount.Bold = true;
         amount.Shadow = new Color(0f, 0f, 0f, 0.6f);
-        amount.Place(new Vector2(0.5f, 0f), new Vector2(500, 90), new Vector2(0, -70));
+        amount.Centre(new Vector2(0.5f, 0f), new Vector2(500, 90), new Vector2(0, -70));
 
         var name = Ui.Text(view, "Name", BoxNames[tier], 40f);
         name.Color = BoxColors[tier];
         name.Bold = true;
-        name.Place(new Vector2(0.5f, 0f), new Vector2(600, 60), new Vector2(0, 40));
+        name.Centre(new Vector2(0.5f, 0f), new Vector2(600, 60), new Vector2(0, 40));
     }
 }
