@@ -141,6 +141,12 @@ public static class WeaponMeshes
         var tip = height * 0.5f;
         main.Add(Segment(new Vector3(0, -tip, 0), new Vector3(0, tip, 0), new Vector2(0.015f, 0.015f)), Matrix4x4.Identity);
         trim.Add(MeshBuilder.Box(new Vector3(0.13f, 0.34f, 0.14f)), At(0, 0, -depth));
+        if (tier >= 1)
+        {
+            // Horn caps on the recurved tips.
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                trim.Add(MeshBuilder.Box(new Vector3(0.1f, 0.14f, 0.1f)), At(0, side * (tip - 0.05f), -0.18f));
+        }
         if (tier == 2)
         {
             trim.Add(MeshBuilder.Icosphere(0.08f, 1), At(0.07f, 0, -depth));
