@@ -19,7 +19,6 @@ public static class CalendarPanel
         var manager = window.GameObject.AddComponent<WeeklyRewardsManager>();
         var frame = Ui.Image(window, "Window", EconomyStyle.Window, "rounded");
         frame.CornerRadius = 28f;
-        frame.GradientTop = EconomyStyle.WindowTop;
         frame.BorderColor = EconomyStyle.Border;
         frame.BorderWidth = 2f;
         frame.Centre(new Vector2(0.5f, 0.5f), new Vector2(1560, 560));
