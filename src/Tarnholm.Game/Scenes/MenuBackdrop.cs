@@ -32,8 +32,8 @@ public sealed class MenuBackdrop : Component, IUpdatable
     public static MenuBackdrop Build(World world)
     {
         var camObject = world.CreateObject("Menu Camera");
-        camObject.Transform.Position = new Vector3(0f, 10.5f, 19f);
-        camObject.Transform.LookAt(new Vector3(0f, -1.5f, 0f));
+        camObject.Transform.Position = new Vector3(0f, 13f, 23f);
+        camObject.Transform.LookAt(new Vector3(0f, -2.5f, 0f));
         camObject.AddComponent<Camera>().FieldOfView = 42f;
 
         var lightObject = world.CreateObject("Menu Light");
@@ -60,6 +60,7 @@ public sealed class MenuBackdrop : Component, IUpdatable
         {
             var piece = new GameObject(world, kind + " " + side, pivot.Transform);
             piece.Transform.LocalPosition = GameSceneBuilder.CellCentre(cell) + new Vector3(0f, Tuning.Board.PieceLocalHeight, 0f);
+            piece.Transform.LocalScale = new Vector3(Tuning.Board.PieceLocalScale);
             var facing = side == PieceColor.white ? MathF.PI : 0f;
             piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing);
             var renderer = piece.AddComponent<MeshRenderer>();
