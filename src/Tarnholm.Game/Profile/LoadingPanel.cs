@@ -46,7 +46,7 @@ public sealed class LoadingPanel : Component
     /// <summary>The scene of the last accepted request.</summary>
     public string? RequestedScene { get; private set; }
 
-    /// <summary>The way of the load under way, until the arriving scene has had it.</summary>
+    /// <summary>The way of the last accepted load (applied on its arrival).</summary>
     public int PendingWay { get; private set; }
 
     /// <summary>Whether the last request was refused (unknown scene, or a load already running).</summary>
@@ -114,7 +114,7 @@ public sealed class LoadingPanel : Component
         return true;
     }
 
-    /// <summary>The arriving scene takes its way once; later reads give 0.</summary>
+    /// <summary>Reads the way once for a caller of its own; later reads give 0.</summary>
     public int TakeWay()
     {
         var w = PendingWay;
@@ -134,7 +134,7 @@ public sealed class LoadingPanel : Component
         ShowProgress(1f);
         panel.SetActive(false);
         routine = null;
-        ApplyWay(sceneName, TakeWay());
+        ApplyWay(sceneName, PendingWay);
     }
 
     private void ShowProgress(float progress)

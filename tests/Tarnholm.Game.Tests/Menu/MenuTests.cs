@@ -60,7 +60,8 @@ public class MenuTests
         game.Get<LoadingPanel>().LoadScene(GameScenes.Game, LoadingPanel.WayEnergyShop);
         game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
         Assert.Null(game.World.TryGet<MenuUI>());
-        Assert.Equal(0, game.Get<LoadingPanel>().PendingWay);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("needs the menu", StringComparison.Ordinal));
+        Assert.False(game.Get<LoadingPanel>().panel.ActiveSelf);
     }
 
     [Fact]
