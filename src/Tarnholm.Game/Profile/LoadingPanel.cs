@@ -134,6 +134,7 @@ public sealed class LoadingPanel : Component
         ShowProgress(1f);
         panel.SetActive(false);
         routine = null;
+        World.TryGet<GameServices>()?.Log.Info($"Scene '{sceneName}' loaded.");
         ApplyWay(sceneName, PendingWay);
     }
 

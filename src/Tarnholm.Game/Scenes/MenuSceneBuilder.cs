@@ -76,7 +76,7 @@ public static class MenuSceneBuilder
         cost.RaycastTarget = false;
         cost.Place(new Vector2(0.5f, 0f), new Vector2(36, 36), new Vector2(-110, 92));
         Look.Label(canvas, "BattleCostText", "1 energy per battle", Look.Small, Look.Muted, TextAlign.MiddleLeft)
-            .Place(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(40, 92));
+            .Place(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(60, 92));
 
         // ---- side buttons ----------------------------------------------------------------------
         var side = new Vector2(0f, 0.5f);
