@@ -6,7 +6,7 @@ namespace Tarnholm.Game;
 /// Every number of the game, in one place and read-only at run time. Per-kind tables are indexed by the
 /// piece-kind number: 0 pawn, 1 knight, 2 bishop, 3 rook, 4 queen, 5 king.
 /// </summary>
-public static class Tuning
+public static partial class Tuning
 {
     /// <summary>Stats of the piece templates.</summary>
     public static class Pieces

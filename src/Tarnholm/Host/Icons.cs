@@ -13,6 +13,16 @@ internal static class Icons
     {
         var s = MathF.Min(r.Width, r.Height);
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+        // "icon.x.off" is icon x dimmed and struck through: the off state of a switch.
+        if (name.EndsWith(".off", StringComparison.Ordinal))
+        {
+            var faded = new RlColor(color.R, color.G, color.B, (byte)(color.A * 0.45f));
+            Draw(name[..^4], r, faded, pixelScale);
+            DrawLineEx(c + new Vector2(-0.42f, -0.42f) * s, c + new Vector2(0.42f, 0.42f) * s, s * 0.11f, color);
+            return;
+        }
+
         var dark = new RlColor((byte)(color.R * 0.55f), (byte)(color.G * 0.55f), (byte)(color.B * 0.55f), color.A);
         if (name.StartsWith("icon.rank.", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan("icon.rank.".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rank))
