@@ -1,4 +1,6 @@
 using System.Globalization;
+using Tarnholm.Game.Battle.Progression;
+using Tarnholm.Game.Economy;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
@@ -17,17 +19,20 @@ public sealed class MenuUI : Component
     public Text gemText = null!;
     public Text userNameText = null!;
 
-    /// <summary>The level and XP display; the level-up of a returning battle goes through it.</summary>
+    /// <summary>The rank and CP read-out beside the level display; optional.</summary>
+    public Text? rankText;
+
+    /// <summary>The level and XP display; a level-up a battle left in the record is performed through it.</summary>
     public ILevelDisplay? levelManager;
 
-    /// <summary>The gift box panel; without one, gift boxes show what is to come.</summary>
+    /// <summary>The gift box panel; the world's own (built when first needed) unless one is set.</summary>
     public IGiftBoxes? giftManager;
 
-    /// <summary>The shop; without one, its buttons show what is to come.</summary>
+    /// <summary>The shop; the world's own (built when first opened) unless one is set.</summary>
     public IShop? shopManager;
 
-    /// <summary>The weapon catalogue the shop and gift boxes draw from (set by the economy screens).</summary>
-    public object? items;
+    /// <summary>The weapon catalogue the shop and gift boxes draw from.</summary>
+    public Items? items;
 
     public GameObject guestConnectButton = null!;
     public InputField guestConnectEmailInputField = null!;
@@ -40,16 +45,18 @@ public sealed class MenuUI : Component
     /// <summary>Where panels of other screens go: above the menu, below the settings and the gates.</summary>
     public RectTransform panelRoot = null!;
 
-    /// <summary>The placeholder panels shown until the economy screens arrive.</summary>
-    public ComingSoonPanel comingSoon = null!;
-
     private bool isSingle;
     private EnergyManager? energy;
+    private EconomyCounters? counters;
+    private ILevelDisplay? levelEvents;
 
     public static MenuUI instance => World.Current.Get<MenuUI>();
 
-    /// <summary>The shop tab a placeholder was last opened on, or −1.</summary>
-    public int ShownShopTab { get; private set; } = -1;
+    /// <summary>The shop tab on screen, or −1 while the shop is closed.</summary>
+    public int ShownShopTab => shopManager?.OpenTab ?? -1;
+
+    /// <summary>The level-up performed on this arrival, if the record owed one.</summary>
+    public LevelUp? ArrivalLevelUp { get; private set; }
 
     protected override void Awake()
     {
@@ -67,10 +74,23 @@ public sealed class MenuUI : Component
     protected override void Start()
     {
         if (!isSingle) return;
+        shopManager ??= new MenuShop(World);
+        giftManager ??= new MenuGiftBoxes(World);
+        counters = EconomyCounters.Of(World);
+        counters.GoldChanged += GoldTextUpdate;
+        counters.GemChanged += GemTextUpdate;
+        counters.EnergyChanged += EnergyTextUpdate;
+        levelEvents = levelManager;
+        if (levelEvents is not null) levelEvents.LevelledUp += OnLevelledUp;
+
+        // A battle stores its XP before it loads the menu; whatever level-up they owe is settled on arrival,
+        // however the menu was reached (a quit between the two leaves it owed until the next start).
+        ArrivalLevelUp = SettleLevelUp();
         GoldTextUpdate();
         GemTextUpdate();
         EnergyTextUpdate();
         UserNameTextUpdate();
+        RankTextUpdate();
         guestConnectButton.SetActive(IsGuest);
         energy = World.TryGet<EnergyManager>();
         if (energy is not null) energy.EnergyUpdated += EnergyTextUpdate;
@@ -84,6 +104,16 @@ public sealed class MenuUI : Component
         // The energy component outlives the menu; a refresh must never reach a torn-down counter.
         if (energy is not null) energy.EnergyUpdated -= EnergyTextUpdate;
         energy = null;
+        if (counters is not null)
+        {
+            counters.GoldChanged -= GoldTextUpdate;
+            counters.GemChanged -= GemTextUpdate;
+            counters.EnergyChanged -= EnergyTextUpdate;
+            counters = null;
+        }
+
+        if (levelEvents is not null) levelEvents.LevelledUp -= OnLevelledUp;
+        levelEvents = null;
         World.Unregister(this);
     }
 
@@ -103,14 +133,24 @@ public sealed class MenuUI : Component
         energyText.Value = EnergyLabel(db?.Energy ?? 0, max);
     }
 
+    public void RankTextUpdate()
+    {
+        if (rankText is null || !rankText.IsAlive) return;
+        var db = Db;
+        rankText.Value = "Rank " + ((db?.RankNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture) + "  ·  "
+            + (db?.Cp ?? 0).ToString(CultureInfo.InvariantCulture) + " CP";
+    }
+
     public void GoldTextUpdate()
     {
+        if (!IsAlive) return;
         goldText.Value = GoldLabel(Db?.Gold ?? 0);
         shopManager?.GoldTextUpdate();
     }
 
     public void GemTextUpdate()
     {
+        if (!IsAlive) return;
         gemText.Value = (Db?.Gem ?? 0).ToString(CultureInfo.InvariantCulture);
         shopManager?.GemTextUpdate();
     }
@@ -148,29 +188,25 @@ public sealed class MenuUI : Component
         battleButton.Interactable = false;
     }
 
-    /// <summary>Shows the shop on tab <paramref name="i"/> (tab 4 is the energy offer).</summary>
-    public void ShopWay(int i)
+    /// <summary>Shows the shop on tab <paramref name="i"/> (0 weapons, 1 gold, 2 gift boxes, 3 promo codes, 4 energy).</summary>
+    public void ShopWay(int i) => (shopManager ??= new MenuShop(World)).ShopOpen(i);
+
+    /// <summary>Opens gift box <paramref name="i"/> (tiers 0 to 2) the player has earned, and credits it.</summary>
+    public void GiftOpen(int i) => (giftManager ??= new MenuGiftBoxes(World)).GiftOpen(i);
+
+    /// <summary>
+    /// Esc on the menu: closes the shop or the gift panel when one is up (they sit on their own canvases, above
+    /// the menu's panels); false when neither was.
+    /// </summary>
+    public bool CloseOverlay()
     {
-        ShownShopTab = i;
-        if (shopManager is not null)
+        if (World.TryGet<GiftManager>() is { IsAlive: true } gift && gift.GameObject.ActiveSelf)
         {
-            shopManager.ShopOpen(i);
-            return;
+            gift.GiftPanelClose();
+            return true;
         }
 
-        comingSoon.ShowShop(i);
-    }
-
-    /// <summary>Opens gift box <paramref name="i"/> (tiers 0 to 2).</summary>
-    public void GiftOpen(int i)
-    {
-        if (giftManager is not null)
-        {
-            giftManager.GiftOpen(i);
-            return;
-        }
-
-        comingSoon.ShowGiftBoxes();
+        return shopManager?.Close() ?? false;
     }
 
     /// <summary>Opens the weapon equipping scene.</summary>
@@ -180,17 +216,29 @@ public sealed class MenuUI : Component
         World.TryGet<LoadingPanel>()?.LoadScene(Tuning.Menu.InventoryScene, LoadingPanel.WayNone);
     }
 
-    /// <summary>The XP of a level-up, credited on arrival from a battle (the loader's way 2).</summary>
+    /// <summary>
+    /// The loader's way 2: the battle has already stored its <paramref name="xp"/> XP and says a level-up is owed.
+    /// Nothing is added here; the owed level-up is performed once (the arrival may have settled it already).
+    /// </summary>
     public void LevelUpdate(int xp)
     {
-        if (levelManager is not null)
-        {
-            levelManager.LevelUpdate(xp);
-            return;
-        }
+        World.TryGet<GameServices>()?.Log.Info($"Back from a battle that stored {xp} XP towards the next level.");
+        ArrivalLevelUp = SettleLevelUp() ?? ArrivalLevelUp;
+    }
 
-        World.TryGet<GameServices>()?.Log.Warn($"The menu has no level display; {xp} XP wait in the record for it.");
-        if (Db is { IsRecordLoaded: true } db) db.Xp += xp;
+    private LevelUp? SettleLevelUp()
+    {
+        if (Db is not { IsRecordLoaded: true }) return null;
+        if (levelManager is not null) return levelManager.CreditPendingLevelUp();
+
+        World.TryGet<GameServices>()?.Log.Warn("The menu has no level display; an owed level-up waits in the record.");
+        return null;
+    }
+
+    private void OnLevelledUp(LevelUp up)
+    {
+        GoldTextUpdate();
+        GemTextUpdate();
         EnergyTextUpdate();
     }
 

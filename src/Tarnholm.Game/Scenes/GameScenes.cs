@@ -29,7 +29,7 @@ public static class GameScenes
             PausePanel.Build(w);
             PlayMusic(w, MusicTrack.Battle);
         });
-        world.Scenes.Add(Inventory, BuildInventoryPlaceholder);
+        world.Scenes.Add(Inventory, BuildInventory);
     }
 
     public static IEnumerable<string> Names(World world)
@@ -46,31 +46,12 @@ public static class GameScenes
         audio.PlayBgAudio();
     }
 
-    // The weapon equipping screen opens in a coming update; until then its scene says so and leads back.
-    private static void BuildInventoryPlaceholder(World world)
+    // The armoury: its back button and Esc lead to the menu.
+    private static void BuildInventory(World world)
     {
-        world.MakeCurrent();
-        MenuBackdrop.Build(world);
-        var canvas = Look.Canvas(world, "InventoryCanvas", sortOrder: 10);
-        var stack = canvas.GameObject.AddComponent<PanelStack>();
-        var card = Look.Frame(canvas, "Card", new Vector2(1000, 600), "Armoury");
-        var icon = Ui.Image(card, "Icon", Look.Gold, "icon.sword");
-        icon.RaycastTarget = false;
-        icon.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 120), new Vector2(0, 90));
-        var text = Look.Label(card, "Text",
-            "Equip your pieces with melee, ranged and horse weapons here. The armoury opens in a coming update.",
-            Look.Body, Look.Ink);
-        text.Wrap = true;
-        text.Place(new Vector2(0.5f, 0.5f), new Vector2(840, 120), new Vector2(0, -50));
-        var back = Look.Button(card, "Back", "Back to menu", Look.ButtonStyle.Primary, "icon.back");
-        back.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 48));
-        void Leave()
-        {
-            MenuSounds.Click(world);
-            world.TryGet<LoadingPanel>()?.LoadScene(Menu, LoadingPanel.WayNone);
-        }
-
-        back.AddListener(Leave);
-        stack.EscapeAction = Leave;
+        var manager = InventorySceneBuilder.Build(world);
+        var stack = world.CreateObject("Panels").AddComponent<PanelStack>();
+        stack.EscapeAction = manager.Menu;
+        PlayMusic(world, MusicTrack.Menu);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tarnholm.Game.Battle.Progression;
+using Tarnholm.Game.Economy;
 using Tarnholm.Game.Menu;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform;
@@ -10,12 +12,18 @@ namespace Tarnholm.Game.Scenes;
 
 /// <summary>
 /// Puts the main menu ("Menu") together: the turning board behind, the top bar with the player and the counters,
-/// the battle button, the side buttons, and the panels (guest link, how to play, settings, rating, the
-/// placeholders of the coming screens). Screens of other parts add their panels under <see cref="MenuUI.panelRoot"/>.
+/// the battle button, the side buttons with the daily gift, and the panels (guest link, how to play, the login
+/// calendar, the level-up, settings, rating). The shop and the gift panel sit on canvases of their own above it. Screens of other parts add their panels under <see cref="MenuUI.panelRoot"/>.
 /// </summary>
 public static class MenuSceneBuilder
 {
     public const string SceneName = Tuning.Menu.MenuScene;
+
+    /// <summary>The shop tab the menu's gift box button opens.</summary>
+    public const int GiftBoxTab = 2;
+
+    // Where the level display starts in the top bar, right of the player's name.
+    private const float LevelX = 560f;
 
     public static MenuUI Build(World world)
     {
@@ -51,8 +59,8 @@ public static class MenuSceneBuilder
         var userName = Look.Label(bar, "UserName", "", Look.Heading, Look.Ink, TextAlign.MiddleLeft);
         userName.Bold = true;
         userName.Shadow = Look.TextShadow;
-        userName.Place(new Vector2(0f, 0.5f), new Vector2(520, 56), new Vector2(148, 24));
-        var level = BuildLevel(bar);
+        userName.Place(new Vector2(0f, 0.5f), new Vector2(400, 56), new Vector2(148, 22));
+        var rank = BuildRank(bar);
 
         var gem = Look.Counter(bar, "Gems", "icon.gem", Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), new Vector2(-148, 0));
         var gold = Look.Counter(bar, "Gold", "icon.gold", Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), new Vector2(-368, 0));
@@ -95,10 +103,20 @@ public static class MenuSceneBuilder
         guestNote.Place(new Vector2(0.5f, 0f), new Vector2(360, 32), new Vector2(0, -40));
 
         // ---- panels ------------------------------------------------------------------------------
+        var daily = CalendarPanel.BuildDailyButton(canvas);
+        daily.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 0));
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
         var info = BuildHowToPlay(panelRoot);
-        var comingSoon = ComingSoonPanel.Build(panelRoot);
+
+        // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
+        // comes up above it.
+        CalendarPanel.Build(panelRoot);
+        var level = LevelDisplay.Build(bar, canvas);
+        level.Place(new Vector2(0f, 0.5f), LevelDisplay.Size, new Vector2(LevelX, 0));
+        var items = canvas.GameObject.AddComponent<Items>();
+        canvas.GameObject.AddComponent<AdsInitializer>();
+        GiftPanel.Build(Ui.Canvas(world, "GiftCanvas", sortOrder: 200));
         var settings = Settings.Build(canvas, inBattle: false);
         var rate = BuildRateRemind(canvas, settings);
         var quit = ConfirmPanel.Build(canvas);
@@ -109,7 +127,11 @@ public static class MenuSceneBuilder
             goldText = gold,
             gemText = gem,
             userNameText = userName,
+            rankText = rank,
             levelManager = level,
+            shopManager = new MenuShop(world),
+            giftManager = new MenuGiftBoxes(world),
+            items = items,
             guestConnectButton = guestButton.GameObject,
             guestConnectEmailInputField = guest.Email,
             guestConnectUserNameInputField = guest.UserName,
@@ -118,13 +140,22 @@ public static class MenuSceneBuilder
             guestConnectSubmit = guest.Submit,
             battleButton = battle,
             panelRoot = panelRoot,
-            comingSoon = comingSoon,
         });
         canvas.GameObject.AddComponent(new RateRemind { RatePanel = rate });
 
         battle.AddListener(menu.Battle);
-        shop.AddListener(menu.ShopWay, 0);
-        gifts.AddListener(menu.GiftOpen, 0);
+        shop.AddListener(() =>
+        {
+            menu.ClickSound();
+            menu.ShopWay(0);
+        });
+
+        // Gift boxes are bought in the shop; the free ones come from the calendar and the daily gift.
+        gifts.AddListener(() =>
+        {
+            menu.ClickSound();
+            menu.ShopWay(GiftBoxTab);
+        });
         armoury.AddListener(menu.Inventory);
         howTo.AddListener(() =>
         {
@@ -142,25 +173,23 @@ public static class MenuSceneBuilder
             menu.ClickSound();
             settings.panel.Open();
         });
-        stack.EscapeAction = () => quit.Ask("Quit Tarnholm?", "Your progress is saved.", "Quit", Look.ButtonStyle.Primary, () => world.Register(new QuitRequest()));
+        stack.EscapeAction = () =>
+        {
+            if (menu.CloseOverlay()) return;
+            quit.Ask("Quit Tarnholm?", "Your progress is saved.", "Quit", Look.ButtonStyle.Primary, () => world.Register(new QuitRequest()));
+        };
         GameScenes.PlayMusic(world, MusicTrack.Menu);
         return menu;
     }
 
-    private static MenuLevelDisplay BuildLevel(Image bar)
+    private static Text BuildRank(Image bar)
     {
-        var levelText = Look.Label(bar, "Level", "", Look.Small, Look.GoldLight, TextAlign.MiddleLeft);
-        levelText.Bold = true;
-        levelText.Place(new Vector2(0f, 0.5f), new Vector2(140, 36), new Vector2(148, -28));
-        var xpBar = Look.Bar(bar, "XpBar", new Vector2(220, 20), Look.XpColor, new Vector2(0f, 0.5f), new Vector2(290, -28));
-        var xpText = Look.Label(bar, "Xp", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
-        xpText.Place(new Vector2(0f, 0.5f), new Vector2(200, 36), new Vector2(524, -28));
         var rankIcon = Ui.Image(bar, "RankIcon", Look.Gold, "icon.trophy");
         rankIcon.RaycastTarget = false;
-        rankIcon.Place(new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(720, -28));
+        rankIcon.Place(new Vector2(0f, 0.5f), new Vector2(36, 36), new Vector2(150, -30));
         var rankText = Look.Label(bar, "Rank", "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
-        rankText.Place(new Vector2(0f, 0.5f), new Vector2(300, 36), new Vector2(768, -28));
-        return bar.GameObject.AddComponent(new MenuLevelDisplay { levelText = levelText, xpText = xpText, xpBar = xpBar, rankText = rankText });
+        rankText.Place(new Vector2(0f, 0.5f), new Vector2(340, 40), new Vector2(196, -30));
+        return rankText;
     }
 
     private static (MenuPanel Panel, InputField Email, InputField UserName, InputField Password, Text Message, Button Submit) BuildGuestConnect(UiParent parent)

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Tarnholm.Game.Battle;
+using Tarnholm.Game.Battle.Progression;
+using Tarnholm.Game.Economy;
 using Tarnholm.Game.Menu;
 using Tarnholm.Game.Profile;
 using Tarnholm.Game.Tests.Profile;
@@ -24,38 +26,39 @@ public class MenuTests
     [InlineData(7, -1)]
     public void Arriving_at_the_menu_applies_the_way(int way, int shopTab)
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         game.World.MakeCurrent();
         Assert.True(game.Get<LoadingPanel>().LoadScene(GameScenes.Menu, way));
         game.StepUntil(() => !game.Get<LoadingPanel>().IsLoading);
 
         var menu = game.Get<MenuUI>();
         Assert.Equal(shopTab, menu.ShownShopTab);
-        Assert.Equal(shopTab >= 0, menu.comingSoon.panel.IsOpen);
+        Assert.Equal(shopTab >= 0, game.World.TryGet<ShopManager>() is { } shop && shop.GameObject.ActiveInHierarchy);
         Assert.False(game.Get<LoadingPanel>().panel.ActiveSelf);
         Assert.Equal(1f, game.Get<LoadingPanel>().bar.FillAmount);
     }
 
     [Fact]
-    public void The_level_up_way_credits_twenty_xp_through_the_arriving_menu_s_level_display()
+    public void The_level_up_way_adds_no_xp_of_its_own_when_nothing_is_owed()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var db = game.Get<DatabaseManager>();
-        var before = db.Xp;
+        var (level, xp) = (db.LevelNumber, db.Xp);
         game.World.MakeCurrent();
 
         game.Get<LoadingPanel>().LoadScene(GameScenes.Menu, LoadingPanel.WayLevelUp);
         game.StepUntil(() => !game.Get<LoadingPanel>().IsLoading);
 
-        Assert.Equal(before + Tuning.Menu.LevelUpXp, db.Xp);
-        var display = (MenuLevelDisplay)game.Get<MenuUI>().levelManager!;
-        Assert.StartsWith((before + Tuning.Menu.LevelUpXp).ToString(CultureInfo.InvariantCulture) + " / ", display.xpText.Value, StringComparison.Ordinal);
+        Assert.Equal((level, xp), (db.LevelNumber, db.Xp));
+        Assert.Null(game.Get<MenuUI>().ArrivalLevelUp);
+        var display = (LevelManager)game.Get<MenuUI>().levelManager!;
+        Assert.Equal(xp.ToString(CultureInfo.InvariantCulture) + "/" + GameManager.MaxXpForLevel(level).ToString(CultureInfo.InvariantCulture), display.xpText!.Value);
     }
 
     [Fact]
     public void A_way_given_with_a_battle_does_nothing_in_the_battle()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         game.World.MakeCurrent();
         game.Get<LoadingPanel>().LoadScene(GameScenes.Game, LoadingPanel.WayEnergyShop);
         game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
@@ -67,7 +70,7 @@ public class MenuTests
     [Fact]
     public void The_battle_button_spends_one_energy_for_one_load_however_often_it_is_pressed()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var db = game.Get<DatabaseManager>();
         game.World.MakeCurrent();
         db.Energy = 1;
@@ -88,7 +91,7 @@ public class MenuTests
     [Fact]
     public void With_no_energy_the_battle_button_opens_the_energy_offer_and_loads_nothing()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var db = game.Get<DatabaseManager>();
         game.World.MakeCurrent();
         db.Energy = 0;
@@ -98,8 +101,10 @@ public class MenuTests
         game.Click(menu.battleButton);
 
         Assert.Equal(Tuning.Menu.EnergyShopTab, menu.ShownShopTab);
-        Assert.Equal("energy", menu.comingSoon.Topic);
-        Assert.True(menu.comingSoon.panel.IsOpen);
+        var shop = game.Get<ShopManager>();
+        Assert.True(shop.GameObject.ActiveInHierarchy);
+        Assert.True(shop.panels[ShopManager.EnergyTab].ActiveSelf);
+        Assert.Single(shop.panels, p => p.ActiveSelf);
         Assert.False(game.Get<LoadingPanel>().IsLoading);
         Assert.Equal(0, db.Energy);
         Assert.True(game.Audio.Effects.Count(e => e == AudioCallers.click) > clicks);
@@ -112,7 +117,7 @@ public class MenuTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         try
         {
-            using var game = new GameWorld().ToMenuAsGuest();
+            using var game = new GameWorld().ToMenu();
             var db = game.Get<DatabaseManager>();
             var menu = game.Get<MenuUI>();
             game.World.MakeCurrent();
@@ -139,7 +144,7 @@ public class MenuTests
     [Fact]
     public void A_guest_links_to_an_e_mail_account_from_the_menu()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var menu = game.Get<MenuUI>();
         Assert.True(menu.guestConnectButton.ActiveSelf);
 

@@ -21,7 +21,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void On_a_fresh_install_every_switch_is_on_with_its_knob_right()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var s = OpenSettings(game);
         Assert.All(new[] { s.musicButtonTransform, s.soundFxButtonTransform, s.vibrationButtonTransform }, k => Assert.Equal(Tuning.Menu.KnobOnX, k.AnchoredPosition.X, 3));
         Assert.Equal(s.musicOn, s.musicImage.Shape);
@@ -35,7 +35,7 @@ public class SettingsAndPauseTests
     [InlineData(AudioManager.VibrationKey)]
     public void A_switch_flips_its_preference_icon_track_and_knob(string key)
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var s = OpenSettings(game);
         var (button, knob, icon, off) = key switch
         {
@@ -61,7 +61,7 @@ public class SettingsAndPauseTests
     public void Music_stops_at_once_and_stays_off_after_a_restart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tarnholm-game-tests", Guid.NewGuid().ToString("N"));
-        using (var game = new GameWorld(folder).ToMenuAsGuest())
+        using (var game = new GameWorld(folder).ToMenu())
         {
             Assert.Equal(MusicTrack.Menu, game.Audio.CurrentMusic);
             game.World.MakeCurrent();
@@ -69,7 +69,7 @@ public class SettingsAndPauseTests
             Assert.Null(game.Audio.CurrentMusic);
         }
 
-        using (var again = new GameWorld(folder).ToMenuAsGuest())
+        using (var again = new GameWorld(folder).ToMenu())
         {
             Assert.Null(again.Audio.CurrentMusic);
             again.World.MakeCurrent();
@@ -83,7 +83,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void Turning_effects_off_still_clicks_and_turning_them_on_is_silent()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var s = OpenSettings(game);
         game.World.MakeCurrent();
         var clicks = game.Audio.Effects.Count;
@@ -96,7 +96,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void The_contact_mail_carries_a_real_space_and_the_system_lines()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var s = OpenSettings(game);
         game.World.MakeCurrent();
         s.ContactButton();
@@ -112,7 +112,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void Rating_opens_the_store_page()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         game.World.MakeCurrent();
         OpenSettings(game).RateButton();
         Assert.Equal(["https://tarnholm.example/"], game.Urls.Opened);
@@ -121,7 +121,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void Logout_asks_first_then_returns_to_sign_in()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var s = OpenSettings(game);
         game.World.MakeCurrent();
         s.Logout();
@@ -150,6 +150,7 @@ public class SettingsAndPauseTests
         game.Click(screen.registerButton);
         game.StepUntil(() => game.SceneName == GameScenes.Menu && !game.Get<LoadingPanel>().IsLoading);
         game.Steps(2);
+        game.CloseCalendar();
 
         var s = OpenSettings(game);
         Assert.True(s.deleteAccountButton.ActiveSelf);
@@ -168,7 +169,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void Window_mode_and_ui_size_are_kept_in_the_preferences()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var s = OpenSettings(game);
         game.Click(s.windowModeButtons[1]);
         Assert.Equal((int)WindowMode.BorderlessFullscreen, game.Preferences.GetInt(Settings.WindowModeKey));
@@ -181,7 +182,7 @@ public class SettingsAndPauseTests
     public void The_rate_reminder_comes_once_two_hundred_seconds_into_a_visit()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tarnholm-game-tests", Guid.NewGuid().ToString("N"));
-        using (var game = new GameWorld(folder, rateRemind: 0).ToMenuAsGuest())
+        using (var game = new GameWorld(folder, rateRemind: 0).ToMenu())
         {
             var rate = game.World.FindObjectOfType<RateRemind>()!;
             game.World.StepSeconds(150);
@@ -212,7 +213,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void Esc_closes_the_topmost_panel_and_with_none_open_asks_to_quit()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var s = OpenSettings(game);
         game.World.MakeCurrent();
         s.Logout();
@@ -233,7 +234,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void The_info_tabs_move_the_marker_and_swap_pages_and_the_open_tab_does_nothing()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var info = game.World.FindObjectOfType<InfoPanel>(includeInactive: true)!;
         game.Click(game.World.Find("InfoButton")!.GetComponent<Platform.UI.Button>()!);
         game.Steps(30);
@@ -259,7 +260,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void Work_left_waiting_by_a_menu_that_is_gone_does_not_run()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         var s = OpenSettings(game);
         var energy = game.Get<EnergyManager>();
         var oldMenu = game.Get<MenuUI>();
@@ -281,7 +282,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void Pause_stops_the_battle_clock_and_resume_starts_it_again()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         game.World.MakeCurrent();
         game.Get<MenuUI>().Battle();
         game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
@@ -315,7 +316,7 @@ public class SettingsAndPauseTests
     [Fact]
     public void Leaving_a_paused_battle_returns_to_the_menu_with_the_clock_running()
     {
-        using var game = new GameWorld().ToMenuAsGuest();
+        using var game = new GameWorld().ToMenu();
         game.World.MakeCurrent();
         game.Get<MenuUI>().Battle();
         game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);

@@ -13,7 +13,7 @@ namespace Tarnholm.Game.Battle.Progression;
 /// level has already stored its XP; the menu calls <see cref="CreditPendingLevelUp"/> on every arrival, which
 /// performs the level-up found in the record once and shows the level-up panel.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed class LevelManager : Component, ILevelDisplay
 {
     public const string LevelUpEvent = "LevelUp";
 
