@@ -85,7 +85,7 @@ public sealed class MenuUI : Component
 
         // A battle stores its XP before it loads the menu; whatever level-up they owe is settled on arrival,
         // however the menu was reached (a quit between the two leaves it owed until the next start).
-        ArrivalLevelUp = SettleLevelUp();
+        ArrivalLevelUp = SettleLevelUp() ?? ArrivalLevelUp;
         GoldTextUpdate();
         GemTextUpdate();
         EnergyTextUpdate();
