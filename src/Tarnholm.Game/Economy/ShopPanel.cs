@@ -144,14 +144,14 @@ public static class ShopPanel
         shop.itemDetailImage.Centre(new Vector2(0.5f, 1f), new Vector2(200, 200), new Vector2(0, -170));
         shop.itemDetailText = Ui.Text(detail, "Name", "", 44f);
         shop.itemDetailText.Bold = true;
-        shop.itemDetailText.Centre(new Vector2(0.5f, 1f), new Vector2(600, 60), new Vector2(0, -340));
+        shop.itemDetailText.Centre(new Vector2(0.5f, 1f), new Vector2(600, 60), new Vector2(0, -330));
 
         shop.itemDetailStatus = new GameObject?[3];
         for (var t = 0; t < 3; t++)
         {
             var badge = Ui.Image(detail, "Tier" + t, Tuning.Economy.TierColor[t], "rounded");
             badge.CornerRadius = 14f;
-            badge.Centre(new Vector2(0.5f, 1f), new Vector2(170, 44), new Vector2(0, -400));
+            badge.Centre(new Vector2(0.5f, 1f), new Vector2(170, 44), new Vector2(0, -388));
             var label = Ui.Text(badge, "Label", Tuning.Economy.TierName[t].ToUpperInvariant(), 24f);
             label.Bold = true;
             label.Color = new Color(0.08f, 0.08f, 0.12f);
@@ -164,17 +164,17 @@ public static class ShopPanel
         {
             var worn = Ui.Text(detail, "Pieces" + p, "Worn by " + PiecesByType[p], 28f);
             worn.Color = EconomyStyle.Muted;
-            worn.Centre(new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -460));
+            worn.Centre(new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -440));
             worn.GameObject.SetActive(false);
             shop.itemDetailPieces[p] = worn.GameObject;
         }
 
         var owned = Ui.Text(detail, "OwnedLabel", "Owned", 28f, TextAlign.MiddleRight);
         owned.Color = EconomyStyle.Muted;
-        owned.Centre(new Vector2(0.5f, 0f), new Vector2(200, 40), new Vector2(-110, 200));
+        owned.Centre(new Vector2(0.5f, 0f), new Vector2(200, 40), new Vector2(-110, 212));
         shop.itemDetailCountText = Ui.Text(detail, "Owned", "0", 34f, TextAlign.MiddleLeft);
         shop.itemDetailCountText.Bold = true;
-        shop.itemDetailCountText.Centre(new Vector2(0.5f, 0f), new Vector2(200, 40), new Vector2(110, 200));
+        shop.itemDetailCountText.Centre(new Vector2(0.5f, 0f), new Vector2(200, 40), new Vector2(110, 212));
 
         var price = Ui.Text(detail, "Price", "", 38f, TextAlign.MiddleLeft);
         price.Bold = true;
@@ -266,7 +266,7 @@ public static class ShopPanel
         title.Bold = true;
         title.Color = EconomyStyle.Energy;
         title.Centre(new Vector2(0.5f, 0.5f), new Vector2(700, 70), new Vector2(0, -50));
-        var note = Ui.Text(card, "Note", "Watch a short advert to refill one energy for your next battle.", 28f);
+        var note = Ui.Text(card, "Note", "Watch a short advert for one more energy.", 28f);
         note.Color = EconomyStyle.Muted;
         note.Wrap = true;
         note.Centre(new Vector2(0.5f, 0.5f), new Vector2(620, 90), new Vector2(0, -125));

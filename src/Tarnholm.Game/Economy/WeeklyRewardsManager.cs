@@ -24,6 +24,10 @@ public sealed class WeeklyRewardsManager : Component
 
     private bool todayOffered;
 
+    // The days since the last claim when the panel was last decided; a panel the player closed stays closed
+    // until that count changes.
+    private int decidedDays = -1;
+
     public static WeeklyRewardsManager? instance => World.Current.TryGet<WeeklyRewardsManager>();
 
     public bool Day1() => Claim(1);
@@ -113,6 +117,7 @@ public sealed class WeeklyRewardsManager : Component
         }
 
         var d = DaysSinceClaim(record);
+        decidedDays = d;
         StopPulse(-1);
         todayOffered = d >= 1;
         if (d <= 0)
@@ -169,7 +174,8 @@ public sealed class WeeklyRewardsManager : Component
 
         // Before the next day nothing changes: a panel with today's claim done stays as it is.
         var d = DaysSinceClaim(record);
-        if (d >= 1 && (!GameObject.ActiveSelf || !todayOffered || RewardCalendar.NextIndex(record.WeeklyRewardsDays, d) != index))
+        if (d >= 1 && (d != decidedDays
+            || (GameObject.ActiveSelf && (!todayOffered || RewardCalendar.NextIndex(record.WeeklyRewardsDays, d) != index))))
         {
             Setup();
         }

@@ -195,8 +195,8 @@ public sealed class MenuUI : Component
     public void GiftOpen(int i) => (giftManager ??= new MenuGiftBoxes(World)).GiftOpen(i);
 
     /// <summary>
-    /// Esc on the menu: closes the shop or the gift panel when one is up (they sit on their own canvases, above
-    /// the menu's panels); false when neither was.
+    /// Esc on the menu: closes the gift panel, the shop or the login calendar when one is up (they are no menu
+    /// panels of their own); false when none was.
     /// </summary>
     public bool CloseOverlay()
     {
@@ -206,7 +206,14 @@ public sealed class MenuUI : Component
             return true;
         }
 
-        return shopManager?.Close() ?? false;
+        if (shopManager?.Close() ?? false) return true;
+        if (World.TryGet<WeeklyRewardsManager>() is { IsAlive: true } calendar && calendar.GameObject.ActiveSelf)
+        {
+            calendar.GameObject.SetActive(false);
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>Opens the weapon equipping scene.</summary>

@@ -195,6 +195,22 @@ public class CalendarTests
     }
 
     [Fact]
+    public void A_calendar_the_player_closed_stays_closed_until_the_next_day()
+    {
+        using var e = new EconomyWorld();
+        var c = Calendar(e);
+        Assert.True(c.GameObject.ActiveSelf);
+        c.GameObject.SetActive(false);
+
+        e.World.StepSeconds(Tuning.Economy.CalendarCheckPeriod * 3);
+        Assert.False(c.GameObject.ActiveSelf);
+
+        e.Advance(TimeSpan.FromHours(25));
+        e.World.StepSeconds(Tuning.Economy.CalendarCheckPeriod * 2);
+        Assert.True(c.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_calendar_date_in_the_future_is_read_as_now()
     {
         using var e = new EconomyWorld();
