@@ -1,5 +1,6 @@
 namespace Tarnholm.Tests.Host;
 
+[Collection(GameProcessCollection.Name)]
 public class CommandLineTests
 {
     [Theory]

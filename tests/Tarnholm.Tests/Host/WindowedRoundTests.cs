@@ -4,46 +4,51 @@ namespace Tarnholm.Tests.Host;
 
 /// <summary>
 /// A newcomer's first round in the real window, driven by synthetic mouse and key input: the terms, guest play,
-/// the menu, a battle, leaving it through the pause panel, the menu again, and quitting by Esc.
-/// The points are the buttons' places at 1280 × 720 (two thirds of the 1920 × 1080 layout).
+/// the menu with its login calendar, a battle, leaving it through the pause panel, the menu again, and quitting
+/// by Esc. The points are the buttons' places at 1280 × 720 (two thirds of the 1920 × 1080 layout). The game
+/// pauses when its window loses the focus, so it runs alone in its collection and takes the focus before
+/// every input.
 /// </summary>
+[Collection(GameProcessCollection.Name)]
 public class WindowedRoundTests
 {
     [SkippableFact]
     public void A_newcomer_plays_a_round_and_quits()
     {
         Skip.IfNot(GameProcess.HasDisplay && HasXdotool(), "no display or no xdotool: run under xvfb-run to include the windowed round");
-
-        // Under xvfb-run inside the test host the synthetic clicks are not always delivered yet; opt in while that is open.
-        Skip.IfNot(Environment.GetEnvironmentVariable("TARNHOLM_WINDOWED_ROUND") == "1", "set TARNHOLM_WINDOWED_ROUND=1 to drive the windowed round");
         var dir = GameProcess.TempDir();
         var log = Path.Combine(dir, "logs", "tarnholm.log");
         using var game = StartGame("--data-dir", dir, "--seed", "3", "--width", "1280", "--height", "720", "--no-msaa");
         try
         {
             var window = Xdotool("search", "--sync", "--name", "^Tarnholm$").Split('\n')[0].Trim();
+            Assert.NotEmpty(window);
             WaitForLog(log, "awaiti geçti", game);
-            Thread.Sleep(2000);
+            Thread.Sleep(1500);
 
             Click(window, 793, 529); // accept the terms
             Thread.Sleep(600);
             Click(window, 640, 483); // close the early-access notice
-            Thread.Sleep(1000);
+            Thread.Sleep(800);
             Click(window, 640, 513); // play as guest
             WaitForLog(log, "Scene 'Menu' loaded.", game);
             Thread.Sleep(800);
+            Click(window, 1126, 207); // close the login calendar a new player is shown
+            Thread.Sleep(600);
 
             Click(window, 640, 573); // battle
             WaitForLog(log, "Scene 'Game' loaded.", game);
             Thread.Sleep(1500);
 
-            Xdotool("key", "--window", window, "--delay", "50", "Escape");
+            Key(window, "Escape");
             Thread.Sleep(800);
             Click(window, 640, 440); // leave the battle
             WaitForLog(log, "Scene 'Menu' loaded.", game, occurrence: 2);
             Thread.Sleep(800);
+            Click(window, 1126, 207); // the calendar again: today's day is still unclaimed
+            Thread.Sleep(600);
 
-            Xdotool("key", "--window", window, "--delay", "50", "Escape");
+            Key(window, "Escape");
             Thread.Sleep(800);
             Click(window, 753, 460); // quit
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not quit");
@@ -68,13 +73,22 @@ public class WindowedRoundTests
         return Process.Start(psi)!;
     }
 
+    // The game polls the button state once a frame, so press and release are held apart; a one-call click
+    // can land both in one frame and be lost.
     private static void Click(string window, int x, int y)
     {
+        Xdotool("windowfocus", "--sync", window);
         Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(100);
         Xdotool("mousedown", "1");
-        Thread.Sleep(80);
+        Thread.Sleep(50);
         Xdotool("mouseup", "1");
+    }
+
+    private static void Key(string window, string key)
+    {
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool("key", "--window", window, "--delay", "50", key);
     }
 
     private static void WaitForLog(string file, string line, Process game, int occurrence = 1)
