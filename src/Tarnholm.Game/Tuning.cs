@@ -150,6 +150,30 @@ public static class Tuning
         public const float DefenseDelay = 1f;
         public const float DefenseRayHeight = 1f;
         public const float DefenseRayReach = 3f;
+
+        /// <summary>Income per tick before the multiplier: base plus per-rank step times the player's rank.</summary>
+        public const int IncomeBase = 5;
+        public const int IncomePerRank = 2;
+        public const float IncomeFirstTick = 0f;
+        public const float IncomePeriod = 1f;
+
+        /// <summary>The build cycle starts this long after the battle and runs again this long after each turn.</summary>
+        public const float BuildStartDelay = 2f;
+        public const float BuildPeriod = 2f;
+
+        /// <summary>The AI keeps a reserve: it builds only with more than this.</summary>
+        public const int BuildReserve = 1000;
+
+        /// <summary>While the player holds between these (both included) the AI waits for the player's move.</summary>
+        public const int PlayerHoardLow = 1900;
+        public const int PlayerHoardHigh = 3000;
+
+        /// <summary>Probes for a King's threat cells start this far above it and reach this far down.</summary>
+        public const float ThreatProbeHeight = 4f;
+        public const float ThreatProbeReach = 10f;
+
+        /// <summary>A simulated battle still running after this much game time (20 minutes) counts as unfinished.</summary>
+        public const double SimulationLimitSeconds = 1200;
     }
 
     /// <summary>The player's builder.</summary>
@@ -157,6 +181,27 @@ public static class Tuning
     {
         public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000];
         public static ReadOnlySpan<float> Time => [3f, 10f, 10f, 14f, 25f];
+
+        /// <summary>Battle money from which each lock overlay disappears (fixed, apart from the prices).</summary>
+        public static ReadOnlySpan<int> LockThreshold => [100, 350, 350, 500, 1000];
+
+        public const float LockPeriod = 0.1f;
+
+        /// <summary>The hint arrow bounces over this long each way, up to the screen height divided by this.</summary>
+        public const float ArrowSeconds = 0.8f;
+        public const int ArrowHeightDivisor = 8;
+
+        /// <summary>The floating preview hovers this far above its target cell.</summary>
+        public const float PreviewHeight = 1f;
+
+        /// <summary>Alpha of the floating preview piece.</summary>
+        public const float PreviewAlpha = 0.55f;
+
+        /// <summary>Length of the camera ray that finds the cell under the pointer.</summary>
+        public const float PointerRayLength = 1000f;
+
+        /// <summary>The first cells (the far row) where a white pawn would be promoted at once; no pawn is put there.</summary>
+        public const int PawnForbiddenCells = 8;
     }
 
     /// <summary>Colours of pieces, board and effects.</summary>
@@ -196,18 +241,6 @@ public static class Tuning
 
         /// <summary>Largest offset of the camera shake that stands in for the phone's vibration.</summary>
         public const float ShakeAmplitude = 0.08f;
-    }
-
-    /// <summary>The fixed opening of the demonstration battle: (cell, kind, side), Kings excluded.</summary>
-    public static class Demo
-    {
-        public static readonly (int Cell, int Kind, int Side)[] Opening =
-        [
-            // Black (side 0) holds the −z half and advances toward +z.
-            (30, 4, 0), (31, 3, 0), (5, 3, 0), (17, 2, 0), (13, 2, 0), (20, 1, 0), (10, 1, 0), (8, 0, 0), (27, 0, 0), (38, 0, 0), (11, 0, 0), (22, 0, 0), (19, 0, 0),
-            // White (side 1) holds the +z half and advances toward −z.
-            (54, 4, 1), (46, 3, 1), (34, 3, 1), (51, 2, 1), (36, 2, 1), (61, 1, 1), (59, 1, 1), (42, 0, 1), (47, 0, 1), (45, 0, 1), (43, 0, 1), (44, 0, 1), (35, 0, 1),
-        ];
     }
 
     /// <summary>The player record's defaults, energy regeneration and the sign-in screen.</summary>

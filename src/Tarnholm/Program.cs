@@ -56,6 +56,7 @@ internal sealed class CommandLine
     {
         foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, ExportSounds })
             Root.Options.Add(o);
+        Root.Subcommands.Add(SimulateCommand.Create());
 
         Seconds.Validators.Add(r => Check(r, (double? v) => v is <= 0, "--seconds must be greater than 0"));
         After.Validators.Add(r => Check(r, (double? v) => v is < 0, "--after must not be negative"));
