@@ -11,12 +11,14 @@ public static class Tuning
     /// <summary>Stats of the piece templates.</summary>
     public static class Pieces
     {
-        // A King has to survive a long siege (over twenty queen strikes), so a battle is won by building, not by one lucky piece.
-        public static ReadOnlySpan<float> Health => [100f, 260f, 220f, 360f, 600f, 1000f];
+        // A King has to survive a long siege (over thirty queen strikes), so a battle is won by building, not by one lucky
+        // piece; its heavy sword makes a capture next to it costly, so its defenders are not simply eaten up one by one.
+        // Bigger pieces are worth their price in health and damage, so a wall of pawns is not the only answer.
+        public static ReadOnlySpan<float> Health => [100f, 380f, 340f, 560f, 1100f, 3000f];
 
-        public static ReadOnlySpan<float> Damage => [12f, 45f, 22f, 30f, 45f, 30f];
+        public static ReadOnlySpan<float> Damage => [12f, 55f, 40f, 55f, 80f, 100f];
 
-        /// <summary>Basis of the kill reward (half goes to the opponent); the same as the builders' prices.</summary>
+        /// <summary>Basis of the kill reward (half goes to the opponent); the same as the player's prices.</summary>
         public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000, 0];
 
         /// <summary>Seconds between the end of one strike and the next poll of the attack loop.</summary>
@@ -145,8 +147,10 @@ public static class Tuning
     public static class Ai
     {
         public const int StartMoney = 700;
-        public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000];
-        public static ReadOnlySpan<float> Time => [4f, 12f, 12f, 16f, 30f];
+        // Cheaper and quicker than the player's: the AI only builds with more than 1000 in hand, waits while its
+        // King is attacked and earns half the player's income at rank 0; found by simulating against the bot.
+        public static ReadOnlySpan<int> Price => [100, 260, 260, 380, 820];
+        public static ReadOnlySpan<float> Time => [4f, 6.5f, 6.5f, 9f, 16f];
         public const float DefenseDelay = 1f;
         public const float DefenseRayHeight = 1f;
         public const float DefenseRayReach = 3f;
@@ -180,7 +184,7 @@ public static class Tuning
     public static class Placement
     {
         public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000];
-        public static ReadOnlySpan<float> Time => [3f, 10f, 10f, 14f, 25f];
+        public static ReadOnlySpan<float> Time => [5f, 10f, 10f, 14f, 25f];
 
         /// <summary>Battle money from which each lock overlay disappears (fixed, apart from the prices).</summary>
         public static ReadOnlySpan<int> LockThreshold => [100, 350, 350, 500, 1000];

@@ -25,8 +25,8 @@ public sealed class BattleHud : Component, IUpdatable
     private static readonly Color BarColor = new(0.35f, 0.75f, 1f);
     private static readonly Color LockShade = new(0.02f, 0.02f, 0.04f, 0.62f);
     private static readonly Color TooltipBack = new(0.05f, 0.06f, 0.09f, 0.95f);
-    private static readonly Vector2 ButtonSize = new(180, 210);
-    private const float ButtonSpacing = 205f;
+    private static readonly Vector2 ButtonSize = new(160, 150);
+    private const float ButtonSpacing = 176f;
 
     private GameManager gm = null!;
     private PieceBuilder builder = null!;
@@ -85,7 +85,7 @@ public sealed class BattleHud : Component, IUpdatable
 
     private void MakeButton(int i, Transform previews)
     {
-        var offset = new Vector2((i - 2) * ButtonSpacing, 24);
+        var offset = new Vector2((i - 2) * ButtonSpacing, 14);
         var card = Ui.Image(panel, Tuning.Pieces.Name[i] + "Button", Card, "rounded").Place(new Vector2(0.5f, 0f), ButtonSize, offset);
         card.CornerRadius = 22f;
         card.BorderColor = CardBorder;
@@ -102,23 +102,23 @@ public sealed class BattleHud : Component, IUpdatable
         hover.Hud = this;
         hover.Kind = i;
 
-        var disc = Ui.Image(card, "Face", Color.White, "circle").Place(new Vector2(0.5f, 1f), new Vector2(118, 118), new Vector2(0, -14));
+        var disc = Ui.Image(card, "Face", Color.White, "circle").Place(new Vector2(0.5f, 1f), new Vector2(84, 84), new Vector2(0, -10));
         disc.BorderColor = CardBorder;
         disc.BorderWidth = 3f;
         builder.buttonImages[i] = disc;
-        var glyph = Ui.Text(disc, "Glyph", Glyphs[i], 86f);
+        var glyph = Ui.Text(disc, "Glyph", Glyphs[i], 62f);
         glyph.Color = GlyphIdle;
         glyphs[i] = glyph;
 
-        var key = Ui.Text(card, "Key", (i + 1).ToString(CultureInfo.InvariantCulture), 26f, TextAlign.TopLeft).Fill(12f);
+        var key = Ui.Text(card, "Key", (i + 1).ToString(CultureInfo.InvariantCulture), 24f, TextAlign.TopLeft).Fill(10f);
         key.Color = new Color(1f, 1f, 1f, 0.55f);
 
-        var priceText = Ui.Text(card, "Price", builder.price[i].ToString(CultureInfo.InvariantCulture) + "$", 36f)
-            .Place(new Vector2(0.5f, 0f), new Vector2(170, 44), new Vector2(0, 28));
+        var priceText = Ui.Text(card, "Price", builder.price[i].ToString(CultureInfo.InvariantCulture) + "$", 30f)
+            .Place(new Vector2(0.5f, 0f), new Vector2(150, 36), new Vector2(0, 20));
         priceText.Bold = true;
         priceText.Color = Gold;
 
-        var track = Ui.Image(card, "BarTrack", new Color(0f, 0f, 0f, 0.55f), "rounded").Place(new Vector2(0.5f, 0f), new Vector2(150, 12), new Vector2(0, 12));
+        var track = Ui.Image(card, "BarTrack", new Color(0f, 0f, 0f, 0.55f), "rounded").Place(new Vector2(0.5f, 0f), new Vector2(130, 10), new Vector2(0, 9));
         track.CornerRadius = 6f;
         track.RaycastTarget = false;
         var bar = Ui.Image(track, "Bar", BarColor, "rounded").Fill();
@@ -130,11 +130,11 @@ public sealed class BattleHud : Component, IUpdatable
 
         var shade = Ui.Image(card, "Lock", LockShade, "rounded").Fill();
         shade.CornerRadius = 22f;
-        Ui.Image(shade, "Icon", new Color(1f, 1f, 1f, 0.9f), "icon.lock").Place(new Vector2(0.5f, 0.5f), new Vector2(70, 70), new Vector2(0, 16)).RaycastTarget = false;
+        Ui.Image(shade, "Icon", new Color(1f, 1f, 1f, 0.9f), "icon.lock").Place(new Vector2(0.5f, 0.5f), new Vector2(56, 56), new Vector2(0, 12)).RaycastTarget = false;
         builder.locks[i] = shade.GameObject;
 
         // The arrow sits just above the button and bounces from there toward the board.
-        var arrowHolder = Ui.Node(card, "ArrowHolder").Place(new Vector2(0.5f, 1f), new Vector2(80, 80), new Vector2(0, 56));
+        var arrowHolder = Ui.Node(card, "ArrowHolder").Place(new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, 44));
         var arrow = Ui.Image(arrowHolder, "Arrow", Gold, "icon.arrow").Fill();
         arrow.RaycastTarget = false;
         var arrowRect = arrow.Rect();
@@ -196,6 +196,7 @@ public sealed class BattleHud : Component, IUpdatable
             money.Value = ui.MoneyLabel;
             var s = ui.X2Scale;
             badge.LocalScale = new Vector2(s, s);
+            if (badge.GameObject.ActiveSelf != ui.X2Shown) badge.GameObject.SetActive(ui.X2Shown);
         }
         HandleKeys();
         var held = builder.HeldKind;

@@ -20,8 +20,11 @@ public sealed class WhiteBot : Component, IUpdatable
     private const float KingValue = 3000f;
     private const float KingThreatValue = 1500f;
     private const float BlockValue = 1200f;
-    private const float OtherTargetsWeight = 0.25f;
-    private const float CostWeight = 0.6f;
+    private const float OtherTargetsWeight = 0.5f;
+    private const float CostWeight = 0.25f;
+    private const float KillReference = 12f;
+    private const int SaveFrom = 600;
+    private const float SavingThreshold = 1200f;
 
     private readonly BoardView view = new();
     private GameManager gm = null!;
@@ -87,7 +90,10 @@ public sealed class WhiteBot : Component, IUpdatable
     {
         var whiteKing = FindKing(PieceColor.white);
         var best = (Kind: -1, Cell: -1);
-        var bestScore = 0f;
+        // While nothing strikes its King the bot saves up for a queen, taking only placements worth the wait.
+        var queen = (int)PieceKind.Queen;
+        var saving = builder.pieceActive[queen] && gm.Money >= SaveFrom && gm.Money < builder.price[queen] && !KingUnderFire(whiteKing);
+        var bestScore = saving ? SavingThreshold : 0f;
         for (var k = 0; k < 5; k++)
         {
             if (!builder.pieceActive[k] || gm.Money < builder.price[k]) continue;
@@ -104,6 +110,16 @@ public sealed class WhiteBot : Component, IUpdatable
             }
         }
         return best;
+    }
+
+    private bool KingUnderFire(int whiteKing)
+    {
+        if (whiteKing < 0) return false;
+        for (var b = 0; b < Tuning.Board.CellCount; b++)
+        {
+            if (view.Kind[b] != BoardView.Empty && view.Color[b] == PieceColor.black && view.Strikes(b, whiteKing)) return true;
+        }
+        return false;
     }
 
     private int FindKing(PieceColor color)
@@ -162,12 +178,17 @@ public sealed class WhiteBot : Component, IUpdatable
         view.Occupied[cell] = false;
 
         var attack = tally.Best + OtherTargetsWeight * (tally.Sum - tally.Best);
-        if (attack > 0f && incoming > 0f)
+        if (attack > 0f)
         {
-            // A piece that dies before it has finished its target is worth only the share it got done.
-            var survive = Tuning.Pieces.Health[kind] / incoming;
+            // A slow kill is worth less: the target keeps striking meanwhile. A piece that dies before it has
+            // finished its target is worth only the share it got done.
             var kill = tally.BestHealth / MathF.Max(DamagePerSecond(kind), 0.01f);
-            if (survive < kill) attack *= survive / kill;
+            if (kill > KillReference) attack *= KillReference / kill;
+            if (incoming > 0f)
+            {
+                var survive = Tuning.Pieces.Health[kind] / incoming;
+                if (survive < kill) attack *= survive / kill;
+            }
         }
         var score = attack + blocked * BlockValue;
         return score - CostWeight * Tuning.Placement.Price[kind];
