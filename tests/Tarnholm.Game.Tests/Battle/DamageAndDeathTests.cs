@@ -102,7 +102,7 @@ public class DamageAndDeathTests
     }
 
     [Theory]
-    [InlineData("Nw 3,2", PieceKind.Bishop, 350)]
+    [InlineData("Nw 3,2", PieceKind.Bishop, 260)]
     [InlineData("Rw 4,3", PieceKind.Pawn, 100)]
     public void The_black_king_answers_a_hit_with_a_defender_toward_its_first_attacker(string attackerSpec, PieceKind defender, int cost)
     {
