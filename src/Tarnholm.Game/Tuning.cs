@@ -247,6 +247,97 @@ public static class Tuning
         public const float ShakeAmplitude = 0.08f;
     }
 
+    /// <summary>Levels and ranks: the rank ladder, its CP bar, the leaving penalty and the level-up rewards.</summary>
+    public static class Progression
+    {
+        /// <summary>The rank ladder, lowest first; the index is the record's rank number.</summary>
+        public static readonly string[] RankNames = ["Footman", "Squire", "Knight", "Castellan", "Warden", "Marshal", "Grandmaster"];
+
+        public static int RankCount => RankNames.Length;
+
+        /// <summary>Emblem colours per rank: wood, bronze, iron, silver, gold, jade, amethyst.</summary>
+        public static readonly Color[] RankColors =
+        [
+            new(0.62f, 0.45f, 0.3f), new(0.8f, 0.5f, 0.26f), new(0.58f, 0.64f, 0.7f), new(0.82f, 0.86f, 0.92f),
+            new(1f, 0.8f, 0.28f), new(0.3f, 0.85f, 0.62f), new(0.72f, 0.45f, 1f),
+        ];
+
+        /// <summary>CP that fill a rank's bar; reaching it promotes, dropping below 0 demotes.</summary>
+        public const int CpPerRank = 100;
+
+        /// <summary>CP lost when the player leaves a battle that is still running.</summary>
+        public const int LeavePenalty = 25;
+
+        public const float BarLeaveSeconds = 0.5f;
+        public const float BarFillSeconds = 1.5f;
+        public const float EmblemPulseScale = 1.5f;
+        public const float EmblemPulseSeconds = 0.5f;
+
+        /// <summary>XP a return to the menu after a level-reaching battle credits (way 2), whatever the result.</summary>
+        public const int LevelUpXp = 20;
+
+        /// <summary>Gold of a level-up per XP of the level just completed; the gems equal the level reached.</summary>
+        public const int LevelUpGoldPerMaxXp = 10;
+
+        public static readonly Color XpBar = new(0.36f, 0.72f, 1f);
+        public static readonly Color CpBar = new(1f, 0.76f, 0.24f);
+    }
+
+    /// <summary>The win and loss panels: their timed sequence, layout and colours.</summary>
+    public static class Results
+    {
+        public const float TitleBounceSeconds = 0.5f;
+        public const float TitleMoveSeconds = 0.8f;
+        public const float CountStart = 1.3f;
+        public const float CountSeconds = 1.5f;
+        public const float RankScaleSeconds = 0.5f;
+        public const float RewardsStart = 2.8f;
+        public const float FadeSeconds = 0.5f;
+        public const float ButtonsStart = 3.3f;
+
+        /// <summary>The menu's way for a restart refused for lack of energy: its shop opens on the energy tab.</summary>
+        public const int NoEnergyWay = 1;
+
+        /// <summary>The exit button's pause before the menu loads.</summary>
+        public const float ExitDelaySeconds = 0.7f;
+
+        /// <summary>Vertical anchored positions (from the screen centre) of the title: where it bounces in, where it settles.</summary>
+        public const float TitleStartY = 40f;
+        public const float TitleRestY = 330f;
+
+        public static readonly System.Numerics.Vector2 FrameSize = new(1000f, 880f);
+
+        public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.5f);
+        public static readonly Color Frame = new(0.09f, 0.11f, 0.18f, 0.97f);
+        public static readonly Color WinAccent = new(1f, 0.8f, 0.3f);
+        public static readonly Color LoseAccent = new(0.86f, 0.3f, 0.28f);
+        public static readonly Color WinRibbon = new(0.74f, 0.5f, 0.12f);
+        public static readonly Color LoseRibbon = new(0.5f, 0.14f, 0.16f);
+        public static readonly Color Gold = new(1f, 0.84f, 0.3f);
+        public static readonly Color Gem = new(0.42f, 0.86f, 1f);
+        public static readonly Color Xp = new(0.55f, 0.82f, 1f);
+        public static readonly Color RestartButton = new(0.2f, 0.62f, 0.3f);
+        public static readonly Color MenuButton = new(0.2f, 0.4f, 0.78f);
+    }
+
+    /// <summary>The look of the attack effects and the camera's sway.</summary>
+    public static class Effects
+    {
+        /// <summary>Texture repeats per second: the core streams toward the target, the noise drifts slower and sideways.</summary>
+        public static readonly System.Numerics.Vector2 BeamMainScroll = new(-3.5f, 0f);
+        public static readonly System.Numerics.Vector2 BeamNoiseScroll = new(-1.3f, 0.4f);
+
+        /// <summary>Repeats of the textures per world unit of beam.</summary>
+        public const float BeamMainTextureLength = 0.5f;
+        public const float BeamNoiseTextureLength = 0.25f;
+
+        public const float CameraSwaySeconds = 1f;
+        public const float CameraSwayStrength = 0.1f;
+
+        /// <summary>Seconds between the health bars' turns toward the camera.</summary>
+        public const float HealthBarTurnPeriod = 0.1f;
+    }
+
     /// <summary>The player record's defaults, energy regeneration and the sign-in screen.</summary>
     public static class Profile
     {

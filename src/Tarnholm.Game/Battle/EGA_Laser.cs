@@ -7,7 +7,8 @@ namespace Tarnholm.Game.Battle;
 
 /// <summary>
 /// The beam of the ranged kinds, from the beam object to <see cref="pos"/>. While off it collapses onto its own
-/// position, so nothing is drawn even if the line were on.
+/// position, so nothing is drawn even if the line were on. While on, its main and noise textures scroll along
+/// the beam at their own speeds, so the energy seems to flow toward the target.
 /// </summary>
 public sealed class EGA_Laser : Component, IUpdatable
 {
@@ -21,6 +22,10 @@ public sealed class EGA_Laser : Component, IUpdatable
     public ParticleEmitter[] Effects = [];
     public ParticleEmitter[] Hit = [];
     public Vector3 pos;
+
+    /// <summary>Texture repeats per second that the main and noise textures scroll by.</summary>
+    public Vector2 MainTextureSpeed = Tuning.Effects.BeamMainScroll;
+    public Vector2 NoiseTextureSpeed = Tuning.Effects.BeamNoiseScroll;
 
     protected override void Start()
     {
@@ -69,6 +74,9 @@ public sealed class EGA_Laser : Component, IUpdatable
         Laser.TextureScale = new Vector2(Length.X, Length.Y);
         Laser.NoiseScale = new Vector2(Length.Z, Length.W);
         if (UpdateSaver) return;
+        var dt = World.DeltaTime;
+        Laser.TextureOffset = Wrap(Laser.TextureOffset + MainTextureSpeed * dt);
+        Laser.NoiseOffset = Wrap(Laser.NoiseOffset + NoiseTextureSpeed * dt);
         Laser.StartPoint = own;
         Laser.EndPoint = pos;
         if (HitEffect is not null)
@@ -87,6 +95,9 @@ public sealed class EGA_Laser : Component, IUpdatable
             Laser.Enabled = true;
         }
     }
+
+    // Offsets only matter modulo one repeat; keeping them small keeps the texture lookups precise in long battles.
+    private static Vector2 Wrap(Vector2 v) => new(v.X - MathF.Floor(v.X), v.Y - MathF.Floor(v.Y));
 
     private static void StartIdle(ParticleEmitter[] systems)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tarnholm.Game.Battle.Progression;
 using Tarnholm.Game.Menu;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Game.Profile;
@@ -144,17 +145,14 @@ public sealed class GameManager : Component
         yield return CreditXp(Tuning.Battle.LoseXp);
     }
 
-    // The XP stay here unless they reach the next level; then the menu performs the level-up (always with 20).
-    private static IEnumerator CreditXp(int xp)
+    // The XP go into the record at once, so quitting now loses nothing. XP that reach the next level leave a
+    // level-up pending in the record, which the menu performs on its next arrival; the return to the menu is
+    // only a courtesy and gives way to any load the player has started in the meantime.
+    private IEnumerator CreditXp(int xp)
     {
-        var db = DatabaseManager.instance;
-        var max = MaxXpForLevel(db.LevelNumber);
-        if (db.Xp + xp < max)
-        {
-            db.Xp += xp;
-            yield break;
-        }
+        if (!LevelProgress.CreditBattleXp(DatabaseManager.instance, xp)) yield break;
         yield return LevelUpReturnWait;
+        if (World.Scenes.IsLoading || (gameUI?.Leaving ?? false)) yield break;
         LoadingPanel.instance.LoadScene(Tuning.Battle.MenuScene, Tuning.Battle.LevelUpWay);
     }
 

@@ -1,11 +1,17 @@
+using System.Collections;
+using Tarnholm.Game.Battle.Progression;
+using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Timing;
 using Tarnholm.Platform.Tweens;
+using Tarnholm.Platform.UI;
 
 namespace Tarnholm.Game.Battle;
 
 /// <summary>
 /// The battle screen's state: the money counter, the ×2 badge and, once the battle is over, the result panel
-/// with its CP. The host draws it; the animated result sequence comes with the UI toolkit.
+/// with its CP; and the three ways out of the battle (restart, menu, exit) with the penalty for leaving a
+/// battle that is still running.
 /// </summary>
 public sealed class GameUI : Component
 {
@@ -23,6 +29,21 @@ public sealed class GameUI : Component
     private Action<float> setBadge = null!;
     private Action shrinkBadge = null!;
     private Tween? badge;
+    private static readonly WaitForSeconds ExitWait = new(Tuning.Results.ExitDelaySeconds);
+    private GameManager? owner;
+    private Canvas? resultCanvas;
+    private bool resultCredited;
+    private bool leaving;
+    private bool exiting;
+
+    public WinPanelView? winPanel;
+    public LosePanelView? losePanel;
+
+    /// <summary>The rank change the battle's CP made, once credited.</summary>
+    public RankChange? CreditedRank { get; private set; }
+
+    /// <summary>Whether a way out has started its scene load; later presses are ignored.</summary>
+    public bool Leaving => leaving;
 
     /// <summary>The money counter: the number followed by "$".</summary>
     public string MoneyLabel
@@ -63,6 +84,8 @@ public sealed class GameUI : Component
         moneyDirty = true;
     }
 
+    protected override void Start() => owner = World.TryGet<GameManager>();
+
     protected override void Awake()
     {
         getBadge = () => X2Scale;
@@ -77,9 +100,101 @@ public sealed class GameUI : Component
         badge = World.Tweens.Add(Tween.To(getBadge, setBadge, Tuning.Screen.BadgeScale, Tuning.Screen.BadgeSeconds).SetTarget(this).OnComplete(shrinkBadge));
     }
 
-    public void WinPanel(int cp) => ShowResult(Outcome.Win, cp, "+" + cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP");
+    public void WinPanel(int cp)
+    {
+        var change = CreditOnce(cp);
+        ShowResult(Outcome.Win, cp, WinText(cp));
+        winPanel ??= WinPanelView.Build(ResultCanvas(), this);
+        winPanel.Play(cp, change);
+    }
 
-    public void LosePanel(int cp) => ShowResult(Outcome.Lose, cp, cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP");
+    public void LosePanel(int cp)
+    {
+        var change = CreditOnce(cp);
+        ShowResult(Outcome.Lose, cp, LoseText(cp));
+        losePanel ??= LosePanelView.Build(ResultCanvas(), this);
+        losePanel.Play(cp, change);
+    }
+
+    public static string WinText(int cp) => "+" + cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP";
+
+    public static string LoseText(int cp) => cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP";
+
+    // The battle's CP go into the record the moment the result is known; the panel only shows them arriving at
+    // the end of its count-up, so leaving or quitting during the animation loses nothing.
+    private RankChange CreditOnce(int cp)
+    {
+        if (CreditedRank is { } done) return done;
+        resultCredited = true;
+        var change = RankProgress.Credit(DatabaseManager.instance, cp);
+        CreditedRank = change;
+        return change;
+    }
+
+    private Canvas ResultCanvas()
+    {
+        if (resultCanvas is null)
+        {
+            resultCanvas = Ui.Canvas(World, "ResultCanvas", sortOrder: 50);
+            Ui.Node(resultCanvas, "Root");
+        }
+        return resultCanvas;
+    }
+
+    /// <summary>Another battle for one energy; without energy the menu opens its shop on the energy tab.</summary>
+    public void RestartGame()
+    {
+        if (!CanLeave()) return;
+        var db = DatabaseManager.instance;
+        if (db.Energy < 1)
+        {
+            Load(Tuning.Battle.MenuScene, Tuning.Results.NoEnergyWay);
+            return;
+        }
+        if (Load(Tuning.Battle.GameScene, 0)) db.Energy -= 1;
+    }
+
+    public void Menu()
+    {
+        if (CanLeave()) Load(Tuning.Battle.MenuScene, 0);
+    }
+
+    /// <summary>The battle screen's exit: the menu after a short pause.</summary>
+    public void GameExit()
+    {
+        if (exiting || !CanLeave()) return;
+        exiting = true;
+        StartCoroutine(ExitAfterPause());
+    }
+
+    private IEnumerator ExitAfterPause()
+    {
+        yield return ExitWait;
+        exiting = false;
+        Menu();
+    }
+
+    // One scene load at a time: a second press while one is under way would start another (and pay again).
+    private bool CanLeave() => !leaving && !World.Scenes.IsLoading;
+
+    private bool Load(string scene, int way)
+    {
+        var loading = LoadingPanel.instance;
+        loading.LoadScene(scene, way);
+        if (loading.Refused) return false;
+        leaving = true;
+        return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        // Leaving a battle that is still running costs CP; only the record matters, the display is going away.
+        if (owner is not null && owner.gameActive && !resultCredited)
+        {
+            resultCredited = true;
+            RankProgress.Credit(DatabaseManager.instance, -Tuning.Progression.LeavePenalty);
+        }
+    }
 
     private void ShowResult(Outcome outcome, int cp, string text)
     {

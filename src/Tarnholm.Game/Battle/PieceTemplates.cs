@@ -79,6 +79,7 @@ public static class PieceTemplates
         barObject.Transform.LocalScale = new Vector3(s);
         var bar = barObject.AddComponent<WorldBar>();
         bar.FillColor = color == PieceColor.white ? Tuning.Colors.WhiteHealth : Tuning.Colors.BlackHealth;
+        barObject.AddComponent<HealthCanvasRotation>();
         var healthBar = barObject.AddComponent<HealthBar>();
         healthBar.Bar = bar;
         piece.healthBar = healthBar;
@@ -100,8 +101,25 @@ public static class PieceTemplates
         line.Color = color == PieceColor.white ? Tuning.Colors.WhiteBeam : Tuning.Colors.BlackBeam;
         line.Width = 0.22f;
         line.Texture = "fx.beam";
+        line.NoiseTexture = "fx.noise";
         line.Enabled = false;
         var laser = beam.AddComponent<EGA_Laser>();
+        laser.MainTextureLength = Tuning.Effects.BeamMainTextureLength;
+        laser.NoiseTextureLength = Tuning.Effects.BeamNoiseTextureLength;
+
+        // A glow at the muzzle while the beam is on.
+        var muzzle = new GameObject(piece.World, "muzzle", beam.Transform);
+        var glow = muzzle.AddComponent<ParticleEmitter>();
+        glow.PlayOnEnable = false;
+        glow.MaxParticles = 16;
+        glow.Rate = 50f;
+        glow.Duration = 0.15f;
+        glow.Lifetime = 0.25f;
+        glow.Speed = 0.4f;
+        glow.StartSize = 0.35f;
+        glow.EndSize = 0.1f;
+        glow.StartColor = line.Color;
+        glow.EndColor = line.Color.WithAlpha(0f);
 
         // The hit effect lives at the beam's end; it is placed in world space every frame while the beam is on.
         var hit = new GameObject(piece.World, HitEffectName, beam.Transform);
@@ -114,6 +132,20 @@ public static class PieceTemplates
         sparks.Speed = 3f;
         sparks.StartColor = line.Color;
         sparks.EndColor = line.Color.WithAlpha(0f);
+        sparks.Gravity = new Vector3(0f, -6f, 0f);
+        // A bright burst where the beam lands, under the sparks.
+        var flash = new GameObject(piece.World, "impact", hit.Transform).AddComponent<ParticleEmitter>();
+        flash.PlayOnEnable = false;
+        flash.MaxParticles = 12;
+        flash.Burst = 6;
+        flash.Rate = 30f;
+        flash.Duration = 0.15f;
+        flash.Lifetime = 0.22f;
+        flash.Speed = 0.8f;
+        flash.StartSize = 0.6f;
+        flash.EndSize = 0.15f;
+        flash.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        flash.EndColor = line.Color.WithAlpha(0f);
         laser.HitEffect = hit;
         return beam;
     }

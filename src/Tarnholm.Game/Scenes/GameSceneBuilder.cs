@@ -30,6 +30,7 @@ public static class GameSceneBuilder
         var cam = camObject.AddComponent<Camera>();
         cam.FieldOfView = Tuning.View.CameraFieldOfView;
         camObject.AddComponent<CameraShake>();
+        camObject.AddComponent<CameraNoise>();
 
         var lightObject = world.CreateObject("Directional Light");
         lightObject.Transform.Rotation = Transform.LookRotation(Tuning.View.LightDirection, Vector3.UnitY);

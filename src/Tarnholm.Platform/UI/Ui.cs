@@ -103,8 +103,8 @@ public static class Ui
         box.CornerRadius = 8f;
         box.BorderColor = FieldBorderColor;
         box.BorderWidth = 2f;
-        box.Rect().SetAnchors(new Vector2(0f, 0.5f), new Vector2(56, 56));
-        var check = Image(box, "Checkmark", Color.Green, "check");
+        box.Rect().SetAnchors(new Vector2(0f, 0.5f), new Vector2(56, 56), Vector2.Zero);
+        var check = Image(box, "Checkmark", Color.Green, "icon.check");
         check.RaycastTarget = false;
         check.Rect().Stretch(8f);
         var caption = Text(row, "Label", label, 30f, TextAlign.MiddleLeft);

@@ -14,6 +14,12 @@ internal static class Icons
         var s = MathF.Min(r.Width, r.Height);
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         var dark = new RlColor((byte)(color.R * 0.55f), (byte)(color.G * 0.55f), (byte)(color.B * 0.55f), color.A);
+        if (name.StartsWith("icon.rank.", StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan("icon.rank.".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rank))
+        {
+            RankEmblem(rank, c, s, color, dark);
+            return;
+        }
         switch (name)
         {
             case "icon.energy":
@@ -125,6 +131,60 @@ internal static class Icons
                 break;
         }
     }
+
+    /// <summary>
+    /// A rank's emblem: a shield in the rank's colour that gains a chevron per early rank, then a star,
+    /// side wings and finally a crown, so each step up the ladder reads at a glance.
+    /// </summary>
+    private static void RankEmblem(int rank, Vector2 c, float s, RlColor color, RlColor dark)
+    {
+        var light = Lighten(color, 70);
+        var outline = new RlColor((byte)(color.R * 0.3f), (byte)(color.G * 0.3f), (byte)(color.B * 0.3f), color.A);
+        if (rank >= 5)
+        {
+            // Wings behind the shield.
+            for (var side = -1; side <= 1; side += 2)
+            {
+                for (var f = 0; f < 3; f++)
+                {
+                    var y = -0.22f + f * 0.14f;
+                    Poly(c, s, f % 2 == 0 ? light : color,
+                        [(side * 0.3f, y), (side * (0.5f - f * 0.04f), y - 0.06f), (side * (0.46f - f * 0.05f), y + 0.06f), (side * 0.3f, y + 0.1f)]);
+                }
+            }
+        }
+        ReadOnlySpan<(float X, float Y)> shield = [(-0.34f, -0.36f), (0f, -0.42f), (0.34f, -0.36f), (0.33f, 0.06f), (0f, 0.44f), (-0.33f, 0.06f)];
+        Span<(float X, float Y)> rim = stackalloc (float X, float Y)[shield.Length];
+        for (var i = 0; i < shield.Length; i++) rim[i] = (shield[i].X * 1.14f, shield[i].Y * 1.12f);
+        Poly(c, s, outline, rim);
+        Poly(c, s, color, shield);
+        Span<(float X, float Y)> face = stackalloc (float X, float Y)[shield.Length];
+        for (var i = 0; i < shield.Length; i++) face[i] = (shield[i].X * 0.8f, shield[i].Y * 0.8f - 0.02f);
+        Poly(c, s, dark, face);
+        // A highlight band across the top of the face.
+        Poly(c, s, new RlColor(light.R, light.G, light.B, (byte)(color.A * 0.35f)), [(-0.27f, -0.31f), (0f, -0.36f), (0.27f, -0.31f), (0.26f, -0.18f), (-0.26f, -0.18f)]);
+
+        var chevrons = Math.Clamp(rank, 0, 3);
+        if (rank >= 4) chevrons = 1;
+        for (var i = 0; i < chevrons; i++)
+        {
+            var y = rank >= 4 ? 0.24f : 0.02f + i * 0.12f - (chevrons - 1) * 0.06f;
+            DrawLineEx(c + new Vector2(-0.18f, y - 0.08f) * s, c + new Vector2(0f, y + 0.04f) * s, s * 0.07f, light);
+            DrawLineEx(c + new Vector2(0.18f, y - 0.08f) * s, c + new Vector2(0f, y + 0.04f) * s, s * 0.07f, light);
+            DrawCircleV(c + new Vector2(0f, y + 0.04f) * s, s * 0.035f, light);
+        }
+        if (rank == 0) DrawCircleV(c + new Vector2(0f, 0.02f) * s, s * 0.08f, light);
+        if (rank >= 4) Star(c + new Vector2(0f, -0.04f) * s, s * 0.17f, s * 0.075f, light);
+        if (rank >= 6)
+        {
+            var crown = Lighten(color, 110);
+            Poly(c, s, crown, [(-0.2f, -0.46f), (0.2f, -0.46f), (0.22f, -0.6f), (0.1f, -0.52f), (0f, -0.64f), (-0.1f, -0.52f), (-0.22f, -0.6f)]);
+            DrawCircleV(c + new Vector2(0f, -0.66f) * s, s * 0.035f, crown);
+        }
+    }
+
+    private static RlColor Lighten(RlColor c, int by) =>
+        new((byte)Math.Min(255, c.R + by), (byte)Math.Min(255, c.G + by), (byte)Math.Min(255, c.B + by), c.A);
 
     private static void Star(Vector2 c, float outer, float inner, RlColor color)
     {

@@ -182,12 +182,13 @@ public class GameManagerTests
 
     [Theory]
     // level, xp, won, xp right after, whether the menu is loaded 4 s later for the level-up
+    // (a level-reaching battle stores the menu's 20 XP at once; the level-up itself waits for the menu)
     [InlineData(1, 79, true, 99, false)]
-    [InlineData(1, 80, true, 80, true)]
+    [InlineData(1, 80, true, 100, true)]
     [InlineData(1, 94, false, 99, false)]
-    [InlineData(1, 95, false, 95, true)]
+    [InlineData(1, 95, false, 115, true)]
     [InlineData(4, 479, true, 499, false)]
-    [InlineData(4, 480, true, 480, true)]
+    [InlineData(4, 480, true, 500, true)]
     [InlineData(9, 3794, false, 3799, false)]
     public void Results_credit_xp_or_return_to_the_menu_for_the_level_up(int level, int xp, bool won, int xpAfter, bool levelsUp)
     {

@@ -1,0 +1,76 @@
+using Tarnholm.Game.Profile;
+
+namespace Tarnholm.Game.Battle.Progression;
+
+/// <summary>How a CP change moved the player on the rank ladder.</summary>
+public enum RankStep
+{
+    Stay,
+    Promoted,
+    Demoted,
+
+    /// <summary>The bar overflowed at the top rank: capped at a full bar.</summary>
+    Top,
+
+    /// <summary>The bar ran empty at the lowest rank: stays at 0.</summary>
+    Bottom,
+}
+
+/// <summary>A rank and CP before and after one change; the display animates from one to the other.</summary>
+public readonly record struct RankChange(int FromRank, int FromCp, int ToRank, int ToCp, RankStep Step);
+
+/// <summary>
+/// The rank rules: a rank holds 0 to 100 CP, and one change moves at most one rank up or down.
+/// </summary>
+public static class RankProgress
+{
+    public static int LastRank => Tuning.Progression.RankCount - 1;
+
+    /// <summary>
+    /// The rank and CP after adding <paramref name="delta"/> CP. CP always end within the bar, so a large loss
+    /// after a demotion cannot leave a negative count that would demote again on the next battle.
+    /// </summary>
+    public static RankChange Compute(int rank, int cp, int delta)
+    {
+        var bar = Tuning.Progression.CpPerRank;
+        var fromRank = Math.Clamp(rank, 0, LastRank);
+        // A count below the bar (left by an older version) reads as an empty bar rather than a debt.
+        var n = (long)Math.Max(0, cp) + delta;
+        if (n >= bar)
+        {
+            return fromRank < LastRank
+                ? new RankChange(rank, cp, fromRank + 1, ClampBar(n - bar), RankStep.Promoted)
+                : new RankChange(rank, cp, fromRank, bar, RankStep.Top);
+        }
+        if (n < 0)
+        {
+            return fromRank >= 1
+                ? new RankChange(rank, cp, fromRank - 1, ClampBar(n + bar), RankStep.Demoted)
+                : new RankChange(rank, cp, fromRank, 0, RankStep.Bottom);
+        }
+        return new RankChange(rank, cp, fromRank, (int)n, RankStep.Stay);
+    }
+
+    /// <summary>
+    /// Applies a CP change to the player record. The record takes its two fields one write at a time, so the
+    /// order makes a stop between them leave the better of the two: a promotion raises the rank before it
+    /// lowers the CP, a demotion raises the CP before it lowers the rank.
+    /// </summary>
+    public static RankChange Credit(DatabaseManager db, int delta)
+    {
+        var change = Compute(db.RankNumber, db.Cp, delta);
+        if (change.ToRank > db.RankNumber)
+        {
+            db.RankNumber = change.ToRank;
+            db.Cp = change.ToCp;
+        }
+        else
+        {
+            db.Cp = change.ToCp;
+            if (change.ToRank != db.RankNumber) db.RankNumber = change.ToRank;
+        }
+        return change;
+    }
+
+    private static int ClampBar(long cp) => (int)Math.Clamp(cp, 0, Tuning.Progression.CpPerRank);
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Tarnholm.Game.Battle.Progression;
+using Tarnholm.Game.Menu;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Tweens;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Battle;
+
+/// <summary>
+/// What the win and loss panels share: a framed panel over the battle with a bouncing title, the counted-up CP,
+/// the rank display, a row of reward lines and the restart and menu buttons, played as one timed sequence.
+/// </summary>
+public abstract class ResultPanelView : Component
+{
+    private Sequence? sequence;
+
+    public Text? Title { get; private set; }
+    public RectTransform? TitleRect { get; private set; }
+    public Text? CpText { get; private set; }
+    public RankManager? Rank { get; private set; }
+
+    /// <summary>The reward lines (gold icon and text, XP text), faded in after the count-up.</summary>
+    public CanvasGroup? Rewards { get; private set; }
+
+    /// <summary>The restart and menu buttons, faded in last and clickable only once shown.</summary>
+    public CanvasGroup? Buttons { get; private set; }
+
+    public Button? RestartButton { get; private set; }
+    public Button? MenuButton { get; private set; }
+
+    /// <summary>The timed sequence, once played.</summary>
+    public Sequence? Playing => sequence;
+
+    protected abstract string TitleText { get; }
+    protected abstract Color Accent { get; }
+    protected abstract Color Ribbon { get; }
+
+    /// <summary>The CP as the count shows them: "+21 CP" after a win, "-23 CP" after a loss.</summary>
+    public abstract string FormatCp(int cp);
+
+    /// <summary>The sound at the start of the count-up, if any.</summary>
+    protected virtual AudioCallers? CountSound => null;
+
+    protected abstract void BuildRewards(RectTransform row);
+
+    /// <summary>Builds a hidden panel under a full-screen node, wired to the battle screen's ways out.</summary>
+    protected static T Build<T>(UiParent parent, string name, GameUI ui) where T : ResultPanelView, new()
+    {
+        var backdrop = Ui.Panel(parent, name, Tuning.Results.Backdrop);
+        var view = backdrop.GameObject.AddComponent<T>();
+        view.Layout(backdrop, ui);
+        backdrop.GameObject.SetActive(false);
+        return view;
+    }
+
+    private void Layout(Image backdrop, GameUI ui)
+    {
+        var frame = Ui.Image(backdrop, "Frame", Tuning.Results.Frame, "rounded");
+        frame.CornerRadius = 40f;
+        frame.BorderColor = Accent;
+        frame.BorderWidth = 5f;
+        frame.GradientTop = new Color(0.17f, 0.2f, 0.32f);
+        frame.Rect().Center(Tuning.Results.FrameSize, new Vector2(0f, -40f));
+        var inner = Ui.Image(frame, "Inner", Color.Clear, "rounded");
+        inner.CornerRadius = 32f;
+        inner.BorderColor = new Color(1f, 1f, 1f, 0.08f);
+        inner.BorderWidth = 2f;
+        inner.RaycastTarget = false;
+        inner.Fill(14f);
+
+        var cp = Ui.Text(frame, "Cp", "", 120f);
+        cp.Bold = true;
+        cp.Color = Accent;
+        cp.Shadow = new Color(0f, 0f, 0f, 0.7f);
+        cp.Place(new Vector2(0.5f, 0.5f), new Vector2(800f, 150f), new Vector2(0f, 190f));
+        CpText = cp;
+
+        Rank = RankDisplay.Build(frame, "Rank");
+        Rank.Rect().Center(RankDisplay.Size, new Vector2(-10f, 10f));
+        Rank.Rect().LocalScale = Vector2.Zero;
+
+        var rewards = Ui.Node(frame, "Rewards");
+        rewards.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(820f, 80f), new Vector2(0f, -150f));
+        Rewards = rewards.GameObject.AddComponent<CanvasGroup>();
+        Rewards.Alpha = 0f;
+        BuildRewards(rewards);
+
+        var buttons = Ui.Node(frame, "Buttons");
+        buttons.SetAnchors(new Vector2(0.5f, 0f), new Vector2(820f, 110f), new Vector2(0f, 50f));
+        Buttons = buttons.GameObject.AddComponent<CanvasGroup>();
+        Buttons.Alpha = 0f;
+        Buttons.Interactable = false;
+        Buttons.BlocksRaycasts = false;
+        RestartButton = WayOut(buttons, "Restart", "RESTART", "icon.play", Tuning.Results.RestartButton, -200f, ui.RestartGame);
+        MenuButton = WayOut(buttons, "Menu", "MENU", "icon.back", Tuning.Results.MenuButton, 200f, ui.Menu);
+
+        // The title goes last so that it bounces in over everything else.
+        var ribbon = Ui.Image(backdrop, "Title", Ribbon, "rounded");
+        ribbon.CornerRadius = 30f;
+        ribbon.GradientTop = Accent;
+        ribbon.BorderColor = new Color(1f, 1f, 1f, 0.35f);
+        ribbon.BorderWidth = 3f;
+        ribbon.RaycastTarget = false;
+        ribbon.Rect().Center(new Vector2(760f, 170f), new Vector2(0f, Tuning.Results.TitleStartY));
+        ribbon.Rect().LocalScale = Vector2.Zero;
+        TitleRect = ribbon.Rect();
+        Title = Ui.Text(ribbon, "Text", TitleText, 112f);
+        Title.Bold = true;
+        Title.Shadow = new Color(0f, 0f, 0f, 0.55f);
+    }
+
+    private static Button WayOut(RectTransform row, string name, string label, string icon, Color color, float x, Action onClick)
+    {
+        var button = Ui.Button(row, name, label, onClick);
+        button.Place(new Vector2(0.5f, 0.5f), new Vector2(340f, 100f), new Vector2(x, 0f));
+        var background = (Image)button.TargetGraphic!;
+        background.Color = color;
+        background.CornerRadius = 26f;
+        background.GradientTop = new Color(1f, 1f, 1f, 0.9f);
+        background.BorderColor = new Color(1f, 1f, 1f, 0.3f);
+        background.BorderWidth = 3f;
+        button.Label!.FontSize = 40f;
+        button.Label.Fill().At(new Vector2(28f, 0f));
+        var glyph = Ui.Image(button, "Icon", Color.White, icon);
+        glyph.RaycastTarget = false;
+        glyph.Place(new Vector2(0f, 0.5f), new Vector2(54f, 54f), new Vector2(36f, 0f));
+        return button;
+    }
+
+    /// <summary>A reward line of the row: an optional icon and a text, centred at <paramref name="x"/>.</summary>
+    protected static Text RewardLine(RectTransform row, string name, string text, Color color, float x, string? icon = null)
+    {
+        var holder = Ui.Image(row, name, new Color(0f, 0f, 0f, 0.32f), "rounded");
+        holder.CornerRadius = 22f;
+        holder.RaycastTarget = false;
+        holder.Place(new Vector2(0.5f, 0.5f), new Vector2(340f, 80f), new Vector2(x, 0f));
+        if (icon is not null)
+        {
+            var image = Ui.Image(holder, "Icon", color, icon);
+            image.RaycastTarget = false;
+            image.Place(new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(16f, 0f));
+        }
+        var line = Ui.Text(holder, "Text", text, 40f);
+        line.Bold = true;
+        line.Color = color;
+        line.Shadow = new Color(0f, 0f, 0f, 0.6f);
+        if (icon is not null) line.Fill().At(new Vector2(32f, 0f));
+        return line;
+    }
+
+    /// <summary>
+    /// Shows the panel and plays its sequence. The CP are already in the record; at the end of the count-up
+    /// the rank display animates <paramref name="change"/>.
+    /// </summary>
+    public Sequence Play(int cp, RankChange change)
+    {
+        GameObject.SetActive(true);
+        sequence?.Kill();
+        Rank!.ShowRank(change.FromRank, change.FromCp);
+        CpText!.Value = FormatCp(0);
+        var t = Tuning.Results.CountStart;
+        var title = TitleRect!;
+        var rank = Rank.Rect();
+        var text = CpText;
+        var count = 0;
+        var s = new Sequence();
+        s.Insert(0f, Tween.To(() => title.LocalScale, v => title.LocalScale = v, Vector2.One, Tuning.Results.TitleBounceSeconds).SetEase(Ease.OutBounce));
+        s.Insert(Tuning.Results.TitleBounceSeconds,
+            Tween.To(() => title.AnchoredPosition.Y, v => title.AnchoredPosition = new Vector2(title.AnchoredPosition.X, v), Tuning.Results.TitleRestY, Tuning.Results.TitleMoveSeconds));
+        if (CountSound is { } sound) s.InsertCallback(t, () => AudioManager.instance.PlayAudio(sound));
+        s.Insert(t, Tween.To(() => count, v =>
+        {
+            if (v == count && text.Value.Length > 0) return;
+            count = v;
+            text.Value = FormatCp(v);
+        }, cp, Tuning.Results.CountSeconds));
+        s.Insert(t, Tween.To(() => rank.LocalScale, v => rank.LocalScale = v, Vector2.One, Tuning.Results.RankScaleSeconds));
+        s.InsertCallback(Tuning.Results.RewardsStart, () => Rank.Animate(change));
+        var rewards = Rewards!;
+        s.Insert(Tuning.Results.RewardsStart, Tween.To(() => rewards.Alpha, v => rewards.Alpha = v, 1f, Tuning.Results.FadeSeconds));
+        var buttons = Buttons!;
+        s.InsertCallback(Tuning.Results.ButtonsStart, () =>
+        {
+            buttons.Interactable = true;
+            buttons.BlocksRaycasts = true;
+        });
+        s.Insert(Tuning.Results.ButtonsStart, Tween.To(() => buttons.Alpha, v => buttons.Alpha = v, 1f, Tuning.Results.FadeSeconds));
+        sequence = TweenShortcuts.Play(this, s);
+        return s;
+    }
+}

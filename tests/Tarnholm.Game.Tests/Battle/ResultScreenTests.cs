@@ -1,0 +1,152 @@
+using Tarnholm.Game.Battle;
+using Tarnholm.Game.Battle.Progression;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Tests.Battle;
+
+public class ResultScreenTests
+{
+    private static BattleHarness Ended(bool won, float survivorHealth, int rank = 1, int cp = 50)
+    {
+        var h = new BattleHarness();
+        h.Frames(2);
+        h.Db.RankNumber = rank;
+        h.Db.Cp = cp;
+        if (won) h.WhiteKing.currentHealth = survivorHealth;
+        else h.BlackKing.currentHealth = survivorHealth;
+        h.Gm.GameOver(won ? PieceColor.black : PieceColor.white);
+        return h;
+    }
+
+    [Fact]
+    public void The_win_sequence_bounces_the_title_counts_the_cp_and_shows_the_credit_at_the_end_of_the_count()
+    {
+        var h = Ended(won: true, 640f);
+        var panel = h.Ui.winPanel!;
+        // The CP are in the record at once; the display still shows the rank the battle began with.
+        Assert.Equal(71, h.Db.Cp);
+        Assert.Equal(0.5f, panel.Rank!.Bar(1)!.FillAmount, 3);
+
+        h.Step(0.5);
+        Assert.Equal(1f, panel.TitleRect!.LocalScale.X, 2);
+        h.Step(0.8);
+        Assert.Equal(Tuning.Results.TitleRestY, panel.TitleRect.AnchoredPosition.Y, 1);
+        Assert.Equal(1, h.EffectCount(AudioCallers.scoreCount));
+        h.Step(1.0);
+        Assert.NotEqual("+21 CP", panel.CpText!.Value);
+        Assert.Equal(0f, panel.Rewards!.Alpha);
+        h.Step(0.55);
+        Assert.Equal("+21 CP", panel.CpText.Value);
+        Assert.True(panel.Rewards.Alpha > 0f);
+        Assert.False(panel.Buttons!.BlocksRaycasts);
+        h.Step(0.55);
+        Assert.True(panel.Buttons.BlocksRaycasts);
+        h.Step(1.6);
+        Assert.Equal(0.71f, panel.Rank.Bar(1)!.FillAmount, 3);
+        Assert.Equal(1f, panel.Buttons.Alpha, 3);
+        Assert.Equal(71, h.Db.Cp);
+    }
+
+    [Fact]
+    public void The_loss_sequence_counts_down_in_silence()
+    {
+        var h = Ended(won: false, 845.5f);
+        var panel = h.Ui.losePanel!;
+        Assert.Equal(27, h.Db.Cp);
+        h.Step(2.85);
+        Assert.Equal("-23 CP", panel.CpText!.Value);
+        Assert.Equal(0, h.EffectCount(AudioCallers.scoreCount));
+        Assert.Null(h.Ui.winPanel);
+    }
+
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(2.0)]
+    [InlineData(10.0)]
+    public void The_cp_are_credited_once_whenever_the_battle_scene_is_left(double after)
+    {
+        var h = Ended(won: true, 640f);
+        h.Step(after);
+        h.World.Destroy(h.Gm.GameObject);
+        h.Frames(2);
+        Assert.Equal((1, 71), (h.Db.RankNumber, h.Db.Cp));
+    }
+
+    [Fact]
+    public void Leaving_a_running_battle_costs_25_cp_and_may_demote()
+    {
+        var h = new BattleHarness();
+        h.Frames(1);
+        h.Db.RankNumber = 2;
+        h.Db.Cp = 10;
+        h.World.Destroy(h.Gm.GameObject);
+        h.Frames(1);
+        Assert.Equal((1, 85), (h.Db.RankNumber, h.Db.Cp));
+    }
+
+    [Fact]
+    public void The_exit_loads_the_menu_after_seven_tenths_of_a_second()
+    {
+        var h = new BattleHarness();
+        h.Frames(1);
+        h.Ui.GameExit();
+        h.Ui.GameExit();
+        h.Step(0.65);
+        Assert.Null(h.Loading.RequestedScene);
+        h.Step(0.1);
+        Assert.Equal("Menu", h.Loading.RequestedScene);
+    }
+
+    [Theory]
+    [InlineData(0, "Menu", 1, 0)]
+    [InlineData(1, "Game", 0, 0)]
+    [InlineData(3, "Game", 0, 2)]
+    public void Restart_spends_one_energy_or_sends_the_player_to_the_energy_shop(int energy, string scene, int way, int energyAfter)
+    {
+        var h = Ended(won: true, 640f);
+        h.Db.Energy = energy;
+        h.Ui.RestartGame();
+        Assert.Equal(scene, h.Loading.RequestedScene);
+        Assert.Equal(way, h.Loading.PendingWay);
+        Assert.Equal(energyAfter, h.Db.Energy);
+    }
+
+    [Fact]
+    public void A_second_restart_while_the_load_runs_spends_nothing_more()
+    {
+        var h = Ended(won: true, 640f);
+        h.Db.Energy = 3;
+        h.Ui.RestartGame();
+        h.Ui.RestartGame();
+        h.Frames(1);
+        h.Ui.RestartGame();
+        h.Ui.Menu();
+        Assert.Equal(2, h.Db.Energy);
+        Assert.Equal("Game", h.Loading.RequestedScene);
+    }
+
+    [Fact]
+    public void A_restart_during_the_level_up_return_keeps_the_new_battle_and_its_cp()
+    {
+        var h = new BattleHarness();
+        h.Frames(1);
+        h.Db.Xp = 80;
+        h.Db.Energy = 3;
+        h.WhiteKing.currentHealth = 640f;
+        h.Gm.GameOver(PieceColor.black);
+        h.Step(3.99);
+        h.Ui.RestartGame();
+        h.Step(0.5);
+        var newBattle = h.World.Get<GameManager>();
+        Assert.NotSame(h.Gm, newBattle);
+        h.Step(5);
+        Assert.Same(newBattle, h.World.Get<GameManager>());
+        Assert.True(newBattle.gameActive);
+        Assert.Equal("Game", h.Loading.RequestedScene);
+        Assert.Equal(2, h.Db.Energy);
+        // The first battle's CP and XP are kept; no running-battle penalty was taken.
+        Assert.Equal(21, h.Db.Cp);
+        Assert.True(LevelProgress.IsPending(h.Db.LevelNumber, h.Db.Xp));
+    }
+}
