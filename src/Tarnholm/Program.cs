@@ -103,7 +103,8 @@ internal sealed class CommandLine
 
     public string Usage =>
         "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
-        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--export-sounds DIR]   (--help for details)";
+        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--export-sounds DIR]   (--help for details)\n" +
+        "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json]";
 }
 
 /// <summary>What the command line asked for.</summary>
