@@ -26,6 +26,9 @@ public sealed class GameServices
     public ICrashReporter? CrashReporter { get; init; }
     public ICloudSetup? CloudSetup { get; init; }
 
+    /// <summary>The desktop window; absent when the game runs headless.</summary>
+    public IWindowControl? Window { get; init; }
+
     /// <summary>Real time since start-up (the network clock adds it to the fetched time).</summary>
     public IClock RealClock { get; init; } = new StopwatchClock();
 

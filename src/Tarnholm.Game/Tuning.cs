@@ -6,7 +6,7 @@ namespace Tarnholm.Game;
 /// Every number of the game, in one place and read-only at run time. Per-kind tables are indexed by the
 /// piece-kind number: 0 pawn, 1 knight, 2 bishop, 3 rook, 4 queen, 5 king.
 /// </summary>
-public static class Tuning
+public static partial class Tuning
 {
     /// <summary>Stats of the piece templates.</summary>
     public static class Pieces
@@ -371,5 +371,76 @@ public static class Tuning
 
         public static readonly Color Failure = new(1, 0, 0, 1);
         public static readonly Color Success = new(0, 1, 0, 1);
+    }
+    /// <summary>Prices, box odds, calendar rewards and the timings of the meta-game's panels.</summary>
+    public static class Economy
+    {
+        /// <summary>Item price by tier (id modulo 3): basic in gold, medium and epic in gems.</summary>
+        public static ReadOnlySpan<int> ItemPrice => [100000, 100, 500];
+
+        public static readonly string[] ItemPurchaseName = ["Item_basic", "Item_medium", "Item_epic"];
+
+        /// <summary>Gold packages: gold received and its gem price, in the shop's order.</summary>
+        public static readonly (int Gold, int Gems)[] GoldPackages =
+            [(9500, 10), (33000, 25), (150000, 80), (545000, 220), (1500000, 500)];
+
+        /// <summary>Gem price of gift box tier 0, 1, 2.</summary>
+        public static ReadOnlySpan<int> GiftBoxPrice => [10, 20, 50];
+
+        public const int GiftBoxTiers = 3;
+
+        /// <summary>Box odds: a draw r below the gold bound gives gold, below the gem bound gems, else an item.</summary>
+        public static ReadOnlySpan<float> GiftGoldBelow => [0.85f, 0.7f, 0.6f];
+
+        public static ReadOnlySpan<float> GiftGemBelow => [0.95f, 0.9f, 0.8f];
+
+        /// <summary>Base gold of a box, [min, max), multiplied by tier + 1.</summary>
+        public const int GiftGoldMin = 100;
+        public const int GiftGoldMax = 1000;
+
+        /// <summary>Base gems of a box, [min, max), multiplied by tier + 1.</summary>
+        public const int GiftGemMin = 1;
+        public const int GiftGemMax = 5;
+
+        /// <summary>Seconds between a close request of the gift panel and its closing.</summary>
+        public const float GiftCloseDelay = 1f;
+
+        /// <summary>Seconds of the box's opening animation before the reward shows.</summary>
+        public const float GiftOpenSeconds = 0.8f;
+
+        /// <summary>The seven calendar days, day 1 first: gold, gems or a gift box tier.</summary>
+        public static readonly (Tarnholm.Game.Economy.CalendarReward Kind, int Amount)[] WeeklyRewards =
+        [
+            (Tarnholm.Game.Economy.CalendarReward.Gold, 1000), (Tarnholm.Game.Economy.CalendarReward.Gold, 5000), (Tarnholm.Game.Economy.CalendarReward.Gems, 3), (Tarnholm.Game.Economy.CalendarReward.GiftBox, 1),
+            (Tarnholm.Game.Economy.CalendarReward.Gold, 20000), (Tarnholm.Game.Economy.CalendarReward.Gems, 12), (Tarnholm.Game.Economy.CalendarReward.GiftBox, 2),
+        ];
+
+        /// <summary>Hours between two daily rewards.</summary>
+        public const double DailyHours = 24.0;
+
+        /// <summary>Seconds between checks whether a day boundary has passed while the menu is open.</summary>
+        public const float CalendarCheckPeriod = 30f;
+
+        /// <summary>Box opened by the daily reward.</summary>
+        public const int DailyGiftBox = 0;
+
+        /// <summary>Seconds a house advert runs before it counts as watched.</summary>
+        public const float AdvertSeconds = 5f;
+
+        /// <summary>Frames the primary advert's reward waits before it is paid (its callback may come mid-frame).</summary>
+        public const int AdvertRewardFrames = 2;
+
+        /// <summary>Seconds of the inventory marker's slide and the turn of the shown piece per second, in degrees.</summary>
+        public const float InventoryMarkerSeconds = 0.3f;
+        public static readonly System.Numerics.Vector2 InventoryMarkerOffset = new(0, -120);
+        public const float InventoryTurnDegreesPerSecond = 40f;
+
+        public static readonly Color ChosenSlotTint = new(0.3160377f, 0.5386783f, 1f, 1f);
+        public static readonly Color TabTextColor = new(0.2901961f, 0.6745098f, 0.9686275f, 1f);
+
+        /// <summary>Tints of the tiers' icons and badges: basic, medium, epic.</summary>
+        public static readonly Color[] TierColor = [new(0.78f, 0.8f, 0.84f), new(0.35f, 0.62f, 1f), new(0.78f, 0.42f, 1f)];
+
+        public static readonly string[] TierName = ["Basic", "Medium", "Epic"];
     }
 }

@@ -80,6 +80,7 @@ internal sealed class CommandLine
             Demo = parse.GetValue(Demo),
             Width = parse.GetValue(Width) ?? 1280,
             Height = parse.GetValue(Height) ?? 720,
+            SizeGiven = parse.GetValue(Width) is not null || parse.GetValue(Height) is not null,
             Msaa = !parse.GetValue(NoMsaa),
             ExportSounds = parse.GetValue(ExportSounds)?.FullName,
         }));
@@ -120,6 +121,9 @@ public sealed record LaunchOptions
     public bool Demo { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>Whether the command line chose the window size (then the remembered size is not used).</summary>
+    public bool SizeGiven { get; init; }
     public bool Msaa { get; init; } = true;
     public string? ExportSounds { get; init; }
 }

@@ -74,6 +74,12 @@ public static class PieceTemplates
             ? Material.Styled("piece.white", Tuning.Colors.WhitePiece)
             : Material.Styled("piece.black", Tuning.Colors.BlackPiece);
 
+        // The player's pieces wear the weapons equipped in the inventory.
+        if (color == PieceColor.white)
+        {
+            Economy.PieceItemManager.Attach(model, k);
+        }
+
         var barObject = new GameObject(obj.World, HealthBarName, obj.Transform);
         barObject.Transform.LocalPosition = new Vector3(0f, Tuning.Board.HealthBarHeight[k] * s, 0f);
         barObject.Transform.LocalScale = new Vector3(s);

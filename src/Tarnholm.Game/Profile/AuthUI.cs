@@ -297,11 +297,15 @@ public sealed class AuthUI : Component
     /// <summary>Builds the screen's widgets and the component that drives them.</summary>
     public static AuthUI Build(World world)
     {
-        var canvas = Ui.Canvas(world, "AuthCanvas", sortOrder: 10);
-        Ui.Panel(canvas, "Background", new Color(0.06f, 0.07f, 0.1f));
-        var title = Ui.Text(canvas, "Title", "Tarnholm", 96f);
+        var canvas = Menu.Look.Canvas(world, "AuthCanvas", sortOrder: 10);
+        var shade = Ui.Panel(canvas, "Background", new Color(0.02f, 0.03f, 0.06f, 0.55f));
+        shade.GradientTop = new Color(0.02f, 0.03f, 0.06f, 0.9f);
+        Menu.Look.Frame(canvas, "Card", new Vector2(820, 780), offset: new Vector2(0, -70));
+        var title = Ui.Text(canvas, "Title", "TARNHOLM", Menu.Look.Display);
         title.Bold = true;
-        title.Place(new Vector2(0.5f, 1f), new Vector2(900, 160), new Vector2(0, -140));
+        title.Color = Menu.Look.GoldLight;
+        title.Shadow = Menu.Look.TextShadow;
+        title.Place(new Vector2(0.5f, 1f), new Vector2(1200, 160), new Vector2(0, -60));
 
         var login = Ui.Node(canvas, "LoginPanel");
         var loginEmail = Ui.Input(login, "LoginEmail", "E-mail", ContentType.Email).At(new Vector2(0, 190));
@@ -311,27 +315,27 @@ public sealed class AuthUI : Component
         // The toolkit's toggle gives its box a (min, max) anchor pair where a point and a size were meant.
         remember.TargetGraphic!.Place(new Vector2(0f, 0.5f), new Vector2(56, 56));
         var loginMessage = Ui.Text(login, "LoginMessage", "", 28f).Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 60), new Vector2(0, -50));
-        var loginButton = Ui.Button(login, "LoginButton", "Login").At(new Vector2(0, -130));
-        var guestButton = Ui.Button(login, "GuestButton", "Play as guest").At(new Vector2(0, -230));
-        var toRegister = Ui.Button(login, "ToRegister", "Create account").At(new Vector2(-180, -350)).Sized(new Vector2(320, 64));
-        var toReset = Ui.Button(login, "ToReset", "Forgot password?").At(new Vector2(180, -350)).Sized(new Vector2(320, 64));
+        var loginButton = Menu.Look.Button(login, "LoginButton", "Login").At(new Vector2(0, -130));
+        var guestButton = Menu.Look.Button(login, "GuestButton", "Play as guest", Menu.Look.ButtonStyle.Secondary).At(new Vector2(0, -230));
+        var toRegister = Menu.Look.Button(login, "ToRegister", "Create account", Menu.Look.ButtonStyle.Quiet).At(new Vector2(-180, -350)).Sized(new Vector2(320, 64));
+        var toReset = Menu.Look.Button(login, "ToReset", "Forgot password?", Menu.Look.ButtonStyle.Quiet).At(new Vector2(180, -350)).Sized(new Vector2(320, 64));
 
         var register = Ui.Node(canvas, "RegisterPanel");
         var registerEmail = Ui.Input(register, "RegisterEmail", "E-mail", ContentType.Email).At(new Vector2(0, 190));
         var registerPassword = Ui.Input(register, "RegisterPassword", "Password (6 characters or more)", ContentType.Password).At(new Vector2(0, 100));
         var registerName = Ui.Input(register, "RegisterUserName", "User name", characterLimit: 24).At(new Vector2(0, 10));
         var registerMessage = Ui.Text(register, "RegisterMessage", "", 28f).Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 60), new Vector2(0, -60));
-        var registerButton = Ui.Button(register, "RegisterButton", "Register").At(new Vector2(0, -140));
-        var registerBack = Ui.Button(register, "RegisterBack", "Back to login").At(new Vector2(0, -250)).Sized(new Vector2(320, 64));
+        var registerButton = Menu.Look.Button(register, "RegisterButton", "Register").At(new Vector2(0, -140));
+        var registerBack = Menu.Look.Button(register, "RegisterBack", "Back to login", Menu.Look.ButtonStyle.Quiet).At(new Vector2(0, -250)).Sized(new Vector2(320, 64));
 
         var reset = Ui.Node(canvas, "ResetPanel");
         var resetEmail = Ui.Input(reset, "ResetEmail", "E-mail", ContentType.Email).At(new Vector2(0, 230));
-        var resetButton = Ui.Button(reset, "ResetButton", "Send reset code").At(new Vector2(0, 140));
+        var resetButton = Menu.Look.Button(reset, "ResetButton", "Send reset code", Menu.Look.ButtonStyle.Secondary).At(new Vector2(0, 140));
         var resetCode = Ui.Input(reset, "ResetCode", "Code from the message").At(new Vector2(0, 40));
         var resetPassword = Ui.Input(reset, "ResetNewPassword", "New password", ContentType.Password).At(new Vector2(0, -50));
-        var resetConfirm = Ui.Button(reset, "ResetConfirmButton", "Set new password").At(new Vector2(0, -140));
+        var resetConfirm = Menu.Look.Button(reset, "ResetConfirmButton", "Set new password").At(new Vector2(0, -140));
         var resetMessage = Ui.Text(reset, "ResetMessage", "", 28f).Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 60), new Vector2(0, -220));
-        var resetBack = Ui.Button(reset, "ResetBack", "Back to login").At(new Vector2(0, -320)).Sized(new Vector2(320, 64));
+        var resetBack = Menu.Look.Button(reset, "ResetBack", "Back to login", Menu.Look.ButtonStyle.Quiet).At(new Vector2(0, -320)).Sized(new Vector2(320, 64));
 
         var screen = canvas.GameObject.AddComponent(new AuthUI
         {

@@ -23,6 +23,7 @@ public sealed class AuthenticationManager : Component
     public const string LoginSucceeded = "Login completed successfully!";
     public const string RecordLoadFailed = "Your progress could not be loaded. Please try again.";
     public const string GuestLinkFailed = "Connected failed!";
+    public const string GuestSignInFailed = "Guest play could not start. Please try again.";
     public const string ResetCodeSent = "If an account has this e-mail address, a reset code is on its way.";
     public const string ResetFailed = "The password reset failed.";
     public const string PasswordChanged = "Your password has been changed. You can log in now.";
@@ -121,6 +122,7 @@ public sealed class AuthenticationManager : Component
         catch (Exception ex)
         {
             Log?.Error("Misafir girişi başarısız: " + ex.Message);
+            Show(Screen?.loginMessage, GuestSignInFailed, Tuning.Profile.Failure);
             return false;
         }
 
@@ -431,7 +433,11 @@ public sealed class AuthenticationManager : Component
             return;
         }
 
-        if (async)
+        if (async && World.TryGet<LoadingPanel>() is { IsAlive: true } loader)
+        {
+            loader.LoadScene(scene, LoadingPanel.WayNone);
+        }
+        else if (async)
         {
             World.Scenes.LoadSceneAsync(scene);
         }

@@ -11,7 +11,7 @@ namespace Tarnholm.Game.Profile;
 /// A record is written only under the account it was loaded or created for, so a record left over from
 /// another account, or one whose load failed, can never overwrite anybody's stored progress.
 /// </summary>
-public sealed class DatabaseManager : Component
+public sealed partial class DatabaseManager : Component
 {
     private IJsonDatabase? database;
     private UserData userData = new();

@@ -1,30 +1,61 @@
+using System.Collections;
+using System.Numerics;
+using Tarnholm.Game.Menu;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Scenes;
+using Tarnholm.Platform.Timing;
+using Tarnholm.Platform.UI;
 
 namespace Tarnholm.Game.Profile;
 
 /// <summary>
-/// Loads scenes behind a progress bar and hands the arriving scene its <c>way</c> (what to do once loaded).
-/// A scene that is not on the build list yet is not loaded; the request stays visible in <see cref="Refused"/>.
+/// Loads scenes behind a full-screen progress bar and, once the new scene is in, applies the load's <c>way</c>:
+/// 0 nothing, 1 the menu's shop on its energy tab, 2 the menu credits the XP of a level-up.
+/// One load runs at a time: a request while one is under way is refused, so a double click cannot load twice.
 /// </summary>
-public sealed class LoadingPanel : Component, IUpdatable
+public sealed class LoadingPanel : Component
 {
-    private SceneLoad? load;
+    public const int WayNone = 0;
+    public const int WayEnergyShop = 1;
+    public const int WayLevelUp = 2;
+
+    private static readonly string[] Hints =
+    [
+        "Pieces strike whatever their chess move reaches.",
+        "A pawn that fights its way to the far row becomes a queen.",
+        "Every kill pays half the fallen piece's price.",
+        "Battle income doubles every 100 seconds.",
+        "Keep your King out of the enemy's lines.",
+    ];
+
+    private Routine? routine;
+    private CanvasGroup? group;
+    private Text? percent;
+    private Text? hint;
+    private bool isSingle;
+    private int loads;
 
     public static LoadingPanel instance => World.Current.Get<LoadingPanel>();
 
-    /// <summary>The progress bar's fill, 0 to 1.</summary>
-    public float bar { get; private set; }
+    /// <summary>The progress bar: its fill shows the load's progress.</summary>
+    public Image bar = null!;
 
-    /// <summary>Whether the loading panel is shown.</summary>
-    public bool panel { get; private set; }
+    /// <summary>The loading screen, shown while a scene loads.</summary>
+    public GameObject panel = null!;
 
+    /// <summary>The scene of the last accepted request.</summary>
     public string? RequestedScene { get; private set; }
 
-    /// <summary>The way of the last load, for the arriving scene to apply.</summary>
+    /// <summary>The way of the last accepted load (applied on its arrival).</summary>
     public int PendingWay { get; private set; }
 
+    /// <summary>Whether the last request was refused (unknown scene, or a load already running).</summary>
     public bool Refused { get; private set; }
+
+    public bool IsLoading => routine is { IsRunning: true };
+
+    /// <summary>The bar's fill for a load progress: the engine stops at 0.9 until the switch, which reads as full.</summary>
+    public static float BarFill(float progress) => Math.Clamp(progress / Tuning.Menu.LoadProgressScale, 0f, 1f);
 
     protected override void Awake()
     {
@@ -34,28 +65,56 @@ public sealed class LoadingPanel : Component, IUpdatable
             Destroy(GameObject);
             return;
         }
+
+        isSingle = true;
         World.Register(this);
         World.DontDestroyOnLoad(GameObject);
+        BuildView();
     }
 
-    protected override void OnDestroy() => World.Unregister(this);
-
-    public void LoadScene(string sceneName, int way)
+    protected override void OnDestroy()
     {
+        if (!isSingle) return;
+        World.Unregister(this);
+        if (panel is { IsAlive: true }) Destroy(panel.Transform.Parent?.GameObject ?? panel);
+    }
+
+    /// <summary>Loads <paramref name="sceneName"/> behind the bar, then applies <paramref name="way"/>. False when refused.</summary>
+    public bool LoadScene(string sceneName, int way)
+    {
+        var log = World.TryGet<GameServices>()?.Log;
+        if (IsLoading)
+        {
+            Refused = true;
+            log?.Warn($"A load of '{RequestedScene}' is under way; '{sceneName}' waits for the player to ask again.");
+            return false;
+        }
+
         RequestedScene = sceneName;
         PendingWay = way;
-        Refused = !World.Scenes.Contains(sceneName);
-        if (Refused)
+        if (!World.Scenes.Contains(sceneName))
         {
-            GameServices.Of(World).Log.Warn($"scene '{sceneName}' is not on the build list; staying in this scene");
-            return;
+            Refused = true;
+            log?.Warn($"scene '{sceneName}' is not on the build list; staying in this scene");
+            return false;
         }
-        panel = true;
-        bar = 0f;
-        load = World.Scenes.LoadSceneAsync(sceneName);
+
+        Refused = false;
+
+        // What the old scene was animating is cut off where it stands; its completions must not run into the new one.
+        World.Tweens.KillAll(complete: false);
+        bar.FillAmount = 0f;
+        percent!.Value = "0%";
+        // The world's random source belongs to the battles (replays); the hints simply take turns.
+        hint!.Value = Hints[loads++ % Hints.Length];
+        panel.SetActive(true);
+        panel.Transform.Parent?.SetAsLastSibling();
+        group!.Alpha = 1f;
+        routine = StartCoroutine(Load(sceneName));
+        return true;
     }
 
-    /// <summary>The arriving scene takes its way once; later reads give 0.</summary>
+    /// <summary>Reads the way once for a caller of its own; later reads give 0.</summary>
     public int TakeWay()
     {
         var w = PendingWay;
@@ -63,12 +122,74 @@ public sealed class LoadingPanel : Component, IUpdatable
         return w;
     }
 
-    public void Update()
+    private IEnumerator Load(string sceneName)
     {
-        if (load is null) return;
-        bar = load.Progress;
-        if (!load.IsDone) return;
-        panel = false;
-        load = null;
+        var load = World.Scenes.LoadSceneAsync(sceneName);
+        while (!load.IsDone)
+        {
+            ShowProgress(load.Progress);
+            yield return null;
+        }
+
+        ShowProgress(1f);
+        panel.SetActive(false);
+        routine = null;
+        World.TryGet<GameServices>()?.Log.Info($"Scene '{sceneName}' loaded.");
+        ApplyWay(sceneName, PendingWay);
+    }
+
+    private void ShowProgress(float progress)
+    {
+        var fill = BarFill(progress);
+        bar.FillAmount = fill;
+        percent!.Value = ((int)MathF.Round(fill * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    private void ApplyWay(string sceneName, int way)
+    {
+        if (way == WayNone || sceneName != Tuning.Menu.MenuScene) return;
+        var menu = World.TryGet<MenuUI>();
+        if (menu is null || !menu.IsAlive)
+        {
+            World.TryGet<GameServices>()?.Log.Warn($"way {way} needs the menu, which did not come up");
+            return;
+        }
+
+        switch (way)
+        {
+            case WayEnergyShop:
+                menu.ShopWay(Tuning.Menu.EnergyShopTab);
+                break;
+            case WayLevelUp:
+                menu.LevelUpdate(Tuning.Menu.LevelUpXp);
+                break;
+        }
+    }
+
+    private void BuildView()
+    {
+        var canvas = Look.Canvas(World, "LoadingCanvas", sortOrder: 1000);
+        World.DontDestroyOnLoad(canvas.GameObject);
+        var root = Ui.Node(canvas, "LoadingPanel");
+        group = root.GameObject.AddComponent<CanvasGroup>();
+        var backdrop = Ui.Panel(root, "Backdrop", Look.Backdrop);
+        backdrop.GradientTop = new Platform.Color(0.09f, 0.11f, 0.18f);
+        backdrop.RaycastTarget = true;
+
+        var title = Look.Label(root, "Title", "TARNHOLM", Look.Display, Look.GoldLight);
+        title.Bold = true;
+        title.Shadow = Look.TextShadow;
+        title.Place(new Vector2(0.5f, 0.5f), new Vector2(1400, 160), new Vector2(0, 120));
+        var crown = Ui.Image(root, "Crown", Look.Gold, "icon.trophy");
+        crown.RaycastTarget = false;
+        crown.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 250));
+
+        bar = Look.Bar(root, "Bar", new Vector2(900, 34), Look.Gold, new Vector2(0.5f, 0.5f), new Vector2(0, -60));
+        percent = Look.Label(root, "Percent", "0%", Look.Small, Look.Muted);
+        percent.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(0, -112));
+        hint = Look.Label(root, "Hint", "", Look.Body, Look.Ink);
+        hint.Place(new Vector2(0.5f, 0f), new Vector2(1500, 60), new Vector2(0, 120));
+        panel = root.GameObject;
+        panel.SetActive(false);
     }
 }

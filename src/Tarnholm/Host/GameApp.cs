@@ -36,10 +36,12 @@ internal static class GameApp
             var seed = options.Seed ?? Environment.TickCount;
             IAudioOutput audio = options.Headless ? new SilentAudioOutput() : new RaylibAudioOutput(log.Info);
 
+            var preferences = new JsonFilePreferences(paths.PreferencesFile, log);
+            var window = options.Headless ? null : new WindowControl(preferences);
             var services = new GameServices
             {
                 Log = log,
-                Preferences = new JsonFilePreferences(paths.PreferencesFile, log),
+                Preferences = preferences,
                 Settings = settings,
                 Analytics = new JsonLinesAnalytics(paths.AnalyticsFile, log),
                 Audio = audio,
@@ -50,10 +52,11 @@ internal static class GameApp
                 Push = new LocalPushService(),
                 CrashReporter = crash,
                 CloudSetup = new SqliteCloudSetup(paths, log),
+                Window = window,
             };
 
             var boot = new BootOptions(seed, options.Scene, options.Demo);
-            return options.Headless ? RunHeadless(services, boot, options) : new WindowHost(options, services, boot).Run();
+            return options.Headless ? RunHeadless(services, boot, options) : new WindowHost(options, services, boot, window!).Run();
         }
         catch (ArgumentException ex)
         {

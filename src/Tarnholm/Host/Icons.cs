@@ -13,6 +13,16 @@ internal static class Icons
     {
         var s = MathF.Min(r.Width, r.Height);
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+        // "icon.x.off" is icon x dimmed and struck through: the off state of a switch.
+        if (name.EndsWith(".off", StringComparison.Ordinal))
+        {
+            var faded = new RlColor(color.R, color.G, color.B, (byte)(color.A * 0.45f));
+            Draw(name[..^4], r, faded, pixelScale);
+            DrawLineEx(c + new Vector2(-0.42f, -0.42f) * s, c + new Vector2(0.42f, 0.42f) * s, s * 0.11f, color);
+            return;
+        }
+
         var dark = new RlColor((byte)(color.R * 0.55f), (byte)(color.G * 0.55f), (byte)(color.B * 0.55f), color.A);
         if (name.StartsWith("icon.rank.", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan("icon.rank.".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rank))
@@ -125,6 +135,44 @@ internal static class Icons
                 DrawRectangleRoundedLinesEx(new Rectangle(c.X - s * 0.4f, c.Y - s * 0.26f, s * 0.8f, s * 0.52f), 0.15f, 4, MathF.Max(1, s * 0.07f), color);
                 DrawLineEx(c + new Vector2(-0.38f, -0.22f) * s, c + new Vector2(0, 0.06f) * s, s * 0.07f, color);
                 DrawLineEx(c + new Vector2(0.38f, -0.22f) * s, c + new Vector2(0, 0.06f) * s, s * 0.07f, color);
+                break;
+            case "icon.axe":
+                DrawLineEx(c + new Vector2(-0.3f, 0.4f) * s, c + new Vector2(0.18f, -0.36f) * s, s * 0.09f, dark);
+                Poly(c, s, color, [(0.02f, -0.38f), (0.36f, -0.3f), (0.42f, -0.04f), (0.3f, 0.12f), (0.08f, -0.12f)]);
+                break;
+            case "icon.glaive":
+                DrawLineEx(c + new Vector2(-0.36f, 0.42f) * s, c + new Vector2(0.16f, -0.16f) * s, s * 0.08f, dark);
+                Poly(c, s, color, [(0.1f, -0.1f), (0.2f, -0.34f), (0.44f, -0.44f), (0.3f, -0.2f), (0.16f, -0.04f)]);
+                DrawLineEx(c + new Vector2(0.02f, -0.2f) * s, c + new Vector2(0.24f, 0.02f) * s, s * 0.07f, color);
+                break;
+            case "icon.bow":
+                DrawRing(c + new Vector2(-0.3f, 0f) * s, s * 0.5f, s * 0.58f, -62, 62, 24, color);
+                DrawLineEx(c + new Vector2(-0.06f, -0.46f) * s, c + new Vector2(-0.06f, 0.46f) * s, MathF.Max(1, s * 0.025f), color);
+                DrawLineEx(c + new Vector2(-0.06f, 0f) * s, c + new Vector2(0.4f, 0f) * s, s * 0.05f, dark);
+                Poly(c, s, color, [(0.46f, 0f), (0.34f, -0.07f), (0.34f, 0.07f)]);
+                break;
+            case "icon.crossbow":
+                DrawLineEx(c + new Vector2(0f, -0.1f) * s, c + new Vector2(0f, 0.44f) * s, s * 0.1f, dark);
+                DrawRing(c + new Vector2(0f, 0.22f) * s, s * 0.44f, s * 0.52f, 205, 335, 24, color);
+                DrawLineEx(c + new Vector2(-0.44f, 0f) * s, c + new Vector2(0f, 0.16f) * s, MathF.Max(1, s * 0.025f), color);
+                DrawLineEx(c + new Vector2(0.44f, 0f) * s, c + new Vector2(0f, 0.16f) * s, MathF.Max(1, s * 0.025f), color);
+                DrawLineEx(c + new Vector2(0f, 0.1f) * s, c + new Vector2(0f, -0.42f) * s, s * 0.05f, color);
+                Poly(c, s, color, [(0f, -0.48f), (-0.07f, -0.36f), (0.07f, -0.36f)]);
+                break;
+            case "icon.staff":
+                DrawLineEx(c + new Vector2(-0.26f, 0.46f) * s, c + new Vector2(0.14f, -0.18f) * s, s * 0.08f, dark);
+                DrawCircleV(c + new Vector2(0.2f, -0.28f) * s, s * 0.16f, color);
+                DrawRing(c + new Vector2(0.2f, -0.28f) * s, s * 0.19f, s * 0.23f, 0, 360, 24, dark);
+                break;
+            case "icon.saddle":
+                Poly(c, s, color, [(-0.42f, -0.14f), (-0.2f, -0.02f), (0.2f, -0.02f), (0.42f, -0.18f), (0.34f, 0.12f), (-0.34f, 0.12f)]);
+                DrawRectangleRec(new Rectangle(c.X - s * 0.05f, c.Y + s * 0.1f, s * 0.1f, s * 0.24f), dark);
+                DrawRing(c + new Vector2(0f, 0.38f) * s, s * 0.05f, s * 0.1f, 0, 360, 16, dark);
+                break;
+            case "icon.barding":
+                Poly(c, s, color, [(-0.4f, -0.3f), (0.4f, -0.3f), (0.36f, 0.2f), (0f, 0.44f), (-0.36f, 0.2f)]);
+                DrawLineEx(c + new Vector2(-0.3f, -0.08f) * s, c + new Vector2(0.3f, -0.08f) * s, s * 0.06f, dark);
+                DrawLineEx(c + new Vector2(-0.24f, 0.12f) * s, c + new Vector2(0.24f, 0.12f) * s, s * 0.06f, dark);
                 break;
             default:
                 DrawCircleV(c, s * 0.4f, color);

@@ -46,6 +46,12 @@ internal sealed unsafe class Renderer3D : IDisposable
         this.fonts = fonts;
         string[] kinds = ["piece.pawn", "piece.knight", "piece.bishop", "piece.rook", "piece.queen", "piece.king"];
         for (var k = 0; k < kinds.Length; k++) meshes[kinds[k]] = MeshUploader.Upload(PieceMeshes.ForKind(k));
+        for (var id = 0; id < WeaponMeshes.ItemCount; id++)
+        {
+            var (main, trim) = WeaponMeshes.ForItem(id);
+            meshes[WeaponMeshes.MainName(id)] = MeshUploader.Upload(main);
+            meshes[WeaponMeshes.TrimName(id)] = MeshUploader.Upload(trim);
+        }
         meshes["board.cell"] = MeshUploader.Upload(BoardMeshes.CellTile());
         meshes["board.frame"] = MeshUploader.Upload(BoardMeshes.Frame());
         meshes["fx.blast"] = MeshUploader.Upload(BoardMeshes.BlastSphere());

@@ -15,7 +15,7 @@ namespace Tarnholm.Host;
 /// The native window: feeds input, steps the world in fixed steps as real time passes, draws the 3D world and
 /// then the UI on top. With --screenshot it steps exactly one fixed step per frame so the picture is reproducible.
 /// </summary>
-internal sealed class WindowHost(LaunchOptions options, GameServices services, BootOptions boot)
+internal sealed class WindowHost(LaunchOptions options, GameServices services, BootOptions boot, WindowControl window)
 {
     private const double FrameBudget = 1.0 / 60.0;
 
@@ -25,7 +25,8 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(options.Width, options.Height, "Tarnholm");
+        var (width, height) = window.OpeningSize(options.Width, options.Height, options.SizeGiven);
+        InitWindow(width, height, "Tarnholm");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("tarnholm: could not open a window (is a display available? try xvfb-run -a)");
@@ -33,6 +34,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(960, 540);
+        window.Restore(options.SizeGiven);
         SetTargetFPS(0); // we pace frames ourselves so the work of each frame can be measured
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -58,6 +60,8 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         {
             frameWatch.Restart();
             world.MakeCurrent();
+            if (IsKeyPressed(KeyboardKey.F11)) window.ToggleMode();
+            window.Apply();
             feeder.Feed(world.Input);
             var due = screenshotSteps >= 0 ? 1 : steps.TakeDueSteps();
             for (var i = 0; i < due; i++) world.Step();
@@ -93,6 +97,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             if (spare > 0.001 && screenshotSteps < 0) WaitTime(spare);
         }
 
+        if (options.Screenshot is null) window.Remember();
         if (options.Seconds is not null) Console.WriteLine(stats.Summary());
         (services.Audio as IDisposable)?.Dispose();
         // GPU resources go before the window: freeing them after the GL context is gone crashes the driver.

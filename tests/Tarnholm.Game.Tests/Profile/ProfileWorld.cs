@@ -29,7 +29,8 @@ internal sealed class ProfileWorld : IDisposable
         string? folder = null,
         string timeService = "",
         Func<IJsonDatabase, IJsonDatabase>? wrapDatabase = null,
-        bool energyInMenu = false)
+        bool energyInMenu = false,
+        IReadOnlyDictionary<string, string>? settings = null)
     {
         ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "tarnholm-game-tests", Guid.NewGuid().ToString("N"));
@@ -46,7 +47,7 @@ internal sealed class ProfileWorld : IDisposable
             Settings = LayeredSettings.Load(
                 Path.Combine(Folder, "no-settings.json"),
                 new MemoryLog(),
-                new Dictionary<string, string> { [SettingKeys.TimeServiceUrl] = timeService },
+                WithTimeService(settings, timeService),
                 _ => null),
             Analytics = Analytics,
             Audio = new SilentAudioOutput(),
@@ -238,6 +239,13 @@ internal sealed class ProfileWorld : IDisposable
             {
             }
         }
+    }
+
+    private static Dictionary<string, string> WithTimeService(IReadOnlyDictionary<string, string>? settings, string timeService)
+    {
+        var all = settings is null ? new Dictionary<string, string>() : new Dictionary<string, string>(settings);
+        all[SettingKeys.TimeServiceUrl] = timeService;
+        return all;
     }
 
     private static JsonNode? Walk(JsonNode node, string path)

@@ -9,7 +9,7 @@ public class WindowSmokeTests
         var dir = GameProcess.TempDir();
         var shot = Path.Combine(dir, "shot.png");
         var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(120),
-            "--screenshot", shot, "--after", "1", "--data-dir", dir, "--seed", "1", "--width", "1280", "--height", "720");
+            "--screenshot", shot, "--after", "1", "--scene", "Game", "--data-dir", dir, "--seed", "1", "--width", "1280", "--height", "720");
         Assert.True(code == 0, err);
         var png = PngReader.Read(shot);
         Assert.Equal(1280, png.Width);

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Economy;
+
+/// <summary>
+/// Builds the seven-day calendar and the daily reward button. A day cell's children: 0 background glow, 1 day
+/// caption, 2 reward icon, 3 reward amount, 4 "claimed" mark, 5 "today" mark.
+/// </summary>
+public static class CalendarPanel
+{
+    /// <summary>Builds the calendar window under <paramref name="parent"/>; it decides itself whether it shows.</summary>
+    public static WeeklyRewardsManager Build(UiParent parent)
+    {
+        var window = Ui.Panel(parent, "WeeklyRewards", EconomyStyle.Backdrop);
+        var manager = window.GameObject.AddComponent<WeeklyRewardsManager>();
+        var frame = Ui.Image(window, "Window", EconomyStyle.Window, "rounded");
+        frame.CornerRadius = 28f;
+        frame.BorderColor = EconomyStyle.Border;
+        frame.BorderWidth = 2f;
+        frame.Centre(new Vector2(0.5f, 0.5f), new Vector2(1560, 560));
+        var title = Ui.Text(frame, "Title", "Daily Login Rewards", 52f);
+        title.Bold = true;
+        title.Centre(new Vector2(0.5f, 1f), new Vector2(1000, 80), new Vector2(0, -62));
+        var hint = Ui.Text(frame, "Hint", "Come back every day: miss one and the week starts over.", 28f);
+        hint.Color = EconomyStyle.Muted;
+        hint.Centre(new Vector2(0.5f, 1f), new Vector2(1200, 40), new Vector2(0, -116));
+
+        var row = Ui.Node(frame, "Days");
+        manager.rewards = new RectTransform[RewardCalendar.Days];
+        for (var i = 0; i < RewardCalendar.Days; i++)
+        {
+            var cell = BuildCell(row.Transform, i);
+            cell.Centre(new Vector2(0.5f, 0.5f), new Vector2(190, 250), new Vector2((i - 3) * 210, -40));
+            var button = cell.GameObject.AddComponent<Button>();
+            button.TargetGraphic = cell.GameObject.GetComponent<Image>();
+            var day = i + 1;
+            button.OnClick += () => manager.Claim(day);
+            manager.rewards[i] = cell;
+        }
+
+        var close = Ui.Image(frame, "Close", new Color(1f, 1f, 1f, 0.12f), "circle");
+        close.Centre(new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -50));
+        var closeButton = close.GameObject.AddComponent<Button>();
+        closeButton.TargetGraphic = close;
+        closeButton.OnClick += () => window.GameObject.SetActive(false);
+        var cross = Ui.Image(close, "Icon", Color.White, "icon.close");
+        cross.RaycastTarget = false;
+        cross.Fill(16f);
+        return manager;
+    }
+
+    /// <summary>One day cell for cell index <paramref name="cell"/> (day cell + 1).</summary>
+    public static RectTransform BuildCell(Transform parent, int cell)
+    {
+        var (kind, amount) = Tuning.Economy.WeeklyRewards[cell];
+        var background = Ui.Image(parent, "Day" + (cell + 1).ToString(CultureInfo.InvariantCulture), EconomyStyle.Card, "rounded");
+        background.CornerRadius = 20f;
+        background.GradientTop = EconomyStyle.CardTop;
+        background.BorderColor = EconomyStyle.Border;
+        background.BorderWidth = 2f;
+        background.Rect().Center(new Vector2(190, 250));
+
+        var glow = Ui.Image(background, "Glow", RewardColor(kind, amount).WithAlpha(0.16f), "circle");
+        glow.RaycastTarget = false;
+        glow.Centre(new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, 5));
+
+        var caption = Ui.Text(background, "Caption", "Day " + (cell + 1).ToString(CultureInfo.InvariantCulture), 30f);
+        caption.Bold = true;
+        caption.Centre(new Vector2(0.5f, 1f), new Vector2(180, 44), new Vector2(0, -32));
+
+        var icon = Ui.Image(background, "Icon", RewardColor(kind, amount), RewardIcon(kind));
+        icon.RaycastTarget = false;
+        icon.Centre(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 5));
+
+        var label = Ui.Text(background, "Amount", RewardText(kind, amount), 28f);
+        label.Bold = true;
+        label.Color = RewardColor(kind, amount);
+        label.Centre(new Vector2(0.5f, 0f), new Vector2(180, 44), new Vector2(0, 34));
+
+        var claimed = Ui.Image(background, "Claimed", new Color(0.05f, 0.08f, 0.1f, 0.72f), "rounded");
+        claimed.CornerRadius = 20f;
+        claimed.RaycastTarget = false;
+        claimed.Fill();
+        var check = Ui.Image(claimed, "Check", new Color(0.35f, 0.9f, 0.45f), "icon.check");
+        check.RaycastTarget = false;
+        check.Centre(new Vector2(0.5f, 0.5f), new Vector2(110, 110));
+        claimed.GameObject.SetActive(false);
+
+        var today = Ui.Image(background, "Today", Color.Clear, "rounded");
+        today.CornerRadius = 20f;
+        today.BorderColor = EconomyStyle.Gold;
+        today.BorderWidth = 5f;
+        today.RaycastTarget = false;
+        today.Fill(-4f);
+        var tag = Ui.Image(today, "Tag", EconomyStyle.Gold, "rounded");
+        tag.CornerRadius = 10f;
+        tag.Centre(new Vector2(0.5f, 0f), new Vector2(130, 36), new Vector2(0, -6));
+        var tagText = Ui.Text(tag, "Label", "CLAIM", 22f);
+        tagText.Bold = true;
+        tagText.Color = new Color(0.2f, 0.12f, 0.02f);
+        today.GameObject.SetActive(false);
+
+        return background.Rect();
+    }
+
+    /// <summary>The daily reward button under <paramref name="parent"/>: shown when due, claimed by watching an advert.</summary>
+    public static Button BuildDailyButton(UiParent parent)
+    {
+        var button = Ui.Button(parent, "DailyReward", "Daily gift");
+        if (button.TargetGraphic is Image image)
+        {
+            image.Color = EconomyStyle.Gift;
+        }
+
+        var icon = Ui.Image(button, "Icon", Color.White, "icon.gift");
+        icon.RaycastTarget = false;
+        icon.Centre(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(44, 0));
+        if (button.Label is { } label)
+        {
+            label.Sized(new Vector2(-70, 0)).At(new Vector2(30, 0));
+        }
+
+        var ad = Ui.Image(button, "Advert", Color.White, "icon.play");
+        ad.RaycastTarget = false;
+        ad.Centre(new Vector2(1f, 0.5f), new Vector2(36, 36), new Vector2(-30, 0));
+
+        var handler = button.GameObject.AddComponent<RewardedAdHandler>();
+        handler._showAdButton = button;
+        handler._rewardedOption = RewardedAdHandler.RewardedOption.dailyReward;
+        button.GameObject.AddComponent<DailyRewardsManager>();
+        return button;
+    }
+
+    private static string RewardIcon(CalendarReward kind) => kind switch
+    {
+        CalendarReward.Gold => "icon.gold",
+        CalendarReward.Gems => "icon.gem",
+        _ => "icon.gift",
+    };
+
+    private static Color RewardColor(CalendarReward kind, int amount) => kind switch
+    {
+        CalendarReward.Gold => EconomyStyle.Gold,
+        CalendarReward.Gems => EconomyStyle.Gem,
+        _ => GiftPanel.BoxColors[Math.Clamp(amount, 0, GiftPanel.BoxColors.Length - 1)],
+    };
+
+    private static string RewardText(CalendarReward kind, int amount) => kind switch
+    {
+        CalendarReward.Gold => amount.ToString("N0", CultureInfo.InvariantCulture),
+        CalendarReward.Gems => amount.ToString(CultureInfo.InvariantCulture),
+        _ => GiftPanel.BoxNames[Math.Clamp(amount, 0, GiftPanel.BoxNames.Length - 1)],
+    };
+}

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnholm.Game.Menu;
+using Tarnholm.Game.Profile;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Timing;
+using Tarnholm.Platform.Tweens;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Economy;
+
+/// <summary>
+/// The gift panel: three box views (children 0, 1, 2 of the panel), each with its reward display as child 2
+/// (an image, with the reward text as its child 0). Opening a box draws its reward, credits it in one record
+/// update and shows it.
+/// </summary>
+public sealed class GiftManager : Component
+{
+    public string goldSprite = "icon.gold";
+    public string gemSprite = "icon.gem";
+
+    /// <summary>True while a close request is accepted.</summary>
+    public bool giftPanelActive = true;
+
+    private Routine? closing;
+
+    public static GiftManager? instance => World.Current.TryGet<GiftManager>();
+
+    /// <summary>The reward shown last, for the panel's caption and for tests.</summary>
+    public GiftReward? LastReward { get; private set; }
+
+    public int LastTier { get; private set; } = -1;
+
+    /// <summary>
+    /// Opens box <paramref name="i"/>: draws, credits and shows its reward. A tier other than 0, 1 or 2 has no box:
+    /// nothing is paid (logged), and null comes back.
+    /// </summary>
+    public GiftReward? GiftOpen(int i)
+    {
+        if (!GiftReward.IsTier(i))
+        {
+            GameServices.Of(World).Log.Warn($"There is no gift box {i}; nothing was opened.");
+            return null;
+        }
+
+        var reward = GiftReward.Draw(World, i);
+        var record = World.TryGet<DatabaseManager>();
+        record?.UpdateRecord(reward.ApplyTo);
+        Show(i, reward);
+        return reward;
+    }
+
+    /// <summary>Shows box <paramref name="i"/> with a reward that the caller has already credited.</summary>
+    public void Show(int i, GiftReward reward)
+    {
+        if (!GiftReward.IsTier(i))
+        {
+            return;
+        }
+
+        // A box opened while a close is pending keeps the panel open for the new box.
+        if (closing is not null)
+        {
+            StopCoroutine(closing);
+            closing = null;
+            giftPanelActive = true;
+        }
+
+        LastReward = reward;
+        LastTier = i;
+        GameObject.SetActive(true);
+        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+        var views = Transform;
+        for (var v = 0; v < Tuning.Economy.GiftBoxTiers && v < views.ChildCount; v++)
+        {
+            views.GetChild(v).GameObject.SetActive(v == i);
+        }
+
+        if (i < views.ChildCount)
+        {
+            var view = views.GetChild(i);
+            ShowReward(view, reward);
+            Animate(view);
+        }
+
+        switch (reward.Kind)
+        {
+            case GiftRewardKind.Gold:
+                EconomyCounters.GoldTextUpdate(World);
+                break;
+            case GiftRewardKind.Gems:
+                EconomyCounters.GemTextUpdate(World);
+                break;
+        }
+    }
+
+    /// <summary>Closes the panel a second after the request; requests during that second are ignored.</summary>
+    public void GiftPanelClose()
+    {
+        if (!giftPanelActive)
+        {
+            return;
+        }
+
+        giftPanelActive = false;
+        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
+        closing = StartCoroutine(CloseLater());
+    }
+
+    protected override void Awake() => World.Register(this);
+
+    protected override void OnDestroy() => World.Unregister(this);
+
+    // The wait is a routine of this component, so it ends with the panel: a scene unloaded during the second
+    // never has its panel touched afterwards.
+    private IEnumerator<object?> CloseLater()
+    {
+        yield return new WaitForSecondsRealtime(Tuning.Economy.GiftCloseDelay);
+        closing = null;
+        giftPanelActive = true;
+        GameObject.SetActive(false);
+    }
+
+    private void ShowReward(Transform view, GiftReward reward)
+    {
+        if (view.ChildCount < 3)
+        {
+            return;
+        }
+
+        var display = view.GetChild(2);
+        var icon = display.GameObject.GetComponent<Image>();
+        var items = Items.Current(World);
+        if (icon is not null)
+        {
+            (icon.Shape, icon.Color) = reward.Kind switch
+            {
+                GiftRewardKind.Gold => (goldSprite, EconomyStyle.Gold),
+                GiftRewardKind.Gems => (gemSprite, EconomyStyle.Gem),
+                _ when (uint)reward.ItemId < (uint)items.Length => (items[reward.ItemId].sprite, Items.TierColor(reward.ItemId)),
+                _ => (icon.Shape, icon.Color),
+            };
+        }
+
+        if (display.ChildCount > 0 && display.GetChild(0).GameObject.GetComponent<Text>() is { } text)
+        {
+            text.Value = reward.Kind switch
+            {
+                GiftRewardKind.Gold => reward.Amount.ToString("N0", CultureInfo.InvariantCulture),
+                GiftRewardKind.Gems => reward.Amount.ToString(CultureInfo.InvariantCulture),
+                _ => "",
+            };
+        }
+    }
+
+    // The box pops and the reward rises out of it; the reward shows fully once the opening has played.
+    private static void Animate(Transform view)
+    {
+        if (view.GameObject.GetComponent<RectTransform>() is not { } box)
+        {
+            return;
+        }
+
+        box.LocalScale = new Vector2(0.6f, 0.6f);
+        box.DOScale(Vector2.One, Tuning.Economy.GiftOpenSeconds * 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
+        if (view.ChildCount >= 3 && view.GetChild(2).GameObject.GetComponent<RectTransform>() is { } reward)
+        {
+            reward.LocalScale = Vector2.Zero;
+            reward.DOScale(Vector2.One, Tuning.Economy.GiftOpenSeconds * 0.6f)
+                .SetDelay(Tuning.Economy.GiftOpenSeconds * 0.4f).SetEase(Ease.OutBounce).SetUpdate(true);
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Tarnholm.Platform;
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Economy;
+
+/// <summary>
+/// The weapon catalogue. An item's index in <see cref="itemList"/> is its id everywhere (record, shop, gifts,
+/// slots, models). The list is laid out in triples of one family, basic, medium and epic, so the tier is id mod 3.
+/// </summary>
+public sealed class Items : Component
+{
+    public const int MaxItems = 24;
+
+    /// <summary>The slot table: the item type each piece kind's slot wears, pawn to king.</summary>
+    private static readonly ItemType[] SlotTypes =
+        [ItemType.Melee, ItemType.Horse, ItemType.Ranged, ItemType.Ranged, ItemType.Ranged, ItemType.Melee];
+
+    /// <summary>The game's catalogue: eight families of three tiers.</summary>
+    public static readonly Item[] Catalogue = Build(
+    [
+        ("Sword", "icon.sword", ItemType.Melee, ["Iron Sword", "Knight's Longsword", "Dawnbreaker Blade"]),
+        ("Bow", "icon.bow", ItemType.Ranged, ["Ash Bow", "Recurve Bow", "Stormstring Bow"]),
+        ("Barding", "icon.barding", ItemType.Horse, ["Leather Barding", "Chain Barding", "Gilded Barding"]),
+        ("Axe", "icon.axe", ItemType.Melee, ["Hand Axe", "Bearded Axe", "Frostbite Axe"]),
+        ("Staff", "icon.staff", ItemType.Ranged, ["Oak Staff", "Sapphire Staff", "Starfire Staff"]),
+        ("Saddle", "icon.saddle", ItemType.Horse, ["Riding Saddle", "War Saddle", "Royal Saddle"]),
+        ("Glaive", "icon.glaive", ItemType.Melee, ["Footman's Glaive", "Steel Glaive", "Moonsilver Glaive"]),
+        ("Crossbow", "icon.crossbow", ItemType.Ranged, ["Light Crossbow", "Arbalest", "Thunder Crossbow"]),
+    ]);
+
+    public Item[] itemList = Catalogue;
+
+    /// <summary>The menu's or the inventory's catalogue; the game's own when the scene has none.</summary>
+    public static Item[] Current(World world) => world.TryGet<Items>()?.itemList ?? Catalogue;
+
+    /// <summary>0 basic, 1 medium, 2 epic.</summary>
+    public static int Tier(int id) => id % 3;
+
+    public static ItemType SlotType(int slot) => SlotTypes[slot];
+
+    public static int SlotCount => SlotTypes.Length;
+
+    /// <summary>The item's icon tint, by tier.</summary>
+    public static Color TierColor(int id) => Tuning.Economy.TierColor[Tier(id)];
+
+    /// <summary>The host's mesh of the item's model.</summary>
+    public static string MeshName(int id) => "weapon." + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    protected override void Awake() => World.Register(this);
+
+    protected override void OnDestroy() => World.Unregister(this);
+
+    private static Item[] Build((string Family, string Icon, ItemType Type, string[] Names)[] families)
+    {
+        var list = new List<Item>(MaxItems);
+        foreach (var (_, icon, type, names) in families)
+        {
+            foreach (var name in names)
+            {
+                list.Add(new Item(name, icon, type));
+            }
+        }
+
+        return [.. list];
+    }
+
+    /// <summary>One catalogue entry: display name, icon and the slots it fits.</summary>
+    public readonly record struct Item(string name, string sprite, ItemType itemType);
+}

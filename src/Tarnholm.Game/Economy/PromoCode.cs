@@ -1,0 +1,247 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using Tarnholm.Game.Battle;
+using Tarnholm.Game.Menu;
+using Tarnholm.Game.Profile;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.UI;
+using Tarnholm.Platform.Web;
+
+namespace Tarnholm.Game.Economy;
+
+public enum PromoOutcome
+{
+    Received,
+    AlreadyUsed,
+    Invalid,
+    Unreachable,
+    Unreadable,
+}
+
+/// <summary>
+/// The promo panel's logic: the code list is downloaded afresh on every attempt from the address in the settings
+/// (http, https or file), and a code pays once per player. The code is recorded together with what it pays, in
+/// one record update, so an interruption can neither pay twice nor record a code that paid nothing.
+/// </summary>
+public sealed class PromoCode : Component
+{
+    public const string ReceivedMessage = "Promo successfully received.";
+    public const string UsedMessage = "Promo already used.";
+    public const string InvalidMessage = "Invalid promo code.";
+    public const string UnreachableMessage = "Promo codes are out of reach right now. Please try again later.";
+    public const string UnreadableMessage = "Promo codes could not be read. Please try again later.";
+
+    public InputField? inputPromoCode;
+    public Text? messageText;
+    public Button? applyButton;
+    public string promoURL = "";
+    public PromoCollection? promoCollection;
+
+    public PromoOutcome? LastOutcome { get; private set; }
+
+    /// <summary>Whether an attempt is under way (the apply button is disabled meanwhile).</summary>
+    public bool IsApplying { get; private set; }
+
+    public void ApplyButton()
+    {
+        if (!IsApplying)
+        {
+            StartCoroutine(Apply());
+        }
+    }
+
+    /// <summary>
+    /// Redeems <paramref name="typed"/> against the downloaded document <paramref name="body"/>: the first entry
+    /// with exactly that code counts. A body that is not a promo document pays nothing.
+    /// </summary>
+    public PromoOutcome Redeem(string body, string typed)
+    {
+        var log = GameServices.Of(World).Log;
+        PromoCollection? collection;
+        try
+        {
+            collection = JsonMapper.FromJson<PromoCollection>(body);
+        }
+        catch (JsonException ex)
+        {
+            log.Error($"The promo document is not valid JSON: {ex.Message}");
+            return PromoOutcome.Unreadable;
+        }
+
+        if (collection is null)
+        {
+            log.Error("json boş");
+            return PromoOutcome.Unreadable;
+        }
+
+        if (collection.promos is null)
+        {
+            log.Error("The promo document has no \"promos\" list.");
+            return PromoOutcome.Unreadable;
+        }
+
+        promoCollection = collection;
+        Promo? match = null;
+        foreach (var promo in collection.promos)
+        {
+            if (promo is not null && string.Equals(promo.code, typed, StringComparison.Ordinal))
+            {
+                match = promo;
+                break;
+            }
+        }
+
+        var record = World.TryGet<DatabaseManager>();
+        if (match is null || record is null)
+        {
+            return PromoOutcome.Invalid;
+        }
+
+        if (record.UsedPromo.Contains(typed))
+        {
+            return PromoOutcome.AlreadyUsed;
+        }
+
+        Pay(record, match, typed, log);
+        return PromoOutcome.Received;
+    }
+
+    protected override void OnEnable()
+    {
+        inputPromoCode?.SetTextWithoutNotify("");
+        SetMessage("", Tuning.Profile.Success);
+    }
+
+    private IEnumerator<object?> Apply()
+    {
+        IsApplying = true;
+
+        // A message from the last attempt must not stand for this one (a failure would read as the old success).
+        SetMessage("", Tuning.Profile.Success);
+        SetInteractable(false);
+        try
+        {
+            var services = GameServices.Of(World);
+            var typed = inputPromoCode?.Text ?? "";
+            if (services.Web is null || string.IsNullOrWhiteSpace(promoURL))
+            {
+                services.Log.Error("Promo codes cannot be checked: no promo address or web client.");
+                Report(PromoOutcome.Unreachable);
+                yield break;
+            }
+
+            var request = services.Web.GetTextAsync(promoURL);
+            while (!request.IsCompleted)
+            {
+                yield return null;
+            }
+
+            if (!request.IsCompletedSuccessfully)
+            {
+                services.Log.Error(request.Exception?.InnerException?.Message ?? "The promo request was cancelled.");
+                Report(PromoOutcome.Unreachable);
+                yield break;
+            }
+
+            Report(Redeem(request.Result, typed));
+        }
+        finally
+        {
+            SetInteractable(true);
+            IsApplying = false;
+        }
+    }
+
+    private void Pay(DatabaseManager record, Promo promo, string typed, ILog log)
+    {
+        // The document comes from outside: a negative amount would take from the player, so it pays nothing.
+        var gold = Math.Max(0, promo.gold);
+        var gem = Math.Max(0, promo.gem);
+        if (gold != promo.gold || gem != promo.gem)
+        {
+            log.Warn($"Promo code \"{typed}\" lists a negative amount; that amount pays nothing.");
+        }
+
+        var hasBox = promo.giftBox != -1;
+        if (hasBox && !GiftReward.IsTier(promo.giftBox))
+        {
+            log.Warn($"Promo code \"{typed}\" names gift box {promo.giftBox}, which does not exist; it opens no box.");
+            hasBox = false;
+        }
+
+        var box = hasBox ? GiftReward.Draw(World, promo.giftBox) : default;
+        record.UpdateRecord(data =>
+        {
+            data.usedPromo.Add(typed);
+            data.gold = Saturating.Add(data.gold, gold);
+            data.gem = Saturating.Add(data.gem, gem);
+            if (hasBox)
+            {
+                box.ApplyTo(data);
+            }
+        });
+        EconomyCounters.GoldTextUpdate(World);
+        EconomyCounters.GemTextUpdate(World);
+        if (hasBox)
+        {
+            World.TryGet<GiftManager>()?.Show(promo.giftBox, box);
+        }
+    }
+
+    private void Report(PromoOutcome outcome)
+    {
+        LastOutcome = outcome;
+        switch (outcome)
+        {
+            case PromoOutcome.Received:
+                SetMessage(ReceivedMessage, Tuning.Profile.Success);
+                World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+                break;
+            case PromoOutcome.AlreadyUsed:
+                SetMessage(UsedMessage, Tuning.Profile.Failure);
+                break;
+            case PromoOutcome.Invalid:
+                SetMessage(InvalidMessage, Tuning.Profile.Failure);
+                break;
+            case PromoOutcome.Unreachable:
+                SetMessage(UnreachableMessage, Tuning.Profile.Failure);
+                break;
+            default:
+                SetMessage(UnreadableMessage, Tuning.Profile.Failure);
+                break;
+        }
+    }
+
+    private void SetMessage(string message, Tarnholm.Platform.Color color)
+    {
+        if (messageText is not null && messageText.IsAlive)
+        {
+            messageText.Value = message;
+            messageText.Color = color;
+        }
+    }
+
+    private void SetInteractable(bool value)
+    {
+        if (applyButton is not null && applyButton.IsAlive)
+        {
+            applyButton.Interactable = value;
+        }
+    }
+
+    [SuppressMessage("Naming", "CA1708", Justification = "The remote document's keys are the field names.")]
+    public sealed class Promo
+    {
+        public string? code;
+        public int gold;
+        public int gem;
+        public int giftBox;
+    }
+
+    public sealed class PromoCollection
+    {
+        public Promo?[]? promos;
+    }
+}

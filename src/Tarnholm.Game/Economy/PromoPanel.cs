@@ -1,0 +1,50 @@
+using System.Numerics;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Economy;
+
+/// <summary>Builds the promo code panel: a code field, the apply button and the result message.</summary>
+public static class PromoPanel
+{
+    public static PromoCode Build(UiParent parent)
+    {
+        var root = Ui.Node(parent, "PromoPanel");
+        var promo = root.GameObject.AddComponent<PromoCode>();
+        promo.promoURL = GameServices.Of(root.World).Settings.GetString(SettingKeys.PromoCodesUrl);
+
+        var card = Ui.Image(root, "Card", EconomyStyle.Card, "rounded");
+        card.CornerRadius = 24f;
+        card.GradientTop = EconomyStyle.CardTop;
+        card.BorderColor = EconomyStyle.Border;
+        card.BorderWidth = 2f;
+        card.Centre(new Vector2(0.5f, 0.5f), new Vector2(900, 520));
+
+        var icon = Ui.Image(card, "Icon", EconomyStyle.Gift, "icon.gift");
+        icon.RaycastTarget = false;
+        icon.Centre(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(0, -85));
+        var title = Ui.Text(card, "Title", "Redeem a promo code", 44f);
+        title.Bold = true;
+        title.Centre(new Vector2(0.5f, 1f), new Vector2(800, 60), new Vector2(0, -175));
+        var hint = Ui.Text(card, "Hint", "Codes are case-sensitive and pay once per player.", 26f);
+        hint.Color = EconomyStyle.Muted;
+        hint.Centre(new Vector2(0.5f, 1f), new Vector2(800, 40), new Vector2(0, -220));
+
+        promo.inputPromoCode = Ui.Input(card, "Code", "Enter code", characterLimit: 32);
+        promo.inputPromoCode.Centre(new Vector2(0.5f, 0.5f), new Vector2(560, 80), new Vector2(0, -30));
+
+        promo.applyButton = Ui.Button(card, "Apply", "Apply", promo.ApplyButton);
+        promo.applyButton.Centre(new Vector2(0.5f, 0f), new Vector2(320, 84), new Vector2(0, 120));
+        if (promo.applyButton.TargetGraphic is Image apply)
+        {
+            apply.Color = EconomyStyle.Buy;
+        }
+
+        promo.messageText = Ui.Text(card, "Message", "", 30f);
+        promo.messageText.Bold = true;
+        promo.messageText.Centre(new Vector2(0.5f, 0f), new Vector2(840, 50), new Vector2(0, 45));
+        promo.messageText.Color = Color.White;
+        return promo;
+    }
+}

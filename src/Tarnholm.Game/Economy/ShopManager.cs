@@ -1,0 +1,303 @@
+using System.Globalization;
+using Tarnholm.Game.Battle;
+using Tarnholm.Game.Menu;
+using Tarnholm.Game.Profile;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Tweens;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Economy;
+
+/// <summary>
+/// The shop: items for gold or gems, gold packages and gift boxes for gems, and the energy offer (tab 4).
+/// Every purchase is checked against the balance and then paid and delivered in one record update, so an
+/// interruption can never leave the player charged without the goods.
+/// </summary>
+public sealed class ShopManager : Component
+{
+    public const int EnergyTab = 4;
+
+    public Text[] tapTransforms = [];
+    public GameObject[] panels = [];
+    public RectTransform? focusTransform;
+    public Text? goldText;
+    public Text? gemText;
+    public Text? itemDetailText;
+    public Text? itemDetailCountText;
+    public Image? itemDetailImage;
+    public GameObject?[] itemDetailPieces = new GameObject?[3];
+    public GameObject?[] itemDetailStatus = new GameObject?[3];
+    public GameObject? buyItemFailPanel;
+    public GameObject? buyGiftFailPanel;
+    public GameObject? buyGoldFailPanel;
+    public int currentPanelIndex;
+    public int itemIndex;
+    public Color tabTextColor = Tuning.Economy.TabTextColor;
+
+    private Action? goldChanged;
+    private Action? gemChanged;
+
+    public static ShopManager? instance => World.Current.TryGet<ShopManager>();
+
+    /// <summary>The gem price of a gold package, or null when the amount is not one of the packages.</summary>
+    public static int? GoldPackagePrice(int gold)
+    {
+        foreach (var (amount, gems) in Tuning.Economy.GoldPackages)
+        {
+            if (amount == gold)
+            {
+                return gems;
+            }
+        }
+
+        return null;
+    }
+
+    public void TabClicked(int i)
+    {
+        if ((uint)i >= (uint)Math.Max(panels.Length, tapTransforms.Length))
+        {
+            return;
+        }
+
+        currentPanelIndex = i;
+        for (var p = 0; p < panels.Length; p++)
+        {
+            panels[p].SetActive(p == i);
+        }
+
+        for (var t = 0; t < tapTransforms.Length; t++)
+        {
+            tapTransforms[t].Color = t == i ? Color.White : tabTextColor;
+        }
+
+        if (focusTransform is not null && i < tapTransforms.Length)
+        {
+            var target = tapTransforms[i].Rect().Transform.Parent?.GameObject.GetComponent<RectTransform>();
+            if (target is not null)
+            {
+                focusTransform.DOAnchorPos(new System.Numerics.Vector2(target.AnchoredPosition.X, focusTransform.AnchoredPosition.Y), 0.2f)
+                    .SetUpdate(true);
+            }
+        }
+    }
+
+    public void GoldTextUpdate()
+    {
+        if (goldText is not null && World.TryGet<DatabaseManager>() is { } record)
+        {
+            goldText.Value = record.Gold.ToString("N0", CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void GemTextUpdate()
+    {
+        if (gemText is not null && World.TryGet<DatabaseManager>() is { } record)
+        {
+            gemText.Value = record.Gem.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void ItemDetail(int i)
+    {
+        var items = Items.Current(World);
+        if ((uint)i >= (uint)items.Length)
+        {
+            return;
+        }
+
+        itemIndex = i;
+        var item = items[i];
+        if (itemDetailText is not null)
+        {
+            itemDetailText.Value = item.name;
+        }
+
+        if (itemDetailImage is not null)
+        {
+            itemDetailImage.Shape = item.sprite;
+            itemDetailImage.Color = Items.TierColor(i);
+        }
+
+        for (var t = 0; t < itemDetailStatus.Length; t++)
+        {
+            itemDetailStatus[t]?.SetActive(t == Items.Tier(i));
+        }
+
+        RefreshCount();
+        var picture = item.itemType switch
+        {
+            ItemType.Ranged => 0,
+            ItemType.Melee => 1,
+            _ => 2,
+        };
+        for (var p = 0; p < itemDetailPieces.Length; p++)
+        {
+            itemDetailPieces[p]?.SetActive(p == picture);
+        }
+    }
+
+    /// <summary>Buys one copy of the item in the detail view; false when the balance is short.</summary>
+    public bool BuyItem()
+    {
+        var record = World.TryGet<DatabaseManager>();
+        var items = Items.Current(World);
+        if (record is null || (uint)itemIndex >= (uint)items.Length)
+        {
+            return false;
+        }
+
+        var tier = Items.Tier(itemIndex);
+        var price = Tuning.Economy.ItemPrice[tier];
+        var balance = tier == 0 ? record.Gold : record.Gem;
+        if (balance < price)
+        {
+            buyItemFailPanel?.SetActive(true);
+            RefreshCount();
+            return false;
+        }
+
+        PlayBuy();
+        var id = itemIndex;
+        record.UpdateRecord(data =>
+        {
+            if (tier == 0)
+            {
+                data.gold -= price;
+            }
+            else
+            {
+                data.gem -= price;
+            }
+
+            data.items[id] = Saturating.Add(data.items[id], 1);
+        });
+        if (tier == 0)
+        {
+            EconomyCounters.GoldTextUpdate(World);
+        }
+        else
+        {
+            EconomyCounters.GemTextUpdate(World);
+        }
+
+        Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of(Tuning.Economy.ItemPurchaseName[tier], id));
+        RefreshCount();
+        return true;
+    }
+
+    /// <summary>Buys the gold package of <paramref name="gold"/>; an amount that is no package has no price and is refused.</summary>
+    public bool BuyGold(int gold)
+    {
+        var record = World.TryGet<DatabaseManager>();
+        if (record is null)
+        {
+            return false;
+        }
+
+        if (GoldPackagePrice(gold) is not { } price)
+        {
+            GameServices.Of(World).Log.Warn($"There is no gold package of {gold}; nothing was sold.");
+            return false;
+        }
+
+        if (record.Gem < price)
+        {
+            buyGoldFailPanel?.SetActive(true);
+            return false;
+        }
+
+        Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Gold", gold));
+        PlayBuy();
+        record.UpdateRecord(data =>
+        {
+            data.gem -= price;
+            data.gold = Saturating.Add(data.gold, gold);
+        });
+        EconomyCounters.GemTextUpdate(World);
+        EconomyCounters.GoldTextUpdate(World);
+        return true;
+    }
+
+    /// <summary>Buys and opens gift box <paramref name="i"/>; the gems and the box's content go in one update.</summary>
+    public bool BuyGiftbox(int i)
+    {
+        var record = World.TryGet<DatabaseManager>();
+        if (record is null || !GiftReward.IsTier(i))
+        {
+            return false;
+        }
+
+        var price = Tuning.Economy.GiftBoxPrice[i];
+        if (record.Gem < price)
+        {
+            buyGiftFailPanel?.SetActive(true);
+            return false;
+        }
+
+        Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Giftbox", i));
+        PlayBuy();
+        var reward = GiftReward.Draw(World, i);
+        record.UpdateRecord(data =>
+        {
+            data.gem -= price;
+            reward.ApplyTo(data);
+        });
+        World.TryGet<GiftManager>()?.Show(i, reward);
+        EconomyCounters.GemTextUpdate(World);
+        return true;
+    }
+
+    /// <summary>The energy offer: one energy, no currency taken (the record keeps the cap).</summary>
+    public void BuyEnergy()
+    {
+        Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Energy", "Ad"));
+        if (World.TryGet<DatabaseManager>() is { } record)
+        {
+            record.Energy = Saturating.Add(record.Energy, 1);
+        }
+
+        EconomyCounters.EnergyTextUpdate(World);
+    }
+
+    protected override void Awake()
+    {
+        World.Register(this);
+        var counters = EconomyCounters.Of(World);
+        goldChanged = GoldTextUpdate;
+        gemChanged = GemTextUpdate;
+        counters.GoldChanged += goldChanged;
+        counters.GemChanged += gemChanged;
+    }
+
+    protected override void OnEnable()
+    {
+        Analytics.LogEvent(AnalyticsEvents.ScreenView, AnalyticsParameter.Of("Shop", ""));
+        GoldTextUpdate();
+        GemTextUpdate();
+    }
+
+    // The counters outlive the menu scene's objects; a destroyed shop must not be refreshed.
+    protected override void OnDestroy()
+    {
+        var counters = EconomyCounters.Of(World);
+        counters.GoldChanged -= goldChanged;
+        counters.GemChanged -= gemChanged;
+        World.Unregister(this);
+    }
+
+    private IAnalytics Analytics => GameServices.Of(World).Analytics;
+
+    private void RefreshCount()
+    {
+        if (itemDetailCountText is not null && World.TryGet<DatabaseManager>() is { } record)
+        {
+            itemDetailCountText.Value = record.ItemCountGet(itemIndex).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void PlayBuy() => World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.buy);
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Tarnholm.Game.Battle;
+using Tarnholm.Game.Menu;
+using Tarnholm.Game.Profile;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Tweens;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Economy;
+
+/// <summary>
+/// The seven-day calendar panel: one claim a day, in order; a gap of two days or more starts the week over.
+/// Each day cell's child 4 is its "claimed" mark and child 5 its "today" mark.
+/// </summary>
+public sealed class WeeklyRewardsManager : Component
+{
+    /// <summary>The day cell (0–6) that can be claimed next.</summary>
+    public int index;
+
+    public RectTransform[] rewards = [];
+
+    public Tween? loopTween;
+
+    private bool todayOffered;
+
+    public static WeeklyRewardsManager? instance => World.Current.TryGet<WeeklyRewardsManager>();
+
+    public bool Day1() => Claim(1);
+
+    public bool Day2() => Claim(2);
+
+    public bool Day3() => Claim(3);
+
+    public bool Day4() => Claim(4);
+
+    public bool Day5() => Claim(5);
+
+    public bool Day6() => Claim(6);
+
+    public bool Day7() => Claim(7);
+
+    /// <summary>Claims day <paramref name="day"/> (1–7) if it is the one due now; false (and nothing shown) otherwise.</summary>
+    public bool Claim(int day)
+    {
+        var record = World.TryGet<DatabaseManager>();
+        if (record is null || !RewardCalendar.CanClaim(day, index, DaysSinceClaim(record)))
+        {
+            return false;
+        }
+
+        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+        var (kind, amount) = Tuning.Economy.WeeklyRewards[day - 1];
+        var box = kind == CalendarReward.GiftBox ? GiftReward.Draw(World, amount) : default;
+        var now = Now();
+
+        // Reward, claim time and days go in one update: a crash cannot leave a day paid but unmarked, or marked but unpaid.
+        record.UpdateRecord(data =>
+        {
+            switch (kind)
+            {
+                case CalendarReward.Gold:
+                    data.gold = Saturating.Add(data.gold, amount);
+                    break;
+                case CalendarReward.Gems:
+                    data.gem = Saturating.Add(data.gem, amount);
+                    break;
+                default:
+                    box.ApplyTo(data);
+                    break;
+            }
+
+            data.weeklyRewards.lastDate = now;
+            data.weeklyRewards.days = RewardCalendar.ClaimedThrough(day);
+        });
+
+        switch (kind)
+        {
+            case CalendarReward.Gold:
+                EconomyCounters.GoldTextUpdate(World);
+                break;
+            case CalendarReward.Gems:
+                EconomyCounters.GemTextUpdate(World);
+                break;
+            default:
+                World.TryGet<GiftManager>()?.Show(amount, box);
+                break;
+        }
+
+        SetMark(day - 1, claimed: true);
+        SetToday(day - 1, false);
+
+        // Every claim moves the next day on, so a menu left open past the next day boundary cannot pay this day again.
+        index = day;
+        todayOffered = false;
+        StopPulse(day - 1);
+        return true;
+    }
+
+    /// <summary>Decides from the record whether the panel shows, which day is next and how the cells look.</summary>
+    public void Setup()
+    {
+        var record = World.TryGet<DatabaseManager>();
+        if (record is null)
+        {
+            return;
+        }
+
+        var now = Now();
+        if (record.IsRecordLoaded && record.WeeklyRewardsDate > now)
+        {
+            record.WeeklyRewardsDate = now;
+        }
+
+        var d = DaysSinceClaim(record);
+        StopPulse(-1);
+        todayOffered = d >= 1;
+        if (d <= 0)
+        {
+            index = 0;
+            GameObject.SetActive(false);
+            return;
+        }
+
+        GameObject.SetActive(true);
+        if (d > 1)
+        {
+            record.WeeklyRewardsDays = new bool[RewardCalendar.Days];
+            index = 0;
+        }
+        else
+        {
+            index = RewardCalendar.NextIndex(record.WeeklyRewardsDays, d);
+        }
+
+        for (var i = 0; i < rewards.Length; i++)
+        {
+            SetMark(i, i < index);
+            SetToday(i, i == index);
+            if (i == index)
+            {
+                loopTween = rewards[i].DOScale(new Vector2(1.2f, 1.2f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+            }
+        }
+    }
+
+    protected override void Awake() => World.Register(this);
+
+    protected override void Start()
+    {
+        Setup();
+        InvokeRepeating(nameof(CheckDay), Tuning.Economy.CalendarCheckPeriod, Tuning.Economy.CalendarCheckPeriod);
+    }
+
+    protected override void OnDestroy()
+    {
+        loopTween?.Kill();
+        World.Unregister(this);
+    }
+
+    /// <summary>Re-decides the panel when a day boundary has passed while the menu is open.</summary>
+    private void CheckDay()
+    {
+        var record = World.TryGet<DatabaseManager>();
+        if (record is null)
+        {
+            return;
+        }
+
+        // Before the next day nothing changes: a panel with today's claim done stays as it is.
+        var d = DaysSinceClaim(record);
+        if (d >= 1 && (!GameObject.ActiveSelf || !todayOffered || RewardCalendar.NextIndex(record.WeeklyRewardsDays, d) != index))
+        {
+            Setup();
+        }
+    }
+
+    private int DaysSinceClaim(DatabaseManager record)
+    {
+        var now = Now();
+        return RewardCalendar.WholeDays(RewardCalendar.NotAfter(record.WeeklyRewardsDate, now), now);
+    }
+
+    private void SetMark(int cell, bool claimed)
+    {
+        if ((uint)cell < (uint)rewards.Length && rewards[cell].Transform.ChildCount > 4)
+        {
+            rewards[cell].Transform.GetChild(4).GameObject.SetActive(claimed);
+        }
+    }
+
+    private void SetToday(int cell, bool today)
+    {
+        if ((uint)cell < (uint)rewards.Length && rewards[cell].Transform.ChildCount > 5)
+        {
+            rewards[cell].Transform.GetChild(5).GameObject.SetActive(today);
+        }
+    }
+
+    private void StopPulse(int cell)
+    {
+        loopTween?.Kill();
+        loopTween = null;
+        for (var i = 0; i < rewards.Length; i++)
+        {
+            if (cell < 0 || i == cell)
+            {
+                rewards[i].LocalScale = Vector2.One;
+            }
+        }
+    }
+
+    private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).DeviceNow();
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Menu;
+
+/// <summary>
+/// The game's one visual language: palette, type sizes and the builders every screen makes its frames, buttons,
+/// counters and switches with. Layouts are in the 1920 × 1080 reference units, so a screen reads the same at
+/// 1280 × 720 and at full HD.
+/// </summary>
+public static class Look
+{
+    // ---- palette --------------------------------------------------------------------------------
+
+    public static readonly Color Backdrop = new(0.035f, 0.045f, 0.075f);
+    public static readonly Color ShadeColor = new(0.01f, 0.015f, 0.03f, 0.72f);
+    public static readonly Color PanelFill = new(0.085f, 0.105f, 0.16f, 0.97f);
+    public static readonly Color PanelTop = new(0.16f, 0.19f, 0.27f, 0.97f);
+    public static readonly Color PanelInset = new(0.05f, 0.065f, 0.1f, 0.9f);
+    public static readonly Color Gold = new(0.96f, 0.74f, 0.3f);
+    public static readonly Color GoldDeep = new(0.78f, 0.5f, 0.14f);
+    public static readonly Color GoldLight = new(1f, 0.88f, 0.55f);
+    public static readonly Color Slate = new(0.2f, 0.29f, 0.45f);
+    public static readonly Color SlateLight = new(0.3f, 0.42f, 0.62f);
+    public static readonly Color Danger = new(0.72f, 0.2f, 0.2f);
+    public static readonly Color DangerLight = new(0.9f, 0.36f, 0.32f);
+    public static readonly Color Ink = new(0.96f, 0.95f, 0.91f);
+    public static readonly Color InkOnGold = new(0.16f, 0.1f, 0.03f);
+    public static readonly Color Muted = new(0.64f, 0.69f, 0.8f);
+    public static readonly Color Line = new(1f, 1f, 1f, 0.12f);
+    public static readonly Color FrameColor = new(0.96f, 0.74f, 0.3f, 0.55f);
+    public static readonly Color TextShadow = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color EnergyColor = new(0.45f, 0.86f, 1f);
+    public static readonly Color GoldCoin = new(1f, 0.8f, 0.25f);
+    public static readonly Color GemColor = new(0.55f, 0.45f, 1f);
+    public static readonly Color XpColor = new(0.4f, 0.85f, 0.45f);
+    public static readonly Color SwitchOn = new(0.3f, 0.75f, 0.42f);
+    public static readonly Color SwitchOff = new(0.24f, 0.27f, 0.34f);
+
+    /// <summary>Message texts: red for a failure, green for a success.</summary>
+    public static readonly Color Failure = new(1, 0, 0, 1);
+    public static readonly Color Success = new(0, 1, 0, 1);
+
+    // ---- type sizes (reference pixels) -----------------------------------------------------------
+
+    public const float Display = 120f;
+    public const float Title = 64f;
+    public const float Heading = 46f;
+    public const float Body = 32f;
+    public const float Small = 26f;
+    public const float Caption = 22f;
+    public const float ButtonText = 34f;
+
+    // ---- shapes ---------------------------------------------------------------------------------
+
+    public const float PanelRadius = 28f;
+    public const float ButtonRadius = 18f;
+    public const float PanelBorder = 3f;
+    public static readonly Vector2 ButtonSize = new(420, 92);
+    public static readonly Vector2 SmallButtonSize = new(300, 72);
+
+    /// <summary>The preference holding the player's UI scale, in percent.</summary>
+    public const string UiScaleKey = "uiScale";
+
+    public const int MinUiScale = 80;
+    public const int MaxUiScale = 130;
+
+    /// <summary>The scale the player chose, clamped to the offered range.</summary>
+    public static float UiScale(World world)
+    {
+        var services = world.TryGet<GameServices>();
+        var percent = services?.Preferences.GetInt(UiScaleKey, 100) ?? 100;
+        return Math.Clamp(percent, MinUiScale, MaxUiScale) / 100f;
+    }
+
+    /// <summary>A screen's root, scaled by the player's UI scale.</summary>
+    public static Canvas Canvas(World world, string name, int sortOrder = 0)
+    {
+        var canvas = Ui.Canvas(world, name, sortOrder);
+        canvas.UiScale = UiScale(world);
+        return canvas;
+    }
+
+    /// <summary>Applies a new UI scale to every canvas of the world at once.</summary>
+    public static void ApplyUiScale(World world)
+    {
+        var scale = UiScale(world);
+        var ui = UiSystem.For(world);
+        for (var i = 0; i < ui.CanvasCount; i++)
+        {
+            ui.GetCanvas(i).UiScale = scale;
+        }
+    }
+
+    /// <summary>A full-screen shade behind a modal panel; it takes the clicks meant for what lies behind.</summary>
+    public static Image Shade(UiParent parent, string name = "Shade")
+    {
+        var shade = Ui.Panel(parent, name, ShadeColor);
+        shade.RaycastTarget = true;
+        return shade;
+    }
+
+    /// <summary>A framed panel: rounded, lit from the top, with a thin gold border and an optional title band.</summary>
+    public static Image Frame(UiParent parent, string name, Vector2 size, string? title = null, Vector2 offset = default)
+    {
+        var frame = Ui.Image(parent, name, PanelFill, "rounded");
+        frame.CornerRadius = PanelRadius;
+        frame.BorderColor = FrameColor;
+        frame.BorderWidth = PanelBorder;
+        frame.Rect().Center(size, offset);
+        if (title is not null)
+        {
+            var heading = Ui.Text(frame, "Title", title, Title);
+            heading.Bold = true;
+            heading.Color = GoldLight;
+            heading.Shadow = TextShadow;
+            heading.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 160, 96), new Vector2(0, -24));
+            var rule = Ui.Image(frame, "Rule", Line);
+            rule.RaycastTarget = false;
+            rule.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 96, 2), new Vector2(0, -128));
+        }
+        return frame;
+    }
+
+    /// <summary>A darker well inside a panel, for lists and forms.</summary>
+    public static Image Inset(UiParent parent, string name, Vector2 size, Vector2 offset = default)
+    {
+        var inset = Ui.Image(parent, name, PanelInset, "rounded");
+        inset.CornerRadius = 18f;
+        inset.BorderColor = Line;
+        inset.BorderWidth = 2f;
+        inset.RaycastTarget = false;
+        inset.Rect().Center(size, offset);
+        return inset;
+    }
+
+    public enum ButtonStyle
+    {
+        Primary,
+        Secondary,
+        Danger,
+        Quiet,
+    }
+
+    /// <summary>The game's button: a rounded, top-lit plate with a bold caption and, when given, an icon before it.</summary>
+    public static Button Button(UiParent parent, string name, string label, ButtonStyle style = ButtonStyle.Primary, string? icon = null, Vector2? size = null)
+    {
+        var (fill, top, ink) = style switch
+        {
+            ButtonStyle.Primary => (GoldDeep, Gold, InkOnGold),
+            ButtonStyle.Secondary => (Slate, SlateLight, Ink),
+            ButtonStyle.Danger => (Danger, DangerLight, Ink),
+            _ => (new Color(1f, 1f, 1f, 0.06f), new Color(1f, 1f, 1f, 0.1f), Ink),
+        };
+        var button = Ui.Button(parent, name, label);
+        var plate = (Image)button.TargetGraphic!;
+        plate.Color = fill;
+        plate.GradientTop = top;
+        plate.CornerRadius = ButtonRadius;
+        plate.BorderColor = style == ButtonStyle.Quiet ? Line : new Color(1f, 1f, 1f, 0.18f);
+        plate.BorderWidth = 2f;
+        var box = size ?? ButtonSize;
+        plate.Rect().Center(box);
+        var caption = button.Label!;
+        caption.Color = ink;
+        caption.FontSize = box.Y >= 84 ? ButtonText : ButtonText - 4;
+        if (style != ButtonStyle.Primary) caption.Shadow = TextShadow;
+        if (icon is not null)
+        {
+            var glyph = Ui.Image(plate, "Icon", ink, icon);
+            glyph.RaycastTarget = false;
+            var side = box.Y * 0.5f;
+            var width = Text.MeasureString(label, caption.FontSize, true).X;
+            glyph.Place(new Vector2(0.5f, 0.5f), new Vector2(side, side), new Vector2(-(width + side) * 0.5f - 6, 0));
+            caption.At(new Vector2(side * 0.5f + 6, 0));
+        }
+        return button;
+    }
+
+    /// <summary>A round button carrying only an icon (close, settings, back).</summary>
+    public static Button IconButton(UiParent parent, string name, string icon, float size = 84f, ButtonStyle style = ButtonStyle.Secondary)
+    {
+        var button = Button(parent, name, "", style, size: new Vector2(size, size));
+        var plate = (Image)button.TargetGraphic!;
+        plate.Shape = "circle";
+        plate.BorderWidth = 3f;
+        var glyph = Ui.Image(plate, "Icon", style == ButtonStyle.Primary ? InkOnGold : Ink, icon);
+        glyph.RaycastTarget = false;
+        glyph.Fill(size * 0.24f);
+        return button;
+    }
+
+    /// <summary>The close button in a panel's top-right corner.</summary>
+    public static Button CloseButton(Image frame, Action onClick)
+    {
+        var close = IconButton(frame, "Close", "icon.close", 76f, ButtonStyle.Quiet);
+        close.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-28, -28));
+        close.AddListener(onClick);
+        return close;
+    }
+
+    /// <summary>A counter pill: a coloured icon at the left and a bold number; returns the number's label.</summary>
+    public static Text Counter(UiParent parent, string name, string icon, Color iconColor, Vector2 size, Vector2 anchor, Vector2 offset)
+    {
+        var pill = Ui.Image(parent, name, PanelInset, "rounded");
+        pill.CornerRadius = size.Y / 2;
+        pill.BorderColor = Line;
+        pill.BorderWidth = 2f;
+        pill.RaycastTarget = false;
+        pill.Place(anchor, size, offset);
+        var glyph = Ui.Image(pill, "Icon", iconColor, icon);
+        glyph.RaycastTarget = false;
+        glyph.Place(new Vector2(0f, 0.5f), new Vector2(size.Y - 16, size.Y - 16), new Vector2(10, 0));
+        var value = Ui.Text(pill, "Value", "", Body, TextAlign.MiddleCenter);
+        value.Bold = true;
+        value.Color = Ink;
+        value.Shadow = TextShadow;
+        value.Sized(new Vector2(-size.Y - 12, 0)).At(new Vector2(size.Y * 0.5f, 0));
+        return value;
+    }
+
+    public static Text Label(UiParent parent, string name, string value, float size = Body, Color? color = null, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var text = Ui.Text(parent, name, value, size, align);
+        text.Color = color ?? Ink;
+        return text;
+    }
+
+    /// <summary>A bar with a rounded track and a fill from the left; returns the fill image.</summary>
+    public static Image Bar(UiParent parent, string name, Vector2 size, Color fillColor, Vector2 anchor, Vector2 offset)
+    {
+        var track = Ui.Image(parent, name, PanelInset, "rounded");
+        track.CornerRadius = size.Y / 2;
+        track.BorderColor = Line;
+        track.BorderWidth = 2f;
+        track.RaycastTarget = false;
+        track.Place(anchor, size, offset);
+        var fill = Ui.Image(track, "Fill", fillColor, "rounded");
+        fill.CornerRadius = size.Y / 2 - 3;
+        fill.GradientTop = Color.Lerp(fillColor, Color.White, 0.35f);
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        fill.Fill(3f);
+        return fill;
+    }
+
+    /// <summary>A sliding switch: a track whose colour says on or off and a round knob that travels across it.</summary>
+    public static (Button Button, Image Track, RectTransform Knob) Switch(UiParent parent, string name, Vector2 anchor, Vector2 offset)
+    {
+        var button = Ui.Button(parent, name, "");
+        var track = (Image)button.TargetGraphic!;
+        track.Color = SwitchOn;
+        track.CornerRadius = 32f;
+        track.BorderColor = Line;
+        track.BorderWidth = 2f;
+        track.Place(anchor, new Vector2(150, 64), offset);
+        var knob = Ui.Image(track, "Knob", Ink, "circle");
+        knob.RaycastTarget = false;
+        knob.BorderColor = new Color(0f, 0f, 0f, 0.2f);
+        knob.BorderWidth = 2f;
+        var knobRect = knob.Rect().Center(new Vector2(54, 54));
+        return (button, track, knobRect);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tarnholm.Game.Battle;
+using Tarnholm.Game.Profile;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Menu;
+
+/// <summary>
+/// The battle's pause: Esc, the pause button or the window losing focus stop the game clock and show resume,
+/// settings and leave. Leaving a running battle costs what leaving always costs; the battle screen charges it
+/// when it is torn down.
+/// </summary>
+public sealed class PausePanel : Component, IUpdatable
+{
+    public MenuPanel panel = null!;
+    public Settings settings = null!;
+    public Text leaveHint = null!;
+    public Button leaveButton = null!;
+
+    public bool IsPaused { get; private set; }
+
+    public void Pause()
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        World.TimeScale = 0f;
+        var running = World.TryGet<GameManager>() is { gameActive: true };
+        leaveHint.Value = running ? "Leaving a running battle costs 25 CP." : "";
+        panel.Open();
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        World.TimeScale = 1f;
+        if (settings.panel.IsOpen) settings.panel.Close();
+        if (panel.IsOpen) panel.Close();
+    }
+
+    public void OpenSettings()
+    {
+        MenuSounds.Click(World);
+        settings.panel.Open();
+    }
+
+    public void Leave()
+    {
+        MenuSounds.Click(World);
+        var loader = World.TryGet<LoadingPanel>();
+        if (loader is null || !loader.LoadScene(Tuning.Menu.MenuScene, LoadingPanel.WayNone)) return;
+        leaveButton.Interactable = false;
+
+        // The load runs on frames, not game time; the clock starts again for whatever comes next.
+        World.TimeScale = 1f;
+    }
+
+    public void Update()
+    {
+        if (World.Input.FocusLost && !IsPaused) Pause();
+
+        // Closing the panel by Esc or its close button is a resume.
+        if (IsPaused && !panel.IsOpen && !settings.panel.IsOpen && !settings.confirm.panel.IsOpen) Resume();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The world outlives the battle: a clock left stopped would freeze every scene after it.
+        if (IsPaused) World.TimeScale = 1f;
+    }
+
+    /// <summary>Builds the pause layer of the battle: its own canvas, a pause button and the Esc handling.</summary>
+    public static PausePanel Build(World world)
+    {
+        var canvas = Look.Canvas(world, "PauseCanvas", sortOrder: 200);
+        var stack = canvas.GameObject.AddComponent<PanelStack>();
+        var pauseButton = Look.IconButton(canvas, "PauseButton", "icon.pause", 84f);
+        pauseButton.Place(new Vector2(1f, 1f), new Vector2(84, 84), new Vector2(-32, -32));
+
+        var panel = MenuPanel.Build(canvas, "PausePanel", new Vector2(700, 640), "Paused");
+        var card = panel.Card;
+        var resume = Look.Button(card, "Resume", "Resume", Look.ButtonStyle.Primary, "icon.play");
+        resume.Place(new Vector2(0.5f, 1f), Look.ButtonSize, new Vector2(0, -170));
+        var openSettings = Look.Button(card, "Settings", "Settings", Look.ButtonStyle.Secondary, "icon.gear");
+        openSettings.Place(new Vector2(0.5f, 1f), Look.ButtonSize, new Vector2(0, -282));
+        var leave = Look.Button(card, "Leave", "Leave battle", Look.ButtonStyle.Danger, "icon.back");
+        leave.Place(new Vector2(0.5f, 1f), Look.ButtonSize, new Vector2(0, -394));
+        var hint = Look.Label(card, "LeaveHint", "", Look.Small, Look.Muted);
+        hint.Place(new Vector2(0.5f, 0f), new Vector2(620, 44), new Vector2(0, 44));
+
+        var settings = Settings.Build(canvas, inBattle: true);
+        var pause = canvas.GameObject.AddComponent(new PausePanel { panel = panel, settings = settings, leaveHint = hint, leaveButton = leave });
+        pauseButton.AddListener(pause.Pause);
+        resume.AddListener(pause.Resume);
+        openSettings.AddListener(pause.OpenSettings);
+        leave.AddListener(pause.Leave);
+        stack.EscapeAction = pause.Pause;
+        return pause;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text.Json.Nodes;
+
+namespace Tarnholm.Game.Profile;
+
+/// <summary>
+/// Changes of the record that touch several fields at once (a purchase pays and delivers; a promo code is marked
+/// and paid). Writing them field by field would let a crash between two writes charge the player without the
+/// goods, so the whole record goes to the store in one write, which the store applies atomically.
+/// </summary>
+public sealed partial class DatabaseManager
+{
+    /// <summary>
+    /// Applies <paramref name="change"/> to the record in memory and writes the whole record in one update.
+    /// Energy keeps its cap (level + 5) as the single-field setter does.
+    /// </summary>
+    public void UpdateRecord(Action<UserData> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        change(userData);
+        var cap = EnergyCap(userData.level.levelNumber);
+        if (userData.energy > cap)
+        {
+            userData.energy = cap;
+        }
+
+        Write(RecordJson(userData));
+    }
+
+    /// <summary>The record as the stored document: the same keys and forms the field-by-field writes use.</summary>
+    public static JsonObject RecordJson(UserData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var document = new JsonObject
+        {
+            ["userName"] = data.userName,
+            ["level"] = new JsonObject { ["levelNumber"] = data.level.levelNumber, ["xp"] = data.level.xp },
+            ["rank"] = new JsonObject { ["rankNumber"] = data.rank.rankNumber, ["cp"] = data.rank.cp },
+            ["gold"] = data.gold,
+            ["gem"] = data.gem,
+            ["energy"] = data.energy,
+            ["lastTime"] = RecordDate.Format(data.lastTime),
+            ["dailyRewards"] = RecordDate.Format(data.dailyRewards),
+            ["items"] = ToArray(data.items),
+            ["weeklyRewards"] = new JsonObject
+            {
+                ["lastDate"] = RecordDate.Format(data.weeklyRewards.lastDate),
+                ["days"] = ToArray(data.weeklyRewards.days),
+            },
+            ["inventory"] = new JsonObject { ["weapons"] = ToArray(data.inventory.weapons) },
+        };
+
+        // The store drops empty arrays; an absent list reads back as empty.
+        if (data.usedPromo.Count > 0)
+        {
+            document["usedPromo"] = ToArray(data.usedPromo);
+        }
+
+        return document;
+    }
+}

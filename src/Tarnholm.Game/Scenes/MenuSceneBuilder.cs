@@ -1,0 +1,237 @@
+using System.Numerics;
+using Tarnholm.Game.Menu;
+using Tarnholm.Game.Profile;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Scenes;
+
+/// <summary>
+/// Puts the main menu ("Menu") together: the turning board behind, the top bar with the player and the counters,
+/// the battle button, the side buttons, and the panels (guest link, how to play, settings, rating, the
+/// placeholders of the coming screens). Screens of other parts add their panels under <see cref="MenuUI.panelRoot"/>.
+/// </summary>
+public static class MenuSceneBuilder
+{
+    public const string SceneName = Tuning.Menu.MenuScene;
+
+    public static MenuUI Build(World world)
+    {
+        world.MakeCurrent();
+        MenuBackdrop.Build(world);
+        world.CreateObject("Energy").AddComponent<EnergyManager>();
+
+        var canvas = Look.Canvas(world, "MenuCanvas", sortOrder: 10);
+        var stack = canvas.GameObject.AddComponent<PanelStack>();
+        var vignette = Ui.Panel(canvas, "Vignette", new Color(0.02f, 0.03f, 0.06f, 0.35f));
+        vignette.GradientTop = new Color(0.02f, 0.03f, 0.06f, 0.85f);
+        vignette.RaycastTarget = false;
+
+        // ---- top bar --------------------------------------------------------------------------
+        var bar = Ui.Image(canvas, "TopBar", new Color(0.03f, 0.04f, 0.07f, 0.7f));
+        bar.RaycastTarget = false;
+        bar.Span(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        bar.Rect().SizeDelta = new Vector2(0, 130);
+        bar.Rect().Pivot = new Vector2(0.5f, 1f);
+        var barLine = Ui.Image(bar, "Line", Look.FrameColor);
+        barLine.RaycastTarget = false;
+        barLine.Span(new Vector2(0f, 0f), new Vector2(1f, 0f));
+        barLine.Rect().SizeDelta = new Vector2(0, 2);
+
+        var avatar = Ui.Image(bar, "Avatar", Look.Slate, "circle");
+        avatar.BorderColor = Look.Gold;
+        avatar.BorderWidth = 3f;
+        avatar.RaycastTarget = false;
+        avatar.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(32, 0));
+        var avatarIcon = Ui.Image(avatar, "Icon", Look.Ink, "icon.user");
+        avatarIcon.RaycastTarget = false;
+        avatarIcon.Fill(18f);
+        var userName = Look.Label(bar, "UserName", "", Look.Heading, Look.Ink, TextAlign.MiddleLeft);
+        userName.Bold = true;
+        userName.Shadow = Look.TextShadow;
+        userName.Place(new Vector2(0f, 0.5f), new Vector2(520, 56), new Vector2(148, 24));
+        var level = BuildLevel(bar);
+
+        var gem = Look.Counter(bar, "Gems", "icon.gem", Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), new Vector2(-148, 0));
+        var gold = Look.Counter(bar, "Gold", "icon.gold", Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), new Vector2(-368, 0));
+        var energy = Look.Counter(bar, "Energy", "icon.energy", Look.EnergyColor, new Vector2(200, 72), new Vector2(1f, 0.5f), new Vector2(-638, 0));
+        var gear = Look.IconButton(bar, "SettingsButton", "icon.gear", 88f);
+        gear.Place(new Vector2(1f, 0.5f), new Vector2(88, 88), new Vector2(-32, 0));
+
+        // ---- title and the battle button -------------------------------------------------------
+        var title = Look.Label(canvas, "Title", "TARNHOLM", Look.Display, Look.GoldLight);
+        title.Bold = true;
+        title.Shadow = Look.TextShadow;
+        title.Place(new Vector2(0.5f, 1f), new Vector2(1200, 150), new Vector2(0, -190));
+        var tagline = Look.Label(canvas, "Tagline", "Command the white pieces. Topple the black King.", Look.Body, Look.Ink);
+        tagline.Shadow = Look.TextShadow;
+        tagline.Place(new Vector2(0.5f, 1f), new Vector2(1200, 50), new Vector2(0, -330));
+
+        var battle = Look.Button(canvas, "BattleButton", "BATTLE", Look.ButtonStyle.Primary, "icon.sword", new Vector2(560, 140));
+        battle.Label!.FontSize = 60f;
+        battle.Place(new Vector2(0.5f, 0f), new Vector2(560, 140), new Vector2(0, 150));
+        var cost = Ui.Image(canvas, "BattleCost", Look.EnergyColor, "icon.energy");
+        cost.RaycastTarget = false;
+        cost.Place(new Vector2(0.5f, 0f), new Vector2(36, 36), new Vector2(-110, 92));
+        Look.Label(canvas, "BattleCostText", "1 energy per battle", Look.Small, Look.Muted, TextAlign.MiddleLeft)
+            .Place(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(60, 92));
+
+        // ---- side buttons ----------------------------------------------------------------------
+        var side = new Vector2(0f, 0.5f);
+        var shop = Look.Button(canvas, "ShopButton", "Shop", Look.ButtonStyle.Secondary, "icon.cart", new Vector2(340, 92));
+        shop.Place(side, new Vector2(340, 92), new Vector2(48, 150));
+        var gifts = Look.Button(canvas, "GiftButton", "Gift boxes", Look.ButtonStyle.Secondary, "icon.gift", new Vector2(340, 92));
+        gifts.Place(side, new Vector2(340, 92), new Vector2(48, 40));
+        var armoury = Look.Button(canvas, "InventoryButton", "Armoury", Look.ButtonStyle.Secondary, "icon.sword", new Vector2(340, 92));
+        armoury.Place(side, new Vector2(340, 92), new Vector2(48, -70));
+        var howTo = Look.Button(canvas, "InfoButton", "How to play", Look.ButtonStyle.Secondary, "icon.star", new Vector2(340, 92));
+        howTo.Place(side, new Vector2(340, 92), new Vector2(48, -180));
+        var guestButton = Look.Button(canvas, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, "icon.mail", new Vector2(360, 92));
+        guestButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 150));
+        var guestNote = Look.Label(guestButton, "Note", "Link this guest to an e-mail", Look.Caption, Look.Ink);
+        guestNote.Shadow = Look.TextShadow;
+        guestNote.Place(new Vector2(0.5f, 0f), new Vector2(360, 32), new Vector2(0, -40));
+
+        // ---- panels ------------------------------------------------------------------------------
+        var panelRoot = Ui.Node(canvas, "Panels");
+        var guest = BuildGuestConnect(panelRoot);
+        var info = BuildHowToPlay(panelRoot);
+        var comingSoon = ComingSoonPanel.Build(panelRoot);
+        var settings = Settings.Build(canvas, inBattle: false);
+        var rate = BuildRateRemind(canvas, settings);
+        var quit = ConfirmPanel.Build(canvas);
+
+        var menu = canvas.GameObject.AddComponent(new MenuUI
+        {
+            energyText = energy,
+            goldText = gold,
+            gemText = gem,
+            userNameText = userName,
+            levelManager = level,
+            guestConnectButton = guestButton.GameObject,
+            guestConnectEmailInputField = guest.Email,
+            guestConnectUserNameInputField = guest.UserName,
+            guestConnectPasswordInputField = guest.Password,
+            guestConnectMessage = guest.Message,
+            guestConnectSubmit = guest.Submit,
+            battleButton = battle,
+            panelRoot = panelRoot,
+            comingSoon = comingSoon,
+        });
+        canvas.GameObject.AddComponent(new RateRemind { RatePanel = rate });
+
+        battle.AddListener(menu.Battle);
+        shop.AddListener(menu.ShopWay, 0);
+        gifts.AddListener(menu.GiftOpen, 0);
+        armoury.AddListener(menu.Inventory);
+        howTo.AddListener(() =>
+        {
+            menu.ClickSound();
+            info.Open();
+        });
+        guestButton.AddListener(() =>
+        {
+            menu.ClickSound();
+            guest.Panel.Open();
+        });
+        guest.Submit.AddListener(() => _ = menu.GuestConnect());
+        gear.AddListener(() =>
+        {
+            menu.ClickSound();
+            settings.panel.Open();
+        });
+        stack.EscapeAction = () => quit.Ask("Quit Tarnholm?", "Your progress is saved.", "Quit", Look.ButtonStyle.Primary, () => world.Register(new QuitRequest()));
+        GameScenes.PlayMusic(world, MusicTrack.Menu);
+        return menu;
+    }
+
+    private static MenuLevelDisplay BuildLevel(Image bar)
+    {
+        var levelText = Look.Label(bar, "Level", "", Look.Small, Look.GoldLight, TextAlign.MiddleLeft);
+        levelText.Bold = true;
+        levelText.Place(new Vector2(0f, 0.5f), new Vector2(140, 36), new Vector2(148, -28));
+        var xpBar = Look.Bar(bar, "XpBar", new Vector2(220, 20), Look.XpColor, new Vector2(0f, 0.5f), new Vector2(290, -28));
+        var xpText = Look.Label(bar, "Xp", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        xpText.Place(new Vector2(0f, 0.5f), new Vector2(200, 36), new Vector2(524, -28));
+        var rankIcon = Ui.Image(bar, "RankIcon", Look.Gold, "icon.trophy");
+        rankIcon.RaycastTarget = false;
+        rankIcon.Place(new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(720, -28));
+        var rankText = Look.Label(bar, "Rank", "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
+        rankText.Place(new Vector2(0f, 0.5f), new Vector2(300, 36), new Vector2(768, -28));
+        return bar.GameObject.AddComponent(new MenuLevelDisplay { levelText = levelText, xpText = xpText, xpBar = xpBar, rankText = rankText });
+    }
+
+    private static (MenuPanel Panel, InputField Email, InputField UserName, InputField Password, Text Message, Button Submit) BuildGuestConnect(UiParent parent)
+    {
+        var panel = MenuPanel.Build(parent, "GuestConnect", new Vector2(900, 720), "Save your progress");
+        var card = panel.Card;
+        var note = Look.Label(card, "Note", "Link this guest to an e-mail account to keep your progress and sign in again on any day.", Look.Small, Look.Muted);
+        note.Wrap = true;
+        note.Place(new Vector2(0.5f, 1f), new Vector2(760, 80), new Vector2(0, -150));
+        var email = Ui.Input(card, "Email", "E-mail", ContentType.Email);
+        email.Place(new Vector2(0.5f, 1f), new Vector2(640, 76), new Vector2(0, -250));
+        var userName = Ui.Input(card, "UserName", "User name", characterLimit: 24);
+        userName.Place(new Vector2(0.5f, 1f), new Vector2(640, 76), new Vector2(0, -342));
+        var password = Ui.Input(card, "Password", "Password (6 characters or more)", ContentType.Password);
+        password.Place(new Vector2(0.5f, 1f), new Vector2(640, 76), new Vector2(0, -434));
+        var message = Look.Label(card, "Message", "", Look.Small, Look.Failure);
+        message.Place(new Vector2(0.5f, 0f), new Vector2(800, 44), new Vector2(0, 150));
+        var submit = Look.Button(card, "Connect", "Link account", Look.ButtonStyle.Primary, "icon.check");
+        submit.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 44));
+        return (panel, email, userName, password, message, submit);
+    }
+
+    private static MenuPanel BuildHowToPlay(UiParent parent)
+    {
+        var panel = MenuPanel.Build(parent, "HowToPlay", new Vector2(1300, 800), "How to play");
+        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "Battle", "Progress"], new Vector2(1140, 580), new Vector2(0, -80));
+        string[] pages =
+        [
+            "Pawn, knight, bishop, rook and queen each strike whatever their own chess move reaches, on their own cooldown. " +
+            "Every piece costs battle money: press its button, drag over the board and let go over a free cell.\n\n" +
+            "A piece that kills steps onto the fallen piece's cell. A pawn that fights its way to the far row becomes a queen.",
+            "Battle money comes in every second, and the income doubles every 100 seconds. A kill pays half the fallen piece's price.\n\n" +
+            "The battle ends when a King falls: topple the black King to win, keep your own standing. Esc pauses the battle.",
+            "Every battle costs one energy; energy comes back by itself over time, up to your level plus five.\n\n" +
+            "Battles pay experience and rank points (CP), and a win pays gold. Leaving a battle that is still running costs 25 CP.",
+        ];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            var text = Look.Label(info.panels[i], "Text", pages[i], Look.Body, Look.Ink, TextAlign.TopLeft);
+            text.Wrap = true;
+            text.Fill(36f);
+        }
+
+        return panel;
+    }
+
+    private static MenuPanel BuildRateRemind(UiParent parent, Settings settings)
+    {
+        var panel = MenuPanel.Build(parent, "RatePanel", new Vector2(900, 520), "Enjoying Tarnholm?");
+        var card = panel.Card;
+        var stars = Ui.Node(card, "Stars");
+        for (var i = 0; i < 5; i++)
+        {
+            var star = Ui.Image(stars, "Star" + i, Look.Gold, "icon.star");
+            star.RaycastTarget = false;
+            star.Place(new Vector2(0.5f, 0.5f), new Vector2(72, 72), new Vector2((i - 2) * 88, 40));
+        }
+
+        var text = Look.Label(card, "Text", "A rating on the game's page helps other players find it.", Look.Body, Look.Ink);
+        text.Wrap = true;
+        text.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -60));
+        var later = Look.Button(card, "Later", "Not now", Look.ButtonStyle.Quiet, size: Look.SmallButtonSize);
+        later.Place(new Vector2(0.5f, 0f), Look.SmallButtonSize, new Vector2(-170, 44));
+        var rate = Look.Button(card, "Rate", "Rate now", Look.ButtonStyle.Primary, "icon.star", Look.SmallButtonSize);
+        rate.Place(new Vector2(0.5f, 0f), Look.SmallButtonSize, new Vector2(170, 44));
+        later.AddListener(panel.Close);
+        rate.AddListener(() =>
+        {
+            settings.RateButton();
+            panel.Close();
+        });
+        return panel;
+    }
+}

@@ -1,0 +1,101 @@
+using Raylib_cs;
+using Tarnholm.Game;
+using Tarnholm.Platform.Storage;
+using static Raylib_cs.Raylib;
+
+namespace Tarnholm.Host;
+
+/// <summary>
+/// The window's mode, size and position: the game asks for a mode, this applies it between frames, and the
+/// windowed size and position are kept in the preferences so the next start opens where the player left it.
+/// </summary>
+internal sealed class WindowControl(IPreferences preferences) : IWindowControl
+{
+    public const string ModeKey = "windowMode";
+    public const string XKey = "windowX";
+    public const string YKey = "windowY";
+    public const string WidthKey = "windowWidth";
+    public const string HeightKey = "windowHeight";
+
+    private const int MinWidth = 960;
+    private const int MinHeight = 540;
+
+    private WindowMode wanted = (WindowMode)Math.Clamp(preferences.GetInt(ModeKey), 0, 1);
+    private bool ready;
+
+    public WindowMode Mode
+    {
+        get => wanted;
+        set
+        {
+            wanted = value;
+            preferences.SetInt(ModeKey, (int)value);
+        }
+    }
+
+    public ScreenResolution Resolution
+    {
+        get
+        {
+            if (!ready) return default;
+            var monitor = GetCurrentMonitor();
+            return new ScreenResolution(GetMonitorWidth(monitor), GetMonitorHeight(monitor), GetMonitorRefreshRate(monitor));
+        }
+    }
+
+    /// <summary>The size the window should open with: the remembered one unless the command line gave one.</summary>
+    public (int Width, int Height) OpeningSize(int width, int height, bool sizeGiven)
+    {
+        if (sizeGiven || !preferences.HasKey(WidthKey) || !preferences.HasKey(HeightKey)) return (width, height);
+        return (Math.Max(MinWidth, preferences.GetInt(WidthKey)), Math.Max(MinHeight, preferences.GetInt(HeightKey)));
+    }
+
+    /// <summary>After the window is open: back to the remembered place (when it is still on a monitor) and mode.</summary>
+    public void Restore(bool sizeGiven)
+    {
+        ready = true;
+        if (!sizeGiven && preferences.HasKey(XKey) && preferences.HasKey(YKey))
+        {
+            var x = preferences.GetInt(XKey);
+            var y = preferences.GetInt(YKey);
+            if (IsOnAMonitor(x, y)) SetWindowPosition(x, y);
+        }
+
+        Apply();
+    }
+
+    /// <summary>Called every frame: switches the mode when the game asked for another.</summary>
+    public void Apply()
+    {
+        var borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var wantBorderless = wanted == WindowMode.BorderlessFullscreen;
+        if (borderless == wantBorderless) return;
+        if (!borderless) Remember();
+        ToggleBorderlessWindowed();
+    }
+
+    public void ToggleMode() => Mode = wanted == WindowMode.Windowed ? WindowMode.BorderlessFullscreen : WindowMode.Windowed;
+
+    /// <summary>Keeps the windowed size and position; a borderless window's are the monitor's and are not kept.</summary>
+    public void Remember()
+    {
+        if (!ready || IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowMinimized()) return;
+        var position = GetWindowPosition();
+        preferences.SetInt(XKey, (int)position.X);
+        preferences.SetInt(YKey, (int)position.Y);
+        preferences.SetInt(WidthKey, GetScreenWidth());
+        preferences.SetInt(HeightKey, GetScreenHeight());
+    }
+
+    private static bool IsOnAMonitor(int x, int y)
+    {
+        for (var m = 0; m < GetMonitorCount(); m++)
+        {
+            var origin = GetMonitorPosition(m);
+            if (x >= origin.X - 100 && y >= origin.Y - 10 && x < origin.X + GetMonitorWidth(m) - 100 && y < origin.Y + GetMonitorHeight(m) - 100)
+                return true;
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Tarnholm.Game.Profile;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Cloud;
+using Tarnholm.Platform.Input;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Storage;
+using Tarnholm.Platform.UI;
+using Tarnholm.Platform.Web;
+
+namespace Tarnholm.Game.Tests.Profile;
+
+/// <summary>The application facts a test sets: version and reachability.</summary>
+internal sealed class FakeAppInfo : IAppInfo
+{
+    public string Version { get; set; } = "1.0.0";
+    public InternetReachability Reachability { get; set; } = InternetReachability.ReachableViaLocalAreaNetwork;
+    public string OperatingSystem => "TestOS 1.0";
+    public string DeviceModel => "Test Machine";
+}
+
+/// <summary>Keeps the addresses instead of opening them.</summary>
+internal sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public bool Open(string url)
+    {
+        Opened.Add(url);
+        return true;
+    }
+}
+
+/// <summary>A cloud check that always reports the services as not available.</summary>
+internal sealed class FailingCloudSetup : ICloudSetup
+{
+    public Task<CloudConnection> CheckAndConnectAsync(CancellationToken cancellationToken = default) =>
+        Task.FromResult(CloudConnection.NotAvailable("the store is not available"));
+}
+
+/// <summary>
+/// The whole game on real services in a temporary data folder, booted the normal way (start-up scene first), with
+/// the clocks under the test's control. Sharing a folder between two instances is a restart of the game.
+/// </summary>
+internal sealed class GameWorld : IDisposable
+{
+    private readonly bool ownsFolder;
+    private readonly SqliteCloudSetup? cloud;
+
+    public GameWorld(
+        string? folder = null,
+        bool cloudFails = false,
+        string allowedVersionsUrl = "",
+        string version = "1.0.0",
+        bool acceptTerms = true,
+        int rateRemind = 1)
+    {
+        ownsFolder = folder is null;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "tarnholm-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        var paths = DataPaths.UnderRoot(Folder);
+        Preferences = new JsonFilePreferences(paths.PreferencesFile, Log);
+        if (acceptTerms && !Preferences.HasKey(EULA.PreferenceKey)) Preferences.SetInt(EULA.PreferenceKey, 1);
+        if (!Preferences.HasKey("rateRemind")) Preferences.SetInt("rateRemind", rateRemind);
+        AppInfo.Version = version;
+        Web = new WebClient(baseFolder: Folder);
+        ICloudSetup check = cloudFails
+            ? new FailingCloudSetup()
+            : cloud = new SqliteCloudSetup(paths, Log, new SqliteCloudOptions { PasswordIterations = ProfileWorld.FastIterations });
+        Services = new GameServices
+        {
+            Log = Log,
+            Preferences = Preferences,
+            Settings = LayeredSettings.Load(
+                Path.Combine(Folder, "no-settings.json"),
+                new MemoryLog(),
+                new Dictionary<string, string>
+                {
+                    [SettingKeys.AllowedVersionsUrl] = allowedVersionsUrl,
+                    [SettingKeys.StorePageUrl] = "https://tarnholm.example/",
+                    [SettingKeys.SupportEmail] = "support@tarnholm.example",
+                    [EULA.LinkSetting] = "https://tarnholm.example/terms",
+                },
+                _ => null),
+            Analytics = Analytics,
+            Audio = Audio,
+            Credentials = new FileCredentialStore(paths, Log),
+            Web = Web,
+            AppInfo = AppInfo,
+            UrlOpener = Urls,
+            Push = Push,
+            CloudSetup = check,
+            RealClock = RealClock,
+            DeviceNow = () => new DateTime(2025, 6, 1, 12, 0, 0),
+        };
+        World = GameBoot.CreateWorld(Services, new BootOptions(Seed: 7));
+        World.Input.ScreenSize = new Vector2(1920, 1080);
+    }
+
+    public string Folder { get; }
+    public MemoryLog Log { get; } = new();
+    public MemoryAnalytics Analytics { get; } = new();
+    public RecordingAudioOutput Audio { get; } = new();
+    public FakeAppInfo AppInfo { get; } = new();
+    public RecordingUrlOpener Urls { get; } = new();
+    public LocalPushService Push { get; } = new();
+    public Platform.Timing.ManualClock RealClock { get; } = new();
+    public JsonFilePreferences Preferences { get; }
+    public WebClient Web { get; }
+    public GameServices Services { get; }
+    public World World { get; }
+
+    public string? SceneName => World.Scenes.ActiveScene?.Name;
+
+    public T Get<T>() where T : class => World.Get<T>();
+
+    /// <summary>Steps frames until the condition holds; the store works on its own thread, so frames may pass idle.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 20000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            World.Step();
+            if (!condition()) Thread.Sleep(i < 100 ? 0 : 1);
+        }
+
+        Assert.Fail($"the condition did not hold within {maxFrames} frames");
+    }
+
+    public void Steps(int frames)
+    {
+        for (var i = 0; i < frames; i++) World.Step();
+    }
+
+    /// <summary>Runs to the sign-in scene and a quiet frame after it.</summary>
+    public GameWorld ToSignIn()
+    {
+        StepUntil(() => SceneName == GameScenes.Authentication && World.TryGet<AuthUI>() is not null);
+        World.Step();
+        return this;
+    }
+
+    /// <summary>Plays as a new guest and waits for the menu.</summary>
+    public GameWorld ToMenuAsGuest()
+    {
+        ToSignIn();
+        Click(Get<AuthUI>().guestButton);
+        StepUntil(() => SceneName == GameScenes.Menu && World.TryGet<LoadingPanel>() is { IsLoading: false });
+        World.Step();
+        return this;
+    }
+
+    /// <summary>Clicks a widget the way the pointer does: press and release over its centre.</summary>
+    public void Click(Component widget)
+    {
+        Assert.True(widget.GameObject.ActiveInHierarchy, $"'{widget.Name}' is not on screen");
+        World.Step();
+        var r = widget.Rect().GetScreenRect();
+        World.Input.SetPointer(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        World.Step();
+        World.Input.PressButton(PointerButton.Left);
+        World.Step();
+        World.Input.ReleaseButton(PointerButton.Left);
+        World.Step();
+    }
+
+    public void Type(InputField field, string text)
+    {
+        World.MakeCurrent();
+        field.Select();
+        World.Input.TypeText(text);
+        World.Step();
+    }
+
+    public void Tap(Key key)
+    {
+        World.Input.TapKey(key);
+        World.Step();
+    }
+
+    public void Dispose()
+    {
+        cloud?.Store?.Dispose();
+        Web.Dispose();
+        if (!ownsFolder) return;
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

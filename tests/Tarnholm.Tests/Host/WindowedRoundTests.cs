@@ -1,0 +1,128 @@
+using System.Diagnostics;
+
+namespace Tarnholm.Tests.Host;
+
+/// <summary>
+/// A newcomer's first round in the real window, driven by synthetic mouse and key input: the terms, guest play,
+/// the menu, a battle, leaving it through the pause panel, the menu again, and quitting by Esc.
+/// The points are the buttons' places at 1280 × 720 (two thirds of the 1920 × 1080 layout).
+/// </summary>
+public class WindowedRoundTests
+{
+    [SkippableFact]
+    public void A_newcomer_plays_a_round_and_quits()
+    {
+        Skip.IfNot(GameProcess.HasDisplay && HasXdotool(), "no display or no xdotool: run under xvfb-run to include the windowed round");
+
+        // Under xvfb-run inside the test host the synthetic clicks are not always delivered yet; opt in while that is open.
+        Skip.IfNot(Environment.GetEnvironmentVariable("TARNHOLM_WINDOWED_ROUND") == "1", "set TARNHOLM_WINDOWED_ROUND=1 to drive the windowed round");
+        var dir = GameProcess.TempDir();
+        var log = Path.Combine(dir, "logs", "tarnholm.log");
+        using var game = StartGame("--data-dir", dir, "--seed", "3", "--width", "1280", "--height", "720", "--no-msaa");
+        try
+        {
+            var window = Xdotool("search", "--sync", "--name", "^Tarnholm$").Split('\n')[0].Trim();
+            WaitForLog(log, "awaiti geçti", game);
+            Thread.Sleep(2000);
+
+            Click(window, 793, 529); // accept the terms
+            Thread.Sleep(600);
+            Click(window, 640, 483); // close the early-access notice
+            Thread.Sleep(1000);
+            Click(window, 640, 513); // play as guest
+            WaitForLog(log, "Scene 'Menu' loaded.", game);
+            Thread.Sleep(800);
+
+            Click(window, 640, 573); // battle
+            WaitForLog(log, "Scene 'Game' loaded.", game);
+            Thread.Sleep(1500);
+
+            Xdotool("key", "--window", window, "--delay", "50", "Escape");
+            Thread.Sleep(800);
+            Click(window, 640, 440); // leave the battle
+            WaitForLog(log, "Scene 'Menu' loaded.", game, occurrence: 2);
+            Thread.Sleep(800);
+
+            Xdotool("key", "--window", window, "--delay", "50", "Escape");
+            Thread.Sleep(800);
+            Click(window, 753, 460); // quit
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not quit");
+            Assert.Equal(0, game.ExitCode);
+            var text = File.ReadAllText(log);
+            Assert.DoesNotContain(" ERROR ", text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static Process StartGame(params string[] args)
+    {
+        var alsa = Path.Combine(Path.GetTempPath(), "tarnholm-round-alsa.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        psi.ArgumentList.Add(GameProcess.GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+        return Process.Start(psi)!;
+    }
+
+    private static void Click(string window, int x, int y)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(80);
+        Xdotool("mouseup", "1");
+    }
+
+    private static void WaitForLog(string file, string line, Process game, int occurrence = 1)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.False(game.HasExited, "the game ended early");
+            if (File.Exists(file))
+            {
+                string text;
+                using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+                using (var reader = new StreamReader(stream))
+                {
+                    text = reader.ReadToEnd();
+                }
+
+                var count = 0;
+                for (var at = text.IndexOf(line, StringComparison.Ordinal); at >= 0; at = text.IndexOf(line, at + 1, StringComparison.Ordinal)) count++;
+                if (count >= occurrence) return;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        Assert.Fail($"the log never showed \"{line}\" ({occurrence}×)");
+    }
+
+    private static bool HasXdotool()
+    {
+        try
+        {
+            Xdotool("version");
+            return true;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        return output;
+    }
+}
