@@ -214,6 +214,8 @@ public sealed class BattleHud : Component, IUpdatable
 
         if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(PointerButton.Right))
         {
+            // Esc that drops a held piece must not also open the pause panel.
+            if (builder.HeldKind >= 0) input.ConsumeKeyDown(Key.Escape);
             builder.CancelDrag();
             keyDrag = false;
             return;
