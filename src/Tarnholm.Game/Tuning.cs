@@ -11,12 +11,14 @@ public static partial class Tuning
     /// <summary>Stats of the piece templates.</summary>
     public static class Pieces
     {
-        // A King has to survive a long siege (over twenty queen strikes), so a battle is won by building, not by one lucky piece.
-        public static ReadOnlySpan<float> Health => [100f, 260f, 220f, 360f, 600f, 1000f];
+        // A King has to survive a long siege (over thirty queen strikes), so a battle is won by building, not by one lucky
+        // piece; its heavy sword makes a capture next to it costly, so its defenders are not simply eaten up one by one.
+        // Bigger pieces are worth their price in health and damage, so a wall of pawns is not the only answer.
+        public static ReadOnlySpan<float> Health => [100f, 380f, 340f, 560f, 1100f, 3000f];
 
-        public static ReadOnlySpan<float> Damage => [12f, 45f, 22f, 30f, 45f, 30f];
+        public static ReadOnlySpan<float> Damage => [12f, 55f, 40f, 55f, 80f, 100f];
 
-        /// <summary>Basis of the kill reward (half goes to the opponent); the same as the builders' prices.</summary>
+        /// <summary>Basis of the kill reward (half goes to the opponent); the same as the player's prices.</summary>
         public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000, 0];
 
         /// <summary>Seconds between the end of one strike and the next poll of the attack loop.</summary>
@@ -145,18 +147,65 @@ public static partial class Tuning
     public static class Ai
     {
         public const int StartMoney = 700;
-        public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000];
-        public static ReadOnlySpan<float> Time => [4f, 12f, 12f, 16f, 30f];
+        // Cheaper and quicker than the player's: the AI only builds with more than 1000 in hand, waits while its
+        // King is attacked and earns half the player's income at rank 0; found by simulating against the bot.
+        public static ReadOnlySpan<int> Price => [100, 260, 260, 380, 820];
+        public static ReadOnlySpan<float> Time => [4f, 6.5f, 6.5f, 9f, 16f];
         public const float DefenseDelay = 1f;
         public const float DefenseRayHeight = 1f;
         public const float DefenseRayReach = 3f;
+
+        /// <summary>Income per tick before the multiplier: base plus per-rank step times the player's rank.</summary>
+        public const int IncomeBase = 5;
+        public const int IncomePerRank = 2;
+        public const float IncomeFirstTick = 0f;
+        public const float IncomePeriod = 1f;
+
+        /// <summary>The build cycle starts this long after the battle and runs again this long after each turn.</summary>
+        public const float BuildStartDelay = 2f;
+        public const float BuildPeriod = 2f;
+
+        /// <summary>The AI keeps a reserve: it builds only with more than this.</summary>
+        public const int BuildReserve = 1000;
+
+        /// <summary>While the player holds between these (both included) the AI waits for the player's move.</summary>
+        public const int PlayerHoardLow = 1900;
+        public const int PlayerHoardHigh = 3000;
+
+        /// <summary>Probes for a King's threat cells start this far above it and reach this far down.</summary>
+        public const float ThreatProbeHeight = 4f;
+        public const float ThreatProbeReach = 10f;
+
+        /// <summary>A simulated battle still running after this much game time (20 minutes) counts as unfinished.</summary>
+        public const double SimulationLimitSeconds = 1200;
     }
 
     /// <summary>The player's builder.</summary>
     public static class Placement
     {
         public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000];
-        public static ReadOnlySpan<float> Time => [3f, 10f, 10f, 14f, 25f];
+        public static ReadOnlySpan<float> Time => [5f, 10f, 10f, 14f, 25f];
+
+        /// <summary>Battle money from which each lock overlay disappears (fixed, apart from the prices).</summary>
+        public static ReadOnlySpan<int> LockThreshold => [100, 350, 350, 500, 1000];
+
+        public const float LockPeriod = 0.1f;
+
+        /// <summary>The hint arrow bounces over this long each way, up to the screen height divided by this.</summary>
+        public const float ArrowSeconds = 0.8f;
+        public const int ArrowHeightDivisor = 8;
+
+        /// <summary>The floating preview hovers this far above its target cell.</summary>
+        public const float PreviewHeight = 1f;
+
+        /// <summary>Alpha of the floating preview piece.</summary>
+        public const float PreviewAlpha = 0.55f;
+
+        /// <summary>Length of the camera ray that finds the cell under the pointer.</summary>
+        public const float PointerRayLength = 1000f;
+
+        /// <summary>The first cells (the far row) where a white pawn would be promoted at once; no pawn is put there.</summary>
+        public const int PawnForbiddenCells = 8;
     }
 
     /// <summary>Colours of pieces, board and effects.</summary>
@@ -287,18 +336,6 @@ public static partial class Tuning
 
         /// <summary>Seconds between the health bars' turns toward the camera.</summary>
         public const float HealthBarTurnPeriod = 0.1f;
-    }
-
-    /// <summary>The fixed opening of the demonstration battle: (cell, kind, side), Kings excluded.</summary>
-    public static class Demo
-    {
-        public static readonly (int Cell, int Kind, int Side)[] Opening =
-        [
-            // Black (side 0) holds the −z half and advances toward +z.
-            (30, 4, 0), (31, 3, 0), (5, 3, 0), (17, 2, 0), (13, 2, 0), (20, 1, 0), (10, 1, 0), (8, 0, 0), (27, 0, 0), (38, 0, 0), (11, 0, 0), (22, 0, 0), (19, 0, 0),
-            // White (side 1) holds the +z half and advances toward −z.
-            (54, 4, 1), (46, 3, 1), (34, 3, 1), (51, 2, 1), (36, 2, 1), (61, 1, 1), (59, 1, 1), (42, 0, 1), (47, 0, 1), (45, 0, 1), (43, 0, 1), (44, 0, 1), (35, 0, 1),
-        ];
     }
 
     /// <summary>The player record's defaults, energy regeneration and the sign-in screen.</summary>

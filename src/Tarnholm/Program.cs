@@ -56,6 +56,7 @@ internal sealed class CommandLine
     {
         foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, ExportSounds })
             Root.Options.Add(o);
+        Root.Subcommands.Add(SimulateCommand.Create());
 
         Seconds.Validators.Add(r => Check(r, (double? v) => v is <= 0, "--seconds must be greater than 0"));
         After.Validators.Add(r => Check(r, (double? v) => v is < 0, "--after must not be negative"));
@@ -103,7 +104,8 @@ internal sealed class CommandLine
 
     public string Usage =>
         "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
-        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--export-sounds DIR]   (--help for details)";
+        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--export-sounds DIR]   (--help for details)\n" +
+        "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json]";
 }
 
 /// <summary>What the command line asked for.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tarnholm.Game.Menu;
+using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Timing;
@@ -8,14 +9,18 @@ using Tarnholm.Platform.Timing;
 namespace Tarnholm.Game.Battle;
 
 /// <summary>
-/// The black side's builder. This part of it holds the AI's money, answers hits on the black King with a pawn
-/// (or a bishop against a knight) on the cell next to the King toward the attacker, and builds the queen of a
-/// promoted black pawn. Its income and build cycle come with the enemy AI proper.
+/// The black side. It earns by the player's rank and the income multiplier, and every two seconds may buy a
+/// knight, bishop, rook or queen and put it on a free cell that threatens the white King. It keeps more than
+/// 1000 in reserve, waits while its own King is attacked and while the player hoards 1900 to 3000, answers hits
+/// on its King with a pawn (or a bishop against a knight) on the cell toward the attacker, and builds the queen
+/// of a promoted black pawn. Everything it does ends with its object when the battle is over.
 /// </summary>
 public sealed class AI : Component
 {
     private static readonly WaitForSeconds DefenseWait = new(Tuning.Ai.DefenseDelay);
     private static readonly WaitForSeconds QueenWait = new(Tuning.Strike.QueenBuildDelay);
+    private static readonly WaitForSeconds StartWait = new(Tuning.Ai.BuildStartDelay);
+    private static readonly WaitForSeconds CycleWait = new(Tuning.Ai.BuildPeriod);
 
     public int money = Tuning.Ai.StartMoney;
     public int[] price = Tuning.Ai.Price.ToArray();
@@ -23,6 +28,80 @@ public sealed class AI : Component
     public Template?[] pieces = new Template?[5];
     public bool[] pieceActive = [true, true, true, true, true];
     private readonly WaitForSeconds?[] cooldownWaits = new WaitForSeconds?[5];
+    private readonly List<Template> candidates = new(4);
+
+    /// <summary>Everything the income ticks have paid so far (kill rewards not included).</summary>
+    public int IncomeEarned { get; private set; }
+
+    /// <summary>Black pieces this AI has put on the board, per kind (free queens included).</summary>
+    public readonly int[] built = new int[5];
+
+    protected override void Start()
+    {
+        InvokeRepeating(nameof(Income), Tuning.Ai.IncomeFirstTick, Tuning.Ai.IncomePeriod);
+        StartCoroutine(StartBuilding());
+    }
+
+    private IEnumerator StartBuilding()
+    {
+        yield return StartWait;
+        StartCoroutine(PieceBuild());
+    }
+
+    /// <summary>One income tick: the multiplier times (2 × the player's rank + 5).</summary>
+    public void Income()
+    {
+        var rank = DatabaseManager.instance.RankNumber;
+        var perTick = Saturating.Add(Tuning.Ai.IncomeBase, Saturating.Multiply(Tuning.Ai.IncomePerRank, rank));
+        var tick = Saturating.Multiply(GameManager.instance.x, perTick);
+        money = Saturating.Add(money, tick);
+        IncomeEarned = Saturating.Add(IncomeEarned, tick);
+    }
+
+    /// <summary>The build cycle: one turn every two seconds for as long as the AI lives.</summary>
+    public IEnumerator PieceBuild()
+    {
+        while (true)
+        {
+            candidates.Clear();
+            for (var k = (int)PieceKind.Knight; k <= (int)PieceKind.Queen; k++)
+            {
+                var template = pieces[k];
+                if (template is not null && money >= price[k] && pieceActive[k]) candidates.Add(template);
+            }
+            // The list stays as it was built while the AI waits; only the hold condition is looked at again.
+            while (candidates.Count > 0 && Holds()) yield return null;
+            if (candidates.Count > 0) BuildOne();
+            yield return CycleWait;
+        }
+    }
+
+    /// <summary>Whether the AI waits this frame: its King is under attack, it is short of its reserve, or the player hoards.</summary>
+    public bool Holds()
+    {
+        var gm = GameManager.instance;
+        var king = gm.blackKing;
+        if (king is not null && king.enemies.Count > 0) return true;
+        if (money <= Tuning.Ai.BuildReserve) return true;
+        var playerMoney = gm.Money;
+        return playerMoney >= Tuning.Ai.PlayerHoardLow && playerMoney <= Tuning.Ai.PlayerHoardHigh;
+    }
+
+    private void BuildOne()
+    {
+        var chosen = candidates[World.Random.Range(0, candidates.Count)];
+        var kind = Array.IndexOf(pieces, chosen, (int)PieceKind.Knight, 4);
+        var gm = GameManager.instance;
+        var target = gm.whiteKing;
+        if (kind < 0 || target is null || !target.IsAlive) return;
+        var cells = target.TargetableTransforms(kind);
+        if (cells.Count == 0) return;
+        var cell = cells[World.Random.Range(0, cells.Count)];
+        PiecePlacement.Place(World, chosen, cell, target);
+        built[kind]++;
+        money -= price[kind];
+        ActiveAgain(kind);
+    }
 
     public void DefenseWithPawn() => StartCoroutine(Defense((int)PieceKind.Pawn, knightOnly: false));
 
@@ -45,6 +124,7 @@ public sealed class AI : Component
         var template = pieces[kind];
         if (cell.ChildCount != 0 || money < price[kind] || !pieceActive[kind] || template is null) yield break;
         PiecePlacement.Place(World, template, cell, gm.whiteKing);
+        built[kind]++;
         money -= price[kind];
         ActiveAgain(kind);
     }
@@ -66,6 +146,7 @@ public sealed class AI : Component
         var queen = pieces[(int)PieceKind.Queen];
         if (queen is null) yield break;
         PiecePlacement.Place(World, queen, parent, GameManager.instance.whiteKing);
+        built[(int)PieceKind.Queen]++;
         AudioManager.instance.PlayAudio(AudioCallers.put);
     }
 }

@@ -1,23 +1,239 @@
 using System.Collections;
+using System.Numerics;
 using Tarnholm.Game.Menu;
+using Tarnholm.Platform;
 using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Rendering;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Timing;
+using Tarnholm.Platform.Tweens;
+using Tarnholm.Platform.UI;
 
 namespace Tarnholm.Game.Battle;
 
 /// <summary>
-/// The player's builder. This part of it holds the prices, cooldowns and white templates and builds the free
-/// queen of a promoted white pawn; the buttons and the drag onto the board come with the player's placement.
+/// The player's builder: a press on a piece button, a drag over the board and a release over a free cell puts
+/// a white piece there for its price and starts the kind's cooldown. While a button is held its hint arrow
+/// bounces, a translucent preview floats over the cell under the pointer and that cell lights up. It also
+/// builds the free queen of a promoted white pawn.
 /// </summary>
 public sealed class PieceBuilder : Component
 {
     private static readonly WaitForSeconds QueenWait = new(Tuning.Strike.QueenBuildDelay);
+    private static readonly Color HeldTint = new(0f, 0f, 0f, 1f);
+    private static readonly Color IdleTint = new(1f, 1f, 1f, 1f);
 
+    public MeshRenderer? placeMesh;
     public int[] price = Tuning.Placement.Price.ToArray();
     public float[] time = Tuning.Placement.Time.ToArray();
+    public RectTransform?[] arrows = new RectTransform?[5];
+    public Transform?[] pieceTransforms = new Transform?[5];
     public Template?[] pieces = new Template?[5];
+    public Image?[] bars = new Image?[5];
+    public Image?[] buttonImages = new Image?[5];
+    public GameObject?[] locks = new GameObject?[5];
     public bool[] pieceActive = [true, true, true, true, true];
+    public bool[] clicked = new bool[5];
+    public Tween? tween;
+    public int height;
+
+    /// <summary>White pieces this builder has put on the board, per kind (free queens included).</summary>
+    public readonly int[] built = new int[5];
+
+    private readonly float[] fill = new float[5];
+    private readonly Func<float>[] fillGetters = new Func<float>[5];
+    private readonly Action<float>[] fillSetters = new Action<float>[5];
+    private readonly Action[] cooldownEnds = new Action[5];
+    private readonly Tween?[] cooldowns = new Tween?[5];
+
+    /// <summary>The kind whose button is held, or −1.</summary>
+    public int HeldKind
+    {
+        get
+        {
+            for (var i = 0; i < clicked.Length; i++)
+            {
+                if (clicked[i]) return i;
+            }
+            return -1;
+        }
+    }
+
+    /// <summary>How much of kind <paramref name="i"/>'s cooldown is left, 1 just after a placement, 0 when ready.</summary>
+    public float CooldownFill(int i) => fill[i];
+
+    protected override void Awake()
+    {
+        for (var k = 0; k < 5; k++)
+        {
+            var i = k;
+            fillGetters[i] = () => fill[i];
+            fillSetters[i] = v =>
+            {
+                fill[i] = v;
+                var bar = bars[i];
+                if (bar is not null) bar.FillAmount = v;
+            };
+            cooldownEnds[i] = () =>
+            {
+                pieceActive[i] = true;
+                cooldowns[i] = null;
+            };
+        }
+    }
+
+    protected override void Start()
+    {
+        height = (int)World.Input.ScreenSize.Y;
+        InvokeRepeating(nameof(LockUpdate), 0f, Tuning.Placement.LockPeriod);
+    }
+
+    /// <summary>Accepts a press when the kind is ready, affordable, no other button is held and the battle runs.</summary>
+    public void ButtonDown(int i)
+    {
+        if (clicked[i] || !pieceActive[i]) return;
+        var gm = GameManager.instance;
+        if (!gm.gameActive || gm.Money < price[i]) return;
+        // One pointer drags one piece: a second press (a key while the mouse drags) waits for the first to end.
+        if (HeldKind >= 0) return;
+        if (buttonImages[i] is { } image) image.Color = HeldTint;
+        var arrow = arrows[i];
+        if (arrow is not null)
+        {
+            arrow.GameObject.SetActive(true);
+            tween?.Kill();
+            tween = arrow.DOAnchorPos(new Vector2(0f, height / Tuning.Placement.ArrowHeightDivisor), Tuning.Placement.ArrowSeconds)
+                .SetLoops(-1, LoopType.Yoyo);
+        }
+        clicked[i] = true;
+    }
+
+    /// <summary>Follows the pointer for kinds 1 to 4: any free cell under it is the drop target.</summary>
+    public void ButtonDrag(int i)
+    {
+        if (!clicked[i]) return;
+        Track(i, pawnRule: false);
+    }
+
+    /// <summary>Follows the pointer for the pawn, which may not go on the far row.</summary>
+    public void PawnButtonDrag()
+    {
+        if (!clicked[0]) return;
+        Track(0, pawnRule: true);
+    }
+
+    /// <summary>The drag handler a button of kind <paramref name="i"/> is bound to.</summary>
+    public void Drag(int i)
+    {
+        if (i == (int)PieceKind.Pawn) PawnButtonDrag();
+        else ButtonDrag(i);
+    }
+
+    private void Track(int i, bool pawnRule)
+    {
+        if (placeMesh is not null) placeMesh.Enabled = false;
+        var cell = CellUnderPointer();
+        var preview = pieceTransforms[i];
+        if (cell is not null && Accepts(cell, pawnRule))
+        {
+            if (preview is not null)
+            {
+                preview.Position = cell.Position + Vector3.UnitY * Tuning.Placement.PreviewHeight;
+                var enemyKing = GameManager.instance.blackKing;
+                if (enemyKing is not null && enemyKing.IsAlive) PiecePlacement.FaceFlat(preview, enemyKing.Transform.Position);
+                preview.GameObject.SetActive(true);
+            }
+            placeMesh = cell.GameObject.GetComponent<MeshRenderer>();
+            if (placeMesh is not null) placeMesh.Enabled = true;
+            return;
+        }
+        preview?.GameObject.SetActive(false);
+    }
+
+    private static bool Accepts(Transform cell, bool pawnRule) =>
+        cell.ChildCount == 0 && (!pawnRule || cell.GetSiblingIndex() >= Tuning.Placement.PawnForbiddenCells);
+
+    /// <summary>The board cell under the pointer (camera ray through it, cell layer only), if any.</summary>
+    public Transform? CellUnderPointer()
+    {
+        var cam = GameManager.instance.cam;
+        if (cam is null) return null;
+        var ray = cam.ScreenPointToRay(World.Input.PointerPosition, World.Input.ScreenSize);
+        return World.Physics.Raycast(ray, Tuning.Placement.PointerRayLength, Tuning.Board.CellMask, out var hit) ? hit.Transform : null;
+    }
+
+    /// <summary>
+    /// Ends a drag: places the held kind on the highlighted cell and pays for it. The cell is tested again here,
+    /// since the AI may have filled it since the last drag event; an occupied cell places nothing and costs nothing.
+    /// </summary>
+    public void ButtonUp(int i)
+    {
+        if (!clicked[i]) return;
+        ResetButton(i);
+        var target = placeMesh is { Enabled: true } ? placeMesh : null;
+        if (target is not null)
+        {
+            target.Enabled = false;
+            var cell = target.Transform;
+            var gm = GameManager.instance;
+            var template = pieces[i];
+            if (gm.gameActive && template is not null && Accepts(cell, pawnRule: i == (int)PieceKind.Pawn))
+            {
+                PiecePlacement.Place(World, template, cell, gm.blackKing);
+                built[i]++;
+                AudioManager.instance.PlayAudio(AudioCallers.put);
+                gm.Money -= price[i];
+                StartCooldown(i);
+            }
+        }
+        pieceTransforms[i]?.GameObject.SetActive(false);
+        clicked[i] = false;
+    }
+
+    /// <summary>Drops the held piece without placing or paying (Esc or the right button).</summary>
+    public void CancelDrag()
+    {
+        var i = HeldKind;
+        if (i < 0) return;
+        ResetButton(i);
+        if (placeMesh is not null) placeMesh.Enabled = false;
+        pieceTransforms[i]?.GameObject.SetActive(false);
+        clicked[i] = false;
+    }
+
+    private void ResetButton(int i)
+    {
+        if (buttonImages[i] is { } image) image.Color = IdleTint;
+        tween?.Kill();
+        tween = null;
+        var arrow = arrows[i];
+        if (arrow is not null)
+        {
+            arrow.AnchoredPosition = Vector2.Zero;
+            arrow.GameObject.SetActive(false);
+        }
+    }
+
+    private void StartCooldown(int i)
+    {
+        pieceActive[i] = false;
+        cooldowns[i]?.Kill();
+        fillSetters[i](1f);
+        cooldowns[i] = World.Tweens.Add(Tween.To(fillGetters[i], fillSetters[i], 0f, time[i]).SetTarget(this).OnComplete(cooldownEnds[i]));
+    }
+
+    /// <summary>Shows the lock of every kind the battle money cannot reach yet.</summary>
+    public void LockUpdate()
+    {
+        var money = GameManager.instance.Money;
+        var thresholds = Tuning.Placement.LockThreshold;
+        for (var i = 0; i < locks.Length; i++)
+        {
+            var shown = money < thresholds[i];
+            var lockObject = locks[i];
+            if (lockObject is not null && lockObject.ActiveSelf != shown) lockObject.SetActive(shown);
+        }
+    }
 
     public IEnumerator QueenBuild(Transform parent)
     {
@@ -25,6 +241,7 @@ public sealed class PieceBuilder : Component
         var queen = pieces[(int)PieceKind.Queen];
         if (queen is null) yield break;
         PiecePlacement.Place(World, queen, parent, GameManager.instance.blackKing);
+        built[(int)PieceKind.Queen]++;
         AudioManager.instance.PlayAudio(AudioCallers.put);
     }
 }

@@ -59,6 +59,8 @@ public sealed class PanelStack : Component, IUpdatable, ILateUpdatable
     public void Update()
     {
         if (!World.Input.GetKeyDown(Key.Escape) || fieldHadKeyboard) return;
+        // A piece held over the board takes Esc for itself: it cancels the drag.
+        if (World.TryGet<Battle.GameManager>()?.pieceBuilder is { HeldKind: >= 0 }) return;
         Escape();
     }
 

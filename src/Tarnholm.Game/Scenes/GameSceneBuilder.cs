@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnholm.Game.Battle;
+using Tarnholm.Game.Battle.Simulation;
 using Tarnholm.Game.Menu;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Physics;
@@ -10,8 +11,8 @@ namespace Tarnholm.Game.Scenes;
 
 /// <summary>
 /// Puts the battle scene ("Game") together: camera and light, the board with its 64 cells, the battle manager
-/// with its screen, builders and pop-up ring, and the two Kings; with <c>demo</c> also a fixed opening of
-/// pieces on both sides.
+/// with its screen, builders and pop-up ring, the game panel, and the two Kings; with <c>demo</c> a bot plays
+/// white against the AI, so the battle plays itself.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -57,7 +58,8 @@ public static class GameSceneBuilder
             cells.GetChild(Tuning.Battle.BlackKingCell), gm.whiteKing);
         PiecePlacement.FaceFlat(gm.whiteKing.Transform, gm.blackKing.Transform.Position);
 
-        if (demo) PlaceOpening(world, gm);
+        BattleHud.Build(world, gm);
+        if (demo) gmObject.AddComponent<WhiteBot>();
         return gm;
     }
 
@@ -137,16 +139,6 @@ public static class GameSceneBuilder
             gm.earningTexts[i] = slot.AddComponent<EarningText>();
             gm.earningTransforms[i] = slot.Transform;
             slot.SetActive(false);
-        }
-    }
-
-    private static void PlaceOpening(World world, GameManager gm)
-    {
-        foreach (var (cell, kind, side) in Tuning.Demo.Opening)
-        {
-            var color = (PieceColor)side;
-            var facing = color == PieceColor.white ? gm.blackKing : gm.whiteKing;
-            PiecePlacement.Place(world, PieceTemplates.For((PieceKind)kind, color), gm.placeHolders!.GetChild(cell), facing);
         }
     }
 }

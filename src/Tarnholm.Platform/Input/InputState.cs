@@ -98,6 +98,9 @@ public sealed class InputState
 
     public bool GetKey(Key k) => held[(int)k];
     public bool GetKeyDown(Key k) => pressed[(int)k];
+
+    /// <summary>Marks this frame's press of a key as handled, so later readers in the frame do not act on it again.</summary>
+    public void ConsumeKeyDown(Key k) => pressed[(int)k] = false;
     public bool GetKeyUp(Key k) => released[(int)k];
     public bool GetButton(PointerButton b) => buttonHeld[(int)b];
     public bool GetButtonDown(PointerButton b) => buttonPressed[(int)b];

@@ -83,6 +83,10 @@ internal static class Icons
                 DrawRectangleRec(new Rectangle(c.X - s * 0.28f, c.Y - s * 0.34f, s * 0.18f, s * 0.68f), color);
                 DrawRectangleRec(new Rectangle(c.X + s * 0.1f, c.Y - s * 0.34f, s * 0.18f, s * 0.68f), color);
                 break;
+            case "icon.arrow":
+                // Points up: the way a piece goes from its button onto the board.
+                Poly(c, s, color, [(0f, -0.48f), (0.4f, -0.02f), (0.15f, -0.02f), (0.15f, 0.46f), (-0.15f, 0.46f), (-0.15f, -0.02f), (-0.4f, -0.02f)]);
+                break;
             case "icon.music":
                 DrawCircleV(c + new Vector2(-0.18f, 0.26f) * s, s * 0.13f, color);
                 DrawLineEx(c + new Vector2(-0.06f, 0.26f) * s, c + new Vector2(-0.06f, -0.34f) * s, s * 0.07f, color);

@@ -97,13 +97,22 @@ internal sealed class UiRenderer(Fonts fonts)
             else if (radius > 0.5f && shape != "rect")
             {
                 var roundness = Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
-                if (img.GradientTop is { } top2)
+                if (img.GradientTop is { } top2 && !clipped)
                 {
-                    DrawRectangleRounded(rec, roundness, 10, color);
-                    var band = new Rectangle(r.X, r.Y, r.Width, r.Height * 0.5f);
-                    BeginBlendMode(BlendMode.Alpha);
-                    DrawRectangleRounded(band, Math.Clamp(2f * radius / MathF.Min(band.Width, band.Height), 0f, 1f), 10, ToRl(top2, it.Alpha * 0.5f));
-                    EndBlendMode();
+                    // A vertical gradient that keeps the rounded corners: the same rounded shape drawn in thin
+                    // horizontal bands, each clipped to its band and shaded between the top and bottom colours.
+                    const int bands = 16;
+                    var bottom = it.ImageColor;
+                    for (var b = 0; b < bands; b++)
+                    {
+                        var y0 = (int)MathF.Floor(r.Y + r.Height * b / bands);
+                        var y1 = (int)MathF.Ceiling(r.Y + r.Height * (b + 1) / bands);
+                        var k = (b + 0.5f) / bands;
+                        var c = GameColor.Lerp(top2.WithAlpha(top2.A * it.Alpha), bottom, k);
+                        BeginScissorMode((int)MathF.Floor(r.X) - 1, y0, (int)MathF.Ceiling(r.Width) + 2, Math.Max(1, y1 - y0));
+                        DrawRectangleRounded(rec, roundness, 10, ToRl(c));
+                        EndScissorMode();
+                    }
                 }
                 else
                 {

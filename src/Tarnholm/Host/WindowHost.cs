@@ -63,7 +63,9 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             if (IsKeyPressed(KeyboardKey.F11)) window.ToggleMode();
             window.Apply();
             feeder.Feed(world.Input);
-            var due = screenshotSteps >= 0 ? 1 : steps.TakeDueSteps();
+            // A screenshot run steps whole fixed steps, fast-forwarding until the last second before the picture:
+            // the world is the same whichever frames are drawn in between.
+            var due = screenshotSteps >= 0 ? (screenshotSteps - world.FrameCount > 60 ? 12 : 1) : steps.TakeDueSteps();
             for (var i = 0; i < due; i++) world.Step();
             audio?.Update();
 

@@ -18,7 +18,8 @@ internal sealed class BattleHarness
     public readonly MemoryPreferences Preferences = new();
     public readonly MemoryLog Log = new();
 
-    public BattleHarness(bool demo = false)
+    /// <param name="withAi">False takes the AI out at once, for tests of the battle manager on its own.</param>
+    public BattleHarness(bool demo = false, bool withAi = true)
     {
         var services = new GameServices
         {
@@ -30,6 +31,11 @@ internal sealed class BattleHarness
         };
         World = GameBoot.CreateWorld(services, new BootOptions(7, GameScenes.Game, demo));
         Gm = World.Get<GameManager>();
+        if (!withAi)
+        {
+            World.DestroyImmediate(Gm.aI!.GameObject);
+            Gm.aI = null;
+        }
     }
 
     public King WhiteKing => Gm.whiteKing!;

@@ -102,13 +102,14 @@ public class DamageAndDeathTests
     }
 
     [Theory]
-    [InlineData("Nw 3,2", PieceKind.Bishop, 350)]
+    [InlineData("Nw 3,2", PieceKind.Bishop, 260)]
     [InlineData("Rw 4,3", PieceKind.Pawn, 100)]
     public void The_black_king_answers_a_hit_with_a_defender_toward_its_first_attacker(string attackerSpec, PieceKind defender, int cost)
     {
         var h = new BattleHarness();
         var attacker = BoardSpec.PlaceOne(h, attackerSpec);
         var money = h.Ai.money;
+        var earned = h.Ai.IncomeEarned;
         var hit = h.StepUntil(() => h.BlackKing.currentHealth < h.BlackKing.health);
         Assert.Same(attacker, h.BlackKing.enemies[0]);
         var guard = h.Cell(4, 1);
@@ -118,7 +119,7 @@ public class DamageAndDeathTests
         var placed = guard.GetChild(0).GameObject.GetComponent<Piece>()!;
         Assert.Equal((int)defender, placed.id);
         Assert.Equal(PieceColor.black, placed.pieceColor);
-        Assert.Equal(money - cost, h.Ai.money);
+        Assert.Equal(money - cost + (h.Ai.IncomeEarned - earned), h.Ai.money);
         Assert.False(h.Ai.pieceActive[(int)defender]);
         Assert.True(h.World.Time - hit < 1.1);
     }
@@ -135,11 +136,12 @@ public class DamageAndDeathTests
         Assert.Equal((int)PieceKind.Pawn, pawn.id);
 
         var money = h.Ai.money;
+        var earned = h.Ai.IncomeEarned;
         var before = h.Stats.Pieces;
         h.WhiteKing.enemies.Add(h.BlackKing);
         h.WhiteKing.TakeDamage(1f);
         h.Step(1.05);
-        Assert.Equal(money, h.Ai.money);
+        Assert.Equal(money + (h.Ai.IncomeEarned - earned), h.Ai.money);
         Assert.Equal(before, h.Stats.Pieces);
     }
 
@@ -176,12 +178,13 @@ public class DamageAndDeathTests
         var victim = h.Place<Rook>(enemy, victimCol, victimRow);
         victim.currentHealth = 1f;
         var ai = h.Ai.money;
+        var earned = h.Ai.IncomeEarned;
         h.StepUntil(() => victim.die);
         var money = h.Gm.Money;
         var killedAt = h.World.Time;
         h.StepUntil(() => pawn.die, 0.3);
         Assert.Equal(1, h.Stats.Promotions);
-        if (color == PieceColor.white) Assert.Equal(ai + pawn.price / 2 + 0, h.Ai.money);
+        if (color == PieceColor.white) Assert.Equal(ai + pawn.price / 2 + (h.Ai.IncomeEarned - earned), h.Ai.money);
         else Assert.Equal(money + pawn.price / 2, h.Gm.Money);
 
         var cell = h.Cell(victimCol, victimRow);

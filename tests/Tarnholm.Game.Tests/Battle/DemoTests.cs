@@ -5,14 +5,16 @@ namespace Tarnholm.Game.Tests.Battle;
 public class DemoTests
 {
     [Fact]
-    public void The_demo_opening_fights_to_a_kings_death_and_reports_it()
+    public void The_demo_bot_fights_the_ai_to_a_kings_death_and_reports_it()
     {
         var h = new BattleHarness(demo: true);
-        var result = DemoRunner.RunHeadless(h.World, 600);
+        var result = DemoRunner.RunHeadless(h.World, 1200);
         Assert.NotEqual("none", result.Winner);
         Assert.False(h.Gm.gameActive);
-        Assert.True(result.Pieces >= Tuning.Demo.Opening.Length + 2);
-        Assert.True(result.Kills > 4);
+        Assert.True(h.Gm.pieceBuilder!.built.Sum() > 0);
+        Assert.True(h.Ai.built.Sum() > 0);
+        Assert.True(result.Pieces > 4);
+        Assert.True(result.Kills > 2);
         Assert.Matches(@"^battle: winner=(white|black) game_s=\d+\.\d pieces=\d+ kills=\d+ promotions=\d+ speed=\d+x$", result.Line);
     }
 

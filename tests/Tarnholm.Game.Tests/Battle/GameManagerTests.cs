@@ -23,7 +23,7 @@ public class GameManagerTests
     [Fact]
     public void Income_ticks_every_second_and_the_multiplier_doubles_every_100_seconds()
     {
-        var h = new BattleHarness();
+        var h = new BattleHarness(withAi: false);
         h.Step(0.99);
         Assert.Equal(700, h.Gm.Money);
         h.Step(0.1);
@@ -83,7 +83,7 @@ public class GameManagerTests
     [Fact]
     public void An_hour_long_battle_keeps_money_and_multiplier_at_the_top_of_the_range()
     {
-        var h = new BattleHarness();
+        var h = new BattleHarness(withAi: false);
         h.Step(3700);
         Assert.Equal(int.MaxValue, h.Gm.x);
         Assert.Equal(int.MaxValue, h.Gm.Money);

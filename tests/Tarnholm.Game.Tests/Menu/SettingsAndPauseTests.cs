@@ -314,6 +314,27 @@ public class SettingsAndPauseTests
     }
 
     [Fact]
+    public void Esc_while_a_piece_is_held_drops_the_piece_without_pausing()
+    {
+        using var game = new GameWorld().ToMenuAsGuest();
+        game.World.MakeCurrent();
+        game.Get<MenuUI>().Battle();
+        game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
+        game.Steps(2);
+        var builder = game.Get<GameManager>().pieceBuilder!;
+        var pause = game.World.FindObjectOfType<PausePanel>()!;
+
+        builder.ButtonDown(0);
+        Assert.Equal(0, builder.HeldKind);
+        game.Tap(Key.Escape);
+        Assert.True(builder.HeldKind < 0);
+        Assert.False(pause.IsPaused);
+
+        game.Tap(Key.Escape);
+        Assert.True(pause.IsPaused);
+    }
+
+    [Fact]
     public void Leaving_a_paused_battle_returns_to_the_menu_with_the_clock_running()
     {
         using var game = new GameWorld().ToMenu();

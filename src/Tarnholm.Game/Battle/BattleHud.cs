@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Input;
+using Tarnholm.Platform.Rendering;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Battle;
+
+/// <summary>
+/// The battle screen's game panel: the five piece buttons with their hint arrows, cooldown bars, lock overlays
+/// and tooltips, the money counter and the ×2 badge. It also gives the mouse and keyboard their desktop
+/// comforts: keys 1–5 pick up a kind at the pointer (a click drops it), Esc or the right button puts it back.
+/// </summary>
+public sealed class BattleHud : Component, IUpdatable
+{
+    private static readonly string[] Glyphs = ["\u265F", "\u265E", "\u265D", "\u265C", "\u265B"];
+    private static readonly Key[] KindKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5];
+    private static readonly Color Card = new(0.11f, 0.12f, 0.16f, 0.94f);
+    private static readonly Color CardBorder = new(0.85f, 0.7f, 0.4f, 0.9f);
+    private static readonly Color GlyphIdle = new(0.12f, 0.1f, 0.09f);
+    private static readonly Color GlyphHeld = new(1f, 1f, 1f);
+    private static readonly Color Gold = new(1f, 0.84f, 0.35f);
+    private static readonly Color BarColor = new(0.35f, 0.75f, 1f);
+    private static readonly Color LockShade = new(0.02f, 0.02f, 0.04f, 0.62f);
+    private static readonly Color TooltipBack = new(0.05f, 0.06f, 0.09f, 0.95f);
+    private static readonly Vector2 ButtonSize = new(160, 150);
+    private const float ButtonSpacing = 176f;
+
+    private GameManager gm = null!;
+    private PieceBuilder builder = null!;
+    private GameObject panel = null!;
+    private Text money = null!;
+    private RectTransform badge = null!;
+    private readonly Text[] glyphs = new Text[5];
+    private readonly RectTransform[] buttonRects = new RectTransform[5];
+    private Image tooltip = null!;
+    private Text tooltipTitle = null!;
+    private Text tooltipBody = null!;
+    private readonly string[] tooltipBodies = new string[5];
+    private int hovered = -1;
+    private int shownTooltip = -1;
+    private bool keyDrag;
+    private Vector2 lastPointer;
+
+    /// <summary>The kind whose tooltip is showing, or −1.</summary>
+    public int TooltipKind => shownTooltip;
+
+    /// <summary>Builds the game panel on its own canvas and binds the buttons to the builder.</summary>
+    public static BattleHud Build(World world, GameManager gm)
+    {
+        var builder = gm.pieceBuilder ?? throw new InvalidOperationException("the battle has no piece builder");
+        var canvas = Ui.Canvas(world, "GameCanvas", sortOrder: 10);
+        var hud = canvas.GameObject.AddComponent<BattleHud>();
+        hud.gm = gm;
+        hud.builder = builder;
+        hud.panel = Ui.Node(canvas, "GamePanel").GameObject;
+
+        var counter = Ui.Image(hud.panel, "Money", Card, "rounded").Place(new Vector2(0f, 1f), new Vector2(300, 84), new Vector2(36, -30));
+        counter.CornerRadius = 20f;
+        counter.BorderColor = CardBorder;
+        counter.BorderWidth = 2f;
+        counter.RaycastTarget = false;
+        Ui.Image(counter, "Coin", Gold, "icon.gold").Place(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(16, 0)).RaycastTarget = false;
+        hud.money = Ui.Text(counter, "Value", "", 46f, TextAlign.MiddleLeft).Sized(new Vector2(-92, 0)).At(new Vector2(46, 0));
+        hud.money.Bold = true;
+        hud.money.Color = Gold;
+
+        var badge = Ui.Image(hud.panel, "X2", new Color(0.9f, 0.25f, 0.2f), "circle").Place(new Vector2(0f, 1f), new Vector2(110, 110), new Vector2(350, -18));
+        badge.RaycastTarget = false;
+        badge.BorderColor = Gold;
+        badge.BorderWidth = 4f;
+        var x2 = Ui.Text(badge, "Label", "\u00D72", 50f);
+        x2.Bold = true;
+        hud.badge = badge.Rect();
+        hud.badge.Pivot = new Vector2(0.5f, 0.5f);
+        hud.badge.LocalScale = Vector2.Zero;
+
+        var previews = world.CreateObject("Previews");
+        for (var i = 0; i < 5; i++) hud.MakeButton(i, previews.Transform);
+        hud.MakeTooltip();
+        return hud;
+    }
+
+    private void MakeButton(int i, Transform previews)
+    {
+        var offset = new Vector2((i - 2) * ButtonSpacing, 14);
+        var card = Ui.Image(panel, Tuning.Pieces.Name[i] + "Button", Card, "rounded").Place(new Vector2(0.5f, 0f), ButtonSize, offset);
+        card.CornerRadius = 22f;
+        card.BorderColor = CardBorder;
+        card.BorderWidth = 2f;
+        buttonRects[i] = card.Rect();
+        var button = card.GameObject.AddComponent<Button>();
+        button.TargetGraphic = card;
+        button.Navigable = false;
+        var kind = i;
+        button.PointerDown += _ => builder.ButtonDown(kind);
+        button.Drag += _ => builder.Drag(kind);
+        button.PointerUp += _ => builder.ButtonUp(kind);
+        var hover = card.GameObject.AddComponent<PieceButtonHover>();
+        hover.Hud = this;
+        hover.Kind = i;
+
+        var disc = Ui.Image(card, "Face", Color.White, "circle").Place(new Vector2(0.5f, 1f), new Vector2(84, 84), new Vector2(0, -10));
+        disc.BorderColor = CardBorder;
+        disc.BorderWidth = 3f;
+        builder.buttonImages[i] = disc;
+        var glyph = Ui.Text(disc, "Glyph", Glyphs[i], 62f);
+        glyph.Color = GlyphIdle;
+        glyphs[i] = glyph;
+
+        var key = Ui.Text(card, "Key", (i + 1).ToString(CultureInfo.InvariantCulture), 24f, TextAlign.TopLeft).Fill(10f);
+        key.Color = new Color(1f, 1f, 1f, 0.55f);
+
+        var priceText = Ui.Text(card, "Price", builder.price[i].ToString(CultureInfo.InvariantCulture) + "$", 30f)
+            .Place(new Vector2(0.5f, 0f), new Vector2(150, 36), new Vector2(0, 20));
+        priceText.Bold = true;
+        priceText.Color = Gold;
+
+        var track = Ui.Image(card, "BarTrack", new Color(0f, 0f, 0f, 0.55f), "rounded").Place(new Vector2(0.5f, 0f), new Vector2(130, 10), new Vector2(0, 9));
+        track.CornerRadius = 6f;
+        track.RaycastTarget = false;
+        var bar = Ui.Image(track, "Bar", BarColor, "rounded").Fill();
+        bar.CornerRadius = 6f;
+        bar.Fill = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        bar.RaycastTarget = false;
+        builder.bars[i] = bar;
+
+        var shade = Ui.Image(card, "Lock", LockShade, "rounded").Fill();
+        shade.CornerRadius = 22f;
+        Ui.Image(shade, "Icon", new Color(1f, 1f, 1f, 0.9f), "icon.lock").Place(new Vector2(0.5f, 0.5f), new Vector2(56, 56), new Vector2(0, 12)).RaycastTarget = false;
+        builder.locks[i] = shade.GameObject;
+
+        // The arrow sits just above the button and bounces from there toward the board.
+        var arrowHolder = Ui.Node(card, "ArrowHolder").Place(new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, 44));
+        var arrow = Ui.Image(arrowHolder, "Arrow", Gold, "icon.arrow").Fill();
+        arrow.RaycastTarget = false;
+        var arrowRect = arrow.Rect();
+        arrowRect.GameObject.SetActive(false);
+        builder.arrows[i] = arrowRect;
+
+        builder.pieceTransforms[i] = MakePreview(i, previews);
+
+        var t = builder.time[i];
+        tooltipBodies[i] = string.Create(CultureInfo.InvariantCulture,
+            $"Health {Tuning.Pieces.Health[i]:0}   Damage {Tuning.Pieces.Damage[i]:0}\nStrikes every {Tuning.Pieces.Cooldown[i]:0.#} s   Rebuild {t:0.#} s");
+    }
+
+    private static Transform MakePreview(int kind, Transform parent)
+    {
+        var obj = new GameObject(parent.GameObject.World, "preview " + Tuning.Pieces.Name[kind], parent);
+        obj.Transform.LocalScale = new Vector3(Tuning.Board.PieceLocalScale);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = Tuning.Pieces.Mesh[kind];
+        renderer.Material = Material.Styled("piece.white", Tuning.Colors.WhitePiece);
+        renderer.Tint = new Color(1f, 1f, 1f, Tuning.Placement.PreviewAlpha);
+        renderer.CastsShadow = false;
+        obj.SetActive(false);
+        return obj.Transform;
+    }
+
+    private void MakeTooltip()
+    {
+        tooltip = Ui.Image(panel, "Tooltip", TooltipBack, "rounded").Place(new Vector2(0.5f, 0f), new Vector2(470, 150));
+        tooltip.CornerRadius = 16f;
+        tooltip.BorderColor = CardBorder;
+        tooltip.BorderWidth = 2f;
+        tooltip.RaycastTarget = false;
+        tooltipTitle = Ui.Text(tooltip, "Title", "", 36f, TextAlign.TopLeft).Fill(16f);
+        tooltipTitle.Bold = true;
+        tooltipBody = Ui.Text(tooltip, "Body", "", 26f, TextAlign.BottomLeft).Fill(16f);
+        tooltip.GameObject.SetActive(false);
+    }
+
+    internal void Hover(int kind, bool inside)
+    {
+        if (inside) hovered = kind;
+        else if (hovered == kind) hovered = -1;
+    }
+
+    public void Update()
+    {
+        var ui = gm.gameUI;
+        var panelShown = ui is null || ui.GamePanelShown;
+        if (panel.ActiveSelf != panelShown) panel.SetActive(panelShown);
+        if (!panelShown)
+        {
+            builder.CancelDrag();
+            keyDrag = false;
+            return;
+        }
+        if (ui is not null)
+        {
+            money.Value = ui.MoneyLabel;
+            var s = ui.X2Scale;
+            badge.LocalScale = new Vector2(s, s);
+            if (badge.GameObject.ActiveSelf != ui.X2Shown) badge.GameObject.SetActive(ui.X2Shown);
+        }
+        HandleKeys();
+        var held = builder.HeldKind;
+        for (var i = 0; i < 5; i++) glyphs[i].Color = held == i ? GlyphHeld : GlyphIdle;
+        ShowTooltip(held < 0 ? hovered : -1);
+    }
+
+    private void HandleKeys()
+    {
+        var input = World.Input;
+        var pointer = input.PointerPosition;
+        var moved = pointer != lastPointer;
+        lastPointer = pointer;
+        if (builder.HeldKind < 0) keyDrag = false;
+
+        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(PointerButton.Right))
+        {
+            // Esc that drops a held piece must not also open the pause panel.
+            if (builder.HeldKind >= 0) input.ConsumeKeyDown(Key.Escape);
+            builder.CancelDrag();
+            keyDrag = false;
+            return;
+        }
+        if (UiSystem.For(World).WantsKeyboard) return;
+        for (var k = 0; k < KindKeys.Length; k++)
+        {
+            if (!input.GetKeyDown(KindKeys[k])) continue;
+            if (keyDrag && builder.HeldKind != k) builder.CancelDrag();
+            if (builder.HeldKind >= 0) break;
+            builder.ButtonDown(k);
+            keyDrag = builder.clicked[k];
+            if (keyDrag) builder.Drag(k);
+            return;
+        }
+        if (!keyDrag) return;
+        var kind = builder.HeldKind;
+        if (moved) builder.Drag(kind);
+        if (input.GetButtonDown(PointerButton.Left))
+        {
+            builder.Drag(kind);
+            // A click on the game panel is a press of its own, not a drop on the board under it.
+            if (UiSystem.For(World).IsPointerOverUi) builder.CancelDrag();
+            else builder.ButtonUp(kind);
+            keyDrag = false;
+        }
+    }
+
+    private void ShowTooltip(int kind)
+    {
+        if (kind == shownTooltip) return;
+        shownTooltip = kind;
+        if (kind < 0)
+        {
+            tooltip.GameObject.SetActive(false);
+            return;
+        }
+        tooltipTitle.Value = Tuning.Pieces.Name[kind] + "   " + builder.price[kind].ToString(CultureInfo.InvariantCulture) + "$";
+        tooltipBody.Value = tooltipBodies[kind];
+        var above = buttonRects[kind].AnchoredPosition + new Vector2(0, ButtonSize.Y + 40);
+        tooltip.Rect().AnchoredPosition = new Vector2(Math.Clamp(above.X, -700f, 700f), above.Y);
+        tooltip.GameObject.SetActive(true);
+    }
+}
+
+/// <summary>Tells the battle screen which piece button the pointer is over, for its tooltip.</summary>
+public sealed class PieceButtonHover : Component, IPointerEnterHandler, IPointerExitHandler
+{
+    internal BattleHud? Hud { get; set; }
+    internal int Kind { get; set; }
+
+    public void OnPointerEnter(PointerEventData e) => Hud?.Hover(Kind, true);
+
+    public void OnPointerExit(PointerEventData e) => Hud?.Hover(Kind, false);
+}

@@ -1,0 +1,62 @@
+using System.CommandLine;
+using Tarnholm.Game;
+using Tarnholm.Game.Battle.Simulation;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Storage;
+
+namespace Tarnholm;
+
+/// <summary>
+/// "simulate": headless battles of the enemy AI against the bot, one line per battle and a summary, to check
+/// the balance. Each battle runs in its own world with memory-only services, on every core.
+/// </summary>
+internal static class SimulateCommand
+{
+    public static Command Create()
+    {
+        var battles = new Option<int>("--battles") { Description = "How many battles to run.", HelpName = "N", DefaultValueFactory = _ => 200 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the run; the same seed gives the same battles.", HelpName = "S", DefaultValueFactory = _ => 1 };
+        var rank = new Option<int>("--rank") { Description = "The player's rank index the AI's income is based on (default 0).", HelpName = "R" };
+        var json = new Option<bool>("--json") { Description = "Print each line as one JSON object; the last line is the summary." };
+        battles.Validators.Add(r =>
+        {
+            if (!r.Errors.Any() && r.GetValueOrDefault<int>() <= 0) r.AddError("--battles must be greater than 0");
+        });
+        rank.Validators.Add(r =>
+        {
+            if (!r.Errors.Any() && r.GetValueOrDefault<int>() < 0) r.AddError("--rank must not be negative");
+        });
+
+        var command = new Command("simulate", "Run headless battles of the AI against a bot and print their results.");
+        command.Options.Add(battles);
+        command.Options.Add(seed);
+        command.Options.Add(rank);
+        command.Options.Add(json);
+        command.SetAction(parse =>
+        {
+            var options = new SimulationOptions(parse.GetValue(battles), parse.GetValue(seed), parse.GetValue(rank));
+            var asJson = parse.GetValue(json);
+            var settings = LayeredSettings.Load(null, new MemoryLog(), environment: _ => null);
+            var (outcomes, summary) = BattleSimulator.Run(options, () => MakeServices(settings));
+            var output = Console.Out;
+            foreach (var o in outcomes) output.WriteLine(o.Line(asJson));
+            output.WriteLine(summary.Line(asJson));
+            return 0;
+        });
+        return command;
+    }
+
+    private static GameServices MakeServices(ISettings settings)
+    {
+        var log = new MemoryLog();
+        return new GameServices
+        {
+            Log = log,
+            Preferences = new MemoryPreferences(),
+            Settings = settings,
+            Analytics = new MemoryAnalytics(),
+            Audio = new SilentAudioOutput(),
+        };
+    }
+}
