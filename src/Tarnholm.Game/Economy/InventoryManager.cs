@@ -26,6 +26,9 @@ public sealed class InventoryManager : Component
     public Image? weaponImage;
     public Text? weaponName;
 
+    /// <summary>Shown only while the chosen kind has a weapon to take off.</summary>
+    public GameObject? removeButton;
+
     /// <summary>Shown when the chosen slot has nothing in the bag to equip.</summary>
     public GameObject? emptyHint;
     public int currentIndex = -1;
@@ -78,6 +81,7 @@ public sealed class InventoryManager : Component
             {
                 weaponName.Value = has ? catalogue[equipped].name : "Nothing equipped";
             }
+            removeButton?.SetActive(has);
         }
 
         var type = Items.SlotType(i);

@@ -30,7 +30,13 @@ public sealed class Managers : Component
         }
 
         World.TryGet<GameServices>()?.Log.Info(AwaitPassed);
-        if (World.Scenes.SceneCountInBuildList > SignInScenePosition)
+        var asked = World.TryGet<BootOptions>()?.Scene;
+        if (asked is not null && asked != World.Scenes.GetByIndex(0).Name && World.Scenes.Contains(asked))
+        {
+            // Started with --scene: open that scene (signed out unless the player signs in there).
+            World.Scenes.LoadScene(asked);
+        }
+        else if (World.Scenes.SceneCountInBuildList > SignInScenePosition)
         {
             World.Scenes.LoadScene(SignInScenePosition);
         }

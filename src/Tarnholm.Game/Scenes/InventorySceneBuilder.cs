@@ -131,6 +131,7 @@ public static class InventorySceneBuilder
         manager.weaponName.Bold = true;
         manager.weaponName.Centre(new Vector2(0f, 0.5f), new Vector2(520, 50), new Vector2(490, 20));
         var remove = Ui.Button(equipped, "Remove", "Remove", manager.ItemClose);
+        manager.removeButton = remove.GameObject;
         remove.Centre(new Vector2(0f, 0.5f), new Vector2(240, 70), new Vector2(350, -60));
         if (remove.TargetGraphic is Image removeImage)
         {

@@ -22,6 +22,7 @@ internal sealed class InputFeeder
     ];
 
     private readonly char[] typed = new char[64];
+    private readonly HashSet<int> queued = new();
     private bool wasFocused = true;
 
     /// <summary>Collects this render frame's input; presses seen since the last step are kept for the next one.</summary>
@@ -35,14 +36,24 @@ internal sealed class InputFeeder
         var wheel = GetMouseWheelMove();
         if (wheel != 0) input.ScrollWheel(wheel);
 
+        // The key queue catches presses that were released again before this frame polled (a quick tap, or
+        // synthetic input), which the held-state test alone would miss.
+        queued.Clear();
+        int code;
+        while ((code = GetKeyPressed()) != 0) queued.Add(code);
         foreach (var (rl, key) in Keys)
         {
-            if (IsKeyPressed(rl) || IsKeyPressedRepeat(rl))
+            var down = IsKeyDown(rl);
+            if (queued.Contains((int)rl) || IsKeyPressed(rl))
             {
-                if (input.GetKey(key)) input.TapKey(key);
-                else input.PressKey(key);
+                if (down && !input.GetKey(key)) input.PressKey(key);
+                else input.TapKey(key);
             }
-            else if (!IsKeyDown(rl) && input.GetKey(key))
+            else if (IsKeyPressedRepeat(rl))
+            {
+                input.TapKey(key);
+            }
+            else if (!down && input.GetKey(key))
             {
                 input.ReleaseKey(key);
             }
