@@ -36,4 +36,18 @@ public class CommandLineTests
         var last = output.TrimEnd().Split('\n')[^1];
         Assert.Matches(@"^frames=1800 game_s=30 speed=\d+x$", last);
     }
+
+    [Theory]
+    [InlineData("Authentication")]
+    [InlineData("Menu")]
+    [InlineData("Inventory")]
+    [InlineData("Game")]
+    public void Every_scene_can_be_started_directly(string scene)
+    {
+        var dir = GameProcess.TempDir();
+        var (code, output, err) = GameProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--scene", scene, "--seconds", "5", "--data-dir", dir);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("Unhandled", err);
+        Assert.Matches(@"frames=300 game_s=5 speed=\d+x", output);
+    }
 }
