@@ -36,6 +36,8 @@ public static class BattleBench
         };
         var world = GameBoot.CreateWorld(services, new BootOptions(1, GameScenes.Game));
         var gm = world.Get<GameManager>();
+        // The computer player would fill the board with more pieces; the benchmark keeps the same armies throughout.
+        if (gm.aI is { } ai) world.DestroyImmediate(ai.GameObject);
         var pieces = new List<Piece> { gm.whiteKing!, gm.blackKing! };
         for (var column = 0; column < 8; column++)
         {
@@ -48,6 +50,12 @@ public static class BattleBench
             }
         }
 
+        // Topping health up after each frame keeps everyone standing only if no frame's strikes can kill outright.
+        foreach (var p in pieces)
+        {
+            p.health *= 100f;
+            p.currentHealth = p.health;
+        }
         Step(world, pieces, WarmUpSeconds);
         var frames = (long)Math.Round(MeasuredSeconds / World.FixedStep);
         var allocated = GC.GetAllocatedBytesForCurrentThread();

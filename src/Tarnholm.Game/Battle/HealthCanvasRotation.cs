@@ -7,6 +7,7 @@ namespace Tarnholm.Game.Battle;
 public sealed class HealthCanvasRotation : Component
 {
     public Transform? cam;
+    private Vector3 lastForward;
 
     protected override void Start()
     {
@@ -19,6 +20,9 @@ public sealed class HealthCanvasRotation : Component
         if (cam is null) return;
         var forward = cam.Position - Transform.Position;
         if (forward.LengthSquared() < 1e-8f) return;
+        // The camera's sway moves it by millimetres; turning the bar for that is wasted work nobody can see.
+        if (Vector3.DistanceSquared(forward, lastForward) < 1e-4f) return;
+        lastForward = forward;
         Transform.Rotation = Transform.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
     }
 }
