@@ -101,12 +101,15 @@ internal sealed class UiRenderer(Fonts fonts)
                 {
                     // A vertical gradient that keeps the rounded corners: the same rounded shape drawn in thin
                     // horizontal bands, each clipped to its band and shaded between the top and bottom colours.
-                    const int bands = 16;
+                    // Bands meet without overlapping, so translucent colours are not blended twice along a seam.
+                    var bands = Math.Clamp((int)(r.Height / 3f), 1, 16);
                     var bottom = it.ImageColor;
+                    var first = (int)MathF.Floor(r.Y);
+                    var end = (int)MathF.Ceiling(r.Y + r.Height);
                     for (var b = 0; b < bands; b++)
                     {
-                        var y0 = (int)MathF.Floor(r.Y + r.Height * b / bands);
-                        var y1 = (int)MathF.Ceiling(r.Y + r.Height * (b + 1) / bands);
+                        var y0 = first + (end - first) * b / bands;
+                        var y1 = first + (end - first) * (b + 1) / bands;
                         var k = (b + 0.5f) / bands;
                         var c = GameColor.Lerp(top2.WithAlpha(top2.A * it.Alpha), bottom, k);
                         BeginScissorMode((int)MathF.Floor(r.X) - 1, y0, (int)MathF.Ceiling(r.Width) + 2, Math.Max(1, y1 - y0));
