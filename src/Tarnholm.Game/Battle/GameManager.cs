@@ -117,7 +117,8 @@ public sealed class GameManager : Component
             var cell = placeHolders.GetChild(i);
             if (cell.ChildCount != 1) continue;
             var piece = cell.GetChild(0).GameObject.GetComponent<Piece>();
-            if (piece is not null && piece.pieceColor == c) piece.StartCoroutine(piece.Death());
+            // A piece already dying has paid its reward and played its sound: starting its death again would pay twice.
+            if (piece is not null && piece.pieceColor == c && !piece.die) piece.StartCoroutine(piece.Death());
         }
     }
 

@@ -124,6 +124,27 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void The_end_of_battle_clean_up_leaves_pieces_already_dying_alone()
+    {
+        var h = new BattleHarness();
+        var dying = h.Place<Pawn>(PieceColor.black, 2, 2);
+        h.Step(1.5);
+        var money = h.Gm.Money;
+        dying.TakeDamage(dying.health);
+        Assert.True(dying.die);
+        var paid = h.Gm.Money - money;
+        Assert.Equal(dying.price / 2, paid);
+        var deathSounds = h.EffectCount(AudioCallers.pieceDestroy);
+
+        // The black King falls while the pawn is still on its cell: its reward and death sound come once only.
+        h.BlackKing.TakeDamage(h.BlackKing.currentHealth);
+        h.Frames(2);
+        Assert.False(h.Gm.gameActive);
+        Assert.Equal(money + paid, h.Gm.Money);
+        Assert.Equal(deathSounds + 1, h.EffectCount(AudioCallers.pieceDestroy));
+    }
+
+    [Fact]
     public void A_king_killed_in_battle_ends_it_with_its_colour()
     {
         var h = new BattleHarness();
