@@ -175,6 +175,12 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         if (!meshes.TryGetValue(r.Mesh, out var mesh)) return;
         var look = LookFor(r.Material, r.Tint);
+        if (r.Mesh.StartsWith("fx.", StringComparison.Ordinal))
+        {
+            // Effects are added onto what is behind them: kept dim, they read as a glow rather than a solid ball.
+            var a = look.Albedo;
+            look = look with { Albedo = new GameColor(a.R * 0.45f, a.G * 0.45f, a.B * 0.45f, a.A), SpecularStrength = 0f };
+        }
         lit.Apply(ref material, look);
         if (board)
         {
