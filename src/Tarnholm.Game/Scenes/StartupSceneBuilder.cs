@@ -68,8 +68,8 @@ public static class StartupSceneBuilder
 
         var betaPanel = MenuPanel.Build(canvas, "OpenBetaPanel", new Vector2(1000, 560), "Early access");
         var beta = Look.Label(betaPanel.Card, "Text",
-            "Tarnholm is in early access. The market, gift boxes and the armoury open in coming updates; " +
-            "your progress carries over. Thank you for playing!",
+            "Tarnholm is in early access: battles, ranks, the shop, gift boxes and the armoury are all open, and " +
+            "more arrives in coming updates. Your progress always carries over. Thank you for playing!",
             Look.Body, Look.Ink);
         beta.Wrap = true;
         beta.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 200), new Vector2(0, 20));

@@ -97,7 +97,12 @@ internal sealed class UiRenderer(Fonts fonts)
             else if (radius > 0.5f && shape != "rect")
             {
                 var roundness = Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
-                if (img.GradientTop is { } top2 && !clipped)
+                if (img.GradientTop is { } seeThrough && (seeThrough.A * it.Alpha < 0.98f || it.ImageColor.A < 0.98f))
+                {
+                    // See-through fills get one flat shade: banded drawing would blend the seams twice.
+                    DrawRectangleRounded(rec, roundness, 10, ToRl(GameColor.Lerp(seeThrough.WithAlpha(seeThrough.A * it.Alpha), it.ImageColor, 0.5f)));
+                }
+                else if (img.GradientTop is { } top2 && !clipped)
                 {
                     // A vertical gradient that keeps the rounded corners: the same rounded shape drawn in thin
                     // horizontal bands, each clipped to its band and shaded between the top and bottom colours.
