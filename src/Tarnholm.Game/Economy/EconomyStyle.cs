@@ -2,21 +2,24 @@ using Tarnholm.Platform;
 
 namespace Tarnholm.Game.Economy;
 
-/// <summary>The economy panels' colours, shared so the shop, the gift panel and the calendar look alike.</summary>
+/// <summary>
+/// The economy panels' colours: the menu's palette where the two share a role (panels, currencies), so every screen
+/// speaks one visual language; the economy's own accents beside it.
+/// </summary>
 public static class EconomyStyle
 {
-    public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.78f);
-    public static readonly Color Window = new(0.1f, 0.12f, 0.19f, 0.98f);
-    public static readonly Color WindowTop = new(0.17f, 0.2f, 0.3f, 1f);
+    public static readonly Color Backdrop = Menu.Look.ShadeColor;
+    public static readonly Color Window = Menu.Look.PanelFill;
+    public static readonly Color WindowTop = Menu.Look.PanelTop;
     public static readonly Color Card = new(0.16f, 0.19f, 0.28f, 1f);
     public static readonly Color CardTop = new(0.22f, 0.26f, 0.38f, 1f);
-    public static readonly Color Border = new(1f, 1f, 1f, 0.12f);
-    public static readonly Color Gold = new(1f, 0.8f, 0.25f);
-    public static readonly Color Gem = new(0.35f, 0.85f, 1f);
-    public static readonly Color Energy = new(1f, 0.85f, 0.2f);
+    public static readonly Color Border = Menu.Look.Line;
+    public static readonly Color Gold = Menu.Look.GoldCoin;
+    public static readonly Color Gem = Menu.Look.GemColor;
+    public static readonly Color Energy = Menu.Look.EnergyColor;
     public static readonly Color Gift = new(0.95f, 0.35f, 0.45f);
     public static readonly Color Buy = new(0.2f, 0.68f, 0.36f);
-    public static readonly Color Muted = new(1f, 1f, 1f, 0.6f);
+    public static readonly Color Muted = Menu.Look.Muted;
     public static readonly Color Focus = new(0.29f, 0.67f, 0.97f);
 }
 
