@@ -432,7 +432,7 @@ public static partial class Tuning
 
         /// <summary>Seconds of the inventory marker's slide and the turn of the shown piece per second, in degrees.</summary>
         public const float InventoryMarkerSeconds = 0.3f;
-        public static readonly System.Numerics.Vector2 InventoryMarkerOffset = new(0, -120);
+        public static readonly System.Numerics.Vector2 InventoryMarkerOffset = new(0, -70);
         public const float InventoryTurnDegreesPerSecond = 40f;
 
         public static readonly Color ChosenSlotTint = new(0.3160377f, 0.5386783f, 1f, 1f);
