@@ -46,7 +46,7 @@ internal sealed class CommandLine
     public readonly Option<double?> After = new("--after") { Description = "Seconds of game time before --screenshot is taken (default 3).", HelpName = "SECONDS" };
     public readonly Option<double?> Seconds = new("--seconds") { Description = "Exit after S seconds and print frame-time figures (headless: game seconds to simulate).", HelpName = "S" };
     public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, stepping the world as fast as possible for --seconds of game time." };
-    public readonly Option<bool> Demo = new("--demo") { Description = "Watch a battle play itself from a fixed opening." };
+    public readonly Option<bool> Demo = new("--demo") { Description = "Watch a whole battle play itself: the computer against a bot on the white side." };
     public readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default 1280).", HelpName = "PX" };
     public readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default 720).", HelpName = "PX" };
     public readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "Turn off multisample anti-aliasing (faster on software renderers)." };
