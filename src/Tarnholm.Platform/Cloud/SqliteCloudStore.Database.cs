@@ -160,14 +160,19 @@ public sealed partial class SqliteCloudStore
             return null;
         }
 
+        JsonNode? document;
         try
         {
-            return JsonNode.Parse(text, documentOptions: JsonTree.StoredDocument);
+            document = JsonNode.Parse(text, documentOptions: JsonTree.StoredDocument);
         }
         catch (JsonException ex)
         {
             throw new DatabaseException(DatabaseError.Internal, "The stored record is not valid JSON.", ex);
         }
+
+        // The store never writes a JSON null (removing a record deletes its row), so a row holding one is damaged.
+        // Reading it as "no record" would let the caller start a new one over it.
+        return document ?? throw new DatabaseException(DatabaseError.Internal, "The stored record is JSON null.");
     }
 
     private static Exception DatabaseFailure(Exception ex) => ex is ObjectDisposedException
