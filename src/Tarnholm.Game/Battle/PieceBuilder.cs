@@ -183,6 +183,7 @@ public sealed class PieceBuilder : Component
                 built[i]++;
                 AudioManager.instance.PlayAudio(AudioCallers.put);
                 gm.Money -= price[i];
+                World.TryGet<BattleStats>()?.Spent(PieceColor.white, price[i]);
                 StartCooldown(i);
             }
         }

@@ -22,7 +22,7 @@ public static class GameSceneBuilder
     {
         world.MakeCurrent();
         EnsureServices(world);
-        world.Register(new BattleStats());
+        world.Register(new BattleStats(world));
 
         var camObject = world.CreateObject("Main Camera");
         camObject.Transform.Position = Tuning.View.CameraPosition;

@@ -71,7 +71,9 @@ internal static class GameApp
         var world = GameBoot.CreateWorld(services, boot);
         if (boot.Demo)
         {
-            Console.WriteLine(Game.Battle.DemoRunner.RunHeadless(world, seconds).Line);
+            var result = Game.Battle.DemoRunner.RunHeadless(world, seconds);
+            Console.WriteLine(result.Line);
+            Console.WriteLine(result.StatsLine);
             return 0;
         }
         var steps = (long)Math.Round(seconds / Platform.Scene.World.FixedStep);
