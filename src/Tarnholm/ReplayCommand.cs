@@ -63,6 +63,7 @@ internal static class ReplayCommand
         }
         var line = run.PlayToEnd();
         output.WriteLine(line.Line);
+        output.WriteLine(line.StatsLine);
         if (run.Mismatch is { } m)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: differs from the recording at game second {m.GameSecond} ({m.What})"));

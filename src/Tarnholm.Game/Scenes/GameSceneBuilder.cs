@@ -25,7 +25,7 @@ public static class GameSceneBuilder
         world.MakeCurrent();
         var session = BattleSession.Begin(world, demo ? BattleMode.Demo : BattleMode.Ranked);
         EnsureServices(world);
-        world.Register(new BattleStats());
+        world.Register(new BattleStats(world));
 
         var camObject = world.CreateObject("Main Camera");
         camObject.Transform.Position = Tuning.View.CameraPosition;

@@ -97,7 +97,9 @@ internal static class GameApp
         var world = GameBoot.CreateWorld(services, boot);
         if (boot.Demo)
         {
-            Console.WriteLine(Game.Battle.DemoRunner.RunHeadless(world, seconds).Line);
+            var result = Game.Battle.DemoRunner.RunHeadless(world, seconds);
+            Console.WriteLine(result.Line);
+            Console.WriteLine(result.StatsLine);
             return WriteRecording(world, options.Record, stopNow: true) ? 0 : 1;
         }
         var steps = (long)Math.Round(seconds / Platform.Scene.World.FixedStep);

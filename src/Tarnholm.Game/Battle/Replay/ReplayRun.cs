@@ -82,7 +82,7 @@ public sealed class ReplayRun
         clock.Stop();
         var stats = World.Get<BattleStats>();
         var winner = recorder.Finished?.Outcome.Winner ?? "none";
-        return new DemoResult(winner, World.Time, stats.Pieces, stats.Kills, stats.Promotions, World.Time / Math.Max(clock.Elapsed.TotalSeconds, 1e-9));
+        return new DemoResult(winner, World.Time, stats.Pieces, stats.Kills, stats.Promotions, World.Time / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), stats.Line);
     }
 
     /// <summary>Game seconds of the battle at a frame (paused frames add none).</summary>
