@@ -71,7 +71,14 @@ public sealed class GameManager : Component
         gameUI?.MoneyText(money);
     }
 
-    public void Income() => Money = Saturating.Add(Money, Saturating.Multiply(income, x));
+    public void Income()
+    {
+        var tick = Saturating.Multiply(income, x);
+        Money = Saturating.Add(Money, tick);
+        var stats = World.TryGet<BattleStats>();
+        stats?.Earned(PieceColor.white, tick);
+        stats?.IncomeTick();
+    }
 
     public void X2Counter()
     {
@@ -101,6 +108,7 @@ public sealed class GameManager : Component
         if (!gameActive) return;
         GameAnalytics.LogEvent(GameAnalytics.LevelEnd);
         gameActive = false;
+        World.TryGet<BattleStats>()?.GameOver(kingColor);
         if (aI is not null) Destroy(aI.GameObject);
         CancelInvoke();
         DestroyPieces(kingColor);

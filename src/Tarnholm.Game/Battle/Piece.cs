@@ -67,7 +67,7 @@ public abstract partial class Piece : Component
         currentHealth = health;
         cooldownSec = new WaitForSeconds(cooldown);
         glide = GetComponent<Glide>();
-        World.TryGet<BattleStats>()?.PiecePlaced();
+        World.TryGet<BattleStats>()?.PieceCreated(this);
         StartCoroutine(Starting());
         laser = attackParticle?.GetComponent<EGA_Laser>();
     }
@@ -128,7 +128,10 @@ public abstract partial class Piece : Component
     {
         var target = targetPiece!;
         if (!target.enemies.Contains(this)) target.enemies.Add(this);
-        if (target.TakeDamage(damage)) StartCoroutine(Move(target.Transform));
+        var before = target.currentHealth;
+        var killed = target.TakeDamage(damage);
+        if (target is King king && target.currentHealth < before) World.TryGet<BattleStats>()?.StruckKing(king, this);
+        if (killed) StartCoroutine(Move(target.Transform));
     }
 
     private void Restart()
@@ -147,8 +150,9 @@ public abstract partial class Piece : Component
     {
         currentHealth -= damage;
         healthBar?.FillTo(currentHealth / health, Tuning.Strike.HealthBarSeconds);
-        if (currentHealth > 0f) return false;
-        World.TryGet<BattleStats>()?.Killed();
+        var killed = currentHealth <= 0f;
+        World.TryGet<BattleStats>()?.Damaged(this, damage, killed);
+        if (!killed) return false;
         StartCoroutine(Death());
         return true;
     }
@@ -172,17 +176,21 @@ public abstract partial class Piece : Component
         var gm = GameManager.instance;
         if (pieceColor == PieceColor.white)
         {
-            if (gm.aI is not null) gm.aI.money = Saturating.Add(gm.aI.money, reward);
+            if (gm.aI is null) return;
+            gm.aI.money = Saturating.Add(gm.aI.money, reward);
+            World.TryGet<BattleStats>()?.Earned(PieceColor.black, reward);
         }
         else
         {
             gm.Money = Saturating.Add(gm.Money, reward);
+            World.TryGet<BattleStats>()?.Earned(PieceColor.white, reward);
             gm.EarningTextsPool(Transform.Position, reward);
         }
     }
 
     protected void BeginDying()
     {
+        if (!die) World.TryGet<BattleStats>()?.PieceDied(this);
         die = true;
         if (col is not null) col.Enabled = false;
         anim?.SetTrigger(DieTrigger);
