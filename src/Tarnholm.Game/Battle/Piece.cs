@@ -96,7 +96,7 @@ public abstract partial class Piece : Component
     }
 
     /// <summary>Polls every cooldown until a usable target is in reach, then starts the attack animation and ends.</summary>
-    private IEnumerator Attack()
+    private AttackSteps Attack()
     {
         var body = attackSteps is null || attackSteps.InUse ? new AttackSteps(this) : attackSteps;
         attackSteps ??= body;
@@ -115,7 +115,7 @@ public abstract partial class Piece : Component
     /// <summary>The Knight's blast: damage lands 0.9 s after the strike moment, on whatever target it then has.</summary>
     protected IEnumerator DelayedBlast() => Strike(StrikeKind.Blast);
 
-    private IEnumerator Strike(StrikeKind kind)
+    private StrikeSteps Strike(StrikeKind kind)
     {
         var body = strikeSteps is null || strikeSteps.InUse ? new StrikeSteps(this) : strikeSteps;
         strikeSteps ??= body;
