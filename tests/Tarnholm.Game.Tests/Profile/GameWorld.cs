@@ -77,9 +77,9 @@ internal sealed class GameWorld : IDisposable
                 new MemoryLog(),
                 new Dictionary<string, string>
                 {
-                    [SettingKeys.AllowedVersionsUrl] = allowedVersionsUrl,
-                    [SettingKeys.StorePageUrl] = "https://tarnholm.example/",
-                    [SettingKeys.SupportEmail] = "support@tarnholm.example",
+                    [GameSettingKeys.AllowedVersionsUrl] = allowedVersionsUrl,
+                    [GameSettingKeys.StorePageUrl] = "https://tarnholm.example/",
+                    [GameSettingKeys.SupportEmail] = "support@tarnholm.example",
                     [EULA.LinkSetting] = "https://tarnholm.example/terms",
                 },
                 _ => null),
