@@ -448,28 +448,11 @@ public sealed partial class SqliteCloudStore
 
     private string WriteResetMessage(string recipient, string code, DateTimeOffset expires)
     {
-        // The file name is made here, never from the address, so no input can steer where it is written.
-        var stamp = options.Time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var file = Path.Combine(outboxFolder, $"password-reset-{stamp}-{Guid.NewGuid():N}.eml");
-        var message = string.Create(
-            CultureInfo.InvariantCulture,
-            $"""
-            To: {recipient}
-            Subject: Reset your Tarnholm password
-            Date: {options.Time.GetUtcNow():R}
-            Content-Type: text/plain; charset=utf-8
-
-            Someone asked to reset the password of your Tarnholm account.
-            To choose a new password, enter this code in the game:
-
-                {code}
-
-            The code is valid until {expires.UtcDateTime:yyyy-MM-dd HH:mm} UTC and can be used once.
-            If you did not ask for this, ignore this message; your password stays as it is.
-
-            """);
+        var now = options.Time.GetUtcNow();
+        var file = PasswordResetMessage.OutboxFile(outboxFolder, now);
+        var message = PasswordResetMessage.Compose(recipient, code, expires, now);
         Directory.CreateDirectory(outboxFolder);
-        AtomicFile.Write(file, Encoding.UTF8.GetBytes(message.ReplaceLineEndings("\r\n")), ownerOnly: true);
+        AtomicFile.Write(file, Encoding.UTF8.GetBytes(message), ownerOnly: true);
         return file;
     }
 
