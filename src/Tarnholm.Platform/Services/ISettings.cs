@@ -31,6 +31,9 @@ public static class SettingKeys
     public const string RewardedAdUnitId = "rewardedAdUnitId";
     public const string FallbackAdPlacementId = "fallbackAdPlacementId";
 
+    /// <summary>Address of a Tarnholm server keeping accounts and records; empty: the embedded local store.</summary>
+    public const string CloudUrl = "cloud.url";
+
     /// <summary>Seconds a web request may take (default 5).</summary>
     public const string WebTimeoutSeconds = "webTimeoutSeconds";
 }

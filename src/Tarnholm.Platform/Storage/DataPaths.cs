@@ -33,6 +33,12 @@ public sealed class DataPaths
 
     public string OutboxFolder => Folder(Path.Combine(DataRoot, "outbox"));
 
+    /// <summary>The signed-in session of a cloud server (server mode).</summary>
+    public string CloudSessionFile => InFolder(DataRoot, "cloud-session.json");
+
+    /// <summary>Record writes not yet acknowledged by the cloud server (server mode).</summary>
+    public string CloudJournalFile => InFolder(DataRoot, "cloud-journal.jsonl");
+
     public string CredentialStoreFile => InFolder(DataRoot, "credentials.bin");
 
     public string CredentialKeyFile => InFolder(DataRoot, "credentials.key");
