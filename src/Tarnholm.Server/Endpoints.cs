@@ -69,18 +69,16 @@ internal static class Endpoints
         }).RequireRateLimiting(AttemptPolicy);
 
         var db = app.MapGroup("/v1/db");
-        db.MapPost("/set", async (SetBody body, HttpContext http, AccountStore accounts, RecordStore records, CancellationToken ct) =>
+        db.MapPost("/set", async (SetBody body, HttpContext http, RecordStore records, CancellationToken ct) =>
         {
-            var session = await RequireRecordAccessAsync(http, accounts, ct);
-            var key = IdempotencyKey(http);
-            await records.SetAsync(session, body.Path, body.Value, key, ct);
+            var tokenHash = RequireTokenHash(http);
+            await records.SetAsync(tokenHash, body.Path, body.Value, IdempotencyKey(http), ct);
             return Results.NoContent();
         });
 
-        db.MapPost("/get", async (GetBody body, HttpContext http, AccountStore accounts, RecordStore records, CancellationToken ct) =>
+        db.MapPost("/get", async (GetBody body, HttpContext http, RecordStore records, CancellationToken ct) =>
         {
-            var session = await RequireRecordAccessAsync(http, accounts, ct);
-            var json = await records.GetAsync(session, body.Path, ct);
+            var json = await records.GetAsync(RequireTokenHash(http), body.Path, ct);
             return json is null ? Results.NoContent() : Results.Text(json, "application/json");
         });
 
@@ -105,21 +103,22 @@ internal static class Endpoints
         await FindSessionAsync(http, accounts, ct)
         ?? throw new AuthException(AuthError.NoSignedInUser, "No account is signed in (the session is missing, expired or revoked).");
 
-    private static async Task<Session> RequireRecordAccessAsync(HttpContext http, AccountStore accounts, CancellationToken ct) =>
-        await FindSessionAsync(http, accounts, ct)
-        ?? throw new DatabaseException(
-            DatabaseError.PermissionDenied, "Permission denied: no account is signed in (the session is missing, expired or revoked).");
+    private static byte[] RequireTokenHash(HttpContext http) =>
+        BearerToken(http) is { } token ? Tokens.Hash(token) : throw RecordStore.Denied();
 
-    private static Task<Session?> FindSessionAsync(HttpContext http, AccountStore accounts, CancellationToken ct)
+    private static Task<Session?> FindSessionAsync(HttpContext http, AccountStore accounts, CancellationToken ct) =>
+        BearerToken(http) is { } token ? accounts.FindSessionAsync(token, ct) : Task.FromResult<Session?>(null);
+
+    private static string? BearerToken(HttpContext http)
     {
         var header = http.Request.Headers.Authorization.ToString();
         const string Scheme = "Bearer ";
         if (!header.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase) || header.Length - Scheme.Length is < 1 or > 200)
         {
-            return Task.FromResult<Session?>(null);
+            return null;
         }
 
-        return accounts.FindSessionAsync(header[Scheme.Length..].Trim(), ct);
+        return header[Scheme.Length..].Trim();
     }
 
     private static string? IdempotencyKey(HttpContext http)

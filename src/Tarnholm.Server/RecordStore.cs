@@ -8,6 +8,8 @@ namespace Tarnholm.Server;
 /// <summary>
 /// The JSON database: one document per user node. A write locks its account row, so the writes of
 /// one account apply one after another, and a write for a deleted account cannot bring its record back.
+/// The session is checked in the same statements as the work (one round trip less on the busiest path):
+/// the node's owner must be the account the token was issued to, and the token must be live.
 /// </summary>
 internal sealed class RecordStore(NpgsqlDataSource db)
 {
@@ -16,15 +18,22 @@ internal sealed class RecordStore(NpgsqlDataSource db)
     /// With an idempotency key, a second write under the same key is acknowledged without being applied again.
     /// Returns false when the key had already been used.
     /// </summary>
-    public async Task<bool> SetAsync(Session session, IReadOnlyList<string>? keys, JsonNode? value, string? idempotencyKey, CancellationToken ct)
+    public async Task<bool> SetAsync(byte[] tokenHash, IReadOnlyList<string>? keys, JsonNode? value, string? idempotencyKey, CancellationToken ct)
     {
-        var (userId, path) = Authorize(session, keys);
+        var (userId, path) = OwnNode(keys);
         var stored = JsonTree.CopyForStorage(value);
         await using var connection = await db.OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await using (var batch = new NpgsqlBatch(connection, transaction))
         {
-            batch.BatchCommands.Add(BatchCommand("SELECT 1 FROM accounts WHERE id = @id FOR UPDATE;", ("id", userId)));
+            batch.BatchCommands.Add(BatchCommand(
+                """
+                SELECT 1 FROM accounts a JOIN sessions s ON s.user_id = a.id
+                WHERE a.id = @id AND s.token_hash = @hash AND s.expires_at > now()
+                FOR UPDATE OF a;
+                """,
+                ("id", userId),
+                ("hash", tokenHash)));
             batch.BatchCommands.Add(idempotencyKey is null
                 ? BatchCommand("SELECT 1;")
                 : BatchCommand(
@@ -35,7 +44,7 @@ internal sealed class RecordStore(NpgsqlDataSource db)
             await using var reader = await batch.ExecuteReaderAsync(ct);
             if (!await reader.ReadAsync(ct))
             {
-                throw new DatabaseException(DatabaseError.PermissionDenied, "Permission denied: the account no longer exists.");
+                throw Denied();
             }
 
             await reader.NextResultAsync(ct);
@@ -69,17 +78,34 @@ internal sealed class RecordStore(NpgsqlDataSource db)
     }
 
     /// <summary>The subtree at <paramref name="keys"/> as JSON text, or null when nothing is stored there.</summary>
-    public async Task<string?> GetAsync(Session session, IReadOnlyList<string>? keys, CancellationToken ct)
+    public async Task<string?> GetAsync(byte[] tokenHash, IReadOnlyList<string>? keys, CancellationToken ct)
     {
-        var (userId, path) = Authorize(session, keys);
+        var (userId, path) = OwnNode(keys);
         await using var connection = await db.OpenConnectionAsync(ct);
-        await using var command = AccountStore.Command(connection, "SELECT document FROM records WHERE user_id = @id;", ("id", userId));
-        var text = await command.ExecuteScalarAsync(ct) as string;
+        await using var command = AccountStore.Command(
+            connection,
+            """
+            SELECT r.document FROM sessions s LEFT JOIN records r ON r.user_id = s.user_id
+            WHERE s.user_id = @id AND s.token_hash = @hash AND s.expires_at > now();
+            """,
+            ("id", userId),
+            ("hash", tokenHash));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+        {
+            throw Denied();
+        }
+
+        var text = reader.IsDBNull(0) ? null : reader.GetString(0);
         return JsonTree.Get(Parse(text), path.AsSpan(2))?.ToJsonString();
     }
 
-    // The owner comes from the session the token proved, never from anything else the client sends.
-    private static (string UserId, string[] Keys) Authorize(Session session, IReadOnlyList<string>? keys)
+    public static DatabaseException Denied() => new(
+        DatabaseError.PermissionDenied,
+        "Permission denied: an account may reach only its own node under \"users\", with a live session (not signed out, expired or revoked).");
+
+    // The node names its owner; the statements then demand that the token belongs to that owner.
+    private static (string UserId, string[] Keys) OwnNode(IReadOnlyList<string>? keys)
     {
         if (keys is null)
         {
@@ -88,13 +114,12 @@ internal sealed class RecordStore(NpgsqlDataSource db)
 
         var path = keys.ToArray();
         DatabasePath.Validate(path);
-        if (!DatabasePath.IsOwnNode(path, session.User.UserId))
+        if (path.Length < 2 || !DatabasePath.IsOwnNode(path, path[1]))
         {
-            throw new DatabaseException(
-                DatabaseError.PermissionDenied, "Permission denied: an account may reach only its own node under \"users\".");
+            throw Denied();
         }
 
-        return (session.User.UserId, path);
+        return (path[1], path);
     }
 
     private static JsonNode? Parse(string? text)

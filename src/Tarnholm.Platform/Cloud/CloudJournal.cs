@@ -84,8 +84,12 @@ internal sealed class CloudJournal : IDisposable
         }
     }
 
-    /// <summary>Writes a new entry durably and returns it with its sequence number.</summary>
-    public JournalEntry Append(JournalOperation operation, string token, string[] path, string? valueJson)
+    /// <summary>
+    /// Writes a new entry and returns it with its sequence number. It always reaches the operating system,
+    /// so a crash of the game keeps it; <paramref name="durable"/> also forces it to the disk, which is
+    /// asked while the server cannot be reached (an entry sent at once is made durable by the server).
+    /// </summary>
+    public JournalEntry Append(JournalOperation operation, string token, string[] path, string? valueJson, bool durable)
     {
         lock (gate)
         {
@@ -99,7 +103,7 @@ internal sealed class CloudJournal : IDisposable
                 ["path"] = new JsonArray(path.Select(k => (JsonNode?)k).ToArray()),
                 ["value"] = valueJson is null ? null : JsonNode.Parse(valueJson),
             };
-            WriteLine(line.ToJsonString(), flushToDisk: true);
+            WriteLine(line.ToJsonString(), flushToDisk: durable);
             waiting.Add(entry.Sequence);
             return entry;
         }
@@ -127,6 +131,15 @@ internal sealed class CloudJournal : IDisposable
             {
                 WriteLine($"{{\"ack\":{sequence}}}", flushToDisk: false);
             }
+        }
+    }
+
+    /// <summary>Forces every entry written so far to the disk: from now on they wait for the server there.</summary>
+    public void Sync()
+    {
+        lock (gate)
+        {
+            stream.Flush(flushToDisk: true);
         }
     }
 

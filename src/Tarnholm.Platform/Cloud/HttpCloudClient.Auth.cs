@@ -95,7 +95,7 @@ public sealed partial class HttpCloudClient
         try
         {
             // Queued behind the writes issued before it, so they still apply under this session.
-            var entry = journal.Append(JournalOperation.SignOut, bearer, [], null);
+            var entry = journal.Append(JournalOperation.SignOut, bearer, [], null, durable: unreachable);
             _ = Enqueue(new JournalWork(entry, null));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)

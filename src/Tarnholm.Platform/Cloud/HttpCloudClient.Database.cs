@@ -31,7 +31,7 @@ public sealed partial class HttpCloudClient
 
             try
             {
-                entry = journal.Append(JournalOperation.Set, bearer, keys, valueJson);
+                entry = journal.Append(JournalOperation.Set, bearer, keys, valueJson, durable: unreachable);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {

@@ -10,9 +10,9 @@ namespace Tarnholm.Platform.Cloud;
 
 /// <summary>
 /// The game's side of server mode: both cloud interfaces over HTTP. Record writes, reads, sign-out and
-/// deletion go out one at a time in the order issued. A write is journaled to disk before it is sent
-/// and its task completes when the server has committed it; while the server cannot be reached the
-/// writes wait in the journal (also across restarts) and are sent again, each under its own
+/// deletion go out one at a time in the order issued. A write is journaled before it is sent and its
+/// task completes when the server has committed it; while the server cannot be reached the writes wait
+/// in the journal, forced to disk (also across restarts), and are sent again, each under its own
 /// idempotency key so the server applies it exactly once.
 /// </summary>
 public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, ICloudSync, IAsyncDisposable, IDisposable
@@ -289,6 +289,16 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
     {
         if (!unreachable)
         {
+            // What waits for the server now has to survive a power cut as well as a crash of the game.
+            try
+            {
+                journal.Sync();
+            }
+            catch (Exception syncError) when (syncError is IOException or ObjectDisposedException)
+            {
+                log.Error($"The cloud journal could not be forced to disk: {syncError.Message}");
+            }
+
             unreachable = true;
             log.Warn($"The cloud server cannot be reached ({ex.Message}); changes are kept and sent when it answers.");
         }
