@@ -124,8 +124,8 @@ internal sealed class CloudJournal : IDisposable
 
             if (waiting.Count == 0)
             {
+                // Not forced to disk either: should the emptying be lost, the entries go again and are answered as done.
                 stream.SetLength(0);
-                stream.Flush(flushToDisk: true);
             }
             else
             {
