@@ -20,7 +20,7 @@ catch (ArgumentException ex)
 
 using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
 var ct = deadline.Token;
-var run = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6];
+var run = TimeProvider.System.GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6];
 var work = Path.Combine(Path.GetTempPath(), "tarnholm-load-" + run);
 Directory.CreateDirectory(work);
 var servers = new List<ServerProcess>();

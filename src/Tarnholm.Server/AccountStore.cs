@@ -18,9 +18,12 @@ internal sealed class AccountStore
     private readonly ILogger<AccountStore> log;
     private readonly Lazy<string> absentAccountHash;
 
-    public AccountStore(NpgsqlDataSource db, IOptions<ServerSettings> settings, ResetMailer mailer, ILogger<AccountStore> log)
+    private readonly TimeProvider time;
+
+    public AccountStore(NpgsqlDataSource db, IOptions<ServerSettings> settings, ResetMailer mailer, TimeProvider time, ILogger<AccountStore> log)
     {
         this.db = db;
+        this.time = time;
         this.settings = settings.Value;
         this.mailer = mailer;
         this.log = log;
@@ -184,7 +187,7 @@ internal sealed class AccountStore
     {
         PasswordRules.CheckEmail(email);
         var code = Tokens.NewResetCode();
-        var expires = DateTimeOffset.UtcNow + settings.ResetCodeLifetime;
+        var expires = time.GetUtcNow() + settings.ResetCodeLifetime;
         string? userId = null;
         string? address = null;
         await using (var connection = await db.OpenConnectionAsync(ct))
@@ -288,7 +291,7 @@ internal sealed class AccountStore
         return command;
     }
 
-    private async Task InsertAccountAsync(NpgsqlConnection connection, AuthUser user, string? passwordHash, CancellationToken ct)
+    private static async Task InsertAccountAsync(NpgsqlConnection connection, AuthUser user, string? passwordHash, CancellationToken ct)
     {
         await using var command = Command(
             connection,

@@ -10,7 +10,7 @@ namespace Tarnholm.Server;
 /// Sends password-reset messages through SMTP when a server is configured, otherwise writes them as
 /// files to the outbox folder (owner-only). Neither the code nor the message is ever logged.
 /// </summary>
-internal sealed class ResetMailer(IOptions<ServerSettings> options, ILogger<ResetMailer> log)
+internal sealed class ResetMailer(IOptions<ServerSettings> options, TimeProvider time, ILogger<ResetMailer> log)
 {
     private readonly ServerSettings settings = options.Value;
 
@@ -21,9 +21,9 @@ internal sealed class ResetMailer(IOptions<ServerSettings> options, ILogger<Rese
         {
             var folder = Path.GetFullPath(settings.OutboxFolder);
             Directory.CreateDirectory(folder);
-            var now = DateTimeOffset.UtcNow;
-            var file = PasswordResetMessage.OutboxFile(folder, now);
-            var bytes = Encoding.UTF8.GetBytes(PasswordResetMessage.Compose(recipient, code, expires, now));
+            var now = time.GetUtcNow();
+            var file = ResetMail.OutboxFile(folder, now);
+            var bytes = Encoding.UTF8.GetBytes(ResetMail.Compose(recipient, code, expires, now));
             var fileOptions = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
             {
@@ -46,7 +46,7 @@ internal sealed class ResetMailer(IOptions<ServerSettings> options, ILogger<Rese
             client.Credentials = new NetworkCredential(smtp.UserName, smtp.Password);
         }
 
-        using var message = new MailMessage(smtp.From, recipient, PasswordResetMessage.Subject, PasswordResetMessage.Body(code, expires))
+        using var message = new MailMessage(smtp.From, recipient, ResetMail.Text.Subject, ResetMail.Text.Body(code, expires).ReplaceLineEndings("\r\n"))
         {
             BodyEncoding = Encoding.UTF8,
         };

@@ -82,6 +82,7 @@ public static class ServerApp
         }
 
         builder.Services.AddSingleton(dataSource);
+        builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<ResetMailer>();
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<RecordStore>();

@@ -111,10 +111,10 @@ public sealed class JournalTests(PostgresFixture postgres) : IDisposable
 
     private static async Task Until(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + Patience;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in time");
+            Assert.True(waited.Elapsed < Patience, "the condition did not come true in time");
             await Task.Delay(20);
         }
     }

@@ -13,6 +13,8 @@ namespace Tarnholm.Server.Tests;
 [Collection(PostgresCollection.Name)]
 public sealed class ServerTests(PostgresFixture postgres) : IDisposable
 {
+    private static readonly string[] HostilePath = ["users", "' OR 1=1 --"];
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tarnholm-tests", Guid.NewGuid().ToString("N"));
     private readonly HttpClient http = new();
 
@@ -119,7 +121,7 @@ public sealed class ServerTests(PostgresFixture postgres) : IDisposable
         await client.SendPasswordResetEmailAsync("a';DELETE(FROM)sessions;--@example.com");
         await Assert.ThrowsAsync<AuthException>(() => client.ConfirmPasswordResetAsync("' OR 1=1 --", "password9"));
 
-        var hostileKey = await SendAsync(server, HttpMethod.Post, "v1/db/set", new { path = new[] { "users", "' OR 1=1 --" }, value = 1 }, "' OR 1=1 --");
+        var hostileKey = await SendAsync(server, HttpMethod.Post, "v1/db/set", new { path = HostilePath, value = 1 }, "' OR 1=1 --");
         Assert.Equal(HttpStatusCode.Forbidden, hostileKey.StatusCode);
         var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, "v1/db/set"))
         {

@@ -1,13 +1,200 @@
+using System.Globalization;
+using Tarnholm.Platform.Scene;
+
 namespace Tarnholm.Game.Battle;
 
-/// <summary>Counts of one battle for the headless summary and the benchmark; no rule reads them.</summary>
+/// <summary>One side's running figures of a battle.</summary>
+public sealed class SideStats
+{
+    private readonly int[] placed = new int[6];
+
+    internal SideStats(PieceColor side) => Side = side;
+
+    public PieceColor Side { get; }
+
+    /// <summary>Pieces of this kind created for this side after the start (promotion queens included, the starting King not).</summary>
+    public int Placed(PieceKind kind) => placed[(int)kind];
+
+    public int PlacedTotal { get; private set; }
+
+    /// <summary>Enemy pieces this side's hits have killed.</summary>
+    public int Kills { get; private set; }
+
+    /// <summary>Sum of the hits this side's pieces have landed.</summary>
+    public float Damage { get; private set; }
+
+    /// <summary>Battle money paid in: income ticks and kill rewards (the starting money not).</summary>
+    public int MoneyEarned { get; private set; }
+
+    public int MoneySpent { get; private set; }
+
+    /// <summary>Sum of the prices of this side's living pieces.</summary>
+    public int ArmyValue { get; private set; }
+
+    internal void Add(Piece piece)
+    {
+        ArmyValue = Saturating.Add(ArmyValue, piece.price);
+        if (piece.id == (int)PieceKind.King) return;
+        placed[piece.id]++;
+        PlacedTotal++;
+    }
+
+    internal void Remove(Piece piece) => ArmyValue -= piece.price;
+    internal void Landed(float damage) => Damage += damage;
+    internal void Killed() => Kills++;
+    internal void Earned(int amount) => MoneyEarned = Saturating.Add(MoneyEarned, amount);
+    internal void Spent(int amount) => MoneySpent = Saturating.Add(MoneySpent, amount);
+}
+
+/// <summary>Both sides' army values at one moment of the battle.</summary>
+public readonly record struct ArmySample(double Seconds, int White, int Black);
+
+/// <summary>How a battle ended: the King that fell, and the side and kind that struck it last, at a battle time.</summary>
+public readonly record struct BattleEnd(PieceColor Fallen, PieceColor? StrikerSide, PieceKind? StrikerKind, double Seconds)
+{
+    /// <summary>The striker's kind in lower case, "none" when the King fell to no piece's hit.</summary>
+    public string CauseName => StrikerKind is { } k ? Tuning.Pieces.Name[(int)k].ToLowerInvariant() : "none";
+}
+
+/// <summary>
+/// The one record of what happened in a battle, fed by the battle's own events (a piece created, a hit landed,
+/// a death, money paid or spent, the game over). The result panel, the history, the charts and the headless
+/// summary all read it; no rule ever does, and it re-derives none.
+/// </summary>
 public sealed class BattleStats
 {
+    private readonly World world;
+    private readonly List<ArmySample> army = new(Tuning.Stats.ArmySampleCapacity);
+    private double? endTime;
+
+    public BattleStats(World world)
+    {
+        this.world = world;
+        StartTime = world.Time;
+        White = new SideStats(PieceColor.white);
+        Black = new SideStats(PieceColor.black);
+    }
+
+    public SideStats White { get; }
+    public SideStats Black { get; }
+
+    public SideStats For(PieceColor side) => side == PieceColor.white ? White : Black;
+
+    /// <summary>Every piece created, the starting Kings included.</summary>
     public int Pieces { get; private set; }
+
+    /// <summary>Every death by a hit, on either side.</summary>
     public int Kills { get; private set; }
+
     public int Promotions { get; private set; }
 
-    internal void PiecePlaced() => Pieces++;
-    internal void Killed() => Kills++;
+    /// <summary>World time at which the battle scene was built.</summary>
+    public double StartTime { get; }
+
+    /// <summary>Seconds of battle so far, or in all once it is over.</summary>
+    public double Duration => (endTime ?? world.Time) - StartTime;
+
+    /// <summary>Battle seconds now (the clock of the HUD).</summary>
+    public double Elapsed => world.Time - StartTime;
+
+    public bool Over => End is not null;
+
+    /// <summary>Set once, when a King's death ends the battle.</summary>
+    public BattleEnd? End { get; private set; }
+
+    /// <summary>Army values once a second from the start, and once more as the King falls.</summary>
+    public IReadOnlyList<ArmySample> ArmyHistory => army;
+
+    /// <summary>The last piece that struck each King, with the battle time of the strike.</summary>
+    public Piece? LastStriker(PieceColor king) => king == PieceColor.white ? whiteKingStriker : blackKingStriker;
+
+    public double LastStrikeSeconds(PieceColor king) => king == PieceColor.white ? whiteKingStruckAt : blackKingStruckAt;
+
+    /// <summary>A King took a hit: the King and the piece that struck it. Raised on the game thread.</summary>
+    public event Action<King, Piece>? KingStruck;
+
+    private Piece? whiteKingStriker;
+    private Piece? blackKingStriker;
+    private PieceKind whiteKingStrikerKind;
+    private PieceKind blackKingStrikerKind;
+    private double whiteKingStruckAt = -1;
+    private double blackKingStruckAt = -1;
+
+    /// <summary>The summary line of the headless demo.</summary>
+    public string Line => string.Create(CultureInfo.InvariantCulture,
+        $"stats: duration_s={Duration:0.0} white_placed={White.PlacedTotal} black_placed={Black.PlacedTotal} white_kills={White.Kills} black_kills={Black.Kills} white_damage={White.Damage:0} black_damage={Black.Damage:0} cause={End?.CauseName ?? "none"}");
+
+    internal void PieceCreated(Piece piece)
+    {
+        Pieces++;
+        if (Over) return;
+        For(piece.pieceColor).Add(piece);
+        if (army.Count == 0) Sample();
+    }
+
+    /// <summary>A piece began to die, by a hit, a promotion or the end of the battle.</summary>
+    internal void PieceDied(Piece piece) => For(piece.pieceColor).Remove(piece);
+
+    /// <summary>A hit took <paramref name="damage"/> off <paramref name="victim"/>; <paramref name="killed"/> when it started its death.</summary>
+    internal void Damaged(Piece victim, float damage, bool killed)
+    {
+        var striker = For(Opponent(victim.pieceColor));
+        striker.Landed(damage);
+        if (!killed) return;
+        Kills++;
+        striker.Killed();
+    }
+
+    /// <summary>A piece's strike landed on an enemy King.</summary>
+    internal void StruckKing(King king, Piece striker)
+    {
+        if (king.pieceColor == PieceColor.white)
+        {
+            whiteKingStriker = striker;
+            whiteKingStrikerKind = (PieceKind)striker.id;
+            whiteKingStruckAt = Elapsed;
+        }
+        else
+        {
+            blackKingStriker = striker;
+            blackKingStrikerKind = (PieceKind)striker.id;
+            blackKingStruckAt = Elapsed;
+        }
+        KingStruck?.Invoke(king, striker);
+    }
+
     internal void Promoted() => Promotions++;
+
+    // The rewards for the pieces that fall with their King are paid after the end and earn nothing worth counting.
+    internal void Earned(PieceColor side, int amount)
+    {
+        if (!Over) For(side).Earned(amount);
+    }
+
+    internal void Spent(PieceColor side, int amount)
+    {
+        if (!Over) For(side).Spent(amount);
+    }
+
+    /// <summary>The white income tick, once a second: the army chart's pace.</summary>
+    internal void IncomeTick()
+    {
+        if (!Over) Sample();
+    }
+
+    internal void GameOver(PieceColor fallen)
+    {
+        if (Over) return;
+        var struckAt = LastStrikeSeconds(fallen);
+        var kind = fallen == PieceColor.white ? whiteKingStrikerKind : blackKingStrikerKind;
+        endTime = world.Time;
+        End = struckAt >= 0
+            ? new BattleEnd(fallen, Opponent(fallen), kind, struckAt)
+            : new BattleEnd(fallen, null, null, Duration);
+        Sample();
+    }
+
+    private void Sample() => army.Add(new ArmySample(Elapsed, White.ArmyValue, Black.ArmyValue));
+
+    private static PieceColor Opponent(PieceColor side) => side == PieceColor.white ? PieceColor.black : PieceColor.white;
 }

@@ -5,7 +5,7 @@ using Tarnholm.Platform.Scene;
 namespace Tarnholm.Game.Battle;
 
 /// <summary>The outcome of a headless demonstration battle.</summary>
-public readonly record struct DemoResult(string Winner, double GameSeconds, int Pieces, int Kills, int Promotions, double Speed)
+public readonly record struct DemoResult(string Winner, double GameSeconds, int Pieces, int Kills, int Promotions, double Speed, string StatsLine)
 {
     /// <summary>The one summary line of a headless demo run.</summary>
     public string Line => string.Create(CultureInfo.InvariantCulture,
@@ -39,6 +39,6 @@ public static class DemoRunner
             GameUI.Outcome.Lose => "black",
             _ => "none",
         };
-        return new DemoResult(winner, world.Time, stats.Pieces, stats.Kills, stats.Promotions, world.Time / wall);
+        return new DemoResult(winner, world.Time, stats.Pieces, stats.Kills, stats.Promotions, world.Time / wall, stats.Line);
     }
 }

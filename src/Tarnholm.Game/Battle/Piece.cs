@@ -52,6 +52,8 @@ public abstract partial class Piece : Component
     public EGA_Laser? laser;
 
     private Glide? glide;
+    private AttackSteps? attackSteps;
+    private StrikeSteps? strikeSteps;
 
     public float CurrentHeaalth => currentHealth;
 
@@ -65,7 +67,7 @@ public abstract partial class Piece : Component
         currentHealth = health;
         cooldownSec = new WaitForSeconds(cooldown);
         glide = GetComponent<Glide>();
-        World.TryGet<BattleStats>()?.PiecePlaced();
+        World.TryGet<BattleStats>()?.PieceCreated(this);
         StartCoroutine(Starting());
         laser = attackParticle?.GetComponent<EGA_Laser>();
     }
@@ -94,78 +96,30 @@ public abstract partial class Piece : Component
     }
 
     /// <summary>Polls every cooldown until a usable target is in reach, then starts the attack animation and ends.</summary>
-    private IEnumerator Attack()
+    private AttackSteps Attack()
     {
-        while (true)
-        {
-            if (targetPieces.Count > 0)
-            {
-                if (Exists(targetPiece) && !targetPiece!.die && !move && targetPieces.Contains(targetPiece))
-                {
-                    Face(targetPiece.Transform.Position);
-                    anim?.SetTrigger(AttackTrigger);
-                    yield break;
-                }
-                if (Exists(targetPiece)) targetPiece!.enemies.Remove(this);
-                targetPiece = ChooseTarget();
-            }
-            yield return cooldownSec;
-        }
+        var body = attackSteps is null || attackSteps.InUse ? new AttackSteps(this) : attackSteps;
+        attackSteps ??= body;
+        return body.Begin();
     }
 
     /// <summary>Called by the attack animation at its strike moment.</summary>
     public virtual void AttackParticle() => StartCoroutine(AttackParticlee());
 
     /// <summary>The strike: the ranged kinds' laser; King, Pawn and Knight override it.</summary>
-    protected virtual IEnumerator AttackParticlee()
-    {
-        if (IsTargetValid())
-        {
-            PlaySound(AudioCallers.laser);
-            var target = targetPiece!;
-            Hit();
-            if (laser is not null)
-            {
-                laser.pos = target.Transform.Position + Vector3.UnitY * Tuning.Strike.BeamEndHeight;
-                laser.EnablePrepare();
-            }
-            yield return LaserBeamWait;
-            laser?.DisablePrepare();
-        }
-        yield return cooldownSec;
-        Restart();
-    }
+    protected virtual IEnumerator AttackParticlee() => Strike(StrikeKind.Laser);
 
     /// <summary>The King's and the Pawn's strike; the kill's move is the kind's own <see cref="Move"/>.</summary>
-    protected IEnumerator MeleeStrike()
-    {
-        if (IsTargetValid())
-        {
-            PlaySound(AudioCallers.sword);
-            Hit();
-            attackParticle?.SetActive(true);
-            yield return MeleeFlashWait;
-            attackParticle?.SetActive(false);
-        }
-        yield return cooldownSec;
-        Restart();
-    }
+    protected IEnumerator MeleeStrike() => Strike(StrikeKind.Melee);
 
     /// <summary>The Knight's blast: damage lands 0.9 s after the strike moment, on whatever target it then has.</summary>
-    protected IEnumerator DelayedBlast()
+    protected IEnumerator DelayedBlast() => Strike(StrikeKind.Blast);
+
+    private StrikeSteps Strike(StrikeKind kind)
     {
-        if (IsTargetValid())
-        {
-            yield return KnightLeadWait;
-            PlaySound(AudioCallers.explose);
-            attackParticle?.SetActive(true);
-            yield return KnightBlastWait;
-            if (Exists(targetPiece)) Hit();
-            yield return KnightAfterHitWait;
-            if (attackParticle is not null && attackParticle.IsAlive) attackParticle.SetActive(false);
-        }
-        yield return cooldownSec;
-        Restart();
+        var body = strikeSteps is null || strikeSteps.InUse ? new StrikeSteps(this) : strikeSteps;
+        strikeSteps ??= body;
+        return body.Begin(kind);
     }
 
     private bool IsTargetValid() => Exists(targetPiece) && !targetPiece!.die && !move;
@@ -174,7 +128,10 @@ public abstract partial class Piece : Component
     {
         var target = targetPiece!;
         if (!target.enemies.Contains(this)) target.enemies.Add(this);
-        if (target.TakeDamage(damage)) StartCoroutine(Move(target.Transform));
+        var before = target.currentHealth;
+        var killed = target.TakeDamage(damage);
+        if (target is King king && target.currentHealth < before) World.TryGet<BattleStats>()?.StruckKing(king, this);
+        if (killed) StartCoroutine(Move(target.Transform));
     }
 
     private void Restart()
@@ -193,8 +150,9 @@ public abstract partial class Piece : Component
     {
         currentHealth -= damage;
         healthBar?.FillTo(currentHealth / health, Tuning.Strike.HealthBarSeconds);
-        if (currentHealth > 0f) return false;
-        World.TryGet<BattleStats>()?.Killed();
+        var killed = currentHealth <= 0f;
+        World.TryGet<BattleStats>()?.Damaged(this, damage, killed);
+        if (!killed) return false;
         StartCoroutine(Death());
         return true;
     }
@@ -218,17 +176,21 @@ public abstract partial class Piece : Component
         var gm = GameManager.instance;
         if (pieceColor == PieceColor.white)
         {
-            if (gm.aI is not null) gm.aI.money = Saturating.Add(gm.aI.money, reward);
+            if (gm.aI is null) return;
+            gm.aI.money = Saturating.Add(gm.aI.money, reward);
+            World.TryGet<BattleStats>()?.Earned(PieceColor.black, reward);
         }
         else
         {
             gm.Money = Saturating.Add(gm.Money, reward);
+            World.TryGet<BattleStats>()?.Earned(PieceColor.white, reward);
             gm.EarningTextsPool(Transform.Position, reward);
         }
     }
 
     protected void BeginDying()
     {
+        if (!die) World.TryGet<BattleStats>()?.PieceDied(this);
         die = true;
         if (col is not null) col.Enabled = false;
         anim?.SetTrigger(DieTrigger);

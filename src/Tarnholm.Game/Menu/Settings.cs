@@ -75,7 +75,7 @@ public sealed class Settings : Component
     public void RateButton()
     {
         MenuSounds.Click(World);
-        var link = Services.Settings.GetString(SettingKeys.StorePageUrl);
+        var link = Services.Settings.GetString(GameSettingKeys.StorePageUrl);
         if (link.Length == 0 || Services.UrlOpener is null)
         {
             Services.Log.Warn("This build has no store page to rate the game on.");
@@ -88,7 +88,7 @@ public sealed class Settings : Component
     public void ContactButton()
     {
         var services = Services;
-        var address = services.Settings.GetString(SettingKeys.SupportEmail);
+        var address = services.Settings.GetString(GameSettingKeys.SupportEmail);
         if (address.Length == 0 || services.UrlOpener is null)
         {
             services.Log.Warn("This build has no support address for a contact mail.");

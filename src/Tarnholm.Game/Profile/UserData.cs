@@ -1,9 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Tarnholm.Game.Profile;
 
-/// <summary>The signed-in player's record as the game holds it in memory. A new one is a new player's record.</summary>
-[SuppressMessage("Naming", "CA1708", Justification = "The stored document's keys are the field names; each nested record is named after its field.")]
+/// <summary>
+/// The signed-in player's record as the game holds it in memory. A new one is a new player's record.
+/// How each field is stored, read back and written is described in <see cref="RecordFields"/>.
+/// </summary>
 public sealed class UserData
 {
     public string userName = Tuning.Profile.DefaultUserName;
@@ -18,6 +18,9 @@ public sealed class UserData
     public WeeklyRewards weeklyRewards = new();
     public Inventory inventory = new();
     public List<string> usedPromo = [];
+
+    /// <summary>The player's battles, oldest first, at most the newest fifty.</summary>
+    public List<BattleHistoryEntry> history = [];
 
     public sealed class Level
     {

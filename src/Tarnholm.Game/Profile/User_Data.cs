@@ -1,12 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Tarnholm.Game.Profile;
 
 /// <summary>
 /// The record as it is stored under "users"/id: the same fields as <see cref="UserData"/>, dates as text.
-/// A field the stored document lacks keeps the default given here.
+/// A field the stored document lacks takes its default from <see cref="RecordFields"/>.
 /// </summary>
-[SuppressMessage("Naming", "CA1708", Justification = "The stored document's keys are the field names; each nested record is named after its field.")]
 public sealed class User_Data
 {
     public string userName = Tuning.Profile.DefaultUserName;
@@ -21,6 +18,9 @@ public sealed class User_Data
     public WeeklyRewards weeklyRewards = new();
     public Inventory inventory = new();
     public List<string> usedPromo = [];
+
+    /// <summary>The player's battles, oldest first, at most the newest fifty.</summary>
+    public List<BattleHistoryEntry> history = [];
 
     public sealed class Level
     {

@@ -168,7 +168,14 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
         signal.Dispose();
     }
 
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Dispose()
+    {
+        // A request in flight is cancelled at once, so this returns quickly; waiting changes stay in the journal.
+        if (!DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)))
+        {
+            log.Warn("The cloud client did not close within 10 s.");
+        }
+    }
 
     private Task Enqueue(Work work)
     {

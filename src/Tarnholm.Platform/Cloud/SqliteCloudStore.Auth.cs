@@ -8,6 +8,9 @@ namespace Tarnholm.Platform.Cloud;
 
 public sealed partial class SqliteCloudStore
 {
+    /// <summary>Where password-reset messages are written: the desktop store has no mail server.</summary>
+    public string OutboxFolder => outboxFolder;
+
     private const string IdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private const int IdLength = 28;
 
@@ -448,11 +451,22 @@ public sealed partial class SqliteCloudStore
 
     private string WriteResetMessage(string recipient, string code, DateTimeOffset expires)
     {
-        var now = options.Time.GetUtcNow();
-        var file = PasswordResetMessage.OutboxFile(outboxFolder, now);
-        var message = PasswordResetMessage.Compose(recipient, code, expires, now);
+        // The file name is made here, never from the address, so no input can steer where it is written.
+        var stamp = options.Time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var file = Path.Combine(outboxFolder, $"password-reset-{stamp}-{Guid.NewGuid():N}.eml");
+        var text = options.ResetText;
+        var message = string.Create(
+            CultureInfo.InvariantCulture,
+            $"""
+            To: {recipient}
+            Subject: {text.Subject}
+            Date: {options.Time.GetUtcNow():R}
+            Content-Type: text/plain; charset=utf-8
+
+
+            """) + text.Body(code, expires);
         Directory.CreateDirectory(outboxFolder);
-        AtomicFile.Write(file, Encoding.UTF8.GetBytes(message), ownerOnly: true);
+        AtomicFile.Write(file, Encoding.UTF8.GetBytes(message.ReplaceLineEndings("\r\n")), ownerOnly: true);
         return file;
     }
 

@@ -8,7 +8,7 @@ namespace Tarnholm.Platform.Cloud;
 /// The embedded cloud: accounts and the JSON database in one SQLite file (WAL, full sync), behind
 /// one connection and one ordered queue. Every statement is parameterized.
 /// </summary>
-public sealed partial class SqliteCloudStore : IAuthService, IJsonDatabase, IAsyncDisposable, IDisposable
+public sealed partial class SqliteCloudStore : IAuthService, IJsonDatabase, ILocalOutbox, IAsyncDisposable, IDisposable
 {
     private readonly StoreQueue queue;
     private readonly ILog log;
@@ -75,7 +75,14 @@ public sealed partial class SqliteCloudStore : IAuthService, IJsonDatabase, IAsy
 
     public async ValueTask DisposeAsync() => await queue.DisposeAsync().ConfigureAwait(false);
 
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    /// <summary>Waits for the queued writes (at most <see cref="SqliteCloudOptions.CloseTimeout"/>) and closes the store.</summary>
+    public void Dispose()
+    {
+        if (!queue.Dispose(options.CloseTimeout))
+        {
+            log.Error($"The cloud store's queued writes did not finish within {options.CloseTimeout.TotalSeconds:0} s; the store is left open for them.");
+        }
+    }
 
     private static object? Scalar(SqliteConnection connection, string sql)
     {

@@ -38,6 +38,8 @@ public sealed class DataPaths
 
     /// <summary>Record writes not yet acknowledged by the cloud server (server mode).</summary>
     public string CloudJournalFile => InFolder(DataRoot, "cloud-journal.jsonl");
+    /// <summary>Folder of the recorded battles (owner-only, like the rest).</summary>
+    public string ReplayFolder => Folder(Path.Combine(DataRoot, "replays"));
 
     public string CredentialStoreFile => InFolder(DataRoot, "credentials.bin");
 

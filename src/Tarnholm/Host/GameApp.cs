@@ -55,6 +55,7 @@ internal static class GameApp
                 CrashReporter = crash,
                 CloudSetup = CloudSetupFor(settings, paths, log),
                 Window = window,
+                Replays = new DiskFileFolder(paths.ReplayFolder),
             };
 
             var boot = new BootOptions(seed, options.Scene, options.Demo);
@@ -68,10 +69,10 @@ internal static class GameApp
     }
 
     /// <summary>The embedded store, or the server named by the cloud.url setting when it is set.</summary>
-    private static ICloudSetup CloudSetupFor(ISettings settings, DataPaths paths, ILog log)
+    private static ICloudSetup CloudSetupFor(LayeredSettings settings, DataPaths paths, ConsoleLog log)
     {
         var url = settings.GetString(SettingKeys.CloudUrl).Trim();
-        if (url.Length == 0) return new SqliteCloudSetup(paths, log);
+        if (url.Length == 0) return new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = Game.Profile.PasswordResetMail.Text });
         var server = CloudServer(url) ?? throw new ArgumentException($"the cloud.url setting \"{url}\" is not an http:// or https:// address");
         log.Info($"Server mode: accounts and the player record are kept on {server}");
         return new HttpCloudSetup(server, paths, log);
@@ -85,14 +86,41 @@ internal static class GameApp
         return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 
+    /// <summary>
+    /// Writes the demo's replay to the --record path once the battle is over (or at once with
+    /// <paramref name="stopNow"/>, ending the recording where the run stopped). False when it could not be written.
+    /// </summary>
+    public static bool WriteRecording(Platform.Scene.World world, string? path, bool stopNow)
+    {
+        if (path is null || world.TryGet<Game.Battle.Replay.ReplayRecorder>() is not { } recorder) return true;
+        if (stopNow) recorder.StopRecording();
+        if (recorder.Finished is not { } replay) return true;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(path, fileOptions)) stream.Write(replay.ToBytes());
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tarnholm: could not write the replay to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
     private static int RunHeadless(GameServices services, BootOptions boot, LaunchOptions options)
     {
         var seconds = options.Seconds ?? 10;
         var world = GameBoot.CreateWorld(services, boot);
         if (boot.Demo)
         {
-            Console.WriteLine(Game.Battle.DemoRunner.RunHeadless(world, seconds).Line);
-            return 0;
+            var result = Game.Battle.DemoRunner.RunHeadless(world, seconds);
+            Console.WriteLine(result.Line);
+            Console.WriteLine(result.StatsLine);
+            return WriteRecording(world, options.Record, stopNow: true) ? 0 : 1;
         }
         var steps = (long)Math.Round(seconds / Platform.Scene.World.FixedStep);
         var watch = Stopwatch.StartNew();

@@ -77,9 +77,9 @@ internal sealed class GameWorld : IDisposable
                 new MemoryLog(),
                 new Dictionary<string, string>
                 {
-                    [SettingKeys.AllowedVersionsUrl] = allowedVersionsUrl,
-                    [SettingKeys.StorePageUrl] = "https://tarnholm.example/",
-                    [SettingKeys.SupportEmail] = "support@tarnholm.example",
+                    [GameSettingKeys.AllowedVersionsUrl] = allowedVersionsUrl,
+                    [GameSettingKeys.StorePageUrl] = "https://tarnholm.example/",
+                    [GameSettingKeys.SupportEmail] = "support@tarnholm.example",
                     [EULA.LinkSetting] = "https://tarnholm.example/terms",
                 },
                 _ => null),
@@ -93,6 +93,7 @@ internal sealed class GameWorld : IDisposable
             CloudSetup = check,
             RealClock = RealClock,
             DeviceNow = () => new DateTime(2025, 6, 1, 12, 0, 0),
+            Replays = new DiskFileFolder(paths.ReplayFolder),
         };
         World = GameBoot.CreateWorld(Services, new BootOptions(Seed: 7));
         World.Input.ScreenSize = new Vector2(1920, 1080);
@@ -109,6 +110,9 @@ internal sealed class GameWorld : IDisposable
     public JsonFilePreferences Preferences { get; }
     public WebClient Web { get; }
     public GameServices Services { get; }
+
+    /// <summary>The replays folder of the data folder, as the game keeps it.</summary>
+    public IFileFolder Replays => Services.Replays!;
     public World World { get; }
 
     public string? SceneName => World.Scenes.ActiveScene?.Name;

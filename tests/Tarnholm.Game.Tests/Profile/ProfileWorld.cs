@@ -146,20 +146,20 @@ internal sealed class ProfileWorld : IDisposable
     {
         var task = Run(operation);
         StepUntil(() => task.IsCompleted);
-        return task.GetAwaiter().GetResult();
+        return task.CompletedResult();
     }
 
     public T Finish<T>(Task<T> task)
     {
         StepUntil(() => task.IsCompleted);
-        return task.GetAwaiter().GetResult();
+        return task.CompletedResult();
     }
 
     public void Await(Func<Task> operation)
     {
         var task = Run(operation);
         StepUntil(() => task.IsCompleted);
-        task.GetAwaiter().GetResult();
+        task.CompletedResult();
     }
 
     /// <summary>Steps until every write issued so far is durable (the store applies reads after earlier writes).</summary>
@@ -171,6 +171,15 @@ internal sealed class ProfileWorld : IDisposable
             Await(() => Store.GetJsonAsync([DatabasePath.UsersKey, userId]));
         }
 
+        World.Step();
+    }
+
+    /// <summary>Like <see cref="Settle"/> for a record the store refuses to read: the read still comes after every earlier write.</summary>
+    public void SettleUnreadable()
+    {
+        var userId = Store.CurrentUser!.UserId;
+        var read = Run(() => Store.GetJsonAsync([DatabasePath.UsersKey, userId]));
+        StepUntil(() => read.IsCompleted);
         World.Step();
     }
 
@@ -201,6 +210,34 @@ internal sealed class ProfileWorld : IDisposable
             await Store.SetValueAsync([DatabasePath.UsersKey, userId], JsonNode.Parse(json));
             return 0;
         });
+    }
+
+    /// <summary>The signed-in account's record row as the store file holds it, written or read past the store's own checks.</summary>
+    public string? RawDocument
+    {
+        get
+        {
+            using var command = RawCommand("SELECT document FROM records WHERE user_id = $id;");
+            return command.ExecuteScalar() as string;
+        }
+        set
+        {
+            using var command = RawCommand(
+                "INSERT INTO records (user_id, document) VALUES ($id, $doc) ON CONFLICT (user_id) DO UPDATE SET document = excluded.document;");
+            command.Parameters.AddWithValue("$doc", value);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private Microsoft.Data.Sqlite.SqliteCommand RawCommand(string sql)
+    {
+        var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Paths.CloudStoreFile};Pooling=False");
+        connection.Open();
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$id", Store.CurrentUser!.UserId);
+        command.Disposed += (_, _) => connection.Dispose();
+        return command;
     }
 
     public void ShowSignIn()
@@ -244,7 +281,7 @@ internal sealed class ProfileWorld : IDisposable
     private static Dictionary<string, string> WithTimeService(IReadOnlyDictionary<string, string>? settings, string timeService)
     {
         var all = settings is null ? new Dictionary<string, string>() : new Dictionary<string, string>(settings);
-        all[SettingKeys.TimeServiceUrl] = timeService;
+        all[GameSettingKeys.TimeServiceUrl] = timeService;
         return all;
     }
 
