@@ -170,6 +170,9 @@ public sealed class Settings : Component
         return deleted;
     }
 
+    /// <summary>Opens the panel on the account's part (the avatar's way in).</summary>
+    public void OpenAccount() => panel.Open();
+
     public void SetWindowMode(int mode)
     {
         MenuSounds.Click(World);
