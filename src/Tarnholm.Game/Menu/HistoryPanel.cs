@@ -272,7 +272,7 @@ public sealed class HistoryPanel : Component
     private void Watch(Row row)
     {
         if (row.Replay is not { } name) return;
-        World.TryGet<AudioManager>()?.PlayAudio(Platform.Audio.AudioCallers.click);
+        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
         var viewer = ReplayViewer.Open(World, name);
         if (viewer.Refusal is { } reason)
         {
