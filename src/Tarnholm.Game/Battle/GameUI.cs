@@ -66,8 +66,6 @@ public sealed class GameUI : Component
         }
     }
 
-    public int MoneyValue => moneyValue;
-
     public bool GamePanelShown { get; private set; } = true;
 
     /// <summary>How many times the ×2 badge has been animated.</summary>
@@ -126,6 +124,13 @@ public sealed class GameUI : Component
     public static string WinText(int cp) => "+" + cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP";
 
     public static string LoseText(int cp) => cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP";
+
+    /// <summary>The battle's results are already in the record (with this rank change); the panel only shows them.</summary>
+    public void Credited(RankChange change)
+    {
+        resultCredited = true;
+        CreditedRank = change;
+    }
 
     // The battle's CP go into the record the moment the result is known; the panel only shows them arriving at
     // the end of its count-up, so leaving or quitting during the animation loses nothing.

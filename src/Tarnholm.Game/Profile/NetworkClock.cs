@@ -66,15 +66,12 @@ public sealed partial class NetworkClock : Component
 
     protected override void Awake()
     {
-        var other = World.TryGet<NetworkClock>();
-        if (other is not null && other != this && other.IsAlive)
+        isSingle = ClaimSingle<NetworkClock>();
+        if (!isSingle)
         {
-            Destroy(GameObject);
             return;
         }
 
-        isSingle = true;
-        World.Register(this);
         var services = World.TryGet<GameServices>();
         if (services is not null)
         {
@@ -83,7 +80,7 @@ public sealed partial class NetworkClock : Component
 
         _currentDateTime = services?.DeviceNow() ?? GameServices.DeviceClock();
         baseSeconds = realClock.Seconds;
-        API_URL = TimeServiceAddress(services?.Settings.GetString(SettingKeys.TimeServiceUrl) ?? "");
+        API_URL = TimeServiceAddress(services?.Settings.GetString(GameSettingKeys.TimeServiceUrl) ?? "");
     }
 
     protected override void Start()

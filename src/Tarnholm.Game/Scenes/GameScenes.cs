@@ -26,6 +26,8 @@ public static class GameScenes
         world.Scenes.Add(Game, w =>
         {
             GameSceneBuilder.Build(w, w.TryGet<BootOptions>()?.Demo ?? false);
+            // A replay is paused and left through the viewer's own controls.
+            if (w.TryGet<Battle.Replay.ReplaySource>() is not null) return;
             PausePanel.Build(w);
             PlayMusic(w, MusicTrack.Battle);
         });
@@ -46,7 +48,7 @@ public static class GameScenes
         audio.PlayBgAudio();
     }
 
-    // The armoury: its back button and Esc lead to the menu.
+    // The inventory: its back button and Esc lead to the menu.
     private static void BuildInventory(World world)
     {
         var manager = InventorySceneBuilder.Build(world);
