@@ -49,14 +49,15 @@ internal sealed class CommandLine
     public readonly Option<bool> Demo = new("--demo") { Description = "Watch a whole battle play itself: the computer against a bot on the white side." };
     public readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default 1280).", HelpName = "PX" };
     public readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default 720).", HelpName = "PX" };
-    public readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "Turn off multisample anti-aliasing (faster on software renderers)." };
+    public readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "Turn off multisample anti-aliasing (only High uses it)." };
+    public readonly Option<string?> Quality = new("--quality") { Description = "Graphics quality for this run: auto, low, medium or high (the settings' choice otherwise).", HelpName = "LEVEL" };
     public readonly Option<string?> CloudUrl = new("--cloud-url") { Description = "Keep accounts and the player record on this Tarnholm server instead of the local store (setting cloud.url).", HelpName = "URL" };
     public readonly Option<FileInfo?> Record = new("--record") { Description = "With --demo: write the battle's replay to FILE.", HelpName = "FILE" };
     public readonly Option<DirectoryInfo?> ExportSounds = new("--export-sounds") { Description = "Write every synthesized sound and music loop as WAV files to DIR and exit.", HelpName = "DIR" };
 
     public CommandLine()
     {
-        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, CloudUrl, Record, ExportSounds })
+        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, Quality, CloudUrl, Record, ExportSounds })
             Root.Options.Add(o);
         Root.Subcommands.Add(SimulateCommand.Create());
         Root.Subcommands.Add(ReplayCommand.Create());
@@ -65,6 +66,7 @@ internal sealed class CommandLine
         After.Validators.Add(r => Check(r, (double? v) => v is < 0, "--after must not be negative"));
         Width.Validators.Add(r => Check(r, (int? v) => v is < 320 or > 7680, "--width must be between 320 and 7680"));
         CloudUrl.Validators.Add(r => Check(r, (string? v) => v is not null && v.Length > 0 && GameApp.CloudServer(v) is null, "--cloud-url must be an http:// or https:// address"));
+        Quality.Validators.Add(r => Check(r, (string? v) => v is not null && ParseQuality(v) is null, "--quality must be auto, low, medium or high"));
         Height.Validators.Add(r => Check(r, (int? v) => v is < 240 or > 4320, "--height must be between 240 and 4320"));
         Root.Validators.Add(r =>
         {
@@ -87,11 +89,21 @@ internal sealed class CommandLine
             Height = parse.GetValue(Height) ?? 720,
             SizeGiven = parse.GetValue(Width) is not null || parse.GetValue(Height) is not null,
             Msaa = !parse.GetValue(NoMsaa),
+            Quality = ParseQuality(parse.GetValue(Quality)),
             ExportSounds = parse.GetValue(ExportSounds)?.FullName,
             CloudUrl = parse.GetValue(CloudUrl),
             Record = parse.GetValue(Record)?.FullName,
         }));
     }
+
+    private static Game.GraphicsQuality? ParseQuality(string? text) => text?.ToLowerInvariant() switch
+    {
+        "auto" => Game.GraphicsQuality.Auto,
+        "low" => Game.GraphicsQuality.Low,
+        "medium" => Game.GraphicsQuality.Medium,
+        "high" => Game.GraphicsQuality.High,
+        _ => null,
+    };
 
     /// <summary>Adds an error when the value is out of range; a value that did not parse is reported by the parser itself.</summary>
     private static void Check<T>(OptionResult r, Func<T?, bool> bad, string message)
@@ -111,7 +123,7 @@ internal sealed class CommandLine
 
     public static string Usage =>
         "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
-        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--cloud-url URL] [--demo --record FILE] [--export-sounds DIR]   (--help for details)\n" +
+        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--quality LEVEL] [--cloud-url URL] [--demo --record FILE] [--export-sounds DIR]   (--help for details)\n" +
         "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json] [--record DIR]\n" +
         "       tarnholm replay FILE [--headless]";
 }
@@ -133,6 +145,9 @@ public sealed record LaunchOptions
     /// <summary>Whether the command line chose the window size (then the remembered size is not used).</summary>
     public bool SizeGiven { get; init; }
     public bool Msaa { get; init; } = true;
+
+    /// <summary>A graphics quality for this run instead of the stored one.</summary>
+    public Game.GraphicsQuality? Quality { get; init; }
     public string? ExportSounds { get; init; }
 
     /// <summary>The cloud server's address given on the command line (overrides the cloud.url setting).</summary>

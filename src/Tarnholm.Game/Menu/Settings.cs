@@ -18,6 +18,10 @@ namespace Tarnholm.Game.Menu;
 public sealed class Settings : Component, IUpdatable
 {
     public const string WindowModeKey = "windowMode";
+    public const string GraphicsQualityKey = "graphicsQuality";
+
+    /// <summary>The graphics qualities offered, in the order of their buttons.</summary>
+    public static readonly GraphicsQuality[] Qualities = [GraphicsQuality.Auto, GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High];
 
     /// <summary>The UI sizes offered, in percent.</summary>
     public static readonly int[] UiScales = [85, 100, 115, 130];
@@ -44,6 +48,10 @@ public sealed class Settings : Component, IUpdatable
     public Text message = null!;
     public Button[] windowModeButtons = [];
     public Button[] uiScaleButtons = [];
+    public Button[] qualityButtons = [];
+
+    /// <summary>Says which level Auto has settled on, under the quality buttons.</summary>
+    public Text? qualityNote;
 
     /// <summary>The panel this component lives on.</summary>
     public MenuPanel panel = null!;
@@ -376,12 +384,35 @@ public sealed class Settings : Component, IUpdatable
         ShowWindowChoices();
     }
 
+    public void SetGraphicsQuality(int index)
+    {
+        MenuSounds.Click(World);
+        var quality = Qualities[Math.Clamp(index, 0, Qualities.Length - 1)];
+        Services.Preferences.SetInt(GraphicsQualityKey, (int)quality);
+        if (Services.Window is { } window) window.Quality = quality;
+        ShowWindowChoices();
+    }
+
+    /// <summary>The stored quality; anything out of range reads as Auto.</summary>
+    public static GraphicsQuality StoredQuality(Platform.Storage.IPreferences preferences)
+    {
+        var value = preferences.GetInt(GraphicsQualityKey, (int)GraphicsQuality.Auto);
+        return value is >= (int)GraphicsQuality.Auto and <= (int)GraphicsQuality.High ? (GraphicsQuality)value : GraphicsQuality.Auto;
+    }
+
     private void ShowWindowChoices()
     {
         var mode = Services.Preferences.GetInt(WindowModeKey, 0);
         for (var i = 0; i < windowModeButtons.Length; i++) Choose(windowModeButtons[i], i == mode);
         var scale = (int)MathF.Round(Look.UiScale(World) * 100f);
         for (var i = 0; i < uiScaleButtons.Length; i++) Choose(uiScaleButtons[i], UiScales[i] == scale);
+        var quality = Services.Window?.Quality ?? StoredQuality(Services.Preferences);
+        for (var i = 0; i < qualityButtons.Length; i++) Choose(qualityButtons[i], Qualities[i] == quality);
+        if (qualityNote is not null && qualityNote.IsAlive)
+        {
+            var active = Services.Window?.ActiveQuality ?? quality;
+            qualityNote.Value = quality == GraphicsQuality.Auto && active != GraphicsQuality.Auto ? "Auto is drawing at " + active + "." : "";
+        }
     }
 
     private static void Choose(Button button, bool chosen)
@@ -476,8 +507,8 @@ public sealed class Settings : Component, IUpdatable
         reset.Place(new Vector2(0.5f, 0f), new Vector2(340, 64), new Vector2(0, 20));
 
         // ---- display -----------------------------------------------------------------------------
-        var display = Look.Inset(tabs.panels[DisplayTab], "DisplayBox", new Vector2(760, 360));
-        display.Place(new Vector2(0.5f, 1f), new Vector2(760, 360), new Vector2(0, 0));
+        var display = Look.Inset(tabs.panels[DisplayTab], "DisplayBox", new Vector2(760, 520));
+        display.Place(new Vector2(0.5f, 1f), new Vector2(760, 520), new Vector2(0, 0));
         Heading(display, "DISPLAY");
         Look.Label(display, "WindowLabel", "Window", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -72));
         var windowed = Choice(display, "Windowed", "Windowed", new Vector2(32, -124), new Vector2(300, 64));
@@ -488,6 +519,12 @@ public sealed class Settings : Component, IUpdatable
         {
             scales[i] = Choice(display, "Scale" + i, UiScales[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", new Vector2(32 + i * 158, -260), new Vector2(146, 64));
         }
+        Look.Label(display, "QualityLabel", "Graphics", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -344));
+        var qualities = new Button[Qualities.Length];
+        for (var i = 0; i < Qualities.Length; i++)
+            qualities[i] = Choice(display, "Quality" + Qualities[i], Qualities[i].ToString(), new Vector2(32 + i * 158, -396), new Vector2(146, 64));
+        var qualityNote = Look.Label(display, "QualityNote", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        qualityNote.Place(top, new Vector2(680, 40), new Vector2(32, -468));
 
         // ---- account -----------------------------------------------------------------------------
         var accountPage = inBattle ? Ui.Node(card, "NoAccount") : tabs.panels[AccountTab].GetComponent<RectTransform>()!;
@@ -533,6 +570,8 @@ public sealed class Settings : Component, IUpdatable
             message = message,
             windowModeButtons = [windowed, borderless],
             uiScaleButtons = scales,
+            qualityButtons = qualities,
+            qualityNote = qualityNote,
         });
         music.Button.AddListener(settings.MusicButton);
         effects.Button.AddListener(settings.SoundFxButton);
@@ -548,6 +587,7 @@ public sealed class Settings : Component, IUpdatable
         windowed.AddListener(settings.SetWindowMode, (int)WindowMode.Windowed);
         borderless.AddListener(settings.SetWindowMode, (int)WindowMode.BorderlessFullscreen);
         for (var i = 0; i < scales.Length; i++) scales[i].AddListener(settings.SetUiScale, i);
+        for (var i = 0; i < qualities.Length; i++) qualities[i].AddListener(settings.SetGraphicsQuality, i);
         panel.Opened += settings.OnOpened;
         panel.Closed += settings.CancelRebind;
         return settings;

@@ -43,6 +43,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly List<WorldBar> bars = new(64);
     private readonly List<WorldText> texts = new(32);
     private Camera3D camera;
+    private bool hasScene;
 
     public Renderer3D(Fonts fonts, Action<string>? log = null)
     {
@@ -65,10 +66,15 @@ internal sealed unsafe class Renderer3D : IDisposable
     /// <summary>Extra meshes the game's later screens register (weapon models and the like).</summary>
     public void AddMesh(string name, MeshData data) => meshes[name] = MeshUploader.Upload(data);
 
+    public static bool HasCamera(World world) => world.TryGet<Platform.Rendering.Camera>() is { IsActiveAndEnabled: true };
+
+    /// <summary>The 3D scene, into whatever is being drawn to (the window, or the smaller scene texture).</summary>
     public void Draw(World world, float time)
     {
         var cam = world.TryGet<Platform.Rendering.Camera>();
+        hasScene = false;
         if (cam is null || !cam.IsActiveAndEnabled) return;
+        hasScene = true;
         var t = cam.Transform;
         var pos = t.Position + cam.ShakeOffset;
         camera = new Camera3D(pos, pos + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
@@ -84,11 +90,14 @@ internal sealed unsafe class Renderer3D : IDisposable
         world.FindObjectsOfType(bars);
         world.FindObjectsOfType(texts);
 
-        BeginMode3D(camera);
-        lit.SetViewPosition(pos);
         var light = world.TryGet<DirectionalLight>();
         var lighting = MaterialPalette.Battle;
         if (light is not null) lighting = lighting with { LightDirection = light.Direction };
+        if (RealShadows) UpdateShadowMaps(lighting.LightDirection);
+        lit.SetShadows(RealShadows ? shadows : null, MaterialPalette.MapShadowStrength);
+
+        BeginMode3D(camera);
+        lit.SetViewPosition(pos);
         lit.SetLighting(lighting);
 
         // Opaque surfaces first: the board, then blob shadows over it, then the pieces.
@@ -102,7 +111,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
         var shadowOffset = new Vector3(lighting.LightDirection.X, 0, lighting.LightDirection.Z) * 0.25f;
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < renderers.Count && !RealShadows; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || !r.CastsShadow || IsBoard(r.Mesh) || !r.Mesh.StartsWith(MeshNames.PiecePrefix, StringComparison.Ordinal)) continue;
@@ -152,9 +161,101 @@ internal sealed unsafe class Renderer3D : IDisposable
         EndBlendMode();
         Rlgl.EnableDepthMask();
         EndMode3D();
+    }
 
+    /// <summary>Bars and floating texts over the scene, drawn on the window at its full size so text stays sharp.</summary>
+    public void DrawOverlays()
+    {
+        if (!hasScene) return;
         DrawBars();
         DrawTexts();
+    }
+
+    /// <summary>Whether shadows come from the shadow maps (High quality) rather than a blob under each piece.</summary>
+    public bool RealShadows { get; set; }
+
+    private const int ShadowMapSize = 1024;
+
+    // The pieces' map is redrawn on every this many frames; the board's only when the light or the board moves.
+    private const int MovingShadowEvery = 3;
+
+    private ShadowMaps? shadows;
+    private RlMaterial depthMaterial;
+    private bool depthMaterialLoaded;
+    private (Vector3 Direction, Vector3 Centre, float Reach) staticKey;
+    private bool staticDrawn;
+    private int framesSinceMoving;
+    private Action? drawStaticCasters;
+    private Action? drawMovingCasters;
+
+    private void UpdateShadowMaps(Vector3 lightDirection)
+    {
+        if (shadows is null)
+        {
+            shadows = new ShadowMaps(ShadowMapSize);
+            depthMaterial = LoadMaterialDefault();
+            depthMaterialLoaded = true;
+            drawStaticCasters = DrawStaticCasters;
+            drawMovingCasters = DrawMovingCasters;
+        }
+
+        // The light's camera frames the board: its centre and how far its tiles reach from it.
+        var sum = Vector3.Zero;
+        var n = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !IsBoard(r.Mesh)) continue;
+            sum += r.Transform.Position;
+            n++;
+        }
+        var centre = n > 0 ? sum / n : Vector3.Zero;
+        var reach = 0f;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !IsBoard(r.Mesh)) continue;
+            reach = MathF.Max(reach, Vector3.Distance(r.Transform.Position, centre));
+        }
+        var dir = Vector3.Normalize(lightDirection);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var size = 2f * reach + 6f;
+        var lightCamera = new Camera3D(centre - dir * (size + 10f), centre, up, size, CameraProjection.Orthographic);
+
+        var key = (dir, centre, reach);
+        if (!staticDrawn || key != staticKey)
+        {
+            shadows.DrawStatic(lightCamera, drawStaticCasters!);
+            staticKey = key;
+            staticDrawn = true;
+            framesSinceMoving = MovingShadowEvery;
+        }
+        if (++framesSinceMoving >= MovingShadowEvery)
+        {
+            shadows.DrawMoving(lightCamera, drawMovingCasters!);
+            framesSinceMoving = 0;
+        }
+    }
+
+    private void DrawStaticCasters()
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !IsBoard(r.Mesh) || !meshes.TryGetValue(r.Mesh, out var mesh)) continue;
+            DrawMesh(mesh.Mesh, depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        }
+    }
+
+    private void DrawMovingCasters()
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !r.CastsShadow || IsBoard(r.Mesh) || IsEffect(r.Mesh)) continue;
+            if (r.Tint.A < 0.999f || !meshes.TryGetValue(r.Mesh, out var mesh)) continue;
+            DrawMesh(mesh.Mesh, depthMaterial, Matrix4x4.Transpose(Pose(r) * r.Transform.LocalToWorld));
+        }
     }
 
     private static bool IsBoard(string mesh) => mesh.StartsWith(MeshNames.BoardPrefix, StringComparison.Ordinal);
@@ -325,6 +426,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         ShaderMaterials.Release(ref litMaterial);
         ShaderMaterials.Release(ref beamMaterial);
         ShaderMaterials.Release(ref shadowMaterial);
+        shadows?.Dispose();
+        if (depthMaterialLoaded) ShaderMaterials.Release(ref depthMaterial);
         lit.Dispose();
         beam.Dispose();
     }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tarnholm.Game;
+using Tarnholm.Game.Menu;
 using Tarnholm.Platform.Storage;
 using static Raylib_cs.Raylib;
 
@@ -21,7 +22,24 @@ internal sealed class WindowControl(IPreferences preferences) : IWindowControl
     private const int MinHeight = 540;
 
     private WindowMode wanted = (WindowMode)Math.Clamp(preferences.GetInt(ModeKey), 0, 1);
+    private GraphicsQuality quality = Settings.StoredQuality(preferences);
     private bool ready;
+
+    public GraphicsQuality Quality
+    {
+        get => quality;
+        set
+        {
+            quality = value;
+            preferences.SetInt(Settings.GraphicsQualityKey, (int)value);
+        }
+    }
+
+    /// <summary>Set by the host every frame from what its quality picker decided.</summary>
+    public GraphicsQuality ActiveQuality { get; set; } = GraphicsQuality.Medium;
+
+    /// <summary>A quality for this run only (the command line's), leaving the stored choice alone.</summary>
+    public void OverrideQuality(GraphicsQuality value) => quality = value;
 
     public WindowMode Mode
     {

@@ -21,8 +21,11 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
 
     public int Run()
     {
+        if (options.Quality is { } forced) window.OverrideQuality(forced);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Multisampling costs a software rasteriser more than it shows, so only High asks for it; the choice of the
+        // window's sampling is made once, when it opens.
+        if (options.Msaa && window.Quality == GraphicsQuality.High) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = window.OpeningSize(options.Width, options.Height, options.SizeGiven);
@@ -40,6 +43,9 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var fonts = new Fonts(assets);
         var renderer = new Renderer3D(fonts, services.Log.Warn);
+        var quality = new QualityPicker(window.Quality, GraphicsDriver.RendererName());
+        services.Log.Info($"Graphics: {quality.RendererName}, quality {window.Quality}, drawing at {quality.Active}");
+        var scene = new SceneTarget();
         var ui = new UiRenderer(fonts);
         Text.Measure = (text, size, bold) => fonts.Measure(text, size, bold);
         InputField.ClipboardSource = () => GetClipboardText_();
@@ -86,20 +92,25 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             }
             audio?.Update();
 
+            quality.Choose(window.Quality);
+            window.ActiveQuality = quality.Active;
             BeginDrawing();
-            DrawBackground();
             if (viewer is { IsOpen: true })
             {
                 if (viewer.Battle is { } battle)
                 {
-                    renderer.Draw(battle, (float)battle.UnscaledTime);
+                    DrawScene(battle, renderer, quality, scene);
                     ui.Draw(battle);
+                }
+                else
+                {
+                    DrawBackground(GetScreenWidth(), GetScreenHeight());
                 }
                 ui.Draw(viewer.Controls);
             }
             else
             {
-                renderer.Draw(world, (float)world.UnscaledTime);
+                DrawScene(world, renderer, quality, scene);
                 ui.Draw(world);
             }
 
@@ -119,6 +130,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             }
             EndDrawing();
             stats.Add(frameWatch.Elapsed.TotalMilliseconds);
+            quality.Observe(frameWatch.Elapsed.TotalMilliseconds);
 
             if (done) break;
             if (options.Seconds is { } limit && wall.Elapsed.TotalSeconds >= limit) break;
@@ -134,6 +146,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         if (options.Seconds is not null) Console.WriteLine(stats.Summary());
         (services.Audio as IDisposable)?.Dispose();
         // GPU resources go before the window: freeing them after the GL context is gone crashes the driver.
+        scene.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         CloseWindow();
@@ -157,10 +170,33 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         return p == null ? "" : new string((sbyte*)p);
     }
 
-    private static void DrawBackground()
+    /// <summary>
+    /// The background and the 3D scene, at the share of the window's pixels the quality asks for (stretched over the
+    /// window), then the bars and floating texts at full size so they stay sharp.
+    /// </summary>
+    private static void DrawScene(World world, Renderer3D renderer, QualityPicker quality, SceneTarget scene)
+    {
+        var scale = Renderer3D.HasCamera(world) ? quality.RenderScale(GetScreenWidth(), GetScreenHeight()) : 1f;
+        renderer.RealShadows = quality.RealShadows;
+        if (scale < 0.999f)
+        {
+            var (w, h) = scene.Begin(GetScreenWidth(), GetScreenHeight(), scale);
+            DrawBackground(w, h);
+            renderer.Draw(world, (float)world.UnscaledTime);
+            scene.EndAndPresent();
+        }
+        else
+        {
+            DrawBackground(GetScreenWidth(), GetScreenHeight());
+            renderer.Draw(world, (float)world.UnscaledTime);
+        }
+        renderer.DrawOverlays();
+    }
+
+    private static void DrawBackground(int width, int height)
     {
         ClearBackground(Color.Black);
-        DrawRectangleGradientV(0, 0, GetScreenWidth(), GetScreenHeight(),
+        DrawRectangleGradientV(0, 0, width, height,
             ColorConversion.ToRaylib(MaterialPalette.BackgroundTop), ColorConversion.ToRaylib(MaterialPalette.BackgroundBottom));
     }
 }

@@ -181,6 +181,23 @@ public class SettingsAndPauseTests
     }
 
     [Fact]
+    public void Graphics_quality_is_kept_in_the_preferences_and_a_stray_value_reads_as_auto()
+    {
+        using var game = new GameWorld().ToMenu();
+        var s = OpenSettings(game);
+        Assert.Equal(GraphicsQuality.Auto, Settings.StoredQuality(game.Preferences));
+        game.Click(s.tabs!.tapTransforms[Settings.DisplayTab]);
+        for (var i = 0; i < Settings.Qualities.Length; i++)
+        {
+            game.Click(s.qualityButtons[i]);
+            Assert.Equal((int)Settings.Qualities[i], game.Preferences.GetInt(Settings.GraphicsQualityKey));
+            Assert.Equal(Settings.Qualities[i], Settings.StoredQuality(game.Preferences));
+        }
+        game.Preferences.SetInt(Settings.GraphicsQualityKey, 9);
+        Assert.Equal(GraphicsQuality.Auto, Settings.StoredQuality(game.Preferences));
+    }
+
+    [Fact]
     public void The_rate_reminder_comes_once_two_hundred_seconds_into_a_visit()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tarnholm-game-tests", Guid.NewGuid().ToString("N"));

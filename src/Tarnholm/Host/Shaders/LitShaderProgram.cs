@@ -13,6 +13,11 @@ namespace Tarnholm.Host.Shaders;
 public sealed unsafe class LitShaderProgram : IDisposable
 {
     private readonly int viewPos, lightDir, lightColor, sky, ground, shininess, specularStrength, specularColor, rimColor, rimPower, exposure, uvTransform;
+    private readonly int lightVP, shadowStatic, shadowMoving, shadowStrength, shadowTexel;
+
+    // Texture units the shadow maps sit on, well above the ones materials use.
+    private const int StaticUnit = 10;
+    private const int MovingUnit = 11;
     private bool unloaded;
 
     private LitShaderProgram(Shader shader)
@@ -30,7 +35,13 @@ public sealed unsafe class LitShaderProgram : IDisposable
         rimPower = GetShaderLocation(shader, LitShaderSource.RimPower);
         exposure = GetShaderLocation(shader, LitShaderSource.Exposure);
         uvTransform = GetShaderLocation(shader, LitShaderSource.UvTransform);
+        lightVP = GetShaderLocation(shader, LitShaderSource.LightViewProjection);
+        shadowStatic = GetShaderLocation(shader, LitShaderSource.ShadowStatic);
+        shadowMoving = GetShaderLocation(shader, LitShaderSource.ShadowMoving);
+        shadowStrength = GetShaderLocation(shader, LitShaderSource.ShadowStrength);
+        shadowTexel = GetShaderLocation(shader, LitShaderSource.ShadowTexel);
         SetUvTransform(Vector2.One, Vector2.Zero);
+        SetShadows(null, 0f);
     }
 
     public Shader Shader { get; }
@@ -81,6 +92,26 @@ public sealed unsafe class LitShaderProgram : IDisposable
     /// <summary>Scales and shifts the texture lookup of the next draws, so tiles sharing one texture each show a different patch.</summary>
     public void SetUvTransform(Vector2 scale, Vector2 offset) =>
         SetShaderValue(Shader, uvTransform, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+
+    /// <summary>Samples the given shadow maps in the next draws, at this strength; null turns them off.</summary>
+    public void SetShadows(ShadowMaps? maps, float strength)
+    {
+        if (maps is null || strength <= 0f)
+        {
+            SetShaderValue(Shader, shadowStrength, 0f, ShaderUniformDataType.Float);
+            return;
+        }
+        SetShaderValue(Shader, shadowStrength, strength, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, shadowTexel, 1f / maps.Size, ShaderUniformDataType.Float);
+        SetShaderValueMatrix(Shader, lightVP, maps.LightViewProjection);
+        Rlgl.ActiveTextureSlot(StaticUnit);
+        Rlgl.EnableTexture(maps.StaticDepth);
+        SetShaderValue(Shader, shadowStatic, StaticUnit, ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(MovingUnit);
+        Rlgl.EnableTexture(maps.MovingDepth);
+        SetShaderValue(Shader, shadowMoving, MovingUnit, ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(0);
+    }
 
     public void Dispose()
     {

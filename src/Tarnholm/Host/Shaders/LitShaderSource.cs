@@ -22,6 +22,11 @@ public static class LitShaderSource
     public const string Exposure = "exposure";
     public const string ColDiffuse = "colDiffuse";
     public const string UvTransform = "uvTransform";
+    public const string LightViewProjection = "lightVP";
+    public const string ShadowStatic = "shadowStatic";
+    public const string ShadowMoving = "shadowMoving";
+    public const string ShadowStrength = "shadowStrength";
+    public const string ShadowTexel = "shadowTexel";
 
     public const string Vertex = """
         #version 330
@@ -66,8 +71,30 @@ public static class LitShaderSource
         uniform float rimPower;
         uniform float exposure;
         uniform vec4 uvTransform;     // xy scale, zw offset of the texture lookup
+        uniform mat4 lightVP;         // world to the light's clip space, for the shadow maps
+        uniform sampler2D shadowStatic; // depth seen from the light: the board, drawn once
+        uniform sampler2D shadowMoving; // the pieces, redrawn a few times a second
+        uniform float shadowStrength; // 0 turns the shadow maps off (blob shadows are drawn instead)
+        uniform float shadowTexel;    // one texel of the maps, in map coordinates
 
         out vec4 finalColor;
+
+        // How much of the light reaches this point, 0..1, from four taps of each map (a soft edge on a budget).
+        float Lit(vec3 world, vec3 n, vec3 l)
+        {
+            vec4 ls = lightVP * vec4(world, 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0035 * (1.0 - dot(n, l)), 0.0008);
+            float lit = 0.0;
+            for (int i = 0; i < 4; i++)
+            {
+                vec2 o = (vec2(i & 1, i >> 1) - 0.5) * shadowTexel * 1.5;
+                float d = min(texture(shadowStatic, p.xy + o).r, texture(shadowMoving, p.xy + o).r);
+                lit += p.z - bias > d ? 0.0 : 0.25;
+            }
+            return lit;
+        }
 
         void main()
         {
@@ -79,10 +106,11 @@ public static class LitShaderSource
             vec3 l = normalize(-lightDir);
 
             float ndl = max(dot(n, l), 0.0);
+            if (shadowStrength > 0.0 && ndl > 0.0) ndl *= 1.0 - shadowStrength * (1.0 - Lit(fragPosition, n, l));
             vec3 h = normalize(l + v);
             // Normalised so a tight highlight is as bright as a broad one is wide.
             float norm = (shininess + 8.0) / 25.0;
-            float spec = pow(max(dot(n, h), 0.0), shininess) * norm * specularStrength * step(0.0, dot(n, l));
+            float spec = pow(max(dot(n, h), 0.0), shininess) * norm * specularStrength * step(0.0001, ndl);
             float facing = 1.0 - max(dot(n, v), 0.0);
             float f2 = facing * facing;
             float fresnel = 0.25 + 0.75 * f2 * f2 * facing;

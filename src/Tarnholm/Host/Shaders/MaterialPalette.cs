@@ -46,6 +46,9 @@ public static class MaterialPalette
     /// <summary>Alpha of the blob shadow under a piece at its darkest.</summary>
     public const float ShadowStrength = 0.85f;
 
+    /// <summary>How much of the direct light a shadow-map shadow takes away (High quality).</summary>
+    public const float MapShadowStrength = 0.75f;
+
     /// <summary>World radius of the blob shadow: wider than a foot (about 0.75) so the soft edge shows round it.</summary>
     public const float ShadowRadius = 1.0f;
 
