@@ -59,6 +59,7 @@ public static class GameSceneBuilder
         PiecePlacement.FaceFlat(gm.whiteKing.Transform, gm.blackKing.Transform.Position);
 
         BattleHud.Build(world, gm);
+        BoardMarks.Build(world, gm);
         if (demo) gmObject.AddComponent<WhiteBot>();
         return gm;
     }

@@ -20,4 +20,7 @@ public enum AudioCallers
     giftOpen = 11,
     takeItem = 12,
     levelUp = 13,
+
+    /// <summary>The player's King is under attack.</summary>
+    kingAlarm = 14,
 }

@@ -58,6 +58,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         meshes["fx.flash"] = MeshUploader.Upload(BoardMeshes.FlashRing());
         meshes["fx.arrow"] = MeshUploader.Upload(BoardMeshes.Arrow());
         meshes["fx.quad"] = MeshUploader.Upload(BoardMeshes.BillboardQuad());
+        meshes["mark.cell"] = MeshUploader.Upload(BoardMeshes.CellMark());
+        meshes["mark.ring"] = MeshUploader.Upload(BoardMeshes.MarkRing());
+        meshes["base.solid"] = MeshUploader.Upload(BoardMeshes.SolidBase());
+        meshes["base.notched"] = MeshUploader.Upload(BoardMeshes.NotchedBase());
         disc = MeshUploader.Upload(BoardMeshes.Disc());
         beamStrip = MeshUploader.Upload(BoardMeshes.BeamStrip());
         meshes["fx.shadow"] = disc;

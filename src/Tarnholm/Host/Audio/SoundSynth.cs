@@ -30,6 +30,7 @@ public static partial class SoundSynth
             AudioCallers.giftOpen => (GiftOpen(), -3.5),
             AudioCallers.takeItem => (TakeItem(), -4.0),
             AudioCallers.levelUp => (LevelUp(), -3.0),
+            AudioCallers.kingAlarm => (KingAlarm(), -4.0),
             _ => throw new ArgumentOutOfRangeException(nameof(id), id, "no sound for this identifier"),
         };
         FadeEdges(buffer, fadeIn: 0.0005, fadeOut: Math.Min(0.04, buffer.Length / (double)SampleRate / 10));
