@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tarnholm.Game.Menu;
+using Tarnholm.Game.Services;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Input;
 using Tarnholm.Platform.Rendering;
@@ -17,7 +18,6 @@ namespace Tarnholm.Game.Battle;
 public sealed class BattleHud : Component, IUpdatable
 {
     private static readonly string[] Glyphs = ["\u265F", "\u265E", "\u265D", "\u265C", "\u265B"];
-    private static readonly Key[] KindKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5];
     private static readonly Color Card = new(0.11f, 0.12f, 0.16f, 0.94f);
     private static readonly Color CardBorder = new(0.85f, 0.7f, 0.4f, 0.9f);
     private static readonly Color GlyphIdle = new(0.12f, 0.1f, 0.09f);
@@ -368,18 +368,25 @@ public sealed class BattleHud : Component, IUpdatable
         lastPointer = pointer;
         if (builder.HeldKind < 0) keyDrag = false;
 
-        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(PointerButton.Right))
+        var keys = KeyBindings.Of(World);
+        var pauseKey = keys[BattleAction.Pause];
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(pauseKey) || input.GetButtonDown(PointerButton.Right))
         {
-            // Esc that drops a held piece must not also open the pause panel.
-            if (builder.HeldKind >= 0) input.ConsumeKeyDown(Key.Escape);
+            // Esc (or the pause key) that drops a held piece must not also open the pause panel.
+            if (builder.HeldKind >= 0)
+            {
+                input.ConsumeKeyDown(Key.Escape);
+                input.ConsumeKeyDown(pauseKey);
+            }
+
             builder.CancelDrag();
             keyDrag = false;
             return;
         }
         if (UiSystem.For(World).WantsKeyboard) return;
-        for (var k = 0; k < KindKeys.Length; k++)
+        for (var k = 0; k < 5; k++)
         {
-            if (!input.GetKeyDown(KindKeys[k])) continue;
+            if (!input.GetKeyDown(keys.PickKey(k))) continue;
             if (keyDrag && builder.HeldKind != k) builder.CancelDrag();
             if (builder.HeldKind >= 0) break;
             builder.ButtonDown(k);

@@ -16,6 +16,9 @@ public sealed class PanelStack : Component, IUpdatable, ILateUpdatable
     /// <summary>What Esc does when no panel is open.</summary>
     public Action? EscapeAction { get; set; }
 
+    /// <summary>A remappable key that does what Esc does here as well (the battle's pause key); Esc always works.</summary>
+    public Services.BattleAction? AlsoEscape { get; set; }
+
     public int Count => open.Count;
 
     public MenuPanel? Top => open.Count > 0 ? open[^1] : null;
@@ -58,7 +61,10 @@ public sealed class PanelStack : Component, IUpdatable, ILateUpdatable
 
     public void Update()
     {
-        if (!World.Input.GetKeyDown(Key.Escape) || fieldHadKeyboard) return;
+        var input = World.Input;
+        var pressed = input.GetKeyDown(Key.Escape)
+            || (AlsoEscape is { } action && Services.KeyBindings.Of(World).Pressed(input, action));
+        if (!pressed || fieldHadKeyboard) return;
         // A piece held over the board takes Esc for itself: it cancels the drag.
         if (World.TryGet<Battle.GameManager>()?.pieceBuilder is { HeldKind: >= 0 }) return;
         Escape();

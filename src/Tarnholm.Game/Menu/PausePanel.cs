@@ -96,6 +96,7 @@ public sealed class PausePanel : Component, IUpdatable
         openSettings.AddListener(pause.OpenSettings);
         leave.AddListener(pause.Leave);
         stack.EscapeAction = pause.Pause;
+        stack.AlsoEscape = Services.BattleAction.Pause;
         return pause;
     }
 }

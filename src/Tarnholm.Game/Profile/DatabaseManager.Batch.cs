@@ -30,29 +30,27 @@ public sealed partial class DatabaseManager
     public static JsonObject RecordJson(UserData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var document = new JsonObject
+        var document = new JsonObject();
+        foreach (var field in RecordFields.All)
         {
-            ["userName"] = data.userName,
-            ["level"] = new JsonObject { ["levelNumber"] = data.level.levelNumber, ["xp"] = data.level.xp },
-            ["rank"] = new JsonObject { ["rankNumber"] = data.rank.rankNumber, ["cp"] = data.rank.cp },
-            ["gold"] = data.gold,
-            ["gem"] = data.gem,
-            ["energy"] = data.energy,
-            ["lastTime"] = RecordDate.Format(data.lastTime),
-            ["dailyRewards"] = RecordDate.Format(data.dailyRewards),
-            ["items"] = ToArray(data.items),
-            ["weeklyRewards"] = new JsonObject
+            if (field.IsLeftOut(data))
             {
-                ["lastDate"] = RecordDate.Format(data.weeklyRewards.lastDate),
-                ["days"] = ToArray(data.weeklyRewards.days),
-            },
-            ["inventory"] = new JsonObject { ["weapons"] = ToArray(data.inventory.weapons) },
-        };
+                continue;
+            }
 
-        // The store drops empty arrays; an absent list reads back as empty.
-        if (data.usedPromo.Count > 0)
-        {
-            document["usedPromo"] = ToArray(data.usedPromo);
+            var parent = document;
+            for (var i = 0; i < field.Keys.Length - 1; i++)
+            {
+                if (parent[field.Keys[i]] is not JsonObject child)
+                {
+                    child = new JsonObject();
+                    parent[field.Keys[i]] = child;
+                }
+
+                parent = child;
+            }
+
+            parent[field.Keys[^1]] = field.ToJson(data);
         }
 
         return document;

@@ -35,145 +35,87 @@ public sealed partial class DatabaseManager : Component
     public string UserName
     {
         get => userData.userName;
-        set
-        {
-            userData.userName = value;
-            Write(JsonValue.Create(value), "userName");
-        }
+        set => Set(RecordFields.UserName, value);
     }
 
     public int LevelNumber
     {
         get => userData.level.levelNumber;
-        set
-        {
-            userData.level.levelNumber = value;
-            Write(JsonValue.Create(value), "level", "levelNumber");
-        }
+        set => Set(RecordFields.LevelNumber, value);
     }
 
     public int Xp
     {
         get => userData.level.xp;
-        set
-        {
-            userData.level.xp = value;
-            Write(JsonValue.Create(value), "level", "xp");
-        }
+        set => Set(RecordFields.Xp, value);
     }
 
     public int RankNumber
     {
         get => userData.rank.rankNumber;
-        set
-        {
-            userData.rank.rankNumber = value;
-            Write(JsonValue.Create(value), "rank", "rankNumber");
-        }
+        set => Set(RecordFields.RankNumber, value);
     }
 
     public int Cp
     {
         get => userData.rank.cp;
-        set
-        {
-            userData.rank.cp = value;
-            Write(JsonValue.Create(value), "rank", "cp");
-        }
+        set => Set(RecordFields.Cp, value);
     }
 
     public int Gold
     {
         get => userData.gold;
-        set
-        {
-            userData.gold = value;
-            Write(JsonValue.Create(value), "gold");
-        }
+        set => Set(RecordFields.Gold, value);
     }
 
     public int Gem
     {
         get => userData.gem;
-        set
-        {
-            userData.gem = value;
-            Write(JsonValue.Create(value), "gem");
-        }
+        set => Set(RecordFields.Gem, value);
     }
 
     /// <summary>Energy; a value above the cap (level + 5) is stored as the cap. There is no lower bound.</summary>
     public int Energy
     {
         get => userData.energy;
-        set
-        {
-            var cap = EnergyCap(LevelNumber);
-            var stored = value > cap ? cap : value;
-            userData.energy = stored;
-            Write(JsonValue.Create(stored), "energy");
-        }
+        set => Set(RecordFields.Energy, Math.Min(value, EnergyCap(LevelNumber)));
     }
 
     public DateTime LastTime
     {
         get => userData.lastTime;
-        set
-        {
-            userData.lastTime = value;
-            Write(JsonValue.Create(RecordDate.Format(value)), "lastTime");
-        }
+        set => Set(RecordFields.LastTime, value);
     }
 
     public DateTime DailyRewards
     {
         get => userData.dailyRewards;
-        set
-        {
-            userData.dailyRewards = value;
-            Write(JsonValue.Create(RecordDate.Format(value)), "dailyRewards");
-        }
+        set => Set(RecordFields.DailyRewards, value);
     }
 
     public DateTime WeeklyRewardsDate
     {
         get => userData.weeklyRewards.lastDate;
-        set
-        {
-            userData.weeklyRewards.lastDate = value;
-            Write(JsonValue.Create(RecordDate.Format(value)), "weeklyRewards", "lastDate");
-        }
+        set => Set(RecordFields.WeeklyRewardsDate, value);
     }
 
     /// <summary>The live array of the seven calendar days; setting stores the given array itself and writes it whole.</summary>
     public bool[] WeeklyRewardsDays
     {
         get => userData.weeklyRewards.days;
-        set
-        {
-            userData.weeklyRewards.days = value;
-            Write(ToArray(value), "weeklyRewards", "days");
-        }
+        set => Set(RecordFields.WeeklyRewardsDays, value);
     }
 
     /// <summary>Owned counts of every item; stores the given array itself and writes it whole.</summary>
     public int[] Items
     {
-        set
-        {
-            userData.items = value;
-            Write(ToArray(value), "items");
-        }
+        set => Set(RecordFields.Items, value);
     }
 
     /// <summary>Equipped item per slot; stores the given array itself and writes it whole.</summary>
     public int[] Weapons
     {
-        set
-        {
-            userData.inventory.weapons = value;
-            Write(ToArray(value), "inventory", "weapons");
-        }
+        set => Set(RecordFields.Weapons, value);
     }
 
     /// <summary>The live list of redeemed promo codes.</summary>
@@ -186,10 +128,25 @@ public sealed partial class DatabaseManager : Component
 
     private ILog? Log => World.TryGet<GameServices>()?.Log;
 
+    /// <summary>The field's value in the record in memory.</summary>
+    public T Get<T, TStored>(RecordField<T, TStored> field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        return field.Get(userData);
+    }
+
+    /// <summary>Changes the field in memory and writes it at once, as every setter of the record does.</summary>
+    public void Set<T, TStored>(RecordField<T, TStored> field, T value)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        field.Set(userData, value);
+        WriteField(field);
+    }
+
     public void SetUsedPromo(string code)
     {
         userData.usedPromo.Add(code);
-        Write(ToArray(userData.usedPromo), "usedPromo");
+        WriteField(RecordFields.UsedPromo);
     }
 
     public int ItemCountGet(int i) => (uint)i < (uint)userData.items.Length ? userData.items[i] : 0;
@@ -203,7 +160,7 @@ public sealed partial class DatabaseManager : Component
         }
 
         userData.items[i] = count;
-        Write(JsonValue.Create(count), "items", Index(i));
+        WriteElement(RecordFields.Items, i, count);
     }
 
     public int WeaponGet(int i) =>
@@ -239,25 +196,18 @@ public sealed partial class DatabaseManager : Component
 
         // A read still under way was started for an older record; this one is newer.
         loadGeneration++;
-        UserName = userName;
-        LevelNumber = data.level.levelNumber;
-        Xp = data.level.xp;
-        RankNumber = data.rank.rankNumber;
-        Cp = data.rank.cp;
-        Gold = data.gold;
-        Gem = data.gem;
-        Energy = data.energy;
-        LastTime = ProfileTime.Now(World);
-        DailyRewards = data.dailyRewards;
-        Items = data.items;
-        Weapons = data.inventory.weapons;
-        WeeklyRewardsDate = data.weeklyRewards.lastDate;
-        WeeklyRewardsDays = data.weeklyRewards.days;
+        data.userName = userName;
+        data.energy = Math.Min(data.energy, EnergyCap(data.level.levelNumber));
+        data.lastTime = ProfileTime.Now(World);
 
-        // A copied record keeps its redeemed codes, or each of them could be redeemed again.
-        if (data.usedPromo.Count > 0)
+        // One write per field, as the setters make them. An empty list is not written (the store keeps no empty
+        // arrays); a copied record keeps its redeemed codes, or each of them could be redeemed again.
+        foreach (var field in RecordFields.All)
         {
-            Write(ToArray(data.usedPromo), "usedPromo");
+            if (!field.IsLeftOut(data))
+            {
+                WriteField(field);
+            }
         }
     }
 
@@ -365,7 +315,7 @@ public sealed partial class DatabaseManager : Component
         }
 
         weapons[i] = id;
-        Write(JsonValue.Create(id), "inventory", "weapons", Index(i));
+        WriteElement(RecordFields.Weapons, i, id);
         return true;
     }
 
@@ -403,38 +353,13 @@ public sealed partial class DatabaseManager : Component
             : "The record is not saved: it was not loaded for the signed-in account.");
     }
 
-    private static string Index(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private void WriteField(RecordField field) => Write(field.ToJson(userData), field.Keys);
 
-    private static JsonArray ToArray(int[] values)
+    private void WriteElement(RecordField field, int i, int value)
     {
-        var array = new JsonArray();
-        foreach (var v in values)
-        {
-            array.Add(JsonValue.Create(v));
-        }
-
-        return array;
-    }
-
-    private static JsonArray ToArray(bool[] values)
-    {
-        var array = new JsonArray();
-        foreach (var v in values)
-        {
-            array.Add(JsonValue.Create(v));
-        }
-
-        return array;
-    }
-
-    private static JsonArray ToArray(List<string> values)
-    {
-        var array = new JsonArray();
-        foreach (var v in values)
-        {
-            array.Add(JsonValue.Create(v));
-        }
-
-        return array;
+        var keys = new string[field.Keys.Length + 1];
+        field.Keys.CopyTo(keys, 0);
+        keys[^1] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Write(JsonValue.Create(value), keys);
     }
 }

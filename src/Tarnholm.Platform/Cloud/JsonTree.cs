@@ -11,6 +11,34 @@ namespace Tarnholm.Platform.Cloud;
 /// </summary>
 internal static class JsonTree
 {
+    /// <summary>The parse options of every stored record and value: the store's one depth limit.</summary>
+    public static readonly JsonDocumentOptions StoredDocument = new() { MaxDepth = DatabasePath.MaximumDepth };
+
+    /// <summary>How deeply objects and arrays nest in the tree: 0 for a plain value, 1 for a flat object or array.</summary>
+    public static int Depth(JsonNode? node)
+    {
+        var deepest = 0;
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (_, child) in obj)
+                {
+                    deepest = Math.Max(deepest, Depth(child));
+                }
+
+                return deepest + 1;
+            case JsonArray array:
+                foreach (var child in array)
+                {
+                    deepest = Math.Max(deepest, Depth(child));
+                }
+
+                return deepest + 1;
+            default:
+                return 0;
+        }
+    }
+
     /// <summary>Returns the tree with <paramref name="value"/> set at <paramref name="keys"/> (null: removed).</summary>
     public static JsonNode? Set(JsonNode? root, ReadOnlySpan<string> keys, JsonNode? value)
     {
@@ -75,7 +103,7 @@ internal static class JsonTree
         JsonNode? copy;
         try
         {
-            copy = JsonNode.Parse(value.ToJsonString());
+            copy = JsonNode.Parse(value.ToJsonString(), documentOptions: StoredDocument);
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {

@@ -27,6 +27,14 @@ public sealed partial class SqliteCloudStore
         {
             // Everything the write depends on is taken now, so a later change by the caller cannot alter it.
             (userId, keys) = Authorize(path);
+            // Each key below the own node is one object level of the record, so a path this long can never fit.
+            if (keys.Length - 2 > DatabasePath.MaximumDepth)
+            {
+                throw new DatabaseException(
+                    DatabaseError.InvalidValue,
+                    $"The value would nest the record deeper than {DatabasePath.MaximumDepth} levels.");
+            }
+
             copy = JsonTree.CopyForStorage(value);
         }
         catch (DatabaseException ex)
@@ -107,6 +115,13 @@ public sealed partial class SqliteCloudStore
 
         var document = LoadDocument(connection, transaction, userId);
         var updated = JsonTree.Set(document, keys.AsSpan(2), value);
+        if (JsonTree.Depth(updated) > DatabasePath.MaximumDepth)
+        {
+            throw new DatabaseException(
+                DatabaseError.InvalidValue,
+                $"The value would nest the record deeper than {DatabasePath.MaximumDepth} levels.");
+        }
+
         if (updated is null)
         {
             using var delete = Command(connection, transaction, "DELETE FROM records WHERE user_id = $id;", ("$id", userId));
@@ -145,14 +160,19 @@ public sealed partial class SqliteCloudStore
             return null;
         }
 
+        JsonNode? document;
         try
         {
-            return JsonNode.Parse(text);
+            document = JsonNode.Parse(text, documentOptions: JsonTree.StoredDocument);
         }
         catch (JsonException ex)
         {
             throw new DatabaseException(DatabaseError.Internal, "The stored record is not valid JSON.", ex);
         }
+
+        // The store never writes a JSON null (removing a record deletes its row), so a row holding one is damaged.
+        // Reading it as "no record" would let the caller start a new one over it.
+        return document ?? throw new DatabaseException(DatabaseError.Internal, "The stored record is JSON null.");
     }
 
     private static Exception DatabaseFailure(Exception ex) => ex is ObjectDisposedException

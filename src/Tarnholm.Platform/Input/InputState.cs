@@ -9,6 +9,14 @@ public enum Key
     None, Escape, Enter, Tab, Backspace, Delete, Left, Right, Up, Down, Home, End, Space,
     Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, Digit0,
     A, C, V, X, Z, F11, LeftShift, RightShift, LeftControl, RightControl,
+
+    // The rest of the keyboard, so that any ordinary key can be given to a game action.
+    B, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, W, Y,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    Minus, Equal, LeftBracket, RightBracket, Backslash, Semicolon, Apostrophe, Comma, Period, Slash, Grave,
+    Insert, PageUp, PageDown, LeftAlt, RightAlt,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadAdd, KeypadSubtract, KeypadMultiply, KeypadDivide, KeypadDecimal,
     Count,
 }
 

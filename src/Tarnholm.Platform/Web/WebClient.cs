@@ -4,8 +4,10 @@ using System.Text;
 namespace Tarnholm.Platform.Web;
 
 /// <summary>
-/// One shared <see cref="HttpClient"/> with a short timeout, plus "file:" addresses so a build can ship
-/// its documents beside the executable (a relative file path resolves against <see cref="BaseFolder"/>).
+/// One shared <see cref="HttpClient"/>, plus "file:" addresses so a build can ship its documents beside the
+/// executable (a relative file path resolves against <see cref="BaseFolder"/>). One deadline covers a whole
+/// request, body included, and every document is held to one size limit: a server that trickles its answer
+/// cannot hold a request (and the button that started it) past the deadline.
 /// </summary>
 public sealed class WebClient : IWebClient, IDisposable
 {
@@ -14,6 +16,7 @@ public sealed class WebClient : IWebClient, IDisposable
 
     private readonly HttpClient http;
     private readonly int maximumBytes;
+    private readonly TimeSpan deadline;
 
     public WebClient(TimeSpan? timeout = null, string? baseFolder = null, int maximumBytes = DefaultMaximumBytes, string? userAgent = null)
     {
@@ -22,13 +25,15 @@ public sealed class WebClient : IWebClient, IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(maximumBytes, 1);
         BaseFolder = Path.GetFullPath(baseFolder ?? AppContext.BaseDirectory);
         this.maximumBytes = maximumBytes;
+        deadline = limit;
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = limit,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = System.Net.DecompressionMethods.All,
         };
-        http = new HttpClient(handler) { Timeout = limit };
+        // The client's own timeout stops at the headers; the per-request deadline below covers the body too.
+        http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Tarnholm", "1.0"));
         if (userAgent is not null)
         {
@@ -103,7 +108,7 @@ public sealed class WebClient : IWebClient, IDisposable
                 throw new WebException(WebErrorKind.DataProcessingError, $"The file is larger than {maximumBytes} bytes.");
             }
 
-            return await File.ReadAllTextAsync(path, Encoding.UTF8, cancellationToken).ConfigureAwait(false);
+            return WithoutByteOrderMark(await File.ReadAllTextAsync(path, Encoding.UTF8, cancellationToken).ConfigureAwait(false));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -113,14 +118,17 @@ public sealed class WebClient : IWebClient, IDisposable
 
     private async Task<string> GetHttpAsync(Uri uri, CancellationToken cancellationToken)
     {
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timer.CancelAfter(deadline);
+        var token = timer.Token;
         HttpResponseMessage response;
         try
         {
-            response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
+            response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         }
         catch (OperationCanceledException ex) when (!cancellationToken.IsCancellationRequested)
         {
-            throw new WebException(WebErrorKind.ConnectionError, $"No answer within {http.Timeout.TotalSeconds:0.#} s.", innerException: ex);
+            throw new WebException(WebErrorKind.ConnectionError, $"No answer within {Seconds} s.", innerException: ex);
         }
         catch (HttpRequestException ex)
         {
@@ -144,11 +152,12 @@ public sealed class WebClient : IWebClient, IDisposable
 
             try
             {
-                return await ReadLimitedAsync(response.Content, cancellationToken).ConfigureAwait(false);
+                return await ReadLimitedAsync(response.Content, token).ConfigureAwait(false);
             }
             catch (OperationCanceledException ex) when (!cancellationToken.IsCancellationRequested)
             {
-                throw new WebException(WebErrorKind.DataProcessingError, "The answer stopped arriving in time.", innerException: ex);
+                throw new WebException(
+                    WebErrorKind.DataProcessingError, $"The answer did not arrive in full within {Seconds} s.", innerException: ex);
             }
             catch (Exception ex) when (ex is HttpRequestException or IOException)
             {
@@ -156,6 +165,14 @@ public sealed class WebClient : IWebClient, IDisposable
             }
         }
     }
+
+    private string Seconds => deadline.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A document saved with a byte-order mark reads the same as one without: a file read drops it already, and
+    /// an answer over http(s) must too, or the JSON reader refuses the first character.
+    /// </summary>
+    private static string WithoutByteOrderMark(string text) => text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
 
     private async Task<string> ReadLimitedAsync(HttpContent content, CancellationToken cancellationToken)
     {
@@ -189,7 +206,7 @@ public sealed class WebClient : IWebClient, IDisposable
                 }
             }
 
-            return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            return WithoutByteOrderMark(encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
         }
     }
 }

@@ -242,6 +242,27 @@ public class PlayerRecordTests
     }
 
     [Theory]
+    [InlineData("null")]
+    [InlineData(" null ")]
+    [InlineData("[1,2]")]
+    [InlineData("7")]
+    [InlineData("{\"gold\":")]
+    public void A_stored_record_that_is_not_an_object_fails_the_load_and_is_left_as_it_is(string stored)
+    {
+        using var p = new ProfileWorld();
+        p.SignUpAndLoad();
+        p.RawDocument = stored;
+
+        Assert.False(p.Await(() => p.Db.LoadUserData()));
+        Assert.False(p.Db.IsRecordLoaded);
+        p.Run(() => p.Db.Gold = 1);
+        p.SettleUnreadable();
+
+        Assert.Equal(stored, p.RawDocument);
+        Assert.Contains(p.Log.Entries, e => e.Message.StartsWith("UserData couldn't be loaded", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("03/05/2024 21:07:09")]
     [InlineData("2024-03-05T21:07:09")]
     [InlineData("2024-03-05T21:07:09.1234567")]

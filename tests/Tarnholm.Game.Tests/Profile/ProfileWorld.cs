@@ -174,6 +174,15 @@ internal sealed class ProfileWorld : IDisposable
         World.Step();
     }
 
+    /// <summary>Like <see cref="Settle"/> for a record the store refuses to read: the read still comes after every earlier write.</summary>
+    public void SettleUnreadable()
+    {
+        var userId = Store.CurrentUser!.UserId;
+        var read = Run(() => Store.GetJsonAsync([DatabasePath.UsersKey, userId]));
+        StepUntil(() => read.IsCompleted);
+        World.Step();
+    }
+
     /// <summary>The signed-in account's stored document, or null.</summary>
     public JsonNode? StoredRecord()
     {
@@ -201,6 +210,34 @@ internal sealed class ProfileWorld : IDisposable
             await Store.SetValueAsync([DatabasePath.UsersKey, userId], JsonNode.Parse(json));
             return 0;
         });
+    }
+
+    /// <summary>The signed-in account's record row as the store file holds it, written or read past the store's own checks.</summary>
+    public string? RawDocument
+    {
+        get
+        {
+            using var command = RawCommand("SELECT document FROM records WHERE user_id = $id;");
+            return command.ExecuteScalar() as string;
+        }
+        set
+        {
+            using var command = RawCommand(
+                "INSERT INTO records (user_id, document) VALUES ($id, $doc) ON CONFLICT (user_id) DO UPDATE SET document = excluded.document;");
+            command.Parameters.AddWithValue("$doc", value);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private Microsoft.Data.Sqlite.SqliteCommand RawCommand(string sql)
+    {
+        var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Paths.CloudStoreFile};Pooling=False");
+        connection.Open();
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$id", Store.CurrentUser!.UserId);
+        command.Disposed += (_, _) => connection.Dispose();
+        return command;
     }
 
     public void ShowSignIn()

@@ -209,6 +209,57 @@ public class JsonDatabaseTests
         Assert.Null(await cloud.Store.GetJsonAsync($"users/{id}"));
     }
 
+    // Depth is counted over the whole stored record: the keys below the own node plus the value's own nesting.
+    [Theory]
+    [InlineData(63, 0, true)]
+    [InlineData(64, 0, true)]
+    [InlineData(65, 0, false)]
+    [InlineData(0, 64, true)]
+    [InlineData(1, 64, false)]
+    [InlineData(32, 32, true)]
+    [InlineData(32, 33, false)]
+    [InlineData(0, 65, false)]
+    public async Task OneDepthLimitGovernsWritesAndReadsSoWhatIsAcceptedReadsBack(int pathKeys, int valueDepth, bool accepted)
+    {
+        await using var cloud = new CloudTestStore();
+        var id = (await cloud.Store.SignInAnonymouslyAsync()).UserId;
+        Assert.Equal(64, DatabasePath.MaximumDepth);
+        if (pathKeys > 0)
+        {
+            await cloud.Store.SetValueAsync($"users/{id}/gold", 9500);
+        }
+
+        var path = new List<string> { "users", id };
+        for (var i = 0; i < pathKeys; i++)
+        {
+            path.Add($"k{i}");
+        }
+
+        JsonNode value = 1;
+        for (var i = 0; i < valueDepth; i++)
+        {
+            value = new JsonObject { ["n"] = value };
+        }
+
+        var before = await cloud.Store.GetJsonAsync($"users/{id}");
+        var write = cloud.Store.SetValueAsync(path, value);
+        if (accepted)
+        {
+            await write;
+            var record = await cloud.Store.GetJsonAsync($"users/{id}");
+            Assert.NotNull(record);
+            Assert.NotNull(await cloud.Store.GetJsonAsync(path));
+            await cloud.ReopenAsync();
+            Assert.Equal(record, await cloud.Store.GetJsonAsync($"users/{id}"));
+        }
+        else
+        {
+            var error = await Assert.ThrowsAsync<DatabaseException>(() => write);
+            Assert.Equal(DatabaseError.InvalidValue, error.Error);
+            Assert.Equal(before, await cloud.Store.GetJsonAsync($"users/{id}"));
+        }
+    }
+
     [Fact]
     public async Task DataSurvivesReopening()
     {

@@ -110,4 +110,55 @@ public class WebClientTests
 
         Assert.Equal(WebErrorKind.DataProcessingError, error.Kind);
     }
+
+    [Fact]
+    public async Task OneDeadlineCoversTheWholeAnswerBodyIncluded()
+    {
+        using var server = OneShotHttpServer.Trickling(new string('x', 60));
+        using var web = new WebClient(TimeSpan.FromSeconds(2));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        var request = web.GetTextAsync(server.Url);
+        var finished = await Task.WhenAny(request, Task.Delay(TimeSpan.FromSeconds(20)));
+
+        Assert.Same(request, finished);
+        var error = await Assert.ThrowsAsync<WebException>(() => request);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(6), $"the trickling answer held the request for {watch.Elapsed.TotalSeconds:0.0} s");
+        Assert.Contains("2 s", error.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<byte[], string> ByteOrderMarked => new()
+    {
+        { [0xEF, 0xBB, 0xBF, .. "{\"a\":1}"u8.ToArray()], "application/json; charset=utf-8" },
+        { [0xEF, 0xBB, 0xBF, .. "{\"a\":1}"u8.ToArray()], "application/json" },
+        { [0xEF, 0xBB, 0xBF, .. "{\"a\":1}"u8.ToArray()], "text/plain; charset=\"utf-8\"" },
+        { "{\"a\":1}"u8.ToArray(), "application/json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ByteOrderMarked))]
+    public async Task ALeadingByteOrderMarkIsDroppedFromAnAnswer(byte[] body, string contentType)
+    {
+        using var server = OneShotHttpServer.Bytes(body, contentType);
+        using var web = new WebClient(TimeSpan.FromSeconds(5));
+
+        var text = await web.GetTextAsync(server.Url);
+
+        Assert.Equal("{\"a\":1}", text);
+        Assert.True(JsonMapper.TryFromJson<Dictionary<string, int>>(text, out var map));
+        Assert.Equal(1, map!["a"]);
+    }
+
+    [Fact]
+    public async Task AFileAndAnHttpAnswerWithAByteOrderMarkGiveTheSameText()
+    {
+        var folder = Directory.CreateTempSubdirectory("tarnholm-web-");
+        byte[] body = [0xEF, 0xBB, 0xBF, .. "{\"b\":2}"u8.ToArray()];
+        File.WriteAllBytes(Path.Combine(folder.FullName, "doc.json"), body);
+        using var server = OneShotHttpServer.Bytes(body);
+        using var web = new WebClient(TimeSpan.FromSeconds(5), folder.FullName);
+
+        Assert.Equal(await web.GetTextAsync("file:doc.json"), await web.GetTextAsync(server.Url));
+        folder.Delete(recursive: true);
+    }
 }
