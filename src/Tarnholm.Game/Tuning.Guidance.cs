@@ -49,4 +49,19 @@ public static partial class Tuning
         public const float ShakeAmplitude = 12f;
         public const float ShakeFrequency = 38f;
     }
+
+    /// <summary>The player's zoom and top view of the battle camera.</summary>
+    public static class BattleView
+    {
+        /// <summary>Camera distance as a share of the standard one.</summary>
+        public const float MinZoom = 0.7f;
+        public const float MaxZoom = 1.3f;
+        public const float ZoomStep = 0.08f;
+
+        /// <summary>Height over the board's centre of the top view (it frames the whole board and its frame).</summary>
+        public const float TopViewHeight = 25f;
+
+        /// <summary>How fast the camera eases to a new pose (per second, exponential).</summary>
+        public const float EaseRate = 9f;
+    }
 }

@@ -30,7 +30,7 @@ public static class AttackReach
     /// Fills <paramref name="enemies"/> with the pieces of the other side a <paramref name="kind"/> of
     /// <paramref name="side"/> standing at <paramref name="pivot"/> would find, in its search's order, and
     /// <paramref name="cells"/> (when given) with the indices of the board cells its lines cover up to and
-    /// including the first enemy, or its jump cells.
+    /// including the first enemy, or its jump cells not held by a friend.
     /// </summary>
     public static void Find(World world, PieceKind kind, PieceColor side, Vector3 pivot, List<Piece> enemies, List<int>? cells)
     {
@@ -97,10 +97,15 @@ public static class AttackReach
             var (longLeg, shortLeg) = Jumps[j];
             var landing = pivot + longLeg * Tuning.Search.KnightLongLeg + shortLeg * Tuning.Search.KnightShortLeg;
             var origin = landing + Vector3.UnitY * Tuning.Search.KnightRayHeight;
+            var friend = false;
             if (world.Physics.Raycast(origin, -Vector3.UnitY, Tuning.Search.KnightRayReach, Tuning.Board.PieceMask, out var hit) &&
-                hit.Collider.GameObject.GetComponent<Piece>() is { } piece && piece.pieceColor != side)
-                enemies.Add(piece);
-            if (cells is null) continue;
+                hit.Collider.GameObject.GetComponent<Piece>() is { } piece)
+            {
+                if (piece.pieceColor != side) enemies.Add(piece);
+                else friend = true;
+            }
+            // A jump onto a friend attacks nothing there.
+            if (cells is null || friend) continue;
             var index = CellIndexAt(landing);
             if (index >= 0) cells.Add(index);
         }

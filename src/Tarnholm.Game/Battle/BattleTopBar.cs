@@ -135,7 +135,7 @@ public sealed class BattleTopBar : Component, IUpdatable
         if (now - lastAlarm < Tuning.Guide.AlarmInterval) return;
         lastAlarm = now;
         AlarmCount++;
-        AudioManager.instance.PlayAudio(AudioCallers.kingAlarm);
+        AudioManager.instance.PlayCue(SoundCue.kingAlarm);
     }
 
     public void Update()

@@ -31,6 +31,7 @@ public static class GameSceneBuilder
         cam.FieldOfView = Tuning.View.CameraFieldOfView;
         camObject.AddComponent<CameraShake>();
         camObject.AddComponent<CameraNoise>();
+        camObject.AddComponent<BattleCamera>();
 
         var lightObject = world.CreateObject("Directional Light");
         lightObject.Transform.Rotation = Transform.LookRotation(Tuning.View.LightDirection, Vector3.UnitY);

@@ -20,7 +20,4 @@ public enum AudioCallers
     giftOpen = 11,
     takeItem = 12,
     levelUp = 13,
-
-    /// <summary>The player's King is under attack.</summary>
-    kingAlarm = 14,
 }

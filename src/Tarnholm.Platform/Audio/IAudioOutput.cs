@@ -16,6 +16,11 @@ public interface IAudioOutput
     /// <summary>Plays an effect once, overlapping any effect already sounding.</summary>
     void PlayEffect(AudioCallers id, float volume = 1f);
 
+    /// <summary>Plays a cue once; an output that has no cues stays quiet.</summary>
+    void PlayCue(SoundCue cue, float volume = 1f)
+    {
+    }
+
     /// <summary>
     /// Starts a looping track. Asking for the track that is already playing keeps it running
     /// (only its volume follows); another track replaces the current one.

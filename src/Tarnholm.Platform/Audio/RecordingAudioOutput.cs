@@ -41,6 +41,13 @@ public sealed class RecordingAudioOutput : IAudioOutput
         }
     }
 
+    private readonly List<SoundCue> cues = [];
+
+    /// <summary>The cues played so far, in order.</summary>
+    public IReadOnlyList<SoundCue> Cues => cues;
+
+    public void PlayCue(SoundCue cue, float volume = 1f) => cues.Add(cue);
+
     public void PlayEffect(AudioCallers id, float volume = 1f) =>
         Record(new AudioCall(AudioCallKind.Effect, Now(), volume, Effect: id));
 

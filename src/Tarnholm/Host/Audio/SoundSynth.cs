@@ -30,11 +30,22 @@ public static partial class SoundSynth
             AudioCallers.giftOpen => (GiftOpen(), -3.5),
             AudioCallers.takeItem => (TakeItem(), -4.0),
             AudioCallers.levelUp => (LevelUp(), -3.0),
-            AudioCallers.kingAlarm => (KingAlarm(), -4.0),
             _ => throw new ArgumentOutOfRangeException(nameof(id), id, "no sound for this identifier"),
         };
         FadeEdges(buffer, fadeIn: 0.0005, fadeOut: Math.Min(0.04, buffer.Length / (double)SampleRate / 10));
         return ToPcm(buffer, peakDb);
+    }
+
+    /// <summary>Renders one cue.</summary>
+    public static short[] RenderCue(SoundCue cue)
+    {
+        var buffer = cue switch
+        {
+            SoundCue.kingAlarm => KingAlarm(),
+            _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "no sound for this cue"),
+        };
+        FadeEdges(buffer, fadeIn: 0.0005, fadeOut: 0.04);
+        return ToPcm(buffer, -4.0);
     }
 
     /// <summary>Renders all effects, indexed by identifier value.</summary>
