@@ -81,7 +81,7 @@ public sealed partial class NetworkClock : Component
             realClock = services.RealClock;
         }
 
-        _currentDateTime = services?.DeviceNow() ?? DateTime.Now;
+        _currentDateTime = services?.DeviceNow() ?? GameServices.DeviceClock();
         baseSeconds = realClock.Seconds;
         API_URL = TimeServiceAddress(services?.Settings.GetString(SettingKeys.TimeServiceUrl) ?? "");
     }
@@ -127,7 +127,7 @@ public sealed partial class NetworkClock : Component
             yield break;
         }
 
-        if (!JsonMapper.TryFromJson<TimeData>(request.Result, out var answer) || answer?.datetime is null)
+        if (!JsonMapper.TryFromJson<TimeData>(request.CompletedResult(), out var answer) || answer?.datetime is null)
         {
             log?.Error("The time service's answer has no datetime; the clock runs on the device clock.");
             yield break;
@@ -153,6 +153,6 @@ public sealed partial class NetworkClock : Component
 
     private sealed class TimeData
     {
-        public string? datetime = null;
+        public string? datetime { get; init; }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnholm.Game.Battle;
+using Tarnholm.Game.Battle.Replay;
 using Tarnholm.Game.Battle.Simulation;
 using Tarnholm.Game.Menu;
 using Tarnholm.Game.Profile;
@@ -12,7 +13,8 @@ namespace Tarnholm.Game.Scenes;
 /// <summary>
 /// Puts the battle scene ("Game") together: camera and light, the board with its 64 cells, the battle manager
 /// with its screen, builders and pop-up ring, the game panel, and the two Kings; with <c>demo</c> a bot plays
-/// white against the AI, so the battle plays itself.
+/// white against the AI, so the battle plays itself. Every battle is recorded; a world given a replay plays the
+/// file's placements back instead of taking the player's.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -21,6 +23,7 @@ public static class GameSceneBuilder
     public static GameManager Build(World world, bool demo)
     {
         world.MakeCurrent();
+        var session = BattleSession.Begin(world, demo ? BattleMode.Demo : BattleMode.Ranked);
         EnsureServices(world);
         world.Register(new BattleStats(world));
 
@@ -61,7 +64,13 @@ public static class GameSceneBuilder
 
         BattleHud.Build(world, gm);
         BoardMarks.Build(world, gm);
-        if (demo) gmObject.AddComponent<WhiteBot>();
+        var recorder = gmObject.AddComponent<ReplayRecorder>();
+        if (session.IsReplay) gmObject.AddComponent<ReplayDriver>();
+        else
+        {
+            if (demo) gmObject.AddComponent<WhiteBot>();
+            recorder.Done = file => ReplayLibrary.Save(world, file);
+        }
         return gm;
     }
 

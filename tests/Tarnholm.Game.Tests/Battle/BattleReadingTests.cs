@@ -55,7 +55,7 @@ public class BattleReadingTests
         var h = new BattleHarness(withAi: false);
         BoardSpec.Place(h, board);
         var xy = at.Split(',');
-        var cell = h.Cell(int.Parse(xy[0]), int.Parse(xy[1]));
+        var cell = h.Cell(int.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture));
         h.Frames(2);
 
         var preview = new List<Piece>();
