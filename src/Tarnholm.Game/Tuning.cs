@@ -342,6 +342,9 @@ public static partial class Tuning
     public static class Profile
     {
         public const string DefaultUserName = "Guest";
+
+        /// <summary>The longest user name the forms take.</summary>
+        public const int UserNameLimit = 24;
         public const int StartLevel = 1;
         public const int StartGold = 100;
         public const int StartEnergy = 6;

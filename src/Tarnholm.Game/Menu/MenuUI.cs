@@ -40,6 +40,9 @@ public sealed class MenuUI : Component
     public InputField guestConnectPasswordInputField = null!;
     public Text guestConnectMessage = null!;
     public Button guestConnectSubmit = null!;
+
+    /// <summary>The reason lines under the guest-connect fields.</summary>
+    public FormReasons guestConnectReasons = new();
     public Button battleButton = null!;
 
     /// <summary>Where panels of other screens go: above the menu, below the settings and the gates.</summary>
@@ -94,7 +97,7 @@ public sealed class MenuUI : Component
         guestConnectButton.SetActive(IsGuest);
         energy = World.TryGet<EnergyManager>();
         if (energy is not null) energy.EnergyUpdated += EnergyTextUpdate;
-        guestConnectPasswordInputField.OnSubmit += _ => guestConnectSubmit.Click();
+        guestConnectUserNameInputField.OnSubmit += _ => guestConnectSubmit.Click();
     }
 
     protected override void OnDestroy()
@@ -271,7 +274,8 @@ public sealed class MenuUI : Component
                 guestConnectEmailInputField.Text,
                 guestConnectPasswordInputField.Text,
                 guestConnectUserNameInputField.Text,
-                guestConnectMessage);
+                guestConnectMessage,
+                guestConnectReasons);
         }
         catch (Exception ex)
         {

@@ -138,6 +138,7 @@ public static class MenuSceneBuilder
             guestConnectPasswordInputField = guest.Password,
             guestConnectMessage = guest.Message,
             guestConnectSubmit = guest.Submit,
+            guestConnectReasons = guest.Reasons,
             battleButton = battle,
             panelRoot = panelRoot,
         });
@@ -192,24 +193,46 @@ public static class MenuSceneBuilder
         return rankText;
     }
 
-    private static (MenuPanel Panel, InputField Email, InputField UserName, InputField Password, Text Message, Button Submit) BuildGuestConnect(UiParent parent)
+    private static (MenuPanel Panel, InputField Email, InputField UserName, InputField Password, Text Message, Button Submit, FormReasons Reasons) BuildGuestConnect(UiParent parent)
     {
-        var panel = MenuPanel.Build(parent, "GuestConnect", new Vector2(900, 720), "Save your progress");
+        var panel = MenuPanel.Build(parent, "GuestConnect", new Vector2(900, 760), "Save your progress");
         var card = panel.Card;
+        var top = new Vector2(0.5f, 1f);
         var note = Look.Label(card, "Note", "Link this guest to an e-mail account to keep your progress and sign in again on any day.", Look.Small, Look.Muted);
         note.Wrap = true;
-        note.Place(new Vector2(0.5f, 1f), new Vector2(760, 80), new Vector2(0, -150));
-        var email = Ui.Input(card, "Email", "E-mail", ContentType.Email);
-        email.Place(new Vector2(0.5f, 1f), new Vector2(640, 76), new Vector2(0, -250));
-        var userName = Ui.Input(card, "UserName", "User name", characterLimit: 24);
-        userName.Place(new Vector2(0.5f, 1f), new Vector2(640, 76), new Vector2(0, -342));
-        var password = Ui.Input(card, "Password", "Password (6 characters or more)", ContentType.Password);
-        password.Place(new Vector2(0.5f, 1f), new Vector2(640, 76), new Vector2(0, -434));
-        var message = Look.Label(card, "Message", "", Look.Small, Look.Failure);
-        message.Place(new Vector2(0.5f, 0f), new Vector2(800, 44), new Vector2(0, 150));
+        note.Place(top, new Vector2(760, 70), new Vector2(0, -140));
+
+        // The same fields in the same order as the sign-in screen's registration.
+        var email = Look.Input(card, "Email", "E-mail", ContentType.Email);
+        email.Place(top, new Vector2(640, 76), new Vector2(0, -222));
+        var emailReason = Look.Reason(card, "EmailReason", 640, top, new Vector2(0, -300));
+        var password = Look.Input(card, "Password", "Password (6 characters or more)", ContentType.Password);
+        password.Place(top, new Vector2(640, 76), new Vector2(0, -340));
+        var passwordReason = Look.Reason(card, "PasswordReason", 640, top, new Vector2(0, -418));
+        var userName = Look.Input(card, "UserName", "User name", characterLimit: Tuning.Profile.UserNameLimit);
+        userName.Place(top, new Vector2(640, 76), new Vector2(0, -458));
+        var userNameReason = Look.Reason(card, "UserNameReason", 640, top, new Vector2(0, -536));
+        var message = Look.Message(card, "Message", new Vector2(0.5f, 0f), new Vector2(720, 44), new Vector2(0, 140));
+        var general = Look.Reason(card, "Reason", 640, new Vector2(0.5f, 0f), new Vector2(0, 150));
+        general.Align = TextAlign.MiddleCenter;
         var submit = Look.Button(card, "Connect", "Link account", Look.ButtonStyle.Primary, "icon.check");
-        submit.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 44));
-        return (panel, email, userName, password, message, submit);
+        submit.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 36));
+        var reasons = new FormReasons { Email = emailReason, UserName = userNameReason, Password = passwordReason, General = general };
+        BindFormKeys(email, password, userName);
+        return (panel, email, userName, password, message, submit, reasons);
+    }
+
+    // Enter moves through the form in its order and submits from its last field.
+    private static void BindFormKeys(InputField email, InputField password, InputField userName)
+    {
+        email.OnSubmit += _ => email.StartCoroutine(FocusNextFrame(password));
+        password.OnSubmit += _ => password.StartCoroutine(FocusNextFrame(userName));
+    }
+
+    private static IEnumerator<object?> FocusNextFrame(InputField next)
+    {
+        yield return null;
+        if (next.IsAlive) next.Select();
     }
 
     private static MenuPanel BuildHowToPlay(UiParent parent)

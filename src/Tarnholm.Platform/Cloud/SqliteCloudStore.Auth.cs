@@ -8,6 +8,9 @@ namespace Tarnholm.Platform.Cloud;
 
 public sealed partial class SqliteCloudStore
 {
+    /// <summary>Where password-reset messages are written: the desktop store has no mail server.</summary>
+    public string OutboxFolder => outboxFolder;
+
     private const string IdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private const int IdLength = 28;
 

@@ -30,7 +30,7 @@ public class WindowedRoundTests
             Thread.Sleep(600);
             Click(window, 640, 483); // close the early-access notice
             Thread.Sleep(800);
-            Click(window, 640, 513); // play as guest
+            Click(window, 640, 532); // play as guest
             WaitForLog(log, "Scene 'Menu' loaded.", game);
             Thread.Sleep(800);
             Click(window, 1126, 207); // close the login calendar a new player is shown
