@@ -378,6 +378,13 @@ public static partial class Tuning
     /// <summary>Prices, box odds, calendar rewards and the timings of the meta-game's panels.</summary>
     public static class Economy
     {
+        /// <summary>How long the shop's "Purchased" note stays, then how long it takes to fade.</summary>
+        public const float ToastSeconds = 1.2f;
+        public const float ToastFadeSeconds = 0.35f;
+
+        /// <summary>Scale of each kind's model in the inventory (pawn … king): the tall ones are shown smaller.</summary>
+        public static ReadOnlySpan<float> InventoryModelScale => [1f, 0.95f, 0.86f, 1f, 0.78f, 0.72f];
+
         /// <summary>Item price by tier (id modulo 3): basic in gold, medium and epic in gems.</summary>
         public static ReadOnlySpan<int> ItemPrice => [100000, 100, 500];
 

@@ -127,6 +127,13 @@ public sealed class GameUI : Component
 
     public static string LoseText(int cp) => cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP";
 
+    /// <summary>The battle's results are already in the record (with this rank change); the panel only shows them.</summary>
+    public void Credited(RankChange change)
+    {
+        resultCredited = true;
+        CreditedRank = change;
+    }
+
     // The battle's CP go into the record the moment the result is known; the panel only shows them arriving at
     // the end of its count-up, so leaving or quitting during the animation loses nothing.
     private RankChange CreditOnce(int cp)

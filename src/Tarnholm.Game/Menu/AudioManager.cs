@@ -75,7 +75,7 @@ public sealed class AudioManager : Component
     /// <summary>Plays a cue under the same sound-effects preference as the effects.</summary>
     public void PlayCue(SoundCue cue)
     {
-        if (SoundFxOn) services.Audio.PlayCue(cue);
+        if (SoundFxOn) services.Audio.PlayCue((int)cue);
     }
 
     /// <summary>Waits, then plays as <see cref="PlayAudio"/> would, reading the preference at that moment.</summary>

@@ -211,14 +211,23 @@ public static class Look
     }
 
     /// <summary>A counter pill: a coloured icon at the left and a bold number; returns the number's label.</summary>
-    public static Text Counter(UiParent parent, string name, string icon, Color iconColor, Vector2 size, Vector2 anchor, Vector2 offset)
+    public static Text Counter(UiParent parent, string name, string icon, Color iconColor, Vector2 size, Vector2 anchor, Vector2 offset, Action? onClick = null)
     {
         var pill = Ui.Image(parent, name, PanelInset, "rounded");
         pill.CornerRadius = size.Y / 2;
         pill.BorderColor = Line;
         pill.BorderWidth = 2f;
-        pill.RaycastTarget = false;
+        pill.RaycastTarget = onClick is not null;
         pill.Place(anchor, size, offset);
+        if (onClick is not null)
+        {
+            // A counter that leads somewhere lights up under the pointer like a button.
+            var button = pill.GameObject.AddComponent<Button>();
+            button.TargetGraphic = pill;
+            button.Colors = new ColorBlock(Color.White, new Color(1.6f, 1.6f, 1.8f), new Color(1.3f, 1.3f, 1.4f), Color.White);
+            button.OnClick += onClick;
+        }
+
         var glyph = Ui.Image(pill, "Icon", iconColor, icon);
         glyph.RaycastTarget = false;
         glyph.Place(new Vector2(0f, 0.5f), new Vector2(size.Y - 16, size.Y - 16), new Vector2(10, 0));

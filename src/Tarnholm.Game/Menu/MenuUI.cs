@@ -45,6 +45,12 @@ public sealed class MenuUI : Component
     public FormReasons guestConnectReasons = new();
     public Button battleButton = null!;
 
+    /// <summary>The top bar's layout, told when the name changes; optional.</summary>
+    public TopBar? topBar;
+
+    /// <summary>The settings panel, whose account section the avatar opens; optional.</summary>
+    public Settings? settings;
+
     /// <summary>Where panels of other screens go: above the menu, below the settings and the gates.</summary>
     public RectTransform panelRoot = null!;
 
@@ -124,7 +130,25 @@ public sealed class MenuUI : Component
 
     private DatabaseManager? Db => World.TryGet<DatabaseManager>();
 
-    public void UserNameTextUpdate() => userNameText.Value = Db?.UserName ?? "";
+    public void UserNameTextUpdate()
+    {
+        userNameText.Value = Db?.UserName ?? "";
+        topBar?.Refit();
+    }
+
+    /// <summary>A counter in the top bar: the shop on the tab that sells what it counts.</summary>
+    public void CounterClicked(int tab)
+    {
+        ClickSound();
+        ShopWay(tab);
+    }
+
+    /// <summary>The avatar: the player's own page, which for now is the account section of the settings.</summary>
+    public void OpenProfile()
+    {
+        ClickSound();
+        settings?.OpenAccount();
+    }
 
     public void EnergyTextUpdate()
     {
@@ -142,6 +166,7 @@ public sealed class MenuUI : Component
         var db = Db;
         rankText.Value = "Rank " + ((db?.RankNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture) + "  ·  "
             + (db?.Cp ?? 0).ToString(CultureInfo.InvariantCulture) + " CP";
+        topBar?.Refit();
     }
 
     public void GoldTextUpdate()

@@ -10,7 +10,7 @@ namespace Tarnholm.Game.Profile;
 public sealed class EULA : Component
 {
     public const string PreferenceKey = "eula";
-    public const string LinkSetting = "termsUrl";
+    public const string LinkSetting = GameSettingKeys.TermsUrl;
 
     /// <summary>The address of the terms of use.</summary>
     public string link = "";

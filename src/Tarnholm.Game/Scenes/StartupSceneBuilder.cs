@@ -68,7 +68,7 @@ public static class StartupSceneBuilder
 
         var betaPanel = MenuPanel.Build(canvas, "OpenBetaPanel", new Vector2(1000, 560), "Early access");
         var beta = Look.Label(betaPanel.Card, "Text",
-            "Tarnholm is in early access: battles, ranks, the shop, gift boxes and the armoury are all open, and " +
+            "Tarnholm is in early access: battles, ranks, the shop, gift boxes and the inventory are all open, and " +
             "more arrives in coming updates. Your progress always carries over. Thank you for playing!",
             Look.Body, Look.Ink);
         beta.Wrap = true;

@@ -51,7 +51,7 @@ internal static class GameApp
                 UrlOpener = new SystemUrlOpener(log),
                 Push = new LocalPushService(),
                 CrashReporter = crash,
-                CloudSetup = new SqliteCloudSetup(paths, log),
+                CloudSetup = new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = Game.Profile.PasswordResetMail.Text }),
                 Window = window,
                 Replays = new DiskFileFolder(paths.ReplayFolder),
             };

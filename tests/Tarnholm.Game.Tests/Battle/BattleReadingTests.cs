@@ -207,7 +207,7 @@ public class BattleReadingTests
         Assert.True(strikes > alarms.Count + 1, $"{strikes} strikes should have been more than {alarms.Count} warnings");
         Assert.InRange(alarms.Count, 3, 5);
         for (var i = 1; i < alarms.Count; i++) Assert.True(alarms[i] - alarms[i - 1] >= Tuning.Guide.AlarmInterval - 1e-6);
-        Assert.Equal(bar.AlarmCount, h.Audio.Cues.Count(c => c == SoundCue.kingAlarm));
+        Assert.Equal(bar.AlarmCount, h.Audio.CueIds.Count(c => c == (int)SoundCue.kingAlarm));
         Assert.Equal(Math.Ceiling(h.WhiteKing.currentHealth).ToString(System.Globalization.CultureInfo.InvariantCulture), bar.WhiteKingHealthText);
     }
 

@@ -8,8 +8,10 @@ namespace Tarnholm.Game.Battle.Replay;
 public static class ReplayLibrary
 {
     /// <summary>A file name that sorts by the battle's date, so the oldest are the first in ordinal order.</summary>
-    public static string NameFor(ReplayFile file) => string.Create(CultureInfo.InvariantCulture,
-        $"{file.Date:yyyyMMdd-HHmmss}-{ReplayFile.ModeName(file.Mode)}-{(uint)file.Seed:x8}{ReplayFile.Extension}");
+    public static string NameFor(ReplayFile file) => NameFor(file.Date, file.Mode, file.Seed);
+
+    public static string NameFor(DateTime date, BattleMode mode, int seed) => string.Create(CultureInfo.InvariantCulture,
+        $"{date:yyyyMMdd-HHmmss}-{ReplayFile.ModeName(mode)}-{(uint)seed:x8}{ReplayFile.Extension}");
 
     /// <summary>Writes the battle to the world's replays folder and drops the oldest; the file's name, or null when not kept.</summary>
     public static string? Save(World world, ReplayFile file)

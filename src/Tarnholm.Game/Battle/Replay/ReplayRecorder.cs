@@ -18,6 +18,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     private int pauseStart = -1;
     private int rank;
     private int cp;
+    private DateTime? endDate;
 
     /// <summary>The whole battle, once it is over.</summary>
     public ReplayFile? Finished { get; private set; }
@@ -70,6 +71,17 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
         if (!gm.gameActive) Finish(frame);
     }
 
+    /// <summary>
+    /// The name the battle's replay will be kept under, with the battle's date fixed now; null when this world
+    /// keeps no replays (the history then names none).
+    /// </summary>
+    public string? ClaimName()
+    {
+        endDate ??= Now(World);
+        if (session.IsReplay || World.TryGet<GameServices>()?.Replays is null) return null;
+        return ReplayLibrary.NameFor(endDate.Value, session.Mode, session.Seed);
+    }
+
     /// <summary>Ends the recording here although no King has fallen (a run stopped early).</summary>
     public void StopRecording()
     {
@@ -100,7 +112,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
             GameVersion = Plain(services?.AppInfo?.Version),
             Rules = RulesFingerprint.Current,
             Mode = session.Mode,
-            Date = Now(World),
+            Date = endDate ?? Now(World),
             Seed = session.Seed,
             Rank = rank,
             Cp = cp,

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tarnholm.Platform.Audio;
 using static Raylib_cs.Raylib;
 using Tarnholm.Platform.Timing;
+using Tarnholm.Game;
 
 namespace Tarnholm.Host.Audio;
 
@@ -64,7 +65,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsAvailable => deviceOpen;
 
-    public MusicTrack? CurrentMusic { get; private set; }
+    public int? CurrentMusicId { get; private set; }
+
+    public MusicTrack? CurrentMusic => CurrentMusicId is { } id ? (MusicTrack)id : null;
 
     /// <summary>
     /// Simultaneous voices per effect: battle sounds fire from many pieces at once, menu sounds
@@ -83,7 +86,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>True while the track's stream runs, fades included.</summary>
     internal bool IsMusicStreaming(MusicTrack track) => tracks[(int)track].Playing;
 
-    public void PlayEffect(AudioCallers id, float volume = 1f)
+    public void PlayEffect(int id, float volume = 1f)
     {
         if (!deviceOpen || (uint)id >= (uint)EffectCount)
             return;
@@ -101,15 +104,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         PlaySound(voice);
     }
 
-    public void PlayMusic(MusicTrack track, float volume = 1f)
+    public void PlayMusic(int track, float volume = 1f)
     {
         if ((uint)track >= (uint)TrackCount)
             return;
-        CurrentMusic = track;
+        CurrentMusicId = track;
         for (var t = 0; t < TrackCount; t++)
         {
             var state = tracks[t];
-            if (t == (int)track)
+            if (t == track)
             {
                 state.Volume = Clamp01(volume);
                 state.Target = 1f;
@@ -126,7 +129,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void StopMusic()
     {
-        CurrentMusic = null;
+        CurrentMusicId = null;
         foreach (var state in tracks)
         {
             state.Target = 0f;
@@ -222,12 +225,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return sound;
     }
 
-    public void PlayCue(SoundCue cue, float volume = 1f)
+    public void PlayCue(int cue, float volume = 1f)
     {
-        if (!deviceOpen || (uint)cue >= (uint)cueSounds.Length || !IsSoundValid(cueSounds[(int)cue]))
+        if (!deviceOpen || (uint)cue >= (uint)cueSounds.Length || !IsSoundValid(cueSounds[cue]))
             return;
-        SetSoundVolume(cueSounds[(int)cue], Clamp01(volume) * effectsVolume);
-        PlaySound(cueSounds[(int)cue]);
+        SetSoundVolume(cueSounds[cue], Clamp01(volume) * effectsVolume);
+        PlaySound(cueSounds[cue]);
     }
 
     private void LoadEffect(AudioCallers id, short[] pcm)

@@ -1,5 +1,5 @@
 using Tarnholm.Host.Audio;
-using Tarnholm.Platform.Audio;
+using Tarnholm.Game;
 using static Tarnholm.Tests.Host.Audio.AudioAnalysis;
 
 namespace Tarnholm.Tests.Host.Audio;

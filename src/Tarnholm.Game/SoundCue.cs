@@ -1,4 +1,4 @@
-namespace Tarnholm.Platform.Audio;
+namespace Tarnholm.Game;
 
 /// <summary>Signals that help the player read a battle, apart from the game's own effects table.</summary>
 public enum SoundCue
