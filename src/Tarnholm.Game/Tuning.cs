@@ -24,8 +24,7 @@ public static partial class Tuning
         /// <summary>Seconds between the end of one strike and the next poll of the attack loop.</summary>
         public static ReadOnlySpan<float> Cooldown => [1.0f, 1.5f, 1.2f, 1.4f, 1.2f, 1.0f];
 
-        public static readonly string[] Mesh =
-            ["piece.pawn", "piece.knight", "piece.bishop", "piece.rook", "piece.queen", "piece.king"];
+        public static readonly string[] Mesh = MeshNames.Pieces;
 
         public static readonly string[] Name = ["Pawn", "Knight", "Bishop", "Rook", "Queen", "King"];
     }

@@ -14,8 +14,8 @@ namespace Tarnholm.Game.Battle;
 /// </summary>
 public sealed class BoardMarks : Component, ILateUpdatable
 {
-    public const string CellMesh = "mark.cell";
-    public const string RingMesh = "mark.ring";
+    public const string CellMesh = MeshNames.CellMark;
+    public const string RingMesh = MeshNames.MarkRing;
 
     private readonly MeshRenderer[] cells = new MeshRenderer[Tuning.Board.CellCount];
     private readonly CellShade[] shades = new CellShade[Tuning.Board.CellCount];

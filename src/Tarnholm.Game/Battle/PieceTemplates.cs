@@ -17,8 +17,8 @@ public static class PieceTemplates
 {
     public const string ModelName = "model";
     public const string BaseRingName = "base ring";
-    public const string SolidBaseMesh = "base.solid";
-    public const string NotchedBaseMesh = "base.notched";
+    public const string SolidBaseMesh = MeshNames.SolidBase;
+    public const string NotchedBaseMesh = MeshNames.NotchedBase;
     public const string HealthBarName = "healthBar";
     public const string AttackParticleName = "attackParticle";
     public const string HitEffectName = "hitEffect";
@@ -106,8 +106,8 @@ public static class PieceTemplates
         piece.attackParticle = kind switch
         {
             PieceKind.Bishop or PieceKind.Rook or PieceKind.Queen => MakeBeam(obj, color),
-            PieceKind.Knight => MakeEffect(obj, "fx.blast", Tuning.Colors.Blast, new Vector3(0f, 0.6f, 0f), 2.4f),
-            _ => MakeEffect(obj, "fx.flash", Tuning.Colors.Flash, new Vector3(0f, 1.1f, 0.8f), 1.2f),
+            PieceKind.Knight => MakeEffect(obj, MeshNames.Blast, Tuning.Colors.Blast, new Vector3(0f, 0.6f, 0f), 2.4f),
+            _ => MakeEffect(obj, MeshNames.Flash, Tuning.Colors.Flash, new Vector3(0f, 1.1f, 0.8f), 1.2f),
         };
     }
 

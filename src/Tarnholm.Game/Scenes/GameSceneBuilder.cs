@@ -105,7 +105,7 @@ public static class GameSceneBuilder
 
         var frame = new GameObject(world, "frame", board.Transform);
         var frameRenderer = frame.AddComponent<MeshRenderer>();
-        frameRenderer.Mesh = "board.frame";
+        frameRenderer.Mesh = MeshNames.BoardFrame;
         frameRenderer.Material = Material.Styled("board.frame", Tuning.Colors.Frame);
 
         // The drawn tiles are apart from the cells: a cell's children are the pieces standing on it, nothing else.
@@ -119,7 +119,7 @@ public static class GameSceneBuilder
             var tile = new GameObject(world, "tile " + i, tiles.Transform);
             tile.Transform.LocalPosition = centre;
             var tileRenderer = tile.AddComponent<MeshRenderer>();
-            tileRenderer.Mesh = "board.cell";
+            tileRenderer.Mesh = MeshNames.BoardCell;
             tileRenderer.Material = dark ? Material.Styled("cell.dark", Tuning.Colors.DarkCell) : Material.Styled("cell.light", Tuning.Colors.LightCell);
             tileRenderer.CastsShadow = false;
 
@@ -130,7 +130,7 @@ public static class GameSceneBuilder
             box.Center = new Vector3(0f, -Tuning.Board.CellColliderHeight * 0.5f, 0f);
             // The placement highlight: drawn only while the cell is a drop target.
             var highlight = cell.AddComponent<MeshRenderer>();
-            highlight.Mesh = "board.cell";
+            highlight.Mesh = MeshNames.BoardCell;
             highlight.Material = new Material(Tuning.Colors.CellHighlight, specular: 0f);
             highlight.CastsShadow = false;
             highlight.Enabled = false;

@@ -39,7 +39,7 @@ public static class InventorySceneBuilder
         plinth.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
         plinth.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
         var plinthRenderer = plinth.AddComponent<MeshRenderer>();
-        plinthRenderer.Mesh = "board.cell";
+        plinthRenderer.Mesh = MeshNames.BoardCell;
         plinthRenderer.Material = Material.Styled("cell.dark", Tuning.Colors.DarkCell);
 
         var pieces = new GameObject[Items.SlotCount];
