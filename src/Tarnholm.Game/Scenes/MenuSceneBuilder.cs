@@ -74,6 +74,19 @@ public static class MenuSceneBuilder
         var gear = Look.IconButton(bar, "SettingsButton", "icon.gear", TopBar.IconButtonSize);
         var quitButton = Look.IconButton(bar, "QuitButton", "icon.power", TopBar.IconButtonSize);
 
+        var offline = Ui.Image(canvas, "OfflineNotice", Look.PanelInset);
+        offline.CornerRadius = 22f;
+        offline.BorderColor = Look.FrameColor;
+        offline.BorderWidth = 2f;
+        offline.RaycastTarget = false;
+        offline.Place(new Vector2(1f, 1f), new Vector2(460, 48), new Vector2(-32, -148));
+        var offlineIcon = Ui.Image(offline, "Icon", Look.EnergyColor, "circle");
+        offlineIcon.RaycastTarget = false;
+        offlineIcon.Place(new Vector2(0f, 0.5f), new Vector2(14, 14), new Vector2(22, 0));
+        var offlineText = Look.Label(offline, "Text", CloudSyncNotice.Text, Look.Caption, Look.Ink, TextAlign.MiddleLeft);
+        offlineText.Place(new Vector2(0f, 0.5f), new Vector2(400, 40), new Vector2(48, 0));
+        canvas.GameObject.AddComponent(new CloudSyncNotice { notice = offline.GameObject });
+
         // ---- title and the battle button -------------------------------------------------------
         var title = Look.Label(canvas, "Title", "TARNHOLM", Look.Display, Look.GoldLight);
         title.Bold = true;
