@@ -115,6 +115,8 @@ public static class MenuSceneBuilder
         inventory.Place(side, new Vector2(340, 92), new Vector2(48, -70));
         var howTo = Look.Button(canvas, "InfoButton", "How to play", Look.ButtonStyle.Secondary, "icon.star", new Vector2(340, 92));
         howTo.Place(side, new Vector2(340, 92), new Vector2(48, -180));
+        var historyButton = Look.Button(canvas, "HistoryButton", "History", Look.ButtonStyle.Secondary, "icon.history", new Vector2(340, 92));
+        historyButton.Place(side, new Vector2(340, 92), new Vector2(48, -290));
         var guestButton = Look.Button(canvas, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, "icon.mail", new Vector2(360, 92));
         guestButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 150));
         var guestNote = Look.Label(guestButton, "Note", "Link this guest to an e-mail", Look.Caption, Look.Ink);
@@ -127,6 +129,7 @@ public static class MenuSceneBuilder
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
         var info = BuildHowToPlay(panelRoot);
+        var history = HistoryPanel.Build(panelRoot);
 
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
         // comes up above it.
@@ -198,6 +201,11 @@ public static class MenuSceneBuilder
         {
             menu.ClickSound();
             info.Open();
+        });
+        historyButton.AddListener(() =>
+        {
+            menu.ClickSound();
+            history.Panel.Open();
         });
         guestButton.AddListener(() =>
         {
