@@ -115,9 +115,8 @@ public sealed class ReplayControls : Component, IUpdatable
         clock.Bold = true;
         clock.Place(new Vector2(1f, 0.5f), new Vector2(170, 50), new Vector2(-22, 0));
 
-        status = Look.Label(canvas, "Status", "", Look.Small, Look.Muted);
-        status.Shadow = Look.TextShadow;
-        status.Place(new Vector2(1f, 1f), new Vector2(BarWidth, 40), new Vector2(-32, -36 - BarHeight));
+        status = Look.Label(bar, "Status", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        status.Place(y, new Vector2(TimelineWidth + 180, 28), new Vector2(714, -32));
     }
 
     private void BuildFeed(Canvas canvas, ReplayFile file)
@@ -204,11 +203,13 @@ public sealed class ReplayControls : Component, IUpdatable
         dragging = timeline.State == SelectionState.Pressed;
         if (!dragging) timeline.SetValueWithoutNotify(viewer.Frame);
 
-        var second = (int)run.SecondsAt(viewer.Frame);
+        // The whole is rounded as the history rounds it; the battle's last frame shows the whole.
+        var total = (int)Math.Round(run.SecondsAt(viewer.Frames));
+        var second = viewer.Frame >= viewer.Frames ? total : Math.Min(total, (int)run.SecondsAt(viewer.Frame));
         if (second != shownSecond)
         {
             shownSecond = second;
-            clock.Value = Clock(second) + " / " + Clock((int)Math.Ceiling(run.SecondsAt(viewer.Frames)));
+            clock.Value = Clock(second) + " / " + Clock(total);
         }
         var speed = viewer.Seeking ? -2 : viewer.AtEnd ? -1 : viewer.Speed;
         if (speed != shownSpeed)
