@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnholm.Platform.Audio;
 using static Raylib_cs.Raylib;
@@ -16,19 +14,20 @@ namespace Tarnholm.Host.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    /// <summary>Fade applied when music starts, stops or changes, so a stream never starts or stops on a step.</summary>
-    private const float FadeSeconds = 0.35f;
 
-    /// <summary>Longest frame the fades take into account; a stall must not skip a fade.</summary>
-    private const float MaxFrameSeconds = 0.1f;
+    /// <summary>Frames mixed at a time: the music stream holds two such blocks, about 0.19 s of sound.</summary>
+    private const int BlockFrames = 4096;
+
 
     private readonly Action<string> log;
     private readonly Sound[] sounds = new Sound[EffectCount];
     private readonly Sound[][] voices = new Sound[EffectCount][];
     private readonly int[] nextVoice = new int[EffectCount];
-    private readonly TrackState[] tracks = new TrackState[TrackCount];
-    private readonly Task<byte[][]>? musicRender;
-    private long lastUpdate;
+    private readonly MusicMixer mixer = new(TrackCount) { BattleTrack = (int)MusicTrack.Battle };
+    private readonly Task<short[][][]>? musicRender;
+    private readonly short[] mixBlock = new short[BlockFrames];
+    private AudioStream stream;
+    private bool streamOpen;
     private float effectsVolume = 1f;
     private float musicVolume = 1f;
     private bool deviceOpen;
@@ -40,8 +39,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public RaylibAudioOutput(Action<string> log)
     {
         this.log = log;
-        for (var t = 0; t < TrackCount; t++)
-            tracks[t] = new TrackState();
 
         InitAudioDevice();
         if (!IsAudioDeviceReady())
@@ -57,7 +54,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var effects = SoundSynth.RenderAllEffects();
         foreach (var id in Enum.GetValues<AudioCallers>())
             LoadEffect(id, effects[(int)id]);
-        lastUpdate = Stopwatch.GetTimestamp();
     }
 
     public bool IsAvailable => deviceOpen;
@@ -77,11 +73,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _ => 2,
     };
 
-    /// <summary>True once the track's loop has been rendered and handed to Raylib.</summary>
-    internal bool IsMusicLoaded(MusicTrack track) => tracks[(int)track].Loaded;
+    /// <summary>True once the track's sections have been rendered and the music stream is open.</summary>
+    internal bool IsMusicLoaded(MusicTrack track) => streamOpen && mixer.IsLoaded((int)track);
 
-    /// <summary>True while the track's stream runs, fades included.</summary>
-    internal bool IsMusicStreaming(MusicTrack track) => tracks[(int)track].Playing;
+    /// <summary>True while the track sounds, fades included.</summary>
+    internal bool IsMusicStreaming(MusicTrack track) => mixer.IsPlaying((int)track);
+
+    /// <summary>The section a track is on (for the battle, level × 2 + variant).</summary>
+    internal int CurrentSection(MusicTrack track) => mixer.CurrentSection((int)track);
+
+    /// <summary>The battle intensity asked for last.</summary>
+    public int MusicIntensity => mixer.Intensity;
+
+    /// <summary>
+    /// The battle music's intensity, 0 (calm) to 3 (a King in danger). The change is made at the next bar line by
+    /// crossing over to that level's section at the same place in the bar, so the music never jumps or clicks.
+    /// </summary>
+    public void SetMusicIntensity(int level) => mixer.Intensity = Math.Clamp(level, 0, Scores.BattleLevels - 1);
 
     public void PlayEffect(int id, float volume = 1f)
     {
@@ -106,46 +114,24 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if ((uint)track >= (uint)TrackCount)
             return;
         CurrentMusicId = track;
-        for (var t = 0; t < TrackCount; t++)
-        {
-            var state = tracks[t];
-            if (t == track)
-            {
-                state.Volume = Clamp01(volume);
-                state.Target = 1f;
-                state.Wanted = true;
-                StartIfReady(state);
-            }
-            else
-            {
-                state.Target = 0f;
-                state.Wanted = false;
-            }
-        }
+        mixer.Play(track, Clamp01(volume));
     }
 
     public void StopMusic()
     {
         CurrentMusicId = null;
-        foreach (var state in tracks)
-        {
-            state.Target = 0f;
-            state.Wanted = false;
-        }
+        mixer.Stop();
     }
 
     public void SetMusicVolume(float volume) => musicVolume = Clamp01(volume);
 
     public void SetEffectsVolume(float volume) => effectsVolume = Clamp01(volume);
 
-    /// <summary>Feeds the music streams and runs the fades; call once per frame on the audio thread.</summary>
+    /// <summary>Feeds the music stream with mixed blocks; call once per frame on the audio thread.</summary>
     public void Update()
     {
         if (!deviceOpen)
             return;
-        var now = Stopwatch.GetTimestamp();
-        var dt = Math.Min((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalSeconds, MaxFrameSeconds);
-        lastUpdate = now;
 
         if (!musicCollected && musicRender is { IsCompleted: true })
         {
@@ -153,22 +139,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             LoadRenderedMusic();
         }
 
-        var step = dt / FadeSeconds;
-        foreach (var state in tracks)
+        if (!streamOpen)
+            return;
+        SetAudioStreamVolume(stream, musicVolume);
+        for (var blocks = 0; blocks < 2 && IsAudioStreamProcessed(stream); blocks++)
         {
-            if (!state.Playing)
-                continue;
-            state.Gain = state.Gain < state.Target
-                ? Math.Min(state.Target, state.Gain + step)
-                : Math.Max(state.Target, state.Gain - step);
-            if (state.Gain <= 0f && state.Target <= 0f)
-            {
-                StopMusicStream(state.Music);
-                state.Playing = false;
-                continue;
-            }
-            Raylib.SetMusicVolume(state.Music, state.Gain * state.Gain * state.Volume * musicVolume);
-            UpdateMusicStream(state.Music);
+            mixer.MixBlock(mixBlock);
+            fixed (short* data = mixBlock)
+                UpdateAudioStream(stream, data, BlockFrames);
         }
     }
 
@@ -188,24 +166,29 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (IsSoundValid(sounds[i]))
                 UnloadSound(sounds[i]);
         }
-        foreach (var state in tracks)
+        if (streamOpen)
         {
-            if (state.Loaded)
-            {
-                StopMusicStream(state.Music);
-                UnloadMusicStream(state.Music);
-                NativeMemory.Free(state.Data);
-                state.Loaded = false;
-            }
+            StopAudioStream(stream);
+            UnloadAudioStream(stream);
+            streamOpen = false;
         }
         CloseAudioDevice();
     }
 
-    private static byte[][] RenderMusicFiles()
+    private static short[][][] RenderMusicFiles()
     {
-        var files = new byte[TrackCount][];
-        Parallel.For(0, TrackCount, t => files[t] = WavWriter.ToWav(SoundSynth.RenderMusic((MusicTrack)t)));
-        return files;
+        // Every section of every track in parallel: a few minutes of music in all.
+        var jobs = new List<(int Track, int Section)>();
+        var result = new short[TrackCount][][];
+        for (var t = 0; t < TrackCount; t++)
+        {
+            var count = Scores.Sections((MusicTrack)t).Length;
+            result[t] = new short[count][];
+            for (var i = 0; i < count; i++)
+                jobs.Add((t, i));
+        }
+        Parallel.ForEach(jobs, job => result[job.Track][job.Section] = SoundSynth.RenderLoop(Scores.Sections((MusicTrack)job.Track)[job.Section]));
+        return result;
     }
 
     private void LoadEffect(AudioCallers id, short[] pcm)
@@ -234,59 +217,30 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             log($"Audio: the music could not be rendered ({musicRender.Exception?.InnerException?.Message}); no music.");
             return;
         }
-        var files = musicRender.CompletedResult();
-        for (var t = 0; t < TrackCount; t++)
+        var rendered = musicRender.CompletedResult();
+        SetAudioStreamBufferSizeDefault(BlockFrames);
+        stream = LoadAudioStream((uint)SoundSynth.SampleRate, 16, 1);
+        SetAudioStreamBufferSizeDefault(0);
+        if (!IsAudioStreamValid(stream))
         {
-            var state = tracks[t];
-            var file = files[t];
-
-            // A stream decodes from its memory while it plays, so the file must stay put and
-            // alive until the stream is unloaded: native memory, freed in Dispose.
-            var data = (byte*)NativeMemory.Alloc((nuint)file.Length);
-            file.CopyTo(new Span<byte>(data, file.Length));
-            Music music;
-            fixed (byte* type = ".wav\0"u8)
-                music = LoadMusicStreamFromMemory((sbyte*)type, data, file.Length);
-            if (!IsMusicValid(music))
-            {
-                NativeMemory.Free(data);
-                log($"Audio: the {(MusicTrack)t} music could not be loaded; it stays silent.");
-                continue;
-            }
-            music.Looping = true;
-            state.Music = music;
-            state.Data = data;
-            state.Loaded = true;
-            if (state.Wanted)
-                StartIfReady(state);
-        }
-    }
-
-    private void StartIfReady(TrackState state)
-    {
-        if (!deviceOpen || !state.Loaded)
+            log("Audio: the music stream could not be opened; the music stays silent.");
             return;
-        if (!state.Playing)
-        {
-            state.Gain = 0f;
-            Raylib.SetMusicVolume(state.Music, 0f);
-            PlayMusicStream(state.Music);
-            state.Playing = true;
         }
+        streamOpen = true;
+        for (var t = 0; t < TrackCount; t++)
+            mixer.Load(t, rendered[t], rendered[t][0].Length / (double)Scores.Sections((MusicTrack)t)[0].Bars.Length);
+
+        // Both blocks are filled before the stream starts, so it never begins on an empty buffer.
+        for (var blocks = 0; blocks < 2 && IsAudioStreamProcessed(stream); blocks++)
+        {
+            mixer.MixBlock(mixBlock);
+            fixed (short* data = mixBlock)
+                UpdateAudioStream(stream, data, BlockFrames);
+        }
+        SetAudioStreamVolume(stream, musicVolume);
+        PlayAudioStream(stream);
     }
 
     private static float Clamp01(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
 
-    /// <summary>One track's stream and its fade; the gain follows the target at the fade rate.</summary>
-    private sealed class TrackState
-    {
-        public Music Music;
-        public byte* Data;
-        public bool Loaded;
-        public bool Wanted;
-        public bool Playing;
-        public float Volume = 1f;
-        public float Gain;
-        public float Target;
-    }
 }

@@ -14,6 +14,15 @@ public static partial class SoundSynth
     /// </summary>
     public static short[] RenderMusic(MusicTrack track) => RenderLoop(Scores.For(track));
 
+    /// <summary>Renders every section of a track (see <see cref="Scores.Sections"/>), each a seamless loop of its own.</summary>
+    public static short[][] RenderSections(MusicTrack track)
+    {
+        var sections = Scores.Sections(track);
+        var result = new short[sections.Length][];
+        for (var i = 0; i < sections.Length; i++) result[i] = RenderLoop(sections[i]);
+        return result;
+    }
+
     internal static short[] RenderLoop(MusicScore score)
     {
         var loop = score.LoopSamples;
