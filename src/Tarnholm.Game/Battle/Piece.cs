@@ -130,8 +130,11 @@ public abstract partial class Piece : Component
         if (!target.enemies.Contains(this)) target.enemies.Add(this);
         var before = target.currentHealth;
         var killed = target.TakeDamage(damage);
-        if (target is King king && target.currentHealth < before) World.TryGet<BattleStats>()?.StruckKing(king, this);
-        if (killed) StartCoroutine(Move(target.Transform));
+        var stats = World.TryGet<BattleStats>();
+        if (target is King king && target.currentHealth < before) stats?.StruckKing(king, this);
+        if (!killed) return;
+        stats?.Capture(this, target);
+        StartCoroutine(Move(target.Transform));
     }
 
     private void Restart()
@@ -261,6 +264,35 @@ public abstract partial class Piece : Component
     }
 
     protected static void PlaySound(AudioCallers sound) => AudioManager.instance.PlayAudio(sound);
+
+    // ---- target search ----------------------------------------------------------------------------
+
+    private bool searched;
+    private long searchEpoch;
+    private int searchVersion;
+    private int searchCount;
+
+    /// <summary>
+    /// The search, every 0.1 s: refills <see cref="targetPieces"/> by the kind's rays. Rays see nothing but
+    /// colliders, so when no collider has appeared, gone or moved since the last search, this piece has not moved
+    /// and nobody has touched the list, a new search would find exactly the same pieces in the same order and the
+    /// list is left as it is.
+    /// </summary>
+    public void TargetFind()
+    {
+        var epoch = World.Physics.Epoch;
+        var version = Transform.Version;
+        if (searched && epoch == searchEpoch && version == searchVersion && targetPieces.Count == searchCount) return;
+        targetPieces.Clear();
+        FindTargets();
+        searched = true;
+        searchEpoch = World.Physics.Epoch;
+        searchVersion = Transform.Version;
+        searchCount = targetPieces.Count;
+    }
+
+    /// <summary>The kind's own rays, appending every enemy they hit first.</summary>
+    protected abstract void FindTargets();
 
     // ---- target search helpers shared by the kinds ------------------------------------------------
 

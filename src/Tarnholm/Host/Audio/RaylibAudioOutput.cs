@@ -22,6 +22,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Action<string> log;
     private readonly Sound[] sounds = new Sound[EffectCount];
     private readonly Sound[][] voices = new Sound[EffectCount][];
+    private readonly Sound[] cueSounds = new Sound[Enum.GetValues<SoundCue>().Length];
     private readonly int[] nextVoice = new int[EffectCount];
     private readonly MusicMixer mixer = new(TrackCount) { BattleTrack = (int)MusicTrack.Battle };
     private readonly Task<short[][][]>? musicRender;
@@ -54,6 +55,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var effects = SoundSynth.RenderAllEffects();
         foreach (var id in Enum.GetValues<AudioCallers>())
             LoadEffect(id, effects[(int)id]);
+        foreach (var cue in Enum.GetValues<SoundCue>())
+            cueSounds[(int)cue] = LoadCue(cue);
     }
 
     public bool IsAvailable => deviceOpen;
@@ -166,6 +169,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (IsSoundValid(sounds[i]))
                 UnloadSound(sounds[i]);
         }
+        foreach (var cue in cueSounds)
+        {
+            if (IsSoundValid(cue))
+                UnloadSound(cue);
+        }
         if (streamOpen)
         {
             StopAudioStream(stream);
@@ -189,6 +197,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         Parallel.ForEach(jobs, job => result[job.Track][job.Section] = SoundSynth.RenderLoop(Scores.Sections((MusicTrack)job.Track)[job.Section]));
         return result;
+    }
+
+    private Sound LoadCue(SoundCue cue)
+    {
+        var wave = LoadWaveFromMemory(".wav", WavWriter.ToWav(SoundSynth.RenderCue(cue)));
+        var sound = LoadSoundFromWave(wave);
+        UnloadWave(wave);
+        if (!IsSoundValid(sound)) log($"Audio: the cue '{cue}' could not be loaded; it stays silent.");
+        return sound;
+    }
+
+    public void PlayCue(int cue, float volume = 1f)
+    {
+        if (!deviceOpen || (uint)cue >= (uint)cueSounds.Length || !IsSoundValid(cueSounds[cue]))
+            return;
+        SetSoundVolume(cueSounds[cue], Clamp01(volume) * effectsVolume);
+        PlaySound(cueSounds[cue]);
     }
 
     private void LoadEffect(AudioCallers id, short[] pcm)
