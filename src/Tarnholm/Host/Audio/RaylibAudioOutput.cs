@@ -25,14 +25,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Sound[] cueSounds = new Sound[Enum.GetValues<SoundCue>().Length];
     private readonly int[] nextVoice = new int[EffectCount];
     private readonly MusicMixer mixer = new(TrackCount) { BattleTrack = (int)MusicTrack.Battle };
-    private readonly Task<short[][][]>? musicRender;
+    private readonly Task<short[][]>?[] musicRender = new Task<short[][]>?[TrackCount];
+    private readonly bool[] musicCollected = new bool[TrackCount];
     private readonly short[] mixBlock = new short[BlockFrames];
     private AudioStream stream;
     private bool streamOpen;
     private float effectsVolume = 1f;
     private float musicVolume = 1f;
     private bool deviceOpen;
-    private bool musicCollected;
 
     private static readonly int EffectCount = Enum.GetValues<AudioCallers>().Length;
     private static readonly int TrackCount = Enum.GetValues<MusicTrack>().Length;
@@ -51,7 +51,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
         // Effects are short and needed at once; the music loops take longer and are only
         // needed once a screen asks for them, so they are rendered off the main thread.
-        musicRender = Task.Run(RenderMusicFiles);
+        // The menu's sections first, as the menu needs them first; the battle's follow. The renders leave two
+        // cores free, so the game's own frames keep their pace while the music is made.
+        var threads = Math.Max(1, Environment.ProcessorCount - 2);
+        Task<short[][]>? previous = null;
+        foreach (var track in new[] { MusicTrack.Menu, MusicTrack.Battle })
+        {
+            var t = track;
+            previous = previous is null
+                ? Task.Run(() => SoundSynth.RenderSections(t, threads))
+                : previous.ContinueWith(_ => SoundSynth.RenderSections(t, threads), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            musicRender[(int)track] = previous;
+        }
         var effects = SoundSynth.RenderAllEffects();
         foreach (var id in Enum.GetValues<AudioCallers>())
             LoadEffect(id, effects[(int)id]);
@@ -136,10 +147,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!deviceOpen)
             return;
 
-        if (!musicCollected && musicRender is { IsCompleted: true })
+        for (var t = 0; t < TrackCount; t++)
         {
-            musicCollected = true;
-            LoadRenderedMusic();
+            if (!musicCollected[t] && musicRender[t] is { IsCompleted: true })
+            {
+                musicCollected[t] = true;
+                LoadRenderedMusic(t);
+            }
         }
 
         if (!streamOpen)
@@ -183,22 +197,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         CloseAudioDevice();
     }
 
-    private static short[][][] RenderMusicFiles()
-    {
-        // Every section of every track in parallel: a few minutes of music in all.
-        var jobs = new List<(int Track, int Section)>();
-        var result = new short[TrackCount][][];
-        for (var t = 0; t < TrackCount; t++)
-        {
-            var count = Scores.Sections((MusicTrack)t).Length;
-            result[t] = new short[count][];
-            for (var i = 0; i < count; i++)
-                jobs.Add((t, i));
-        }
-        Parallel.ForEach(jobs, job => result[job.Track][job.Section] = SoundSynth.RenderLoop(Scores.Sections((MusicTrack)job.Track)[job.Section]));
-        return result;
-    }
-
     private Sound LoadCue(SoundCue cue)
     {
         var wave = LoadWaveFromMemory(".wav", WavWriter.ToWav(SoundSynth.RenderCue(cue)));
@@ -235,27 +233,37 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         voices[(int)id] = pool;
     }
 
-    private void LoadRenderedMusic()
+    private void LoadRenderedMusic(int track)
     {
-        if (musicRender!.IsFaulted)
+        var render = musicRender[track]!;
+        if (render.IsFaulted)
         {
-            log($"Audio: the music could not be rendered ({musicRender.Exception?.InnerException?.Message}); no music.");
+            log($"Audio: the {(MusicTrack)track} music could not be rendered ({render.Exception?.InnerException?.Message}); it stays silent.");
             return;
         }
-        var rendered = musicRender.CompletedResult();
+
+        if (!OpenStream())
+            return;
+        var sections = render.CompletedResult();
+        mixer.Load(track, sections, sections[0].Length / (double)Scores.Sections((MusicTrack)track)[0].Bars.Length);
+    }
+
+    /// <summary>Opens the one music stream the mixer feeds, with both its blocks filled; false when it cannot be opened.</summary>
+    private bool OpenStream()
+    {
+        if (streamOpen)
+            return true;
         SetAudioStreamBufferSizeDefault(BlockFrames);
         stream = LoadAudioStream((uint)SoundSynth.SampleRate, 16, 1);
         SetAudioStreamBufferSizeDefault(0);
         if (!IsAudioStreamValid(stream))
         {
             log("Audio: the music stream could not be opened; the music stays silent.");
-            return;
+            musicCollected.AsSpan().Fill(true);
+            return false;
         }
-        streamOpen = true;
-        for (var t = 0; t < TrackCount; t++)
-            mixer.Load(t, rendered[t], rendered[t][0].Length / (double)Scores.Sections((MusicTrack)t)[0].Bars.Length);
 
-        // Both blocks are filled before the stream starts, so it never begins on an empty buffer.
+        streamOpen = true;
         for (var blocks = 0; blocks < 2 && IsAudioStreamProcessed(stream); blocks++)
         {
             mixer.MixBlock(mixBlock);
@@ -264,6 +272,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         SetAudioStreamVolume(stream, musicVolume);
         PlayAudioStream(stream);
+        return true;
     }
 
     private static float Clamp01(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
