@@ -36,36 +36,40 @@ internal sealed class MusicMixer
 
     public int CurrentSection(int track) => tracks[track].Current;
 
-    /// <summary>Hands a track its rendered sections (each a seamless loop) and the length of a bar in frames.</summary>
-    public void Load(int track, short[][] sections, double barFrames)
+    /// <summary>
+    /// Hands a track its sections (each a seamless loop; an entry still null is being rendered and is skipped until
+    /// it arrives) and the length of a bar in frames. The first section must be there.
+    /// </summary>
+    public void Load(int track, short[]?[] sections, double barFrames)
     {
         var state = tracks[track];
         state.Sections = sections;
         state.BarFrames = barFrames;
         state.Loaded = true;
         if (state.Wanted)
+        {
             StartIfReady(state);
+            FadeOthers(track);
+        }
     }
 
-    /// <summary>Fades <paramref name="track"/> in (at <paramref name="volume"/>) and every other track out.</summary>
+    /// <summary>
+    /// Fades <paramref name="track"/> in (at <paramref name="volume"/>) and every other track out. While the asked-for
+    /// track is still being rendered the one playing carries on, and the two cross over once it is there.
+    /// </summary>
     public void Play(int track, float volume)
     {
         for (var t = 0; t < tracks.Length; t++)
         {
-            var state = tracks[t];
-            if (t == track)
-            {
-                state.Volume = volume;
-                state.Target = 1f;
-                state.Wanted = true;
-                StartIfReady(state);
-            }
-            else
-            {
-                state.Target = 0f;
-                state.Wanted = false;
-            }
+            if (t != track) tracks[t].Wanted = false;
         }
+
+        var state = tracks[track];
+        state.Volume = volume;
+        state.Target = 1f;
+        state.Wanted = true;
+        StartIfReady(state);
+        if (state.Loaded) FadeOthers(track);
     }
 
     /// <summary>Fades every track out.</summary>
@@ -75,6 +79,14 @@ internal sealed class MusicMixer
         {
             state.Target = 0f;
             state.Wanted = false;
+        }
+    }
+
+    private void FadeOthers(int track)
+    {
+        for (var t = 0; t < tracks.Length; t++)
+        {
+            if (t != track) tracks[t].Target = 0f;
         }
     }
 
@@ -108,7 +120,7 @@ internal sealed class MusicMixer
     private float NextSample(TrackState state, bool battle)
     {
         var sections = state.Sections;
-        var current = sections[state.Current];
+        var current = Volatile.Read(ref sections[state.Current])!;
 
         // At each bar line a battle may move to another intensity, at the same place in the bar.
         var bar = (int)(state.Position / state.BarFrames);
@@ -119,11 +131,11 @@ internal sealed class MusicMixer
                 Cross(state, Scores.BattleSection(Intensity, state.Current), state.Position);
         }
 
-        current = sections[state.Current];
+        current = Volatile.Read(ref sections[state.Current])!;
         float value = current[state.Position];
         if (state.Previous >= 0)
         {
-            var before = sections[state.Previous];
+            var before = Volatile.Read(ref sections[state.Previous])!;
             var k = state.CrossFrame / (float)state.CrossFrames;
             value = value * MathF.Sin(k * MathF.PI * 0.5f) + before[state.PreviousPosition] * MathF.Cos(k * MathF.PI * 0.5f);
             state.PreviousPosition = (state.PreviousPosition + 1) % before.Length;
@@ -152,12 +164,13 @@ internal sealed class MusicMixer
 
     private static void Cross(TrackState state, int section, int position)
     {
-        if (section == state.Current)
+        // A section still being rendered is not there yet: the one playing goes on looping.
+        if (section == state.Current || Volatile.Read(ref state.Sections[section]) is null)
             return;
         state.Previous = state.Current;
-        state.PreviousPosition = state.Position % state.Sections[state.Previous].Length;
+        state.PreviousPosition = state.Position % state.Sections[state.Previous]!.Length;
         state.Current = section;
-        state.Position = position % state.Sections[section].Length;
+        state.Position = position % state.Sections[section]!.Length;
         state.CrossFrame = 0;
     }
 
@@ -180,7 +193,7 @@ internal sealed class MusicMixer
     /// <summary>One track: its sections, where it is in them, a cross-over under way, and its fade.</summary>
     private sealed class TrackState
     {
-        public short[][] Sections = [];
+        public short[]?[] Sections = [];
         public double BarFrames = 1;
         public bool Loaded;
         public bool Wanted;

@@ -25,8 +25,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Sound[] cueSounds = new Sound[Enum.GetValues<SoundCue>().Length];
     private readonly int[] nextVoice = new int[EffectCount];
     private readonly MusicMixer mixer = new(TrackCount) { BattleTrack = (int)MusicTrack.Battle };
-    private readonly Task<short[][]>?[] musicRender = new Task<short[][]>?[TrackCount];
+    private readonly short[]?[][] musicSections = new short[]?[TrackCount][];
     private readonly bool[] musicCollected = new bool[TrackCount];
+    private readonly Task? musicRender;
+    private bool musicFaultTold;
     private readonly short[] mixBlock = new short[BlockFrames];
     private AudioStream stream;
     private bool streamOpen;
@@ -51,18 +53,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
         // Effects are short and needed at once; the music loops take longer and are only
         // needed once a screen asks for them, so they are rendered off the main thread.
-        // The menu's sections first, as the menu needs them first; the battle's follow. The renders leave two
-        // cores free, so the game's own frames keep their pace while the music is made.
-        var threads = Math.Max(1, Environment.ProcessorCount - 2);
-        Task<short[][]>? previous = null;
-        foreach (var track in new[] { MusicTrack.Menu, MusicTrack.Battle })
-        {
-            var t = track;
-            previous = previous is null
-                ? Task.Run(() => SoundSynth.RenderSections(t, threads))
-                : previous.ContinueWith(_ => SoundSynth.RenderSections(t, threads), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            musicRender[(int)track] = previous;
-        }
+        // The music is made off the main thread, leaving two cores to the game: each track's opening section
+        // first, so that music can start within moments, then the rest, which the mixer takes up as it arrives.
+        for (var t = 0; t < TrackCount; t++)
+            musicSections[t] = new short[]?[Scores.Sections((MusicTrack)t).Length];
+        musicRender = Task.Run(RenderMusic);
         var effects = SoundSynth.RenderAllEffects();
         foreach (var id in Enum.GetValues<AudioCallers>())
             LoadEffect(id, effects[(int)id]);
@@ -149,11 +144,17 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
         for (var t = 0; t < TrackCount; t++)
         {
-            if (!musicCollected[t] && musicRender[t] is { IsCompleted: true })
+            if (!musicCollected[t] && musicSections[t] is { } sections && Volatile.Read(ref sections[0]) is not null)
             {
                 musicCollected[t] = true;
                 LoadRenderedMusic(t);
             }
+        }
+
+        if (musicRender is { IsFaulted: true } && !musicFaultTold)
+        {
+            musicFaultTold = true;
+            log($"Audio: the music could not be rendered ({musicRender.Exception?.InnerException?.Message}); some of it stays silent.");
         }
 
         if (!streamOpen)
@@ -235,17 +236,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private void LoadRenderedMusic(int track)
     {
-        var render = musicRender[track]!;
-        if (render.IsFaulted)
-        {
-            log($"Audio: the {(MusicTrack)track} music could not be rendered ({render.Exception?.InnerException?.Message}); it stays silent.");
-            return;
-        }
-
         if (!OpenStream())
             return;
-        var sections = render.CompletedResult();
-        mixer.Load(track, sections, sections[0].Length / (double)Scores.Sections((MusicTrack)track)[0].Bars.Length);
+        var sections = musicSections[track];
+        mixer.Load(track, sections, sections[0]!.Length / (double)Scores.Sections((MusicTrack)track)[0].Bars.Length);
+    }
+
+    private void RenderMusic()
+    {
+        var threads = Math.Max(1, Environment.ProcessorCount - 2);
+        for (var t = 0; t < TrackCount; t++)
+            Volatile.Write(ref musicSections[t][0], SoundSynth.RenderLoop(Scores.Sections((MusicTrack)t)[0], threads));
+        for (var t = 0; t < TrackCount; t++)
+        {
+            var scores = Scores.Sections((MusicTrack)t);
+            for (var i = 1; i < scores.Length; i++)
+                Volatile.Write(ref musicSections[t][i], SoundSynth.RenderLoop(scores[i], threads));
+        }
     }
 
     /// <summary>Opens the one music stream the mixer feeds, with both its blocks filled; false when it cannot be opened.</summary>

@@ -136,4 +136,25 @@ public class MusicSectionTests
         Assert.False(mixer.IsPlaying(1));
         Assert.All(tail[^512..], v => Assert.Equal(0, v));
     }
+
+    [Fact]
+    public void A_track_still_being_rendered_lets_the_playing_one_carry_on_until_it_arrives()
+    {
+        ToneMixer(out var sections);
+        var mixer = new MusicMixer(2) { BattleTrack = 1 };
+        var menu = new short[]?[] { sections[2], null };
+        mixer.Load(0, menu, 11025);
+        mixer.Play(0, 1f);
+        Mix(mixer, 4410);
+
+        mixer.Play(1, 1f);
+        var meanwhile = Mix(mixer, Rate);
+        Assert.True(mixer.IsPlaying(0));
+        Assert.True(Rms(meanwhile) > 0.1, "the music fell silent while the next track was made");
+
+        mixer.Load(1, sections, 11025);
+        Mix(mixer, (int)(MusicMixer.FadeSeconds * Rate) + 1024);
+        Assert.False(mixer.IsPlaying(0));
+        Assert.True(mixer.IsPlaying(1));
+    }
 }
