@@ -7,19 +7,18 @@ internal static unsafe class GraphicsDriver
 {
     private const uint GlRenderer = 0x1F01;
 
-    /// <summary>Asks the current GL context; "unknown" when the GL library or the call is not there.</summary>
+    /// <summary>
+    /// Asks the GL that raylib itself loaded, through the function pointer its loader keeps, so no second GL
+    /// library is opened in the process (that changed how the window's input arrived); "unknown" where the
+    /// pointer is not exported.
+    /// </summary>
     public static string RendererName()
     {
-        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in libraries)
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
-            var text = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
-            return text == null ? "unknown" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "unknown";
-        }
-        return "unknown";
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib)) return "unknown";
+        if (!NativeLibrary.TryGetExport(raylib, "glad_glGetString", out var slot)) return "unknown";
+        var fn = *(IntPtr*)slot;
+        if (fn == IntPtr.Zero) return "unknown";
+        var text = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
+        return text == null ? "unknown" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "unknown";
     }
 }

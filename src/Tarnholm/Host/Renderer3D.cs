@@ -21,7 +21,10 @@ namespace Tarnholm.Host;
 /// </summary>
 internal sealed unsafe class Renderer3D : IDisposable
 {
-    private readonly LitShaderProgram lit = LitShaderProgram.Load();
+    private readonly LitShaderProgram plainLit = LitShaderProgram.Load();
+    // The program of this frame: the plain one, or the one that samples the shadow maps (made when first needed).
+    private LitShaderProgram lit;
+    private LitShaderProgram? shadowedLit;
     private readonly BeamShaderProgram beam = BeamShaderProgram.Load();
     private readonly Dictionary<string, GpuMesh> meshes = new();
     private readonly Texture2D blobTexture = ShaderMaterials.Upload(ProceduralTextures.BlobShadow(64));
@@ -56,6 +59,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         disc = meshes[MeshNames.Shadow];
         beamStrip = MeshUploader.Upload(BoardMeshes.BeamStrip());
 
+        lit = plainLit;
         litMaterial = lit.CreateMaterial();
         woodMaterial = lit.CreateMaterial();
         woodMaterial.Maps[0].Texture = woodTexture;
@@ -97,7 +101,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         var lighting = MaterialPalette.Battle;
         if (light is not null) lighting = lighting with { LightDirection = light.Direction };
         if (RealShadows) UpdateShadowMaps(lighting.LightDirection);
-        lit.SetShadows(RealShadows ? shadows : null, MaterialPalette.MapShadowStrength);
+        UseProgram(RealShadows ? shadowedLit ??= LitShaderProgram.Load(shadowed: true) : plainLit);
+        if (RealShadows) lit.SetShadows(shadows, MaterialPalette.MapShadowStrength);
 
         BeginMode3D(camera);
         lit.SetViewPosition(pos);
@@ -190,6 +195,15 @@ internal sealed unsafe class Renderer3D : IDisposable
     private int framesSinceMoving;
     private Action? drawStaticCasters;
     private Action? drawMovingCasters;
+
+    private void UseProgram(LitShaderProgram program)
+    {
+        if (ReferenceEquals(program, lit)) return;
+        lit = program;
+        litMaterial.Shader = program.Shader;
+        woodMaterial.Shader = program.Shader;
+        lit.SetUvTransform(Vector2.One, Vector2.Zero);
+    }
 
     private void UpdateShadowMaps(Vector3 lightDirection)
     {
@@ -464,7 +478,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         ShaderMaterials.Release(ref shadowMaterial);
         shadows?.Dispose();
         if (depthMaterialLoaded) ShaderMaterials.Release(ref depthMaterial);
-        lit.Dispose();
+        plainLit.Dispose();
+        shadowedLit?.Dispose();
         beam.Dispose();
     }
 }

@@ -129,6 +129,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
                 done = true;
             }
             EndDrawing();
+            stats.Presented();
             stats.Add(frameWatch.Elapsed.TotalMilliseconds);
             quality.Observe(frameWatch.Elapsed.TotalMilliseconds);
 

@@ -46,9 +46,10 @@ public sealed unsafe class LitShaderProgram : IDisposable
 
     public Shader Shader { get; }
 
-    public static LitShaderProgram Load()
+    /// <summary>Loads the plain program, or with <paramref name="shadowed"/> the one that samples the shadow maps.</summary>
+    public static LitShaderProgram Load(bool shadowed = false)
     {
-        var shader = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        var shader = LoadShaderFromMemory(LitShaderSource.Vertex, shadowed ? LitShaderSource.FragmentShadowed : LitShaderSource.Fragment);
         if (!IsShaderValid(shader))
             throw new InvalidOperationException("the lit shader failed to compile or link");
         return new LitShaderProgram(shader);

@@ -71,14 +71,61 @@ public static class LitShaderSource
         uniform float rimPower;
         uniform float exposure;
         uniform vec4 uvTransform;     // xy scale, zw offset of the texture lookup
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
+            vec3 albedo = texel.rgb * colDiffuse.rgb;
+            albedo *= albedo;
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 l = normalize(-lightDir);
+
+            float ndl = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            // Normalised so a tight highlight is as bright as a broad one is wide.
+            float norm = (shininess + 8.0) / 25.0;
+            float spec = pow(max(dot(n, h), 0.0), shininess) * norm * specularStrength * step(0.0, dot(n, l));
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float f2 = facing * facing;
+            float fresnel = 0.25 + 0.75 * f2 * f2 * facing;
+
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            float rim = pow(facing, max(rimPower, 0.5)) * (0.35 + 0.65 * (n.y * 0.5 + 0.5));
+
+            vec3 color = albedo * (ambient + lightColor * ndl)
+                       + specularColor * lightColor * spec * (0.6 + 0.4 * fresnel)
+                       + rimColor * rim;
+            color *= exposure;
+            // Gentle shoulder so highlights roll off instead of clipping to flat white.
+            color = color / (1.0 + 0.18 * color);
+            finalColor = vec4(sqrt(color), texel.a * colDiffuse.a);
+        }
+        """;
+
+    /// <summary>
+    /// The same shader with shadow maps (High quality): the direct light is dimmed where the board's or the pieces'
+    /// depth seen from the light lies in front. Kept apart so the other levels never pay for compiling or running it.
+    /// </summary>
+    public static readonly string FragmentShadowed = Fragment
+        .Replace("out vec4 finalColor;\n", ShadowDeclarations + "out vec4 finalColor;\n\n" + ShadowFunction, StringComparison.Ordinal)
+        .Replace(DirectLight, DirectLight + "\n    if (ndl > 0.0) ndl *= 1.0 - shadowStrength * (1.0 - Lit(fragPosition, n, l));", StringComparison.Ordinal)
+        // A point in shadow keeps no highlight either.
+        .Replace("step(0.0, dot(n, l))", "step(0.0001, ndl)", StringComparison.Ordinal);
+
+    private const string DirectLight = "float ndl = max(dot(n, l), 0.0);";
+
+    private const string ShadowDeclarations = """
         uniform mat4 lightVP;         // world to the light's clip space, for the shadow maps
         uniform sampler2D shadowStatic; // depth seen from the light: the board, drawn once
         uniform sampler2D shadowMoving; // the pieces, redrawn a few times a second
         uniform float shadowStrength; // 0 turns the shadow maps off (blob shadows are drawn instead)
         uniform float shadowTexel;    // one texel of the maps, in map coordinates
 
-        out vec4 finalColor;
+        """;
 
+    private const string ShadowFunction = """
         // How much of the light reaches this point, 0..1, from four taps of each map (a soft edge on a budget).
         float Lit(vec3 world, vec3 n, vec3 l)
         {
@@ -96,35 +143,5 @@ public static class LitShaderSource
             return lit;
         }
 
-        void main()
-        {
-            vec4 texel = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
-            vec3 albedo = texel.rgb * colDiffuse.rgb;
-            albedo *= albedo;
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPosition);
-            vec3 l = normalize(-lightDir);
-
-            float ndl = max(dot(n, l), 0.0);
-            if (shadowStrength > 0.0 && ndl > 0.0) ndl *= 1.0 - shadowStrength * (1.0 - Lit(fragPosition, n, l));
-            vec3 h = normalize(l + v);
-            // Normalised so a tight highlight is as bright as a broad one is wide.
-            float norm = (shininess + 8.0) / 25.0;
-            float spec = pow(max(dot(n, h), 0.0), shininess) * norm * specularStrength * step(0.0001, ndl);
-            float facing = 1.0 - max(dot(n, v), 0.0);
-            float f2 = facing * facing;
-            float fresnel = 0.25 + 0.75 * f2 * f2 * facing;
-
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            float rim = pow(facing, max(rimPower, 0.5)) * (0.35 + 0.65 * (n.y * 0.5 + 0.5));
-
-            vec3 color = albedo * (ambient + lightColor * ndl)
-                       + specularColor * lightColor * spec * (0.6 + 0.4 * fresnel)
-                       + rimColor * rim;
-            color *= exposure;
-            // Gentle shoulder so highlights roll off instead of clipping to flat white.
-            color = color / (1.0 + 0.18 * color);
-            finalColor = vec4(sqrt(color), texel.a * colDiffuse.a);
-        }
         """;
 }
