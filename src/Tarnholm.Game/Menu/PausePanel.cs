@@ -17,12 +17,13 @@ public sealed class PausePanel : Component, IUpdatable
     public Settings settings = null!;
     public Text leaveHint = null!;
     public Button leaveButton = null!;
+    public GameObject pauseButton = null!;
 
     public bool IsPaused { get; private set; }
 
     public void Pause()
     {
-        if (IsPaused) return;
+        if (IsPaused || BattleOver) return;
         IsPaused = true;
         World.TimeScale = 0f;
         var running = World.TryGet<GameManager>() is { gameActive: true };
@@ -73,8 +74,16 @@ public sealed class PausePanel : Component, IUpdatable
         World.TimeScale = 1f;
     }
 
+    /// <summary>
+    /// A King has fallen: the result screen is up and there is nothing left to pause, so the pause button goes and
+    /// Esc or a lost focus no longer put "Leave battle" over the result's own ways out.
+    /// </summary>
+    public bool BattleOver => World.TryGet<GameManager>() is { gameActive: false };
+
     public void Update()
     {
+        var over = BattleOver;
+        if (pauseButton.ActiveSelf == over) pauseButton.SetActive(!over);
         if (World.Input.FocusLost && !IsPaused) Pause();
 
         // Closing the panel by Esc or its close button is a resume.
@@ -107,7 +116,7 @@ public sealed class PausePanel : Component, IUpdatable
         hint.Place(new Vector2(0.5f, 0f), new Vector2(620, 44), new Vector2(0, 44));
 
         var settings = Settings.Build(canvas, inBattle: true);
-        var pause = canvas.GameObject.AddComponent(new PausePanel { panel = panel, settings = settings, leaveHint = hint, leaveButton = leave });
+        var pause = canvas.GameObject.AddComponent(new PausePanel { panel = panel, settings = settings, leaveHint = hint, leaveButton = leave, pauseButton = pauseButton.GameObject });
         pauseButton.AddListener(pause.Pause);
         resume.AddListener(pause.Resume);
         openSettings.AddListener(pause.OpenSettings);
