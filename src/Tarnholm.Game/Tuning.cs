@@ -369,6 +369,13 @@ public static partial class Tuning
         /// <summary>Path the time service answers on, below the address in the settings.</summary>
         public const string TimeServicePath = "/api/ip";
 
+        /// <summary>
+        /// The years a time service's answer may fall in; anything outside is a failed fetch (the device clock
+        /// stays), so a broken or hostile service cannot push energy and reward dates to the ends of the calendar.
+        /// </summary>
+        public const int TimeServiceEarliestYear = 2000;
+        public const int TimeServiceLatestYear = 2100;
+
         public static readonly Color Failure = new(1, 0, 0, 1);
         public static readonly Color Success = new(0, 1, 0, 1);
     }

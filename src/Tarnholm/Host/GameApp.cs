@@ -28,7 +28,8 @@ internal static class GameApp
             var fileLog = new FileLog(paths.LogFile, echoToConsole: false);
             var log = new ConsoleLog(fileLog);
             var appInfo = new AppInfo(typeof(GameApp).Assembly);
-            using var crash = new FileCrashReporter(paths.CrashReportFolder, log, appInfo.Version);
+            // The crash reporter logs to the file only: a crash prints its one line on standard error itself.
+            using var crash = new FileCrashReporter(paths.CrashReportFolder, fileLog, appInfo.Version);
             crash.Install();
             log.Info($"Tarnholm {appInfo.Version} on {appInfo.OperatingSystem}");
 
@@ -56,12 +57,15 @@ internal static class GameApp
             };
 
             var boot = new BootOptions(seed, options.Scene, options.Demo);
-            return options.Headless ? RunHeadless(services, boot, options) : new WindowHost(options, services, boot, window!).Run();
+            return LoopGuard.Run(
+                () => options.Headless ? RunHeadless(services, boot, options) : new WindowHost(options, services, boot, window!).Run(),
+                crash,
+                fileLog,
+                Console.Error);
         }
-        catch (ArgumentException ex)
+        catch (UnknownSceneException ex)
         {
-            Console.Error.WriteLine($"tarnholm: {ex.Message}");
-            return 2;
+            throw new CommandLineException(ex.Message, ex);
         }
     }
 

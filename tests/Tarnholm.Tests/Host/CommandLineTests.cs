@@ -8,6 +8,7 @@ public class CommandLineTests
     [InlineData("--seconds", "abc")]
     [InlineData("--bogus")]
     [InlineData("--after", "2")]
+    [InlineData("--headless", "--scene", "Nowhere")]
     public void Bad_options_print_one_error_line_and_the_usage_and_exit_2(params string[] args)
     {
         var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(60), args);
@@ -49,5 +50,22 @@ public class CommandLineTests
         Assert.True(code == 0, err);
         Assert.DoesNotContain("Unhandled", err);
         Assert.Matches(@"frames=300 game_s=5 speed=\d+x", output);
+    }
+
+    [Fact]
+    public void A_time_answer_far_in_the_future_is_refused_and_the_game_runs_on()
+    {
+        var dir = GameProcess.TempDir();
+        var time = Path.Combine(dir, "time.json");
+        File.WriteAllText(time, """{"datetime":"9999-12-31T23:59:59"}""");
+        var (code, output, err) = GameProcess.Run(
+            TimeSpan.FromSeconds(120),
+            new Dictionary<string, string> { ["TARNHOLM_TIME_SERVICE_URL"] = "file:" + time },
+            "--headless", "--scene", "Menu", "--seconds", "3000", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("un-representable", err);
+        Assert.Matches(@"frames=180000 game_s=3000", output);
+        Assert.Contains("outside the years 2000-2100", File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "data", "logs"))[0]));
     }
 }
