@@ -251,6 +251,7 @@ public class PlayerRecordTests
     {
         using var p = new ProfileWorld();
         p.SignUpAndLoad();
+        p.Settle();
         p.RawDocument = stored;
 
         Assert.False(p.Await(() => p.Db.LoadUserData()));
