@@ -31,7 +31,7 @@ internal static class EngineBench
 
         private void Tick() => Ticks++;
 
-        private IEnumerator<object?> Loop()
+        private static IEnumerator<object?> Loop()
         {
             while (true)
             {

@@ -33,7 +33,12 @@ public sealed class GameServices
     public IClock RealClock { get; init; } = new StopwatchClock();
 
     /// <summary>The device's own wall clock (local time), used when no time service answers.</summary>
-    public Func<DateTime> DeviceNow { get; init; } = () => DateTime.Now;
+    public Func<DateTime> DeviceNow { get; init; } = DeviceClock;
+
+    /// <summary>The device's wall clock itself: the one place the game reads it.</summary>
+#pragma warning disable RS0030 // This is the device clock service; everything else asks it through DeviceNow.
+    public static DateTime DeviceClock() => DateTime.Now;
+#pragma warning restore RS0030
 
     public static GameServices Of(Platform.Scene.World world) => world.Get<GameServices>();
 }

@@ -14,7 +14,7 @@ public static class Program
         {
             var message = System.Text.RegularExpressions.Regex.Replace(parse.Errors[0].Message, @"as expected type '[^']*'", "as a number");
             Console.Error.WriteLine($"tarnholm: {message}");
-            Console.Error.WriteLine(cli.Usage);
+            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
         try
@@ -24,7 +24,7 @@ public static class Program
         catch (CommandLineException ex)
         {
             Console.Error.WriteLine($"tarnholm: {ex.Message}");
-            Console.Error.WriteLine(cli.Usage);
+            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
         catch (Exception ex)
@@ -111,7 +111,7 @@ internal sealed class CommandLine
         if (bad(value)) r.AddError(message);
     }
 
-    public string Usage =>
+    public static string Usage =>
         "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
         "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--export-sounds DIR]   (--help for details)\n" +
         "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json]";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Tarnholm.Game.Battle;
 using Tarnholm.Game.Menu;
@@ -8,6 +7,7 @@ using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.UI;
 using Tarnholm.Platform.Web;
+using Tarnholm.Platform.Timing;
 
 namespace Tarnholm.Game.Economy;
 
@@ -145,7 +145,7 @@ public sealed class PromoCode : Component
                 yield break;
             }
 
-            Report(Redeem(request.Result, typed));
+            Report(Redeem(request.CompletedResult(), typed));
         }
         finally
         {
@@ -231,7 +231,6 @@ public sealed class PromoCode : Component
         }
     }
 
-    [SuppressMessage("Naming", "CA1708", Justification = "The remote document's keys are the field names.")]
     public sealed class Promo
     {
         public string? code;

@@ -232,7 +232,7 @@ public sealed class AuthUI : Component
     }
 
     /// <summary>Earlier builds kept the remembered password in the plain preferences: move it to the encrypted store.</summary>
-    private void MovePlainPassword(GameServices services)
+    private static void MovePlainPassword(GameServices services)
     {
         var preferences = services.Preferences;
         if (!preferences.HasKey(AuthenticationManager.PasswordKey))

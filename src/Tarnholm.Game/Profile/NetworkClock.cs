@@ -110,7 +110,7 @@ public sealed partial class NetworkClock : Component
             realClock = services.RealClock;
         }
 
-        _currentDateTime = services?.DeviceNow() ?? DateTime.Now;
+        _currentDateTime = services?.DeviceNow() ?? GameServices.DeviceClock();
         baseSeconds = realClock.Seconds;
         API_URL = TimeServiceAddress(services?.Settings.GetString(SettingKeys.TimeServiceUrl) ?? "");
     }
@@ -156,7 +156,7 @@ public sealed partial class NetworkClock : Component
             yield break;
         }
 
-        if (!JsonMapper.TryFromJson<TimeData>(request.Result, out var answer) || answer?.datetime is null)
+        if (!JsonMapper.TryFromJson<TimeData>(request.CompletedResult(), out var answer) || answer?.datetime is null)
         {
             log?.Error("The time service's answer has no datetime; the clock runs on the device clock.");
             yield break;
@@ -194,6 +194,6 @@ public sealed partial class NetworkClock : Component
 
     private sealed class TimeData
     {
-        public string? datetime = null;
+        public string? datetime { get; init; }
     }
 }

@@ -12,6 +12,6 @@ internal static class ProfileTime
             return clock.GetCurrentDateTime();
         }
 
-        return world.TryGet<GameServices>()?.DeviceNow() ?? DateTime.Now;
+        return world.TryGet<GameServices>()?.DeviceNow() ?? GameServices.DeviceClock();
     }
 }

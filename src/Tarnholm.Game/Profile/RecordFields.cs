@@ -9,7 +9,7 @@ namespace Tarnholm.Game.Profile;
 /// Adding a field:
 /// 1. declare it in <see cref="UserData"/> and, with the same name, in <see cref="User_Data"/> (a date-time
 ///    is a <c>string?</c> there; everything else has the same type);
-/// 2. add one row below: key path, kind (<see cref="RecordTypes"/>: Int, Bool, Text, Date, Ints, Bools,
+/// 2. add one row below: key path, kind (<see cref="RecordTypes"/>: WholeNumber, Bool, Text, Date, Ints, Bools,
 ///    Texts, ListOf for a list of objects), the new player's value, and the four accessors;
 /// 3. add its row to the record's field table test (a changed value and a damaged stored form).
 /// Callers read and write it with <c>DatabaseManager.Get</c>/<c>Set</c>, or a property that calls them.
@@ -30,28 +30,28 @@ public static class RecordFields
         d => d.level.levelNumber, (d, v) => d.level.levelNumber = v, s => s.level.levelNumber, (s, v) => s.level.levelNumber = v);
 
     public static readonly RecordField<int, int> Xp = Row(
-        "level/xp", RecordTypes.Int, () => 0,
+        "level/xp", RecordTypes.WholeNumber, () => 0,
         d => d.level.xp, (d, v) => d.level.xp = v, s => s.level.xp, (s, v) => s.level.xp = v);
 
     public static readonly RecordField<int, int> RankNumber = Row(
-        "rank/rankNumber", RecordTypes.Int, () => 0,
+        "rank/rankNumber", RecordTypes.WholeNumber, () => 0,
         d => d.rank.rankNumber, (d, v) => d.rank.rankNumber = v, s => s.rank.rankNumber, (s, v) => s.rank.rankNumber = v);
 
     public static readonly RecordField<int, int> Cp = Row(
-        "rank/cp", RecordTypes.Int, () => 0,
+        "rank/cp", RecordTypes.WholeNumber, () => 0,
         d => d.rank.cp, (d, v) => d.rank.cp = v, s => s.rank.cp, (s, v) => s.rank.cp = v);
 
     public static readonly RecordField<int, int> Gold = Row(
-        "gold", RecordTypes.Int, () => Tuning.Profile.StartGold,
+        "gold", RecordTypes.WholeNumber, () => Tuning.Profile.StartGold,
         d => d.gold, (d, v) => d.gold = v, s => s.gold, (s, v) => s.gold = v);
 
     public static readonly RecordField<int, int> Gem = Row(
-        "gem", RecordTypes.Int, () => 0,
+        "gem", RecordTypes.WholeNumber, () => 0,
         d => d.gem, (d, v) => d.gem = v, s => s.gem, (s, v) => s.gem = v);
 
     /// <summary>Stored as given; the cap (level + 5) is the setters' business, not the reader's.</summary>
     public static readonly RecordField<int, int> Energy = Row(
-        "energy", RecordTypes.Int, () => Tuning.Profile.StartEnergy,
+        "energy", RecordTypes.WholeNumber, () => Tuning.Profile.StartEnergy,
         d => d.energy, (d, v) => d.energy = v, s => s.energy, (s, v) => s.energy = v);
 
     public static readonly RecordField<DateTime, string?> LastTime = Row(

@@ -60,7 +60,7 @@ public sealed class RecordMend
 /// <summary>The kinds of value the record stores. A new kind derives from <see cref="RecordType{T, TStored}"/>.</summary>
 public static class RecordTypes
 {
-    public static readonly PlainRecordType<int> Int = new IntType(int.MinValue);
+    public static readonly PlainRecordType<int> WholeNumber = new IntType(int.MinValue);
 
     public static readonly PlainRecordType<bool> Bool = new BoolType();
 

@@ -1,12 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Tarnholm.Game.Profile;
 
 /// <summary>
 /// The signed-in player's record as the game holds it in memory. A new one is a new player's record.
 /// How each field is stored, read back and written is described in <see cref="RecordFields"/>.
 /// </summary>
-[SuppressMessage("Naming", "CA1708", Justification = "The stored document's keys are the field names; each nested record is named after its field.")]
 public sealed class UserData
 {
     public string userName = Tuning.Profile.DefaultUserName;

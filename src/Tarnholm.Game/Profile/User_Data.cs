@@ -1,12 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Tarnholm.Game.Profile;
 
 /// <summary>
 /// The record as it is stored under "users"/id: the same fields as <see cref="UserData"/>, dates as text.
 /// A field the stored document lacks takes its default from <see cref="RecordFields"/>.
 /// </summary>
-[SuppressMessage("Naming", "CA1708", Justification = "The stored document's keys are the field names; each nested record is named after its field.")]
 public sealed class User_Data
 {
     public string userName = Tuning.Profile.DefaultUserName;

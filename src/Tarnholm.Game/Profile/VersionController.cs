@@ -4,6 +4,7 @@ using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Timing;
 using Tarnholm.Platform.Web;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tarnholm.Game.Profile;
 
@@ -18,6 +19,7 @@ public sealed class VersionData
 /// version is not on the allowed list the update panel asks for an update. A document that cannot be reached or
 /// read ends the check with a log line; it never keeps the player out.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "A component ends its resources in OnDestroy, which the world calls; it is never disposed.")]
 public sealed class VersionController : Component
 {
     public const string UpToDate = "Oyununuz güncel!";
@@ -99,7 +101,7 @@ public sealed class VersionController : Component
             yield break;
         }
 
-        if (!JsonMapper.TryFromJson<VersionData>(get.Result, out var data) || data?.allowedVersions is null)
+        if (!JsonMapper.TryFromJson<VersionData>(get.CompletedResult(), out var data) || data?.allowedVersions is null)
         {
             Result = VersionCheckResult.Unreadable;
             log?.Warn("The allowed-versions document is not a list of versions; the version check ends.");

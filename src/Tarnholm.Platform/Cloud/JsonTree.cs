@@ -114,7 +114,7 @@ internal static class JsonTree
         return copy;
     }
 
-    private static JsonNode? SetElement(JsonArray array, int index, ReadOnlySpan<string> rest, JsonNode? value)
+    private static JsonArray? SetElement(JsonArray array, int index, ReadOnlySpan<string> rest, JsonNode? value)
     {
         JsonNode? child = null;
         if (index < array.Count)

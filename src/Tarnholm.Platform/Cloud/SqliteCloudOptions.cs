@@ -9,4 +9,7 @@ public sealed class SqliteCloudOptions
     public TimeSpan PasswordResetLifetime { get; init; } = TimeSpan.FromHours(1);
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>How long closing the store waits for the writes still queued (each statement waits at most 5 s for the file).</summary>
+    public TimeSpan CloseTimeout { get; init; } = TimeSpan.FromSeconds(30);
 }

@@ -75,7 +75,14 @@ public sealed partial class SqliteCloudStore : IAuthService, IJsonDatabase, IAsy
 
     public async ValueTask DisposeAsync() => await queue.DisposeAsync().ConfigureAwait(false);
 
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    /// <summary>Waits for the queued writes (at most <see cref="SqliteCloudOptions.CloseTimeout"/>) and closes the store.</summary>
+    public void Dispose()
+    {
+        if (!queue.Dispose(options.CloseTimeout))
+        {
+            log.Error($"The cloud store's queued writes did not finish within {options.CloseTimeout.TotalSeconds:0} s; the store is left open for them.");
+        }
+    }
 
     private static object? Scalar(SqliteConnection connection, string sql)
     {

@@ -44,6 +44,22 @@ internal sealed class StoreQueue : IAsyncDisposable
         connection.Dispose();
     }
 
+    /// <summary>
+    /// Lets the queued operations finish and closes the connection, waiting at most <paramref name="timeout"/>.
+    /// False when they did not finish in time: the connection is then left to the worker still using it.
+    /// </summary>
+    public bool Dispose(TimeSpan timeout)
+    {
+        channel.Writer.TryComplete();
+        if (!worker.Wait(timeout))
+        {
+            return false;
+        }
+
+        connection.Dispose();
+        return true;
+    }
+
     private async Task RunAsync()
     {
         var reader = channel.Reader;

@@ -54,9 +54,11 @@ public sealed class FileLog : ILog, IDisposable
 
     private void Write(LogLevel level, string message)
     {
+#pragma warning disable RS0030 // A log line carries the wall-clock time it was written, whatever the game's clocks say.
         var line = string.Create(
             CultureInfo.InvariantCulture,
             $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelText(level)} {message}");
+#pragma warning restore RS0030
         lock (gate)
         {
             console?.WriteLine(line);

@@ -30,7 +30,9 @@ public sealed class MemoryAnalytics : IAnalytics
         var copy = parameters.ToArray();
         lock (gate)
         {
+#pragma warning disable RS0030 // An analytics event is stamped with the wall-clock time it was sent, as a real service would.
             events.Add(new AnalyticsEvent(DateTimeOffset.UtcNow, name, copy));
+#pragma warning restore RS0030
         }
     }
 }

@@ -44,7 +44,9 @@ internal static class AtomicFile
     /// <summary>Renames a damaged file aside with a timestamp suffix so it can be looked at later.</summary>
     public static string? MoveAside(string path)
     {
+#pragma warning disable RS0030 // The name says when the file was found damaged, in wall-clock time, for whoever looks at it.
         var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}";
+#pragma warning restore RS0030
         try
         {
             File.Move(path, aside, overwrite: false);

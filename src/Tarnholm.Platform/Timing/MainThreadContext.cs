@@ -23,7 +23,9 @@ public sealed class MainThreadContext : SynchronizationContext
         }
         using var done = new ManualResetEventSlim();
         queue.Enqueue((s => { d(s); done.Set(); }, state));
+#pragma warning disable RS0030 // Send is synchronous by contract: its caller, off the game thread, asked to block until the game thread ran it.
         done.Wait();
+#pragma warning restore RS0030
     }
 
     public override SynchronizationContext CreateCopy() => this;

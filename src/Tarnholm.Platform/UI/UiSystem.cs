@@ -137,9 +137,9 @@ public sealed class UiSystem : IInputSystem
 
     // ---- dispatch --------------------------------------------------------------------------------
 
-    public void ProcessInput(World w)
+    public void ProcessInput(World world)
     {
-        var input = w.Input;
+        var input = world.Input;
         var position = input.PointerPosition;
         var delta = position - lastPointer;
         lastPointer = position;

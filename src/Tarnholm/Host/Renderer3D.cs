@@ -75,8 +75,6 @@ internal sealed unsafe class Renderer3D : IDisposable
     /// <summary>Extra meshes the game's later screens register (weapon models and the like).</summary>
     public void AddMesh(string name, MeshData data) => meshes[name] = MeshUploader.Upload(data);
 
-    public bool HasCamera(World world) => world.TryGet<Platform.Rendering.Camera>() is { IsActiveAndEnabled: true };
-
     public void Draw(World world, float time)
     {
         var cam = world.TryGet<Platform.Rendering.Camera>();

@@ -39,7 +39,7 @@ internal sealed class UiRenderer(Fonts fonts)
 
     private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private void DrawImage(in UiDrawItem it)
+    private static void DrawImage(in UiDrawItem it)
     {
         var img = it.Image!;
         var r = it.Rect;

@@ -1,4 +1,5 @@
 using Tarnholm.Game.Battle;
+using System.Globalization;
 
 namespace Tarnholm.Game.Tests.Battle;
 
@@ -11,7 +12,7 @@ internal static class BoardSpec
         var kind = "PNBRQK".IndexOf(s[0], StringComparison.Ordinal);
         var color = s[1] == 'w' ? PieceColor.white : PieceColor.black;
         var xy = s[2..].Trim().Split(',');
-        var cell = BattleHarness.Sq(int.Parse(xy[0]), int.Parse(xy[1]));
+        var cell = BattleHarness.Sq(int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture));
         var facing = color == PieceColor.white ? h.Gm.blackKing : h.Gm.whiteKing;
         return PiecePlacement.Place(h.World, PieceTemplates.For((PieceKind)kind, color), h.Cell(cell), facing);
     }

@@ -251,7 +251,7 @@ public class PlayerRecordTests
     {
         using var p = new ProfileWorld();
         p.SignUpAndLoad();
-        p.Settle();
+        p.Settle(); // the new record's writes land before the raw document replaces it
         p.RawDocument = stored;
 
         Assert.False(p.Await(() => p.Db.LoadUserData()));

@@ -146,20 +146,20 @@ internal sealed class ProfileWorld : IDisposable
     {
         var task = Run(operation);
         StepUntil(() => task.IsCompleted);
-        return task.GetAwaiter().GetResult();
+        return task.CompletedResult();
     }
 
     public T Finish<T>(Task<T> task)
     {
         StepUntil(() => task.IsCompleted);
-        return task.GetAwaiter().GetResult();
+        return task.CompletedResult();
     }
 
     public void Await(Func<Task> operation)
     {
         var task = Run(operation);
         StepUntil(() => task.IsCompleted);
-        task.GetAwaiter().GetResult();
+        task.CompletedResult();
     }
 
     /// <summary>Steps until every write issued so far is durable (the store applies reads after earlier writes).</summary>

@@ -68,7 +68,7 @@ public class CloudSetupTests
         using var temp = new TempFolder();
         var paths = DataPaths.UnderRoot(temp.Path);
         var garbage = new byte[8192];
-        Random.Shared.NextBytes(garbage);
+        new Random(8192).NextBytes(garbage);
         File.WriteAllBytes(paths.CloudStoreFile, garbage);
 
         var connection = await new SqliteCloudSetup(paths, new MemoryLog()).CheckAndConnectAsync();

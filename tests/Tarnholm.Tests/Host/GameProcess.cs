@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tarnholm.Platform.Timing;
 
 namespace Tarnholm.Tests.Host;
 
@@ -27,7 +28,13 @@ internal static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game did not exit within {timeout}");
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        // The output streams close when the process ends; reading them to the end follows at once.
+        if (!Task.WaitAll([stdout, stderr], timeout))
+        {
+            throw new TimeoutException("the game's output did not end after it exited");
+        }
+
+        return (p.ExitCode, stdout.CompletedResult(), stderr.CompletedResult());
     }
 
     private static string WriteNullAlsaConfig()

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnholm.Platform.Audio;
 using static Raylib_cs.Raylib;
+using Tarnholm.Platform.Timing;
 
 namespace Tarnholm.Host.Audio;
 
@@ -230,7 +231,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             log($"Audio: the music could not be rendered ({musicRender.Exception?.InnerException?.Message}); no music.");
             return;
         }
-        var files = musicRender.Result;
+        var files = musicRender.CompletedResult();
         for (var t = 0; t < TrackCount; t++)
         {
             var state = tracks[t];

@@ -214,8 +214,7 @@ public sealed class MeshBuilder
     /// </summary>
     public static MeshData Extrude(ReadOnlySpan<Vector2> outline, float depth, float bevel = 0f, float creaseDegrees = 40f)
     {
-        if (depth <= 0)
-            throw new ArgumentOutOfRangeException(nameof(depth));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(depth);
         var p = Deduplicate(outline);
         if (p.Count > 1 && Vector2.Distance(p[0], p[^1]) < Epsilon)
             p.RemoveAt(p.Count - 1);

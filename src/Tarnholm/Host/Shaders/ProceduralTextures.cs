@@ -19,8 +19,7 @@ public static class ProceduralTextures
     /// </summary>
     public static TexturePixels BlobShadow(int size = 64)
     {
-        if (size < 4)
-            throw new ArgumentOutOfRangeException(nameof(size));
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 4);
         var rgba = new byte[size * size * 4];
         var half = size / 2f;
         for (var y = 0; y < size; y++)
@@ -109,8 +108,7 @@ public static class ProceduralTextures
     /// </summary>
     public static TexturePixels WoodGrain(int size = 256, int seed = 11)
     {
-        if (size < 8)
-            throw new ArgumentOutOfRangeException(nameof(size));
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
         var rgba = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
         {
