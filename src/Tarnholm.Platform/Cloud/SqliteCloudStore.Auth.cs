@@ -468,7 +468,7 @@ public sealed partial class SqliteCloudStore
             If you did not ask for this, ignore this message; your password stays as it is.
 
             """);
-        Directory.CreateDirectory(outboxFolder);
+        OwnerOnly.CreateFolder(outboxFolder);
         AtomicFile.Write(file, Encoding.UTF8.GetBytes(message.ReplaceLineEndings("\r\n")), ownerOnly: true);
         return file;
     }

@@ -68,4 +68,21 @@ public class CommandLineTests
         Assert.Matches(@"frames=180000 game_s=3000", output);
         Assert.Contains("outside the years 2000-2100", File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "data", "logs"))[0]));
     }
+
+    [Fact]
+    public void A_run_in_a_fresh_data_folder_leaves_everything_there_to_its_owner()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var data = Path.Combine(GameProcess.TempDir(), "fresh", "data");
+        var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--scene", "Menu", "--seconds", "5", "--data-dir", data);
+
+        Assert.True(code == 0, err);
+        var files = Directory.GetFiles(data, "*", SearchOption.AllDirectories);
+        Assert.Contains(Path.Combine(data, "cloud.db"), files);
+        Assert.Contains(Path.Combine(data, "logs", "tarnholm.log"), files);
+        foreach (var folder in Directory.GetDirectories(data, "*", SearchOption.AllDirectories).Append(data).Append(Path.GetDirectoryName(data)!))
+            Assert.True(File.GetUnixFileMode(folder) == (UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute), $"{folder}: {File.GetUnixFileMode(folder)}");
+        foreach (var file in files)
+            Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file}: {File.GetUnixFileMode(file)}");
+    }
 }
