@@ -11,19 +11,21 @@ namespace Tarnholm.Bench;
 
 /// <summary>
 /// A headless battle of 34 pieces (two full armies face to face plus the Kings), stepped on one thread.
-/// Pieces are topped up to full health after every frame so the same 34 keep searching and striking for the
-/// whole measured stretch; the figures are game seconds per wall-clock second and bytes allocated per frame.
+/// Pieces are topped up to full health and the battle money is put back after every frame, so the same 34 keep
+/// searching and striking for the whole measured stretch and the income multiplier never runs the money off to
+/// ever-new amounts; the figures are game seconds per wall-clock second and bytes allocated per frame.
 /// </summary>
 public static class BattleBench
 {
     private const double WarmUpSeconds = 300;
-    private const double MeasuredSeconds = 1200;
+    private const double DefaultMeasuredSeconds = 1200;
 
     // Back rows of each side, column 0 to 7; column 4 stays free (the Kings stand on it at the edges).
     private static readonly PieceKind?[] BackRow =
         [PieceKind.Rook, PieceKind.Knight, PieceKind.Bishop, PieceKind.Queen, null, PieceKind.Bishop, PieceKind.Knight, PieceKind.Rook];
 
-    public static void Run()
+    /// <summary>Runs the battle; a longer <paramref name="measuredSeconds"/> gives a profiler a steady stretch to sample.</summary>
+    public static void Run(double measuredSeconds = DefaultMeasuredSeconds)
     {
         var log = new MemoryLog();
         var services = new GameServices
@@ -56,14 +58,15 @@ public static class BattleBench
             p.health *= 100f;
             p.currentHealth = p.health;
         }
-        Step(world, pieces, WarmUpSeconds);
-        var frames = (long)Math.Round(MeasuredSeconds / World.FixedStep);
+        var money = gm.Money;
+        Step(world, gm, pieces, money, WarmUpSeconds);
+        var frames = (long)Math.Round(measuredSeconds / World.FixedStep);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (long i = 0; i < frames; i++)
         {
             world.Step();
-            Rearm(pieces);
+            Rearm(gm, pieces, money);
         }
         clock.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -71,7 +74,7 @@ public static class BattleBench
         var alive = 0;
         foreach (var p in pieces) if (p.IsAlive && !p.die) alive++;
         if (alive < 32 || !gm.gameActive) throw new InvalidOperationException($"the benchmark battle fell apart: {alive} pieces left");
-        var speed = MeasuredSeconds / clock.Elapsed.TotalSeconds;
+        var speed = measuredSeconds / clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"battle_speed={speed:0}x alloc_per_frame={allocated / (double)frames:0}B"));
     }
@@ -82,18 +85,19 @@ public static class BattleBench
         return PiecePlacement.Place(world, PieceTemplates.For(kind, color), gm.placeHolders!.GetChild(row * 8 + column), facing);
     }
 
-    private static void Step(World world, List<Piece> pieces, double seconds)
+    private static void Step(World world, GameManager gm, List<Piece> pieces, int money, double seconds)
     {
         var frames = (long)Math.Round(seconds / World.FixedStep);
         for (long i = 0; i < frames; i++)
         {
             world.Step();
-            Rearm(pieces);
+            Rearm(gm, pieces, money);
         }
     }
 
-    private static void Rearm(List<Piece> pieces)
+    private static void Rearm(GameManager gm, List<Piece> pieces, int money)
     {
+        if (gm.Money != money) gm.Money = money;
         for (var i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];

@@ -3,7 +3,11 @@ using Tarnholm.Platform.Scene;
 namespace Tarnholm.Game;
 
 /// <summary>How a run of the game starts: which scene first, and whether the battle plays itself.</summary>
-public sealed record BootOptions(int Seed, string? Scene = null, bool Demo = false);
+public sealed record BootOptions(int Seed, string? Scene = null, bool Demo = false)
+{
+    /// <summary>A recorded battle to play back: the world then opens on that battle.</summary>
+    public Battle.Replay.ReplayFile? Replay { get; init; }
+}
 
 /// <summary>Builds a world with the game's services and build list, and loads its first scene.</summary>
 public static class GameBoot
@@ -14,7 +18,8 @@ public static class GameBoot
         world.Register(services);
         world.Register(options);
         GameScenes.Register(world);
-        var first = options.Scene ?? (options.Demo ? GameScenes.Game : GameScenes.First);
+        if (options.Replay is { } replay) world.Register(new Battle.Replay.ReplaySource(replay));
+        var first = options.Replay is not null ? GameScenes.Game : options.Scene ?? (options.Demo ? GameScenes.Game : GameScenes.First);
         if (!world.Scenes.Contains(first))
             throw new UnknownSceneException($"unknown scene '{first}'; scenes: {string.Join(", ", GameScenes.Names(world))}");
         // Every scene but the battle needs the start-up objects (accounts, record, clock, loader): those scenes are

@@ -26,6 +26,9 @@ public sealed class GameServices
     public ICrashReporter? CrashReporter { get; init; }
     public ICloudSetup? CloudSetup { get; init; }
 
+    /// <summary>Where finished battles are kept as replays; absent when nothing is to be kept (simulations, tests).</summary>
+    public IFileFolder? Replays { get; init; }
+
     /// <summary>The desktop window; absent when the game runs headless.</summary>
     public IWindowControl? Window { get; init; }
 

@@ -24,8 +24,7 @@ public static partial class Tuning
         /// <summary>Seconds between the end of one strike and the next poll of the attack loop.</summary>
         public static ReadOnlySpan<float> Cooldown => [1.0f, 1.5f, 1.2f, 1.4f, 1.2f, 1.0f];
 
-        public static readonly string[] Mesh =
-            ["piece.pawn", "piece.knight", "piece.bishop", "piece.rook", "piece.queen", "piece.king"];
+        public static readonly string[] Mesh = MeshNames.Pieces;
 
         public static readonly string[] Name = ["Pawn", "Knight", "Bishop", "Rook", "Queen", "King"];
     }
@@ -342,6 +341,9 @@ public static partial class Tuning
     public static class Profile
     {
         public const string DefaultUserName = "Guest";
+
+        /// <summary>The longest user name the forms take.</summary>
+        public const int UserNameLimit = 24;
         public const int StartLevel = 1;
         public const int StartGold = 100;
         public const int StartEnergy = 6;
@@ -382,6 +384,13 @@ public static partial class Tuning
     /// <summary>Prices, box odds, calendar rewards and the timings of the meta-game's panels.</summary>
     public static class Economy
     {
+        /// <summary>How long the shop's "Purchased" note stays, then how long it takes to fade.</summary>
+        public const float ToastSeconds = 1.2f;
+        public const float ToastFadeSeconds = 0.35f;
+
+        /// <summary>Scale of each kind's model in the inventory (pawn … king): the tall ones are shown smaller.</summary>
+        public static ReadOnlySpan<float> InventoryModelScale => [1f, 0.95f, 0.86f, 1f, 0.78f, 0.72f];
+
         /// <summary>Item price by tier (id modulo 3): basic in gold, medium and epic in gems.</summary>
         public static ReadOnlySpan<int> ItemPrice => [100000, 100, 500];
 

@@ -59,13 +59,15 @@ internal sealed class CommandLine
     public readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default 1280).", HelpName = "PX" };
     public readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default 720).", HelpName = "PX" };
     public readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "Turn off multisample anti-aliasing (faster on software renderers)." };
+    public readonly Option<FileInfo?> Record = new("--record") { Description = "With --demo: write the battle's replay to FILE.", HelpName = "FILE" };
     public readonly Option<DirectoryInfo?> ExportSounds = new("--export-sounds") { Description = "Write every synthesized sound and music loop as WAV files to DIR and exit.", HelpName = "DIR" };
 
     public CommandLine()
     {
-        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, ExportSounds })
+        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, Record, ExportSounds })
             Root.Options.Add(o);
         Root.Subcommands.Add(SimulateCommand.Create());
+        Root.Subcommands.Add(ReplayCommand.Create());
 
         Seconds.Validators.Add(r => Check(r, (double? v) => v is <= 0, "--seconds must be greater than 0"));
         After.Validators.Add(r => Check(r, (double? v) => v is < 0, "--after must not be negative"));
@@ -75,6 +77,7 @@ internal sealed class CommandLine
         {
             if (r.GetValue(After) is not null && r.GetValue(Screenshot) is null) r.AddError("--after needs --screenshot");
             if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
+            if (r.GetValue(Record) is not null && !r.GetValue(Demo)) r.AddError("--record needs --demo");
         });
 
         Root.SetAction(parse => GameApp.Run(new LaunchOptions
@@ -92,6 +95,7 @@ internal sealed class CommandLine
             SizeGiven = parse.GetValue(Width) is not null || parse.GetValue(Height) is not null,
             Msaa = !parse.GetValue(NoMsaa),
             ExportSounds = parse.GetValue(ExportSounds)?.FullName,
+            Record = parse.GetValue(Record)?.FullName,
         }));
     }
 
@@ -113,8 +117,9 @@ internal sealed class CommandLine
 
     public static string Usage =>
         "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
-        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--export-sounds DIR]   (--help for details)\n" +
-        "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json]";
+        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--demo --record FILE] [--export-sounds DIR]   (--help for details)\n" +
+        "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json] [--record DIR]\n" +
+        "       tarnholm replay FILE [--headless]";
 }
 
 /// <summary>What the command line asked for.</summary>
@@ -135,4 +140,10 @@ public sealed record LaunchOptions
     public bool SizeGiven { get; init; }
     public bool Msaa { get; init; } = true;
     public string? ExportSounds { get; init; }
+
+    /// <summary>With the demo: where its replay goes.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A replay to show in the viewer instead of the game.</summary>
+    public string? ReplayFile { get; init; }
 }

@@ -19,6 +19,7 @@ internal static class SimulateCommand
         var seed = new Option<int>("--seed") { Description = "Seed of the run; the same seed gives the same battles.", HelpName = "S", DefaultValueFactory = _ => 1 };
         var rank = new Option<int>("--rank") { Description = "The player's rank index the AI's income is based on (default 0).", HelpName = "R" };
         var json = new Option<bool>("--json") { Description = "Print each line as one JSON object; the last line is the summary." };
+        var record = new Option<DirectoryInfo?>("--record") { Description = "Write each battle's replay to DIR as battle-NNN.replay.", HelpName = "DIR" };
         battles.Validators.Add(r =>
         {
             if (!r.Errors.Any() && r.GetValueOrDefault<int>() <= 0) r.AddError("--battles must be greater than 0");
@@ -33,9 +34,11 @@ internal static class SimulateCommand
         command.Options.Add(seed);
         command.Options.Add(rank);
         command.Options.Add(json);
+        command.Options.Add(record);
         command.SetAction(parse =>
         {
-            var options = new SimulationOptions(parse.GetValue(battles), parse.GetValue(seed), parse.GetValue(rank));
+            var recordTo = parse.GetValue(record) is { } dir ? new DiskFileFolder(dir.FullName) : null;
+            var options = new SimulationOptions(parse.GetValue(battles), parse.GetValue(seed), parse.GetValue(rank)) { RecordTo = recordTo };
             var asJson = parse.GetValue(json);
             var settings = LayeredSettings.Load(null, new MemoryLog(), environment: _ => null);
             var (outcomes, summary) = BattleSimulator.Run(options, () => MakeServices(settings));

@@ -7,13 +7,13 @@ namespace Tarnholm.Game.Battle;
 
 /// <summary>
 /// The fill of a piece's health bar, eased toward the latest health fraction over the world's tween runner.
-/// Its getter and setter are made once, so a hit costs one tween and nothing else.
+/// Its getter and setter are made once and the tween comes from the runner's pool, so a hit allocates nothing.
 /// </summary>
 public sealed class HealthBar : Component
 {
     private Func<float> getFill = null!;
     private Action<float> setFill = null!;
-    private FloatTween? fill;
+    private TweenHandle fill;
 
     public WorldBar? Bar { get; set; }
 
@@ -32,8 +32,8 @@ public sealed class HealthBar : Component
     internal void FillTo(float target, float seconds)
     {
         Target = target;
-        fill?.Kill();
-        fill = World.Tweens.Add(Tween.To(getFill, setFill, target, seconds).SetTarget(this));
+        fill.Kill();
+        fill = World.Tweens.Play(getFill, setFill, target, seconds, this);
     }
 }
 
@@ -43,9 +43,9 @@ public sealed class Glide : Component
     private Func<Vector3> getPosition = null!;
     private Action<Vector3> setPosition = null!;
     private Action arrive = null!;
-    private Vector3Tween? tween;
+    private TweenHandle tween;
 
-    public bool Running => tween is { IsActive: true };
+    public bool Running => tween.IsActive;
 
     protected override void Awake()
     {
@@ -56,7 +56,7 @@ public sealed class Glide : Component
 
     internal void Begin(Vector3 destination, float seconds)
     {
-        tween?.Kill();
-        tween = World.Tweens.Add(Tween.To(getPosition, setPosition, destination, seconds).SetTarget(this).OnComplete(arrive));
+        tween.Kill();
+        tween = World.Tweens.Play(getPosition, setPosition, destination, seconds, this, arrive);
     }
 }

@@ -137,29 +137,31 @@ public sealed class GameManager : Component
     private IEnumerator WinTask()
     {
         GameAnalytics.LogEvent(GameAnalytics.Win);
-        var db = DatabaseManager.instance;
-        db.Gold = Saturating.Add(db.Gold, Tuning.Battle.WinGold);
         cp = WinCp(whiteKing?.currentHealth ?? 0f);
+        var credit = BattleResults.Credit(World, won: true, cp);
+        gameUI?.Credited(credit.Rank);
         gameUI?.WinPanel(cp);
         AudioManager.instance.PlayAudio(AudioCallers.win);
-        yield return CreditXp(Tuning.Battle.WinXp);
+        yield return ReturnForLevelUp(credit.LevelUpPending);
     }
 
     private IEnumerator LoseTask()
     {
         GameAnalytics.LogEvent(GameAnalytics.Lose);
         cp = LoseCp(blackKing?.currentHealth ?? 0f);
+        var credit = BattleResults.Credit(World, won: false, cp);
+        gameUI?.Credited(credit.Rank);
         gameUI?.LosePanel(cp);
         AudioManager.instance.PlayAudio(AudioCallers.lose);
-        yield return CreditXp(Tuning.Battle.LoseXp);
+        yield return ReturnForLevelUp(credit.LevelUpPending);
     }
 
-    // The XP go into the record at once, so quitting now loses nothing. XP that reach the next level leave a
-    // level-up pending in the record, which the menu performs on its next arrival; the return to the menu is
-    // only a courtesy and gives way to any load the player has started in the meantime.
-    private IEnumerator CreditXp(int xp)
+    // The results went into the record at once, so quitting now loses nothing. XP that reached the next level
+    // left a level-up pending in the record, which the menu performs on its next arrival; the return to the menu
+    // is only a courtesy and gives way to any load the player has started in the meantime.
+    private IEnumerator ReturnForLevelUp(bool pending)
     {
-        if (!LevelProgress.CreditBattleXp(DatabaseManager.instance, xp)) yield break;
+        if (!pending) yield break;
         yield return LevelUpReturnWait;
         if (World.Scenes.IsLoading || (gameUI?.Leaving ?? false)) yield break;
         LoadingPanel.instance.LoadScene(Tuning.Battle.MenuScene, Tuning.Battle.LevelUpWay);

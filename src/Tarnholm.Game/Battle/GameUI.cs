@@ -25,10 +25,14 @@ public sealed class GameUI : Component
     private int moneyValue;
     private bool moneyDirty = true;
     private string moneyText = "";
+
+    // Labels of recently shown amounts, one slot per amount (hashed, so amounts a fixed step apart do not share a
+    // slot): money that comes back to an amount it had reuses its label instead of making a new string.
+    private readonly (int Value, string? Text)[] moneyLabels = new (int, string?)[64];
     private Func<float> getBadge = null!;
     private Action<float> setBadge = null!;
     private Action shrinkBadge = null!;
-    private Tween? badge;
+    private TweenHandle badge;
     private static readonly WaitForSeconds ExitWait = new(Tuning.Results.ExitDelaySeconds);
     private GameManager? owner;
     private Canvas? resultCanvas;
@@ -52,7 +56,10 @@ public sealed class GameUI : Component
         {
             if (moneyDirty)
             {
-                moneyText = moneyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+                ref var slot = ref moneyLabels[(int)(((uint)moneyValue * 2654435761u) >> 26)];
+                if (slot.Text is null || slot.Value != moneyValue)
+                    slot = (moneyValue, moneyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$");
+                moneyText = slot.Text;
                 moneyDirty = false;
             }
             return moneyText;
@@ -90,14 +97,14 @@ public sealed class GameUI : Component
     {
         getBadge = () => X2Scale;
         setBadge = v => X2Scale = v;
-        shrinkBadge = () => badge = World.Tweens.Add(Tween.To(getBadge, setBadge, 0f, Tuning.Screen.BadgeSeconds).SetTarget(this));
+        shrinkBadge = () => badge = World.Tweens.Play(getBadge, setBadge, 0f, Tuning.Screen.BadgeSeconds, this);
     }
 
     public void X2Anim()
     {
         X2AnimCount++;
-        badge?.Kill();
-        badge = World.Tweens.Add(Tween.To(getBadge, setBadge, Tuning.Screen.BadgeScale, Tuning.Screen.BadgeSeconds).SetTarget(this).OnComplete(shrinkBadge));
+        badge.Kill();
+        badge = World.Tweens.Play(getBadge, setBadge, Tuning.Screen.BadgeScale, Tuning.Screen.BadgeSeconds, this, shrinkBadge);
     }
 
     public void WinPanel(int cp)
@@ -119,6 +126,13 @@ public sealed class GameUI : Component
     public static string WinText(int cp) => "+" + cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP";
 
     public static string LoseText(int cp) => cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP";
+
+    /// <summary>The battle's results are already in the record (with this rank change); the panel only shows them.</summary>
+    public void Credited(RankChange change)
+    {
+        resultCredited = true;
+        CreditedRank = change;
+    }
 
     // The battle's CP go into the record the moment the result is known; the panel only shows them arriving at
     // the end of its count-up, so leaving or quitting during the animation loses nothing.

@@ -52,6 +52,8 @@ public abstract partial class Piece : Component
     public EGA_Laser? laser;
 
     private Glide? glide;
+    private AttackSteps? attackSteps;
+    private StrikeSteps? strikeSteps;
 
     public float CurrentHeaalth => currentHealth;
 
@@ -94,78 +96,30 @@ public abstract partial class Piece : Component
     }
 
     /// <summary>Polls every cooldown until a usable target is in reach, then starts the attack animation and ends.</summary>
-    private IEnumerator Attack()
+    private AttackSteps Attack()
     {
-        while (true)
-        {
-            if (targetPieces.Count > 0)
-            {
-                if (Exists(targetPiece) && !targetPiece!.die && !move && targetPieces.Contains(targetPiece))
-                {
-                    Face(targetPiece.Transform.Position);
-                    anim?.SetTrigger(AttackTrigger);
-                    yield break;
-                }
-                if (Exists(targetPiece)) targetPiece!.enemies.Remove(this);
-                targetPiece = ChooseTarget();
-            }
-            yield return cooldownSec;
-        }
+        var body = attackSteps is null || attackSteps.InUse ? new AttackSteps(this) : attackSteps;
+        attackSteps ??= body;
+        return body.Begin();
     }
 
     /// <summary>Called by the attack animation at its strike moment.</summary>
     public virtual void AttackParticle() => StartCoroutine(AttackParticlee());
 
     /// <summary>The strike: the ranged kinds' laser; King, Pawn and Knight override it.</summary>
-    protected virtual IEnumerator AttackParticlee()
-    {
-        if (IsTargetValid())
-        {
-            PlaySound(AudioCallers.laser);
-            var target = targetPiece!;
-            Hit();
-            if (laser is not null)
-            {
-                laser.pos = target.Transform.Position + Vector3.UnitY * Tuning.Strike.BeamEndHeight;
-                laser.EnablePrepare();
-            }
-            yield return LaserBeamWait;
-            laser?.DisablePrepare();
-        }
-        yield return cooldownSec;
-        Restart();
-    }
+    protected virtual IEnumerator AttackParticlee() => Strike(StrikeKind.Laser);
 
     /// <summary>The King's and the Pawn's strike; the kill's move is the kind's own <see cref="Move"/>.</summary>
-    protected IEnumerator MeleeStrike()
-    {
-        if (IsTargetValid())
-        {
-            PlaySound(AudioCallers.sword);
-            Hit();
-            attackParticle?.SetActive(true);
-            yield return MeleeFlashWait;
-            attackParticle?.SetActive(false);
-        }
-        yield return cooldownSec;
-        Restart();
-    }
+    protected IEnumerator MeleeStrike() => Strike(StrikeKind.Melee);
 
     /// <summary>The Knight's blast: damage lands 0.9 s after the strike moment, on whatever target it then has.</summary>
-    protected IEnumerator DelayedBlast()
+    protected IEnumerator DelayedBlast() => Strike(StrikeKind.Blast);
+
+    private StrikeSteps Strike(StrikeKind kind)
     {
-        if (IsTargetValid())
-        {
-            yield return KnightLeadWait;
-            PlaySound(AudioCallers.explose);
-            attackParticle?.SetActive(true);
-            yield return KnightBlastWait;
-            if (Exists(targetPiece)) Hit();
-            yield return KnightAfterHitWait;
-            if (attackParticle is not null && attackParticle.IsAlive) attackParticle.SetActive(false);
-        }
-        yield return cooldownSec;
-        Restart();
+        var body = strikeSteps is null || strikeSteps.InUse ? new StrikeSteps(this) : strikeSteps;
+        strikeSteps ??= body;
+        return body.Begin(kind);
     }
 
     private bool IsTargetValid() => Exists(targetPiece) && !targetPiece!.die && !move;

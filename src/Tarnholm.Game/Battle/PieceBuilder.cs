@@ -174,21 +174,38 @@ public sealed class PieceBuilder : Component
         if (target is not null)
         {
             target.Enabled = false;
-            var cell = target.Transform;
-            var gm = GameManager.instance;
-            var template = pieces[i];
-            if (gm.gameActive && template is not null && Accepts(cell, pawnRule: i == (int)PieceKind.Pawn))
-            {
-                PiecePlacement.Place(World, template, cell, gm.blackKing);
-                built[i]++;
-                AudioManager.instance.PlayAudio(AudioCallers.put);
-                gm.Money -= price[i];
-                World.TryGet<BattleStats>()?.Spent(PieceColor.white, price[i]);
-                StartCooldown(i);
-            }
+            Put(i, target.Transform);
         }
         pieceTransforms[i]?.GameObject.SetActive(false);
         clicked[i] = false;
+    }
+
+    /// <summary>
+    /// Places a recorded placement again: kind <paramref name="i"/> on cell <paramref name="cellIndex"/>, under the
+    /// same conditions a press and release must meet. False when the battle would not take it (a replay gone astray).
+    /// </summary>
+    public bool PlaceAgain(int i, int cellIndex)
+    {
+        var gm = GameManager.instance;
+        if ((uint)i >= (uint)pieces.Length || gm.placeHolders is null || (uint)cellIndex >= (uint)gm.placeHolders.ChildCount) return false;
+        if (!pieceActive[i] || !gm.gameActive || gm.Money < price[i]) return false;
+        return Put(i, gm.placeHolders.GetChild(cellIndex));
+    }
+
+    // The rule part of a drop, shared by the player's release and a replay: the piece, its price and its cooldown.
+    private bool Put(int i, Transform cell)
+    {
+        var gm = GameManager.instance;
+        var template = pieces[i];
+        if (!gm.gameActive || template is null || !Accepts(cell, pawnRule: i == (int)PieceKind.Pawn)) return false;
+        PiecePlacement.Place(World, template, cell, gm.blackKing);
+        built[i]++;
+        AudioManager.instance.PlayAudio(AudioCallers.put);
+        gm.Money -= price[i];
+        World.TryGet<BattleStats>()?.Spent(PieceColor.white, price[i]);
+        StartCooldown(i);
+        World.TryGet<Replay.ReplayRecorder>()?.Placed(i, cell.GetSiblingIndex());
+        return true;
     }
 
     /// <summary>Drops the held piece without placing or paying (Esc or the right button).</summary>

@@ -93,8 +93,8 @@ public static class PieceTemplates
         piece.attackParticle = kind switch
         {
             PieceKind.Bishop or PieceKind.Rook or PieceKind.Queen => MakeBeam(obj, color),
-            PieceKind.Knight => MakeEffect(obj, "fx.blast", Tuning.Colors.Blast, new Vector3(0f, 0.6f, 0f), 2.4f),
-            _ => MakeEffect(obj, "fx.flash", Tuning.Colors.Flash, new Vector3(0f, 1.1f, 0.8f), 1.2f),
+            PieceKind.Knight => MakeEffect(obj, MeshNames.Blast, Tuning.Colors.Blast, new Vector3(0f, 0.6f, 0f), 2.4f),
+            _ => MakeEffect(obj, MeshNames.Flash, Tuning.Colors.Flash, new Vector3(0f, 1.1f, 0.8f), 1.2f),
         };
     }
 

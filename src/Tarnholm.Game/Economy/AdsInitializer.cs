@@ -9,8 +9,8 @@ namespace Tarnholm.Game.Economy;
 /// </summary>
 public sealed class AdsInitializer : Component, IAdInitializationListener
 {
-    public const string FallbackGameIdKey = "fallbackAdGameId";
-    public const string FallbackFillKey = "fallbackAdvertFill";
+    public const string FallbackGameIdKey = GameSettingKeys.FallbackAdGameId;
+    public const string FallbackFillKey = GameSettingKeys.FallbackAdvertFill;
 
     public string _androidGameId = "";
     public string _iOSGameId = "";
@@ -25,7 +25,7 @@ public sealed class AdsInitializer : Component, IAdInitializationListener
             _androidGameId = settings.GetString(FallbackGameIdKey);
         }
 
-        _testMode = settings.GetBool(SettingKeys.AdvertTestMode, true);
+        _testMode = settings.GetBool(GameSettingKeys.AdvertTestMode, true);
         _gameId = _androidGameId;
         var fallback = FallbackService(World);
         if (!fallback.IsInitialized && fallback.IsSupported)
@@ -47,7 +47,7 @@ public sealed class AdsInitializer : Component, IAdInitializationListener
 
         var settings = GameServices.Of(world).Settings;
         return world.Register<IRewardedAdService>(new HouseRewardedAdService(
-            world, settings.GetBool(SettingKeys.PrimaryAdvertFill, true), settings.GetBool(SettingKeys.AdvertTestMode, true)));
+            world, settings.GetBool(GameSettingKeys.PrimaryAdvertFill, true), settings.GetBool(GameSettingKeys.AdvertTestMode, true)));
     }
 
     /// <summary>The world's fallback service; the house one, by the settings, when none was put in.</summary>

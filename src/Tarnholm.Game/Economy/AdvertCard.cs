@@ -27,14 +27,25 @@ public sealed class AdvertCard : Component, IUpdatable
 
     public static AdvertCard? Showing => World.Current.TryGet<AdvertCard>();
 
+    /// <summary>
+    /// The debug setting that shows the test-mode mark on the cards. The cards are the game's own, so a player is
+    /// never shown "test mode" unless a developer asks for it.
+    /// </summary>
+    public const string TestMarkSetting = "advertTestMark";
+
+    /// <summary>Whether the card says "AD · TEST MODE"; false was drawn, a plain "AD".</summary>
+    public bool ShowsTestMark { get; private set; }
+
     /// <summary>Opens a card over everything; <paramref name="onClosed"/> gets whether it was watched to the end.</summary>
     public static AdvertCard Open(World world, bool testMode, Action<bool> onClosed)
     {
         ArgumentNullException.ThrowIfNull(world);
+        testMode = testMode && (world.TryGet<GameServices>()?.Settings.GetBool(TestMarkSetting, false) ?? false);
         var canvas = Ui.Canvas(world, "AdvertCanvas", sortOrder: 1000);
         var card = canvas.GameObject.AddComponent<AdvertCard>();
         card.onClosed = onClosed;
         card.Remaining = card.duration;
+        card.ShowsTestMark = testMode;
         card.Build(canvas, testMode);
         return card;
     }
@@ -108,6 +119,7 @@ public sealed class AdvertCard : Component, IUpdatable
         card.BorderColor = new Color(1f, 0.85f, 0.45f, 0.35f);
         card.BorderWidth = 3f;
         card.Centre(new Vector2(0.5f, 0.5f), new Vector2(1180, 700));
+        card.GameObject.AddComponent<Menu.FitToCanvas>();
 
         var badge = Ui.Image(card, "Badge", new Color(1f, 0.8f, 0.25f), "rounded");
         badge.CornerRadius = 10f;

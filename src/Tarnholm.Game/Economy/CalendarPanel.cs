@@ -22,6 +22,7 @@ public static class CalendarPanel
         frame.BorderColor = EconomyStyle.Border;
         frame.BorderWidth = 2f;
         frame.Centre(new Vector2(0.5f, 0.5f), new Vector2(1560, 560));
+        frame.GameObject.AddComponent<Menu.FitToCanvas>();
         var title = Ui.Text(frame, "Title", "Daily Login Rewards", 52f);
         title.Bold = true;
         title.Centre(new Vector2(0.5f, 1f), new Vector2(1000, 80), new Vector2(0, -62));

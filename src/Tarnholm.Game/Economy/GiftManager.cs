@@ -23,7 +23,7 @@ public sealed class GiftManager : Component
     /// <summary>True while a close request is accepted.</summary>
     public bool giftPanelActive = true;
 
-    private Routine? closing;
+    private RoutineHandle? closing;
 
     public static GiftManager? instance => World.Current.TryGet<GiftManager>();
 
@@ -62,7 +62,7 @@ public sealed class GiftManager : Component
         // A box opened while a close is pending keeps the panel open for the new box.
         if (closing is not null)
         {
-            StopCoroutine(closing);
+            StopCoroutine(closing.Value);
             closing = null;
             giftPanelActive = true;
         }

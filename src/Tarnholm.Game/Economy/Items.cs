@@ -44,7 +44,7 @@ public sealed class Items : Component
     public static Color TierColor(int id) => Tuning.Economy.TierColor[Tier(id)];
 
     /// <summary>The host's mesh of the item's model.</summary>
-    public static string MeshName(int id) => "weapon." + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string MeshName(int id) => MeshNames.Weapon(id);
 
     protected override void Awake() => World.Register(this);
 

@@ -15,6 +15,14 @@ public sealed class MenuShop(World world) : IShop
     public bool Close()
     {
         if (OpenTab < 0) return false;
+
+        // Esc takes back the spend question first, then closes the shop.
+        if (Shop is { IsAskingToSpend: true } shop)
+        {
+            shop.CancelSpend();
+            return true;
+        }
+
         ShopPanel.Close(world);
         return true;
     }

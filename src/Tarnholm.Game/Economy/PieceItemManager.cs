@@ -12,7 +12,7 @@ namespace Tarnholm.Game.Economy;
 /// </summary>
 public sealed class PieceItemManager : Component
 {
-    public const string TrimSuffix = ".trim";
+    public const string TrimSuffix = MeshNames.TrimSuffix;
 
     /// <summary>The slot (piece kind) this model wears weapons for.</summary>
     public int id;
@@ -64,9 +64,9 @@ public sealed class PieceItemManager : Component
         var main = obj.AddComponent<MeshRenderer>();
         main.Mesh = Items.MeshName(item);
         main.Material = MainMaterial(Items.Catalogue[item].sprite, tier);
-        var trimObject = new GameObject(model.World, Items.MeshName(item) + TrimSuffix, obj.Transform);
+        var trimObject = new GameObject(model.World, MeshNames.WeaponTrim(item), obj.Transform);
         var trim = trimObject.AddComponent<MeshRenderer>();
-        trim.Mesh = Items.MeshName(item) + TrimSuffix;
+        trim.Mesh = MeshNames.WeaponTrim(item);
         trim.Material = TrimMaterial(tier);
         obj.SetActive(false);
         return obj;

@@ -12,7 +12,7 @@ public static class PromoPanel
     {
         var root = Ui.Node(parent, "PromoPanel");
         var promo = root.GameObject.AddComponent<PromoCode>();
-        promo.promoURL = GameServices.Of(root.World).Settings.GetString(SettingKeys.PromoCodesUrl);
+        promo.promoURL = GameServices.Of(root.World).Settings.GetString(GameSettingKeys.PromoCodesUrl);
 
         var card = Ui.Image(root, "Card", EconomyStyle.Card, "rounded");
         card.CornerRadius = 24f;

@@ -146,12 +146,12 @@ public sealed class RewardedAdHandler : Component, IAdLoadListener, IAdShowListe
         var settings = GameServices.Of(World).Settings;
         if (_adUnitId.Length == 0)
         {
-            _adUnitId = settings.GetString(SettingKeys.RewardedAdUnitId);
+            _adUnitId = settings.GetString(GameSettingKeys.RewardedAdUnitId);
         }
 
         if (_androidAdUnitId.Length == 0)
         {
-            _androidAdUnitId = settings.GetString(SettingKeys.FallbackAdPlacementId);
+            _androidAdUnitId = settings.GetString(GameSettingKeys.FallbackAdPlacementId);
         }
 
         placementId = _androidAdUnitId;

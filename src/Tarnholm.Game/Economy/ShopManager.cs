@@ -33,6 +33,11 @@ public sealed class ShopManager : Component
     public GameObject? buyItemFailPanel;
     public GameObject? buyGiftFailPanel;
     public GameObject? buyGoldFailPanel;
+
+    /// <summary>The question before gems are spent, its text, and the short "Purchased" note after a purchase.</summary>
+    public GameObject? spendPanel;
+    public Text? spendText;
+    public Text? toast;
     public int currentPanelIndex;
     public int itemIndex;
     public Color tabTextColor = Tuning.Economy.TabTextColor;
@@ -298,6 +303,86 @@ public sealed class ShopManager : Component
             itemDetailCountText.Value = record.ItemCountGet(itemIndex).ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    /// <summary>
+    /// Spending gems asks once: "Spend 10 gems for 9,500 gold?". Yes buys through <paramref name="buy"/>; a balance
+    /// that is short goes straight to the purchase, whose refusal shows its own panel.
+    /// </summary>
+    public void AskSpend(int gems, string what, Func<bool> buy)
+    {
+        var record = World.TryGet<DatabaseManager>();
+        if (spendPanel is null || spendText is null || record is null || record.Gem < gems)
+        {
+            if (buy()) ShowPurchased();
+            return;
+        }
+
+        pendingSpend = buy;
+        spendText.Value = SpendQuestion(gems, what);
+        spendPanel.SetActive(true);
+    }
+
+    /// <summary>The question's text.</summary>
+    public static string SpendQuestion(int gems, string what) =>
+        "Spend " + gems.ToString(CultureInfo.InvariantCulture) + (gems == 1 ? " gem" : " gems") + " for " + what + "?";
+
+    /// <summary>Yes to the question: the purchase, then the note when it went through.</summary>
+    public void ConfirmSpend()
+    {
+        var buy = pendingSpend;
+        pendingSpend = null;
+        spendPanel?.SetActive(false);
+        if (buy is not null && buy()) ShowPurchased();
+    }
+
+    /// <summary>No to the question: nothing is bought.</summary>
+    public void CancelSpend()
+    {
+        pendingSpend = null;
+        spendPanel?.SetActive(false);
+    }
+
+    /// <summary>The detail view's buy button: weapons priced in gems ask first, those priced in gold do not.</summary>
+    public void BuyItemAsked()
+    {
+        var items = Items.Current(World);
+        if ((uint)itemIndex >= (uint)items.Length) return;
+        var tier = Items.Tier(itemIndex);
+        if (tier == 0)
+        {
+            if (BuyItem()) ShowPurchased();
+            return;
+        }
+
+        AskSpend(Tuning.Economy.ItemPrice[tier], items[itemIndex].name, BuyItem);
+    }
+
+    /// <summary>Whether the spend question is on screen.</summary>
+    public bool IsAskingToSpend => spendPanel is { ActiveSelf: true };
+
+    /// <summary>Shows "Purchased" for a moment over the shop.</summary>
+    public void ShowPurchased()
+    {
+        if (toast is null || !toast.IsAlive) return;
+        toastTween?.Kill();
+        var group = toast.Transform.Parent!.GameObject.GetComponent<CanvasGroup>()!;
+        group.Alpha = 1f;
+        toast.Transform.Parent.GameObject.SetActive(true);
+        var note = toast.Transform.Parent.GameObject;
+        toastTween = this.Play(Tween.To(() => group.Alpha, v => group.Alpha = v, 0f, Tuning.Economy.ToastFadeSeconds)
+            .SetDelay(Tuning.Economy.ToastSeconds)
+            .SetUpdate(true)
+            .OnComplete(() =>
+            {
+                if (note.IsAlive) note.SetActive(false);
+            }));
+    }
+
+    /// <summary>Whether the "Purchased" note is showing.</summary>
+    public bool ShowsPurchased => toast is { IsAlive: true } && toast.Transform.Parent!.GameObject.ActiveSelf;
+
+    private Func<bool>? pendingSpend;
+    private Tween? toastTween;
 
     private void PlayBuy() => World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.buy);
 }

@@ -48,6 +48,7 @@ public static class ShopPanel
         }
 
         var window = Window(root, "Window", new Vector2(1720, 960));
+        window.GameObject.AddComponent<Menu.FitToCanvas>();
         var title = Ui.Text(window, "Title", "Shop", 56f, TextAlign.MiddleLeft);
         title.Bold = true;
         title.Centre(new Vector2(0f, 1f), new Vector2(400, 80), new Vector2(340, -60));
@@ -101,6 +102,8 @@ public static class ShopPanel
         shop.buyItemFailPanel = FailPanel(root, "ItemFail", "Not enough gold or gems", "This weapon costs more than you have. Open gift boxes or win battles to earn more.");
         shop.buyGoldFailPanel = FailPanel(root, "GoldFail", "Not enough gems", "You need more gems for this gold package.");
         shop.buyGiftFailPanel = FailPanel(root, "GiftFail", "Not enough gems", "You need more gems for this gift box.");
+        BuildSpendQuestion(root, shop);
+        BuildToast(window, shop);
 
         // The gift panel opened by a purchase sits above the shop on its own canvas.
         if (root.World.TryGet<GiftManager>() is null)
@@ -181,7 +184,7 @@ public static class ShopPanel
         price.Centre(new Vector2(0.5f, 0f), new Vector2(300, 50), new Vector2(140, 150));
         var priceIcon = Icon(detail, "PriceIcon", "icon.gold", EconomyStyle.Gold, new Vector2(44, 44));
         priceIcon.Centre(new Vector2(0.5f, 0f), new Vector2(44, 44), new Vector2(-40, 150));
-        var buy = Ui.Button(detail, "Buy", "Buy", () => shop.BuyItem());
+        var buy = Ui.Button(detail, "Buy", "Buy", shop.BuyItemAsked);
         buy.Centre(new Vector2(0.5f, 0f), new Vector2(360, 88), new Vector2(0, 70));
         Tint(buy, EconomyStyle.Buy);
 
@@ -212,7 +215,9 @@ public static class ShopPanel
             caption.Color = EconomyStyle.Muted;
             caption.Centre(new Vector2(0.5f, 0.5f), new Vector2(290, 40), new Vector2(0, -90));
             var package = gold;
-            PriceButton(card, gems.ToString(CultureInfo.InvariantCulture), "icon.gem", EconomyStyle.Gem, () => shop.BuyGold(package));
+            var price = gems;
+            PriceButton(card, gems.ToString(CultureInfo.InvariantCulture), "icon.gem", EconomyStyle.Gem,
+                () => shop.AskSpend(price, package.ToString("N0", CultureInfo.InvariantCulture) + " gold", () => shop.BuyGold(package)));
         }
 
         return Hidden(tab);
@@ -239,7 +244,8 @@ public static class ShopPanel
             odds.Wrap = true;
             odds.Centre(new Vector2(0.5f, 0.5f), new Vector2(400, 90), new Vector2(0, -110));
             var tier = i;
-            PriceButton(card, Tuning.Economy.GiftBoxPrice[i].ToString(CultureInfo.InvariantCulture), "icon.gem", EconomyStyle.Gem, () => shop.BuyGiftbox(tier));
+            PriceButton(card, Tuning.Economy.GiftBoxPrice[i].ToString(CultureInfo.InvariantCulture), "icon.gem", EconomyStyle.Gem,
+                () => shop.AskSpend(Tuning.Economy.GiftBoxPrice[tier], "a " + GiftPanel.BoxNames[tier], () => shop.BuyGiftbox(tier)));
         }
 
         return Hidden(tab);
@@ -392,6 +398,46 @@ public static class ShopPanel
         ok.Centre(new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(0, 70));
         panel.GameObject.SetActive(false);
         return panel.GameObject;
+    }
+
+    private static void BuildSpendQuestion(Image root, ShopManager shop)
+    {
+        var panel = Ui.Panel(root, "SpendPanel", new Color(0f, 0f, 0f, 0.55f));
+        var window = Window(panel, "Window", new Vector2(800, 380));
+        window.GameObject.AddComponent<Menu.FitToCanvas>();
+        var icon = Icon(window, "Icon", "icon.gem", EconomyStyle.Gem, new Vector2(72, 72));
+        icon.Centre(new Vector2(0.5f, 1f), new Vector2(72, 72), new Vector2(0, -40));
+        var question = Ui.Text(window, "Question", "", 36f);
+        question.Bold = true;
+        question.Wrap = true;
+        question.Centre(new Vector2(0.5f, 0.5f), new Vector2(720, 110), new Vector2(0, 10));
+        var cancel = Ui.Button(window, "Cancel", "Cancel", shop.CancelSpend);
+        cancel.Centre(new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(-140, 50));
+        Tint(cancel, new Color(1f, 1f, 1f, 0.12f));
+        var yes = Ui.Button(window, "Spend", "Spend", shop.ConfirmSpend);
+        yes.Centre(new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(140, 50));
+        Tint(yes, EconomyStyle.Buy);
+        panel.GameObject.SetActive(false);
+        shop.spendPanel = panel.GameObject;
+        shop.spendText = question;
+    }
+
+    private static void BuildToast(Image window, ShopManager shop)
+    {
+        var note = Ui.Image(window, "Purchased", new Color(0.12f, 0.32f, 0.18f, 0.96f), "rounded");
+        note.CornerRadius = 26f;
+        note.BorderColor = Menu.Look.XpColor;
+        note.BorderWidth = 2f;
+        note.RaycastTarget = false;
+        note.Centre(new Vector2(0.5f, 1f), new Vector2(300, 64), new Vector2(0, -60));
+        note.GameObject.AddComponent<CanvasGroup>();
+        var check = Icon(note, "Icon", "icon.check", Menu.Look.Ink, new Vector2(36, 36));
+        check.Centre(new Vector2(0f, 0.5f), new Vector2(36, 36), new Vector2(48, 0));
+        var text = Ui.Text(note, "Label", "Purchased", 32f);
+        text.Bold = true;
+        text.Centre(new Vector2(0.5f, 0.5f), new Vector2(200, 50), new Vector2(22, 0));
+        note.GameObject.SetActive(false);
+        shop.toast = text;
     }
 
     /// <summary>Keeps the detail view's price line on the item it shows.</summary>

@@ -43,6 +43,15 @@ public static class Look
     public static readonly Color Failure = new(1, 0, 0, 1);
     public static readonly Color Success = new(0, 1, 0, 1);
 
+    /// <summary>The well under a message text: dark enough that both message colours read at 4.5:1 or better.</summary>
+    public static readonly Color MessageWell = new(0.02f, 0.025f, 0.04f, 0.96f);
+
+    /// <summary>The reason under a form field, in a lighter red that reads on the panel itself.</summary>
+    public static readonly Color ReasonColor = new(1f, 0.55f, 0.52f);
+
+    /// <summary>The ring around the text field that has the keyboard.</summary>
+    public static readonly Color FocusColor = new(1f, 0.82f, 0.4f);
+
     // ---- type sizes (reference pixels) -----------------------------------------------------------
 
     public const float Display = 120f;
@@ -202,14 +211,23 @@ public static class Look
     }
 
     /// <summary>A counter pill: a coloured icon at the left and a bold number; returns the number's label.</summary>
-    public static Text Counter(UiParent parent, string name, string icon, Color iconColor, Vector2 size, Vector2 anchor, Vector2 offset)
+    public static Text Counter(UiParent parent, string name, string icon, Color iconColor, Vector2 size, Vector2 anchor, Vector2 offset, Action? onClick = null)
     {
         var pill = Ui.Image(parent, name, PanelInset, "rounded");
         pill.CornerRadius = size.Y / 2;
         pill.BorderColor = Line;
         pill.BorderWidth = 2f;
-        pill.RaycastTarget = false;
+        pill.RaycastTarget = onClick is not null;
         pill.Place(anchor, size, offset);
+        if (onClick is not null)
+        {
+            // A counter that leads somewhere lights up under the pointer like a button.
+            var button = pill.GameObject.AddComponent<Button>();
+            button.TargetGraphic = pill;
+            button.Colors = new ColorBlock(Color.White, new Color(1.6f, 1.6f, 1.8f), new Color(1.3f, 1.3f, 1.4f), Color.White);
+            button.OnClick += onClick;
+        }
+
         var glyph = Ui.Image(pill, "Icon", iconColor, icon);
         glyph.RaycastTarget = false;
         glyph.Place(new Vector2(0f, 0.5f), new Vector2(size.Y - 16, size.Y - 16), new Vector2(10, 0));
@@ -227,6 +245,56 @@ public static class Look
         text.Color = color ?? Ink;
         return text;
     }
+
+    /// <summary>A text field of the game's forms, with the focus ring; <paramref name="size"/> defaults to 640 × 76.</summary>
+    public static InputField Input(UiParent parent, string name, string placeholder, ContentType type = ContentType.Standard, int characterLimit = 0, Vector2? size = null)
+    {
+        var field = Ui.Input(parent, name, placeholder, type, characterLimit);
+        field.Rect().Center(size ?? new Vector2(640, 76));
+        FocusRing.Add(field, FocusColor);
+        return field;
+    }
+
+    /// <summary>The line under a form field that says what is wrong with it; empty until there is something to say.</summary>
+    public static Text Reason(UiParent parent, string name, float width, Vector2 anchor, Vector2 offset)
+    {
+        var reason = Label(parent, name, "", Caption, ReasonColor, TextAlign.MiddleLeft);
+        reason.Place(anchor, new Vector2(width, 34), offset);
+        return reason;
+    }
+
+    /// <summary>A success or failure text on its dark well (see <see cref="MessageWell"/>).</summary>
+    public static Text Message(UiParent parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize = Small)
+    {
+        var plate = Ui.Image(parent, name + "Well", MessageWell, "rounded");
+        plate.CornerRadius = 14f;
+        plate.RaycastTarget = false;
+        plate.Enabled = false;
+        plate.Place(anchor, size, offset);
+        var text = Label(parent, name, "", fontSize, Failure);
+        text.Wrap = true;
+        text.Place(anchor, size, offset);
+        plate.GameObject.AddComponent(new MessagePlate { text = text, plate = plate });
+        return text;
+    }
+
+    /// <summary>The contrast ratio of two opaque colours, as the web's accessibility guidelines define it (1 to 21).</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary><paramref name="top"/> laid over <paramref name="under"/> by its alpha.</summary>
+    public static Color Over(Color top, Color under) => new(
+        top.R * top.A + under.R * (1 - top.A),
+        top.G * top.A + under.G * (1 - top.A),
+        top.B * top.A + under.B * (1 - top.A));
+
+    private static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+
+    private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 
     /// <summary>A bar with a rounded track and a fill from the left; returns the fill image.</summary>
     public static Image Bar(UiParent parent, string name, Vector2 size, Color fillColor, Vector2 anchor, Vector2 offset)

@@ -34,7 +34,11 @@ public sealed class MenuPanel : Component
         var root = Ui.Node(parent, name);
         var group = root.GameObject.AddComponent<CanvasGroup>();
         Look.Shade(root);
-        var card = Look.Frame(root, "Card", size, title);
+
+        // The card shrinks to stay inside the window when a large UI scale would push it past the edges.
+        var fit = Ui.Node(root, "Fit").Center(size);
+        fit.GameObject.AddComponent<FitToCanvas>();
+        var card = Look.Frame(fit, "Card", size, title);
         var panel = root.GameObject.AddComponent(new MenuPanel { group = group, Card = card });
         if (closeButton) Look.CloseButton(card, panel.Close);
         root.GameObject.SetActive(false);

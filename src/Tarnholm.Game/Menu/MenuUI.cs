@@ -40,7 +40,16 @@ public sealed class MenuUI : Component
     public InputField guestConnectPasswordInputField = null!;
     public Text guestConnectMessage = null!;
     public Button guestConnectSubmit = null!;
+
+    /// <summary>The reason lines under the guest-connect fields.</summary>
+    public FormReasons guestConnectReasons = new();
     public Button battleButton = null!;
+
+    /// <summary>The top bar's layout, told when the name changes; optional.</summary>
+    public TopBar? topBar;
+
+    /// <summary>The settings panel, whose account section the avatar opens; optional.</summary>
+    public Settings? settings;
 
     /// <summary>Where panels of other screens go: above the menu, below the settings and the gates.</summary>
     public RectTransform panelRoot = null!;
@@ -94,7 +103,7 @@ public sealed class MenuUI : Component
         guestConnectButton.SetActive(IsGuest);
         energy = World.TryGet<EnergyManager>();
         if (energy is not null) energy.EnergyUpdated += EnergyTextUpdate;
-        guestConnectPasswordInputField.OnSubmit += _ => guestConnectSubmit.Click();
+        guestConnectUserNameInputField.OnSubmit += _ => guestConnectSubmit.Click();
     }
 
     protected override void OnDestroy()
@@ -121,7 +130,25 @@ public sealed class MenuUI : Component
 
     private DatabaseManager? Db => World.TryGet<DatabaseManager>();
 
-    public void UserNameTextUpdate() => userNameText.Value = Db?.UserName ?? "";
+    public void UserNameTextUpdate()
+    {
+        userNameText.Value = Db?.UserName ?? "";
+        topBar?.Refit();
+    }
+
+    /// <summary>A counter in the top bar: the shop on the tab that sells what it counts.</summary>
+    public void CounterClicked(int tab)
+    {
+        ClickSound();
+        ShopWay(tab);
+    }
+
+    /// <summary>The avatar: the player's own page, which for now is the account section of the settings.</summary>
+    public void OpenProfile()
+    {
+        ClickSound();
+        settings?.OpenAccount();
+    }
 
     public void EnergyTextUpdate()
     {
@@ -139,6 +166,7 @@ public sealed class MenuUI : Component
         var db = Db;
         rankText.Value = "Rank " + ((db?.RankNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture) + "  ·  "
             + (db?.Cp ?? 0).ToString(CultureInfo.InvariantCulture) + " CP";
+        topBar?.Refit();
     }
 
     public void GoldTextUpdate()
@@ -271,7 +299,8 @@ public sealed class MenuUI : Component
                 guestConnectEmailInputField.Text,
                 guestConnectPasswordInputField.Text,
                 guestConnectUserNameInputField.Text,
-                guestConnectMessage);
+                guestConnectMessage,
+                guestConnectReasons);
         }
         catch (Exception ex)
         {

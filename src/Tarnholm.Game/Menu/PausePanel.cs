@@ -26,7 +26,7 @@ public sealed class PausePanel : Component, IUpdatable
         IsPaused = true;
         World.TimeScale = 0f;
         var running = World.TryGet<GameManager>() is { gameActive: true };
-        leaveHint.Value = running ? "Leaving a running battle costs 25 CP." : "";
+        leaveHint.Value = running ? "Leaving a running battle costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP." : "";
         panel.Open();
     }
 
@@ -45,9 +45,26 @@ public sealed class PausePanel : Component, IUpdatable
         settings.panel.Open();
     }
 
+    /// <summary>"Leave battle": while the battle runs it asks first, saying what leaving costs.</summary>
     public void Leave()
     {
         MenuSounds.Click(World);
+        if (World.TryGet<GameManager>() is { gameActive: true })
+        {
+            settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
+            return;
+        }
+
+        LeaveConfirmed();
+    }
+
+    /// <summary>What the leave question says.</summary>
+    public static readonly string LeaveCostText =
+        "The battle is still running: leaving it now costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP.";
+
+    /// <summary>Goes back to the menu; the battle screen charges what leaving a running battle costs as it is torn down.</summary>
+    public void LeaveConfirmed()
+    {
         var loader = World.TryGet<LoadingPanel>();
         if (loader is null || !loader.LoadScene(Tuning.Menu.MenuScene, LoadingPanel.WayNone)) return;
         leaveButton.Interactable = false;

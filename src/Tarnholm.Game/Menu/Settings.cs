@@ -75,7 +75,7 @@ public sealed class Settings : Component
     public void RateButton()
     {
         MenuSounds.Click(World);
-        var link = Services.Settings.GetString(SettingKeys.StorePageUrl);
+        var link = Services.Settings.GetString(GameSettingKeys.StorePageUrl);
         if (link.Length == 0 || Services.UrlOpener is null)
         {
             Services.Log.Warn("This build has no store page to rate the game on.");
@@ -88,7 +88,7 @@ public sealed class Settings : Component
     public void ContactButton()
     {
         var services = Services;
-        var address = services.Settings.GetString(SettingKeys.SupportEmail);
+        var address = services.Settings.GetString(GameSettingKeys.SupportEmail);
         if (address.Length == 0 || services.UrlOpener is null)
         {
             services.Log.Warn("This build has no support address for a contact mail.");
@@ -169,6 +169,9 @@ public sealed class Settings : Component
         if (!deleted) ShowFailure("The account could not be deleted. Please try again.");
         return deleted;
     }
+
+    /// <summary>Opens the panel on the account's part (the avatar's way in).</summary>
+    public void OpenAccount() => panel.Open();
 
     public void SetWindowMode(int mode)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnholm.Game.Menu;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
@@ -35,6 +36,14 @@ public sealed class AuthUI : Component
     public Button resetButton = null!;
     public Button resetConfirmButton = null!;
     public GameObject[] panels = [];
+
+    /// <summary>Where the message went when this computer keeps it instead of mailing it, and the button that opens that folder.</summary>
+    public Text outboxNote = null!;
+    public Button openOutboxButton = null!;
+
+    /// <summary>The reason lines under the login and the registration fields.</summary>
+    public FormReasons loginReasons = new();
+    public FormReasons registerReasons = new();
 
     private bool isSingle;
 
@@ -155,9 +164,36 @@ public sealed class AuthUI : Component
         }
     }
 
-    public void LoginMessageReset() => loginMessage.Value = "";
+    public void LoginMessageReset()
+    {
+        loginMessage.Value = "";
+        loginReasons.Clear();
+    }
 
-    public void RegisterMessageReset() => registerMessage.Value = "";
+    public void RegisterMessageReset()
+    {
+        registerMessage.Value = "";
+        registerReasons.Clear();
+    }
+
+    /// <summary>Says in which folder of this computer the reset message is, with the button that opens it.</summary>
+    public void ShowOutbox(string folder)
+    {
+        outboxNote.Value = "This computer keeps the message instead of mailing it. It is in " + folder;
+        outboxNote.GameObject.SetActive(true);
+        openOutboxButton.GameObject.SetActive(true);
+    }
+
+    /// <summary>Opens the reset message's folder in the system's file manager, or says where it is when that cannot be done.</summary>
+    public void OpenOutbox()
+    {
+        Menu.MenuSounds.Click(World);
+        var services = World.TryGet<GameServices>();
+        var folder = Manager?.OutboxFolder;
+        if (folder is null) return;
+        if (services?.UrlOpener is { } opener && opener.Open(new Uri(folder).AbsoluteUri)) return;
+        outboxNote.Value = "The folder could not be opened here. Open it yourself: " + folder;
+    }
 
     public void ResetMessageReset() => resetMessage.Value = "";
 
@@ -297,45 +333,83 @@ public sealed class AuthUI : Component
     /// <summary>Builds the screen's widgets and the component that drives them.</summary>
     public static AuthUI Build(World world)
     {
-        var canvas = Menu.Look.Canvas(world, "AuthCanvas", sortOrder: 10);
+        var canvas = Look.Canvas(world, "AuthCanvas", sortOrder: 10);
         var shade = Ui.Panel(canvas, "Background", new Color(0.02f, 0.03f, 0.06f, 0.55f));
         shade.GradientTop = new Color(0.02f, 0.03f, 0.06f, 0.9f);
-        Menu.Look.Frame(canvas, "Card", new Vector2(820, 780), offset: new Vector2(0, -70));
-        var title = Ui.Text(canvas, "Title", "TARNHOLM", Menu.Look.Display);
+
+        // The title and the card form one block that shrinks as a whole when a large UI scale would push it
+        // past the window's edges.
+        var block = Ui.Node(canvas, "Block");
+        block.Center(new Vector2(CardSize.X, TitleHeight + CardSize.Y));
+        block.GameObject.AddComponent<FitToCanvas>();
+        var title = Ui.Text(block, "Title", "TARNHOLM", 96f);
         title.Bold = true;
-        title.Color = Menu.Look.GoldLight;
-        title.Shadow = Menu.Look.TextShadow;
-        title.Place(new Vector2(0.5f, 1f), new Vector2(1200, 160), new Vector2(0, -60));
+        title.Color = Look.GoldLight;
+        title.Shadow = Look.TextShadow;
+        title.Place(new Vector2(0.5f, 1f), new Vector2(1200, TitleHeight), Vector2.Zero);
+        var card = Look.Frame(block, "Card", CardSize);
+        card.Place(new Vector2(0.5f, 0f), CardSize, Vector2.Zero);
+        var top = new Vector2(0.5f, 1f);
 
-        var login = Ui.Node(canvas, "LoginPanel");
-        var loginEmail = Ui.Input(login, "LoginEmail", "E-mail", ContentType.Email).At(new Vector2(0, 190));
-        var loginPassword = Ui.Input(login, "LoginPassword", "Password", ContentType.Password).At(new Vector2(0, 100));
-        var remember = Ui.Toggle(login, "Remember", "Remember me").At(new Vector2(-60, 20));
+        // ---- login ------------------------------------------------------------------------------
+        var login = Ui.Node(card, "LoginPanel");
+        var y = -36f;
+        var loginEmail = Field(login, "LoginEmail", "E-mail", ContentType.Email, 0, ref y, out var loginEmailReason);
+        var loginPassword = Field(login, "LoginPassword", "Password", ContentType.Password, 0, ref y, out var loginPasswordReason);
+        var remember = Ui.Toggle(login, "Remember", "Remember me").Place(top, new Vector2(640, 56), new Vector2(0, y + 8));
+        remember.TargetGraphic!.Place(new Vector2(0f, 0.5f), new Vector2(52, 52));
+        y -= 54;
+        var loginMessage = Look.Message(login, "LoginMessage", top, new Vector2(720, 44), new Vector2(0, y));
+        var loginGeneral = Look.Reason(login, "LoginReason", 640, top, new Vector2(0, y - 44));
+        loginGeneral.Align = TextAlign.MiddleCenter;
+        y -= 82;
+        var loginButton = Look.Button(login, "LoginButton", "Login").Place(top, Look.ButtonSize, new Vector2(0, y));
+        y -= 102;
+        var guestButton = Look.Button(login, "GuestButton", "Play as guest", Look.ButtonStyle.Secondary).Place(top, Look.ButtonSize, new Vector2(0, y));
+        var toRegister = Look.Button(login, "ToRegister", "Create account", Look.ButtonStyle.Quiet, size: LinkSize)
+            .Place(new Vector2(0.5f, 0f), LinkSize, new Vector2(-170, 18));
+        var toReset = Look.Button(login, "ToReset", "Forgot password?", Look.ButtonStyle.Quiet, size: LinkSize)
+            .Place(new Vector2(0.5f, 0f), LinkSize, new Vector2(170, 18));
 
-        // The toolkit's toggle gives its box a (min, max) anchor pair where a point and a size were meant.
-        remember.TargetGraphic!.Place(new Vector2(0f, 0.5f), new Vector2(56, 56));
-        var loginMessage = Ui.Text(login, "LoginMessage", "", 28f).Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 60), new Vector2(0, -50));
-        var loginButton = Menu.Look.Button(login, "LoginButton", "Login").At(new Vector2(0, -130));
-        var guestButton = Menu.Look.Button(login, "GuestButton", "Play as guest", Menu.Look.ButtonStyle.Secondary).At(new Vector2(0, -230));
-        var toRegister = Menu.Look.Button(login, "ToRegister", "Create account", Menu.Look.ButtonStyle.Quiet).At(new Vector2(-180, -350)).Sized(new Vector2(320, 64));
-        var toReset = Menu.Look.Button(login, "ToReset", "Forgot password?", Menu.Look.ButtonStyle.Quiet).At(new Vector2(180, -350)).Sized(new Vector2(320, 64));
+        // ---- registration: the same field order as linking a guest ----------------------------------------
+        var register = Ui.Node(card, "RegisterPanel");
+        y = -36f;
+        var registerEmail = Field(register, "RegisterEmail", "E-mail", ContentType.Email, 0, ref y, out var registerEmailReason);
+        var registerPassword = Field(register, "RegisterPassword", "Password (6 characters or more)", ContentType.Password, 0, ref y, out var registerPasswordReason);
+        var registerName = Field(register, "RegisterUserName", "User name", ContentType.Standard, Tuning.Profile.UserNameLimit, ref y, out var registerNameReason);
+        var registerMessage = Look.Message(register, "RegisterMessage", top, new Vector2(720, 44), new Vector2(0, y));
+        var registerGeneral = Look.Reason(register, "RegisterReason", 640, top, new Vector2(0, y - 44));
+        registerGeneral.Align = TextAlign.MiddleCenter;
+        y -= 86;
+        var registerButton = Look.Button(register, "RegisterButton", "Register").Place(top, Look.ButtonSize, new Vector2(0, y));
+        var registerBack = Look.Button(register, "RegisterBack", "Back to login", Look.ButtonStyle.Quiet, size: LinkSize)
+            .Place(new Vector2(0.5f, 0f), LinkSize, new Vector2(0, 28));
 
-        var register = Ui.Node(canvas, "RegisterPanel");
-        var registerEmail = Ui.Input(register, "RegisterEmail", "E-mail", ContentType.Email).At(new Vector2(0, 190));
-        var registerPassword = Ui.Input(register, "RegisterPassword", "Password (6 characters or more)", ContentType.Password).At(new Vector2(0, 100));
-        var registerName = Ui.Input(register, "RegisterUserName", "User name", characterLimit: 24).At(new Vector2(0, 10));
-        var registerMessage = Ui.Text(register, "RegisterMessage", "", 28f).Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 60), new Vector2(0, -60));
-        var registerButton = Menu.Look.Button(register, "RegisterButton", "Register").At(new Vector2(0, -140));
-        var registerBack = Menu.Look.Button(register, "RegisterBack", "Back to login", Menu.Look.ButtonStyle.Quiet).At(new Vector2(0, -250)).Sized(new Vector2(320, 64));
-
-        var reset = Ui.Node(canvas, "ResetPanel");
-        var resetEmail = Ui.Input(reset, "ResetEmail", "E-mail", ContentType.Email).At(new Vector2(0, 230));
-        var resetButton = Menu.Look.Button(reset, "ResetButton", "Send reset code", Menu.Look.ButtonStyle.Secondary).At(new Vector2(0, 140));
-        var resetCode = Ui.Input(reset, "ResetCode", "Code from the message").At(new Vector2(0, 40));
-        var resetPassword = Ui.Input(reset, "ResetNewPassword", "New password", ContentType.Password).At(new Vector2(0, -50));
-        var resetConfirm = Menu.Look.Button(reset, "ResetConfirmButton", "Set new password").At(new Vector2(0, -140));
-        var resetMessage = Ui.Text(reset, "ResetMessage", "", 28f).Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 60), new Vector2(0, -220));
-        var resetBack = Menu.Look.Button(reset, "ResetBack", "Back to login", Menu.Look.ButtonStyle.Quiet).At(new Vector2(0, -320)).Sized(new Vector2(320, 64));
+        // ---- password reset ----------------------------------------------------------------------------
+        var reset = Ui.Node(card, "ResetPanel");
+        y = -36f;
+        var resetEmail = Look.Input(reset, "ResetEmail", "E-mail", ContentType.Email, size: new Vector2(410, 76));
+        resetEmail.Place(top, new Vector2(410, 76), new Vector2(-115, y));
+        var resetButton = Look.Button(reset, "ResetButton", "Send code", Look.ButtonStyle.Secondary, size: new Vector2(214, 76))
+            .Place(top, new Vector2(214, 76), new Vector2(217, y));
+        y -= 86;
+        var resetMessage = Look.Message(reset, "ResetMessage", top, new Vector2(720, 44), new Vector2(0, y));
+        y -= 46;
+        var outboxNote = Look.Label(reset, "OutboxNote", "", Look.Caption, Look.Muted, TextAlign.TopCenter);
+        outboxNote.Wrap = true;
+        outboxNote.Place(top, new Vector2(680, 64), new Vector2(0, y));
+        y -= 66;
+        var openOutbox = Look.Button(reset, "OpenOutbox", "Open the folder", Look.ButtonStyle.Quiet, "icon.mail", new Vector2(300, 56))
+            .Place(top, new Vector2(300, 56), new Vector2(0, y));
+        outboxNote.GameObject.SetActive(false);
+        openOutbox.GameObject.SetActive(false);
+        y -= 70;
+        var resetCode = Field(reset, "ResetCode", "Code from the message", ContentType.Standard, 0, ref y, out _);
+        var resetPassword = Field(reset, "ResetNewPassword", "New password", ContentType.Password, 0, ref y, out _);
+        var resetConfirm = Look.Button(reset, "ResetConfirmButton", "Set new password", size: new Vector2(420, 84))
+            .Place(top, new Vector2(420, 84), new Vector2(0, y + 8));
+        var resetBack = Look.Button(reset, "ResetBack", "Back to login", Look.ButtonStyle.Quiet, size: LinkSize)
+            .Place(new Vector2(0.5f, 0f), LinkSize, new Vector2(0, 28));
 
         var screen = canvas.GameObject.AddComponent(new AuthUI
         {
@@ -356,19 +430,39 @@ public sealed class AuthUI : Component
             resetMessage = resetMessage,
             resetButton = resetButton,
             resetConfirmButton = resetConfirm,
+            outboxNote = outboxNote,
+            openOutboxButton = openOutbox,
             CanvasObject = canvas.GameObject,
             panels = [login.GameObject, register.GameObject, reset.GameObject],
+            loginReasons = new FormReasons { Email = loginEmailReason, Password = loginPasswordReason, General = loginGeneral },
+            registerReasons = new FormReasons { Email = registerEmailReason, UserName = registerNameReason, Password = registerPasswordReason, General = registerGeneral },
         });
         loginButton.AddListener(() => _ = screen.Login());
         guestButton.AddListener(() => _ = screen.GuestSignIn());
         registerButton.AddListener(() => _ = screen.RegisterUser());
         resetButton.AddListener(() => _ = screen.ResetPassword());
         resetConfirm.AddListener(() => _ = screen.ConfirmPasswordReset());
+        openOutbox.AddListener(screen.OpenOutbox);
         toRegister.AddListener(screen.ShowPanel, RegisterPanel);
         toReset.AddListener(screen.ShowPanel, ResetPanel);
         registerBack.AddListener(screen.ShowPanel, LoginPanel);
         resetBack.AddListener(screen.ShowPanel, LoginPanel);
         screen.ShowPanel(LoginPanel);
         return screen;
+    }
+
+    private const float TitleHeight = 100f;
+    private static readonly Vector2 CardSize = new(820, 696);
+    private static readonly Vector2 LinkSize = new(320, 60);
+
+    /// <summary>A form field at <paramref name="y"/> below the card's top with its reason line under it; moves <paramref name="y"/> on.</summary>
+    private static InputField Field(UiParent parent, string name, string placeholder, ContentType type, int limit, ref float y, out Text reason)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var field = Look.Input(parent, name, placeholder, type, limit);
+        field.Place(top, new Vector2(640, 76), new Vector2(0, y));
+        reason = Look.Reason(parent, name + "Reason", 640, top, new Vector2(0, y - 78));
+        y -= 118;
+        return field;
     }
 }

@@ -48,6 +48,9 @@ public sealed class AuthenticationManager : Component
     /// <summary>The signed-in account, or null.</summary>
     public AuthUser? User => user;
 
+    /// <summary>The folder reset messages land in when the account service keeps them on this computer; null when it mails them.</summary>
+    public string? OutboxFolder => auth is ILocalOutbox local ? local.OutboxFolder : null;
+
     /// <summary>The login started at the end of a registration, while it runs.</summary>
     internal Task<bool>? FollowUpLogin { get; private set; }
 
@@ -79,6 +82,7 @@ public sealed class AuthenticationManager : Component
         {
             var created = await RequireAuth().CreateUserWithEmailAndPasswordAsync(email, password, userName);
             Log?.Info("Yeni kullanıcı oluşturuldu: " + created.Email);
+            screen.registerReasons.Clear();
             Show(screen.registerMessage, RegistrationSucceeded, Tuning.Profile.Success);
             user = created;
             World.TryGet<DatabaseManager>()?.CreatUserData(userName, null);
@@ -89,6 +93,7 @@ public sealed class AuthenticationManager : Component
         {
             Log?.Warn($"Registration failed: {ex.Message}");
             Show(screen.registerMessage, RegistrationFailed, Tuning.Profile.Failure);
+            screen.registerReasons.Show(AuthReasons.ForSignUp(ex));
         }
 
         // Whatever happened, the same e-mail and password go on to the login: an existing account with this
@@ -143,8 +148,9 @@ public sealed class AuthenticationManager : Component
     /// The guest account and its record stay as they are. On failure <paramref name="guestConnectMessage"/>
     /// shows the red failure text.
     /// </summary>
-    public async Task<bool> LinkGuestToEmail(string email, string password, string userName, Text? guestConnectMessage = null)
+    public async Task<bool> LinkGuestToEmail(string email, string password, string userName, Text? guestConnectMessage = null, FormReasons? reasons = null)
     {
+        reasons?.Clear();
         var db = World.TryGet<DatabaseManager>();
         if (user is not { IsAnonymous: true } || db is null || !db.IsRecordLoaded)
         {
@@ -169,6 +175,7 @@ public sealed class AuthenticationManager : Component
         {
             Log?.Warn($"Linking the guest failed: {ex.Message}");
             Show(guestConnectMessage, GuestLinkFailed, Tuning.Profile.Failure);
+            reasons?.Show(AuthReasons.ForSignUp(ex));
             return false;
         }
 
@@ -215,7 +222,7 @@ public sealed class AuthenticationManager : Component
             CancellationToken.None,
             TaskContinuationOptions.None,
             TaskScheduler.Default);
-        return ShowResetOutcome(logged, send, screen);
+        return ShowResetOutcome(logged, send, screen, OutboxFolder);
     }
 
     /// <summary>Sets a new password with the code from a reset message (the reset fields of the sign-in screen).</summary>
@@ -312,10 +319,12 @@ public sealed class AuthenticationManager : Component
             // The service gives an unknown address and a wrong password the same text, so this line tells neither.
             Log?.Warn($"Login failed: {ex.Message}");
             Show(screen?.loginMessage, LoginFailed, Tuning.Profile.Failure);
+            screen?.loginReasons.Show(AuthReasons.ForSignIn(ex));
             return false;
         }
 
         user = signedIn;
+        screen?.loginReasons.Clear();
         Log?.Info("Giriş yapıldı: " + signedIn.Email);
         Show(screen?.loginMessage, LoginSucceeded, Tuning.Profile.Success);
         LoginRemember(email, password, remember);
@@ -361,7 +370,7 @@ public sealed class AuthenticationManager : Component
         message.Color = color;
     }
 
-    private static async Task ShowResetOutcome(Task logged, Task send, AuthUI? screen)
+    private static async Task ShowResetOutcome(Task logged, Task send, AuthUI? screen, string? outbox)
     {
         await logged;
         if (screen is not null && screen.IsAlive)
@@ -370,6 +379,7 @@ public sealed class AuthenticationManager : Component
                 screen.resetMessage,
                 send.IsCompletedSuccessfully ? ResetCodeSent : ResetFailed,
                 send.IsCompletedSuccessfully ? Tuning.Profile.Success : Tuning.Profile.Failure);
+            if (send.IsCompletedSuccessfully && outbox is not null) screen.ShowOutbox(outbox);
         }
     }
 

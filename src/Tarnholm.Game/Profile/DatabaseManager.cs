@@ -121,6 +121,13 @@ public sealed partial class DatabaseManager : Component
     /// <summary>The live list of redeemed promo codes.</summary>
     public List<string> UsedPromo => userData.usedPromo;
 
+    /// <summary>The battles fought, oldest first. A battle adds its entry with its other results in one update.</summary>
+    public IReadOnlyList<BattleHistoryEntry> History
+    {
+        get => Get(RecordFields.History);
+        set => Set(RecordFields.History, [.. value]);
+    }
+
     public static int EnergyCap(int levelNumber) =>
         (int)Math.Min(int.MaxValue, (long)levelNumber + Tuning.Profile.EnergyCapOverLevel);
 

@@ -10,13 +10,16 @@ namespace Tarnholm.Game.Profile;
 public sealed class EULA : Component
 {
     public const string PreferenceKey = "eula";
-    public const string LinkSetting = "termsUrl";
+    public const string LinkSetting = GameSettingKeys.TermsUrl;
 
     /// <summary>The address of the terms of use.</summary>
     public string link = "";
 
     public MenuPanel eulaPanel = null!;
     public MenuPanel openBetaPanel = null!;
+
+    /// <summary>The terms, readable in the game; "Read the terms" opens it.</summary>
+    public TermsPanel? termsPanel;
 
     protected override void Start()
     {
@@ -33,6 +36,20 @@ public sealed class EULA : Component
         openBetaPanel.Open();
     }
 
+    /// <summary>"Read the terms": the terms in their panel, with the web page (<see cref="OpenURL"/>) as an extra when links can be opened.</summary>
+    public void ReadTerms()
+    {
+        if (termsPanel is null)
+        {
+            OpenURL();
+            return;
+        }
+
+        termsPanel.Link = link;
+        termsPanel.Open();
+    }
+
+    /// <summary>Opens the web page of the terms.</summary>
     public void OpenURL()
     {
         var services = World.TryGet<GameServices>();

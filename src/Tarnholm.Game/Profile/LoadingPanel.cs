@@ -28,7 +28,7 @@ public sealed class LoadingPanel : Component
         "Keep your King out of the enemy's lines.",
     ];
 
-    private Routine? routine;
+    private RoutineHandle? routine;
     private CanvasGroup? group;
     private Text? percent;
     private Text? hint;

@@ -112,7 +112,7 @@ public sealed partial class NetworkClock : Component
 
         _currentDateTime = services?.DeviceNow() ?? GameServices.DeviceClock();
         baseSeconds = realClock.Seconds;
-        API_URL = TimeServiceAddress(services?.Settings.GetString(SettingKeys.TimeServiceUrl) ?? "");
+        API_URL = TimeServiceAddress(services?.Settings.GetString(GameSettingKeys.TimeServiceUrl) ?? "");
     }
 
     protected override void Start()

@@ -88,6 +88,11 @@ public static class RecordFields
         "usedPromo", RecordTypes.Texts, () => [],
         d => d.usedPromo, (d, v) => d.usedPromo = v, s => s.usedPromo, (s, v) => s.usedPromo = v);
 
+    /// <summary>The battles fought, oldest first; a record from before the history reads as an empty one.</summary>
+    public static readonly RecordField<List<BattleHistoryEntry>, List<BattleHistoryEntry>> History = Row(
+        "history", RecordTypes.ListOf<BattleHistoryEntry>("a battle", BattleHistoryEntry.TryRead, e => e.ToJson()), () => [],
+        d => d.history, (d, v) => d.history = v, s => s.history, (s, v) => s.history = v);
+
     /// <summary>Every row, in declaration order.</summary>
     public static IReadOnlyList<RecordField> All => Rows;
 

@@ -19,6 +19,9 @@ public sealed class User_Data
     public Inventory inventory = new();
     public List<string> usedPromo = [];
 
+    /// <summary>The player's battles, oldest first, at most the newest fifty.</summary>
+    public List<BattleHistoryEntry> history = [];
+
     public sealed class Level
     {
         public int levelNumber = Tuning.Profile.StartLevel;

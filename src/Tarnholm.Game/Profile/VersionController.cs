@@ -38,8 +38,8 @@ public sealed class VersionController : Component
     protected override void Start()
     {
         var services = World.TryGet<GameServices>();
-        if (versionCheckUrl.Length == 0) versionCheckUrl = services?.Settings.GetString(SettingKeys.AllowedVersionsUrl) ?? "";
-        if (gameLink.Length == 0) gameLink = services?.Settings.GetString(SettingKeys.StorePageUrl) ?? "";
+        if (versionCheckUrl.Length == 0) versionCheckUrl = services?.Settings.GetString(GameSettingKeys.AllowedVersionsUrl) ?? "";
+        if (gameLink.Length == 0) gameLink = services?.Settings.GetString(GameSettingKeys.StorePageUrl) ?? "";
         StartCoroutine(Check());
     }
 

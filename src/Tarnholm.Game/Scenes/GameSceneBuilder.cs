@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnholm.Game.Battle;
+using Tarnholm.Game.Battle.Replay;
 using Tarnholm.Game.Battle.Simulation;
 using Tarnholm.Game.Menu;
 using Tarnholm.Game.Profile;
@@ -12,7 +13,8 @@ namespace Tarnholm.Game.Scenes;
 /// <summary>
 /// Puts the battle scene ("Game") together: camera and light, the board with its 64 cells, the battle manager
 /// with its screen, builders and pop-up ring, the game panel, and the two Kings; with <c>demo</c> a bot plays
-/// white against the AI, so the battle plays itself.
+/// white against the AI, so the battle plays itself. Every battle is recorded; a world given a replay plays the
+/// file's placements back instead of taking the player's.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -21,6 +23,7 @@ public static class GameSceneBuilder
     public static GameManager Build(World world, bool demo)
     {
         world.MakeCurrent();
+        var session = BattleSession.Begin(world, demo ? BattleMode.Demo : BattleMode.Ranked);
         EnsureServices(world);
         world.Register(new BattleStats(world));
 
@@ -59,7 +62,13 @@ public static class GameSceneBuilder
         PiecePlacement.FaceFlat(gm.whiteKing.Transform, gm.blackKing.Transform.Position);
 
         BattleHud.Build(world, gm);
-        if (demo) gmObject.AddComponent<WhiteBot>();
+        var recorder = gmObject.AddComponent<ReplayRecorder>();
+        if (session.IsReplay) gmObject.AddComponent<ReplayDriver>();
+        else
+        {
+            if (demo) gmObject.AddComponent<WhiteBot>();
+            recorder.Done = file => ReplayLibrary.Save(world, file);
+        }
         return gm;
     }
 
@@ -94,7 +103,7 @@ public static class GameSceneBuilder
 
         var frame = new GameObject(world, "frame", board.Transform);
         var frameRenderer = frame.AddComponent<MeshRenderer>();
-        frameRenderer.Mesh = "board.frame";
+        frameRenderer.Mesh = MeshNames.BoardFrame;
         frameRenderer.Material = Material.Styled("board.frame", Tuning.Colors.Frame);
 
         // The drawn tiles are apart from the cells: a cell's children are the pieces standing on it, nothing else.
@@ -108,7 +117,7 @@ public static class GameSceneBuilder
             var tile = new GameObject(world, "tile " + i, tiles.Transform);
             tile.Transform.LocalPosition = centre;
             var tileRenderer = tile.AddComponent<MeshRenderer>();
-            tileRenderer.Mesh = "board.cell";
+            tileRenderer.Mesh = MeshNames.BoardCell;
             tileRenderer.Material = dark ? Material.Styled("cell.dark", Tuning.Colors.DarkCell) : Material.Styled("cell.light", Tuning.Colors.LightCell);
             tileRenderer.CastsShadow = false;
 
@@ -119,7 +128,7 @@ public static class GameSceneBuilder
             box.Center = new Vector3(0f, -Tuning.Board.CellColliderHeight * 0.5f, 0f);
             // The placement highlight: drawn only while the cell is a drop target.
             var highlight = cell.AddComponent<MeshRenderer>();
-            highlight.Mesh = "board.cell";
+            highlight.Mesh = MeshNames.BoardCell;
             highlight.Material = new Material(Tuning.Colors.CellHighlight, specular: 0f);
             highlight.CastsShadow = false;
             highlight.Enabled = false;

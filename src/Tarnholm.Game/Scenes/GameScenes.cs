@@ -46,7 +46,7 @@ public static class GameScenes
         audio.PlayBgAudio();
     }
 
-    // The armoury: its back button and Esc lead to the menu.
+    // The inventory: its back button and Esc lead to the menu.
     private static void BuildInventory(World world)
     {
         var manager = InventorySceneBuilder.Build(world);

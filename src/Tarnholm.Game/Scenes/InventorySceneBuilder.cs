@@ -39,7 +39,7 @@ public static class InventorySceneBuilder
         plinth.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
         plinth.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
         var plinthRenderer = plinth.AddComponent<MeshRenderer>();
-        plinthRenderer.Mesh = "board.cell";
+        plinthRenderer.Mesh = MeshNames.BoardCell;
         plinthRenderer.Material = Material.Styled("cell.dark", Tuning.Colors.DarkCell);
 
         var pieces = new GameObject[Items.SlotCount];
@@ -48,6 +48,10 @@ public static class InventorySceneBuilder
             var piece = new GameObject(world, Tuning.Pieces.Name[k], stage.Transform);
             piece.AddComponent<Turntable>();
             var model = new GameObject(world, "model", piece.Transform);
+
+            // Tall pieces are shown smaller so that the King's crown stays below the slot tabs.
+            var fit = Tuning.Economy.InventoryModelScale[k];
+            model.Transform.LocalScale = new Vector3(fit, fit, fit);
             var renderer = model.AddComponent<MeshRenderer>();
             renderer.Mesh = Tuning.Pieces.Mesh[k];
             renderer.Material = Material.Styled("piece.white", Tuning.Colors.WhitePiece);
@@ -173,9 +177,10 @@ public static class InventorySceneBuilder
             manager.itemsTransform[j] = cell.Rect();
         }
 
-        var hint = Ui.Text(ui, "Hint", "Equipped weapons show on your pieces in battle.", 26f, TextAlign.MiddleLeft);
+        var hint = Ui.Text(ui, "Hint", "Weapons change only how your pieces look: every piece of a kind wears its equipped weapon in battle.", 26f, TextAlign.MiddleLeft);
+        hint.Wrap = true;
         hint.Color = EconomyStyle.Muted;
-        hint.Centre(new Vector2(0f, 0f), new Vector2(900, 40), new Vector2(520, 50));
+        hint.Centre(new Vector2(0f, 0f), new Vector2(980, 70), new Vector2(540, 60));
     }
 
     private static string TypeName(ItemType type) => type switch

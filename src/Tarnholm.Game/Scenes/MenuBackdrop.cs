@@ -43,14 +43,14 @@ public sealed class MenuBackdrop : Component, IUpdatable
         var pivot = world.CreateObject("Menu Board");
         var frame = new GameObject(world, "frame", pivot.Transform);
         var frameRenderer = frame.AddComponent<MeshRenderer>();
-        frameRenderer.Mesh = "board.frame";
+        frameRenderer.Mesh = MeshNames.BoardFrame;
         frameRenderer.Material = Material.Styled("board.frame", Tuning.Colors.Frame);
         for (var i = 0; i < Tuning.Board.CellCount; i++)
         {
             var tile = new GameObject(world, "tile " + i, pivot.Transform);
             tile.Transform.LocalPosition = GameSceneBuilder.CellCentre(i);
             var renderer = tile.AddComponent<MeshRenderer>();
-            renderer.Mesh = "board.cell";
+            renderer.Mesh = MeshNames.BoardCell;
             var dark = (i / Tuning.Board.Size + i % Tuning.Board.Size) % 2 == 1;
             renderer.Material = dark ? Material.Styled("cell.dark", Tuning.Colors.DarkCell) : Material.Styled("cell.light", Tuning.Colors.LightCell);
             renderer.CastsShadow = false;

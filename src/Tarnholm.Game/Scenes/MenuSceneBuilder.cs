@@ -22,8 +22,8 @@ public static class MenuSceneBuilder
     /// <summary>The shop tab the menu's gift box button opens.</summary>
     public const int GiftBoxTab = 2;
 
-    // Where the level display starts in the top bar, right of the player's name.
-    private const float LevelX = 560f;
+    /// <summary>The shop tab the gold and gem counters open: gold packages, bought with gems.</summary>
+    public const int GoldShopTab = 1;
 
     public static MenuUI Build(World world)
     {
@@ -48,25 +48,31 @@ public static class MenuSceneBuilder
         barLine.Span(new Vector2(0f, 0f), new Vector2(1f, 0f));
         barLine.Rect().SizeDelta = new Vector2(0, 2);
 
-        var avatar = Ui.Image(bar, "Avatar", Look.Slate, "circle");
-        avatar.BorderColor = Look.Gold;
-        avatar.BorderWidth = 3f;
-        avatar.RaycastTarget = false;
-        avatar.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(32, 0));
-        var avatarIcon = Ui.Image(avatar, "Icon", Look.Ink, "icon.user");
-        avatarIcon.RaycastTarget = false;
-        avatarIcon.Fill(18f);
+        var avatarButton = Look.IconButton(bar, "Avatar", "icon.user", TopBar.AvatarSize);
+        var avatarPlate = (Image)avatarButton.TargetGraphic!;
+        avatarPlate.BorderColor = Look.Gold;
         var userName = Look.Label(bar, "UserName", "", Look.Heading, Look.Ink, TextAlign.MiddleLeft);
         userName.Bold = true;
         userName.Shadow = Look.TextShadow;
-        userName.Place(new Vector2(0f, 0.5f), new Vector2(400, 56), new Vector2(148, 22));
-        var rank = BuildRank(bar);
+        var (rankIcon, rank) = BuildRank(bar);
+        ShrinkToFit.On(userName);
+        ShrinkToFit.On(rank);
 
-        var gem = Look.Counter(bar, "Gems", "icon.gem", Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), new Vector2(-148, 0));
-        var gold = Look.Counter(bar, "Gold", "icon.gold", Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), new Vector2(-368, 0));
-        var energy = Look.Counter(bar, "Energy", "icon.energy", Look.EnergyColor, new Vector2(200, 72), new Vector2(1f, 0.5f), new Vector2(-638, 0));
-        var gear = Look.IconButton(bar, "SettingsButton", "icon.gear", 88f);
-        gear.Place(new Vector2(1f, 0.5f), new Vector2(88, 88), new Vector2(-32, 0));
+        MenuUI? menuRef = null;
+        var energy = Look.Counter(bar, "EnergyCounter", "icon.energy", Look.EnergyColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+            () => menuRef?.CounterClicked(Tuning.Menu.EnergyShopTab));
+        var gold = Look.Counter(bar, "GoldCounter", "icon.gold", Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+            () => menuRef?.CounterClicked(GoldShopTab));
+        var gem = Look.Counter(bar, "GemCounter", "icon.gem", Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+            () => menuRef?.CounterClicked(GoldShopTab));
+        ShrinkToFit.On(energy);
+        ShrinkToFit.On(gold);
+        ShrinkToFit.On(gem);
+        var countdown = Look.Label(bar, "EnergyCountdown", "", Look.Caption, Look.EnergyColor);
+        countdown.Shadow = Look.TextShadow;
+        bar.GameObject.AddComponent(new EnergyCountdown { label = countdown });
+        var gear = Look.IconButton(bar, "SettingsButton", "icon.gear", TopBar.IconButtonSize);
+        var quitButton = Look.IconButton(bar, "QuitButton", "icon.power", TopBar.IconButtonSize);
 
         // ---- title and the battle button -------------------------------------------------------
         var title = Look.Label(canvas, "Title", "TARNHOLM", Look.Display, Look.GoldLight);
@@ -92,8 +98,8 @@ public static class MenuSceneBuilder
         shop.Place(side, new Vector2(340, 92), new Vector2(48, 150));
         var gifts = Look.Button(canvas, "GiftButton", "Gift boxes", Look.ButtonStyle.Secondary, "icon.gift", new Vector2(340, 92));
         gifts.Place(side, new Vector2(340, 92), new Vector2(48, 40));
-        var armoury = Look.Button(canvas, "InventoryButton", "Armoury", Look.ButtonStyle.Secondary, "icon.sword", new Vector2(340, 92));
-        armoury.Place(side, new Vector2(340, 92), new Vector2(48, -70));
+        var inventory = Look.Button(canvas, "InventoryButton", "Inventory", Look.ButtonStyle.Secondary, "icon.sword", new Vector2(340, 92));
+        inventory.Place(side, new Vector2(340, 92), new Vector2(48, -70));
         var howTo = Look.Button(canvas, "InfoButton", "How to play", Look.ButtonStyle.Secondary, "icon.star", new Vector2(340, 92));
         howTo.Place(side, new Vector2(340, 92), new Vector2(48, -180));
         var guestButton = Look.Button(canvas, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, "icon.mail", new Vector2(360, 92));
@@ -113,7 +119,20 @@ public static class MenuSceneBuilder
         // comes up above it.
         CalendarPanel.Build(panelRoot);
         var level = LevelDisplay.Build(bar, canvas);
-        level.Place(new Vector2(0f, 0.5f), LevelDisplay.Size, new Vector2(LevelX, 0));
+        var topBar = bar.GameObject.AddComponent(new TopBar
+        {
+            bar = bar.Rect(),
+            avatar = avatarButton.Rect(),
+            userName = userName,
+            rankIcon = rankIcon.Rect(),
+            rankText = rank,
+            level = level.Rect(),
+            levelSize = LevelDisplay.Size,
+            quit = quitButton.Rect(),
+            gear = gear.Rect(),
+            counters = [energy.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, gold.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, gem.Transform.Parent!.GameObject.GetComponent<RectTransform>()!],
+            countdown = countdown.Rect(),
+        });
         var items = canvas.GameObject.AddComponent<Items>();
         canvas.GameObject.AddComponent<AdsInitializer>();
         GiftPanel.Build(Ui.Canvas(world, "GiftCanvas", sortOrder: 200));
@@ -138,10 +157,15 @@ public static class MenuSceneBuilder
             guestConnectPasswordInputField = guest.Password,
             guestConnectMessage = guest.Message,
             guestConnectSubmit = guest.Submit,
+            guestConnectReasons = guest.Reasons,
             battleButton = battle,
             panelRoot = panelRoot,
         });
         canvas.GameObject.AddComponent(new RateRemind { RatePanel = rate });
+        menuRef = menu;
+        menu.topBar = topBar;
+        menu.settings = settings;
+        avatarButton.AddListener(menu.OpenProfile);
 
         battle.AddListener(menu.Battle);
         shop.AddListener(() =>
@@ -156,7 +180,7 @@ public static class MenuSceneBuilder
             menu.ClickSound();
             menu.ShopWay(GiftBoxTab);
         });
-        armoury.AddListener(menu.Inventory);
+        inventory.AddListener(menu.Inventory);
         howTo.AddListener(() =>
         {
             menu.ClickSound();
@@ -173,43 +197,69 @@ public static class MenuSceneBuilder
             menu.ClickSound();
             settings.panel.Open();
         });
+        void AskQuit() => quit.Ask("Quit Tarnholm?", "Your progress is saved.", "Quit", Look.ButtonStyle.Primary, () => world.Register(new QuitRequest()));
+        quitButton.AddListener(() =>
+        {
+            menu.ClickSound();
+            AskQuit();
+        });
         stack.EscapeAction = () =>
         {
             if (menu.CloseOverlay()) return;
-            quit.Ask("Quit Tarnholm?", "Your progress is saved.", "Quit", Look.ButtonStyle.Primary, () => world.Register(new QuitRequest()));
+            AskQuit();
         };
         GameScenes.PlayMusic(world, MusicTrack.Menu);
         return menu;
     }
 
-    private static Text BuildRank(Image bar)
+    private static (Image Icon, Text Text) BuildRank(Image bar)
     {
         var rankIcon = Ui.Image(bar, "RankIcon", Look.Gold, "icon.trophy");
         rankIcon.RaycastTarget = false;
-        rankIcon.Place(new Vector2(0f, 0.5f), new Vector2(36, 36), new Vector2(150, -30));
         var rankText = Look.Label(bar, "Rank", "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
-        rankText.Place(new Vector2(0f, 0.5f), new Vector2(340, 40), new Vector2(196, -30));
-        return rankText;
+        return (rankIcon, rankText);
     }
 
-    private static (MenuPanel Panel, InputField Email, InputField UserName, InputField Password, Text Message, Button Submit) BuildGuestConnect(UiParent parent)
+    private static (MenuPanel Panel, InputField Email, InputField UserName, InputField Password, Text Message, Button Submit, FormReasons Reasons) BuildGuestConnect(UiParent parent)
     {
-        var panel = MenuPanel.Build(parent, "GuestConnect", new Vector2(900, 720), "Save your progress");
+        var panel = MenuPanel.Build(parent, "GuestConnect", new Vector2(900, 760), "Save your progress");
         var card = panel.Card;
+        var top = new Vector2(0.5f, 1f);
         var note = Look.Label(card, "Note", "Link this guest to an e-mail account to keep your progress and sign in again on any day.", Look.Small, Look.Muted);
         note.Wrap = true;
-        note.Place(new Vector2(0.5f, 1f), new Vector2(760, 80), new Vector2(0, -150));
-        var email = Ui.Input(card, "Email", "E-mail", ContentType.Email);
-        email.Place(new Vector2(0.5f, 1f), new Vector2(640, 76), new Vector2(0, -250));
-        var userName = Ui.Input(card, "UserName", "User name", characterLimit: 24);
-        userName.Place(new Vector2(0.5f, 1f), new Vector2(640, 76), new Vector2(0, -342));
-        var password = Ui.Input(card, "Password", "Password (6 characters or more)", ContentType.Password);
-        password.Place(new Vector2(0.5f, 1f), new Vector2(640, 76), new Vector2(0, -434));
-        var message = Look.Label(card, "Message", "", Look.Small, Look.Failure);
-        message.Place(new Vector2(0.5f, 0f), new Vector2(800, 44), new Vector2(0, 150));
+        note.Place(top, new Vector2(760, 70), new Vector2(0, -140));
+
+        // The same fields in the same order as the sign-in screen's registration.
+        var email = Look.Input(card, "Email", "E-mail", ContentType.Email);
+        email.Place(top, new Vector2(640, 76), new Vector2(0, -222));
+        var emailReason = Look.Reason(card, "EmailReason", 640, top, new Vector2(0, -300));
+        var password = Look.Input(card, "Password", "Password (6 characters or more)", ContentType.Password);
+        password.Place(top, new Vector2(640, 76), new Vector2(0, -340));
+        var passwordReason = Look.Reason(card, "PasswordReason", 640, top, new Vector2(0, -418));
+        var userName = Look.Input(card, "UserName", "User name", characterLimit: Tuning.Profile.UserNameLimit);
+        userName.Place(top, new Vector2(640, 76), new Vector2(0, -458));
+        var userNameReason = Look.Reason(card, "UserNameReason", 640, top, new Vector2(0, -536));
+        var message = Look.Message(card, "Message", new Vector2(0.5f, 0f), new Vector2(720, 44), new Vector2(0, 140));
+        var general = Look.Reason(card, "Reason", 640, new Vector2(0.5f, 0f), new Vector2(0, 150));
+        general.Align = TextAlign.MiddleCenter;
         var submit = Look.Button(card, "Connect", "Link account", Look.ButtonStyle.Primary, "icon.check");
-        submit.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 44));
-        return (panel, email, userName, password, message, submit);
+        submit.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 36));
+        var reasons = new FormReasons { Email = emailReason, UserName = userNameReason, Password = passwordReason, General = general };
+        BindFormKeys(email, password, userName);
+        return (panel, email, userName, password, message, submit, reasons);
+    }
+
+    // Enter moves through the form in its order and submits from its last field.
+    private static void BindFormKeys(InputField email, InputField password, InputField userName)
+    {
+        email.OnSubmit += _ => email.StartCoroutine(FocusNextFrame(password));
+        password.OnSubmit += _ => password.StartCoroutine(FocusNextFrame(userName));
+    }
+
+    private static IEnumerator<object?> FocusNextFrame(InputField next)
+    {
+        yield return null;
+        if (next.IsAlive) next.Select();
     }
 
     private static MenuPanel BuildHowToPlay(UiParent parent)

@@ -68,7 +68,7 @@ public static class StartupSceneBuilder
 
         var betaPanel = MenuPanel.Build(canvas, "OpenBetaPanel", new Vector2(1000, 560), "Early access");
         var beta = Look.Label(betaPanel.Card, "Text",
-            "Tarnholm is in early access: battles, ranks, the shop, gift boxes and the armoury are all open, and " +
+            "Tarnholm is in early access: battles, ranks, the shop, gift boxes and the inventory are all open, and " +
             "more arrives in coming updates. Your progress always carries over. Thank you for playing!",
             Look.Body, Look.Ink);
         beta.Wrap = true;
@@ -77,9 +77,11 @@ public static class StartupSceneBuilder
         go.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 50));
         go.AddListener(betaPanel.Close);
 
-        var eula = canvas.GameObject.AddComponent(new EULA { eulaPanel = eulaPanel, openBetaPanel = betaPanel });
+        var termsPanel = TermsPanel.Build(canvas);
+        var eula = canvas.GameObject.AddComponent(new EULA { eulaPanel = eulaPanel, openBetaPanel = betaPanel, termsPanel = termsPanel });
+        termsPanel.openWeb = eula.OpenURL;
         agree.AddListener(eula.Agree);
-        read.AddListener(eula.OpenURL);
+        read.AddListener(eula.ReadTerms);
 
         var updatePanel = MenuPanel.Build(canvas, "UpdatePanel", new Vector2(900, 520), "Update available");
         var update = Look.Label(updatePanel.Card, "Text", "A newer version of Tarnholm is out. Update to keep playing with the latest fixes.", Look.Body, Look.Ink);

@@ -18,5 +18,5 @@ public readonly record struct AudioCall(
     AudioCallKind Kind,
     double Time,
     float Volume = 0f,
-    AudioCallers? Effect = null,
-    MusicTrack? Track = null);
+    int? Effect = null,
+    int? Track = null);

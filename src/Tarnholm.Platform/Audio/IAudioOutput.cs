@@ -1,7 +1,8 @@
 namespace Tarnholm.Platform.Audio;
 
 /// <summary>
-/// Where the game's sounds go. Game code calls this from the main thread only; an
+/// Where the game's sounds go. Effects and tracks are the game's own numbers (its sound and music lists);
+/// the engine only passes them on. Game code calls this from the main thread only; an
 /// implementation without a working device keeps accepting every call and stays quiet.
 /// Volumes are linear gains in 0..1; values outside are clamped.
 /// </summary>
@@ -11,16 +12,16 @@ public interface IAudioOutput
     bool IsAvailable { get; }
 
     /// <summary>The track last asked for with <see cref="PlayMusic"/> and not stopped since, or null.</summary>
-    MusicTrack? CurrentMusic { get; }
+    int? CurrentMusicId { get; }
 
     /// <summary>Plays an effect once, overlapping any effect already sounding.</summary>
-    void PlayEffect(AudioCallers id, float volume = 1f);
+    void PlayEffect(int id, float volume = 1f);
 
     /// <summary>
     /// Starts a looping track. Asking for the track that is already playing keeps it running
     /// (only its volume follows); another track replaces the current one.
     /// </summary>
-    void PlayMusic(MusicTrack track, float volume = 1f);
+    void PlayMusic(int track, float volume = 1f);
 
     void StopMusic();
 

@@ -18,7 +18,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public bool IsAvailable { get; }
 
-    public MusicTrack? CurrentMusic { get; private set; }
+    public int? CurrentMusicId { get; private set; }
 
     public float MusicVolume { get; private set; } = 1f;
 
@@ -27,11 +27,11 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public IReadOnlyList<AudioCall> Calls => calls;
 
     /// <summary>The effects played so far, in order.</summary>
-    public IReadOnlyList<AudioCallers> Effects
+    public IReadOnlyList<int> EffectIds
     {
         get
         {
-            var effects = new List<AudioCallers>();
+            var effects = new List<int>();
             foreach (var call in calls)
             {
                 if (call.Effect is { } id)
@@ -41,18 +41,18 @@ public sealed class RecordingAudioOutput : IAudioOutput
         }
     }
 
-    public void PlayEffect(AudioCallers id, float volume = 1f) =>
+    public void PlayEffect(int id, float volume = 1f) =>
         Record(new AudioCall(AudioCallKind.Effect, Now(), volume, Effect: id));
 
-    public void PlayMusic(MusicTrack track, float volume = 1f)
+    public void PlayMusic(int track, float volume = 1f)
     {
-        CurrentMusic = track;
+        CurrentMusicId = track;
         Record(new AudioCall(AudioCallKind.Music, Now(), volume, Track: track));
     }
 
     public void StopMusic()
     {
-        CurrentMusic = null;
+        CurrentMusicId = null;
         Record(new AudioCall(AudioCallKind.StopMusic, Now()));
     }
 

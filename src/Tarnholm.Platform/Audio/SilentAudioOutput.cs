@@ -5,15 +5,15 @@ public sealed class SilentAudioOutput : IAudioOutput
 {
     public bool IsAvailable => false;
 
-    public MusicTrack? CurrentMusic { get; private set; }
+    public int? CurrentMusicId { get; private set; }
 
-    public void PlayEffect(AudioCallers id, float volume = 1f)
+    public void PlayEffect(int id, float volume = 1f)
     {
     }
 
-    public void PlayMusic(MusicTrack track, float volume = 1f) => CurrentMusic = track;
+    public void PlayMusic(int track, float volume = 1f) => CurrentMusicId = track;
 
-    public void StopMusic() => CurrentMusic = null;
+    public void StopMusic() => CurrentMusicId = null;
 
     public void SetMusicVolume(float volume)
     {

@@ -10,6 +10,9 @@ public sealed class SqliteCloudOptions
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>The words of the password-reset message; the game gives its own.</summary>
+    public PasswordResetText ResetText { get; init; } = PasswordResetText.Plain;
+
     /// <summary>How long closing the store waits for the writes still queued (each statement waits at most 5 s for the file).</summary>
     public TimeSpan CloseTimeout { get; init; } = TimeSpan.FromSeconds(30);
 }

@@ -8,6 +8,9 @@ namespace Tarnholm.Platform.Cloud;
 
 public sealed partial class SqliteCloudStore
 {
+    /// <summary>Where password-reset messages are written: the desktop store has no mail server.</summary>
+    public string OutboxFolder => outboxFolder;
+
     private const string IdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private const int IdLength = 28;
 
@@ -451,23 +454,17 @@ public sealed partial class SqliteCloudStore
         // The file name is made here, never from the address, so no input can steer where it is written.
         var stamp = options.Time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var file = Path.Combine(outboxFolder, $"password-reset-{stamp}-{Guid.NewGuid():N}.eml");
+        var text = options.ResetText;
         var message = string.Create(
             CultureInfo.InvariantCulture,
             $"""
             To: {recipient}
-            Subject: Reset your Tarnholm password
+            Subject: {text.Subject}
             Date: {options.Time.GetUtcNow():R}
             Content-Type: text/plain; charset=utf-8
 
-            Someone asked to reset the password of your Tarnholm account.
-            To choose a new password, enter this code in the game:
 
-                {code}
-
-            The code is valid until {expires.UtcDateTime:yyyy-MM-dd HH:mm} UTC and can be used once.
-            If you did not ask for this, ignore this message; your password stays as it is.
-
-            """);
+            """) + text.Body(code, expires);
         OwnerOnly.CreateFolder(outboxFolder);
         AtomicFile.Write(file, Encoding.UTF8.GetBytes(message.ReplaceLineEndings("\r\n")), ownerOnly: true);
         return file;

@@ -8,7 +8,7 @@ namespace Tarnholm.Platform.Cloud;
 /// The embedded cloud: accounts and the JSON database in one SQLite file (WAL, full sync), behind
 /// one connection and one ordered queue. Every statement is parameterized.
 /// </summary>
-public sealed partial class SqliteCloudStore : IAuthService, IJsonDatabase, IAsyncDisposable, IDisposable
+public sealed partial class SqliteCloudStore : IAuthService, IJsonDatabase, ILocalOutbox, IAsyncDisposable, IDisposable
 {
     private readonly StoreQueue queue;
     private readonly ILog log;

@@ -138,14 +138,14 @@ public abstract class Component : ITweenTarget
     // ---- timed invocation by method name -------------------------------------------------------
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component once, after <paramref name="delaySeconds"/>.</summary>
-    public void Invoke(string methodName, float delaySeconds) =>
+    public TimedCall Invoke(string methodName, float delaySeconds) =>
         World.Scheduler.Schedule(this, methodName, MethodCache.Resolve(GetType(), methodName), delaySeconds, -1f);
 
     /// <summary>Calls the method first after <paramref name="delaySeconds"/>, then every <paramref name="periodSeconds"/>.</summary>
-    public void InvokeRepeating(string methodName, float delaySeconds, float periodSeconds)
+    public TimedCall InvokeRepeating(string methodName, float delaySeconds, float periodSeconds)
     {
         if (periodSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(periodSeconds), "a repeating call needs a positive period");
-        World.Scheduler.Schedule(this, methodName, MethodCache.Resolve(GetType(), methodName), delaySeconds, periodSeconds);
+        return World.Scheduler.Schedule(this, methodName, MethodCache.Resolve(GetType(), methodName), delaySeconds, periodSeconds);
     }
 
     public void CancelInvoke() => World.Scheduler.Cancel(this, null);
@@ -159,11 +159,12 @@ public abstract class Component : ITweenTarget
     /// Starts a routine owned by this component. Its first step runs at once, before this call returns;
     /// later steps resume after the waits it yields (null = next frame, <see cref="WaitForSeconds"/>, ...).
     /// </summary>
-    public Routine StartCoroutine(IEnumerator<object?> routine) => World.Routines.Start(this, routine);
+    public RoutineHandle StartCoroutine(IEnumerator<object?> routine) => World.Routines.Start(this, routine);
 
-    public Routine StartCoroutine(System.Collections.IEnumerator routine) => World.Routines.Start(this, routine);
+    public RoutineHandle StartCoroutine(System.Collections.IEnumerator routine) => World.Routines.Start(this, routine);
 
-    public void StopCoroutine(Routine? routine) => routine?.Stop();
+    /// <summary>Stops the run the handle names; a handle to a run that has already ended does nothing.</summary>
+    public void StopCoroutine(RoutineHandle routine) => routine.Stop();
 
     public void StopAllCoroutines()
     {

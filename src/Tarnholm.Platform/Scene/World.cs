@@ -67,6 +67,9 @@ public sealed class World
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>Which part of <see cref="Step"/> is running; <see cref="FramePhase.None"/> between steps.</summary>
+    public FramePhase Phase { get; private set; }
+
     /// <summary>1 for normal play, 0 while paused.</summary>
     public float TimeScale { get; set; } = 1f;
 
@@ -268,13 +271,16 @@ public sealed class World
             Time += DeltaTime;
             UnscaledTime += FixedStep;
 
+            Phase = FramePhase.Input;
             Input.BeginFrame();
             for (var i = 0; i < inputSystems.Count; i++) inputSystems[i].ProcessInput(this);
 
+            Phase = FramePhase.Timed;
             MainThread.Drain();
             Scheduler.RunDue();
             Routines.RunDue();
 
+            Phase = FramePhase.Update;
             RunStarts();
             var n = updates.Count;
             for (var i = 0; i < n; i++)
@@ -283,6 +289,7 @@ public sealed class World
                 if (u is not null && ((Component)u).IsActiveAndEnabled && ((Component)u).Started) u.Update();
             }
 
+            Phase = FramePhase.Late;
             n = animators.Count;
             for (var i = 0; i < n; i++)
             {
@@ -313,6 +320,7 @@ public sealed class World
         }
         finally
         {
+            Phase = FramePhase.None;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }

@@ -18,19 +18,12 @@ public interface ISettings
     double GetDouble(string key, double defaultValue);
 }
 
-/// <summary>The keys the build knows. Nested objects in the file become dotted keys ("tuning.pawnPrice").</summary>
+/// <summary>
+/// The engine's own keys; the game keeps its keys with the game. Nested objects in the file become dotted keys
+/// ("web.proxy" for {"web": {"proxy": …}}).
+/// </summary>
 public static class SettingKeys
 {
-    public const string TimeServiceUrl = "timeServiceUrl";
-    public const string AllowedVersionsUrl = "allowedVersionsUrl";
-    public const string PromoCodesUrl = "promoCodesUrl";
-    public const string SupportEmail = "supportEmail";
-    public const string StorePageUrl = "storePageUrl";
-    public const string PrimaryAdvertFill = "primaryAdvertFill";
-    public const string AdvertTestMode = "advertTestMode";
-    public const string RewardedAdUnitId = "rewardedAdUnitId";
-    public const string FallbackAdPlacementId = "fallbackAdPlacementId";
-
     /// <summary>Seconds a web request may take (default 5).</summary>
     public const string WebTimeoutSeconds = "webTimeoutSeconds";
 }

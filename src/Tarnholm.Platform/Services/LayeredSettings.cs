@@ -7,7 +7,7 @@ namespace Tarnholm.Platform.Services;
 /// <summary>
 /// Settings from three layers, highest first: command-line overrides, environment variables
 /// (<see cref="EnvironmentPrefix"/> + the key in upper snake case, a dot as "__":
-/// timeServiceUrl → TARNHOLM_TIME_SERVICE_URL, tuning.pawnPrice → TARNHOLM_TUNING__PAWN_PRICE), the settings file.
+/// webTimeoutSeconds → TARNHOLM_WEB_TIMEOUT_SECONDS, web.proxy → TARNHOLM_WEB__PROXY), the settings file.
 /// </summary>
 public sealed class LayeredSettings : ISettings
 {

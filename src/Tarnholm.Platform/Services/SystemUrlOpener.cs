@@ -5,7 +5,7 @@ namespace Tarnholm.Platform.Services;
 /// <summary>
 /// Opens links with xdg-open (Linux), open (macOS) or the Windows shell. The address is always one
 /// argument of its own and never passes through a command line a link could change; only http,
-/// https and mailto addresses are accepted.
+/// https and mailto addresses are accepted, and file addresses of existing folders.
 /// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
@@ -27,7 +27,7 @@ public sealed class SystemUrlOpener : IUrlOpener
     {
         if (!TryNormalize(url, out var address))
         {
-            log.Warn("A link was not opened: only http, https and mailto addresses are accepted.");
+            log.Warn("A link was not opened: only http, https and mailto addresses and existing folders are accepted.");
             return false;
         }
 
@@ -58,6 +58,19 @@ public sealed class SystemUrlOpener : IUrlOpener
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri))
         {
             return false;
+        }
+
+        // A local address is opened only when it names a folder that exists: the system's file manager shows it,
+        // and no file a link could point at is ever run.
+        if (uri.IsFile)
+        {
+            if (!uri.IsLoopback || !Directory.Exists(uri.LocalPath))
+            {
+                return false;
+            }
+
+            address = uri.AbsoluteUri;
+            return true;
         }
 
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto)

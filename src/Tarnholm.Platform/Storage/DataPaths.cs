@@ -36,6 +36,9 @@ public sealed class DataPaths
 
     public string OutboxFolder => Folder(Path.Combine(DataRoot, "outbox"));
 
+    /// <summary>Folder of the recorded battles (owner-only, like the rest).</summary>
+    public string ReplayFolder => Folder(Path.Combine(DataRoot, "replays"));
+
     public string CredentialStoreFile => InRoot(DataRoot, "credentials.bin");
 
     public string CredentialKeyFile => InRoot(DataRoot, "credentials.key");

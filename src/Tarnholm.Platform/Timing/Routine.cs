@@ -3,8 +3,11 @@ using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Platform.Timing;
 
-/// <summary>A running resumable routine; yields are waits, a nested enumerator runs inside it.</summary>
-public sealed class Routine : IYieldInstruction
+/// <summary>
+/// A resumable routine; yields are waits, a nested enumerator runs inside it. Routine objects are pooled by their
+/// runner and reached from outside only through a <see cref="RoutineHandle"/>, which goes stale when it ends.
+/// </summary>
+internal sealed class Routine : IYieldInstruction
 {
     // The running body; the bodies it is nested in wait below it (made only when a routine nests one).
     private IEnumerator? current;
@@ -15,8 +18,14 @@ public sealed class Routine : IYieldInstruction
     private double resumeTime;
     private IYieldInstruction? condition;
 
+    // The body it was started with; told when the routine ends, so a reusable body can be started again.
+    private IEnumerator? body;
+
     internal Component? Owner;
     internal RoutineRunner? Runner;
+
+    /// <summary>Bumped each time the runner takes the routine back, so handles to its earlier runs go stale.</summary>
+    internal int Generation;
 
     public bool IsRunning { get; private set; }
     public bool KeepWaiting => IsRunning;
@@ -27,6 +36,7 @@ public sealed class Routine : IYieldInstruction
         Runner = runner;
         outer?.Clear();
         current = body;
+        this.body = body;
         wait = WaitKind.None;
         IsRunning = true;
     }
@@ -38,6 +48,26 @@ public sealed class Routine : IYieldInstruction
         current = null;
         outer?.Clear();
         condition = null;
+        Ended();
+    }
+
+    private void Ended()
+    {
+        var b = body;
+        body = null;
+        (b as IReusableRoutineBody)?.RoutineEnded();
+    }
+
+    /// <summary>Readies a finished routine for its next run; every handle to the finished run goes stale.</summary>
+    internal void Recycle()
+    {
+        Generation++;
+        Owner = null;
+        Runner = null;
+        current = null;
+        body = null;
+        condition = null;
+        outer?.Clear();
     }
 
     internal bool IsDue(long frame, double time, double realtime)
@@ -94,8 +124,9 @@ public sealed class Routine : IYieldInstruction
                     current = nested;
                     continue;
                 case IYieldInstruction c:
-                    if (!c.KeepWaiting && c is not Routine) continue;
-                    wait = c is Routine ? WaitKind.Routine : WaitKind.Condition;
+                    var isRoutine = c is Routine or RoutineHandle;
+                    if (!c.KeepWaiting && !isRoutine) continue;
+                    wait = isRoutine ? WaitKind.Routine : WaitKind.Condition;
                     condition = c;
                     return;
                 default:
@@ -104,7 +135,9 @@ public sealed class Routine : IYieldInstruction
                     return;
             }
         }
+        if (!IsRunning) return;
         IsRunning = false;
+        Ended();
     }
 }
 
@@ -112,23 +145,25 @@ public sealed class Routine : IYieldInstruction
 public sealed class RoutineRunner
 {
     private readonly List<Routine> running = new(64);
+    private readonly Stack<Routine> pool = new(64);
     private readonly World world;
 
     internal RoutineRunner(World world) => this.world = world;
 
     public int RunningCount => running.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal RoutineHandle Start(Component owner, IEnumerator body)
     {
         if (!owner.IsAlive) throw new InvalidOperationException($"cannot start a routine on destroyed '{owner.GetType().Name}'");
         if (!owner.GameObject.ActiveInHierarchy)
             throw new InvalidOperationException($"cannot start a routine on inactive object '{owner.Name}'");
-        var r = new Routine();
+        var r = pool.Count > 0 ? pool.Pop() : new Routine();
         r.Begin(owner, this, body);
         owner.Routines.Add(r);
         running.Add(r);
+        var handle = new RoutineHandle(r);
         r.Step(world.FrameCount, world.Time, world.UnscaledTime);
-        return r;
+        return handle;
     }
 
     internal void RunDue()
@@ -160,9 +195,53 @@ public sealed class RoutineRunner
             else
             {
                 r.Owner?.Routines.Remove(r);
-                r.Owner = null;
+                r.Recycle();
+                pool.Push(r);
             }
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
     }
+}
+
+/// <summary>
+/// Names one run of a routine. Once that run has ended the handle is stale: it reports not running, Stop does
+/// nothing, and it never reaches a later run of the pooled routine behind it.
+/// </summary>
+public readonly struct RoutineHandle : IYieldInstruction, IEquatable<RoutineHandle>
+{
+    private readonly Routine? routine;
+    private readonly int generation;
+
+    internal RoutineHandle(Routine routine)
+    {
+        this.routine = routine;
+        generation = routine.Generation;
+    }
+
+    public bool IsRunning => routine is not null && routine.Generation == generation && routine.IsRunning;
+
+    public bool KeepWaiting => IsRunning;
+
+    public void Stop()
+    {
+        if (IsRunning) routine!.Stop();
+    }
+
+    /// <summary>Whether both handles name runs of the same pooled routine.</summary>
+    internal bool SharesRoutineWith(RoutineHandle other) => routine is not null && ReferenceEquals(routine, other.routine);
+
+    public bool Equals(RoutineHandle other) => ReferenceEquals(routine, other.routine) && generation == other.generation;
+    public override bool Equals(object? obj) => obj is RoutineHandle h && Equals(h);
+    public override int GetHashCode() => HashCode.Combine(routine, generation);
+    public static bool operator ==(RoutineHandle a, RoutineHandle b) => a.Equals(b);
+    public static bool operator !=(RoutineHandle a, RoutineHandle b) => !a.Equals(b);
+}
+
+/// <summary>
+/// A routine body that can be started again once its run is over (pieces keep one per strike instead of making
+/// a new iterator for every strike). The runner tells it when a run ends, whether finished or stopped.
+/// </summary>
+public interface IReusableRoutineBody : IEnumerator
+{
+    void RoutineEnded();
 }

@@ -10,8 +10,10 @@ public sealed class Scheduler
 {
     private const double Epsilon = 1e-6;
 
-    private sealed class Entry
+    internal sealed class Entry
     {
+        /// <summary>Bumped when the entry goes back to the pool, so handles to its earlier call go stale.</summary>
+        public int Generation;
         public Component Owner = null!;
         public string Name = "";
         public Action<Component> Call = null!;
@@ -39,9 +41,9 @@ public sealed class Scheduler
 
     public int ActiveCount => active.Count;
 
-    internal void Schedule(Component owner, string name, Action<Component> call, float delay, float period)
+    internal TimedCall Schedule(Component owner, string name, Action<Component> call, float delay, float period)
     {
-        if (!owner.IsAlive) return;
+        if (!owner.IsAlive) return default;
         var e = pool.Count > 0 ? pool.Pop() : new Entry();
         e.Owner = owner;
         e.Name = name;
@@ -53,6 +55,7 @@ public sealed class Scheduler
         e.Sequence = sequence++;
         e.Cancelled = false;
         active.Add(e);
+        return new TimedCall(e);
     }
 
     internal void Cancel(Component owner, string? name)
@@ -127,6 +130,7 @@ public sealed class Scheduler
             {
                 e.Owner = null!;
                 e.Call = null!;
+                e.Generation++;
                 pool.Push(e);
             }
             else
@@ -136,4 +140,30 @@ public sealed class Scheduler
         }
         if (w < active.Count) active.RemoveRange(w, active.Count - w);
     }
+}
+
+/// <summary>
+/// Names one scheduled call. Once that call has run (a one-off), was cancelled or its owner destroyed, the handle
+/// is stale: it reports nothing pending, Cancel does nothing, and it never reaches a later call that reuses the entry.
+/// </summary>
+public readonly struct TimedCall
+{
+    private readonly Scheduler.Entry? entry;
+    private readonly int generation;
+
+    internal TimedCall(Scheduler.Entry entry)
+    {
+        this.entry = entry;
+        generation = entry.Generation;
+    }
+
+    public bool IsPending => entry is not null && entry.Generation == generation && !entry.Cancelled && entry.Owner.IsAlive;
+
+    public void Cancel()
+    {
+        if (entry is not null && entry.Generation == generation) entry.Cancelled = true;
+    }
+
+    /// <summary>Whether both handles name calls kept in the same pooled entry.</summary>
+    internal bool SharesEntryWith(TimedCall other) => entry is not null && ReferenceEquals(entry, other.entry);
 }

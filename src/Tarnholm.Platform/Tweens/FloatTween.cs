@@ -8,6 +8,12 @@ public sealed class FloatTween : ValueTween<float>
     {
     }
 
+    internal FloatTween Restart(Func<float> getter, Action<float> setter, float end, float duration)
+    {
+        Reuse(getter, setter, end, duration);
+        return this;
+    }
+
     private protected override float Interpolate(float a, float b, float t) => a * (1f - t) + b * t;
 
     private protected override float Extrapolate(float start, float end, int loop) => start + (end - start) * loop;

@@ -92,6 +92,12 @@ public abstract partial class Tween
 
     internal TweenRunner? Runner { get; set; }
 
+    /// <summary>Made by a runner's pool: reached only through a <see cref="TweenHandle"/> and taken back when it ends.</summary>
+    internal bool Pooled { get; set; }
+
+    /// <summary>Bumped each time a pooled tween is taken back, so handles to its earlier life go stale.</summary>
+    internal int Generation { get; private set; }
+
     internal double FullLength => loops < 0 ? double.PositiveInfinity : delay + duration * loops;
 
     internal double Position => position;
@@ -280,6 +286,34 @@ public abstract partial class Tween
         if (boundary >= time)
             boundary = delay + --k * duration;
         return k < 0 ? delay : boundary;
+    }
+
+    /// <summary>Clears a pooled tween's whole state for its next life; handles to the last one go stale.</summary>
+    private protected void ResetLife(float duration, Ease defaultEase)
+    {
+        Generation++;
+        this.duration = duration;
+        delay = 0;
+        loops = 1;
+        loopType = default;
+        ease = defaultEase;
+        position = 0;
+        completedLoops = 0;
+        started = completed = killed = paused = finishAtLoopEnd = false;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        IsUnscaled = false;
+        Target = null;
+        Id = null;
+        Owner = null;
+        Runner = null;
+    }
+
+    /// <summary>Lets go of what a finished pooled tween still refers to while it waits in the pool.</summary>
+    internal virtual void Release()
+    {
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        Target = null;
+        Id = null;
     }
 
     /// <summary>A sequence's pass grows as it is built.</summary>

@@ -14,6 +14,8 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> running = new();
     private readonly List<Tween> added = new();
+    private readonly Stack<FloatTween> floatPool = new();
+    private readonly Stack<Vector3Tween> vectorPool = new();
     private bool stepping;
 
     /// <summary>Tweens whose life is not over yet, paused ones included.</summary>
@@ -49,6 +51,42 @@ public sealed class TweenRunner
         tween.Runner = this;
         (stepping ? added : running).Add(tween);
         return tween;
+    }
+
+    /// <summary>
+    /// Runs a pooled float tween from the next step on, as <c>Add(Tween.To(getter, setter, end, seconds).SetTarget(target))</c>
+    /// would, without allocating in steady state. The handle goes stale when the tween ends.
+    /// </summary>
+    public TweenHandle Play(Func<float> getter, Action<float> setter, float end, float seconds, object? target, Action? onComplete = null)
+    {
+        var t = floatPool.Count > 0 ? floatPool.Pop().Restart(getter, setter, end, seconds) : new FloatTween(getter, setter, end, seconds);
+        return Start(t, target, onComplete);
+    }
+
+    /// <inheritdoc cref="Play(Func{float}, Action{float}, float, float, object?, Action?)"/>
+    public TweenHandle Play(Func<System.Numerics.Vector3> getter, Action<System.Numerics.Vector3> setter, System.Numerics.Vector3 end, float seconds, object? target, Action? onComplete = null)
+    {
+        var t = vectorPool.Count > 0 ? vectorPool.Pop().Restart(getter, setter, end, seconds) : new Vector3Tween(getter, setter, end, seconds);
+        return Start(t, target, onComplete);
+    }
+
+    private TweenHandle Start(Tween t, object? target, Action? onComplete)
+    {
+        t.Pooled = true;
+        t.SetTargetCore(target);
+        t.SetOnComplete(onComplete);
+        Add(t);
+        return new TweenHandle(t);
+    }
+
+    private void Recycle(Tween t)
+    {
+        t.Release();
+        switch (t)
+        {
+            case FloatTween f: floatPool.Push(f); break;
+            case Vector3Tween v: vectorPool.Push(v); break;
+        }
     }
 
     /// <summary>
@@ -92,7 +130,7 @@ public sealed class TweenRunner
                 if (added[j].IsActive)
                     running.Add(added[j]);
                 else
-                    added[j].Runner = null;
+                    Drop(added[j]);
             }
             added.Clear();
         }
@@ -148,12 +186,19 @@ public sealed class TweenRunner
         running.RemoveRange(kept, running.Count - kept);
     }
 
-    private static bool Keep(Tween t)
+    private bool Keep(Tween t)
     {
         if (t.IsActive)
             return true;
-        t.Runner = null;
+        Drop(t);
         return false;
+    }
+
+    private void Drop(Tween t)
+    {
+        t.Runner = null;
+        if (t.Pooled)
+            Recycle(t);
     }
 
     private static void CheckDelta(float delta, string name)

@@ -7,8 +7,8 @@ namespace Tarnholm.Platform.Tweens;
 public abstract class ValueTween<T> : Tween
     where T : struct
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
+    private Func<T> getter;
+    private Action<T> setter;
     private T start;
     private bool hasFrom;
 
@@ -25,7 +25,18 @@ public abstract class ValueTween<T> : Tween
     /// <summary>The value the tween starts from; meaningful once <see cref="Tween.HasStarted"/> or after <see cref="From"/>.</summary>
     public T StartValue => start;
 
-    public T EndValue { get; }
+    public T EndValue { get; private set; }
+
+    /// <summary>Starts a pooled tween's next life, as the constructor starts a new one.</summary>
+    private protected void Reuse(Func<T> newGetter, Action<T> newSetter, T end, float duration)
+    {
+        ResetLife(duration, Ease.Default);
+        getter = newGetter;
+        setter = newSetter;
+        EndValue = end;
+        start = default;
+        hasFrom = false;
+    }
 
     /// <summary>Starts from <paramref name="value"/> instead of what the getter reads when the tween starts.</summary>
     public ValueTween<T> From(T value)

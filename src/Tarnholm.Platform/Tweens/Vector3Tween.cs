@@ -10,6 +10,12 @@ public sealed class Vector3Tween : ValueTween<Vector3>
     {
     }
 
+    internal Vector3Tween Restart(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+    {
+        Reuse(getter, setter, end, duration);
+        return this;
+    }
+
     private protected override Vector3 Interpolate(Vector3 a, Vector3 b, float t) => a * (1f - t) + b * t;
 
     private protected override Vector3 Extrapolate(Vector3 start, Vector3 end, int loop) => start + (end - start) * loop;

@@ -52,8 +52,9 @@ internal static class GameApp
                 UrlOpener = new SystemUrlOpener(log),
                 Push = new LocalPushService(),
                 CrashReporter = crash,
-                CloudSetup = new SqliteCloudSetup(paths, log),
+                CloudSetup = new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = Game.Profile.PasswordResetMail.Text }),
                 Window = window,
+                Replays = new DiskFileFolder(paths.ReplayFolder),
             };
 
             var boot = new BootOptions(seed, options.Scene, options.Demo);
@@ -69,6 +70,31 @@ internal static class GameApp
         }
     }
 
+    /// <summary>
+    /// Writes the demo's replay to the --record path once the battle is over (or at once with
+    /// <paramref name="stopNow"/>, ending the recording where the run stopped). False when it could not be written.
+    /// </summary>
+    public static bool WriteRecording(Platform.Scene.World world, string? path, bool stopNow)
+    {
+        if (path is null || world.TryGet<Game.Battle.Replay.ReplayRecorder>() is not { } recorder) return true;
+        if (stopNow) recorder.StopRecording();
+        if (recorder.Finished is not { } replay) return true;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(path, fileOptions)) stream.Write(replay.ToBytes());
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tarnholm: could not write the replay to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
     private static int RunHeadless(GameServices services, BootOptions boot, LaunchOptions options)
     {
         var seconds = options.Seconds ?? 10;
@@ -78,7 +104,7 @@ internal static class GameApp
             var result = Game.Battle.DemoRunner.RunHeadless(world, seconds);
             Console.WriteLine(result.Line);
             Console.WriteLine(result.StatsLine);
-            return 0;
+            return WriteRecording(world, options.Record, stopNow: true) ? 0 : 1;
         }
         var steps = (long)Math.Round(seconds / Platform.Scene.World.FixedStep);
         var watch = Stopwatch.StartNew();

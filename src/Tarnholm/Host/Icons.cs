@@ -71,6 +71,10 @@ internal static class Icons
                 DrawLineEx(c + new Vector2(-0.3f, -0.3f) * s, c + new Vector2(0.3f, 0.3f) * s, s * 0.13f, color);
                 DrawLineEx(c + new Vector2(0.3f, -0.3f) * s, c + new Vector2(-0.3f, 0.3f) * s, s * 0.13f, color);
                 break;
+            case "icon.power":
+                DrawRing(c, s * 0.27f, s * 0.38f, 320, 580, 32, color);
+                DrawLineEx(c + new Vector2(0, -0.46f) * s, c + new Vector2(0, -0.02f) * s, s * 0.12f, color);
+                break;
             case "icon.play":
                 Poly(c, s, color, [(-0.26f, -0.38f), (-0.26f, 0.38f), (0.38f, 0f)]);
                 break;

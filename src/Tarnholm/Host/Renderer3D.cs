@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarnholm.Game;
 using Tarnholm.Host.Meshes;
 using Tarnholm.Host.Shaders;
 using Tarnholm.Platform.Animation;
@@ -30,6 +31,8 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly GpuMesh disc;
     private readonly GpuMesh beamStrip;
     private readonly Fonts fonts;
+    private readonly Action<string>? log;
+    private readonly HashSet<string> missingReported = new(StringComparer.Ordinal);
     private RlMaterial litMaterial;
     private RlMaterial woodMaterial;
     private RlMaterial shadowMaterial;
@@ -41,26 +44,13 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly List<WorldText> texts = new(32);
     private Camera3D camera;
 
-    public Renderer3D(Fonts fonts)
+    public Renderer3D(Fonts fonts, Action<string>? log = null)
     {
         this.fonts = fonts;
-        string[] kinds = ["piece.pawn", "piece.knight", "piece.bishop", "piece.rook", "piece.queen", "piece.king"];
-        for (var k = 0; k < kinds.Length; k++) meshes[kinds[k]] = MeshUploader.Upload(PieceMeshes.ForKind(k));
-        for (var id = 0; id < WeaponMeshes.ItemCount; id++)
-        {
-            var (main, trim) = WeaponMeshes.ForItem(id);
-            meshes[WeaponMeshes.MainName(id)] = MeshUploader.Upload(main);
-            meshes[WeaponMeshes.TrimName(id)] = MeshUploader.Upload(trim);
-        }
-        meshes["board.cell"] = MeshUploader.Upload(BoardMeshes.CellTile());
-        meshes["board.frame"] = MeshUploader.Upload(BoardMeshes.Frame());
-        meshes["fx.blast"] = MeshUploader.Upload(BoardMeshes.BlastSphere());
-        meshes["fx.flash"] = MeshUploader.Upload(BoardMeshes.FlashRing());
-        meshes["fx.arrow"] = MeshUploader.Upload(BoardMeshes.Arrow());
-        meshes["fx.quad"] = MeshUploader.Upload(BoardMeshes.BillboardQuad());
-        disc = MeshUploader.Upload(BoardMeshes.Disc());
+        this.log = log;
+        foreach (var (name, data) in NamedMeshes.Build()) meshes[name] = MeshUploader.Upload(data);
+        disc = meshes[MeshNames.Shadow];
         beamStrip = MeshUploader.Upload(BoardMeshes.BeamStrip());
-        meshes["fx.shadow"] = disc;
 
         litMaterial = lit.CreateMaterial();
         woodMaterial = lit.CreateMaterial();
@@ -115,7 +105,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !r.CastsShadow || IsBoard(r.Mesh) || !r.Mesh.StartsWith("piece.", StringComparison.Ordinal)) continue;
+            if (!r.IsActiveAndEnabled || !r.CastsShadow || IsBoard(r.Mesh) || !r.Mesh.StartsWith(MeshNames.PiecePrefix, StringComparison.Ordinal)) continue;
             var p = r.Transform.Position;
             var fade = ShadowFade(r);
             if (fade <= 0.01f) continue;
@@ -129,7 +119,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || IsBoard(r.Mesh) || r.Mesh.StartsWith("fx.", StringComparison.Ordinal)) continue;
+            if (!r.IsActiveAndEnabled || IsBoard(r.Mesh) || IsEffect(r.Mesh)) continue;
             if (r.Tint.A < 0.999f) continue;
             DrawSurface(r, litMaterial, false);
         }
@@ -139,8 +129,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || IsBoard(r.Mesh) || r.Mesh == "fx.shadow") continue;
-            var fx = r.Mesh.StartsWith("fx.", StringComparison.Ordinal);
+            if (!r.IsActiveAndEnabled || IsBoard(r.Mesh) || r.Mesh == MeshNames.Shadow) continue;
+            var fx = IsEffect(r.Mesh);
             if (!fx && r.Tint.A >= 0.999f) continue;
             if (fx) BeginBlendMode(BlendMode.Additive);
             DrawSurface(r, litMaterial, false);
@@ -167,13 +157,20 @@ internal sealed unsafe class Renderer3D : IDisposable
         DrawTexts();
     }
 
-    private static bool IsBoard(string mesh) => mesh.StartsWith("board.", StringComparison.Ordinal);
+    private static bool IsBoard(string mesh) => mesh.StartsWith(MeshNames.BoardPrefix, StringComparison.Ordinal);
+
+    private static bool IsEffect(string mesh) => mesh.StartsWith(MeshNames.EffectPrefix, StringComparison.Ordinal);
 
     private void DrawSurface(MeshRenderer r, RlMaterial material, bool board)
     {
-        if (!meshes.TryGetValue(r.Mesh, out var mesh)) return;
+        if (!meshes.TryGetValue(r.Mesh, out var mesh))
+        {
+            // A name the host has no mesh for is a mistake on one side; it says so once instead of every frame.
+            if (missingReported.Add(r.Mesh)) log?.Invoke($"Renderer: no mesh named \"{r.Mesh}\"; objects asking for it are not drawn.");
+            return;
+        }
         var look = LookFor(r.Material, r.Tint);
-        if (r.Mesh.StartsWith("fx.", StringComparison.Ordinal))
+        if (IsEffect(r.Mesh))
         {
             // Effects are added onto what is behind them: kept dim, they read as a glow rather than a solid ball.
             var a = look.Albedo;
@@ -184,7 +181,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         {
             var id = r.GameObject.Id;
             var patch = new Vector2(id * 0.377f % 1f, id * 0.619f % 1f);
-            lit.SetUvTransform(r.Mesh == "board.frame" ? new Vector2(0.25f) : new Vector2(0.45f), r.Mesh == "board.frame" ? Vector2.Zero : patch);
+            var frame = r.Mesh == MeshNames.BoardFrame;
+            lit.SetUvTransform(frame ? new Vector2(0.25f) : new Vector2(0.45f), frame ? Vector2.Zero : patch);
         }
         var world = Pose(r) * r.Transform.LocalToWorld;
         DrawMesh(mesh.Mesh, material, Matrix4x4.Transpose(world));

@@ -39,7 +39,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var fonts = new Fonts(assets);
-        var renderer = new Renderer3D(fonts);
+        var renderer = new Renderer3D(fonts, services.Log.Warn);
         var ui = new UiRenderer(fonts);
         Text.Measure = (text, size, bold) => fonts.Measure(text, size, bold);
         InputField.ClipboardSource = () => GetClipboardText_();

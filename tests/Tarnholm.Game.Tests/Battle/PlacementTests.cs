@@ -74,7 +74,7 @@ public class PlacementTests
         var knight = Assert.IsType<Knight>(h.Cell(cell).GetChild(0).GameObject.GetComponent<Piece>());
         Assert.Equal(PieceColor.white, knight.pieceColor);
         Assert.Equal(money - b.price[1], h.Gm.Money);
-        Assert.Equal(1, h.EffectCount(Platform.Audio.AudioCallers.put));
+        Assert.Equal(1, h.EffectCount(AudioCallers.put));
         Assert.Equal(Color.White, b.buttonImages[1]!.Color);
         Assert.False(b.arrows[1]!.GameObject.ActiveSelf);
         Assert.Equal(Vector2.Zero, b.arrows[1]!.AnchoredPosition);
@@ -274,6 +274,6 @@ public class PlacementTests
         Assert.IsType<Queen>(cell.GetChild(0).GameObject.GetComponent<Piece>());
         Assert.True(b.pieceActive[4]);
         Assert.Equal(money + h.Gm.income, h.Gm.Money, tolerance: h.Gm.income);
-        Assert.Equal(1, h.EffectCount(Platform.Audio.AudioCallers.put));
+        Assert.Equal(1, h.EffectCount(AudioCallers.put));
     }
 }

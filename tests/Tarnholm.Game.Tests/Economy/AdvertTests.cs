@@ -8,11 +8,11 @@ public class AdvertTests
 {
     private static EconomyWorld World(bool primaryFill, bool fallbackFill = true) => new(settings: new Dictionary<string, string>
     {
-        [SettingKeys.PrimaryAdvertFill] = primaryFill ? "true" : "false",
+        [GameSettingKeys.PrimaryAdvertFill] = primaryFill ? "true" : "false",
         [AdsInitializer.FallbackFillKey] = fallbackFill ? "true" : "false",
         [AdsInitializer.FallbackGameIdKey] = "house-game",
-        [SettingKeys.RewardedAdUnitId] = "house-rewarded",
-        [SettingKeys.FallbackAdPlacementId] = "house-fallback",
+        [GameSettingKeys.RewardedAdUnitId] = "house-rewarded",
+        [GameSettingKeys.FallbackAdPlacementId] = "house-fallback",
     });
 
     private static (RewardedAdHandler Handler, Button Button) Offer(EconomyWorld e, RewardedAdHandler.RewardedOption option)

@@ -70,6 +70,7 @@ public class MenuEconomyTests
             game.Click(Named(game, "ShopButton"));
             game.Click(Named(game, "Tab1"));
             game.Click(ChildButton(game.World.Find("Package0")!, "Buy"));
+            game.Click(ChildButton(game.World.Find("SpendPanel")!, "Spend"));
 
             var (gold, gems) = Tuning.Economy.GoldPackages[0];
             Assert.Equal(500 + gold, db.Gold);

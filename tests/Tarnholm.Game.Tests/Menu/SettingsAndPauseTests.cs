@@ -346,6 +346,8 @@ public class SettingsAndPauseTests
         game.Steps(30);
 
         game.Click(game.World.Find("Leave")!.GetComponent<Platform.UI.Button>()!);
+        game.Steps(30);
+        game.Click(game.World.FindObjectOfType<PausePanel>()!.settings.confirm.yes);
         game.StepUntil(() => game.SceneName == GameScenes.Menu && !game.Get<LoadingPanel>().IsLoading);
         Assert.Equal(1f, game.World.TimeScale);
     }

@@ -54,7 +54,8 @@ internal sealed class GameWorld : IDisposable
         string allowedVersionsUrl = "",
         string version = "1.0.0",
         bool acceptTerms = true,
-        int rateRemind = 1)
+        int rateRemind = 1,
+        IReadOnlyDictionary<string, string>? extraSettings = null)
     {
         ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "tarnholm-game-tests", Guid.NewGuid().ToString("N"));
@@ -77,11 +78,11 @@ internal sealed class GameWorld : IDisposable
                 new MemoryLog(),
                 new Dictionary<string, string>
                 {
-                    [SettingKeys.AllowedVersionsUrl] = allowedVersionsUrl,
-                    [SettingKeys.StorePageUrl] = "https://tarnholm.example/",
-                    [SettingKeys.SupportEmail] = "support@tarnholm.example",
+                    [GameSettingKeys.AllowedVersionsUrl] = allowedVersionsUrl,
+                    [GameSettingKeys.StorePageUrl] = "https://tarnholm.example/",
+                    [GameSettingKeys.SupportEmail] = "support@tarnholm.example",
                     [EULA.LinkSetting] = "https://tarnholm.example/terms",
-                },
+                }.Concat(extraSettings ?? new Dictionary<string, string>()).ToDictionary(),
                 _ => null),
             Analytics = Analytics,
             Audio = Audio,
@@ -93,6 +94,7 @@ internal sealed class GameWorld : IDisposable
             CloudSetup = check,
             RealClock = RealClock,
             DeviceNow = () => new DateTime(2025, 6, 1, 12, 0, 0),
+            Replays = new DiskFileFolder(paths.ReplayFolder),
         };
         World = GameBoot.CreateWorld(Services, new BootOptions(Seed: 7));
         World.Input.ScreenSize = new Vector2(1920, 1080);
@@ -109,6 +111,9 @@ internal sealed class GameWorld : IDisposable
     public JsonFilePreferences Preferences { get; }
     public WebClient Web { get; }
     public GameServices Services { get; }
+
+    /// <summary>The replays folder of the data folder, as the game keeps it.</summary>
+    public IFileFolder Replays => Services.Replays!;
     public World World { get; }
 
     public string? SceneName => World.Scenes.ActiveScene?.Name;

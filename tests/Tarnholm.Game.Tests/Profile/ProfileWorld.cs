@@ -281,7 +281,7 @@ internal sealed class ProfileWorld : IDisposable
     private static Dictionary<string, string> WithTimeService(IReadOnlyDictionary<string, string>? settings, string timeService)
     {
         var all = settings is null ? new Dictionary<string, string>() : new Dictionary<string, string>(settings);
-        all[SettingKeys.TimeServiceUrl] = timeService;
+        all[GameSettingKeys.TimeServiceUrl] = timeService;
         return all;
     }
 

@@ -29,6 +29,7 @@ public class RecordFieldTableTests
         { "weeklyRewards/days", db => db.WeeklyRewardsDays = [true, true, false, false, false, false, false], "{\"monday\":true}" },
         { "inventory/weapons", db => db.Weapons = [3, -1, -1, -1, -1, 7], "[99,-1,-1,-1,-1,-1]" },
         { "usedPromo", db => db.SetUsedPromo("SPRING"), "\"SPRING\"" },
+        { "history", db => db.History = [HistoryTests.Entry(1), HistoryTests.Entry(2)], "{\"battles\":2}" },
     };
 
     [Fact]

@@ -70,6 +70,33 @@ public class PushAndLinkTests
     }
 
     [Fact]
+    public void AnExistingFolderOpensButAFileOrAMissingFolderDoesNot()
+    {
+        var folder = Directory.CreateTempSubdirectory("tarnholm-open-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "run.sh");
+            File.WriteAllText(file, "echo hi");
+            var started = new List<ProcessStartInfo>();
+            var opener = new SystemUrlOpener(new MemoryLog(), info =>
+            {
+                started.Add(info);
+                return true;
+            });
+
+            Assert.True(opener.Open(new Uri(folder).AbsoluteUri));
+            Assert.False(opener.Open(new Uri(file).AbsoluteUri));
+            Assert.False(opener.Open(new Uri(Path.Combine(folder, "missing")).AbsoluteUri));
+            var info = Assert.Single(started);
+            if (!OperatingSystem.IsWindows()) Assert.Equal([new Uri(folder).AbsoluteUri], info.ArgumentList);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AnOpenerThatFailsToStartIsReportedNotThrown()
     {
         var log = new MemoryLog();

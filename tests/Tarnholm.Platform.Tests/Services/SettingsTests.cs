@@ -20,8 +20,8 @@ public class SettingsTests
         using var temp = new TempFolder();
         var settings = Load(temp, File, _ => null);
 
-        Assert.Equal("https://time.example/", settings.GetString(SettingKeys.TimeServiceUrl));
-        Assert.True(settings.GetBool(SettingKeys.PrimaryAdvertFill, false));
+        Assert.Equal("https://time.example/", settings.GetString("timeServiceUrl"));
+        Assert.True(settings.GetBool("primaryAdvertFill", false));
         Assert.Equal(4, settings.GetInt(SettingKeys.WebTimeoutSeconds, 5));
         Assert.Equal(4.0, settings.GetDouble(SettingKeys.WebTimeoutSeconds, 5));
         Assert.Equal(15, settings.GetInt("tuning.pawnPrice", 0));
@@ -39,13 +39,13 @@ public class SettingsTests
             ["TARNHOLM_TUNING__PAWN_PRICE"] = "20",
             ["TARNHOLM_PRIMARY_ADVERT_FILL"] = "0",
         };
-        var overrides = new Dictionary<string, string> { [SettingKeys.PrimaryAdvertFill] = "yes" };
+        var overrides = new Dictionary<string, string> { ["primaryAdvertFill"] = "yes" };
 
         var settings = Load(temp, File, environment.GetValueOrDefault, overrides);
 
-        Assert.Equal("https://env.example/", settings.GetString(SettingKeys.TimeServiceUrl));
+        Assert.Equal("https://env.example/", settings.GetString("timeServiceUrl"));
         Assert.Equal(20, settings.GetInt("tuning.pawnPrice", 0));
-        Assert.True(settings.GetBool(SettingKeys.PrimaryAdvertFill, false));
+        Assert.True(settings.GetBool("primaryAdvertFill", false));
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class SettingsTests
         var settings = LayeredSettings.Load(shipped, log, environment: _ => null);
 
         Assert.Empty(log.Entries);
-        Assert.True(settings.HasValue(SettingKeys.PromoCodesUrl));
+        Assert.True(settings.HasValue("promoCodesUrl"));
         var text = System.IO.File.ReadAllText(shipped);
         Assert.DoesNotContain("password", text, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("secret", text, StringComparison.OrdinalIgnoreCase);

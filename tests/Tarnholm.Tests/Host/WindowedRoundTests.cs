@@ -30,7 +30,7 @@ public class WindowedRoundTests
             Thread.Sleep(600);
             Click(window, 640, 483); // close the early-access notice
             Thread.Sleep(800);
-            Click(window, 640, 513); // play as guest
+            Click(window, 640, 532); // play as guest
             WaitForLog(log, "Scene 'Menu' loaded.", game);
             Thread.Sleep(800);
             Click(window, 1126, 207); // close the login calendar a new player is shown
@@ -43,6 +43,8 @@ public class WindowedRoundTests
             Key(window, "Escape");
             Thread.Sleep(800);
             Click(window, 640, 440); // leave the battle
+            Thread.Sleep(600);
+            Click(window, 753, 460); // yes: leaving a running battle costs CP
             WaitForLog(log, "Scene 'Menu' loaded.", game, occurrence: 2);
             Thread.Sleep(800);
             Click(window, 1126, 207); // the calendar again: today's day is still unclaimed

@@ -25,14 +25,17 @@ public static class LevelProgress
     /// </summary>
     public static bool CreditBattleXp(DatabaseManager db, int xp)
     {
-        var max = GameManager.MaxXpForLevel(db.LevelNumber);
-        if ((long)db.Xp + xp < max)
-        {
-            db.Xp = Saturating.Add(db.Xp, xp);
-            return false;
-        }
-        db.Xp = Saturating.Add(db.Xp, Tuning.Progression.LevelUpXp);
-        return true;
+        var (after, pending) = AfterBattleXp(db.LevelNumber, db.Xp, xp);
+        db.Xp = after;
+        return pending;
+    }
+
+    /// <summary>The record's XP after a battle's <paramref name="xp"/>, and whether a level-up is now pending.</summary>
+    public static (int Xp, bool LevelUpPending) AfterBattleXp(int level, int recordXp, int xp)
+    {
+        var max = GameManager.MaxXpForLevel(level);
+        if ((long)recordXp + xp < max) return (Saturating.Add(recordXp, xp), false);
+        return (Saturating.Add(recordXp, Tuning.Progression.LevelUpXp), true);
     }
 
     /// <summary>The rewards of leaving <paramref name="level"/>: 10 × its maximum XP in gold, the new level in gems.</summary>

@@ -15,6 +15,9 @@ public sealed record SimulationOptions(int Battles, int Seed, int Rank = 0)
 
     /// <summary>Run battles on every core (each battle is its own world, so results do not depend on it).</summary>
     public bool Parallel { get; init; } = true;
+
+    /// <summary>Where each battle's replay goes, as "battle-NNN.replay"; none when null.</summary>
+    public Platform.Storage.IFileFolder? RecordTo { get; init; }
 }
 
 /// <summary>One simulated battle.</summary>
@@ -122,6 +125,11 @@ public static class BattleSimulator
             GameUI.Outcome.Lose => "black",
             _ => "none",
         };
+        if (options.RecordTo is { } folder && world.TryGet<Replay.ReplayRecorder>() is { } recorder)
+        {
+            recorder.StopRecording();
+            folder.Write(string.Create(CultureInfo.InvariantCulture, $"battle-{index + 1:000}{Replay.ReplayFile.Extension}"), recorder.Finished!.ToBytes());
+        }
         var white = gm.pieceBuilder?.built.ToArray() ?? new int[5];
         var black = gm.aI?.built.ToArray() ?? new int[5];
         return new BattleOutcome(index + 1, seed, winner, world.Time, white, black, winner == "none" ? 0 : gm.cp);

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tarnholm.Platform.Audio;
 using static Raylib_cs.Raylib;
 using Tarnholm.Platform.Timing;
+using Tarnholm.Game;
 
 namespace Tarnholm.Host.Audio;
 
@@ -61,7 +62,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsAvailable => deviceOpen;
 
-    public MusicTrack? CurrentMusic { get; private set; }
+    public int? CurrentMusicId { get; private set; }
+
+    public MusicTrack? CurrentMusic => CurrentMusicId is { } id ? (MusicTrack)id : null;
 
     /// <summary>
     /// Simultaneous voices per effect: battle sounds fire from many pieces at once, menu sounds
@@ -80,7 +83,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>True while the track's stream runs, fades included.</summary>
     internal bool IsMusicStreaming(MusicTrack track) => tracks[(int)track].Playing;
 
-    public void PlayEffect(AudioCallers id, float volume = 1f)
+    public void PlayEffect(int id, float volume = 1f)
     {
         if (!deviceOpen || (uint)id >= (uint)EffectCount)
             return;
@@ -98,15 +101,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         PlaySound(voice);
     }
 
-    public void PlayMusic(MusicTrack track, float volume = 1f)
+    public void PlayMusic(int track, float volume = 1f)
     {
         if ((uint)track >= (uint)TrackCount)
             return;
-        CurrentMusic = track;
+        CurrentMusicId = track;
         for (var t = 0; t < TrackCount; t++)
         {
             var state = tracks[t];
-            if (t == (int)track)
+            if (t == track)
             {
                 state.Volume = Clamp01(volume);
                 state.Target = 1f;
@@ -123,7 +126,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void StopMusic()
     {
-        CurrentMusic = null;
+        CurrentMusicId = null;
         foreach (var state in tracks)
         {
             state.Target = 0f;

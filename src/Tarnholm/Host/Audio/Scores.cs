@@ -1,4 +1,5 @@
 using Tarnholm.Platform.Audio;
+using Tarnholm.Game;
 
 namespace Tarnholm.Host.Audio;
 

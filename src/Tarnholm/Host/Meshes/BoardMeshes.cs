@@ -1,17 +1,18 @@
 using System.Numerics;
+using Tarnholm.Game;
 
 namespace Tarnholm.Host.Meshes;
 
 /// <summary>
 /// The board and the effect meshes. A cell's origin is the centre of its tile at the height where a
-/// piece's pivot sits: pieces are placed 0.456 above the cell, so the tile's top face is at
+/// piece's pivot sits: pieces are placed <see cref="CellSurfaceHeight"/> above the cell, so the tile's top face is at
 /// <see cref="CellSurfaceHeight"/> and a piece with its foot at y = 0 stands on it.
 /// </summary>
 public static class BoardMeshes
 {
-    public const float CellPitch = 2.1f;
-    public const int CellsPerSide = 8;
-    public const float CellSurfaceHeight = 0.456f;
+    public const float CellPitch = Tuning.Board.CellPitch;
+    public const int CellsPerSide = Tuning.Board.Size;
+    public const float CellSurfaceHeight = Tuning.Board.PieceLocalHeight;
     public const float CellThickness = 0.30f;
     public const float CellBevel = 0.06f;
     public const float FrameWidth = 1.1f;
@@ -23,7 +24,7 @@ public static class BoardMeshes
     private static readonly float Diagonal = MathF.Sqrt(2f);
 
     /// <summary>
-    /// One cell tile: a thin 2.1 × 2.1 slab whose top edges are chamfered, so neighbours read as
+    /// One cell tile: a thin slab one cell pitch square whose top edges are chamfered, so neighbours read as
     /// separate tiles. UVs are a top-down projection spanning 0..1 over the tile (v grows towards −z).
     /// </summary>
     public static MeshData CellTile()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnholm.Game;
 
 namespace Tarnholm.Host.Meshes;
 
@@ -10,7 +11,7 @@ namespace Tarnholm.Host.Meshes;
 /// </summary>
 public static class WeaponMeshes
 {
-    public const int ItemCount = 24;
+    public const int ItemCount = Tuning.Profile.ItemCount;
 
     /// <summary>The families in catalogue order.</summary>
     public enum Family
@@ -29,9 +30,9 @@ public static class WeaponMeshes
 
     public static Family FamilyOf(int id) => (Family)(id / 3);
 
-    public static string MainName(int id) => "weapon." + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string MainName(int id) => MeshNames.Weapon(id);
 
-    public static string TrimName(int id) => MainName(id) + ".trim";
+    public static string TrimName(int id) => MeshNames.WeaponTrim(id);
 
     public static (MeshData Main, MeshData Trim) ForItem(int id)
     {

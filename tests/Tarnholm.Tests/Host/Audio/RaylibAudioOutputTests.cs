@@ -1,3 +1,4 @@
+using Tarnholm.Game;
 using System.Diagnostics;
 using Tarnholm.Host.Audio;
 using Tarnholm.Platform.Audio;

@@ -1,3 +1,4 @@
+using Tarnholm.Game;
 using Tarnholm.Host.Audio;
 using Tarnholm.Platform.Audio;
 using static Tarnholm.Tests.Host.Audio.AudioAnalysis;

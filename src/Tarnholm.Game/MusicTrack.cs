@@ -1,4 +1,4 @@
-namespace Tarnholm.Platform.Audio;
+namespace Tarnholm.Game;
 
 /// <summary>The looping background pieces: a calm one for the menus and a driving one for battles.</summary>
 public enum MusicTrack

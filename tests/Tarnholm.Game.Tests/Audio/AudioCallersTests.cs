@@ -1,6 +1,6 @@
 using Tarnholm.Platform.Audio;
 
-namespace Tarnholm.Platform.Tests.Audio;
+namespace Tarnholm.Game.Tests.Audio;
 
 public class AudioCallersTests
 {

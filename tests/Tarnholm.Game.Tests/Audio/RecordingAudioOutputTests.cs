@@ -1,6 +1,6 @@
 using Tarnholm.Platform.Audio;
 
-namespace Tarnholm.Platform.Tests.Audio;
+namespace Tarnholm.Game.Tests.Audio;
 
 public class RecordingAudioOutputTests
 {
@@ -22,9 +22,9 @@ public class RecordingAudioOutputTests
         Assert.Equal(
             new[]
             {
-                new AudioCall(AudioCallKind.Music, 0, 0.8f, Track: MusicTrack.Menu),
-                new AudioCall(AudioCallKind.Effect, 3, 1f, Effect: AudioCallers.put),
-                new AudioCall(AudioCallKind.Effect, 3, 0.5f, Effect: AudioCallers.sword),
+                new AudioCall(AudioCallKind.Music, 0, 0.8f, Track: (int)MusicTrack.Menu),
+                new AudioCall(AudioCallKind.Effect, 3, 1f, Effect: (int)AudioCallers.put),
+                new AudioCall(AudioCallKind.Effect, 3, 0.5f, Effect: (int)AudioCallers.sword),
                 new AudioCall(AudioCallKind.EffectsVolume, 7, 0.25f),
                 new AudioCall(AudioCallKind.MusicVolume, 7, 0f),
                 new AudioCall(AudioCallKind.StopMusic, 7),

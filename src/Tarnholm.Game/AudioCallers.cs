@@ -1,4 +1,4 @@
-namespace Tarnholm.Platform.Audio;
+namespace Tarnholm.Game;
 
 /// <summary>
 /// The game's sound effects. The numbers are stable: they index the clip table and are what

@@ -1,0 +1,49 @@
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Battle.Replay;
+
+/// <summary>
+/// The battle being fought in a world: its mode, its seed and the world frame it began after. Frames of a
+/// battle are counted from 1 at its first step. A replay's world carries the file it plays.
+/// </summary>
+public sealed class BattleSession
+{
+    private BattleSession(BattleMode mode, int seed, long startFrame, ReplayFile? replay)
+    {
+        Mode = mode;
+        Seed = seed;
+        StartFrame = startFrame;
+        Replay = replay;
+    }
+
+    public BattleMode Mode { get; }
+    public int Seed { get; }
+    public long StartFrame { get; }
+
+    /// <summary>The file being played back, or null for a battle fought now.</summary>
+    public ReplayFile? Replay { get; }
+
+    public bool IsReplay => Replay is not null;
+
+    public int Frame(World world) => (int)(world.FrameCount - StartFrame);
+
+    /// <summary>
+    /// Starts a battle's session and reseeds the world's random source with the battle's seed, so the battle
+    /// depends on that seed alone and not on what the menu drew before it. A world's first battle takes the
+    /// world's own seed (so <c>--seed</c> repeats it); every later one draws a fresh seed.
+    /// </summary>
+    public static BattleSession Begin(World world, BattleMode mode)
+    {
+        var replay = world.TryGet<ReplaySource>()?.File;
+        int seed;
+        if (replay is not null) seed = replay.Seed;
+        else if (world.TryGet<BattleSession>() is null) seed = world.Random.Seed;
+        else seed = world.Random.Range(int.MinValue, int.MaxValue);
+        world.Random.Reseed(seed);
+        var session = new BattleSession(replay?.Mode ?? mode, seed, world.FrameCount, replay);
+        return world.Register(session);
+    }
+}
+
+/// <summary>Put in a world before its battle scene is built: the battle is this file played back.</summary>
+public sealed record ReplaySource(ReplayFile File);

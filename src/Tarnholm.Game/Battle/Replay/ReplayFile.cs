@@ -1,0 +1,257 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tarnholm.Game.Battle.Replay;
+
+/// <summary>What kind of battle a replay is of.</summary>
+public enum BattleMode
+{
+    Ranked = 0,
+    Practice = 1,
+    Demo = 2,
+}
+
+/// <summary>One placement of a white piece: when (battle frame and the part of it), which kind, which cell.</summary>
+public readonly record struct ReplayPlacement(int Frame, Platform.Scene.FramePhase Phase, int Kind, int Cell);
+
+/// <summary>A run of frames the battle stood paused (they still count as frames).</summary>
+public readonly record struct ReplayPause(int Frame, int Frames);
+
+/// <summary>How the battle ended: the figures of the <c>battle:</c> line.</summary>
+public readonly record struct ReplayOutcome(string Winner, int Frames, int Pieces, int Kills, int Promotions)
+{
+    public double GameSeconds(int pausedFrames) => (Frames - pausedFrames) * (double)Platform.Scene.World.FixedStep;
+}
+
+/// <summary>A file that cannot be replayed here, with the reason the player and the command line are shown.</summary>
+public sealed class ReplayRefusedException(string reason, int exitCode = 2) : Exception(reason)
+{
+    public string Reason => Message;
+
+    public int ExitCode { get; } = exitCode;
+}
+
+/// <summary>
+/// A recorded battle: the seed and the player's rank it was fought at, every white placement with its frame,
+/// the pauses, the outcome and a state hash for every game second. It is a short text file ending in a checksum
+/// of everything before it, so a damaged, cut-short or edited file is refused before anything is replayed.
+/// </summary>
+public sealed class ReplayFile
+{
+    public const string Magic = "tarnholm-replay";
+    public const int FormatVersion = 1;
+    public const string Extension = ".replay";
+
+    private const int HashesPerLine = 16;
+    private const int MaxBytes = 1 << 20;
+
+    public required string GameVersion { get; init; }
+    public required string Rules { get; init; }
+    public BattleMode Mode { get; init; }
+    public DateTime Date { get; init; }
+    public int Seed { get; init; }
+    public int Rank { get; init; }
+
+    /// <summary>The player's CP when the battle began (only for showing the rank change again).</summary>
+    public int Cp { get; init; }
+
+    public List<ReplayPlacement> Placements { get; init; } = [];
+    public List<ReplayPause> Pauses { get; init; } = [];
+    public ReplayOutcome Outcome { get; init; }
+
+    /// <summary>The state hash after every 60 game steps, then one of the final frame.</summary>
+    public List<uint> Hashes { get; init; } = [];
+
+    public int PausedFrames
+    {
+        get
+        {
+            var n = 0;
+            foreach (var p in Pauses) n += p.Frames;
+            return n;
+        }
+    }
+
+    public byte[] ToBytes()
+    {
+        var s = new StringBuilder(512 + Placements.Count * 16 + Hashes.Count * 9);
+        var c = CultureInfo.InvariantCulture;
+        s.Append(c, $"{Magic} {FormatVersion}\n");
+        s.Append(c, $"game {GameVersion}\n");
+        s.Append(c, $"rules {Rules}\n");
+        s.Append(c, $"mode {ModeName(Mode)}\n");
+        s.Append(c, $"date {Date.ToString("yyyy-MM-dd'T'HH:mm:ss", c)}\n");
+        s.Append(c, $"seed {Seed}\n");
+        s.Append(c, $"rank {Rank} {Cp}\n");
+        foreach (var p in Placements) s.Append(c, $"p {p.Frame} {(int)p.Phase} {p.Kind} {p.Cell}\n");
+        foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
+        var o = Outcome;
+        s.Append(c, $"end {o.Winner} {o.Frames} {o.Pieces} {o.Kills} {o.Promotions}\n");
+        for (var i = 0; i < Hashes.Count; i += HashesPerLine)
+        {
+            s.Append('h');
+            for (var j = i; j < Math.Min(Hashes.Count, i + HashesPerLine); j++) s.Append(' ').Append(Hashes[j].ToString("x8", c));
+            s.Append('\n');
+        }
+        var body = Encoding.UTF8.GetBytes(s.ToString());
+        var check = Encoding.UTF8.GetBytes($"check {Checksum(body)}\n");
+        return [.. body, .. check];
+    }
+
+    /// <summary>Reads a replay; anything that is not a whole, unedited file of this format is refused with its reason.</summary>
+    public static ReplayFile Parse(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > MaxBytes) throw new ReplayRefusedException("not a replay: the file is far too large");
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new ReplayRefusedException("not a replay: the file is not text");
+        }
+        var firstEnd = text.IndexOf('\n');
+        var first = firstEnd < 0 ? text : text[..firstEnd];
+        var head = first.Split(' ');
+        if (head.Length != 2 || head[0] != Magic) throw new ReplayRefusedException("not a replay: it does not start as one");
+        if (!int.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out var format))
+            throw new ReplayRefusedException("damaged replay: its format version is unreadable");
+        if (format != FormatVersion)
+            throw new ReplayRefusedException($"replay format {format} is not supported: this game reads format {FormatVersion}");
+
+        if (!text.EndsWith('\n')) throw new ReplayRefusedException("damaged replay: the file is cut short");
+        var checkAt = text.LastIndexOf("check ", StringComparison.Ordinal);
+        if (checkAt < 0 || (checkAt > 0 && text[checkAt - 1] != '\n')) throw new ReplayRefusedException("damaged replay: the file is cut short");
+        var body = Encoding.UTF8.GetBytes(text[..checkAt]);
+        var stated = text[(checkAt + 6)..^1];
+        if (!string.Equals(stated, Checksum(body), StringComparison.Ordinal))
+            throw new ReplayRefusedException("damaged replay: its checksum does not match its content");
+
+        return new Reader(text[..checkAt]).Read();
+    }
+
+    public static string ModeName(BattleMode mode) => mode switch
+    {
+        BattleMode.Ranked => "ranked",
+        BattleMode.Practice => "practice",
+        _ => "demo",
+    };
+
+    private static string Checksum(byte[] body) => Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 16));
+
+    /// <summary>Reads the checked body strictly: a well-formed checksum over a malformed body is still refused.</summary>
+    private sealed class Reader(string body)
+    {
+        private readonly string[] lines = body.Split('\n');
+        private int at = 1;
+
+        public ReplayFile Read()
+        {
+            var game = Value("game");
+            var rules = Value("rules");
+            var mode = Value("mode") switch
+            {
+                "ranked" => BattleMode.Ranked,
+                "practice" => BattleMode.Practice,
+                "demo" => BattleMode.Demo,
+                _ => throw Bad("an unknown battle mode"),
+            };
+            if (!DateTime.TryParseExact(Value("date"), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                throw Bad("an unreadable date");
+            var seed = Ints("seed", 1)[0];
+            var rank = Ints("rank", 2);
+            var placements = new List<ReplayPlacement>();
+            var pauses = new List<ReplayPause>();
+            var lastFrame = 0;
+            while (at < lines.Length && (lines[at].StartsWith("p ", StringComparison.Ordinal) || lines[at].StartsWith("z ", StringComparison.Ordinal)))
+            {
+                if (lines[at][0] == 'p')
+                {
+                    var v = Ints("p", 4);
+                    if (v[0] < lastFrame || v[0] < 1) throw Bad("placements out of order");
+                    if (v[1] is < 1 or > 4 || v[2] is < 0 or > 4 || v[3] is < 0 or >= Tuning.Board.CellCount) throw Bad("a placement off the board");
+                    lastFrame = v[0];
+                    placements.Add(new ReplayPlacement(v[0], (Platform.Scene.FramePhase)v[1], v[2], v[3]));
+                }
+                else
+                {
+                    var v = Ints("z", 2);
+                    if (v[0] < 1 || v[1] < 1) throw Bad("a pause of no length");
+                    if (pauses.Count > 0 && v[0] < pauses[^1].Frame + pauses[^1].Frames) throw Bad("pauses out of order");
+                    pauses.Add(new ReplayPause(v[0], v[1]));
+                }
+            }
+            var end = Fields("end", 6);
+            if (end[1] is not ("white" or "black" or "none")) throw Bad("an unknown winner");
+            var figures = new int[4];
+            for (var i = 0; i < 4; i++)
+            {
+                if (!int.TryParse(end[i + 2], NumberStyles.None, CultureInfo.InvariantCulture, out figures[i])) throw Bad("an unreadable outcome");
+            }
+            if (figures[0] < lastFrame) throw Bad("a placement after the end");
+            var hashes = new List<uint>();
+            while (at < lines.Length && lines[at].StartsWith("h ", StringComparison.Ordinal))
+            {
+                var parts = lines[at++].Split(' ');
+                for (var i = 1; i < parts.Length; i++)
+                {
+                    if (parts[i].Length != 8 || !uint.TryParse(parts[i], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var h))
+                        throw Bad("an unreadable state hash");
+                    hashes.Add(h);
+                }
+            }
+            if (at != lines.Length - 1 || lines[at].Length != 0) throw Bad("unexpected lines");
+            if (hashes.Count == 0) throw Bad("no state hashes");
+            return new ReplayFile
+            {
+                GameVersion = game,
+                Rules = rules,
+                Mode = mode,
+                Date = date,
+                Seed = seed,
+                Rank = rank[0],
+                Cp = rank[1],
+                Placements = placements,
+                Pauses = pauses,
+                Outcome = new ReplayOutcome(end[1], figures[0], figures[1], figures[2], figures[3]),
+                Hashes = hashes,
+            };
+        }
+
+        private ReplayRefusedException Bad(string what) =>
+            new($"damaged replay: line {Math.Min(at, lines.Length - 1) + 1} has {what}");
+
+        private string[] Fields(string key, int count)
+        {
+            if (at >= lines.Length) throw Bad($"no '{key}' line");
+            var parts = lines[at].Split(' ');
+            if (parts.Length != count || parts[0] != key) throw Bad($"no '{key}' line");
+            at++;
+            return parts;
+        }
+
+        private string Value(string key)
+        {
+            var parts = Fields(key, 2);
+            if (parts[1].Length == 0) throw Bad($"an empty '{key}'");
+            return parts[1];
+        }
+
+        private int[] Ints(string key, int count)
+        {
+            var parts = Fields(key, count + 1);
+            var values = new int[count];
+            for (var i = 0; i < count; i++)
+            {
+                if (!int.TryParse(parts[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
+                {
+                    at--;
+                    throw Bad($"an unreadable '{key}'");
+                }
+            }
+            return values;
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Battle.Replay;
+
+/// <summary>
+/// Writes down a battle as it is fought: each white placement as the piece builder makes it, the frames the
+/// battle stood paused, a state hash every game second and the outcome once a King has fallen. In a replay's
+/// world it records the battle played back, which is then held against the file.
+/// </summary>
+public sealed class ReplayRecorder : Component, ILateUpdatable
+{
+    private readonly List<ReplayPlacement> placements = new(32);
+    private readonly List<ReplayPause> pauses = new(4);
+    private readonly List<uint> hashes = new(256);
+    private BattleSession session = null!;
+    private GameManager gm = null!;
+    private int steps;
+    private int pauseStart = -1;
+    private int rank;
+    private int cp;
+    private DateTime? endDate;
+
+    /// <summary>The whole battle, once it is over.</summary>
+    public ReplayFile? Finished { get; private set; }
+
+    /// <summary>Called once, with the finished battle.</summary>
+    public Action<ReplayFile>? Done { get; set; }
+
+    public IReadOnlyList<uint> Hashes => hashes;
+    public IReadOnlyList<ReplayPlacement> Placements => placements;
+
+    /// <summary>Frames of the battle that advanced its clock.</summary>
+    public int GameSteps => steps;
+
+    protected override void Awake()
+    {
+        World.Register(this);
+        session = World.Get<BattleSession>();
+        gm = World.Get<GameManager>();
+    }
+
+    // The rank is read at the first step, not when the scene is built: whoever starts a battle may set it in between.
+    protected override void Start()
+    {
+        var db = World.TryGet<Profile.DatabaseManager>();
+        rank = session.Replay?.Rank ?? db?.RankNumber ?? 0;
+        cp = session.Replay?.Cp ?? db?.Cp ?? 0;
+    }
+
+    protected override void OnDestroy() => World.Unregister(this);
+
+    internal void Placed(int kind, int cell)
+    {
+        if (Finished is null) placements.Add(new ReplayPlacement(session.Frame(World), World.Phase, kind, cell));
+    }
+
+    public void LateUpdate()
+    {
+        if (Finished is not null) return;
+        var frame = session.Frame(World);
+        if (World.DeltaTime == 0f)
+        {
+            if (pauseStart < 0) pauseStart = frame;
+        }
+        else
+        {
+            ClosePause(frame);
+            steps++;
+            if (steps % Tuning.Replay.HashEverySteps == 0) hashes.Add(StateHash.Of(gm));
+        }
+        if (!gm.gameActive) Finish(frame);
+    }
+
+    /// <summary>
+    /// The name the battle's replay will be kept under, with the battle's date fixed now; null when this world
+    /// keeps no replays (the history then names none).
+    /// </summary>
+    public string? ClaimName()
+    {
+        endDate ??= Now(World);
+        if (session.IsReplay || World.TryGet<GameServices>()?.Replays is null) return null;
+        return ReplayLibrary.NameFor(endDate.Value, session.Mode, session.Seed);
+    }
+
+    /// <summary>Ends the recording here although no King has fallen (a run stopped early).</summary>
+    public void StopRecording()
+    {
+        if (Finished is null) Finish(session.Frame(World));
+    }
+
+    private void ClosePause(int frame)
+    {
+        if (pauseStart < 0) return;
+        pauses.Add(new ReplayPause(pauseStart, frame - pauseStart));
+        pauseStart = -1;
+    }
+
+    private void Finish(int frame)
+    {
+        ClosePause(frame + 1);
+        hashes.Add(StateHash.Of(gm));
+        var stats = World.TryGet<BattleStats>();
+        var winner = gm.gameUI?.Result switch
+        {
+            GameUI.Outcome.Win => "white",
+            GameUI.Outcome.Lose => "black",
+            _ => "none",
+        };
+        var services = World.TryGet<GameServices>();
+        Finished = new ReplayFile
+        {
+            GameVersion = Plain(services?.AppInfo?.Version),
+            Rules = RulesFingerprint.Current,
+            Mode = session.Mode,
+            Date = endDate ?? Now(World),
+            Seed = session.Seed,
+            Rank = rank,
+            Cp = cp,
+            Placements = [.. placements],
+            Pauses = [.. pauses],
+            Outcome = new ReplayOutcome(winner, frame, stats?.Pieces ?? 0, stats?.Kills ?? 0, stats?.Promotions ?? 0),
+            Hashes = [.. hashes],
+        };
+        Done?.Invoke(Finished);
+    }
+
+    /// <summary>The game's idea of now: the network clock where there is one, else the device's clock.</summary>
+    internal static DateTime Now(World world)
+    {
+        if (world.TryGet<Profile.NetworkClock>() is { } clock) return clock.GetCurrentDateTime();
+        return world.TryGet<GameServices>()?.DeviceNow() ?? DateTime.UnixEpoch;
+    }
+
+    private static string Plain(string? version)
+    {
+        if (string.IsNullOrWhiteSpace(version)) return "unknown";
+        var chars = version.Trim().ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsWhiteSpace(chars[i]) || char.IsControl(chars[i])) chars[i] = '_';
+        }
+        return new string(chars);
+    }
+}

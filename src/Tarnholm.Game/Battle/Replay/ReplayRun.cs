@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Tarnholm.Game.Profile;
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Battle.Replay;
+
+/// <summary>Where a replayed battle first differed from its recording.</summary>
+public readonly record struct ReplayMismatch(int GameSecond, string What);
+
+/// <summary>
+/// A recorded battle fought again in a world of its own, from its seed and rank, with its placements put in by
+/// <see cref="ReplayDriver"/> and its pauses kept: the same scene, world and rules as the battle itself. Each
+/// state hash is held against the file's as soon as it is made, and the outcome once the recorded frames are played.
+/// </summary>
+public sealed class ReplayRun
+{
+    private readonly ReplayFile file;
+    private readonly ReplayRecorder recorder;
+    private readonly ReplayDriver driver;
+    private int compared;
+    private int pauseIndex;
+
+    /// <summary>Builds the battle's world; <paramref name="services"/> are the world's own (memory only: nothing is kept).</summary>
+    public ReplayRun(ReplayFile file, GameServices services)
+    {
+        Check(file);
+        this.file = file;
+        World = GameBoot.CreateWorld(services, new BootOptions(file.Seed) { Replay = file });
+        World.MakeCurrent();
+        var db = World.Get<DatabaseManager>();
+        db.RankNumber = file.Rank;
+        db.Cp = file.Cp;
+        Manager = World.Get<GameManager>();
+        recorder = World.Get<ReplayRecorder>();
+        driver = Manager.GetComponent<ReplayDriver>() ?? throw new InvalidOperationException("the battle scene did not take the replay");
+    }
+
+    public World World { get; }
+    public GameManager Manager { get; }
+    public ReplayFile File => file;
+
+    /// <summary>Battle frames played so far.</summary>
+    public int Frame { get; private set; }
+
+    public int Frames => file.Outcome.Frames;
+    public bool Ended => Frame >= file.Outcome.Frames;
+    public ReplayMismatch? Mismatch { get; private set; }
+
+    /// <summary>Refuses a file whose battle this game cannot fight again (the format is checked when it is read).</summary>
+    public static void Check(ReplayFile file)
+    {
+        if (!string.Equals(file.Rules, RulesFingerprint.Current, StringComparison.Ordinal))
+            throw new ReplayRefusedException($"replay from game version {file.GameVersion}, whose battle rules differ from this version's (rules {file.Rules}, here {RulesFingerprint.Current})");
+    }
+
+    /// <summary>Plays one more frame of the battle (a paused frame where the recording had one).</summary>
+    public void Step()
+    {
+        if (Ended) return;
+        var next = Frame + 1;
+        while (pauseIndex < file.Pauses.Count && file.Pauses[pauseIndex].Frame + file.Pauses[pauseIndex].Frames <= next) pauseIndex++;
+        var paused = pauseIndex < file.Pauses.Count && file.Pauses[pauseIndex].Frame <= next;
+        World.TimeScale = paused ? 0f : 1f;
+        World.Step();
+        Frame = next;
+        Compare();
+        if (Ended) End();
+    }
+
+    /// <summary>Plays on to battle frame <paramref name="frame"/> (or the end), as fast as the machine allows.</summary>
+    public void PlayTo(int frame)
+    {
+        var target = Math.Min(frame, Frames);
+        while (Frame < target) Step();
+    }
+
+    /// <summary>Plays the whole battle and returns its line with the speed it was replayed at.</summary>
+    public DemoResult PlayToEnd()
+    {
+        var clock = Stopwatch.StartNew();
+        PlayTo(Frames);
+        clock.Stop();
+        var stats = World.Get<BattleStats>();
+        var winner = recorder.Finished?.Outcome.Winner ?? "none";
+        return new DemoResult(winner, World.Time, stats.Pieces, stats.Kills, stats.Promotions, World.Time / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), stats.Line);
+    }
+
+    /// <summary>Game seconds of the battle at a frame (paused frames add none).</summary>
+    public double SecondsAt(int frame)
+    {
+        var paused = 0;
+        foreach (var p in file.Pauses)
+        {
+            if (p.Frame > frame) break;
+            paused += Math.Min(p.Frames, frame - p.Frame + 1);
+        }
+        return (frame - paused) * (double)World.FixedStep;
+    }
+
+    private void Compare()
+    {
+        var made = recorder.Hashes;
+        while (compared < made.Count && Mismatch is null)
+        {
+            if (compared >= file.Hashes.Count || made[compared] != file.Hashes[compared])
+                Mismatch = new ReplayMismatch(SecondOf(compared), "the state of the board");
+            compared++;
+        }
+        if (Mismatch is null && recorder.Finished is not null && !Ended)
+            Mismatch = new ReplayMismatch(SecondOf(compared), "the battle ended early");
+    }
+
+    private void End()
+    {
+        if (recorder.Finished is null) ForceFinish();
+        Compare();
+        if (Mismatch is not null) return;
+        var o = recorder.Finished!.Outcome;
+        if (compared != file.Hashes.Count || o != file.Outcome)
+            Mismatch = new ReplayMismatch(SecondOf(Math.Max(0, file.Hashes.Count - 1)), "the outcome");
+        else if (driver.Refused > 0)
+            Mismatch = new ReplayMismatch((int)Math.Ceiling(SecondsAt(driver.FirstRefusedFrame)), "a placement the battle would not take");
+    }
+
+    // The recording stopped before a King fell (a demo cut short): the replay stops where it did.
+    private void ForceFinish() => recorder.StopRecording();
+
+    // Hash i was made after i + 1 game seconds; the last one at the end of the battle.
+    private int SecondOf(int hashIndex) =>
+        hashIndex < file.Hashes.Count - 1 ? hashIndex + 1 : (int)Math.Ceiling(file.Outcome.GameSeconds(file.PausedFrames));
+}

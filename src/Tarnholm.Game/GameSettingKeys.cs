@@ -1,0 +1,22 @@
+namespace Tarnholm.Game;
+
+/// <summary>
+/// The game's keys in the build's settings (tarnholm.settings.json beside the executable, each overridable by
+/// its TARNHOLM_ environment variable or on the command line). The engine's own keys stay with the engine
+/// (<see cref="Platform.Services.SettingKeys"/>).
+/// </summary>
+public static class GameSettingKeys
+{
+    public const string TimeServiceUrl = "timeServiceUrl";
+    public const string AllowedVersionsUrl = "allowedVersionsUrl";
+    public const string PromoCodesUrl = "promoCodesUrl";
+    public const string SupportEmail = "supportEmail";
+    public const string StorePageUrl = "storePageUrl";
+    public const string TermsUrl = "termsUrl";
+    public const string PrimaryAdvertFill = "primaryAdvertFill";
+    public const string AdvertTestMode = "advertTestMode";
+    public const string RewardedAdUnitId = "rewardedAdUnitId";
+    public const string FallbackAdPlacementId = "fallbackAdPlacementId";
+    public const string FallbackAdGameId = "fallbackAdGameId";
+    public const string FallbackAdvertFill = "fallbackAdvertFill";
+}

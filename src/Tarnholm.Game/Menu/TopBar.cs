@@ -1,0 +1,136 @@
+using System.Numerics;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Menu;
+
+/// <summary>
+/// Lays the menu's top bar out for the room the window and the UI scale leave: the player (avatar, name, rank)
+/// and the level display from the left, quit, settings and the counters from the right. When the bar is narrow
+/// the counters take their compact widths, the name gets less room and the level display shrinks, so no two
+/// elements ever overlap and none leaves the window.
+/// </summary>
+public sealed class TopBar : Component, ILateUpdatable
+{
+    public const float Margin = 28f;
+    public const float Gap = 16f;
+    public const float AvatarSize = 96f;
+    public const float IconButtonSize = 80f;
+    public const float MinNameWidth = 180f;
+    public const float MaxNameWidth = 380f;
+    public const float MinLevelScale = 0.5f;
+
+    /// <summary>Counter widths: (natural, compact) for energy, gold and gems.</summary>
+    private static readonly Vector2[] CounterWidths = [new(200, 170), new(250, 210), new(200, 160)];
+
+    public RectTransform bar = null!;
+    public RectTransform avatar = null!;
+    public Text userName = null!;
+    public RectTransform rankIcon = null!;
+    public Text rankText = null!;
+    public RectTransform level = null!;
+    public Vector2 levelSize;
+    public RectTransform quit = null!;
+    public RectTransform gear = null!;
+
+    /// <summary>Energy, gold and gem counter pills, in that order; each holds its value label.</summary>
+    public RectTransform[] counters = [];
+
+    /// <summary>The energy countdown under the energy counter.</summary>
+    public RectTransform? countdown;
+
+    private float laidOutFor = -1f;
+
+    /// <summary>Every element of the bar, for the layout checks.</summary>
+    public IEnumerable<(string Name, RectTransform Rect)> Elements()
+    {
+        yield return ("Avatar", avatar);
+        yield return ("UserName", userName.Rect());
+        yield return ("RankIcon", rankIcon);
+        yield return ("Rank", rankText.Rect());
+        yield return ("Level", level);
+        yield return ("Quit", quit);
+        yield return ("Settings", gear);
+        for (var i = 0; i < counters.Length; i++) yield return (counters[i].Name, counters[i]);
+        if (countdown is not null) yield return ("EnergyCountdown", countdown);
+    }
+
+    protected override void Start() => Layout(bar.RectSize.X);
+
+    public void LateUpdate()
+    {
+        var width = bar.RectSize.X;
+        if (width != laidOutFor) Layout(width);
+    }
+
+    /// <summary>Places everything for a bar <paramref name="width"/> reference units wide.</summary>
+    public void Layout(float width)
+    {
+        laidOutFor = width;
+        var compact = RightWidth(compact: false) + LeftFixed + MinNameWidth + Gap * 3 + levelSize.X > width;
+        var right = RightWidth(compact);
+
+        // From the right edge: quit, settings, then gems, gold and energy.
+        var x = -Margin;
+        quit.SetAnchors(new Vector2(1f, 0.5f), new Vector2(IconButtonSize, IconButtonSize), new Vector2(x, 0));
+        x -= IconButtonSize + Gap;
+        gear.SetAnchors(new Vector2(1f, 0.5f), new Vector2(IconButtonSize, IconButtonSize), new Vector2(x, 0));
+        x -= IconButtonSize + Gap * 1.5f;
+        for (var i = counters.Length - 1; i >= 0; i--)
+        {
+            var w = compact ? CounterWidths[i].Y : CounterWidths[i].X;
+            var lift = i == 0 && countdown is not null ? 12f : 0f;
+            counters[i].SetAnchors(new Vector2(1f, 0.5f), new Vector2(w, 72), new Vector2(x, lift));
+            if (i == 0 && countdown is not null)
+            {
+                countdown.SetAnchors(new Vector2(1f, 0.5f), new Vector2(w, 28), new Vector2(x, -44));
+            }
+
+            x -= w + Gap;
+        }
+
+        // From the left: avatar, the name over the rank, then the level display in what room is left.
+        avatar.SetAnchors(new Vector2(0f, 0.5f), new Vector2(AvatarSize, AvatarSize), new Vector2(Margin, 0));
+        var nameX = LeftFixed;
+        var room = width - right - Gap * 2 - nameX;
+        var nameWidth = Math.Clamp(room - Gap - levelSize.X, MinNameWidth, MaxNameWidth);
+        var levelScale = Math.Clamp((room - nameWidth - Gap) / levelSize.X, MinLevelScale, 1f);
+        if (nameWidth + Gap + levelSize.X * levelScale > room) nameWidth = MathF.Max(80f, room - Gap - levelSize.X * levelScale);
+        userName.Place(new Vector2(0f, 0.5f), new Vector2(nameWidth, 56), new Vector2(nameX, 22));
+        rankIcon.SetAnchors(new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(nameX + 2, -30));
+        rankText.Place(new Vector2(0f, 0.5f), new Vector2(nameWidth - 46, 40), new Vector2(nameX + 46, -30));
+        level.SetAnchors(new Vector2(0f, 0.5f), levelSize, new Vector2(nameX + nameWidth + Gap, 0));
+        level.LocalScale = new Vector2(levelScale, levelScale);
+    }
+
+    /// <summary>Lays the bar out again at the next frame (the name or a counter changed).</summary>
+    public void Refit()
+    {
+        laidOutFor = -1f;
+    }
+
+    private static float LeftFixed => Margin + AvatarSize + 18f;
+
+    private float RightWidth(bool compact)
+    {
+        var total = Margin + IconButtonSize * 2 + Gap * 2.5f;
+        for (var i = 0; i < counters.Length; i++) total += (compact ? CounterWidths[i].Y : CounterWidths[i].X) + Gap;
+        return total;
+    }
+
+    /// <summary>The largest size from <paramref name="max"/> down to <paramref name="min"/> at which the text fits the width.</summary>
+    public static float FitFont(string text, float max, float min, float width, bool bold)
+    {
+        if (text.Length == 0 || width <= 0) return max;
+        var size = max;
+        var measured = Text.MeasureString(text, size, bold).X;
+        // Glyph widths do not scale exactly with the size at small pixel sizes, so step down until it fits.
+        while (measured > width && size > min)
+        {
+            size = MathF.Max(min, MathF.Floor(size * width / measured * 0.98f));
+            measured = Text.MeasureString(text, size, bold).X;
+        }
+
+        return size;
+    }
+}

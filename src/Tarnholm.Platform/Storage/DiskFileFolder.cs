@@ -1,0 +1,70 @@
+namespace Tarnholm.Platform.Storage;
+
+/// <summary>An <see cref="IFileFolder"/> on disk: the folder is made owner-only, each file is replaced atomically at mode 0600.</summary>
+public sealed class DiskFileFolder : IFileFolder
+{
+    private readonly string folder;
+
+    public DiskFileFolder(string folder)
+    {
+        this.folder = Path.GetFullPath(folder);
+    }
+
+    public string FolderPath => folder;
+
+    public void Write(string name, ReadOnlySpan<byte> content)
+    {
+        FileFolderNames.Check(name);
+        EnsureFolder();
+        AtomicFile.Write(PathOf(name), content, ownerOnly: true);
+    }
+
+    public byte[]? Read(string name)
+    {
+        FileFolderNames.Check(name);
+        try
+        {
+            return File.ReadAllBytes(PathOf(name));
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    public bool Exists(string name) => FileFolderNames.IsValid(name) && File.Exists(PathOf(name));
+
+    public IReadOnlyList<string> Names()
+    {
+        if (!Directory.Exists(folder)) return [];
+        var names = new List<string>();
+        foreach (var path in Directory.EnumerateFiles(folder))
+        {
+            var name = Path.GetFileName(path);
+            if (FileFolderNames.IsValid(name)) names.Add(name);
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    public void Delete(string name)
+    {
+        FileFolderNames.Check(name);
+        try
+        {
+            File.Delete(PathOf(name));
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // Nothing to delete.
+        }
+    }
+
+    private string PathOf(string name) => Path.Combine(folder, name);
+
+    private void EnsureFolder()
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+}

@@ -1,0 +1,103 @@
+using System.CommandLine;
+using System.Globalization;
+using Tarnholm.Game;
+using Tarnholm.Game.Battle.Replay;
+using Tarnholm.Host;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Storage;
+
+namespace Tarnholm;
+
+/// <summary>
+/// "replay FILE": fights a recorded battle again. With --headless it runs as fast as it can, prints the battle's
+/// line and checks it against the recording: exit 0 when every state hash and the outcome agree, 1 at the first
+/// difference (with the game second it appears at), 2 for a file that cannot be replayed here. Without it, the
+/// battle is shown in the viewer.
+/// </summary>
+internal static class ReplayCommand
+{
+    public static Command Create()
+    {
+        var file = new Argument<FileInfo>("FILE") { Description = "The replay file to play." };
+        var headless = new Option<bool>("--headless") { Description = "No window: replay as fast as possible and check the file's state hashes and outcome." };
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Keep preferences and logs under DIR.", HelpName = "DIR" };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the viewer to FILE after --after seconds and exit.", HelpName = "FILE" };
+        var after = new Option<double?>("--after") { Description = "Seconds before --screenshot is taken (default 3).", HelpName = "SECONDS" };
+        var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off multisample anti-aliasing." };
+        var command = new Command("replay", "Play a recorded battle again; with --headless, verify it against its recording.");
+        command.Arguments.Add(file);
+        foreach (var o in new Option[] { headless, dataDir, screenshot, after, noMsaa }) command.Options.Add(o);
+        command.SetAction(parse =>
+        {
+            var path = parse.GetValue(file)!.FullName;
+            if (!parse.GetValue(headless))
+            {
+                return GameApp.Run(new LaunchOptions
+                {
+                    DataDir = parse.GetValue(dataDir)?.FullName,
+                    ReplayFile = path,
+                    Msaa = !parse.GetValue(noMsaa),
+                    Screenshot = parse.GetValue(screenshot)?.FullName,
+                    ScreenshotAfter = parse.GetValue(after) ?? 3,
+                });
+            }
+            return Verify(path, Console.Out);
+        });
+        return command;
+    }
+
+    public static int Verify(string path, TextWriter output)
+    {
+        ReplayFile replay;
+        ReplayRun run;
+        try
+        {
+            replay = Read(path);
+            run = new ReplayRun(replay, MemoryServices());
+        }
+        catch (ReplayRefusedException ex)
+        {
+            output.WriteLine($"replay: refused: {ex.Reason}");
+            return 2;
+        }
+        var line = run.PlayToEnd();
+        output.WriteLine(line.Line);
+        output.WriteLine(line.StatsLine);
+        if (run.Mismatch is { } m)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: differs from the recording at game second {m.GameSecond} ({m.What})"));
+            return 1;
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: matches the recording ({replay.Hashes.Count} state hashes, outcome {replay.Outcome.Winner})"));
+        return 0;
+    }
+
+    /// <summary>Reads a replay from a path; a file that cannot be read is refused like a damaged one.</summary>
+    public static ReplayFile Read(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new ReplayRefusedException($"no such file: {path}");
+            if (info.Length > 1 << 20) throw new ReplayRefusedException("not a replay: the file is far too large");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayRefusedException($"cannot read {path}: {ex.Message}");
+        }
+        return ReplayFile.Parse(bytes);
+    }
+
+    /// <summary>Services for a world that keeps nothing: a replay writes no record, no analytics and no files.</summary>
+    public static GameServices MemoryServices() => new()
+    {
+        Log = new MemoryLog(),
+        Preferences = new MemoryPreferences(),
+        Settings = LayeredSettings.Load(null, new MemoryLog(), environment: _ => null),
+        Analytics = new MemoryAnalytics(),
+        Audio = new SilentAudioOutput(),
+    };
+}

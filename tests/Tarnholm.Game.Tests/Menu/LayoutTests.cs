@@ -1,0 +1,166 @@
+using System.Numerics;
+using Tarnholm.Game.Economy;
+using Tarnholm.Game.Menu;
+using Tarnholm.Game.Tests.Profile;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Tests.Menu;
+
+/// <summary>
+/// Every offered UI scale at both window sizes: the menu's top bar keeps its elements apart and on screen, and
+/// every panel of the sign-in screen, the menu and the shop stays inside the window, content and all.
+/// </summary>
+public class LayoutTests
+{
+    public static TheoryData<int, int, int> ScalesAndSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var scale in Settings.UiScales)
+        {
+            data.Add(scale, 1280, 720);
+            data.Add(scale, 1920, 1080);
+        }
+
+        return data;
+    }
+
+    private static void Resize(GameWorld game, int scale, int width, int height)
+    {
+        game.World.MakeCurrent();
+        game.Preferences.SetInt(Look.UiScaleKey, scale);
+        game.World.Input.ScreenSize = new Vector2(width, height);
+        Look.ApplyUiScale(game.World);
+        game.Steps(2);
+    }
+
+    [Theory]
+    [MemberData(nameof(ScalesAndSizes))]
+    public void The_top_bar_s_elements_never_overlap_and_stay_in_the_window(int scale, int width, int height)
+    {
+        using var game = new GameWorld().ToMenu();
+        var db = game.Get<Game.Profile.DatabaseManager>();
+        game.World.MakeCurrent();
+        db.UserName = "Wilhelmina Stonebridge";
+        db.Gold = 1_234_567_890;
+        db.Gem = 99_999;
+        db.Energy = 1;
+        var menu = game.Get<MenuUI>();
+        menu.UserNameTextUpdate();
+        menu.GoldTextUpdate();
+        menu.GemTextUpdate();
+        Resize(game, scale, width, height);
+
+        var elements = menu.topBar!.Elements().Select(e => (e.Name, Rect: e.Rect.GetScreenRect())).ToList();
+        Assert.NotEmpty(menu.topBar.countdown!.GetComponent<Text>()!.Value);
+        foreach (var (name, r) in elements) AssertInside(name, r, width, height);
+        for (var i = 0; i < elements.Count; i++)
+        {
+            for (var j = i + 1; j < elements.Count; j++)
+            {
+                Assert.False(Overlap(elements[i].Rect, elements[j].Rect), $"{elements[i].Name} overlaps {elements[j].Name} at {scale}% and {width}×{height}");
+            }
+        }
+
+        // The texts fit their boxes too: a long name or a big number is set smaller rather than spilling.
+        foreach (var text in new[] { menu.userNameText, menu.goldText, menu.gemText, menu.energyText })
+        {
+            var box = text.Rect().RectSize;
+            Assert.True(Text.MeasureString(text.Value, text.FontSize, text.Bold).X <= box.X + 1, $"'{text.Value}' is wider than its box at {scale}%");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ScalesAndSizes))]
+    public void Every_menu_panel_and_the_shop_stay_inside_the_window(int scale, int width, int height)
+    {
+        using var game = new GameWorld().ToMenu();
+        Resize(game, scale, width, height);
+        var panels = new List<MenuPanel>();
+        game.World.FindObjectsOfType(panels, includeInactive: true);
+        Assert.True(panels.Count >= 5);
+        foreach (var panel in panels)
+        {
+            panel.SetOpenImmediate(true);
+            game.Steps(2);
+            AssertAllInside(panel.Card.GameObject, width, height, $"{panel.Name} at {scale}% and {width}×{height}");
+            panel.SetOpenImmediate(false);
+        }
+
+        var menu = game.Get<MenuUI>();
+        for (var tab = 0; tab < ShopPanel.TabNames.Length; tab++)
+        {
+            menu.ShopWay(tab);
+            game.Steps(2);
+            AssertAllInside(game.Get<ShopManager>().GameObject, width, height, $"shop tab {tab} at {scale}% and {width}×{height}");
+        }
+
+        menu.CloseOverlay();
+        var calendar = game.World.FindObjectOfType<WeeklyRewardsManager>(includeInactive: true)!;
+        calendar.GameObject.SetActive(true);
+        game.Steps(2);
+        AssertAllInside(calendar.GameObject, width, height, $"the login calendar at {scale}%");
+    }
+
+    [Theory]
+    [MemberData(nameof(ScalesAndSizes))]
+    public void The_sign_in_screen_and_its_gates_stay_inside_the_window(int scale, int width, int height)
+    {
+        using var game = new GameWorld(acceptTerms: false).ToSignIn();
+        Resize(game, scale, width, height);
+        var screen = game.Get<Game.Profile.AuthUI>();
+        for (var p = 0; p < screen.panels.Length; p++)
+        {
+            game.World.MakeCurrent();
+            screen.ShowPanel(p);
+            screen.outboxNote.GameObject.SetActive(true);
+            screen.openOutboxButton.GameObject.SetActive(true);
+            game.Steps(2);
+            AssertAllInside(screen.GameObject, width, height, $"sign-in panel {p} at {scale}% and {width}×{height}");
+        }
+
+        var panels = new List<MenuPanel>();
+        game.World.FindObjectsOfType(panels, includeInactive: true);
+        foreach (var panel in panels)
+        {
+            panel.SetOpenImmediate(true);
+            game.Steps(2);
+            AssertAllInside(panel.Card.GameObject, width, height, $"{panel.Name} at {scale}% and {width}×{height}");
+            panel.SetOpenImmediate(false);
+        }
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
+
+    private static void AssertInside(string name, UiRect r, int width, int height) =>
+        Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f, $"{name} {r} leaves the {width}×{height} window");
+
+    /// <summary>Every drawn thing under <paramref name="root"/> that is on screen lies inside the window.</summary>
+    private static void AssertAllInside(GameObject root, int width, int height, string what)
+    {
+        var stack = new Stack<GameObject>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            if (!node.ActiveSelf) continue;
+            var graphic = node.GetComponent<Image>() as Graphic ?? node.GetComponent<Text>();
+            var hasContent = graphic is Image { Enabled: true } img ? img.Color.A > 0.01f || img.BorderWidth > 0 : graphic is Text { Enabled: true } t && t.Value.Length > 0;
+            var rt = node.GetComponent<RectTransform>();
+            if (hasContent && rt is not null && !IsFullScreen(rt, width, height))
+            {
+                AssertInside(what + ": " + node.Name, rt.GetScreenRect(), width, height);
+            }
+
+            for (var i = 0; i < node.Transform.ChildCount; i++) stack.Push(node.Transform.GetChild(i).GameObject);
+        }
+    }
+
+    // Shades and backdrops span the whole window by design.
+    private static bool IsFullScreen(RectTransform rt, int width, int height)
+    {
+        var r = rt.GetScreenRect();
+        return MathF.Abs(r.Width - width) < 1 && MathF.Abs(r.Height - height) < 1;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text;
+
+namespace Tarnholm.Tests.Host;
+
+/// <summary>The "replay FILE --headless" command on files recorded by "--demo --record FILE".</summary>
+[Collection(GameProcessCollection.Name)]
+public class ReplayCommandTests
+{
+    private static string Recorded(string dir, int seed, int seconds)
+    {
+        var file = Path.Combine(dir, "battle.replay");
+        var (code, output, err) = GameProcess.Run(TimeSpan.FromSeconds(120),
+            "--demo", "--headless", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--record", file, "--data-dir", dir);
+        Assert.True(code == 0, err);
+        Assert.StartsWith("battle: ", output.Trim());
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        return file;
+    }
+
+    [Fact]
+    public void A_recorded_demo_replays_to_the_same_battle_line_and_exits_0()
+    {
+        var dir = GameProcess.TempDir();
+        var file = Recorded(dir, 8, 1200);
+        var demoLine = File.Exists(file) ? ReplayLine(GameProcess.Run(TimeSpan.FromSeconds(120), "--demo", "--headless", "--seconds", "1200", "--seed", "8", "--data-dir", dir).Out) : "";
+        var (code, output, err) = GameProcess.Run(TimeSpan.FromSeconds(120), "replay", file, "--headless");
+        Assert.True(code == 0, output + err);
+        Assert.Equal(demoLine, ReplayLine(output));
+        Assert.Contains("replay: matches the recording", output);
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(dir, "replays"), "*.replay"));
+    }
+
+    [Theory]
+    [InlineData("damaged", 2, "checksum does not match")]
+    [InlineData("cut", 2, "cut short")]
+    [InlineData("format", 2, "format 7 is not supported")]
+    [InlineData("missing", 2, "no such file")]
+    public void A_file_that_cannot_be_replayed_is_refused_in_one_line_with_exit_2(string damage, int expected, string reason)
+    {
+        var dir = GameProcess.TempDir();
+        var file = Recorded(dir, 2, 40);
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "damaged": bytes[bytes.Length / 2] ^= 0x01; File.WriteAllBytes(file, bytes); break;
+            case "cut": File.WriteAllBytes(file, bytes[..(bytes.Length * 2 / 3)]); break;
+            case "format": File.WriteAllText(file, Encoding.UTF8.GetString(bytes).Replace("tarnholm-replay 1", "tarnholm-replay 7")); break;
+            default: File.Delete(file); break;
+        }
+        var (code, output, _) = GameProcess.Run(TimeSpan.FromSeconds(60), "replay", file, "--headless");
+        Assert.Equal(expected, code);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("replay: refused: ", line);
+        Assert.Contains(reason, line);
+    }
+
+    [Fact]
+    public void A_file_whose_battle_parts_from_the_recording_exits_1_naming_the_game_second()
+    {
+        var dir = GameProcess.TempDir();
+        var file = Recorded(dir, 2, 40);
+        // A state hash changed and the checksum made again: a whole file whose battle no longer agrees.
+        var text = File.ReadAllText(file);
+        var at = text.IndexOf("\nh ", StringComparison.Ordinal) + 3 + 9 * 4;
+        var edited = text[..at] + (text[at] == '0' ? '1' : '0') + text[(at + 1)..text.LastIndexOf("check ", StringComparison.Ordinal)];
+        var sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(edited)).AsSpan(0, 16));
+        File.WriteAllText(file, edited + "check " + sum + "\n");
+        var (code, output, _) = GameProcess.Run(TimeSpan.FromSeconds(60), "replay", file, "--headless");
+        Assert.Equal(1, code);
+        Assert.Contains("replay: differs from the recording at game second 5 ", output);
+        Assert.StartsWith("battle: ", output.Trim());
+    }
+
+    private static string ReplayLine(string output)
+    {
+        var line = output.Split('\n').First(l => l.StartsWith("battle: ", StringComparison.Ordinal));
+        return line[..line.IndexOf(" speed=", StringComparison.Ordinal)];
+    }
+}
