@@ -431,9 +431,6 @@ public static partial class Tuning
             (Tarnholm.Game.Economy.CalendarReward.Gold, 20000), (Tarnholm.Game.Economy.CalendarReward.Gems, 12), (Tarnholm.Game.Economy.CalendarReward.GiftBox, 2),
         ];
 
-        /// <summary>Hours between two daily rewards.</summary>
-        public const double DailyHours = 24.0;
-
         /// <summary>Seconds between checks whether a day boundary has passed while the menu is open.</summary>
         public const float CalendarCheckPeriod = 30f;
 

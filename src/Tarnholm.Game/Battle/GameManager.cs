@@ -49,16 +49,7 @@ public sealed class GameManager : Component
         }
     }
 
-    protected override void Awake()
-    {
-        var other = World.TryGet<GameManager>();
-        if (other is not null && other != this && other.IsAlive)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        World.Register(this);
-    }
+    protected override void Awake() => ClaimSingle<GameManager>();
 
     protected override void OnDestroy() => World.Unregister(this);
 

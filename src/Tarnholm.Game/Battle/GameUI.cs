@@ -66,8 +66,6 @@ public sealed class GameUI : Component
         }
     }
 
-    public int MoneyValue => moneyValue;
-
     public bool GamePanelShown { get; private set; } = true;
 
     /// <summary>How many times the ×2 badge has been animated.</summary>

@@ -59,9 +59,6 @@ public sealed class PieceBuilder : Component
         }
     }
 
-    /// <summary>How much of kind <paramref name="i"/>'s cooldown is left, 1 just after a placement, 0 when ready.</summary>
-    public float CooldownFill(int i) => fill[i];
-
     protected override void Awake()
     {
         for (var k = 0; k < 5; k++)

@@ -158,17 +158,7 @@ public sealed class InventoryManager : Component
 
     public void ClickSound() => World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
 
-    protected override void Awake()
-    {
-        var other = World.TryGet<InventoryManager>();
-        if (other is not null && other != this && other.IsAlive)
-        {
-            Destroy(GameObject);
-            return;
-        }
-
-        World.Register(this);
-    }
+    protected override void Awake() => ClaimSingle<InventoryManager>();
 
     protected override void Start()
     {

@@ -27,14 +27,12 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        var other = World.TryGet<AudioManager>();
-        if (other is not null && other != this && other.IsAlive)
+        if (!ClaimSingle<AudioManager>())
         {
-            Destroy(GameObject);
             return;
         }
+
         services = GameServices.Of(World);
-        World.Register(this);
         scenes = World.Scenes;
         scenes.SceneLoaded += OnSceneLoaded;
         if (scenes.ActiveScene is { } active) BackgroundTrack = TrackFor(active.Name);

@@ -34,7 +34,6 @@ public static partial class Tuning
         public const float PanelFadeSeconds = 0.16f;
         public const float PanelPopSeconds = 0.28f;
         public const float PanelPopFrom = 0.9f;
-        public const float LoadingFadeSeconds = 0.2f;
 
         /// <summary>Degrees per second the menu's board turns behind the panels.</summary>
         public const float BackdropTurnSpeed = 4f;

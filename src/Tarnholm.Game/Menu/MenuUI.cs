@@ -69,15 +69,7 @@ public sealed class MenuUI : Component
 
     protected override void Awake()
     {
-        var other = World.TryGet<MenuUI>();
-        if (other is not null && other != this && other.IsAlive)
-        {
-            Destroy(GameObject);
-            return;
-        }
-
-        isSingle = true;
-        World.Register(this);
+        isSingle = ClaimSingle<MenuUI>();
     }
 
     protected override void Start()

@@ -209,15 +209,7 @@ public sealed class AuthUI : Component
 
     protected override void Awake()
     {
-        var other = World.TryGet<AuthUI>();
-        if (other is not null && other != this && other.IsAlive)
-        {
-            Destroy(GameObject);
-            return;
-        }
-
-        isSingle = true;
-        World.Register(this);
+        isSingle = ClaimSingle<AuthUI>();
     }
 
     protected override void Start()

@@ -340,15 +340,7 @@ public sealed class AuthenticationManager : Component
 
     protected override void Awake()
     {
-        var other = World.TryGet<AuthenticationManager>();
-        if (other is not null && other != this && other.IsAlive)
-        {
-            Destroy(GameObject);
-            return;
-        }
-
-        isSingle = true;
-        World.Register(this);
+        isSingle = ClaimSingle<AuthenticationManager>();
     }
 
     protected override void OnDestroy()

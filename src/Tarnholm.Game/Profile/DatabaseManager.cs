@@ -285,17 +285,7 @@ public sealed partial class DatabaseManager : Component
         ResetRecord();
     }
 
-    protected override void Awake()
-    {
-        var other = World.TryGet<DatabaseManager>();
-        if (other is not null && other != this && other.IsAlive)
-        {
-            Destroy(GameObject);
-            return;
-        }
-
-        World.Register(this);
-    }
+    protected override void Awake() => ClaimSingle<DatabaseManager>();
 
     protected override void OnDestroy() => World.Unregister(this);
 

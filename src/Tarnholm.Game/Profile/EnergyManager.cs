@@ -73,15 +73,12 @@ public sealed class EnergyManager : Component
 
     protected override void Awake()
     {
-        var other = World.TryGet<EnergyManager>();
-        if (other is not null && other != this && other.IsAlive)
+        isSingle = ClaimSingle<EnergyManager>();
+        if (!isSingle)
         {
-            Destroy(GameObject);
             return;
         }
 
-        isSingle = true;
-        World.Register(this);
         World.DontDestroyOnLoad(GameObject);
     }
 

@@ -59,15 +59,12 @@ public sealed class LoadingPanel : Component
 
     protected override void Awake()
     {
-        var other = World.TryGet<LoadingPanel>();
-        if (other is not null && other != this && other.IsAlive)
+        isSingle = ClaimSingle<LoadingPanel>();
+        if (!isSingle)
         {
-            Destroy(GameObject);
             return;
         }
 
-        isSingle = true;
-        World.Register(this);
         World.DontDestroyOnLoad(GameObject);
         BuildView();
     }

@@ -95,15 +95,12 @@ public sealed partial class NetworkClock : Component
 
     protected override void Awake()
     {
-        var other = World.TryGet<NetworkClock>();
-        if (other is not null && other != this && other.IsAlive)
+        isSingle = ClaimSingle<NetworkClock>();
+        if (!isSingle)
         {
-            Destroy(GameObject);
             return;
         }
 
-        isSingle = true;
-        World.Register(this);
         var services = World.TryGet<GameServices>();
         if (services is not null)
         {

@@ -166,6 +166,31 @@ public abstract class Component : ITweenTarget
     /// <summary>Stops the run the handle names; a handle to a run that has already ended does nothing.</summary>
     public void StopCoroutine(RoutineHandle routine) => routine.Stop();
 
+    // ---- one of a kind -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Makes this the world's one <typeparamref name="T"/>, for an Awake that keeps a single manager alive: when
+    /// another live one is registered, this one's object is destroyed and false is returned; otherwise this one is
+    /// registered in the world and true is returned.
+    /// </summary>
+    protected bool ClaimSingle<T>() where T : Component
+    {
+        if (this is not T self)
+        {
+            throw new InvalidOperationException($"{GetType().Name} cannot be the world's {typeof(T).Name}.");
+        }
+
+        var other = World.TryGet<T>();
+        if (other is not null && other != self && other.IsAlive)
+        {
+            Destroy(GameObject);
+            return false;
+        }
+
+        World.Register(self);
+        return true;
+    }
+
     public void StopAllCoroutines()
     {
         for (var i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();

@@ -9,9 +9,9 @@ using Tarnholm.Platform.Storage;
 namespace Tarnholm.Game.Tests.Battle;
 
 /// <summary>A battle scene booted the way the game boots it, on the stepped clock, with recording services.</summary>
-internal sealed class BattleHarness
+internal sealed class BattleHarness : TestWorld
 {
-    public readonly World World;
+    public override World World { get; }
     public readonly GameManager Gm;
     public readonly MemoryAnalytics Analytics = new();
     public readonly RecordingAudioOutput Audio = new();
@@ -62,12 +62,12 @@ internal sealed class BattleHarness
 
     public void Step(double seconds) => World.StepSeconds(seconds);
 
-    public void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) World.Step();
-    }
+    public void Frames(int n) => Steps(n);
 
-    /// <summary>Steps until the condition holds (or the time limit passes) and returns the game time then.</summary>
+    /// <summary>
+    /// Steps until the condition holds (or the time limit passes) and returns the game time then. A battle runs on
+    /// game time, so this one (not the frame count of the other worlds) is what a battle test calls.
+    /// </summary>
     public double StepUntil(Func<bool> condition, double limitSeconds = 30)
     {
         var end = World.Time + limitSeconds;

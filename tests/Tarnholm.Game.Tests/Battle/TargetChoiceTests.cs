@@ -8,7 +8,7 @@ namespace Tarnholm.Game.Tests.Battle;
 /// Target choice on hand-made lists (the search is not involved): the chooser is a white rook on (1,3); the
 /// candidates are black pieces whose positions are set where a case needs them.
 /// </summary>
-public class TargetChoiceTests
+public sealed class TargetChoiceTests : IDisposable
 {
     private readonly BattleHarness h = new();
     private readonly Rook me;
@@ -18,6 +18,8 @@ public class TargetChoiceTests
         me = h.Place<Rook>(PieceColor.white, 1, 3);
         h.Frames(2); // the Kings are known from the second frame on
     }
+
+    public void Dispose() => h.Dispose();
 
     private Piece Candidate<T>(float dx, float dz = 0f) where T : Piece
     {

@@ -10,7 +10,7 @@ namespace Tarnholm.Game.Tests.Economy;
 /// A signed-in player on the real store in a temporary folder, with the menu's economy objects (catalogue and
 /// gift panel) in a scene. Network time moves only when a test advances the real clock.
 /// </summary>
-internal sealed class EconomyWorld : IDisposable
+internal sealed class EconomyWorld : TestWorld
 {
     public EconomyWorld(int seed = 7, Dictionary<string, string>? settings = null)
     {
@@ -29,7 +29,7 @@ internal sealed class EconomyWorld : IDisposable
     }
 
     public ProfileWorld P { get; }
-    public World World => P.World;
+    public override World World => P.World;
     public DatabaseManager Db => P.Db;
     public GiftManager Gift { get; }
     public MemoryLog Log => P.Log;
@@ -38,10 +38,6 @@ internal sealed class EconomyWorld : IDisposable
     public DateTime Now => P.Clock.GetCurrentDateTime();
 
     public void Advance(TimeSpan span) => P.RealClock.Advance(span.TotalSeconds);
-
-    public T Run<T>(Func<T> action) => P.Run(action);
-
-    public void Run(Action action) => P.Run(action);
 
     /// <summary>Sets balances and writes them, as a record loaded with them would hold.</summary>
     public void Give(int gold = 0, int gems = 0) => Run(() =>
@@ -61,13 +57,5 @@ internal sealed class EconomyWorld : IDisposable
 
     public int StoredInt(string path) => (int?)P.Stored(path) ?? 0;
 
-    public void Steps(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step();
-        }
-    }
-
-    public void Dispose() => P.Dispose();
+    protected override void Release() => P.Dispose();
 }

@@ -43,9 +43,8 @@ internal sealed class FailingCloudSetup : ICloudSetup
 /// The whole game on real services in a temporary data folder, booted the normal way (start-up scene first), with
 /// the clocks under the test's control. Sharing a folder between two instances is a restart of the game.
 /// </summary>
-internal sealed class GameWorld : IDisposable
+internal sealed class GameWorld : TestWorld
 {
-    private readonly bool ownsFolder;
     private readonly SqliteCloudSetup? cloud;
 
     public GameWorld(
@@ -57,9 +56,7 @@ internal sealed class GameWorld : IDisposable
         int rateRemind = 1,
         IReadOnlyDictionary<string, string>? extraSettings = null)
     {
-        ownsFolder = folder is null;
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), "tarnholm-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
+        Folder = DataFolder(folder);
         var paths = DataPaths.UnderRoot(Folder);
         Preferences = new JsonFilePreferences(paths.PreferencesFile, Log);
         if (acceptTerms && !Preferences.HasKey(EULA.PreferenceKey)) Preferences.SetInt(EULA.PreferenceKey, 1);
@@ -114,29 +111,9 @@ internal sealed class GameWorld : IDisposable
 
     /// <summary>The replays folder of the data folder, as the game keeps it.</summary>
     public IFileFolder Replays => Services.Replays!;
-    public World World { get; }
-
-    public string? SceneName => World.Scenes.ActiveScene?.Name;
+    public override World World { get; }
 
     public T Get<T>() where T : class => World.Get<T>();
-
-    /// <summary>Steps frames until the condition holds; the store works on its own thread, so frames may pass idle.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 20000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return;
-            World.Step();
-            if (!condition()) Thread.Sleep(i < 100 ? 0 : 1);
-        }
-
-        Assert.Fail($"the condition did not hold within {maxFrames} frames");
-    }
-
-    public void Steps(int frames)
-    {
-        for (var i = 0; i < frames; i++) World.Step();
-    }
 
     /// <summary>Runs to the sign-in scene and a quiet frame after it.</summary>
     public GameWorld ToSignIn()
@@ -170,34 +147,9 @@ internal sealed class GameWorld : IDisposable
         World.Step();
     }
 
-    public void Type(InputField field, string text)
-    {
-        World.MakeCurrent();
-        field.Select();
-        World.Input.TypeText(text);
-        World.Step();
-    }
-
-    public void Tap(Key key)
-    {
-        World.Input.TapKey(key);
-        World.Step();
-    }
-
-    public void Dispose()
+    protected override void Release()
     {
         cloud?.Store?.Dispose();
         Web.Dispose();
-        if (!ownsFolder) return;
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
     }
 }

@@ -17,12 +17,10 @@ namespace Tarnholm.Game.Tests.Profile;
 /// A world with the start-up object (accounts, record, clock) on real services in a temporary data folder:
 /// the SQLite store, preferences and credential files, and a web client for file addresses. Clocks are manual.
 /// </summary>
-internal sealed class ProfileWorld : IDisposable
+internal sealed class ProfileWorld : TestWorld
 {
     public const int FastIterations = 1000;
     public static readonly DateTime DeviceStart = new(2025, 6, 1, 12, 0, 0);
-
-    private readonly bool ownsFolder;
 
     /// <param name="energyInMenu">Whether the menu scene brings the energy component, as the game's does.</param>
     public ProfileWorld(
@@ -32,9 +30,7 @@ internal sealed class ProfileWorld : IDisposable
         bool energyInMenu = false,
         IReadOnlyDictionary<string, string>? settings = null)
     {
-        ownsFolder = folder is null;
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), "tarnholm-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
+        Folder = DataFolder(folder);
         Paths = DataPaths.UnderRoot(Folder);
         Store = SqliteCloudStore.Open(Paths, Log, new SqliteCloudOptions { PasswordIterations = FastIterations });
         Preferences = new JsonFilePreferences(Paths.PreferencesFile, Log);
@@ -91,56 +87,12 @@ internal sealed class ProfileWorld : IDisposable
     public FileCredentialStore Credentials { get; }
     public WebClient Web { get; }
     public GameServices Services { get; }
-    public World World { get; }
+    public override World World { get; }
     public AuthenticationManager Auth { get; }
     public DatabaseManager Db { get; }
     public NetworkClock Clock { get; }
 
     public AuthUI Screen => World.Get<AuthUI>();
-
-    public string? SceneName => World.Scenes.ActiveScene?.Name;
-
-    /// <summary>Runs game code as the game thread would: this world current, its continuations queued to its frames.</summary>
-    public T Run<T>(Func<T> action)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(World.MainThread);
-        World.MakeCurrent();
-        try
-        {
-            return action();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
-
-    public void Run(Action action) => Run(() =>
-    {
-        action();
-        return 0;
-    });
-
-    /// <summary>Steps frames until the condition holds; the store works on its own thread, so frames may pass idle.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 20000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            World.Step();
-            if (!condition())
-            {
-                Thread.Sleep(i < 100 ? 0 : 1);
-            }
-        }
-
-        Assert.Fail($"the condition did not hold within {maxFrames} frames");
-    }
 
     public T Await<T>(Func<Task<T>> operation)
     {
@@ -246,36 +198,10 @@ internal sealed class ProfileWorld : IDisposable
         World.Step();
     }
 
-    public void Type(InputField field, string text)
-    {
-        Run(() => field.Select());
-        World.Input.TypeText(text);
-        World.Step();
-    }
-
-    public void Tap(Key key)
-    {
-        World.Input.TapKey(key);
-        World.Step();
-    }
-
-    public void Dispose()
+    protected override void Release()
     {
         Store.Dispose();
         Web.Dispose();
-        if (ownsFolder)
-        {
-            try
-            {
-                Directory.Delete(Folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-        }
     }
 
     private static Dictionary<string, string> WithTimeService(IReadOnlyDictionary<string, string>? settings, string timeService)

@@ -7,7 +7,7 @@ public class EaseFunctionsTests
     public static TheoryData<Ease> AllEases()
     {
         var data = new TheoryData<Ease>();
-        foreach (Ease e in Enum.GetValues<Ease>())
+        foreach (var e in Enum.GetValues<Ease>().Distinct()) // Unset is another name of Default
             data.Add(e);
         return data;
     }

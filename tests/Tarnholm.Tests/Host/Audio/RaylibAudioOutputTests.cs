@@ -15,6 +15,8 @@ public sealed class AudioDeviceCollection
 [Collection(AudioDeviceCollection.Name)]
 public class RaylibAudioOutputTests
 {
+    private const string NoNullDevice = "this machine's ALSA has no null plugin, so no device opens: nothing to exercise";
+
     private static void Exercise(RaylibAudioOutput output)
     {
         output.SetEffectsVolume(0.8f);
@@ -46,11 +48,10 @@ public class RaylibAudioOutputTests
         return condition();
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_device_it_says_so_once_and_every_call_is_a_no_op()
     {
-        if (!AlsaEnvironment.Supported)
-            return;
+        Skip.IfNot(AlsaEnvironment.Supported, "the audio device is chosen through ALSA, which only Linux has");
         using var alsa = AlsaEnvironment.NoDevice();
         var log = new List<string>();
 
@@ -66,11 +67,10 @@ public class RaylibAudioOutputTests
         Assert.False(output.IsMusicLoaded(MusicTrack.Menu));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_device_the_requested_track_is_still_reported()
     {
-        if (!AlsaEnvironment.Supported)
-            return;
+        Skip.IfNot(AlsaEnvironment.Supported, "the audio device is chosen through ALSA, which only Linux has");
         using var alsa = AlsaEnvironment.NoDevice();
         using var output = new RaylibAudioOutput(_ => { });
 
@@ -80,16 +80,14 @@ public class RaylibAudioOutputTests
         Assert.Null(output.CurrentMusic);
     }
 
-    [Fact]
+    [SkippableFact]
     public void With_a_device_effects_play_and_music_loads_switches_and_fades_out()
     {
-        if (!AlsaEnvironment.Supported)
-            return;
+        Skip.IfNot(AlsaEnvironment.Supported, "the audio device is chosen through ALSA, which only Linux has");
         using var alsa = AlsaEnvironment.NullDevice();
         var log = new List<string>();
         using var output = new RaylibAudioOutput(log.Add);
-        if (!output.IsAvailable)
-            return; // this machine's ALSA has no null plugin: nothing to exercise
+        Skip.IfNot(output.IsAvailable, NoNullDevice);
 
         Exercise(output);
         output.PlayMusic(MusicTrack.Menu);
@@ -107,15 +105,13 @@ public class RaylibAudioOutputTests
         Assert.Empty(log);
     }
 
-    [Fact]
+    [SkippableFact]
     public void With_a_device_asking_for_a_track_while_it_fades_out_brings_it_back()
     {
-        if (!AlsaEnvironment.Supported)
-            return;
+        Skip.IfNot(AlsaEnvironment.Supported, "the audio device is chosen through ALSA, which only Linux has");
         using var alsa = AlsaEnvironment.NullDevice();
         using var output = new RaylibAudioOutput(_ => { });
-        if (!output.IsAvailable)
-            return;
+        Skip.IfNot(output.IsAvailable, NoNullDevice);
 
         output.PlayMusic(MusicTrack.Menu);
         Assert.True(UpdateUntil(output, () => output.IsMusicLoaded(MusicTrack.Menu)));
@@ -130,15 +126,13 @@ public class RaylibAudioOutputTests
         Assert.True(output.IsMusicStreaming(MusicTrack.Menu));
     }
 
-    [Fact]
+    [SkippableFact]
     public void With_a_device_frames_and_effects_allocate_nothing()
     {
-        if (!AlsaEnvironment.Supported)
-            return;
+        Skip.IfNot(AlsaEnvironment.Supported, "the audio device is chosen through ALSA, which only Linux has");
         using var alsa = AlsaEnvironment.NullDevice();
         using var output = new RaylibAudioOutput(_ => { });
-        if (!output.IsAvailable)
-            return;
+        Skip.IfNot(output.IsAvailable, NoNullDevice);
         output.PlayMusic(MusicTrack.Battle);
         Assert.True(UpdateUntil(output, () => output.IsMusicStreaming(MusicTrack.Battle)));
 
