@@ -378,6 +378,9 @@ public static partial class Tuning
         public const int TimeServiceEarliestYear = 2000;
         public const int TimeServiceLatestYear = 2100;
 
+        /// <summary>Seconds the end of a run may take to tear the world down and let the store finish its writes.</summary>
+        public const double ShutdownSeconds = 4;
+
         public static readonly Color Failure = new(1, 0, 0, 1);
         public static readonly Color Success = new(0, 1, 0, 1);
     }

@@ -85,4 +85,50 @@ public class CommandLineTests
         foreach (var file in files)
             Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file}: {File.GetUnixFileMode(file)}");
     }
+
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public async Task A_stop_signal_ends_the_run_through_the_teardown_within_a_few_seconds(string signal, int exitCode)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = GameProcess.TempDir();
+        var log = Path.Combine(dir, "logs", "tarnholm.log");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--scene", "Menu", "--seconds", "100000", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!(File.Exists(log) && ReadShared(log).Contains("time service", StringComparison.Ordinal)))
+            {
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the game never started stepping");
+                Assert.False(game.HasExited, "the game ended early");
+                Thread.Sleep(100);
+            }
+
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit(10000);
+            var stopped = System.Diagnostics.Stopwatch.StartNew();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not stop");
+            Assert.True(stopped.Elapsed < TimeSpan.FromSeconds(6), $"stopping took {stopped.Elapsed.TotalSeconds:0.0} s");
+            game.WaitForExit();
+            Assert.Equal(exitCode, game.ExitCode);
+            Assert.Contains(Game.GameShutdown.Ended, ReadShared(log));
+            Assert.Matches(@"frames=\d+ game_s=", await output);
+            Assert.DoesNotContain("   at ", await errors);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static string ReadShared(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 }
