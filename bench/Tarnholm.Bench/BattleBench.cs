@@ -18,7 +18,10 @@ namespace Tarnholm.Bench;
 public static class BattleBench
 {
     private const double WarmUpSeconds = 300;
-    private const double DefaultMeasuredSeconds = 1200;
+    // The runtime compiles hot code again, optimised, only after it has run a while; measuring before that would
+    // time the first, unoptimised code, so the warm-up also lasts this long on the wall clock.
+    private const double WarmUpWallSeconds = 3;
+    private const double DefaultMeasuredSeconds = 6000;
 
     // Back rows of each side, column 0 to 7; column 4 stays free (the Kings stand on it at the edges).
     private static readonly PieceKind?[] BackRow =
@@ -59,7 +62,9 @@ public static class BattleBench
             p.currentHealth = p.health;
         }
         var money = gm.Money;
+        var warm = Stopwatch.StartNew();
         Step(world, gm, pieces, money, WarmUpSeconds);
+        while (warm.Elapsed.TotalSeconds < WarmUpWallSeconds) Step(world, gm, pieces, money, 60);
         var frames = (long)Math.Round(measuredSeconds / World.FixedStep);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();

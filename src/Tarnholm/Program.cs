@@ -59,12 +59,13 @@ internal sealed class CommandLine
     public readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default 1280).", HelpName = "PX" };
     public readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default 720).", HelpName = "PX" };
     public readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "Turn off multisample anti-aliasing (faster on software renderers)." };
+    public readonly Option<string?> CloudUrl = new("--cloud-url") { Description = "Keep accounts and the player record on this Tarnholm server instead of the local store (setting cloud.url).", HelpName = "URL" };
     public readonly Option<FileInfo?> Record = new("--record") { Description = "With --demo: write the battle's replay to FILE.", HelpName = "FILE" };
     public readonly Option<DirectoryInfo?> ExportSounds = new("--export-sounds") { Description = "Write every synthesized sound and music loop as WAV files to DIR and exit.", HelpName = "DIR" };
 
     public CommandLine()
     {
-        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, Record, ExportSounds })
+        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, CloudUrl, Record, ExportSounds })
             Root.Options.Add(o);
         Root.Subcommands.Add(SimulateCommand.Create());
         Root.Subcommands.Add(ReplayCommand.Create());
@@ -72,6 +73,7 @@ internal sealed class CommandLine
         Seconds.Validators.Add(r => Check(r, (double? v) => v is <= 0, "--seconds must be greater than 0"));
         After.Validators.Add(r => Check(r, (double? v) => v is < 0, "--after must not be negative"));
         Width.Validators.Add(r => Check(r, (int? v) => v is < 320 or > 7680, "--width must be between 320 and 7680"));
+        CloudUrl.Validators.Add(r => Check(r, (string? v) => v is not null && v.Length > 0 && GameApp.CloudServer(v) is null, "--cloud-url must be an http:// or https:// address"));
         Height.Validators.Add(r => Check(r, (int? v) => v is < 240 or > 4320, "--height must be between 240 and 4320"));
         Root.Validators.Add(r =>
         {
@@ -95,6 +97,7 @@ internal sealed class CommandLine
             SizeGiven = parse.GetValue(Width) is not null || parse.GetValue(Height) is not null,
             Msaa = !parse.GetValue(NoMsaa),
             ExportSounds = parse.GetValue(ExportSounds)?.FullName,
+            CloudUrl = parse.GetValue(CloudUrl),
             Record = parse.GetValue(Record)?.FullName,
         }));
     }
@@ -117,7 +120,7 @@ internal sealed class CommandLine
 
     public static string Usage =>
         "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
-        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--demo --record FILE] [--export-sounds DIR]   (--help for details)\n" +
+        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--cloud-url URL] [--demo --record FILE] [--export-sounds DIR]   (--help for details)\n" +
         "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json] [--record DIR]\n" +
         "       tarnholm replay FILE [--headless]";
 }
@@ -140,6 +143,9 @@ public sealed record LaunchOptions
     public bool SizeGiven { get; init; }
     public bool Msaa { get; init; } = true;
     public string? ExportSounds { get; init; }
+
+    /// <summary>The cloud server's address given on the command line (overrides the cloud.url setting).</summary>
+    public string? CloudUrl { get; init; }
 
     /// <summary>With the demo: where its replay goes.</summary>
     public string? Record { get; init; }

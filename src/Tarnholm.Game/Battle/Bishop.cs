@@ -3,9 +3,8 @@ namespace Tarnholm.Game.Battle;
 /// <summary>Strikes the first piece along each diagonal with its laser.</summary>
 public sealed class Bishop : Piece
 {
-    public void TargetFind()
+    protected override void FindTargets()
     {
-        targetPieces.Clear();
         var o = RayOrigin;
         CastLine(o, R + F, Tuning.Search.DiagonalReach);
         CastLine(o, L + F, Tuning.Search.DiagonalReach);

@@ -12,9 +12,8 @@ namespace Tarnholm.Game.Battle;
 /// </summary>
 public sealed class King : Piece
 {
-    public void TargetFind()
+    protected override void FindTargets()
     {
-        targetPieces.Clear();
         var o = RayOrigin;
         CastLine(o, F, Tuning.Search.NearStraightReach);
         CastLine(o, B, Tuning.Search.NearStraightReach);

@@ -5,9 +5,8 @@ namespace Tarnholm.Game.Battle;
 /// <summary>Jumps: finds pieces only on its eight L-shaped landing cells and strikes them with a delayed blast.</summary>
 public sealed class Knight : Piece
 {
-    public void TargetFind()
+    protected override void FindTargets()
     {
-        targetPieces.Clear();
         var p = Transform.Position;
         CastKnight(p, F, R);
         CastKnight(p, F, L);

@@ -6,9 +6,8 @@ namespace Tarnholm.Game.Battle;
 /// <summary>Strikes its two forward diagonal neighbours; capturing onto the far row makes it a queen.</summary>
 public sealed class Pawn : Piece
 {
-    public void TargetFind()
+    protected override void FindTargets()
     {
-        targetPieces.Clear();
         var o = RayOrigin;
         if (pieceColor == PieceColor.white)
         {

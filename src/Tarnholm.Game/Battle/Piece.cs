@@ -262,6 +262,35 @@ public abstract partial class Piece : Component
 
     protected static void PlaySound(AudioCallers sound) => AudioManager.instance.PlayAudio(sound);
 
+    // ---- target search ----------------------------------------------------------------------------
+
+    private bool searched;
+    private long searchEpoch;
+    private int searchVersion;
+    private int searchCount;
+
+    /// <summary>
+    /// The search, every 0.1 s: refills <see cref="targetPieces"/> by the kind's rays. Rays see nothing but
+    /// colliders, so when no collider has appeared, gone or moved since the last search, this piece has not moved
+    /// and nobody has touched the list, a new search would find exactly the same pieces in the same order and the
+    /// list is left as it is.
+    /// </summary>
+    public void TargetFind()
+    {
+        var epoch = World.Physics.Epoch;
+        var version = Transform.Version;
+        if (searched && epoch == searchEpoch && version == searchVersion && targetPieces.Count == searchCount) return;
+        targetPieces.Clear();
+        FindTargets();
+        searched = true;
+        searchEpoch = World.Physics.Epoch;
+        searchVersion = Transform.Version;
+        searchCount = targetPieces.Count;
+    }
+
+    /// <summary>The kind's own rays, appending every enemy they hit first.</summary>
+    protected abstract void FindTargets();
+
     // ---- target search helpers shared by the kinds ------------------------------------------------
 
     /// <summary>One horizontal ray from 1 unit above the pivot; an enemy hit first is appended.</summary>

@@ -3,9 +3,8 @@ namespace Tarnholm.Game.Battle;
 /// <summary>The Rook's lines, then the Bishop's diagonals.</summary>
 public sealed class Queen : Piece
 {
-    public void TargetFind()
+    protected override void FindTargets()
     {
-        targetPieces.Clear();
         var o = RayOrigin;
         CastLine(o, F, Tuning.Search.LineReach);
         CastLine(o, B, Tuning.Search.LineReach);

@@ -3,9 +3,8 @@ namespace Tarnholm.Game.Battle;
 /// <summary>Strikes the first piece along each row and column direction with its laser.</summary>
 public sealed class Rook : Piece
 {
-    public void TargetFind()
+    protected override void FindTargets()
     {
-        targetPieces.Clear();
         if (move) return;
         var o = RayOrigin;
         CastLine(o, F, Tuning.Search.LineReach);

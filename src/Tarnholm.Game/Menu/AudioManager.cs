@@ -17,6 +17,10 @@ public sealed class AudioManager : Component
     public const string SoundFxKey = "soundFx";
     public const string VibrationKey = "vibration";
 
+    /// <summary>Device preferences for the music and effects volume, in percent (0–100, missing reads as 100).</summary>
+    public const string MusicVolumeKey = "musicVolume";
+    public const string SoundFxVolumeKey = "soundFxVolume";
+
     private GameServices services = null!;
     private SceneManager? scenes;
 
@@ -36,6 +40,24 @@ public sealed class AudioManager : Component
         scenes = World.Scenes;
         scenes.SceneLoaded += OnSceneLoaded;
         if (scenes.ActiveScene is { } active) BackgroundTrack = TrackFor(active.Name);
+        ApplyVolumes();
+    }
+
+    /// <summary>A volume preference in percent, clamped to 0–100.</summary>
+    public int GetVolume(string key) => Math.Clamp(services.Preferences.GetInt(key, 100), 0, 100);
+
+    /// <summary>The settings' volume sliders: stored, and the output follows at once. The switches still mute.</summary>
+    public void SetVolume(string key, int percent)
+    {
+        services.Preferences.SetInt(key, Math.Clamp(percent, 0, 100));
+        ApplyVolumes();
+    }
+
+    /// <summary>Hands the stored volumes to the audio output.</summary>
+    public void ApplyVolumes()
+    {
+        services.Audio.SetMusicVolume(GetVolume(MusicVolumeKey) / 100f);
+        services.Audio.SetEffectsVolume(GetVolume(SoundFxVolumeKey) / 100f);
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tarnholm.Game.Profile;
+using Tarnholm.Game.Services;
+using Tarnholm.Platform.Input;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
@@ -13,7 +15,7 @@ namespace Tarnholm.Game.Menu;
 /// The settings panel: music, sound effects and screen shake switches, window mode and UI size, the rating link,
 /// the contact mail, logout and account deletion (each behind a confirmation).
 /// </summary>
-public sealed class Settings : Component
+public sealed class Settings : Component, IUpdatable
 {
     public const string WindowModeKey = "windowMode";
 
@@ -49,6 +51,28 @@ public sealed class Settings : Component
     /// <summary>The yes/no question before logout and deletion.</summary>
     public ConfirmPanel confirm = null!;
 
+    /// <summary>The panel's tabs: sound and controls, display, and (in the menu) the account.</summary>
+    public InfoPanel? tabs;
+
+    public Slider? musicVolumeSlider;
+    public Text? musicVolumeText;
+    public Slider? soundFxVolumeSlider;
+    public Text? soundFxVolumeText;
+
+    /// <summary>One button per battle action, in <see cref="KeyBindings.Actions"/> order, showing its key.</summary>
+    public Button[] keyButtons = [];
+    public Text[] keyLabels = [];
+    public Text? controlsMessage;
+    public Button? resetKeysButton;
+
+    /// <summary>Who is signed in, on the account tab.</summary>
+    public Text? accountLine;
+
+    /// <summary>The action waiting for its new key, or −1.</summary>
+    public int Rebinding { get; private set; } = -1;
+
+    private long restoreDismissAt = -1;
+
     private GameServices Services => GameServices.Of(World);
 
     protected override void Start()
@@ -58,6 +82,163 @@ public sealed class Settings : Component
         ShowSwitch(AudioManager.VibrationKey, vibrationImage, vibrationButtonImage, vibrationButtonTransform, vibrationOn, vibrationOff, Tuning.Menu.KnobShowSeconds);
         if (World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true }) deleteAccountButton.SetActive(false);
         ShowWindowChoices();
+        ShowVolumes();
+        ShowKeys();
+        ShowAccount();
+    }
+
+    /// <summary>Shows the tab <paramref name="tab"/> (<see cref="SoundTab"/>, <see cref="DisplayTab"/>, <see cref="AccountTab"/>).</summary>
+    public void ShowTab(int tab)
+    {
+        if (tabs is null || (uint)tab >= (uint)tabs.panels.Length) return;
+        tabs.TabClicked(tab);
+    }
+
+    internal void OnOpened()
+    {
+        message.Value = "";
+        if (controlsMessage is not null) controlsMessage.Value = "";
+        ShowVolumes();
+        ShowKeys();
+        ShowAccount();
+    }
+
+    // ---- volumes ------------------------------------------------------------------------------------
+
+    /// <summary>A volume slider moved: the percentage is kept and the output follows.</summary>
+    public void SetVolume(string key, float percent)
+    {
+        var value = (int)MathF.Round(percent);
+        if (World.TryGet<AudioManager>() is { } audio) audio.SetVolume(key, value);
+        else Services.Preferences.SetInt(key, Math.Clamp(value, 0, 100));
+        ShowVolumes();
+    }
+
+    private int Volume(string key) =>
+        World.TryGet<AudioManager>()?.GetVolume(key) ?? Math.Clamp(Services.Preferences.GetInt(key, 100), 0, 100);
+
+    private void ShowVolumes()
+    {
+        ShowVolume(AudioManager.MusicVolumeKey, musicVolumeSlider, musicVolumeText);
+        ShowVolume(AudioManager.SoundFxVolumeKey, soundFxVolumeSlider, soundFxVolumeText);
+    }
+
+    private void ShowVolume(string key, Slider? slider, Text? text)
+    {
+        var value = Volume(key);
+        slider?.SetValueWithoutNotify(value);
+        if (text is not null) text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    // ---- battle keys ------------------------------------------------------------------------------
+
+    /// <summary>A key button: the next key pressed becomes that action's key (Esc gives up, except for pause).</summary>
+    public void StartRebind(int action)
+    {
+        MenuSounds.Click(World);
+        if ((uint)action >= (uint)keyButtons.Length) return;
+        Rebinding = action;
+        if (controlsMessage is not null) controlsMessage.Value = "";
+        // Esc is a key the player may be choosing; until the choice is made it must not close the panel.
+        panel.Dismissible = false;
+        restoreDismissAt = -1;
+        ShowKeys();
+    }
+
+    /// <summary>Gives up waiting for a key.</summary>
+    public void CancelRebind()
+    {
+        if (Rebinding < 0) return;
+        Rebinding = -1;
+        restoreDismissAt = World.FrameCount + 1;
+        ShowKeys();
+    }
+
+    /// <summary>The key the player pressed for the action being changed; a refusal says why in red.</summary>
+    public BindRefusal Rebind(Key key)
+    {
+        if (Rebinding < 0) return BindRefusal.None;
+        var action = KeyBindings.Actions[Rebinding];
+        if (key == Key.Escape && action != BattleAction.Pause)
+        {
+            CancelRebind();
+            return BindRefusal.None;
+        }
+
+        var refusal = KeyBindings.Of(World).TryBind(action, key, out var holder);
+        if (controlsMessage is not null)
+        {
+            controlsMessage.Value = refusal switch
+            {
+                BindRefusal.InUse => KeyBindings.KeyName(key) + " is already the key for " + KeyBindings.ActionName(holder!.Value).ToLowerInvariant() + ".",
+                BindRefusal.Reserved => KeyBindings.KeyName(key) + " can't be used: the game keeps it for itself.",
+                BindRefusal.EscapeKept => "Esc always closes panels, so it can only pause.",
+                _ => "",
+            };
+            controlsMessage.Color = Look.Failure;
+        }
+
+        CancelRebind();
+        return refusal;
+    }
+
+    /// <summary>Every battle key back on its first key.</summary>
+    public void ResetKeys()
+    {
+        MenuSounds.Click(World);
+        CancelRebind();
+        KeyBindings.Of(World).ResetToDefaults();
+        if (controlsMessage is not null)
+        {
+            controlsMessage.Value = "The battle keys are back to their defaults.";
+            controlsMessage.Color = Look.Success;
+        }
+
+        ShowKeys();
+    }
+
+    public void Update()
+    {
+        if (restoreDismissAt >= 0 && World.FrameCount >= restoreDismissAt && Rebinding < 0)
+        {
+            panel.Dismissible = true;
+            restoreDismissAt = -1;
+        }
+
+        if (Rebinding < 0) return;
+        var input = World.Input;
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (!input.GetKeyDown(k)) continue;
+            input.ConsumeKeyDown(k);
+            Rebind(k);
+            return;
+        }
+    }
+
+    private void ShowKeys()
+    {
+        var bindings = KeyBindings.Of(World);
+        for (var i = 0; i < keyLabels.Length && i < KeyBindings.Actions.Length; i++)
+        {
+            keyLabels[i].Value = i == Rebinding ? "…" : KeyBindings.KeyName(bindings[KeyBindings.Actions[i]]);
+            var plate = (Image)keyButtons[i].TargetGraphic!;
+            plate.BorderColor = i == Rebinding ? Look.FocusColor : Look.Line;
+            plate.BorderWidth = i == Rebinding ? 3f : 2f;
+        }
+    }
+
+    private void ShowAccount()
+    {
+        if (accountLine is null) return;
+        var user = World.TryGet<AuthenticationManager>()?.User;
+        var name = World.TryGet<DatabaseManager>() is { IsRecordLoaded: true } db ? db.UserName : "";
+        accountLine.Value = user switch
+        {
+            null => "Not signed in",
+            { IsAnonymous: true } => "Playing as a guest" + (name.Length > 0 ? " (" + name + ")" : ""),
+            _ => "Signed in as " + (name.Length > 0 ? name + " · " : "") + user.Email,
+        };
     }
 
     public void MusicButton()
@@ -170,8 +351,12 @@ public sealed class Settings : Component
         return deleted;
     }
 
-    /// <summary>Opens the panel on the account's part (the avatar's way in).</summary>
-    public void OpenAccount() => panel.Open();
+    /// <summary>Opens the panel on the account's tab (the avatar's way in).</summary>
+    public void OpenAccount()
+    {
+        panel.Open();
+        ShowTab(AccountTab);
+    }
 
     public void SetWindowMode(int mode)
     {
@@ -235,56 +420,96 @@ public sealed class Settings : Component
         return !wasOn;
     }
 
-    /// <summary>Builds the settings panel; <paramref name="inBattle"/> leaves out the account buttons.</summary>
+    public const int SoundTab = 0;
+    public const int DisplayTab = 1;
+    public const int AccountTab = 2;
+
+    /// <summary>Builds the settings panel; <paramref name="inBattle"/> leaves out the account's tab.</summary>
     public static Settings Build(UiParent parent, bool inBattle)
     {
-        var panel = MenuPanel.Build(parent, "SettingsPanel", new Vector2(1240, inBattle ? 700 : 880), "Settings");
+        var panel = MenuPanel.Build(parent, "SettingsPanel", new Vector2(1400, 800), "Settings");
         var card = panel.Card;
         var top = new Vector2(0f, 1f);
+        string[] tabNames = inBattle ? ["Sound & controls", "Display"] : ["Sound & controls", "Display", "Account"];
+        var tabs = InfoPanel.Build(card, "Tabs", tabNames, new Vector2(1300, 640), new Vector2(0, -70));
 
-        var sound = Look.Inset(card, "SoundBox", new Vector2(560, 340));
-        sound.Place(top, new Vector2(560, 340), new Vector2(50, -160));
-        Look.Label(sound, "Heading", "SOUND", Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -16));
-        var music = Row(sound, "Music", "Music", "icon.music", 0);
-        var effects = Row(sound, "SoundFx", "Sound effects", "icon.sound", 1);
-        var shake = Row(sound, "Vibration", "Screen shake", "icon.shake", 2);
+        // ---- sound, feedback and controls ------------------------------------------------------------
+        var page = tabs.panels[SoundTab];
+        var sound = Look.Inset(page, "SoundBox", new Vector2(560, 330));
+        sound.Place(top, new Vector2(560, 330), new Vector2(0, 0));
+        Heading(sound, "SOUND");
+        var music = Row(sound, "Music", "Music", "icon.music", -62);
+        var musicVolume = VolumeSlider(sound, "MusicVolume", -128);
+        var effects = Row(sound, "SoundFx", "Sound effects", "icon.sound", -196);
+        var effectsVolume = VolumeSlider(sound, "SoundFxVolume", -262);
 
-        var display = Look.Inset(card, "DisplayBox", new Vector2(560, 340));
-        display.Place(new Vector2(1f, 1f), new Vector2(560, 340), new Vector2(-50, -160));
-        Look.Label(display, "Heading", "DISPLAY", Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -16));
+        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 170));
+        feedback.Place(top, new Vector2(560, 170), new Vector2(0, -350));
+        Heading(feedback, "FEEDBACK");
+        var shake = Row(feedback, "Vibration", "Screen shake", "icon.shake", -84);
+
+        var controls = Look.Inset(page, "ControlsBox", new Vector2(720, 520));
+        controls.Place(new Vector2(1f, 1f), new Vector2(720, 520), new Vector2(0, 0));
+        Heading(controls, "BATTLE KEYS");
+        Look.Label(controls, "Hint", "Click a key, then press the new one.", Look.Caption, Look.Muted, TextAlign.MiddleRight)
+            .Place(new Vector2(1f, 1f), new Vector2(420, 40), new Vector2(-28, -18));
+        var actions = KeyBindings.Actions;
+        var keyButtons = new Button[actions.Length];
+        var keyLabels = new Text[actions.Length];
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var column = i < 5 ? 0 : 1;
+            var row = i < 5 ? i : i - 5;
+            var x = 28 + column * 346;
+            var y = -74 - row * 66;
+            Look.Label(controls, "Action" + i, ShortName(actions[i]), Look.Small, Look.Ink, TextAlign.MiddleLeft)
+                .Place(top, new Vector2(200, 52), new Vector2(x, y));
+            var key = Look.Button(controls, "Key" + actions[i], "", Look.ButtonStyle.Quiet, size: new Vector2(120, 52));
+            key.Label!.FontSize = Look.Small;
+            key.Place(top, new Vector2(120, 52), new Vector2(x + 200, y));
+            keyButtons[i] = key;
+            keyLabels[i] = key.Label;
+        }
+
+        var controlsMessage = Look.Message(controls, "ControlsMessage", new Vector2(0.5f, 0f), new Vector2(660, 40), new Vector2(0, 92), Look.Caption);
+        var reset = Look.Button(controls, "ResetKeys", "Reset to defaults", Look.ButtonStyle.Secondary, "icon.back", new Vector2(340, 64));
+        reset.Place(new Vector2(0.5f, 0f), new Vector2(340, 64), new Vector2(0, 20));
+
+        // ---- display -----------------------------------------------------------------------------
+        var display = Look.Inset(tabs.panels[DisplayTab], "DisplayBox", new Vector2(760, 360));
+        display.Place(new Vector2(0.5f, 1f), new Vector2(760, 360), new Vector2(0, 0));
+        Heading(display, "DISPLAY");
         Look.Label(display, "WindowLabel", "Window", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -72));
-        var windowed = Choice(display, "Windowed", "Windowed", new Vector2(32, -124), new Vector2(240, 64));
-        var borderless = Choice(display, "Fullscreen", "Full screen", new Vector2(288, -124), new Vector2(240, 64));
+        var windowed = Choice(display, "Windowed", "Windowed", new Vector2(32, -124), new Vector2(300, 64));
+        var borderless = Choice(display, "Fullscreen", "Full screen", new Vector2(348, -124), new Vector2(300, 64));
         Look.Label(display, "ScaleLabel", "Interface size", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -208));
         var scales = new Button[UiScales.Length];
         for (var i = 0; i < UiScales.Length; i++)
         {
-            scales[i] = Choice(display, "Scale" + i, UiScales[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", new Vector2(32 + i * 126, -260), new Vector2(114, 64));
+            scales[i] = Choice(display, "Scale" + i, UiScales[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", new Vector2(32 + i * 158, -260), new Vector2(146, 64));
         }
 
-        var rate = Look.Button(card, "Rate", "Rate the game", Look.ButtonStyle.Secondary, "icon.star", new Vector2(360, 84));
-        rate.Place(top, new Vector2(360, 84), new Vector2(50, -530));
-        var contact = Look.Button(card, "Contact", "Contact us", Look.ButtonStyle.Secondary, "icon.mail", new Vector2(360, 84));
-        contact.Place(top, new Vector2(360, 84), new Vector2(440, -530));
-
-        var message = Look.Label(card, "Message", "", Look.Small, Look.Failure);
-        message.Place(new Vector2(0.5f, 0f), new Vector2(1100, 44), new Vector2(0, inBattle ? 40 : 150));
-
-        var logout = Look.Button(card, "Logout", "Log out", Look.ButtonStyle.Quiet, "icon.back", new Vector2(360, 84));
-        logout.Place(new Vector2(0f, 0f), new Vector2(360, 84), new Vector2(50, 50));
-        var delete = Look.Button(card, "DeleteAccount", "Delete account", Look.ButtonStyle.Danger, "icon.close", new Vector2(360, 84));
-        delete.Place(new Vector2(1f, 0f), new Vector2(360, 84), new Vector2(-50, 50));
-        if (inBattle)
-        {
-            logout.GameObject.SetActive(false);
-            delete.GameObject.SetActive(false);
-        }
+        // ---- account -----------------------------------------------------------------------------
+        var accountPage = inBattle ? Ui.Node(card, "NoAccount") : tabs.panels[AccountTab].GetComponent<RectTransform>()!;
+        var accountLine = Look.Label(accountPage, "AccountLine", "", Look.Body, Look.Ink);
+        accountLine.Place(new Vector2(0.5f, 1f), new Vector2(1100, 50), new Vector2(0, -10));
+        var rate = Look.Button(accountPage, "Rate", "Rate the game", Look.ButtonStyle.Secondary, "icon.star", new Vector2(380, 84));
+        rate.Place(new Vector2(0.5f, 1f), new Vector2(380, 84), new Vector2(-200, -90));
+        var contact = Look.Button(accountPage, "Contact", "Contact us", Look.ButtonStyle.Secondary, "icon.mail", new Vector2(380, 84));
+        contact.Place(new Vector2(0.5f, 1f), new Vector2(380, 84), new Vector2(200, -90));
+        var message = Look.Message(accountPage, "Message", new Vector2(0.5f, 0f), new Vector2(1100, 44), new Vector2(0, 130));
+        var logout = Look.Button(accountPage, "Logout", "Log out", Look.ButtonStyle.Quiet, "icon.back", new Vector2(380, 84));
+        logout.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(-200, 20));
+        var delete = Look.Button(accountPage, "DeleteAccount", "Delete account", Look.ButtonStyle.Danger, "icon.close", new Vector2(380, 84));
+        delete.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(200, 20));
+        if (inBattle) accountPage.GameObject.SetActive(false);
 
         var confirm = ConfirmPanel.Build(parent);
         var settings = panel.GameObject.AddComponent(new Settings
         {
             panel = panel,
             confirm = confirm,
+            tabs = tabs,
             musicImage = music.Icon,
             musicButtonImage = music.Track,
             musicButtonTransform = music.Knob,
@@ -294,6 +519,15 @@ public sealed class Settings : Component
             vibrationImage = shake.Icon,
             vibrationButtonImage = shake.Track,
             vibrationButtonTransform = shake.Knob,
+            musicVolumeSlider = musicVolume.Slider,
+            musicVolumeText = musicVolume.Value,
+            soundFxVolumeSlider = effectsVolume.Slider,
+            soundFxVolumeText = effectsVolume.Value,
+            keyButtons = keyButtons,
+            keyLabels = keyLabels,
+            controlsMessage = controlsMessage,
+            resetKeysButton = reset,
+            accountLine = accountLine,
             deleteAccountButton = delete.GameObject,
             logoutButton = logout.GameObject,
             message = message,
@@ -303,6 +537,10 @@ public sealed class Settings : Component
         music.Button.AddListener(settings.MusicButton);
         effects.Button.AddListener(settings.SoundFxButton);
         shake.Button.AddListener(settings.VibrationButton);
+        musicVolume.Slider.OnValueChanged += v => settings.SetVolume(AudioManager.MusicVolumeKey, v);
+        effectsVolume.Slider.OnValueChanged += v => settings.SetVolume(AudioManager.SoundFxVolumeKey, v);
+        for (var i = 0; i < keyButtons.Length; i++) keyButtons[i].AddListener(settings.StartRebind, i);
+        reset.AddListener(settings.ResetKeys);
         rate.AddListener(settings.RateButton);
         contact.AddListener(settings.ContactButton);
         logout.AddListener(settings.Logout);
@@ -310,19 +548,34 @@ public sealed class Settings : Component
         windowed.AddListener(settings.SetWindowMode, (int)WindowMode.Windowed);
         borderless.AddListener(settings.SetWindowMode, (int)WindowMode.BorderlessFullscreen);
         for (var i = 0; i < scales.Length; i++) scales[i].AddListener(settings.SetUiScale, i);
-        panel.Opened += () => message.Value = "";
+        panel.Opened += settings.OnOpened;
+        panel.Closed += settings.CancelRebind;
         return settings;
     }
 
-    private static (Button Button, Image Track, RectTransform Knob, Image Icon) Row(Image box, string name, string label, string icon, int index)
+    private static void Heading(Image box, string text) =>
+        Look.Label(box, "Heading", text, Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(480, 44), new Vector2(28, -16));
+
+    private static (Button Button, Image Track, RectTransform Knob, Image Icon) Row(Image box, string name, string label, string icon, float y)
     {
-        var y = -90 - index * 82;
         var glyph = Ui.Image(box, name + "Icon", Look.Gold, icon);
         glyph.RaycastTarget = false;
-        glyph.Place(new Vector2(0f, 1f), new Vector2(54, 54), new Vector2(32, y));
-        Look.Label(box, name + "Label", label, Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(300, 54), new Vector2(104, y));
-        var (button, track, knob) = Look.Switch(box, name + "Switch", new Vector2(1f, 1f), new Vector2(-32, y - 0));
+        glyph.Place(new Vector2(0f, 1f), new Vector2(50, 50), new Vector2(28, y));
+        Look.Label(box, name + "Label", label, Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(300, 54), new Vector2(96, y));
+        var (button, track, knob) = Look.Switch(box, name + "Switch", new Vector2(1f, 1f), new Vector2(-28, y));
         return (button, track, knob, glyph);
+    }
+
+    private static (Slider Slider, Text Value) VolumeSlider(Image box, string name, float y)
+    {
+        Look.Label(box, name + "Label", "Volume", Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(120, 44), new Vector2(96, y - 4));
+        var slider = Ui.Slider(box, name, 0, 100, 100);
+        slider.WholeNumbers = true;
+        slider.Place(new Vector2(0f, 1f), new Vector2(226, 32), new Vector2(206, y - 10));
+        if (slider.FillRect is Image fill) fill.Color = Look.Gold;
+        var value = Look.Label(box, name + "Value", "100%", Look.Small, Look.Ink, TextAlign.MiddleRight);
+        value.Place(new Vector2(1f, 1f), new Vector2(80, 44), new Vector2(-28, y - 4));
+        return (slider, value);
     }
 
     private static Button Choice(Image box, string name, string label, Vector2 offset, Vector2 size)
@@ -332,4 +585,14 @@ public sealed class Settings : Component
         button.Place(new Vector2(0f, 1f), size, offset);
         return button;
     }
+
+    private static string ShortName(BattleAction action) => action switch
+    {
+        BattleAction.PickPawn => "Pawn",
+        BattleAction.PickKnight => "Knight",
+        BattleAction.PickBishop => "Bishop",
+        BattleAction.PickRook => "Rook",
+        BattleAction.PickQueen => "Queen",
+        _ => KeyBindings.ActionName(action),
+    };
 }

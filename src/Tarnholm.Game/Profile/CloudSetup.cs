@@ -44,6 +44,7 @@ public sealed class CloudSetup : Component
         {
             if (World.TryGet<AuthenticationManager>() is { } accounts) accounts.Auth = connection.Auth;
             if (World.TryGet<DatabaseManager>() is { } records) records.Database = connection.Database;
+            if (connection.Sync is { } sync) World.Register(sync);
             if (services is not null)
             {
                 services.Analytics.CollectionEnabled = true;

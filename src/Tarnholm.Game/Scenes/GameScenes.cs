@@ -26,6 +26,8 @@ public static class GameScenes
         world.Scenes.Add(Game, w =>
         {
             GameSceneBuilder.Build(w, w.TryGet<BootOptions>()?.Demo ?? false);
+            // A replay is paused and left through the viewer's own controls.
+            if (w.TryGet<Battle.Replay.ReplaySource>() is not null) return;
             PausePanel.Build(w);
             PlayMusic(w, MusicTrack.Battle);
         });

@@ -74,6 +74,19 @@ public static class MenuSceneBuilder
         var gear = Look.IconButton(bar, "SettingsButton", "icon.gear", TopBar.IconButtonSize);
         var quitButton = Look.IconButton(bar, "QuitButton", "icon.power", TopBar.IconButtonSize);
 
+        var offline = Ui.Image(canvas, "OfflineNotice", Look.PanelInset);
+        offline.CornerRadius = 22f;
+        offline.BorderColor = Look.FrameColor;
+        offline.BorderWidth = 2f;
+        offline.RaycastTarget = false;
+        offline.Place(new Vector2(1f, 1f), new Vector2(460, 48), new Vector2(-32, -148));
+        var offlineIcon = Ui.Image(offline, "Icon", Look.EnergyColor, "circle");
+        offlineIcon.RaycastTarget = false;
+        offlineIcon.Place(new Vector2(0f, 0.5f), new Vector2(14, 14), new Vector2(22, 0));
+        var offlineText = Look.Label(offline, "Text", CloudSyncNotice.Text, Look.Caption, Look.Ink, TextAlign.MiddleLeft);
+        offlineText.Place(new Vector2(0f, 0.5f), new Vector2(400, 40), new Vector2(48, 0));
+        canvas.GameObject.AddComponent(new CloudSyncNotice { notice = offline.GameObject });
+
         // ---- title and the battle button -------------------------------------------------------
         var title = Look.Label(canvas, "Title", "TARNHOLM", Look.Display, Look.GoldLight);
         title.Bold = true;
@@ -102,6 +115,8 @@ public static class MenuSceneBuilder
         inventory.Place(side, new Vector2(340, 92), new Vector2(48, -70));
         var howTo = Look.Button(canvas, "InfoButton", "How to play", Look.ButtonStyle.Secondary, "icon.star", new Vector2(340, 92));
         howTo.Place(side, new Vector2(340, 92), new Vector2(48, -180));
+        var historyButton = Look.Button(canvas, "HistoryButton", "History", Look.ButtonStyle.Secondary, "icon.history", new Vector2(340, 92));
+        historyButton.Place(side, new Vector2(340, 92), new Vector2(48, -290));
         var guestButton = Look.Button(canvas, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, "icon.mail", new Vector2(360, 92));
         guestButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 150));
         var guestNote = Look.Label(guestButton, "Note", "Link this guest to an e-mail", Look.Caption, Look.Ink);
@@ -114,6 +129,7 @@ public static class MenuSceneBuilder
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
         var info = BuildHowToPlay(panelRoot);
+        var history = HistoryPanel.Build(panelRoot);
 
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
         // comes up above it.
@@ -185,6 +201,11 @@ public static class MenuSceneBuilder
         {
             menu.ClickSound();
             info.Open();
+        });
+        historyButton.AddListener(() =>
+        {
+            menu.ClickSound();
+            history.Panel.Open();
         });
         guestButton.AddListener(() =>
         {

@@ -35,4 +35,7 @@ public enum AuthError
 
     /// <summary>A password-reset code is unknown, used or expired.</summary>
     InvalidActionCode,
+
+    /// <summary>A server refused the attempt because too many came from this address or for this account; try later.</summary>
+    TooManyRequests,
 }

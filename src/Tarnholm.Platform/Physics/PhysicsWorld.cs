@@ -21,6 +21,14 @@ public sealed class PhysicsWorld
 
     public static int MaskOf(int layer) => 1 << layer;
 
+    /// <summary>
+    /// Bumped whenever a ray could see something different: a collider added, removed or moved to another layer,
+    /// or the transform of an object with a collider changed. Searches that find it unchanged can keep their result.
+    /// </summary>
+    public long Epoch { get; private set; }
+
+    internal void Touch() => Epoch++;
+
     internal void Add(Collider c)
     {
         var layer = Math.Clamp(c.GameObject.Layer, 0, 31);
@@ -28,7 +36,9 @@ public sealed class PhysicsWorld
         if (c.Layer >= 0) layers[c.Layer].Remove(c);
         c.Layer = layer;
         c.Invalidate();
+        c.Transform.HasCollider = true;
         layers[layer].Add(c);
+        Epoch++;
     }
 
     internal void Remove(Collider c)
@@ -36,6 +46,7 @@ public sealed class PhysicsWorld
         if (c.Layer < 0) return;
         layers[c.Layer].Remove(c);
         c.Layer = -1;
+        Epoch++;
     }
 
     public int CountOnLayer(int layer) => layers[layer].Count;

@@ -21,6 +21,9 @@ public abstract class Component : ITweenTarget
     internal readonly List<Routine> Routines = new(0);
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
+
+    /// <summary>Tells the UI that something its hit test reads has changed (widgets call it from their setters).</summary>
+    private protected void TouchUi() => gameObject?.World.TouchUi();
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
     public string Name => GameObject.Name;
@@ -36,6 +39,7 @@ public abstract class Component : ITweenTarget
         {
             if (enabled == value) return;
             enabled = value;
+            gameObject?.World.TouchUi();
             if (gameObject is null || IsDestroyed || !GameObject.ActiveInHierarchy || !awakened) return;
             if (value) CallEnable();
             else CallDisable();

@@ -11,6 +11,10 @@ public sealed class GameObject : ITweenTarget
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
 
+    // Whether this object and every ancestor are active; kept current on every change of an active flag or a
+    // parent, because components ask for it many times a frame.
+    private bool hierarchyActive = true;
+
     public GameObject(World world, string name, Transform? parent = null)
     {
         World = world;
@@ -33,7 +37,18 @@ public sealed class GameObject : ITweenTarget
     public Transform Transform { get; }
 
     /// <summary>Physics layer, 0..31; a ray mask selects layers by bit.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            World.Physics.Touch();
+        }
+    }
+
+    private int layer;
 
     public bool IsDestroyed { get; private set; }
     public bool IsAlive => !IsDestroyed;
@@ -44,19 +59,29 @@ public sealed class GameObject : ITweenTarget
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => hierarchyActive && !IsDestroyed;
+
+    /// <summary>Recomputes the cached activity of this object and its descendants from their parents.</summary>
+    internal void RefreshHierarchyActive()
     {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.GameObject.activeSelf) return false;
-            }
-            return !IsDestroyed;
-        }
+        var parent = Transform.Parent;
+        var now = activeSelf && (parent is null || parent.GameObject.hierarchyActive);
+        if (now == hierarchyActive) return;
+        hierarchyActive = now;
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshHierarchyActive();
     }
 
     public int ComponentCount => components.Count;
+
+    // The first layout rectangle and canvas group, kept at hand: the UI looks them up for every node every frame.
+    internal UI.RectTransform? Rect { get; private set; }
+    internal UI.CanvasGroup? Group { get; private set; }
+
+    private void RefreshSlots()
+    {
+        Rect = GetComponent<UI.RectTransform>();
+        Group = GetComponent<UI.CanvasGroup>();
+    }
     public Component GetComponentAt(int index) => components[index];
 
     public void SetActive(bool value)
@@ -64,6 +89,8 @@ public sealed class GameObject : ITweenTarget
         if (activeSelf == value || IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        World.TouchUi();
+        RefreshHierarchyActive();
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive)
             PropagateActivation(nowActive);
@@ -100,7 +127,11 @@ public sealed class GameObject : ITweenTarget
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.Attach(this);
         components.Add(component);
+        if (component is UI.RectTransform or UI.CanvasGroup) RefreshSlots();
         World.RegisterComponent(component);
+        // What a ray hit is looked up by component, so a new component can change what a search finds.
+        World.Physics.Touch();
+        World.TouchUi();
         if (ActiveInHierarchy) component.HandleHierarchyActivated();
         return component;
     }
@@ -169,6 +200,7 @@ public sealed class GameObject : ITweenTarget
         for (var i = 0; i < components.Count; i++)
             components[i].HandleDestroy(wasActive);
         IsDestroyed = true;
+        World.TouchUi();
         World.Scheduler.CancelAll(this);
         if (Transform.Parent is not null)
             Transform.DetachFromParent();
@@ -178,7 +210,13 @@ public sealed class GameObject : ITweenTarget
             World.UnregisterComponent(components[i]);
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        if (component is UI.RectTransform or UI.CanvasGroup) RefreshSlots();
+        World.Physics.Touch();
+        World.TouchUi();
+    }
 
     public override string ToString() => Name;
 }

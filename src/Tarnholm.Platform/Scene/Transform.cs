@@ -26,23 +26,55 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform's world matrix may have changed (colliders cache on it).</summary>
     public int Version { get; private set; }
 
+    // Setting the value a transform already has changes nothing, so it leaves the version (and every cache keyed
+    // on it) alone. Values are compared bit for bit: -0 and +0, or two NaNs, count as different.
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (Same(localPosition, value)) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(localRotation, q)) return;
+            localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (Same(localScale, value)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
+
+    /// <summary>Set once a collider has been on this object: its moves then change what rays see.</summary>
+    internal bool HasCollider { get; set; }
+
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Matrix4x4 LocalToWorld
     {
@@ -96,6 +128,7 @@ public sealed class Transform
         if (Parent is null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        GameObject.World.TouchUi();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -127,8 +160,10 @@ public sealed class Transform
         else Parent.children.Remove(this);
 
         Parent = parent;
+        GameObject.World.TouchUi();
         if (parent is null) GameObject.World.AddRoot(GameObject);
         else parent.children.Add(this);
+        GameObject.RefreshHierarchyActive();
 
         if (worldPositionStays)
         {
@@ -157,6 +192,8 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        GameObject.World.TouchUi();
+        GameObject.RefreshHierarchyActive();
         MarkDirty();
     }
 
@@ -221,6 +258,7 @@ public sealed class Transform
     {
         Version++;
         dirty = true;
+        if (HasCollider) GameObject.World.Physics.Touch();
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

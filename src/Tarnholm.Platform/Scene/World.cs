@@ -87,6 +87,15 @@ public sealed class World
 
     internal long NextObjectId() => ++nextObjectId;
 
+    /// <summary>
+    /// Bumped by every change that can move what the pointer is over: an object switched on or off, re-parented,
+    /// re-ordered, destroyed, a component added, removed or switched, a widget's layout or hit flags changed.
+    /// The UI keeps its last hit test while neither this nor the pointer has moved.
+    /// </summary>
+    internal long UiVersion { get; private set; }
+
+    internal void TouchUi() => UiVersion++;
+
     // ---- services and singletons ---------------------------------------------------------------
 
     public T Register<T>(T service) where T : class

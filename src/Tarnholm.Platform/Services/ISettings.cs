@@ -24,6 +24,9 @@ public interface ISettings
 /// </summary>
 public static class SettingKeys
 {
+    /// <summary>Address of a Tarnholm server keeping accounts and records; empty: the embedded local store.</summary>
+    public const string CloudUrl = "cloud.url";
+
     /// <summary>Seconds a web request may take (default 5).</summary>
     public const string WebTimeoutSeconds = "webTimeoutSeconds";
 }

@@ -36,6 +36,12 @@ public sealed class DataPaths
 
     public string OutboxFolder => Folder(Path.Combine(DataRoot, "outbox"));
 
+    /// <summary>The signed-in session of a cloud server (server mode).</summary>
+    public string CloudSessionFile => InRoot(DataRoot, "cloud-session.json");
+
+    /// <summary>Record writes not yet acknowledged by the cloud server (server mode).</summary>
+    public string CloudJournalFile => InRoot(DataRoot, "cloud-journal.jsonl");
+
     /// <summary>Folder of the recorded battles (owner-only, like the rest).</summary>
     public string ReplayFolder => Folder(Path.Combine(DataRoot, "replays"));
 

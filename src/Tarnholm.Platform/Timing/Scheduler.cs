@@ -31,11 +31,13 @@ public sealed class Scheduler
     private readonly Func<double> now;
     private long sequence;
 
-    private static readonly Comparison<Entry> DueOrder = static (a, b) =>
+    private bool anyCancelled;
+
+    private static bool RunsBefore(Entry a, Entry b)
     {
         var c = a.Due.CompareTo(b.Due);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    };
+        return c != 0 ? c < 0 : a.Sequence < b.Sequence;
+    }
 
     internal Scheduler(Func<double> now) => this.now = now;
 
@@ -63,8 +65,16 @@ public sealed class Scheduler
         for (var i = 0; i < active.Count; i++)
         {
             var e = active[i];
-            if (e.Owner == owner && (name is null || e.Name == name)) e.Cancelled = true;
+            if (e.Owner == owner && (name is null || e.Name == name)) MarkCancelled(e);
         }
+    }
+
+    internal void CancelEntry(Entry e) => MarkCancelled(e);
+
+    private void MarkCancelled(Entry e)
+    {
+        e.Cancelled = true;
+        anyCancelled = true;
     }
 
     internal void CancelAll(GameObject obj)
@@ -72,7 +82,7 @@ public sealed class Scheduler
         for (var i = 0; i < active.Count; i++)
         {
             var e = active[i];
-            if (e.Owner.GameObject == obj) e.Cancelled = true;
+            if (e.Owner.GameObject == obj) MarkCancelled(e);
         }
     }
 
@@ -96,14 +106,26 @@ public sealed class Scheduler
             var e = active[i];
             if (!e.Cancelled && e.Due <= t) due.Add(e);
         }
-        if (due.Count > 1) due.Sort(DueOrder);
+        // A frame has only a handful of due calls, gathered nearly in order: insertion sort beats a general sort
+        // here and, the keys being unique, gives the very same order.
+        for (var i = 1; i < due.Count; i++)
+        {
+            var e = due[i];
+            var j = i - 1;
+            while (j >= 0 && RunsBefore(e, due[j]))
+            {
+                due[j + 1] = due[j];
+                j--;
+            }
+            due[j + 1] = e;
+        }
         for (var i = 0; i < due.Count; i++)
         {
             var e = due[i];
             if (e.Cancelled) continue;
             if (!e.Owner.IsAlive)
             {
-                e.Cancelled = true;
+                MarkCancelled(e);
                 continue;
             }
             if (e.Period > 0)
@@ -113,7 +135,7 @@ public sealed class Scheduler
             }
             else
             {
-                e.Cancelled = true;
+                MarkCancelled(e);
             }
             e.Call(e.Owner);
         }
@@ -122,6 +144,8 @@ public sealed class Scheduler
 
     private void Compact()
     {
+        if (!anyCancelled) return;
+        anyCancelled = false;
         var w = 0;
         for (var r = 0; r < active.Count; r++)
         {
@@ -161,7 +185,7 @@ public readonly struct TimedCall
 
     public void Cancel()
     {
-        if (entry is not null && entry.Generation == generation) entry.Cancelled = true;
+        if (entry is not null && entry.Generation == generation && !entry.Cancelled) entry.Owner.World.Scheduler.CancelEntry(entry);
     }
 
     /// <summary>Whether both handles name calls kept in the same pooled entry.</summary>

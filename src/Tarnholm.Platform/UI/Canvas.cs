@@ -11,14 +11,58 @@ public sealed class Canvas : Component
 {
     private static long nextOrder;
 
-    public int SortOrder { get; set; }
-    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            TouchUi();
+        }
+    }
+
+    private int sortOrder;
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            if (referenceResolution == value) return;
+            referenceResolution = value;
+            TouchUi();
+        }
+    }
+
+    private Vector2 referenceResolution = new(1920, 1080);
 
     /// <summary>0 follows the width only, 1 the height only.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set
+        {
+            if (matchWidthOrHeight == value) return;
+            matchWidthOrHeight = value;
+            TouchUi();
+        }
+    }
+
+    private float matchWidthOrHeight = 0.5f;
 
     /// <summary>An extra multiplier the player's settings may give.</summary>
-    public float UiScale { get; set; } = 1f;
+    public float UiScale
+    {
+        get => uiScale;
+        set
+        {
+            if (uiScale == value) return;
+            uiScale = value;
+            TouchUi();
+        }
+    }
+
+    private float uiScale = 1f;
 
     /// <summary>Creation order, which breaks ties of <see cref="SortOrder"/>.</summary>
     internal long Order { get; } = Interlocked.Increment(ref nextOrder);

@@ -5,5 +5,16 @@ public sealed class CanvasGroup : Scene.Component
 {
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (blocksRaycasts == value) return;
+            blocksRaycasts = value;
+            TouchUi();
+        }
+    }
+
+    private bool blocksRaycasts = true;
 }

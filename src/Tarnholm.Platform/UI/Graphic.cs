@@ -6,7 +6,18 @@ namespace Tarnholm.Platform.UI;
 public abstract class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            TouchUi();
+        }
+    }
+
+    private bool raycastTarget = true;
 
     /// <summary>The selectable whose state tints this graphic, set when it names this as its target.</summary>
     public Selectable? TintedBy { get; internal set; }

@@ -9,12 +9,78 @@ namespace Tarnholm.Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set
+        {
+            if (anchorMin == value) return;
+            anchorMin = value;
+            TouchUi();
+        }
+    }
+
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set
+        {
+            if (anchorMax == value) return;
+            anchorMax = value;
+            TouchUi();
+        }
+    }
+
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set
+        {
+            if (pivot == value) return;
+            pivot = value;
+            TouchUi();
+        }
+    }
+
+    private Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set
+        {
+            if (anchoredPosition == value) return;
+            anchoredPosition = value;
+            TouchUi();
+        }
+    }
+
+    private Vector2 anchoredPosition;
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set
+        {
+            if (sizeDelta == value) return;
+            sizeDelta = value;
+            TouchUi();
+        }
+    }
+
+    private Vector2 sizeDelta = new(100, 100);
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            TouchUi();
+        }
+    }
+
+    private Vector2 localScale = Vector2.One;
 
     /// <summary>Degrees counter-clockwise about the pivot; the host draws it, hit testing ignores it.</summary>
     public float Rotation { get; set; }

@@ -131,7 +131,8 @@ public static class Ui
         fill.Rect().Stretch();
         var knob = Image(track, "Handle", Color.White, "circle");
         knob.RaycastTarget = false;
-        var handle = knob.Rect().SetAnchors(new Vector2(0f, 0.5f), new Vector2(48, 48));
+        // A point anchor with a size: the handle is a 48-unit knob whose centre rides along the track.
+        var handle = knob.Rect().SetAnchors(new Vector2(0f, 0.5f), new Vector2(48, 48), Vector2.Zero);
         handle.Pivot = new Vector2(0.5f, 0.5f);
         var slider = track.GameObject.AddComponent<Slider>();
         slider.TargetGraphic = knob;

@@ -25,6 +25,13 @@ public sealed class UiSystem : IInputSystem
     private bool dragging;
     private Vector2 lastPointer;
 
+    // The last hit test and what it depended on: the same pointer over an unchanged UI hits the same widget.
+    private GameObject? cachedHit;
+    private Canvas? cachedCanvas;
+    private Vector2 cachedPoint;
+    private Vector2 cachedScreen;
+    private long cachedVersion = -1;
+
     private UiSystem(World world) => this.world = world;
 
     /// <summary>The world's UI, made and hooked into its input step on first use.</summary>
@@ -64,9 +71,14 @@ public sealed class UiSystem : IInputSystem
     {
         if (canvases.Contains(canvas)) return;
         canvases.Add(canvas);
+        world.TouchUi();
     }
 
-    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        world.TouchUi();
+    }
 
     // ---- focus -----------------------------------------------------------------------------------
 
@@ -113,10 +125,24 @@ public sealed class UiSystem : IInputSystem
 
     public GameObject? Raycast(Vector2 screenPoint) => Raycast(screenPoint, out _);
 
+    private GameObject? CachedRaycast(Vector2 point, out Canvas? canvas)
+    {
+        var screen = world.Input.ScreenSize;
+        if (cachedVersion != world.UiVersion || point != cachedPoint || screen != cachedScreen)
+        {
+            cachedHit = Raycast(point, out cachedCanvas);
+            cachedPoint = point;
+            cachedScreen = screen;
+            cachedVersion = world.UiVersion;
+        }
+        canvas = cachedCanvas;
+        return cachedHit;
+    }
+
     private static void HitWalk(GameObject node, in UiSpace space, float scaleFactor, float screenHeight, Vector2 point, ref GameObject? hit)
     {
         if (!node.ActiveSelf) return;
-        var group = node.GetComponent<CanvasGroup>();
+        var group = node.Group;
         if (group is not null && !group.BlocksRaycasts) return;
         for (var i = 0; i < node.ComponentCount; i++)
         {
@@ -131,7 +157,7 @@ public sealed class UiSystem : IInputSystem
         for (var i = 0; i < transform.ChildCount; i++)
         {
             var child = transform.GetChild(i).GameObject;
-            HitWalk(child, space.Child(child.GetComponent<RectTransform>()), scaleFactor, screenHeight, point, ref hit);
+            HitWalk(child, space.Child(child.Rect), scaleFactor, screenHeight, point, ref hit);
         }
     }
 
@@ -144,7 +170,7 @@ public sealed class UiSystem : IInputSystem
         var delta = position - lastPointer;
         lastPointer = position;
 
-        var hit = Raycast(position, out var hitCanvas);
+        var hit = CachedRaycast(position, out var hitCanvas);
         IsPointerOverUi = hit is not null;
         pointer.Position = position;
         pointer.Delta = delta;

@@ -33,7 +33,9 @@ internal static class GameApp
             crash.Install();
             log.Info($"Tarnholm {appInfo.Version} on {appInfo.OperatingSystem}");
 
-            var settings = LayeredSettings.Load(null, log);
+            var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (options.CloudUrl is { } cloudUrl) overrides[SettingKeys.CloudUrl] = cloudUrl;
+            var settings = LayeredSettings.Load(null, log, overrides);
             var seed = options.Seed ?? Environment.TickCount;
             IAudioOutput audio = options.Headless ? new SilentAudioOutput() : new RaylibAudioOutput(log.Info);
 
@@ -52,7 +54,7 @@ internal static class GameApp
                 UrlOpener = new SystemUrlOpener(log),
                 Push = new LocalPushService(),
                 CrashReporter = crash,
-                CloudSetup = new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = Game.Profile.PasswordResetMail.Text }),
+                CloudSetup = CloudSetupFor(settings, paths, log),
                 Window = window,
                 Replays = new DiskFileFolder(paths.ReplayFolder),
             };
@@ -72,6 +74,24 @@ internal static class GameApp
         {
             throw new CommandLineException(ex.Message, ex);
         }
+    }
+
+    /// <summary>The embedded store, or the server named by the cloud.url setting when it is set.</summary>
+    private static ICloudSetup CloudSetupFor(LayeredSettings settings, DataPaths paths, ConsoleLog log)
+    {
+        var url = settings.GetString(SettingKeys.CloudUrl).Trim();
+        if (url.Length == 0) return new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = Game.Profile.PasswordResetMail.Text });
+        var server = CloudServer(url) ?? throw new ArgumentException($"the cloud.url setting \"{url}\" is not an http:// or https:// address");
+        log.Info($"Server mode: accounts and the player record are kept on {server}");
+        return new HttpCloudSetup(server, paths, log);
+    }
+
+    /// <summary>An absolute http or https address (with a trailing slash, so paths resolve under it), or null.</summary>
+    internal static Uri? CloudServer(string url)
+    {
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return null;
+        return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 
     /// <summary>

@@ -83,6 +83,18 @@ internal static class Icons
                 DrawLineEx(c + new Vector2(-0.34f, 0.04f) * s, c + new Vector2(-0.06f, -0.26f) * s, s * 0.13f, color);
                 DrawLineEx(c + new Vector2(-0.34f, -0.04f) * s, c + new Vector2(-0.06f, 0.26f) * s, s * 0.13f, color);
                 break;
+            case "icon.restart":
+                // An arrow going round anticlockwise to its start: play again from the beginning.
+                DrawRing(c, s * 0.25f, s * 0.36f, 40, 320, 32, color);
+                Poly(c, s, color, [(0.2f, -0.44f), (0.44f, -0.2f), (0.12f, -0.12f)]);
+                break;
+            case "icon.history":
+                // A clock face: the battles gone by.
+                DrawRing(c, s * 0.34f, s * 0.44f, 0, 360, 40, color);
+                DrawLineEx(c, c + new Vector2(0f, -0.26f) * s, s * 0.1f, color);
+                DrawLineEx(c, c + new Vector2(0.2f, 0.08f) * s, s * 0.1f, color);
+                DrawCircleV(c, s * 0.07f, color);
+                break;
             case "icon.pause":
                 DrawRectangleRec(new Rectangle(c.X - s * 0.28f, c.Y - s * 0.34f, s * 0.18f, s * 0.68f), color);
                 DrawRectangleRec(new Rectangle(c.X + s * 0.1f, c.Y - s * 0.34f, s * 0.18f, s * 0.68f), color);

@@ -46,7 +46,10 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         InputField.Clipboard = SetClipboardText;
         var feeder = new InputFeeder();
 
-        var world = GameBoot.CreateWorld(services, boot);
+        // "replay FILE" shows the viewer alone; otherwise the game runs and may open the viewer from its history.
+        var standalone = options.ReplayFile is { } replayPath ? OpenStandalone(replayPath) : null;
+        var world = standalone?.Controls ?? GameBoot.CreateWorld(services, boot);
+        var recordWritten = options.Record is null;
         var audio = services.Audio as RaylibAudioOutput;
         var clock = new StopwatchClock();
         var steps = new FixedStepAccumulator(clock, World.FixedStep);
@@ -62,20 +65,46 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             world.MakeCurrent();
             if (IsKeyPressed(KeyboardKey.F11)) window.ToggleMode();
             window.Apply();
-            feeder.Feed(world.Input);
+            var viewer = standalone ?? world.TryGet<Game.Battle.Replay.ReplayViewer>();
+            var shown = viewer is { IsOpen: true } ? viewer.Controls : world;
+            feeder.Feed(shown.Input);
             // A screenshot run steps whole fixed steps, fast-forwarding until the last second before the picture:
             // the world is the same whichever frames are drawn in between.
-            var due = screenshotSteps >= 0 ? (screenshotSteps - world.FrameCount > 60 ? 12 : 1) : steps.TakeDueSteps();
-            for (var i = 0; i < due; i++) world.Step();
+            var due = screenshotSteps >= 0 ? (screenshotSteps - shown.FrameCount > 60 && viewer is null ? 12 : 1) : steps.TakeDueSteps();
+            if (viewer is { IsOpen: true })
+            {
+                viewer.Advance(due);
+            }
+            else
+            {
+                for (var i = 0; i < due; i++) world.Step();
+            }
+            if (!recordWritten && world.TryGet<Game.Battle.Replay.ReplayRecorder>()?.Finished is not null)
+            {
+                GameApp.WriteRecording(world, options.Record, stopNow: false);
+                recordWritten = true;
+            }
             audio?.Update();
 
             BeginDrawing();
             DrawBackground();
-            renderer.Draw(world, (float)world.UnscaledTime);
-            ui.Draw(world);
+            if (viewer is { IsOpen: true })
+            {
+                if (viewer.Battle is { } battle)
+                {
+                    renderer.Draw(battle, (float)battle.UnscaledTime);
+                    ui.Draw(battle);
+                }
+                ui.Draw(viewer.Controls);
+            }
+            else
+            {
+                renderer.Draw(world, (float)world.UnscaledTime);
+                ui.Draw(world);
+            }
 
             var done = false;
-            if (screenshotSteps >= 0 && world.FrameCount >= screenshotSteps)
+            if (screenshotSteps >= 0 && shown.FrameCount >= screenshotSteps)
             {
                 Rlgl.DrawRenderBatchActive();
                 var image = LoadImageFromScreen();
@@ -95,11 +124,13 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             if (options.Seconds is { } limit && wall.Elapsed.TotalSeconds >= limit) break;
             if (world.TryGet<QuitRequest>() is not null) break;
             if (stop.Requested) break;
+            if (standalone is { IsOpen: false }) break;
 
             var spare = FrameBudget - frameWatch.Elapsed.TotalSeconds;
             if (spare > 0.001 && screenshotSteps < 0) WaitTime(spare);
         }
 
+        if (!recordWritten) GameApp.WriteRecording(world, options.Record, stopNow: true);
         if (options.Screenshot is null) window.Remember();
         if (options.Seconds is not null) Console.WriteLine(stats.Summary());
         // Closing the window, quitting and a stop signal all end the run the same way, the window still open
@@ -112,6 +143,11 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         fonts.Dispose();
         CloseWindow();
         return exitCode;
+    }
+
+    private Game.Battle.Replay.ReplayViewer OpenStandalone(string path)
+    {
+        return Game.Battle.Replay.ReplayViewer.FromLoad(services, () => ReplayCommand.Read(path));
     }
 
     private static string? GetClipboardText_()

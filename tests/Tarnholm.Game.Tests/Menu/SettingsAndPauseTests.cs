@@ -154,6 +154,7 @@ public class SettingsAndPauseTests
 
         var s = OpenSettings(game);
         Assert.True(s.deleteAccountButton.ActiveSelf);
+        game.Click(s.tabs!.tapTransforms[Settings.AccountTab]);
         game.Click(s.deleteAccountButton.GetComponent<Platform.UI.Button>()!);
         game.Steps(30);
         game.Click(s.confirm.yes);
@@ -171,6 +172,7 @@ public class SettingsAndPauseTests
     {
         using var game = new GameWorld().ToMenu();
         var s = OpenSettings(game);
+        game.Click(s.tabs!.tapTransforms[Settings.DisplayTab]);
         game.Click(s.windowModeButtons[1]);
         Assert.Equal((int)WindowMode.BorderlessFullscreen, game.Preferences.GetInt(Settings.WindowModeKey));
         game.Click(s.uiScaleButtons[3]);

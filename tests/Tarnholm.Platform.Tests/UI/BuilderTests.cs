@@ -22,4 +22,21 @@ public class BuilderTests
         h.Release(centre);
         Assert.True(toggle.IsOn);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(25f)]
+    [InlineData(100f)]
+    public void Slider_handle_is_a_knob_centred_on_the_track_at_the_value(float value)
+    {
+        var h = new UiHarness();
+        var slider = Ui.Slider(h.Canvas, "Volume", 0, 100, value);
+        var track = slider.Rect().GetScreenRect();
+        var knob = slider.Handle!.GetScreenRect();
+        var scale = track.Height / 40f;
+        Assert.Equal(48f * scale, knob.Width, 1);
+        Assert.Equal(48f * scale, knob.Height, 1);
+        Assert.Equal(track.X + track.Width * value / 100f, knob.Center.X, 1);
+        Assert.Equal(track.Center.Y, knob.Center.Y, 1);
+    }
 }

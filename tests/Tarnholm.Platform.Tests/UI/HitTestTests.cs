@@ -96,4 +96,42 @@ public class HitTestTests
         Assert.False(ui.Events.IsPointerOverUi);
         Assert.Null(ui.Events.Hovered);
     }
+
+    // The hover keeps its last hit test while the pointer rests; each of these changes must still reach it.
+    public static TheoryData<string> RestingPointerChanges => new()
+    {
+        "switched off", "moved away", "no longer a target", "group stops blocking", "destroyed", "covered by a new widget",
+        "window resized", "component switched off",
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingPointerChanges))]
+    public void A_change_under_a_resting_pointer_moves_the_hover(string change)
+    {
+        var ui = new UiHarness();
+        var box = Ui.Image(ui.Canvas, "Box", Color.White);
+        box.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200));
+        var rect = box.GameObject.GetComponent<RectTransform>()!;
+        var point = new Vector2(960, 540);
+        ui.MoveTo(point);
+        Assert.Equal("Box", ui.Events.Hovered?.Name);
+
+        var expected = (string?)null;
+        switch (change)
+        {
+            case "switched off": box.GameObject.SetActive(false); break;
+            case "moved away": rect.AnchoredPosition = new Vector2(600, 0); break;
+            case "no longer a target": box.RaycastTarget = false; break;
+            case "group stops blocking": box.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case "destroyed": ui.World.Destroy(box.GameObject); ui.World.Step(); break;
+            case "covered by a new widget":
+                Ui.Image(ui.Canvas, "Cover", Color.White).Place(new Vector2(0.5f, 0.5f), new Vector2(50, 50));
+                expected = "Cover";
+                break;
+            case "window resized": ui.Input.ScreenSize = new Vector2(3840, 2160); break;
+            case "component switched off": box.Enabled = false; break;
+        }
+        ui.MoveTo(point);
+        Assert.Equal(expected, ui.Events.Hovered?.Name);
+    }
 }

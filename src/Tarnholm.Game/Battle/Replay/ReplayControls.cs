@@ -1,0 +1,264 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnholm.Game.Menu;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Input;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Battle.Replay;
+
+/// <summary>
+/// The viewer's controls, in their own world above the battle: back, the title, the placements as they happen,
+/// and the bar with restart, pause and play, the speeds and the timeline with a tick for every placement.
+/// Space pauses, the arrow keys seek five seconds, Home restarts and Esc goes back.
+/// </summary>
+public sealed class ReplayControls : Component, IUpdatable
+{
+    private const int FeedLines = 6;
+    private const float BarWidth = 1500f;
+    private const float BarHeight = 104f;
+    private const float FeedWidth = 360f;
+    private const float TimelineWidth = 560f;
+    private static readonly Color SpeedOn = Look.Gold;
+    private static readonly Color FeedNew = Look.GoldLight;
+    private static readonly int[] PlaySpeeds = [1, 2, 4, 8];
+
+    private ReplayViewer viewer = null!;
+    private Slider timeline = null!;
+    private Text clock = null!;
+    private Text status = null!;
+    private Image playIcon = null!;
+    private readonly Button[] speeds = new Button[4];
+    private readonly Text[] feed = new Text[FeedLines];
+    private int shownPlacements = -1;
+    private int shownSecond = -1;
+    private int shownSpeed = -1;
+    private bool dragging;
+
+    public static void Build(World world, ReplayViewer viewer)
+    {
+        world.MakeCurrent();
+        var canvas = Look.Canvas(world, "ReplayCanvas", sortOrder: 300);
+        var controls = canvas.GameObject.AddComponent<ReplayControls>();
+        controls.viewer = viewer;
+        if (viewer.File is not { } file)
+        {
+            controls.BuildRefusal(canvas, viewer.Refusal ?? "");
+            return;
+        }
+        controls.BuildBar(canvas, file);
+        controls.BuildFeed(canvas, file);
+    }
+
+    private void BuildRefusal(Canvas canvas, string reason)
+    {
+        Look.Shade(canvas);
+        var frame = Look.Frame(canvas, "Refused", new Vector2(1100, 460), "Replay unavailable");
+        var text = Look.Label(frame, "Reason", char.ToUpperInvariant(reason[0]) + reason[1..] + ".", Look.Body, Look.ReasonColor);
+        text.Wrap = true;
+        text.Place(new Vector2(0.5f, 0.5f), new Vector2(940, 140), new Vector2(0, -20));
+        var back = Look.Button(frame, "Close", "Back", Look.ButtonStyle.Primary, "icon.back");
+        back.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 40));
+        back.AddListener(viewer.Close);
+    }
+
+    // The bar runs along the top, right of the battle's money: back, restart, play, the speeds, the timeline, the clock.
+    private void BuildBar(Canvas canvas, ReplayFile file)
+    {
+        var bar = Ui.Image(canvas, "Bar", Look.PanelFill, "rounded");
+        bar.CornerRadius = 26f;
+        bar.BorderColor = Look.FrameColor;
+        bar.BorderWidth = 2f;
+        bar.RaycastTarget = true;
+        bar.Place(new Vector2(1f, 1f), new Vector2(BarWidth, BarHeight), new Vector2(-32, -28));
+        var y = new Vector2(0f, 0.5f);
+
+        var back = Look.IconButton(bar, "Back", "icon.back", 76f);
+        back.Place(y, new Vector2(76, 76), new Vector2(16, 0));
+        back.AddListener(viewer.Close);
+        var rule = Ui.Image(bar, "Rule", Look.Line);
+        rule.RaycastTarget = false;
+        rule.Place(y, new Vector2(2, 70), new Vector2(108, 0));
+        var restart = Look.IconButton(bar, "Restart", "icon.restart", 76f);
+        restart.Place(y, new Vector2(76, 76), new Vector2(126, 0));
+        restart.AddListener(viewer.Restart);
+        var play = Look.IconButton(bar, "Play", "icon.pause", 88f, Look.ButtonStyle.Primary);
+        play.Place(y, new Vector2(88, 88), new Vector2(216, 0));
+        play.AddListener(viewer.TogglePause);
+        playIcon = FindIcon(play);
+
+        for (var i = 0; i < PlaySpeeds.Length; i++)
+        {
+            var speed = PlaySpeeds[i];
+            var chip = Look.Button(bar, "Speed" + speed, speed.ToString(CultureInfo.InvariantCulture) + "×", Look.ButtonStyle.Quiet, size: new Vector2(80, 60));
+            chip.Place(y, new Vector2(80, 60), new Vector2(324 + i * 90, 0));
+            chip.AddListener(() => viewer.SetSpeed(speed));
+            speeds[i] = chip;
+        }
+
+        timeline = Ui.Slider(bar, "Timeline", 0, Math.Max(1, file.Outcome.Frames), 0);
+        timeline.WholeNumbers = true;
+        timeline.Place(y, new Vector2(TimelineWidth, 20), new Vector2(714, -4));
+        StyleTimeline(timeline);
+        timeline.OnValueChanged += v => viewer.Seek((int)v);
+        // A tick over the timeline for every placement, so the moments worth seeing can be found at a glance.
+        foreach (var p in file.Placements)
+        {
+            var tick = Ui.Image(timeline, "Tick", Look.GoldLight, "rounded");
+            tick.CornerRadius = 2f;
+            tick.RaycastTarget = false;
+            var x = (float)p.Frame / Math.Max(1, file.Outcome.Frames);
+            tick.Rect().SetAnchors(new Vector2(x, 1f), new Vector2(4, 14), new Vector2(0, 6)).Pivot = new Vector2(0.5f, 0f);
+        }
+        clock = Look.Label(bar, "Clock", "", Look.Body, Look.Ink, TextAlign.MiddleRight);
+        clock.Bold = true;
+        clock.Place(new Vector2(1f, 0.5f), new Vector2(170, 50), new Vector2(-22, 0));
+
+        status = Look.Label(canvas, "Status", "", Look.Small, Look.Muted);
+        status.Shadow = Look.TextShadow;
+        status.Place(new Vector2(1f, 1f), new Vector2(BarWidth, 40), new Vector2(-32, -36 - BarHeight));
+    }
+
+    private void BuildFeed(Canvas canvas, ReplayFile file)
+    {
+        var panel = Ui.Image(canvas, "Placements", Look.PanelFill, "rounded");
+        panel.CornerRadius = 22f;
+        panel.BorderColor = Look.Line;
+        panel.BorderWidth = 2f;
+        panel.RaycastTarget = false;
+        panel.Place(new Vector2(0f, 0.5f), new Vector2(FeedWidth, 170 + FeedLines * 44), new Vector2(36, 40));
+        var title = Look.Label(panel, "Title", "REPLAY", Look.Body, Look.GoldLight, TextAlign.MiddleLeft);
+        title.Bold = true;
+        title.Place(new Vector2(0f, 1f), new Vector2(FeedWidth - 40, 40), new Vector2(20, -14));
+        var mode = file.Mode switch
+        {
+            BattleMode.Ranked => "Ranked",
+            BattleMode.Practice => "Practice",
+            _ => "Demo",
+        };
+        Look.Label(panel, "When", mode + "  ·  " + file.Date.ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture), Look.Caption, Look.Muted, TextAlign.MiddleLeft)
+            .Place(new Vector2(0f, 1f), new Vector2(FeedWidth - 40, 30), new Vector2(20, -54));
+        var rule = Ui.Image(panel, "Rule", Look.Line);
+        rule.RaycastTarget = false;
+        rule.Place(new Vector2(0.5f, 1f), new Vector2(FeedWidth - 40, 2), new Vector2(0, -94));
+        var heading = Look.Label(panel, "Heading", "White's placements", Look.Small, Look.Gold, TextAlign.MiddleLeft);
+        heading.Bold = true;
+        heading.Place(new Vector2(0f, 1f), new Vector2(FeedWidth - 40, 36), new Vector2(20, -106));
+        for (var i = 0; i < FeedLines; i++)
+        {
+            feed[i] = Look.Label(panel, "Line" + i, "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
+            feed[i].Place(new Vector2(0f, 1f), new Vector2(FeedWidth - 40, 38), new Vector2(20, -150 - i * 44));
+        }
+    }
+
+    private static Image FindIcon(Button button)
+    {
+        var images = new List<Image>();
+        button.GameObject.GetComponentsInChildren(images, true);
+        return images.First(i => i.Name == "Icon");
+    }
+
+    private static void StyleTimeline(Slider slider)
+    {
+        var track = slider.GetComponent<Image>()!;
+        track.Color = Look.PanelInset;
+        track.BorderColor = Look.Line;
+        track.BorderWidth = 2f;
+        track.CornerRadius = 11f;
+        if (slider.FillRect is { } fill)
+        {
+            fill.Color = Look.GoldDeep;
+            fill.GradientTop = Look.Gold;
+            fill.CornerRadius = 11f;
+        }
+        if (slider.TargetGraphic is Image knob)
+        {
+            knob.Color = Look.Ink;
+            knob.BorderColor = Look.GoldDeep;
+            knob.BorderWidth = 3f;
+            knob.Rect().SizeDelta = new Vector2(40, 40);
+        }
+    }
+
+    public void Update()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            viewer.Close();
+            return;
+        }
+        if (viewer.File is null) return;
+        if (input.GetKeyDown(Key.Space)) viewer.TogglePause();
+        if (input.GetKeyDown(Key.Home)) viewer.Restart();
+        if (input.GetKeyDown(Key.Left)) viewer.Seek(viewer.Frame - 5 * 60);
+        if (input.GetKeyDown(Key.Right)) viewer.Seek(viewer.Frame + 5 * 60);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var run = viewer.Run;
+        if (run is null) return;
+        dragging = timeline.State == SelectionState.Pressed;
+        if (!dragging) timeline.SetValueWithoutNotify(viewer.Frame);
+
+        var second = (int)run.SecondsAt(viewer.Frame);
+        if (second != shownSecond)
+        {
+            shownSecond = second;
+            clock.Value = Clock(second) + " / " + Clock((int)Math.Ceiling(run.SecondsAt(viewer.Frames)));
+        }
+        var speed = viewer.Seeking ? -2 : viewer.AtEnd ? -1 : viewer.Speed;
+        if (speed != shownSpeed)
+        {
+            shownSpeed = speed;
+            playIcon.Shape = viewer.Speed == 0 || viewer.AtEnd ? "icon.play" : "icon.pause";
+            for (var i = 0; i < speeds.Length; i++)
+            {
+                var on = PlaySpeeds[i] == viewer.Speed;
+                var plate = (Image)speeds[i].TargetGraphic!;
+                plate.Color = on ? Look.GoldDeep : new Color(1f, 1f, 1f, 0.06f);
+                plate.GradientTop = on ? SpeedOn : new Color(1f, 1f, 1f, 0.1f);
+                speeds[i].Label!.Color = on ? Look.InkOnGold : Look.Ink;
+            }
+        }
+        status.Value = run.Mismatch is { } m
+            ? "This replay parts from its recording at " + Clock(m.GameSecond) + " (" + m.What + ")."
+            : viewer.Seeking ? "Fighting the battle again up to " + Clock((int)run.SecondsAt(viewer.Frame)) + "…"
+            : viewer.AtEnd ? "The battle is over. Play to watch it again."
+            : viewer.Speed == 0 ? "Paused" : "";
+        status.Color = run.Mismatch is null ? Look.Muted : Look.ReasonColor;
+        RefreshFeed(run);
+    }
+
+    private void RefreshFeed(ReplayRun run)
+    {
+        var placements = run.File.Placements;
+        var shown = 0;
+        while (shown < placements.Count && placements[shown].Frame <= run.Frame) shown++;
+        if (shown == shownPlacements) return;
+        shownPlacements = shown;
+        for (var i = 0; i < FeedLines; i++)
+        {
+            var index = shown - 1 - i;
+            if (index < 0)
+            {
+                feed[i].Value = i == 0 && shown == 0 ? "None yet" : "";
+                feed[i].Color = Look.Muted;
+                continue;
+            }
+            var p = placements[index];
+            feed[i].Value = Clock((int)run.SecondsAt(p.Frame)) + "   " + Tuning.Pieces.Name[p.Kind] + " on " + CellName(p.Cell);
+            feed[i].Color = i == 0 ? FeedNew : Look.Ink;
+        }
+    }
+
+    /// <summary>A cell's name as a chess player says it: white's back row is 1, the −x file is a.</summary>
+    public static string CellName(int cell) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(char)('a' + cell % Tuning.Board.Size)}{Tuning.Board.Size - cell / Tuning.Board.Size}");
+
+    private static string Clock(int seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+}

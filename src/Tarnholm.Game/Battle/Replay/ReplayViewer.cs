@@ -1,0 +1,182 @@
+using Tarnholm.Game.Menu;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Storage;
+
+namespace Tarnholm.Game.Battle.Replay;
+
+/// <summary>
+/// Watching a recorded battle again: the battle is fought anew in a world of its own (the "Game" scene, with the
+/// file's placements put in for the player), under a small world of controls: pause, 1× to 8×, restart and a
+/// timeline. Seeking fights the battle again from the start to the chosen frame, then goes on from there. The
+/// battle's world keeps nothing: no record, no energy, no files. While it is open the host shows it instead of the
+/// game's own world, which waits where it was.
+/// </summary>
+public sealed class ReplayViewer
+{
+    private readonly GameServices home;
+    private ReplayRun? run;
+    private int? seekTarget;
+
+    private ReplayViewer(GameServices home, ReplayFile? file, string? refusal)
+    {
+        this.home = home;
+        File = file;
+        Refusal = refusal;
+        Controls = new World();
+        Controls.Register(home);
+        if (file is not null) run = new ReplayRun(file, BattleServices(home));
+        ReplayControls.Build(Controls, this);
+        home.Log.Info(refusal is null ? "Replay opened." : $"Replay refused: {refusal}");
+    }
+
+    /// <summary>The file being watched; null when it was refused.</summary>
+    public ReplayFile? File { get; }
+
+    /// <summary>Why the file cannot be watched, or null.</summary>
+    public string? Refusal { get; }
+
+    public World Controls { get; }
+
+    /// <summary>The world of the battle being watched; null when the file was refused.</summary>
+    public World? Battle => run?.World;
+
+    public ReplayRun? Run => run;
+
+    public bool IsOpen { get; private set; } = true;
+
+    /// <summary>Battle frames per shown frame: 0 paused, else 1, 2, 4 or 8.</summary>
+    public int Speed { get; private set; } = 1;
+
+    public int Frame => seekTarget ?? run?.Frame ?? 0;
+    public int Frames => File?.Outcome.Frames ?? 0;
+    public bool Seeking => seekTarget is not null;
+    public bool AtEnd => run is { Ended: true } && seekTarget is null;
+
+    /// <summary>Called when the viewer closes (the menu shows itself again).</summary>
+    public Action? Closed { get; set; }
+
+    /// <summary>Opens the viewer on a kept replay of the world's replays folder; a file that cannot be watched opens it on the reason.</summary>
+    public static ReplayViewer Open(World home, string name)
+    {
+        var services = GameServices.Of(home);
+        ReplayViewer viewer;
+        try
+        {
+            if (services.Replays is not { } folder) viewer = new ReplayViewer(services, null, "this game keeps no replays");
+            else viewer = FromLoad(services, () => ReplayLibrary.Load(folder, name));
+        }
+        finally
+        {
+            // Building the viewer's worlds made them current; the caller goes on in its own.
+            home.MakeCurrent();
+        }
+        home.Register(viewer);
+        viewer.Closed += () => home.Unregister(viewer);
+        return viewer;
+    }
+
+    /// <summary>Opens the viewer on a replay <paramref name="load"/> reads (a file given on the command line); a refusal opens it on the reason.</summary>
+    public static ReplayViewer FromLoad(GameServices services, Func<ReplayFile> load)
+    {
+        try
+        {
+            var file = load();
+            ReplayRun.Check(file);
+            return new ReplayViewer(services, file, null);
+        }
+        catch (ReplayRefusedException ex)
+        {
+            return new ReplayViewer(services, null, ex.Reason);
+        }
+    }
+
+    /// <summary>
+    /// One shown frame: the controls take the input and step once; then the battle plays on by
+    /// <paramref name="due"/> fixed steps times the speed, or a seek goes on, a bounded stretch at a time.
+    /// </summary>
+    public void Advance(int due)
+    {
+        if (!IsOpen) return;
+        var previous = World.CurrentOrNull;
+        try
+        {
+            Step(due);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    private void Step(int due)
+    {
+        Controls.Step();
+        if (run is null || !IsOpen) return;
+        run.World.Input.ScreenSize = Controls.Input.ScreenSize;
+        if (seekTarget is { } target)
+        {
+            if (target < run.Frame) run = new ReplayRun(File!, BattleServices(home));
+            run.World.Input.ScreenSize = Controls.Input.ScreenSize;
+            var stop = Math.Min(target, run.Frame + Tuning.Replay.SeekStepsPerFrame);
+            run.PlayTo(stop);
+            if (run.Frame >= Math.Min(target, Frames)) seekTarget = null;
+            return;
+        }
+        var steps = due * Speed;
+        for (var i = 0; i < steps && !run.Ended; i++) run.Step();
+    }
+
+    public void SetSpeed(int speed)
+    {
+        if (!Tuning.Replay.Speeds.Contains(speed)) throw new ArgumentOutOfRangeException(nameof(speed));
+        Speed = speed;
+    }
+
+    /// <summary>Pauses, or plays on at 1× (from the start again when the battle is over).</summary>
+    public void TogglePause()
+    {
+        if (Speed == 0)
+        {
+            if (AtEnd) Seek(0);
+            Speed = 1;
+        }
+        else
+        {
+            Speed = 0;
+        }
+    }
+
+    /// <summary>Shows the battle at a frame: played on to it, or fought again from the start when it lies behind.</summary>
+    public void Seek(int frame) => seekTarget = Math.Clamp(frame, 0, Frames);
+
+    public void Restart()
+    {
+        Seek(0);
+        Speed = 1;
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        home.Log.Info("Replay closed.");
+        Closed?.Invoke();
+    }
+
+    // The battle's world gets services of its own that keep nothing; only the player's UI scale comes along.
+    private static GameServices BattleServices(GameServices home)
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(Look.UiScaleKey, home.Preferences.GetInt(Look.UiScaleKey, 100));
+        return new GameServices
+        {
+            Log = new MemoryLog(),
+            Preferences = preferences,
+            Settings = home.Settings,
+            Analytics = new MemoryAnalytics(),
+            Audio = new Platform.Audio.SilentAudioOutput(),
+            AppInfo = home.AppInfo,
+        };
+    }
+}

@@ -1,0 +1,204 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tarnholm.Platform.Cloud;
+
+/// <summary>What a journal entry asks the server to do.</summary>
+internal enum JournalOperation
+{
+    Set,
+    SignOut,
+}
+
+/// <summary>
+/// One change waiting for the server. <see cref="IdempotencyKey"/> goes with every attempt, so the
+/// server applies it once however often it is sent. <see cref="Token"/> is the session it was issued
+/// under, which is why the journal file is readable by its owner only.
+/// </summary>
+internal sealed record JournalEntry(
+    long Sequence, JournalOperation Operation, string IdempotencyKey, string Token, string[] Path, string? ValueJson);
+
+/// <summary>
+/// The client's durable list of unacknowledged changes: JSON lines appended and flushed to disk before
+/// a change is sent, an acknowledgement line after the server took it. A torn last line (a crash while
+/// appending) is ignored. When nothing is waiting the file is emptied.
+/// </summary>
+internal sealed class CloudJournal : IDisposable
+{
+    private readonly FileStream stream;
+    private readonly HashSet<long> waiting = [];
+    private readonly Lock gate = new();
+    private long lastSequence;
+
+    private CloudJournal(FileStream stream, IReadOnlyList<JournalEntry> pending, long lastSequence)
+    {
+        this.stream = stream;
+        Pending = pending;
+        this.lastSequence = lastSequence;
+        foreach (var entry in pending)
+        {
+            waiting.Add(entry.Sequence);
+        }
+    }
+
+    /// <summary>Entries found unacknowledged when the journal was opened, oldest first.</summary>
+    public IReadOnlyList<JournalEntry> Pending { get; }
+
+    public int WaitingCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return waiting.Count;
+            }
+        }
+    }
+
+    public static CloudJournal Open(string file)
+    {
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.OpenOrCreate,
+            Access = FileAccess.ReadWrite,
+            Share = FileShare.None,
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        var stream = new FileStream(file, options);
+        try
+        {
+            Storage.AtomicFile.RestrictToOwner(file);
+            var (pending, last) = Read(stream);
+            stream.Seek(0, SeekOrigin.End);
+            return new CloudJournal(stream, pending, last);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes a new entry and returns it with its sequence number. It always reaches the operating system,
+    /// so a crash of the game keeps it; <paramref name="durable"/> also forces it to the disk, which is
+    /// asked while the server cannot be reached (an entry sent at once is made durable by the server).
+    /// </summary>
+    public JournalEntry Append(JournalOperation operation, string token, string[] path, string? valueJson, bool durable)
+    {
+        lock (gate)
+        {
+            var entry = new JournalEntry(++lastSequence, operation, Guid.NewGuid().ToString("N"), token, path, valueJson);
+            var line = new JsonObject
+            {
+                ["seq"] = entry.Sequence,
+                ["op"] = operation == JournalOperation.Set ? "set" : "signOut",
+                ["key"] = entry.IdempotencyKey,
+                ["token"] = token,
+                ["path"] = new JsonArray(path.Select(k => (JsonNode?)k).ToArray()),
+                ["value"] = valueJson is null ? null : JsonNode.Parse(valueJson),
+            };
+            WriteLine(line.ToJsonString(), flushToDisk: durable);
+            waiting.Add(entry.Sequence);
+            return entry;
+        }
+    }
+
+    /// <summary>
+    /// Marks an entry done (acknowledged, or refused for good). The line need not reach the disk at
+    /// once: if it is lost, the entry is sent again under its key and the server answers it as done.
+    /// </summary>
+    public void Complete(long sequence)
+    {
+        lock (gate)
+        {
+            if (!waiting.Remove(sequence))
+            {
+                return;
+            }
+
+            if (waiting.Count == 0)
+            {
+                // Not forced to disk either: should the emptying be lost, the entries go again and are answered as done.
+                stream.SetLength(0);
+            }
+            else
+            {
+                WriteLine($"{{\"ack\":{sequence}}}", flushToDisk: false);
+            }
+        }
+    }
+
+    /// <summary>Forces every entry written so far to the disk: from now on they wait for the server there.</summary>
+    public void Sync()
+    {
+        lock (gate)
+        {
+            stream.Flush(flushToDisk: true);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            stream.Dispose();
+        }
+    }
+
+    private void WriteLine(string line, bool flushToDisk)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
+        stream.Write(bytes);
+        stream.Flush(flushToDisk);
+    }
+
+    private static (List<JournalEntry> Pending, long Last) Read(FileStream stream)
+    {
+        var entries = new SortedDictionary<long, JournalEntry>();
+        long last = 0;
+        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
+        while (reader.ReadLine() is { } line)
+        {
+            JsonNode? node;
+            try
+            {
+                node = JsonNode.Parse(line);
+            }
+            catch (JsonException)
+            {
+                continue; // a line torn by a crash
+            }
+
+            if (node is not JsonObject obj)
+            {
+                continue;
+            }
+
+            if (obj["ack"] is JsonValue ack && ack.TryGetValue<long>(out var done))
+            {
+                entries.Remove(done);
+                continue;
+            }
+
+            if (obj["seq"] is not JsonValue seqNode || !seqNode.TryGetValue<long>(out var seq)
+                || obj["key"]?.GetValue<string>() is not { } key || obj["token"]?.GetValue<string>() is not { } token
+                || obj["path"] is not JsonArray pathNode)
+            {
+                continue;
+            }
+
+            var operation = obj["op"]?.GetValue<string>() == "signOut" ? JournalOperation.SignOut : JournalOperation.Set;
+            var path = pathNode.Select(k => k?.GetValue<string>() ?? string.Empty).ToArray();
+            entries[seq] = new JournalEntry(seq, operation, key, token, path, obj["value"]?.ToJsonString());
+            last = Math.Max(last, seq);
+        }
+
+        return ([.. entries.Values], last);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Net;
+using System.Text.Json;
+
+namespace Tarnholm.Platform.Cloud;
+
+public sealed partial class HttpCloudClient
+{
+    /// <summary>One item of the ordered queue.</summary>
+    private abstract class Work
+    {
+        public abstract Task Task { get; }
+
+        public abstract Task RunAsync(HttpCloudClient client, CancellationToken ct);
+
+        public abstract void Fail(Exception error);
+
+        public virtual Exception Unavailable(string message) => new DatabaseException(DatabaseError.Unavailable, message);
+    }
+
+    /// <summary>A journaled change; its task (none for one replayed from an earlier run) completes on acknowledgement.</summary>
+    private sealed class JournalWork(JournalEntry entry, TaskCompletionSource? completion) : Work
+    {
+        public JournalEntry Entry { get; } = entry;
+
+        public override Task Task => completion?.Task ?? Task.CompletedTask;
+
+        public override async Task RunAsync(HttpCloudClient client, CancellationToken ct)
+        {
+            if (Entry.Operation == JournalOperation.SignOut)
+            {
+                var reply = await client.SendAsync(HttpMethod.Post, "v1/auth/sign-out", null, Entry.Token, null, ct).ConfigureAwait(false);
+                // 401: the session is already gone (expired or revoked), which is what signing out wants.
+                if (reply.Status is HttpStatusCode.NoContent or HttpStatusCode.Unauthorized)
+                {
+                    return;
+                }
+
+                throw Transient(reply) ?? ErrorOf(reply, database: false);
+            }
+
+            var body = $"{{\"path\":{JsonSerializer.Serialize(Entry.Path)},\"value\":{Entry.ValueJson ?? "null"}}}";
+            var answer = await client.SendAsync(HttpMethod.Post, "v1/db/set", body, Entry.Token, Entry.IdempotencyKey, ct).ConfigureAwait(false);
+            if (answer.Status != HttpStatusCode.NoContent)
+            {
+                throw Transient(answer) ?? ErrorOf(answer, database: true);
+            }
+        }
+
+        public void Succeed() => completion?.TrySetResult();
+
+        public override void Fail(Exception error) => completion?.TrySetException(error);
+
+        // A limit reached is waited out like an outage; the change is not given up.
+        private static ServerUnreachableException? Transient(RawReply reply) => reply.Status == HttpStatusCode.TooManyRequests
+            ? new ServerUnreachableException("the server asked to wait", reply.RetryAfter ?? TimeSpan.FromSeconds(1), null)
+            : null;
+    }
+
+    private sealed class ReadWork(string bearer, string[] keys) : Work
+    {
+        private readonly TaskCompletionSource<string?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override Task Task => completion.Task;
+
+        public Task<string?> Result => completion.Task;
+
+        public override async Task RunAsync(HttpCloudClient client, CancellationToken ct)
+        {
+            var body = $"{{\"path\":{JsonSerializer.Serialize(keys)}}}";
+            var reply = await client.SendAsync(HttpMethod.Post, "v1/db/get", body, bearer, null, ct).ConfigureAwait(false);
+            switch (reply.Status)
+            {
+                case HttpStatusCode.OK:
+                    completion.TrySetResult(reply.Body);
+                    break;
+                case HttpStatusCode.NoContent:
+                    completion.TrySetResult(null);
+                    break;
+                default:
+                    throw ErrorOf(reply, database: true);
+            }
+        }
+
+        public override void Fail(Exception error) => completion.TrySetException(error);
+    }
+
+    private sealed class DeleteWork(string bearer) : Work
+    {
+        private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override Task Task => completion.Task;
+
+        public override async Task RunAsync(HttpCloudClient client, CancellationToken ct)
+        {
+            var reply = await client.SendAsync(HttpMethod.Delete, "v1/auth/account", null, bearer, null, ct).ConfigureAwait(false);
+            if (reply.Status != HttpStatusCode.NoContent)
+            {
+                throw ErrorOf(reply, database: false);
+            }
+
+            completion.TrySetResult();
+        }
+
+        public override void Fail(Exception error) => completion.TrySetException(error);
+
+        public override Exception Unavailable(string message) => new AuthException(AuthError.NetworkRequestFailed, message);
+    }
+}

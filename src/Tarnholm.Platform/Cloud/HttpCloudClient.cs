@@ -1,0 +1,491 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tarnholm.Platform.Services;
+using Tarnholm.Platform.Storage;
+
+namespace Tarnholm.Platform.Cloud;
+
+/// <summary>
+/// The game's side of server mode: both cloud interfaces over HTTP. Record writes, reads, sign-out and
+/// deletion go out one at a time in the order issued. A write is journaled before it is sent and its
+/// task completes when the server has committed it; while the server cannot be reached the writes wait
+/// in the journal, forced to disk (also across restarts), and are sent again, each under its own
+/// idempotency key so the server applies it exactly once.
+/// </summary>
+public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, ICloudSync, IAsyncDisposable, IDisposable
+{
+    private const string JsonMedia = "application/json";
+    private readonly HttpClient http;
+    private readonly HttpCloudOptions options;
+    private readonly ILog log;
+    private readonly CloudJournal journal;
+    private readonly Lock gate = new();
+    private readonly LinkedList<Work> queue = new();
+    private readonly SemaphoreSlim signal = new(0);
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Task worker;
+    private AuthUser? currentUser;
+    private string? token;
+    private volatile bool unreachable;
+    private bool disposed;
+
+    private HttpCloudClient(HttpClient http, HttpCloudOptions options, ILog log, CloudJournal journal, AuthUser? user, string? token)
+    {
+        this.http = http;
+        this.options = options;
+        this.log = log;
+        this.journal = journal;
+        currentUser = user;
+        this.token = token;
+        foreach (var entry in journal.Pending)
+        {
+            queue.AddLast(new JournalWork(entry, null));
+        }
+
+        if (journal.Pending.Count > 0)
+        {
+            log.Info($"Cloud journal: {journal.Pending.Count} change(s) from an earlier run will be sent to the server.");
+            signal.Release(journal.Pending.Count);
+        }
+
+        worker = Task.Run(RunAsync);
+    }
+
+    public event EventHandler<AuthUser?>? CurrentUserChanged;
+
+    public AuthUser? CurrentUser
+    {
+        get
+        {
+            lock (gate)
+            {
+                return currentUser;
+            }
+        }
+    }
+
+    public bool WritesWaiting => unreachable && journal.WaitingCount > 0;
+
+    public int PendingWrites => journal.WaitingCount;
+
+    /// <summary>
+    /// The start-up check: the server must answer its health check; a saved session is confirmed with
+    /// it (an expired or revoked one is dropped). Throws <see cref="HttpRequestException"/> or
+    /// <see cref="TimeoutException"/> when the server is not available.
+    /// </summary>
+    public static async Task<HttpCloudClient> ConnectAsync(HttpCloudOptions options, ILog log, CancellationToken cancellationToken = default)
+    {
+        var http = options.Handler is null
+            ? new HttpClient()
+            : new HttpClient(options.Handler, disposeHandler: false);
+        http.BaseAddress = options.BaseAddress;
+        http.Timeout = Timeout.InfiniteTimeSpan;
+        CloudJournal? journal = null;
+        try
+        {
+            var health = await SendRawAsync(http, options, HttpMethod.Get, "health", null, null, null, cancellationToken).ConfigureAwait(false);
+            if (health.Status != HttpStatusCode.OK)
+            {
+                throw new HttpRequestException($"The server's health check answered {(int)health.Status}.");
+            }
+
+            var (user, savedToken) = ReadSession(options.SessionFile, log);
+            if (savedToken is not null)
+            {
+                var me = await SendRawAsync(http, options, HttpMethod.Get, "v1/auth/me", null, savedToken, null, cancellationToken).ConfigureAwait(false);
+                if (me.Status == HttpStatusCode.OK)
+                {
+                    user = JsonSerializer.Deserialize<AuthUser>(me.Body, JsonSerializerOptions.Web);
+                }
+                else if (me.Status == HttpStatusCode.Unauthorized)
+                {
+                    log.Info("The saved cloud session has expired or was revoked; signed out.");
+                    (user, savedToken) = (null, null);
+                    TryDelete(options.SessionFile);
+                }
+                else
+                {
+                    throw new HttpRequestException($"The server answered {(int)me.Status} when the saved session was checked.");
+                }
+            }
+
+            journal = CloudJournal.Open(options.JournalFile);
+            return new HttpCloudClient(http, options, log, journal, user, savedToken);
+        }
+        catch (ServerUnreachableException ex)
+        {
+            http.Dispose();
+            journal?.Dispose();
+            throw new HttpRequestException(ex.Message, ex.InnerException);
+        }
+        catch
+        {
+            http.Dispose();
+            journal?.Dispose();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            disposed = true;
+        }
+
+        await stopping.CancelAsync().ConfigureAwait(false);
+        try
+        {
+            await worker.ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+
+        List<Work> left;
+        lock (gate)
+        {
+            left = [.. queue];
+            queue.Clear();
+        }
+
+        foreach (var work in left)
+        {
+            work.Fail(work.Unavailable("The cloud client is closed; a waiting record change stays in the journal for the next start."));
+        }
+
+        journal.Dispose();
+        http.Dispose();
+        stopping.Dispose();
+        signal.Dispose();
+    }
+
+    public void Dispose()
+    {
+        // A request in flight is cancelled at once, so this returns quickly; waiting changes stay in the journal.
+        if (!DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)))
+        {
+            log.Warn("The cloud client did not close within 10 s.");
+        }
+    }
+
+    private Task Enqueue(Work work)
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                work.Fail(work.Unavailable("The cloud client is closed."));
+                return work.Task;
+            }
+
+            queue.AddLast(work);
+        }
+
+        signal.Release();
+        return work.Task;
+    }
+
+    private bool HasJournaledWork()
+    {
+        lock (gate)
+        {
+            return queue.Any(w => w is JournalWork);
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        var ct = stopping.Token;
+        while (!ct.IsCancellationRequested)
+        {
+            await signal.WaitAsync(ct).ConfigureAwait(false);
+            Work? work;
+            lock (gate)
+            {
+                work = queue.First?.Value;
+            }
+
+            if (work is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                await RunOneAsync(work, ct).ConfigureAwait(false);
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    if (queue.First?.Value == work)
+                    {
+                        queue.RemoveFirst();
+                    }
+                }
+            }
+        }
+    }
+
+    private async Task RunOneAsync(Work work, CancellationToken ct)
+    {
+        if (work is not JournalWork journaled)
+        {
+            try
+            {
+                await work.RunAsync(this, ct).ConfigureAwait(false);
+                unreachable = false;
+            }
+            catch (ServerUnreachableException ex)
+            {
+                MarkUnreachable(ex);
+                work.Fail(work.Unavailable("The cloud server could not be reached."));
+            }
+            catch (Exception ex) when (ex is AuthException or DatabaseException)
+            {
+                work.Fail(ex);
+            }
+
+            return;
+        }
+
+        var delay = options.FirstRetryDelay;
+        while (true)
+        {
+            try
+            {
+                await journaled.RunAsync(this, ct).ConfigureAwait(false);
+                journal.Complete(journaled.Entry.Sequence);
+                if (unreachable)
+                {
+                    unreachable = false;
+                    log.Info("The cloud server answers again; waiting changes are being sent.");
+                }
+
+                journaled.Succeed();
+                return;
+            }
+            catch (ServerUnreachableException ex)
+            {
+                MarkUnreachable(ex);
+                FailWaitingUnjournaled();
+                await Task.Delay(ex.RetryAfter ?? delay, ct).ConfigureAwait(false);
+                delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, options.MaximumRetryDelay.Ticks));
+            }
+            catch (Exception ex) when (ex is AuthException or DatabaseException)
+            {
+                // Refused for good (a revoked session, a deleted account, a bad value): sending it again cannot help.
+                journal.Complete(journaled.Entry.Sequence);
+                log.Warn($"The cloud server refused a waiting change and it was dropped: {ex.Message}");
+                journaled.Fail(ex);
+                return;
+            }
+        }
+    }
+
+    private void MarkUnreachable(ServerUnreachableException ex)
+    {
+        if (!unreachable)
+        {
+            // What waits for the server now has to survive a power cut as well as a crash of the game.
+            try
+            {
+                journal.Sync();
+            }
+            catch (Exception syncError) when (syncError is IOException or ObjectDisposedException)
+            {
+                log.Error($"The cloud journal could not be forced to disk: {syncError.Message}");
+            }
+
+            unreachable = true;
+            log.Warn($"The cloud server cannot be reached ({ex.Message}); changes are kept and sent when it answers.");
+        }
+    }
+
+    // Reads and deletions behind a waiting write cannot be answered until it is through: they fail now.
+    private void FailWaitingUnjournaled()
+    {
+        List<Work> failed = [];
+        lock (gate)
+        {
+            var node = queue.First?.Next;
+            while (node is not null)
+            {
+                var next = node.Next;
+                if (node.Value is not JournalWork)
+                {
+                    failed.Add(node.Value);
+                    queue.Remove(node);
+                }
+
+                node = next;
+            }
+        }
+
+        foreach (var work in failed)
+        {
+            work.Fail(work.Unavailable("The cloud server could not be reached."));
+        }
+    }
+
+    private async Task<RawReply> SendAsync(
+        HttpMethod method, string path, string? body, string? bearer, string? idempotencyKey, CancellationToken ct)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(ct, stopping.Token);
+        return await SendRawAsync(http, options, method, path, body, bearer, idempotencyKey, linked.Token).ConfigureAwait(false);
+    }
+
+    private static async Task<RawReply> SendRawAsync(
+        HttpClient http, HttpCloudOptions options, HttpMethod method, string path, string? body, string? bearer,
+        string? idempotencyKey, CancellationToken ct)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        timeout.CancelAfter(options.RequestTimeout);
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null)
+        {
+            request.Content = new StringContent(body, Encoding.UTF8, JsonMedia);
+        }
+
+        if (bearer is not null)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        }
+
+        if (idempotencyKey is not null)
+        {
+            request.Headers.Add("Idempotency-Key", idempotencyKey);
+        }
+
+        try
+        {
+            using var response = await http.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            var status = response.StatusCode;
+            if (status is HttpStatusCode.BadGateway or HttpStatusCode.ServiceUnavailable or HttpStatusCode.GatewayTimeout)
+            {
+                throw new ServerUnreachableException($"the server answered {(int)status}", RetryAfter(response), null);
+            }
+
+            return new RawReply(status, text, RetryAfter(response));
+        }
+        catch (HttpRequestException ex)
+        {
+            throw new ServerUnreachableException(ex.Message, null, ex);
+        }
+        catch (OperationCanceledException ex) when (!ct.IsCancellationRequested)
+        {
+            throw new ServerUnreachableException("the server did not answer in time", null, ex);
+        }
+    }
+
+    private static TimeSpan? RetryAfter(HttpResponseMessage response) =>
+        response.Headers.RetryAfter?.Delta is { } delta ? TimeSpan.FromSeconds(Math.Clamp(delta.TotalSeconds, 0.1, 300)) : null;
+
+    /// <summary>The typed error of a refused request, as the server named it.</summary>
+    private static Exception ErrorOf(RawReply reply, bool database)
+    {
+        string? kind = null;
+        string? name = null;
+        var message = $"The cloud server answered {(int)reply.Status}.";
+        try
+        {
+            if (JsonNode.Parse(reply.Body) is JsonObject obj)
+            {
+                kind = obj["kind"]?.GetValue<string>();
+                name = obj["error"]?.GetValue<string>();
+                message = obj["message"]?.GetValue<string>() ?? message;
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        {
+        }
+
+        if (kind == "auth" && Enum.TryParse<AuthError>(name, out var authError))
+        {
+            return database && authError == AuthError.NoSignedInUser
+                ? new DatabaseException(DatabaseError.PermissionDenied, message)
+                : new AuthException(authError, message);
+        }
+
+        if (kind == "database" && Enum.TryParse<DatabaseError>(name, out var databaseError))
+        {
+            return new DatabaseException(databaseError, message);
+        }
+
+        if (reply.Status == HttpStatusCode.TooManyRequests)
+        {
+            return new AuthException(AuthError.TooManyRequests, message);
+        }
+
+        var request = reply.Status is HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge;
+        return database
+            ? new DatabaseException(request ? DatabaseError.InvalidValue : DatabaseError.Internal, message)
+            : new AuthException(AuthError.Internal, message);
+    }
+
+    private static (AuthUser? User, string? Token) ReadSession(string file, ILog log)
+    {
+        if (!File.Exists(file))
+        {
+            return (null, null);
+        }
+
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(file));
+            var saved = node?["token"]?.GetValue<string>();
+            var user = node?["user"]?.Deserialize<AuthUser>(JsonSerializerOptions.Web);
+            return saved is null || user is null ? (null, null) : (user, saved);
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            log.Warn($"The saved cloud session could not be read and is ignored: {ex.Message}");
+            return (null, null);
+        }
+    }
+
+    private void SaveSession(AuthUser user, string sessionToken)
+    {
+        var json = new JsonObject
+        {
+            ["token"] = sessionToken,
+            ["user"] = JsonSerializer.SerializeToNode(user, JsonSerializerOptions.Web),
+        };
+        try
+        {
+            AtomicFile.Write(options.SessionFile, Encoding.UTF8.GetBytes(json.ToJsonString()), ownerOnly: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"The cloud session could not be saved; the next start asks to sign in again: {ex.Message}");
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private readonly record struct RawReply(HttpStatusCode Status, string Body, TimeSpan? RetryAfter);
+
+    private sealed class ServerUnreachableException(string message, TimeSpan? retryAfter, Exception? inner) : Exception(message, inner)
+    {
+        public TimeSpan? RetryAfter { get; } = retryAfter;
+    }
+}

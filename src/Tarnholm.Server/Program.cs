@@ -1,0 +1,1 @@
+return await Tarnholm.Server.ServerApp.RunAsync(args);

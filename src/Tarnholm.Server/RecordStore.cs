@@ -1,0 +1,152 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Npgsql;
+using Tarnholm.Platform.Cloud;
+
+namespace Tarnholm.Server;
+
+/// <summary>
+/// The JSON database: one document per user node. A write locks its account row, so the writes of
+/// one account apply one after another, and a write for a deleted account cannot bring its record back.
+/// The session is checked in the same statements as the work (one round trip less on the busiest path):
+/// the node's owner must be the account the token was issued to, and the token must be live.
+/// </summary>
+internal sealed class RecordStore(NpgsqlDataSource db)
+{
+    /// <summary>
+    /// Sets <paramref name="value"/> at <paramref name="keys"/> (checked against the session's own node).
+    /// With an idempotency key, a second write under the same key is acknowledged without being applied again.
+    /// Returns false when the key had already been used.
+    /// </summary>
+    public async Task<bool> SetAsync(byte[] tokenHash, IReadOnlyList<string>? keys, JsonNode? value, string? idempotencyKey, CancellationToken ct)
+    {
+        var (userId, path) = OwnNode(keys);
+        var stored = JsonTree.CopyForStorage(value);
+        await using var connection = await db.OpenConnectionAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using (var batch = new NpgsqlBatch(connection, transaction))
+        {
+            batch.BatchCommands.Add(BatchCommand(
+                """
+                SELECT 1 FROM accounts a JOIN sessions s ON s.user_id = a.id
+                WHERE a.id = @id AND s.token_hash = @hash AND s.expires_at > now()
+                FOR UPDATE OF a;
+                """,
+                ("id", userId),
+                ("hash", tokenHash)));
+            batch.BatchCommands.Add(idempotencyKey is null
+                ? BatchCommand("SELECT 1;")
+                : BatchCommand(
+                    "INSERT INTO idempotency_keys (user_id, key) VALUES (@id, @key) ON CONFLICT DO NOTHING RETURNING 1;",
+                    ("id", userId),
+                    ("key", idempotencyKey)));
+            batch.BatchCommands.Add(BatchCommand("SELECT document FROM records WHERE user_id = @id;", ("id", userId)));
+            await using var reader = await batch.ExecuteReaderAsync(ct);
+            if (!await reader.ReadAsync(ct))
+            {
+                throw Denied();
+            }
+
+            await reader.NextResultAsync(ct);
+            var fresh = await reader.ReadAsync(ct);
+            await reader.NextResultAsync(ct);
+            var text = await reader.ReadAsync(ct) ? reader.GetString(0) : null;
+            await reader.CloseAsync();
+            if (!fresh)
+            {
+                await transaction.CommitAsync(ct);
+                return false;
+            }
+
+            var updated = JsonTree.Set(Parse(text), path.AsSpan(2), stored);
+            await using var write = updated is null
+                ? AccountStore.Command(connection, "DELETE FROM records WHERE user_id = @id;", ("id", userId))
+                : AccountStore.Command(
+                    connection,
+                    """
+                    INSERT INTO records (user_id, document) VALUES (@id, @document)
+                    ON CONFLICT (user_id) DO UPDATE SET document = excluded.document;
+                    """,
+                    ("id", userId),
+                    ("document", updated.ToJsonString()));
+            write.Transaction = transaction;
+            await write.ExecuteNonQueryAsync(ct);
+        }
+
+        await transaction.CommitAsync(ct);
+        return true;
+    }
+
+    /// <summary>The subtree at <paramref name="keys"/> as JSON text, or null when nothing is stored there.</summary>
+    public async Task<string?> GetAsync(byte[] tokenHash, IReadOnlyList<string>? keys, CancellationToken ct)
+    {
+        var (userId, path) = OwnNode(keys);
+        await using var connection = await db.OpenConnectionAsync(ct);
+        await using var command = AccountStore.Command(
+            connection,
+            """
+            SELECT r.document FROM sessions s LEFT JOIN records r ON r.user_id = s.user_id
+            WHERE s.user_id = @id AND s.token_hash = @hash AND s.expires_at > now();
+            """,
+            ("id", userId),
+            ("hash", tokenHash));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+        {
+            throw Denied();
+        }
+
+        var text = reader.IsDBNull(0) ? null : reader.GetString(0);
+        return JsonTree.Get(Parse(text), path.AsSpan(2))?.ToJsonString();
+    }
+
+    public static DatabaseException Denied() => new(
+        DatabaseError.PermissionDenied,
+        "Permission denied: an account may reach only its own node under \"users\", with a live session (not signed out, expired or revoked).");
+
+    // The node names its owner; the statements then demand that the token belongs to that owner.
+    private static (string UserId, string[] Keys) OwnNode(IReadOnlyList<string>? keys)
+    {
+        if (keys is null)
+        {
+            throw new DatabaseException(DatabaseError.InvalidPath, "A path is required.");
+        }
+
+        var path = keys.ToArray();
+        DatabasePath.Validate(path);
+        if (path.Length < 2 || !DatabasePath.IsOwnNode(path, path[1]))
+        {
+            throw Denied();
+        }
+
+        return (path[1], path);
+    }
+
+    private static JsonNode? Parse(string? text)
+    {
+        if (text is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return JsonNode.Parse(text);
+        }
+        catch (JsonException ex)
+        {
+            throw new DatabaseException(DatabaseError.Internal, "The stored record is not valid JSON.", ex);
+        }
+    }
+
+    private static NpgsqlBatchCommand BatchCommand(string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        return command;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Threading.RateLimiting;
+using Npgsql;
+
+namespace Tarnholm.Server;
+
+/// <summary>Builds and runs the server: settings, PostgreSQL, the limiter, the endpoints.</summary>
+public static class ServerApp
+{
+    private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
+    {
+        ["--db"] = nameof(ServerSettings.ConnectionString),
+    };
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        WebApplication app;
+        try
+        {
+            app = await StartAsync(args);
+        }
+        catch (ServerStartException ex)
+        {
+            await Console.Error.WriteLineAsync($"tarnholm-server: {ex.Message}");
+            return 1;
+        }
+
+        await app.WaitForShutdownAsync();
+        await app.DisposeAsync();
+        return 0;
+    }
+
+    /// <summary>
+    /// Builds the server, migrates the database and starts listening. <paramref name="overrides"/> are
+    /// settings laid over everything else (tests and the load benchmark use them).
+    /// </summary>
+    public static async Task<WebApplication> StartAsync(string[] args, IReadOnlyDictionary<string, string?>? overrides = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Configuration.AddEnvironmentVariables("TARNHOLM_SERVER_");
+        builder.Configuration.AddCommandLine(args, Switches);
+        if (overrides is not null)
+        {
+            builder.Configuration.AddInMemoryCollection(overrides);
+        }
+
+        var settings = new ServerSettings();
+        builder.Configuration.Bind(settings);
+        if (string.IsNullOrWhiteSpace(settings.ConnectionString))
+        {
+            throw new ServerStartException(
+                "No database: give --db \"<connection string>\" or set TARNHOLM_SERVER_ConnectionString (tools/postgres.sh start DIR prints one).");
+        }
+
+        if (settings.PasswordIterations < 1 || settings.RateLimit.PermitLimit < 1 || settings.RateLimit.WindowSeconds < 1 || settings.MaxRequestBytes < 1024)
+        {
+            throw new ServerStartException("PasswordIterations, RateLimit:PermitLimit and RateLimit:WindowSeconds must be positive, MaxRequestBytes at least 1024.");
+        }
+
+        builder.Services.Configure<ServerSettings>(builder.Configuration);
+        builder.Logging.ClearProviders();
+        builder.Logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ");
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxRequestBytes;
+        });
+
+        NpgsqlDataSource dataSource;
+        try
+        {
+            dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
+        }
+        catch (ArgumentException)
+        {
+            // Npgsql's message may quote the string, and with it the password.
+            throw new ServerStartException("The database connection string cannot be read.");
+        }
+
+        builder.Services.AddSingleton(dataSource);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<ResetMailer>();
+        builder.Services.AddSingleton<AccountStore>();
+        builder.Services.AddSingleton<RecordStore>();
+        builder.Services.AddSingleton<AccountLimiter>();
+        builder.Services.AddHostedService<Housekeeping>();
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.AddPolicy(Endpoints.AttemptPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = settings.RateLimit.PermitLimit,
+                    Window = TimeSpan.FromSeconds(settings.RateLimit.WindowSeconds),
+                    QueueLimit = 0,
+                }));
+            limiter.OnRejected = async (context, ct) =>
+            {
+                var error = AccountLimiter.TooMany(context.Lease, context.HttpContext);
+                await ErrorHandling.WriteAsync(
+                    context.HttpContext, StatusCodes.Status429TooManyRequests, new ErrorReply("auth", error.Error.ToString(), error.Message));
+            };
+        });
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarnholm.Server");
+        var where = new NpgsqlConnectionStringBuilder(settings.ConnectionString);
+        var from = await MigrateWithRetriesAsync(dataSource, log, app.Lifetime.ApplicationStopping);
+        log.LogInformation(
+            "Database {Host}:{Port}/{Database} ready at schema version {Version} (was {From})",
+            where.Host, where.Port, where.Database, Schema.LatestVersion, from);
+        if (string.IsNullOrWhiteSpace(settings.Smtp.Host))
+        {
+            log.LogInformation("No SMTP server configured: reset messages go to {Outbox}", Path.GetFullPath(settings.OutboxFolder));
+        }
+
+        app.UseMiddleware<ErrorHandling>();
+        app.UseRateLimiter();
+        Endpoints.Map(app);
+        await app.StartAsync();
+        log.LogInformation("Listening on {Urls}", string.Join(", ", app.Urls));
+        return app;
+    }
+
+    private static async Task<int> MigrateWithRetriesAsync(NpgsqlDataSource dataSource, ILogger log, CancellationToken ct)
+    {
+        const int Attempts = 15;
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await Schema.MigrateAsync(dataSource, ct);
+            }
+            catch (NpgsqlException ex) when (attempt < Attempts)
+            {
+                log.LogWarning("Database not reachable (attempt {Attempt} of {Attempts}): {Error}", attempt, Attempts, ex.Message);
+                await Task.Delay(TimeSpan.FromSeconds(1), ct);
+            }
+            catch (NpgsqlException ex)
+            {
+                throw new ServerStartException(string.Create(CultureInfo.InvariantCulture, $"The database is not reachable: {ex.Message}"));
+            }
+        }
+    }
+}
+
+/// <summary>A start-up failure with a message fit for the operator (never the connection string).</summary>
+public sealed class ServerStartException(string message) : Exception(message);
