@@ -378,6 +378,13 @@ public static partial class Tuning
         public const int TimeServiceEarliestYear = 2000;
         public const int TimeServiceLatestYear = 2100;
 
+        /// <summary>
+        /// Seconds an account call or a read of the record may take before its flow ends in its failure text: a
+        /// server that never answers must not leave a button disabled. Above the cloud client's own request
+        /// timeout, so that a slow but working server still gets its answer through.
+        /// </summary>
+        public const double CloudDeadlineSeconds = 20;
+
         /// <summary>Seconds the end of a run may take to tear the world down and let the store finish its writes.</summary>
         public const double ShutdownSeconds = 4;
 
