@@ -26,6 +26,12 @@ public static class MeshNames
     public const string Quad = EffectPrefix + "quad";
     public const string Shadow = EffectPrefix + "shadow";
 
+    /// <summary>Board marks (drop cells, attack preview, alert rings) and the sides' base rings, drawn as plain surfaces.</summary>
+    public const string CellMark = "mark.cell";
+    public const string MarkRing = "mark.ring";
+    public const string SolidBase = "base.solid";
+    public const string NotchedBase = "base.notched";
+
     /// <summary>The second part of a weapon model (gold fittings and gems), after the weapon's own name.</summary>
     public const string TrimSuffix = ".trim";
 
@@ -44,7 +50,7 @@ public static class MeshNames
 
     /// <summary>Every name the game can ask for.</summary>
     public static IEnumerable<string> All =>
-        [BoardCell, BoardFrame, Blast, Flash, Arrow, Quad, Shadow, .. Pieces, .. WeaponNames, .. WeaponTrimNames];
+        [BoardCell, BoardFrame, Blast, Flash, Arrow, Quad, Shadow, CellMark, MarkRing, SolidBase, NotchedBase, .. Pieces, .. WeaponNames, .. WeaponTrimNames];
 
     private static string[] NamesOf(int count, string suffix)
     {

@@ -1,3 +1,5 @@
+using Tarnholm.Platform;
+
 namespace Tarnholm.Game;
 
 public static partial class Tuning
@@ -7,5 +9,59 @@ public static partial class Tuning
     {
         /// <summary>Army samples kept without growing: one a second covers a battle of this many seconds.</summary>
         public const int ArmySampleCapacity = 1024;
+    }
+
+    /// <summary>What the battle shows to help a player read it: board marks, King alerts, button feedback.</summary>
+    public static class Guide
+    {
+        /// <summary>Marks lie just over the tiles' top face (0.456), under every piece.</summary>
+        public const float MarkHeight = 0.47f;
+        public const float RingHeight = 0.48f;
+        public const float RingScale = 1f;
+
+        public static readonly Color DroppableColor = new(0.35f, 0.9f, 0.5f, 0.3f);
+        public static readonly Color AttackedColor = new(1f, 0.72f, 0.25f, 0.34f);
+        public static readonly Color TargetColor = new(0.45f, 1f, 0.55f, 0.6f);
+        public static readonly Color ReachColor = new(1f, 0.3f, 0.22f);
+        public static readonly Color AttackerColor = new(1f, 0.12f, 0.08f);
+        public static readonly Color KingMoveColor = new(0.45f, 0.85f, 1f);
+        public static readonly Color RefusalColor = new(1f, 0.45f, 0.4f);
+
+        public static readonly Color WhiteBase = new(0.97f, 0.95f, 0.88f);
+        public static readonly Color BlackBase = new(0.07f, 0.07f, 0.09f);
+
+        public const float RefusalTextSize = 38f;
+        public const float RefusalTextHeight = 2.2f;
+        public const float RefusalSeconds = 1.4f;
+
+        public const float AttackerMarkSeconds = 2.5f;
+        public const float KingMoveMarkSeconds = 2f;
+
+        /// <summary>The King's bar flashes this long after each hit; the alert line stays a little longer.</summary>
+        public const float KingFlashSeconds = 0.6f;
+        public const float AlertSeconds = 2.5f;
+
+        /// <summary>The warning sound plays at most once in this many seconds.</summary>
+        public const float AlarmInterval = 3f;
+
+        /// <summary>A refused press shakes its button and shows why for this long.</summary>
+        public const float RefusedPressSeconds = 1f;
+        public const float ShakeAmplitude = 12f;
+        public const float ShakeFrequency = 38f;
+    }
+
+    /// <summary>The player's zoom and top view of the battle camera.</summary>
+    public static class BattleView
+    {
+        /// <summary>Camera distance as a share of the standard one.</summary>
+        public const float MinZoom = 0.7f;
+        public const float MaxZoom = 1.3f;
+        public const float ZoomStep = 0.08f;
+
+        /// <summary>Height over the board's centre of the top view (it frames the whole board and its frame).</summary>
+        public const float TopViewHeight = 25f;
+
+        /// <summary>How fast the camera eases to a new pose (per second, exponential).</summary>
+        public const float EaseRate = 9f;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tarnholm.Game.Menu;
 using Tarnholm.Game.Services;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Input;
@@ -21,6 +22,7 @@ public sealed class BattleHud : Component, IUpdatable
     private static readonly Color CardBorder = new(0.85f, 0.7f, 0.4f, 0.9f);
     private static readonly Color GlyphIdle = new(0.12f, 0.1f, 0.09f);
     private static readonly Color GlyphHeld = new(1f, 1f, 1f);
+    private static readonly Color GlyphCooling = new(0.12f, 0.1f, 0.09f, 0.3f);
     private static readonly Color Gold = new(1f, 0.84f, 0.35f);
     private static readonly Color BarColor = new(0.35f, 0.75f, 1f);
     private static readonly Color LockShade = new(0.02f, 0.02f, 0.04f, 0.62f);
@@ -32,8 +34,20 @@ public sealed class BattleHud : Component, IUpdatable
     private PieceBuilder builder = null!;
     private GameObject panel = null!;
     private Text money = null!;
-    private RectTransform badge = null!;
     private readonly Text[] glyphs = new Text[5];
+    private readonly Text[] prices = new Text[5];
+    private readonly Image[] sweeps = new Image[5];
+    private readonly Image[] coolingShades = new Image[5];
+    private readonly Text[] secondsLeft = new Text[5];
+    private readonly int[] shownSeconds = [-1, -1, -1, -1, -1];
+    private readonly bool[] shownPoor = new bool[5];
+    private readonly Vector2[] homes = new Vector2[5];
+    private readonly double[] refusedUntil = [-1, -1, -1, -1, -1];
+    private readonly Image[] reasons = new Image[5];
+    private readonly Text[] reasonTexts = new Text[5];
+    private static readonly string[] SecondsText = MakeSecondsText();
+    private Text tooltipNeed = null!;
+    private int shownNeed = -1;
     private readonly RectTransform[] buttonRects = new RectTransform[5];
     private Image tooltip = null!;
     private Text tooltipTitle = null!;
@@ -47,17 +61,65 @@ public sealed class BattleHud : Component, IUpdatable
     /// <summary>The kind whose tooltip is showing, or −1.</summary>
     public int TooltipKind => shownTooltip;
 
+    /// <summary>The top bar: Kings, clock, alerts and the income badge.</summary>
+    public BattleTopBar TopBar { get; private set; } = null!;
+
+    /// <summary>What a piece button shows now.</summary>
+    public PieceButtonState StateOf(int kind)
+    {
+        var refusal = builder.PressState(kind);
+        return refusal switch
+        {
+            PressRefusal.CoolingDown => PieceButtonState.CoolingDown,
+            PressRefusal.TooPoor => PieceButtonState.CannotAfford,
+            PressRefusal.BattleOver => PieceButtonState.CannotAfford,
+            _ => PieceButtonState.Ready,
+        };
+    }
+
+    /// <summary>The reason a refused press of this kind is showing on its button, "" when none.</summary>
+    public string RefusalShown(int kind) => reasons[kind].GameObject.ActiveSelf ? reasonTexts[kind].Value : "";
+
+    /// <summary>Whether this kind's button is shaking from a refused press.</summary>
+    public bool Shaking(int kind) => World.Time < refusedUntil[kind];
+
+    /// <summary>The price text of a button and whether it is in the can't-afford red.</summary>
+    public bool PriceInRed(int kind) => prices[kind].Color == Look.DangerLight;
+
+    /// <summary>The seconds-left label of a cooling button, "" when ready.</summary>
+    public string CooldownLabel(int kind) => secondsLeft[kind].GameObject.ActiveSelf ? secondsLeft[kind].Value : "";
+
+    /// <summary>The extra line of the tooltip ("need N$ more"), "" when none.</summary>
+    public string TooltipNeed => tooltip.GameObject.ActiveSelf && tooltipNeed.GameObject.ActiveSelf ? tooltipNeed.Value : "";
+
+    /// <summary>Why a press of <paramref name="kind"/> was refused, as its button says it.</summary>
+    public static string ReasonText(PressRefusal refusal, int secondsLeft, int moneyShort) => refusal switch
+    {
+        PressRefusal.CoolingDown => "Ready in " + secondsLeft.ToString(CultureInfo.InvariantCulture) + " s",
+        PressRefusal.TooPoor => "Need " + moneyShort.ToString(CultureInfo.InvariantCulture) + "$ more",
+        PressRefusal.BattleOver => "The battle is over",
+        _ => "",
+    };
+
+    private static string[] MakeSecondsText()
+    {
+        var t = new string[61];
+        for (var i = 0; i < t.Length; i++) t[i] = i.ToString(CultureInfo.InvariantCulture) + "s";
+        return t;
+    }
+
     /// <summary>Builds the game panel on its own canvas and binds the buttons to the builder.</summary>
     public static BattleHud Build(World world, GameManager gm)
     {
         var builder = gm.pieceBuilder ?? throw new InvalidOperationException("the battle has no piece builder");
-        var canvas = Ui.Canvas(world, "GameCanvas", sortOrder: 10);
+        var canvas = Look.Canvas(world, "GameCanvas", sortOrder: 10);
         var hud = canvas.GameObject.AddComponent<BattleHud>();
         hud.gm = gm;
         hud.builder = builder;
-        hud.panel = Ui.Node(canvas, "GamePanel").GameObject;
+        var panelRect = Ui.Node(canvas, "GamePanel");
+        hud.panel = panelRect.GameObject;
 
-        var counter = Ui.Image(hud.panel, "Money", Card, "rounded").Place(new Vector2(0f, 1f), new Vector2(300, 84), new Vector2(36, -30));
+        var counter = Ui.Image(hud.panel, "Money", Card, "rounded").Place(new Vector2(0f, 1f), new Vector2(300, 84), new Vector2(36, -128));
         counter.CornerRadius = 20f;
         counter.BorderColor = CardBorder;
         counter.BorderWidth = 2f;
@@ -67,15 +129,8 @@ public sealed class BattleHud : Component, IUpdatable
         hud.money.Bold = true;
         hud.money.Color = Gold;
 
-        var badge = Ui.Image(hud.panel, "X2", new Color(0.9f, 0.25f, 0.2f), "circle").Place(new Vector2(0f, 1f), new Vector2(110, 110), new Vector2(350, -18));
-        badge.RaycastTarget = false;
-        badge.BorderColor = Gold;
-        badge.BorderWidth = 4f;
-        var x2 = Ui.Text(badge, "Label", "\u00D72", 50f);
-        x2.Bold = true;
-        hud.badge = badge.Rect();
-        hud.badge.Pivot = new Vector2(0.5f, 0.5f);
-        hud.badge.LocalScale = Vector2.Zero;
+        hud.TopBar = BattleTopBar.Build(panelRect, gm);
+        builder.PressRefused += hud.OnPressRefused;
 
         var previews = world.CreateObject("Previews");
         for (var i = 0; i < 5; i++) hud.MakeButton(i, previews.Transform);
@@ -91,6 +146,7 @@ public sealed class BattleHud : Component, IUpdatable
         card.BorderColor = CardBorder;
         card.BorderWidth = 2f;
         buttonRects[i] = card.Rect();
+        homes[i] = card.Rect().AnchoredPosition;
         var button = card.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
         button.Navigable = false;
@@ -109,6 +165,28 @@ public sealed class BattleHud : Component, IUpdatable
         var glyph = Ui.Text(disc, "Glyph", Glyphs[i], 62f);
         glyph.Color = GlyphIdle;
         glyphs[i] = glyph;
+        // The cooldown sweep darkens the face and runs back clockwise as the kind gets ready again.
+        var cooling = Ui.Image(disc, "Cooling", new Color(0.02f, 0.03f, 0.06f, 0.45f), "circle").Fill();
+        cooling.RaycastTarget = false;
+        cooling.GameObject.SetActive(false);
+        coolingShades[i] = cooling;
+        var sweep = Ui.Image(disc, "Sweep", new Color(0.02f, 0.03f, 0.06f, 0.5f), "circle").Fill();
+        sweep.Fill = FillMethod.Radial360;
+        sweep.FillAmount = 0f;
+        sweep.RaycastTarget = false;
+        sweeps[i] = sweep;
+        var left = Ui.Text(disc, "SecondsLeft", "", 44f);
+        left.Bold = true;
+        left.Color = Look.Ink;
+        left.Shadow = Look.TextShadow;
+        left.GameObject.SetActive(false);
+        secondsLeft[i] = left;
+
+        // The overlay of a kind the money cannot reach yet: only dimmed, since nothing is locked; the red price says why.
+        var shade = Ui.Image(card, "Lock", LockShade, "rounded").Fill();
+        shade.CornerRadius = 22f;
+        shade.RaycastTarget = false;
+        builder.locks[i] = shade.GameObject;
 
         var key = Ui.Text(card, "Key", (i + 1).ToString(CultureInfo.InvariantCulture), 24f, TextAlign.TopLeft).Fill(10f);
         key.Color = new Color(1f, 1f, 1f, 0.55f);
@@ -117,6 +195,7 @@ public sealed class BattleHud : Component, IUpdatable
             .Place(new Vector2(0.5f, 0f), new Vector2(150, 36), new Vector2(0, 20));
         priceText.Bold = true;
         priceText.Color = Gold;
+        prices[i] = priceText;
 
         var track = Ui.Image(card, "BarTrack", new Color(0f, 0f, 0f, 0.55f), "rounded").Place(new Vector2(0.5f, 0f), new Vector2(130, 10), new Vector2(0, 9));
         track.CornerRadius = 6f;
@@ -128,10 +207,18 @@ public sealed class BattleHud : Component, IUpdatable
         bar.RaycastTarget = false;
         builder.bars[i] = bar;
 
-        var shade = Ui.Image(card, "Lock", LockShade, "rounded").Fill();
-        shade.CornerRadius = 22f;
-        Ui.Image(shade, "Icon", new Color(1f, 1f, 1f, 0.9f), "icon.lock").Place(new Vector2(0.5f, 0.5f), new Vector2(56, 56), new Vector2(0, 12)).RaycastTarget = false;
-        builder.locks[i] = shade.GameObject;
+
+        var reason = Ui.Image(card, "Reason", Look.Danger, "rounded").Place(new Vector2(0.5f, 1f), new Vector2(250, 52), new Vector2(0, 40));
+        reason.CornerRadius = 26f;
+        reason.GradientTop = Look.DangerLight;
+        reason.BorderColor = new Color(1f, 1f, 1f, 0.3f);
+        reason.BorderWidth = 2f;
+        reason.RaycastTarget = false;
+        reasonTexts[i] = Look.Label(reason, "Text", "", Look.Caption, Look.Ink);
+        reasonTexts[i].Bold = true;
+        reasonTexts[i].Fill(6f);
+        reason.GameObject.SetActive(false);
+        reasons[i] = reason;
 
         // The arrow sits just above the button and bounces from there toward the board.
         var arrowHolder = Ui.Node(card, "ArrowHolder").Place(new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, 44));
@@ -170,7 +257,13 @@ public sealed class BattleHud : Component, IUpdatable
         tooltip.RaycastTarget = false;
         tooltipTitle = Ui.Text(tooltip, "Title", "", 36f, TextAlign.TopLeft).Fill(16f);
         tooltipTitle.Bold = true;
-        tooltipBody = Ui.Text(tooltip, "Body", "", 26f, TextAlign.BottomLeft).Fill(16f);
+        tooltipBody = Ui.Text(tooltip, "Body", "", 26f, TextAlign.MiddleLeft).Fill(16f);
+        tooltipBody.Rect().AnchoredPosition = new Vector2(0, -8);
+        tooltipNeed = Ui.Text(tooltip, "Need", "", 26f, TextAlign.BottomLeft).Fill(16f);
+        tooltipNeed.Bold = true;
+        tooltipNeed.Color = Look.DangerLight;
+        tooltipNeed.GameObject.SetActive(false);
+        tooltip.Rect().SizeDelta = new Vector2(470, 180);
         tooltip.GameObject.SetActive(false);
     }
 
@@ -191,18 +284,81 @@ public sealed class BattleHud : Component, IUpdatable
             keyDrag = false;
             return;
         }
-        if (ui is not null)
-        {
-            money.Value = ui.MoneyLabel;
-            var s = ui.X2Scale;
-            badge.LocalScale = new Vector2(s, s);
-            if (badge.GameObject.ActiveSelf != ui.X2Shown) badge.GameObject.SetActive(ui.X2Shown);
-        }
+        if (ui is not null) money.Value = ui.MoneyLabel;
         HandleKeys();
         var held = builder.HeldKind;
-        for (var i = 0; i < 5; i++) glyphs[i].Color = held == i ? GlyphHeld : GlyphIdle;
+        for (var i = 0; i < 5; i++)
+        {
+            glyphs[i].Color = held == i ? GlyphHeld : GlyphIdle;
+            ShowState(i);
+        }
         ShowTooltip(held < 0 ? hovered : -1);
+        if (shownTooltip >= 0) ShowNeed(shownTooltip);
     }
+
+    private void ShowState(int i)
+    {
+        var poor = gm.Money < builder.price[i];
+        if (poor != shownPoor[i])
+        {
+            shownPoor[i] = poor;
+            prices[i].Color = poor ? Look.DangerLight : Gold;
+        }
+        var left = builder.CooldownLeft(i);
+        sweeps[i].FillAmount = left > 0f ? left / MathF.Max(builder.time[i], 1e-3f) : 0f;
+        if (coolingShades[i].GameObject.ActiveSelf != left > 0f) coolingShades[i].GameObject.SetActive(left > 0f);
+        if (left > 0f) glyphs[i].Color = GlyphCooling;
+        var whole = left > 0f ? Math.Min(SecondsText.Length - 1, (int)MathF.Ceiling(left)) : -1;
+        if (whole != shownSeconds[i])
+        {
+            shownSeconds[i] = whole;
+            var label = secondsLeft[i];
+            if (whole < 0) label.GameObject.SetActive(false);
+            else
+            {
+                label.Value = SecondsText[whole];
+                if (!label.GameObject.ActiveSelf) label.GameObject.SetActive(true);
+            }
+        }
+        var now = World.Time;
+        var rect = buttonRects[i];
+        if (now < refusedUntil[i])
+        {
+            var k = (float)((refusedUntil[i] - now) / Tuning.Guide.RefusedPressSeconds);
+            var dx = MathF.Sin((float)now * Tuning.Guide.ShakeFrequency) * Tuning.Guide.ShakeAmplitude * MathF.Min(1f, k * 2f);
+            rect.AnchoredPosition = homes[i] + new Vector2(dx, 0);
+        }
+        else if (refusedUntil[i] >= 0)
+        {
+            refusedUntil[i] = -1;
+            rect.AnchoredPosition = homes[i];
+            reasons[i].GameObject.SetActive(false);
+        }
+    }
+
+    private void OnPressRefused(int kind, PressRefusal refusal)
+    {
+        if (!panel.ActiveSelf) return;
+        var seconds = (int)MathF.Ceiling(builder.CooldownLeft(kind));
+        var need = builder.price[kind] - gm.Money;
+        reasonTexts[kind].Value = ReasonText(refusal, seconds, need);
+        reasons[kind].GameObject.SetActive(true);
+        refusedUntil[kind] = World.Time + Tuning.Guide.RefusedPressSeconds;
+    }
+
+    private void ShowNeed(int kind)
+    {
+        var need = builder.price[kind] - gm.Money;
+        var show = need > 0;
+        if (show && need != shownNeed)
+        {
+            shownNeed = need;
+            tooltipNeed.Value = ReasonText(PressRefusal.TooPoor, 0, need);
+        }
+        if (tooltipNeed.GameObject.ActiveSelf != show) tooltipNeed.GameObject.SetActive(show);
+    }
+
+    protected override void OnDestroy() => builder.PressRefused -= OnPressRefused;
 
     private void HandleKeys()
     {
@@ -266,6 +422,14 @@ public sealed class BattleHud : Component, IUpdatable
         tooltip.Rect().AnchoredPosition = new Vector2(Math.Clamp(above.X, -700f, 700f), above.Y);
         tooltip.GameObject.SetActive(true);
     }
+}
+
+/// <summary>The three faces of a piece button.</summary>
+public enum PieceButtonState
+{
+    Ready,
+    CannotAfford,
+    CoolingDown,
 }
 
 /// <summary>Tells the battle screen which piece button the pointer is over, for its tooltip.</summary>

@@ -113,6 +113,9 @@ public sealed class BattleStats
     /// <summary>A King took a hit: the King and the piece that struck it. Raised on the game thread.</summary>
     public event Action<King, Piece>? KingStruck;
 
+    /// <summary>A hit killed a piece and its striker is stepping onto the cell: the striker, then the victim.</summary>
+    public event Action<Piece, Piece>? Captured;
+
     private Piece? whiteKingStriker;
     private Piece? blackKingStriker;
     private PieceKind whiteKingStrikerKind;
@@ -162,6 +165,8 @@ public sealed class BattleStats
         }
         KingStruck?.Invoke(king, striker);
     }
+
+    internal void Capture(Piece striker, Piece victim) => Captured?.Invoke(striker, victim);
 
     internal void Promoted() => Promotions++;
 

@@ -26,6 +26,17 @@ public sealed class CameraNoise : Component, IUpdatable
     public Vector3 StartPosition => startPosition;
     public Quaternion StartRotation => startRotation;
 
+    /// <summary>Moves the pose the sway returns to (the battle camera's zoom and view); the sway carries on round it.</summary>
+    public void Rebase(Vector3 position, Quaternion rotation)
+    {
+        var dp = position - startPosition;
+        var dr = rotation * Quaternion.Inverse(startRotation);
+        startPosition = position;
+        startRotation = rotation;
+        legPosition += dp;
+        legRotation = Quaternion.Normalize(dr * legRotation);
+    }
+
     /// <summary>True during a return leg.</summary>
     public bool Returning => returning;
 

@@ -130,8 +130,11 @@ public abstract partial class Piece : Component
         if (!target.enemies.Contains(this)) target.enemies.Add(this);
         var before = target.currentHealth;
         var killed = target.TakeDamage(damage);
-        if (target is King king && target.currentHealth < before) World.TryGet<BattleStats>()?.StruckKing(king, this);
-        if (killed) StartCoroutine(Move(target.Transform));
+        var stats = World.TryGet<BattleStats>();
+        if (target is King king && target.currentHealth < before) stats?.StruckKing(king, this);
+        if (!killed) return;
+        stats?.Capture(this, target);
+        StartCoroutine(Move(target.Transform));
     }
 
     private void Restart()

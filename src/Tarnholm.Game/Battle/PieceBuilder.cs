@@ -85,12 +85,45 @@ public sealed class PieceBuilder : Component
         InvokeRepeating(nameof(LockUpdate), 0f, Tuning.Placement.LockPeriod);
     }
 
+    /// <summary>A press the builder refused, with the reason, so the screen can say why.</summary>
+    public event Action<int, PressRefusal>? PressRefused;
+
+    /// <summary>A release over a cell that does not take the held kind; nothing was placed or paid.</summary>
+    public event Action<int, Transform, DropRefusal>? DropRefused;
+
+    /// <summary>Why a press of kind <paramref name="i"/> would be refused now, or <see cref="PressRefusal.None"/>.</summary>
+    public PressRefusal PressState(int i)
+    {
+        var gm = GameManager.instance;
+        if (!gm.gameActive) return PressRefusal.BattleOver;
+        if (!pieceActive[i]) return PressRefusal.CoolingDown;
+        if (gm.Money < price[i]) return PressRefusal.TooPoor;
+        return PressRefusal.None;
+    }
+
+    /// <summary>Seconds until kind <paramref name="i"/> may be placed again (0 when ready).</summary>
+    public float CooldownLeft(int i) => pieceActive[i] ? 0f : Math.Max(0f, SecondsLeft(i));
+
+    private float SecondsLeft(int i) => cooldowns[i] is { } t ? t.Duration - t.Elapsed : fill[i] * time[i];
+
+    /// <summary>Why a drop of kind <paramref name="i"/> on <paramref name="cell"/> would be refused, or <see cref="DropRefusal.None"/>.</summary>
+    public static DropRefusal DropState(int i, Transform cell)
+    {
+        if (cell.ChildCount != 0) return DropRefusal.Occupied;
+        if (i == (int)PieceKind.Pawn && cell.GetSiblingIndex() < Tuning.Placement.PawnForbiddenCells) return DropRefusal.PawnRow;
+        return DropRefusal.None;
+    }
+
     /// <summary>Accepts a press when the kind is ready, affordable, no other button is held and the battle runs.</summary>
     public void ButtonDown(int i)
     {
-        if (clicked[i] || !pieceActive[i]) return;
-        var gm = GameManager.instance;
-        if (!gm.gameActive || gm.Money < price[i]) return;
+        if (clicked[i]) return;
+        var refusal = PressState(i);
+        if (refusal != PressRefusal.None)
+        {
+            PressRefused?.Invoke(i, refusal);
+            return;
+        }
         // One pointer drags one piece: a second press (a key while the mouse drags) waits for the first to end.
         if (HeldKind >= 0) return;
         if (buttonImages[i] is { } image) image.Color = HeldTint;
@@ -147,8 +180,7 @@ public sealed class PieceBuilder : Component
         preview?.GameObject.SetActive(false);
     }
 
-    private static bool Accepts(Transform cell, bool pawnRule) =>
-        cell.ChildCount == 0 && (!pawnRule || cell.GetSiblingIndex() >= Tuning.Placement.PawnForbiddenCells);
+    private static bool Accepts(Transform cell, bool pawnRule) => DropState(pawnRule ? (int)PieceKind.Pawn : (int)PieceKind.Knight, cell) == DropRefusal.None;
 
     /// <summary>The board cell under the pointer (camera ray through it, cell layer only), if any.</summary>
     public Transform? CellUnderPointer()
@@ -172,6 +204,10 @@ public sealed class PieceBuilder : Component
         {
             target.Enabled = false;
             Put(i, target.Transform);
+        }
+        else if (GameManager.instance.gameActive && CellUnderPointer() is { } refused && DropState(i, refused) is var why and not DropRefusal.None)
+        {
+            DropRefused?.Invoke(i, refused, why);
         }
         pieceTransforms[i]?.GameObject.SetActive(false);
         clicked[i] = false;
@@ -259,4 +295,21 @@ public sealed class PieceBuilder : Component
         built[(int)PieceKind.Queen]++;
         AudioManager.instance.PlayAudio(AudioCallers.put);
     }
+}
+
+/// <summary>Why a piece button did not pick up its kind.</summary>
+public enum PressRefusal
+{
+    None,
+    CoolingDown,
+    TooPoor,
+    BattleOver,
+}
+
+/// <summary>Why a cell did not take the held piece.</summary>
+public enum DropRefusal
+{
+    None,
+    Occupied,
+    PawnRow,
 }

@@ -16,6 +16,9 @@ namespace Tarnholm.Game.Battle;
 public static class PieceTemplates
 {
     public const string ModelName = "model";
+    public const string BaseRingName = "base ring";
+    public const string SolidBaseMesh = MeshNames.SolidBase;
+    public const string NotchedBaseMesh = MeshNames.NotchedBase;
     public const string HealthBarName = "healthBar";
     public const string AttackParticleName = "attackParticle";
     public const string HitEffectName = "hitEffect";
@@ -79,6 +82,16 @@ public static class PieceTemplates
         {
             Economy.PieceItemManager.Attach(model, k);
         }
+
+        // A ring round the foot in the side's colour and, for colour-blind eyes and crowded cells, its shape:
+        // solid for white, broken into blocks for black.
+        var ring = new GameObject(obj.World, BaseRingName, obj.Transform);
+        ring.Transform.LocalScale = new Vector3(s);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.006f * s, 0f);
+        var ringRenderer = ring.AddComponent<MeshRenderer>();
+        ringRenderer.Mesh = color == PieceColor.white ? SolidBaseMesh : NotchedBaseMesh;
+        ringRenderer.Material = new Material(color == PieceColor.white ? Tuning.Guide.WhiteBase : Tuning.Guide.BlackBase, specular: 0.2f);
+        ringRenderer.CastsShadow = false;
 
         var barObject = new GameObject(obj.World, HealthBarName, obj.Transform);
         barObject.Transform.LocalPosition = new Vector3(0f, Tuning.Board.HealthBarHeight[k] * s, 0f);

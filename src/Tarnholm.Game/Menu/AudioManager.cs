@@ -92,6 +92,12 @@ public sealed class AudioManager : Component
         services.Audio.PlayEffect(audio);
     }
 
+    /// <summary>Plays a cue under the same sound-effects preference as the effects.</summary>
+    public void PlayCue(SoundCue cue)
+    {
+        if (SoundFxOn) services.Audio.PlayCue((int)cue);
+    }
+
     /// <summary>Waits, then plays as <see cref="PlayAudio"/> would, reading the preference at that moment.</summary>
     public IEnumerator PlayAudioWithDelay(AudioCallers audio, float time)
     {

@@ -34,6 +34,7 @@ public static class GameSceneBuilder
         cam.FieldOfView = Tuning.View.CameraFieldOfView;
         camObject.AddComponent<CameraShake>();
         camObject.AddComponent<CameraNoise>();
+        camObject.AddComponent<BattleCamera>();
 
         var lightObject = world.CreateObject("Directional Light");
         lightObject.Transform.Rotation = Transform.LookRotation(Tuning.View.LightDirection, Vector3.UnitY);
@@ -62,6 +63,7 @@ public static class GameSceneBuilder
         PiecePlacement.FaceFlat(gm.whiteKing.Transform, gm.blackKing.Transform.Position);
 
         BattleHud.Build(world, gm);
+        BoardMarks.Build(world, gm);
         var recorder = gmObject.AddComponent<ReplayRecorder>();
         if (session.IsReplay) gmObject.AddComponent<ReplayDriver>();
         else

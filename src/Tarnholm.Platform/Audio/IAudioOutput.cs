@@ -17,6 +17,11 @@ public interface IAudioOutput
     /// <summary>Plays an effect once, overlapping any effect already sounding.</summary>
     void PlayEffect(int id, float volume = 1f);
 
+    /// <summary>Plays one of the game's cues (signals apart from its effects list) once; an output without cues stays quiet.</summary>
+    void PlayCue(int cue, float volume = 1f)
+    {
+    }
+
     /// <summary>
     /// Starts a looping track. Asking for the track that is already playing keeps it running
     /// (only its volume follows); another track replaces the current one.

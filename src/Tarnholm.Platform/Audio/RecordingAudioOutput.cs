@@ -41,6 +41,13 @@ public sealed class RecordingAudioOutput : IAudioOutput
         }
     }
 
+    private readonly List<int> cues = [];
+
+    /// <summary>The cues played so far, in order.</summary>
+    public IReadOnlyList<int> CueIds => cues;
+
+    public void PlayCue(int cue, float volume = 1f) => cues.Add(cue);
+
     public void PlayEffect(int id, float volume = 1f) =>
         Record(new AudioCall(AudioCallKind.Effect, Now(), volume, Effect: id));
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tarnholm.Platform.UI;
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }
@@ -33,4 +35,14 @@ public sealed class Image : Graphic
 
     /// <summary>When set, the top edge's colour, blending to <see cref="Graphic.Color"/> at the bottom.</summary>
     public Color? GradientTop { get; set; }
+
+    /// <summary>
+    /// For the "polyline" shape: the first <see cref="PointCount"/> points, each 0..1 across the rectangle from
+    /// its bottom-left corner, joined by a line <see cref="LineWidth"/> reference units wide in the image's colour.
+    /// </summary>
+    public Vector2[] Points { get; set; } = [];
+
+    public int PointCount { get; set; }
+
+    public float LineWidth { get; set; } = 3f;
 }

@@ -41,6 +41,9 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly List<LineRenderer> lines = new(32);
     private readonly List<ParticleEmitter> emitters = new(32);
     private readonly List<WorldBar> bars = new(64);
+    private Rectangle[] barRects = new Rectangle[64];
+    private int[] barOrder = new int[64];
+    private Comparer<int>? barDepthOrder;
     private readonly List<WorldText> texts = new(32);
     private Camera3D camera;
 
@@ -267,6 +270,12 @@ internal sealed unsafe class Renderer3D : IDisposable
     private void DrawBars()
     {
         var scale = GetScreenHeight() / 1080f;
+        if (barRects.Length < bars.Count)
+        {
+            barRects = new Rectangle[bars.Count * 2];
+            barOrder = new int[bars.Count * 2];
+        }
+        var n = 0;
         for (var i = 0; i < bars.Count; i++)
         {
             var b = bars[i];
@@ -278,7 +287,34 @@ internal sealed unsafe class Renderer3D : IDisposable
             var px = 1100f / MathF.Max(dist, 1f) * scale;
             var w = MathF.Round(b.Size.X * px);
             var h = MathF.Max(4f, MathF.Round(b.Size.Y * px));
-            var rect = new Rectangle(MathF.Round(s.X - w / 2), MathF.Round(s.Y - h / 2), w, h);
+            barRects[i] = new Rectangle(MathF.Round(s.X - w / 2), MathF.Round(s.Y - h / 2), w, h);
+            barOrder[n++] = i;
+        }
+        // Nearer pieces stand lower on the screen: their bars keep their place and a bar behind that would
+        // overlap one is lifted just clear of it, so no bar hides another.
+        Array.Sort(barOrder, 0, n, barDepthOrder ??= Comparer<int>.Create((a, c) => barRects[c].Y.CompareTo(barRects[a].Y)));
+        for (var k = 1; k < n; k++)
+        {
+            ref var r = ref barRects[barOrder[k]];
+            for (var pass = 0; pass < 4; pass++)
+            {
+                var moved = false;
+                for (var j = 0; j < k; j++)
+                {
+                    var o = barRects[barOrder[j]];
+                    if (r.X < o.X + o.Width + 2 && o.X < r.X + r.Width + 2 && r.Y < o.Y + o.Height + 3 && o.Y < r.Y + r.Height + 3)
+                    {
+                        r.Y = o.Y - r.Height - 4;
+                        moved = true;
+                    }
+                }
+                if (!moved) break;
+            }
+        }
+        for (var k = n - 1; k >= 0; k--)
+        {
+            var b = bars[barOrder[k]];
+            var rect = barRects[barOrder[k]];
             DrawRectangleRounded(new Rectangle(rect.X - 2, rect.Y - 2, rect.Width + 4, rect.Height + 4), 0.5f, 4, UiRenderer.ToRl(b.BackColor, b.Alpha));
             var fill = Math.Clamp(b.Fill, 0f, 1f);
             if (fill > 0)

@@ -83,6 +83,19 @@ internal sealed class UiRenderer(Fonts fonts)
                 DrawRing(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(r.Width, r.Height) / 2 - img.BorderWidth * it.PixelScale,
                     MathF.Min(r.Width, r.Height) / 2, 0, 360, 48, ToRl(img.BorderColor, it.Alpha));
         }
+        else if (shape == "polyline")
+        {
+            var points = img.Points;
+            var n = Math.Min(img.PointCount, points.Length);
+            var width = MathF.Max(1f, img.LineWidth * it.PixelScale);
+            for (var k = 1; k < n; k++)
+            {
+                var a = new Vector2(r.X + points[k - 1].X * r.Width, r.Y + (1f - points[k - 1].Y) * r.Height);
+                var b = new Vector2(r.X + points[k].X * r.Width, r.Y + (1f - points[k].Y) * r.Height);
+                DrawLineEx(a, b, width, color);
+                DrawCircleV(b, width * 0.5f, color);
+            }
+        }
         else if (shape.StartsWith("icon.", StringComparison.Ordinal))
         {
             Icons.Draw(shape, r, color, it.PixelScale);

@@ -15,12 +15,13 @@ internal sealed class BattleHarness : TestWorld
     public readonly GameManager Gm;
     public readonly MemoryAnalytics Analytics = new();
     public readonly RecordingAudioOutput Audio = new();
-    public readonly MemoryPreferences Preferences = new();
+    public readonly MemoryPreferences Preferences;
     public readonly MemoryLog Log = new();
 
     /// <param name="withAi">False takes the AI out at once, for tests of the battle manager on its own.</param>
-    public BattleHarness(bool demo = false, bool withAi = true)
+    public BattleHarness(bool demo = false, bool withAi = true, MemoryPreferences? preferences = null)
     {
+        Preferences = preferences ?? new MemoryPreferences();
         var services = new GameServices
         {
             Log = Log,

@@ -25,6 +25,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Action<string> log;
     private readonly Sound[] sounds = new Sound[EffectCount];
     private readonly Sound[][] voices = new Sound[EffectCount][];
+    private readonly Sound[] cueSounds = new Sound[Enum.GetValues<SoundCue>().Length];
     private readonly int[] nextVoice = new int[EffectCount];
     private readonly TrackState[] tracks = new TrackState[TrackCount];
     private readonly Task<byte[][]>? musicRender;
@@ -57,6 +58,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var effects = SoundSynth.RenderAllEffects();
         foreach (var id in Enum.GetValues<AudioCallers>())
             LoadEffect(id, effects[(int)id]);
+        foreach (var cue in Enum.GetValues<SoundCue>())
+            cueSounds[(int)cue] = LoadCue(cue);
         lastUpdate = Stopwatch.GetTimestamp();
     }
 
@@ -188,6 +191,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (IsSoundValid(sounds[i]))
                 UnloadSound(sounds[i]);
         }
+        foreach (var cue in cueSounds)
+        {
+            if (IsSoundValid(cue))
+                UnloadSound(cue);
+        }
         foreach (var state in tracks)
         {
             if (state.Loaded)
@@ -206,6 +214,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var files = new byte[TrackCount][];
         Parallel.For(0, TrackCount, t => files[t] = WavWriter.ToWav(SoundSynth.RenderMusic((MusicTrack)t)));
         return files;
+    }
+
+    private Sound LoadCue(SoundCue cue)
+    {
+        var wave = LoadWaveFromMemory(".wav", WavWriter.ToWav(SoundSynth.RenderCue(cue)));
+        var sound = LoadSoundFromWave(wave);
+        UnloadWave(wave);
+        if (!IsSoundValid(sound)) log($"Audio: the cue '{cue}' could not be loaded; it stays silent.");
+        return sound;
+    }
+
+    public void PlayCue(int cue, float volume = 1f)
+    {
+        if (!deviceOpen || (uint)cue >= (uint)cueSounds.Length || !IsSoundValid(cueSounds[cue]))
+            return;
+        SetSoundVolume(cueSounds[cue], Clamp01(volume) * effectsVolume);
+        PlaySound(cueSounds[cue]);
     }
 
     private void LoadEffect(AudioCallers id, short[] pcm)

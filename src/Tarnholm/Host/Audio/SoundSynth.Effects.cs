@@ -255,4 +255,14 @@ public static partial class SoundSynth
         Instruments.Bell(b, 0.39, Pitch.Hz(96), 0.1f, 0.4, ratio: 3.5, index: 0.8);
         return b;
     }
+
+    // Two falling brass calls a fourth apart: urgent without sounding like any strike or the defeat.
+    private static float[] KingAlarm()
+    {
+        var b = Buffer(0.75);
+        Instruments.Brass(b, 0.0, Pitch.Hz(81), 0.34f, 0.14, attack: 0.015, release: 0.08, brightness: 3.0);
+        Instruments.Brass(b, 0.2, Pitch.Hz(76), 0.34f, 0.2, attack: 0.015, release: 0.2, brightness: 3.0);
+        Instruments.NoiseHit(b, 0.0, 0.05f, 77u, 2400, 3.0, 0.05);
+        return b;
+    }
 }

@@ -37,6 +37,18 @@ public static partial class SoundSynth
         return ToPcm(buffer, peakDb);
     }
 
+    /// <summary>Renders one cue.</summary>
+    public static short[] RenderCue(SoundCue cue)
+    {
+        var buffer = cue switch
+        {
+            SoundCue.kingAlarm => KingAlarm(),
+            _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "no sound for this cue"),
+        };
+        FadeEdges(buffer, fadeIn: 0.0005, fadeOut: 0.04);
+        return ToPcm(buffer, -4.0);
+    }
+
     /// <summary>Renders all effects, indexed by identifier value.</summary>
     public static short[][] RenderAllEffects()
     {

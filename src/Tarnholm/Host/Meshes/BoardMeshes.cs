@@ -177,4 +177,30 @@ public static class BoardMeshes
         var row = index / CellsPerSide;
         return new Vector3((col - 3.5f) * CellPitch, 0, (row - 3.5f) * CellPitch);
     }
+
+    /// <summary>A board mark: a thin plate a little inside one cell, to lie just over its tile.</summary>
+    public static MeshData CellMark() => MeshBuilder.Box(new Vector3(CellPitch - 0.16f, 0.012f, CellPitch - 0.16f));
+
+    /// <summary>A marker ring lying flat, outer radius 1, for attackers and the King's moves.</summary>
+    public static MeshData MarkRing() => FlashRing(innerRadius: 0.78f, segments: 40);
+
+    /// <summary>The white side's base ring: a solid low band round a piece's foot.</summary>
+    public static MeshData SolidBase()
+    {
+        ReadOnlySpan<Vector2> profile = [new(0.64f, 0f), new(0.86f, 0f), new(0.86f, 0.05f), new(0.64f, 0.05f), new(0.64f, 0f)];
+        return MeshBuilder.Lathe(profile, 40, faceted: true);
+    }
+
+    /// <summary>The black side's base ring: the same band broken into eight blocks, so it differs in shape, not only in colour.</summary>
+    public static MeshData NotchedBase()
+    {
+        var b = new MeshBuilder();
+        var block = MeshBuilder.Box(new Vector3(0.36f, 0.06f, 0.22f));
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4f;
+            b.Add(block, Matrix4x4.CreateTranslation(0f, 0.03f, 0.75f) * Matrix4x4.CreateRotationY(a));
+        }
+        return b.Build();
+    }
 }

@@ -24,6 +24,10 @@ public static class NamedMeshes
         meshes[MeshNames.Arrow] = BoardMeshes.Arrow();
         meshes[MeshNames.Quad] = BoardMeshes.BillboardQuad();
         meshes[MeshNames.Shadow] = BoardMeshes.Disc();
+        meshes[MeshNames.CellMark] = BoardMeshes.CellMark();
+        meshes[MeshNames.MarkRing] = BoardMeshes.MarkRing();
+        meshes[MeshNames.SolidBase] = BoardMeshes.SolidBase();
+        meshes[MeshNames.NotchedBase] = BoardMeshes.NotchedBase();
         return meshes;
     }
 }

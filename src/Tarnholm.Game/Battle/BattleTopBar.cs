@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnholm.Game.Menu;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Audio;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Battle;
+
+/// <summary>
+/// The top of the battle screen: both Kings' health (yours on the left, the enemy's on the right), the battle
+/// clock between them, and the alert that names whatever strikes your King, with a flash of its bar and a
+/// warning sound that never nags more than once every few seconds. Under the money counter sits the income
+/// badge: the multiplier, and a ring that runs down to its next doubling.
+/// </summary>
+public sealed class BattleTopBar : Component, IUpdatable
+{
+    private static readonly Vector2 KingCardSize = new(440, 84);
+    private static readonly Color WhiteBar = new(0.36f, 0.86f, 0.42f);
+    private static readonly Color BlackBar = new(0.92f, 0.34f, 0.28f);
+
+    private GameManager gm = null!;
+    private BattleStats? stats;
+    private KingCard white = null!;
+    private KingCard black = null!;
+    private Text clock = null!;
+    private Image alert = null!;
+    private Text alertText = null!;
+    private RectTransform income = null!;
+    private Image incomeRing = null!;
+    private Text incomeText = null!;
+    private int shownSecond = -1;
+    private int shownMultiplier = -1;
+    private double whiteFlashUntil = -1;
+    private double blackFlashUntil = -1;
+    private double alertUntil = -1;
+    private double lastAlarm = double.NegativeInfinity;
+    private readonly string[] attackerLines = new string[6];
+
+    /// <summary>The alert line while it shows, "" otherwise.</summary>
+    public string AlertText => alert.GameObject.ActiveSelf ? alertText.Value : "";
+
+    /// <summary>How often the warning sound has played in this battle.</summary>
+    public int AlarmCount { get; private set; }
+
+    public bool WhiteKingFlashing => World.Time < whiteFlashUntil;
+
+    public string ClockText => clock.Value;
+
+    public string IncomeText => incomeText.Value;
+
+    /// <summary>How much of the wait for the next doubling is left (1 just after one, 0 at the next).</summary>
+    public float IncomeRingFill => incomeRing.FillAmount;
+
+    public string WhiteKingHealthText => white.Number.Value;
+    public string BlackKingHealthText => black.Number.Value;
+
+    /// <summary>"m:ss" of a number of battle seconds.</summary>
+    public static string Clock(double seconds)
+    {
+        var whole = Math.Max(0, (int)Math.Floor(seconds));
+        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The alert for a strike on the player's King.</summary>
+    public static string AttackLine(PieceKind attacker) => "Your King is under attack by a black " + Tuning.Pieces.Name[(int)attacker];
+
+    internal static BattleTopBar Build(RectTransform panel, GameManager gm)
+    {
+        var bar = panel.GameObject.AddComponent<BattleTopBar>();
+        bar.gm = gm;
+        bar.stats = panel.GameObject.World.TryGet<BattleStats>();
+        for (var k = 0; k < bar.attackerLines.Length; k++) bar.attackerLines[k] = AttackLine((PieceKind)k);
+        bar.white = KingCard.Build(panel, "WhiteKing", "Your King", "\u2654", WhiteBar, new Vector2(0f, 1f), new Vector2(36, -30), KingCardSize);
+        bar.black = KingCard.Build(panel, "BlackKing", "Black King", "\u265A", BlackBar, new Vector2(1f, 1f), new Vector2(-140, -30), KingCardSize);
+
+        var clockPill = Ui.Image(panel, "Clock", Look.PanelInset, "rounded").Place(new Vector2(0.5f, 1f), new Vector2(170, 68), new Vector2(0, -38));
+        clockPill.CornerRadius = 34f;
+        clockPill.BorderColor = Look.FrameColor;
+        clockPill.BorderWidth = 2f;
+        clockPill.RaycastTarget = false;
+        bar.clock = Look.Label(clockPill, "Time", "0:00", Look.Heading - 6, Look.Ink);
+        bar.clock.Bold = true;
+        bar.clock.Fill();
+
+        bar.alert = Ui.Image(panel, "KingAlert", Look.Danger, "rounded").Place(new Vector2(0.5f, 1f), new Vector2(760, 64), new Vector2(0, -124));
+        bar.alert.CornerRadius = 32f;
+        bar.alert.GradientTop = Look.DangerLight;
+        bar.alert.BorderColor = new Color(1f, 1f, 1f, 0.35f);
+        bar.alert.BorderWidth = 2f;
+        bar.alert.RaycastTarget = false;
+        bar.alertText = Look.Label(bar.alert, "Text", "", Look.Body - 2, Look.Ink);
+        bar.alertText.Bold = true;
+        bar.alertText.Shadow = Look.TextShadow;
+        bar.alertText.Fill(12f);
+        bar.alert.GameObject.SetActive(false);
+
+        var pill = Ui.Image(panel, "Income", Look.PanelInset, "rounded").Place(new Vector2(0f, 1f), new Vector2(300, 64), new Vector2(36, -226));
+        pill.CornerRadius = 32f;
+        pill.BorderColor = Look.FrameColor;
+        pill.BorderWidth = 2f;
+        pill.RaycastTarget = false;
+        var rect = pill.Rect();
+        rect.Pivot = new Vector2(0f, 1f);
+        bar.income = rect;
+        var track = Ui.Image(pill, "RingTrack", new Color(1f, 1f, 1f, 0.12f), "circle").Place(new Vector2(0f, 0.5f), new Vector2(48, 48), new Vector2(10, 0));
+        track.RaycastTarget = false;
+        bar.incomeRing = Ui.Image(track, "Ring", Look.Gold, "circle").Fill();
+        bar.incomeRing.Fill = FillMethod.Radial360;
+        bar.incomeRing.FillAmount = 1f;
+        bar.incomeRing.RaycastTarget = false;
+        var hole = Ui.Image(track, "Hole", Look.PanelInset, "circle").Fill(7f);
+        hole.RaycastTarget = false;
+        bar.incomeText = Look.Label(pill, "Label", "", Look.Body - 2, Look.GoldLight, TextAlign.MiddleLeft);
+        bar.incomeText.Bold = true;
+        bar.incomeText.Sized(new Vector2(-80, 0)).At(new Vector2(34, 0));
+
+        if (bar.stats is not null) bar.stats.KingStruck += bar.OnKingStruck;
+        return bar;
+    }
+
+    private void OnKingStruck(King king, Piece striker)
+    {
+        var now = World.Time;
+        if (king.pieceColor != PieceColor.white)
+        {
+            blackFlashUntil = now + Tuning.Guide.KingFlashSeconds;
+            return;
+        }
+        whiteFlashUntil = now + Tuning.Guide.KingFlashSeconds;
+        alertUntil = now + Tuning.Guide.AlertSeconds;
+        alertText.Value = attackerLines[Math.Clamp(striker.id, 0, attackerLines.Length - 1)];
+        if (!alert.GameObject.ActiveSelf) alert.GameObject.SetActive(true);
+        if (now - lastAlarm < Tuning.Guide.AlarmInterval) return;
+        lastAlarm = now;
+        AlarmCount++;
+        AudioManager.instance.PlayCue(SoundCue.kingAlarm);
+    }
+
+    public void Update()
+    {
+        var now = World.Time;
+        white.Show(gm.whiteKing, now < whiteFlashUntil, now);
+        black.Show(gm.blackKing, now < blackFlashUntil, now);
+
+        var elapsed = stats?.Duration ?? now;
+        var second = (int)Math.Floor(elapsed);
+        if (second != shownSecond)
+        {
+            shownSecond = second;
+            clock.Value = Clock(elapsed);
+        }
+        if (alert.GameObject.ActiveSelf && (now >= alertUntil || !gm.gameActive)) alert.GameObject.SetActive(false);
+
+        if (gm.x != shownMultiplier)
+        {
+            shownMultiplier = gm.x;
+            incomeText.Value = "Income \u00D7" + gm.x.ToString(CultureInfo.InvariantCulture);
+        }
+        var period = Tuning.Battle.MultiplierPeriod;
+        incomeRing.FillAmount = gm.gameActive ? 1f - (float)(elapsed % period / period) : 0f;
+        // The doubling's pulse follows the battle screen's badge animation, from the pill's top-left corner so it
+        // never leaves the window.
+        var pulse = gm.gameUI?.X2Scale ?? 0f;
+        var s = 1f + 0.12f * pulse;
+        income.LocalScale = new Vector2(s, s);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (stats is not null) stats.KingStruck -= OnKingStruck;
+    }
+
+    /// <summary>One King's card: crown, name, health bar and number.</summary>
+    private sealed class KingCard
+    {
+        public Image Frame = null!;
+        public Image Fill = null!;
+        public Text Number = null!;
+        public Color FillColor;
+        private int shownHealth = int.MinValue;
+
+        public static KingCard Build(RectTransform panel, string name, string label, string crown, Color fill, Vector2 anchor, Vector2 offset, Vector2 size)
+        {
+            var card = new KingCard { FillColor = fill };
+            card.Frame = Ui.Image(panel, name, Look.PanelFill, "rounded").Place(anchor, size, offset);
+            card.Frame.CornerRadius = 20f;
+            card.Frame.BorderColor = Look.FrameColor;
+            card.Frame.BorderWidth = 2f;
+            card.Frame.RaycastTarget = false;
+            var glyph = Look.Label(card.Frame, "Crown", crown, 54f, Look.GoldLight);
+            glyph.Place(new Vector2(0f, 0.5f), new Vector2(64, 72), new Vector2(10, 0));
+            var title = Look.Label(card.Frame, "Name", label, Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+            title.Bold = true;
+            title.Place(new Vector2(0f, 1f), new Vector2(220, 30), new Vector2(82, -6));
+            card.Number = Look.Label(card.Frame, "Health", "", Look.Small, Look.Ink, TextAlign.MiddleRight);
+            card.Number.Bold = true;
+            card.Number.Place(new Vector2(1f, 1f), new Vector2(150, 30), new Vector2(-16, -6));
+            card.Fill = Look.Bar(card.Frame, "Bar", new Vector2(size.X - 100, 22), fill, new Vector2(0f, 0f), new Vector2(82, 14));
+            return card;
+        }
+
+        public void Show(King? king, bool flashing, double now)
+        {
+            var health = king is null ? 0f : Math.Max(0f, king.currentHealth);
+            var max = king is null || king.health <= 0f ? 1f : king.health;
+            Fill.FillAmount = health / max;
+            var whole = (int)MathF.Ceiling(health);
+            if (whole != shownHealth)
+            {
+                shownHealth = whole;
+                Number.Value = whole.ToString(CultureInfo.InvariantCulture);
+            }
+            var blink = flashing && ((int)(now * 10) & 1) == 0;
+            Frame.BorderColor = flashing ? Look.DangerLight : Look.FrameColor;
+            Frame.BorderWidth = flashing ? 4f : 2f;
+            Fill.Color = blink ? Color.White : FillColor;
+        }
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Tarnholm.Game.Scenes;
+using Tarnholm.Platform;
+using Tarnholm.Platform.Rendering;
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Battle;
+
+/// <summary>
+/// The marks drawn on the board for the player's eye alone: while a piece is held, the cells it may be dropped
+/// on, and from the cell under the pointer the lines and jumps it would attack with the enemies it would reach at
+/// once; a red ring under whatever strikes the white King; a ring where a King stepped by capturing; and for a
+/// moment the reason a cell refused a drop. They live apart from the cells, whose children are pieces only.
+/// </summary>
+public sealed class BoardMarks : Component, ILateUpdatable
+{
+    public const string CellMesh = MeshNames.CellMark;
+    public const string RingMesh = MeshNames.MarkRing;
+
+    private readonly MeshRenderer[] cells = new MeshRenderer[Tuning.Board.CellCount];
+    private readonly CellShade[] shades = new CellShade[Tuning.Board.CellCount];
+    private readonly MeshRenderer[] reachRings = new MeshRenderer[8];
+    private readonly List<Piece> reached = new(8);
+    private readonly List<int> covered = new(32);
+    private GameManager gm = null!;
+    private PieceBuilder builder = null!;
+
+    private MeshRenderer attackerRing = null!;
+    private Piece? attacker;
+    private double attackerUntil;
+    private MeshRenderer moveRing = null!;
+    private double moveUntil;
+    private WorldText refusal = null!;
+    private double refusalUntil;
+
+    /// <summary>What each cell shows now.</summary>
+    public CellShade ShadeOf(int cell) => shades[cell];
+
+    /// <summary>The enemies the held piece would reach at once from the hovered cell.</summary>
+    public IReadOnlyList<Piece> Reached => reached;
+
+    /// <summary>The cells the held piece's lines and jumps cover from the hovered cell.</summary>
+    public IReadOnlyList<int> Covered => covered;
+
+    /// <summary>The piece marked as striking the white King, while its mark shows.</summary>
+    public Piece? MarkedAttacker => attackerRing.GameObject.ActiveSelf ? attacker : null;
+
+    /// <summary>Where a King's capture took it, while the mark shows.</summary>
+    public bool MoveMarkShown => moveRing.GameObject.ActiveSelf;
+
+    /// <summary>The refusal text shown over a cell, "" when none.</summary>
+    public string RefusalText => refusal.GameObject.ActiveSelf ? refusal.Text : "";
+
+    public static BoardMarks Build(World world, GameManager gm)
+    {
+        var root = world.CreateObject("BoardMarks");
+        var marks = root.AddComponent<BoardMarks>();
+        marks.gm = gm;
+        marks.builder = gm.pieceBuilder ?? throw new InvalidOperationException("the battle has no piece builder");
+        for (var i = 0; i < Tuning.Board.CellCount; i++)
+        {
+            var obj = new GameObject(world, "mark " + i, root.Transform);
+            obj.Transform.LocalPosition = GameSceneBuilder.CellCentre(i) + Vector3.UnitY * Tuning.Guide.MarkHeight;
+            var r = obj.AddComponent<MeshRenderer>();
+            r.Mesh = CellMesh;
+            r.Material = new Material(Color.White, specular: 0f);
+            r.CastsShadow = false;
+            obj.SetActive(false);
+            marks.cells[i] = r;
+        }
+        for (var i = 0; i < marks.reachRings.Length; i++) marks.reachRings[i] = marks.Ring(root.Transform, "reach " + i, Tuning.Guide.ReachColor);
+        marks.attackerRing = marks.Ring(root.Transform, "attacker", Tuning.Guide.AttackerColor);
+        marks.moveRing = marks.Ring(root.Transform, "king move", Tuning.Guide.KingMoveColor);
+        var text = new GameObject(world, "refusal", root.Transform);
+        marks.refusal = text.AddComponent<WorldText>();
+        marks.refusal.Size = Tuning.Guide.RefusalTextSize;
+        marks.refusal.Color = Tuning.Guide.RefusalColor;
+        text.SetActive(false);
+
+        marks.builder.DropRefused += marks.OnDropRefused;
+        if (world.TryGet<BattleStats>() is { } stats)
+        {
+            stats.KingStruck += marks.OnKingStruck;
+            stats.Captured += marks.OnCaptured;
+        }
+        return marks;
+    }
+
+    private MeshRenderer Ring(Transform parent, string name, Color color)
+    {
+        var obj = new GameObject(World, name, parent);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = RingMesh;
+        r.Material = new Material(color, specular: 0f);
+        r.Tint = new Color(1f, 1f, 1f, 0.9f);
+        r.CastsShadow = false;
+        obj.SetActive(false);
+        return r;
+    }
+
+    private void OnDropRefused(int kind, Transform cell, DropRefusal why)
+    {
+        refusal.Text = why == DropRefusal.Occupied ? "occupied" : "pawns can't stand there";
+        refusal.Transform.Position = cell.Position + Vector3.UnitY * Tuning.Guide.RefusalTextHeight;
+        refusal.GameObject.SetActive(true);
+        refusalUntil = World.Time + Tuning.Guide.RefusalSeconds;
+    }
+
+    private void OnKingStruck(King king, Piece striker)
+    {
+        if (king.pieceColor != PieceColor.white) return;
+        attacker = striker;
+        attackerUntil = World.Time + Tuning.Guide.AttackerMarkSeconds;
+    }
+
+    private void OnCaptured(Piece striker, Piece victim)
+    {
+        if (striker is not King) return;
+        moveRing.Transform.Position = victim.Transform.Position + Vector3.UnitY * Tuning.Guide.RingHeight;
+        moveRing.Transform.LocalScale = new Vector3(Tuning.Guide.RingScale);
+        moveRing.GameObject.SetActive(true);
+        moveUntil = World.Time + Tuning.Guide.KingMoveMarkSeconds;
+    }
+
+    public void LateUpdate()
+    {
+        var now = World.Time;
+        UpdateHeld();
+
+        var showAttacker = Piece.Exists(attacker) && !attacker!.die && now < attackerUntil;
+        if (showAttacker) PlaceRing(attackerRing, attacker!.Transform.Position, Pulse(now));
+        else if (attackerRing.GameObject.ActiveSelf) attackerRing.GameObject.SetActive(false);
+
+        if (moveRing.GameObject.ActiveSelf)
+        {
+            if (now >= moveUntil) moveRing.GameObject.SetActive(false);
+            else moveRing.Tint = new Color(1f, 1f, 1f, 0.4f + 0.5f * (float)((moveUntil - now) / Tuning.Guide.KingMoveMarkSeconds));
+        }
+        if (refusal.GameObject.ActiveSelf && now >= refusalUntil) refusal.GameObject.SetActive(false);
+    }
+
+    private static float Pulse(double now) => 0.65f + 0.3f * MathF.Sin((float)now * 8f);
+
+    private static void PlaceRing(MeshRenderer ring, Vector3 at, float alpha)
+    {
+        ring.Transform.Position = new Vector3(at.X, Tuning.Guide.RingHeight, at.Z);
+        ring.Transform.LocalScale = new Vector3(Tuning.Guide.RingScale);
+        ring.Tint = new Color(1f, 1f, 1f, alpha);
+        if (!ring.GameObject.ActiveSelf) ring.GameObject.SetActive(true);
+    }
+
+    private void UpdateHeld()
+    {
+        var kind = gm.gameActive ? builder.HeldKind : -1;
+        var hovered = kind >= 0 && builder.placeMesh is { Enabled: true } target ? target.Transform : null;
+        reached.Clear();
+        covered.Clear();
+        if (hovered is not null)
+            AttackReach.Find(World, (PieceKind)kind, PieceColor.white, AttackReach.PivotOn(hovered), reached, covered);
+
+        var board = gm.placeHolders;
+        for (var i = 0; i < Tuning.Board.CellCount; i++)
+        {
+            var shade = CellShade.None;
+            if (kind >= 0 && board is not null)
+            {
+                var cell = board.GetChild(i);
+                if (hovered == cell) shade = CellShade.Target;
+                else if (PieceBuilder.DropState(kind, cell) == DropRefusal.None) shade = CellShade.Droppable;
+            }
+            Apply(i, shade);
+        }
+        for (var c = 0; c < covered.Count; c++)
+        {
+            var i = covered[c];
+            if (shades[i] != CellShade.Target) Apply(i, CellShade.Attacked);
+        }
+        for (var r = 0; r < reachRings.Length; r++)
+        {
+            if (r < reached.Count) PlaceRing(reachRings[r], reached[r].Transform.Position, 0.85f);
+            else if (reachRings[r].GameObject.ActiveSelf) reachRings[r].GameObject.SetActive(false);
+        }
+    }
+
+    private void Apply(int i, CellShade shade)
+    {
+        if (shades[i] == shade) return;
+        shades[i] = shade;
+        var r = cells[i];
+        if (shade == CellShade.None)
+        {
+            r.GameObject.SetActive(false);
+            return;
+        }
+        var color = shade switch
+        {
+            CellShade.Droppable => Tuning.Guide.DroppableColor,
+            CellShade.Attacked => Tuning.Guide.AttackedColor,
+            _ => Tuning.Guide.TargetColor,
+        };
+        r.Material = new Material(color, specular: 0f);
+        r.Tint = new Color(1f, 1f, 1f, color.A);
+        r.GameObject.SetActive(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        builder.DropRefused -= OnDropRefused;
+        if (World.TryGet<BattleStats>() is { } stats)
+        {
+            stats.KingStruck -= OnKingStruck;
+            stats.Captured -= OnCaptured;
+        }
+    }
+}
+
+/// <summary>What a board cell shows while a piece is held.</summary>
+public enum CellShade
+{
+    None,
+    Droppable,
+    Attacked,
+    Target,
+}
