@@ -133,14 +133,15 @@ public class WindowedRoundTests
     }
 
     // The game polls the button state once a frame, so press and release are held apart; a one-call click
-    // can land both in one frame and be lost.
+    // can land both in one frame and be lost. On a loaded machine a frame can take well over 50 ms, so the
+    // button is held for several of them.
     private static void Click(string window, int x, int y)
     {
         Xdotool("windowfocus", "--sync", window);
         Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(100);
         Xdotool("mousedown", "1");
-        Thread.Sleep(50);
+        Thread.Sleep(200);
         Xdotool("mouseup", "1");
     }
 
