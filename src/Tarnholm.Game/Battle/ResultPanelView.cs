@@ -96,6 +96,8 @@ public abstract class ResultPanelView : Component
         Buttons.BlocksRaycasts = false;
         RestartButton = WayOut(buttons, "Restart", "RESTART", "icon.play", Tuning.Results.RestartButton, -200f, ui.RestartGame);
         MenuButton = WayOut(buttons, "Menu", "MENU", "icon.back", Tuning.Results.MenuButton, 200f, ui.Menu);
+        // A replay's result screen only shows what the battle paid; the viewer has its own ways on.
+        if (ui.World.TryGet<Replay.BattleSession>() is { IsReplay: true }) buttons.GameObject.SetActive(false);
 
         // The title goes last so that it bounces in over everything else.
         var ribbon = Ui.Image(backdrop, "Title", Ribbon, "rounded");
