@@ -48,8 +48,11 @@ public sealed class MenuUI : Component
     /// <summary>The top bar's layout, told when the name changes; optional.</summary>
     public TopBar? topBar;
 
-    /// <summary>The settings panel, whose account section the avatar opens; optional.</summary>
+    /// <summary>The settings panel, whose account section the avatar opens when there is no history; optional.</summary>
     public Settings? settings;
+
+    /// <summary>The player's battle history, which the avatar opens; optional.</summary>
+    public HistoryPanel? history;
 
     /// <summary>Where panels of other screens go: above the menu, below the settings and the gates.</summary>
     public RectTransform panelRoot = null!;
@@ -135,11 +138,12 @@ public sealed class MenuUI : Component
         ShopWay(tab);
     }
 
-    /// <summary>The avatar: the player's own page, which for now is the account section of the settings.</summary>
+    /// <summary>The avatar: the player's own page, the battle history (the settings' account section without one).</summary>
     public void OpenProfile()
     {
         ClickSound();
-        settings?.OpenAccount();
+        if (history is { IsAlive: true }) history.Panel.Open();
+        else settings?.OpenAccount();
     }
 
     public void EnergyTextUpdate()
