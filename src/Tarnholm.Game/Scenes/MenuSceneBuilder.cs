@@ -79,7 +79,8 @@ public static class MenuSceneBuilder
         offline.BorderColor = Look.FrameColor;
         offline.BorderWidth = 2f;
         offline.RaycastTarget = false;
-        offline.Place(new Vector2(1f, 1f), new Vector2(460, 48), new Vector2(-32, -148));
+        // Bottom right is free at every window shape and UI scale: the battle button and its note sit higher.
+        offline.Place(new Vector2(1f, 0f), new Vector2(460, 48), new Vector2(-32, 32));
         var offlineIcon = Ui.Image(offline, "Icon", Look.EnergyColor, "circle");
         offlineIcon.RaycastTarget = false;
         offlineIcon.Place(new Vector2(0f, 0.5f), new Vector2(14, 14), new Vector2(22, 0));
