@@ -184,7 +184,7 @@ public sealed class MenuUI : Component
         energy.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Gold with thousands separators in the player's culture.</summary>
-    public static string GoldLabel(int gold) => gold.ToString("N0", CultureInfo.CurrentCulture);
+    public static string GoldLabel(int gold) => CounterText.Gold(gold);
 
     /// <summary>
     /// The battle button: one energy for one battle. With none left the shop's energy tab opens instead. A press
