@@ -136,6 +136,11 @@ public sealed class BattleHud : Component, IUpdatable
 
         var previews = world.CreateObject("Previews");
         for (var i = 0; i < 5; i++) hud.MakeButton(i, previews.Transform);
+        // Nobody places in a replay: the viewer's bar takes the buttons' place at the bottom.
+        if (world.TryGet<Replay.BattleSession>() is { IsReplay: true })
+        {
+            foreach (var rect in hud.buttonRects) rect.GameObject.SetActive(false);
+        }
         // The corner shows the key that really picks the kind up: the player may have changed it in the settings,
         // even from the pause panel of this battle.
         hud.keyBindings = KeyBindings.Of(world);
