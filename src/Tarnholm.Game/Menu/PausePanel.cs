@@ -17,6 +17,7 @@ public sealed class PausePanel : Component, IUpdatable
     public Settings settings = null!;
     public Text leaveHint = null!;
     public Button leaveButton = null!;
+    public Button? pauseButton;
 
     public bool IsPaused { get; private set; }
 
@@ -75,6 +76,10 @@ public sealed class PausePanel : Component, IUpdatable
 
     public void Update()
     {
+        // The result screen has its own ways out; a pause button over it would only hide part of it.
+        var resultShown = World.TryGet<GameManager>()?.gameUI is { Result: not GameUI.Outcome.None };
+        if (pauseButton is not null && pauseButton.GameObject.ActiveSelf == resultShown) pauseButton.GameObject.SetActive(!resultShown);
+
         if (World.Input.FocusLost && !IsPaused) Pause();
 
         // Closing the panel by Esc or its close button is a resume.
@@ -107,7 +112,7 @@ public sealed class PausePanel : Component, IUpdatable
         hint.Place(new Vector2(0.5f, 0f), new Vector2(620, 44), new Vector2(0, 44));
 
         var settings = Settings.Build(canvas, inBattle: true);
-        var pause = canvas.GameObject.AddComponent(new PausePanel { panel = panel, settings = settings, leaveHint = hint, leaveButton = leave });
+        var pause = canvas.GameObject.AddComponent(new PausePanel { panel = panel, settings = settings, leaveHint = hint, leaveButton = leave, pauseButton = pauseButton });
         pauseButton.AddListener(pause.Pause);
         resume.AddListener(pause.Resume);
         openSettings.AddListener(pause.OpenSettings);
