@@ -30,6 +30,12 @@ public abstract class ResultPanelView : Component
 
     public Button? RestartButton { get; private set; }
 
+    /// <summary>The line that stands in for the CP after the practice battle.</summary>
+    public const string PracticeLine = "Practice battle";
+
+    /// <summary>Whether the panel showed the practice's result (nothing credited, nothing counted).</summary>
+    public bool IsPractice { get; private set; }
+
     /// <summary>How the battle ended, its figures and its army chart.</summary>
     public ResultStatsPanel? Stats { get; private set; }
 
@@ -182,17 +188,27 @@ public abstract class ResultPanelView : Component
         s.Insert(0f, Tween.To(() => title.LocalScale, v => title.LocalScale = v, Vector2.One, Tuning.Results.TitleBounceSeconds).SetEase(Ease.OutBounce));
         s.Insert(Tuning.Results.TitleBounceSeconds,
             Tween.To(() => title.AnchoredPosition.Y, v => title.AnchoredPosition = new Vector2(title.AnchoredPosition.X, v), Tuning.Results.TitleRestY, Tuning.Results.TitleMoveSeconds));
-        if (CountSound is { } sound) s.InsertCallback(t, () => AudioManager.instance.PlayAudio(sound));
-        s.Insert(t, Tween.To(() => count, v =>
+        // The practice pays and takes nothing: no count, no rank, no rewards, only what the battle showed.
+        if (Practice.IsOn(World))
         {
-            if (v == count && text.Value.Length > 0) return;
-            count = v;
-            text.Value = FormatCp(v);
-        }, cp, Tuning.Results.CountSeconds));
-        s.Insert(t, Tween.To(() => rank.LocalScale, v => rank.LocalScale = v, Vector2.One, Tuning.Results.RankScaleSeconds));
-        s.InsertCallback(Tuning.Results.RewardsStart, () => Rank.Animate(change));
-        var rewards = Rewards!;
-        s.Insert(Tuning.Results.RewardsStart, Tween.To(() => rewards.Alpha, v => rewards.Alpha = v, 1f, Tuning.Results.FadeSeconds));
+            text.Value = PracticeLine;
+            text.FontSize = 72f;
+            IsPractice = true;
+        }
+        else
+        {
+            if (CountSound is { } sound) s.InsertCallback(t, () => AudioManager.instance.PlayAudio(sound));
+            s.Insert(t, Tween.To(() => count, v =>
+            {
+                if (v == count && text.Value.Length > 0) return;
+                count = v;
+                text.Value = FormatCp(v);
+            }, cp, Tuning.Results.CountSeconds));
+            s.Insert(t, Tween.To(() => rank.LocalScale, v => rank.LocalScale = v, Vector2.One, Tuning.Results.RankScaleSeconds));
+            s.InsertCallback(Tuning.Results.RewardsStart, () => Rank.Animate(change));
+            var rewards = Rewards!;
+            s.Insert(Tuning.Results.RewardsStart, Tween.To(() => rewards.Alpha, v => rewards.Alpha = v, 1f, Tuning.Results.FadeSeconds));
+        }
         if (World.TryGet<BattleStats>() is { } stats) Stats!.Show(stats);
         var statsGroup = Stats!.Group;
         s.Insert(Tuning.Results.RewardsStart, Tween.To(() => statsGroup.Alpha, v => statsGroup.Alpha = v, 1f, Tuning.Results.FadeSeconds));

@@ -26,7 +26,7 @@ public sealed class PausePanel : Component, IUpdatable
         if (IsPaused) return;
         IsPaused = true;
         World.TimeScale = 0f;
-        var running = World.TryGet<GameManager>() is { gameActive: true };
+        var running = World.TryGet<GameManager>() is { gameActive: true } && !Practice.IsOn(World);
         leaveHint.Value = running ? "Leaving a running battle costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP." : "";
         panel.Open();
     }
@@ -52,7 +52,9 @@ public sealed class PausePanel : Component, IUpdatable
         MenuSounds.Click(World);
         if (World.TryGet<GameManager>() is { gameActive: true })
         {
-            settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
+            // The practice costs nothing to leave; the question stays, so a slip of the mouse is still caught.
+            if (Practice.IsOn(World)) settings.confirm.Ask("Leave the practice?", PracticeLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
+            else settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
             return;
         }
 
@@ -62,6 +64,8 @@ public sealed class PausePanel : Component, IUpdatable
     /// <summary>What the leave question says.</summary>
     public static readonly string LeaveCostText =
         "The battle is still running: leaving it now costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP.";
+
+    public const string PracticeLeaveText = "Nothing is won or lost in the practice. You can start it again from How to play.";
 
     /// <summary>Goes back to the menu; the battle screen charges what leaving a running battle costs as it is torn down.</summary>
     public void LeaveConfirmed()
