@@ -19,4 +19,7 @@ public static class GameSettingKeys
     public const string FallbackAdPlacementId = "fallbackAdPlacementId";
     public const string FallbackAdGameId = "fallbackAdGameId";
     public const string FallbackAdvertFill = "fallbackAdvertFill";
+
+    /// <summary>Seconds an account or record call may take before its flow gives up (the tuning's value when unset).</summary>
+    public const string CloudDeadlineSeconds = "cloudDeadlineSeconds";
 }

@@ -371,6 +371,23 @@ public static partial class Tuning
         /// <summary>Path the time service answers on, below the address in the settings.</summary>
         public const string TimeServicePath = "/api/ip";
 
+        /// <summary>
+        /// The years a time service's answer may fall in; anything outside is a failed fetch (the device clock
+        /// stays), so a broken or hostile service cannot push energy and reward dates to the ends of the calendar.
+        /// </summary>
+        public const int TimeServiceEarliestYear = 2000;
+        public const int TimeServiceLatestYear = 2100;
+
+        /// <summary>
+        /// Seconds an account call or a read of the record may take before its flow ends in its failure text: a
+        /// server that never answers must not leave a button disabled. Above the cloud client's own request
+        /// timeout, so that a slow but working server still gets its answer through.
+        /// </summary>
+        public const double CloudDeadlineSeconds = 20;
+
+        /// <summary>Seconds the end of a run may take to tear the world down and let the store finish its writes.</summary>
+        public const double ShutdownSeconds = 4;
+
         public static readonly Color Failure = new(1, 0, 0, 1);
         public static readonly Color Success = new(0, 1, 0, 1);
     }

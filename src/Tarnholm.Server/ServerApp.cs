@@ -73,7 +73,19 @@ public static class ServerApp
         NpgsqlDataSource dataSource;
         try
         {
-            dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
+            var connection = new NpgsqlConnectionStringBuilder(settings.ConnectionString);
+            // The same few statements run on every request: prepared once per connection, and no session state to reset.
+            if (!settings.ConnectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
+            {
+                connection.MaxAutoPrepare = 32;
+            }
+
+            if (!settings.ConnectionString.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase))
+            {
+                connection.NoResetOnClose = true;
+            }
+
+            dataSource = NpgsqlDataSource.Create(connection.ConnectionString);
         }
         catch (ArgumentException)
         {

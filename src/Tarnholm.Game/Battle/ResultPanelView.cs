@@ -109,6 +109,8 @@ public abstract class ResultPanelView : Component
         Buttons.BlocksRaycasts = false;
         RestartButton = WayOut(buttons, "Restart", "RESTART", "icon.play", Tuning.Results.RestartButton, -165f, ui.RestartGame);
         MenuButton = WayOut(buttons, "Menu", "MENU", "icon.back", Tuning.Results.MenuButton, 165f, ui.Menu);
+        // A replay's result screen only shows what the battle paid; the viewer has its own ways on.
+        if (ui.World.TryGet<Replay.BattleSession>() is { IsReplay: true }) buttons.GameObject.SetActive(false);
 
         Stats = ResultStatsPanel.Build(frame, new Vector2(RightColumn, -6f), Accent);
 

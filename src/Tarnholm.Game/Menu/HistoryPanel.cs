@@ -17,9 +17,9 @@ public sealed class HistoryPanel : Component
 {
     public const int RowsPerPage = 6;
     private const float Width = 1560f;
-    private const float ChartHeight = 230f;
-    private const float RowHeight = 70f;
-    private static readonly Vector2 CardSize = new(Width, 960);
+    private const float ChartHeight = 190f;
+    private const float RowHeight = 66f;
+    private static readonly Vector2 CardSize = new(Width, 1000);
     private static readonly Color WinColor = new(0.36f, 0.78f, 0.45f);
     private static readonly Color LossColor = new(0.86f, 0.36f, 0.32f);
 
@@ -110,7 +110,7 @@ public sealed class HistoryPanel : Component
 
     private void BuildList(Image card)
     {
-        var top = -150 - ChartHeight - 70 - 24;
+        var top = -150 - ChartHeight - 70 - 20;
         var header = new (string Text, float X, float W, TextAlign Align)[]
         {
             ("Result", 60, 150, TextAlign.MiddleCenter), ("Date", 240, 300, TextAlign.MiddleLeft), ("Length", 560, 120, TextAlign.MiddleLeft),
@@ -123,20 +123,20 @@ public sealed class HistoryPanel : Component
         }
         for (var i = 0; i < RowsPerPage; i++)
         {
-            rows[i] = BuildRow(card, i, new Vector2(50, top - 40 - i * RowHeight));
+            rows[i] = BuildRow(card, i, new Vector2(50, top - 36 - i * RowHeight));
         }
         empty = Look.Label(card, "Empty", "No battles yet. Every battle you fight will be listed here, with its replay.", Look.Body, Look.Muted);
         empty.Wrap = true;
         empty.Place(new Vector2(0.5f, 1f), new Vector2(1100, 100), new Vector2(0, top - 160));
 
         previous = Look.IconButton(card, "Previous", "icon.back", 64f);
-        previous.Place(new Vector2(0.5f, 0f), new Vector2(64, 64), new Vector2(-170, 30));
+        previous.Place(new Vector2(0.5f, 0f), new Vector2(64, 64), new Vector2(-170, 28));
         previous.AddListener(() => ShowPage(page - 1));
-        next = Look.IconButton(card, "Next", "icon.play", 64f);
-        next.Place(new Vector2(0.5f, 0f), new Vector2(64, 64), new Vector2(170, 30));
+        next = Look.IconButton(card, "Next", "icon.forward", 64f);
+        next.Place(new Vector2(0.5f, 0f), new Vector2(64, 64), new Vector2(170, 28));
         next.AddListener(() => ShowPage(page + 1));
         pageText = Look.Label(card, "Page", "", Look.Small, Look.Ink);
-        pageText.Place(new Vector2(0.5f, 0f), new Vector2(240, 64), new Vector2(0, 30));
+        pageText.Place(new Vector2(0.5f, 0f), new Vector2(240, 64), new Vector2(0, 28));
         message = Look.Message(card, "Message", new Vector2(1f, 0f), new Vector2(520, 44), new Vector2(-50, 40));
     }
 
@@ -200,10 +200,9 @@ public sealed class HistoryPanel : Component
         }
         empty.GameObject.SetActive(newestFirst.Count == 0);
         var paging = newestFirst.Count > RowsPerPage;
-        previous.GameObject.SetActive(paging);
-        next.GameObject.SetActive(paging);
-        previous.Interactable = page > 0;
-        next.Interactable = page < pages - 1;
+        // Only the ways that lead somewhere are shown; the page count stays in its place between them.
+        previous.GameObject.SetActive(paging && page > 0);
+        next.GameObject.SetActive(paging && page < pages - 1);
         pageText.Value = newestFirst.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
             $"{page * RowsPerPage + 1}–{Math.Min(newestFirst.Count, (page + 1) * RowsPerPage)} of {newestFirst.Count}");
     }

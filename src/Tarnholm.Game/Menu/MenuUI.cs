@@ -49,8 +49,11 @@ public sealed class MenuUI : Component
     /// <summary>The top bar's layout, told when the name changes; optional.</summary>
     public TopBar? topBar;
 
-    /// <summary>The settings panel, whose account section the avatar opens; optional.</summary>
+    /// <summary>The settings panel, whose account section the avatar opens when there is no history; optional.</summary>
     public Settings? settings;
+
+    /// <summary>The player's battle history, which the avatar opens; optional.</summary>
+    public HistoryPanel? history;
 
     /// <summary>Where panels of other screens go: above the menu, below the settings and the gates.</summary>
     public RectTransform panelRoot = null!;
@@ -136,11 +139,12 @@ public sealed class MenuUI : Component
         ShopWay(tab);
     }
 
-    /// <summary>The avatar: the player's own page, which for now is the account section of the settings.</summary>
+    /// <summary>The avatar: the player's own page, the battle history (the settings' account section without one).</summary>
     public void OpenProfile()
     {
         ClickSound();
-        settings?.OpenAccount();
+        if (history is { IsAlive: true }) history.Panel.Open();
+        else settings?.OpenAccount();
     }
 
     public void EnergyTextUpdate()
@@ -181,7 +185,7 @@ public sealed class MenuUI : Component
         energy.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Gold with thousands separators in the player's culture.</summary>
-    public static string GoldLabel(int gold) => gold.ToString("N0", CultureInfo.CurrentCulture);
+    public static string GoldLabel(int gold) => CounterText.Gold(gold);
 
     /// <summary>
     /// The battle button: one energy for one battle. With none left the shop's energy tab opens instead. A press
@@ -210,14 +214,15 @@ public sealed class MenuUI : Component
     }
 
     /// <summary>
-    /// The battle button as the player presses it: a player who has not yet been through the guided practice is
-    /// taken there first, free of energy; otherwise (and with no energy left, whose way is the shop) it is
-    /// <see cref="Battle"/>.
+    /// The battle button as the player presses it: a new player who has not yet been through the guided practice
+    /// is taken there first, free of energy; otherwise (and with no energy left, whose way is the shop) it is
+    /// <see cref="Battle"/>. A record from before the practice existed that already shows battles fought (XP,
+    /// CP, a rank, a level or a history) is a player who needs no first lesson.
     /// </summary>
     public void BattlePressed()
     {
         var db = Db;
-        if (db is { IsRecordLoaded: true, PracticeDone: false } && db.Energy > 0)
+        if (db is { IsRecordLoaded: true, PracticeDone: false } && db.Energy > 0 && !HasFoughtBefore(db))
         {
             PracticePressed();
             return;
@@ -225,6 +230,9 @@ public sealed class MenuUI : Component
 
         Battle();
     }
+
+    private static bool HasFoughtBefore(DatabaseManager db) =>
+        db.Xp > 0 || db.Cp != 0 || db.RankNumber > 0 || db.LevelNumber > Tuning.Profile.StartLevel || db.History.Count > 0;
 
     /// <summary>The guided practice battle: no energy, no rewards, no losses.</summary>
     public void PracticePressed()

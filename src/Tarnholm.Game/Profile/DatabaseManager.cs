@@ -246,7 +246,7 @@ public sealed partial class DatabaseManager : Component
         string? json;
         try
         {
-            json = await database.GetJsonAsync([DatabasePath.UsersKey, userId]);
+            json = await database.GetJsonAsync([DatabasePath.UsersKey, userId]).Within(World);
         }
         catch (Exception ex)
         {

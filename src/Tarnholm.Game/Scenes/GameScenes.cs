@@ -30,6 +30,7 @@ public static class GameScenes
             if (w.TryGet<Battle.Replay.ReplaySource>() is not null) return;
             PausePanel.Build(w);
             PlayMusic(w, MusicTrack.Battle);
+            w.CreateObject("BattleMusic").AddComponent<Battle.BattleMusic>();
         });
         world.Scenes.Add(Inventory, BuildInventory);
     }

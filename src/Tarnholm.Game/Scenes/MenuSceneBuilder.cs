@@ -181,6 +181,7 @@ public static class MenuSceneBuilder
         menuRef = menu;
         menu.topBar = topBar;
         menu.settings = settings;
+        menu.history = history;
         avatarButton.AddListener(menu.OpenProfile);
 
         battle.AddListener(menu.BattlePressed);

@@ -35,4 +35,12 @@ public interface IAudioOutput
 
     /// <summary>Overall effects gain, multiplied with each effect's own volume.</summary>
     void SetEffectsVolume(float volume);
+
+    /// <summary>
+    /// How driven the battle music plays, from 0 (calm) up; an output without such music ignores it. The change
+    /// comes in at the music's next bar line.
+    /// </summary>
+    void SetMusicIntensity(int level)
+    {
+    }
 }

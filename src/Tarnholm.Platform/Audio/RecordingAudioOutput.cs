@@ -24,6 +24,11 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public float EffectsVolume { get; private set; } = 1f;
 
+    /// <summary>The battle music intensity asked for last.</summary>
+    public int MusicIntensity { get; private set; }
+
+    public void SetMusicIntensity(int level) => MusicIntensity = level;
+
     public IReadOnlyList<AudioCall> Calls => calls;
 
     /// <summary>The effects played so far, in order.</summary>

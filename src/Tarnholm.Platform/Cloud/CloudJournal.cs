@@ -73,6 +73,7 @@ internal sealed class CloudJournal : IDisposable
         try
         {
             Storage.AtomicFile.RestrictToOwner(file);
+            DropTornTail(stream);
             var (pending, last) = Read(stream);
             stream.Seek(0, SeekOrigin.End);
             return new CloudJournal(stream, pending, last);
@@ -156,6 +157,33 @@ internal sealed class CloudJournal : IDisposable
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
         stream.Write(bytes);
         stream.Flush(flushToDisk);
+    }
+
+    // A line cut short by a crash is cut off, so the next entry starts on a line of its own.
+    private static void DropTornTail(FileStream stream)
+    {
+        var length = stream.Length;
+        var end = length;
+        var one = new byte[1];
+        while (end > 0)
+        {
+            stream.Seek(end - 1, SeekOrigin.Begin);
+            stream.ReadExactly(one);
+            if (one[0] == (byte)'\n')
+            {
+                break;
+            }
+
+            end--;
+        }
+
+        if (end != length)
+        {
+            stream.SetLength(end);
+            stream.Flush(flushToDisk: true);
+        }
+
+        stream.Seek(0, SeekOrigin.Begin);
     }
 
     private static (List<JournalEntry> Pending, long Last) Read(FileStream stream)

@@ -95,8 +95,7 @@ public sealed partial class HttpCloudClient
         try
         {
             // Queued behind the writes issued before it, so they still apply under this session.
-            var entry = journal.Append(JournalOperation.SignOut, bearer, [], null, durable: unreachable);
-            _ = Enqueue(new JournalWork(entry, null));
+            _ = Enqueue(() => new JournalWork(journal.Append(JournalOperation.SignOut, bearer, [], null, durable: unreachable), null));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -123,7 +122,14 @@ public sealed partial class HttpCloudClient
             throw new AuthException(AuthError.NetworkRequestFailed, "The cloud server could not be reached.");
         }
 
-        await Enqueue(new DeleteWork(bearer)).ConfigureAwait(false);
+        try
+        {
+            await Enqueue(new DeleteWork(bearer)).ConfigureAwait(false);
+        }
+        catch (ObjectDisposedException ex)
+        {
+            throw new AuthException(AuthError.NetworkRequestFailed, "The cloud client is closed.", ex);
+        }
         lock (gate)
         {
             if (currentUser?.UserId == current.UserId)

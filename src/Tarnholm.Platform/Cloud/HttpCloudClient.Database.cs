@@ -18,7 +18,6 @@ public sealed partial class HttpCloudClient
 
     public Task SetValueAsync(IReadOnlyList<string> path, JsonNode? value, CancellationToken cancellationToken = default)
     {
-        JournalEntry entry;
         try
         {
             // Everything the write depends on is taken now, so a later change by the caller cannot alter it.
@@ -29,21 +28,18 @@ public sealed partial class HttpCloudClient
                 return Task.FromCanceled(cancellationToken);
             }
 
-            try
-            {
-                entry = journal.Append(JournalOperation.Set, bearer, keys, valueJson, durable: unreachable);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
-            {
-                throw new DatabaseException(DatabaseError.Unavailable, $"The change could not be kept in the journal: {ex.Message}", ex);
-            }
+            return Enqueue(() => new JournalWork(
+                journal.Append(JournalOperation.Set, bearer, keys, valueJson, durable: unreachable),
+                new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)));
         }
         catch (DatabaseException ex)
         {
             return Task.FromException(ex);
         }
-
-        return Enqueue(new JournalWork(entry, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)));
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            return Task.FromException(new DatabaseException(DatabaseError.Unavailable, $"The change could not be kept in the journal: {ex.Message}", ex));
+        }
     }
 
     public Task<string?> GetJsonAsync(string path, CancellationToken cancellationToken = default)
@@ -76,13 +72,17 @@ public sealed partial class HttpCloudClient
             }
 
             read = new ReadWork(bearer, keys);
+            Enqueue(read);
         }
         catch (DatabaseException ex)
         {
             return Task.FromException<string?>(ex);
         }
+        catch (ObjectDisposedException ex)
+        {
+            return Task.FromException<string?>(new DatabaseException(DatabaseError.Unavailable, "The cloud client is closed.", ex));
+        }
 
-        Enqueue(read);
         return read.Result;
     }
 

@@ -177,16 +177,19 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
         }
     }
 
-    private Task Enqueue(Work work)
+    private Task Enqueue(Work work) => Enqueue(() => work);
+
+    /// <summary>
+    /// Makes the item (journaling it, for a change) and queues it under one lock, so the journal's order and the
+    /// queue's order are the same whichever threads issue changes at once.
+    /// </summary>
+    private Task Enqueue(Func<Work> make)
     {
+        Work work;
         lock (gate)
         {
-            if (disposed)
-            {
-                work.Fail(work.Unavailable("The cloud client is closed."));
-                return work.Task;
-            }
-
+            ObjectDisposedException.ThrowIf(disposed, this);
+            work = make();
             queue.AddLast(work);
         }
 
@@ -223,14 +226,23 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
             {
                 await RunOneAsync(work, ct).ConfigureAwait(false);
             }
-            finally
+            catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {
-                lock (gate)
+                // Closing: the item stays queued for DisposeAsync to answer, and a journaled one stays on disk.
+                return;
+            }
+            catch (Exception ex)
+            {
+                // Never let one item stop the queue; a journaled change stays on disk and goes again at the next start.
+                log.Error($"The cloud client failed on a queued change: {ex.Message}");
+                work.Fail(new DatabaseException(DatabaseError.Internal, $"The cloud client failed: {ex.Message}", ex));
+            }
+
+            lock (gate)
+            {
+                if (queue.First?.Value == work)
                 {
-                    if (queue.First?.Value == work)
-                    {
-                        queue.RemoveFirst();
-                    }
+                    queue.RemoveFirst();
                 }
             }
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.Configuration;
 
 namespace Tarnholm.Platform.Services;
 
@@ -8,28 +9,40 @@ namespace Tarnholm.Platform.Services;
 /// Settings from three layers, highest first: command-line overrides, environment variables
 /// (<see cref="EnvironmentPrefix"/> + the key in upper snake case, a dot as "__":
 /// webTimeoutSeconds → TARNHOLM_WEB_TIMEOUT_SECONDS, web.proxy → TARNHOLM_WEB__PROXY), the settings file.
+/// Each layer is a Microsoft.Extensions.Configuration source (JSON file, environment variables, memory); this
+/// class keeps the game's key names, the order of the layers and the forgiving typed getters.
 /// </summary>
 public sealed class LayeredSettings : ISettings
 {
     public const string FileName = "tarnholm.settings.json";
     public const string EnvironmentPrefix = "TARNHOLM_";
 
-    private readonly Dictionary<string, string> fileValues;
-    private readonly IReadOnlyDictionary<string, string> overrides;
-    private readonly Func<string, string?> environment;
+    private readonly IConfiguration fileValues;
+    private readonly IConfiguration overrides;
+    private readonly IConfiguration environmentValues;
+    private readonly Func<string, string?>? environment;
     private readonly ILog log;
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
     private LayeredSettings(
-        Dictionary<string, string> fileValues,
+        IConfiguration fileValues,
         IReadOnlyDictionary<string, string>? overrides,
         Func<string, string?>? environment,
         ILog log)
     {
         this.fileValues = fileValues;
-        this.overrides = overrides ?? new Dictionary<string, string>();
-        this.environment = environment ?? Environment.GetEnvironmentVariable;
+        var layered = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in overrides ?? new Dictionary<string, string>())
+        {
+            layered[ConfigurationKey(key)] = value;
+        }
+
+        this.overrides = new ConfigurationBuilder().AddInMemoryCollection(layered).Build();
+        this.environment = environment;
+        environmentValues = environment is null
+            ? new ConfigurationBuilder().AddEnvironmentVariables(EnvironmentPrefix).Build()
+            : new ConfigurationBuilder().Build();
         this.log = log;
     }
 
@@ -37,8 +50,9 @@ public sealed class LayeredSettings : ISettings
     public static string DefaultFile => Path.Combine(AppContext.BaseDirectory, FileName);
 
     /// <summary>
-    /// Reads the settings file (a missing or damaged file gives no file values and a log line) and
-    /// layers the environment and <paramref name="overrides"/> over it.
+    /// Reads the settings file (a missing or damaged file gives no file values and a log line) and layers the
+    /// environment and <paramref name="overrides"/> over it. <paramref name="environment"/> stands in for the
+    /// process's environment variables (tests and tools that must not see them).
     /// </summary>
     public static LayeredSettings Load(
         string? file,
@@ -46,20 +60,17 @@ public sealed class LayeredSettings : ISettings
         IReadOnlyDictionary<string, string>? overrides = null,
         Func<string, string?>? environment = null)
     {
+        ArgumentNullException.ThrowIfNull(log);
         file ??= DefaultFile;
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        IConfiguration values = new ConfigurationBuilder().Build();
         try
         {
             if (File.Exists(file))
             {
-                using var document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions
+                var bytes = File.ReadAllBytes(file);
+                if (IsObject(bytes))
                 {
-                    AllowTrailingCommas = true,
-                    CommentHandling = JsonCommentHandling.Skip,
-                });
-                if (document.RootElement.ValueKind == JsonValueKind.Object)
-                {
-                    Flatten(document.RootElement, string.Empty, values);
+                    values = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes, writable: false)).Build();
                 }
                 else
                 {
@@ -71,9 +82,9 @@ public sealed class LayeredSettings : ISettings
                 log.Warn($"Settings file {file} not found; using built-in defaults.");
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            values.Clear();
+            values = new ConfigurationBuilder().Build();
             log.Error($"Settings file {file} could not be read ({ex.Message}); using built-in defaults.");
         }
 
@@ -173,18 +184,36 @@ public sealed class LayeredSettings : ISettings
 
     private string? Raw(string key)
     {
-        if (overrides.TryGetValue(key, out var overridden))
+        var configurationKey = ConfigurationKey(key);
+        if (overrides[configurationKey] is { } overridden)
         {
             return overridden;
         }
 
-        var fromEnvironment = environment(EnvironmentName(key));
+        var environmentName = EnvironmentName(key);
+        var fromEnvironment = environment is not null
+            ? environment(environmentName)
+            : environmentValues[environmentName[EnvironmentPrefix.Length..].Replace("__", ConfigurationPath.KeyDelimiter, StringComparison.Ordinal)];
         if (fromEnvironment is not null)
         {
             return fromEnvironment;
         }
 
-        return fileValues.TryGetValue(key, out var fromFile) ? fromFile : null;
+        return fileValues[configurationKey];
+    }
+
+    /// <summary>The configuration's path of a dotted key ("web.proxy" is web:proxy, as the JSON nests it).</summary>
+    private static string ConfigurationKey(string key) => key.Replace(".", ConfigurationPath.KeyDelimiter, StringComparison.Ordinal);
+
+    // The JSON source takes only an object; anything else is told apart here so the log says which it was.
+    private static bool IsObject(byte[] bytes)
+    {
+        using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions
+        {
+            AllowTrailingCommas = true,
+            CommentHandling = JsonCommentHandling.Skip,
+        });
+        return document.RootElement.ValueKind == JsonValueKind.Object;
     }
 
     // Values are logged by key only: a setting may hold something that should not be in a log.
@@ -195,28 +224,6 @@ public sealed class LayeredSettings : ISettings
             if (reported.Add(key))
             {
                 log.Warn($"Setting {key} is not {expected}; using the built-in default.");
-            }
-        }
-    }
-
-    private static void Flatten(JsonElement element, string prefix, Dictionary<string, string> into)
-    {
-        foreach (var property in element.EnumerateObject())
-        {
-            var key = prefix.Length == 0 ? property.Name : $"{prefix}.{property.Name}";
-            switch (property.Value.ValueKind)
-            {
-                case JsonValueKind.Object:
-                    Flatten(property.Value, key, into);
-                    break;
-                case JsonValueKind.String:
-                    into[key] = property.Value.GetString()!;
-                    break;
-                case JsonValueKind.Null:
-                    break;
-                default:
-                    into[key] = property.Value.GetRawText();
-                    break;
             }
         }
     }

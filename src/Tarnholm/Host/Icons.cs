@@ -83,6 +83,11 @@ internal static class Icons
                 DrawLineEx(c + new Vector2(-0.34f, 0.04f) * s, c + new Vector2(-0.06f, -0.26f) * s, s * 0.13f, color);
                 DrawLineEx(c + new Vector2(-0.34f, -0.04f) * s, c + new Vector2(-0.06f, 0.26f) * s, s * 0.13f, color);
                 break;
+            case "icon.forward":
+                DrawLineEx(c + new Vector2(0.3f, 0) * s, c + new Vector2(-0.32f, 0) * s, s * 0.13f, color);
+                DrawLineEx(c + new Vector2(0.34f, 0.04f) * s, c + new Vector2(0.06f, -0.26f) * s, s * 0.13f, color);
+                DrawLineEx(c + new Vector2(0.34f, -0.04f) * s, c + new Vector2(0.06f, 0.26f) * s, s * 0.13f, color);
+                break;
             case "icon.restart":
                 // An arrow going round anticlockwise to its start: play again from the beginning.
                 DrawRing(c, s * 0.25f, s * 0.36f, 40, 320, 32, color);

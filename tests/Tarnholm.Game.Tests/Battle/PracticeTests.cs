@@ -99,6 +99,20 @@ public class PracticeTests
     }
 
     [Fact]
+    public void A_player_whose_record_shows_battles_fought_before_the_practice_existed_goes_straight_to_battle()
+    {
+        using var game = new GameWorld().ToMenu();
+        var db = game.Get<DatabaseManager>();
+        game.Run(() => db.Cp = 60);
+        var energy = db.Energy;
+        game.Click(game.Get<MenuUI>().battleButton);
+        game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
+        Assert.False(Practice.IsOn(game.World));
+        Assert.Equal(energy - 1, db.Energy);
+        Assert.False(db.PracticeDone);
+    }
+
+    [Fact]
     public void The_guide_moves_on_as_the_battle_shows_each_thing_and_the_win_credits_nothing()
     {
         using var game = ToPractice();

@@ -64,12 +64,12 @@ public class MenuBarTests
     }
 
     [Fact]
-    public void The_avatar_opens_the_settings_on_the_account()
+    public void The_avatar_opens_the_player_s_battle_history()
     {
         using var game = new GameWorld().ToMenu();
         game.Click(Named(game, "Avatar"));
         game.Steps(30);
-        Assert.True(game.World.FindObjectOfType<Settings>(includeInactive: true)!.panel.IsOpen);
+        Assert.True(game.World.FindObjectOfType<HistoryPanel>(includeInactive: true)!.Panel.IsOpen);
     }
 
     [Theory]

@@ -120,10 +120,49 @@ public class SettingsTests
         Assert.DoesNotContain("secret", text, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void The_process_environment_is_read_under_the_TARNHOLM_names_when_no_stand_in_is_given()
+    {
+        using var temp = new TempFolder();
+        const string name = "TARNHOLM_SETTINGS_PROBE__WAVE_COUNT";
+        Environment.SetEnvironmentVariable(name, "9");
+        try
+        {
+            var settings = Load(temp, """{ "settingsProbe": { "waveCount": 4 }, "webTimeoutSeconds": 6 }""", environment: null);
+
+            Assert.Equal(9, settings.GetInt("settingsProbe.waveCount", 0));
+            Assert.Equal(6, settings.GetInt(SettingKeys.WebTimeoutSeconds, 5));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(name, null);
+        }
+    }
+
+    [Fact]
+    public void File_values_of_every_kind_read_through_the_typed_getters()
+    {
+        using var temp = new TempFolder();
+        var settings = Load(temp, """
+            {
+              // comments and trailing commas are fine in a hand-edited file
+              "flag": true, "off": false, "ratio": 2.5, "nothing": null, "text": "x",
+              "deep": { "er": { "count": 3 } },
+            }
+            """, _ => null);
+
+        Assert.True(settings.GetBool("flag", false));
+        Assert.False(settings.GetBool("off", true));
+        Assert.Equal(2.5, settings.GetDouble("ratio", 0));
+        Assert.False(settings.HasValue("nothing"));
+        Assert.Equal("x", settings.GetString("text"));
+        Assert.Equal(3, settings.GetInt("deep.er.count", 0));
+    }
+
     private static LayeredSettings Load(
         TempFolder temp,
         string? content,
-        Func<string, string?> environment,
+        Func<string, string?>? environment,
         Dictionary<string, string>? overrides = null,
         MemoryLog? log = null)
     {

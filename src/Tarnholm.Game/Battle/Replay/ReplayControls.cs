@@ -16,10 +16,13 @@ namespace Tarnholm.Game.Battle.Replay;
 public sealed class ReplayControls : Component, IUpdatable
 {
     private const int FeedLines = 6;
-    private const float BarWidth = 1500f;
+    // The bar starts right of the battle's money counter, whose canvas is not scaled with the player's UI scale.
+    private const float MoneyCounterEnd = 370f;
+    private const float RightMargin = 32f;
+    private const float ControlsEnd = 714f;
+    private const float ClockRoom = 214f;
     private const float BarHeight = 104f;
     private const float FeedWidth = 360f;
-    private const float TimelineWidth = 560f;
     private static readonly Color SpeedOn = Look.Gold;
     private static readonly Color FeedNew = Look.GoldLight;
     private static readonly int[] PlaySpeeds = [1, 2, 4, 8];
@@ -71,7 +74,8 @@ public sealed class ReplayControls : Component, IUpdatable
         bar.BorderColor = Look.FrameColor;
         bar.BorderWidth = 2f;
         bar.RaycastTarget = true;
-        bar.Place(new Vector2(1f, 1f), new Vector2(BarWidth, BarHeight), new Vector2(-32, -28));
+        var left = MoneyCounterEnd / Look.UiScale(World);
+        Stretch(bar.Rect(), 1f, left, RightMargin, BarHeight, -28);
         var y = new Vector2(0f, 0.5f);
 
         var back = Look.IconButton(bar, "Back", "icon.back", 76f);
@@ -99,7 +103,7 @@ public sealed class ReplayControls : Component, IUpdatable
 
         timeline = Ui.Slider(bar, "Timeline", 0, Math.Max(1, file.Outcome.Frames), 0);
         timeline.WholeNumbers = true;
-        timeline.Place(y, new Vector2(TimelineWidth, 20), new Vector2(714, -4));
+        Stretch(timeline.Rect(), 0.5f, ControlsEnd, ClockRoom, 20, -4);
         StyleTimeline(timeline);
         timeline.OnValueChanged += v => viewer.Seek((int)v);
         // A tick over the timeline for every placement, so the moments worth seeing can be found at a glance.
@@ -115,9 +119,8 @@ public sealed class ReplayControls : Component, IUpdatable
         clock.Bold = true;
         clock.Place(new Vector2(1f, 0.5f), new Vector2(170, 50), new Vector2(-22, 0));
 
-        status = Look.Label(canvas, "Status", "", Look.Small, Look.Muted);
-        status.Shadow = Look.TextShadow;
-        status.Place(new Vector2(1f, 1f), new Vector2(BarWidth, 40), new Vector2(-32, -36 - BarHeight));
+        status = Look.Label(bar, "Status", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        Stretch(status.Rect(), 0.5f, ControlsEnd, 24, 28, -32);
     }
 
     private void BuildFeed(Canvas canvas, ReplayFile file)
@@ -150,6 +153,16 @@ public sealed class ReplayControls : Component, IUpdatable
             feed[i] = Look.Label(panel, "Line" + i, "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
             feed[i].Place(new Vector2(0f, 1f), new Vector2(FeedWidth - 40, 38), new Vector2(20, -150 - i * 44));
         }
+    }
+
+    /// <summary>Stretches a rectangle across its parent at height <paramref name="y"/> of it, with room left at each side.</summary>
+    private static void Stretch(RectTransform r, float y, float left, float right, float height, float offsetY)
+    {
+        r.AnchorMin = new Vector2(0f, y);
+        r.AnchorMax = new Vector2(1f, y);
+        r.Pivot = new Vector2(0.5f, y);
+        r.SizeDelta = new Vector2(-(left + right), height);
+        r.AnchoredPosition = new Vector2((left - right) / 2, offsetY);
     }
 
     private static Image FindIcon(Button button)
@@ -204,11 +217,13 @@ public sealed class ReplayControls : Component, IUpdatable
         dragging = timeline.State == SelectionState.Pressed;
         if (!dragging) timeline.SetValueWithoutNotify(viewer.Frame);
 
-        var second = (int)run.SecondsAt(viewer.Frame);
+        // The whole is rounded as the history rounds it; the battle's last frame shows the whole.
+        var total = (int)Math.Round(run.SecondsAt(viewer.Frames));
+        var second = viewer.Frame >= viewer.Frames ? total : Math.Min(total, (int)run.SecondsAt(viewer.Frame));
         if (second != shownSecond)
         {
             shownSecond = second;
-            clock.Value = Clock(second) + " / " + Clock((int)Math.Ceiling(run.SecondsAt(viewer.Frames)));
+            clock.Value = Clock(second) + " / " + Clock(total);
         }
         var speed = viewer.Seeking ? -2 : viewer.AtEnd ? -1 : viewer.Speed;
         if (speed != shownSpeed)

@@ -67,6 +67,17 @@ public sealed class ReplayRun
         if (Ended) End();
     }
 
+    /// <summary>
+    /// Lets the world go on after the recorded end, so the result screen plays out. Nothing is held against the
+    /// file any more: the recording ends where the battle did.
+    /// </summary>
+    public void StepAfterEnd()
+    {
+        if (!Ended) return;
+        World.TimeScale = 1f;
+        World.Step();
+    }
+
     /// <summary>Plays on to battle frame <paramref name="frame"/> (or the end), as fast as the machine allows.</summary>
     public void PlayTo(int frame)
     {

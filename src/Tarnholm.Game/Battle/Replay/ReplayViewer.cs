@@ -125,6 +125,9 @@ public sealed class ReplayViewer
         }
         var steps = due * Speed;
         for (var i = 0; i < steps && !run.Ended; i++) run.Step();
+        // Once the battle is over its result screen plays out at its own pace, whatever the speed.
+        if (run.Ended && Speed == 0) return;
+        for (var i = 0; i < due && run.Ended; i++) run.StepAfterEnd();
     }
 
     public void SetSpeed(int speed)
@@ -136,15 +139,8 @@ public sealed class ReplayViewer
     /// <summary>Pauses, or plays on at 1× (from the start again when the battle is over).</summary>
     public void TogglePause()
     {
-        if (Speed == 0)
-        {
-            if (AtEnd) Seek(0);
-            Speed = 1;
-        }
-        else
-        {
-            Speed = 0;
-        }
+        if (AtEnd) Restart();
+        else Speed = Speed == 0 ? 1 : 0;
     }
 
     /// <summary>Shows the battle at a frame: played on to it, or fought again from the start when it lies behind.</summary>

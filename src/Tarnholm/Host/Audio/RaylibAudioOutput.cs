@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnholm.Platform.Audio;
 using static Raylib_cs.Raylib;
@@ -16,24 +14,27 @@ namespace Tarnholm.Host.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    /// <summary>Fade applied when music starts, stops or changes, so a stream never starts or stops on a step.</summary>
-    private const float FadeSeconds = 0.35f;
 
-    /// <summary>Longest frame the fades take into account; a stall must not skip a fade.</summary>
-    private const float MaxFrameSeconds = 0.1f;
+    /// <summary>Frames mixed at a time: the music stream holds two such blocks, about 0.19 s of sound.</summary>
+    private const int BlockFrames = 4096;
+
 
     private readonly Action<string> log;
     private readonly Sound[] sounds = new Sound[EffectCount];
     private readonly Sound[][] voices = new Sound[EffectCount][];
     private readonly Sound[] cueSounds = new Sound[Enum.GetValues<SoundCue>().Length];
     private readonly int[] nextVoice = new int[EffectCount];
-    private readonly TrackState[] tracks = new TrackState[TrackCount];
-    private readonly Task<byte[][]>? musicRender;
-    private long lastUpdate;
+    private readonly MusicMixer mixer = new(TrackCount) { BattleTrack = (int)MusicTrack.Battle };
+    private readonly short[]?[][] musicSections = new short[]?[TrackCount][];
+    private readonly bool[] musicCollected = new bool[TrackCount];
+    private readonly Task? musicRender;
+    private bool musicFaultTold;
+    private readonly short[] mixBlock = new short[BlockFrames];
+    private AudioStream stream;
+    private bool streamOpen;
     private float effectsVolume = 1f;
     private float musicVolume = 1f;
     private bool deviceOpen;
-    private bool musicCollected;
 
     private static readonly int EffectCount = Enum.GetValues<AudioCallers>().Length;
     private static readonly int TrackCount = Enum.GetValues<MusicTrack>().Length;
@@ -41,8 +42,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public RaylibAudioOutput(Action<string> log)
     {
         this.log = log;
-        for (var t = 0; t < TrackCount; t++)
-            tracks[t] = new TrackState();
 
         InitAudioDevice();
         if (!IsAudioDeviceReady())
@@ -54,13 +53,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
         // Effects are short and needed at once; the music loops take longer and are only
         // needed once a screen asks for them, so they are rendered off the main thread.
-        musicRender = Task.Run(RenderMusicFiles);
+        // The music is made off the main thread, leaving two cores to the game: each track's opening section
+        // first, so that music can start within moments, then the rest, which the mixer takes up as it arrives.
+        for (var t = 0; t < TrackCount; t++)
+            musicSections[t] = new short[]?[Scores.Sections((MusicTrack)t).Length];
+        musicRender = Task.Run(RenderMusic);
         var effects = SoundSynth.RenderAllEffects();
         foreach (var id in Enum.GetValues<AudioCallers>())
             LoadEffect(id, effects[(int)id]);
         foreach (var cue in Enum.GetValues<SoundCue>())
             cueSounds[(int)cue] = LoadCue(cue);
-        lastUpdate = Stopwatch.GetTimestamp();
     }
 
     public bool IsAvailable => deviceOpen;
@@ -80,11 +82,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _ => 2,
     };
 
-    /// <summary>True once the track's loop has been rendered and handed to Raylib.</summary>
-    internal bool IsMusicLoaded(MusicTrack track) => tracks[(int)track].Loaded;
+    /// <summary>True once the track's sections have been rendered and the music stream is open.</summary>
+    internal bool IsMusicLoaded(MusicTrack track) => streamOpen && mixer.IsLoaded((int)track);
 
-    /// <summary>True while the track's stream runs, fades included.</summary>
-    internal bool IsMusicStreaming(MusicTrack track) => tracks[(int)track].Playing;
+    /// <summary>True while the track sounds, fades included.</summary>
+    internal bool IsMusicStreaming(MusicTrack track) => mixer.IsPlaying((int)track);
+
+    /// <summary>The section a track is on (for the battle, level × 2 + variant).</summary>
+    internal int CurrentSection(MusicTrack track) => mixer.CurrentSection((int)track);
+
+    /// <summary>The battle intensity asked for last.</summary>
+    public int MusicIntensity => mixer.Intensity;
+
+    /// <summary>
+    /// The battle music's intensity, 0 (calm) to 3 (a King in danger). The change is made at the next bar line by
+    /// crossing over to that level's section at the same place in the bar, so the music never jumps or clicks.
+    /// </summary>
+    public void SetMusicIntensity(int level) => mixer.Intensity = Math.Clamp(level, 0, Scores.BattleLevels - 1);
 
     public void PlayEffect(int id, float volume = 1f)
     {
@@ -109,69 +123,48 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if ((uint)track >= (uint)TrackCount)
             return;
         CurrentMusicId = track;
-        for (var t = 0; t < TrackCount; t++)
-        {
-            var state = tracks[t];
-            if (t == track)
-            {
-                state.Volume = Clamp01(volume);
-                state.Target = 1f;
-                state.Wanted = true;
-                StartIfReady(state);
-            }
-            else
-            {
-                state.Target = 0f;
-                state.Wanted = false;
-            }
-        }
+        mixer.Play(track, Clamp01(volume));
     }
 
     public void StopMusic()
     {
         CurrentMusicId = null;
-        foreach (var state in tracks)
-        {
-            state.Target = 0f;
-            state.Wanted = false;
-        }
+        mixer.Stop();
     }
 
     public void SetMusicVolume(float volume) => musicVolume = Clamp01(volume);
 
     public void SetEffectsVolume(float volume) => effectsVolume = Clamp01(volume);
 
-    /// <summary>Feeds the music streams and runs the fades; call once per frame on the audio thread.</summary>
+    /// <summary>Feeds the music stream with mixed blocks; call once per frame on the audio thread.</summary>
     public void Update()
     {
         if (!deviceOpen)
             return;
-        var now = Stopwatch.GetTimestamp();
-        var dt = Math.Min((float)Stopwatch.GetElapsedTime(lastUpdate, now).TotalSeconds, MaxFrameSeconds);
-        lastUpdate = now;
 
-        if (!musicCollected && musicRender is { IsCompleted: true })
+        for (var t = 0; t < TrackCount; t++)
         {
-            musicCollected = true;
-            LoadRenderedMusic();
+            if (!musicCollected[t] && musicSections[t] is { } sections && Volatile.Read(ref sections[0]) is not null)
+            {
+                musicCollected[t] = true;
+                LoadRenderedMusic(t);
+            }
         }
 
-        var step = dt / FadeSeconds;
-        foreach (var state in tracks)
+        if (musicRender is { IsFaulted: true } && !musicFaultTold)
         {
-            if (!state.Playing)
-                continue;
-            state.Gain = state.Gain < state.Target
-                ? Math.Min(state.Target, state.Gain + step)
-                : Math.Max(state.Target, state.Gain - step);
-            if (state.Gain <= 0f && state.Target <= 0f)
-            {
-                StopMusicStream(state.Music);
-                state.Playing = false;
-                continue;
-            }
-            Raylib.SetMusicVolume(state.Music, state.Gain * state.Gain * state.Volume * musicVolume);
-            UpdateMusicStream(state.Music);
+            musicFaultTold = true;
+            log($"Audio: the music could not be rendered ({musicRender.Exception?.InnerException?.Message}); some of it stays silent.");
+        }
+
+        if (!streamOpen)
+            return;
+        SetAudioStreamVolume(stream, musicVolume);
+        for (var blocks = 0; blocks < 2 && IsAudioStreamProcessed(stream); blocks++)
+        {
+            mixer.MixBlock(mixBlock);
+            fixed (short* data = mixBlock)
+                UpdateAudioStream(stream, data, BlockFrames);
         }
     }
 
@@ -196,24 +189,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (IsSoundValid(cue))
                 UnloadSound(cue);
         }
-        foreach (var state in tracks)
+        if (streamOpen)
         {
-            if (state.Loaded)
-            {
-                StopMusicStream(state.Music);
-                UnloadMusicStream(state.Music);
-                NativeMemory.Free(state.Data);
-                state.Loaded = false;
-            }
+            StopAudioStream(stream);
+            UnloadAudioStream(stream);
+            streamOpen = false;
         }
         CloseAudioDevice();
-    }
-
-    private static byte[][] RenderMusicFiles()
-    {
-        var files = new byte[TrackCount][];
-        Parallel.For(0, TrackCount, t => files[t] = WavWriter.ToWav(SoundSynth.RenderMusic((MusicTrack)t)));
-        return files;
     }
 
     private Sound LoadCue(SoundCue cue)
@@ -252,66 +234,54 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         voices[(int)id] = pool;
     }
 
-    private void LoadRenderedMusic()
+    private void LoadRenderedMusic(int track)
     {
-        if (musicRender!.IsFaulted)
-        {
-            log($"Audio: the music could not be rendered ({musicRender.Exception?.InnerException?.Message}); no music.");
+        if (!OpenStream())
             return;
-        }
-        var files = musicRender.CompletedResult();
+        var sections = musicSections[track];
+        mixer.Load(track, sections, sections[0]!.Length / (double)Scores.Sections((MusicTrack)track)[0].Bars.Length);
+    }
+
+    private void RenderMusic()
+    {
+        var threads = Math.Max(1, Environment.ProcessorCount - 2);
+        for (var t = 0; t < TrackCount; t++)
+            Volatile.Write(ref musicSections[t][0], SoundSynth.RenderLoop(Scores.Sections((MusicTrack)t)[0], threads));
         for (var t = 0; t < TrackCount; t++)
         {
-            var state = tracks[t];
-            var file = files[t];
-
-            // A stream decodes from its memory while it plays, so the file must stay put and
-            // alive until the stream is unloaded: native memory, freed in Dispose.
-            var data = (byte*)NativeMemory.Alloc((nuint)file.Length);
-            file.CopyTo(new Span<byte>(data, file.Length));
-            Music music;
-            fixed (byte* type = ".wav\0"u8)
-                music = LoadMusicStreamFromMemory((sbyte*)type, data, file.Length);
-            if (!IsMusicValid(music))
-            {
-                NativeMemory.Free(data);
-                log($"Audio: the {(MusicTrack)t} music could not be loaded; it stays silent.");
-                continue;
-            }
-            music.Looping = true;
-            state.Music = music;
-            state.Data = data;
-            state.Loaded = true;
-            if (state.Wanted)
-                StartIfReady(state);
+            var scores = Scores.Sections((MusicTrack)t);
+            for (var i = 1; i < scores.Length; i++)
+                Volatile.Write(ref musicSections[t][i], SoundSynth.RenderLoop(scores[i], threads));
         }
     }
 
-    private void StartIfReady(TrackState state)
+    /// <summary>Opens the one music stream the mixer feeds, with both its blocks filled; false when it cannot be opened.</summary>
+    private bool OpenStream()
     {
-        if (!deviceOpen || !state.Loaded)
-            return;
-        if (!state.Playing)
+        if (streamOpen)
+            return true;
+        SetAudioStreamBufferSizeDefault(BlockFrames);
+        stream = LoadAudioStream((uint)SoundSynth.SampleRate, 16, 1);
+        SetAudioStreamBufferSizeDefault(0);
+        if (!IsAudioStreamValid(stream))
         {
-            state.Gain = 0f;
-            Raylib.SetMusicVolume(state.Music, 0f);
-            PlayMusicStream(state.Music);
-            state.Playing = true;
+            log("Audio: the music stream could not be opened; the music stays silent.");
+            musicCollected.AsSpan().Fill(true);
+            return false;
         }
+
+        streamOpen = true;
+        for (var blocks = 0; blocks < 2 && IsAudioStreamProcessed(stream); blocks++)
+        {
+            mixer.MixBlock(mixBlock);
+            fixed (short* data = mixBlock)
+                UpdateAudioStream(stream, data, BlockFrames);
+        }
+        SetAudioStreamVolume(stream, musicVolume);
+        PlayAudioStream(stream);
+        return true;
     }
 
     private static float Clamp01(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
 
-    /// <summary>One track's stream and its fade; the gain follows the target at the fade rate.</summary>
-    private sealed class TrackState
-    {
-        public Music Music;
-        public byte* Data;
-        public bool Loaded;
-        public bool Wanted;
-        public bool Playing;
-        public float Volume = 1f;
-        public float Gain;
-        public float Target;
-    }
 }

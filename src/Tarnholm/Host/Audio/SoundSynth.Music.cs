@@ -14,7 +14,19 @@ public static partial class SoundSynth
     /// </summary>
     public static short[] RenderMusic(MusicTrack track) => RenderLoop(Scores.For(track));
 
-    internal static short[] RenderLoop(MusicScore score)
+    /// <summary>Renders every section of a track (see <see cref="Scores.Sections"/>), each a seamless loop of its own.</summary>
+    public static short[][] RenderSections(MusicTrack track, int maxThreads = -1)
+    {
+        var sections = Scores.Sections(track);
+        var result = new short[sections.Length][];
+        for (var i = 0; i < sections.Length; i++) result[i] = RenderLoop(sections[i], maxThreads);
+        return result;
+    }
+
+    internal static short[] RenderLoop(MusicScore score) => RenderLoop(score, -1);
+
+    /// <summary>Renders a loop on at most <paramref name="maxThreads"/> threads (−1: as many as the machine has).</summary>
+    internal static short[] RenderLoop(MusicScore score, int maxThreads)
     {
         var loop = score.LoopSamples;
         var length = loop + (int)(TailSeconds * SampleRate);
@@ -27,7 +39,7 @@ public static partial class SoundSynth
         for (var g = 0; g < accompaniment.Length; g++)
             accompaniment[g] = new float[length];
         var melody = new float[length];
-        Parallel.For(0, score.Bars.Length + 1, job =>
+        Parallel.For(0, score.Bars.Length + 1, new ParallelOptions { MaxDegreeOfParallelism = maxThreads }, job =>
         {
             if (job == score.Bars.Length)
                 RenderMelody(score, melody);
