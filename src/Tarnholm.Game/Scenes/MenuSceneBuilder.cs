@@ -79,7 +79,8 @@ public static class MenuSceneBuilder
         offline.BorderColor = Look.FrameColor;
         offline.BorderWidth = 2f;
         offline.RaycastTarget = false;
-        offline.Place(new Vector2(1f, 1f), new Vector2(460, 48), new Vector2(-32, -148));
+        // Bottom right is free at every window shape and UI scale: the battle button and its note sit higher.
+        offline.Place(new Vector2(1f, 0f), new Vector2(460, 48), new Vector2(-32, 32));
         var offlineIcon = Ui.Image(offline, "Icon", Look.EnergyColor, "circle");
         offlineIcon.RaycastTarget = false;
         offlineIcon.Place(new Vector2(0f, 0.5f), new Vector2(14, 14), new Vector2(22, 0));
@@ -94,7 +95,7 @@ public static class MenuSceneBuilder
         title.Place(new Vector2(0.5f, 1f), new Vector2(1200, 150), new Vector2(0, -190));
         var tagline = Look.Label(canvas, "Tagline", "Command the white pieces. Topple the black King.", Look.Body, Look.Ink);
         tagline.Shadow = Look.TextShadow;
-        tagline.Place(new Vector2(0.5f, 1f), new Vector2(1200, 50), new Vector2(0, -330));
+        tagline.Place(new Vector2(0.5f, 1f), new Vector2(1200, 50), new Vector2(0, -346));
 
         var battle = Look.Button(canvas, "BattleButton", "BATTLE", Look.ButtonStyle.Primary, "icon.sword", new Vector2(560, 140));
         battle.Label!.FontSize = 60f;
@@ -148,7 +149,11 @@ public static class MenuSceneBuilder
             gear = gear.Rect(),
             counters = [energy.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, gold.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, gem.Transform.Parent!.GameObject.GetComponent<RectTransform>()!],
             countdown = countdown.Rect(),
+            title = title,
+            tagline = tagline,
         });
+        ShrinkToFit.On(title, 60f);
+        ShrinkToFit.On(tagline, 20f);
         var items = canvas.GameObject.AddComponent<Items>();
         canvas.GameObject.AddComponent<AdsInitializer>();
         GiftPanel.Build(Ui.Canvas(world, "GiftCanvas", sortOrder: 200));
