@@ -324,11 +324,11 @@ public class SettingsAndPauseTests
         game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
         game.Steps(2);
         var pause = game.World.FindObjectOfType<PausePanel>()!;
-        Assert.True(pause.pauseButton.ActiveSelf);
+        Assert.True(pause.pauseButton!.GameObject.ActiveSelf);
 
         game.Get<GameManager>().GameOver(PieceColor.white);
         game.Steps(2);
-        Assert.False(pause.pauseButton.ActiveSelf);
+        Assert.False(pause.pauseButton!.GameObject.ActiveSelf);
         game.Tap(Key.Escape);
         Assert.False(pause.IsPaused);
         game.World.Input.FocusLost = true;
