@@ -399,7 +399,7 @@ public static partial class Tuning
         public const float ToastFadeSeconds = 0.35f;
 
         /// <summary>Scale of each kind's model in the inventory (pawn … king): the tall ones are shown smaller.</summary>
-        public static ReadOnlySpan<float> InventoryModelScale => [1f, 0.95f, 0.86f, 1f, 0.78f, 0.72f];
+        public static ReadOnlySpan<float> InventoryModelScale => [1f, 0.95f, 0.86f, 1f, 0.74f, 0.66f];
 
         /// <summary>Item price by tier (id modulo 3): basic in gold, medium and epic in gems.</summary>
         public static ReadOnlySpan<int> ItemPrice => [100000, 100, 500];
