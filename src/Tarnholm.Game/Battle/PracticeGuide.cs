@@ -83,13 +83,13 @@ public sealed class PracticeGuide : Component, IUpdatable
         guide.counter = Look.Label(panel, "Step", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         guide.counter.Bold = true;
         guide.counter.Place(new Vector2(0f, 1f), new Vector2(360, 30), new Vector2(24, -20));
-        guide.title = Look.Label(panel, "Title", "", Look.Body, Look.GoldLight, TextAlign.TopLeft);
+        guide.title = Look.Label(panel, "Title", "", Look.Body - 2, Look.GoldLight, TextAlign.TopLeft);
         guide.title.Bold = true;
         guide.title.Wrap = true;
-        guide.title.Place(new Vector2(0f, 1f), new Vector2(366, 80), new Vector2(24, -56));
+        guide.title.Place(new Vector2(0f, 1f), new Vector2(366, 84), new Vector2(24, -54));
         guide.body = Look.Label(panel, "Body", "", Look.Small, Look.Ink, TextAlign.TopLeft);
         guide.body.Wrap = true;
-        guide.body.Place(new Vector2(0f, 1f), new Vector2(366, 200), new Vector2(24, -130));
+        guide.body.Place(new Vector2(0f, 1f), new Vector2(366, 180), new Vector2(24, -146));
 
         var size = new Vector2(170, 64);
         guide.next = Look.Button(panel, "Next", "Next", Look.ButtonStyle.Primary, size: size);
