@@ -21,7 +21,7 @@ public static class GameBoot
         if (options.Replay is { } replay) world.Register(new Battle.Replay.ReplaySource(replay));
         var first = options.Replay is not null ? GameScenes.Game : options.Scene ?? (options.Demo ? GameScenes.Game : GameScenes.First);
         if (!world.Scenes.Contains(first))
-            throw new ArgumentException($"unknown scene '{first}'; scenes: {string.Join(", ", GameScenes.Names(world))}");
+            throw new UnknownSceneException($"unknown scene '{first}'; scenes: {string.Join(", ", GameScenes.Names(world))}");
         // Every scene but the battle needs the start-up objects (accounts, record, clock, loader): those scenes are
         // reached through the start-up scene, which opens the asked-for scene instead of sign-in.
         world.Scenes.LoadNow(first == GameScenes.Game ? first : GameScenes.Startup);

@@ -304,7 +304,7 @@ public static partial class Tuning
         public const float TitleStartY = 40f;
         public const float TitleRestY = 330f;
 
-        public static readonly System.Numerics.Vector2 FrameSize = new(1000f, 880f);
+        public static readonly System.Numerics.Vector2 FrameSize = new(1420f, 790f);
 
         public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.5f);
         public static readonly Color Frame = new(0.09f, 0.11f, 0.18f, 0.97f);
@@ -315,8 +315,8 @@ public static partial class Tuning
         public static readonly Color Gold = new(1f, 0.84f, 0.3f);
         public static readonly Color Gem = new(0.42f, 0.86f, 1f);
         public static readonly Color Xp = new(0.55f, 0.82f, 1f);
-        public static readonly Color RestartButton = new(0.2f, 0.62f, 0.3f);
-        public static readonly Color MenuButton = new(0.2f, 0.4f, 0.78f);
+        public static readonly Color RestartButton = new(0.11f, 0.42f, 0.2f);
+        public static readonly Color MenuButton = new(0.16f, 0.3f, 0.62f);
     }
 
     /// <summary>The look of the attack effects and the camera's sway.</summary>
@@ -371,6 +371,23 @@ public static partial class Tuning
         /// <summary>Path the time service answers on, below the address in the settings.</summary>
         public const string TimeServicePath = "/api/ip";
 
+        /// <summary>
+        /// The years a time service's answer may fall in; anything outside is a failed fetch (the device clock
+        /// stays), so a broken or hostile service cannot push energy and reward dates to the ends of the calendar.
+        /// </summary>
+        public const int TimeServiceEarliestYear = 2000;
+        public const int TimeServiceLatestYear = 2100;
+
+        /// <summary>
+        /// Seconds an account call or a read of the record may take before its flow ends in its failure text: a
+        /// server that never answers must not leave a button disabled. Above the cloud client's own request
+        /// timeout, so that a slow but working server still gets its answer through.
+        /// </summary>
+        public const double CloudDeadlineSeconds = 20;
+
+        /// <summary>Seconds the end of a run may take to tear the world down and let the store finish its writes.</summary>
+        public const double ShutdownSeconds = 4;
+
         public static readonly Color Failure = new(1, 0, 0, 1);
         public static readonly Color Success = new(0, 1, 0, 1);
     }
@@ -382,7 +399,7 @@ public static partial class Tuning
         public const float ToastFadeSeconds = 0.35f;
 
         /// <summary>Scale of each kind's model in the inventory (pawn … king): the tall ones are shown smaller.</summary>
-        public static ReadOnlySpan<float> InventoryModelScale => [1f, 0.95f, 0.86f, 1f, 0.78f, 0.72f];
+        public static ReadOnlySpan<float> InventoryModelScale => [1f, 0.95f, 0.86f, 1f, 0.74f, 0.66f];
 
         /// <summary>Item price by tier (id modulo 3): basic in gold, medium and epic in gems.</summary>
         public static ReadOnlySpan<int> ItemPrice => [100000, 100, 500];

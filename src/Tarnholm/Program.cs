@@ -19,7 +19,13 @@ public static class Program
         }
         try
         {
-            return parse.Invoke();
+            return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (CommandLineException ex)
+        {
+            Console.Error.WriteLine($"tarnholm: {ex.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
         }
         catch (Exception ex)
         {
@@ -28,6 +34,9 @@ public static class Program
         }
     }
 }
+
+/// <summary>A value on the command line that parsed but names nothing the game has (exit code 2, like a parse error).</summary>
+internal sealed class CommandLineException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>The command line: options for the game itself and subcommands for tools.</summary>
 internal sealed class CommandLine

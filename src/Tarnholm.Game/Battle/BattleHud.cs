@@ -36,6 +36,8 @@ public sealed class BattleHud : Component, IUpdatable
     private Text money = null!;
     private readonly Text[] glyphs = new Text[5];
     private readonly Text[] prices = new Text[5];
+    private readonly Text[] keyTexts = new Text[5];
+    private KeyBindings? keyBindings;
     private readonly Image[] sweeps = new Image[5];
     private readonly Image[] coolingShades = new Image[5];
     private readonly Text[] secondsLeft = new Text[5];
@@ -49,6 +51,19 @@ public sealed class BattleHud : Component, IUpdatable
     private Text tooltipNeed = null!;
     private int shownNeed = -1;
     private readonly RectTransform[] buttonRects = new RectTransform[5];
+    private readonly Image[] cards = new Image[5];
+    private int beckoned = -1;
+
+    /// <summary>The kind whose button calls for a press (the practice guide's first step), or −1.</summary>
+    public int Beckoned => beckoned;
+
+    /// <summary>Makes one button's border pulse to draw the eye to it; −1 stops it.</summary>
+    public void Beckon(int kind)
+    {
+        if (beckoned >= 0) cards[beckoned].BorderColor = CardBorder;
+        if (beckoned >= 0) cards[beckoned].BorderWidth = 2f;
+        beckoned = kind;
+    }
     private Image tooltip = null!;
     private Text tooltipTitle = null!;
     private Text tooltipBody = null!;
@@ -134,6 +149,16 @@ public sealed class BattleHud : Component, IUpdatable
 
         var previews = world.CreateObject("Previews");
         for (var i = 0; i < 5; i++) hud.MakeButton(i, previews.Transform);
+        // Nobody places in a replay: the viewer's bar takes the buttons' place at the bottom.
+        if (world.TryGet<Replay.BattleSession>() is { IsReplay: true })
+        {
+            foreach (var rect in hud.buttonRects) rect.GameObject.SetActive(false);
+        }
+        // The corner shows the key that really picks the kind up: the player may have changed it in the settings,
+        // even from the pause panel of this battle.
+        hud.keyBindings = KeyBindings.Of(world);
+        hud.keyBindings.Changed += hud.ShowKeys;
+        hud.ShowKeys();
         hud.MakeTooltip();
         return hud;
     }
@@ -146,6 +171,7 @@ public sealed class BattleHud : Component, IUpdatable
         card.BorderColor = CardBorder;
         card.BorderWidth = 2f;
         buttonRects[i] = card.Rect();
+        cards[i] = card;
         homes[i] = card.Rect().AnchoredPosition;
         var button = card.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
@@ -188,8 +214,9 @@ public sealed class BattleHud : Component, IUpdatable
         shade.RaycastTarget = false;
         builder.locks[i] = shade.GameObject;
 
-        var key = Ui.Text(card, "Key", (i + 1).ToString(CultureInfo.InvariantCulture), 24f, TextAlign.TopLeft).Fill(10f);
+        var key = Ui.Text(card, "Key", "", 24f, TextAlign.TopLeft).Fill(10f);
         key.Color = new Color(1f, 1f, 1f, 0.55f);
+        keyTexts[i] = key;
 
         var priceText = Ui.Text(card, "Price", builder.price[i].ToString(CultureInfo.InvariantCulture) + "$", 30f)
             .Place(new Vector2(0.5f, 0f), new Vector2(150, 36), new Vector2(0, 20));
@@ -294,6 +321,12 @@ public sealed class BattleHud : Component, IUpdatable
         }
         ShowTooltip(held < 0 ? hovered : -1);
         if (shownTooltip >= 0) ShowNeed(shownTooltip);
+        if (beckoned >= 0)
+        {
+            var k = 0.5f + 0.5f * MathF.Sin((float)World.Time * 6f);
+            cards[beckoned].BorderColor = Color.Lerp(CardBorder, Look.GoldLight, k);
+            cards[beckoned].BorderWidth = 2f + 4f * k;
+        }
     }
 
     private void ShowState(int i)
@@ -358,7 +391,26 @@ public sealed class BattleHud : Component, IUpdatable
         if (tooltipNeed.GameObject.ActiveSelf != show) tooltipNeed.GameObject.SetActive(show);
     }
 
-    protected override void OnDestroy() => builder.PressRefused -= OnPressRefused;
+    protected override void OnDestroy()
+    {
+        builder.PressRefused -= OnPressRefused;
+        if (keyBindings is not null) keyBindings.Changed -= ShowKeys;
+    }
+
+    /// <summary>The key written in button <paramref name="kind"/>'s corner ("1", "Q", "Page Up").</summary>
+    public string KeyShown(int kind) => keyTexts[kind].Value;
+
+    private void ShowKeys()
+    {
+        if (keyBindings is null) return;
+        for (var i = 0; i < keyTexts.Length; i++)
+        {
+            var name = KeyBindings.KeyName(keyBindings.PickKey(i));
+            keyTexts[i].Value = name;
+            // A long name ("Page Down") stays in the corner instead of running over the piece's face.
+            keyTexts[i].FontSize = name.Length <= 2 ? 24f : 16f;
+        }
+    }
 
     private void HandleKeys()
     {

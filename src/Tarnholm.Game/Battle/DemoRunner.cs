@@ -23,14 +23,14 @@ public static class DemoRunner
 
     /// <summary>
     /// Steps a world whose battle scene is loaded until a King has died or <paramref name="seconds"/> of game time
-    /// have passed in all; game_s is the game time at which it stopped.
+    /// have passed in all, or <paramref name="stop"/> says the run is to end; game_s is the game time at which it stopped.
     /// </summary>
-    public static DemoResult RunHeadless(World world, double seconds)
+    public static DemoResult RunHeadless(World world, double seconds, Func<bool>? stop = null)
     {
         var gm = world.Get<GameManager>();
         var stats = world.Get<BattleStats>();
         var clock = Stopwatch.StartNew();
-        while (world.Time < seconds - 1e-9 && gm.gameActive) world.Step();
+        while (world.Time < seconds - 1e-9 && gm.gameActive && !(stop?.Invoke() ?? false)) world.Step();
         clock.Stop();
         var wall = Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
         var winner = gm.gameUI?.Result switch

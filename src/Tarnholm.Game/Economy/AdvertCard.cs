@@ -31,7 +31,7 @@ public sealed class AdvertCard : Component, IUpdatable
     /// The debug setting that shows the test-mode mark on the cards. The cards are the game's own, so a player is
     /// never shown "test mode" unless a developer asks for it.
     /// </summary>
-    public const string TestMarkSetting = "advertTestMark";
+    public const string TestMarkSetting = GameSettingKeys.AdvertTestMark;
 
     /// <summary>Whether the card says "AD · TEST MODE"; false was drawn, a plain "AD".</summary>
     public bool ShowsTestMark { get; private set; }

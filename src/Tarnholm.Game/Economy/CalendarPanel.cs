@@ -152,7 +152,7 @@ public static class CalendarPanel
 
     private static string RewardText(CalendarReward kind, int amount) => kind switch
     {
-        CalendarReward.Gold => amount.ToString("N0", CultureInfo.InvariantCulture),
+        CalendarReward.Gold => CounterText.Gold(amount),
         CalendarReward.Gems => amount.ToString(CultureInfo.InvariantCulture),
         _ => GiftPanel.BoxNames[Math.Clamp(amount, 0, GiftPanel.BoxNames.Length - 1)],
     };

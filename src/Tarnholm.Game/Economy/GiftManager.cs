@@ -147,7 +147,7 @@ public sealed class GiftManager : Component
         {
             text.Value = reward.Kind switch
             {
-                GiftRewardKind.Gold => reward.Amount.ToString("N0", CultureInfo.InvariantCulture),
+                GiftRewardKind.Gold => CounterText.Gold(reward.Amount),
                 GiftRewardKind.Gems => reward.Amount.ToString(CultureInfo.InvariantCulture),
                 _ => "",
             };

@@ -31,7 +31,7 @@ public static class PromoPanel
         hint.Color = EconomyStyle.Muted;
         hint.Centre(new Vector2(0.5f, 1f), new Vector2(800, 40), new Vector2(0, -220));
 
-        promo.inputPromoCode = Ui.Input(card, "Code", "Enter code", characterLimit: 32);
+        promo.inputPromoCode = Menu.Look.Input(card, "Code", "Enter code", characterLimit: 32, size: new Vector2(560, 80));
         promo.inputPromoCode.Centre(new Vector2(0.5f, 0.5f), new Vector2(560, 80), new Vector2(0, -30));
 
         promo.applyButton = Ui.Button(card, "Apply", "Apply", promo.ApplyButton);
@@ -41,9 +41,9 @@ public static class PromoPanel
             apply.Color = EconomyStyle.Buy;
         }
 
-        promo.messageText = Ui.Text(card, "Message", "", 30f);
+        // The result sits on a dark well, where its red or green reads clearly.
+        promo.messageText = Menu.Look.Message(card, "Message", new Vector2(0.5f, 0f), new Vector2(840, 50), new Vector2(0, 20), 30f);
         promo.messageText.Bold = true;
-        promo.messageText.Centre(new Vector2(0.5f, 0f), new Vector2(840, 50), new Vector2(0, 45));
         promo.messageText.Color = Color.White;
         return promo;
     }

@@ -94,7 +94,7 @@ public sealed class ShopManager : Component
     {
         if (goldText is not null && World.TryGet<DatabaseManager>() is { } record)
         {
-            goldText.Value = record.Gold.ToString("N0", CultureInfo.InvariantCulture);
+            goldText.Value = CounterText.Gold(record.Gold);
         }
     }
 

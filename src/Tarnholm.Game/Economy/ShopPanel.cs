@@ -207,7 +207,7 @@ public static class ShopPanel
             card.Centre(new Vector2(0.5f, 0.5f), new Vector2(300, 520), new Vector2((i - 2) * 325, 0));
             var pile = Icon(card, "Icon", "icon.gold", EconomyStyle.Gold, new Vector2(110 + i * 18, 110 + i * 18));
             pile.Centre(new Vector2(0.5f, 1f), new Vector2(110 + i * 18, 110 + i * 18), new Vector2(0, -150));
-            var amount = Ui.Text(card, "Amount", gold.ToString("N0", CultureInfo.InvariantCulture), 44f);
+            var amount = Ui.Text(card, "Amount", CounterText.Gold(gold), 44f);
             amount.Bold = true;
             amount.Color = EconomyStyle.Gold;
             amount.Centre(new Vector2(0.5f, 0.5f), new Vector2(290, 60), new Vector2(0, -40));
@@ -460,7 +460,7 @@ public static class ShopPanel
 
             shown = Shop.itemIndex;
             var tier = Items.Tier(shown);
-            Price.Value = Tuning.Economy.ItemPrice[tier].ToString(tier == 0 ? "N0" : "0", CultureInfo.InvariantCulture);
+            Price.Value = tier == 0 ? CounterText.Gold(Tuning.Economy.ItemPrice[tier]) : CounterText.Plain(Tuning.Economy.ItemPrice[tier]);
             PriceIcon.Shape = tier == 0 ? "icon.gold" : "icon.gem";
             PriceIcon.Color = tier == 0 ? EconomyStyle.Gold : EconomyStyle.Gem;
         }

@@ -47,7 +47,7 @@ public static class Look
     public static readonly Color MessageWell = new(0.02f, 0.025f, 0.04f, 0.96f);
 
     /// <summary>The reason under a form field, in a lighter red that reads on the panel itself.</summary>
-    public static readonly Color ReasonColor = new(1f, 0.55f, 0.52f);
+    public static readonly Color ReasonColor = new(1f, 0.62f, 0.6f);
 
     /// <summary>The ring around the text field that has the keyboard.</summary>
     public static readonly Color FocusColor = new(1f, 0.82f, 0.4f);

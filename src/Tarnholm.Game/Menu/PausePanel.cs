@@ -17,15 +17,16 @@ public sealed class PausePanel : Component, IUpdatable
     public Settings settings = null!;
     public Text leaveHint = null!;
     public Button leaveButton = null!;
+    public Button? pauseButton;
 
     public bool IsPaused { get; private set; }
 
     public void Pause()
     {
-        if (IsPaused) return;
+        if (IsPaused || BattleOver) return;
         IsPaused = true;
         World.TimeScale = 0f;
-        var running = World.TryGet<GameManager>() is { gameActive: true };
+        var running = World.TryGet<GameManager>() is { gameActive: true } && !Practice.IsOn(World);
         leaveHint.Value = running ? "Leaving a running battle costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP." : "";
         panel.Open();
     }
@@ -51,7 +52,9 @@ public sealed class PausePanel : Component, IUpdatable
         MenuSounds.Click(World);
         if (World.TryGet<GameManager>() is { gameActive: true })
         {
-            settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
+            // The practice costs nothing to leave; the question stays, so a slip of the mouse is still caught.
+            if (Practice.IsOn(World)) settings.confirm.Ask("Leave the practice?", PracticeLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
+            else settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
             return;
         }
 
@@ -61,6 +64,8 @@ public sealed class PausePanel : Component, IUpdatable
     /// <summary>What the leave question says.</summary>
     public static readonly string LeaveCostText =
         "The battle is still running: leaving it now costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP.";
+
+    public const string PracticeLeaveText = "Nothing is won or lost in the practice. You can start it again from How to play.";
 
     /// <summary>Goes back to the menu; the battle screen charges what leaving a running battle costs as it is torn down.</summary>
     public void LeaveConfirmed()
@@ -73,8 +78,18 @@ public sealed class PausePanel : Component, IUpdatable
         World.TimeScale = 1f;
     }
 
+    /// <summary>
+    /// A King has fallen: the result screen is up and there is nothing left to pause, so the pause button goes and
+    /// Esc or a lost focus no longer put "Leave battle" over the result's own ways out.
+    /// </summary>
+    public bool BattleOver => World.TryGet<GameManager>() is { gameActive: false };
+
     public void Update()
     {
+        // The result screen has its own ways out; a pause button over it would only hide part of it.
+        var over = BattleOver || World.TryGet<GameManager>()?.gameUI is { Result: not GameUI.Outcome.None };
+        if (pauseButton is not null && pauseButton.GameObject.ActiveSelf == over) pauseButton.GameObject.SetActive(!over);
+
         if (World.Input.FocusLost && !IsPaused) Pause();
 
         // Closing the panel by Esc or its close button is a resume.
@@ -107,7 +122,7 @@ public sealed class PausePanel : Component, IUpdatable
         hint.Place(new Vector2(0.5f, 0f), new Vector2(620, 44), new Vector2(0, 44));
 
         var settings = Settings.Build(canvas, inBattle: true);
-        var pause = canvas.GameObject.AddComponent(new PausePanel { panel = panel, settings = settings, leaveHint = hint, leaveButton = leave });
+        var pause = canvas.GameObject.AddComponent(new PausePanel { panel = panel, settings = settings, leaveHint = hint, leaveButton = leave, pauseButton = pauseButton });
         pauseButton.AddListener(pause.Pause);
         resume.AddListener(pause.Resume);
         openSettings.AddListener(pause.OpenSettings);

@@ -39,6 +39,13 @@ public sealed class TopBar : Component, ILateUpdatable
     /// <summary>The energy countdown under the energy counter.</summary>
     public RectTransform? countdown;
 
+    /// <summary>The menu's title and tagline, kept between the side columns of buttons.</summary>
+    public Text? title;
+    public Text? tagline;
+
+    /// <summary>Room the side columns of menu buttons take on each side, with their margins.</summary>
+    public const float SideColumns = 432f;
+
     private float laidOutFor = -1f;
 
     /// <summary>Every element of the bar, for the layout checks.</summary>
@@ -101,6 +108,10 @@ public sealed class TopBar : Component, ILateUpdatable
         rankText.Place(new Vector2(0f, 0.5f), new Vector2(nameWidth - 46, 40), new Vector2(nameX + 46, -30));
         level.SetAnchors(new Vector2(0f, 0.5f), levelSize, new Vector2(nameX + nameWidth + Gap, 0));
         level.LocalScale = new Vector2(levelScale, levelScale);
+
+        var middle = MathF.Max(400f, width - 2 * SideColumns);
+        if (title is not null) title.Rect().SizeDelta = new Vector2(middle, title.Rect().SizeDelta.Y);
+        if (tagline is not null) tagline.Rect().SizeDelta = new Vector2(middle, tagline.Rect().SizeDelta.Y);
     }
 
     /// <summary>Lays the bar out again at the next frame (the name or a counter changed).</summary>

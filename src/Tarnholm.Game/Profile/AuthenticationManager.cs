@@ -80,7 +80,7 @@ public sealed class AuthenticationManager : Component
 
         try
         {
-            var created = await RequireAuth().CreateUserWithEmailAndPasswordAsync(email, password, userName);
+            var created = await RequireAuth().CreateUserWithEmailAndPasswordAsync(email, password, userName).Within(World);
             Log?.Info("Yeni kullanıcı oluşturuldu: " + created.Email);
             screen.registerReasons.Clear();
             Show(screen.registerMessage, RegistrationSucceeded, Tuning.Profile.Success);
@@ -122,7 +122,7 @@ public sealed class AuthenticationManager : Component
         AuthUser guest;
         try
         {
-            guest = await RequireAuth().SignInAnonymouslyAsync();
+            guest = await RequireAuth().SignInAnonymouslyAsync().Within(World);
         }
         catch (Exception ex)
         {
@@ -169,7 +169,7 @@ public sealed class AuthenticationManager : Component
         AuthUser created;
         try
         {
-            created = await RequireAuth().CreateUserWithEmailAndPasswordAsync(email, password, userName);
+            created = await RequireAuth().CreateUserWithEmailAndPasswordAsync(email, password, userName).Within(World);
         }
         catch (Exception ex)
         {
@@ -198,7 +198,7 @@ public sealed class AuthenticationManager : Component
         Task send;
         try
         {
-            send = RequireAuth().SendPasswordResetEmailAsync(email);
+            send = RequireAuth().SendPasswordResetEmailAsync(email).Within(World);
         }
         catch (Exception ex)
         {
@@ -236,7 +236,7 @@ public sealed class AuthenticationManager : Component
 
         try
         {
-            await RequireAuth().ConfirmPasswordResetAsync(screen.resetCodeInputField.Text.Trim(), screen.resetNewPasswordInputField.Text);
+            await RequireAuth().ConfirmPasswordResetAsync(screen.resetCodeInputField.Text.Trim(), screen.resetNewPasswordInputField.Text).Within(World);
         }
         catch (Exception ex)
         {
@@ -288,7 +288,7 @@ public sealed class AuthenticationManager : Component
 
         try
         {
-            await service.DeleteCurrentUserAsync();
+            await service.DeleteCurrentUserAsync().Within(World);
         }
         catch (Exception ex)
         {
@@ -312,7 +312,7 @@ public sealed class AuthenticationManager : Component
         AuthUser signedIn;
         try
         {
-            signedIn = await RequireAuth().SignInWithEmailAndPasswordAsync(email, password);
+            signedIn = await RequireAuth().SignInWithEmailAndPasswordAsync(email, password).Within(World);
         }
         catch (Exception ex)
         {

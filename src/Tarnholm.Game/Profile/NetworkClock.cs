@@ -31,7 +31,36 @@ public sealed partial class NetworkClock : Component
     /// was taken. Counting from the moment of the answer keeps the clock from running ahead by the time the
     /// request took.
     /// </summary>
-    public DateTime GetCurrentDateTime() => _currentDateTime.AddSeconds(realClock.Seconds - baseSeconds);
+    public DateTime GetCurrentDateTime() => Advance(_currentDateTime, realClock.Seconds - baseSeconds);
+
+    /// <summary>
+    /// <paramref name="from"/> moved by <paramref name="seconds"/>, held to the calendar's ends: the clock is read
+    /// inside timed calls of the world's step, where an exception would end the game.
+    /// </summary>
+    public static DateTime Advance(DateTime from, double seconds)
+    {
+        if (double.IsNaN(seconds))
+        {
+            return from;
+        }
+
+        var delta = seconds * TimeSpan.TicksPerSecond;
+        if (delta >= DateTime.MaxValue.Ticks - from.Ticks)
+        {
+            return new DateTime(DateTime.MaxValue.Ticks, from.Kind);
+        }
+
+        if (delta <= DateTime.MinValue.Ticks - from.Ticks)
+        {
+            return new DateTime(DateTime.MinValue.Ticks, from.Kind);
+        }
+
+        return new DateTime(from.Ticks + (long)delta, from.Kind);
+    }
+
+    /// <summary>Whether a time service's answer is one the clock may take.</summary>
+    public static bool IsSane(DateTime answer) =>
+        answer.Year is >= Tuning.Profile.TimeServiceEarliestYear and <= Tuning.Profile.TimeServiceLatestYear;
 
     /// <summary>The wall-clock time in a service's "datetime" text, to the second; the zone is ignored.</summary>
     public static DateTime ParseDateTime(string datetime)
@@ -130,16 +159,28 @@ public sealed partial class NetworkClock : Component
             yield break;
         }
 
+        DateTime time;
         try
         {
-            _currentDateTime = ParseDateTime(answer.datetime);
-            baseSeconds = realClock.Seconds;
-            IsTimeLodaed = true;
+            time = ParseDateTime(answer.datetime);
         }
         catch (FormatException ex)
         {
             log?.Error($"The time service's answer could not be read ({ex.Message}); the clock runs on the device clock.");
+            yield break;
         }
+
+        if (!IsSane(time))
+        {
+            log?.Error(string.Create(
+                CultureInfo.InvariantCulture,
+                $"The time service's answer {answer.datetime} is outside the years {Tuning.Profile.TimeServiceEarliestYear}-{Tuning.Profile.TimeServiceLatestYear}; the clock runs on the device clock."));
+            yield break;
+        }
+
+        _currentDateTime = time;
+        baseSeconds = realClock.Seconds;
+        IsTimeLodaed = true;
     }
 
     [GeneratedRegex(@"^\d{4}-\d{2}-\d{2}")]

@@ -11,7 +11,7 @@ namespace Tarnholm.Game.Profile;
 /// </summary>
 public sealed class TermsPanel : Component
 {
-    public const string TextSetting = "termsText";
+    public const string TextSetting = GameSettingKeys.TermsText;
     public const string DefaultTextAddress = "file:terms.txt";
     public const string Unavailable = "The terms could not be read from this installation.";
 

@@ -79,7 +79,8 @@ public static class MenuSceneBuilder
         offline.BorderColor = Look.FrameColor;
         offline.BorderWidth = 2f;
         offline.RaycastTarget = false;
-        offline.Place(new Vector2(1f, 1f), new Vector2(460, 48), new Vector2(-32, -148));
+        // Bottom right is free at every window shape and UI scale: the battle button and its note sit higher.
+        offline.Place(new Vector2(1f, 0f), new Vector2(460, 48), new Vector2(-32, 32));
         var offlineIcon = Ui.Image(offline, "Icon", Look.EnergyColor, "circle");
         offlineIcon.RaycastTarget = false;
         offlineIcon.Place(new Vector2(0f, 0.5f), new Vector2(14, 14), new Vector2(22, 0));
@@ -94,7 +95,7 @@ public static class MenuSceneBuilder
         title.Place(new Vector2(0.5f, 1f), new Vector2(1200, 150), new Vector2(0, -190));
         var tagline = Look.Label(canvas, "Tagline", "Command the white pieces. Topple the black King.", Look.Body, Look.Ink);
         tagline.Shadow = Look.TextShadow;
-        tagline.Place(new Vector2(0.5f, 1f), new Vector2(1200, 50), new Vector2(0, -330));
+        tagline.Place(new Vector2(0.5f, 1f), new Vector2(1200, 50), new Vector2(0, -346));
 
         var battle = Look.Button(canvas, "BattleButton", "BATTLE", Look.ButtonStyle.Primary, "icon.sword", new Vector2(560, 140));
         battle.Label!.FontSize = 60f;
@@ -128,7 +129,7 @@ public static class MenuSceneBuilder
         daily.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 0));
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
-        var info = BuildHowToPlay(panelRoot);
+        var info = BuildHowToPlay(panelRoot, out var practiceButton);
         var history = HistoryPanel.Build(panelRoot);
 
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
@@ -148,7 +149,11 @@ public static class MenuSceneBuilder
             gear = gear.Rect(),
             counters = [energy.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, gold.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, gem.Transform.Parent!.GameObject.GetComponent<RectTransform>()!],
             countdown = countdown.Rect(),
+            title = title,
+            tagline = tagline,
         });
+        ShrinkToFit.On(title, 60f);
+        ShrinkToFit.On(tagline, 20f);
         var items = canvas.GameObject.AddComponent<Items>();
         canvas.GameObject.AddComponent<AdsInitializer>();
         GiftPanel.Build(Ui.Canvas(world, "GiftCanvas", sortOrder: 200));
@@ -184,7 +189,7 @@ public static class MenuSceneBuilder
         menu.history = history;
         avatarButton.AddListener(menu.OpenProfile);
 
-        battle.AddListener(menu.Battle);
+        battle.AddListener(menu.BattlePressed);
         shop.AddListener(() =>
         {
             menu.ClickSound();
@@ -202,6 +207,11 @@ public static class MenuSceneBuilder
         {
             menu.ClickSound();
             info.Open();
+        });
+        practiceButton.AddListener(() =>
+        {
+            info.Close();
+            menu.PracticePressed();
         });
         historyButton.AddListener(() =>
         {
@@ -284,10 +294,14 @@ public static class MenuSceneBuilder
         if (next.IsAlive) next.Select();
     }
 
-    private static MenuPanel BuildHowToPlay(UiParent parent)
+    private static MenuPanel BuildHowToPlay(UiParent parent, out Button practice)
     {
         var panel = MenuPanel.Build(parent, "HowToPlay", new Vector2(1300, 800), "How to play");
-        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "Battle", "Progress"], new Vector2(1140, 580), new Vector2(0, -80));
+        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "Battle", "Progress"], new Vector2(1140, 520), new Vector2(0, -50));
+        practice = Look.Button(panel.Card, "Practice", "Practice battle", Look.ButtonStyle.Primary, "icon.play", new Vector2(420, 84));
+        practice.Place(new Vector2(0.5f, 0f), new Vector2(420, 84), new Vector2(0, 36));
+        Look.Label(panel.Card, "PracticeNote", "A guided battle: free, and nothing is won or lost.", Look.Small, Look.Muted)
+            .Place(new Vector2(0.5f, 0f), new Vector2(900, 36), new Vector2(0, 126));
         string[] pages =
         [
             "Pawn, knight, bishop, rook and queen each strike whatever their own chess move reaches, on their own cooldown. " +

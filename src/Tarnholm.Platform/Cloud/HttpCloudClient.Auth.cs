@@ -31,9 +31,25 @@ public sealed partial class HttpCloudClient
 
     public async Task<AuthUser> SignInAnonymouslyAsync(CancellationToken cancellationToken = default)
     {
-        if (CurrentUser is { IsAnonymous: true } current)
+        string? bearer;
+        AuthUser? current;
+        lock (gate)
         {
-            return current;
+            (current, bearer) = (currentUser, token);
+        }
+
+        // The signed-in guest is kept while the server still knows its session; a guest deleted elsewhere gets a new account.
+        if (current is { IsAnonymous: true } && bearer is not null)
+        {
+            try
+            {
+                await AuthCallAsync(HttpMethod.Get, "v1/auth/me", null, bearer, cancellationToken).ConfigureAwait(false);
+                return current;
+            }
+            catch (AuthException ex) when (ex.Error == AuthError.NoSignedInUser)
+            {
+                log.Info("The saved guest session is no longer valid; a new guest account is made.");
+            }
         }
 
         var user = await StartSessionAsync("v1/auth/anonymous", null, cancellationToken).ConfigureAwait(false);

@@ -4,7 +4,7 @@ using Tarnholm.Platform.Storage;
 namespace Tarnholm.Platform.Cloud;
 
 /// <summary>The desktop start-up check: opening and migrating the local store is the dependency check.</summary>
-public sealed class SqliteCloudSetup : ICloudSetup
+public sealed class SqliteCloudSetup : ICloudSetup, IAsyncDisposable
 {
     private readonly string databaseFile;
     private readonly string outboxFolder;
@@ -26,6 +26,16 @@ public sealed class SqliteCloudSetup : ICloudSetup
 
     /// <summary>The opened store once the check has succeeded, so the host can dispose of it at exit.</summary>
     public SqliteCloudStore? Store { get; private set; }
+
+    /// <summary>Lets the store finish its queued writes and closes it (the end of the application).</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Store is { } store)
+        {
+            Store = null;
+            await store.DisposeAsync().ConfigureAwait(false);
+        }
+    }
 
     public async Task<CloudConnection> CheckAndConnectAsync(CancellationToken cancellationToken = default)
     {

@@ -465,7 +465,7 @@ public sealed partial class SqliteCloudStore
 
 
             """) + text.Body(code, expires);
-        Directory.CreateDirectory(outboxFolder);
+        OwnerOnly.CreateFolder(outboxFolder);
         AtomicFile.Write(file, Encoding.UTF8.GetBytes(message.ReplaceLineEndings("\r\n")), ownerOnly: true);
         return file;
     }

@@ -44,6 +44,15 @@ public sealed partial class SqliteCloudStore : IAuthService, IJsonDatabase, ILoc
             Pooling = false,
             DefaultTimeout = 30,
         };
+        // SQLite creates its -wal and -shm files with the database file's mode, so an owner-only database
+        // file made here, before SQLite sees it, keeps all three from other users.
+        var folder = Path.GetDirectoryName(Path.GetFullPath(databaseFile));
+        if (folder is not null)
+        {
+            OwnerOnly.CreateFolder(folder);
+        }
+
+        OwnerOnly.PrepareDatabaseFile(databaseFile);
         var connection = new SqliteConnection(builder.ToString());
         try
         {

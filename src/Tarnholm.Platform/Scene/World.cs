@@ -67,7 +67,7 @@ public sealed class World
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Which part of <see cref="Step"/> is running; <see cref="FramePhase.None"/> between steps.</summary>
+    /// <summary>Which phase of <see cref="Step"/> is running; <see cref="FramePhase.None"/> between steps.</summary>
     public FramePhase Phase { get; private set; }
 
     /// <summary>1 for normal play, 0 while paused.</summary>
@@ -269,6 +269,7 @@ public sealed class World
     /// </summary>
     public void Step()
     {
+        if (IsShutDown) return;
         var previousContext = SynchronizationContext.Current;
         MakeCurrent();
         SynchronizationContext.SetSynchronizationContext(MainThread);
@@ -411,6 +412,44 @@ public sealed class World
     }
 
     /// <summary>Destroys every object that does not survive scene loads, at once.</summary>
+    /// <summary>Whether <see cref="Shutdown"/> has run: the world steps no more.</summary>
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>
+    /// Ends the world as the end of the application does: every object is disabled and destroyed through the
+    /// normal life cycle (OnDisable, then OnDestroy), the scene's objects first and the persistent ones last,
+    /// so what they do when they go (a battle left while running, a last write of the record) happens as on any
+    /// other way out. Continuations those calls queue to the game thread run before it returns.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+
+        IsShutDown = true;
+        var previousContext = SynchronizationContext.Current;
+        MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            UnloadSceneObjects();
+            for (var i = roots.Count - 1; i >= 0; i--)
+            {
+                if (i < roots.Count) roots[i].DestroyNow();
+            }
+
+            destroyNow.Clear();
+            destroyLater.Clear();
+            MainThread.Drain();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
     internal void UnloadSceneObjects()
     {
         for (var i = roots.Count - 1; i >= 0; i--)

@@ -69,8 +69,8 @@ public sealed class FileCrashReporter : ICrashReporter, IDisposable
             string.Create(CultureInfo.InvariantCulture, $"crash-{now:yyyyMMdd'T'HHmmssfff'Z'}-{Guid.NewGuid():N}.txt"));
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(file, text, new UTF8Encoding(false));
+            Storage.OwnerOnly.CreateFolder(folder);
+            Storage.OwnerOnly.WriteNew(file, new UTF8Encoding(false).GetBytes(text));
             log.Error($"{(fatal ? "Fatal" : "Non-fatal")} error {exception.GetType().Name} reported to {file}");
             return file;
         }

@@ -23,10 +23,10 @@ public sealed class FileLog : ILog, IDisposable
             var folder = Path.GetDirectoryName(Path.GetFullPath(logFile));
             if (folder is not null)
             {
-                Directory.CreateDirectory(folder);
+                Storage.OwnerOnly.CreateFolder(folder);
             }
 
-            var stream = new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = Storage.OwnerOnly.OpenAppend(logFile);
             file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

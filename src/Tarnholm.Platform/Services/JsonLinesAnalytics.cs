@@ -37,7 +37,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
         {
             try
             {
-                using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                using var stream = Storage.OwnerOnly.OpenAppend(file);
                 stream.Write(line);
                 failureLogged = false;
             }

@@ -11,7 +11,14 @@ internal static class AtomicFile
     public static void Write(string path, ReadOnlySpan<byte> content, bool ownerOnly)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        Directory.CreateDirectory(folder);
+        if (ownerOnly)
+        {
+            Storage.OwnerOnly.CreateFolder(folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder);
+        }
         var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
         var options = new FileStreamOptions
         {

@@ -9,10 +9,13 @@ public sealed class DataPaths
     private const string AppFolder = "tarnholm";
     private const string AppFolderTitleCase = "Tarnholm";
 
-    private DataPaths(string configFolder, string dataFolder)
+    private readonly bool ownRoots;
+
+    private DataPaths(string configFolder, string dataFolder, bool ownRoots)
     {
         ConfigRoot = Path.GetFullPath(configFolder);
         DataRoot = Path.GetFullPath(dataFolder);
+        this.ownRoots = ownRoots;
     }
 
     /// <summary>Folder of the preferences (not created until a file in it is asked for).</summary>
@@ -21,29 +24,30 @@ public sealed class DataPaths
     /// <summary>Folder of the local cloud store, logs, analytics, crash reports and outbox.</summary>
     public string DataRoot { get; }
 
-    public string PreferencesFile => InFolder(ConfigRoot, "preferences.json");
+    public string PreferencesFile => InRoot(ConfigRoot, "preferences.json");
 
-    public string CloudStoreFile => InFolder(DataRoot, "cloud.db");
+    public string CloudStoreFile => InRoot(DataRoot, "cloud.db");
 
-    public string LogFile => InFolder(Path.Combine(DataRoot, "logs"), "tarnholm.log");
+    public string LogFile => Path.Combine(Folder(Path.Combine(DataRoot, "logs")), "tarnholm.log");
 
-    public string AnalyticsFile => InFolder(DataRoot, "analytics.jsonl");
+    public string AnalyticsFile => InRoot(DataRoot, "analytics.jsonl");
 
     public string CrashReportFolder => Folder(Path.Combine(DataRoot, "crashes"));
 
     public string OutboxFolder => Folder(Path.Combine(DataRoot, "outbox"));
 
     /// <summary>The signed-in session of a cloud server (server mode).</summary>
-    public string CloudSessionFile => InFolder(DataRoot, "cloud-session.json");
+    public string CloudSessionFile => InRoot(DataRoot, "cloud-session.json");
 
     /// <summary>Record writes not yet acknowledged by the cloud server (server mode).</summary>
-    public string CloudJournalFile => InFolder(DataRoot, "cloud-journal.jsonl");
+    public string CloudJournalFile => InRoot(DataRoot, "cloud-journal.jsonl");
+
     /// <summary>Folder of the recorded battles (owner-only, like the rest).</summary>
     public string ReplayFolder => Folder(Path.Combine(DataRoot, "replays"));
 
-    public string CredentialStoreFile => InFolder(DataRoot, "credentials.bin");
+    public string CredentialStoreFile => InRoot(DataRoot, "credentials.bin");
 
-    public string CredentialKeyFile => InFolder(DataRoot, "credentials.key");
+    public string CredentialKeyFile => InRoot(DataRoot, "credentials.key");
 
     /// <summary>Puts every folder under <paramref name="dataDir"/> (the <c>--data-dir</c> option).</summary>
     public static DataPaths UnderRoot(string dataDir)
@@ -53,7 +57,7 @@ public sealed class DataPaths
             throw new ArgumentException("A data folder is required.", nameof(dataDir));
         }
 
-        return new DataPaths(dataDir, dataDir);
+        return new DataPaths(dataDir, dataDir, ownRoots: false);
     }
 
     /// <summary>
@@ -71,39 +75,38 @@ public sealed class DataPaths
         {
             return new DataPaths(
                 Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppFolderTitleCase),
-                Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderTitleCase));
+                Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderTitleCase),
+                ownRoots: true);
         }
 
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
         {
             var support = Path.Combine(home, "Library", "Application Support", AppFolderTitleCase);
-            return new DataPaths(support, support);
+            return new DataPaths(support, support, ownRoots: true);
         }
 
         var config = XdgFolder(environment("XDG_CONFIG_HOME"), Path.Combine(home, ".config"));
         var data = XdgFolder(environment("XDG_DATA_HOME"), Path.Combine(home, ".local", "share"));
-        return new DataPaths(Path.Combine(config, AppFolder), Path.Combine(data, AppFolder));
+        return new DataPaths(Path.Combine(config, AppFolder), Path.Combine(data, AppFolder), ownRoots: true);
     }
 
     // The XDG rules say a relative path in these variables is invalid and must be ignored.
     private static string XdgFolder(string? value, string fallback) =>
         !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : fallback;
 
-    private static string InFolder(string folder, string fileName) => Path.Combine(Folder(folder), fileName);
-
-    private static string Folder(string folder)
+    // Owner-only, as the XDG rules ask: the folders hold credentials and the player's store. A root given with
+    // --data-dir that already exists is the user's own choice and keeps its mode; everything below it is ours.
+    private string InRoot(string root, string fileName)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(folder);
-        }
-        else
-        {
-            // Owner-only, as the XDG rules ask: the folder holds credentials and the player's store.
-            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        OwnerOnly.CreateFolder(root, narrowExisting: ownRoots);
+        return Path.Combine(root, fileName);
+    }
 
+    private string Folder(string folder)
+    {
+        OwnerOnly.CreateFolder(Path.GetDirectoryName(folder)!, narrowExisting: ownRoots);
+        OwnerOnly.CreateFolder(folder, narrowExisting: true);
         return folder;
     }
 }

@@ -31,6 +31,9 @@ public sealed class InputField : Selectable, IDragHandler
     private TextGraphic? placeholderText;
     private double blinkStart;
     private float[] prefixWidths = [0f];
+    private Dictionary<char, float>? glyphWidths;
+    private float glyphFontSize;
+    private bool glyphBold;
     private bool metricsDirty = true;
     private float metricsFontSize;
     private bool metricsBold;
@@ -412,7 +415,35 @@ public sealed class InputField : Selectable, IDragHandler
         metricsFontSize = fontSize;
         metricsBold = bold;
         prefixWidths = new float[display.Length + 1];
-        for (var i = 1; i <= display.Length; i++)
-            prefixWidths[i] = TextGraphic.MeasureString(display[..i], fontSize, bold).X;
+        // Widths add up glyph by glyph (text is drawn without extra spacing), so each prefix is the one before plus
+        // one glyph: measuring every prefix whole made a long paste cost seconds a keystroke.
+        for (var i = 0; i < display.Length; i++)
+        {
+            if (char.IsHighSurrogate(display[i]) && i + 1 < display.Length && char.IsLowSurrogate(display[i + 1]))
+            {
+                // A caret between the two halves of one glyph sits before it.
+                prefixWidths[i + 1] = prefixWidths[i];
+                prefixWidths[i + 2] = prefixWidths[i] + TextGraphic.MeasureString(display.Substring(i, 2), fontSize, bold).X;
+                i++;
+                continue;
+            }
+
+            prefixWidths[i + 1] = prefixWidths[i] + GlyphWidth(display[i], fontSize, bold);
+        }
+    }
+
+    private float GlyphWidth(char c, float fontSize, bool bold)
+    {
+        glyphWidths ??= new Dictionary<char, float>();
+        if (glyphWidths.Count > 0 && (glyphFontSize != fontSize || glyphBold != bold)) glyphWidths.Clear();
+        glyphFontSize = fontSize;
+        glyphBold = bold;
+        if (!glyphWidths.TryGetValue(c, out var width))
+        {
+            width = TextGraphic.MeasureString(c.ToString(), fontSize, bold).X;
+            glyphWidths[c] = width;
+        }
+
+        return width;
     }
 }

@@ -28,7 +28,8 @@ internal static class GameApp
             var fileLog = new FileLog(paths.LogFile, echoToConsole: false);
             var log = new ConsoleLog(fileLog);
             var appInfo = new AppInfo(typeof(GameApp).Assembly);
-            using var crash = new FileCrashReporter(paths.CrashReportFolder, log, appInfo.Version);
+            // The crash reporter logs to the file only: a crash prints its one line on standard error itself.
+            using var crash = new FileCrashReporter(paths.CrashReportFolder, fileLog, appInfo.Version);
             crash.Install();
             log.Info($"Tarnholm {appInfo.Version} on {appInfo.OperatingSystem}");
 
@@ -59,12 +60,19 @@ internal static class GameApp
             };
 
             var boot = new BootOptions(seed, options.Scene, options.Demo);
-            return options.Headless ? RunHeadless(services, boot, options) : new WindowHost(options, services, boot, window!).Run();
+            using var stop = new StopSignals(GameShutdown.Budget);
+            var code = LoopGuard.Run(
+                () => options.Headless ? RunHeadless(services, boot, options, stop) : new WindowHost(options, services, boot, window!, stop).Run(),
+                crash,
+                fileLog,
+                Console.Error);
+            // After a normal end the store is closed already; after a crash it still finishes what was queued.
+            GameShutdown.CloseStore(services, GameShutdown.Budget);
+            return code;
         }
-        catch (ArgumentException ex)
+        catch (UnknownSceneException ex)
         {
-            Console.Error.WriteLine($"tarnholm: {ex.Message}");
-            return 2;
+            throw new CommandLineException(ex.Message, ex);
         }
     }
 
@@ -111,23 +119,26 @@ internal static class GameApp
         }
     }
 
-    private static int RunHeadless(GameServices services, BootOptions boot, LaunchOptions options)
+    private static int RunHeadless(GameServices services, BootOptions boot, LaunchOptions options, StopSignals stop)
     {
         var seconds = options.Seconds ?? 10;
         var world = GameBoot.CreateWorld(services, boot);
         if (boot.Demo)
         {
-            var result = Game.Battle.DemoRunner.RunHeadless(world, seconds);
+            var result = Game.Battle.DemoRunner.RunHeadless(world, seconds, () => stop.Requested);
             Console.WriteLine(result.Line);
             Console.WriteLine(result.StatsLine);
-            return WriteRecording(world, options.Record, stopNow: true) ? 0 : 1;
+            var written = WriteRecording(world, options.Record, stopNow: true);
+            GameShutdown.Run(world, services);
+            return stop.Requested ? stop.ExitCode : written ? 0 : 1;
         }
         var steps = (long)Math.Round(seconds / Platform.Scene.World.FixedStep);
         var watch = Stopwatch.StartNew();
-        for (long i = 0; i < steps; i++) world.Step();
+        for (long i = 0; i < steps && !stop.Requested; i++) world.Step();
         var wall = Math.Max(watch.Elapsed.TotalSeconds, 1e-9);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames={world.FrameCount} game_s={world.Time:0.##} speed={world.Time / wall:0}x"));
-        return 0;
+        GameShutdown.Run(world, services);
+        return stop.Requested ? stop.ExitCode : 0;
     }
 }

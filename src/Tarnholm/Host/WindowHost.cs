@@ -15,7 +15,7 @@ namespace Tarnholm.Host;
 /// The native window: feeds input, steps the world in fixed steps as real time passes, draws the 3D world and
 /// then the UI on top. With --screenshot it steps exactly one fixed step per frame so the picture is reproducible.
 /// </summary>
-internal sealed class WindowHost(LaunchOptions options, GameServices services, BootOptions boot, WindowControl window)
+internal sealed class WindowHost(LaunchOptions options, GameServices services, BootOptions boot, WindowControl window, StopSignals stop)
 {
     private const double FrameBudget = 1.0 / 60.0;
 
@@ -136,6 +136,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             if (done) break;
             if (options.Seconds is { } limit && wall.Elapsed.TotalSeconds >= limit) break;
             if (world.TryGet<QuitRequest>() is not null) break;
+            if (stop.Requested) break;
             if (standalone is { IsOpen: false }) break;
 
             var spare = FrameBudget - frameWatch.Elapsed.TotalSeconds;
@@ -145,6 +146,10 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         if (!recordWritten) GameApp.WriteRecording(world, options.Record, stopNow: true);
         if (options.Screenshot is null) window.Remember();
         if (options.Seconds is not null) Console.WriteLine(stats.Summary());
+        // Closing the window, quitting and a stop signal all end the run the same way, the window still open
+        // while the world goes (its last sounds and writes happen as on any scene change).
+        GameShutdown.Run(world, services);
+        if (stop.Requested) exitCode = stop.ExitCode;
         (services.Audio as IDisposable)?.Dispose();
         // GPU resources go before the window: freeing them after the GL context is gone crashes the driver.
         scene.Dispose();

@@ -75,7 +75,7 @@ public class ReplayTests
     }
 
     /// <summary>
-    /// A player's battle: drops through the pointer (the input part of a frame), picks by key (Update), pauses and
+    /// A player's battle: drops through the pointer (the input phase of a frame), picks by key (Update), pauses and
     /// a second battle in the same world, which starts later on the clock with a seed of its own.
     /// </summary>
     [Theory]
@@ -120,6 +120,29 @@ public class ReplayTests
         var run = Replayed(recorded);
         Assert.Null(run.Mismatch);
         Assert.Equal(recorded.Hashes, run.World.Get<ReplayRecorder>().Finished!.Hashes);
+    }
+
+    /// <summary>
+    /// What the menu draws from the world's random source (gift boxes) and the camera's sway and the particles (their
+    /// own sources) leave the battle alone: a world's battle is the battle of its seed, drawn from before or not.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(17)]
+    public void Draws_before_the_battle_do_not_change_it(int drawsBefore)
+    {
+        var fresh = GameBoot.CreateWorld(Services(), new BootOptions(44, GameScenes.Game, Demo: true));
+        var drawn = new World(44);
+        for (var i = 0; i < drawsBefore; i++) drawn.Random.Range(0, 1000);
+        drawn.Register(Services());
+        drawn.Register(new BootOptions(44, GameScenes.Game, Demo: true));
+        GameScenes.Register(drawn);
+        drawn.Scenes.LoadNow(GameScenes.Game);
+        var a = DemoRunner.RunHeadless(fresh, 120);
+        var b = DemoRunner.RunHeadless(drawn, 120);
+        Assert.Equal(a with { Speed = 0 }, b with { Speed = 0 });
+        Assert.Equal(fresh.Get<ReplayRecorder>().Hashes, drawn.Get<ReplayRecorder>().Hashes);
     }
 
     private static void Step(World world, int frames)

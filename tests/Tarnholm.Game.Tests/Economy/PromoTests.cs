@@ -119,6 +119,34 @@ public class PromoTests
         Assert.Empty(stored.usedPromo);
     }
 
+    [Theory]
+    [InlineData("trickle")]
+    [InlineData("silent")]
+    public void A_server_that_trickles_or_never_answers_ends_in_the_failure_text_within_the_deadline_and_frees_the_button(string server)
+    {
+        using var e = new EconomyWorld(settings: new Dictionary<string, string> { [Platform.Services.SettingKeys.WebTimeoutSeconds] = "1" });
+        using var slow = server == "trickle" ? Platform.Tests.Web.OneShotHttpServer.Trickling(Document) : new Platform.Tests.Web.OneShotHttpServer(null);
+        var promo = Panel(e, "", slow.Url);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        Assert.Equal(PromoOutcome.Unreachable, Apply(e, promo, "WELCOME"));
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(8), $"the attempt took {watch.Elapsed.TotalSeconds:0.0} s");
+        Assert.Equal(PromoCode.UnreachableMessage, promo.messageText!.Value);
+        Assert.Equal(100, e.Reloaded().gold);
+    }
+
+    [Fact]
+    public void A_document_with_a_byte_order_mark_over_http_pays_like_the_same_file()
+    {
+        using var e = new EconomyWorld();
+        using var server = Platform.Tests.Web.OneShotHttpServer.Bytes([0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(Document)]);
+        var promo = Panel(e, "", server.Url);
+
+        Assert.Equal(PromoOutcome.Received, Apply(e, promo, "WELCOME"));
+        Assert.Equal(600, e.Reloaded().gold);
+    }
+
     [Fact]
     public void An_empty_list_makes_every_code_invalid()
     {

@@ -72,6 +72,39 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(ScalesAndSizes))]
+    public void The_menu_s_title_buttons_and_side_columns_keep_apart(int scale, int width, int height)
+    {
+        using var game = new GameWorld().ToMenu();
+        Resize(game, scale, width, height);
+        string[] names = ["TopBar", "Title", "Tagline", "BattleButton", "BattleCostText", "ShopButton", "GiftButton", "InventoryButton", "InfoButton", "HistoryButton", "DailyReward", "GuestConnectButton"];
+        var rects = new List<(string Name, UiRect Rect)>();
+        foreach (var name in names)
+        {
+            var node = game.World.Find(name);
+            if (node is null || !node.ActiveInHierarchy) continue;
+            var r = node.GetComponent<RectTransform>()!.GetScreenRect();
+            AssertInside(name, r, width, height);
+            rects.Add((name, r));
+        }
+
+        Assert.True(rects.Count >= 9);
+        for (var i = 0; i < rects.Count; i++)
+        {
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {scale}% and {width}×{height}");
+            }
+        }
+
+        foreach (var text in new[] { "Title", "Tagline" })
+        {
+            var label = game.World.Find(text)!.GetComponent<Text>()!;
+            Assert.True(Text.MeasureString(label.Value, label.FontSize, label.Bold).X <= label.Rect().RectSize.X + 1, $"the {text} is wider than its room at {scale}%");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ScalesAndSizes))]
     public void Every_menu_panel_and_the_shop_stay_inside_the_window(int scale, int width, int height)
     {
         using var game = new GameWorld().ToMenu();

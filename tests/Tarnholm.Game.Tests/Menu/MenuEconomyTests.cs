@@ -85,6 +85,44 @@ public class MenuEconomyTests
     }
 
     [Theory]
+    [InlineData("de-DE", "9.500", "1.500.000")]
+    [InlineData("en-US", "9,500", "1,500,000")]
+    public void Every_gold_counter_follows_one_rule_in_the_player_s_culture(string cultureName, string gold, string largestPackage)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(cultureName);
+        try
+        {
+            using var game = new GameWorld().ToMenu();
+            var db = game.Get<DatabaseManager>();
+            var menu = game.Get<MenuUI>();
+            game.World.MakeCurrent();
+            db.Gold = 9500;
+            db.Gem = 1234;
+            menu.GoldTextUpdate();
+            menu.GemTextUpdate();
+            game.Click(Named(game, "ShopButton"));
+            game.Click(Named(game, "Tab1"));
+            var shop = game.Get<ShopManager>();
+            shop.GoldTextUpdate();
+            shop.GemTextUpdate();
+
+            Assert.Equal(gold, menu.goldText.Value);
+            Assert.Equal(gold, shop.goldText!.Value);
+            Assert.Equal("1234", menu.gemText.Value);
+            Assert.Equal("1234", shop.gemText!.Value);
+            var packages = Tuning.Economy.GoldPackages;
+            var texts = new List<Text>();
+            game.World.Find("Package" + (packages.Length - 1))!.GetComponentsInChildren(texts);
+            Assert.Equal(largestPackage, texts.Single(t => t.Name == "Amount").Value);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Theory]
     [InlineData(LoadingPanel.WayLevelUp)]
     [InlineData(LoadingPanel.WayNone)]
     public void A_level_up_a_battle_left_in_the_record_is_performed_once_on_arrival(int way)

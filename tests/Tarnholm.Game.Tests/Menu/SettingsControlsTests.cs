@@ -109,7 +109,7 @@ public class SettingsControlsTests
     [Fact]
     public void Message_texts_read_at_4_5_to_1_or_better_on_every_panel_they_sit_on()
     {
-        Color[] panels = [Look.PanelFill, Look.PanelInset, Look.Backdrop];
+        Color[] panels = [Look.PanelFill, Look.PanelInset, Look.Backdrop, Game.Economy.EconomyStyle.Card, Game.Economy.EconomyStyle.CardTop, Game.Economy.EconomyStyle.Window];
         foreach (var panel in panels)
         {
             var well = Look.Over(Look.MessageWell, Look.Over(panel, Look.Backdrop));

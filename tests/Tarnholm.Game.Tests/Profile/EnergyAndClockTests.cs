@@ -178,6 +178,33 @@ public class EnergyAndClockTests
     }
 
     [Theory]
+    [InlineData("9999-12-31T23:59:59", false)]
+    [InlineData("0001-01-01T00:00:00", false)]
+    [InlineData("1999-12-31T23:59:59", false)]
+    [InlineData("2101-01-01T00:00:00", false)]
+    [InlineData("2000-01-01T00:00:00", true)]
+    [InlineData("2100-12-31T23:59:59", true)]
+    public void Only_an_answer_in_a_sane_window_is_taken_and_the_clock_never_throws(string datetime, bool taken)
+    {
+        using var folder = new TestFolder();
+        Directory.CreateDirectory(folder.Path);
+        File.WriteAllText(Path.Combine(folder.Path, "time.json"), $$"""{"datetime":"{{datetime}}"}""");
+        using var p = new ProfileWorld(folder.Path, timeService: "file:time.json", energyInMenu: true);
+
+        p.StepUntil(() => p.Clock.IsTimeLodaed || p.Log.Entries.Any(e => e.Level == Platform.Services.LogLevel.Error && e.Message.Contains("time service", StringComparison.Ordinal)));
+        Assert.Equal(taken, p.Clock.IsTimeLodaed);
+        Assert.Equal(taken ? NetworkClock.ParseDateTime(datetime) : ProfileWorld.DeviceStart, p.Clock.GetCurrentDateTime());
+
+        // Whatever base was taken, a huge stretch of real time saturates instead of throwing out of a timed call.
+        p.SignUpAndLoad();
+        p.RealClock.Advance(1e15);
+        Assert.Equal(DateTime.MaxValue, p.Clock.GetCurrentDateTime());
+        // Past the energy check's period, so its timed call reads the saturated clock too.
+        p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod + 1);
+        Assert.Equal(DateTime.MaxValue, p.Clock.GetCurrentDateTime());
+    }
+
+    [Theory]
     [InlineData("2024-03-05T21:07:09.123456+03:00", 2024, 3, 5, 21, 7, 9)]
     [InlineData("2024-12-31 23:59:59", 2024, 12, 31, 23, 59, 59)]
     [InlineData("2025-01-01T00:00:00Z", 2025, 1, 1, 0, 0, 0)]

@@ -35,7 +35,9 @@ internal sealed class ProfileWorld : TestWorld
         Store = SqliteCloudStore.Open(Paths, Log, new SqliteCloudOptions { PasswordIterations = FastIterations });
         Preferences = new JsonFilePreferences(Paths.PreferencesFile, Log);
         Credentials = new FileCredentialStore(Paths, Log);
-        Web = new WebClient(baseFolder: Folder);
+        Web = settings?.TryGetValue(SettingKeys.WebTimeoutSeconds, out var seconds) == true
+            ? new WebClient(TimeSpan.FromSeconds(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture)), Folder)
+            : new WebClient(baseFolder: Folder);
         Services = new GameServices
         {
             Log = Log,

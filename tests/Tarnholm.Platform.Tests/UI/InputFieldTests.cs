@@ -237,4 +237,55 @@ public class InputFieldTests
         }
         Assert.Equal(2, seen.Count);
     }
+
+    public static TheoryData<string, ContentType, int> Floods()
+    {
+        var data = new TheoryData<string, ContentType, int>();
+        string[] floods =
+        [
+            new string('x', 100_000),
+            string.Concat(Enumerable.Range(0, 0x20).Select(c => (char)c)) + "\u007F\u0085\u2028\u2029",
+            "a\0b\0\0c",
+            "\u202Eevil\u202C \u05E9\u05DC\u05D5\u05DD \u0627\u0644\u0633\u0644\u0627\u0645 \u200F\u200E",
+            "e" + new string('\u0301', 5000) + "\u0915\u094D\u0937",
+            "\uD83D\uDE00\uD800 lone \uDC00 \uFEFF\uFFFF",
+            string.Concat(Enumerable.Repeat("\u202E\u0000\u0301ab\r\n", 20_000)),
+        ];
+        foreach (var flood in floods)
+        {
+            foreach (var type in new[] { ContentType.Standard, ContentType.Password, ContentType.Email, ContentType.IntegerNumber })
+            {
+                data.Add(flood, type, 0);
+            }
+
+            data.Add(flood, ContentType.Standard, 64);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Floods))]
+    public void A_flood_of_input_is_taken_safely_by_any_field(string flood, ContentType type, int limit)
+    {
+        var (ui, field, _) = Focused("start", type, limit);
+
+        ui.Paste(flood);
+        ui.Type(flood);
+        ui.Tap(Key.Home, shift: true);
+        ui.Tap(Key.Right);
+        ui.Tap(Key.Backspace);
+        ui.Tap(Key.End);
+        ui.Tap(Key.Left, shift: true);
+        ui.Tap(Key.Delete);
+        field.GetCaretGeometry(field.Rect().GetScreenRect(), 1f, out _, out _);
+        var items = new List<UiDrawItem>();
+        ui.Events.CollectDrawList(items);
+
+        Assert.DoesNotContain(field.Text, char.IsControl);
+        Assert.True(limit == 0 || field.Text.Length <= limit);
+        Assert.InRange(field.CaretPosition, 0, field.Text.Length);
+        Assert.Equal(type == ContentType.Password ? field.Text.Length : field.Text.Length, field.DisplayText.Length);
+        Assert.NotEmpty(items);
+    }
 }

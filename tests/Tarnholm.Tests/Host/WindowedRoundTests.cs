@@ -64,6 +64,63 @@ public class WindowedRoundTests
         }
     }
 
+    [SkippableFact]
+    public async Task Closing_the_window_mid_battle_tears_the_world_down_and_the_leave_penalty_is_in_the_record()
+    {
+        Skip.IfNot(GameProcess.HasDisplay && HasXdotool(), "no display or no xdotool: run under xvfb-run to include the windowed round");
+        var dir = GameProcess.TempDir();
+        var log = Path.Combine(dir, "logs", "tarnholm.log");
+        var paths = Platform.Storage.DataPaths.UnderRoot(dir);
+        var userId = await SeedRememberedPlayer(paths, cp: 60);
+        using var game = StartGame("--data-dir", dir, "--seed", "3", "--width", "1280", "--height", "720", "--no-msaa");
+        try
+        {
+            var window = Xdotool("search", "--sync", "--name", "^Tarnholm$").Split('\n')[0].Trim();
+            Assert.NotEmpty(window);
+            WaitForLog(log, "Scene 'Menu' loaded.", game);
+            Thread.Sleep(800);
+            Click(window, 1126, 207); // close the login calendar
+            Thread.Sleep(600);
+            Click(window, 640, 573); // battle
+            WaitForLog(log, "Scene 'Game' loaded.", game);
+            Thread.Sleep(1500);
+
+            X11Close.Request(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end when its window was closed");
+            Assert.Equal(0, game.ExitCode);
+            Assert.Contains(Game.GameShutdown.Ended, File.ReadAllText(log));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+
+        await using var store = Platform.Cloud.SqliteCloudStore.Open(paths, new Platform.Services.MemoryLog());
+        var record = System.Text.Json.Nodes.JsonNode.Parse((await store.GetJsonAsync($"users/{userId}"))!)!;
+        Assert.Equal(60 - Game.Tuning.Progression.LeavePenalty, (int)record["rank"]!["cp"]!);
+    }
+
+    /// <summary>An e-mail account with some rank points whose login the game remembers, so it starts in the menu.</summary>
+    private static async Task<string> SeedRememberedPlayer(Platform.Storage.DataPaths paths, int cp)
+    {
+        const string email = "ann@example.com", password = "password1";
+        string id;
+        await using (var store = Platform.Cloud.SqliteCloudStore.Open(paths, new Platform.Services.MemoryLog()))
+        {
+            id = (await store.CreateUserWithEmailAndPasswordAsync(email, password, "Ann")).UserId;
+            await store.SetValueAsync($"users/{id}/rank", new System.Text.Json.Nodes.JsonObject { ["rankNumber"] = 0, ["cp"] = cp });
+            store.SignOut();
+        }
+
+        var preferences = new Platform.Storage.JsonFilePreferences(paths.PreferencesFile, new Platform.Services.MemoryLog());
+        preferences.SetInt(Game.Profile.EULA.PreferenceKey, 1);
+        preferences.SetInt(Game.Profile.AuthenticationManager.RememberKey, 1);
+        preferences.SetString(Game.Profile.AuthenticationManager.EmailKey, email);
+        preferences.Save();
+        new Platform.Storage.FileCredentialStore(paths, new Platform.Services.MemoryLog()).Set(Game.Profile.AuthenticationManager.PasswordKey, password);
+        return id;
+    }
+
     private static Process StartGame(params string[] args)
     {
         var alsa = Path.Combine(Path.GetTempPath(), "tarnholm-round-alsa.conf");
@@ -76,14 +133,15 @@ public class WindowedRoundTests
     }
 
     // The game polls the button state once a frame, so press and release are held apart; a one-call click
-    // can land both in one frame and be lost.
+    // can land both in one frame and be lost. On a loaded machine a frame can take well over 50 ms, so the
+    // button is held for several of them.
     private static void Click(string window, int x, int y)
     {
         Xdotool("windowfocus", "--sync", window);
         Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(100);
         Xdotool("mousedown", "1");
-        Thread.Sleep(50);
+        Thread.Sleep(200);
         Xdotool("mouseup", "1");
     }
 

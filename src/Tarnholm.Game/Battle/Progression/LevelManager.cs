@@ -70,7 +70,7 @@ public sealed class LevelManager : Component, ILevelDisplay
         var level = levelUp.NewLevel.ToString(CultureInfo.InvariantCulture);
         if (levelUpLevelText is not null) levelUpLevelText.Value = level;
         if (levelUpGemText is not null) levelUpGemText.Value = levelUp.Gems.ToString(CultureInfo.InvariantCulture);
-        if (levelUpGoldText is not null) levelUpGoldText.Value = levelUp.Gold.ToString("N0", CultureInfo.CurrentCulture);
+        if (levelUpGoldText is not null) levelUpGoldText.Value = Economy.CounterText.Gold(levelUp.Gold);
         LevelledUp?.Invoke(levelUp);
         GameServices.Of(World).Analytics.LogEvent(LevelUpEvent, AnalyticsParameter.Of(level, ""));
         LevelTextUpdate();
