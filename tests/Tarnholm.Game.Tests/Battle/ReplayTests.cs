@@ -156,11 +156,11 @@ public class ReplayTests
         Assert.True(Practice.Start(game.World));
         game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
         var gm = game.Get<GameManager>();
-        var guide = game.World.FindObjectOfType<PracticeGuide>()!;
+        Assert.NotNull(game.World.FindObjectOfType<PracticeGuide>());
+        // The guide holds the AI back until white's first piece: it comes late, when the AI has long had money to build.
+        game.Steps(90 * 60);
         game.World.MakeCurrent();
         gm.GameObject.AddComponent<Tarnholm.Game.Battle.Simulation.WhiteBot>();
-        game.Steps(437);
-        guide.Next();
         while (gm.gameActive && game.World.Time < Tuning.Ai.SimulationLimitSeconds) game.Steps(60);
         var recorded = game.Get<ReplayRecorder>().Finished!;
         Assert.Equal(BattleMode.Practice, recorded.Mode);
