@@ -48,6 +48,12 @@ public static partial class Tuning
         public const float RefusedPressSeconds = 1f;
         public const float ShakeAmplitude = 12f;
         public const float ShakeFrequency = 38f;
+
+        /// <summary>Income ticks a practice step that waits on something slow shows before moving on by itself.</summary>
+        public const int MoneyStepTicks = 8;
+        public const int SlowStepTicks = 12;
+
+        public static readonly Color GuideCellColor = new(1f, 0.82f, 0.3f, 0.55f);
     }
 
     /// <summary>The player's zoom and top view of the battle camera.</summary>

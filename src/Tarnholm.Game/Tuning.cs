@@ -304,7 +304,7 @@ public static partial class Tuning
         public const float TitleStartY = 40f;
         public const float TitleRestY = 330f;
 
-        public static readonly System.Numerics.Vector2 FrameSize = new(1000f, 880f);
+        public static readonly System.Numerics.Vector2 FrameSize = new(1420f, 790f);
 
         public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.5f);
         public static readonly Color Frame = new(0.09f, 0.11f, 0.18f, 0.97f);
@@ -315,8 +315,8 @@ public static partial class Tuning
         public static readonly Color Gold = new(1f, 0.84f, 0.3f);
         public static readonly Color Gem = new(0.42f, 0.86f, 1f);
         public static readonly Color Xp = new(0.55f, 0.82f, 1f);
-        public static readonly Color RestartButton = new(0.2f, 0.62f, 0.3f);
-        public static readonly Color MenuButton = new(0.2f, 0.4f, 0.78f);
+        public static readonly Color RestartButton = new(0.11f, 0.42f, 0.2f);
+        public static readonly Color MenuButton = new(0.16f, 0.3f, 0.62f);
     }
 
     /// <summary>The look of the attack effects and the camera's sway.</summary>

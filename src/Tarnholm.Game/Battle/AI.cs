@@ -42,16 +42,30 @@ public sealed class AI : Component
         StartCoroutine(StartBuilding());
     }
 
+    /// <summary>
+    /// The practice option: the AI earns as against a player of rank 0 and holds its first build until
+    /// <see cref="ReleaseFirstBuild"/>, so the guide can show placement before anything threatens the player.
+    /// </summary>
+    public bool practice;
+
+    private bool firstBuildReleased;
+
+    /// <summary>Whether a practice AI may start building (always true for the ranked AI).</summary>
+    public bool FirstBuildReleased => !practice || firstBuildReleased;
+
+    public void ReleaseFirstBuild() => firstBuildReleased = true;
+
     private IEnumerator StartBuilding()
     {
         yield return StartWait;
+        while (!FirstBuildReleased) yield return null;
         StartCoroutine(PieceBuild());
     }
 
     /// <summary>One income tick: the multiplier times (2 × the player's rank + 5).</summary>
     public void Income()
     {
-        var rank = DatabaseManager.instance.RankNumber;
+        var rank = practice ? 0 : DatabaseManager.instance.RankNumber;
         var perTick = Saturating.Add(Tuning.Ai.IncomeBase, Saturating.Multiply(Tuning.Ai.IncomePerRank, rank));
         var tick = Saturating.Multiply(GameManager.instance.x, perTick);
         money = Saturating.Add(money, tick);

@@ -49,6 +49,19 @@ public sealed class BattleHud : Component, IUpdatable
     private Text tooltipNeed = null!;
     private int shownNeed = -1;
     private readonly RectTransform[] buttonRects = new RectTransform[5];
+    private readonly Image[] cards = new Image[5];
+    private int beckoned = -1;
+
+    /// <summary>The kind whose button calls for a press (the practice guide's first step), or −1.</summary>
+    public int Beckoned => beckoned;
+
+    /// <summary>Makes one button's border pulse to draw the eye to it; −1 stops it.</summary>
+    public void Beckon(int kind)
+    {
+        if (beckoned >= 0) cards[beckoned].BorderColor = CardBorder;
+        if (beckoned >= 0) cards[beckoned].BorderWidth = 2f;
+        beckoned = kind;
+    }
     private Image tooltip = null!;
     private Text tooltipTitle = null!;
     private Text tooltipBody = null!;
@@ -146,6 +159,7 @@ public sealed class BattleHud : Component, IUpdatable
         card.BorderColor = CardBorder;
         card.BorderWidth = 2f;
         buttonRects[i] = card.Rect();
+        cards[i] = card;
         homes[i] = card.Rect().AnchoredPosition;
         var button = card.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
@@ -294,6 +308,12 @@ public sealed class BattleHud : Component, IUpdatable
         }
         ShowTooltip(held < 0 ? hovered : -1);
         if (shownTooltip >= 0) ShowNeed(shownTooltip);
+        if (beckoned >= 0)
+        {
+            var k = 0.5f + 0.5f * MathF.Sin((float)World.Time * 6f);
+            cards[beckoned].BorderColor = Color.Lerp(CardBorder, Look.GoldLight, k);
+            cards[beckoned].BorderWidth = 2f + 4f * k;
+        }
     }
 
     private void ShowState(int i)

@@ -113,6 +113,15 @@ public sealed class BattleStats
     /// <summary>A King took a hit: the King and the piece that struck it. Raised on the game thread.</summary>
     public event Action<King, Piece>? KingStruck;
 
+    /// <summary>A piece was created (the starting Kings included).</summary>
+    public event Action<Piece>? Created;
+
+    /// <summary>A strike landed: the striker, the victim and the damage.</summary>
+    public event Action<Piece, Piece, float>? Hit;
+
+    /// <summary>The white income tick, once a second.</summary>
+    public event Action? IncomeTicked;
+
     /// <summary>A hit killed a piece and its striker is stepping onto the cell: the striker, then the victim.</summary>
     public event Action<Piece, Piece>? Captured;
 
@@ -133,6 +142,7 @@ public sealed class BattleStats
         if (Over) return;
         For(piece.pieceColor).Add(piece);
         if (army.Count == 0) Sample();
+        Created?.Invoke(piece);
     }
 
     /// <summary>A piece began to die, by a hit, a promotion or the end of the battle.</summary>
@@ -184,8 +194,12 @@ public sealed class BattleStats
     /// <summary>The white income tick, once a second: the army chart's pace.</summary>
     internal void IncomeTick()
     {
-        if (!Over) Sample();
+        if (Over) return;
+        Sample();
+        IncomeTicked?.Invoke();
     }
+
+    internal void Struck(Piece striker, Piece victim, float damage) => Hit?.Invoke(striker, victim, damage);
 
     internal void GameOver(PieceColor fallen)
     {

@@ -25,6 +25,14 @@ public sealed class BoardMarks : Component, ILateUpdatable
     private GameManager gm = null!;
     private PieceBuilder builder = null!;
 
+    private MeshRenderer guideMark = null!;
+    private MeshRenderer guideArrow = null!;
+
+    /// <summary>A cell the practice guide points at (a pulsing gold mark and an arrow), or −1.</summary>
+    public int GuideCell { get; set; } = -1;
+
+    public bool GuideMarkShown => guideMark.GameObject.ActiveSelf;
+
     private MeshRenderer attackerRing = null!;
     private Piece? attacker;
     private double attackerUntil;
@@ -71,6 +79,19 @@ public sealed class BoardMarks : Component, ILateUpdatable
         for (var i = 0; i < marks.reachRings.Length; i++) marks.reachRings[i] = marks.Ring(root.Transform, "reach " + i, Tuning.Guide.ReachColor);
         marks.attackerRing = marks.Ring(root.Transform, "attacker", Tuning.Guide.AttackerColor);
         marks.moveRing = marks.Ring(root.Transform, "king move", Tuning.Guide.KingMoveColor);
+        var guide = new GameObject(world, "guide cell", root.Transform);
+        marks.guideMark = guide.AddComponent<MeshRenderer>();
+        marks.guideMark.Mesh = CellMesh;
+        marks.guideMark.Material = new Material(Tuning.Guide.GuideCellColor, specular: 0f);
+        marks.guideMark.CastsShadow = false;
+        guide.SetActive(false);
+        var arrow = new GameObject(world, "guide arrow", root.Transform);
+        marks.guideArrow = arrow.AddComponent<MeshRenderer>();
+        marks.guideArrow.Mesh = MeshNames.Arrow;
+        marks.guideArrow.Material = new Material(Tuning.Guide.GuideCellColor, specular: 0f);
+        marks.guideArrow.CastsShadow = false;
+        arrow.SetActive(false);
+
         var text = new GameObject(world, "refusal", root.Transform);
         marks.refusal = text.AddComponent<WorldText>();
         marks.refusal.Size = Tuning.Guide.RefusalTextSize;
@@ -137,6 +158,24 @@ public sealed class BoardMarks : Component, ILateUpdatable
             else moveRing.Tint = new Color(1f, 1f, 1f, 0.4f + 0.5f * (float)((moveUntil - now) / Tuning.Guide.KingMoveMarkSeconds));
         }
         if (refusal.GameObject.ActiveSelf && now >= refusalUntil) refusal.GameObject.SetActive(false);
+        ShowGuide(now);
+    }
+
+    private void ShowGuide(double now)
+    {
+        var board = gm.placeHolders;
+        var show = GuideCell >= 0 && board is not null && board.GetChild(GuideCell).ChildCount == 0;
+        if (guideMark.GameObject.ActiveSelf != show) guideMark.GameObject.SetActive(show);
+        if (guideArrow.GameObject.ActiveSelf != show) guideArrow.GameObject.SetActive(show);
+        if (!show) return;
+        var centre = GameSceneBuilder.CellCentre(GuideCell);
+        var pulse = 0.5f + 0.5f * MathF.Sin((float)now * 5f);
+        guideMark.Transform.Position = centre + Vector3.UnitY * (Tuning.Guide.MarkHeight + 0.004f);
+        guideMark.Tint = new Color(1f, 1f, 1f, 0.35f + 0.4f * pulse);
+        // The arrow stands over the cell pointing down at it and bobs.
+        guideArrow.Transform.Position = centre + Vector3.UnitY * (2.2f + 0.35f * pulse);
+        guideArrow.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        guideArrow.Transform.LocalScale = new Vector3(1.6f);
     }
 
     private static float Pulse(double now) => 0.65f + 0.3f * MathF.Sin((float)now * 8f);

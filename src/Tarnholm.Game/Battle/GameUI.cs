@@ -147,7 +147,7 @@ public sealed class GameUI : Component
     {
         if (resultCanvas is null)
         {
-            resultCanvas = Ui.Canvas(World, "ResultCanvas", sortOrder: 50);
+            resultCanvas = Tarnholm.Game.Menu.Look.Canvas(World, "ResultCanvas", sortOrder: 50);
             Ui.Node(resultCanvas, "Root");
         }
         return resultCanvas;
@@ -157,6 +157,12 @@ public sealed class GameUI : Component
     public void RestartGame()
     {
         if (!CanLeave()) return;
+        // Another practice is free like the first.
+        if (Practice.IsOn(World))
+        {
+            if (Practice.Start(World)) leaving = true;
+            return;
+        }
         var db = DatabaseManager.instance;
         if (db.Energy < 1)
         {
@@ -201,7 +207,7 @@ public sealed class GameUI : Component
     protected override void OnDestroy()
     {
         // Leaving a battle that is still running costs CP; only the record matters, the display is going away.
-        if (owner is not null && owner.gameActive && !resultCredited)
+        if (owner is not null && owner.gameActive && !resultCredited && !Practice.IsOn(World))
         {
             resultCredited = true;
             RankProgress.Credit(DatabaseManager.instance, -Tuning.Progression.LeavePenalty);

@@ -131,6 +131,7 @@ public abstract partial class Piece : Component
         var before = target.currentHealth;
         var killed = target.TakeDamage(damage);
         var stats = World.TryGet<BattleStats>();
+        if (target.currentHealth < before) stats?.Struck(this, target, before - target.currentHealth);
         if (target is King king && target.currentHealth < before) stats?.StruckKing(king, this);
         if (!killed) return;
         stats?.Capture(this, target);

@@ -29,6 +29,19 @@ public abstract class ResultPanelView : Component
     public CanvasGroup? Buttons { get; private set; }
 
     public Button? RestartButton { get; private set; }
+
+    /// <summary>The line that stands in for the CP after the practice battle.</summary>
+    public const string PracticeLine = "Practice battle";
+
+    /// <summary>Whether the panel showed the practice's result (nothing credited, nothing counted).</summary>
+    public bool IsPractice { get; private set; }
+
+    /// <summary>How the battle ended, its figures and its army chart.</summary>
+    public ResultStatsPanel? Stats { get; private set; }
+
+    // The panel has two columns: the result and its rewards on the left, the battle's story on the right.
+    private const float LeftColumn = -340f;
+    private const float RightColumn = 350f;
     public Button? MenuButton { get; private set; }
 
     /// <summary>The timed sequence, once played.</summary>
@@ -63,7 +76,7 @@ public abstract class ResultPanelView : Component
         frame.BorderColor = Accent;
         frame.BorderWidth = 5f;
         frame.GradientTop = new Color(0.17f, 0.2f, 0.32f);
-        frame.Rect().Center(Tuning.Results.FrameSize, new Vector2(0f, -40f));
+        frame.Rect().Center(Tuning.Results.FrameSize, new Vector2(0f, -20f));
         var inner = Ui.Image(frame, "Inner", Color.Clear, "rounded");
         inner.CornerRadius = 32f;
         inner.BorderColor = new Color(1f, 1f, 1f, 0.08f);
@@ -75,29 +88,31 @@ public abstract class ResultPanelView : Component
         cp.Bold = true;
         cp.Color = Accent;
         cp.Shadow = new Color(0f, 0f, 0f, 0.7f);
-        cp.Place(new Vector2(0.5f, 0.5f), new Vector2(800f, 150f), new Vector2(0f, 190f));
+        cp.Place(new Vector2(0.5f, 0.5f), new Vector2(660f, 150f), new Vector2(LeftColumn, 150f));
         CpText = cp;
 
         Rank = RankDisplay.Build(frame, "Rank");
-        Rank.Rect().Center(RankDisplay.Size, new Vector2(-10f, 10f));
+        Rank.Rect().Center(RankDisplay.Size, new Vector2(LeftColumn - 10f, -10f));
         Rank.Rect().LocalScale = Vector2.Zero;
 
         var rewards = Ui.Node(frame, "Rewards");
-        rewards.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(820f, 80f), new Vector2(0f, -150f));
+        rewards.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(720f, 80f), new Vector2(LeftColumn, -168f));
         Rewards = rewards.GameObject.AddComponent<CanvasGroup>();
         Rewards.Alpha = 0f;
         BuildRewards(rewards);
 
         var buttons = Ui.Node(frame, "Buttons");
-        buttons.SetAnchors(new Vector2(0.5f, 0f), new Vector2(820f, 110f), new Vector2(0f, 50f));
+        buttons.SetAnchors(new Vector2(0.5f, 0f), new Vector2(680f, 110f), new Vector2(LeftColumn, 40f));
         Buttons = buttons.GameObject.AddComponent<CanvasGroup>();
         Buttons.Alpha = 0f;
         Buttons.Interactable = false;
         Buttons.BlocksRaycasts = false;
-        RestartButton = WayOut(buttons, "Restart", "RESTART", "icon.play", Tuning.Results.RestartButton, -200f, ui.RestartGame);
-        MenuButton = WayOut(buttons, "Menu", "MENU", "icon.back", Tuning.Results.MenuButton, 200f, ui.Menu);
+        RestartButton = WayOut(buttons, "Restart", "RESTART", "icon.play", Tuning.Results.RestartButton, -165f, ui.RestartGame);
+        MenuButton = WayOut(buttons, "Menu", "MENU", "icon.back", Tuning.Results.MenuButton, 165f, ui.Menu);
         // A replay's result screen only shows what the battle paid; the viewer has its own ways on.
         if (ui.World.TryGet<Replay.BattleSession>() is { IsReplay: true }) buttons.GameObject.SetActive(false);
+
+        Stats = ResultStatsPanel.Build(frame, new Vector2(RightColumn, -6f), Accent);
 
         // The title goes last so that it bounces in over everything else.
         var ribbon = Ui.Image(backdrop, "Title", Ribbon, "rounded");
@@ -106,7 +121,7 @@ public abstract class ResultPanelView : Component
         ribbon.BorderColor = new Color(1f, 1f, 1f, 0.35f);
         ribbon.BorderWidth = 3f;
         ribbon.RaycastTarget = false;
-        ribbon.Rect().Center(new Vector2(760f, 170f), new Vector2(0f, Tuning.Results.TitleStartY));
+        ribbon.Rect().Center(new Vector2(720f, 170f), new Vector2(LeftColumn, Tuning.Results.TitleStartY));
         ribbon.Rect().LocalScale = Vector2.Zero;
         TitleRect = ribbon.Rect();
         Title = Ui.Text(ribbon, "Text", TitleText, 112f);
@@ -117,14 +132,17 @@ public abstract class ResultPanelView : Component
     private static Button WayOut(RectTransform row, string name, string label, string icon, Color color, float x, Action onClick)
     {
         var button = Ui.Button(row, name, label, onClick);
-        button.Place(new Vector2(0.5f, 0.5f), new Vector2(340f, 100f), new Vector2(x, 0f));
+        button.Place(new Vector2(0.5f, 0.5f), new Vector2(310f, 100f), new Vector2(x, 0f));
         var background = (Image)button.TargetGraphic!;
         background.Color = color;
         background.CornerRadius = 26f;
-        background.GradientTop = new Color(1f, 1f, 1f, 0.9f);
+        // A light top on a dark plate keeps the caption's contrast above 4.5 : 1 everywhere on the button.
+        background.GradientTop = Color.Lerp(color, Color.White, 0.1f);
         background.BorderColor = new Color(1f, 1f, 1f, 0.3f);
         background.BorderWidth = 3f;
         button.Label!.FontSize = 40f;
+        button.Label.Color = Look.Ink;
+        button.Label.Shadow = Look.TextShadow;
         button.Label.Fill().At(new Vector2(28f, 0f));
         var glyph = Ui.Image(button, "Icon", Color.White, icon);
         glyph.RaycastTarget = false;
@@ -172,17 +190,30 @@ public abstract class ResultPanelView : Component
         s.Insert(0f, Tween.To(() => title.LocalScale, v => title.LocalScale = v, Vector2.One, Tuning.Results.TitleBounceSeconds).SetEase(Ease.OutBounce));
         s.Insert(Tuning.Results.TitleBounceSeconds,
             Tween.To(() => title.AnchoredPosition.Y, v => title.AnchoredPosition = new Vector2(title.AnchoredPosition.X, v), Tuning.Results.TitleRestY, Tuning.Results.TitleMoveSeconds));
-        if (CountSound is { } sound) s.InsertCallback(t, () => AudioManager.instance.PlayAudio(sound));
-        s.Insert(t, Tween.To(() => count, v =>
+        // The practice pays and takes nothing: no count, no rank, no rewards, only what the battle showed.
+        if (Practice.IsOn(World))
         {
-            if (v == count && text.Value.Length > 0) return;
-            count = v;
-            text.Value = FormatCp(v);
-        }, cp, Tuning.Results.CountSeconds));
-        s.Insert(t, Tween.To(() => rank.LocalScale, v => rank.LocalScale = v, Vector2.One, Tuning.Results.RankScaleSeconds));
-        s.InsertCallback(Tuning.Results.RewardsStart, () => Rank.Animate(change));
-        var rewards = Rewards!;
-        s.Insert(Tuning.Results.RewardsStart, Tween.To(() => rewards.Alpha, v => rewards.Alpha = v, 1f, Tuning.Results.FadeSeconds));
+            text.Value = PracticeLine;
+            text.FontSize = 72f;
+            IsPractice = true;
+        }
+        else
+        {
+            if (CountSound is { } sound) s.InsertCallback(t, () => AudioManager.instance.PlayAudio(sound));
+            s.Insert(t, Tween.To(() => count, v =>
+            {
+                if (v == count && text.Value.Length > 0) return;
+                count = v;
+                text.Value = FormatCp(v);
+            }, cp, Tuning.Results.CountSeconds));
+            s.Insert(t, Tween.To(() => rank.LocalScale, v => rank.LocalScale = v, Vector2.One, Tuning.Results.RankScaleSeconds));
+            s.InsertCallback(Tuning.Results.RewardsStart, () => Rank.Animate(change));
+            var rewards = Rewards!;
+            s.Insert(Tuning.Results.RewardsStart, Tween.To(() => rewards.Alpha, v => rewards.Alpha = v, 1f, Tuning.Results.FadeSeconds));
+        }
+        if (World.TryGet<BattleStats>() is { } stats) Stats!.Show(stats);
+        var statsGroup = Stats!.Group;
+        s.Insert(Tuning.Results.RewardsStart, Tween.To(() => statsGroup.Alpha, v => statsGroup.Alpha = v, 1f, Tuning.Results.FadeSeconds));
         var buttons = Buttons!;
         s.InsertCallback(Tuning.Results.ButtonsStart, () =>
         {

@@ -1,3 +1,4 @@
+using Battle_Practice = Tarnholm.Game.Battle.Practice;
 using System.Globalization;
 using Tarnholm.Game.Battle.Progression;
 using Tarnholm.Game.Economy;
@@ -210,6 +211,40 @@ public sealed class MenuUI : Component
         if (loader is null || !loader.LoadScene(Tuning.Menu.GameScene, LoadingPanel.WayNone)) return;
         db.Energy--;
         battleButton.Interactable = false;
+    }
+
+    /// <summary>
+    /// The battle button as the player presses it: a new player who has not yet been through the guided practice
+    /// is taken there first, free of energy; otherwise (and with no energy left, whose way is the shop) it is
+    /// <see cref="Battle"/>. A record from before the practice existed that already shows battles fought (XP,
+    /// CP, a rank, a level or a history) is a player who needs no first lesson.
+    /// </summary>
+    public void BattlePressed()
+    {
+        var db = Db;
+        if (db is { IsRecordLoaded: true, PracticeDone: false } && db.Energy > 0 && !HasFoughtBefore(db))
+        {
+            PracticePressed();
+            return;
+        }
+
+        Battle();
+    }
+
+    private static bool HasFoughtBefore(DatabaseManager db) =>
+        db.Xp > 0 || db.Cp != 0 || db.RankNumber > 0 || db.LevelNumber > Tuning.Profile.StartLevel || db.History.Count > 0;
+
+    /// <summary>The guided practice battle: no energy, no rewards, no losses.</summary>
+    public void PracticePressed()
+    {
+        ClickSound();
+        if (Db is not { IsRecordLoaded: true })
+        {
+            World.TryGet<GameServices>()?.Log.Error("A battle needs a signed-in player with a loaded record.");
+            return;
+        }
+
+        if (Battle_Practice.Start(World)) battleButton.Interactable = false;
     }
 
     /// <summary>Shows the shop on tab <paramref name="i"/> (0 weapons, 1 gold, 2 gift boxes, 3 promo codes, 4 energy).</summary>

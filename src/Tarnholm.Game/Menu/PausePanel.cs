@@ -17,6 +17,7 @@ public sealed class PausePanel : Component, IUpdatable
     public Settings settings = null!;
     public Text leaveHint = null!;
     public Button leaveButton = null!;
+    public Button? pauseButton;
 
     public bool IsPaused { get; private set; }
 
@@ -25,7 +26,7 @@ public sealed class PausePanel : Component, IUpdatable
         if (IsPaused) return;
         IsPaused = true;
         World.TimeScale = 0f;
-        var running = World.TryGet<GameManager>() is { gameActive: true };
+        var running = World.TryGet<GameManager>() is { gameActive: true } && !Practice.IsOn(World);
         leaveHint.Value = running ? "Leaving a running battle costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP." : "";
         panel.Open();
     }
@@ -51,7 +52,9 @@ public sealed class PausePanel : Component, IUpdatable
         MenuSounds.Click(World);
         if (World.TryGet<GameManager>() is { gameActive: true })
         {
-            settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
+            // The practice costs nothing to leave; the question stays, so a slip of the mouse is still caught.
+            if (Practice.IsOn(World)) settings.confirm.Ask("Leave the practice?", PracticeLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
+            else settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
             return;
         }
 
@@ -61,6 +64,8 @@ public sealed class PausePanel : Component, IUpdatable
     /// <summary>What the leave question says.</summary>
     public static readonly string LeaveCostText =
         "The battle is still running: leaving it now costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP.";
+
+    public const string PracticeLeaveText = "Nothing is won or lost in the practice. You can start it again from How to play.";
 
     /// <summary>Goes back to the menu; the battle screen charges what leaving a running battle costs as it is torn down.</summary>
     public void LeaveConfirmed()
@@ -75,6 +80,10 @@ public sealed class PausePanel : Component, IUpdatable
 
     public void Update()
     {
+        // The result screen has its own ways out; a pause button over it would only hide part of it.
+        var resultShown = World.TryGet<GameManager>()?.gameUI is { Result: not GameUI.Outcome.None };
+        if (pauseButton is not null && pauseButton.GameObject.ActiveSelf == resultShown) pauseButton.GameObject.SetActive(!resultShown);
+
         if (World.Input.FocusLost && !IsPaused) Pause();
 
         // Closing the panel by Esc or its close button is a resume.
@@ -107,7 +116,7 @@ public sealed class PausePanel : Component, IUpdatable
         hint.Place(new Vector2(0.5f, 0f), new Vector2(620, 44), new Vector2(0, 44));
 
         var settings = Settings.Build(canvas, inBattle: true);
-        var pause = canvas.GameObject.AddComponent(new PausePanel { panel = panel, settings = settings, leaveHint = hint, leaveButton = leave });
+        var pause = canvas.GameObject.AddComponent(new PausePanel { panel = panel, settings = settings, leaveHint = hint, leaveButton = leave, pauseButton = pauseButton });
         pauseButton.AddListener(pause.Pause);
         resume.AddListener(pause.Resume);
         openSettings.AddListener(pause.OpenSettings);

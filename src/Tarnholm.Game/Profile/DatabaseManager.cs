@@ -128,6 +128,13 @@ public sealed partial class DatabaseManager : Component
         set => Set(RecordFields.History, [.. value]);
     }
 
+    /// <summary>Whether the guided practice battle is behind the player.</summary>
+    public bool PracticeDone
+    {
+        get => Get(RecordFields.PracticeDone);
+        set => Set(RecordFields.PracticeDone, value);
+    }
+
     public static int EnergyCap(int levelNumber) =>
         (int)Math.Min(int.MaxValue, (long)levelNumber + Tuning.Profile.EnergyCapOverLevel);
 

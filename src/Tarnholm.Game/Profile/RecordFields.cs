@@ -93,6 +93,11 @@ public static class RecordFields
         "history", RecordTypes.ListOf<BattleHistoryEntry>("a battle", BattleHistoryEntry.TryRead, e => e.ToJson()), () => [],
         d => d.history, (d, v) => d.history = v, s => s.history, (s, v) => s.history = v);
 
+    /// <summary>Whether the guided practice is behind the player; a record from before it reads as not done.</summary>
+    public static readonly RecordField<bool, bool> PracticeDone = Row(
+        "practiceDone", RecordTypes.Bool, () => false,
+        d => d.practiceDone, (d, v) => d.practiceDone = v, s => s.practiceDone, (s, v) => s.practiceDone = v);
+
     /// <summary>Every row, in declaration order.</summary>
     public static IReadOnlyList<RecordField> All => Rows;
 

@@ -22,6 +22,9 @@ public sealed class User_Data
     /// <summary>The player's battles, oldest first, at most the newest fifty.</summary>
     public List<BattleHistoryEntry> history = [];
 
+    /// <summary>Whether the player has been through the guided practice battle (or chose to skip it).</summary>
+    public bool practiceDone;
+
     public sealed class Level
     {
         public int levelNumber = Tuning.Profile.StartLevel;

@@ -23,7 +23,8 @@ public static class GameSceneBuilder
     public static GameManager Build(World world, bool demo)
     {
         world.MakeCurrent();
-        var session = BattleSession.Begin(world, demo ? BattleMode.Demo : BattleMode.Ranked);
+        var practice = Practice.Claim(world);
+        var session = BattleSession.Begin(world, demo ? BattleMode.Demo : practice ? BattleMode.Practice : BattleMode.Ranked);
         EnsureServices(world);
         world.Register(new BattleStats(world));
 
@@ -64,6 +65,7 @@ public static class GameSceneBuilder
 
         BattleHud.Build(world, gm);
         BoardMarks.Build(world, gm);
+        if (Practice.IsOn(world)) PracticeGuide.Build(world, gm);
         var recorder = gmObject.AddComponent<ReplayRecorder>();
         if (session.IsReplay) gmObject.AddComponent<ReplayDriver>();
         else

@@ -129,7 +129,7 @@ public static class MenuSceneBuilder
         daily.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 0));
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
-        var info = BuildHowToPlay(panelRoot);
+        var info = BuildHowToPlay(panelRoot, out var practiceButton);
         var history = HistoryPanel.Build(panelRoot);
 
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
@@ -189,7 +189,7 @@ public static class MenuSceneBuilder
         menu.history = history;
         avatarButton.AddListener(menu.OpenProfile);
 
-        battle.AddListener(menu.Battle);
+        battle.AddListener(menu.BattlePressed);
         shop.AddListener(() =>
         {
             menu.ClickSound();
@@ -207,6 +207,11 @@ public static class MenuSceneBuilder
         {
             menu.ClickSound();
             info.Open();
+        });
+        practiceButton.AddListener(() =>
+        {
+            info.Close();
+            menu.PracticePressed();
         });
         historyButton.AddListener(() =>
         {
@@ -289,10 +294,14 @@ public static class MenuSceneBuilder
         if (next.IsAlive) next.Select();
     }
 
-    private static MenuPanel BuildHowToPlay(UiParent parent)
+    private static MenuPanel BuildHowToPlay(UiParent parent, out Button practice)
     {
         var panel = MenuPanel.Build(parent, "HowToPlay", new Vector2(1300, 800), "How to play");
-        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "Battle", "Progress"], new Vector2(1140, 580), new Vector2(0, -80));
+        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "Battle", "Progress"], new Vector2(1140, 520), new Vector2(0, -50));
+        practice = Look.Button(panel.Card, "Practice", "Practice battle", Look.ButtonStyle.Primary, "icon.play", new Vector2(420, 84));
+        practice.Place(new Vector2(0.5f, 0f), new Vector2(420, 84), new Vector2(0, 36));
+        Look.Label(panel.Card, "PracticeNote", "A guided battle: free, and nothing is won or lost.", Look.Small, Look.Muted)
+            .Place(new Vector2(0.5f, 0f), new Vector2(900, 36), new Vector2(0, 126));
         string[] pages =
         [
             "Pawn, knight, bishop, rook and queen each strike whatever their own chess move reaches, on their own cooldown. " +

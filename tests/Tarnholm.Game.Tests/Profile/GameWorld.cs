@@ -115,6 +115,9 @@ internal sealed class GameWorld : TestWorld
 
     public T Get<T>() where T : class => World.Get<T>();
 
+    /// <summary>The store the game's record lives in, for reading the stored document as it is.</summary>
+    public Platform.Cloud.IJsonDatabase? Store => cloud?.Store;
+
     /// <summary>Runs to the sign-in scene and a quiet frame after it.</summary>
     public GameWorld ToSignIn()
     {

@@ -30,6 +30,7 @@ public class RecordFieldTableTests
         { "inventory/weapons", db => db.Weapons = [3, -1, -1, -1, -1, 7], "[99,-1,-1,-1,-1,-1]" },
         { "usedPromo", db => db.SetUsedPromo("SPRING"), "\"SPRING\"" },
         { "history", db => db.History = [HistoryTests.Entry(1), HistoryTests.Entry(2)], "{\"battles\":2}" },
+        { "practiceDone", db => db.PracticeDone = true, "\"yes\"" },
     };
 
     [Fact]

@@ -20,6 +20,9 @@ public static class BattleResults
         var session = world.TryGet<BattleSession>();
         if (session is { IsReplay: true })
             return new BattleCredit(RankProgress.Compute(db.RankNumber, db.Cp, cp), false, null);
+        // The practice is for learning: it pays nothing, takes nothing and leaves no line in the history.
+        if (session is { Mode: BattleMode.Practice })
+            return new BattleCredit(RankProgress.Compute(db.RankNumber, db.Cp, 0), false, null);
 
         var gold = won ? Tuning.Battle.WinGold : 0;
         var xp = won ? Tuning.Battle.WinXp : Tuning.Battle.LoseXp;

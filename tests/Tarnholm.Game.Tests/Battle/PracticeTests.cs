@@ -1,0 +1,268 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Tarnholm.Game.Battle;
+using Tarnholm.Game.Menu;
+using Tarnholm.Game.Profile;
+using Tarnholm.Game.Scenes;
+using Tarnholm.Game.Tests.Menu;
+using Tarnholm.Game.Tests.Profile;
+using Tarnholm.Platform.Input;
+using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
+
+namespace Tarnholm.Game.Tests.Battle;
+
+/// <summary>The guided practice, through the real menu and battle scene on the real store.</summary>
+public class PracticeTests
+{
+    private static GameWorld ToPractice()
+    {
+        var game = new GameWorld().ToMenu();
+        game.Click(game.Get<MenuUI>().battleButton);
+        game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
+        game.World.Step();
+        return game;
+    }
+
+    private static PracticeGuide Guide(GameWorld game) => game.World.FindObjectOfType<PracticeGuide>()!;
+
+    private static JsonNode? Stored(GameWorld game)
+    {
+        var store = game.Store!;
+        var id = game.Get<AuthenticationManager>().User!.UserId;
+        string? json = null;
+        var done = false;
+        game.Run(() => Read());
+        game.StepUntil(() => done);
+        return json is null ? null : JsonNode.Parse(json);
+
+        async Task Read()
+        {
+            json = await store.GetJsonAsync("users/" + id);
+            done = true;
+        }
+    }
+
+    private static void Settle(GameWorld game) => game.Steps(30);
+
+    private static Piece Put(GameWorld game, PieceKind kind, PieceColor side, int cell)
+    {
+        var gm = game.Get<GameManager>();
+        return game.Run(() => PiecePlacement.Place(game.World, PieceTemplates.For(kind, side), gm.placeHolders!.GetChild(cell), side == PieceColor.white ? gm.blackKing : gm.whiteKing));
+    }
+
+    private static void Seconds(GameWorld game, double s) => game.Run(() => game.World.StepSeconds(s));
+
+    [Fact]
+    public void The_first_battle_press_brings_the_free_practice_and_leaving_it_changes_only_the_flag()
+    {
+        var game = new GameWorld().ToMenu();
+        Settle(game);
+        var db = game.Get<DatabaseManager>();
+        var before = Stored(game)!.AsObject();
+        var energy = db.Energy;
+        Assert.False(db.PracticeDone);
+
+        game.Click(game.Get<MenuUI>().battleButton);
+        game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
+        Assert.True(Practice.IsOn(game.World));
+        Assert.NotNull(game.World.FindObjectOfType<PracticeGuide>());
+        Assert.Equal(energy, db.Energy);
+        Seconds(game, 8);
+
+        game.Tap(Key.Escape);
+        var pause = game.World.FindObjectOfType<PausePanel>()!;
+        Assert.True(pause.IsPaused);
+        Assert.Equal("", pause.leaveHint.Value);
+        game.Steps(30);
+        game.Click(pause.leaveButton);
+        game.Steps(30);
+        Assert.Equal(PausePanel.PracticeLeaveText, pause.settings.confirm.body.Value);
+        game.Click(pause.settings.confirm.yes);
+        game.StepUntil(() => game.SceneName == GameScenes.Menu && !game.Get<LoadingPanel>().IsLoading);
+        Settle(game);
+
+        var after = Stored(game)!.AsObject();
+        Assert.True(after["practiceDone"]!.GetValue<bool>());
+        after.Remove("practiceDone");
+        before.Remove("practiceDone");
+        Assert.True(JsonNode.DeepEquals(before, after), $"before {before.ToJsonString()}\nafter  {after.ToJsonString()}");
+
+        // Once seen, the battle button is the ranked battle again, for its energy.
+        game.CloseCalendar();
+        game.Click(game.Get<MenuUI>().battleButton);
+        game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
+        Assert.False(Practice.IsOn(game.World));
+        Assert.Null(game.World.FindObjectOfType<PracticeGuide>());
+        Assert.Equal(energy - 1, db.Energy);
+        game.Dispose();
+    }
+
+    [Fact]
+    public void A_player_whose_record_shows_battles_fought_before_the_practice_existed_goes_straight_to_battle()
+    {
+        using var game = new GameWorld().ToMenu();
+        var db = game.Get<DatabaseManager>();
+        game.Run(() => db.Cp = 60);
+        var energy = db.Energy;
+        game.Click(game.Get<MenuUI>().battleButton);
+        game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
+        Assert.False(Practice.IsOn(game.World));
+        Assert.Equal(energy - 1, db.Energy);
+        Assert.False(db.PracticeDone);
+    }
+
+    [Fact]
+    public void The_guide_moves_on_as_the_battle_shows_each_thing_and_the_win_credits_nothing()
+    {
+        using var game = ToPractice();
+        var guide = Guide(game);
+        var gm = game.Get<GameManager>();
+        var db = game.Get<DatabaseManager>();
+        var (gold, cp, xp, history) = (db.Gold, db.Cp, db.Xp, db.History.Count);
+        var marks = game.World.FindObjectOfType<BoardMarks>()!;
+        var hud = game.World.FindObjectOfType<BattleHud>()!;
+        Assert.Equal(0, guide.Step);
+        Assert.Equal(PracticeGuide.SuggestedCell, marks.GuideCell);
+        Assert.Equal((int)PieceKind.Pawn, hud.Beckoned);
+
+        // The AI waits with its first build while the guide shows placement.
+        Seconds(game, 6);
+        Assert.False(gm.aI!.FirstBuildReleased);
+        Assert.Equal(0, game.Get<BattleStats>().Black.PlacedTotal);
+
+        // Step 0 → 1: a pawn dropped through the real pointer on the suggested cell.
+        var builder = gm.pieceBuilder!;
+        var cell = gm.placeHolders!.GetChild(PracticeGuide.SuggestedCell);
+        var p = gm.cam!.WorldToScreenPoint(cell.Position, game.World.Input.ScreenSize);
+        game.Run(() =>
+        {
+            game.World.Input.SetPointer(new Vector2(p.X, p.Y));
+            game.World.Input.PressKey(Key.Digit1);
+            game.World.Step();
+            game.World.Input.ReleaseKey(Key.Digit1);
+            game.World.Step();
+            game.World.Input.PressButton(PointerButton.Left);
+            game.World.Step();
+            game.World.Input.ReleaseButton(PointerButton.Left);
+            game.World.Step();
+        });
+        Assert.Equal(1, cell.ChildCount);
+        Assert.Equal(1, guide.Step);
+        Assert.True(gm.aI.FirstBuildReleased);
+        Assert.Equal(-1, marks.GuideCell);
+        Assert.Equal(-1, hud.Beckoned);
+        // From here the board is the test's own, so each event comes when the test makes it.
+        game.Run(() => game.World.DestroyImmediate(gm.aI.GameObject));
+        gm.aI = null;
+
+        // Step 1 → 2 → 3: the pawn strikes a black pawn on its diagonal, then kills it.
+        var victim = Put(game, PieceKind.Pawn, PieceColor.black, PracticeGuide.SuggestedCell - 7);
+        victim.currentHealth = 20f;
+        game.StepUntil(() => guide.Step == 2, 600);
+        game.StepUntil(() => guide.Step == 3, 600);
+
+        // Step 3 → 4: black builds; step 4 → 5: the King strikes a neighbour.
+        Put(game, PieceKind.Knight, PieceColor.black, 0);
+        game.StepUntil(() => guide.Step == 4, 200);
+        Put(game, PieceKind.Pawn, PieceColor.black, Tuning.Battle.WhiteKingCell - 9);
+        game.StepUntil(() => guide.Step == 5, 600);
+
+        // Steps 5 and 6 move on by themselves after a while; the last stays until the battle ends.
+        game.StepUntil(() => guide.Step == 7, 60 * 40);
+        Assert.Equal("Topple the black King", guide.TitleText);
+        Seconds(game, 20);
+        Assert.Equal(7, guide.Step);
+        Assert.False(guide.Finished);
+
+        game.Run(() =>
+        {
+            gm.blackKing!.enemies.Add(gm.whiteKing!);
+            gm.blackKing.TakeDamage(gm.blackKing.health);
+        });
+        game.StepUntil(() => !gm.gameActive, 120);
+        game.Steps(5);
+        Assert.True(guide.Finished);
+        Assert.False(guide.PanelShown);
+        Seconds(game, Tuning.Results.ButtonsStart + 1);
+        var panel = game.Get<GameManager>().gameUI!.winPanel!;
+        Assert.True(panel.IsPractice);
+        Assert.Equal(ResultPanelView.PracticeLine, panel.CpText!.Value);
+        Settle(game);
+        Assert.Equal((gold, cp, xp, history), (db.Gold, db.Cp, db.Xp, db.History.Count));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void At_every_step_the_guide_pauses_with_the_battle_moves_on_when_asked_and_can_be_put_away(int step)
+    {
+        using var game = ToPractice();
+        var guide = Guide(game);
+        var gm = game.Get<GameManager>();
+        for (var i = 0; i < step; i++) game.Click(guide.NextButton);
+        Assert.Equal(step, guide.Step);
+        Assert.Equal(step > 0, gm.aI!.FirstBuildReleased);
+
+        game.Tap(Key.Escape);
+        var pause = game.World.FindObjectOfType<PausePanel>()!;
+        Assert.True(pause.IsPaused);
+        var t = game.World.Time;
+        game.Steps(30);
+        Assert.Equal(t, game.World.Time);
+        Assert.Equal(step, guide.Step);
+        game.Tap(Key.Escape);
+        Assert.False(pause.IsPaused);
+        // The pause panel's closing lasts a moment; the guide is under it until it has gone.
+        Seconds(game, 0.5);
+
+        if (step < PracticeGuide.Steps.Length - 1)
+        {
+            game.Click(guide.NextButton);
+            Assert.Equal(step + 1, guide.Step);
+        }
+        game.Click(guide.SkipButton);
+        Assert.True(guide.Finished);
+        Assert.False(guide.PanelShown);
+        Assert.True(gm.aI.FirstBuildReleased);
+        Assert.Equal(-1, game.World.FindObjectOfType<BoardMarks>()!.GuideCell);
+        Seconds(game, 5);
+        Assert.True(gm.gameActive);
+    }
+
+    [Fact]
+    public void Your_king_falling_mid_guide_ends_the_guide_and_a_restart_is_another_free_practice()
+    {
+        using var game = ToPractice();
+        var guide = Guide(game);
+        var gm = game.Get<GameManager>();
+        var db = game.Get<DatabaseManager>();
+        var (energy, cp, xp) = (db.Energy, db.Cp, db.Xp);
+        game.Click(guide.NextButton);
+        game.Click(guide.NextButton);
+        game.Run(() =>
+        {
+            gm.whiteKing!.enemies.Add(gm.blackKing!);
+            gm.whiteKing.TakeDamage(gm.whiteKing.health);
+        });
+        game.StepUntil(() => !gm.gameActive, 120);
+        game.Steps(3);
+        Assert.True(guide.Finished);
+        Seconds(game, Tuning.Results.ButtonsStart + 1);
+        var panel = gm.gameUI!.losePanel!;
+        Assert.True(panel.IsPractice);
+        Assert.StartsWith("Your King fell at", panel.Stats!.CauseText);
+
+        game.Click(panel.RestartButton!);
+        game.StepUntil(() => game.World.FindObjectOfType<PracticeGuide>() is { Step: 0 } && !game.Get<LoadingPanel>().IsLoading);
+        Assert.True(Practice.IsOn(game.World));
+        Settle(game);
+        Assert.Equal((energy, cp, xp), (db.Energy, db.Cp, db.Xp));
+    }
+}
