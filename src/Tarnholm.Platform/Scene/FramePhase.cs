@@ -1,8 +1,8 @@
 namespace Tarnholm.Platform.Scene;
 
 /// <summary>
-/// The parts of one step, in the order they run. Something that happened in a step is reproduced exactly only
-/// when it happens again in the same part of the same step: work of the timed part sees it or not depending on
+/// The phases of one step, in the order they run. Something that happened in a step is reproduced exactly only
+/// when it happens again in the same phase of the same step: work of the timed phase sees it or not depending on
 /// whether it came before.
 /// </summary>
 public enum FramePhase

@@ -67,7 +67,7 @@ public sealed class World
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Which part of <see cref="Step"/> is running; <see cref="FramePhase.None"/> between steps.</summary>
+    /// <summary>Which phase of <see cref="Step"/> is running; <see cref="FramePhase.None"/> between steps.</summary>
     public FramePhase Phase { get; private set; }
 
     /// <summary>1 for normal play, 0 while paused.</summary>

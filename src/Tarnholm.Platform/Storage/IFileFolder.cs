@@ -2,7 +2,7 @@ namespace Tarnholm.Platform.Storage;
 
 /// <summary>
 /// A folder of small files the game writes whole and reads whole (replays). Names are plain file names: a name
-/// with a folder part, a leading dot or characters outside letters, digits, '.', '-' and '_' is refused, since
+/// with a folder in it, a leading dot or characters outside letters, digits, '.', '-' and '_' is refused, since
 /// names can come back from a stored record.
 /// </summary>
 public interface IFileFolder

@@ -75,7 +75,7 @@ public class ReplayTests
     }
 
     /// <summary>
-    /// A player's battle: drops through the pointer (the input part of a frame), picks by key (Update), pauses and
+    /// A player's battle: drops through the pointer (the input phase of a frame), picks by key (Update), pauses and
     /// a second battle in the same world, which starts later on the clock with a seed of its own.
     /// </summary>
     [Theory]

@@ -87,9 +87,9 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("TERM", 143)]
-    [InlineData("INT", 130)]
-    public async Task A_stop_signal_ends_the_run_through_the_teardown_within_a_few_seconds(string signal, int exitCode)
+    [InlineData(15, 143)] // SIGTERM
+    [InlineData(2, 130)] // SIGINT, as Ctrl+C sends
+    public async Task A_stop_signal_ends_the_run_through_the_teardown_within_a_few_seconds(int signal, int exitCode)
     {
         if (OperatingSystem.IsWindows()) return;
         var dir = GameProcess.TempDir();
@@ -109,7 +109,7 @@ public class CommandLineTests
                 Thread.Sleep(100);
             }
 
-            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit(10000);
+            Assert.Equal(0, Kill(game.Id, signal));
             var stopped = System.Diagnostics.Stopwatch.StartNew();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not stop");
             Assert.True(stopped.Elapsed < TimeSpan.FromSeconds(6), $"stopping took {stopped.Elapsed.TotalSeconds:0.0} s");
@@ -124,6 +124,9 @@ public class CommandLineTests
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     private static string ReadShared(string file)
     {

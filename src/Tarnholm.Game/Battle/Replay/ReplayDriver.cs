@@ -4,8 +4,8 @@ using Tarnholm.Platform.Scene;
 namespace Tarnholm.Game.Battle.Replay;
 
 /// <summary>
-/// Plays a file's placements back through the piece builder, each in the frame and the part of the frame it was
-/// made in: the input part for a press on the board, Update for keys and the bot. Nothing else touches the battle.
+/// Plays a file's placements back through the piece builder, each in the frame and the phase of the frame it was
+/// made in: the input phase for a press on the board, Update for keys and the bot. Nothing else touches the battle.
 /// </summary>
 public sealed class ReplayDriver : Component, IUpdatable, ILateUpdatable, IInputSystem
 {

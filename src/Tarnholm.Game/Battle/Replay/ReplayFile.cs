@@ -12,7 +12,7 @@ public enum BattleMode
     Demo = 2,
 }
 
-/// <summary>One placement of a white piece: when (battle frame and the part of it), which kind, which cell.</summary>
+/// <summary>One placement of a white piece: when (battle frame and phase of it), which kind, which cell.</summary>
 public readonly record struct ReplayPlacement(int Frame, Platform.Scene.FramePhase Phase, int Kind, int Cell);
 
 /// <summary>A run of frames the battle stood paused (they still count as frames).</summary>
