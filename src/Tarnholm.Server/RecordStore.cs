@@ -59,21 +59,21 @@ internal sealed class RecordStore(NpgsqlDataSource db)
             }
 
             var updated = JsonTree.Set(Parse(text), path.AsSpan(2), stored);
-            await using var write = updated is null
-                ? AccountStore.Command(connection, "DELETE FROM records WHERE user_id = @id;", ("id", userId))
-                : AccountStore.Command(
-                    connection,
+            await using var write = new NpgsqlBatch(connection, transaction);
+            write.BatchCommands.Add(updated is null
+                ? BatchCommand("DELETE FROM records WHERE user_id = @id;", ("id", userId))
+                : BatchCommand(
                     """
                     INSERT INTO records (user_id, document) VALUES (@id, @document)
                     ON CONFLICT (user_id) DO UPDATE SET document = excluded.document;
                     """,
                     ("id", userId),
-                    ("document", updated.ToJsonString()));
-            write.Transaction = transaction;
+                    ("document", updated.ToJsonString())));
+            // The commit rides in the same round trip as the write: one wait for the database less per change.
+            write.BatchCommands.Add(BatchCommand("COMMIT;"));
             await write.ExecuteNonQueryAsync(ct);
         }
 
-        await transaction.CommitAsync(ct);
         return true;
     }
 
