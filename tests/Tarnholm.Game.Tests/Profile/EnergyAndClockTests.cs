@@ -199,10 +199,9 @@ public class EnergyAndClockTests
         p.SignUpAndLoad();
         p.RealClock.Advance(1e15);
         Assert.Equal(DateTime.MaxValue, p.Clock.GetCurrentDateTime());
-        for (var i = 0; i < 120; i++)
-        {
-            p.World.Step();
-        }
+        // Past the energy check's period, so its timed call reads the saturated clock too.
+        p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod + 1);
+        Assert.Equal(DateTime.MaxValue, p.Clock.GetCurrentDateTime());
     }
 
     [Theory]
