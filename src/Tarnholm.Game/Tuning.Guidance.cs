@@ -19,8 +19,8 @@ public static partial class Tuning
         public const float RingHeight = 0.48f;
         public const float RingScale = 1f;
 
-        public static readonly Color DroppableColor = new(0.35f, 0.9f, 0.5f, 0.3f);
-        public static readonly Color AttackedColor = new(1f, 0.72f, 0.25f, 0.34f);
+        public static readonly Color DroppableColor = new(0.35f, 0.9f, 0.5f, 0.17f);
+        public static readonly Color AttackedColor = new(1f, 0.7f, 0.2f, 0.45f);
         public static readonly Color TargetColor = new(0.45f, 1f, 0.55f, 0.6f);
         public static readonly Color ReachColor = new(1f, 0.3f, 0.22f);
         public static readonly Color AttackerColor = new(1f, 0.12f, 0.08f);

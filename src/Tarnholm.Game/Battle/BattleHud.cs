@@ -36,6 +36,8 @@ public sealed class BattleHud : Component, IUpdatable
     private Text money = null!;
     private readonly Text[] glyphs = new Text[5];
     private readonly Text[] prices = new Text[5];
+    private readonly Text[] keyTexts = new Text[5];
+    private KeyBindings? keyBindings;
     private readonly Image[] sweeps = new Image[5];
     private readonly Image[] coolingShades = new Image[5];
     private readonly Text[] secondsLeft = new Text[5];
@@ -147,6 +149,16 @@ public sealed class BattleHud : Component, IUpdatable
 
         var previews = world.CreateObject("Previews");
         for (var i = 0; i < 5; i++) hud.MakeButton(i, previews.Transform);
+        // Nobody places in a replay: the viewer's bar takes the buttons' place at the bottom.
+        if (world.TryGet<Replay.BattleSession>() is { IsReplay: true })
+        {
+            foreach (var rect in hud.buttonRects) rect.GameObject.SetActive(false);
+        }
+        // The corner shows the key that really picks the kind up: the player may have changed it in the settings,
+        // even from the pause panel of this battle.
+        hud.keyBindings = KeyBindings.Of(world);
+        hud.keyBindings.Changed += hud.ShowKeys;
+        hud.ShowKeys();
         hud.MakeTooltip();
         return hud;
     }
@@ -202,8 +214,9 @@ public sealed class BattleHud : Component, IUpdatable
         shade.RaycastTarget = false;
         builder.locks[i] = shade.GameObject;
 
-        var key = Ui.Text(card, "Key", (i + 1).ToString(CultureInfo.InvariantCulture), 24f, TextAlign.TopLeft).Fill(10f);
+        var key = Ui.Text(card, "Key", "", 24f, TextAlign.TopLeft).Fill(10f);
         key.Color = new Color(1f, 1f, 1f, 0.55f);
+        keyTexts[i] = key;
 
         var priceText = Ui.Text(card, "Price", builder.price[i].ToString(CultureInfo.InvariantCulture) + "$", 30f)
             .Place(new Vector2(0.5f, 0f), new Vector2(150, 36), new Vector2(0, 20));
@@ -378,7 +391,26 @@ public sealed class BattleHud : Component, IUpdatable
         if (tooltipNeed.GameObject.ActiveSelf != show) tooltipNeed.GameObject.SetActive(show);
     }
 
-    protected override void OnDestroy() => builder.PressRefused -= OnPressRefused;
+    protected override void OnDestroy()
+    {
+        builder.PressRefused -= OnPressRefused;
+        if (keyBindings is not null) keyBindings.Changed -= ShowKeys;
+    }
+
+    /// <summary>The key written in button <paramref name="kind"/>'s corner ("1", "Q", "Page Up").</summary>
+    public string KeyShown(int kind) => keyTexts[kind].Value;
+
+    private void ShowKeys()
+    {
+        if (keyBindings is null) return;
+        for (var i = 0; i < keyTexts.Length; i++)
+        {
+            var name = KeyBindings.KeyName(keyBindings.PickKey(i));
+            keyTexts[i].Value = name;
+            // A long name ("Page Down") stays in the corner instead of running over the piece's face.
+            keyTexts[i].FontSize = name.Length <= 2 ? 24f : 16f;
+        }
+    }
 
     private void HandleKeys()
     {

@@ -33,6 +33,9 @@ public abstract class ResultPanelView : Component
     /// <summary>The line that stands in for the CP after the practice battle.</summary>
     public const string PracticeLine = "Practice battle";
 
+    /// <summary>What the practice's result says in place of the rank and rewards.</summary>
+    public Text? PracticeNote { get; private set; }
+
     /// <summary>Whether the panel showed the practice's result (nothing credited, nothing counted).</summary>
     public bool IsPractice { get; private set; }
 
@@ -113,6 +116,11 @@ public abstract class ResultPanelView : Component
         if (ui.World.TryGet<Replay.BattleSession>() is { IsReplay: true }) buttons.GameObject.SetActive(false);
 
         Stats = ResultStatsPanel.Build(frame, new Vector2(RightColumn, -6f), Accent);
+
+        PracticeNote = Look.Label(frame, "PracticeNote", "Nothing was won or lost. Restart plays the practice again; the menu's Battle button starts a real battle.", Look.Body, Look.Ink);
+        PracticeNote.Wrap = true;
+        PracticeNote.Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 200f), new Vector2(LeftColumn, -40f));
+        PracticeNote.GameObject.SetActive(false);
 
         // The title goes last so that it bounces in over everything else.
         var ribbon = Ui.Image(backdrop, "Title", Ribbon, "rounded");
@@ -196,6 +204,9 @@ public abstract class ResultPanelView : Component
             text.Value = PracticeLine;
             text.FontSize = 72f;
             IsPractice = true;
+            rank.GameObject.SetActive(false);
+            Rewards!.GameObject.SetActive(false);
+            PracticeNote!.GameObject.SetActive(true);
         }
         else
         {

@@ -23,7 +23,7 @@ public sealed class PausePanel : Component, IUpdatable
 
     public void Pause()
     {
-        if (IsPaused) return;
+        if (IsPaused || BattleOver) return;
         IsPaused = true;
         World.TimeScale = 0f;
         var running = World.TryGet<GameManager>() is { gameActive: true } && !Practice.IsOn(World);
@@ -78,11 +78,17 @@ public sealed class PausePanel : Component, IUpdatable
         World.TimeScale = 1f;
     }
 
+    /// <summary>
+    /// A King has fallen: the result screen is up and there is nothing left to pause, so the pause button goes and
+    /// Esc or a lost focus no longer put "Leave battle" over the result's own ways out.
+    /// </summary>
+    public bool BattleOver => World.TryGet<GameManager>() is { gameActive: false };
+
     public void Update()
     {
         // The result screen has its own ways out; a pause button over it would only hide part of it.
-        var resultShown = World.TryGet<GameManager>()?.gameUI is { Result: not GameUI.Outcome.None };
-        if (pauseButton is not null && pauseButton.GameObject.ActiveSelf == resultShown) pauseButton.GameObject.SetActive(!resultShown);
+        var over = BattleOver || World.TryGet<GameManager>()?.gameUI is { Result: not GameUI.Outcome.None };
+        if (pauseButton is not null && pauseButton.GameObject.ActiveSelf == over) pauseButton.GameObject.SetActive(!over);
 
         if (World.Input.FocusLost && !IsPaused) Pause();
 

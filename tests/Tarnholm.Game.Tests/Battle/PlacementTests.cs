@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnholm.Game.Battle;
+using Tarnholm.Game.Services;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Input;
 using Tarnholm.Platform.UI;
@@ -229,6 +230,23 @@ public class PlacementTests
         Assert.IsType<Knight>(h.Cell(second).GetChild(0).GameObject.GetComponent<Piece>());
         Assert.Equal(money - b.price[1], h.Gm.Money);
         Assert.False(b.clicked[1]);
+    }
+
+    [Fact]
+    public void Each_button_shows_the_key_that_picks_it_up_also_after_a_remap_mid_battle()
+    {
+        var h = Started();
+        var hud = h.World.FindObjectOfType<BattleHud>()!;
+        Assert.Equal(["1", "2", "3", "4", "5"], Enumerable.Range(0, 5).Select(hud.KeyShown));
+        var keys = KeyBindings.Of(h.World);
+        Assert.Equal(BindRefusal.None, keys.TryBind(BattleAction.PickPawn, Key.Q, out _));
+        Assert.Equal(BindRefusal.None, keys.TryBind(BattleAction.PickQueen, Key.PageDown, out _));
+        h.Frames(1);
+        Assert.Equal(["Q", "2", "3", "4", "Page Down"], Enumerable.Range(0, 5).Select(hud.KeyShown));
+        MoveTo(h, CellPoint(h, BattleHarness.Sq(1, 6)));
+        h.World.Input.TapKey(Key.Q);
+        h.Frames(1);
+        Assert.True(Builder(h).clicked[0]);
     }
 
     [Theory]

@@ -316,6 +316,28 @@ public class SettingsAndPauseTests
     }
 
     [Fact]
+    public void Once_a_King_falls_the_pause_button_goes_and_neither_Esc_nor_a_lost_focus_pauses_over_the_result()
+    {
+        using var game = new GameWorld().ToMenu();
+        game.World.MakeCurrent();
+        game.Get<MenuUI>().Battle();
+        game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
+        game.Steps(2);
+        var pause = game.World.FindObjectOfType<PausePanel>()!;
+        Assert.True(pause.pauseButton!.GameObject.ActiveSelf);
+
+        game.Get<GameManager>().GameOver(PieceColor.white);
+        game.Steps(2);
+        Assert.False(pause.pauseButton!.GameObject.ActiveSelf);
+        game.Tap(Key.Escape);
+        Assert.False(pause.IsPaused);
+        game.World.Input.FocusLost = true;
+        game.World.Step();
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, game.World.TimeScale);
+    }
+
+    [Fact]
     public void Esc_while_a_piece_is_held_drops_the_piece_without_pausing()
     {
         using var game = new GameWorld().ToMenuAsGuest();

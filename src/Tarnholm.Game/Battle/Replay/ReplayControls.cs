@@ -15,10 +15,13 @@ namespace Tarnholm.Game.Battle.Replay;
 /// </summary>
 public sealed class ReplayControls : Component, IUpdatable
 {
-    private const int FeedLines = 6;
-    // The bar starts right of the battle's money counter, whose canvas is not scaled with the player's UI scale.
-    private const float MoneyCounterEnd = 370f;
-    private const float RightMargin = 32f;
+    private const int FeedLines = 4;
+    // The battle's canvas has the same reference size and UI scale as this one, so its units are ours: the
+    // placements start under its income pill (which ends 290 below the top) and the bar lies where the piece
+    // buttons are in a battle (a replay has none), leaving the Kings' health and the clock in sight.
+    private const float FeedTop = 306f;
+    private const float SideMargin = 32f;
+    private const float BarLift = 20f;
     private const float ControlsEnd = 714f;
     private const float ClockRoom = 214f;
     private const float BarHeight = 104f;
@@ -32,6 +35,7 @@ public sealed class ReplayControls : Component, IUpdatable
     private Text clock = null!;
     private Text status = null!;
     private Image playIcon = null!;
+    private GameObject? feedPanel;
     private readonly Button[] speeds = new Button[4];
     private readonly Text[] feed = new Text[FeedLines];
     private int shownPlacements = -1;
@@ -66,7 +70,7 @@ public sealed class ReplayControls : Component, IUpdatable
         back.AddListener(viewer.Close);
     }
 
-    // The bar runs along the top, right of the battle's money: back, restart, play, the speeds, the timeline, the clock.
+    // The bar runs along the bottom: back, restart, play, the speeds, the timeline, the clock.
     private void BuildBar(Canvas canvas, ReplayFile file)
     {
         var bar = Ui.Image(canvas, "Bar", Look.PanelFill, "rounded");
@@ -74,8 +78,7 @@ public sealed class ReplayControls : Component, IUpdatable
         bar.BorderColor = Look.FrameColor;
         bar.BorderWidth = 2f;
         bar.RaycastTarget = true;
-        var left = MoneyCounterEnd / Look.UiScale(World);
-        Stretch(bar.Rect(), 1f, left, RightMargin, BarHeight, -28);
+        Stretch(bar.Rect(), 0f, SideMargin, SideMargin, BarHeight, BarLift);
         var y = new Vector2(0f, 0.5f);
 
         var back = Look.IconButton(bar, "Back", "icon.back", 76f);
@@ -130,7 +133,8 @@ public sealed class ReplayControls : Component, IUpdatable
         panel.BorderColor = Look.Line;
         panel.BorderWidth = 2f;
         panel.RaycastTarget = false;
-        panel.Place(new Vector2(0f, 0.5f), new Vector2(FeedWidth, 170 + FeedLines * 44), new Vector2(36, 40));
+        panel.Place(new Vector2(0f, 1f), new Vector2(FeedWidth, 170 + FeedLines * 44), new Vector2(36, -FeedTop));
+        feedPanel = panel.GameObject;
         var title = Look.Label(panel, "Title", "REPLAY", Look.Body, Look.GoldLight, TextAlign.MiddleLeft);
         title.Bold = true;
         title.Place(new Vector2(0f, 1f), new Vector2(FeedWidth - 40, 40), new Vector2(20, -14));
@@ -250,6 +254,9 @@ public sealed class ReplayControls : Component, IUpdatable
 
     private void RefreshFeed(ReplayRun run)
     {
+        // Once the battle is over its result card has the middle of the screen; the list would lie across it.
+        var over = run.Ended;
+        if (feedPanel is not null && feedPanel.ActiveSelf == over) feedPanel.SetActive(!over);
         var placements = run.File.Placements;
         var shown = 0;
         while (shown < placements.Count && placements[shown].Frame <= run.Frame) shown++;
