@@ -151,6 +151,14 @@ try
         $"load: clients={options.Clients} writes={total} acknowledged={acked} lost={lost} cross_user={crossUser} p50_ms={Percentile(0.5):0.0} p99_ms={Percentile(0.99):0.0} throughput={acked / writeSeconds:0}/s"));
     return lost == 0 && crossUser == 0 && acked == total ? 0 : 1;
 }
+catch (AuthException ex) when (ex.Error == AuthError.TooManyRequests)
+{
+    // Every simulated player comes from 127.0.0.1, so a server's own limit per address is met at once.
+    Console.Error.WriteLine(
+        $"load: the server refused sign-ins as too many ({ex.Message}); start the servers given by --url with " +
+        $"TARNHOLM_SERVER_RateLimit__PermitLimit={options.Clients * 4 + 100} or more");
+    return 1;
+}
 catch (OperationCanceledException) when (deadline.IsCancellationRequested)
 {
     Console.Error.WriteLine($"load: stopped after the --seconds limit of {options.Seconds} s");
