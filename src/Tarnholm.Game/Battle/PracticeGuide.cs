@@ -21,7 +21,7 @@ public sealed class PracticeGuide : Component, IUpdatable
     public static readonly (string Title, string Body)[] Steps =
     [
         ("Put a pawn on the board",
-            "Press the pawn button (or key 1) and drop the pawn on the glowing cell in front of your King. The shaded cells show where a held piece may go."),
+            "Press the pawn button (or key {pawn key}) and drop the pawn on the glowing cell in front of your King. The shaded cells show where a held piece may go."),
         ("Pieces fight by themselves",
             "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals) and strikes again once its cooldown is over."),
         ("Battle money",
@@ -127,6 +127,10 @@ public sealed class PracticeGuide : Component, IUpdatable
         Finish();
     }
 
+    /// <summary>A step's text with the key the player really picks a pawn up with (remappable in the settings).</summary>
+    public static string BodyOf(int step, Services.KeyBindings keys) =>
+        Steps[step].Body.Replace("{pawn key}", Services.KeyBindings.KeyName(keys.PickKey((int)PieceKind.Pawn)), StringComparison.Ordinal);
+
     private void Show(int step)
     {
         Step = step;
@@ -134,7 +138,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         blackPlacedInStep = false;
         counter.Value = "Practice \u00B7 step " + (step + 1).ToString(CultureInfo.InvariantCulture) + " of " + Steps.Length.ToString(CultureInfo.InvariantCulture);
         title.Value = Steps[step].Title;
-        body.Value = Steps[step].Body;
+        body.Value = BodyOf(step, Services.KeyBindings.Of(World));
         next.Label!.Value = step + 1 < Steps.Length ? "Next" : "Got it";
         var placing = step == 0;
         if (hud is not null) hud.Beckon(placing ? (int)PieceKind.Pawn : -1);
