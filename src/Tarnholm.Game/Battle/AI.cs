@@ -53,7 +53,12 @@ public sealed class AI : Component
     /// <summary>Whether a practice AI may start building (always true for the ranked AI).</summary>
     public bool FirstBuildReleased => !practice || firstBuildReleased;
 
-    public void ReleaseFirstBuild() => firstBuildReleased = true;
+    public void ReleaseFirstBuild()
+    {
+        // When the guide lets the AI build decides the battle, so a replay must know it.
+        if (!firstBuildReleased) World.TryGet<Replay.ReplayRecorder>()?.AiReleased();
+        firstBuildReleased = true;
+    }
 
     private IEnumerator StartBuilding()
     {

@@ -102,7 +102,7 @@ public sealed class BattleStats
     /// <summary>Set once, when a King's death ends the battle.</summary>
     public BattleEnd? End { get; private set; }
 
-    /// <summary>Army values once a second from the start, and once more as the King falls.</summary>
+    /// <summary>Army values once a second from the start (less often in a very long battle), and once more as the King falls.</summary>
     public IReadOnlyList<ArmySample> ArmyHistory => army;
 
     /// <summary>The last piece that struck each King, with the battle time of the strike.</summary>
@@ -195,7 +195,8 @@ public sealed class BattleStats
     internal void IncomeTick()
     {
         if (Over) return;
-        Sample();
+        incomeTicks++;
+        if (incomeTicks % sampleEvery == 0) Sample();
         IncomeTicked?.Invoke();
     }
 
@@ -213,7 +214,22 @@ public sealed class BattleStats
         Sample();
     }
 
-    private void Sample() => army.Add(new ArmySample(Elapsed, White.ArmyValue, Black.ArmyValue));
+    // The list never grows past its first size: a battle longer than it holds keeps every other sample and
+    // samples half as often from then on, so a long battle still draws whole and allocates nothing.
+    private void Sample()
+    {
+        if (army.Count == army.Capacity)
+        {
+            var kept = 0;
+            for (var i = 0; i < army.Count; i += 2) army[kept++] = army[i];
+            army.RemoveRange(kept, army.Count - kept);
+            sampleEvery *= 2;
+        }
+        army.Add(new ArmySample(Elapsed, White.ArmyValue, Black.ArmyValue));
+    }
+
+    private int incomeTicks;
+    private int sampleEvery = 1;
 
     private static PieceColor Opponent(PieceColor side) => side == PieceColor.white ? PieceColor.black : PieceColor.white;
 }

@@ -56,12 +56,24 @@ public sealed class BattleTopBar : Component, IUpdatable
     public string WhiteKingHealthText => white.Number.Value;
     public string BlackKingHealthText => black.Number.Value;
 
+    // Made once each and kept: the clock and the health numbers change every second or every hit, and the
+    // battle allocates nothing as it runs.
+    private static readonly string?[] ClockTexts = new string?[Tuning.Guide.CachedClockSeconds];
+    private static readonly string?[] NumberTexts = new string?[Tuning.Guide.CachedNumbers];
+
     /// <summary>"m:ss" of a number of battle seconds.</summary>
     public static string Clock(double seconds)
     {
         var whole = Math.Max(0, (int)Math.Floor(seconds));
-        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+        if (whole < ClockTexts.Length) return ClockTexts[whole] ??= Format(whole);
+        return Format(whole);
+
+        static string Format(int s) => (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
+
+    /// <summary>A whole number as text, from a kept table for the usual range.</summary>
+    public static string Number(int n) =>
+        (uint)n < (uint)NumberTexts.Length ? NumberTexts[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The alert for a strike on the player's King.</summary>
     public static string AttackLine(PieceKind attacker) => "Your King is under attack by a black " + Tuning.Pieces.Name[(int)attacker];
@@ -210,7 +222,7 @@ public sealed class BattleTopBar : Component, IUpdatable
             if (whole != shownHealth)
             {
                 shownHealth = whole;
-                Number.Value = whole.ToString(CultureInfo.InvariantCulture);
+                Number.Value = BattleTopBar.Number(whole);
             }
             var blink = flashing && ((int)(now * 10) & 1) == 0;
             Frame.BorderColor = flashing ? Look.DangerLight : Look.FrameColor;

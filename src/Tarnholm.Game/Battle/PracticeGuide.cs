@@ -21,7 +21,7 @@ public sealed class PracticeGuide : Component, IUpdatable
     public static readonly (string Title, string Body)[] Steps =
     [
         ("Put a pawn on the board",
-            "Press the pawn button (or key 1) and drop the pawn on the glowing cell in front of your King. The shaded cells show where a held piece may go."),
+            "Press the pawn button (or key {pawn key}) and drop the pawn on the glowing cell in front of your King. The shaded cells show where a held piece may go."),
         ("Pieces fight by themselves",
             "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals) and strikes again once its cooldown is over."),
         ("Battle money",
@@ -83,13 +83,13 @@ public sealed class PracticeGuide : Component, IUpdatable
         guide.counter = Look.Label(panel, "Step", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         guide.counter.Bold = true;
         guide.counter.Place(new Vector2(0f, 1f), new Vector2(360, 30), new Vector2(24, -20));
-        guide.title = Look.Label(panel, "Title", "", Look.Body, Look.GoldLight, TextAlign.TopLeft);
+        guide.title = Look.Label(panel, "Title", "", Look.Body - 2, Look.GoldLight, TextAlign.TopLeft);
         guide.title.Bold = true;
         guide.title.Wrap = true;
-        guide.title.Place(new Vector2(0f, 1f), new Vector2(366, 80), new Vector2(24, -56));
+        guide.title.Place(new Vector2(0f, 1f), new Vector2(366, 84), new Vector2(24, -54));
         guide.body = Look.Label(panel, "Body", "", Look.Small, Look.Ink, TextAlign.TopLeft);
         guide.body.Wrap = true;
-        guide.body.Place(new Vector2(0f, 1f), new Vector2(366, 200), new Vector2(24, -130));
+        guide.body.Place(new Vector2(0f, 1f), new Vector2(366, 180), new Vector2(24, -146));
 
         var size = new Vector2(170, 64);
         guide.next = Look.Button(panel, "Next", "Next", Look.ButtonStyle.Primary, size: size);
@@ -127,6 +127,10 @@ public sealed class PracticeGuide : Component, IUpdatable
         Finish();
     }
 
+    /// <summary>A step's text with the key the player really picks a pawn up with (remappable in the settings).</summary>
+    public static string BodyOf(int step, Services.KeyBindings keys) =>
+        Steps[step].Body.Replace("{pawn key}", Services.KeyBindings.KeyName(keys.PickKey((int)PieceKind.Pawn)), StringComparison.Ordinal);
+
     private void Show(int step)
     {
         Step = step;
@@ -134,7 +138,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         blackPlacedInStep = false;
         counter.Value = "Practice \u00B7 step " + (step + 1).ToString(CultureInfo.InvariantCulture) + " of " + Steps.Length.ToString(CultureInfo.InvariantCulture);
         title.Value = Steps[step].Title;
-        body.Value = Steps[step].Body;
+        body.Value = BodyOf(step, Services.KeyBindings.Of(World));
         next.Label!.Value = step + 1 < Steps.Length ? "Next" : "Got it";
         var placing = step == 0;
         if (hud is not null) hud.Beckon(placing ? (int)PieceKind.Pawn : -1);

@@ -390,6 +390,9 @@ public sealed class Settings : Component, IUpdatable
         plate.Color = chosen ? Look.GoldDeep : new Color(1f, 1f, 1f, 0.06f);
         plate.GradientTop = chosen ? Look.Gold : new Color(1f, 1f, 1f, 0.1f);
         button.Label!.Color = chosen ? Look.InkOnGold : Look.Ink;
+
+        // Dark ink on gold needs no shadow; a shadow under it only smudges the letters.
+        button.Label.Shadow = chosen ? null : Look.TextShadow;
     }
 
     private void ShowFailure(string text)

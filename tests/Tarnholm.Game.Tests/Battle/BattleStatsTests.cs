@@ -132,4 +132,20 @@ public class BattleStatsTests
         Assert.Equal((PieceKind)h.Stats.LastStriker(end.Fallen)!.id, end.StrikerKind);
         Assert.Equal(h.Stats.White.Kills + h.Stats.Black.Kills, result.Kills);
     }
+
+    [Fact]
+    public void A_very_long_battle_keeps_its_army_chart_whole_within_a_fixed_number_of_samples()
+    {
+        var h = new BattleHarness(withAi: false);
+        for (var i = 0; i < Tuning.Stats.ArmySampleCapacity * 3; i++)
+        {
+            h.World.Step();
+            h.Stats.IncomeTick();
+        }
+        var samples = h.Stats.ArmyHistory;
+        Assert.InRange(samples.Count, Tuning.Stats.ArmySampleCapacity / 2, Tuning.Stats.ArmySampleCapacity);
+        Assert.Equal(0.0, samples[0].Seconds, 3);
+        Assert.True(samples[^1].Seconds > h.Stats.Elapsed - 0.2);
+        for (var i = 1; i < samples.Count; i++) Assert.True(samples[i].Seconds > samples[i - 1].Seconds);
+    }
 }

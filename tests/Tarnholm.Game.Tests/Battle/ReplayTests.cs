@@ -8,6 +8,8 @@ using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Storage;
 using Tarnholm.Platform.UI;
+using Tarnholm.Game.Tests.Menu;
+using Tarnholm.Game.Profile;
 
 namespace Tarnholm.Game.Tests.Battle;
 
@@ -143,6 +145,30 @@ public class ReplayTests
         var b = DemoRunner.RunHeadless(drawn, 120);
         Assert.Equal(a with { Speed = 0 }, b with { Speed = 0 });
         Assert.Equal(fresh.Get<ReplayRecorder>().Hashes, drawn.Get<ReplayRecorder>().Hashes);
+    }
+
+    /// <summary>The guided practice: the moment its guide lets the AI build decides the battle, so the file holds it.</summary>
+    [Fact]
+    public void A_guided_practice_is_fought_again_with_the_guides_release_of_the_ai()
+    {
+        using var game = new Profile.GameWorld().ToMenu();
+        game.World.MakeCurrent();
+        Assert.True(Practice.Start(game.World));
+        game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
+        var gm = game.Get<GameManager>();
+        Assert.NotNull(game.World.FindObjectOfType<PracticeGuide>());
+        // The guide holds the AI back until white's first piece: it comes late, when the AI has long had money to build.
+        game.Steps(90 * 60);
+        game.World.MakeCurrent();
+        gm.GameObject.AddComponent<Tarnholm.Game.Battle.Simulation.WhiteBot>();
+        while (gm.gameActive && game.World.Time < Tuning.Ai.SimulationLimitSeconds) game.Steps(60);
+        var recorded = game.Get<ReplayRecorder>().Finished!;
+        Assert.Equal(BattleMode.Practice, recorded.Mode);
+        Assert.NotNull(recorded.AiRelease);
+
+        var run = Replayed(recorded);
+        Assert.Null(run.Mismatch);
+        Assert.Equal(recorded.Hashes, run.World.Get<ReplayRecorder>().Finished!.Hashes);
     }
 
     private static void Step(World world, int frames)

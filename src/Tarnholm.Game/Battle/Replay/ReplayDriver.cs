@@ -13,6 +13,8 @@ public sealed class ReplayDriver : Component, IUpdatable, ILateUpdatable, IInput
     private BattleSession session = null!;
     private PieceBuilder? builder;
     private int next;
+    private ReplayMoment? release;
+    private AI? ai;
 
     /// <summary>Placements the battle would not take: the replay has parted from the recording.</summary>
     public int Refused { get; private set; }
@@ -24,7 +26,11 @@ public sealed class ReplayDriver : Component, IUpdatable, ILateUpdatable, IInput
     {
         session = World.Get<BattleSession>();
         placements = session.Replay?.Placements ?? [];
-        builder = World.Get<GameManager>().pieceBuilder;
+        var gm = World.Get<GameManager>();
+        builder = gm.pieceBuilder;
+        release = session.Replay?.AiRelease;
+        // The practice's AI earns as against rank 0 and waits for the guide, whose release the file holds.
+        if (session.Mode == BattleMode.Practice && gm.aI is { } ai) (this.ai = ai).practice = true;
         World.AddInputSystem(this);
     }
 
@@ -40,6 +46,13 @@ public sealed class ReplayDriver : Component, IUpdatable, ILateUpdatable, IInput
     {
         if (builder is null || !IsAlive) return;
         var frame = session.Frame(World);
+        // The AI only looks at its release in its routine, after the timed calls: a release the guide made
+        // during them is the same one given before them, at the frame's input.
+        if (release is { } r && (r.Frame < frame || (r.Frame == frame && (r.Phase <= FramePhase.Timed || r.Phase <= phase))))
+        {
+            release = null;
+            if (ai is { IsAlive: true }) ai.ReleaseFirstBuild();
+        }
         while (next < placements.Count)
         {
             var p = placements[next];

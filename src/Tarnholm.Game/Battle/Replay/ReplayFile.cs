@@ -15,6 +15,9 @@ public enum BattleMode
 /// <summary>One placement of a white piece: when (battle frame and phase of it), which kind, which cell.</summary>
 public readonly record struct ReplayPlacement(int Frame, Platform.Scene.FramePhase Phase, int Kind, int Cell);
 
+/// <summary>A moment of a battle: its frame and the phase of the frame.</summary>
+public readonly record struct ReplayMoment(int Frame, Platform.Scene.FramePhase Phase);
+
 /// <summary>A run of frames the battle stood paused (they still count as frames).</summary>
 public readonly record struct ReplayPause(int Frame, int Frames);
 
@@ -58,6 +61,9 @@ public sealed class ReplayFile
 
     public List<ReplayPlacement> Placements { get; init; } = [];
     public List<ReplayPause> Pauses { get; init; } = [];
+
+    /// <summary>In the guided practice, when the guide let the AI start building; null in every other battle.</summary>
+    public ReplayMoment? AiRelease { get; init; }
     public ReplayOutcome Outcome { get; init; }
 
     /// <summary>The state hash after every 60 game steps, then one of the final frame.</summary>
@@ -86,6 +92,7 @@ public sealed class ReplayFile
         s.Append(c, $"rank {Rank} {Cp}\n");
         foreach (var p in Placements) s.Append(c, $"p {p.Frame} {(int)p.Phase} {p.Kind} {p.Cell}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
+        if (AiRelease is { } r) s.Append(c, $"r {r.Frame} {(int)r.Phase}\n");
         var o = Outcome;
         s.Append(c, $"end {o.Winner} {o.Frames} {o.Pieces} {o.Kills} {o.Promotions}\n");
         for (var i = 0; i < Hashes.Count; i += HashesPerLine)
@@ -183,6 +190,13 @@ public sealed class ReplayFile
                     pauses.Add(new ReplayPause(v[0], v[1]));
                 }
             }
+            ReplayMoment? release = null;
+            if (at < lines.Length && lines[at].StartsWith("r ", StringComparison.Ordinal))
+            {
+                var v = Ints("r", 2);
+                if (v[0] < 1 || v[1] is < 1 or > 4) throw Bad("an unreadable moment");
+                release = new ReplayMoment(v[0], (Platform.Scene.FramePhase)v[1]);
+            }
             var end = Fields("end", 6);
             if (end[1] is not ("white" or "black" or "none")) throw Bad("an unknown winner");
             var figures = new int[4];
@@ -215,6 +229,7 @@ public sealed class ReplayFile
                 Cp = rank[1],
                 Placements = placements,
                 Pauses = pauses,
+                AiRelease = release,
                 Outcome = new ReplayOutcome(end[1], figures[0], figures[1], figures[2], figures[3]),
                 Hashes = hashes,
             };

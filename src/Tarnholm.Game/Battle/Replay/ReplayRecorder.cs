@@ -19,6 +19,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     private int rank;
     private int cp;
     private DateTime? endDate;
+    private ReplayMoment? aiRelease;
 
     /// <summary>The whole battle, once it is over.</summary>
     public ReplayFile? Finished { get; private set; }
@@ -51,7 +52,24 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
 
     internal void Placed(int kind, int cell)
     {
-        if (Finished is null) placements.Add(new ReplayPlacement(session.Frame(World), World.Phase, kind, cell));
+        if (Finished is not null) return;
+        var (frame, phase) = Moment();
+        placements.Add(new ReplayPlacement(frame, phase, kind, cell));
+    }
+
+    /// <summary>The practice guide let the AI start building.</summary>
+    internal void AiReleased()
+    {
+        if (Finished is not null || aiRelease is not null) return;
+        var (frame, phase) = Moment();
+        aiRelease = new ReplayMoment(frame, phase);
+    }
+
+    // Between two steps (a caller outside the frame loop) is the same moment as the input phase of the next one.
+    private (int Frame, FramePhase Phase) Moment()
+    {
+        var frame = session.Frame(World);
+        return World.Phase == FramePhase.None ? (frame + 1, FramePhase.Input) : (frame, World.Phase);
     }
 
     public void LateUpdate()
@@ -118,6 +136,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
             Cp = cp,
             Placements = [.. placements],
             Pauses = [.. pauses],
+            AiRelease = aiRelease,
             Outcome = new ReplayOutcome(winner, frame, stats?.Pieces ?? 0, stats?.Kills ?? 0, stats?.Promotions ?? 0),
             Hashes = [.. hashes],
         };

@@ -53,7 +53,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
         // Effects are short and needed at once; the music loops take longer and are only
         // needed once a screen asks for them, so they are rendered off the main thread.
-        // The music is made off the main thread, leaving two cores to the game: each track's opening section
+        // The music is made off the main thread on a third of the cores, so the game's own frames keep their pace: each track's opening section
         // first, so that music can start within moments, then the rest, which the mixer takes up as it arrives.
         for (var t = 0; t < TrackCount; t++)
             musicSections[t] = new short[]?[Scores.Sections((MusicTrack)t).Length];
@@ -244,7 +244,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private void RenderMusic()
     {
-        var threads = Math.Max(1, Environment.ProcessorCount - 2);
+        var threads = Math.Max(2, Environment.ProcessorCount / 3);
         for (var t = 0; t < TrackCount; t++)
             Volatile.Write(ref musicSections[t][0], SoundSynth.RenderLoop(Scores.Sections((MusicTrack)t)[0], threads));
         for (var t = 0; t < TrackCount; t++)
