@@ -21,8 +21,11 @@ internal sealed record LoadOptions
 
     public bool KillServer { get; init; }
 
-    /// <summary>A player's pause between two changes (with ±50 % jitter); 0 sends them back to back.</summary>
-    public int ThinkMilliseconds { get; init; } = 250;
+    /// <summary>
+    /// A player's pause between two changes (with ±50 % jitter); 0 sends them back to back. A second is already
+    /// a busy player: a battle leaves a handful of changes at its end, minutes apart.
+    /// </summary>
+    public int ThinkMilliseconds { get; init; } = 1000;
 
     /// <summary>Sign-ups and sign-ins in flight at once (each costs the server a slow password hash).</summary>
     public int SignUpParallel { get; init; } = 32;
