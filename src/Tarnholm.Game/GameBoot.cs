@@ -7,6 +7,9 @@ public sealed record BootOptions(int Seed, string? Scene = null, bool Demo = fal
 {
     /// <summary>A recorded battle to play back: the world then opens on that battle.</summary>
     public Battle.Replay.ReplayFile? Replay { get; init; }
+
+    /// <summary>The first battle is the guided practice (with <see cref="Demo"/>, the bot plays it).</summary>
+    public bool Practice { get; init; }
 }
 
 /// <summary>Builds a world with the game's services and build list, and loads its first scene.</summary>
@@ -19,6 +22,7 @@ public static class GameBoot
         world.Register(options);
         GameScenes.Register(world);
         if (options.Replay is { } replay) world.Register(new Battle.Replay.ReplaySource(replay));
+        else if (options.Practice) world.Register(new Battle.PracticeRequest());
         var first = options.Replay is not null ? GameScenes.Game : options.Scene ?? (options.Demo ? GameScenes.Game : GameScenes.First);
         if (!world.Scenes.Contains(first))
             throw new UnknownSceneException($"unknown scene '{first}'; scenes: {string.Join(", ", GameScenes.Names(world))}");

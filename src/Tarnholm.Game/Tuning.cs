@@ -157,6 +157,12 @@ public static partial class Tuning
         /// <summary>Income per tick before the multiplier: base plus per-rank step times the player's rank.</summary>
         public const int IncomeBase = 5;
         public const int IncomePerRank = 2;
+
+        /// <summary>
+        /// The practice AI's income per tick before the multiplier: a share of rank 0's, so a newcomer who
+        /// follows the guide wins; found by simulating the practice against the bot.
+        /// </summary>
+        public const int PracticeIncome = 1;
         public const float IncomeFirstTick = 0f;
         public const float IncomePeriod = 1f;
 

@@ -20,6 +20,7 @@ internal static class SimulateCommand
         var rank = new Option<int>("--rank") { Description = "The player's rank index the AI's income is based on (default 0).", HelpName = "R" };
         var json = new Option<bool>("--json") { Description = "Print each line as one JSON object; the last line is the summary." };
         var record = new Option<DirectoryInfo?>("--record") { Description = "Write each battle's replay to DIR as battle-NNN.replay.", HelpName = "DIR" };
+        var practice = new Option<bool>("--practice") { Description = "Fight the guided practice battle instead of a ranked one." };
         battles.Validators.Add(r =>
         {
             if (!r.Errors.Any() && r.GetValueOrDefault<int>() <= 0) r.AddError("--battles must be greater than 0");
@@ -35,10 +36,11 @@ internal static class SimulateCommand
         command.Options.Add(rank);
         command.Options.Add(json);
         command.Options.Add(record);
+        command.Options.Add(practice);
         command.SetAction(parse =>
         {
             var recordTo = parse.GetValue(record) is { } dir ? new DiskFileFolder(dir.FullName) : null;
-            var options = new SimulationOptions(parse.GetValue(battles), parse.GetValue(seed), parse.GetValue(rank)) { RecordTo = recordTo };
+            var options = new SimulationOptions(parse.GetValue(battles), parse.GetValue(seed), parse.GetValue(rank)) { RecordTo = recordTo, Practice = parse.GetValue(practice) };
             var asJson = parse.GetValue(json);
             var settings = LayeredSettings.Load(null, new MemoryLog(), environment: _ => null);
             var (outcomes, summary) = BattleSimulator.Run(options, () => MakeServices(settings));

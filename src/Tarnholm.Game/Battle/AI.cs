@@ -43,7 +43,7 @@ public sealed class AI : Component
     }
 
     /// <summary>
-    /// The practice option: the AI earns as against a player of rank 0 and holds its first build until
+    /// The practice option: the AI earns a share of what it earns against a player of rank 0 and holds its first build until
     /// <see cref="ReleaseFirstBuild"/>, so the guide can show placement before anything threatens the player.
     /// </summary>
     public bool practice;
@@ -67,11 +67,12 @@ public sealed class AI : Component
         StartCoroutine(PieceBuild());
     }
 
-    /// <summary>One income tick: the multiplier times (2 × the player's rank + 5).</summary>
+    /// <summary>One income tick: the multiplier times (2 × the player's rank + 5), or the practice income.</summary>
     public void Income()
     {
-        var rank = practice ? 0 : DatabaseManager.instance.RankNumber;
-        var perTick = Saturating.Add(Tuning.Ai.IncomeBase, Saturating.Multiply(Tuning.Ai.IncomePerRank, rank));
+        var perTick = practice
+            ? Tuning.Ai.PracticeIncome
+            : Saturating.Add(Tuning.Ai.IncomeBase, Saturating.Multiply(Tuning.Ai.IncomePerRank, DatabaseManager.instance.RankNumber));
         var tick = Saturating.Multiply(GameManager.instance.x, perTick);
         money = Saturating.Add(money, tick);
         IncomeEarned = Saturating.Add(IncomeEarned, tick);

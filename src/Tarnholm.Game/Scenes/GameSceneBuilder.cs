@@ -24,7 +24,7 @@ public static class GameSceneBuilder
     {
         world.MakeCurrent();
         var practice = Practice.Claim(world);
-        var session = BattleSession.Begin(world, demo ? BattleMode.Demo : practice ? BattleMode.Practice : BattleMode.Ranked);
+        var session = BattleSession.Begin(world, practice ? BattleMode.Practice : demo ? BattleMode.Demo : BattleMode.Ranked);
         EnsureServices(world);
         world.Register(new BattleStats(world));
 

@@ -21,7 +21,7 @@ public sealed class SimulationFixtureTests
         Assert.Equal(expected, battles.Select(b => b.Line(json: true)));
     }
 
-    private static GameServices Services()
+    internal static GameServices Services()
     {
         var log = new MemoryLog();
         return new GameServices

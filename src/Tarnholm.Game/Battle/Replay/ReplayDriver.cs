@@ -29,7 +29,7 @@ public sealed class ReplayDriver : Component, IUpdatable, ILateUpdatable, IInput
         var gm = World.Get<GameManager>();
         builder = gm.pieceBuilder;
         release = session.Replay?.AiRelease;
-        // The practice's AI earns as against rank 0 and waits for the guide, whose release the file holds.
+        // The practice's AI earns its own low income and waits for the guide, whose release the file holds.
         if (session.Mode == BattleMode.Practice && gm.aI is { } ai) (this.ai = ai).practice = true;
         World.AddInputSystem(this);
     }

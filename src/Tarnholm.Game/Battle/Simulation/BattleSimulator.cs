@@ -18,6 +18,9 @@ public sealed record SimulationOptions(int Battles, int Seed, int Rank = 0)
 
     /// <summary>Where each battle's replay goes, as "battle-NNN.replay"; none when null.</summary>
     public Platform.Storage.IFileFolder? RecordTo { get; init; }
+
+    /// <summary>Fight the guided practice instead of a ranked battle (the guide runs, nobody presses Next).</summary>
+    public bool Practice { get; init; }
 }
 
 /// <summary>One simulated battle.</summary>
@@ -114,7 +117,7 @@ public static class BattleSimulator
     public static BattleOutcome RunOne(SimulationOptions options, int index, GameServices services)
     {
         var seed = BattleSeed(options.Seed, index);
-        var world = GameBoot.CreateWorld(services, new BootOptions(seed, GameScenes.Game, Demo: true));
+        var world = GameBoot.CreateWorld(services, new BootOptions(seed, GameScenes.Game, Demo: true) { Practice = options.Practice });
         world.MakeCurrent();
         world.Get<DatabaseManager>().RankNumber = options.Rank;
         var gm = world.Get<GameManager>();

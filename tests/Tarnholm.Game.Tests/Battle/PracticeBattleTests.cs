@@ -1,0 +1,54 @@
+using Tarnholm.Game.Battle;
+using Tarnholm.Game.Battle.Simulation;
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Tests.Battle;
+
+/// <summary>The guided practice is a battle a newcomer wins: the plan-following bot beats its AI on every seed.</summary>
+public sealed class PracticeBattleTests
+{
+    private const double LimitSeconds = 600;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(11)]
+    [InlineData(42)]
+    [InlineData(977)]
+    public void The_bot_wins_the_practice(int runSeed)
+    {
+        var world = GameBoot.CreateWorld(SimulationFixtureTests.Services(),
+            new BootOptions(BattleSimulator.BattleSeed(runSeed, 0), GameScenes.Game, Demo: true) { Practice = true });
+        world.MakeCurrent();
+        var gm = world.Get<GameManager>();
+        Assert.True(Practice.IsOn(world));
+        Assert.True(gm.aI!.practice);
+        Assert.NotNull(world.FindObjectOfType<PracticeGuide>());
+
+        while (world.Time < LimitSeconds && gm.gameActive) world.Step();
+
+        Assert.Equal(GameUI.Outcome.Win, gm.gameUI!.Result);
+        // Black still fights back: the practice is an easy battle, not an empty board.
+        Assert.True(gm.aI.built.Sum() > 0);
+    }
+
+    [Fact]
+    public void A_player_who_only_puts_the_guides_pawn_is_left_alone_for_the_first_minute()
+    {
+        var world = GameBoot.CreateWorld(SimulationFixtureTests.Services(), new BootOptions(5, GameScenes.Game) { Practice = true });
+        world.MakeCurrent();
+        var gm = world.Get<GameManager>();
+        var guide = world.FindObjectOfType<PracticeGuide>()!;
+        world.StepSeconds(3);
+        PiecePlacement.Place(world, PieceTemplates.For(PieceKind.Pawn, PieceColor.white), gm.placeHolders!.GetChild(PracticeGuide.SuggestedCell), gm.blackKing);
+        Assert.True(gm.aI!.FirstBuildReleased);
+        Assert.Equal(1, guide.Step);
+
+        world.StepSeconds(60);
+
+        Assert.True(gm.gameActive);
+        Assert.Equal(0, gm.aI.built.Sum());
+        Assert.Equal(gm.whiteKing!.health, gm.whiteKing.currentHealth);
+    }
+}
