@@ -74,7 +74,9 @@ public sealed class PracticeGuide : Component, IUpdatable
         guide.hud = world.FindObjectOfType<BattleHud>();
         guide.marks = world.FindObjectOfType<BoardMarks>();
 
-        var panel = Ui.Image(canvas, "Guide", Look.PanelFill, "rounded").Place(new Vector2(0f, 0.5f), new Vector2(410, 420), new Vector2(20, -40));
+        // Under the income pill (it ends 290 below the top) and short enough to end above the piece buttons even
+        // on a 720-line window at the largest UI scale, so the money, the income ring and the pawn button stay in sight.
+        var panel = Ui.Image(canvas, "Guide", Look.PanelFill, "rounded").Place(new Vector2(0f, 1f), new Vector2(410, 360), new Vector2(20, -300));
         panel.CornerRadius = Look.PanelRadius;
         panel.BorderColor = Look.FrameColor;
         panel.BorderWidth = Look.PanelBorder;
@@ -82,21 +84,21 @@ public sealed class PracticeGuide : Component, IUpdatable
         guide.panel = panel;
         guide.counter = Look.Label(panel, "Step", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         guide.counter.Bold = true;
-        guide.counter.Place(new Vector2(0f, 1f), new Vector2(360, 30), new Vector2(24, -20));
+        guide.counter.Place(new Vector2(0f, 1f), new Vector2(360, 30), new Vector2(24, -14));
         guide.title = Look.Label(panel, "Title", "", Look.Body - 2, Look.GoldLight, TextAlign.TopLeft);
         guide.title.Bold = true;
         guide.title.Wrap = true;
-        guide.title.Place(new Vector2(0f, 1f), new Vector2(366, 84), new Vector2(24, -54));
+        guide.title.Place(new Vector2(0f, 1f), new Vector2(366, 80), new Vector2(24, -46));
         guide.body = Look.Label(panel, "Body", "", Look.Small, Look.Ink, TextAlign.TopLeft);
         guide.body.Wrap = true;
-        guide.body.Place(new Vector2(0f, 1f), new Vector2(366, 180), new Vector2(24, -146));
+        guide.body.Place(new Vector2(0f, 1f), new Vector2(366, 152), new Vector2(24, -130));
 
-        var size = new Vector2(170, 64);
+        var size = new Vector2(170, 60);
         guide.next = Look.Button(panel, "Next", "Next", Look.ButtonStyle.Primary, size: size);
-        guide.next.Place(new Vector2(1f, 0f), size, new Vector2(-22, 22));
+        guide.next.Place(new Vector2(1f, 0f), size, new Vector2(-22, 16));
         guide.next.AddListener(guide.Next);
         var skip = Look.Button(panel, "SkipGuide", "Skip guide", Look.ButtonStyle.Quiet, size: size);
-        skip.Place(new Vector2(0f, 0f), size, new Vector2(22, 22));
+        skip.Place(new Vector2(0f, 0f), size, new Vector2(22, 16));
         skip.AddListener(guide.SkipAll);
         guide.SkipButton = skip;
 
