@@ -125,7 +125,11 @@ try
             var other = urls[(urls.IndexOf(p.Server) + 1) % urls.Count];
             var folder = Path.Combine(p.Folder, "other-instance");
             Directory.CreateDirectory(folder);
-            File.Copy(Path.Combine(p.Folder, "cloud-session.json"), Path.Combine(folder, "cloud-session.json"), overwrite: true);
+            foreach (var name in (string[])["cloud-session.json", "credentials.bin", "credentials.key"])
+            {
+                File.Copy(Path.Combine(p.Folder, name), Path.Combine(folder, name), overwrite: true);
+            }
+
             await using var there = await HttpCloudClient.ConnectAsync(p.Options(other, folder), new Tarnholm.Platform.Services.MemoryLog(), token);
             var seen = JsonNode.Parse(await there.GetJsonAsync(["users", p.UserId, "progress"], token) ?? "{}") as JsonObject ?? [];
             Interlocked.Add(ref unseen, p.Acknowledged.Count(w => seen[Player.Key(w)] is null));

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tarnholm.Platform.Cloud;
+using Tarnholm.Platform.Services;
 
 namespace Tarnholm.Server.Tests;
 
@@ -106,6 +107,90 @@ public sealed class JournalTests(PostgresFixture postgres) : IDisposable
         AssertRecord("{\"gold\":7,\"gem\":1}", await other.GetJsonAsync($"users/{id}"));
     }
 
+    [SkippableFact]
+    public async Task TheSessionTokenIsOnDiskOnlyEncryptedYetARestartStaysSignedInAndSendsTheWaitingChanges()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await TestServer.StartAsync(postgres.ConnectionString);
+        var address = server.Address;
+        using var seen = new BearerSeen();
+        var client = await HttpCloudClient.ConnectAsync(TestServer.ClientOptions(address, folder, seen), new MemoryLog());
+        var email = $"secret-{Guid.NewGuid():N}@example.com";
+        await client.CreateUserWithEmailAndPasswordAsync(email, "password1");
+        client.SignOut();
+        var id = (await client.SignInWithEmailAndPasswordAsync(email, "password1")).UserId;
+        await client.SetValueAsync($"users/{id}/gold", 100);
+        var token = seen.Last!;
+        await server.DisposeAsync();
+
+        _ = client.SetValueAsync($"users/{id}/gold", 75);
+        _ = client.SetValueAsync($"users/{id}/items", new JsonArray(1, 0));
+        await Until(() => client.WritesWaiting);
+        await client.DisposeAsync();
+        AssertNowhereOnDisk(token);
+
+        await using var back = await TestServer.StartAsync(postgres.ConnectionString, url: address.ToString().TrimEnd('/'));
+        await using (var restarted = await HttpCloudClient.ConnectAsync(TestServer.ClientOptions(address, folder, seen), new MemoryLog()))
+        {
+            Assert.Equal(id, restarted.CurrentUser?.UserId);
+            await Until(() => restarted.PendingWrites == 0);
+            Assert.Equal(token, seen.Last);
+            AssertRecord("{\"gold\":75,\"items\":[1,0]}", await restarted.GetJsonAsync($"users/{id}"));
+        }
+
+        AssertNowhereOnDisk(token);
+    }
+
+    [SkippableFact]
+    public async Task ASessionAndJournalSavedInTheClearByAnOlderGameAreMovedIntoTheEncryptedStore()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await TestServer.StartAsync(postgres.ConnectionString);
+        using var seen = new BearerSeen();
+        var options = TestServer.ClientOptions(server.Address, folder, seen);
+        string id;
+        string token;
+        await using (var first = await HttpCloudClient.ConnectAsync(options, new MemoryLog()))
+        {
+            id = (await first.SignInAnonymouslyAsync()).UserId;
+            await first.SetValueAsync($"users/{id}/gold", 1);
+            token = seen.Last!;
+        }
+
+        // What an older game left: the token beside the account and in every journal line, no encrypted store.
+        var user = JsonNode.Parse(File.ReadAllText(options.SessionFile))!["user"]!.DeepClone();
+        File.WriteAllText(options.SessionFile, new JsonObject { ["token"] = token, ["user"] = user }.ToJsonString());
+        File.WriteAllText(
+            options.JournalFile,
+            $"{{\"seq\":1,\"op\":\"set\",\"key\":\"{Guid.NewGuid():N}\",\"token\":\"{token}\",\"path\":[\"users\",\"{id}\",\"gold\"],\"value\":5}}\n");
+        File.Delete(Path.Combine(folder, "credentials.bin"));
+        File.Delete(Path.Combine(folder, "credentials.key"));
+
+        await using (var upgraded = await HttpCloudClient.ConnectAsync(options, new MemoryLog()))
+        {
+            Assert.Equal(id, upgraded.CurrentUser?.UserId);
+            await Until(() => upgraded.PendingWrites == 0);
+            AssertRecord("{\"gold\":5}", await upgraded.GetJsonAsync($"users/{id}"));
+        }
+
+        AssertNowhereOnDisk(token);
+
+        await using var again = await HttpCloudClient.ConnectAsync(options, new MemoryLog());
+        Assert.Equal(id, again.CurrentUser?.UserId);
+        await again.SetValueAsync($"users/{id}/gold", 6).WaitAsync(Patience);
+        Assert.Equal(token, seen.Last);
+    }
+
+    // Every byte of every file in the data folder (the journal is locked while a client has it open, so after closing).
+    private void AssertNowhereOnDisk(string token)
+    {
+        var needle = System.Text.Encoding.UTF8.GetBytes(token);
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            Assert.True(File.ReadAllBytes(file).AsSpan().IndexOf(needle) < 0, $"{Path.GetFileName(file)} holds the session token in the clear");
+        }
+    }
+
     private static void AssertRecord(string expected, string? actual) =>
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(expected), JsonNode.Parse(actual ?? "null")), $"expected {expected}, got {actual}");
 
@@ -136,6 +221,22 @@ public sealed class JournalTests(PostgresFixture postgres) : IDisposable
             }
 
             return response;
+        }
+    }
+
+    /// <summary>Passes requests to the real server, noting the last session token a request carried.</summary>
+    private sealed class BearerSeen() : DelegatingHandler(new SocketsHttpHandler())
+    {
+        public string? Last { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (request.Headers.Authorization is { Scheme: "Bearer", Parameter: { } bearer })
+            {
+                Last = bearer;
+            }
+
+            return base.SendAsync(request, cancellationToken);
         }
     }
 }

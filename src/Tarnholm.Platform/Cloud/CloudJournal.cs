@@ -13,11 +13,15 @@ internal enum JournalOperation
 
 /// <summary>
 /// One change waiting for the server. <see cref="IdempotencyKey"/> goes with every attempt, so the
-/// server applies it once however often it is sent. <see cref="Token"/> is the session it was issued
-/// under, which is why the journal file is readable by its owner only.
+/// server applies it once however often it is sent. <see cref="Owner"/> is the account it was issued
+/// for; the session token itself never goes into the journal, it is looked up when the entry is sent.
 /// </summary>
 internal sealed record JournalEntry(
-    long Sequence, JournalOperation Operation, string IdempotencyKey, string Token, string[] Path, string? ValueJson);
+    long Sequence, JournalOperation Operation, string IdempotencyKey, string Owner, string[] Path, string? ValueJson)
+{
+    /// <summary>The session token a line written by an older game carried in the clear; null for every new line.</summary>
+    public string? PlainToken { get; init; }
+}
 
 /// <summary>
 /// The client's durable list of unacknowledged changes: JSON lines appended and flushed to disk before
@@ -90,25 +94,48 @@ internal sealed class CloudJournal : IDisposable
     /// so a crash of the game keeps it; <paramref name="durable"/> also forces it to the disk, which is
     /// asked while the server cannot be reached (an entry sent at once is made durable by the server).
     /// </summary>
-    public JournalEntry Append(JournalOperation operation, string token, string[] path, string? valueJson, bool durable)
+    public JournalEntry Append(JournalOperation operation, string owner, string[] path, string? valueJson, bool durable)
     {
         lock (gate)
         {
-            var entry = new JournalEntry(++lastSequence, operation, Guid.NewGuid().ToString("N"), token, path, valueJson);
-            var line = new JsonObject
-            {
-                ["seq"] = entry.Sequence,
-                ["op"] = operation == JournalOperation.Set ? "set" : "signOut",
-                ["key"] = entry.IdempotencyKey,
-                ["token"] = token,
-                ["path"] = new JsonArray(path.Select(k => (JsonNode?)k).ToArray()),
-                ["value"] = valueJson is null ? null : JsonNode.Parse(valueJson),
-            };
-            WriteLine(line.ToJsonString(), flushToDisk: durable);
+            var entry = new JournalEntry(++lastSequence, operation, Guid.NewGuid().ToString("N"), owner, path, valueJson);
+            WriteLine(LineOf(entry), flushToDisk: durable);
             waiting.Add(entry.Sequence);
             return entry;
         }
     }
+
+    /// <summary>
+    /// Writes the waiting entries afresh, forced to disk, dropping whatever else the file held (acknowledged
+    /// entries, and the session tokens an older game wrote into its lines).
+    /// </summary>
+    public void RewritePending()
+    {
+        lock (gate)
+        {
+            var left = Pending.Where(e => waiting.Contains(e.Sequence)).ToList();
+            stream.SetLength(0);
+            stream.Seek(0, SeekOrigin.Begin);
+            var text = new StringBuilder();
+            foreach (var entry in left)
+            {
+                text.Append(LineOf(entry)).Append('\n');
+            }
+
+            stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
+            stream.Flush(flushToDisk: true);
+        }
+    }
+
+    private static string LineOf(JournalEntry entry) => new JsonObject
+    {
+        ["seq"] = entry.Sequence,
+        ["op"] = entry.Operation == JournalOperation.Set ? "set" : "signOut",
+        ["key"] = entry.IdempotencyKey,
+        ["owner"] = entry.Owner,
+        ["path"] = new JsonArray(entry.Path.Select(k => (JsonNode?)k).ToArray()),
+        ["value"] = entry.ValueJson is null ? null : JsonNode.Parse(entry.ValueJson),
+    }.ToJsonString();
 
     /// <summary>
     /// Marks an entry done (acknowledged, or refused for good). The line need not reach the disk at
@@ -215,15 +242,17 @@ internal sealed class CloudJournal : IDisposable
             }
 
             if (obj["seq"] is not JsonValue seqNode || !seqNode.TryGetValue<long>(out var seq)
-                || obj["key"]?.GetValue<string>() is not { } key || obj["token"]?.GetValue<string>() is not { } token
-                || obj["path"] is not JsonArray pathNode)
+                || obj["key"]?.GetValue<string>() is not { } key || obj["path"] is not JsonArray pathNode)
             {
                 continue;
             }
 
             var operation = obj["op"]?.GetValue<string>() == "signOut" ? JournalOperation.SignOut : JournalOperation.Set;
             var path = pathNode.Select(k => k?.GetValue<string>() ?? string.Empty).ToArray();
-            entries[seq] = new JournalEntry(seq, operation, key, token, path, obj["value"]?.ToJsonString());
+            var plainToken = obj["token"]?.GetValue<string>();
+            // A line from an older game names no owner; a write's path does ("users", id, ...).
+            var owner = obj["owner"]?.GetValue<string>() ?? (operation == JournalOperation.Set && path.Length > 1 ? path[1] : string.Empty);
+            entries[seq] = new JournalEntry(seq, operation, key, owner, path, obj["value"]?.ToJsonString()) { PlainToken = plainToken };
             last = Math.Max(last, seq);
         }
 

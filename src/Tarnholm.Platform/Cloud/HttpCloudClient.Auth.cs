@@ -107,11 +107,17 @@ public sealed partial class HttpCloudClient
             return;
         }
 
-        TryDelete(options.SessionFile);
+        ForgetSession(options.SessionFile, credentials);
         try
         {
-            // Queued behind the writes issued before it, so they still apply under this session.
-            _ = Enqueue(() => new JournalWork(journal.Append(JournalOperation.SignOut, bearer, [], null, durable: unreachable), null));
+            // Queued behind the writes issued before it, so they still apply under this session; its token stays
+            // in the credential store (never the journal) until the server has ended it, also across restarts.
+            _ = Enqueue(() =>
+            {
+                var entry = journal.Append(JournalOperation.SignOut, previous.UserId, [], null, durable: unreachable);
+                credentials.Set(SignOutSecret(entry.IdempotencyKey), bearer);
+                return new JournalWork(entry, bearer, null);
+            });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -154,7 +160,7 @@ public sealed partial class HttpCloudClient
             }
         }
 
-        TryDelete(options.SessionFile);
+        ForgetSession(options.SessionFile, credentials);
         log.Info($"Account deleted with its record: {current.UserId}");
         CurrentUserChanged?.Invoke(this, null);
     }

@@ -22,6 +22,7 @@ public sealed partial class HttpCloudClient
         {
             // Everything the write depends on is taken now, so a later change by the caller cannot alter it.
             var (bearer, keys) = Authorize(path);
+            var owner = keys[1];
             var valueJson = JsonTree.CopyForStorage(value)?.ToJsonString();
             if (cancellationToken.IsCancellationRequested)
             {
@@ -29,7 +30,8 @@ public sealed partial class HttpCloudClient
             }
 
             return Enqueue(() => new JournalWork(
-                journal.Append(JournalOperation.Set, bearer, keys, valueJson, durable: unreachable),
+                journal.Append(JournalOperation.Set, owner, keys, valueJson, durable: unreachable),
+                bearer,
                 new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)));
         }
         catch (DatabaseException ex)
@@ -60,6 +62,7 @@ public sealed partial class HttpCloudClient
         try
         {
             var (bearer, keys) = Authorize(path);
+            var owner = keys[1];
             if (cancellationToken.IsCancellationRequested)
             {
                 return Task.FromCanceled<string?>(cancellationToken);

@@ -18,7 +18,7 @@ public sealed partial class HttpCloudClient
     }
 
     /// <summary>A journaled change; its task (none for one replayed from an earlier run) completes on acknowledgement.</summary>
-    private sealed class JournalWork(JournalEntry entry, TaskCompletionSource? completion) : Work
+    private sealed class JournalWork(JournalEntry entry, string? bearer, TaskCompletionSource? completion) : Work
     {
         public JournalEntry Entry { get; } = entry;
 
@@ -26,9 +26,14 @@ public sealed partial class HttpCloudClient
 
         public override async Task RunAsync(HttpCloudClient client, CancellationToken ct)
         {
+            if (bearer is null)
+            {
+                throw new AuthException(AuthError.NoSignedInUser, "No session is kept for the account that made this change.");
+            }
+
             if (Entry.Operation == JournalOperation.SignOut)
             {
-                var reply = await client.SendAsync(HttpMethod.Post, "v1/auth/sign-out", null, Entry.Token, null, ct).ConfigureAwait(false);
+                var reply = await client.SendAsync(HttpMethod.Post, "v1/auth/sign-out", null, bearer, null, ct).ConfigureAwait(false);
                 // 401: the session is already gone (expired or revoked), which is what signing out wants.
                 if (reply.Status is HttpStatusCode.NoContent or HttpStatusCode.Unauthorized)
                 {
@@ -39,7 +44,7 @@ public sealed partial class HttpCloudClient
             }
 
             var body = $"{{\"path\":{JsonSerializer.Serialize(Entry.Path)},\"value\":{Entry.ValueJson ?? "null"}}}";
-            var answer = await client.SendAsync(HttpMethod.Post, "v1/db/set", body, Entry.Token, Entry.IdempotencyKey, ct).ConfigureAwait(false);
+            var answer = await client.SendAsync(HttpMethod.Post, "v1/db/set", body, bearer, Entry.IdempotencyKey, ct).ConfigureAwait(false);
             if (answer.Status != HttpStatusCode.NoContent)
             {
                 throw Transient(answer) ?? ErrorOf(answer, database: true);

@@ -22,6 +22,7 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
     private readonly HttpCloudOptions options;
     private readonly ILog log;
     private readonly CloudJournal journal;
+    private readonly ICredentialStore credentials;
     private readonly Lock gate = new();
     private readonly LinkedList<Work> queue = new();
     private readonly SemaphoreSlim signal = new(0);
@@ -32,17 +33,27 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
     private volatile bool unreachable;
     private bool disposed;
 
-    private HttpCloudClient(HttpClient http, HttpCloudOptions options, ILog log, CloudJournal journal, AuthUser? user, string? token)
+    private HttpCloudClient(
+        HttpClient http, HttpCloudOptions options, ILog log, CloudJournal journal, ICredentialStore credentials, AuthUser? user, string? token)
     {
         this.http = http;
         this.options = options;
         this.log = log;
         this.journal = journal;
+        this.credentials = credentials;
         currentUser = user;
         this.token = token;
-        foreach (var entry in journal.Pending)
+        var pending = journal.Pending;
+        for (var i = 0; i < pending.Count; i++)
         {
-            queue.AddLast(new JournalWork(entry, null));
+            queue.AddLast(new JournalWork(pending[i], TokenFor(pending, i), null));
+        }
+
+        if (pending.Any(e => e.PlainToken is not null))
+        {
+            // A journal from an older game carried session tokens in the clear: they now live in the credential store.
+            journal.RewritePending();
+            log.Info("The cloud journal was rewritten without session tokens.");
         }
 
         if (journal.Pending.Count > 0)
@@ -92,7 +103,11 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
                 throw new HttpRequestException($"The server's health check answered {(int)health.Status}.");
             }
 
-            var (user, savedToken) = ReadSession(options.SessionFile, log);
+            var credentials = options.Credentials ?? new FileCredentialStore(
+                Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.SessionFile))!, "credentials.bin"),
+                Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.SessionFile))!, "credentials.key"),
+                log);
+            var (user, savedToken) = ReadSession(options.SessionFile, credentials, log);
             if (savedToken is not null)
             {
                 var me = await SendRawAsync(http, options, HttpMethod.Get, "v1/auth/me", null, savedToken, null, cancellationToken).ConfigureAwait(false);
@@ -104,7 +119,7 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
                 {
                     log.Info("The saved cloud session has expired or was revoked; signed out.");
                     (user, savedToken) = (null, null);
-                    TryDelete(options.SessionFile);
+                    ForgetSession(options.SessionFile, credentials);
                 }
                 else
                 {
@@ -113,7 +128,7 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
             }
 
             journal = CloudJournal.Open(options.JournalFile);
-            return new HttpCloudClient(http, options, log, journal, user, savedToken);
+            return new HttpCloudClient(http, options, log, journal, credentials, user, savedToken);
         }
         catch (ServerUnreachableException ex)
         {
@@ -276,7 +291,7 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
             try
             {
                 await journaled.RunAsync(this, ct).ConfigureAwait(false);
-                journal.Complete(journaled.Entry.Sequence);
+                Complete(journaled.Entry);
                 if (unreachable)
                 {
                     unreachable = false;
@@ -296,11 +311,20 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
             catch (Exception ex) when (ex is AuthException or DatabaseException)
             {
                 // Refused for good (a revoked session, a deleted account, a bad value): sending it again cannot help.
-                journal.Complete(journaled.Entry.Sequence);
+                Complete(journaled.Entry);
                 log.Warn($"The cloud server refused a waiting change and it was dropped: {ex.Message}");
                 journaled.Fail(ex);
                 return;
             }
+        }
+    }
+
+    private void Complete(JournalEntry entry)
+    {
+        journal.Complete(entry.Sequence);
+        if (entry.Operation == JournalOperation.SignOut)
+        {
+            credentials.Delete(SignOutSecret(entry.IdempotencyKey));
         }
     }
 
@@ -445,7 +469,12 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
             : new AuthException(AuthError.Internal, message);
     }
 
-    private static (AuthUser? User, string? Token) ReadSession(string file, ILog log)
+    /// <summary>
+    /// The saved session: the account from the session file, its token from the credential store. A session
+    /// file from an older game holds the token in the clear; it is moved into the store and the file rewritten
+    /// without it.
+    /// </summary>
+    private static (AuthUser? User, string? Token) ReadSession(string file, ICredentialStore credentials, ILog log)
     {
         if (!File.Exists(file))
         {
@@ -455,33 +484,92 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
         try
         {
             var node = JsonNode.Parse(File.ReadAllText(file));
-            var saved = node?["token"]?.GetValue<string>();
             var user = node?["user"]?.Deserialize<AuthUser>(JsonSerializerOptions.Web);
+            if (node?["token"]?.GetValue<string>() is { } plain)
+            {
+                if (user is not null)
+                {
+                    credentials.Set(SessionSecret, plain);
+                    WriteSessionFile(file, user);
+                }
+                else
+                {
+                    File.Delete(file);
+                }
+
+                log.Info("The saved cloud session was moved into the credential store.");
+            }
+
+            var saved = user is null ? null : credentials.Get(SessionSecret);
             return saved is null || user is null ? (null, null) : (user, saved);
         }
         catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
             log.Warn($"The saved cloud session could not be read and is ignored: {ex.Message}");
+            TryDelete(file);
             return (null, null);
         }
     }
 
     private void SaveSession(AuthUser user, string sessionToken)
     {
-        var json = new JsonObject
-        {
-            ["token"] = sessionToken,
-            ["user"] = JsonSerializer.SerializeToNode(user, JsonSerializerOptions.Web),
-        };
+        credentials.Set(SessionSecret, sessionToken);
         try
         {
-            AtomicFile.Write(options.SessionFile, Encoding.UTF8.GetBytes(json.ToJsonString()), ownerOnly: true);
+            WriteSessionFile(options.SessionFile, user);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warn($"The cloud session could not be saved; the next start asks to sign in again: {ex.Message}");
         }
     }
+
+    private static void WriteSessionFile(string file, AuthUser user)
+    {
+        var json = new JsonObject { ["user"] = JsonSerializer.SerializeToNode(user, JsonSerializerOptions.Web) };
+        AtomicFile.Write(file, Encoding.UTF8.GetBytes(json.ToJsonString()), ownerOnly: true);
+    }
+
+    private static void ForgetSession(string file, ICredentialStore credentials)
+    {
+        TryDelete(file);
+        credentials.Delete(SessionSecret);
+    }
+
+    /// <summary>
+    /// The session a waiting entry goes under. A write goes under the current session when it is its owner's;
+    /// otherwise (its owner signed out since) under the session its owner's later sign-out ends, kept in the
+    /// credential store until that sign-out is through. None found: the server refuses it and it is dropped.
+    /// </summary>
+    private string? TokenFor(IReadOnlyList<JournalEntry> pending, int index)
+    {
+        var entry = pending[index];
+        if (entry.Operation == JournalOperation.SignOut)
+        {
+            var kept = credentials.Get(SignOutSecret(entry.IdempotencyKey));
+            if (kept is null && entry.PlainToken is not null)
+            {
+                credentials.Set(SignOutSecret(entry.IdempotencyKey), entry.PlainToken);
+                kept = entry.PlainToken;
+            }
+
+            return kept;
+        }
+
+        for (var i = index + 1; i < pending.Count; i++)
+        {
+            if (pending[i].Operation == JournalOperation.SignOut && pending[i].Owner == entry.Owner && entry.Owner.Length > 0)
+            {
+                return credentials.Get(SignOutSecret(pending[i].IdempotencyKey)) ?? pending[i].PlainToken ?? entry.PlainToken;
+            }
+        }
+
+        return currentUser?.UserId == entry.Owner ? token : entry.PlainToken;
+    }
+
+    private const string SessionSecret = "cloud.session";
+
+    private static string SignOutSecret(string idempotencyKey) => "cloud.signout." + idempotencyKey;
 
     private static void TryDelete(string file)
     {

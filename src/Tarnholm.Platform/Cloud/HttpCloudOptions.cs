@@ -1,3 +1,5 @@
+using Tarnholm.Platform.Storage;
+
 namespace Tarnholm.Platform.Cloud;
 
 /// <summary>How the game reaches a cloud server.</summary>
@@ -5,8 +7,14 @@ public sealed class HttpCloudOptions
 {
     public required Uri BaseAddress { get; init; }
 
-    /// <summary>The signed-in session, kept between runs (owner-only).</summary>
+    /// <summary>The signed-in account, kept between runs (owner-only); its session token lives in <see cref="Credentials"/>.</summary>
     public required string SessionFile { get; init; }
+
+    /// <summary>
+    /// Where session tokens are kept, encrypted; null: a store of its own beside <see cref="SessionFile"/>
+    /// (credentials.bin and credentials.key). The game passes its one store, so two never overwrite each other.
+    /// </summary>
+    public ICredentialStore? Credentials { get; init; }
 
     /// <summary>Unacknowledged writes (owner-only).</summary>
     public required string JournalFile { get; init; }

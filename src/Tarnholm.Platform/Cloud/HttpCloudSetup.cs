@@ -6,8 +6,14 @@ namespace Tarnholm.Platform.Cloud;
 /// <summary>The start-up check in server mode: the server must answer; then its client serves both interfaces.</summary>
 public sealed class HttpCloudSetup(HttpCloudOptions options, ILog log) : ICloudSetup
 {
-    public HttpCloudSetup(Uri server, DataPaths paths, ILog log)
-        : this(new HttpCloudOptions { BaseAddress = server, SessionFile = paths.CloudSessionFile, JournalFile = paths.CloudJournalFile }, log)
+    public HttpCloudSetup(Uri server, DataPaths paths, ICredentialStore credentials, ILog log)
+        : this(new HttpCloudOptions
+        {
+            BaseAddress = server,
+            SessionFile = paths.CloudSessionFile,
+            JournalFile = paths.CloudJournalFile,
+            Credentials = credentials,
+        }, log)
     {
     }
 

@@ -41,6 +41,7 @@ internal static class GameApp
 
             var preferences = new JsonFilePreferences(paths.PreferencesFile, log);
             var window = options.Headless ? null : new WindowControl(preferences);
+            var credentials = new FileCredentialStore(paths, log);
             var services = new GameServices
             {
                 Log = log,
@@ -48,13 +49,13 @@ internal static class GameApp
                 Settings = settings,
                 Analytics = new JsonLinesAnalytics(paths.AnalyticsFile, log),
                 Audio = audio,
-                Credentials = new FileCredentialStore(paths, log),
+                Credentials = credentials,
                 Web = WebClient.FromSettings(settings),
                 AppInfo = appInfo,
                 UrlOpener = new SystemUrlOpener(log),
                 Push = new LocalPushService(),
                 CrashReporter = crash,
-                CloudSetup = CloudSetupFor(settings, paths, log),
+                CloudSetup = CloudSetupFor(settings, paths, credentials, log),
                 Window = window,
                 Replays = new DiskFileFolder(paths.ReplayFolder),
             };
@@ -77,13 +78,13 @@ internal static class GameApp
     }
 
     /// <summary>The embedded store, or the server named by the cloud.url setting when it is set.</summary>
-    private static ICloudSetup CloudSetupFor(LayeredSettings settings, DataPaths paths, ConsoleLog log)
+    private static ICloudSetup CloudSetupFor(LayeredSettings settings, DataPaths paths, ICredentialStore credentials, ConsoleLog log)
     {
         var url = settings.GetString(SettingKeys.CloudUrl).Trim();
         if (url.Length == 0) return new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = Game.Profile.PasswordResetMail.Text });
         var server = CloudServer(url) ?? throw new ArgumentException($"the cloud.url setting \"{url}\" is not an http:// or https:// address");
         log.Info($"Server mode: accounts and the player record are kept on {server}");
-        return new HttpCloudSetup(server, paths, log);
+        return new HttpCloudSetup(server, paths, credentials, log);
     }
 
     /// <summary>An absolute http or https address (with a trailing slash, so paths resolve under it), or null.</summary>

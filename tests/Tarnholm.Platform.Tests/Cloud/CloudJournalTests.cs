@@ -13,10 +13,10 @@ public class CloudJournalTests
         string firstKey;
         using (var journal = CloudJournal.Open(file))
         {
-            firstKey = journal.Append(JournalOperation.Set, "token-a", ["users", "u", "gold"], "100", durable: true).IdempotencyKey;
-            var done = journal.Append(JournalOperation.Set, "token-a", ["users", "u", "gem"], "1", durable: true);
-            journal.Append(JournalOperation.Set, "token-a", ["users", "u", "items"], "[0,1]", durable: false);
-            journal.Append(JournalOperation.SignOut, "token-a", [], null, durable: true);
+            firstKey = journal.Append(JournalOperation.Set, "u", ["users", "u", "gold"], "100", durable: true).IdempotencyKey;
+            var done = journal.Append(JournalOperation.Set, "u", ["users", "u", "gem"], "1", durable: true);
+            journal.Append(JournalOperation.Set, "u", ["users", "u", "items"], "[0,1]", durable: false);
+            journal.Append(JournalOperation.SignOut, "u", [], null, durable: true);
             journal.Complete(done.Sequence);
         }
 
@@ -24,7 +24,7 @@ public class CloudJournalTests
 
         using (var afterCrash = CloudJournal.Open(file))
         {
-            afterCrash.Append(JournalOperation.Set, "token-b", ["users", "u", "xp"], "5", durable: true);
+            afterCrash.Append(JournalOperation.Set, "u", ["users", "u", "xp"], "5", durable: true);
         }
 
         using var reopened = CloudJournal.Open(file);
@@ -33,7 +33,7 @@ public class CloudJournalTests
             reopened.Pending.Select(e => e.Operation == JournalOperation.SignOut ? "signOut:" : $"{e.Path[^1]}:{e.ValueJson}"));
         Assert.Equal(firstKey, reopened.Pending[0].IdempotencyKey);
         Assert.Equal(4, reopened.WaitingCount);
-        var next = reopened.Append(JournalOperation.Set, "token-b", ["users", "u", "level"], "2", durable: true);
+        var next = reopened.Append(JournalOperation.Set, "u", ["users", "u", "level"], "2", durable: true);
         Assert.True(next.Sequence > reopened.Pending[^1].Sequence);
         if (!OperatingSystem.IsWindows())
         {
