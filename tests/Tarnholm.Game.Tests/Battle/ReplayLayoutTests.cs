@@ -5,6 +5,8 @@ using Tarnholm.Game.Menu;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
 
+using Tarnholm.Game.Tests.Menu;
+
 namespace Tarnholm.Game.Tests.Battle;
 
 /// <summary>
@@ -16,26 +18,8 @@ public class ReplayLayoutTests
     private static readonly string[] ViewerParts = ["Bar", "Placements"];
     private static readonly string[] BattleReadings = ["WhiteKing", "BlackKing", "Clock", "Money", "Income"];
 
-    public static TheoryData<int, int, int> ScalesAndSizes()
-    {
-        var data = new TheoryData<int, int, int>();
-        foreach (var scale in Settings.UiScales)
-        {
-            data.Add(scale, 1280, 720);
-            data.Add(scale, 1920, 1080);
-        }
-
-        return data;
-    }
-
-    private static UiRect RectOf(World world, string name) =>
-        (world.Find(name) ?? throw new InvalidOperationException(name + " is not in the world")).GetComponent<RectTransform>()!.GetScreenRect();
-
-    private static bool Overlap(UiRect a, UiRect b) =>
-        a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
-
     [Theory]
-    [MemberData(nameof(ScalesAndSizes))]
+    [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
     public void The_bar_and_the_placements_leave_the_battle_s_readings_in_sight(int scale, int width, int height)
     {
         var services = ReplayTests.Services();
@@ -46,14 +30,14 @@ public class ReplayLayoutTests
         viewer.Advance(1);
         var battle = viewer.Battle!;
 
-        var ours = ViewerParts.Select(n => (Name: n, Rect: RectOf(viewer.Controls, n))).ToList();
-        var theirs = BattleReadings.Select(n => (Name: n, Rect: RectOf(battle, n))).ToList();
+        var ours = ViewerParts.Select(n => (Name: n, Rect: LayoutCases.RectOf(viewer.Controls, n))).ToList();
+        var theirs = BattleReadings.Select(n => (Name: n, Rect: LayoutCases.RectOf(battle, n))).ToList();
         foreach (var (name, r) in ours)
         {
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f, $"{name} {r} leaves the {width}×{height} window at {scale}%");
-            foreach (var (other, o) in theirs) Assert.False(Overlap(r, o), $"{name} covers the battle's {other} at {scale}% and {width}×{height}");
+            foreach (var (other, o) in theirs) Assert.False(LayoutCases.Overlap(r, o), $"{name} covers the battle's {other} at {scale}% and {width}×{height}");
         }
-        Assert.False(Overlap(ours[0].Rect, ours[1].Rect), $"the bar and the placements overlap at {scale}% and {width}×{height}");
+        Assert.False(LayoutCases.Overlap(ours[0].Rect, ours[1].Rect), $"the bar and the placements overlap at {scale}% and {width}×{height}");
 
         var hud = battle.FindObjectOfType<BattleHud>()!;
         var buttons = new List<Button>();

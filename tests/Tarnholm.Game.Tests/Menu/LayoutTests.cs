@@ -13,18 +13,6 @@ namespace Tarnholm.Game.Tests.Menu;
 /// </summary>
 public class LayoutTests
 {
-    public static TheoryData<int, int, int> ScalesAndSizes()
-    {
-        var data = new TheoryData<int, int, int>();
-        foreach (var scale in Settings.UiScales)
-        {
-            data.Add(scale, 1280, 720);
-            data.Add(scale, 1920, 1080);
-        }
-
-        return data;
-    }
-
     private static void Resize(GameWorld game, int scale, int width, int height)
     {
         game.World.MakeCurrent();
@@ -35,7 +23,7 @@ public class LayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(ScalesAndSizes))]
+    [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
     public void The_top_bar_s_elements_never_overlap_and_stay_in_the_window(int scale, int width, int height)
     {
         using var game = new GameWorld().ToMenu();
@@ -58,7 +46,7 @@ public class LayoutTests
         {
             for (var j = i + 1; j < elements.Count; j++)
             {
-                Assert.False(Overlap(elements[i].Rect, elements[j].Rect), $"{elements[i].Name} overlaps {elements[j].Name} at {scale}% and {width}×{height}");
+                Assert.False(LayoutCases.Overlap(elements[i].Rect, elements[j].Rect), $"{elements[i].Name} overlaps {elements[j].Name} at {scale}% and {width}×{height}");
             }
         }
 
@@ -71,7 +59,7 @@ public class LayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(ScalesAndSizes))]
+    [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
     public void The_menu_s_title_buttons_and_side_columns_keep_apart(int scale, int width, int height)
     {
         using var game = new GameWorld().ToMenu();
@@ -92,7 +80,7 @@ public class LayoutTests
         {
             for (var j = i + 1; j < rects.Count; j++)
             {
-                Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {scale}% and {width}×{height}");
+                Assert.False(LayoutCases.Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {scale}% and {width}×{height}");
             }
         }
 
@@ -104,7 +92,7 @@ public class LayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(ScalesAndSizes))]
+    [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
     public void Every_menu_panel_and_the_shop_stay_inside_the_window(int scale, int width, int height)
     {
         using var game = new GameWorld().ToMenu();
@@ -136,7 +124,7 @@ public class LayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(ScalesAndSizes))]
+    [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
     public void The_sign_in_screen_and_its_gates_stay_inside_the_window(int scale, int width, int height)
     {
         using var game = new GameWorld(acceptTerms: false).ToSignIn();
@@ -162,9 +150,6 @@ public class LayoutTests
             panel.SetOpenImmediate(false);
         }
     }
-
-    private static bool Overlap(UiRect a, UiRect b) =>
-        a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
 
     private static void AssertInside(string name, UiRect r, int width, int height) =>
         Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f, $"{name} {r} leaves the {width}×{height} window");
