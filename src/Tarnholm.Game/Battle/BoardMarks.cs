@@ -20,6 +20,8 @@ public sealed class BoardMarks : Component, ILateUpdatable
     private readonly MeshRenderer[] cells = new MeshRenderer[Tuning.Board.CellCount];
     private readonly CellShade[] shades = new CellShade[Tuning.Board.CellCount];
     private readonly MeshRenderer[] reachRings = new MeshRenderer[8];
+    private int shadedCells;
+    private bool ringsShown;
     private readonly List<Piece> reached = new(8);
     private readonly List<int> covered = new(32);
     private GameManager gm = null!;
@@ -194,6 +196,8 @@ public sealed class BoardMarks : Component, ILateUpdatable
         var hovered = kind >= 0 && builder.placeMesh is { Enabled: true } target ? target.Transform : null;
         reached.Clear();
         covered.Clear();
+        // Nothing held and nothing left showing from the last hold: the board stays as it is.
+        if (kind < 0 && shadedCells == 0 && !ringsShown) return;
         if (hovered is not null)
             AttackReach.Find(World, (PieceKind)kind, PieceColor.white, AttackReach.PivotOn(hovered), reached, covered);
 
@@ -219,11 +223,14 @@ public sealed class BoardMarks : Component, ILateUpdatable
             if (r < reached.Count) PlaceRing(reachRings[r], reached[r].Transform.Position, 0.85f);
             else if (reachRings[r].GameObject.ActiveSelf) reachRings[r].GameObject.SetActive(false);
         }
+        ringsShown = reached.Count > 0;
     }
 
     private void Apply(int i, CellShade shade)
     {
         if (shades[i] == shade) return;
+        if (shades[i] == CellShade.None) shadedCells++;
+        else if (shade == CellShade.None) shadedCells--;
         shades[i] = shade;
         var r = cells[i];
         if (shade == CellShade.None)
