@@ -58,7 +58,7 @@ internal sealed class CommandLine
     public readonly Option<bool> Demo = new("--demo") { Description = "Watch a whole battle play itself: the computer against a bot on the white side." };
     public readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default 1280).", HelpName = "PX" };
     public readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default 720).", HelpName = "PX" };
-    public readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "Turn off multisample anti-aliasing (only High uses it)." };
+    public readonly Option<bool> NoMsaa = new("--no-msaa") { Description = "Turn off multisample anti-aliasing (only High on a graphics card uses it)." };
     public readonly Option<string?> Quality = new("--quality") { Description = "Graphics quality for this run: auto, low, medium or high (the settings' choice otherwise).", HelpName = "LEVEL" };
     public readonly Option<string?> CloudUrl = new("--cloud-url") { Description = "Keep accounts and the player record on this Tarnholm server instead of the local store (setting cloud.url).", HelpName = "URL" };
     public readonly Option<FileInfo?> Record = new("--record") { Description = "With --demo: write the battle's replay to FILE.", HelpName = "FILE" };

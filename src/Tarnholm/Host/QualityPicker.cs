@@ -42,7 +42,7 @@ internal sealed class QualityPicker
 
     public static bool IsSoftware(string renderer)
     {
-        string[] names = ["llvmpipe", "softpipe", "swrast", "swiftshader", "software", "gdi generic", "basic render"];
+        string[] names = ["llvmpipe", "softpipe", "swrast", "swiftshader", "software", "gdi generic", "basic render", "lavapipe"];
         foreach (var n in names)
         {
             if (renderer.Contains(n, StringComparison.OrdinalIgnoreCase)) return true;

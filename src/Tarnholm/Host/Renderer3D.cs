@@ -25,6 +25,12 @@ internal sealed unsafe class Renderer3D : IDisposable
     // The program of this frame: the plain one, or the one that samples the shadow maps (made when first needed).
     private LitShaderProgram lit;
     private LitShaderProgram? shadowedLit;
+    // The board's tiles are lit at their corners; again plain or with the shadow maps.
+    private readonly LitShaderProgram plainCells = LitShaderProgram.LoadVertexLit();
+    private LitShaderProgram cells;
+    private LitShaderProgram? shadowedCells;
+    private readonly BoardBatch batch;
+    private RlMaterial cellMaterial;
     private readonly BeamShaderProgram beam = BeamShaderProgram.Load();
     private readonly Dictionary<string, GpuMesh> meshes = new();
     private readonly Texture2D blobTexture = ShaderMaterials.Upload(ProceduralTextures.BlobShadow(64));
@@ -55,7 +61,9 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         this.fonts = fonts;
         this.log = log;
-        foreach (var (name, data) in NamedMeshes.Build()) meshes[name] = MeshUploader.Upload(data);
+        var named = NamedMeshes.Build();
+        foreach (var (name, data) in named) meshes[name] = MeshUploader.Upload(data);
+        batch = new BoardBatch(named[MeshNames.BoardCell]);
         disc = meshes[MeshNames.Shadow];
         beamStrip = MeshUploader.Upload(BoardMeshes.BeamStrip());
 
@@ -64,6 +72,9 @@ internal sealed unsafe class Renderer3D : IDisposable
         woodMaterial = lit.CreateMaterial();
         woodMaterial.Maps[0].Texture = woodTexture;
         lit.SetLighting(MaterialPalette.Battle);
+        cells = plainCells;
+        cellMaterial = cells.CreateMaterial();
+        cellMaterial.Maps[0].Texture = woodTexture;
         shadowMaterial = LoadMaterialDefault();
         shadowMaterial.Maps[0].Texture = blobTexture;
         shadowMaterial.Maps[0].Color = new RlColor(0, 0, 0, (int)(255 * MaterialPalette.ShadowStrength));
@@ -96,26 +107,43 @@ internal sealed unsafe class Renderer3D : IDisposable
         world.FindObjectsOfType(emitters);
         world.FindObjectsOfType(bars);
         world.FindObjectsOfType(texts);
+        batch.Update(renderers);
 
         var light = world.TryGet<DirectionalLight>();
         var lighting = MaterialPalette.Battle;
         if (light is not null) lighting = lighting with { LightDirection = light.Direction };
         if (RealShadows) UpdateShadowMaps(lighting.LightDirection);
         UseProgram(RealShadows ? shadowedLit ??= LitShaderProgram.Load(shadowed: true) : plainLit);
-        if (RealShadows) lit.SetShadows(shadows, MaterialPalette.MapShadowStrength);
+        UseCellProgram(RealShadows ? shadowedCells ??= LitShaderProgram.LoadVertexLit(shadowed: true) : plainCells);
+        if (RealShadows)
+        {
+            lit.SetShadows(shadows, MaterialPalette.MapShadowStrength);
+            cells.SetShadows(shadows, MaterialPalette.MapShadowStrength);
+        }
 
         BeginMode3D(camera);
         lit.SetViewPosition(pos);
         lit.SetLighting(lighting);
+        cells.SetViewPosition(pos);
+        cells.SetLighting(lighting);
 
-        // Opaque surfaces first: the board, then blob shadows over it, then the pieces.
-        for (var i = 0; i < renderers.Count; i++)
+        // Opaque surfaces first: the board, then blob shadows over it, then the pieces. Opaque draws skip blending,
+        // which a software rasteriser otherwise pays for at every pixel. The merged tiles go first and the frame
+        // last, so the frame's floor under the tiles is hidden by the depth test instead of being shaded and covered.
+        Rlgl.DisableColorBlend();
+        DrawCells();
+        for (var pass = 0; pass < 2; pass++)
         {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !IsBoard(r.Mesh)) continue;
-            DrawSurface(r, woodMaterial, true);
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.IsActiveAndEnabled || !IsBoard(r.Mesh) || batch.Covers(i)) continue;
+                if ((r.Mesh == MeshNames.BoardFrame) != (pass == 1)) continue;
+                DrawSurface(r, woodMaterial, true);
+            }
         }
         lit.SetUvTransform(Vector2.One, Vector2.Zero);
+        Rlgl.EnableColorBlend();
 
         var shadowOffset = new Vector3(lighting.LightDirection.X, 0, lighting.LightDirection.Z) * 0.25f;
         Rlgl.DisableDepthMask();
@@ -133,6 +161,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         }
         Rlgl.EnableDepthMask();
 
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -140,6 +169,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             if (r.Tint.A < 0.999f) continue;
             DrawSurface(r, litMaterial, false);
         }
+        Rlgl.EnableColorBlend();
 
         // Glows and translucent objects last, without writing depth.
         Rlgl.DisableDepthMask();
@@ -203,6 +233,28 @@ internal sealed unsafe class Renderer3D : IDisposable
         litMaterial.Shader = program.Shader;
         woodMaterial.Shader = program.Shader;
         lit.SetUvTransform(Vector2.One, Vector2.Zero);
+    }
+
+    private void UseCellProgram(LitShaderProgram program)
+    {
+        if (ReferenceEquals(program, cells)) return;
+        cells = program;
+        cellMaterial.Shader = program.Shader;
+    }
+
+    private void DrawCells()
+    {
+        var placement = Matrix4x4.Transpose(batch.Placement);
+        if (batch.Light is { } light)
+        {
+            cells.Apply(ref cellMaterial, MaterialPalette.LightCell);
+            DrawMesh(light.Mesh, cellMaterial, placement);
+        }
+        if (batch.Dark is { } dark)
+        {
+            cells.Apply(ref cellMaterial, MaterialPalette.DarkCell);
+            DrawMesh(dark.Mesh, cellMaterial, placement);
+        }
     }
 
     private void UpdateShadowMaps(Vector3 lightDirection)
@@ -297,10 +349,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         lit.Apply(ref material, look);
         if (board)
         {
-            var id = r.GameObject.Id;
-            var patch = new Vector2(id * 0.377f % 1f, id * 0.619f % 1f);
-            var frame = r.Mesh == MeshNames.BoardFrame;
-            lit.SetUvTransform(frame ? new Vector2(0.25f) : new Vector2(0.45f), frame ? Vector2.Zero : patch);
+            var (scale, offset) = BoardBatch.UvFor(r.Mesh, r.GameObject.Id);
+            lit.SetUvTransform(scale, offset);
         }
         var world = Pose(r) * r.Transform.LocalToWorld;
         DrawMesh(mesh.Mesh, material, Matrix4x4.Transpose(world));
@@ -473,6 +523,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         UnloadTexture(noiseTexture);
         UnloadTexture(woodTexture);
         ShaderMaterials.Release(ref woodMaterial);
+        ShaderMaterials.Release(ref cellMaterial);
+        batch.Dispose();
         ShaderMaterials.Release(ref litMaterial);
         ShaderMaterials.Release(ref beamMaterial);
         ShaderMaterials.Release(ref shadowMaterial);
@@ -480,6 +532,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (depthMaterialLoaded) ShaderMaterials.Release(ref depthMaterial);
         plainLit.Dispose();
         shadowedLit?.Dispose();
+        plainCells.Dispose();
+        shadowedCells?.Dispose();
         beam.Dispose();
     }
 }

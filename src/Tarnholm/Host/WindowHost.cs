@@ -23,10 +23,11 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
     {
         if (options.Quality is { } forced) window.OverrideQuality(forced);
         var flags = ConfigFlags.ResizableWindow;
-        // Multisampling costs a software rasteriser more than it shows, so only High asks for it; the choice of the
-        // window's sampling is made once, when it opens.
-        if (options.Msaa && window.Quality == GraphicsQuality.High) flags |= ConfigFlags.Msaa4xHint;
+        // Multisampling costs a software rasteriser more than it shows (at 720p it took a third of High's frame), so
+        // only High on a graphics card asks for it; the choice of the window's sampling is made once, when it opens.
+        if (options.Msaa && window.Quality == GraphicsQuality.High && !GraphicsDriver.LikelySoftware()) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        var heapKept = NativeHeap.KeepFreedMemory();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = window.OpeningSize(options.Width, options.Height, options.SizeGiven);
         InitWindow(width, height, "Tarnholm");
@@ -44,7 +45,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         var fonts = new Fonts(assets);
         var renderer = new Renderer3D(fonts, services.Log.Warn);
         var quality = new QualityPicker(window.Quality, GraphicsDriver.RendererName());
-        services.Log.Info($"Graphics: {quality.RendererName}, quality {window.Quality}, drawing at {quality.Active}");
+        services.Log.Info($"Graphics: {quality.RendererName}, quality {window.Quality}, drawing at {quality.Active}{(heapKept ? "" : ", freed memory handed back every frame")}");
         var scene = new SceneTarget();
         var ui = new UiRenderer(fonts);
         Text.Measure = (text, size, bold) => fonts.Measure(text, size, bold);

@@ -47,9 +47,16 @@ public sealed unsafe class LitShaderProgram : IDisposable
     public Shader Shader { get; }
 
     /// <summary>Loads the plain program, or with <paramref name="shadowed"/> the one that samples the shadow maps.</summary>
-    public static LitShaderProgram Load(bool shadowed = false)
+    public static LitShaderProgram Load(bool shadowed = false) =>
+        Load(LitShaderSource.Vertex, shadowed ? LitShaderSource.FragmentShadowed : LitShaderSource.Fragment);
+
+    /// <summary>The program that lights at the corners (the board's tiles), plain or sampling the shadow maps.</summary>
+    public static LitShaderProgram LoadVertexLit(bool shadowed = false) =>
+        Load(LitShaderSource.VertexLitVertex, shadowed ? LitShaderSource.VertexLitFragmentShadowed : LitShaderSource.VertexLitFragment);
+
+    private static LitShaderProgram Load(string vertex, string fragment)
     {
-        var shader = LoadShaderFromMemory(LitShaderSource.Vertex, shadowed ? LitShaderSource.FragmentShadowed : LitShaderSource.Fragment);
+        var shader = LoadShaderFromMemory(vertex, fragment);
         if (!IsShaderValid(shader))
             throw new InvalidOperationException("the lit shader failed to compile or link");
         return new LitShaderProgram(shader);

@@ -116,6 +116,98 @@ public static class LitShaderSource
 
     private const string DirectLight = "float ndl = max(dot(n, l), 0.0);";
 
+    /// <summary>
+    /// The board's tiles: the same lighting worked out at the corners instead of at every pixel (the tops are flat
+    /// and the light is far away, so only the faint highlight is interpolated), with the texture lookup moved there
+    /// too. A software rasteriser spends most of a frame shading the board's pixels; this shades them for a fraction.
+    /// </summary>
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float shininess;
+        uniform float specularStrength;
+        uniform vec3 specularColor;
+        uniform vec3 rimColor;
+        uniform float rimPower;
+        uniform vec4 uvTransform;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragAmbient;   // linear light from the sky and the ground
+        out vec3 fragDirect;    // linear light from the sun, before any shadow
+        out vec3 fragSpecular;  // highlight, shadowed with the sun
+        out vec3 fragRim;
+
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 v = normalize(viewPos - world);
+            vec3 l = normalize(-lightDir);
+            float ndl = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            float norm = (shininess + 8.0) / 25.0;
+            float spec = pow(max(dot(n, h), 0.0), shininess) * norm * specularStrength * step(0.0, dot(n, l));
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float f2 = facing * facing;
+            float fresnel = 0.25 + 0.75 * f2 * f2 * facing;
+            fragPosition = world;
+            fragNormal = n;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragAmbient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            fragDirect = lightColor * ndl;
+            fragSpecular = specularColor * lightColor * spec * (0.6 + 0.4 * fresnel);
+            fragRim = rimColor * pow(facing, max(rimPower, 0.5)) * (0.35 + 0.65 * (n.y * 0.5 + 0.5));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragAmbient;
+        in vec3 fragDirect;
+        in vec3 fragSpecular;
+        in vec3 fragRim;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float exposure;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec3 albedo = texel.rgb * colDiffuse.rgb;
+            albedo *= albedo;
+            float sun = 1.0;
+            vec3 color = albedo * (fragAmbient + fragDirect * sun) + fragSpecular * step(0.0001, sun) + fragRim;
+            color *= exposure;
+            color = color / (1.0 + 0.18 * color);
+            finalColor = vec4(sqrt(color), texel.a * colDiffuse.a);
+        }
+        """;
+
+    /// <summary>The tiles with shadow maps: only the shadow lookup is left at every pixel.</summary>
+    public static readonly string VertexLitFragmentShadowed = VertexLitFragment
+        .Replace("uniform float exposure;\n", "uniform float exposure;\nuniform vec3 lightDir;\n" + ShadowDeclarations, StringComparison.Ordinal)
+        .Replace("out vec4 finalColor;\n", "out vec4 finalColor;\n\n" + ShadowFunction, StringComparison.Ordinal)
+        .Replace("float sun = 1.0;", "float sun = 1.0 - shadowStrength * (1.0 - Lit(fragPosition, normalize(fragNormal), normalize(-lightDir)));", StringComparison.Ordinal);
+
     private const string ShadowDeclarations = """
         uniform mat4 lightVP;         // world to the light's clip space, for the shadow maps
         uniform sampler2D shadowStatic; // depth seen from the light: the board, drawn once
