@@ -20,6 +20,14 @@ public sealed class BoardMarks : Component, ILateUpdatable
     private readonly MeshRenderer[] cells = new MeshRenderer[Tuning.Board.CellCount];
     private readonly CellShade[] shades = new CellShade[Tuning.Board.CellCount];
     private readonly MeshRenderer[] reachRings = new MeshRenderer[8];
+    private int shadedCells;
+    private bool ringsShown;
+
+    // What the last shading pass was made from (see UpdateHeld).
+    private int lastKind = -1;
+    private Transform? lastHovered;
+    private ulong lastTaken;
+    private long lastEpoch = -1;
     private readonly List<Piece> reached = new(8);
     private readonly List<int> covered = new(32);
     private GameManager gm = null!;
@@ -192,12 +200,29 @@ public sealed class BoardMarks : Component, ILateUpdatable
     {
         var kind = gm.gameActive ? builder.HeldKind : -1;
         var hovered = kind >= 0 && builder.placeMesh is { Enabled: true } target ? target.Transform : null;
+        // Nothing held and nothing left showing from the last hold: the board stays as it is.
+        if (kind < 0 && shadedCells == 0 && !ringsShown) return;
+
+        var board = gm.placeHolders;
+        var taken = TakenCells(board);
+        var epoch = World.Physics.Epoch;
+        // The shading and the attack preview follow from the held kind, the cell under the pointer, which cells are
+        // taken and what the rays see; while none of those changed, the last pass still holds.
+        if (kind == lastKind && hovered == lastHovered && taken == lastTaken && epoch == lastEpoch && kind >= 0)
+        {
+            PlaceReachRings();
+            return;
+        }
+        lastKind = kind;
+        lastHovered = hovered;
+        lastTaken = taken;
+        lastEpoch = epoch;
+
         reached.Clear();
         covered.Clear();
         if (hovered is not null)
             AttackReach.Find(World, (PieceKind)kind, PieceColor.white, AttackReach.PivotOn(hovered), reached, covered);
 
-        var board = gm.placeHolders;
         for (var i = 0; i < Tuning.Board.CellCount; i++)
         {
             var shade = CellShade.None;
@@ -205,7 +230,7 @@ public sealed class BoardMarks : Component, ILateUpdatable
             {
                 var cell = board.GetChild(i);
                 if (hovered == cell) shade = CellShade.Target;
-                else if (PieceBuilder.DropState(kind, cell) == DropRefusal.None) shade = CellShade.Droppable;
+                else if (PieceBuilder.DropState(kind, cell, i) == DropRefusal.None) shade = CellShade.Droppable;
             }
             Apply(i, shade);
         }
@@ -214,16 +239,36 @@ public sealed class BoardMarks : Component, ILateUpdatable
             var i = covered[c];
             if (shades[i] != CellShade.Target) Apply(i, CellShade.Attacked);
         }
+        PlaceReachRings();
+    }
+
+    private void PlaceReachRings()
+    {
         for (var r = 0; r < reachRings.Length; r++)
         {
             if (r < reached.Count) PlaceRing(reachRings[r], reached[r].Transform.Position, 0.85f);
             else if (reachRings[r].GameObject.ActiveSelf) reachRings[r].GameObject.SetActive(false);
         }
+        ringsShown = reached.Count > 0;
+    }
+
+    /// <summary>One bit per board cell that holds anything.</summary>
+    private static ulong TakenCells(Transform? board)
+    {
+        var taken = 0UL;
+        if (board is null) return taken;
+        for (var i = 0; i < board.ChildCount && i < 64; i++)
+        {
+            if (board.GetChild(i).ChildCount != 0) taken |= 1UL << i;
+        }
+        return taken;
     }
 
     private void Apply(int i, CellShade shade)
     {
         if (shades[i] == shade) return;
+        if (shades[i] == CellShade.None) shadedCells++;
+        else if (shade == CellShade.None) shadedCells--;
         shades[i] = shade;
         var r = cells[i];
         if (shade == CellShade.None)

@@ -114,6 +114,14 @@ public sealed class PieceBuilder : Component
         return DropRefusal.None;
     }
 
+    /// <summary>As <see cref="DropState(int, Transform)"/> for a caller that knows the cell's index on the board.</summary>
+    public static DropRefusal DropState(int i, Transform cell, int cellIndex)
+    {
+        if (cell.ChildCount != 0) return DropRefusal.Occupied;
+        if (i == (int)PieceKind.Pawn && cellIndex < Tuning.Placement.PawnForbiddenCells) return DropRefusal.PawnRow;
+        return DropRefusal.None;
+    }
+
     /// <summary>Accepts a press when the kind is ready, affordable, no other button is held and the battle runs.</summary>
     public void ButtonDown(int i)
     {

@@ -39,7 +39,7 @@ public abstract class Component : ITweenTarget
         {
             if (enabled == value) return;
             enabled = value;
-            gameObject?.World.TouchUi();
+            if (gameObject is { InUiTree: true }) gameObject.World.TouchUi();
             if (gameObject is null || IsDestroyed || !GameObject.ActiveInHierarchy || !awakened) return;
             if (value) CallEnable();
             else CallDisable();

@@ -76,11 +76,31 @@ public sealed class GameObject : ITweenTarget
     // The first layout rectangle and canvas group, kept at hand: the UI looks them up for every node every frame.
     internal UI.RectTransform? Rect { get; private set; }
     internal UI.CanvasGroup? Group { get; private set; }
+    private bool hasCanvas;
 
     private void RefreshSlots()
     {
         Rect = GetComponent<UI.RectTransform>();
         Group = GetComponent<UI.CanvasGroup>();
+        hasCanvas = GetComponent<UI.Canvas>() is not null;
+    }
+
+    /// <summary>
+    /// Whether the UI's hit test can read this object: a layout node, a canvas, or anything under one. A board
+    /// piece switching on or off leaves the hit test as it was, so only these tell the UI to look again. (A canvas
+    /// under a scene object that goes dark tells the UI itself, from its OnDisable.)
+    /// </summary>
+    internal bool InUiTree
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var o = t.GameObject;
+                if (o.Rect is not null || o.hasCanvas) return true;
+            }
+            return false;
+        }
     }
     public Component GetComponentAt(int index) => components[index];
 
@@ -89,7 +109,7 @@ public sealed class GameObject : ITweenTarget
         if (activeSelf == value || IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
-        World.TouchUi();
+        if (InUiTree) World.TouchUi();
         RefreshHierarchyActive();
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive)
@@ -127,11 +147,11 @@ public sealed class GameObject : ITweenTarget
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.Attach(this);
         components.Add(component);
-        if (component is UI.RectTransform or UI.CanvasGroup) RefreshSlots();
+        if (component is UI.RectTransform or UI.CanvasGroup or UI.Canvas) RefreshSlots();
         World.RegisterComponent(component);
         // What a ray hit is looked up by component, so a new component can change what a search finds.
         World.Physics.Touch();
-        World.TouchUi();
+        if (InUiTree) World.TouchUi();
         if (ActiveInHierarchy) component.HandleHierarchyActivated();
         return component;
     }
@@ -197,10 +217,11 @@ public sealed class GameObject : ITweenTarget
         for (var i = Transform.ChildCount - 1; i >= 0; i--)
             Transform.GetChild(i).GameObject.DestroyNow();
         var wasActive = ActiveInHierarchy;
+        var ui = InUiTree;
         for (var i = 0; i < components.Count; i++)
             components[i].HandleDestroy(wasActive);
         IsDestroyed = true;
-        World.TouchUi();
+        if (ui) World.TouchUi();
         World.Scheduler.CancelAll(this);
         if (Transform.Parent is not null)
             Transform.DetachFromParent();
@@ -212,10 +233,11 @@ public sealed class GameObject : ITweenTarget
 
     internal void RemoveComponent(Component component)
     {
+        var ui = InUiTree;
         components.Remove(component);
-        if (component is UI.RectTransform or UI.CanvasGroup) RefreshSlots();
+        if (component is UI.RectTransform or UI.CanvasGroup or UI.Canvas) RefreshSlots();
         World.Physics.Touch();
-        World.TouchUi();
+        if (ui) World.TouchUi();
     }
 
     public override string ToString() => Name;

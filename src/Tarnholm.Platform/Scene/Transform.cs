@@ -128,7 +128,7 @@ public sealed class Transform
         if (Parent is null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
-        GameObject.World.TouchUi();
+        if (GameObject.InUiTree) GameObject.World.TouchUi();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -152,6 +152,7 @@ public sealed class Transform
             throw new InvalidOperationException("parent belongs to another world");
 
         var wasActive = GameObject.ActiveInHierarchy;
+        var wasInUi = GameObject.InUiTree;
         var world = worldPositionStays ? LocalToWorld : default;
         var worldRot = worldPositionStays ? Rotation : default;
         var worldScale = worldPositionStays ? LossyScale : default;
@@ -160,7 +161,7 @@ public sealed class Transform
         else Parent.children.Remove(this);
 
         Parent = parent;
-        GameObject.World.TouchUi();
+        if (wasInUi || GameObject.InUiTree) GameObject.World.TouchUi();
         if (parent is null) GameObject.World.AddRoot(GameObject);
         else parent.children.Add(this);
         GameObject.RefreshHierarchyActive();
@@ -190,9 +191,10 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
+        var wasInUi = GameObject.InUiTree;
         Parent?.children.Remove(this);
         Parent = null;
-        GameObject.World.TouchUi();
+        if (wasInUi) GameObject.World.TouchUi();
         GameObject.RefreshHierarchyActive();
         MarkDirty();
     }

@@ -23,8 +23,9 @@ public sealed class World
     private readonly List<GameObject> roots = new(64);
     private readonly List<Component> startQueue = new(32);
     private readonly List<Component> startBatch = new(32);
-    private readonly List<IUpdatable?> updates = new(128);
-    private readonly List<ILateUpdatable?> lateUpdates = new(32);
+    // Each entry keeps the component beside its interface, so the frame loop checks it without a cast.
+    private readonly List<Slot<IUpdatable>> updates = new(128);
+    private readonly List<Slot<ILateUpdatable>> lateUpdates = new(32);
     private readonly List<Animator?> animators = new(64);
     private readonly List<ParticleEmitter?> emitters = new(32);
     private readonly List<IInputSystem> inputSystems = new(2);
@@ -221,12 +222,12 @@ public sealed class World
         if (c is IUpdatable u)
         {
             c.UpdateSlot = updates.Count;
-            updates.Add(u);
+            updates.Add(new Slot<IUpdatable>(c, u));
         }
         if (c is ILateUpdatable l)
         {
             c.LateUpdateSlot = lateUpdates.Count;
-            lateUpdates.Add(l);
+            lateUpdates.Add(new Slot<ILateUpdatable>(c, l));
         }
     }
 
@@ -234,13 +235,13 @@ public sealed class World
     {
         if (c.UpdateSlot >= 0)
         {
-            updates[c.UpdateSlot] = null;
+            updates[c.UpdateSlot] = default;
             c.UpdateSlot = -1;
             holesInUpdates++;
         }
         if (c.LateUpdateSlot >= 0)
         {
-            lateUpdates[c.LateUpdateSlot] = null;
+            lateUpdates[c.LateUpdateSlot] = default;
             c.LateUpdateSlot = -1;
             holesInUpdates++;
         }
@@ -296,7 +297,7 @@ public sealed class World
             for (var i = 0; i < n; i++)
             {
                 var u = updates[i];
-                if (u is not null && ((Component)u).IsActiveAndEnabled && ((Component)u).Started) u.Update();
+                if (u.Owner is { Started: true, IsActiveAndEnabled: true }) u.Call!.Update();
             }
 
             Phase = FramePhase.Late;
@@ -311,7 +312,7 @@ public sealed class World
             for (var i = 0; i < n; i++)
             {
                 var l = lateUpdates[i];
-                if (l is not null && ((Component)l).IsActiveAndEnabled && ((Component)l).Started) l.LateUpdate();
+                if (l.Owner is { Started: true, IsActiveAndEnabled: true }) l.Call!.LateUpdate();
             }
 
             Tweens.Step(DeltaTime, UnscaledDeltaTime);
@@ -392,24 +393,27 @@ public sealed class World
     {
         if (holesInUpdates < 64) return;
         holesInUpdates = 0;
-        Compact(updates, static (c, i) => ((Component)c).UpdateSlot = i);
-        Compact(lateUpdates, static (c, i) => ((Component)c).LateUpdateSlot = i);
+        Compact(updates, static (c, i) => c.UpdateSlot = i);
+        Compact(lateUpdates, static (c, i) => c.LateUpdateSlot = i);
         animators.RemoveAll(static a => a is null);
         emitters.RemoveAll(static e => e is null);
     }
 
-    private static void Compact<T>(List<T?> list, Action<T, int> setSlot) where T : class
+    private static void Compact<T>(List<Slot<T>> list, Action<Component, int> setSlot) where T : class
     {
         var w = 0;
         for (var r = 0; r < list.Count; r++)
         {
             var item = list[r];
-            if (item is null) continue;
-            setSlot(item, w);
+            if (item.Owner is null) continue;
+            setSlot(item.Owner, w);
             list[w++] = item;
         }
         list.RemoveRange(w, list.Count - w);
     }
+
+    /// <summary>A registered component and the same object seen as the interface the frame calls.</summary>
+    private readonly record struct Slot<T>(Component? Owner, T? Call) where T : class;
 
     /// <summary>Destroys every object that does not survive scene loads, at once.</summary>
     /// <summary>Whether <see cref="Shutdown"/> has run: the world steps no more.</summary>

@@ -184,8 +184,10 @@ public sealed class RoutineRunner
 
     private void Compact()
     {
+        // Most frames end no routine: find the first that ended before moving anything.
         var w = 0;
-        for (var i = 0; i < running.Count; i++)
+        while (w < running.Count && running[w].IsRunning) w++;
+        for (var i = w; i < running.Count; i++)
         {
             var r = running[i];
             if (r.IsRunning)

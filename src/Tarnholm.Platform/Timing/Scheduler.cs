@@ -23,15 +23,21 @@ public sealed class Scheduler
         public double Due;
         public long Sequence;
         public bool Cancelled;
+
+        /// <summary>Where the entry sits in the heap, or -1 while it is out of it.</summary>
+        public int Slot = -1;
     }
 
-    private readonly List<Entry> active = new(64);
+    // Pending calls in a binary min-heap on (due, scheduling order): a frame looks only at the calls that are due
+    // instead of at every call of every piece. A cancelled call leaves the heap at once and goes back to the pool
+    // after the next frame's calls, so no entry is reused while a call of its could still be running.
+    private readonly List<Entry> queue = new(64);
     private readonly List<Entry> due = new(64);
+    private readonly List<Entry> spent = new(16);
+    private readonly List<Entry> matches = new(8);
     private readonly Stack<Entry> pool = new();
     private readonly Func<double> now;
     private long sequence;
-
-    private bool anyCancelled;
 
     private static bool RunsBefore(Entry a, Entry b)
     {
@@ -41,7 +47,8 @@ public sealed class Scheduler
 
     internal Scheduler(Func<double> now) => this.now = now;
 
-    public int ActiveCount => active.Count;
+    /// <summary>Calls still to come.</summary>
+    public int ActiveCount => queue.Count;
 
     internal TimedCall Schedule(Component owner, string name, Action<Component> call, float delay, float period)
     {
@@ -56,41 +63,71 @@ public sealed class Scheduler
         e.Due = e.Origin;
         e.Sequence = sequence++;
         e.Cancelled = false;
-        active.Add(e);
+        Push(e);
         return new TimedCall(e);
     }
 
     internal void Cancel(Component owner, string? name)
     {
-        for (var i = 0; i < active.Count; i++)
+        // Gathered first: taking an entry out of the heap moves others about.
+        matches.Clear();
+        for (var i = 0; i < queue.Count; i++)
         {
-            var e = active[i];
-            if (e.Owner == owner && (name is null || e.Name == name)) MarkCancelled(e);
+            var e = queue[i];
+            if (e.Owner == owner && (name is null || e.Name == name)) matches.Add(e);
         }
+        // Calls taken out for this frame's run and not reached yet are cancelled too.
+        for (var i = 0; i < due.Count; i++)
+        {
+            var e = due[i];
+            if (!e.Cancelled && e.Owner == owner && (name is null || e.Name == name)) matches.Add(e);
+        }
+        CancelMatches();
+    }
+
+    private void CancelMatches()
+    {
+        for (var i = 0; i < matches.Count; i++) MarkCancelled(matches[i]);
+        matches.Clear();
     }
 
     internal void CancelEntry(Entry e) => MarkCancelled(e);
 
     private void MarkCancelled(Entry e)
     {
+        if (e.Cancelled) return;
         e.Cancelled = true;
-        anyCancelled = true;
+        if (e.Slot < 0) return; // taken out for this frame's run, which sees the flag
+        RemoveAt(e.Slot);
+        spent.Add(e);
     }
 
     internal void CancelAll(GameObject obj)
     {
-        for (var i = 0; i < active.Count; i++)
+        matches.Clear();
+        for (var i = 0; i < queue.Count; i++)
         {
-            var e = active[i];
-            if (e.Owner.GameObject == obj) MarkCancelled(e);
+            var e = queue[i];
+            if (e.Owner.GameObject == obj) matches.Add(e);
         }
+        for (var i = 0; i < due.Count; i++)
+        {
+            var e = due[i];
+            if (!e.Cancelled && e.Owner.GameObject == obj) matches.Add(e);
+        }
+        CancelMatches();
     }
 
     internal bool IsInvoking(Component owner, string? name)
     {
-        for (var i = 0; i < active.Count; i++)
+        for (var i = 0; i < queue.Count; i++)
         {
-            var e = active[i];
+            var e = queue[i];
+            if (e.Owner == owner && (name is null || e.Name == name)) return true;
+        }
+        for (var i = 0; i < due.Count; i++)
+        {
+            var e = due[i];
             if (!e.Cancelled && e.Owner == owner && (name is null || e.Name == name)) return true;
         }
         return false;
@@ -101,68 +138,102 @@ public sealed class Scheduler
     {
         var t = now() + Epsilon;
         due.Clear();
-        for (var i = 0; i < active.Count; i++)
-        {
-            var e = active[i];
-            if (!e.Cancelled && e.Due <= t) due.Add(e);
-        }
-        // A frame has only a handful of due calls, gathered nearly in order: insertion sort beats a general sort
-        // here and, the keys being unique, gives the very same order.
-        for (var i = 1; i < due.Count; i++)
-        {
-            var e = due[i];
-            var j = i - 1;
-            while (j >= 0 && RunsBefore(e, due[j]))
-            {
-                due[j + 1] = due[j];
-                j--;
-            }
-            due[j + 1] = e;
-        }
+        // Popping gives the due calls already in (due, scheduling order).
+        while (queue.Count > 0 && queue[0].Due <= t) due.Add(Pop());
         for (var i = 0; i < due.Count; i++)
         {
             var e = due[i];
-            if (e.Cancelled) continue;
+            if (e.Cancelled)
+            {
+                spent.Add(e);
+                continue;
+            }
             if (!e.Owner.IsAlive)
             {
-                MarkCancelled(e);
+                e.Cancelled = true;
+                spent.Add(e);
                 continue;
             }
             if (e.Period > 0)
             {
                 e.Count++;
                 e.Due = e.Origin + e.Count * e.Period;
+                Push(e);
             }
             else
             {
-                MarkCancelled(e);
+                e.Cancelled = true;
+                spent.Add(e);
             }
             e.Call(e.Owner);
         }
-        Compact();
+        due.Clear();
+        for (var i = 0; i < spent.Count; i++)
+        {
+            var e = spent[i];
+            e.Owner = null!;
+            e.Call = null!;
+            e.Generation++;
+            pool.Push(e);
+        }
+        spent.Clear();
     }
 
-    private void Compact()
+    private void Push(Entry e)
     {
-        if (!anyCancelled) return;
-        anyCancelled = false;
-        var w = 0;
-        for (var r = 0; r < active.Count; r++)
+        queue.Add(e);
+        SiftUp(queue.Count - 1, e);
+    }
+
+    private Entry Pop()
+    {
+        var top = queue[0];
+        RemoveAt(0);
+        return top;
+    }
+
+    private void RemoveAt(int i)
+    {
+        var gone = queue[i];
+        gone.Slot = -1;
+        var last = queue[^1];
+        queue.RemoveAt(queue.Count - 1);
+        if (i == queue.Count) return;
+        if (i > 0 && RunsBefore(last, queue[(i - 1) / 2])) SiftUp(i, last);
+        else SiftDown(i, last);
+    }
+
+    private void SiftUp(int i, Entry e)
+    {
+        while (i > 0)
         {
-            var e = active[r];
-            if (e.Cancelled)
-            {
-                e.Owner = null!;
-                e.Call = null!;
-                e.Generation++;
-                pool.Push(e);
-            }
-            else
-            {
-                active[w++] = e;
-            }
+            var parent = (i - 1) / 2;
+            var p = queue[parent];
+            if (!RunsBefore(e, p)) break;
+            queue[i] = p;
+            p.Slot = i;
+            i = parent;
         }
-        if (w < active.Count) active.RemoveRange(w, active.Count - w);
+        queue[i] = e;
+        e.Slot = i;
+    }
+
+    private void SiftDown(int i, Entry e)
+    {
+        var n = queue.Count;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= n) break;
+            if (child + 1 < n && RunsBefore(queue[child + 1], queue[child])) child++;
+            var c = queue[child];
+            if (!RunsBefore(c, e)) break;
+            queue[i] = c;
+            c.Slot = i;
+            i = child;
+        }
+        queue[i] = e;
+        e.Slot = i;
     }
 }
 

@@ -108,6 +108,31 @@ public class BattleReadingTests
         Assert.Empty(marks.Reached);
     }
 
+    [Fact]
+    public void The_preview_follows_the_board_while_the_piece_is_held_still()
+    {
+        var h = new BattleHarness(withAi: false);
+        h.Frames(1);
+        var marks = Marks(h);
+        var hover = BattleHarness.Sq(2, 5);
+        PressAndDrag(h, 1, CellPoint(h, hover));
+        Assert.Empty(marks.Reached);
+        Assert.Equal(CellShade.Droppable, marks.ShadeOf(BattleHarness.Sq(7, 0)));
+
+        // A black rook arrives on a cell the knight would jump to, and a white pawn fills a free cell.
+        var rook = BoardSpec.PlaceOne(h, "Rb 4,4");
+        BoardSpec.PlaceOne(h, "Pw 7,0");
+        h.Frames(1);
+        Assert.Equal([rook], marks.Reached);
+        Assert.Equal(CellShade.Attacked, marks.ShadeOf(BattleHarness.Sq(4, 4)));
+        Assert.NotEqual(CellShade.Droppable, marks.ShadeOf(BattleHarness.Sq(7, 0)));
+
+        h.World.DestroyImmediate(rook.GameObject);
+        h.Frames(1);
+        Assert.Empty(marks.Reached);
+        Release(h);
+    }
+
     [Theory]
     [InlineData(0, 3, "pawns can't stand there")]
     [InlineData(1, 60, "occupied")]

@@ -28,6 +28,128 @@ public class SchedulerTests
         Assert.Equal(35991, t.Frames.Count);
     }
 
+    // A busy battle's worth of calls (repeating and one-off, cancelled between frames and by other calls while a
+    // frame's calls run) must run in exactly the order of the plain rule: every call due by now, earliest first,
+    // ties in the order they were scheduled, each at most once a frame.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Calls_run_in_due_order_under_heavy_scheduling_and_cancelling(int seed)
+    {
+        var world = new World();
+        var log = new List<(long Frame, int Id, string Name)>();
+        var model = new ModelScheduler();
+        var callers = new List<Caller>();
+        for (var i = 0; i < 12; i++)
+        {
+            var c = world.CreateObject("c" + i).AddComponent<Caller>();
+            c.Id = i;
+            c.Log = log;
+            c.All = callers;
+            callers.Add(c);
+        }
+        var random = new Random(seed);
+        string[] names = [nameof(Caller.Tick), nameof(Caller.Tock), nameof(Caller.Tick), nameof(Caller.Tock), nameof(Caller.Kill)];
+        for (var frame = 0; frame < 1200; frame++)
+        {
+            for (var op = random.Next(4); op > 0; op--)
+            {
+                var c = callers[random.Next(callers.Count)];
+                var name = names[random.Next(names.Length)];
+                var roll = random.Next(20);
+                if (roll < 13)
+                {
+                    var delay = random.Next(0, 40) / 20f;
+                    var period = name == nameof(Caller.Kill) || random.Next(3) == 0 ? 0f : random.Next(1, 12) / 20f;
+                    if (period > 0) c.InvokeRepeating(name, delay, period);
+                    else c.Invoke(name, delay);
+                    model.Schedule(world.Time, c.Id, name, delay, period);
+                }
+                else if (roll < 19)
+                {
+                    c.CancelInvoke(name);
+                    model.Cancel(c.Id, name);
+                }
+                else
+                {
+                    c.CancelInvoke();
+                    model.Cancel(c.Id, null);
+                }
+            }
+            var before = log.Count;
+            world.Step();
+            var expected = model.RunDue(world.Time, world.FrameCount);
+            var actual = log.GetRange(before, log.Count - before);
+            Assert.True(expected.SequenceEqual(actual), $"frame {world.FrameCount}: expected {string.Join(" ", expected)} got {string.Join(" ", actual)}");
+        }
+        Assert.True(log.Count > 500, $"only {log.Count} calls ran");
+    }
+
+    private sealed class Caller : Component
+    {
+        public int Id;
+        public List<(long, int, string)> Log = null!;
+        public List<Caller> All = null!;
+        public void Tick() => Log.Add((World.FrameCount, Id, nameof(Tick)));
+        public void Tock() => Log.Add((World.FrameCount, Id, nameof(Tock)));
+
+        // Cancels the next caller's calls while this frame's calls are still running.
+        public void Kill()
+        {
+            Log.Add((World.FrameCount, Id, nameof(Kill)));
+            All[(Id + 1) % All.Count].CancelInvoke();
+        }
+    }
+
+    /// <summary>The rule written out plainly: a list scanned and sorted every frame.</summary>
+    private sealed class ModelScheduler
+    {
+        private sealed class Call
+        {
+            public int Id;
+            public string Name = "";
+            public double Origin, Period, Due;
+            public long Count, Sequence;
+            public bool Cancelled;
+        }
+
+        private readonly List<Call> calls = new();
+        private long sequence;
+
+        public void Schedule(double now, int id, string name, float delay, float period) =>
+            calls.Add(new Call { Id = id, Name = name, Origin = now + Math.Max(0f, delay), Due = now + Math.Max(0f, delay), Period = period, Sequence = sequence++ });
+
+        public void Cancel(int id, string? name)
+        {
+            foreach (var c in calls)
+                if (c.Id == id && (name is null || c.Name == name)) c.Cancelled = true;
+        }
+
+        public List<(long, int, string)> RunDue(double now, long frame)
+        {
+            var ran = new List<(long, int, string)>();
+            var due = calls.Where(c => !c.Cancelled && c.Due <= now + 1e-6).OrderBy(c => c.Due).ThenBy(c => c.Sequence).ToList();
+            foreach (var c in due)
+            {
+                if (c.Cancelled) continue;
+                if (c.Period > 0)
+                {
+                    c.Count++;
+                    c.Due = c.Origin + c.Count * c.Period;
+                }
+                else
+                {
+                    c.Cancelled = true;
+                }
+                ran.Add((frame, c.Id, c.Name));
+                if (c.Name == "Kill") Cancel((c.Id + 1) % 12, null);
+            }
+            calls.RemoveAll(c => c.Cancelled);
+            return ran;
+        }
+    }
+
     [Fact]
     public void Cancel_by_name_leaves_other_invocations_running()
     {

@@ -46,6 +46,45 @@ public class HitTestTests
         Assert.Equal(expected, hit.Name == "AChild" ? "A" : hit.Name);
     }
 
+    // The hit under a still pointer is remembered until the UI changes; each of these changes must be seen.
+    [Theory]
+    [InlineData("scene object holding the top canvas goes dark", "Back")]
+    [InlineData("top canvas moved under a dark scene object", "Back")]
+    [InlineData("plain container over the front switched off", "Back")]
+    [InlineData("board object switched on and off", "Front")]
+    [InlineData("front widget destroyed", "Back")]
+    public void A_still_pointer_sees_changes_made_between_frames(string change, string expected)
+    {
+        var ui = new UiHarness();
+        Ui.Image(ui.Canvas, "Back", Color.White).Fill();
+        var holder = ui.World.CreateObject("Holder");
+        var dark = ui.World.CreateObject("Dark");
+        dark.SetActive(false);
+        var top = Ui.Canvas(ui.World, "Top", 10);
+        if (change.StartsWith("scene object", StringComparison.Ordinal)) top.Transform.SetParent(holder.Transform);
+        // A container without a layout rectangle of its own still sits in the canvas's tree.
+        var container = ui.World.CreateObject("Container", top.Transform);
+        var front = Ui.Image(container, "Front", Color.White);
+        front.Fill();
+        var board = ui.World.CreateObject("Board piece");
+        ui.MoveTo(Middle);
+        Assert.Equal("Front", ui.Events.Hovered?.Name);
+
+        switch (change)
+        {
+            case "scene object holding the top canvas goes dark": holder.SetActive(false); break;
+            case "top canvas moved under a dark scene object": top.Transform.SetParent(dark.Transform); break;
+            case "plain container over the front switched off": container.SetActive(false); break;
+            case "board object switched on and off":
+                board.SetActive(false);
+                board.SetActive(true);
+                break;
+            case "front widget destroyed": ui.World.DestroyImmediate(front.GameObject); break;
+        }
+        ui.World.Step();
+        Assert.Equal(expected, ui.Events.Hovered?.Name);
+    }
+
     [Theory]
     [InlineData(5, 0, "High")]
     [InlineData(0, 5, "Low")]

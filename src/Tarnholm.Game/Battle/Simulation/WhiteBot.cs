@@ -27,6 +27,13 @@ public sealed class WhiteBot : Component, IUpdatable
     private const float SavingThreshold = 1200f;
 
     private readonly BoardView view = new();
+
+    // What a placement on a cell meets, whatever is placed there: the strikes coming in and the lines onto the
+    // white King it closes. Both read only which cells are taken, so one look per cell serves every kind.
+    private readonly float[] incomingAt = new float[Tuning.Board.CellCount];
+    private readonly int[] blockedAt = new int[Tuning.Board.CellCount];
+    private readonly bool[] cellLooked = new bool[Tuning.Board.CellCount];
+    private ulong threatsToKing;
     private GameManager gm = null!;
     private PieceBuilder builder = null!;
     private float nextThink;
@@ -94,6 +101,8 @@ public sealed class WhiteBot : Component, IUpdatable
         var queen = (int)PieceKind.Queen;
         var saving = builder.pieceActive[queen] && gm.Money >= SaveFrom && gm.Money < builder.price[queen] && !KingUnderFire(whiteKing);
         var bestScore = saving ? SavingThreshold : 0f;
+        threatsToKing = ThreatsTo(whiteKing);
+        Array.Clear(cellLooked);
         for (var k = 0; k < 5; k++)
         {
             if (!builder.pieceActive[k] || gm.Money < builder.price[k]) continue;
@@ -140,17 +149,42 @@ public sealed class WhiteBot : Component, IUpdatable
         public float BestHealth;
     }
 
+    /// <summary>Which black pieces strike the King as the board stands, to see which lines a placement closes.</summary>
+    private ulong ThreatsTo(int whiteKing)
+    {
+        var threats = 0UL;
+        if (whiteKing < 0) return threats;
+        for (var b = 0; b < Tuning.Board.CellCount; b++)
+        {
+            if (view.Kind[b] != BoardView.Empty && view.Color[b] == PieceColor.black && view.Strikes(b, whiteKing)) threats |= 1UL << b;
+        }
+        return threats;
+    }
+
+    /// <summary>Looks once per think at what a piece standing on the free cell would meet (see <see cref="incomingAt"/>).</summary>
+    private void LookAt(int cell, int whiteKing)
+    {
+        cellLooked[cell] = true;
+        view.Set(cell, PieceKind.Pawn, PieceColor.white, 0f);
+        var incoming = 0f;
+        var blocked = 0;
+        for (var b = 0; b < Tuning.Board.CellCount; b++)
+        {
+            if (view.Kind[b] == BoardView.Empty || view.Color[b] != PieceColor.black) continue;
+            if (view.Strikes(b, cell)) incoming += DamagePerSecond(view.Kind[b]);
+            if ((threatsToKing & (1UL << b)) != 0 && !view.Strikes(b, whiteKing)) blocked++;
+        }
+        view.Kind[cell] = BoardView.Empty;
+        view.Occupied[cell] = false;
+        incomingAt[cell] = incoming;
+        blockedAt[cell] = blocked;
+    }
+
     private float Score(int kind, int cell, int whiteKing)
     {
-        // Which black pieces would strike the King before this placement, to see which lines it closes.
-        var threatsBefore = 0UL;
-        if (whiteKing >= 0)
-        {
-            for (var b = 0; b < Tuning.Board.CellCount; b++)
-            {
-                if (view.Kind[b] != BoardView.Empty && view.Color[b] == PieceColor.black && view.Strikes(b, whiteKing)) threatsBefore |= 1UL << b;
-            }
-        }
+        if (!cellLooked[cell]) LookAt(cell, whiteKing);
+        var incoming = incomingAt[cell];
+        var blocked = blockedAt[cell];
 
         view.Set(cell, (PieceKind)kind, PieceColor.white, Tuning.Pieces.Health[kind]);
         var tally = new StrikeTally { View = view, WhiteKing = whiteKing };
@@ -166,14 +200,6 @@ public sealed class WhiteBot : Component, IUpdatable
             }
         });
 
-        var incoming = 0f;
-        var blocked = 0;
-        for (var b = 0; b < Tuning.Board.CellCount; b++)
-        {
-            if (view.Kind[b] == BoardView.Empty || view.Color[b] != PieceColor.black) continue;
-            if (view.Strikes(b, cell)) incoming += DamagePerSecond(view.Kind[b]);
-            if ((threatsBefore & (1UL << b)) != 0 && !view.Strikes(b, whiteKing)) blocked++;
-        }
         view.Kind[cell] = BoardView.Empty;
         view.Occupied[cell] = false;
 
