@@ -220,9 +220,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     private ShadowMaps? shadows;
     private RlMaterial depthMaterial;
     private bool depthMaterialLoaded;
-    private (Vector3 Direction, Vector3 Centre, float Reach) staticKey;
-    private bool staticDrawn;
-    private int framesSinceMoving;
+    private readonly ShadowSchedule schedule = new(MovingShadowEvery);
     private Action? drawStaticCasters;
     private Action? drawMovingCasters;
 
@@ -291,19 +289,9 @@ internal sealed unsafe class Renderer3D : IDisposable
         var size = 2f * reach + 6f;
         var lightCamera = new Camera3D(centre - dir * (size + 10f), centre, up, size, CameraProjection.Orthographic);
 
-        var key = (dir, centre, reach);
-        if (!staticDrawn || key != staticKey)
-        {
-            shadows.DrawStatic(lightCamera, drawStaticCasters!);
-            staticKey = key;
-            staticDrawn = true;
-            framesSinceMoving = MovingShadowEvery;
-        }
-        if (++framesSinceMoving >= MovingShadowEvery)
-        {
-            shadows.DrawMoving(lightCamera, drawMovingCasters!);
-            framesSinceMoving = 0;
-        }
+        var (drawStatic, drawMoving) = schedule.Next(dir, centre, reach);
+        if (drawStatic) shadows.DrawStatic(lightCamera, drawStaticCasters!);
+        if (drawMoving) shadows.DrawMoving(lightCamera, drawMovingCasters!);
     }
 
     private void DrawStaticCasters()
