@@ -8,7 +8,7 @@ public static partial class Tuning
     public static class Stats
     {
         /// <summary>Army samples kept without growing: one a second covers a battle of this many seconds.</summary>
-        public const int ArmySampleCapacity = 2048;
+        public const int ArmySampleCapacity = 512;
     }
 
     /// <summary>What the battle shows to help a player read it: board marks, King alerts, button feedback.</summary>
