@@ -34,9 +34,14 @@ internal sealed class SceneTarget : IDisposable
     {
         EndTextureMode();
         var t = target.Texture;
-        // Render textures come out upside down: a negative source height turns them the right way up.
+        // Render textures come out upside down: a negative source height turns them the right way up. The picture
+        // replaces the window's pixels outright, so it is drawn without blending (and whatever its alpha became).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()),
             Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Release()

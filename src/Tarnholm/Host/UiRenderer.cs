@@ -117,23 +117,10 @@ internal sealed class UiRenderer(Fonts fonts)
                 }
                 else if (img.GradientTop is { } top2 && !clipped)
                 {
-                    // A vertical gradient that keeps the rounded corners: the same rounded shape drawn in thin
-                    // horizontal bands, each clipped to its band and shaded between the top and bottom colours.
-                    // Bands meet without overlapping, so translucent colours are not blended twice along a seam.
-                    var bands = Math.Clamp((int)(r.Height / 3f), 1, 16);
-                    var bottom = it.ImageColor;
-                    var first = (int)MathF.Floor(r.Y);
-                    var end = (int)MathF.Ceiling(r.Y + r.Height);
-                    for (var b = 0; b < bands; b++)
-                    {
-                        var y0 = first + (end - first) * b / bands;
-                        var y1 = first + (end - first) * (b + 1) / bands;
-                        var k = (b + 0.5f) / bands;
-                        var c = GameColor.Lerp(top2.WithAlpha(top2.A * it.Alpha), bottom, k);
-                        BeginScissorMode((int)MathF.Floor(r.X) - 1, y0, (int)MathF.Ceiling(r.Width) + 2, Math.Max(1, y1 - y0));
-                        DrawRectangleRounded(rec, roundness, 10, ToRl(c));
-                        EndScissorMode();
-                    }
+                    // A vertical gradient that keeps the rounded corners, in one fan of triangles whose corners carry
+                    // the shade of their height: the shade is linear in height, so the triangles reproduce it exactly,
+                    // and nothing overlaps, so translucent colours are never blended twice.
+                    DrawRoundedGradient(rec, roundness, 10, ToRl(top2, it.Alpha), color);
                 }
                 else
                 {
@@ -151,6 +138,57 @@ internal sealed class UiRenderer(Fonts fonts)
         }
         if (clipped) EndScissorMode();
     }
+
+    /// <summary>
+    /// A rounded rectangle shaded from <paramref name="top"/> at its top edge to <paramref name="bottom"/> at its
+    /// bottom, with corners as raylib rounds them (the radius a share of the shorter side, each corner in
+    /// <paramref name="segments"/> steps).
+    /// </summary>
+    internal static void DrawRoundedGradient(Rectangle rec, float roundness, int segments, RlColor top, RlColor bottom)
+    {
+        if (rec.Width <= 0 || rec.Height <= 0) return;
+        var radius = Math.Clamp(roundness, 0f, 1f) * MathF.Min(rec.Width, rec.Height) / 2f;
+        var centre = new Vector2(rec.X + rec.Width / 2f, rec.Y + rec.Height / 2f);
+        var count = 4 * (segments + 1);
+        Rlgl.CheckRenderBatchLimit(3 * count);
+        Rlgl.Begin(DrawMode.Triangles);
+        var previous = RoundedOutline(rec, radius, segments, 0);
+        for (var i = 1; i <= count; i++)
+        {
+            var next = RoundedOutline(rec, radius, segments, i % count);
+            // Screen space has y downwards: centre, next, previous runs the way raylib's triangles face.
+            Vertex(centre, rec, top, bottom);
+            Vertex(next, rec, top, bottom);
+            Vertex(previous, rec, top, bottom);
+            previous = next;
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Point <paramref name="index"/> of the outline, clockwise on screen from the top-left corner's start.</summary>
+    internal static Vector2 RoundedOutline(Rectangle rec, float radius, int segments, int index)
+    {
+        var corner = index / (segments + 1);
+        var step = index % (segments + 1);
+        var (cx, cy, start) = corner switch
+        {
+            0 => (rec.X + radius, rec.Y + radius, 180f),
+            1 => (rec.X + rec.Width - radius, rec.Y + radius, 270f),
+            2 => (rec.X + rec.Width - radius, rec.Y + rec.Height - radius, 0f),
+            _ => (rec.X + radius, rec.Y + rec.Height - radius, 90f),
+        };
+        var angle = (start + 90f * step / segments) * MathF.PI / 180f;
+        return new Vector2(cx + radius * MathF.Cos(angle), cy + radius * MathF.Sin(angle));
+    }
+
+    private static void Vertex(Vector2 p, Rectangle rec, RlColor top, RlColor bottom)
+    {
+        var k = Math.Clamp((p.Y - rec.Y) / rec.Height, 0f, 1f);
+        Rlgl.Color4ub(Mix(top.R, bottom.R, k), Mix(top.G, bottom.G, k), Mix(top.B, bottom.B, k), Mix(top.A, bottom.A, k));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static byte Mix(byte a, byte b, float k) => (byte)Math.Clamp((int)(a + (b - a) * k + 0.5f), 0, 255);
 
     private void DrawText(in UiDrawItem it)
     {

@@ -203,7 +203,13 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
     private static void DrawBackground(int width, int height)
     {
         ClearBackground(Color.Black);
+        // The backdrop covers everything and is opaque: drawn without blending, a software rasteriser skips reading
+        // back every pixel under it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawRectangleGradientV(0, 0, width, height,
             ColorConversion.ToRaylib(MaterialPalette.BackgroundTop), ColorConversion.ToRaylib(MaterialPalette.BackgroundBottom));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 }
