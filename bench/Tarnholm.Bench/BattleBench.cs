@@ -30,6 +30,38 @@ public static class BattleBench
     /// <summary>Runs the battle; a longer <paramref name="measuredSeconds"/> gives a profiler a steady stretch to sample.</summary>
     public static void Run(double measuredSeconds = DefaultMeasuredSeconds)
     {
+        // A first battle warms the runtime up; a second, fresh one is measured, so its clock reads a battle's
+        // time rather than hours and the texts the screen keeps for it are already made.
+        var (warmWorld, warmGm, warmPieces, warmMoney) = Setup();
+        var warm = Stopwatch.StartNew();
+        Step(warmWorld, warmGm, warmPieces, warmMoney, WarmUpSeconds);
+        while (warm.Elapsed.TotalSeconds < WarmUpWallSeconds) Step(warmWorld, warmGm, warmPieces, warmMoney, 60);
+        warmWorld.Shutdown();
+
+        var (world, gm, pieces, money) = Setup();
+        world.MakeCurrent();
+        Step(world, gm, pieces, money, WarmUpSeconds);
+        var frames = (long)Math.Round(measuredSeconds / World.FixedStep);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (long i = 0; i < frames; i++)
+        {
+            world.Step();
+            Rearm(gm, pieces, money);
+        }
+        clock.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        var alive = 0;
+        foreach (var p in pieces) if (p.IsAlive && !p.die) alive++;
+        if (alive < 32 || !gm.gameActive) throw new InvalidOperationException($"the benchmark battle fell apart: {alive} pieces left");
+        var speed = measuredSeconds / clock.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"battle_speed={speed:0}x alloc_per_frame={allocated / (double)frames:0}B alloc_bytes={allocated} frames={frames}"));
+    }
+
+    private static (World World, GameManager Gm, List<Piece> Pieces, int Money) Setup()
+    {
         var log = new MemoryLog();
         var services = new GameServices
         {
@@ -56,32 +88,13 @@ public static class BattleBench
         }
 
         // Topping health up after each frame keeps everyone standing only if no frame's strikes can kill outright.
+        // The Kings' own health already outlasts any frame's strikes, and keeps the numbers their cards show.
         foreach (var p in pieces)
         {
-            p.health *= 100f;
+            if (p is not King) p.health *= 100f;
             p.currentHealth = p.health;
         }
-        var money = gm.Money;
-        var warm = Stopwatch.StartNew();
-        Step(world, gm, pieces, money, WarmUpSeconds);
-        while (warm.Elapsed.TotalSeconds < WarmUpWallSeconds) Step(world, gm, pieces, money, 60);
-        var frames = (long)Math.Round(measuredSeconds / World.FixedStep);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (long i = 0; i < frames; i++)
-        {
-            world.Step();
-            Rearm(gm, pieces, money);
-        }
-        clock.Stop();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-
-        var alive = 0;
-        foreach (var p in pieces) if (p.IsAlive && !p.die) alive++;
-        if (alive < 32 || !gm.gameActive) throw new InvalidOperationException($"the benchmark battle fell apart: {alive} pieces left");
-        var speed = measuredSeconds / clock.Elapsed.TotalSeconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"battle_speed={speed:0}x alloc_per_frame={allocated / (double)frames:0}B"));
+        return (world, gm, pieces, gm.Money);
     }
 
     private static Piece Place(World world, GameManager gm, PieceKind kind, PieceColor color, int column, int row)

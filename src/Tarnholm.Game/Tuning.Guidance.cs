@@ -8,7 +8,7 @@ public static partial class Tuning
     public static class Stats
     {
         /// <summary>Army samples kept without growing: one a second covers a battle of this many seconds.</summary>
-        public const int ArmySampleCapacity = 2048;
+        public const int ArmySampleCapacity = 512;
     }
 
     /// <summary>What the battle shows to help a player read it: board marks, King alerts, button feedback.</summary>
@@ -50,7 +50,7 @@ public static partial class Tuning
         public const float ShakeFrequency = 38f;
 
         /// <summary>How many clock texts (seconds) and small numbers the battle screen keeps made.</summary>
-        public const int CachedClockSeconds = 3600;
+        public const int CachedClockSeconds = 7200;
         public const int CachedNumbers = 4096;
 
         /// <summary>Income ticks a practice step that waits on something slow shows before moving on by itself.</summary>

@@ -18,7 +18,8 @@ public abstract class Component : ITweenTarget
     internal bool StartQueued;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
-    internal readonly List<Routine> Routines = new(0);
+    // Made with the component's first routine; most components never start one.
+    internal List<Routine>? Routines;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
 
@@ -197,6 +198,7 @@ public abstract class Component : ITweenTarget
 
     public void StopAllCoroutines()
     {
+        if (Routines is null) return;
         for (var i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
         Routines.Clear();
     }

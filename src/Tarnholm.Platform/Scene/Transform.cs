@@ -9,7 +9,9 @@ namespace Tarnholm.Platform.Scene;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new(0);
+    // Most objects never get a child: they share one empty list until their first child comes.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> children = NoChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -163,7 +165,11 @@ public sealed class Transform
         Parent = parent;
         if (wasInUi || GameObject.InUiTree) GameObject.World.TouchUi();
         if (parent is null) GameObject.World.AddRoot(GameObject);
-        else parent.children.Add(this);
+        else
+        {
+            if (ReferenceEquals(parent.children, NoChildren)) parent.children = new List<Transform>(4);
+            parent.children.Add(this);
+        }
         GameObject.RefreshHierarchyActive();
 
         if (worldPositionStays)

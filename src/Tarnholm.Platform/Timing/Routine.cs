@@ -159,7 +159,7 @@ public sealed class RoutineRunner
             throw new InvalidOperationException($"cannot start a routine on inactive object '{owner.Name}'");
         var r = pool.Count > 0 ? pool.Pop() : new Routine();
         r.Begin(owner, this, body);
-        owner.Routines.Add(r);
+        (owner.Routines ??= new List<Routine>(2)).Add(r);
         running.Add(r);
         var handle = new RoutineHandle(r);
         r.Step(world.FrameCount, world.Time, world.UnscaledTime);
@@ -196,7 +196,7 @@ public sealed class RoutineRunner
             }
             else
             {
-                r.Owner?.Routines.Remove(r);
+                r.Owner?.Routines?.Remove(r);
                 r.Recycle();
                 pool.Push(r);
             }

@@ -39,11 +39,8 @@ public sealed class Scheduler
     private readonly Func<double> now;
     private long sequence;
 
-    private static bool RunsBefore(Entry a, Entry b)
-    {
-        var c = a.Due.CompareTo(b.Due);
-        return c != 0 ? c < 0 : a.Sequence < b.Sequence;
-    }
+    // Due times are always finite, so plain comparisons order them as CompareTo would.
+    private static bool RunsBefore(Entry a, Entry b) => a.Due < b.Due || (a.Due == b.Due && a.Sequence < b.Sequence);
 
     internal Scheduler(Func<double> now) => this.now = now;
 

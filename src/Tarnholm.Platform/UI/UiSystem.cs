@@ -157,6 +157,8 @@ public sealed class UiSystem : IInputSystem
         for (var i = 0; i < transform.ChildCount; i++)
         {
             var child = transform.GetChild(i).GameObject;
+            // A switched-off panel is skipped before its layout is worked out.
+            if (!child.ActiveSelf) continue;
             HitWalk(child, space.Child(child.Rect), scaleFactor, screenHeight, point, ref hit);
         }
     }
