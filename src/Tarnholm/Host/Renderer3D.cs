@@ -33,10 +33,10 @@ internal sealed unsafe class Renderer3D : IDisposable
     private RlMaterial cellMaterial;
     private readonly BeamShaderProgram beam = BeamShaderProgram.Load();
     private readonly Dictionary<string, GpuMesh> meshes = new();
-    private readonly Texture2D blobTexture = ShaderMaterials.Upload(ProceduralTextures.BlobShadow(64));
-    private readonly Texture2D beamTexture = ShaderMaterials.Upload(ProceduralTextures.BeamCore());
-    private readonly Texture2D noiseTexture = ShaderMaterials.Upload(ProceduralTextures.SeamlessNoise(128, 64));
-    private readonly Texture2D woodTexture = ShaderMaterials.Upload(ProceduralTextures.WoodGrain(), mipmaps: true);
+    private readonly Texture2D blobTexture;
+    private readonly Texture2D beamTexture;
+    private readonly Texture2D noiseTexture;
+    private readonly Texture2D woodTexture;
     private readonly GpuMesh disc;
     private readonly GpuMesh beamStrip;
     private readonly Fonts fonts;
@@ -57,15 +57,18 @@ internal sealed unsafe class Renderer3D : IDisposable
     private Camera3D camera;
     private bool hasScene;
 
-    public Renderer3D(Fonts fonts, Action<string>? log = null)
+    public Renderer3D(Fonts fonts, RendererAssets assets, Action<string>? log = null)
     {
         this.fonts = fonts;
         this.log = log;
-        var named = NamedMeshes.Build();
-        foreach (var (name, data) in named) meshes[name] = MeshUploader.Upload(data);
-        batch = new BoardBatch(named[MeshNames.BoardCell]);
+        foreach (var (name, data) in assets.Meshes) meshes[name] = MeshUploader.Upload(data);
+        batch = new BoardBatch(assets.Meshes[MeshNames.BoardCell]);
         disc = meshes[MeshNames.Shadow];
-        beamStrip = MeshUploader.Upload(BoardMeshes.BeamStrip());
+        beamStrip = MeshUploader.Upload(assets.BeamStrip);
+        blobTexture = ShaderMaterials.Upload(assets.Blob);
+        beamTexture = ShaderMaterials.Upload(assets.Beam);
+        noiseTexture = ShaderMaterials.Upload(assets.Noise);
+        woodTexture = ShaderMaterials.Upload(assets.Wood, mipmaps: true);
 
         lit = plainLit;
         litMaterial = lit.CreateMaterial();
@@ -220,9 +223,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     private ShadowMaps? shadows;
     private RlMaterial depthMaterial;
     private bool depthMaterialLoaded;
-    private (Vector3 Direction, Vector3 Centre, float Reach) staticKey;
-    private bool staticDrawn;
-    private int framesSinceMoving;
+    private readonly ShadowSchedule schedule = new(MovingShadowEvery);
     private Action? drawStaticCasters;
     private Action? drawMovingCasters;
 
@@ -291,19 +292,9 @@ internal sealed unsafe class Renderer3D : IDisposable
         var size = 2f * reach + 6f;
         var lightCamera = new Camera3D(centre - dir * (size + 10f), centre, up, size, CameraProjection.Orthographic);
 
-        var key = (dir, centre, reach);
-        if (!staticDrawn || key != staticKey)
-        {
-            shadows.DrawStatic(lightCamera, drawStaticCasters!);
-            staticKey = key;
-            staticDrawn = true;
-            framesSinceMoving = MovingShadowEvery;
-        }
-        if (++framesSinceMoving >= MovingShadowEvery)
-        {
-            shadows.DrawMoving(lightCamera, drawMovingCasters!);
-            framesSinceMoving = 0;
-        }
+        var (drawStatic, drawMoving) = schedule.Next(dir, centre, reach);
+        if (drawStatic) shadows.DrawStatic(lightCamera, drawStaticCasters!);
+        if (drawMoving) shadows.DrawMoving(lightCamera, drawMovingCasters!);
     }
 
     private void DrawStaticCasters()

@@ -28,6 +28,8 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         if (options.Msaa && window.Quality == GraphicsQuality.High && !GraphicsDriver.LikelySoftware()) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         var heapKept = NativeHeap.KeepFreedMemory();
+        // Meshes and textures are generated while the window and its GL context come up.
+        var rendererAssets = RendererAssets.BuildInBackground();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = window.OpeningSize(options.Width, options.Height, options.SizeGiven);
         InitWindow(width, height, "Tarnholm");
@@ -43,7 +45,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var fonts = new Fonts(assets);
-        var renderer = new Renderer3D(fonts, services.Log.Warn);
+        var renderer = new Renderer3D(fonts, rendererAssets.Take(), services.Log.Warn);
         var quality = new QualityPicker(window.Quality, GraphicsDriver.RendererName());
         services.Log.Info($"Graphics: {quality.RendererName}, quality {window.Quality}, drawing at {quality.Active}{(heapKept ? "" : ", freed memory handed back every frame")}");
         var scene = new SceneTarget();
