@@ -18,12 +18,24 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    private Particle[] particles = new Particle[64];
-    private Random random = new(1);
+    // The pool is made at the first emission, at the size the emitter was finally given: most emitters of a
+    // battle are set up and many never fire.
+    private Particle[]? particles;
+    private int maxParticles = 64;
+    private Random? random;
     private float emitCarry;
     private float playTime;
 
-    public int MaxParticles { get => particles.Length; set => particles = new Particle[Math.Max(1, value)]; }
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = Math.Max(1, value);
+            particles = null;
+            LiveCount = 0;
+        }
+    }
     public float Rate { get; set; } = 20f;
     public int Burst { get; set; }
     public float Duration { get; set; } = 1f;
@@ -43,9 +55,9 @@ public sealed class ParticleEmitter : Component
 
     public bool IsPlaying { get; private set; }
     public int LiveCount { get; private set; }
-    public ReadOnlySpan<Particle> Live => particles.AsSpan(0, LiveCount);
+    public ReadOnlySpan<Particle> Live => particles is null ? default : particles.AsSpan(0, LiveCount);
 
-    protected override void Awake() => random = new Random((int)GameObject.Id);
+    protected override void Awake() => random ??= new Random((int)GameObject.Id);
 
     protected override void OnEnable()
     {
@@ -74,6 +86,9 @@ public sealed class ParticleEmitter : Component
 
     public void Emit(int count)
     {
+        if (count <= 0) return;
+        var particles = this.particles ??= new Particle[maxParticles];
+        var random = this.random ??= new Random((int)GameObject.Id);
         var origin = Transform.Position;
         var dir = Direction.LengthSquared() > 0 ? Vector3.Normalize(Vector3.TransformNormal(Direction, Transform.LocalToWorld)) : Vector3.UnitY;
         for (var i = 0; i < count && LiveCount < particles.Length; i++)
@@ -99,6 +114,8 @@ public sealed class ParticleEmitter : Component
             if (n > 0) Emit(n);
             if (!Looping && playTime >= Duration) IsPlaying = false;
         }
+        if (LiveCount == 0) return;
+        var particles = this.particles!;
         var w = 0;
         for (var i = 0; i < LiveCount; i++)
         {
@@ -118,6 +135,7 @@ public sealed class ParticleEmitter : Component
 
     private Vector3 RandomInSphere()
     {
+        var random = this.random!;
         while (true)
         {
             var v = new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
