@@ -52,7 +52,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly List<WorldBar> bars = new(64);
     private Rectangle[] barRects = new Rectangle[64];
     private int[] barOrder = new int[64];
-    private Comparer<int>? barDepthOrder;
+    private Comparison<int>? barDepthOrder;
     private readonly List<WorldText> texts = new(32);
     private Camera3D camera;
     private bool hasScene;
@@ -448,7 +448,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         }
         // Nearer pieces stand lower on the screen: their bars keep their place and a bar behind that would
         // overlap one is lifted just clear of it, so no bar hides another.
-        Array.Sort(barOrder, 0, n, barDepthOrder ??= Comparer<int>.Create((a, c) => barRects[c].Y.CompareTo(barRects[a].Y)));
+        // Sorting through a comparer object makes a new delegate on every call; a kept comparison makes none.
+        barOrder.AsSpan(0, n).Sort(barDepthOrder ??= (a, c) => barRects[c].Y.CompareTo(barRects[a].Y));
         for (var k = 1; k < n; k++)
         {
             ref var r = ref barRects[barOrder[k]];
