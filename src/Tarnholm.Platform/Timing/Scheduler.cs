@@ -31,7 +31,16 @@ public sealed class Scheduler
     // Pending calls in a binary min-heap on (due, scheduling order): a frame looks only at the calls that are due
     // instead of at every call of every piece. A cancelled call leaves the heap at once and goes back to the pool
     // after the next frame's calls, so no entry is reused while a call of its could still be running.
-    private readonly List<Entry> queue = new(64);
+    // Each heap node carries its entry's keys, so ordering the heap reads one array and not the entries.
+    private struct Node
+    {
+        public double Due;
+        public long Sequence;
+        public Entry Entry;
+    }
+
+    private Node[] queue = new Node[64];
+    private int queued;
     private readonly List<Entry> due = new(64);
     private readonly List<Entry> spent = new(16);
     private readonly List<Entry> matches = new(8);
@@ -40,12 +49,12 @@ public sealed class Scheduler
     private long sequence;
 
     // Due times are always finite, so plain comparisons order them as CompareTo would.
-    private static bool RunsBefore(Entry a, Entry b) => a.Due < b.Due || (a.Due == b.Due && a.Sequence < b.Sequence);
+    private static bool RunsBefore(in Node a, in Node b) => a.Due < b.Due || (a.Due == b.Due && a.Sequence < b.Sequence);
 
     internal Scheduler(Func<double> now) => this.now = now;
 
     /// <summary>Calls still to come.</summary>
-    public int ActiveCount => queue.Count;
+    public int ActiveCount => queued;
 
     internal TimedCall Schedule(Component owner, string name, Action<Component> call, float delay, float period)
     {
@@ -68,9 +77,9 @@ public sealed class Scheduler
     {
         // Gathered first: taking an entry out of the heap moves others about.
         matches.Clear();
-        for (var i = 0; i < queue.Count; i++)
+        for (var i = 0; i < queued; i++)
         {
-            var e = queue[i];
+            var e = queue[i].Entry;
             if (e.Owner == owner && (name is null || e.Name == name)) matches.Add(e);
         }
         // Calls taken out for this frame's run and not reached yet are cancelled too.
@@ -102,9 +111,9 @@ public sealed class Scheduler
     internal void CancelAll(GameObject obj)
     {
         matches.Clear();
-        for (var i = 0; i < queue.Count; i++)
+        for (var i = 0; i < queued; i++)
         {
-            var e = queue[i];
+            var e = queue[i].Entry;
             if (e.Owner.GameObject == obj) matches.Add(e);
         }
         for (var i = 0; i < due.Count; i++)
@@ -117,9 +126,9 @@ public sealed class Scheduler
 
     internal bool IsInvoking(Component owner, string? name)
     {
-        for (var i = 0; i < queue.Count; i++)
+        for (var i = 0; i < queued; i++)
         {
-            var e = queue[i];
+            var e = queue[i].Entry;
             if (e.Owner == owner && (name is null || e.Name == name)) return true;
         }
         for (var i = 0; i < due.Count; i++)
@@ -136,7 +145,7 @@ public sealed class Scheduler
         var t = now() + Epsilon;
         due.Clear();
         // Popping gives the due calls already in (due, scheduling order).
-        while (queue.Count > 0 && queue[0].Due <= t) due.Add(Pop());
+        while (queued > 0 && queue[0].Due <= t) due.Add(Pop());
         for (var i = 0; i < due.Count; i++)
         {
             var e = due[i];
@@ -178,59 +187,57 @@ public sealed class Scheduler
 
     private void Push(Entry e)
     {
-        queue.Add(e);
-        SiftUp(queue.Count - 1, e);
+        if (queued == queue.Length) Array.Resize(ref queue, queue.Length * 2);
+        queued++;
+        SiftUp(queued - 1, new Node { Due = e.Due, Sequence = e.Sequence, Entry = e });
     }
 
     private Entry Pop()
     {
-        var top = queue[0];
+        var top = queue[0].Entry;
         RemoveAt(0);
         return top;
     }
 
     private void RemoveAt(int i)
     {
-        var gone = queue[i];
-        gone.Slot = -1;
-        var last = queue[^1];
-        queue.RemoveAt(queue.Count - 1);
-        if (i == queue.Count) return;
+        queue[i].Entry.Slot = -1;
+        queued--;
+        var last = queue[queued];
+        queue[queued] = default;
+        if (i == queued) return;
         if (i > 0 && RunsBefore(last, queue[(i - 1) / 2])) SiftUp(i, last);
         else SiftDown(i, last);
     }
 
-    private void SiftUp(int i, Entry e)
+    private void SiftUp(int i, Node node)
     {
         while (i > 0)
         {
             var parent = (i - 1) / 2;
-            var p = queue[parent];
-            if (!RunsBefore(e, p)) break;
-            queue[i] = p;
-            p.Slot = i;
+            if (!RunsBefore(node, queue[parent])) break;
+            queue[i] = queue[parent];
+            queue[i].Entry.Slot = i;
             i = parent;
         }
-        queue[i] = e;
-        e.Slot = i;
+        queue[i] = node;
+        node.Entry.Slot = i;
     }
 
-    private void SiftDown(int i, Entry e)
+    private void SiftDown(int i, Node node)
     {
-        var n = queue.Count;
         while (true)
         {
             var child = 2 * i + 1;
-            if (child >= n) break;
-            if (child + 1 < n && RunsBefore(queue[child + 1], queue[child])) child++;
-            var c = queue[child];
-            if (!RunsBefore(c, e)) break;
-            queue[i] = c;
-            c.Slot = i;
+            if (child >= queued) break;
+            if (child + 1 < queued && RunsBefore(queue[child + 1], queue[child])) child++;
+            if (!RunsBefore(queue[child], node)) break;
+            queue[i] = queue[child];
+            queue[i].Entry.Slot = i;
             i = child;
         }
-        queue[i] = e;
-        e.Slot = i;
+        queue[i] = node;
+        node.Entry.Slot = i;
     }
 }
 
