@@ -76,23 +76,7 @@ public sealed class Scheduler
     internal void Cancel(Component owner, string? name)
     {
         // Gathered first: taking an entry out of the heap moves others about.
-        matches.Clear();
-        for (var i = 0; i < queued; i++)
-        {
-            var e = queue[i].Entry;
-            if (e.Owner == owner && (name is null || e.Name == name)) matches.Add(e);
-        }
-        // Calls taken out for this frame's run and not reached yet are cancelled too.
-        for (var i = 0; i < due.Count; i++)
-        {
-            var e = due[i];
-            if (!e.Cancelled && e.Owner == owner && (name is null || e.Name == name)) matches.Add(e);
-        }
-        CancelMatches();
-    }
-
-    private void CancelMatches()
-    {
+        GatherPending(owner, name, null);
         for (var i = 0; i < matches.Count; i++) MarkCancelled(matches[i]);
         matches.Clear();
     }
@@ -110,34 +94,40 @@ public sealed class Scheduler
 
     internal void CancelAll(GameObject obj)
     {
+        GatherPending(null, null, obj);
+        for (var i = 0; i < matches.Count; i++) MarkCancelled(matches[i]);
         matches.Clear();
-        for (var i = 0; i < queued; i++)
-        {
-            var e = queue[i].Entry;
-            if (e.Owner.GameObject == obj) matches.Add(e);
-        }
-        for (var i = 0; i < due.Count; i++)
-        {
-            var e = due[i];
-            if (!e.Cancelled && e.Owner.GameObject == obj) matches.Add(e);
-        }
-        CancelMatches();
     }
 
     internal bool IsInvoking(Component owner, string? name)
     {
+        GatherPending(owner, name, null);
+        var any = matches.Count > 0;
+        matches.Clear();
+        return any;
+    }
+
+    /// <summary>
+    /// Fills <see cref="matches"/> with the calls still to run of one object (<paramref name="obj"/>) or of one
+    /// component, by name or all: those waiting in the heap and those taken out for this frame and not reached yet.
+    /// </summary>
+    private void GatherPending(Component? owner, string? name, GameObject? obj)
+    {
+        matches.Clear();
         for (var i = 0; i < queued; i++)
         {
             var e = queue[i].Entry;
-            if (e.Owner == owner && (name is null || e.Name == name)) return true;
+            if (Belongs(e, owner, name, obj)) matches.Add(e);
         }
         for (var i = 0; i < due.Count; i++)
         {
             var e = due[i];
-            if (!e.Cancelled && e.Owner == owner && (name is null || e.Name == name)) return true;
+            if (!e.Cancelled && Belongs(e, owner, name, obj)) matches.Add(e);
         }
-        return false;
     }
+
+    private static bool Belongs(Entry e, Component? owner, string? name, GameObject? obj) =>
+        obj is not null ? e.Owner.GameObject == obj : e.Owner == owner && (name is null || e.Name == name);
 
     /// <summary>Runs every call due by now, in due order (ties in scheduling order). Calls scheduled meanwhile wait for the next frame.</summary>
     internal void RunDue()
