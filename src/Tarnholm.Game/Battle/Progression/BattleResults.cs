@@ -46,7 +46,7 @@ public static class BattleResults
                 Date = ReplayRecorder.Now(world),
                 Mode = mode == BattleMode.Practice ? BattleHistoryEntry.Practice : BattleHistoryEntry.Ranked,
                 Result = won ? BattleHistoryEntry.Win : BattleHistoryEntry.Lose,
-                CpChange = cp,
+                CpChange = change.Applied,
                 RankAfter = change.ToRank,
                 CpAfter = change.ToCp,
                 Seconds = stats?.Duration ?? 0,
