@@ -213,7 +213,7 @@ public sealed class GameUI : Component
         if (owner is not null && owner.gameActive && !resultCredited && !Practice.IsOn(World))
         {
             resultCredited = true;
-            RankProgress.Credit(DatabaseManager.instance, -Tuning.Progression.LeavePenalty);
+            BattleResults.Left(World);
         }
     }
 

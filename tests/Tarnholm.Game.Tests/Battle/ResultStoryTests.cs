@@ -20,6 +20,20 @@ public class ResultStoryTests
     }
 
     [Fact]
+    public void The_story_and_the_length_name_the_same_second_when_the_fatal_strike_lands_just_before_it()
+    {
+        var h = new BattleHarness(withAi: false);
+        var rook = BoardSpec.PlaceOne(h, "Rw 4,4");
+        h.StepUntil(() => h.Stats.Elapsed > 2 && h.Stats.Elapsed % 1 > 1 - 1.5 / 60);
+        h.Stats.StruckKing(h.BlackKing, rook);
+        h.Frames(1);
+        h.Stats.GameOver(PieceColor.black);
+
+        var at = ResultStatsPanel.CauseLine(h.Stats.End!.Value);
+        Assert.EndsWith(" at " + BattleTopBar.Clock(h.Stats.Duration), at);
+    }
+
+    [Fact]
     public void A_battle_won_by_a_rook_shows_its_story_figures_and_army_chart_and_hides_the_pause_button()
     {
         var h = new BattleHarness(withAi: false);

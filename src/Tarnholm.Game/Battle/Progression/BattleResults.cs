@@ -58,4 +58,37 @@ public static class BattleResults
         });
         return new BattleCredit(change, pending, entry);
     }
+
+    /// <summary>
+    /// A battle left while it still ran: it costs the leaving penalty and is listed in the history as a loss
+    /// (with no replay: none is kept of a battle that did not end). The practice and replays cost nothing.
+    /// </summary>
+    public static void Left(World world)
+    {
+        var session = world.TryGet<BattleSession>();
+        if (session is { IsReplay: true } or { Mode: BattleMode.Practice }) return;
+        var db = DatabaseManager.instance;
+        var stats = world.TryGet<BattleStats>();
+        var mode = session?.Mode ?? BattleMode.Ranked;
+        db.UpdateRecord(d =>
+        {
+            var change = RankProgress.Compute(d.rank.rankNumber, d.rank.cp, -Tuning.Progression.LeavePenalty);
+            d.rank.rankNumber = change.ToRank;
+            d.rank.cp = change.ToCp;
+            if (mode == BattleMode.Demo) return;
+            d.history = BattleHistoryEntry.Added(d.history, new BattleHistoryEntry
+            {
+                Date = ReplayRecorder.Now(world),
+                Mode = BattleHistoryEntry.Ranked,
+                Result = BattleHistoryEntry.Lose,
+                Left = true,
+                CpChange = change.Applied,
+                RankAfter = change.ToRank,
+                CpAfter = change.ToCp,
+                Seconds = stats?.Duration ?? 0,
+                Placed = stats?.White.PlacedTotal ?? 0,
+                Kills = stats?.White.Kills ?? 0,
+            });
+        });
+    }
 }
