@@ -19,6 +19,32 @@ public class ResultStoryTests
         Assert.Equal(line, ResultStatsPanel.CauseLine(new BattleEnd(fallen, striker, kind, seconds)));
     }
 
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void The_result_figures_are_grouped_in_the_player_s_culture(string cultureName)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var player = System.Globalization.CultureInfo.GetCultureInfo(cultureName);
+        System.Globalization.CultureInfo.CurrentCulture = player;
+        try
+        {
+            var h = new BattleHarness(demo: true);
+            h.Step(150);
+            h.Gm.GameOver(PieceColor.white);
+            var story = h.Ui.losePanel!.Stats!;
+            var earned = h.Stats.White.MoneyEarned;
+            Assert.True(earned >= 1000, "the sample battle should have earned a four-figure sum by 150 s");
+            Assert.Equal(earned.ToString("N0", player) + "$", story.Value(PieceColor.white, 4));
+            Assert.Equal(h.Stats.Black.MoneySpent.ToString("N0", player) + "$", story.Value(PieceColor.black, 5));
+            Assert.Contains(player.NumberFormat.NumberGroupSeparator, story.Value(PieceColor.white, 4));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Fact]
     public void The_story_and_the_length_name_the_same_second_when_the_fatal_strike_lands_just_before_it()
     {
