@@ -154,7 +154,7 @@ public sealed class WeeklyRewardsManager : Component
     protected override void Start()
     {
         Setup();
-        InvokeRepeating(nameof(CheckDay), Tuning.Economy.CalendarCheckPeriod, Tuning.Economy.CalendarCheckPeriod);
+        ScheduleRepeating(CheckDay, Tuning.Economy.CalendarCheckPeriod, Tuning.Economy.CalendarCheckPeriod);
     }
 
     protected override void OnDestroy()
