@@ -15,7 +15,7 @@ public class AccountLifecycleTests
         p.SignUpAndLoad();
         p.Preferences.SetInt("loginRemember", 1);
         EnterMenu(p);
-        p.RealClock.Seconds = 600;
+        p.Time.Advance(TimeSpan.FromSeconds(600));
 
         p.Run(() => p.Auth.Logout());
         p.StepUntil(() => p.SceneName == AuthenticationManager.AuthenticationScene);
@@ -36,7 +36,7 @@ public class AccountLifecycleTests
     {
         using var p = new ProfileWorld();
         var account = p.SignUpAndLoad();
-        p.RealClock.Seconds = 600;
+        p.Time.Advance(TimeSpan.FromSeconds(600));
 
         p.Run(() => p.Auth.Logout());
         p.Await(() => p.Store.SignInWithEmailAndPasswordAsync(account.Email!, "secret-pw"));

@@ -66,11 +66,11 @@ public class EnergyAndClockTests
         StartEnergy(p);
         Assert.Equal(1, p.Db.Energy);
 
-        p.RealClock.Advance(31 * 60);
+        p.Time.Advance(TimeSpan.FromSeconds(31 * 60));
         p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod);
         Assert.Equal(2, p.Db.Energy);
 
-        p.RealClock.Advance(20 * 60);
+        p.Time.Advance(TimeSpan.FromSeconds(20 * 60));
         p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod);
         Assert.Equal(2, p.Db.Energy); // the counting started again at the last credit
     }
@@ -84,7 +84,7 @@ public class EnergyAndClockTests
         Assert.Equal(1, p.Db.Energy);
         Assert.Equal(p.Clock.GetCurrentDateTime(), p.Db.LastTime);
 
-        p.RealClock.Advance(31 * 60);
+        p.Time.Advance(TimeSpan.FromSeconds(31 * 60));
         p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod);
         Assert.Equal(2, p.Db.Energy);
     }
@@ -95,7 +95,7 @@ public class EnergyAndClockTests
         using var p = PlayerAt(1, 3, 10);
         var first = StartEnergy(p);
         var stamped = p.Db.LastTime;
-        p.RealClock.Advance(600);
+        p.Time.Advance(TimeSpan.FromSeconds(600));
 
         var copy = StartEnergy(p);
         p.World.Step();
@@ -112,7 +112,7 @@ public class EnergyAndClockTests
     {
         using var p = PlayerAt(1, 3, 10);
         var energy = StartEnergy(p);
-        p.RealClock.Advance(300);
+        p.Time.Advance(TimeSpan.FromSeconds(300));
 
         p.Run(() => Platform.Scene.Component.Destroy(energy.GameObject));
         p.World.Step();
@@ -126,8 +126,8 @@ public class EnergyAndClockTests
     {
         using var p = new ProfileWorld();
         p.World.Step();
-        p.DeviceNow = ProfileWorld.DeviceStart.AddHours(5);
-        p.RealClock.Seconds = 12.5;
+        p.Time.SetWallClock(ProfileWorld.DeviceStart.AddHours(5));
+        p.Time.Advance(TimeSpan.FromSeconds(12.5));
 
         Assert.False(p.Clock.IsTimeLodaed);
         Assert.Equal(ProfileWorld.DeviceStart.AddSeconds(12.5), p.Clock.GetCurrentDateTime());
@@ -140,7 +140,7 @@ public class EnergyAndClockTests
         using var p = new ProfileWorld(timeService: "http://127.0.0.1:1");
         Assert.Equal("http://127.0.0.1:1/api/ip", p.Clock.API_URL);
         p.StepUntil(() => p.Log.Contains("Error: "));
-        p.RealClock.Seconds = 3;
+        p.Time.Advance(TimeSpan.FromSeconds(3));
 
         Assert.False(p.Clock.IsTimeLodaed);
         Assert.Equal(ProfileWorld.DeviceStart.AddSeconds(3), p.Clock.GetCurrentDateTime());
@@ -153,11 +153,11 @@ public class EnergyAndClockTests
         Directory.CreateDirectory(folder.Path);
         File.WriteAllText(Path.Combine(folder.Path, "time.json"), """{"abbreviation":"+03","datetime":"2024-03-05T21:07:09.123456+03:00","unixtime":1709662029}""");
         using var p = new ProfileWorld(folder.Path, timeService: "file:time.json");
-        p.RealClock.Seconds = 4;
+        p.Time.Advance(TimeSpan.FromSeconds(4));
 
         p.StepUntil(() => p.Clock.IsTimeLodaed);
         Assert.Equal(new DateTime(2024, 3, 5, 21, 7, 9), p.Clock.GetCurrentDateTime());
-        p.RealClock.Advance(61);
+        p.Time.Advance(TimeSpan.FromSeconds(61));
         Assert.Equal(new DateTime(2024, 3, 5, 21, 8, 10), p.Clock.GetCurrentDateTime());
     }
 
@@ -197,7 +197,7 @@ public class EnergyAndClockTests
 
         // Whatever base was taken, a huge stretch of real time saturates instead of throwing out of a timed call.
         p.SignUpAndLoad();
-        p.RealClock.Advance(1e15);
+        p.Time.AdvanceRealTime(TimeSpan.MaxValue / 2);
         Assert.Equal(DateTime.MaxValue, p.Clock.GetCurrentDateTime());
         // Past the energy check's period, so its timed call reads the saturated clock too.
         p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod + 1);
