@@ -100,7 +100,7 @@ public sealed class EnergyManager : Component
 
         maxEnergy = DatabaseManager.EnergyCap(World.TryGet<DatabaseManager>()?.LevelNumber ?? Tuning.Profile.StartLevel);
         EnergyCounter();
-        InvokeRepeating(nameof(EnergyCounter), Tuning.Profile.EnergyCheckPeriod, Tuning.Profile.EnergyCheckPeriod);
+        ScheduleRepeating(EnergyCounter, Tuning.Profile.EnergyCheckPeriod, Tuning.Profile.EnergyCheckPeriod);
     }
 
     protected override void OnDestroy()

@@ -15,7 +15,7 @@ public class AccountLifecycleTests
         p.SignUpAndLoad();
         p.Preferences.SetInt("loginRemember", 1);
         EnterMenu(p);
-        p.RealClock.Seconds = 600;
+        p.Time.Advance(TimeSpan.FromSeconds(600));
 
         p.Run(() => p.Auth.Logout());
         p.StepUntil(() => p.SceneName == AuthenticationManager.AuthenticationScene);
@@ -37,7 +37,7 @@ public class AccountLifecycleTests
         using var p = new ProfileWorld();
         var account = p.SignUpAndLoad();
         var counted = (string?)p.Stored("lastTime");
-        p.RealClock.Seconds = 600;
+        p.Time.Advance(TimeSpan.FromSeconds(600));
 
         p.Run(() => p.Auth.Logout());
         p.Await(() => p.Store.SignInWithEmailAndPasswordAsync(account.Email!, "secret-pw"));
@@ -47,7 +47,7 @@ public class AccountLifecycleTests
         g.ShowSignIn();
         Assert.True(g.Await(() => g.Screen.GuestSignIn()));
         var guestCounted = g.Db.LastTime;
-        g.RealClock.Seconds = 900;
+        g.Time.Advance(TimeSpan.FromSeconds(900));
         Assert.True(g.Await(() => g.Auth.LinkGuestToEmail("linked@example.com", "secret-pw", "Ayla")));
         g.Settle();
         Assert.Equal(RecordDate.Format(guestCounted), (string?)g.Stored("lastTime"));

@@ -28,7 +28,7 @@ public class ShutdownTests
             Assert.True(game.Get<GameManager>().gameActive);
         }
 
-        game.RealClock.Advance(600);
+        game.Time.Advance(TimeSpan.FromSeconds(600));
         var lastTime = db.LastTime;
 
         Assert.True(GameShutdown.Run(game.World, game.Services));
