@@ -41,7 +41,7 @@ internal sealed class StoreQueue : IAsyncDisposable
     {
         channel.Writer.TryComplete();
         await worker.ConfigureAwait(false);
-        connection.Dispose();
+        Close();
     }
 
     /// <summary>
@@ -56,8 +56,27 @@ internal sealed class StoreQueue : IAsyncDisposable
             return false;
         }
 
-        connection.Dispose();
+        Close();
         return true;
+    }
+
+    // Everything in the write-ahead log goes into the database file first, so a closed store is that one file.
+    private void Close()
+    {
+        try
+        {
+            using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            checkpoint.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // The log stays beside the database and is read back at the next start: nothing is lost.
+        }
+        finally
+        {
+            connection.Dispose();
+        }
     }
 
     private async Task RunAsync()
