@@ -9,9 +9,9 @@ namespace Tarnholm.Game;
 /// </summary>
 public static class TextCharacters
 {
-    public const string NameControl = "A user name cannot hold control characters such as line breaks or tabs.";
-    public const string NameDirection = "A user name cannot hold characters that change the direction of the text.";
-    public const string NameNonCharacter = "A user name cannot hold characters that are not letters, digits or signs of any script.";
+    public const string NameControl = "A user name cannot hold line breaks or controls.";
+    public const string NameDirection = "A user name cannot hold text-direction marks.";
+    public const string NameNonCharacter = "A user name cannot hold invalid characters.";
 
     /// <summary>
     /// Why <paramref name="name"/> cannot be a user name, in the words shown under the field, or null when it can.
