@@ -138,7 +138,7 @@ public sealed class GameUI : Component
     {
         if (CreditedRank is { } done) return done;
         resultCredited = true;
-        var change = RankProgress.Credit(DatabaseManager.instance, cp);
+        var change = DatabaseManager.instance.Apply(d => RankRules.Apply(d, cp)).Value;
         CreditedRank = change;
         return change;
     }
@@ -210,7 +210,7 @@ public sealed class GameUI : Component
         if (owner is not null && owner.gameActive && !resultCredited && !Practice.IsOn(World))
         {
             resultCredited = true;
-            RankProgress.Credit(DatabaseManager.instance, -Tuning.Progression.LeavePenalty);
+            DatabaseManager.instance.Apply(BattleRules.Leave);
         }
     }
 
