@@ -5,7 +5,8 @@ public static class AccountRules
 {
     /// <summary>
     /// Makes <paramref name="record"/> the record of an account named <paramref name="userName"/>: energy above the
-    /// cap comes down to it, and the energy count starts at <paramref name="now"/>. The progress itself is kept.
+    /// cap comes down to it, and a new record's energy count starts at <paramref name="now"/>. A copied record (a
+    /// guest linked to an e-mail account) keeps its progress and its energy time, so its countdown goes on.
     /// </summary>
     public static Ruling<UserData> Adopt(UserData record, string userName, DateTime now)
     {
@@ -13,7 +14,11 @@ public static class AccountRules
         ArgumentNullException.ThrowIfNull(userName);
         record.userName = userName;
         record.energy = Math.Min(record.energy, EnergyRules.Cap(record.level.levelNumber));
-        record.lastTime = now;
+        if (record.lastTime == default)
+        {
+            record.lastTime = now;
+        }
+
         return Ruling.Applied<UserData>(record);
     }
 }

@@ -21,6 +21,9 @@ public sealed record BattleHistoryEntry
     public int Placed { get; init; }
     public int Kills { get; init; }
 
+    /// <summary>The player left the battle while it ran (a loss that cost the leaving penalty).</summary>
+    public bool Left { get; init; }
+
     /// <summary>The replay's file name in the replays folder; null when none was kept.</summary>
     public string? Replay { get; init; }
 

@@ -17,6 +17,13 @@ public sealed record BattleResult(bool Won, int Cp, BattleKind Kind, DateTime Da
 
     /// <summary>The replay's file name, when one was kept.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>The player left while the battle ran: a loss that costs the leaving penalty and pays no XP.</summary>
+    public bool Left { get; init; }
+
+    /// <summary>A battle left while it still ran.</summary>
+    public static BattleResult LeftEarly(BattleKind kind, DateTime date) =>
+        new(false, -RulesTuning.Progression.LeavePenalty, kind, date) { Left = true };
 }
 
 /// <summary>What a battle's end did to the record: the rank change to show and whether a level-up now waits.</summary>
@@ -35,8 +42,9 @@ public static class BattleRules
 
     /// <summary>
     /// Credits a finished battle: a win's gold, the CP with at most one change of rank, the XP (a level-up they
-    /// reach is left pending for the menu) and, for the player's own battles, a line in the history.
-    /// A practice battle pays nothing and is refused as such.
+    /// reach is left pending for the menu) and, for the player's own battles, a line in the history with the CP the
+    /// rank really moved. A battle left while it ran only costs its CP and is listed as a loss, without a replay
+    /// (none is kept of a battle that did not end). A practice battle pays nothing and is refused as such.
     /// </summary>
     public static Ruling<BattleCredit> Finish(UserData record, BattleResult result)
     {
@@ -44,30 +52,33 @@ public static class BattleRules
         ArgumentNullException.ThrowIfNull(result);
         if (result.Kind == BattleKind.Practice) return Ruling.Refused<BattleCredit>(Refusal.NothingToPay);
 
-        var gold = result.Won ? RulesTuning.Battle.WinGold : 0;
-        var xp = result.Won ? RulesTuning.Battle.WinXp : RulesTuning.Battle.LoseXp;
-        record.gold = Clamped.Add(record.gold, gold);
         var change = RankRules.Apply(record, result.Cp).Value;
-        (record.level.xp, var pending) = LevelRules.AfterBattleXp(record.level.levelNumber, record.level.xp, xp);
+        var pending = false;
+        if (!result.Left)
+        {
+            var won = result.Won;
+            record.gold = Clamped.Add(record.gold, won ? RulesTuning.Battle.WinGold : 0);
+            var xp = won ? RulesTuning.Battle.WinXp : RulesTuning.Battle.LoseXp;
+            (record.level.xp, pending) = LevelRules.AfterBattleXp(record.level.levelNumber, record.level.xp, xp);
+        }
+
         if (result.Kind == BattleKind.Demo) return Ruling.Applied<BattleCredit>(new BattleCredit(change, pending, null));
 
         var entry = new BattleHistoryEntry
         {
             Date = result.Date,
             Mode = BattleHistoryEntry.Ranked,
-            Result = result.Won ? BattleHistoryEntry.Win : BattleHistoryEntry.Lose,
-            CpChange = result.Cp,
+            Result = result.Won && !result.Left ? BattleHistoryEntry.Win : BattleHistoryEntry.Lose,
+            Left = result.Left,
+            CpChange = change.Applied,
             RankAfter = change.ToRank,
             CpAfter = change.ToCp,
             Seconds = result.Seconds,
             Placed = result.Placed,
             Kills = result.Kills,
-            Replay = result.Replay,
+            Replay = result.Left ? null : result.Replay,
         };
         record.history = BattleHistoryEntry.Added(record.history, entry);
         return Ruling.Applied<BattleCredit>(new BattleCredit(change, pending, entry));
     }
-
-    /// <summary>Leaving a battle that is still running costs its CP.</summary>
-    public static Ruling<RankChange> Leave(UserData record) => RankRules.Apply(record, -RulesTuning.Progression.LeavePenalty);
 }

@@ -16,14 +16,14 @@ public class BattleRulesTests
     public void A_loss_costs_cp_by_the_black_kings_health(float health, int cp) => Assert.Equal(cp, BattleRules.LoseCp(health));
 
     [Theory]
-    // won, cp, level, xp, rank, rank cp → gold, xp after, level-up pending, rank after, cp after
-    [InlineData(true, 21, 1, 79, 0, 90, 600, 99, false, 1, 11)]
-    [InlineData(true, 21, 1, 80, 0, 10, 600, 100, true, 0, 31)]
-    [InlineData(false, -23, 1, 95, 2, 10, 100, 115, true, 1, 87)]
-    [InlineData(false, -23, 1, 10, 0, 10, 100, 15, false, 0, 0)]
-    [InlineData(true, 45, 3, 0, 6, 90, 600, 20, false, 6, 100)]
+    // won, cp, level, xp, rank, rank cp → gold, xp after, level-up pending, rank after, cp after, the CP the history shows
+    [InlineData(true, 21, 1, 79, 0, 90, 600, 99, false, 1, 11, 21)]
+    [InlineData(true, 21, 1, 80, 0, 10, 600, 100, true, 0, 31, 21)]
+    [InlineData(false, -23, 1, 95, 2, 10, 100, 115, true, 1, 87, -23)]
+    [InlineData(false, -23, 1, 10, 0, 10, 100, 15, false, 0, 0, -10)]
+    [InlineData(true, 45, 3, 0, 6, 90, 600, 20, false, 6, 100, 10)]
     public void A_battle_pays_gold_for_a_win_xp_cp_and_a_history_line(bool won, int cp, int level, int xp, int rank, int rankCp,
-        int gold, int xpAfter, bool pending, int rankAfter, int cpAfter)
+        int gold, int xpAfter, bool pending, int rankAfter, int cpAfter, int shown)
     {
         var record = Records.With(r =>
         {
@@ -41,7 +41,7 @@ public class BattleRulesTests
         var entry = Assert.Single(record.history);
         Assert.Equal(ruling.Value.Entry, entry);
         Assert.Equal(
-            (Now, BattleHistoryEntry.Ranked, won ? BattleHistoryEntry.Win : BattleHistoryEntry.Lose, cp, rankAfter, cpAfter, 95.5, 7, 4, "b.replay"),
+            (Now, BattleHistoryEntry.Ranked, won ? BattleHistoryEntry.Win : BattleHistoryEntry.Lose, shown, rankAfter, cpAfter, 95.5, 7, 4, "b.replay"),
             (entry.Date, entry.Mode, entry.Result, entry.CpChange, entry.RankAfter, entry.CpAfter, entry.Seconds, entry.Placed, entry.Kills, entry.Replay));
     }
 
@@ -64,22 +64,26 @@ public class BattleRulesTests
     public void The_history_keeps_the_newest_fifty_battles()
     {
         var record = Records.With(_ => { });
-        for (var i = 0; i < 60; i++) BattleRules.Finish(record, new BattleResult(true, i, BattleKind.Ranked, Now.AddMinutes(i)));
+        for (var i = 0; i < 60; i++) BattleRules.Finish(record, new BattleResult(true, 20, BattleKind.Ranked, Now.AddMinutes(i)) { Seconds = i });
 
         Assert.Equal(RulesTuning.Record.KeptHistory, record.history.Count);
-        Assert.Equal((10, 59), (record.history[0].CpChange, record.history[^1].CpChange));
+        Assert.Equal((10.0, 59.0), (record.history[0].Seconds, record.history[^1].Seconds));
     }
 
     [Theory]
-    // rank, cp → rank after, cp after
-    [InlineData(2, 10, 1, 85)]
-    [InlineData(0, 10, 0, 0)]
-    [InlineData(1, 60, 1, 35)]
-    public void Leaving_a_running_battle_costs_its_cp(int rank, int cp, int rankAfter, int cpAfter)
+    // rank, cp → rank after, cp after, the CP the history shows
+    [InlineData(2, 10, 1, 85, -25)]
+    [InlineData(0, 10, 0, 0, -10)]
+    [InlineData(1, 60, 1, 35, -25)]
+    public void Leaving_a_running_battle_costs_its_cp_and_lists_a_loss_without_xp_gold_or_replay(int rank, int cp, int rankAfter, int cpAfter, int shown)
     {
-        var record = Records.With(r => (r.rank.rankNumber, r.rank.cp) = (rank, cp));
-        BattleRules.Leave(record);
-        Assert.Equal((rankAfter, cpAfter), (record.rank.rankNumber, record.rank.cp));
+        var record = Records.With(r => (r.rank.rankNumber, r.rank.cp, r.level.xp) = (rank, cp, 50));
+
+        BattleRules.Finish(record, BattleResult.LeftEarly(BattleKind.Ranked, Now) with { Replay = "x.replay", Seconds = 12 });
+
+        Assert.Equal((rankAfter, cpAfter, 100, 50), (record.rank.rankNumber, record.rank.cp, record.gold, record.level.xp));
+        var entry = Assert.Single(record.history);
+        Assert.Equal((BattleHistoryEntry.Lose, true, shown, (string?)null, 12.0), (entry.Result, entry.Left, entry.CpChange, entry.Replay, entry.Seconds));
     }
 
     [Theory]

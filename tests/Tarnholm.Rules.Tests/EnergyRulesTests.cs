@@ -5,15 +5,16 @@ public class EnergyRulesTests
     private static readonly DateTime Now = Records.Now;
 
     [Theory]
-    // minutes since the last bookkeeping, energy, level → refusal, energy after, whether the count restarts at now
-    [InlineData(29.0, 2, 1, Refusal.NotDue, 2, false)]
-    [InlineData(30.0, 2, 1, Refusal.NotDue, 2, false)]
-    [InlineData(45.0, 2, 1, Refusal.None, 3, true)]
-    [InlineData(600.0, 0, 1, Refusal.None, 6, true)]
-    [InlineData(600.0, 0, 3, Refusal.None, 8, true)]
-    [InlineData(40.0, 6, 1, Refusal.None, 6, true)]
-    [InlineData(-90.0, 2, 1, Refusal.None, 2, true)]
-    public void Energy_comes_back_one_per_full_half_hour_up_to_the_cap(double minutesAgo, int energy, int level, Refusal refusal, int after, bool restarts)
+    // minutes since the last bookkeeping, energy, level → refusal, energy after, minutes of the next unit already run
+    [InlineData(29.0, 2, 1, Refusal.NotDue, 2, 29.0)]
+    [InlineData(30.0, 2, 1, Refusal.NotDue, 2, 30.0)]
+    [InlineData(45.0, 2, 1, Refusal.None, 3, 15.0)]
+    [InlineData(89.5, 2, 1, Refusal.None, 4, 29.5)]
+    [InlineData(600.0, 0, 1, Refusal.None, 6, 0.0)]
+    [InlineData(600.0, 0, 3, Refusal.None, 8, 0.0)]
+    [InlineData(40.0, 6, 1, Refusal.None, 6, 0.0)]
+    [InlineData(-90.0, 2, 1, Refusal.None, 2, 0.0)]
+    public void Energy_comes_back_one_per_full_half_hour_up_to_the_cap_and_keeps_the_half_hour_under_way(double minutesAgo, int energy, int level, Refusal refusal, int after, double runAfter)
     {
         var last = Now.AddMinutes(-minutesAgo);
         var record = Records.With(r =>
@@ -25,7 +26,7 @@ public class EnergyRulesTests
 
         var ruling = EnergyRules.Regenerate(record, Now);
 
-        Assert.Equal((refusal, after, restarts ? Now : last), (ruling.Refusal, record.energy, record.lastTime));
+        Assert.Equal((refusal, after, Now.AddMinutes(-runAfter)), (ruling.Refusal, record.energy, record.lastTime));
     }
 
     [Theory]

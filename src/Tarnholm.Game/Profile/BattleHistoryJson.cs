@@ -19,11 +19,13 @@ public static class BattleHistoryJson
             ["cp"] = entry.CpChange,
             ["rank"] = entry.RankAfter,
             ["cpAfter"] = entry.CpAfter,
-            ["seconds"] = Math.Round(entry.Seconds, 1),
+            // Tenths cut, never rounded up, so the stored length shows the same whole second as the result screen.
+            ["seconds"] = Math.Floor(entry.Seconds * 10) / 10,
             ["placed"] = entry.Placed,
             ["kills"] = entry.Kills,
         };
         if (entry.Replay is not null) o["replay"] = entry.Replay;
+        if (entry.Left) o["left"] = true;
         return o;
     }
 
@@ -51,6 +53,7 @@ public static class BattleHistoryJson
             Placed = Math.Max(0, Int(o, "placed")),
             Kills = Math.Max(0, Int(o, "kills")),
             Replay = FileFolderNames.IsValid(replay) ? replay : null,
+            Left = o["left"] is JsonValue left && left.GetValueKind() == JsonValueKind.True,
         };
         return true;
     }

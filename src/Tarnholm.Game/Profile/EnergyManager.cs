@@ -5,7 +5,8 @@ namespace Tarnholm.Game.Profile;
 /// <summary>
 /// Gives energy back over real time: one unit per full half hour since the record's last bookkeeping, up to the
 /// cap. Made with the first menu and kept across scene loads; a copy made by a later menu load removes itself
-/// without touching the record.
+/// without touching the record. The record's time is the moment the last unit fell due, so quitting, relaunching
+/// or signing in again never restarts a half hour that is partly run.
 /// </summary>
 public sealed class EnergyManager : Component
 {
@@ -23,19 +24,7 @@ public sealed class EnergyManager : Component
         set => maxEnergy = value;
     }
 
-    /// <summary>Energy gained for the minutes since the last bookkeeping (strictly more than a half hour per unit).</summary>
-    public static int Regenerated(double minutes)
-    {
-        if (!(minutes > Tuning.Profile.EnergyMinutesPerUnit))
-        {
-            return 0;
-        }
-
-        var units = Math.Floor(minutes) / Tuning.Profile.EnergyMinutesPerUnit;
-        return units >= int.MaxValue ? int.MaxValue : (int)units;
-    }
-
-    /// <summary>The periodic check, scheduled by name.</summary>
+    /// <summary>The periodic check.</summary>
     public void EnergyCounter()
     {
         var db = World.TryGet<DatabaseManager>();
@@ -45,30 +34,18 @@ public sealed class EnergyManager : Component
         }
 
         var now = ProfileTime.Now(World);
-        var last = db.LastTime;
-        if (last > now)
+        if (db.LastTime > now)
         {
             // A time from the future (written on the device clock, or before a zone change) would hold energy
             // back until that time; counting starts again from now instead, and nothing is paid for the gap.
             World.TryGet<GameServices>()?.Log.Warn("The last energy time lies in the future; counting starts again from now.");
-            db.LastTime = now;
-            return;
         }
 
-        var gained = Regenerated((now - last).TotalMinutes);
-        if (gained == 0)
+        var regenerated = db.Apply(d => EnergyRules.Regenerate(d, now));
+        if (regenerated is { Accepted: true, Value: > 0 })
         {
-            return;
+            EnergyUpdated?.Invoke();
         }
-
-        db.Energy = (int)Math.Min(int.MaxValue, (long)db.Energy + gained);
-        if (db.Energy > maxEnergy)
-        {
-            db.Energy = maxEnergy;
-        }
-
-        db.LastTime = now;
-        EnergyUpdated?.Invoke();
     }
 
     protected override void Awake()
@@ -91,29 +68,14 @@ public sealed class EnergyManager : Component
 
         maxEnergy = DatabaseManager.EnergyCap(World.TryGet<DatabaseManager>()?.LevelNumber ?? Tuning.Profile.StartLevel);
         EnergyCounter();
-        InvokeRepeating(nameof(EnergyCounter), Tuning.Profile.EnergyCheckPeriod, Tuning.Profile.EnergyCheckPeriod);
+        ScheduleRepeating(EnergyCounter, Tuning.Profile.EnergyCheckPeriod, Tuning.Profile.EnergyCheckPeriod);
     }
 
     protected override void OnDestroy()
     {
-        if (!isSingle)
+        if (isSingle)
         {
-            return;
-        }
-
-        World.Unregister(this);
-        try
-        {
-            // Only the signed-in player's own record is stamped: after logout or deletion there is none.
-            var db = World.TryGet<DatabaseManager>();
-            if (db is not null && db.IsRecordLoaded)
-            {
-                db.LastTime = ProfileTime.Now(World);
-            }
-        }
-        catch (Exception ex)
-        {
-            World.TryGet<GameServices>()?.Log.Error("Hata oluştu: " + ex.Message);
+            World.Unregister(this);
         }
     }
 }

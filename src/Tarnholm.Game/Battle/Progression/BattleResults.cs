@@ -22,7 +22,7 @@ public static class BattleResults
             return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, 0), false, null);
 
         var stats = world.TryGet<BattleStats>();
-        var result = new BattleResult(won, cp, session?.Mode == BattleMode.Demo ? BattleKind.Demo : BattleKind.Ranked, ReplayRecorder.Now(world))
+        var result = new BattleResult(won, cp, Kind(session), ReplayRecorder.Now(world))
         {
             Seconds = stats?.Duration ?? 0,
             Placed = stats?.White.PlacedTotal ?? 0,
@@ -31,4 +31,24 @@ public static class BattleResults
         };
         return db.Apply(d => BattleRules.Finish(d, result)).Value;
     }
+
+    /// <summary>
+    /// A battle left while it still ran: it costs the leaving penalty and is listed in the history as a loss
+    /// (with no replay: none is kept of a battle that did not end). The practice and replays cost nothing.
+    /// </summary>
+    public static void Left(World world)
+    {
+        var session = world.TryGet<BattleSession>();
+        if (session is { IsReplay: true } or { Mode: BattleMode.Practice }) return;
+        var stats = world.TryGet<BattleStats>();
+        var left = BattleResult.LeftEarly(Kind(session), ReplayRecorder.Now(world)) with
+        {
+            Seconds = stats?.Duration ?? 0,
+            Placed = stats?.White.PlacedTotal ?? 0,
+            Kills = stats?.White.Kills ?? 0,
+        };
+        DatabaseManager.instance.Apply(d => BattleRules.Finish(d, left));
+    }
+
+    private static BattleKind Kind(BattleSession? session) => session?.Mode == BattleMode.Demo ? BattleKind.Demo : BattleKind.Ranked;
 }
