@@ -73,16 +73,28 @@ internal static class ReplayCommand
         return 0;
     }
 
-    /// <summary>Reads a replay from a path; a file that cannot be read is refused like a damaged one.</summary>
+    /// <summary>
+    /// Reads a replay from a path: only a regular file, and no more of it than a replay can hold, so a FIFO or a
+    /// device cannot make the game wait or fill its memory. A file that cannot be read is refused like a damaged one.
+    /// </summary>
     public static ReplayFile Read(string path)
     {
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayRefusedException($"no such file: {path}");
-            if (info.Length > 1 << 20) throw new ReplayRefusedException("not a replay: the file is far too large");
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.Read(path, ReplayFile.MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ReplayRefusedException($"no such file: {path}");
+        }
+        catch (FileTooLargeException)
+        {
+            throw new ReplayRefusedException("not a replay: the file is far too large");
+        }
+        catch (NotARegularFileException ex)
+        {
+            throw new ReplayRefusedException($"not a replay: {ex.Message}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
