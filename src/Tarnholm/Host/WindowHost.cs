@@ -60,8 +60,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         var world = standalone?.Controls ?? GameBoot.CreateWorld(services, boot);
         var recordWritten = options.Record is null;
         var audio = services.Audio as RaylibAudioOutput;
-        var clock = new StopwatchClock();
-        var steps = new FixedStepAccumulator(clock, World.FixedStep);
+        var steps = new FixedStepAccumulator(services.Time, World.FixedStep);
         var stats = new FrameStats();
         var frameWatch = new Stopwatch();
         var wall = Stopwatch.StartNew();
