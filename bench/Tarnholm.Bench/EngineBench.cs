@@ -21,7 +21,7 @@ internal static class EngineBench
 
         protected override void Start()
         {
-            InvokeRepeating(nameof(Tick), 0.1f, 0.1f);
+            ScheduleRepeating(Tick, 0.1f, 0.1f);
             StartCoroutine(Loop());
             World.Tweens.Add(Tween.To(() => Transform.LocalPosition, v => Transform.LocalPosition = v, new Vector3(0, 1, 0), 0.8f)
                 .SetLoops(-1, LoopType.Yoyo).SetTarget(this));

@@ -38,7 +38,7 @@ public sealed class AI : Component
 
     protected override void Start()
     {
-        InvokeRepeating(nameof(Income), Tuning.Ai.IncomeFirstTick, Tuning.Ai.IncomePeriod);
+        ScheduleRepeating(Income, Tuning.Ai.IncomeFirstTick, Tuning.Ai.IncomePeriod);
         StartCoroutine(StartBuilding());
     }
 

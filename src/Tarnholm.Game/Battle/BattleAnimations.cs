@@ -3,7 +3,7 @@ using Tarnholm.Platform.Animation;
 namespace Tarnholm.Game.Battle;
 
 /// <summary>
-/// The pieces' animation data: an idle loop, the attack whose strike moment calls <c>AttackParticle</c>, and the
+/// The pieces' animation data: an idle loop, the attack whose strike moment calls <see cref="Piece.AttackParticle"/>, and the
 /// fall that stays on its last frame. Shared by every piece (the clips are never changed after they are made).
 /// </summary>
 public static class BattleAnimations
@@ -18,10 +18,15 @@ public static class BattleAnimations
     {
         var idle = new AnimationClip(IdleClip, Tuning.Animation.IdleLength, loop: true);
         var attack = new AnimationClip(AttackClip, Tuning.Animation.AttackLength)
-            .AddEvent(Tuning.Animation.AttackStrikeMoment, nameof(Piece.AttackParticle));
+            .AddEvent(Tuning.Animation.AttackStrikeMoment, StrikeMoment);
         var die = new AnimationClip(DieClip, Tuning.Animation.DieLength, holdLastFrame: true);
         return new AnimatorController(idle)
             .OnTrigger(Piece.AttackTrigger, attack)
             .OnTrigger(Piece.DieTrigger, die);
+    }
+
+    private static void StrikeMoment(Animator animator)
+    {
+        if (animator.GetComponent<Piece>() is { IsAlive: true } piece) piece.AttackParticle();
     }
 }

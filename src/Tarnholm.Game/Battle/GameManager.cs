@@ -37,6 +37,10 @@ public sealed class GameManager : Component
     public int cp;
     public int x = 1;
     public int earningsIndex;
+    private TimedCall doubling;
+
+    /// <summary>Whether the income multiplier is still to double again.</summary>
+    public bool DoublingPending => doubling.IsPending;
 
     /// <summary>The player's battle money; every change shows on the battle screen.</summary>
     public int Money
@@ -55,10 +59,10 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
-        InvokeRepeating(nameof(Income), Tuning.Battle.IncomeFirstTick, Tuning.Battle.IncomePeriod);
+        ScheduleRepeating(Income, Tuning.Battle.IncomeFirstTick, Tuning.Battle.IncomePeriod);
         AudioManager.instance.PlayAudio(AudioCallers.start);
         GameAnalytics.LogEvent(GameAnalytics.LevelStart);
-        Invoke(nameof(X2Counter), Tuning.Battle.MultiplierPeriod);
+        doubling = Schedule(X2Counter, Tuning.Battle.MultiplierPeriod);
         gameUI?.MoneyText(money);
     }
 
@@ -76,7 +80,7 @@ public sealed class GameManager : Component
         if (!gameActive) return;
         AudioManager.instance.PlayAudio(AudioCallers.start);
         x = Saturating.Multiply(x, 2);
-        Invoke(nameof(X2Counter), Tuning.Battle.MultiplierPeriod);
+        doubling = Schedule(X2Counter, Tuning.Battle.MultiplierPeriod);
         gameUI?.X2Anim();
     }
 
@@ -101,7 +105,7 @@ public sealed class GameManager : Component
         gameActive = false;
         World.TryGet<BattleStats>()?.GameOver(kingColor);
         if (aI is not null) Destroy(aI.GameObject);
-        CancelInvoke();
+        CancelScheduled();
         DestroyPieces(kingColor);
         if (kingColor == PieceColor.white) Lose();
         else Win();

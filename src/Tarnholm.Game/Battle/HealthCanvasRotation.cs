@@ -12,7 +12,7 @@ public sealed class HealthCanvasRotation : Component
     protected override void Start()
     {
         cam ??= World.TryGet<GameManager>()?.cam?.Transform;
-        InvokeRepeating(nameof(UpdateRot), 0f, Tuning.Effects.HealthBarTurnPeriod);
+        ScheduleRepeating(UpdateRot, 0f, Tuning.Effects.HealthBarTurnPeriod);
     }
 
     public void UpdateRot()

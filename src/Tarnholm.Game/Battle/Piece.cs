@@ -75,7 +75,7 @@ public abstract partial class Piece : Component
     protected override void Start()
     {
         // A piece that died before its first frame (placed as the battle ended) never starts searching.
-        if (!die) InvokeRepeating("TargetFind", Tuning.Search.FirstRun, Tuning.Search.Period);
+        if (!die) ScheduleRepeating(TargetFind, Tuning.Search.FirstRun, Tuning.Search.Period);
     }
 
     private IEnumerator Starting()
@@ -203,7 +203,7 @@ public abstract partial class Piece : Component
     protected void EndOfLife()
     {
         EnemiesNotice();
-        CancelInvoke();
+        CancelScheduled();
         StopAllCoroutines();
         if (Exists(targetPiece)) targetPiece!.enemies.Remove(this);
         Destroy(GameObject, Tuning.Strike.RemoveAfterDeath);

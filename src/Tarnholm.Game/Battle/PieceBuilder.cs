@@ -82,7 +82,7 @@ public sealed class PieceBuilder : Component
     protected override void Start()
     {
         height = (int)World.Input.ScreenSize.Y;
-        InvokeRepeating(nameof(LockUpdate), 0f, Tuning.Placement.LockPeriod);
+        ScheduleRepeating(LockUpdate, 0f, Tuning.Placement.LockPeriod);
     }
 
     /// <summary>A press the builder refused, with the reason, so the screen can say why.</summary>

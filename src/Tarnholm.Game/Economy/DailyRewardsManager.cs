@@ -77,12 +77,12 @@ public sealed class DailyRewardsManager : Component
         Refresh();
 
         // A day can end while the menu is open; the check keeps running while the button is hidden.
-        InvokeRepeating(nameof(Refresh), Tuning.Economy.CalendarCheckPeriod, Tuning.Economy.CalendarCheckPeriod);
+        ScheduleRepeating(Refresh, Tuning.Economy.CalendarCheckPeriod, Tuning.Economy.CalendarCheckPeriod);
     }
 
     protected override void OnDestroy() => World.Unregister(this);
 
     private DateTime ClaimTime(DatabaseManager record) => RewardCalendar.NotAfter(record.DailyRewards, Now());
 
-    private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).DeviceNow();
+    private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

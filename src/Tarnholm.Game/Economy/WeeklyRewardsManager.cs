@@ -154,7 +154,7 @@ public sealed class WeeklyRewardsManager : Component
     protected override void Start()
     {
         Setup();
-        InvokeRepeating(nameof(CheckDay), Tuning.Economy.CalendarCheckPeriod, Tuning.Economy.CalendarCheckPeriod);
+        ScheduleRepeating(CheckDay, Tuning.Economy.CalendarCheckPeriod, Tuning.Economy.CalendarCheckPeriod);
     }
 
     protected override void OnDestroy()
@@ -216,5 +216,5 @@ public sealed class WeeklyRewardsManager : Component
         }
     }
 
-    private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).DeviceNow();
+    private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

@@ -3,10 +3,10 @@ using Tarnholm.Platform.Timing;
 
 namespace Tarnholm.Platform.Animation;
 
-/// <summary>A clip: its length, whether it loops, and named events fired at set times.</summary>
+/// <summary>A clip: its length, whether it loops, and the calls it makes at set times.</summary>
 public sealed class AnimationClip(string name, float length, bool loop = false, bool holdLastFrame = false)
 {
-    private readonly List<(float Time, string Method)> events = new();
+    private readonly List<(float Time, Action<Animator> Call)> events = new();
 
     public string Name { get; } = name;
     public float Length { get; } = length;
@@ -15,12 +15,15 @@ public sealed class AnimationClip(string name, float length, bool loop = false, 
     /// <summary>A clip that stays on its last frame (a death) and cannot be left by a trigger.</summary>
     public bool HoldLastFrame { get; } = holdLastFrame;
 
-    public IReadOnlyList<(float Time, string Method)> Events => events;
+    public IReadOnlyList<(float Time, Action<Animator> Call)> Events => events;
 
-    /// <summary>Calls the parameterless method of that name on every component of the object that has it, at <paramref name="time"/> seconds.</summary>
-    public AnimationClip AddEvent(float time, string method)
+    /// <summary>
+    /// Makes <paramref name="call"/> with the playing animator at <paramref name="time"/> seconds into the clip. Clips
+    /// are shared by many animators, so the call finds what it acts on through the animator it is given.
+    /// </summary>
+    public AnimationClip AddEvent(float time, Action<Animator> call)
     {
-        events.Add((time, method));
+        events.Add((time, call));
         events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
         return this;
     }
@@ -48,7 +51,6 @@ public sealed class AnimatorController(AnimationClip idle)
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly List<Component> receivers = new(4);
     private AnimatorController? controller;
     private float time;
 
@@ -121,24 +123,11 @@ public sealed class Animator : Component
         var events = clip.Events;
         for (var i = 0; i < events.Count; i++)
         {
-            var (at, method) = events[i];
+            var (at, call) = events[i];
             if (at <= firedUpTo || at > to || at < from && from >= 0) continue;
             firedUpTo = at;
-            Send(method);
+            call(this);
             if (CurrentClip != clip || !IsAlive) return;
-        }
-    }
-
-    private void Send(string method)
-    {
-        receivers.Clear();
-        for (var i = 0; i < GameObject.ComponentCount; i++) receivers.Add(GameObject.GetComponentAt(i));
-        for (var i = 0; i < receivers.Count; i++)
-        {
-            var c = receivers[i];
-            if (!c.IsAlive) continue;
-            var call = MethodCache.TryResolve(c.GetType(), method);
-            call?.Invoke(c);
         }
     }
 }

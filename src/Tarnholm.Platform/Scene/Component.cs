@@ -127,7 +127,7 @@ public abstract class Component : ITweenTarget
     {
         if (IsDestroyed) return;
         HandleDestroy(GameObject.ActiveInHierarchy);
-        World.Scheduler.Cancel(this, null);
+        World.Scheduler.Cancel(this);
         World.UnregisterComponent(this);
         GameObject.RemoveComponent(this);
     }
@@ -140,23 +140,23 @@ public abstract class Component : ITweenTarget
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
-    // ---- timed invocation by method name -------------------------------------------------------
+    // ---- timed calls ---------------------------------------------------------------------------
 
-    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component once, after <paramref name="delaySeconds"/>.</summary>
-    public TimedCall Invoke(string methodName, float delaySeconds) =>
-        World.Scheduler.Schedule(this, methodName, MethodCache.Resolve(GetType(), methodName), delaySeconds, -1f);
+    /// <summary>Calls <paramref name="call"/> once, after <paramref name="delaySeconds"/>, for as long as this component lives.</summary>
+    public TimedCall Schedule(Action call, float delaySeconds) => World.Scheduler.Schedule(this, call, delaySeconds, -1f);
 
-    /// <summary>Calls the method first after <paramref name="delaySeconds"/>, then every <paramref name="periodSeconds"/>.</summary>
-    public TimedCall InvokeRepeating(string methodName, float delaySeconds, float periodSeconds)
+    /// <summary>Calls <paramref name="call"/> first after <paramref name="delaySeconds"/>, then every <paramref name="periodSeconds"/>.</summary>
+    public TimedCall ScheduleRepeating(Action call, float delaySeconds, float periodSeconds)
     {
         if (periodSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(periodSeconds), "a repeating call needs a positive period");
-        return World.Scheduler.Schedule(this, methodName, MethodCache.Resolve(GetType(), methodName), delaySeconds, periodSeconds);
+        return World.Scheduler.Schedule(this, call, delaySeconds, periodSeconds);
     }
 
-    public void CancelInvoke() => World.Scheduler.Cancel(this, null);
-    public void CancelInvoke(string methodName) => World.Scheduler.Cancel(this, methodName);
-    public bool IsInvoking() => World.Scheduler.IsInvoking(this, null);
-    public bool IsInvoking(string methodName) => World.Scheduler.IsInvoking(this, methodName);
+    /// <summary>Cancels every timed call this component has scheduled.</summary>
+    public void CancelScheduled() => World.Scheduler.Cancel(this);
+
+    /// <summary>Whether any timed call of this component is still to run.</summary>
+    public bool HasScheduled => World.Scheduler.HasPending(this);
 
     // ---- resumable routines --------------------------------------------------------------------
 

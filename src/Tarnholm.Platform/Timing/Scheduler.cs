@@ -3,7 +3,7 @@ using Tarnholm.Platform.Scene;
 namespace Tarnholm.Platform.Timing;
 
 /// <summary>
-/// Timed invocations by method name. Due times are computed from the schedule (start + delay + k × period),
+/// Timed calls of delegates, each named by the handle it was scheduled with. Due times are computed from the schedule (start + delay + k × period),
 /// never accumulated from when a call actually ran, so a repeating call does not drift over a long battle.
 /// </summary>
 public sealed class Scheduler
@@ -15,8 +15,7 @@ public sealed class Scheduler
         /// <summary>Bumped when the entry goes back to the pool, so handles to its earlier call go stale.</summary>
         public int Generation;
         public Component Owner = null!;
-        public string Name = "";
-        public Action<Component> Call = null!;
+        public Action Call = null!;
         public double Origin;
         public double Period;
         public long Count;
@@ -56,12 +55,11 @@ public sealed class Scheduler
     /// <summary>Calls still to come.</summary>
     public int ActiveCount => queued;
 
-    internal TimedCall Schedule(Component owner, string name, Action<Component> call, float delay, float period)
+    internal TimedCall Schedule(Component owner, Action call, float delay, float period)
     {
         if (!owner.IsAlive) return default;
         var e = pool.Count > 0 ? pool.Pop() : new Entry();
         e.Owner = owner;
-        e.Name = name;
         e.Call = call;
         e.Origin = now() + Math.Max(0f, delay);
         e.Period = period;
@@ -73,10 +71,10 @@ public sealed class Scheduler
         return new TimedCall(e);
     }
 
-    internal void Cancel(Component owner, string? name)
+    internal void Cancel(Component owner)
     {
         // Gathered first: taking an entry out of the heap moves others about.
-        GatherPending(owner, name, null);
+        GatherPending(owner, null);
         for (var i = 0; i < matches.Count; i++) MarkCancelled(matches[i]);
         matches.Clear();
     }
@@ -94,14 +92,14 @@ public sealed class Scheduler
 
     internal void CancelAll(GameObject obj)
     {
-        GatherPending(null, null, obj);
+        GatherPending(null, obj);
         for (var i = 0; i < matches.Count; i++) MarkCancelled(matches[i]);
         matches.Clear();
     }
 
-    internal bool IsInvoking(Component owner, string? name)
+    internal bool HasPending(Component owner)
     {
-        GatherPending(owner, name, null);
+        GatherPending(owner, null);
         var any = matches.Count > 0;
         matches.Clear();
         return any;
@@ -109,25 +107,25 @@ public sealed class Scheduler
 
     /// <summary>
     /// Fills <see cref="matches"/> with the calls still to run of one object (<paramref name="obj"/>) or of one
-    /// component, by name or all: those waiting in the heap and those taken out for this frame and not reached yet.
+    /// component: those waiting in the heap and those taken out for this frame and not reached yet.
     /// </summary>
-    private void GatherPending(Component? owner, string? name, GameObject? obj)
+    private void GatherPending(Component? owner, GameObject? obj)
     {
         matches.Clear();
         for (var i = 0; i < queued; i++)
         {
             var e = queue[i].Entry;
-            if (Belongs(e, owner, name, obj)) matches.Add(e);
+            if (Belongs(e, owner, obj)) matches.Add(e);
         }
         for (var i = 0; i < due.Count; i++)
         {
             var e = due[i];
-            if (!e.Cancelled && Belongs(e, owner, name, obj)) matches.Add(e);
+            if (!e.Cancelled && Belongs(e, owner, obj)) matches.Add(e);
         }
     }
 
-    private static bool Belongs(Entry e, Component? owner, string? name, GameObject? obj) =>
-        obj is not null ? e.Owner.GameObject == obj : e.Owner == owner && (name is null || e.Name == name);
+    private static bool Belongs(Entry e, Component? owner, GameObject? obj) =>
+        obj is not null ? e.Owner.GameObject == obj : e.Owner == owner;
 
     /// <summary>Runs every call due by now, in due order (ties in scheduling order). Calls scheduled meanwhile wait for the next frame.</summary>
     internal void RunDue()
@@ -161,7 +159,7 @@ public sealed class Scheduler
                 e.Cancelled = true;
                 spent.Add(e);
             }
-            e.Call(e.Owner);
+            e.Call();
         }
         due.Clear();
         for (var i = 0; i < spent.Count; i++)

@@ -43,7 +43,7 @@ public class DamageAndDeathTests
         Assert.Equal(1, h.EffectCount(AudioCallers.pieceDestroy));
         h.Step(0.9);
         Assert.True(pawn.IsAlive);
-        Assert.False(pawn.IsInvoking());
+        Assert.False(pawn.HasScheduled);
         h.Step(0.2);
         Assert.False(pawn.IsAlive);
         Assert.Equal(0, h.Cell(2, 3).ChildCount);

@@ -87,7 +87,7 @@ public class GameManagerTests
         h.Step(3700);
         Assert.Equal(int.MaxValue, h.Gm.x);
         Assert.Equal(int.MaxValue, h.Gm.Money);
-        Assert.True(h.Gm.IsInvoking(nameof(GameManager.X2Counter)));
+        Assert.True(h.Gm.DoublingPending);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class GameManagerTests
         h.Step(150);
         Assert.Equal(money, h.Gm.Money);
         Assert.Equal(1, h.Gm.x);
-        Assert.False(h.Gm.IsInvoking());
+        Assert.False(h.Gm.HasScheduled);
     }
 
     [Fact]
@@ -165,6 +165,9 @@ public class GameManagerTests
     {
         var h = new BattleHarness();
         h.Frames(2);
+        // Above the lowest rank's empty bar, so the whole loss is applied.
+        h.Db.RankNumber = 1;
+        h.Db.Cp = 50;
         h.BlackKing.currentHealth = 845.5f;
         h.WhiteKing.TakeDamage(h.WhiteKing.currentHealth);
         h.Frames(1);

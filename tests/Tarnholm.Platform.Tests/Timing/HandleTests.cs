@@ -78,26 +78,26 @@ public class HandleTests
         },
         ["timed call that ran"] = (w, h) =>
         {
-            var stale = h.Invoke(nameof(Host.Tick), 0.1f);
+            var stale = h.Schedule(h.Tick, 0.1f);
             w.StepSeconds(0.5);
-            var fresh = h.Invoke(nameof(Host.Tick), 1f);
+            var fresh = h.Schedule(h.Tick, 1f);
             return new Case(() => stale.IsPending, stale.Cancel, () => fresh.IsPending, stale.SharesEntryWith(fresh));
         },
-        ["timed call cancelled by name"] = (w, h) =>
+        ["timed call cancelled with its component's others"] = (w, h) =>
         {
-            var stale = h.InvokeRepeating(nameof(Host.Tick), 0.1f, 0.1f);
-            h.CancelInvoke(nameof(Host.Tick));
+            var stale = h.ScheduleRepeating(h.Tick, 0.1f, 0.1f);
+            h.CancelScheduled();
             w.Step();
-            var fresh = h.InvokeRepeating(nameof(Host.Tick), 0.1f, 0.1f);
+            var fresh = h.ScheduleRepeating(h.Tick, 0.1f, 0.1f);
             return new Case(() => stale.IsPending, stale.Cancel, () => fresh.IsPending, stale.SharesEntryWith(fresh));
         },
         ["timed call whose owner was destroyed"] = (w, h) =>
         {
-            var stale = h.InvokeRepeating(nameof(Host.Tick), 0.1f, 0.1f);
+            var stale = h.ScheduleRepeating(h.Tick, 0.1f, 0.1f);
             w.Destroy(h.GameObject);
             w.StepSeconds(0.2);
             var other = w.CreateObject("other").AddComponent<Host>();
-            var fresh = other.InvokeRepeating(nameof(Host.Tick), 0.1f, 0.1f);
+            var fresh = other.ScheduleRepeating(other.Tick, 0.1f, 0.1f);
             return new Case(() => stale.IsPending, stale.Cancel, () => fresh.IsPending, stale.SharesEntryWith(fresh));
         },
     };

@@ -9,8 +9,8 @@ public class SchedulerTests
     {
         public readonly List<long> Frames = new();
         public readonly List<long> Others = new();
-        private void Tick() => Frames.Add(World.FrameCount);
-        private void Other() => Others.Add(World.FrameCount);
+        public void Tick() => Frames.Add(World.FrameCount);
+        public void Other() => Others.Add(World.FrameCount);
     }
 
     [Fact]
@@ -18,7 +18,7 @@ public class SchedulerTests
     {
         var world = new World();
         var t = world.CreateObject("t").AddComponent<Ticker>();
-        t.InvokeRepeating("Tick", 1f, 0.1f);
+        t.ScheduleRepeating(t.Tick, 1f, 0.1f);
         world.StepSeconds(3600); // an hour of battle
         Assert.Equal(60, t.Frames[0]);
         Assert.Equal(66, t.Frames[1]);
@@ -28,8 +28,8 @@ public class SchedulerTests
         Assert.Equal(35991, t.Frames.Count);
     }
 
-    // A busy battle's worth of calls (repeating and one-off, cancelled between frames and by other calls while a
-    // frame's calls run) must run in exactly the order of the plain rule: every call due by now, earliest first,
+    // A busy battle's worth of calls (repeating and one-off, cancelled through their handles or all of a component's
+    // at once, between frames and by other calls while a frame's calls run) must run in exactly the order of the plain rule: every call due by now, earliest first,
     // ties in the order they were scheduled, each at most once a frame.
     [Theory]
     [InlineData(1)]
@@ -49,6 +49,7 @@ public class SchedulerTests
             c.All = callers;
             callers.Add(c);
         }
+        var handles = new Dictionary<(int, string), List<TimedCall>>();
         var random = new Random(seed);
         string[] names = [nameof(Caller.Tick), nameof(Caller.Tock), nameof(Caller.Tick), nameof(Caller.Tock), nameof(Caller.Kill)];
         for (var frame = 0; frame < 1200; frame++)
@@ -62,18 +63,21 @@ public class SchedulerTests
                 {
                     var delay = random.Next(0, 40) / 20f;
                     var period = name == nameof(Caller.Kill) || random.Next(3) == 0 ? 0f : random.Next(1, 12) / 20f;
-                    if (period > 0) c.InvokeRepeating(name, delay, period);
-                    else c.Invoke(name, delay);
+                    var call = c.Call(name);
+                    var handle = period > 0 ? c.ScheduleRepeating(call, delay, period) : c.Schedule(call, delay);
+                    if (!handles.TryGetValue((c.Id, name), out var list)) handles[(c.Id, name)] = list = new List<TimedCall>();
+                    list.Add(handle);
                     model.Schedule(world.Time, c.Id, name, delay, period);
                 }
                 else if (roll < 19)
                 {
-                    c.CancelInvoke(name);
+                    if (handles.TryGetValue((c.Id, name), out var list))
+                        foreach (var handle in list) handle.Cancel();
                     model.Cancel(c.Id, name);
                 }
                 else
                 {
-                    c.CancelInvoke();
+                    c.CancelScheduled();
                     model.Cancel(c.Id, null);
                 }
             }
@@ -94,11 +98,18 @@ public class SchedulerTests
         public void Tick() => Log.Add((World.FrameCount, Id, nameof(Tick)));
         public void Tock() => Log.Add((World.FrameCount, Id, nameof(Tock)));
 
+        public Action Call(string name) => name switch
+        {
+            nameof(Tick) => Tick,
+            nameof(Tock) => Tock,
+            _ => Kill,
+        };
+
         // Cancels the next caller's calls while this frame's calls are still running.
         public void Kill()
         {
             Log.Add((World.FrameCount, Id, nameof(Kill)));
-            All[(Id + 1) % All.Count].CancelInvoke();
+            All[(Id + 1) % All.Count].CancelScheduled();
         }
     }
 
@@ -151,21 +162,23 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void Cancel_by_name_leaves_other_invocations_running()
+    public void Cancelling_one_call_through_its_handle_leaves_the_components_other_calls_running()
     {
         var world = new World();
         var t = world.CreateObject("t").AddComponent<Ticker>();
-        t.InvokeRepeating("Tick", 0.5f, 0.5f);
-        t.Invoke("Other", 2f);
-        Assert.True(t.IsInvoking("Tick"));
+        var tick = t.ScheduleRepeating(t.Tick, 0.5f, 0.5f);
+        var other = t.Schedule(t.Other, 2f);
+        Assert.True(tick.IsPending);
         world.StepSeconds(1);
-        t.CancelInvoke("Tick");
-        Assert.False(t.IsInvoking("Tick"));
-        Assert.True(t.IsInvoking("Other"));
+        tick.Cancel();
+        Assert.False(tick.IsPending);
+        Assert.True(other.IsPending);
+        Assert.True(t.HasScheduled);
         world.StepSeconds(2);
         Assert.Equal(2, t.Frames.Count);
         Assert.Equal([120L], t.Others);
-        Assert.False(t.IsInvoking());
+        Assert.False(other.IsPending);
+        Assert.False(t.HasScheduled);
     }
 
     [Fact]
@@ -173,17 +186,9 @@ public class SchedulerTests
     {
         var world = new World();
         var t = world.CreateObject("t").AddComponent<Ticker>();
-        t.InvokeRepeating("Tick", 0.1f, 0.1f);
+        t.ScheduleRepeating(t.Tick, 0.1f, 0.1f);
         Component.Destroy(t.GameObject);
         world.StepSeconds(1);
         Assert.Empty(t.Frames);
-    }
-
-    [Fact]
-    public void Unknown_method_names_fail_when_scheduled()
-    {
-        var world = new World();
-        var t = world.CreateObject("t").AddComponent<Ticker>();
-        Assert.Throws<MissingMethodException>(() => t.Invoke("Nope", 1));
     }
 }
