@@ -30,6 +30,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         var heapKept = NativeHeap.KeepFreedMemory();
         // Meshes and textures are generated while the window and its GL context come up.
         var rendererAssets = RendererAssets.BuildInBackground();
+        var icon = new WindowIcon();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = window.OpeningSize(options.Width, options.Height, options.SizeGiven);
         InitWindow(width, height, "Tarnholm");
@@ -78,6 +79,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         while (!WindowShouldClose())
         {
             frameWatch.Restart();
+            icon.ApplyWhenReady();
             trace?.BeginFrame();
             if (!measuring && standalone is not { Seeking: true })
             {
