@@ -1,7 +1,7 @@
 using Tarnholm.Game.Menu;
 using Tarnholm.Game.Profile;
 using Tarnholm.Game.Tests.Menu;
-using Tarnholm.Platform.Cloud;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Game.Tests.Profile;
 
