@@ -64,6 +64,11 @@ internal sealed class StoreQueue : IAsyncDisposable
     // Everything in the write-ahead log goes into the database file first, so a closed store is that one file.
     private void Close()
     {
+        if (connection.State != System.Data.ConnectionState.Open)
+        {
+            return; // closed already: closing a closed store does nothing
+        }
+
         try
         {
             using var checkpoint = connection.CreateCommand();
