@@ -9,6 +9,7 @@ namespace Tarnholm.Game.Economy;
 /// </summary>
 public sealed class DailyRewardsManager : Component
 {
+    // The daily reward's button belongs to the menu scene.
     public static DailyRewardsManager? instance => World.Current.TryGet<DailyRewardsManager>();
 
     /// <summary>Whether the reward can be claimed now.</summary>
@@ -16,8 +17,8 @@ public sealed class DailyRewardsManager : Component
     {
         get
         {
-            var record = World.TryGet<DatabaseManager>();
-            return record is not null && RewardCalendar.WholeDays(ClaimTime(record), Now()) > 0;
+            var record = Require<DatabaseManager>();
+            return RewardCalendar.WholeDays(ClaimTime(record), Now()) > 0;
         }
     }
 
@@ -28,9 +29,10 @@ public sealed class DailyRewardsManager : Component
     public static bool Claim(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var record = world.TryGet<DatabaseManager>();
+        var record = world.Require<DatabaseManager>(typeof(DailyRewardsManager));
+        // A world without the start-up objects has no network clock and runs on the device's.
         var clock = world.TryGet<NetworkClock>();
-        if (record is null || clock is null)
+        if (clock is null)
         {
             return false;
         }
@@ -49,8 +51,10 @@ public sealed class DailyRewardsManager : Component
             reward.ApplyTo(data);
             data.dailyRewards = now;
         });
+        // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
         world.TryGet<GiftManager>()?.Show(box, reward);
         GameServices.Of(world).Analytics.LogEvent("DailyReward");
+        // The daily reward's button belongs to the menu scene.
         world.TryGet<DailyRewardsManager>()?.Refresh();
         return true;
     }
@@ -67,8 +71,8 @@ public sealed class DailyRewardsManager : Component
     protected override void Awake()
     {
         World.Register(this);
-        var record = World.TryGet<DatabaseManager>();
-        if (record is not null && record.IsRecordLoaded && record.DailyRewards > Now())
+        var record = Require<DatabaseManager>();
+        if (record.IsRecordLoaded && record.DailyRewards > Now())
         {
             // Stored in the future: count it as taken now, and store that, or the button would stay away until then.
             record.DailyRewards = Now();
@@ -84,5 +88,6 @@ public sealed class DailyRewardsManager : Component
 
     private DateTime ClaimTime(DatabaseManager record) => RewardCalendar.NotAfter(record.DailyRewards, Now());
 
+    // A world without the start-up objects has no network clock and runs on the device's.
     private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

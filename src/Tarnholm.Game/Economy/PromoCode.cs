@@ -93,8 +93,8 @@ public sealed class PromoCode : Component
             }
         }
 
-        var record = World.TryGet<DatabaseManager>();
-        if (match is null || record is null)
+        var record = Require<DatabaseManager>();
+        if (match is null)
         {
             return PromoOutcome.Invalid;
         }
@@ -186,6 +186,7 @@ public sealed class PromoCode : Component
         EconomyCounters.GemTextUpdate(World);
         if (hasBox)
         {
+            // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
             World.TryGet<GiftManager>()?.Show(promo.giftBox, box);
         }
     }
@@ -197,7 +198,7 @@ public sealed class PromoCode : Component
         {
             case PromoOutcome.Received:
                 SetMessage(ReceivedMessage, Tuning.Profile.Success);
-                World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+                MenuSounds.Play(World, AudioCallers.giftOpen);
                 break;
             case PromoOutcome.AlreadyUsed:
                 SetMessage(UsedMessage, Tuning.Profile.Failure);

@@ -206,11 +206,8 @@ public sealed class RewardedAdHandler : Component, IAdLoadListener, IAdShowListe
         switch (_rewardedOption)
         {
             case RewardedOption.energyReward:
-                if (World.TryGet<DatabaseManager>() is { } record)
-                {
-                    record.Energy = Saturating.Add(record.Energy, 1);
-                }
-
+                var record = Require<DatabaseManager>();
+                record.Energy = Saturating.Add(record.Energy, 1);
                 EconomyCounters.EnergyTextUpdate(World);
                 break;
             case RewardedOption.dailyReward:

@@ -45,6 +45,7 @@ public sealed class ShopManager : Component
     private Action? goldChanged;
     private Action? gemChanged;
 
+    // The shop exists only while the menu's shop panel is built.
     public static ShopManager? instance => World.Current.TryGet<ShopManager>();
 
     /// <summary>The gem price of a gold package, or null when the amount is not one of the packages.</summary>
@@ -92,17 +93,17 @@ public sealed class ShopManager : Component
 
     public void GoldTextUpdate()
     {
-        if (goldText is not null && World.TryGet<DatabaseManager>() is { } record)
+        if (goldText is not null)
         {
-            goldText.Value = CounterText.Gold(record.Gold);
+            goldText.Value = CounterText.Gold(Require<DatabaseManager>().Gold);
         }
     }
 
     public void GemTextUpdate()
     {
-        if (gemText is not null && World.TryGet<DatabaseManager>() is { } record)
+        if (gemText is not null)
         {
-            gemText.Value = record.Gem.ToString(CultureInfo.InvariantCulture);
+            gemText.Value = Require<DatabaseManager>().Gem.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -148,9 +149,9 @@ public sealed class ShopManager : Component
     /// <summary>Buys one copy of the item in the detail view; false when the balance is short.</summary>
     public bool BuyItem()
     {
-        var record = World.TryGet<DatabaseManager>();
+        var record = Require<DatabaseManager>();
         var items = Items.Current(World);
-        if (record is null || (uint)itemIndex >= (uint)items.Length)
+        if ((uint)itemIndex >= (uint)items.Length)
         {
             return false;
         }
@@ -197,11 +198,7 @@ public sealed class ShopManager : Component
     /// <summary>Buys the gold package of <paramref name="gold"/>; an amount that is no package has no price and is refused.</summary>
     public bool BuyGold(int gold)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null)
-        {
-            return false;
-        }
+        var record = Require<DatabaseManager>();
 
         if (GoldPackagePrice(gold) is not { } price)
         {
@@ -230,8 +227,8 @@ public sealed class ShopManager : Component
     /// <summary>Buys and opens gift box <paramref name="i"/>; the gems and the box's content go in one update.</summary>
     public bool BuyGiftbox(int i)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null || !GiftReward.IsTier(i))
+        var record = Require<DatabaseManager>();
+        if (!GiftReward.IsTier(i))
         {
             return false;
         }
@@ -251,6 +248,7 @@ public sealed class ShopManager : Component
             data.gem -= price;
             reward.ApplyTo(data);
         });
+        // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
         World.TryGet<GiftManager>()?.Show(i, reward);
         EconomyCounters.GemTextUpdate(World);
         return true;
@@ -260,10 +258,8 @@ public sealed class ShopManager : Component
     public void BuyEnergy()
     {
         Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Energy", "Ad"));
-        if (World.TryGet<DatabaseManager>() is { } record)
-        {
-            record.Energy = Saturating.Add(record.Energy, 1);
-        }
+        var record = Require<DatabaseManager>();
+        record.Energy = Saturating.Add(record.Energy, 1);
 
         EconomyCounters.EnergyTextUpdate(World);
     }
@@ -298,9 +294,9 @@ public sealed class ShopManager : Component
 
     private void RefreshCount()
     {
-        if (itemDetailCountText is not null && World.TryGet<DatabaseManager>() is { } record)
+        if (itemDetailCountText is not null)
         {
-            itemDetailCountText.Value = record.ItemCountGet(itemIndex).ToString(CultureInfo.InvariantCulture);
+            itemDetailCountText.Value = Require<DatabaseManager>().ItemCountGet(itemIndex).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -310,8 +306,8 @@ public sealed class ShopManager : Component
     /// </summary>
     public void AskSpend(int gems, string what, Func<bool> buy)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (spendPanel is null || spendText is null || record is null || record.Gem < gems)
+        var record = Require<DatabaseManager>();
+        if (spendPanel is null || spendText is null || record.Gem < gems)
         {
             if (buy()) ShowPurchased();
             return;
@@ -384,5 +380,5 @@ public sealed class ShopManager : Component
     private Func<bool>? pendingSpend;
     private Tween? toastTween;
 
-    private void PlayBuy() => World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.buy);
+    private void PlayBuy() => MenuSounds.Play(World, AudioCallers.buy);
 }

@@ -38,8 +38,8 @@ public sealed class EnergyManager : Component
     /// <summary>The periodic check, scheduled by name.</summary>
     public void EnergyCounter()
     {
-        var db = World.TryGet<DatabaseManager>();
-        if (db is null || !db.IsRecordLoaded)
+        var db = Require<DatabaseManager>();
+        if (!db.IsRecordLoaded)
         {
             return;
         }
@@ -50,7 +50,7 @@ public sealed class EnergyManager : Component
         {
             // A time from the future (written on the device clock, or before a zone change) would hold energy
             // back until that time; counting starts again from now instead, and nothing is paid for the gap.
-            World.TryGet<GameServices>()?.Log.Warn("The last energy time lies in the future; counting starts again from now.");
+            Require<GameServices>().Log.Warn("The last energy time lies in the future; counting starts again from now.");
             db.LastTime = now;
             return;
         }
@@ -89,7 +89,7 @@ public sealed class EnergyManager : Component
             return;
         }
 
-        maxEnergy = DatabaseManager.EnergyCap(World.TryGet<DatabaseManager>()?.LevelNumber ?? Tuning.Profile.StartLevel);
+        maxEnergy = DatabaseManager.EnergyCap(Require<DatabaseManager>().LevelNumber);
         EnergyCounter();
         ScheduleRepeating(EnergyCounter, Tuning.Profile.EnergyCheckPeriod, Tuning.Profile.EnergyCheckPeriod);
     }
@@ -105,15 +105,15 @@ public sealed class EnergyManager : Component
         try
         {
             // Only the signed-in player's own record is stamped: after logout or deletion there is none.
-            var db = World.TryGet<DatabaseManager>();
-            if (db is not null && db.IsRecordLoaded)
+            var db = Require<DatabaseManager>();
+            if (db.IsRecordLoaded)
             {
                 db.LastTime = ProfileTime.Now(World);
             }
         }
         catch (Exception ex)
         {
-            World.TryGet<GameServices>()?.Log.Error("Hata oluştu: " + ex.Message);
+            Require<GameServices>().Log.Error("Hata oluştu: " + ex.Message);
         }
     }
 }
