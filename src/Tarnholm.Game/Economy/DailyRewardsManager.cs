@@ -17,8 +17,7 @@ public sealed class DailyRewardsManager : Component
     {
         get
         {
-            var record = Require<DatabaseManager>();
-            return RewardCalendar.WholeDays(ClaimTime(record), Now()) > 0;
+            return CalendarRules.IsDailyDue(Require<DatabaseManager>().UserData, Now());
         }
     }
 
@@ -38,21 +37,14 @@ public sealed class DailyRewardsManager : Component
         }
 
         var now = clock.GetCurrentDateTime();
-        if (RewardCalendar.WholeDays(RewardCalendar.NotAfter(record.DailyRewards, now), now) <= 0)
+        var claimed = record.Apply(d => CalendarRules.ClaimDaily(d, now, RuleInputs.Random(world), RuleInputs.Catalogue(world)));
+        if (!claimed.Accepted)
         {
             GameServices.Of(world).Log.Warn("The daily reward was already taken today; nothing was paid.");
             return false;
         }
 
-        var box = Tuning.Economy.DailyGiftBox;
-        var reward = GiftReward.Draw(world, box);
-        record.UpdateRecord(data =>
-        {
-            reward.ApplyTo(data);
-            data.dailyRewards = now;
-        });
-        // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
-        world.TryGet<GiftManager>()?.Show(box, reward);
+        world.TryGet<GiftManager>()?.Show(Tuning.Economy.DailyGiftBox, claimed.Value);
         GameServices.Of(world).Analytics.LogEvent("DailyReward");
         // The daily reward's button belongs to the menu scene.
         world.TryGet<DailyRewardsManager>()?.Refresh();
@@ -86,8 +78,5 @@ public sealed class DailyRewardsManager : Component
 
     protected override void OnDestroy() => World.Unregister(this);
 
-    private DateTime ClaimTime(DatabaseManager record) => RewardCalendar.NotAfter(record.DailyRewards, Now());
-
-    // A world without the start-up objects has no network clock and runs on the device's.
     private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

@@ -123,8 +123,8 @@ public sealed class InventoryManager : Component
 
     public void ItemSet(int index, int id)
     {
-        MenuSounds.Play(World, AudioCallers.takeItem);
-        Require<DatabaseManager>().WeaponSet(index, id);
+        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.takeItem);
+        Require<DatabaseManager>().Apply(d => InventoryRules.Equip(d, index, id, RuleInputs.Catalogue(World)));
         ItemsSet(index);
         Holder(index)?.WeaponActivate();
     }
@@ -137,8 +137,8 @@ public sealed class InventoryManager : Component
         }
 
         ClickSound();
-        Require<DatabaseManager>().WeaponClose(currentIndex, Tuning.Profile.NoWeapon);
         var slot = currentIndex;
+        Require<DatabaseManager>().Apply(d => InventoryRules.Unequip(d, slot));
         ItemsSet(slot);
         Holder(slot)?.WeaponActivate();
     }

@@ -206,8 +206,8 @@ public sealed class RewardedAdHandler : Component, IAdLoadListener, IAdShowListe
         switch (_rewardedOption)
         {
             case RewardedOption.energyReward:
-                var record = Require<DatabaseManager>();
-                record.Energy = Saturating.Add(record.Energy, 1);
+                Require<DatabaseManager>().Apply(EnergyRules.Gift);
+
                 EconomyCounters.EnergyTextUpdate(World);
                 break;
             case RewardedOption.dailyReward:
