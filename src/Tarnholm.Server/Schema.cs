@@ -49,6 +49,11 @@ internal static class Schema
         );
         CREATE INDEX idempotency_keys_age ON idempotency_keys (created_at);
         """,
+
+        // 2: each idempotency key remembers which change it was used for, so a different change under it is refused.
+        """
+        ALTER TABLE idempotency_keys ADD COLUMN request_hash bytea;
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

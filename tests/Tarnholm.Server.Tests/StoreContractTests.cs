@@ -22,6 +22,7 @@ public class StoreContractTests(PostgresFixture postgres)
         ["paths outside the own node are refused"] = ForeignPaths,
         ["signed-out access is refused; a write issued before sign-out applies"] = SignedOut,
         ["bad keys and values are typed errors and store nothing"] = BadKeys,
+        ["a write past the record size cap is refused and leaves the record as it was"] = SizeCap,
         ["account errors are typed; unknown address and wrong password read the same"] = AccountErrors,
         ["linking a guest keeps its id and record"] = Linking,
         ["deletion takes the record along and leaves no stub"] = Deletion,
@@ -246,6 +247,24 @@ public class StoreContractTests(PostgresFixture postgres)
         var fresh = await cloud.Auth.CreateUserWithEmailAndPasswordAsync(email, "password1");
         Assert.NotEqual(user.UserId, fresh.UserId);
         Assert.Null(await cloud.Database.GetJsonAsync($"users/{fresh.UserId}"));
+    }
+
+    private static async Task SizeCap(CloudUnderTest cloud)
+    {
+        var id = (await cloud.Auth.SignInAnonymouslyAsync()).UserId;
+        var chunk = new string('x', 100_000);
+        await cloud.Database.SetValueAsync($"users/{id}/a", chunk);
+        await cloud.Database.SetValueAsync($"users/{id}/b", chunk);
+        var before = await cloud.StoredRecordAsync(id);
+
+        // Each chunk fits in a request; the third takes the record past 256 KB.
+        var refused = await Assert.ThrowsAsync<DatabaseException>(() => cloud.Database.SetValueAsync($"users/{id}/c", chunk));
+
+        Assert.Equal(DatabaseError.RecordTooLarge, refused.Error);
+        Assert.Equal(before, await cloud.StoredRecordAsync(id));
+        await cloud.Database.SetValueAsync($"users/{id}/a", null);
+        await cloud.Database.SetValueAsync($"users/{id}/c", chunk);
+        Assert.Equal(chunk, JsonNode.Parse((await cloud.Database.GetJsonAsync($"users/{id}/c"))!)!.GetValue<string>());
     }
 
     private static async Task PasswordReset(CloudUnderTest cloud)
