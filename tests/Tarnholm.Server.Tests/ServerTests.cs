@@ -270,6 +270,46 @@ public sealed class ServerTests(PostgresFixture postgres) : IDisposable
     }
 
     [SkippableFact]
+    public async Task AResetIsAnsweredWithoutWaitingOnTheDatabaseOrTheMailForKnownAndUnknownAddresses()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await TestServer.StartAsync(postgres.ConnectionString);
+        var known = $"known-{Guid.NewGuid():N}@example.com";
+        var unknown = $"unknown-{Guid.NewGuid():N}@example.com";
+        await SignUpAsync(server, known);
+        using var quick = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+
+        // While nothing can read the accounts, a reset that looked its address up in the request could not answer.
+        await using (var connection = new NpgsqlConnection(postgres.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var transaction = await connection.BeginTransactionAsync();
+            await using (var block = new NpgsqlCommand("LOCK TABLE accounts IN ACCESS EXCLUSIVE MODE;", connection, transaction))
+            {
+                await block.ExecuteNonQueryAsync();
+            }
+
+            foreach (var email in new[] { known, unknown })
+            {
+                var answer = await quick.PostAsJsonAsync(new Uri(server.Address, "v1/auth/reset"), new { email });
+                Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
+            }
+
+            Assert.False(Directory.Exists(server.OutboxFolder) && Directory.EnumerateFiles(server.OutboxFolder).Any());
+            await transaction.CommitAsync();
+        }
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Directory.Exists(server.OutboxFolder) && Directory.EnumerateFiles(server.OutboxFolder).Any()) && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            await Task.Delay(50);
+        }
+
+        var message = File.ReadAllText(Assert.Single(Directory.GetFiles(server.OutboxFolder)));
+        Assert.Contains("To: " + known, message, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public async Task OversizedBodiesAreRefusedAndHealthChecksTheDatabase()
     {
         postgres.SkipUnlessAvailable();
