@@ -17,7 +17,7 @@ public sealed class DailyRewardsManager : Component
         get
         {
             var record = World.TryGet<DatabaseManager>();
-            return record is not null && RewardCalendar.WholeDays(ClaimTime(record), Now()) > 0;
+            return record is not null && CalendarRules.IsDailyDue(record.UserData, Now());
         }
     }
 
@@ -36,20 +36,14 @@ public sealed class DailyRewardsManager : Component
         }
 
         var now = clock.GetCurrentDateTime();
-        if (RewardCalendar.WholeDays(RewardCalendar.NotAfter(record.DailyRewards, now), now) <= 0)
+        var claimed = record.Apply(d => CalendarRules.ClaimDaily(d, now, RuleInputs.Random(world), RuleInputs.Catalogue(world)));
+        if (!claimed.Accepted)
         {
             GameServices.Of(world).Log.Warn("The daily reward was already taken today; nothing was paid.");
             return false;
         }
 
-        var box = Tuning.Economy.DailyGiftBox;
-        var reward = GiftReward.Draw(world, box);
-        record.UpdateRecord(data =>
-        {
-            reward.ApplyTo(data);
-            data.dailyRewards = now;
-        });
-        world.TryGet<GiftManager>()?.Show(box, reward);
+        world.TryGet<GiftManager>()?.Show(Tuning.Economy.DailyGiftBox, claimed.Value);
         GameServices.Of(world).Analytics.LogEvent("DailyReward");
         world.TryGet<DailyRewardsManager>()?.Refresh();
         return true;
@@ -81,8 +75,6 @@ public sealed class DailyRewardsManager : Component
     }
 
     protected override void OnDestroy() => World.Unregister(this);
-
-    private DateTime ClaimTime(DatabaseManager record) => RewardCalendar.NotAfter(record.DailyRewards, Now());
 
     private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

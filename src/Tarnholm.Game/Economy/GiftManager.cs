@@ -44,9 +44,13 @@ public sealed class GiftManager : Component
             return null;
         }
 
-        var reward = GiftReward.Draw(World, i);
+        var random = RuleInputs.Random(World);
+        var catalogue = RuleInputs.Catalogue(World);
         var record = World.TryGet<DatabaseManager>();
-        record?.UpdateRecord(reward.ApplyTo);
+        // Without a record (a panel shown on its own) the box still opens and shows; there is nothing to credit.
+        var reward = record is not null
+            ? record.Apply(d => ShopRules.OpenGiftBox(d, i, random, catalogue)).Value
+            : ShopRules.OpenGiftBox(new UserData(), i, random, catalogue).Value;
         Show(i, reward);
         return reward;
     }

@@ -124,7 +124,7 @@ public sealed class InventoryManager : Component
     public void ItemSet(int index, int id)
     {
         World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.takeItem);
-        World.TryGet<DatabaseManager>()?.WeaponSet(index, id);
+        World.TryGet<DatabaseManager>()?.Apply(d => InventoryRules.Equip(d, index, id, RuleInputs.Catalogue(World)));
         ItemsSet(index);
         Holder(index)?.WeaponActivate();
     }
@@ -137,8 +137,8 @@ public sealed class InventoryManager : Component
         }
 
         ClickSound();
-        World.TryGet<DatabaseManager>()?.WeaponClose(currentIndex, Tuning.Profile.NoWeapon);
         var slot = currentIndex;
+        World.TryGet<DatabaseManager>()?.Apply(d => InventoryRules.Unequip(d, slot));
         ItemsSet(slot);
         Holder(slot)?.WeaponActivate();
     }

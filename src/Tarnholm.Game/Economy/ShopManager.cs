@@ -48,18 +48,7 @@ public sealed class ShopManager : Component
     public static ShopManager? instance => World.Current.TryGet<ShopManager>();
 
     /// <summary>The gem price of a gold package, or null when the amount is not one of the packages.</summary>
-    public static int? GoldPackagePrice(int gold)
-    {
-        foreach (var (amount, gems) in Tuning.Economy.GoldPackages)
-        {
-            if (amount == gold)
-            {
-                return gems;
-            }
-        }
-
-        return null;
-    }
+    public static int? GoldPackagePrice(int gold) => ShopRules.GoldPackagePrice(gold);
 
     public void TabClicked(int i)
     {
@@ -155,10 +144,10 @@ public sealed class ShopManager : Component
             return false;
         }
 
-        var tier = Items.Tier(itemIndex);
-        var price = Tuning.Economy.ItemPrice[tier];
-        var balance = tier == 0 ? record.Gold : record.Gem;
-        if (balance < price)
+        var id = itemIndex;
+        var tier = Items.Tier(id);
+        var bought = record.Apply(d => ShopRules.BuyItem(d, id, RuleInputs.Catalogue(World)));
+        if (!bought.Accepted)
         {
             buyItemFailPanel?.SetActive(true);
             RefreshCount();
@@ -166,20 +155,6 @@ public sealed class ShopManager : Component
         }
 
         PlayBuy();
-        var id = itemIndex;
-        record.UpdateRecord(data =>
-        {
-            if (tier == 0)
-            {
-                data.gold -= price;
-            }
-            else
-            {
-                data.gem -= price;
-            }
-
-            data.items[id] = Saturating.Add(data.items[id], 1);
-        });
         if (tier == 0)
         {
             EconomyCounters.GoldTextUpdate(World);
@@ -203,25 +178,21 @@ public sealed class ShopManager : Component
             return false;
         }
 
-        if (GoldPackagePrice(gold) is not { } price)
+        var bought = record.Apply(d => ShopRules.BuyGold(d, gold));
+        switch (bought.Refusal)
         {
-            GameServices.Of(World).Log.Warn($"There is no gold package of {gold}; nothing was sold.");
-            return false;
-        }
-
-        if (record.Gem < price)
-        {
-            buyGoldFailPanel?.SetActive(true);
-            return false;
+            case Refusal.None:
+                break;
+            case Refusal.Unknown:
+                GameServices.Of(World).Log.Warn($"There is no gold package of {gold}; nothing was sold.");
+                return false;
+            default:
+                buyGoldFailPanel?.SetActive(true);
+                return false;
         }
 
         Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Gold", gold));
         PlayBuy();
-        record.UpdateRecord(data =>
-        {
-            data.gem -= price;
-            data.gold = Saturating.Add(data.gold, gold);
-        });
         EconomyCounters.GemTextUpdate(World);
         EconomyCounters.GoldTextUpdate(World);
         return true;
@@ -236,8 +207,8 @@ public sealed class ShopManager : Component
             return false;
         }
 
-        var price = Tuning.Economy.GiftBoxPrice[i];
-        if (record.Gem < price)
+        var bought = record.Apply(d => ShopRules.BuyGiftBox(d, i, RuleInputs.Random(World), RuleInputs.Catalogue(World)));
+        if (!bought.Accepted)
         {
             buyGiftFailPanel?.SetActive(true);
             return false;
@@ -245,26 +216,16 @@ public sealed class ShopManager : Component
 
         Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Giftbox", i));
         PlayBuy();
-        var reward = GiftReward.Draw(World, i);
-        record.UpdateRecord(data =>
-        {
-            data.gem -= price;
-            reward.ApplyTo(data);
-        });
-        World.TryGet<GiftManager>()?.Show(i, reward);
+        World.TryGet<GiftManager>()?.Show(i, bought.Value);
         EconomyCounters.GemTextUpdate(World);
         return true;
     }
 
-    /// <summary>The energy offer: one energy, no currency taken (the record keeps the cap).</summary>
+    /// <summary>The energy offer: one energy, no currency taken (never above the cap).</summary>
     public void BuyEnergy()
     {
         Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Energy", "Ad"));
-        if (World.TryGet<DatabaseManager>() is { } record)
-        {
-            record.Energy = Saturating.Add(record.Energy, 1);
-        }
-
+        World.TryGet<DatabaseManager>()?.Apply(EnergyRules.Gift);
         EconomyCounters.EnergyTextUpdate(World);
     }
 

@@ -53,31 +53,16 @@ public sealed class WeeklyRewardsManager : Component
             return false;
         }
 
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
-        var (kind, amount) = Tuning.Economy.WeeklyRewards[day - 1];
-        var box = kind == CalendarReward.GiftBox ? GiftReward.Draw(World, amount) : default;
-        var now = Now();
-
         // Reward, claim time and days go in one update: a crash cannot leave a day paid but unmarked, or marked but unpaid.
-        record.UpdateRecord(data =>
+        var now = Now();
+        var claimed = record.Apply(d => CalendarRules.ClaimWeekly(d, day, now, RuleInputs.Random(World), RuleInputs.Catalogue(World)));
+        if (!claimed.Accepted)
         {
-            switch (kind)
-            {
-                case CalendarReward.Gold:
-                    data.gold = Saturating.Add(data.gold, amount);
-                    break;
-                case CalendarReward.Gems:
-                    data.gem = Saturating.Add(data.gem, amount);
-                    break;
-                default:
-                    box.ApplyTo(data);
-                    break;
-            }
+            return false;
+        }
 
-            data.weeklyRewards.lastDate = now;
-            data.weeklyRewards.days = RewardCalendar.ClaimedThrough(day);
-        });
-
+        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+        var (_, kind, amount, box) = claimed.Value;
         switch (kind)
         {
             case CalendarReward.Gold:
@@ -181,11 +166,7 @@ public sealed class WeeklyRewardsManager : Component
         }
     }
 
-    private int DaysSinceClaim(DatabaseManager record)
-    {
-        var now = Now();
-        return RewardCalendar.WholeDays(RewardCalendar.NotAfter(record.WeeklyRewardsDate, now), now);
-    }
+    private int DaysSinceClaim(DatabaseManager record) => CalendarRules.DaysSinceWeeklyClaim(record.UserData, Now());
 
     private void SetMark(int cell, bool claimed)
     {

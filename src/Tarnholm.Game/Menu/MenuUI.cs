@@ -209,7 +209,7 @@ public sealed class MenuUI : Component
 
         var loader = World.TryGet<LoadingPanel>();
         if (loader is null || !loader.LoadScene(Tuning.Menu.GameScene, LoadingPanel.WayNone)) return;
-        db.Energy--;
+        db.Apply(EnergyRules.Spend);
         battleButton.Interactable = false;
     }
 

@@ -17,13 +17,19 @@ public sealed partial class DatabaseManager
     {
         ArgumentNullException.ThrowIfNull(change);
         change(userData);
-        var cap = EnergyCap(userData.level.levelNumber);
-        if (userData.energy > cap)
-        {
-            userData.energy = cap;
-        }
+        WriteRecord();
+    }
 
-        Write(RecordJson(userData));
+    /// <summary>
+    /// Applies one of the meta-game's actions to the record and, when the rules accept it, writes the whole record
+    /// in one update. A refused action has changed nothing, so nothing is written.
+    /// </summary>
+    public Ruling<T> Apply<T>(Func<UserData, Ruling<T>> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var ruling = action(userData);
+        if (ruling.Accepted) WriteRecord();
+        return ruling;
     }
 
     /// <summary>The record as the stored document: the same keys and forms the field-by-field writes use.</summary>
@@ -54,5 +60,16 @@ public sealed partial class DatabaseManager
         }
 
         return document;
+    }
+
+    private void WriteRecord()
+    {
+        var cap = EnergyCap(userData.level.levelNumber);
+        if (userData.energy > cap)
+        {
+            userData.energy = cap;
+        }
+
+        Write(RecordJson(userData));
     }
 }

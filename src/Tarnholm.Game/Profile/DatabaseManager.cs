@@ -136,8 +136,7 @@ public sealed partial class DatabaseManager : Component
         set => Set(RecordFields.PracticeDone, value);
     }
 
-    public static int EnergyCap(int levelNumber) =>
-        (int)Math.Min(int.MaxValue, (long)levelNumber + Tuning.Profile.EnergyCapOverLevel);
+    public static int EnergyCap(int levelNumber) => EnergyRules.Cap(levelNumber);
 
     private string? CurrentUserId => World.TryGet<AuthenticationManager>()?.User?.UserId;
 
@@ -204,7 +203,6 @@ public sealed partial class DatabaseManager : Component
     /// </summary>
     public void CreatUserData(string userName, UserData? data)
     {
-        var copied = data is not null && data.lastTime != default;
         data ??= new UserData();
         userData = data;
         recordOwner = CurrentUserId;
@@ -212,13 +210,7 @@ public sealed partial class DatabaseManager : Component
 
         // A read still under way was started for an older record; this one is newer.
         loadGeneration++;
-        data.userName = userName;
-        data.energy = Math.Min(data.energy, EnergyCap(data.level.levelNumber));
-        // A copied record (a guest linked to an e-mail account) keeps its energy time, so its countdown goes on.
-        if (!copied)
-        {
-            data.lastTime = ProfileTime.Now(World);
-        }
+        AccountRules.Adopt(data, userName, ProfileTime.Now(World));
 
         // One write per field, as the setters make them. An empty list is not written (the store keeps no empty
         // arrays); a copied record keeps its redeemed codes, or each of them could be redeemed again.

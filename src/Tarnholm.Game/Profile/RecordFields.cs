@@ -90,7 +90,7 @@ public static class RecordFields
 
     /// <summary>The battles fought, oldest first; a record from before the history reads as an empty one.</summary>
     public static readonly RecordField<List<BattleHistoryEntry>, List<BattleHistoryEntry>> History = Row(
-        "history", RecordTypes.ListOf<BattleHistoryEntry>("a battle", BattleHistoryEntry.TryRead, e => e.ToJson()), () => [],
+        "history", RecordTypes.ListOf<BattleHistoryEntry>("a battle", BattleHistoryJson.TryRead, e => e.ToJson()), () => [],
         d => d.history, (d, v) => d.history = v, s => s.history, (s, v) => s.history = v);
 
     /// <summary>Whether the guided practice is behind the player; a record from before it reads as not done.</summary>

@@ -56,6 +56,11 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
             journal.RewritePending();
             log.Info("The cloud journal was rewritten without session tokens.");
         }
+        else if (journal.SkippedLines > 0)
+        {
+            journal.RewritePending();
+            log.Info($"The cloud journal was rewritten without the {journal.SkippedLines} line(s) it could not read.");
+        }
 
         if (journal.Pending.Count > 0)
         {
@@ -128,7 +133,7 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
                 }
             }
 
-            journal = CloudJournal.Open(options.JournalFile);
+            journal = CloudJournal.Open(options.JournalFile, log);
             return new HttpCloudClient(http, options, log, journal, credentials, user, savedToken);
         }
         catch (ServerUnreachableException ex)
@@ -313,7 +318,7 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
             {
                 // Refused for good (a revoked session, a deleted account, a bad value): sending it again cannot help.
                 Complete(journaled.Entry);
-                log.Warn($"The cloud server refused a waiting change and it was dropped: {ex.Message}");
+                log.Warn($"A waiting change was refused for good and dropped: {ex.Message}");
                 journaled.Fail(ex);
                 return;
             }

@@ -24,15 +24,21 @@ internal static class GameApp
                 return 0;
             }
 
+            if (options.ExportIcons is { } iconFolder)
+            {
+                foreach (var f in IconExport.ExportAll(iconFolder)) Console.WriteLine(f);
+                return 0;
+            }
+
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             var paths = DataPaths.FromOption(options.DataDir);
             var fileLog = new FileLog(paths.LogFile, echoToConsole: false);
             var log = new ConsoleLog(fileLog);
             var appInfo = new AppInfo(typeof(GameApp).Assembly);
             // The crash reporter logs to the file only: a crash prints its one line on standard error itself.
-            using var crash = new FileCrashReporter(paths.CrashReportFolder, fileLog, appInfo.Version);
+            using var crash = new FileCrashReporter(paths.CrashReportFolder, fileLog, appInfo.FullVersion);
             crash.Install();
-            log.Info($"Tarnholm {appInfo.Version} on {appInfo.OperatingSystem}");
+            log.Info($"Tarnholm {appInfo.FullVersion} on {appInfo.OperatingSystem}");
 
             var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
             if (options.CloudUrl is { } cloudUrl) overrides[SettingKeys.CloudUrl] = cloudUrl;
