@@ -55,6 +55,10 @@ public sealed class AuthenticationManager : Component
     /// <summary>The login started at the end of a registration, while it runs.</summary>
     internal Task<bool>? FollowUpLogin { get; private set; }
 
+    // The account a registration just made: the service signed it in, so the login after it uses that session
+    // instead of opening a second one.
+    private AuthUser? signedUp;
+
     private GameServices? Services => World.TryGet<GameServices>();
 
     private ILog? Log => Services?.Log;
@@ -88,6 +92,7 @@ public sealed class AuthenticationManager : Component
             user = created;
             World.TryGet<DatabaseManager>()?.CreatUserData(userName, null);
             user = null;
+            signedUp = created;
             Services?.Analytics.LogEvent(AnalyticsEvents.SignUp);
         }
         catch (Exception ex)
@@ -310,9 +315,15 @@ public sealed class AuthenticationManager : Component
     {
         var screen = Screen;
         AuthUser signedIn;
+        var justCreated = signedUp;
+        signedUp = null;
         try
         {
-            signedIn = await RequireAuth().SignInWithEmailAndPasswordAsync(email, password).Within(World);
+            var service = RequireAuth();
+            signedIn = justCreated is not null && service.CurrentUser?.UserId == justCreated.UserId
+                && CredentialRules.EmailKey(justCreated.Email ?? "") == CredentialRules.EmailKey(email)
+                ? justCreated
+                : await service.SignInWithEmailAndPasswordAsync(email, password).Within(World);
         }
         catch (Exception ex)
         {
