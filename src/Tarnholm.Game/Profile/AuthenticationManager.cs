@@ -83,6 +83,14 @@ public sealed class AuthenticationManager : Component
             userName = Tuning.Profile.DefaultUserName;
         }
 
+        if (TextCharacters.NameProblem(userName) is { } nameProblem)
+        {
+            // Refused here, before any account is made: the name would be stored and shown as typed.
+            Show(screen.registerMessage, RegistrationFailed, Tuning.Profile.Failure);
+            screen.registerReasons.Show(new AuthReason(FormField.UserName, nameProblem));
+            return;
+        }
+
         try
         {
             var created = await RequireAuth().CreateUserWithEmailAndPasswordAsync(email, password, userName).Within(World);
@@ -170,6 +178,13 @@ public sealed class AuthenticationManager : Component
         if (userName.Length == 0)
         {
             userName = db.UserName;
+        }
+
+        if (TextCharacters.NameProblem(userName) is { } nameProblem)
+        {
+            Show(guestConnectMessage, GuestLinkFailed, Tuning.Profile.Failure);
+            reasons?.Show(new AuthReason(FormField.UserName, nameProblem));
+            return false;
         }
 
         AuthUser created;
