@@ -59,6 +59,13 @@ public sealed class PromoCode : Component
     public PromoOutcome Redeem(string body, string typed)
     {
         var log = GameServices.Of(World).Log;
+        if (!TextCharacters.IsVisibleCode(typed))
+        {
+            // A code with a character that does not show would be a lookalike of a real one, redeemable again.
+            log.Warn("A promo code with an invisible or control character was refused.");
+            return PromoOutcome.Invalid;
+        }
+
         PromoCollection? collection;
         try
         {

@@ -55,6 +55,10 @@ public sealed class AuthenticationManager : Component
     /// <summary>The login started at the end of a registration, while it runs.</summary>
     internal Task<bool>? FollowUpLogin { get; private set; }
 
+    // The account a registration just made: the service signed it in, so the login after it uses that session
+    // instead of opening a second one.
+    private AuthUser? signedUp;
+
     private GameServices Services => Require<GameServices>();
 
     private ILog? Log => Services?.Log;
@@ -80,6 +84,14 @@ public sealed class AuthenticationManager : Component
             userName = Tuning.Profile.DefaultUserName;
         }
 
+        if (TextCharacters.NameProblem(userName) is { } nameProblem)
+        {
+            // Refused here, before any account is made: the name would be stored and shown as typed.
+            Show(screen.registerMessage, RegistrationFailed, Tuning.Profile.Failure);
+            screen.registerReasons.Show(new AuthReason(FormField.UserName, nameProblem));
+            return;
+        }
+
         try
         {
             var created = await RequireAuth().CreateUserWithEmailAndPasswordAsync(email, password, userName).Within(World);
@@ -89,6 +101,7 @@ public sealed class AuthenticationManager : Component
             user = created;
             Require<DatabaseManager>().CreatUserData(userName, null);
             user = null;
+            signedUp = created;
             Services?.Analytics.LogEvent(AnalyticsEvents.SignUp);
         }
         catch (Exception ex)
@@ -166,6 +179,13 @@ public sealed class AuthenticationManager : Component
         if (userName.Length == 0)
         {
             userName = db.UserName;
+        }
+
+        if (TextCharacters.NameProblem(userName) is { } nameProblem)
+        {
+            Show(guestConnectMessage, GuestLinkFailed, Tuning.Profile.Failure);
+            reasons?.Show(new AuthReason(FormField.UserName, nameProblem));
+            return false;
         }
 
         AuthUser created;
@@ -310,9 +330,15 @@ public sealed class AuthenticationManager : Component
     {
         var screen = Screen;
         AuthUser signedIn;
+        var justCreated = signedUp;
+        signedUp = null;
         try
         {
-            signedIn = await RequireAuth().SignInWithEmailAndPasswordAsync(email, password).Within(World);
+            var service = RequireAuth();
+            signedIn = justCreated is not null && service.CurrentUser?.UserId == justCreated.UserId
+                && CredentialRules.EmailKey(justCreated.Email ?? "") == CredentialRules.EmailKey(email)
+                ? justCreated
+                : await service.SignInWithEmailAndPasswordAsync(email, password).Within(World);
         }
         catch (Exception ex)
         {
