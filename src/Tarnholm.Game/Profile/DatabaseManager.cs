@@ -138,9 +138,10 @@ public sealed partial class DatabaseManager : Component
 
     public static int EnergyCap(int levelNumber) => EnergyRules.Cap(levelNumber);
 
+    // The account service is absent before start-up has wired it, and in a battle opened on its own.
     private string? CurrentUserId => World.TryGet<AuthenticationManager>()?.User?.UserId;
 
-    private ILog? Log => World.TryGet<GameServices>()?.Log;
+    private ILog Log => Require<GameServices>().Log;
 
     /// <summary>The field's value in the record in memory.</summary>
     public T Get<T, TStored>(RecordField<T, TStored> field)
