@@ -91,8 +91,8 @@ public sealed class PromoCode : Component
 
         promoCollection = collection;
         var match = PromoRules.Find(Offers(collection.promos), typed);
-        var record = World.TryGet<DatabaseManager>();
-        if (match is not { } offer || record is null)
+        var record = Require<DatabaseManager>();
+        if (match is not { } offer)
         {
             return PromoOutcome.Invalid;
         }
@@ -188,7 +188,7 @@ public sealed class PromoCode : Component
         {
             case PromoOutcome.Received:
                 SetMessage(ReceivedMessage, Tuning.Profile.Success);
-                World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+                MenuSounds.Play(World, AudioCallers.giftOpen);
                 break;
             case PromoOutcome.AlreadyUsed:
                 SetMessage(UsedMessage, Tuning.Profile.Failure);
