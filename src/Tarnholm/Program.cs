@@ -62,12 +62,19 @@ internal sealed class CommandLine
     public readonly Option<string?> Quality = new("--quality") { Description = "Graphics quality for this run: auto, low, medium or high (the settings' choice otherwise).", HelpName = "LEVEL" };
     public readonly Option<string?> CloudUrl = new("--cloud-url") { Description = "Keep accounts and the player record on this Tarnholm server instead of the local store (setting cloud.url).", HelpName = "URL" };
     public readonly Option<FileInfo?> Record = new("--record") { Description = "With --demo: write the battle's replay to FILE.", HelpName = "FILE" };
+    public readonly Option<FileInfo?> FrameTrace = new("--frame-trace") { Description = "Write one line per frame (its phases, collections and allocations) to FILE.", HelpName = "FILE" };
     public readonly Option<DirectoryInfo?> ExportSounds = new("--export-sounds") { Description = "Write every synthesized sound and music loop as WAV files to DIR and exit.", HelpName = "DIR" };
+    public readonly Option<DirectoryInfo?> ExportIcons = new("--export-icons") { Description = "Write the game's icon as PNG files at every size, an .ico and an .icns to DIR and exit.", HelpName = "DIR" };
 
     public CommandLine()
     {
-        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, Quality, CloudUrl, Record, ExportSounds })
+        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, Quality, CloudUrl, Record, FrameTrace, ExportSounds, ExportIcons })
             Root.Options.Add(o);
+        // --version names the commit too, so a bug report says exactly which build was played.
+        foreach (var o in Root.Options)
+        {
+            if (o is VersionOption version) version.Action = new PrintVersion();
+        }
         Root.Subcommands.Add(SimulateCommand.Create());
         Root.Subcommands.Add(ReplayCommand.Create());
 
@@ -100,12 +107,14 @@ internal sealed class CommandLine
             Msaa = !parse.GetValue(NoMsaa),
             Quality = ParseQuality(parse.GetValue(Quality)),
             ExportSounds = parse.GetValue(ExportSounds)?.FullName,
+            ExportIcons = parse.GetValue(ExportIcons)?.FullName,
             CloudUrl = parse.GetValue(CloudUrl),
             Record = parse.GetValue(Record)?.FullName,
+            FrameTrace = parse.GetValue(FrameTrace)?.FullName,
         }));
     }
 
-    private static Game.GraphicsQuality? ParseQuality(string? text) => text?.ToLowerInvariant() switch
+    internal static Game.GraphicsQuality? ParseQuality(string? text) => text?.ToLowerInvariant() switch
     {
         "auto" => Game.GraphicsQuality.Auto,
         "low" => Game.GraphicsQuality.Low,
@@ -115,7 +124,7 @@ internal sealed class CommandLine
     };
 
     /// <summary>Adds an error when the value is out of range; a value that did not parse is reported by the parser itself.</summary>
-    private static void Check<T>(OptionResult r, Func<T?, bool> bad, string message)
+    internal static void Check<T>(OptionResult r, Func<T?, bool> bad, string message)
     {
         if (r.Errors.Any()) return;
         T? value;
@@ -132,9 +141,20 @@ internal sealed class CommandLine
 
     public static string Usage =>
         "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
-        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--quality LEVEL] [--cloud-url URL] [--demo --record FILE] [--export-sounds DIR]   (--help for details)\n" +
+        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--quality LEVEL] [--cloud-url URL] [--demo --record FILE] [--export-sounds DIR] [--export-icons DIR] [--version]   (--help for details)\n" +
         "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json] [--record DIR]\n" +
-        "       tarnholm replay FILE [--headless]";
+        "       tarnholm replay FILE [--headless] [--seek S] [--seconds N] [--width PX --height PX] [--quality LEVEL] [--board-only] [--frame-trace FILE]";
+}
+
+/// <summary>"Tarnholm 0.1.0 (commit 1a2b3c4d5e)": the same words as the log's first line and the crash reports.</summary>
+internal sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        using var info = new Platform.Services.AppInfo(typeof(PrintVersion).Assembly);
+        Console.Out.WriteLine("Tarnholm " + info.FullVersion);
+        return 0;
+    }
 }
 
 /// <summary>What the command line asked for.</summary>
@@ -158,6 +178,7 @@ public sealed record LaunchOptions
     /// <summary>A graphics quality for this run instead of the stored one.</summary>
     public Game.GraphicsQuality? Quality { get; init; }
     public string? ExportSounds { get; init; }
+    public string? ExportIcons { get; init; }
 
     /// <summary>The cloud server's address given on the command line (overrides the cloud.url setting).</summary>
     public string? CloudUrl { get; init; }
@@ -167,4 +188,13 @@ public sealed record LaunchOptions
 
     /// <summary>A replay to show in the viewer instead of the game.</summary>
     public string? ReplayFile { get; init; }
+
+    /// <summary>With a replay: the game second the viewer starts at; --seconds then counts from the first frame after it.</summary>
+    public double? ReplaySeek { get; init; }
+
+    /// <summary>With a replay: draw the board alone, to measure what a frame costs without the battle on it.</summary>
+    public bool BoardOnly { get; init; }
+
+    /// <summary>Where one line per frame of the window's phases, collections and allocations goes.</summary>
+    public string? FrameTrace { get; init; }
 }

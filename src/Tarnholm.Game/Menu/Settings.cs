@@ -76,6 +76,9 @@ public sealed class Settings : Component, IUpdatable
     /// <summary>Who is signed in, on the account tab.</summary>
     public Text? accountLine;
 
+    /// <summary>The About line: the game's version and the commit it was built from.</summary>
+    public Text? aboutLine;
+
     /// <summary>The action waiting for its new key, or −1.</summary>
     public int Rebinding { get; private set; } = -1;
 
@@ -93,6 +96,7 @@ public sealed class Settings : Component, IUpdatable
         ShowVolumes();
         ShowKeys();
         ShowAccount();
+        if (aboutLine is not null) aboutLine.Value = "Tarnholm " + (Services.AppInfo?.FullVersion ?? "");
     }
 
     /// <summary>Shows the tab <paramref name="tab"/> (<see cref="SoundTab"/>, <see cref="DisplayTab"/>, <see cref="AccountTab"/>).</summary>
@@ -528,6 +532,9 @@ public sealed class Settings : Component, IUpdatable
             qualities[i] = Choice(display, "Quality" + Qualities[i], Qualities[i].ToString(), new Vector2(32 + i * 158, -396), new Vector2(146, 64));
         var qualityNote = Look.Label(display, "QualityNote", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         qualityNote.Place(top, new Vector2(680, 40), new Vector2(32, -468));
+        // The About line sits left of the title, so it shows on every tab and in battle too.
+        var about = Look.Label(card, "About", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        about.Place(top, new Vector2(460, 40), new Vector2(52, -52));
 
         // ---- account -----------------------------------------------------------------------------
         var accountPage = inBattle ? Ui.Node(card, "NoAccount") : tabs.panels[AccountTab].GetComponent<RectTransform>()!;
@@ -568,6 +575,7 @@ public sealed class Settings : Component, IUpdatable
             controlsMessage = controlsMessage,
             resetKeysButton = reset,
             accountLine = accountLine,
+            aboutLine = about,
             deleteAccountButton = delete.GameObject,
             logoutButton = logout.GameObject,
             message = message,

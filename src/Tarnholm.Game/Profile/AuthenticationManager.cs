@@ -1,3 +1,4 @@
+using Tarnholm.Contract;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Scene;

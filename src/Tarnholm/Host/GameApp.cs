@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tarnholm.Contract;
 using Tarnholm.Game;
 using Tarnholm.Host.Audio;
 using Tarnholm.Platform.Audio;
@@ -23,15 +24,21 @@ internal static class GameApp
                 return 0;
             }
 
+            if (options.ExportIcons is { } iconFolder)
+            {
+                foreach (var f in IconExport.ExportAll(iconFolder)) Console.WriteLine(f);
+                return 0;
+            }
+
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             var paths = DataPaths.FromOption(options.DataDir);
             var fileLog = new FileLog(paths.LogFile, echoToConsole: false);
             var log = new ConsoleLog(fileLog);
             var appInfo = new AppInfo(typeof(GameApp).Assembly);
             // The crash reporter logs to the file only: a crash prints its one line on standard error itself.
-            using var crash = new FileCrashReporter(paths.CrashReportFolder, fileLog, appInfo.Version);
+            using var crash = new FileCrashReporter(paths.CrashReportFolder, fileLog, appInfo.FullVersion);
             crash.Install();
-            log.Info($"Tarnholm {appInfo.Version} on {appInfo.OperatingSystem}");
+            log.Info($"Tarnholm {appInfo.FullVersion} on {appInfo.OperatingSystem}");
 
             var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
             if (options.CloudUrl is { } cloudUrl) overrides[SettingKeys.CloudUrl] = cloudUrl;
@@ -81,7 +88,7 @@ internal static class GameApp
     private static ICloudSetup CloudSetupFor(LayeredSettings settings, DataPaths paths, ICredentialStore credentials, ConsoleLog log)
     {
         var url = settings.GetString(SettingKeys.CloudUrl).Trim();
-        if (url.Length == 0) return new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = Game.Profile.PasswordResetMail.Text });
+        if (url.Length == 0) return new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = PasswordResetMail.Text });
         var server = CloudServer(url) ?? throw new ArgumentException($"the cloud.url setting \"{url}\" is not an http:// or https:// address");
         log.Info($"Server mode: accounts and the player record are kept on {server}");
         return new HttpCloudSetup(server, paths, credentials, log);

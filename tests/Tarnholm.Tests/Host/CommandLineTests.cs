@@ -9,6 +9,10 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--after", "2")]
     [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("replay", "battle.replay", "--seek", "-1")]
+    [InlineData("replay", "battle.replay", "--seconds", "0")]
+    [InlineData("replay", "battle.replay", "--quality", "ultra")]
+    [InlineData("replay", "battle.replay", "--headless", "--seek", "5")]
     public void Bad_options_print_one_error_line_and_the_usage_and_exit_2(params string[] args)
     {
         var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(60), args);
@@ -26,6 +30,22 @@ public class CommandLineTests
         Assert.Equal(0, code);
         foreach (var o in new[] { "--data-dir", "--seed", "--scene", "--screenshot", "--after", "--seconds", "--headless", "--demo" })
             Assert.Contains(o, output);
+    }
+
+    [Fact]
+    public void Version_names_the_build_as_the_log_does()
+    {
+        var (code, output, err) = GameProcess.Run(TimeSpan.FromSeconds(60), "--version");
+        Assert.True(code == 0, err);
+        var line = output.TrimEnd();
+        Assert.Matches(@"^Tarnholm \d+\.\d+\.\d+ \((commit [0-9a-f]{7,40}|built without git, commit unknown)\)$", line);
+
+        // The log of a run starts with the same words, so a player's log and their --version agree.
+        var dir = GameProcess.TempDir();
+        var run = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--seconds", "1", "--data-dir", dir);
+        Assert.True(run.Code == 0, run.Err);
+        var first = File.ReadLines(Path.Combine(dir, "logs", "tarnholm.log")).First();
+        Assert.Contains(line + " on ", first, StringComparison.Ordinal);
     }
 
     [Fact]
