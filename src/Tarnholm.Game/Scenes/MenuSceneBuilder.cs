@@ -134,7 +134,14 @@ public static class MenuSceneBuilder
 
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
         // comes up above it.
-        CalendarPanel.Build(panelRoot);
+        var calendar = CalendarPanel.Build(panelRoot);
+        var calendarButton = Look.Button(canvas, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, "icon.trophy", new Vector2(360, 92));
+        calendarButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, -110));
+        calendarButton.AddListener(() =>
+        {
+            MenuSounds.Click(world);
+            calendar.Open();
+        });
         var level = LevelDisplay.Build(bar, canvas);
         var topBar = bar.GameObject.AddComponent(new TopBar
         {
