@@ -429,7 +429,8 @@ public static class ShopPanel
         note.BorderColor = Menu.Look.XpColor;
         note.BorderWidth = 2f;
         note.RaycastTarget = false;
-        note.Centre(new Vector2(0.5f, 1f), new Vector2(300, 64), new Vector2(0, -60));
+        // At the window's foot, where nothing else is: at the top it sat under the gold counter.
+        note.Centre(new Vector2(0.5f, 0f), new Vector2(300, 64), new Vector2(0, 22));
         note.GameObject.AddComponent<CanvasGroup>();
         var check = Icon(note, "Icon", "icon.check", Menu.Look.Ink, new Vector2(36, 36));
         check.Centre(new Vector2(0f, 0.5f), new Vector2(36, 36), new Vector2(48, 0));

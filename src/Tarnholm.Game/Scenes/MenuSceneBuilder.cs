@@ -127,6 +127,8 @@ public static class MenuSceneBuilder
         // ---- panels ------------------------------------------------------------------------------
         var daily = CalendarPanel.BuildDailyButton(canvas);
         daily.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 0));
+        var calendarButton = Look.Button(canvas, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, "icon.trophy", new Vector2(360, 92));
+        calendarButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, -110));
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
         var info = BuildHowToPlay(panelRoot, out var practiceButton);
@@ -135,8 +137,6 @@ public static class MenuSceneBuilder
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
         // comes up above it.
         var calendar = CalendarPanel.Build(panelRoot);
-        var calendarButton = Look.Button(canvas, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, "icon.trophy", new Vector2(360, 92));
-        calendarButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, -110));
         calendarButton.AddListener(() =>
         {
             MenuSounds.Click(world);

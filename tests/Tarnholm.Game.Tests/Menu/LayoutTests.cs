@@ -124,6 +124,19 @@ public class LayoutTests
             AssertAllInside(game.Get<ShopManager>().GameObject, width, height, $"shop tab {tab} at {scale}% and {width}×{height}");
         }
 
+        // The note after a purchase stays clear of the counters, the tabs and the close button.
+        var shop = game.Get<ShopManager>();
+        shop.ShowPurchased();
+        game.Steps(1);
+        var note = shop.toast!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        AssertInside("the purchase note", note, width, height);
+        var window = shop.GameObject.Transform.GetChild(0);
+        foreach (var other in new[] { "Gold", "Gems", "Close", "Tabs", "Title" })
+        {
+            var rect = Enumerable.Range(0, window.ChildCount).Select(window.GetChild).Single(c => c.GameObject.Name == other).GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.False(LayoutCases.Overlap(note, rect), $"the purchase note overlaps {other} at {scale}% and {width}×{height}");
+        }
+
         menu.CloseOverlay();
         var calendar = game.World.FindObjectOfType<WeeklyRewardsManager>(includeInactive: true)!;
         calendar.GameObject.SetActive(true);
