@@ -264,7 +264,7 @@ public static class MenuSceneBuilder
         var panel = MenuPanel.Build(parent, "GuestConnect", new Vector2(900, 760), "Save your progress");
         var card = panel.Card;
         var top = new Vector2(0.5f, 1f);
-        var note = Look.Label(card, "Note", "Link this guest to an e-mail account to keep your progress and sign in again on any day.", Look.Small, Look.Muted);
+        var note = Look.Label(card, "Note", "Link this guest to an e-mail account to keep your progress: you can then sign in with it on any computer.", Look.Small, Look.Muted);
         note.Wrap = true;
         note.Place(top, new Vector2(760, 70), new Vector2(0, -140));
 
