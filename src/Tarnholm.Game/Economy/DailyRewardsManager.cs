@@ -9,6 +9,7 @@ namespace Tarnholm.Game.Economy;
 /// </summary>
 public sealed class DailyRewardsManager : Component
 {
+    // The daily reward's button belongs to the menu scene.
     public static DailyRewardsManager? instance => World.Current.TryGet<DailyRewardsManager>();
 
     /// <summary>Whether the reward can be claimed now.</summary>
@@ -16,8 +17,7 @@ public sealed class DailyRewardsManager : Component
     {
         get
         {
-            var record = World.TryGet<DatabaseManager>();
-            return record is not null && CalendarRules.IsDailyDue(record.UserData, Now());
+            return CalendarRules.IsDailyDue(Require<DatabaseManager>().UserData, Now());
         }
     }
 
@@ -28,9 +28,10 @@ public sealed class DailyRewardsManager : Component
     public static bool Claim(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var record = world.TryGet<DatabaseManager>();
+        var record = world.Require<DatabaseManager>(typeof(DailyRewardsManager));
+        // A world without the start-up objects has no network clock and runs on the device's.
         var clock = world.TryGet<NetworkClock>();
-        if (record is null || clock is null)
+        if (clock is null)
         {
             return false;
         }
@@ -45,6 +46,7 @@ public sealed class DailyRewardsManager : Component
 
         world.TryGet<GiftManager>()?.Show(Tuning.Economy.DailyGiftBox, claimed.Value);
         GameServices.Of(world).Analytics.LogEvent("DailyReward");
+        // The daily reward's button belongs to the menu scene.
         world.TryGet<DailyRewardsManager>()?.Refresh();
         return true;
     }
@@ -61,8 +63,8 @@ public sealed class DailyRewardsManager : Component
     protected override void Awake()
     {
         World.Register(this);
-        var record = World.TryGet<DatabaseManager>();
-        if (record is not null && record.IsRecordLoaded && record.DailyRewards > Now())
+        var record = Require<DatabaseManager>();
+        if (record.IsRecordLoaded && record.DailyRewards > Now())
         {
             // Stored in the future: count it as taken now, and store that, or the button would stay away until then.
             record.DailyRewards = Now();

@@ -25,6 +25,7 @@ public sealed class GiftManager : Component
 
     private RoutineHandle? closing;
 
+    // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
     public static GiftManager? instance => World.Current.TryGet<GiftManager>();
 
     /// <summary>The reward shown last, for the panel's caption and for tests.</summary>
@@ -74,7 +75,7 @@ public sealed class GiftManager : Component
         LastReward = reward;
         LastTier = i;
         GameObject.SetActive(true);
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+        MenuSounds.Play(World, AudioCallers.giftOpen);
         var views = Transform;
         for (var v = 0; v < Tuning.Economy.GiftBoxTiers && v < views.ChildCount; v++)
         {
@@ -108,7 +109,7 @@ public sealed class GiftManager : Component
         }
 
         giftPanelActive = false;
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
+        MenuSounds.Click(World);
         closing = StartCoroutine(CloseLater());
     }
 

@@ -59,6 +59,13 @@ public sealed class PromoCode : Component
     public PromoOutcome Redeem(string body, string typed)
     {
         var log = GameServices.Of(World).Log;
+        if (!TextCharacters.IsVisibleCode(typed))
+        {
+            // A code with a character that does not show would be a lookalike of a real one, redeemable again.
+            log.Warn("A promo code with an invisible or control character was refused.");
+            return PromoOutcome.Invalid;
+        }
+
         PromoCollection? collection;
         try
         {
@@ -84,8 +91,8 @@ public sealed class PromoCode : Component
 
         promoCollection = collection;
         var match = PromoRules.Find(Offers(collection.promos), typed);
-        var record = World.TryGet<DatabaseManager>();
-        if (match is not { } offer || record is null)
+        var record = Require<DatabaseManager>();
+        if (match is not { } offer)
         {
             return PromoOutcome.Invalid;
         }
@@ -181,7 +188,7 @@ public sealed class PromoCode : Component
         {
             case PromoOutcome.Received:
                 SetMessage(ReceivedMessage, Tuning.Profile.Success);
-                World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+                MenuSounds.Play(World, AudioCallers.giftOpen);
                 break;
             case PromoOutcome.AlreadyUsed:
                 SetMessage(UsedMessage, Tuning.Profile.Failure);

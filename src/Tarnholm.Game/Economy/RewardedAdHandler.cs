@@ -206,7 +206,7 @@ public sealed class RewardedAdHandler : Component, IAdLoadListener, IAdShowListe
         switch (_rewardedOption)
         {
             case RewardedOption.energyReward:
-                World.TryGet<DatabaseManager>()?.Apply(EnergyRules.Gift);
+                Require<DatabaseManager>().Apply(EnergyRules.Gift);
 
                 EconomyCounters.EnergyTextUpdate(World);
                 break;

@@ -45,6 +45,7 @@ public sealed class ShopManager : Component
     private Action? goldChanged;
     private Action? gemChanged;
 
+    // The shop exists only while the menu's shop panel is built.
     public static ShopManager? instance => World.Current.TryGet<ShopManager>();
 
     /// <summary>The gem price of a gold package, or null when the amount is not one of the packages.</summary>
@@ -81,17 +82,17 @@ public sealed class ShopManager : Component
 
     public void GoldTextUpdate()
     {
-        if (goldText is not null && World.TryGet<DatabaseManager>() is { } record)
+        if (goldText is not null)
         {
-            goldText.Value = CounterText.Gold(record.Gold);
+            goldText.Value = CounterText.Gold(Require<DatabaseManager>().Gold);
         }
     }
 
     public void GemTextUpdate()
     {
-        if (gemText is not null && World.TryGet<DatabaseManager>() is { } record)
+        if (gemText is not null)
         {
-            gemText.Value = record.Gem.ToString(CultureInfo.InvariantCulture);
+            gemText.Value = Require<DatabaseManager>().Gem.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -137,9 +138,9 @@ public sealed class ShopManager : Component
     /// <summary>Buys one copy of the item in the detail view; false when the balance is short.</summary>
     public bool BuyItem()
     {
-        var record = World.TryGet<DatabaseManager>();
+        var record = Require<DatabaseManager>();
         var items = Items.Current(World);
-        if (record is null || (uint)itemIndex >= (uint)items.Length)
+        if ((uint)itemIndex >= (uint)items.Length)
         {
             return false;
         }
@@ -172,11 +173,7 @@ public sealed class ShopManager : Component
     /// <summary>Buys the gold package of <paramref name="gold"/>; an amount that is no package has no price and is refused.</summary>
     public bool BuyGold(int gold)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null)
-        {
-            return false;
-        }
+        var record = Require<DatabaseManager>();
 
         var bought = record.Apply(d => ShopRules.BuyGold(d, gold));
         switch (bought.Refusal)
@@ -201,8 +198,8 @@ public sealed class ShopManager : Component
     /// <summary>Buys and opens gift box <paramref name="i"/>; the gems and the box's content go in one update.</summary>
     public bool BuyGiftbox(int i)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null || !GiftReward.IsTier(i))
+        var record = Require<DatabaseManager>();
+        if (!GiftReward.IsTier(i))
         {
             return false;
         }
@@ -225,7 +222,7 @@ public sealed class ShopManager : Component
     public void BuyEnergy()
     {
         Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Energy", "Ad"));
-        World.TryGet<DatabaseManager>()?.Apply(EnergyRules.Gift);
+        Require<DatabaseManager>().Apply(EnergyRules.Gift);
         EconomyCounters.EnergyTextUpdate(World);
     }
 
@@ -259,9 +256,9 @@ public sealed class ShopManager : Component
 
     private void RefreshCount()
     {
-        if (itemDetailCountText is not null && World.TryGet<DatabaseManager>() is { } record)
+        if (itemDetailCountText is not null)
         {
-            itemDetailCountText.Value = record.ItemCountGet(itemIndex).ToString(CultureInfo.InvariantCulture);
+            itemDetailCountText.Value = Require<DatabaseManager>().ItemCountGet(itemIndex).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -271,8 +268,8 @@ public sealed class ShopManager : Component
     /// </summary>
     public void AskSpend(int gems, string what, Func<bool> buy)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (spendPanel is null || spendText is null || record is null || record.Gem < gems)
+        var record = Require<DatabaseManager>();
+        if (spendPanel is null || spendText is null || record.Gem < gems)
         {
             if (buy()) ShowPurchased();
             return;
@@ -345,5 +342,5 @@ public sealed class ShopManager : Component
     private Func<bool>? pendingSpend;
     private Tween? toastTween;
 
-    private void PlayBuy() => World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.buy);
+    private void PlayBuy() => MenuSounds.Play(World, AudioCallers.buy);
 }

@@ -28,6 +28,7 @@ public sealed class WeeklyRewardsManager : Component
     // until that count changes.
     private int decidedDays = -1;
 
+    // The login calendar belongs to the menu scene.
     public static WeeklyRewardsManager? instance => World.Current.TryGet<WeeklyRewardsManager>();
 
     public bool Day1() => Claim(1);
@@ -47,8 +48,8 @@ public sealed class WeeklyRewardsManager : Component
     /// <summary>Claims day <paramref name="day"/> (1–7) if it is the one due now; false (and nothing shown) otherwise.</summary>
     public bool Claim(int day)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null || !RewardCalendar.CanClaim(day, index, DaysSinceClaim(record)))
+        var record = Require<DatabaseManager>();
+        if (!RewardCalendar.CanClaim(day, index, DaysSinceClaim(record)))
         {
             return false;
         }
@@ -72,6 +73,7 @@ public sealed class WeeklyRewardsManager : Component
                 EconomyCounters.GemTextUpdate(World);
                 break;
             default:
+                // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
                 World.TryGet<GiftManager>()?.Show(amount, box);
                 break;
         }
@@ -89,11 +91,7 @@ public sealed class WeeklyRewardsManager : Component
     /// <summary>Decides from the record whether the panel shows, which day is next and how the cells look.</summary>
     public void Setup()
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null)
-        {
-            return;
-        }
+        var record = Require<DatabaseManager>();
 
         var now = Now();
         if (record.IsRecordLoaded && record.WeeklyRewardsDate > now)
@@ -151,11 +149,7 @@ public sealed class WeeklyRewardsManager : Component
     /// <summary>Re-decides the panel when a day boundary has passed while the menu is open.</summary>
     private void CheckDay()
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null)
-        {
-            return;
-        }
+        var record = Require<DatabaseManager>();
 
         // Before the next day nothing changes: a panel with today's claim done stays as it is.
         var d = DaysSinceClaim(record);
@@ -197,5 +191,6 @@ public sealed class WeeklyRewardsManager : Component
         }
     }
 
+    // A world without the start-up objects has no network clock and runs on the device's.
     private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

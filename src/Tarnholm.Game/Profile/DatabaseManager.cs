@@ -138,9 +138,10 @@ public sealed partial class DatabaseManager : Component
 
     public static int EnergyCap(int levelNumber) => EnergyRules.Cap(levelNumber);
 
+    // The account service is absent before start-up has wired it, and in a battle opened on its own.
     private string? CurrentUserId => World.TryGet<AuthenticationManager>()?.User?.UserId;
 
-    private ILog? Log => World.TryGet<GameServices>()?.Log;
+    private ILog Log => Require<GameServices>().Log;
 
     /// <summary>The field's value in the record in memory.</summary>
     public T Get<T, TStored>(RecordField<T, TStored> field)
@@ -270,7 +271,7 @@ public sealed partial class DatabaseManager : Component
             return true;
         }
 
-        if (!RecordReader.TryRead(json, Log, out var record, out var problem))
+        if (!RecordReader.TryRead(json, RecordLog.Of(Log), out var record, out var problem))
         {
             Log?.Error($"UserData couldn't be loaded: {problem}. The stored record is left as it is.");
             return false;

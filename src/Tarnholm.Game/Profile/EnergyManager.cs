@@ -27,8 +27,8 @@ public sealed class EnergyManager : Component
     /// <summary>The periodic check.</summary>
     public void EnergyCounter()
     {
-        var db = World.TryGet<DatabaseManager>();
-        if (db is null || !db.IsRecordLoaded)
+        var db = Require<DatabaseManager>();
+        if (!db.IsRecordLoaded)
         {
             return;
         }
@@ -38,7 +38,7 @@ public sealed class EnergyManager : Component
         {
             // A time from the future (written on the device clock, or before a zone change) would hold energy
             // back until that time; counting starts again from now instead, and nothing is paid for the gap.
-            World.TryGet<GameServices>()?.Log.Warn("The last energy time lies in the future; counting starts again from now.");
+            Require<GameServices>().Log.Warn("The last energy time lies in the future; counting starts again from now.");
         }
 
         var regenerated = db.Apply(d => EnergyRules.Regenerate(d, now));
@@ -66,7 +66,7 @@ public sealed class EnergyManager : Component
             return;
         }
 
-        maxEnergy = DatabaseManager.EnergyCap(World.TryGet<DatabaseManager>()?.LevelNumber ?? Tuning.Profile.StartLevel);
+        maxEnergy = DatabaseManager.EnergyCap(Require<DatabaseManager>().LevelNumber);
         EnergyCounter();
         ScheduleRepeating(EnergyCounter, Tuning.Profile.EnergyCheckPeriod, Tuning.Profile.EnergyCheckPeriod);
     }
