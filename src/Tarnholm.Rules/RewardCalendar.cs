@@ -1,9 +1,9 @@
-namespace Tarnholm.Game.Economy;
+namespace Tarnholm.Rules;
 
 /// <summary>The day arithmetic of the daily reward and the seven-day calendar, on network time.</summary>
 public static class RewardCalendar
 {
-    public const int Days = 7;
+    public const int Days = RulesTuning.Record.WeeklyDays;
 
     /// <summary>Whole days from <paramref name="from"/> to <paramref name="to"/>, truncated toward zero (47 h is 1).</summary>
     public static int WholeDays(DateTime from, DateTime to)

@@ -1,6 +1,4 @@
-using Tarnholm.Game.Profile;
-
-namespace Tarnholm.Game.Battle.Progression;
+namespace Tarnholm.Rules;
 
 /// <summary>How a CP change moved the player on the rank ladder.</summary>
 public enum RankStep
@@ -21,18 +19,16 @@ public readonly record struct RankChange(int FromRank, int FromCp, int ToRank, i
 {
     /// <summary>The CP the change really moved: less than asked when the bar is full at the top or empty at the bottom.</summary>
     public int Applied =>
-        (ToRank - Math.Clamp(FromRank, 0, RankProgress.LastRank)) * Tuning.Progression.CpPerRank + ToCp - Math.Clamp(FromCp, 0, Tuning.Progression.CpPerRank);
+        (ToRank - Math.Clamp(FromRank, 0, RankRules.LastRank)) * RulesTuning.Progression.CpPerRank + ToCp - Math.Clamp(FromCp, 0, RulesTuning.Progression.CpPerRank);
 
     /// <summary>Whether a loss was cut short by the lowest rank's empty bar.</summary>
     public bool Floored => Step == RankStep.Bottom;
 }
 
-/// <summary>
-/// The rank rules: a rank holds 0 to 100 CP, and one change moves at most one rank up or down.
-/// </summary>
-public static class RankProgress
+/// <summary>The rank rules: a rank holds 0 to 100 CP, and one change moves at most one rank up or down.</summary>
+public static class RankRules
 {
-    public static int LastRank => Tuning.Progression.RankCount - 1;
+    public static int LastRank => RulesTuning.Progression.RankCount - 1;
 
     /// <summary>
     /// The rank and CP after adding <paramref name="delta"/> CP. CP always end within the bar, so a large loss
@@ -40,7 +36,7 @@ public static class RankProgress
     /// </summary>
     public static RankChange Compute(int rank, int cp, int delta)
     {
-        var bar = Tuning.Progression.CpPerRank;
+        var bar = RulesTuning.Progression.CpPerRank;
         var fromRank = Math.Clamp(rank, 0, LastRank);
         // A count below the bar (left by an older version) reads as an empty bar rather than a debt.
         var n = (long)Math.Max(0, cp) + delta;
@@ -59,26 +55,15 @@ public static class RankProgress
         return new RankChange(rank, cp, fromRank, (int)n, RankStep.Stay);
     }
 
-    /// <summary>
-    /// Applies a CP change to the player record. The record takes its two fields one write at a time, so the
-    /// order makes a stop between them leave the better of the two: a promotion raises the rank before it
-    /// lowers the CP, a demotion raises the CP before it lowers the rank.
-    /// </summary>
-    public static RankChange Credit(DatabaseManager db, int delta)
+    /// <summary>Applies a CP change to the record's rank and CP.</summary>
+    public static Ruling<RankChange> Apply(UserData record, int delta)
     {
-        var change = Compute(db.RankNumber, db.Cp, delta);
-        if (change.ToRank > db.RankNumber)
-        {
-            db.RankNumber = change.ToRank;
-            db.Cp = change.ToCp;
-        }
-        else
-        {
-            db.Cp = change.ToCp;
-            if (change.ToRank != db.RankNumber) db.RankNumber = change.ToRank;
-        }
-        return change;
+        ArgumentNullException.ThrowIfNull(record);
+        var change = Compute(record.rank.rankNumber, record.rank.cp, delta);
+        record.rank.rankNumber = change.ToRank;
+        record.rank.cp = change.ToCp;
+        return Ruling.Applied<RankChange>(change);
     }
 
-    private static int ClampBar(long cp) => (int)Math.Clamp(cp, 0, Tuning.Progression.CpPerRank);
+    private static int ClampBar(long cp) => (int)Math.Clamp(cp, 0, RulesTuning.Progression.CpPerRank);
 }

@@ -1,20 +1,20 @@
-namespace Tarnholm.Game.Profile;
+namespace Tarnholm.Rules;
 
 /// <summary>
-/// The signed-in player's record as the game holds it in memory. A new one is a new player's record.
-/// How each field is stored, read back and written is described in <see cref="RecordFields"/>.
+/// A player's record: what the game holds in memory for the signed-in player and what the rules change.
+/// A new one is a new player's record. How each field is stored and read back is the game's record field table.
 /// </summary>
 public sealed class UserData
 {
-    public string userName = Tuning.Profile.DefaultUserName;
+    public string userName = RulesTuning.Record.DefaultUserName;
     public Level level = new();
     public Rank rank = new();
-    public int gold = Tuning.Profile.StartGold;
+    public int gold = RulesTuning.Record.StartGold;
     public int gem;
-    public int energy = Tuning.Profile.StartEnergy;
+    public int energy = RulesTuning.Record.StartEnergy;
     public DateTime lastTime = DateTime.MinValue;
     public DateTime dailyRewards = DateTime.MinValue;
-    public int[] items = new int[Tuning.Profile.ItemCount];
+    public int[] items = new int[RulesTuning.Record.ItemCount];
     public WeeklyRewards weeklyRewards = new();
     public Inventory inventory = new();
     public List<string> usedPromo = [];
@@ -27,7 +27,7 @@ public sealed class UserData
 
     public sealed class Level
     {
-        public int levelNumber = Tuning.Profile.StartLevel;
+        public int levelNumber = RulesTuning.Record.StartLevel;
         public int xp;
     }
 
@@ -40,17 +40,17 @@ public sealed class UserData
     public sealed class WeeklyRewards
     {
         public DateTime lastDate = DateTime.MinValue;
-        public bool[] days = new bool[Tuning.Profile.WeeklyDays];
+        public bool[] days = new bool[RulesTuning.Record.WeeklyDays];
     }
 
     public sealed class Inventory
     {
         public int[] weapons = NewEmptySlots();
 
-        internal static int[] NewEmptySlots()
+        public static int[] NewEmptySlots()
         {
-            var slots = new int[Tuning.Profile.WeaponSlots];
-            Array.Fill(slots, Tuning.Profile.NoWeapon);
+            var slots = new int[RulesTuning.Record.WeaponSlots];
+            Array.Fill(slots, RulesTuning.Record.NoWeapon);
             return slots;
         }
     }
