@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Tarnholm.Game.Profile;
 
 /// <summary>
@@ -32,36 +30,6 @@ public sealed partial class DatabaseManager
         return ruling;
     }
 
-    /// <summary>The record as the stored document: the same keys and forms the field-by-field writes use.</summary>
-    public static JsonObject RecordJson(UserData data)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        var document = new JsonObject();
-        foreach (var field in RecordFields.All)
-        {
-            if (field.IsLeftOut(data))
-            {
-                continue;
-            }
-
-            var parent = document;
-            for (var i = 0; i < field.Keys.Length - 1; i++)
-            {
-                if (parent[field.Keys[i]] is not JsonObject child)
-                {
-                    child = new JsonObject();
-                    parent[field.Keys[i]] = child;
-                }
-
-                parent = child;
-            }
-
-            parent[field.Keys[^1]] = field.ToJson(data);
-        }
-
-        return document;
-    }
-
     private void WriteRecord()
     {
         var cap = EnergyCap(userData.level.levelNumber);
@@ -70,6 +38,6 @@ public sealed partial class DatabaseManager
             userData.energy = cap;
         }
 
-        Write(RecordJson(userData));
+        Write(RecordWriter.Document(userData));
     }
 }

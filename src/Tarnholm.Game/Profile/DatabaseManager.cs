@@ -271,7 +271,7 @@ public sealed partial class DatabaseManager : Component
             return true;
         }
 
-        if (!RecordReader.TryRead(json, Log, out var record, out var problem))
+        if (!RecordReader.TryRead(json, RecordLog.Of(Log), out var record, out var problem))
         {
             Log?.Error($"UserData couldn't be loaded: {problem}. The stored record is left as it is.");
             return false;

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tarnholm.Platform.Services;
 
-namespace Tarnholm.Game.Profile;
+namespace Tarnholm.Rules;
 
 /// <summary>
 /// Turns a stored document into a record. A field that is missing takes the new player's default; a field of
@@ -12,7 +11,7 @@ namespace Tarnholm.Game.Profile;
 /// </summary>
 public static class RecordReader
 {
-    public static bool TryRead(string json, ILog? log, out UserData record, out string? problem)
+    public static bool TryRead(string json, IRecordLog? log, out UserData record, out string? problem)
     {
         record = new UserData();
         JsonNode? root;
@@ -48,7 +47,7 @@ public static class RecordReader
     }
 
     /// <summary>The stored form, field by field, with defaults for what is missing or unusable.</summary>
-    public static User_Data Map(JsonObject document, ILog? log)
+    public static User_Data Map(JsonObject document, IRecordLog? log)
     {
         ArgumentNullException.ThrowIfNull(document);
         var mend = new RecordMend(log);
@@ -62,7 +61,7 @@ public static class RecordReader
     }
 
     /// <summary>The in-memory record of a stored one. No cap is applied: the energy cap acts on the next write.</summary>
-    public static UserData ToUserData(User_Data stored, ILog? log)
+    public static UserData ToUserData(User_Data stored, IRecordLog? log)
     {
         ArgumentNullException.ThrowIfNull(stored);
         var record = new UserData();

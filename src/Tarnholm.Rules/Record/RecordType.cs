@@ -2,9 +2,8 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tarnholm.Platform.Services;
 
-namespace Tarnholm.Game.Profile;
+namespace Tarnholm.Rules;
 
 /// <summary>
 /// How one kind of stored value is read back tolerantly and written: a value of the wrong JSON type, an array of
@@ -18,7 +17,7 @@ public abstract class RecordType<T, TStored>
     /// <summary>Reads a present node; <paramref name="absent"/> is what an unusable one reads as.</summary>
     public abstract TStored Read(JsonNode node, string path, TStored absent, RecordMend mend);
 
-    public abstract T ToMemory(TStored stored, string path, ILog? log);
+    public abstract T ToMemory(TStored stored, string path, IRecordLog? log);
 
     public abstract JsonNode? ToJson(T value);
 
@@ -30,7 +29,7 @@ public abstract class PlainRecordType<T> : RecordType<T, T>
 {
     public override T Absent(T newDefault) => newDefault;
 
-    public override T ToMemory(T stored, string path, ILog? log) => stored;
+    public override T ToMemory(T stored, string path, IRecordLog? log) => stored;
 }
 
 /// <summary>Reads one entry of a stored list; false leaves the entry out.</summary>
@@ -39,10 +38,10 @@ public delegate bool RecordEntryReader<TItem>(JsonNode node, [MaybeNullWhen(fals
 /// <summary>The log line of every mend, so all fields say it the same way.</summary>
 public sealed class RecordMend
 {
-    private readonly ILog? log;
+    private readonly IRecordLog? log;
     private readonly HashSet<string> notObjects = [];
 
-    internal RecordMend(ILog? log) => this.log = log;
+    internal RecordMend(IRecordLog? log) => this.log = log;
 
     public void Mended(string path, string what) => log?.Warn($"Record field {path} {what}.");
 
@@ -218,7 +217,7 @@ public static class RecordTypes
             return absent;
         }
 
-        public override DateTime ToMemory(string? stored, string path, ILog? log) => RecordDate.Read(stored, path, log);
+        public override DateTime ToMemory(string? stored, string path, IRecordLog? log) => RecordDate.Read(stored, path, log);
 
         public override JsonNode? ToJson(DateTime value) => JsonValue.Create(RecordDate.Format(value));
     }

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
-using Tarnholm.Platform.Services;
 
-namespace Tarnholm.Game.Profile;
+namespace Tarnholm.Rules;
 
 /// <summary>
 /// One stored field of the player record, as the reader, the writers and the whole-record document see it:
@@ -31,7 +30,7 @@ public abstract class RecordField
     internal abstract void ReadStored(JsonObject document, User_Data stored, RecordMend mend);
 
     /// <summary>Takes the field over from the stored form into the in-memory record.</summary>
-    internal abstract void ToMemory(User_Data stored, UserData record, ILog? log);
+    internal abstract void ToMemory(User_Data stored, UserData record, IRecordLog? log);
 
     /// <summary>The node at <see cref="Path"/>, or null when it or an object on the way is missing or not an object.</summary>
     private protected JsonNode? NodeIn(JsonObject document, RecordMend mend)
@@ -107,6 +106,6 @@ public sealed class RecordField<T, TStored> : RecordField
         setStored(stored, node is null ? absent : type.Read(node, Path, absent, mend));
     }
 
-    internal override void ToMemory(User_Data stored, UserData record, ILog? log) =>
+    internal override void ToMemory(User_Data stored, UserData record, IRecordLog? log) =>
         set(record, type.ToMemory(getStored(stored), Path, log));
 }

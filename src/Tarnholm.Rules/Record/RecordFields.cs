@@ -1,4 +1,4 @@
-namespace Tarnholm.Game.Profile;
+namespace Tarnholm.Rules;
 
 /// <summary>
 /// The stored fields of the player record, described once. The reader (<see cref="RecordReader"/>), the
@@ -22,11 +22,11 @@ public static class RecordFields
     private static readonly List<RecordField> Rows = [];
 
     public static readonly RecordField<string, string> UserName = Row(
-        "userName", RecordTypes.Text, () => Tuning.Profile.DefaultUserName,
+        "userName", RecordTypes.Text, () => RulesTuning.Record.DefaultUserName,
         d => d.userName, (d, v) => d.userName = v, s => s.userName, (s, v) => s.userName = v);
 
     public static readonly RecordField<int, int> LevelNumber = Row(
-        "level/levelNumber", RecordTypes.IntAtLeast(Tuning.Profile.StartLevel), () => Tuning.Profile.StartLevel,
+        "level/levelNumber", RecordTypes.IntAtLeast(RulesTuning.Record.StartLevel), () => RulesTuning.Record.StartLevel,
         d => d.level.levelNumber, (d, v) => d.level.levelNumber = v, s => s.level.levelNumber, (s, v) => s.level.levelNumber = v);
 
     public static readonly RecordField<int, int> Xp = Row(
@@ -42,7 +42,7 @@ public static class RecordFields
         d => d.rank.cp, (d, v) => d.rank.cp = v, s => s.rank.cp, (s, v) => s.rank.cp = v);
 
     public static readonly RecordField<int, int> Gold = Row(
-        "gold", RecordTypes.WholeNumber, () => Tuning.Profile.StartGold,
+        "gold", RecordTypes.WholeNumber, () => RulesTuning.Record.StartGold,
         d => d.gold, (d, v) => d.gold = v, s => s.gold, (s, v) => s.gold = v);
 
     public static readonly RecordField<int, int> Gem = Row(
@@ -51,7 +51,7 @@ public static class RecordFields
 
     /// <summary>Stored as given; the cap (level + 5) is the setters' business, not the reader's.</summary>
     public static readonly RecordField<int, int> Energy = Row(
-        "energy", RecordTypes.WholeNumber, () => Tuning.Profile.StartEnergy,
+        "energy", RecordTypes.WholeNumber, () => RulesTuning.Record.StartEnergy,
         d => d.energy, (d, v) => d.energy = v, s => s.energy, (s, v) => s.energy = v);
 
     public static readonly RecordField<DateTime, string?> LastTime = Row(
@@ -63,7 +63,7 @@ public static class RecordFields
         d => d.dailyRewards, (d, v) => d.dailyRewards = v, s => s.dailyRewards, (s, v) => s.dailyRewards = v);
 
     public static readonly RecordField<int[], int[]> Items = Row(
-        "items", RecordTypes.Ints(Tuning.Profile.ItemCount, 0), () => new int[Tuning.Profile.ItemCount],
+        "items", RecordTypes.Ints(RulesTuning.Record.ItemCount, 0), () => new int[RulesTuning.Record.ItemCount],
         d => d.items, (d, v) => d.items = v, s => s.items, (s, v) => s.items = v);
 
     public static readonly RecordField<DateTime, string?> WeeklyRewardsDate = Row(
@@ -72,14 +72,14 @@ public static class RecordFields
         s => s.weeklyRewards.lastDate, (s, v) => s.weeklyRewards.lastDate = v);
 
     public static readonly RecordField<bool[], bool[]> WeeklyRewardsDays = Row(
-        "weeklyRewards/days", RecordTypes.Bools(Tuning.Profile.WeeklyDays), () => new bool[Tuning.Profile.WeeklyDays],
+        "weeklyRewards/days", RecordTypes.Bools(RulesTuning.Record.WeeklyDays), () => new bool[RulesTuning.Record.WeeklyDays],
         d => d.weeklyRewards.days, (d, v) => d.weeklyRewards.days = v,
         s => s.weeklyRewards.days, (s, v) => s.weeklyRewards.days = v);
 
     /// <summary>An equipped id the catalogue does not have reads as an empty slot.</summary>
     public static readonly RecordField<int[], int[]> Weapons = Row(
         "inventory/weapons",
-        RecordTypes.IdSlots(Tuning.Profile.WeaponSlots, Tuning.Profile.NoWeapon, 0, Tuning.Profile.ItemCount),
+        RecordTypes.IdSlots(RulesTuning.Record.WeaponSlots, RulesTuning.Record.NoWeapon, 0, RulesTuning.Record.ItemCount),
         UserData.Inventory.NewEmptySlots,
         d => d.inventory.weapons, (d, v) => d.inventory.weapons = v,
         s => s.inventory.weapons, (s, v) => s.inventory.weapons = v);

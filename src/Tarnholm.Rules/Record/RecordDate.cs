@@ -1,7 +1,6 @@
 using System.Globalization;
-using Tarnholm.Platform.Services;
 
-namespace Tarnholm.Game.Profile;
+namespace Tarnholm.Rules;
 
 /// <summary>
 /// The text form of the record's date-times. One form for every device, so a record written under one
@@ -31,7 +30,7 @@ public static class RecordDate
     /// The stored text as a date-time; an absent or unreadable text reads as the minimum date-time with a log
     /// line, so one bad date never stands in the way of signing in.
     /// </summary>
-    public static DateTime Read(string? text, string field, ILog? log)
+    public static DateTime Read(string? text, string field, IRecordLog? log)
     {
         if (text is null)
         {

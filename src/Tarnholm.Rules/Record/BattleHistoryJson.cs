@@ -1,9 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tarnholm.Platform.Storage;
+using Tarnholm.Contract;
 
-namespace Tarnholm.Game.Profile;
+namespace Tarnholm.Rules;
 
 /// <summary>A history entry's stored form in the record.</summary>
 public static class BattleHistoryJson
@@ -52,7 +52,7 @@ public static class BattleHistoryJson
             Seconds = o["seconds"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out double s) && double.IsFinite(s) ? Math.Max(0, s) : 0,
             Placed = Math.Max(0, Int(o, "placed")),
             Kills = Math.Max(0, Int(o, "kills")),
-            Replay = FileFolderNames.IsValid(replay) ? replay : null,
+            Replay = PlainFileName.IsValid(replay) ? replay : null,
             Left = o["left"] is JsonValue left && left.GetValueKind() == JsonValueKind.True,
         };
         return true;

@@ -1,4 +1,4 @@
-namespace Tarnholm.Game.Profile;
+namespace Tarnholm.Rules;
 
 /// <summary>
 /// The record as it is stored under "users"/id: the same fields as <see cref="UserData"/>, dates as text.
@@ -6,15 +6,15 @@ namespace Tarnholm.Game.Profile;
 /// </summary>
 public sealed class User_Data
 {
-    public string userName = Tuning.Profile.DefaultUserName;
+    public string userName = RulesTuning.Record.DefaultUserName;
     public Level level = new();
     public Rank rank = new();
-    public int gold = Tuning.Profile.StartGold;
+    public int gold = RulesTuning.Record.StartGold;
     public int gem;
-    public int energy = Tuning.Profile.StartEnergy;
+    public int energy = RulesTuning.Record.StartEnergy;
     public string? lastTime;
     public string? dailyRewards;
-    public int[] items = new int[Tuning.Profile.ItemCount];
+    public int[] items = new int[RulesTuning.Record.ItemCount];
     public WeeklyRewards weeklyRewards = new();
     public Inventory inventory = new();
     public List<string> usedPromo = [];
@@ -27,7 +27,7 @@ public sealed class User_Data
 
     public sealed class Level
     {
-        public int levelNumber = Tuning.Profile.StartLevel;
+        public int levelNumber = RulesTuning.Record.StartLevel;
         public int xp;
     }
 
@@ -40,7 +40,7 @@ public sealed class User_Data
     public sealed class WeeklyRewards
     {
         public string? lastDate;
-        public bool[] days = new bool[Tuning.Profile.WeeklyDays];
+        public bool[] days = new bool[RulesTuning.Record.WeeklyDays];
     }
 
     public sealed class Inventory
