@@ -63,7 +63,12 @@ public static class ServerApp
 
         builder.Services.Configure<ServerSettings>(builder.Configuration);
         builder.Logging.ClearProviders();
-        builder.Logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ");
+        builder.Logging.AddJsonConsole(o =>
+        {
+            // UTC, ISO 8601: lines from several machines and time zones sort and compare as they are.
+            o.UseUtcTimestamp = true;
+            o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+        });
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -96,6 +101,7 @@ public static class ServerApp
         builder.Services.AddSingleton(dataSource);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<ResetMailer>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<ResetMailer>());
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<RecordStore>();
         builder.Services.AddSingleton<AccountLimiter>();
@@ -146,7 +152,14 @@ public static class ServerApp
         {
             try
             {
-                return await Schema.MigrateAsync(dataSource, ct);
+                return await Schema.MigrateAsync(dataSource, log, ct);
+            }
+            catch (PostgresException ex) when (ex.SqlState.StartsWith("28", StringComparison.Ordinal))
+            {
+                // A wrong user name or password stays wrong: waiting and trying again cannot help.
+                throw new ServerStartException(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"The database refused the server's sign-in ({ex.SqlState}: {ex.MessageText}); check the user name and password."));
             }
             catch (NpgsqlException ex) when (attempt < Attempts)
             {

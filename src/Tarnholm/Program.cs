@@ -81,7 +81,11 @@ internal sealed class CommandLine
         Seconds.Validators.Add(r => Check(r, (double? v) => v is <= 0, "--seconds must be greater than 0"));
         After.Validators.Add(r => Check(r, (double? v) => v is < 0, "--after must not be negative"));
         Width.Validators.Add(r => Check(r, (int? v) => v is < 320 or > 7680, "--width must be between 320 and 7680"));
-        CloudUrl.Validators.Add(r => Check(r, (string? v) => v is not null && v.Length > 0 && GameApp.CloudServer(v) is null, "--cloud-url must be an http:// or https:// address"));
+        CloudUrl.Validators.Add(r =>
+        {
+            if (r.Errors.Any() || r.GetValueOrDefault<string?>() is not { Length: > 0 } url) return;
+            if (CloudAddress.Parse(url, out var problem) is null) r.AddError($"--cloud-url {problem}");
+        });
         Quality.Validators.Add(r => Check(r, (string? v) => v is not null && ParseQuality(v) is null, "--quality must be auto, low, medium or high"));
         Height.Validators.Add(r => Check(r, (int? v) => v is < 240 or > 4320, "--height must be between 240 and 4320"));
         Root.Validators.Add(r =>

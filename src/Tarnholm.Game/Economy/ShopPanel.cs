@@ -20,6 +20,7 @@ public static class ShopPanel
     public static ShopManager Open(World world, int tab)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The shop exists only while the menu's shop panel is built.
         var shop = world.TryGet<ShopManager>();
         if (shop is null || !shop.IsAlive)
         {
@@ -34,6 +35,7 @@ public static class ShopPanel
     public static void Close(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The shop exists only while the menu's shop panel is built.
         world.TryGet<ShopManager>()?.GameObject.SetActive(false);
     }
 
@@ -42,6 +44,7 @@ public static class ShopPanel
         var root = Ui.Panel(parent, "Shop", EconomyStyle.Backdrop);
         root.GameObject.SetActive(false);
         var shop = root.GameObject.AddComponent<ShopManager>();
+        // Without the menu's catalogue object the built-in catalogue is used.
         if (root.World.TryGet<Items>() is null)
         {
             root.GameObject.AddComponent<Items>();
@@ -284,6 +287,7 @@ public static class ShopPanel
         var handler = watch.GameObject.AddComponent<RewardedAdHandler>();
         handler._showAdButton = watch;
         handler._rewardedOption = RewardedAdHandler.RewardedOption.energyReward;
+        // Adverts are optional: without an advert service the offers that need one are left out.
         if (tab.World.TryGet<IRewardedAdService>() is null)
         {
             tab.GameObject.AddComponent<AdsInitializer>();

@@ -20,7 +20,7 @@ public sealed class RateRemind : Component
 
     private IEnumerator Remind()
     {
-        var preferences = World.TryGet<GameServices>()?.Preferences;
+        var preferences = Require<GameServices>().Preferences;
         if (preferences is null || preferences.GetInt(PreferenceKey) != 0) yield break;
 
         // The wait belongs to this component: when the menu goes, the routine goes with it.

@@ -91,6 +91,7 @@ public sealed class Settings : Component, IUpdatable
         ShowSwitch(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(AudioManager.SoundFxKey, soundFxImage, soundFxButtonImage, soundFxButtonTransform, soundFxOn, soundFxOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(AudioManager.VibrationKey, vibrationImage, vibrationButtonImage, vibrationButtonTransform, vibrationOn, vibrationOff, Tuning.Menu.KnobShowSeconds);
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         if (World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true }) deleteAccountButton.SetActive(false);
         ShowWindowChoices();
         ShowVolumes();
@@ -121,12 +122,14 @@ public sealed class Settings : Component, IUpdatable
     public void SetVolume(string key, float percent)
     {
         var value = (int)MathF.Round(percent);
+        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         if (World.TryGet<AudioManager>() is { } audio) audio.SetVolume(key, value);
         else Services.Preferences.SetInt(key, Math.Clamp(value, 0, 100));
         ShowVolumes();
     }
 
     private int Volume(string key) =>
+        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         World.TryGet<AudioManager>()?.GetVolume(key) ?? Math.Clamp(Services.Preferences.GetInt(key, 100), 0, 100);
 
     private void ShowVolumes()
@@ -243,7 +246,9 @@ public sealed class Settings : Component, IUpdatable
     private void ShowAccount()
     {
         if (accountLine is null) return;
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         var user = World.TryGet<AuthenticationManager>()?.User;
+        // Before start-up has wired the store there is no record to read.
         var name = World.TryGet<DatabaseManager>() is { IsRecordLoaded: true } db ? db.UserName : "";
         accountLine.Value = user switch
         {
@@ -256,8 +261,10 @@ public sealed class Settings : Component, IUpdatable
     public void MusicButton()
     {
         if (Flip(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff))
+            // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
             World.TryGet<AudioManager>()?.PlayBgAudio();
         else
+            // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
             World.TryGet<AudioManager>()?.StopBgAudio();
     }
 
@@ -328,6 +335,7 @@ public sealed class Settings : Component, IUpdatable
 
     public void LogoutConfirmed()
     {
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         var accounts = World.TryGet<AuthenticationManager>();
         if (accounts is null)
         {
@@ -341,6 +349,7 @@ public sealed class Settings : Component, IUpdatable
 
     public async Task<bool> DeleteConfirmed()
     {
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         var accounts = World.TryGet<AuthenticationManager>();
         if (accounts is null)
         {
@@ -439,6 +448,7 @@ public sealed class Settings : Component, IUpdatable
 
     private void ShowSwitch(string key, Image icon, Image track, RectTransform knob, string on, string off, float seconds)
     {
+        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         var isOn = World.TryGet<AudioManager>() is { } audio ? audio.GetPreference(key) == 1 : Services.Preferences.GetInt(key, 1) == 1;
         icon.Shape = isOn ? on : off;
         track.Color = isOn ? buttonOn : buttonOff;
@@ -449,7 +459,7 @@ public sealed class Settings : Component, IUpdatable
     private bool Flip(string key, Image icon, Image track, RectTransform knob, string on, string off)
     {
         // The click follows the effects switch as it was before the press: turning effects off still clicks.
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
+        MenuSounds.Click(World);
         var wasOn = Services.Preferences.GetInt(key, 1) == 1;
         Services.Preferences.SetInt(key, wasOn ? 0 : 1);
         icon.Shape = wasOn ? off : on;

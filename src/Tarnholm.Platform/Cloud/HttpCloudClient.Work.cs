@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Platform.Cloud;
 

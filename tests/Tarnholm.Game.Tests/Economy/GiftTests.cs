@@ -17,7 +17,7 @@ public class GiftTests
     [InlineData(2, 0.79f, GiftRewardKind.Gems)]
     [InlineData(2, 0.8f, GiftRewardKind.Item)]
     public void The_draw_picks_gold_gems_or_an_item_by_the_box_odds(int box, float r, GiftRewardKind kind) =>
-        Assert.Equal(kind, GiftReward.Draw(box, r, new GameRandom(1), 24).Kind);
+        Assert.Equal(kind, GiftReward.Draw(box, r, RuleInputs.Random(new GameRandom(1)), 24).Kind);
 
     [Theory]
     [InlineData(0, 0.05f, 0.10f, 0.85f)]
@@ -26,12 +26,13 @@ public class GiftTests
     public void Over_a_seeded_run_the_rewards_follow_the_odds_and_amounts_stay_in_range(int box, float item, float gems, float gold)
     {
         var random = new GameRandom(12345);
+        var source = RuleInputs.Random(random);
         const int runs = 40000;
         var counts = new Dictionary<GiftRewardKind, int>();
         var m = box + 1;
         for (var i = 0; i < runs; i++)
         {
-            var reward = GiftReward.Draw(box, random.Value, random, 24);
+            var reward = GiftReward.Draw(box, random.Value, source, 24);
             counts[reward.Kind] = counts.GetValueOrDefault(reward.Kind) + 1;
             switch (reward.Kind)
             {
@@ -57,7 +58,7 @@ public class GiftTests
 
     [Fact]
     public void A_catalogue_of_one_item_never_draws_an_item() =>
-        Assert.Equal(GiftRewardKind.Gold, GiftReward.Draw(0, 0.99f, new GameRandom(3), 1).Kind);
+        Assert.Equal(GiftRewardKind.Gold, GiftReward.Draw(0, 0.99f, RuleInputs.Random(new GameRandom(3)), 1).Kind);
 
     [Fact]
     public void The_same_seed_opens_the_same_boxes()
