@@ -127,7 +127,7 @@ public static class MenuSceneBuilder
         // ---- panels ------------------------------------------------------------------------------
         var daily = CalendarPanel.BuildDailyButton(canvas);
         daily.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 0));
-        var calendarButton = Look.Button(canvas, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, "icon.trophy", new Vector2(360, 92));
+        var calendarButton = Look.Button(canvas, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, UiIcons.Trophy, new Vector2(360, 92));
         calendarButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, -110));
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
