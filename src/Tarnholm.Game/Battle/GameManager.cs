@@ -162,11 +162,9 @@ public sealed class GameManager : Component
         LoadingPanel.instance.LoadScene(Tuning.Battle.MenuScene, Tuning.Battle.LevelUpWay);
     }
 
-    /// <summary>CP of a win: the surviving white King's health / 100 + 15, truncated toward zero.</summary>
-    public static int WinCp(float whiteKingHealth) => (int)(whiteKingHealth / Tuning.Battle.CpHealthDivisor + Tuning.Battle.CpBase);
+    public static int WinCp(float whiteKingHealth) => BattleRules.Standard.Economy.WinCp(whiteKingHealth);
 
-    /// <summary>CP of a loss: the surviving black King's health / −100 − 15, truncated toward zero.</summary>
-    public static int LoseCp(float blackKingHealth) => (int)(blackKingHealth / -Tuning.Battle.CpHealthDivisor - Tuning.Battle.CpBase);
+    public static int LoseCp(float blackKingHealth) => BattleRules.Standard.Economy.LoseCp(blackKingHealth);
 
     /// <summary>
     /// The maximum XP of a level: 1.5 to the power of the level in single precision, truncated, times 100; 0 when
