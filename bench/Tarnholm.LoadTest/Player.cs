@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Services;
 

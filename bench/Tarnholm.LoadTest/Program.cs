@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Npgsql;
+using Tarnholm.Contract;
 using Tarnholm.LoadTest;
 using Tarnholm.Platform.Cloud;
 

@@ -2,7 +2,6 @@ using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Storage;
-using Tarnholm.Platform.Timing;
 using Tarnholm.Platform.Web;
 
 namespace Tarnholm.Game;
@@ -32,16 +31,12 @@ public sealed class GameServices
     /// <summary>The desktop window; absent when the game runs headless.</summary>
     public IWindowControl? Window { get; init; }
 
-    /// <summary>Real time since start-up (the network clock adds it to the fetched time).</summary>
-    public IClock RealClock { get; init; } = new StopwatchClock();
-
-    /// <summary>The device's own wall clock (local time), used when no time service answers.</summary>
-    public Func<DateTime> DeviceNow { get; init; } = DeviceClock;
-
-    /// <summary>The device's wall clock itself: the one place the game reads it.</summary>
-#pragma warning disable RS0030 // This is the device clock service; everything else asks it through DeviceNow.
-    public static DateTime DeviceClock() => DateTime.Now;
-#pragma warning restore RS0030
+    /// <summary>
+    /// The one real clock: its timestamps measure the real time that passes (the network clock adds it to the
+    /// fetched time, the window turns it into fixed steps) and its local time is the device's wall clock, used
+    /// when no time service answers. Tests hand in a fake one and move it exactly.
+    /// </summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 
     public static GameServices Of(Platform.Scene.World world) => world.Get<GameServices>();
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Threading.RateLimiting;
-using Tarnholm.Platform.Cloud;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Server;
 
@@ -55,10 +55,11 @@ internal static class Endpoints
             return Results.NoContent();
         });
 
-        auth.MapPost("/reset", async (EmailBody body, AccountStore accounts, AccountLimiter limiter, HttpContext http, CancellationToken ct) =>
+        auth.MapPost("/reset", (EmailBody body, ResetMailer mailer, AccountLimiter limiter, HttpContext http) =>
         {
             limiter.Check(body.Email, http);
-            await accounts.SendResetAsync(body.Email, ct);
+            CredentialRules.CheckEmail(body.Email);
+            mailer.Queue(body.Email);
             return Results.NoContent();
         }).RequireRateLimiting(AttemptPolicy);
 
@@ -166,7 +167,7 @@ internal sealed class AccountLimiter : IDisposable
             return;
         }
 
-        using var lease = limiter.AttemptAcquire(PasswordRules.EmailKey(email));
+        using var lease = limiter.AttemptAcquire(CredentialRules.EmailKey(email));
         if (!lease.IsAcquired)
         {
             throw TooMany(lease, http);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Npgsql;
-using Tarnholm.Platform.Cloud;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Server;
 

@@ -96,6 +96,7 @@ public static class ServerApp
         builder.Services.AddSingleton(dataSource);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<ResetMailer>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<ResetMailer>());
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<RecordStore>();
         builder.Services.AddSingleton<AccountLimiter>();

@@ -1,3 +1,5 @@
+using Tarnholm.Contract;
+
 namespace Tarnholm.Server;
 
 /// <summary>
@@ -11,7 +13,7 @@ public sealed class ServerSettings
     public string ConnectionString { get; set; } = string.Empty;
 
     /// <summary>PBKDF2 iterations for new password hashes. Never lower it in production; tests may.</summary>
-    public int PasswordIterations { get; set; } = Platform.Cloud.PasswordHasher.DefaultIterations;
+    public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
 

@@ -62,11 +62,12 @@ internal sealed class CommandLine
     public readonly Option<string?> Quality = new("--quality") { Description = "Graphics quality for this run: auto, low, medium or high (the settings' choice otherwise).", HelpName = "LEVEL" };
     public readonly Option<string?> CloudUrl = new("--cloud-url") { Description = "Keep accounts and the player record on this Tarnholm server instead of the local store (setting cloud.url).", HelpName = "URL" };
     public readonly Option<FileInfo?> Record = new("--record") { Description = "With --demo: write the battle's replay to FILE.", HelpName = "FILE" };
+    public readonly Option<FileInfo?> FrameTrace = new("--frame-trace") { Description = "Write one line per frame (its phases, collections and allocations) to FILE.", HelpName = "FILE" };
     public readonly Option<DirectoryInfo?> ExportSounds = new("--export-sounds") { Description = "Write every synthesized sound and music loop as WAV files to DIR and exit.", HelpName = "DIR" };
 
     public CommandLine()
     {
-        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, Quality, CloudUrl, Record, ExportSounds })
+        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, Quality, CloudUrl, Record, FrameTrace, ExportSounds })
             Root.Options.Add(o);
         Root.Subcommands.Add(SimulateCommand.Create());
         Root.Subcommands.Add(ReplayCommand.Create());
@@ -102,10 +103,11 @@ internal sealed class CommandLine
             ExportSounds = parse.GetValue(ExportSounds)?.FullName,
             CloudUrl = parse.GetValue(CloudUrl),
             Record = parse.GetValue(Record)?.FullName,
+            FrameTrace = parse.GetValue(FrameTrace)?.FullName,
         }));
     }
 
-    private static Game.GraphicsQuality? ParseQuality(string? text) => text?.ToLowerInvariant() switch
+    internal static Game.GraphicsQuality? ParseQuality(string? text) => text?.ToLowerInvariant() switch
     {
         "auto" => Game.GraphicsQuality.Auto,
         "low" => Game.GraphicsQuality.Low,
@@ -115,7 +117,7 @@ internal sealed class CommandLine
     };
 
     /// <summary>Adds an error when the value is out of range; a value that did not parse is reported by the parser itself.</summary>
-    private static void Check<T>(OptionResult r, Func<T?, bool> bad, string message)
+    internal static void Check<T>(OptionResult r, Func<T?, bool> bad, string message)
     {
         if (r.Errors.Any()) return;
         T? value;
@@ -134,7 +136,7 @@ internal sealed class CommandLine
         "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
         "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--quality LEVEL] [--cloud-url URL] [--demo --record FILE] [--export-sounds DIR]   (--help for details)\n" +
         "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json] [--record DIR]\n" +
-        "       tarnholm replay FILE [--headless]";
+        "       tarnholm replay FILE [--headless] [--seek S] [--seconds N] [--width PX --height PX] [--quality LEVEL] [--board-only] [--frame-trace FILE]";
 }
 
 /// <summary>What the command line asked for.</summary>
@@ -167,4 +169,13 @@ public sealed record LaunchOptions
 
     /// <summary>A replay to show in the viewer instead of the game.</summary>
     public string? ReplayFile { get; init; }
+
+    /// <summary>With a replay: the game second the viewer starts at; --seconds then counts from the first frame after it.</summary>
+    public double? ReplaySeek { get; init; }
+
+    /// <summary>With a replay: draw the board alone, to measure what a frame costs without the battle on it.</summary>
+    public bool BoardOnly { get; init; }
+
+    /// <summary>Where one line per frame of the window's phases, collections and allocations goes.</summary>
+    public string? FrameTrace { get; init; }
 }

@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Npgsql;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 
 namespace Tarnholm.Server.Tests;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 
 namespace Tarnholm.Server.Tests;
@@ -256,7 +257,7 @@ public class StoreContractTests(PostgresFixture postgres)
         await cloud.Auth.SendPasswordResetEmailAsync(Mail("nobody"));
         await cloud.Auth.SendPasswordResetEmailAsync(email);
 
-        var message = Directory.GetFiles(cloud.OutboxFolder).Select(File.ReadAllText).Single(m => m.Contains(email, StringComparison.Ordinal));
+        var message = await cloud.ResetMessageAsync(email);
         var code = message.Split('\n').Select(l => l.Trim()).Single(l => l.Length == 24 && l.All(char.IsAsciiLetterOrDigit));
         await cloud.Auth.ConfirmPasswordResetAsync(code, "password2");
         var reused = await Assert.ThrowsAsync<AuthException>(() => cloud.Auth.ConfirmPasswordResetAsync(code, "password3"));

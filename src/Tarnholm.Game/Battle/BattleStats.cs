@@ -208,8 +208,10 @@ public sealed class BattleStats
         var struckAt = LastStrikeSeconds(fallen);
         var kind = fallen == PieceColor.white ? whiteKingStrikerKind : blackKingStrikerKind;
         endTime = world.Time;
+        // The King falls a frame after the strike that kills it: the story says when it fell, the moment the
+        // battle's length ends, so both read the same second.
         End = struckAt >= 0
-            ? new BattleEnd(fallen, Opponent(fallen), kind, struckAt)
+            ? new BattleEnd(fallen, Opponent(fallen), kind, Duration)
             : new BattleEnd(fallen, null, null, Duration);
         Sample();
     }

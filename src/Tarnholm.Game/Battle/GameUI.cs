@@ -79,7 +79,7 @@ public sealed class GameUI : Component
     public Outcome Result { get; private set; }
     public int ResultCp { get; private set; }
 
-    /// <summary>"+21 CP" after a win, "-23 CP" after a loss.</summary>
+    /// <summary>"+21 CP" after a win, "-23 CP" after a loss: the change the record took.</summary>
     public string CpText { get; private set; } = "";
 
     public void MoneyText(int money)
@@ -108,18 +108,21 @@ public sealed class GameUI : Component
     public void WinPanel(int cp)
     {
         var change = CreditOnce(cp);
-        ShowResult(Outcome.Win, cp, WinText(cp));
+        ShowResult(Outcome.Win, change.Applied, WinText(change.Applied));
         winPanel ??= WinPanelView.Build(ResultCanvas(), this);
-        winPanel.Play(cp, change);
+        winPanel.Play(change.Applied, change);
     }
 
     public void LosePanel(int cp)
     {
         var change = CreditOnce(cp);
-        ShowResult(Outcome.Lose, cp, LoseText(cp));
+        ShowResult(Outcome.Lose, change.Applied, LoseText(change.Applied) + (change.Floored ? " · " + LowestRankNote : ""));
         losePanel ??= LosePanelView.Build(ResultCanvas(), this);
-        losePanel.Play(cp, change);
+        losePanel.Play(change.Applied, change);
     }
+
+    /// <summary>Said beside a loss that the lowest rank's empty bar stopped.</summary>
+    public const string LowestRankNote = "lowest rank";
 
     public static string WinText(int cp) => "+" + cp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP";
 
@@ -210,7 +213,7 @@ public sealed class GameUI : Component
         if (owner is not null && owner.gameActive && !resultCredited && !Practice.IsOn(World))
         {
             resultCredited = true;
-            RankProgress.Credit(DatabaseManager.instance, -Tuning.Progression.LeavePenalty);
+            BattleResults.Left(World);
         }
     }
 

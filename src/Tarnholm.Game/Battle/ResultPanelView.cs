@@ -22,6 +22,9 @@ public abstract class ResultPanelView : Component
     public Text? CpText { get; private set; }
     public RankManager? Rank { get; private set; }
 
+    /// <summary>"lowest rank" under the CP when the empty bar of the lowest rank kept a loss from counting.</summary>
+    public Text? FloorNote { get; private set; }
+
     /// <summary>The reward lines (gold icon and text, XP text), faded in after the count-up.</summary>
     public CanvasGroup? Rewards { get; private set; }
 
@@ -93,6 +96,10 @@ public abstract class ResultPanelView : Component
         cp.Shadow = new Color(0f, 0f, 0f, 0.7f);
         cp.Place(new Vector2(0.5f, 0.5f), new Vector2(660f, 150f), new Vector2(LeftColumn, 150f));
         CpText = cp;
+
+        FloorNote = Look.Label(frame, "FloorNote", GameUI.LowestRankNote, 32f, Look.Muted);
+        FloorNote.Place(new Vector2(0.5f, 0.5f), new Vector2(420f, 40f), new Vector2(LeftColumn, 84f));
+        FloorNote.GameObject.SetActive(false);
 
         Rank = RankDisplay.Build(frame, "Rank");
         Rank.Rect().Center(RankDisplay.Size, new Vector2(LeftColumn - 10f, -10f));
@@ -218,7 +225,11 @@ public abstract class ResultPanelView : Component
                 text.Value = FormatCp(v);
             }, cp, Tuning.Results.CountSeconds));
             s.Insert(t, Tween.To(() => rank.LocalScale, v => rank.LocalScale = v, Vector2.One, Tuning.Results.RankScaleSeconds));
-            s.InsertCallback(Tuning.Results.RewardsStart, () => Rank.Animate(change));
+            s.InsertCallback(Tuning.Results.RewardsStart, () =>
+            {
+                Rank.Animate(change);
+                FloorNote!.GameObject.SetActive(change.Floored);
+            });
             var rewards = Rewards!;
             s.Insert(Tuning.Results.RewardsStart, Tween.To(() => rewards.Alpha, v => rewards.Alpha = v, 1f, Tuning.Results.FadeSeconds));
         }

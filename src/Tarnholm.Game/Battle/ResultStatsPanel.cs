@@ -150,7 +150,7 @@ public sealed class ResultStatsPanel
         var span = Math.Max(stats.Duration, 1.0);
         Plot(whiteChart, samples, top, span, white: true);
         Plot(blackChart, samples, top, span, white: false);
-        chartTop.Value = "Army value \u00B7 peak " + top.ToString("N0", CultureInfo.InvariantCulture) + "$";
+        chartTop.Value = "Army value \u00B7 peak " + Economy.CounterText.Grouped(top) + "$";
         chartEnd.Value = BattleTopBar.Clock(stats.Duration);
     }
 
@@ -167,9 +167,9 @@ public sealed class ResultStatsPanel
         }
         values[1].Value = kinds.Length == 0 ? "\u2014" : kinds;
         values[2].Value = side.Kills.ToString(CultureInfo.InvariantCulture);
-        values[3].Value = side.Damage.ToString("N0", CultureInfo.InvariantCulture);
-        values[4].Value = side.MoneyEarned.ToString("N0", CultureInfo.InvariantCulture) + "$";
-        values[5].Value = side.MoneySpent.ToString("N0", CultureInfo.InvariantCulture) + "$";
+        values[3].Value = Economy.CounterText.Grouped(side.Damage);
+        values[4].Value = Economy.CounterText.Grouped(side.MoneyEarned) + "$";
+        values[5].Value = Economy.CounterText.Grouped(side.MoneySpent) + "$";
     }
 
     // A long battle is thinned to at most this many points, taking every n-th sample and always the last.

@@ -11,5 +11,8 @@ public static class CounterText
 {
     public static string Gold(int gold) => gold.ToString("N0", CultureInfo.CurrentCulture);
 
+    /// <summary>A figure such as damage or a money sum, grouped by thousands in the player's culture.</summary>
+    public static string Grouped(double value) => value.ToString("N0", CultureInfo.CurrentCulture);
+
     public static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -84,5 +84,5 @@ public sealed class DailyRewardsManager : Component
 
     private DateTime ClaimTime(DatabaseManager record) => RewardCalendar.NotAfter(record.DailyRewards, Now());
 
-    private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).DeviceNow();
+    private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

@@ -217,7 +217,7 @@ public static class ShopPanel
             var package = gold;
             var price = gems;
             PriceButton(card, gems.ToString(CultureInfo.InvariantCulture), "icon.gem", EconomyStyle.Gem,
-                () => shop.AskSpend(price, package.ToString("N0", CultureInfo.InvariantCulture) + " gold", () => shop.BuyGold(package)));
+                () => shop.AskSpend(price, CounterText.Gold(package) + " gold", () => shop.BuyGold(package)));
         }
 
         return Hidden(tab);

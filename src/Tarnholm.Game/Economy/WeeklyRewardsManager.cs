@@ -216,5 +216,5 @@ public sealed class WeeklyRewardsManager : Component
         }
     }
 
-    private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).DeviceNow();
+    private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

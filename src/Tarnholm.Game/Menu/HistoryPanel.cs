@@ -210,10 +210,10 @@ public sealed class HistoryPanel : Component
     private static void Fill(Row row, BattleHistoryEntry e, Platform.Storage.IFileFolder? folder)
     {
         row.ResultPill.Color = e.Won ? WinColor : LossColor;
-        row.Result.Value = e.Won ? "WIN" : "LOSS";
+        row.Result.Value = e.Won ? "WIN" : e.Left ? "LEFT" : "LOSS";
         row.Date.Value = e.Date.ToString("d MMM yyyy  HH:mm", CultureInfo.InvariantCulture);
-        var seconds = (int)Math.Round(e.Seconds);
-        row.Duration.Value = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+        // The battle clock's rule, so the length reads as the result screen showed it.
+        row.Duration.Value = BattleTopBar.Clock(e.Seconds);
         row.Cp.Value = e.CpChange >= 0 ? GameUI.WinText(e.CpChange) : GameUI.LoseText(e.CpChange);
         row.Cp.Color = e.CpChange >= 0 ? WinColor : LossColor;
         row.Rank.Value = RankName(e.RankAfter) + "  ·  " + e.CpAfter.ToString(CultureInfo.InvariantCulture) + " CP";
@@ -252,14 +252,29 @@ public sealed class HistoryPanel : Component
             caps[i].GameObject.SetActive(shown);
             if (!shown) continue;
             var e = history[i];
-            var h = MathF.Max(4f, (Ladder(e) - bottom) / (float)(topValue - bottom) * (size.Y - 16));
+            var h = DotHeight(Ladder(e), bottom, topValue, size.Y);
             var x = (i + 0.5f) * slot;
             bars[i].Color = e.Won ? WinColor : LossColor;
             bars[i].GradientTop = Color.Lerp(bars[i].Color, Color.White, 0.25f);
+            caps[i].Color = Color.Lerp(bars[i].Color, Color.White, 0.45f);
             bars[i].Rect().SetAnchors(Vector2.Zero, new Vector2(slot * 0.56f, h), new Vector2(x - slot * 0.28f, 2));
             caps[i].Rect().SetAnchors(Vector2.Zero, new Vector2(12, 12), new Vector2(x - 6, h - 4));
         }
     }
+
+    /// <summary>
+    /// How high a battle's dot stands in a plot <paramref name="plotHeight"/> tall: the range from
+    /// <paramref name="bottom"/> to <paramref name="top"/> fills the plot between a floor band and the top, so a
+    /// run of losses at the lowest rank reads as a row of dots above the axis, not a line lost in it.
+    /// </summary>
+    public static float DotHeight(int ladder, int bottom, int top, float plotHeight)
+    {
+        var floor = MathF.Min(DotFloor, plotHeight / 4f);
+        var share = Math.Clamp((ladder - bottom) / (float)Math.Max(1, top - bottom), 0f, 1f);
+        return floor + share * (plotHeight - 16f - floor);
+    }
+
+    private const float DotFloor = 22f;
 
     private static string LadderText(int ladder)
     {

@@ -1,3 +1,4 @@
+using Tarnholm.Contract;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Scene;
@@ -252,14 +253,13 @@ public sealed class AuthenticationManager : Component
         return true;
     }
 
-    /// <summary>Stamps the energy time, signs out (e-mail accounts only; a guest can come back), forgets the record and returns to sign-in.</summary>
+    /// <summary>
+    /// Signs out (e-mail accounts only; a guest can come back), forgets the record and returns to sign-in. The
+    /// energy time stays as the last count left it, so the half hour under way goes on at the next sign-in.
+    /// </summary>
     public void Logout()
     {
         var db = World.TryGet<DatabaseManager>();
-        if (db is { IsRecordLoaded: true })
-        {
-            db.LastTime = ProfileTime.Now(World);
-        }
 
         if (user is { IsAnonymous: false })
         {

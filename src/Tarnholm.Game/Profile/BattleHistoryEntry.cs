@@ -26,6 +26,9 @@ public sealed record BattleHistoryEntry
     public int Placed { get; init; }
     public int Kills { get; init; }
 
+    /// <summary>The player left the battle while it ran (a loss that cost the leaving penalty).</summary>
+    public bool Left { get; init; }
+
     /// <summary>The replay's file name in the replays folder; null when none was kept.</summary>
     public string? Replay { get; init; }
 
@@ -41,11 +44,13 @@ public sealed record BattleHistoryEntry
             ["cp"] = CpChange,
             ["rank"] = RankAfter,
             ["cpAfter"] = CpAfter,
-            ["seconds"] = Math.Round(Seconds, 1),
+            // Tenths cut, never rounded up, so the stored length shows the same whole second as the result screen.
+            ["seconds"] = Math.Floor(Seconds * 10) / 10,
             ["placed"] = Placed,
             ["kills"] = Kills,
         };
         if (Replay is not null) o["replay"] = Replay;
+        if (Left) o["left"] = true;
         return o;
     }
 
@@ -73,6 +78,7 @@ public sealed record BattleHistoryEntry
             Placed = Math.Max(0, Int(o, "placed")),
             Kills = Math.Max(0, Int(o, "kills")),
             Replay = FileFolderNames.IsValid(replay) ? replay : null,
+            Left = o["left"] is JsonValue left && left.GetValueKind() == JsonValueKind.True,
         };
         return true;
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Services;
@@ -203,6 +204,7 @@ public sealed partial class DatabaseManager : Component
     /// </summary>
     public void CreatUserData(string userName, UserData? data)
     {
+        var copied = data is not null && data.lastTime != default;
         data ??= new UserData();
         userData = data;
         recordOwner = CurrentUserId;
@@ -212,7 +214,11 @@ public sealed partial class DatabaseManager : Component
         loadGeneration++;
         data.userName = userName;
         data.energy = Math.Min(data.energy, EnergyCap(data.level.levelNumber));
-        data.lastTime = ProfileTime.Now(World);
+        // A copied record (a guest linked to an e-mail account) keeps its energy time, so its countdown goes on.
+        if (!copied)
+        {
+            data.lastTime = ProfileTime.Now(World);
+        }
 
         // One write per field, as the setters make them. An empty list is not written (the store keeps no empty
         // arrays); a copied record keeps its redeemed codes, or each of them could be redeemed again.

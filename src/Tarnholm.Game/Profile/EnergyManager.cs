@@ -5,7 +5,8 @@ namespace Tarnholm.Game.Profile;
 /// <summary>
 /// Gives energy back over real time: one unit per full half hour since the record's last bookkeeping, up to the
 /// cap. Made with the first menu and kept across scene loads; a copy made by a later menu load removes itself
-/// without touching the record.
+/// without touching the record. The record's time is the moment the last unit fell due, so quitting, relaunching
+/// or signing in again never restarts a half hour that is partly run.
 /// </summary>
 public sealed class EnergyManager : Component
 {
@@ -33,6 +34,13 @@ public sealed class EnergyManager : Component
 
         var units = Math.Floor(minutes) / Tuning.Profile.EnergyMinutesPerUnit;
         return units >= int.MaxValue ? int.MaxValue : (int)units;
+    }
+
+    /// <summary>When the counting after <paramref name="gained"/> units credited since <paramref name="last"/> stands: the part of a half hour already run is kept.</summary>
+    public static DateTime NextCount(DateTime last, int gained, DateTime now)
+    {
+        var minutes = (double)Tuning.Profile.EnergyMinutesPerUnit * gained;
+        return minutes >= (now - last).TotalMinutes ? now : last.AddMinutes(minutes);
     }
 
     /// <summary>The periodic check, scheduled by name.</summary>
@@ -67,7 +75,8 @@ public sealed class EnergyManager : Component
             db.Energy = maxEnergy;
         }
 
-        db.LastTime = now;
+        // The next unit falls due a half hour after this one did; once full there is nothing to carry over.
+        db.LastTime = db.Energy >= maxEnergy ? now : NextCount(last, gained, now);
         EnergyUpdated?.Invoke();
     }
 
@@ -96,24 +105,9 @@ public sealed class EnergyManager : Component
 
     protected override void OnDestroy()
     {
-        if (!isSingle)
+        if (isSingle)
         {
-            return;
-        }
-
-        World.Unregister(this);
-        try
-        {
-            // Only the signed-in player's own record is stamped: after logout or deletion there is none.
-            var db = World.TryGet<DatabaseManager>();
-            if (db is not null && db.IsRecordLoaded)
-            {
-                db.LastTime = ProfileTime.Now(World);
-            }
-        }
-        catch (Exception ex)
-        {
-            World.TryGet<GameServices>()?.Log.Error("Hata oluştu: " + ex.Message);
+            World.Unregister(this);
         }
     }
 }

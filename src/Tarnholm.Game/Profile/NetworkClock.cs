@@ -14,8 +14,8 @@ namespace Tarnholm.Game.Profile;
 public sealed partial class NetworkClock : Component
 {
     private DateTime _currentDateTime;
-    private double baseSeconds;
-    private IClock realClock = new StopwatchClock();
+    private long baseTimestamp;
+    private TimeProvider realTime = TimeProvider.System;
     private bool isSingle;
 
     public static NetworkClock Instance => World.Current.Get<NetworkClock>();
@@ -31,7 +31,7 @@ public sealed partial class NetworkClock : Component
     /// was taken. Counting from the moment of the answer keeps the clock from running ahead by the time the
     /// request took.
     /// </summary>
-    public DateTime GetCurrentDateTime() => Advance(_currentDateTime, realClock.Seconds - baseSeconds);
+    public DateTime GetCurrentDateTime() => Advance(_currentDateTime, realTime.GetElapsedTime(baseTimestamp).TotalSeconds);
 
     /// <summary>
     /// <paramref name="from"/> moved by <paramref name="seconds"/>, held to the calendar's ends: the clock is read
@@ -104,11 +104,11 @@ public sealed partial class NetworkClock : Component
         var services = World.TryGet<GameServices>();
         if (services is not null)
         {
-            realClock = services.RealClock;
+            realTime = services.Time;
         }
 
-        _currentDateTime = services?.DeviceNow() ?? GameServices.DeviceClock();
-        baseSeconds = realClock.Seconds;
+        _currentDateTime = realTime.GetLocalNow().DateTime;
+        baseTimestamp = realTime.GetTimestamp();
         API_URL = TimeServiceAddress(services?.Settings.GetString(GameSettingKeys.TimeServiceUrl) ?? "");
     }
 
@@ -179,7 +179,7 @@ public sealed partial class NetworkClock : Component
         }
 
         _currentDateTime = time;
-        baseSeconds = realClock.Seconds;
+        baseTimestamp = realTime.GetTimestamp();
         IsTimeLodaed = true;
     }
 

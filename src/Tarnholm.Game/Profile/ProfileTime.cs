@@ -12,6 +12,6 @@ internal static class ProfileTime
             return clock.GetCurrentDateTime();
         }
 
-        return world.TryGet<GameServices>()?.DeviceNow() ?? GameServices.DeviceClock();
+        return (world.TryGet<GameServices>()?.Time ?? TimeProvider.System).GetLocalNow().DateTime;
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Platform.Cloud;
 
@@ -31,6 +32,13 @@ public sealed partial class HttpCloudClient
                 throw new AuthException(AuthError.NoSignedInUser, "No session is kept for the account that made this change.");
             }
 
+            // A header holding other characters makes a request that cannot be sent at all: it would be taken for
+            // an outage and retried for ever, holding up every change behind it.
+            if (!CloudJournal.IsValidKey(Entry.IdempotencyKey) || !IsHeaderText(bearer))
+            {
+                throw new DatabaseException(DatabaseError.InvalidValue, "The change cannot be sent: its idempotency key or session holds characters a request cannot carry.");
+            }
+
             if (Entry.Operation == JournalOperation.SignOut)
             {
                 var reply = await client.SendAsync(HttpMethod.Post, "v1/auth/sign-out", null, bearer, null, ct).ConfigureAwait(false);
@@ -52,6 +60,19 @@ public sealed partial class HttpCloudClient
         }
 
         public void Succeed() => completion?.TrySetResult();
+
+        private static bool IsHeaderText(string value)
+        {
+            foreach (var c in value)
+            {
+                if (c is < '!' or > '~')
+                {
+                    return false;
+                }
+            }
+
+            return value.Length > 0;
+        }
 
         public override void Fail(Exception error) => completion?.TrySetException(error);
 

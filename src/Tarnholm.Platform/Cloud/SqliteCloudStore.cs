@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Storage;
 

@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Platform.Cloud;
 

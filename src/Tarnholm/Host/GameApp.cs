@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tarnholm.Contract;
 using Tarnholm.Game;
 using Tarnholm.Host.Audio;
 using Tarnholm.Platform.Audio;
@@ -81,7 +82,7 @@ internal static class GameApp
     private static ICloudSetup CloudSetupFor(LayeredSettings settings, DataPaths paths, ICredentialStore credentials, ConsoleLog log)
     {
         var url = settings.GetString(SettingKeys.CloudUrl).Trim();
-        if (url.Length == 0) return new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = Game.Profile.PasswordResetMail.Text });
+        if (url.Length == 0) return new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = PasswordResetMail.Text });
         var server = CloudServer(url) ?? throw new ArgumentException($"the cloud.url setting \"{url}\" is not an http:// or https:// address");
         log.Info($"Server mode: accounts and the player record are kept on {server}");
         return new HttpCloudSetup(server, paths, credentials, log);

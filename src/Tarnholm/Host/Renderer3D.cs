@@ -110,6 +110,14 @@ internal sealed unsafe class Renderer3D : IDisposable
         world.FindObjectsOfType(emitters);
         world.FindObjectsOfType(bars);
         world.FindObjectsOfType(texts);
+        if (BoardOnly)
+        {
+            renderers.RemoveAll(static r => !IsBoard(r.Mesh));
+            lines.Clear();
+            emitters.Clear();
+            bars.Clear();
+            texts.Clear();
+        }
         batch.Update(renderers);
 
         var light = world.TryGet<DirectionalLight>();
@@ -211,6 +219,9 @@ internal sealed unsafe class Renderer3D : IDisposable
         DrawBars();
         DrawTexts();
     }
+
+    /// <summary>Draws the board alone, leaving out the pieces, their effects, bars and texts: the floor of a frame.</summary>
+    public bool BoardOnly { get; set; }
 
     /// <summary>Whether shadows come from the shadow maps (High quality) rather than a blob under each piece.</summary>
     public bool RealShadows { get; set; }

@@ -57,26 +57,41 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
 
         // "replay FILE" shows the viewer alone; otherwise the game runs and may open the viewer from its history.
         var standalone = options.ReplayFile is { } replayPath ? OpenStandalone(replayPath) : null;
+        if (standalone is not null && options.ReplaySeek is { } seekTo) standalone.Seek((int)Math.Round(seekTo / World.FixedStep));
+        renderer.BoardOnly = options.BoardOnly;
         var world = standalone?.Controls ?? GameBoot.CreateWorld(services, boot);
         var recordWritten = options.Record is null;
         var audio = services.Audio as RaylibAudioOutput;
-        var clock = new StopwatchClock();
-        var steps = new FixedStepAccumulator(clock, World.FixedStep);
+        var steps = new FixedStepAccumulator(services.Time, World.FixedStep);
         var stats = new FrameStats();
         var frameWatch = new Stopwatch();
         var wall = Stopwatch.StartNew();
+        var trace = options.FrameTrace is null ? null : new FrameTrace();
+        var crowd = new PieceCount();
+        // A seek is fought through before anything is measured: the figures start at the first frame after it.
+        var measuring = false;
+        int? piecesAtStart = null;
+        var piecesMax = 0;
         var screenshotSteps = options.Screenshot is null ? -1 : (long)Math.Round(options.ScreenshotAfter / World.FixedStep);
         var exitCode = 0;
 
         while (!WindowShouldClose())
         {
             frameWatch.Restart();
+            trace?.BeginFrame();
+            if (!measuring && standalone is not { Seeking: true })
+            {
+                measuring = true;
+                wall.Restart();
+                stats.StartCpuClock();
+            }
             world.MakeCurrent();
             if (IsKeyPressed(KeyboardKey.F11)) window.ToggleMode();
             window.Apply();
             var viewer = standalone ?? world.TryGet<Game.Battle.Replay.ReplayViewer>();
             var shown = viewer is { IsOpen: true } ? viewer.Controls : world;
             feeder.Feed(shown.Input);
+            trace?.Mark(FrameTrace.Phase.Input);
             // A screenshot run steps whole fixed steps, fast-forwarding until the last second before the picture:
             // the world is the same whichever frames are drawn in between.
             var due = screenshotSteps >= 0 ? (screenshotSteps - shown.FrameCount > 60 && viewer is null ? 12 : 1) : steps.TakeDueSteps();
@@ -94,6 +109,8 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
                 recordWritten = true;
             }
             audio?.Update();
+            var pieces = crowd.Count(viewer is { IsOpen: true } ? viewer.Battle : world);
+            trace?.Mark(FrameTrace.Phase.Step);
 
             quality.Choose(window.Quality);
             window.ActiveQuality = quality.Active;
@@ -103,19 +120,23 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
                 if (viewer.Battle is { } battle)
                 {
                     DrawScene(battle, renderer, quality, scene);
-                    ui.Draw(battle);
+                    trace?.Mark(FrameTrace.Phase.Scene);
+                    if (!options.BoardOnly) ui.Draw(battle);
                 }
                 else
                 {
                     DrawBackground(GetScreenWidth(), GetScreenHeight());
+                    trace?.Mark(FrameTrace.Phase.Scene);
                 }
-                ui.Draw(viewer.Controls);
+                if (!options.BoardOnly) ui.Draw(viewer.Controls);
             }
             else
             {
                 DrawScene(world, renderer, quality, scene);
+                trace?.Mark(FrameTrace.Phase.Scene);
                 ui.Draw(world);
             }
+            trace?.Mark(FrameTrace.Phase.Interface);
 
             var done = false;
             if (screenshotSteps >= 0 && shown.FrameCount >= screenshotSteps)
@@ -132,12 +153,20 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
                 done = true;
             }
             EndDrawing();
+            trace?.Mark(FrameTrace.Phase.Present);
             stats.Presented();
-            stats.Add(frameWatch.Elapsed.TotalMilliseconds);
-            quality.Observe(frameWatch.Elapsed.TotalMilliseconds);
+            var frameMs = frameWatch.Elapsed.TotalMilliseconds;
+            if (measuring)
+            {
+                stats.Add(frameMs);
+                piecesAtStart ??= pieces;
+                piecesMax = Math.Max(piecesMax, pieces);
+            }
+            trace?.EndFrame(frameMs, pieces, measuring);
+            quality.Observe(frameMs);
 
             if (done) break;
-            if (options.Seconds is { } limit && wall.Elapsed.TotalSeconds >= limit) break;
+            if (options.Seconds is { } limit && measuring && wall.Elapsed.TotalSeconds >= limit) break;
             if (world.TryGet<QuitRequest>() is not null) break;
             if (stop.Requested) break;
             if (standalone is { IsOpen: false }) break;
@@ -148,7 +177,12 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
 
         if (!recordWritten) GameApp.WriteRecording(world, options.Record, stopNow: true);
         if (options.Screenshot is null) window.Remember();
-        if (options.Seconds is not null) Console.WriteLine(stats.Summary());
+        if (options.Seconds is not null)
+        {
+            var crowded = standalone is null ? "" : FormattableString.Invariant($" pieces={piecesAtStart ?? 0} pieces_max={piecesMax}");
+            Console.WriteLine(stats.Summary() + crowded);
+        }
+        if (trace is not null) WriteTrace(trace, options.FrameTrace!);
         // Closing the window, quitting and a stop signal all end the run the same way, the window still open
         // while the world goes (its last sounds and writes happen as on any scene change).
         GameShutdown.Run(world, services);
@@ -160,6 +194,19 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         fonts.Dispose();
         CloseWindow();
         return exitCode;
+    }
+
+    private static void WriteTrace(FrameTrace trace, string path)
+    {
+        try
+        {
+            using var output = new StreamWriter(path);
+            trace.WriteTo(output);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tarnholm: could not write the frame trace to {path}: {ex.Message}");
+        }
     }
 
     private Game.Battle.Replay.ReplayViewer OpenStandalone(string path)

@@ -165,6 +165,9 @@ public class GameManagerTests
     {
         var h = new BattleHarness();
         h.Frames(2);
+        // Above the lowest rank's empty bar, so the whole loss is applied.
+        h.Db.RankNumber = 1;
+        h.Db.Cp = 50;
         h.BlackKing.currentHealth = 845.5f;
         h.WhiteKing.TakeDamage(h.WhiteKing.currentHealth);
         h.Frames(1);

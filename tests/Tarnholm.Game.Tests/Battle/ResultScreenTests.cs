@@ -73,6 +73,26 @@ public class ResultScreenTests
         Assert.Equal((1, 71), (h.Db.RankNumber, h.Db.Cp));
     }
 
+    /// <summary>The screen, the record and the history show the CP the record took, not the CP the battle asked for.</summary>
+    [Theory]
+    [InlineData(false, 0, 0, 0, "0 CP", true, 0)]
+    [InlineData(false, 0, 10, -10, "-10 CP", true, 0)]
+    [InlineData(false, 1, 10, -23, "-23 CP", false, 87)]
+    [InlineData(true, 6, 95, 5, "+5 CP", false, 100)]
+    public void The_cp_shown_are_the_cp_applied_and_a_floored_loss_says_lowest_rank(bool won, int rank, int cp, int applied, string shown, bool floored, int cpAfter)
+    {
+        var h = Ended(won, won ? 640f : 845.5f, rank, cp);
+        var panel = won ? (ResultPanelView)h.Ui.winPanel! : h.Ui.losePanel!;
+        h.Step(3.0);
+
+        Assert.Equal(shown, panel.CpText!.Value);
+        Assert.Equal(floored, panel.FloorNote!.GameObject.ActiveSelf);
+        Assert.Equal(applied, h.Ui.ResultCp);
+        Assert.Equal(floored ? shown + " · lowest rank" : shown, h.Ui.CpText);
+        Assert.Equal(cpAfter, h.Db.Cp);
+        Assert.Equal(applied, h.Db.UserData.history[0].CpChange);
+    }
+
     [Fact]
     public void Leaving_a_running_battle_costs_25_cp_and_may_demote()
     {

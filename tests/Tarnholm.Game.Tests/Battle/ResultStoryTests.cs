@@ -19,6 +19,46 @@ public class ResultStoryTests
         Assert.Equal(line, ResultStatsPanel.CauseLine(new BattleEnd(fallen, striker, kind, seconds)));
     }
 
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void The_result_figures_are_grouped_in_the_player_s_culture(string cultureName)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var player = System.Globalization.CultureInfo.GetCultureInfo(cultureName);
+        System.Globalization.CultureInfo.CurrentCulture = player;
+        try
+        {
+            var h = new BattleHarness(demo: true);
+            h.Step(150);
+            h.Gm.GameOver(PieceColor.white);
+            var story = h.Ui.losePanel!.Stats!;
+            var earned = h.Stats.White.MoneyEarned;
+            Assert.True(earned >= 1000, "the sample battle should have earned a four-figure sum by 150 s");
+            Assert.Equal(earned.ToString("N0", player) + "$", story.Value(PieceColor.white, 4));
+            Assert.Equal(h.Stats.Black.MoneySpent.ToString("N0", player) + "$", story.Value(PieceColor.black, 5));
+            Assert.Contains(player.NumberFormat.NumberGroupSeparator, story.Value(PieceColor.white, 4));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void The_story_and_the_length_name_the_same_second_when_the_fatal_strike_lands_just_before_it()
+    {
+        var h = new BattleHarness(withAi: false);
+        var rook = BoardSpec.PlaceOne(h, "Rw 4,4");
+        h.StepUntil(() => h.Stats.Elapsed > 2 && h.Stats.Elapsed % 1 > 1 - 1.5 / 60);
+        h.Stats.StruckKing(h.BlackKing, rook);
+        h.Frames(1);
+        h.Stats.GameOver(PieceColor.black);
+
+        var at = ResultStatsPanel.CauseLine(h.Stats.End!.Value);
+        Assert.EndsWith(" at " + BattleTopBar.Clock(h.Stats.Duration), at);
+    }
+
     [Fact]
     public void A_battle_won_by_a_rook_shows_its_story_figures_and_army_chart_and_hides_the_pause_button()
     {

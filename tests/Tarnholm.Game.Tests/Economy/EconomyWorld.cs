@@ -8,7 +8,7 @@ namespace Tarnholm.Game.Tests.Economy;
 
 /// <summary>
 /// A signed-in player on the real store in a temporary folder, with the menu's economy objects (catalogue and
-/// gift panel) in a scene. Network time moves only when a test advances the real clock.
+/// gift panel) in a scene. Network time moves only when a test advances the clock.
 /// </summary>
 internal sealed class EconomyWorld : TestWorld
 {
@@ -37,7 +37,7 @@ internal sealed class EconomyWorld : TestWorld
 
     public DateTime Now => P.Clock.GetCurrentDateTime();
 
-    public void Advance(TimeSpan span) => P.RealClock.Advance(span.TotalSeconds);
+    public void Advance(TimeSpan span) => P.Time.Advance(span);
 
     /// <summary>Sets balances and writes them, as a record loaded with them would hold.</summary>
     public void Give(int gold = 0, int gems = 0) => Run(() =>

@@ -37,15 +37,16 @@ public class MenuBarTests
         game.Steps(2);
         Assert.Equal("Next in 30:00", label.Value);
 
-        game.RealClock.Advance(12 * 60 + 30);
+        game.Time.Advance(TimeSpan.FromSeconds(12 * 60 + 30));
         game.Steps(2);
         Assert.Equal("Next in 17:30", label.Value);
 
-        // The regeneration check runs every minute: past the half hour a unit arrives and the count starts over.
-        game.RealClock.Advance(18 * 60 + 5);
+        // The regeneration check runs every minute: past the half hour a unit arrives, and the next one is due a
+        // half hour after this one was, not a half hour after the check saw it.
+        game.Time.Advance(TimeSpan.FromSeconds(18 * 60 + 5));
         game.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod + 0.1);
         Assert.Equal(3, db.Energy);
-        Assert.Equal("Next in 30:00", label.Value);
+        Assert.Equal("Next in 29:25", label.Value);
 
         db.Energy = DatabaseManager.EnergyCap(db.LevelNumber);
         game.Steps(2);

@@ -87,6 +87,7 @@ public class MenuEconomyTests
     [Theory]
     [InlineData("de-DE", "9.500", "1.500.000")]
     [InlineData("en-US", "9,500", "1,500,000")]
+    [InlineData("fr-FR", "9\u202F500", "1\u202F500\u202F000")]
     public void Every_gold_counter_follows_one_rule_in_the_player_s_culture(string cultureName, string gold, string largestPackage)
     {
         var culture = CultureInfo.CurrentCulture;
@@ -115,6 +116,13 @@ public class MenuEconomyTests
             var texts = new List<Text>();
             game.World.Find("Package" + (packages.Length - 1))!.GetComponentsInChildren(texts);
             Assert.Equal(largestPackage, texts.Single(t => t.Name == "Amount").Value);
+
+            // The gem question names the package as its card does.
+            var buttons = new List<Button>();
+            game.World.Find("Package" + (packages.Length - 1))!.GetComponentsInChildren(buttons);
+            var buy = buttons.Single(b => b.Name == "Buy");
+            game.Click(buy);
+            Assert.Equal("Spend " + packages[^1].Gems + " gems for " + largestPackage + " gold?", shop.spendText!.Value);
         }
         finally
         {

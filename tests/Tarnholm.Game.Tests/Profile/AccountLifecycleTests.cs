@@ -15,7 +15,7 @@ public class AccountLifecycleTests
         p.SignUpAndLoad();
         p.Preferences.SetInt("loginRemember", 1);
         EnterMenu(p);
-        p.RealClock.Seconds = 600;
+        p.Time.Advance(TimeSpan.FromSeconds(600));
 
         p.Run(() => p.Auth.Logout());
         p.StepUntil(() => p.SceneName == AuthenticationManager.AuthenticationScene);
@@ -32,16 +32,25 @@ public class AccountLifecycleTests
     }
 
     [Fact]
-    public void Logout_stamps_the_energy_time_under_the_account()
+    public void Logout_and_linking_a_guest_keep_the_energy_time_under_way()
     {
         using var p = new ProfileWorld();
         var account = p.SignUpAndLoad();
-        p.RealClock.Seconds = 600;
+        var counted = (string?)p.Stored("lastTime");
+        p.Time.Advance(TimeSpan.FromSeconds(600));
 
         p.Run(() => p.Auth.Logout());
         p.Await(() => p.Store.SignInWithEmailAndPasswordAsync(account.Email!, "secret-pw"));
+        Assert.Equal(counted, (string?)p.Stored("lastTime"));
 
-        Assert.Equal("2025-06-01T12:10:00", (string?)p.Stored("lastTime"));
+        using var g = new ProfileWorld();
+        g.ShowSignIn();
+        Assert.True(g.Await(() => g.Screen.GuestSignIn()));
+        var guestCounted = g.Db.LastTime;
+        g.Time.Advance(TimeSpan.FromSeconds(900));
+        Assert.True(g.Await(() => g.Auth.LinkGuestToEmail("linked@example.com", "secret-pw", "Ayla")));
+        g.Settle();
+        Assert.Equal(RecordDate.Format(guestCounted), (string?)g.Stored("lastTime"));
     }
 
     [Fact]

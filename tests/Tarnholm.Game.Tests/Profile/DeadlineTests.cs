@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tarnholm.Contract;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.UI;

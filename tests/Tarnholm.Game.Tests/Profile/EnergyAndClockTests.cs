@@ -39,14 +39,16 @@ public class EnergyAndClockTests
         return energy;
     }
 
+    /// <param name="countedMinutes">How far the count moves on from the old time; null when it restarts at now (the cap reached).</param>
     [Theory]
-    [InlineData(1, 2, 29, 2, false)]
-    [InlineData(1, 2, 30, 2, false)]
-    [InlineData(1, 2, 45, 3, true)]
-    [InlineData(1, 0, 600, 6, true)]
-    [InlineData(1, 6, 40, 6, true)]
-    [InlineData(3, 1, 95, 4, true)]
-    public void The_first_check_credits_the_time_since_the_last_count(int level, int energy, double minutesAgo, int expected, bool restarted)
+    [InlineData(1, 2, 29, 2, 0)]
+    [InlineData(1, 2, 30, 2, 0)]
+    [InlineData(1, 2, 45, 3, 30)]
+    [InlineData(1, 0, 600, 6, null)]
+    [InlineData(1, 6, 40, 6, null)]
+    [InlineData(3, 1, 95, 4, 90)]
+    [InlineData(3, 1, 119.5, 4, 90)]
+    public void The_first_check_credits_the_time_since_the_last_count_and_keeps_the_rest(int level, int energy, double minutesAgo, int expected, int? countedMinutes)
     {
         using var p = PlayerAt(level, energy, minutesAgo);
         var before = p.Db.LastTime;
@@ -56,23 +58,28 @@ public class EnergyAndClockTests
 
         Assert.Equal(expected, p.Db.Energy);
         Assert.Equal(expected, (int?)p.Stored("energy"));
-        Assert.Equal(restarted ? p.Clock.GetCurrentDateTime() : before, p.Db.LastTime);
+        Assert.Equal(countedMinutes is { } m ? before.AddMinutes(m) : p.Clock.GetCurrentDateTime(), p.Db.LastTime);
     }
 
     [Fact]
-    public void Checks_repeat_every_minute_on_the_running_clock()
+    public void Checks_repeat_every_minute_and_each_unit_comes_a_half_hour_after_the_last()
     {
         using var p = PlayerAt(1, 1, 0);
         StartEnergy(p);
         Assert.Equal(1, p.Db.Energy);
 
-        p.RealClock.Advance(31 * 60);
+        p.Time.Advance(TimeSpan.FromSeconds(31 * 60));
         p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod);
         Assert.Equal(2, p.Db.Energy);
 
-        p.RealClock.Advance(20 * 60);
+        p.Time.Advance(TimeSpan.FromSeconds(20 * 60));
         p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod);
-        Assert.Equal(2, p.Db.Energy); // the counting started again at the last credit
+        Assert.Equal(2, p.Db.Energy);
+
+        // 61 minutes from the start: the second unit was due at 60, not 30 minutes after the first one was seen.
+        p.Time.Advance(TimeSpan.FromSeconds(10 * 60));
+        p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod);
+        Assert.Equal(3, p.Db.Energy);
     }
 
     [Fact]
@@ -84,7 +91,7 @@ public class EnergyAndClockTests
         Assert.Equal(1, p.Db.Energy);
         Assert.Equal(p.Clock.GetCurrentDateTime(), p.Db.LastTime);
 
-        p.RealClock.Advance(31 * 60);
+        p.Time.Advance(TimeSpan.FromSeconds(31 * 60));
         p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod);
         Assert.Equal(2, p.Db.Energy);
     }
@@ -95,7 +102,7 @@ public class EnergyAndClockTests
         using var p = PlayerAt(1, 3, 10);
         var first = StartEnergy(p);
         var stamped = p.Db.LastTime;
-        p.RealClock.Advance(600);
+        p.Time.Advance(TimeSpan.FromSeconds(600));
 
         var copy = StartEnergy(p);
         p.World.Step();
@@ -108,17 +115,23 @@ public class EnergyAndClockTests
     }
 
     [Fact]
-    public void The_energy_component_stamps_the_time_when_it_goes_away_with_the_player_signed_in()
+    public void Quitting_and_starting_again_keeps_the_half_hour_under_way()
     {
-        using var p = PlayerAt(1, 3, 10);
+        using var p = PlayerAt(1, 3, 20);
+        var counted = p.Db.LastTime;
         var energy = StartEnergy(p);
-        p.RealClock.Advance(300);
+        p.Time.Advance(TimeSpan.FromSeconds(300));
 
         p.Run(() => Platform.Scene.Component.Destroy(energy.GameObject));
         p.World.Step();
         p.Settle();
+        Assert.Equal(RecordDate.Format(counted), (string?)p.Stored("lastTime"));
 
-        Assert.Equal(RecordDate.Format(p.Clock.GetCurrentDateTime()), (string?)p.Stored("lastTime"));
+        // Relaunched six minutes later: 31 minutes since the last count, so the first check pays one unit.
+        p.Time.Advance(TimeSpan.FromSeconds(360));
+        StartEnergy(p);
+        Assert.Equal(4, p.Db.Energy);
+        Assert.Equal(counted.AddMinutes(30), p.Db.LastTime);
     }
 
     [Fact]
@@ -126,8 +139,8 @@ public class EnergyAndClockTests
     {
         using var p = new ProfileWorld();
         p.World.Step();
-        p.DeviceNow = ProfileWorld.DeviceStart.AddHours(5);
-        p.RealClock.Seconds = 12.5;
+        p.Time.SetWallClock(ProfileWorld.DeviceStart.AddHours(5));
+        p.Time.Advance(TimeSpan.FromSeconds(12.5));
 
         Assert.False(p.Clock.IsTimeLodaed);
         Assert.Equal(ProfileWorld.DeviceStart.AddSeconds(12.5), p.Clock.GetCurrentDateTime());
@@ -140,7 +153,7 @@ public class EnergyAndClockTests
         using var p = new ProfileWorld(timeService: "http://127.0.0.1:1");
         Assert.Equal("http://127.0.0.1:1/api/ip", p.Clock.API_URL);
         p.StepUntil(() => p.Log.Contains("Error: "));
-        p.RealClock.Seconds = 3;
+        p.Time.Advance(TimeSpan.FromSeconds(3));
 
         Assert.False(p.Clock.IsTimeLodaed);
         Assert.Equal(ProfileWorld.DeviceStart.AddSeconds(3), p.Clock.GetCurrentDateTime());
@@ -153,11 +166,11 @@ public class EnergyAndClockTests
         Directory.CreateDirectory(folder.Path);
         File.WriteAllText(Path.Combine(folder.Path, "time.json"), """{"abbreviation":"+03","datetime":"2024-03-05T21:07:09.123456+03:00","unixtime":1709662029}""");
         using var p = new ProfileWorld(folder.Path, timeService: "file:time.json");
-        p.RealClock.Seconds = 4;
+        p.Time.Advance(TimeSpan.FromSeconds(4));
 
         p.StepUntil(() => p.Clock.IsTimeLodaed);
         Assert.Equal(new DateTime(2024, 3, 5, 21, 7, 9), p.Clock.GetCurrentDateTime());
-        p.RealClock.Advance(61);
+        p.Time.Advance(TimeSpan.FromSeconds(61));
         Assert.Equal(new DateTime(2024, 3, 5, 21, 8, 10), p.Clock.GetCurrentDateTime());
     }
 
@@ -197,7 +210,7 @@ public class EnergyAndClockTests
 
         // Whatever base was taken, a huge stretch of real time saturates instead of throwing out of a timed call.
         p.SignUpAndLoad();
-        p.RealClock.Advance(1e15);
+        p.Time.AdvanceRealTime(TimeSpan.MaxValue / 2);
         Assert.Equal(DateTime.MaxValue, p.Clock.GetCurrentDateTime());
         // Past the energy check's period, so its timed call reads the saturated clock too.
         p.World.StepSeconds(Tuning.Profile.EnergyCheckPeriod + 1);

@@ -89,8 +89,7 @@ internal sealed class GameWorld : TestWorld
             UrlOpener = Urls,
             Push = Push,
             CloudSetup = check,
-            RealClock = RealClock,
-            DeviceNow = () => new DateTime(2025, 6, 1, 12, 0, 0),
+            Time = Time,
             Replays = new DiskFileFolder(paths.ReplayFolder),
         };
         World = GameBoot.CreateWorld(Services, new BootOptions(Seed: 7));
@@ -104,7 +103,7 @@ internal sealed class GameWorld : TestWorld
     public FakeAppInfo AppInfo { get; } = new();
     public RecordingUrlOpener Urls { get; } = new();
     public LocalPushService Push { get; } = new();
-    public Platform.Timing.ManualClock RealClock { get; } = new();
+    public TestClock Time { get; } = new(new DateTime(2025, 6, 1, 12, 0, 0));
     public JsonFilePreferences Preferences { get; }
     public WebClient Web { get; }
     public GameServices Services { get; }

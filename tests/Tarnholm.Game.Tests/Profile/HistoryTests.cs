@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tarnholm.Game.Battle;
 using Tarnholm.Game.Battle.Replay;
 using Tarnholm.Game.Profile;
+using Tarnholm.Game.Menu;
 using Tarnholm.Game.Tests.Menu;
 using Tarnholm.Platform.Services;
 
@@ -38,6 +39,29 @@ public class HistoryTests
         Assert.Equal(Entry(battles), history[^1]);
         Assert.Equal(Entry(battles - kept + 1), history[0]);
     }
+
+    /// <summary>The stored length never rounds up past the second the result screen showed.</summary>
+    [Theory]
+    [InlineData(166.96, "2:46")]
+    [InlineData(167.0, "2:47")]
+    [InlineData(59.99, "0:59")]
+    [InlineData(0.04, "0:00")]
+    public void A_stored_length_reads_as_the_result_screen_showed_it(double seconds, string shown)
+    {
+        Assert.Equal(shown, BattleTopBar.Clock(seconds));
+        Assert.True(BattleHistoryEntry.TryRead(JsonNode.Parse((Entry(2) with { Seconds = seconds, Left = true }).ToJson().ToJsonString())!, out var read));
+        Assert.Equal(shown, BattleTopBar.Clock(read.Seconds));
+        Assert.True(read.Left);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 20, 190f, 22f)]
+    [InlineData(20, 0, 20, 190f, 174f)]
+    [InlineData(10, 0, 20, 190f, 98f)]
+    [InlineData(-30, 0, 20, 190f, 22f)]
+    [InlineData(5, 5, 5, 190f, 22f)]
+    public void Chart_dots_fill_the_plot_above_a_floor_band(int ladder, int bottom, int top, float height, float expected) =>
+        Assert.Equal(expected, HistoryPanel.DotHeight(ladder, bottom, top, height), 2);
 
     [Fact]
     public void A_record_from_before_the_history_reads_as_an_empty_one_and_a_bad_entry_is_left_out()
@@ -98,7 +122,7 @@ public class HistoryTests
         Assert.Equal(BattleHistoryEntry.Ranked, entry.Mode);
         Assert.Equal(gm.cp, entry.CpChange);
         Assert.Equal((db.RankNumber, db.Cp), (entry.RankAfter, entry.CpAfter));
-        Assert.Equal(Math.Round(seconds, 1), entry.Seconds);
+        Assert.Equal(Math.Floor(seconds * 10) / 10, entry.Seconds);
         Assert.True(entry.Placed > 0);
         Assert.Equal(gold + (win ? Tuning.Battle.WinGold : 0), db.Gold);
         Assert.Equal(xp + (win ? Tuning.Battle.WinXp : Tuning.Battle.LoseXp), db.Xp);

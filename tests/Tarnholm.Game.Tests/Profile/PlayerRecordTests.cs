@@ -9,7 +9,7 @@ public class PlayerRecordTests
     public void A_new_player_gets_the_default_record_in_memory_and_in_the_store()
     {
         using var p = new ProfileWorld();
-        p.RealClock.Seconds = 90;
+        p.Time.Advance(TimeSpan.FromSeconds(90));
         p.SignUpAndLoad();
         p.Settle();
 

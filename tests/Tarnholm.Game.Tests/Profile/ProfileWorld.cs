@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Cloud;
@@ -15,7 +16,7 @@ namespace Tarnholm.Game.Tests.Profile;
 
 /// <summary>
 /// A world with the start-up object (accounts, record, clock) on real services in a temporary data folder:
-/// the SQLite store, preferences and credential files, and a web client for file addresses. Clocks are manual.
+/// the SQLite store, preferences and credential files, and a web client for file addresses. The clock is a fake one that moves only when a test moves it.
 /// </summary>
 internal sealed class ProfileWorld : TestWorld
 {
@@ -51,8 +52,7 @@ internal sealed class ProfileWorld : TestWorld
             Audio = new SilentAudioOutput(),
             Credentials = Credentials,
             Web = Web,
-            RealClock = RealClock,
-            DeviceNow = () => DeviceNow,
+            Time = Time,
         };
         Database = wrapDatabase?.Invoke(Store) ?? Store;
 
@@ -81,8 +81,7 @@ internal sealed class ProfileWorld : TestWorld
     public DataPaths Paths { get; }
     public MemoryLog Log { get; } = new();
     public MemoryAnalytics Analytics { get; } = new();
-    public ManualClock RealClock { get; } = new();
-    public DateTime DeviceNow { get; set; } = DeviceStart;
+    public TestClock Time { get; } = new(DeviceStart);
     public SqliteCloudStore Store { get; }
     public IJsonDatabase Database { get; }
     public JsonFilePreferences Preferences { get; }

@@ -28,8 +28,8 @@ public class ShutdownTests
             Assert.True(game.Get<GameManager>().gameActive);
         }
 
-        game.RealClock.Advance(600);
-        var lastTime = game.Get<NetworkClock>().GetCurrentDateTime();
+        game.Time.Advance(TimeSpan.FromSeconds(600));
+        var lastTime = db.LastTime;
 
         Assert.True(GameShutdown.Run(game.World, game.Services));
 
@@ -37,10 +37,17 @@ public class ShutdownTests
         Assert.Equal(0, game.World.RootCount);
         var record = await StoredRecord(game.Folder);
         Assert.Equal(storedCp, (int)record["rank"]!["cp"]!);
-        // The menu's energy keeper stamps the record when it goes; a battle was reached from that menu, so it is gone already.
-        if (!inBattle)
+        // The energy time stays where the last count left it: the half hour under way goes on at the next start.
+        Assert.Equal(RecordDate.Format(lastTime), (string?)record["lastTime"]);
+        // A battle left while it ran is listed, as a loss that cost the penalty.
+        var history = record["history"]?.AsArray() ?? [];
+        Assert.Equal(inBattle ? 1 : 0, history.Count);
+        if (inBattle)
         {
-            Assert.Equal(RecordDate.Format(lastTime), (string?)record["lastTime"]);
+            Assert.True(BattleHistoryEntry.TryRead(history[0]!, out var left));
+            Assert.Equal((BattleHistoryEntry.Lose, true, -Tuning.Progression.LeavePenalty, 0, storedCp), (left.Result, left.Left, left.CpChange, left.RankAfter, left.CpAfter));
+            Assert.True(left.Seconds >= 2);
+            Assert.Null(left.Replay);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 
 namespace Tarnholm.Platform.Tests.Cloud;

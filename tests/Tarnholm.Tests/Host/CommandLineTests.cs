@@ -9,6 +9,10 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--after", "2")]
     [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("replay", "battle.replay", "--seek", "-1")]
+    [InlineData("replay", "battle.replay", "--seconds", "0")]
+    [InlineData("replay", "battle.replay", "--quality", "ultra")]
+    [InlineData("replay", "battle.replay", "--headless", "--seek", "5")]
     public void Bad_options_print_one_error_line_and_the_usage_and_exit_2(params string[] args)
     {
         var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(60), args);

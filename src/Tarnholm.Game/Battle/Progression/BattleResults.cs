@@ -46,7 +46,7 @@ public static class BattleResults
                 Date = ReplayRecorder.Now(world),
                 Mode = mode == BattleMode.Practice ? BattleHistoryEntry.Practice : BattleHistoryEntry.Ranked,
                 Result = won ? BattleHistoryEntry.Win : BattleHistoryEntry.Lose,
-                CpChange = cp,
+                CpChange = change.Applied,
                 RankAfter = change.ToRank,
                 CpAfter = change.ToCp,
                 Seconds = stats?.Duration ?? 0,
@@ -57,5 +57,38 @@ public static class BattleResults
             d.history = BattleHistoryEntry.Added(d.history, entry);
         });
         return new BattleCredit(change, pending, entry);
+    }
+
+    /// <summary>
+    /// A battle left while it still ran: it costs the leaving penalty and is listed in the history as a loss
+    /// (with no replay: none is kept of a battle that did not end). The practice and replays cost nothing.
+    /// </summary>
+    public static void Left(World world)
+    {
+        var session = world.TryGet<BattleSession>();
+        if (session is { IsReplay: true } or { Mode: BattleMode.Practice }) return;
+        var db = DatabaseManager.instance;
+        var stats = world.TryGet<BattleStats>();
+        var mode = session?.Mode ?? BattleMode.Ranked;
+        db.UpdateRecord(d =>
+        {
+            var change = RankProgress.Compute(d.rank.rankNumber, d.rank.cp, -Tuning.Progression.LeavePenalty);
+            d.rank.rankNumber = change.ToRank;
+            d.rank.cp = change.ToCp;
+            if (mode == BattleMode.Demo) return;
+            d.history = BattleHistoryEntry.Added(d.history, new BattleHistoryEntry
+            {
+                Date = ReplayRecorder.Now(world),
+                Mode = BattleHistoryEntry.Ranked,
+                Result = BattleHistoryEntry.Lose,
+                Left = true,
+                CpChange = change.Applied,
+                RankAfter = change.ToRank,
+                CpAfter = change.ToCp,
+                Seconds = stats?.Duration ?? 0,
+                Placed = stats?.White.PlacedTotal ?? 0,
+                Kills = stats?.White.Kills ?? 0,
+            });
+        });
     }
 }

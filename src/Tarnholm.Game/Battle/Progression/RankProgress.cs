@@ -17,7 +17,15 @@ public enum RankStep
 }
 
 /// <summary>A rank and CP before and after one change; the display animates from one to the other.</summary>
-public readonly record struct RankChange(int FromRank, int FromCp, int ToRank, int ToCp, RankStep Step);
+public readonly record struct RankChange(int FromRank, int FromCp, int ToRank, int ToCp, RankStep Step)
+{
+    /// <summary>The CP the change really moved: less than asked when the bar is full at the top or empty at the bottom.</summary>
+    public int Applied =>
+        (ToRank - Math.Clamp(FromRank, 0, RankProgress.LastRank)) * Tuning.Progression.CpPerRank + ToCp - Math.Clamp(FromCp, 0, Tuning.Progression.CpPerRank);
+
+    /// <summary>Whether a loss was cut short by the lowest rank's empty bar.</summary>
+    public bool Floored => Step == RankStep.Bottom;
+}
 
 /// <summary>
 /// The rank rules: a rank holds 0 to 100 CP, and one change moves at most one rank up or down.

@@ -47,7 +47,8 @@ public sealed class ReplayFile
     public const string Extension = ".replay";
 
     private const int HashesPerLine = 16;
-    private const int MaxBytes = 1 << 20;
+    /// <summary>The most a replay file may hold; a battle's file is a few KB.</summary>
+    public const int MaxBytes = 1 << 20;
 
     public required string GameVersion { get; init; }
     public required string Rules { get; init; }
@@ -69,14 +70,13 @@ public sealed class ReplayFile
     /// <summary>The state hash after every 60 game steps, then one of the final frame.</summary>
     public List<uint> Hashes { get; init; } = [];
 
-    public int PausedFrames
+    public int PausedFrames => (int)PausedFramesOf(Pauses);
+
+    private static long PausedFramesOf(List<ReplayPause> pauses)
     {
-        get
-        {
-            var n = 0;
-            foreach (var p in Pauses) n += p.Frames;
-            return n;
-        }
+        var n = 0L;
+        foreach (var p in pauses) n += p.Frames;
+        return n;
     }
 
     public byte[] ToBytes()
@@ -186,7 +186,7 @@ public sealed class ReplayFile
                 {
                     var v = Ints("z", 2);
                     if (v[0] < 1 || v[1] < 1) throw Bad("a pause of no length");
-                    if (pauses.Count > 0 && v[0] < pauses[^1].Frame + pauses[^1].Frames) throw Bad("pauses out of order");
+                    if (pauses.Count > 0 && v[0] < (long)pauses[^1].Frame + pauses[^1].Frames) throw Bad("pauses out of order");
                     pauses.Add(new ReplayPause(v[0], v[1]));
                 }
             }
@@ -205,6 +205,8 @@ public sealed class ReplayFile
                 if (!int.TryParse(end[i + 2], NumberStyles.None, CultureInfo.InvariantCulture, out figures[i])) throw Bad("an unreadable outcome");
             }
             if (figures[0] < lastFrame) throw Bad("a placement after the end");
+            // A pause still open when the battle ended is closed after its last frame.
+            if (pauses.Count > 0 && (long)pauses[^1].Frame + pauses[^1].Frames > figures[0] + 1L) throw Bad("a pause after the end");
             var hashes = new List<uint>();
             while (at < lines.Length && lines[at].StartsWith("h ", StringComparison.Ordinal))
             {
@@ -218,6 +220,11 @@ public sealed class ReplayFile
             }
             if (at != lines.Length - 1 || lines[at].Length != 0) throw Bad("unexpected lines");
             if (hashes.Count == 0) throw Bad("no state hashes");
+            // One hash every so many game steps and one of the last frame: an end the hashes do not reach is not
+            // this battle's, and replaying up to it would only run on where nothing can be checked.
+            var steps = figures[0] - (long)PausedFramesOf(pauses);
+            if (steps < 0 || steps / Tuning.Replay.HashEverySteps + 1 != hashes.Count)
+                throw new ReplayRefusedException($"damaged replay: its end at frame {figures[0]} does not agree with its {hashes.Count} state hashes");
             return new ReplayFile
             {
                 GameVersion = game,

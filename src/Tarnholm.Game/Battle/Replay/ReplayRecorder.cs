@@ -147,7 +147,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     internal static DateTime Now(World world)
     {
         if (world.TryGet<Profile.NetworkClock>() is { } clock) return clock.GetCurrentDateTime();
-        return world.TryGet<GameServices>()?.DeviceNow() ?? DateTime.UnixEpoch;
+        return world.TryGet<GameServices>()?.Time.GetLocalNow().DateTime ?? DateTime.UnixEpoch;
     }
 
     private static string Plain(string? version)

@@ -85,11 +85,14 @@ public sealed class ReplayRun
         while (Frame < target) Step();
     }
 
-    /// <summary>Plays the whole battle and returns its line with the speed it was replayed at.</summary>
+    /// <summary>
+    /// Plays the battle to its recorded end, or to the first difference from the recording (which is where a battle
+    /// that ended early stops too), and returns its line with the speed it was replayed at.
+    /// </summary>
     public DemoResult PlayToEnd()
     {
         var clock = Stopwatch.StartNew();
-        PlayTo(Frames);
+        while (!Ended && Mismatch is null) Step();
         clock.Stop();
         var stats = World.Get<BattleStats>();
         var winner = recorder.Finished?.Outcome.Winner ?? "none";

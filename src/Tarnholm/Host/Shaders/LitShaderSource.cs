@@ -73,6 +73,7 @@ public static class LitShaderSource
         uniform vec4 uvTransform;     // xy scale, zw offset of the texture lookup
         out vec4 finalColor;
 
+        """ + LightingFunction + ShadeFunction + """
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
@@ -81,26 +82,8 @@ public static class LitShaderSource
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 l = normalize(-lightDir);
-
-            float ndl = max(dot(n, l), 0.0);
-            vec3 h = normalize(l + v);
-            // Normalised so a tight highlight is as bright as a broad one is wide.
-            float norm = (shininess + 8.0) / 25.0;
-            float spec = pow(max(dot(n, h), 0.0), shininess) * norm * specularStrength * step(0.0, dot(n, l));
-            float facing = 1.0 - max(dot(n, v), 0.0);
-            float f2 = facing * facing;
-            float fresnel = 0.25 + 0.75 * f2 * f2 * facing;
-
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            float rim = pow(facing, max(rimPower, 0.5)) * (0.35 + 0.65 * (n.y * 0.5 + 0.5));
-
-            vec3 color = albedo * (ambient + lightColor * ndl)
-                       + specularColor * lightColor * spec * (0.6 + 0.4 * fresnel)
-                       + rimColor * rim;
-            color *= exposure;
-            // Gentle shoulder so highlights roll off instead of clipping to flat white.
-            color = color / (1.0 + 0.18 * color);
-            finalColor = vec4(sqrt(color), texel.a * colDiffuse.a);
+            float sun = 1.0;
+            finalColor = vec4(Shade(albedo, LightAt(n, v, l), sun), texel.a * colDiffuse.a);
         }
         """;
 
@@ -110,11 +93,63 @@ public static class LitShaderSource
     /// </summary>
     public static readonly string FragmentShadowed = Fragment
         .Replace("out vec4 finalColor;\n", ShadowDeclarations + "out vec4 finalColor;\n\n" + ShadowFunction, StringComparison.Ordinal)
-        .Replace(DirectLight, DirectLight + "\n    if (ndl > 0.0) ndl *= 1.0 - shadowStrength * (1.0 - Lit(fragPosition, n, l));", StringComparison.Ordinal)
-        // A point in shadow keeps no highlight either.
-        .Replace("step(0.0, dot(n, l))", "step(0.0001, ndl)", StringComparison.Ordinal);
+        .Replace(Sunlit, "float sun = 1.0 - shadowStrength * (1.0 - Lit(fragPosition, n, l));", StringComparison.Ordinal);
 
-    private const string DirectLight = "float ndl = max(dot(n, l), 0.0);";
+    // The share of the sun's light a point gets; the shadowed programs put the shadow maps' answer here.
+    private const string Sunlit = "float sun = 1.0;";
+
+    /// <summary>
+    /// The light at a surface point (its normal, the way to the eye, the way to the sun), in its four linear parts:
+    /// a sky/ground hemisphere ambient, the sun before any shadow, a Blinn-Phong highlight and the rim. The pieces
+    /// work it out at every pixel, the board's tiles at their corners.
+    /// </summary>
+    private const string LightingFunction = LightingParts + """
+        Lighting LightAt(vec3 n, vec3 v, vec3 l)
+        {
+            float ndl = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            // Normalised so a tight highlight is as bright as a broad one is wide.
+            float norm = (shininess + 8.0) / 25.0;
+            float spec = pow(max(dot(n, h), 0.0), shininess) * norm * specularStrength * step(0.0, dot(n, l));
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float f2 = facing * facing;
+            float fresnel = 0.25 + 0.75 * f2 * f2 * facing;
+            Lighting light;
+            light.ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            light.direct = lightColor * ndl;
+            light.specular = specularColor * lightColor * spec * (0.6 + 0.4 * fresnel);
+            light.rim = rimColor * pow(facing, max(rimPower, 0.5)) * (0.35 + 0.65 * (n.y * 0.5 + 0.5));
+            return light;
+        }
+
+        """;
+
+    private const string LightingParts = """
+        struct Lighting
+        {
+            vec3 ambient;   // from the sky and the ground
+            vec3 direct;    // from the sun, before any shadow
+            vec3 specular;  // the highlight, which a shadow puts out with the sun
+            vec3 rim;
+        };
+
+        """;
+
+    /// <summary>
+    /// A surface's colour from its albedo (linear), its light and the share of the sun that reaches it, through the
+    /// exposure and the tone map back to display values.
+    /// </summary>
+    private const string ShadeFunction = """
+        vec3 Shade(vec3 albedo, Lighting light, float sun)
+        {
+            vec3 color = albedo * (light.ambient + light.direct * sun) + light.specular * step(0.0001, sun) + light.rim;
+            color *= exposure;
+            // Gentle shoulder so highlights roll off instead of clipping to flat white.
+            color = color / (1.0 + 0.18 * color);
+            return sqrt(color);
+        }
+
+        """;
 
     /// <summary>
     /// The board's tiles: the same lighting worked out at the corners instead of at every pixel (the tops are flat
@@ -145,31 +180,24 @@ public static class LitShaderSource
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec3 fragAmbient;   // linear light from the sky and the ground
-        out vec3 fragDirect;    // linear light from the sun, before any shadow
-        out vec3 fragSpecular;  // highlight, shadowed with the sun
+        out vec3 fragAmbient;
+        out vec3 fragDirect;
+        out vec3 fragSpecular;
         out vec3 fragRim;
 
+        """ + LightingFunction + """
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 v = normalize(viewPos - world);
-            vec3 l = normalize(-lightDir);
-            float ndl = max(dot(n, l), 0.0);
-            vec3 h = normalize(l + v);
-            float norm = (shininess + 8.0) / 25.0;
-            float spec = pow(max(dot(n, h), 0.0), shininess) * norm * specularStrength * step(0.0, dot(n, l));
-            float facing = 1.0 - max(dot(n, v), 0.0);
-            float f2 = facing * facing;
-            float fresnel = 0.25 + 0.75 * f2 * f2 * facing;
+            Lighting light = LightAt(n, normalize(viewPos - world), normalize(-lightDir));
             fragPosition = world;
             fragNormal = n;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragAmbient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            fragDirect = lightColor * ndl;
-            fragSpecular = specularColor * lightColor * spec * (0.6 + 0.4 * fresnel);
-            fragRim = rimColor * pow(facing, max(rimPower, 0.5)) * (0.35 + 0.65 * (n.y * 0.5 + 0.5));
+            fragAmbient = light.ambient;
+            fragDirect = light.direct;
+            fragSpecular = light.specular;
+            fragRim = light.rim;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -189,16 +217,14 @@ public static class LitShaderSource
         uniform float exposure;
         out vec4 finalColor;
 
+        """ + LightingParts + ShadeFunction + """
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
             vec3 albedo = texel.rgb * colDiffuse.rgb;
             albedo *= albedo;
             float sun = 1.0;
-            vec3 color = albedo * (fragAmbient + fragDirect * sun) + fragSpecular * step(0.0001, sun) + fragRim;
-            color *= exposure;
-            color = color / (1.0 + 0.18 * color);
-            finalColor = vec4(sqrt(color), texel.a * colDiffuse.a);
+            finalColor = vec4(Shade(albedo, Lighting(fragAmbient, fragDirect, fragSpecular, fragRim), sun), texel.a * colDiffuse.a);
         }
         """;
 
@@ -206,7 +232,7 @@ public static class LitShaderSource
     public static readonly string VertexLitFragmentShadowed = VertexLitFragment
         .Replace("uniform float exposure;\n", "uniform float exposure;\nuniform vec3 lightDir;\n" + ShadowDeclarations, StringComparison.Ordinal)
         .Replace("out vec4 finalColor;\n", "out vec4 finalColor;\n\n" + ShadowFunction, StringComparison.Ordinal)
-        .Replace("float sun = 1.0;", "float sun = 1.0 - shadowStrength * (1.0 - Lit(fragPosition, normalize(fragNormal), normalize(-lightDir)));", StringComparison.Ordinal);
+        .Replace(Sunlit, "float sun = 1.0 - shadowStrength * (1.0 - Lit(fragPosition, normalize(fragNormal), normalize(-lightDir)));", StringComparison.Ordinal);
 
     private const string ShadowDeclarations = """
         uniform mat4 lightVP;         // world to the light's clip space, for the shadow maps

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 
-namespace Tarnholm.Platform.Cloud;
+namespace Tarnholm.Contract;
 
 /// <summary>
 /// PBKDF2-HMAC-SHA256 password hashes with a random salt per account, stored as

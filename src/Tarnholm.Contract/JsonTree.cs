@@ -2,17 +2,80 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Tarnholm.Platform.Cloud;
+namespace Tarnholm.Contract;
 
 /// <summary>
 /// Edits of a stored JSON tree by key path. Like a realtime database, a node with nothing in it
 /// does not exist: removing the last child of an object removes the object, and empty objects or
 /// arrays are never stored. Arrays stay arrays; a decimal key addresses an element.
 /// </summary>
-internal static class JsonTree
+public static class JsonTree
 {
-    /// <summary>The parse options of every stored record and value: the store's one depth limit.</summary>
-    public static readonly JsonDocumentOptions StoredDocument = new() { MaxDepth = DatabasePath.MaximumDepth };
+    /// <summary>The parse options of a value to be stored: the record's depth limit.</summary>
+    public static readonly JsonDocumentOptions StoredDocument = new() { MaxDepth = RecordLimits.MaximumDepth };
+
+    private static readonly JsonDocumentOptions StoredRecord = new() { MaxDepth = RecordLimits.ReadingDepth };
+
+    /// <summary>
+    /// A stored record's text as a tree (null text: no record). Throws <see cref="DatabaseException"/> with
+    /// <see cref="DatabaseError.Internal"/> when the text is damaged; the store never writes a JSON null, so a
+    /// row holding one is damaged too (reading it as "no record" would let a caller start a new one over it).
+    /// </summary>
+    public static JsonNode? ParseStored(string? text)
+    {
+        if (text is null)
+        {
+            return null;
+        }
+
+        JsonNode? record;
+        try
+        {
+            record = JsonNode.Parse(text, documentOptions: StoredRecord);
+        }
+        catch (JsonException ex)
+        {
+            throw new DatabaseException(DatabaseError.Internal, "The stored record is not valid JSON.", ex);
+        }
+
+        return record ?? throw new DatabaseException(DatabaseError.Internal, "The stored record is JSON null.");
+    }
+
+    /// <summary>
+    /// The record's JSON text after <paramref name="value"/> is set at <paramref name="keys"/> (below the own
+    /// node), or null when nothing is left of it. Refuses, with the record untouched in the store, a write that
+    /// would nest the record deeper than <see cref="RecordLimits.MaximumDepth"/> or make it larger than
+    /// <see cref="RecordLimits.MaximumBytes"/>. <paramref name="record"/> is changed in place.
+    /// </summary>
+    public static string? Apply(JsonNode? record, ReadOnlySpan<string> keys, JsonNode? value)
+    {
+        // Each key is one object level of the record, so a path this long can never fit.
+        if (keys.Length > RecordLimits.MaximumDepth)
+        {
+            throw TooDeep();
+        }
+
+        var updated = Set(record, keys, value);
+        if (updated is null)
+        {
+            return null;
+        }
+
+        if (Depth(updated) > RecordLimits.MaximumDepth)
+        {
+            throw TooDeep();
+        }
+
+        var text = updated.ToJsonString();
+        if (text.Length > RecordLimits.MaximumBytes / 3 && System.Text.Encoding.UTF8.GetByteCount(text) > RecordLimits.MaximumBytes)
+        {
+            throw new DatabaseException(
+                DatabaseError.RecordTooLarge,
+                $"The record would be larger than {RecordLimits.MaximumBytes / 1024} KB; the change was not stored.");
+        }
+
+        return text;
+    }
 
     /// <summary>How deeply objects and arrays nest in the tree: 0 for a plain value, 1 for a flat object or array.</summary>
     public static int Depth(JsonNode? node)
@@ -113,6 +176,9 @@ internal static class JsonTree
         CheckKeys(copy);
         return copy;
     }
+
+    private static DatabaseException TooDeep() => new(
+        DatabaseError.InvalidValue, $"The value would nest the record deeper than {RecordLimits.MaximumDepth} levels.");
 
     private static JsonArray? SetElement(JsonArray array, int index, ReadOnlySpan<string> rest, JsonNode? value)
     {

@@ -1,8 +1,9 @@
-using Tarnholm.Platform.Cloud;
+namespace Tarnholm.Contract;
 
-namespace Tarnholm.Game.Profile;
-
-/// <summary>The game's password-reset message, as the player receives it.</summary>
+/// <summary>
+/// The game's password-reset message, as the player receives it: the same words whether the embedded store
+/// writes it to its outbox or the server mails it.
+/// </summary>
 public static class PasswordResetMail
 {
     public static PasswordResetText Text { get; } = new()

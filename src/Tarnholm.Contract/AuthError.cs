@@ -1,4 +1,4 @@
-namespace Tarnholm.Platform.Cloud;
+namespace Tarnholm.Contract;
 
 /// <summary>Why an account operation failed.</summary>
 public enum AuthError

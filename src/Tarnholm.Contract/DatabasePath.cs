@@ -1,4 +1,4 @@
-namespace Tarnholm.Platform.Cloud;
+namespace Tarnholm.Contract;
 
 /// <summary>
 /// Key paths of the JSON database. Keys follow the usual realtime-database rules: not empty,
@@ -8,12 +8,6 @@ public static class DatabasePath
 {
     public const string UsersKey = "users";
 
-    /// <summary>
-    /// How deeply objects and arrays may nest in one stored record (the node "users"/id and all below it).
-    /// Writes that would go deeper are refused and reads parse with the same limit, so whatever was
-    /// accepted can always be read back.
-    /// </summary>
-    public const int MaximumDepth = 64;
     private const int MaximumKeyBytes = 768;
 
     /// <summary>Splits "a/b/c" into keys; one leading and trailing '/' is allowed.</summary>

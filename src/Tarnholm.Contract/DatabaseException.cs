@@ -1,4 +1,4 @@
-namespace Tarnholm.Platform.Cloud;
+namespace Tarnholm.Contract;
 
 public sealed class DatabaseException : Exception
 {

@@ -1,4 +1,4 @@
-namespace Tarnholm.Platform.Cloud;
+namespace Tarnholm.Contract;
 
 public enum DatabaseError
 {
@@ -16,4 +16,10 @@ public enum DatabaseError
 
     /// <summary>The store failed (a database error).</summary>
     Internal,
+
+    /// <summary>The write would make the record larger than <see cref="RecordLimits.MaximumBytes"/>; nothing was stored.</summary>
+    RecordTooLarge,
+
+    /// <summary>An idempotency key already used for a different change was sent with this one; nothing was stored.</summary>
+    IdempotencyKeyReused,
 }
