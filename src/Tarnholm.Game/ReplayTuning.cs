@@ -12,7 +12,7 @@ public static partial class Tuning
         public const int KeptReplays = 100;
 
         /// <summary>Battles kept in the record's history; the oldest go first.</summary>
-        public const int KeptHistory = 50;
+        public const int KeptHistory = RulesTuning.Record.KeptHistory;
 
         /// <summary>The viewer's speeds; 0 is paused.</summary>
         public static ReadOnlySpan<int> Speeds => [0, 1, 2, 4, 8];

@@ -51,11 +51,11 @@ public static partial class Tuning
         public const int WhiteKingCell = BattleTuning.Battle.WhiteKingCell;
         public const int BlackKingCell = BattleTuning.Battle.BlackKingCell;
 
-        public const int WinGold = 500;
-        public const int WinXp = 20;
-        public const int LoseXp = 5;
-        public const int CpBase = BattleTuning.Battle.CpBase;
-        public const float CpHealthDivisor = BattleTuning.Battle.CpHealthDivisor;
+        public const int WinGold = RulesTuning.Battle.WinGold;
+        public const int WinXp = RulesTuning.Battle.WinXp;
+        public const int LoseXp = RulesTuning.Battle.LoseXp;
+        public const int CpBase = RulesTuning.Battle.CpBase;
+        public const float CpHealthDivisor = RulesTuning.Battle.CpHealthDivisor;
         public const float LevelUpReturnSeconds = 4f;
         public const int LevelUpWay = 2;
         public const string MenuScene = "Menu";
@@ -238,7 +238,7 @@ public static partial class Tuning
         /// <summary>The rank ladder, lowest first; the index is the record's rank number.</summary>
         public static readonly string[] RankNames = ["Footman", "Squire", "Knight", "Castellan", "Warden", "Marshal", "Grandmaster"];
 
-        public static int RankCount => RankNames.Length;
+        public static int RankCount => RulesTuning.Progression.RankCount;
 
         /// <summary>Emblem colours per rank: wood, bronze, iron, silver, gold, jade, amethyst.</summary>
         public static readonly Color[] RankColors =
@@ -248,10 +248,10 @@ public static partial class Tuning
         ];
 
         /// <summary>CP that fill a rank's bar; reaching it promotes, dropping below 0 demotes.</summary>
-        public const int CpPerRank = 100;
+        public const int CpPerRank = RulesTuning.Progression.CpPerRank;
 
         /// <summary>CP lost when the player leaves a battle that is still running.</summary>
-        public const int LeavePenalty = 25;
+        public const int LeavePenalty = RulesTuning.Progression.LeavePenalty;
 
         public const float BarLeaveSeconds = 0.5f;
         public const float BarFillSeconds = 1.5f;
@@ -259,10 +259,10 @@ public static partial class Tuning
         public const float EmblemPulseSeconds = 0.5f;
 
         /// <summary>XP a return to the menu after a level-reaching battle credits (way 2), whatever the result.</summary>
-        public const int LevelUpXp = 20;
+        public const int LevelUpXp = RulesTuning.Progression.LevelUpXp;
 
         /// <summary>Gold of a level-up per XP of the level just completed; the gems equal the level reached.</summary>
-        public const int LevelUpGoldPerMaxXp = 10;
+        public const int LevelUpGoldPerMaxXp = RulesTuning.Progression.LevelUpGoldPerMaxXp;
 
         public static readonly Color XpBar = new(0.36f, 0.72f, 1f);
         public static readonly Color CpBar = new(1f, 0.76f, 0.24f);
@@ -326,30 +326,30 @@ public static partial class Tuning
     /// <summary>The player record's defaults, energy regeneration and the sign-in screen.</summary>
     public static class Profile
     {
-        public const string DefaultUserName = "Guest";
+        public const string DefaultUserName = RulesTuning.Record.DefaultUserName;
 
         /// <summary>The longest user name the forms take.</summary>
         public const int UserNameLimit = 24;
-        public const int StartLevel = 1;
-        public const int StartGold = 100;
-        public const int StartEnergy = 6;
+        public const int StartLevel = RulesTuning.Record.StartLevel;
+        public const int StartGold = RulesTuning.Record.StartGold;
+        public const int StartEnergy = RulesTuning.Record.StartEnergy;
 
         /// <summary>Owned-count slots, one per weapon item of the catalogue.</summary>
-        public const int ItemCount = 24;
+        public const int ItemCount = RulesTuning.Record.ItemCount;
 
         /// <summary>Weapon slots, one per piece kind (pawn to king).</summary>
-        public const int WeaponSlots = 6;
+        public const int WeaponSlots = RulesTuning.Record.WeaponSlots;
 
-        public const int WeeklyDays = 7;
+        public const int WeeklyDays = RulesTuning.Record.WeeklyDays;
 
         /// <summary>Slot value for "nothing equipped".</summary>
-        public const int NoWeapon = -1;
+        public const int NoWeapon = RulesTuning.Record.NoWeapon;
 
         /// <summary>The energy cap is the level plus this.</summary>
-        public const int EnergyCapOverLevel = 5;
+        public const int EnergyCapOverLevel = RulesTuning.Energy.CapOverLevel;
 
         /// <summary>Minutes of real time per regenerated energy unit; a unit needs strictly more than this.</summary>
-        public const double EnergyMinutesPerUnit = 30.0;
+        public const double EnergyMinutesPerUnit = RulesTuning.Energy.MinutesPerUnit;
 
         /// <summary>Seconds between regeneration checks.</summary>
         public const float EnergyCheckPeriod = 60f;
@@ -388,31 +388,30 @@ public static partial class Tuning
         public static ReadOnlySpan<float> InventoryModelScale => [1f, 0.95f, 0.86f, 1f, 0.74f, 0.66f];
 
         /// <summary>Item price by tier (id modulo 3): basic in gold, medium and epic in gems.</summary>
-        public static ReadOnlySpan<int> ItemPrice => [100000, 100, 500];
+        public static ReadOnlySpan<int> ItemPrice => RulesTuning.Economy.ItemPrice;
 
         public static readonly string[] ItemPurchaseName = ["Item_basic", "Item_medium", "Item_epic"];
 
         /// <summary>Gold packages: gold received and its gem price, in the shop's order.</summary>
-        public static readonly (int Gold, int Gems)[] GoldPackages =
-            [(9500, 10), (33000, 25), (150000, 80), (545000, 220), (1500000, 500)];
+        public static readonly (int Gold, int Gems)[] GoldPackages = RulesTuning.Economy.GoldPackages;
 
         /// <summary>Gem price of gift box tier 0, 1, 2.</summary>
-        public static ReadOnlySpan<int> GiftBoxPrice => [10, 20, 50];
+        public static ReadOnlySpan<int> GiftBoxPrice => RulesTuning.Economy.GiftBoxPrice;
 
-        public const int GiftBoxTiers = 3;
+        public const int GiftBoxTiers = RulesTuning.Economy.GiftBoxTiers;
 
         /// <summary>Box odds: a draw r below the gold bound gives gold, below the gem bound gems, else an item.</summary>
-        public static ReadOnlySpan<float> GiftGoldBelow => [0.85f, 0.7f, 0.6f];
+        public static ReadOnlySpan<float> GiftGoldBelow => RulesTuning.Economy.GiftGoldBelow;
 
-        public static ReadOnlySpan<float> GiftGemBelow => [0.95f, 0.9f, 0.8f];
+        public static ReadOnlySpan<float> GiftGemBelow => RulesTuning.Economy.GiftGemBelow;
 
         /// <summary>Base gold of a box, [min, max), multiplied by tier + 1.</summary>
-        public const int GiftGoldMin = 100;
-        public const int GiftGoldMax = 1000;
+        public const int GiftGoldMin = RulesTuning.Economy.GiftGoldMin;
+        public const int GiftGoldMax = RulesTuning.Economy.GiftGoldMax;
 
         /// <summary>Base gems of a box, [min, max), multiplied by tier + 1.</summary>
-        public const int GiftGemMin = 1;
-        public const int GiftGemMax = 5;
+        public const int GiftGemMin = RulesTuning.Economy.GiftGemMin;
+        public const int GiftGemMax = RulesTuning.Economy.GiftGemMax;
 
         /// <summary>Seconds between a close request of the gift panel and its closing.</summary>
         public const float GiftCloseDelay = 1f;
@@ -421,17 +420,13 @@ public static partial class Tuning
         public const float GiftOpenSeconds = 0.8f;
 
         /// <summary>The seven calendar days, day 1 first: gold, gems or a gift box tier.</summary>
-        public static readonly (Tarnholm.Game.Economy.CalendarReward Kind, int Amount)[] WeeklyRewards =
-        [
-            (Tarnholm.Game.Economy.CalendarReward.Gold, 1000), (Tarnholm.Game.Economy.CalendarReward.Gold, 5000), (Tarnholm.Game.Economy.CalendarReward.Gems, 3), (Tarnholm.Game.Economy.CalendarReward.GiftBox, 1),
-            (Tarnholm.Game.Economy.CalendarReward.Gold, 20000), (Tarnholm.Game.Economy.CalendarReward.Gems, 12), (Tarnholm.Game.Economy.CalendarReward.GiftBox, 2),
-        ];
+        public static readonly (CalendarReward Kind, int Amount)[] WeeklyRewards = RulesTuning.Economy.WeeklyRewards;
 
         /// <summary>Seconds between checks whether a day boundary has passed while the menu is open.</summary>
         public const float CalendarCheckPeriod = 30f;
 
         /// <summary>Box opened by the daily reward.</summary>
-        public const int DailyGiftBox = 0;
+        public const int DailyGiftBox = RulesTuning.Economy.DailyGiftBox;
 
         /// <summary>Seconds a house advert runs before it counts as watched.</summary>
         public const float AdvertSeconds = 5f;

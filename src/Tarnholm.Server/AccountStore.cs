@@ -34,7 +34,7 @@ internal sealed class AccountStore
         CredentialRules.CheckEmail(email);
         CredentialRules.CheckNewPassword(password);
         var hash = await Task.Run(() => PasswordHasher.Hash(password!, settings.PasswordIterations), ct);
-        var user = new AuthUser(Tokens.NewUserId(), email!.Trim(), displayName, IsAnonymous: false);
+        var user = new AuthUser(Tokens.NewUserId(), CredentialRules.NormalizeEmail(email), displayName, IsAnonymous: false);
         await using var connection = await db.OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await InsertAccountAsync(connection, user, hash, ct);
@@ -126,7 +126,7 @@ internal sealed class AccountStore
         CredentialRules.CheckEmail(email);
         CredentialRules.CheckNewPassword(password);
         var hash = await Task.Run(() => PasswordHasher.Hash(password!, settings.PasswordIterations), ct);
-        var linked = session.User with { Email = email!.Trim(), DisplayName = displayName, IsAnonymous = false };
+        var linked = session.User with { Email = CredentialRules.NormalizeEmail(email), DisplayName = displayName, IsAnonymous = false };
         await using var connection = await db.OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await using var update = Command(

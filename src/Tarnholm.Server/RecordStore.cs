@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Npgsql;
@@ -15,13 +17,14 @@ internal sealed class RecordStore(NpgsqlDataSource db)
 {
     /// <summary>
     /// Sets <paramref name="value"/> at <paramref name="keys"/> (checked against the session's own node).
-    /// With an idempotency key, a second write under the same key is acknowledged without being applied again.
-    /// Returns false when the key had already been used.
+    /// With an idempotency key, the same change sent again under it is acknowledged without being applied again;
+    /// a different change under a key already used is refused. Returns false when the key had already been used.
     /// </summary>
     public async Task<bool> SetAsync(byte[] tokenHash, IReadOnlyList<string>? keys, JsonNode? value, string? idempotencyKey, CancellationToken ct)
     {
         var (userId, path) = OwnNode(keys);
         var stored = JsonTree.CopyForStorage(value);
+        var requestHash = idempotencyKey is null ? null : RequestHash(path, stored);
         await using var connection = await db.OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await using (var batch = new NpgsqlBatch(connection, transaction))
@@ -35,11 +38,20 @@ internal sealed class RecordStore(NpgsqlDataSource db)
                 ("id", userId),
                 ("hash", tokenHash)));
             batch.BatchCommands.Add(idempotencyKey is null
-                ? BatchCommand("SELECT 1;")
+                ? BatchCommand("SELECT NULL::bytea;")
                 : BatchCommand(
-                    "INSERT INTO idempotency_keys (user_id, key) VALUES (@id, @key) ON CONFLICT DO NOTHING RETURNING 1;",
+                    // The change a key was first used for: this one when the key is new, otherwise the earlier one.
+                    """
+                    WITH fresh AS (
+                        INSERT INTO idempotency_keys (user_id, key, request_hash) VALUES (@id, @key, @request)
+                        ON CONFLICT DO NOTHING RETURNING request_hash)
+                    SELECT request_hash, true FROM fresh
+                    UNION ALL
+                    SELECT request_hash, false FROM idempotency_keys WHERE user_id = @id AND key = @key AND NOT EXISTS (SELECT 1 FROM fresh);
+                    """,
                     ("id", userId),
-                    ("key", idempotencyKey)));
+                    ("key", idempotencyKey),
+                    ("request", requestHash!)));
             batch.BatchCommands.Add(BatchCommand("SELECT document FROM records WHERE user_id = @id;", ("id", userId)));
             await using var reader = await batch.ExecuteReaderAsync(ct);
             if (!await reader.ReadAsync(ct))
@@ -48,17 +60,27 @@ internal sealed class RecordStore(NpgsqlDataSource db)
             }
 
             await reader.NextResultAsync(ct);
-            var fresh = await reader.ReadAsync(ct);
+            var seen = await reader.ReadAsync(ct) && idempotencyKey is not null && !reader.GetBoolean(1);
+            var firstRequest = seen && !reader.IsDBNull(0) ? reader.GetFieldValue<byte[]>(0) : null;
             await reader.NextResultAsync(ct);
             var text = await reader.ReadAsync(ct) ? reader.GetString(0) : null;
             await reader.CloseAsync();
-            if (!fresh)
+            if (seen)
             {
-                await transaction.CommitAsync(ct);
+                await transaction.RollbackAsync(ct);
+                // A key kept from before changes were fingerprinted has none; it is taken to be the same change.
+                if (firstRequest is not null && !firstRequest.AsSpan().SequenceEqual(requestHash))
+                {
+                    throw new DatabaseException(
+                        DatabaseError.IdempotencyKeyReused,
+                        "This idempotency key was already used for a different change; nothing was stored. Send each change under its own key.");
+                }
+
                 return false;
             }
 
-            var updated = JsonTree.Set(Parse(text), path.AsSpan(2), stored);
+            // Depth and size are checked on the whole record as it would be after the write; a refused write leaves it as it was.
+            var updated = JsonTree.Apply(JsonTree.ParseStored(text), path.AsSpan(2), stored);
             await using var write = new NpgsqlBatch(connection, transaction);
             write.BatchCommands.Add(updated is null
                 ? BatchCommand("DELETE FROM records WHERE user_id = @id;", ("id", userId))
@@ -68,7 +90,7 @@ internal sealed class RecordStore(NpgsqlDataSource db)
                     ON CONFLICT (user_id) DO UPDATE SET document = excluded.document;
                     """,
                     ("id", userId),
-                    ("document", updated.ToJsonString())));
+                    ("document", updated)));
             // The commit rides in the same round trip as the write: one wait for the database less per change.
             write.BatchCommands.Add(BatchCommand("COMMIT;"));
             await write.ExecuteNonQueryAsync(ct);
@@ -97,7 +119,7 @@ internal sealed class RecordStore(NpgsqlDataSource db)
         }
 
         var text = reader.IsDBNull(0) ? null : reader.GetString(0);
-        return JsonTree.Get(Parse(text), path.AsSpan(2))?.ToJsonString();
+        return JsonTree.Get(JsonTree.ParseStored(text), path.AsSpan(2))?.ToJsonString();
     }
 
     public static DatabaseException Denied() => new(
@@ -122,22 +144,9 @@ internal sealed class RecordStore(NpgsqlDataSource db)
         return (path[1], path);
     }
 
-    private static JsonNode? Parse(string? text)
-    {
-        if (text is null)
-        {
-            return null;
-        }
-
-        try
-        {
-            return JsonNode.Parse(text);
-        }
-        catch (JsonException ex)
-        {
-            throw new DatabaseException(DatabaseError.Internal, "The stored record is not valid JSON.", ex);
-        }
-    }
+    // What a change is: its path and its value as stored, so the same change sent again gives the same hash.
+    private static byte[] RequestHash(string[] path, JsonNode? value) =>
+        SHA256.HashData(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(path) + "\n" + (value?.ToJsonString() ?? "null")));
 
     private static NpgsqlBatchCommand BatchCommand(string sql, params (string Name, object Value)[] parameters)
     {

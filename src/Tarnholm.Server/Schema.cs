@@ -1,4 +1,5 @@
 using Npgsql;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Server;
 
@@ -10,10 +11,10 @@ internal static class Schema
 {
     private const long MigrationLock = 0x7461726e686f6c6d; // any fixed number shared by every instance
 
-    private static readonly string[] Migrations =
+    private static readonly Migration[] Migrations =
     [
         // 1: accounts, one JSON document per user node, sessions by token hash, reset codes, idempotency keys.
-        """
+        new("""
         CREATE TABLE accounts (
             id text PRIMARY KEY,
             email text,
@@ -48,13 +49,21 @@ internal static class Schema
             PRIMARY KEY (user_id, key)
         );
         CREATE INDEX idempotency_keys_age ON idempotency_keys (created_at);
-        """,
+        """),
+
+        // 2: each idempotency key remembers which change it was used for, so a different change under it is refused.
+        new("""
+        ALTER TABLE idempotency_keys ADD COLUMN request_hash bytea;
+        """),
+
+        // 3: e-mail addresses in Unicode composed form before the case rule; twins are reported, never merged.
+        new(Code: NormalizeEmailsAsync),
     ];
 
     public static int LatestVersion => Migrations.Length;
 
     /// <summary>Brings the database up to <see cref="LatestVersion"/>; returns the version it was at.</summary>
-    public static async Task<int> MigrateAsync(NpgsqlDataSource dataSource, CancellationToken cancellationToken)
+    public static async Task<int> MigrateAsync(NpgsqlDataSource dataSource, ILogger log, CancellationToken cancellationToken)
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
@@ -65,13 +74,22 @@ internal static class Schema
         var version = stored is int v ? v : 0;
         if (version > LatestVersion)
         {
-            throw new InvalidOperationException(
-                $"The database has schema version {version}, newer than this server knows ({LatestVersion}).");
+            throw new ServerStartException(
+                $"The database has schema version {version}, newer than this server knows ({LatestVersion}): run a newer server, or restore a backup taken before the upgrade.");
         }
 
         for (var next = version; next < LatestVersion; next++)
         {
-            await ExecuteAsync(connection, Migrations[next], cancellationToken);
+            var migration = Migrations[next];
+            if (migration.Sql is not null)
+            {
+                await ExecuteAsync(connection, migration.Sql, cancellationToken);
+            }
+
+            if (migration.Code is not null)
+            {
+                await migration.Code(connection, log, cancellationToken);
+            }
         }
 
         if (stored is null)
@@ -87,6 +105,53 @@ internal static class Schema
         return version;
     }
 
+    /// <summary>
+    /// Rewrites every stored address and its key by today's rule (<see cref="CredentialRules.NormalizeEmail"/>,
+    /// <see cref="CredentialRules.EmailKey"/>). Accounts whose addresses become one are left exactly as they are
+    /// and logged for the operator to settle: merging them would hand one person's record to the other.
+    /// </summary>
+    private static async Task NormalizeEmailsAsync(NpgsqlConnection connection, ILogger log, CancellationToken ct)
+    {
+        var accounts = new List<(string Id, string Email, string? Key)>();
+        await using (var read = new NpgsqlCommand("SELECT id, email, email_key FROM accounts WHERE email IS NOT NULL ORDER BY created_at, id;", connection))
+        await using (var reader = await read.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                accounts.Add((reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)));
+            }
+        }
+
+        var changed = 0;
+        foreach (var twins in accounts.GroupBy(a => CredentialRules.EmailKey(a.Email), StringComparer.Ordinal))
+        {
+            if (twins.Count() > 1)
+            {
+                log.LogWarning(
+                    "Accounts {Accounts} have the same e-mail address once Unicode forms are normalised; they were left apart and unchanged. Keep one (sign-in finds the one whose address is already normalised) and delete or re-address the others.",
+                    string.Join(", ", twins.Select(a => a.Id)));
+                continue;
+            }
+
+            var (id, email, key) = twins.Single();
+            var normalized = CredentialRules.NormalizeEmail(email);
+            if (normalized == email && twins.Key == key)
+            {
+                continue;
+            }
+
+            await ExecuteAsync(
+                connection, "UPDATE accounts SET email = @email, email_key = @key WHERE id = @id;", ct,
+                ("email", normalized), ("key", twins.Key), ("id", id));
+            changed++;
+        }
+
+        if (changed > 0)
+        {
+            log.LogInformation("E-mail addresses of {Count} accounts rewritten in Unicode composed form", changed);
+        }
+    }
+
     private static async Task ExecuteAsync(
         NpgsqlConnection connection, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters)
     {
@@ -98,4 +163,7 @@ internal static class Schema
 
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
+
+    /// <summary>One step up: SQL, code, or both (SQL first), in the same transaction as the version number.</summary>
+    private sealed record Migration(string? Sql = null, Func<NpgsqlConnection, ILogger, CancellationToken, Task>? Code = null);
 }

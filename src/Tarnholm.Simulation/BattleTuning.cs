@@ -1,7 +1,7 @@
 namespace Tarnholm.Simulation;
 
 /// <summary>
-/// Every number that decides a battle, in one place and read-only at run time; <see cref="BattleRules.Standard"/>
+/// Every number that decides a battle, in one place and read-only at run time; <see cref="BattleRuleSet.Standard"/>
 /// is built from them and the game's tuning refers to them. Per-kind tables are indexed by the piece-kind number:
 /// 0 pawn, 1 knight, 2 bishop, 3 rook, 4 queen, 5 king.
 /// </summary>
@@ -33,7 +33,7 @@ public static class BattleTuning
         public static ReadOnlySpan<float> Cooldown => [1.0f, 1.5f, 1.2f, 1.4f, 1.2f, 1.0f];
     }
 
-    /// <summary>Money, income and the multiplier of the player's side, the Kings' cells and the CP of a result.</summary>
+    /// <summary>Money, income and the multiplier of the player's side, and the Kings' cells.</summary>
     public static class Battle
     {
         public const int StartMoney = 700;
@@ -48,9 +48,6 @@ public static class BattleTuning
         /// <summary>Cells of the Kings at the start: the white King on the +z edge, the black King on the −z edge.</summary>
         public const int WhiteKingCell = 60;
         public const int BlackKingCell = 4;
-
-        public const int CpBase = 15;
-        public const float CpHealthDivisor = 100f;
     }
 
     /// <summary>The board's cells and the standard placement of a piece on a cell (world units).</summary>

@@ -11,11 +11,7 @@ public sealed class Items : Component
 {
     public const int MaxItems = 24;
 
-    /// <summary>The slot table: the item type each piece kind's slot wears, pawn to king.</summary>
-    private static readonly ItemType[] SlotTypes =
-        [ItemType.Melee, ItemType.Horse, ItemType.Ranged, ItemType.Ranged, ItemType.Ranged, ItemType.Melee];
-
-    /// <summary>The game's catalogue: eight families of three tiers.</summary>
+    /// <summary>The game's catalogue: eight families of three tiers, in the order of the rules' catalogue.</summary>
     public static readonly Item[] Catalogue = Build(
     [
         ("Sword", "icon.sword", ItemType.Melee, ["Iron Sword", "Knight's Longsword", "Dawnbreaker Blade"]),
@@ -34,11 +30,12 @@ public sealed class Items : Component
     public static Item[] Current(World world) => world.TryGet<Items>()?.itemList ?? Catalogue;
 
     /// <summary>0 basic, 1 medium, 2 epic.</summary>
-    public static int Tier(int id) => id % 3;
+    public static int Tier(int id) => ItemCatalogue.Tier(id);
 
-    public static ItemType SlotType(int slot) => SlotTypes[slot];
+    /// <summary>The item type slot <paramref name="slot"/> wears (the rules' slot table).</summary>
+    public static ItemType SlotType(int slot) => ItemCatalogue.SlotType(slot);
 
-    public static int SlotCount => SlotTypes.Length;
+    public static int SlotCount => ItemCatalogue.SlotCount;
 
     /// <summary>The item's icon tint, by tier.</summary>
     public static Color TierColor(int id) => Tuning.Economy.TierColor[Tier(id)];

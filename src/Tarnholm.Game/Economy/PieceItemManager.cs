@@ -44,7 +44,7 @@ public sealed class PieceItemManager : Component
 
     public void WeaponActivate()
     {
-        var equipped = World.TryGet<DatabaseManager>()?.WeaponGet(id) ?? Tuning.Profile.NoWeapon;
+        var equipped = Require<DatabaseManager>().WeaponGet(id);
         foreach (var weapon in weapons)
         {
             weapon.SetActive(weapon.GetComponent<Weapon>()?.id == equipped && equipped != Tuning.Profile.NoWeapon);

@@ -177,7 +177,7 @@ public sealed class HistoryPanel : Component
     /// <summary>Reads the record's history again and shows its newest page.</summary>
     public void Refresh()
     {
-        var history = World.TryGet<DatabaseManager>()?.History ?? [];
+        var history = Require<DatabaseManager>().History ?? [];
         newestFirst = [.. history];
         newestFirst.Reverse();
         message.Value = "";
@@ -189,7 +189,7 @@ public sealed class HistoryPanel : Component
     {
         var pages = Math.Max(1, (newestFirst.Count + RowsPerPage - 1) / RowsPerPage);
         page = Math.Clamp(wanted, 0, pages - 1);
-        var folder = World.TryGet<GameServices>()?.Replays;
+        var folder = Require<GameServices>().Replays;
         for (var i = 0; i < RowsPerPage; i++)
         {
             var index = page * RowsPerPage + i;
@@ -286,7 +286,7 @@ public sealed class HistoryPanel : Component
     private void Watch(Row row)
     {
         if (row.Replay is not { } name) return;
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
+        MenuSounds.Click(World);
         var viewer = ReplayViewer.Open(World, name);
         if (viewer.Refusal is { } reason)
         {

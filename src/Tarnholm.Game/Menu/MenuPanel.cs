@@ -51,6 +51,7 @@ public sealed class MenuPanel : Component
         IsOpen = true;
         GameObject.SetActive(true);
         GameObject.Transform.SetAsLastSibling();
+        // Only scenes with stacked panels have a panel stack; elsewhere a panel opens and closes by itself.
         World.TryGet<PanelStack>()?.Push(this);
         fade?.Kill();
         pop?.Kill();
@@ -67,6 +68,7 @@ public sealed class MenuPanel : Component
     {
         if (!IsOpen || !IsAlive) return;
         IsOpen = false;
+        // Only scenes with stacked panels have a panel stack; elsewhere a panel opens and closes by itself.
         World.TryGet<PanelStack>()?.Remove(this);
         group.Interactable = false;
         fade?.Kill();

@@ -26,6 +26,7 @@ public sealed class PausePanel : Component, IUpdatable
         if (IsPaused || BattleOver) return;
         IsPaused = true;
         World.TimeScale = 0f;
+        // Only a battle has a game manager; in the menu there is no battle to ask about.
         var running = World.TryGet<GameManager>() is { gameActive: true } && !Practice.IsOn(World);
         leaveHint.Value = running ? "Leaving a running battle costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP." : "";
         panel.Open();
@@ -50,6 +51,7 @@ public sealed class PausePanel : Component, IUpdatable
     public void Leave()
     {
         MenuSounds.Click(World);
+        // Only a battle has a game manager; in the menu there is no battle to ask about.
         if (World.TryGet<GameManager>() is { gameActive: true })
         {
             // The practice costs nothing to leave; the question stays, so a slip of the mouse is still caught.
@@ -70,6 +72,7 @@ public sealed class PausePanel : Component, IUpdatable
     /// <summary>Goes back to the menu; the battle screen charges what leaving a running battle costs as it is torn down.</summary>
     public void LeaveConfirmed()
     {
+        // The loader comes with the start-up objects; a scene built without them has none.
         var loader = World.TryGet<LoadingPanel>();
         if (loader is null || !loader.LoadScene(Tuning.Menu.MenuScene, LoadingPanel.WayNone)) return;
         leaveButton.Interactable = false;

@@ -76,6 +76,9 @@ public sealed class Settings : Component, IUpdatable
     /// <summary>Who is signed in, on the account tab.</summary>
     public Text? accountLine;
 
+    /// <summary>The About line: the game's version and the commit it was built from.</summary>
+    public Text? aboutLine;
+
     /// <summary>The action waiting for its new key, or −1.</summary>
     public int Rebinding { get; private set; } = -1;
 
@@ -88,11 +91,13 @@ public sealed class Settings : Component, IUpdatable
         ShowSwitch(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(AudioManager.SoundFxKey, soundFxImage, soundFxButtonImage, soundFxButtonTransform, soundFxOn, soundFxOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(AudioManager.VibrationKey, vibrationImage, vibrationButtonImage, vibrationButtonTransform, vibrationOn, vibrationOff, Tuning.Menu.KnobShowSeconds);
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         if (World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true }) deleteAccountButton.SetActive(false);
         ShowWindowChoices();
         ShowVolumes();
         ShowKeys();
         ShowAccount();
+        if (aboutLine is not null) aboutLine.Value = "Tarnholm " + (Services.AppInfo?.FullVersion ?? "");
     }
 
     /// <summary>Shows the tab <paramref name="tab"/> (<see cref="SoundTab"/>, <see cref="DisplayTab"/>, <see cref="AccountTab"/>).</summary>
@@ -117,12 +122,14 @@ public sealed class Settings : Component, IUpdatable
     public void SetVolume(string key, float percent)
     {
         var value = (int)MathF.Round(percent);
+        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         if (World.TryGet<AudioManager>() is { } audio) audio.SetVolume(key, value);
         else Services.Preferences.SetInt(key, Math.Clamp(value, 0, 100));
         ShowVolumes();
     }
 
     private int Volume(string key) =>
+        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         World.TryGet<AudioManager>()?.GetVolume(key) ?? Math.Clamp(Services.Preferences.GetInt(key, 100), 0, 100);
 
     private void ShowVolumes()
@@ -178,7 +185,7 @@ public sealed class Settings : Component, IUpdatable
         {
             controlsMessage.Value = refusal switch
             {
-                BindRefusal.InUse => KeyBindings.KeyName(key) + " is already the key for " + KeyBindings.ActionName(holder!.Value).ToLowerInvariant() + ".",
+                BindRefusal.InUse => InUseText(key, holder!.Value),
                 BindRefusal.Reserved => KeyBindings.KeyName(key) + " can't be used: the game keeps it for itself.",
                 BindRefusal.EscapeKept => "Esc always closes panels, so it can only pause.",
                 _ => "",
@@ -239,7 +246,9 @@ public sealed class Settings : Component, IUpdatable
     private void ShowAccount()
     {
         if (accountLine is null) return;
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         var user = World.TryGet<AuthenticationManager>()?.User;
+        // Before start-up has wired the store there is no record to read.
         var name = World.TryGet<DatabaseManager>() is { IsRecordLoaded: true } db ? db.UserName : "";
         accountLine.Value = user switch
         {
@@ -252,8 +261,10 @@ public sealed class Settings : Component, IUpdatable
     public void MusicButton()
     {
         if (Flip(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff))
+            // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
             World.TryGet<AudioManager>()?.PlayBgAudio();
         else
+            // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
             World.TryGet<AudioManager>()?.StopBgAudio();
     }
 
@@ -324,6 +335,7 @@ public sealed class Settings : Component, IUpdatable
 
     public void LogoutConfirmed()
     {
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         var accounts = World.TryGet<AuthenticationManager>();
         if (accounts is null)
         {
@@ -337,6 +349,7 @@ public sealed class Settings : Component, IUpdatable
 
     public async Task<bool> DeleteConfirmed()
     {
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         var accounts = World.TryGet<AuthenticationManager>();
         if (accounts is null)
         {
@@ -435,6 +448,7 @@ public sealed class Settings : Component, IUpdatable
 
     private void ShowSwitch(string key, Image icon, Image track, RectTransform knob, string on, string off, float seconds)
     {
+        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         var isOn = World.TryGet<AudioManager>() is { } audio ? audio.GetPreference(key) == 1 : Services.Preferences.GetInt(key, 1) == 1;
         icon.Shape = isOn ? on : off;
         track.Color = isOn ? buttonOn : buttonOff;
@@ -445,7 +459,7 @@ public sealed class Settings : Component, IUpdatable
     private bool Flip(string key, Image icon, Image track, RectTransform knob, string on, string off)
     {
         // The click follows the effects switch as it was before the press: turning effects off still clicks.
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
+        MenuSounds.Click(World);
         var wasOn = Services.Preferences.GetInt(key, 1) == 1;
         Services.Preferences.SetInt(key, wasOn ? 0 : 1);
         icon.Shape = wasOn ? off : on;
@@ -528,6 +542,9 @@ public sealed class Settings : Component, IUpdatable
             qualities[i] = Choice(display, "Quality" + Qualities[i], Qualities[i].ToString(), new Vector2(32 + i * 158, -396), new Vector2(146, 64));
         var qualityNote = Look.Label(display, "QualityNote", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         qualityNote.Place(top, new Vector2(680, 40), new Vector2(32, -468));
+        // The About line sits left of the title, so it shows on every tab and in battle too.
+        var about = Look.Label(card, "About", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        about.Place(top, new Vector2(460, 40), new Vector2(52, -52));
 
         // ---- account -----------------------------------------------------------------------------
         var accountPage = inBattle ? Ui.Node(card, "NoAccount") : tabs.panels[AccountTab].GetComponent<RectTransform>()!;
@@ -568,6 +585,7 @@ public sealed class Settings : Component, IUpdatable
             controlsMessage = controlsMessage,
             resetKeysButton = reset,
             accountLine = accountLine,
+            aboutLine = about,
             deleteAccountButton = delete.GameObject,
             logoutButton = logout.GameObject,
             message = message,
@@ -638,4 +656,8 @@ public sealed class Settings : Component, IUpdatable
         BattleAction.PickQueen => "Queen",
         _ => KeyBindings.ActionName(action),
     };
+
+    /// <summary>The refusal of a key another action has: "1 is already used for “Pick up a pawn”."</summary>
+    public static string InUseText(Key key, BattleAction holder) =>
+        KeyBindings.KeyName(key) + " is already used for \u201C" + KeyBindings.ActionName(holder) + "\u201D.";
 }

@@ -40,8 +40,8 @@ public sealed class TermsPanel : Component
     public void Open()
     {
         MenuSounds.Click(World);
-        var services = World.TryGet<GameServices>();
-        web.GameObject.SetActive(Link.Length > 0 && services?.UrlOpener is not null);
+        var services = Require<GameServices>();
+        web.GameObject.SetActive(Link.Length > 0 && services.UrlOpener is not null);
         panel.Open();
         if (pages.Count > 0)
         {
@@ -61,23 +61,23 @@ public sealed class TermsPanel : Component
     {
         MenuSounds.Click(World);
         if (openWeb is not null) openWeb();
-        else if (Link.Length > 0) World.TryGet<GameServices>()?.UrlOpener?.Open(Link);
+        else if (Link.Length > 0) Require<GameServices>().UrlOpener?.Open(Link);
     }
 
     /// <summary>Waits for the text to be read (tests).</summary>
     public Task Loading => loading ?? Task.CompletedTask;
 
-    private async Task Load(GameServices? services)
+    private async Task Load(GameServices services)
     {
-        var address = services?.Settings.GetString(TextSetting) is { Length: > 0 } set ? set : DefaultTextAddress;
+        var address = services.Settings.GetString(TextSetting) is { Length: > 0 } set ? set : DefaultTextAddress;
         string text;
         try
         {
-            text = services?.Web is { } webClient ? await webClient.GetTextAsync(address) : "";
+            text = services.Web is { } webClient ? await webClient.GetTextAsync(address) : "";
         }
         catch (Exception ex)
         {
-            services?.Log.Warn("The terms of use could not be read: " + ex.Message);
+            services.Log.Warn("The terms of use could not be read: " + ex.Message);
             text = "";
         }
 

@@ -42,7 +42,7 @@ public sealed partial class SqliteCloudStore
             {
                 using var transaction = connection.BeginTransaction(deferred: false);
                 ThrowIfEmailTaken(connection, transaction, email);
-                var created = new AuthUser(NewUserId(), email.Trim(), displayName, IsAnonymous: false);
+                var created = new AuthUser(NewUserId(), CredentialRules.NormalizeEmail(email), displayName, IsAnonymous: false);
                 InsertAccount(connection, transaction, created, hash);
                 WriteSession(connection, transaction, created.UserId);
                 transaction.Commit();
@@ -172,7 +172,7 @@ public sealed partial class SqliteCloudStore
                 }
 
                 ThrowIfEmailTaken(connection, transaction, email);
-                var linked = current with { Email = email.Trim(), DisplayName = displayName, IsAnonymous = false };
+                var linked = current with { Email = CredentialRules.NormalizeEmail(email), DisplayName = displayName, IsAnonymous = false };
                 using (var update = Command(
                     connection,
                     transaction,

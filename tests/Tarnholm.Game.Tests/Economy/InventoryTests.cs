@@ -6,6 +6,19 @@ namespace Tarnholm.Game.Tests.Economy;
 
 public class InventoryTests
 {
+    [Fact]
+    public void The_game_shows_the_catalogue_and_rank_ladder_the_rules_count_on()
+    {
+        Assert.Equal(ItemCatalogue.Standard.Count, Items.Catalogue.Length);
+        for (var id = 0; id < Items.Catalogue.Length; id++)
+        {
+            Assert.Equal(ItemCatalogue.Standard.TypeOf(id), Items.Catalogue[id].itemType);
+        }
+
+        Assert.Equal(RulesTuning.Progression.RankCount, Tuning.Progression.RankNames.Length);
+        Assert.Equal(RulesTuning.Progression.RankCount, Tuning.Progression.RankColors.Length);
+    }
+
     private static InventoryManager Scene(EconomyWorld e, params (int Id, int Count)[] owned)
     {
         e.Run(() =>

@@ -10,10 +10,10 @@ public static class RulesFingerprint
     // rules that were named so, number for number; once any of them changes, the old name no longer fits them.
     private static readonly Dictionary<string, string> EarlierNames = new(StringComparer.Ordinal)
     {
-        ["5b423e1c"] = "eb08bca2",
+        ["50db1307"] = "eb08bca2",
     };
 
-    public static string Current => BattleRules.Standard.Fingerprint;
+    public static string Current => Tarnholm.Simulation.BattleRuleSet.Standard.Fingerprint;
 
     /// <summary>Whether a replay recorded under <paramref name="recorded"/> was fought under this build's rules.</summary>
     public static bool Accepts(string recorded) =>
