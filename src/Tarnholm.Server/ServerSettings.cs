@@ -31,6 +31,16 @@ public sealed class ServerSettings
 
     /// <summary>Where reset messages go when no SMTP server is configured.</summary>
     public string OutboxFolder { get; set; } = "outbox";
+
+    /// <summary>The promo document the server honours (the game's promos.json form); empty: no code is valid.</summary>
+    public string PromoFile { get; set; } = string.Empty;
+
+    /// <summary>
+    /// The record's game fields (gold, gems, energy, XP, level, CP, rank, items, equipment, calendars, redeemed codes,
+    /// history) change only through actions; a plain write of one is refused. Display name and practice flag stay
+    /// plain writes, checked per field. Off until every client in use sends actions.
+    /// </summary>
+    public bool RulesOnServer { get; set; }
 }
 
 /// <summary>
