@@ -118,6 +118,9 @@ public static class ShopPanel
         return shop;
     }
 
+    /// <summary>Said under the weapons: they are for looks, so nobody buys one to win.</summary>
+    public const string WeaponsNote = "Weapons change only how your pieces look, never how they fight.";
+
     private static GameObject WeaponsTab(RectTransform content, ShopManager shop)
     {
         var tab = Ui.Node(content, "WeaponsTab");
@@ -140,6 +143,11 @@ public static class ShopPanel
             var item = id;
             button.OnClick += () => shop.ItemDetail(item);
         }
+
+        var note = Ui.Text(tab, "LooksNote", WeaponsNote, 26f);
+        note.Color = EconomyStyle.Muted;
+        note.Wrap = true;
+        note.Centre(new Vector2(0f, 1f), new Vector2(columns * cell, 60), new Vector2(13 + columns * cell / 2f, -675));
 
         var detail = Card(tab, "Detail", new Vector2(640, 680));
         detail.Centre(new Vector2(1f, 0.5f), new Vector2(640, 690), new Vector2(-330, 0));
@@ -242,10 +250,10 @@ public static class ShopPanel
             name.Bold = true;
             name.Color = GiftPanel.BoxColors[i];
             name.Centre(new Vector2(0.5f, 0.5f), new Vector2(440, 60), new Vector2(0, -40));
-            var odds = Ui.Text(card, "Odds", OddsText(i), 26f);
+            var odds = Ui.Text(card, "Odds", ContentsText(i), 26f);
             odds.Color = EconomyStyle.Muted;
             odds.Wrap = true;
-            odds.Centre(new Vector2(0.5f, 0.5f), new Vector2(400, 90), new Vector2(0, -110));
+            odds.Centre(new Vector2(0.5f, 0.5f), new Vector2(420, 110), new Vector2(0, -118));
             var tier = i;
             PriceButton(card, Tuning.Economy.GiftBoxPrice[i].ToString(CultureInfo.InvariantCulture), "icon.gem", EconomyStyle.Gem,
                 () => shop.AskSpend(Tuning.Economy.GiftBoxPrice[tier], "a " + GiftPanel.BoxNames[tier], () => shop.BuyGiftbox(tier)));
@@ -296,12 +304,21 @@ public static class ShopPanel
         return Hidden(tab);
     }
 
-    private static string OddsText(int tier)
+    /// <summary>
+    /// What box <paramref name="tier"/> may hold, one line each with its chance: the range of gold, the range of
+    /// gems, or one weapon; so a box is never bought blind.
+    /// </summary>
+    public static string ContentsText(int tier)
     {
         var gold = Tuning.Economy.GiftGoldBelow[tier];
         var gems = Tuning.Economy.GiftGemBelow[tier] - gold;
         var item = 1f - Tuning.Economy.GiftGemBelow[tier];
-        return string.Format(CultureInfo.InvariantCulture, "Gold {0:0}% · Gems {1:0}% · Weapon {2:0}%", gold * 100, gems * 100, item * 100);
+        var multiplier = tier + 1;
+        return Percent(gold) + "  " + CounterText.Gold(Tuning.Economy.GiftGoldMin * multiplier) + "–" + CounterText.Gold((Tuning.Economy.GiftGoldMax - 1) * multiplier) + " gold\n"
+            + Percent(gems) + "  " + CounterText.Plain(Tuning.Economy.GiftGemMin * multiplier) + "–" + CounterText.Plain((Tuning.Economy.GiftGemMax - 1) * multiplier) + " gems\n"
+            + Percent(item) + "  one weapon";
+
+        static string Percent(float share) => CounterText.Plain((int)MathF.Round(share * 100)) + "%";
     }
 
     private static GameObject Hidden(RectTransform tab)
@@ -433,7 +450,8 @@ public static class ShopPanel
         note.BorderColor = Menu.Look.XpColor;
         note.BorderWidth = 2f;
         note.RaycastTarget = false;
-        note.Centre(new Vector2(0.5f, 1f), new Vector2(300, 64), new Vector2(0, -60));
+        // At the window's foot, where nothing else is: at the top it sat under the gold counter.
+        note.Centre(new Vector2(0.5f, 0f), new Vector2(300, 64), new Vector2(0, 22));
         note.GameObject.AddComponent<CanvasGroup>();
         var check = Icon(note, "Icon", "icon.check", Menu.Look.Ink, new Vector2(36, 36));
         check.Centre(new Vector2(0f, 0.5f), new Vector2(36, 36), new Vector2(48, 0));

@@ -185,7 +185,7 @@ public sealed class Settings : Component, IUpdatable
         {
             controlsMessage.Value = refusal switch
             {
-                BindRefusal.InUse => KeyBindings.KeyName(key) + " is already the key for " + KeyBindings.ActionName(holder!.Value).ToLowerInvariant() + ".",
+                BindRefusal.InUse => InUseText(key, holder!.Value),
                 BindRefusal.Reserved => KeyBindings.KeyName(key) + " can't be used: the game keeps it for itself.",
                 BindRefusal.EscapeKept => "Esc always closes panels, so it can only pause.",
                 _ => "",
@@ -656,4 +656,8 @@ public sealed class Settings : Component, IUpdatable
         BattleAction.PickQueen => "Queen",
         _ => KeyBindings.ActionName(action),
     };
+
+    /// <summary>The refusal of a key another action has: "1 is already used for “Pick up a pawn”."</summary>
+    public static string InUseText(Key key, BattleAction holder) =>
+        KeyBindings.KeyName(key) + " is already used for \u201C" + KeyBindings.ActionName(holder) + "\u201D.";
 }

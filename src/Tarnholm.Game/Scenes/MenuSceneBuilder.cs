@@ -127,6 +127,8 @@ public static class MenuSceneBuilder
         // ---- panels ------------------------------------------------------------------------------
         var daily = CalendarPanel.BuildDailyButton(canvas);
         daily.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 0));
+        var calendarButton = Look.Button(canvas, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, "icon.trophy", new Vector2(360, 92));
+        calendarButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, -110));
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
         var info = BuildHowToPlay(panelRoot, out var practiceButton);
@@ -134,7 +136,12 @@ public static class MenuSceneBuilder
 
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
         // comes up above it.
-        CalendarPanel.Build(panelRoot);
+        var calendar = CalendarPanel.Build(panelRoot);
+        calendarButton.AddListener(() =>
+        {
+            MenuSounds.Click(world);
+            calendar.Open();
+        });
         var level = LevelDisplay.Build(bar, canvas);
         var topBar = bar.GameObject.AddComponent(new TopBar
         {
@@ -257,7 +264,7 @@ public static class MenuSceneBuilder
         var panel = MenuPanel.Build(parent, "GuestConnect", new Vector2(900, 760), "Save your progress");
         var card = panel.Card;
         var top = new Vector2(0.5f, 1f);
-        var note = Look.Label(card, "Note", "Link this guest to an e-mail account to keep your progress and sign in again on any day.", Look.Small, Look.Muted);
+        var note = Look.Label(card, "Note", "Link this guest to an e-mail account to keep your progress: you can then sign in with it on any computer.", Look.Small, Look.Muted);
         note.Wrap = true;
         note.Place(top, new Vector2(760, 70), new Vector2(0, -140));
 

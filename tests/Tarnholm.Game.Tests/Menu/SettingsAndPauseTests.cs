@@ -230,6 +230,24 @@ public class SettingsAndPauseTests
     }
 
     [Fact]
+    public void The_rate_reminder_waits_for_the_shop_to_close_instead_of_opening_under_it()
+    {
+        using var game = new GameWorld(rateRemind: 0).ToMenu();
+        game.World.MakeCurrent();
+        var menu = game.Get<MenuUI>();
+        menu.CloseOverlay();
+        menu.ShopWay(1);
+        var rate = game.World.FindObjectOfType<RateRemind>()!;
+        game.World.StepSeconds(Tuning.Menu.RateRemindSeconds + 5);
+        Assert.False(rate.RatePanel.IsOpen);
+
+        game.World.MakeCurrent();
+        Assert.True(menu.CloseOverlay());
+        game.Steps(2);
+        Assert.True(rate.RatePanel.IsOpen);
+    }
+
+    [Fact]
     public void Esc_closes_the_topmost_panel_and_with_none_open_asks_to_quit()
     {
         using var game = new GameWorld().ToMenu();

@@ -13,6 +13,12 @@ public static class LevelDisplay
 {
     public static readonly Vector2 Size = new(460f, 110f);
 
+    /// <summary>The narrowest the display gets before it is scaled down: the badge and a bar that holds "9999/9999".</summary>
+    public const float MinWidth = 290f;
+
+    private const float TrackLeft = 125f;
+    private const float TrackRight = 25f;
+
     /// <param name="parent">Where the display goes; place it with the returned manager's rect.</param>
     /// <param name="panelParent">The full-screen node the level-up panel covers (usually the menu's canvas).</param>
     public static LevelManager Build(UiParent parent, UiParent panelParent)
@@ -40,7 +46,11 @@ public static class LevelDisplay
         var track = Ui.Image(root, "XpBar", Ui.TrackColor, "rounded");
         track.CornerRadius = 16f;
         track.RaycastTarget = false;
-        track.Place(new Vector2(0f, 0.5f), new Vector2(310f, 34f), new Vector2(125f, -16f));
+        // The bar takes the display's width right of the badge, so a narrow top bar narrows it rather than shrinking the count.
+        track.Rect().SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f));
+        track.Rect().Pivot = new Vector2(0f, 0.5f);
+        track.Rect().SizeDelta = new Vector2(-(TrackLeft + TrackRight), 34f);
+        track.Rect().AnchoredPosition = new Vector2(TrackLeft, -16f);
         var fill = Ui.Image(track, "Fill", Tuning.Progression.XpBar, "rounded");
         fill.CornerRadius = 16f;
         fill.Fill = FillMethod.Horizontal;

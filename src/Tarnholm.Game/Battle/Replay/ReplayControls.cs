@@ -222,7 +222,8 @@ public sealed class ReplayControls : Component, IUpdatable
         if (!dragging) timeline.SetValueWithoutNotify(viewer.Frame);
 
         // The whole is rounded as the history rounds it; the battle's last frame shows the whole.
-        var total = (int)Math.Round(run.SecondsAt(viewer.Frames));
+        // Whole seconds begun, as the battle clock, the result screen and the history count them.
+        var total = (int)Math.Floor(run.SecondsAt(viewer.Frames));
         var second = viewer.Frame >= viewer.Frames ? total : Math.Min(total, (int)run.SecondsAt(viewer.Frame));
         if (second != shownSecond)
         {
