@@ -83,8 +83,13 @@ internal static class Endpoints
             return json is null ? Results.NoContent() : Results.Text(json, "application/json");
         });
 
-        app.MapGet("/health", async (Npgsql.NpgsqlDataSource dataSource, CancellationToken ct) =>
+        app.MapGet("/health", async (Npgsql.NpgsqlDataSource dataSource, Readiness readiness, CancellationToken ct) =>
         {
+            if (!readiness.Ready)
+            {
+                return Results.Json(new { status = "starting" }, statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
+
             try
             {
                 using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);

@@ -76,7 +76,7 @@ internal sealed class ResetMailer(IOptions<ServerSettings> options, AccountStore
         var text = PasswordResetMail.Text;
         if (string.IsNullOrWhiteSpace(smtp.Host))
         {
-            var folder = PrepareOutbox(settings.OutboxFolder);
+            var folder = PrepareOutbox(settings.ResolvedOutboxFolder());
             var now = time.GetUtcNow();
             var file = Path.Combine(folder, PasswordResetText.OutboxFileName(now));
             var bytes = Encoding.UTF8.GetBytes(text.Compose(message.Recipient, message.Code, message.Expires, now));

@@ -133,7 +133,7 @@ public sealed class PostgresFixture : IAsyncLifetime
         return (last, null);
     }
 
-    private static async Task<(int Code, string Output, string Error)> RunScriptAsync(string action, string folder, string? script = null)
+    internal static async Task<(int Code, string Output, string Error)> RunScriptAsync(string action, string folder, string? script = null)
     {
         script ??= FindScript();
         if (script is null)

@@ -35,6 +35,7 @@ public sealed class TestServer : IAsyncDisposable
             ["RateLimit:PermitLimit"] = "100000",
             ["OutboxFolder"] = outbox,
             ["Logging:LogLevel:Default"] = "Warning",
+            ["WarmUpRequests"] = "16",
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
         {

@@ -237,6 +237,25 @@ public class BattleReadingTests
     }
 
     [Fact]
+    public void The_alert_goes_with_its_attacker_and_names_the_next_one_that_strikes()
+    {
+        var h = new BattleHarness(withAi: false);
+        var rook = BoardSpec.PlaceOne(h, "Rb 4,3");
+        var bar = Hud(h).TopBar;
+        h.StepUntil(() => bar.AlertText != "", 10);
+        Assert.Equal("Your King is under attack by a black Rook", bar.AlertText);
+
+        rook.TakeDamage(rook.currentHealth);
+        h.Frames(2);
+        Assert.Equal("", bar.AlertText);
+        Assert.Null(Marks(h).MarkedAttacker);
+
+        BoardSpec.PlaceOne(h, "Qb 4,4");
+        h.StepUntil(() => bar.AlertText != "", 10);
+        Assert.Equal("Your King is under attack by a black Queen", bar.AlertText);
+    }
+
+    [Fact]
     public void A_king_that_captures_leaves_a_mark_where_it_went()
     {
         var h = new BattleHarness(withAi: false);
