@@ -49,7 +49,7 @@ public sealed class ReplayRun
     /// <summary>Refuses a file whose battle this game cannot fight again (the format is checked when it is read).</summary>
     public static void Check(ReplayFile file)
     {
-        if (!string.Equals(file.Rules, RulesFingerprint.Current, StringComparison.Ordinal))
+        if (!RulesFingerprint.Accepts(file.Rules))
             throw new ReplayRefusedException($"replay from game version {file.GameVersion}, whose battle rules differ from this version's (rules {file.Rules}, here {RulesFingerprint.Current})");
     }
 
