@@ -82,12 +82,18 @@ internal sealed class CloudJournal : IDisposable
         {
             return OpenFile(file, log);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when ((ex is IOException && !InUse(ex)) || ex is UnauthorizedAccessException)
         {
             MoveAside(file, $"cannot be read ({ex.Message})", log);
             return OpenFile(file, log);
         }
     }
+
+    // Another running game holds the journal: it is that game's, whole and in use, and is left alone.
+    private static bool InUse(Exception ex) => ex.HResult is WouldBlock or SharingViolation;
+
+    private const int WouldBlock = 11;
+    private const int SharingViolation = unchecked((int)0x80070020);
 
     /// <summary>Lines skipped when the journal was opened, for not being whole entries.</summary>
     public int SkippedLines { get; private init; }
