@@ -9,6 +9,25 @@ public static partial class Tuning
     {
         /// <summary>Army samples kept without growing: one a second covers a battle of this many seconds.</summary>
         public const int ArmySampleCapacity = 512;
+
+        /// <summary>A piece that dies within this many seconds of capturing next to the black King died of that capture.</summary>
+        public const double DiedAfterCaptureSeconds = 8;
+
+        /// <summary>Battle money at or above this, kept through consecutive income ticks, counts as money left unspent.</summary>
+        public const int UnspentMoney = 1000;
+    }
+
+    /// <summary>The one line of advice the result screen draws from a battle's figures.</summary>
+    public static class Tips
+    {
+        /// <summary>Unspent money is worth a tip once it was kept this long.</summary>
+        public const int UnspentSeconds = 30;
+
+        /// <summary>A battle of many pawns and hardly anything else: at least this many pawns...</summary>
+        public const int ManyPawns = 8;
+
+        /// <summary>...and at most this many of the other kinds together.</summary>
+        public const int FewOthers = 2;
     }
 
     /// <summary>What the battle shows to help a player read it: board marks, King alerts, button feedback.</summary>
