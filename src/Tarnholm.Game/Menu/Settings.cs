@@ -26,12 +26,12 @@ public sealed class Settings : Component, IUpdatable
     /// <summary>The UI sizes offered, in percent.</summary>
     public static readonly int[] UiScales = [85, 100, 115, 130];
 
-    public string musicOn = "icon.music";
-    public string musicOff = "icon.music.off";
-    public string soundFxOn = "icon.sound";
-    public string soundFxOff = "icon.sound.off";
-    public string vibrationOn = "icon.shake";
-    public string vibrationOff = "icon.shake.off";
+    public IconId musicOn = UiIcons.Music;
+    public IconId musicOff = UiIcons.Music.Struck;
+    public IconId soundFxOn = UiIcons.Sound;
+    public IconId soundFxOff = UiIcons.Sound.Struck;
+    public IconId vibrationOn = UiIcons.Shake;
+    public IconId vibrationOff = UiIcons.Shake.Struck;
     public Image musicImage = null!;
     public Image soundFxImage = null!;
     public Image vibrationImage = null!;
@@ -446,23 +446,23 @@ public sealed class Settings : Component, IUpdatable
         message.Color = Look.Failure;
     }
 
-    private void ShowSwitch(string key, Image icon, Image track, RectTransform knob, string on, string off, float seconds)
+    private void ShowSwitch(string key, Image icon, Image track, RectTransform knob, IconId on, IconId off, float seconds)
     {
         // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         var isOn = World.TryGet<AudioManager>() is { } audio ? audio.GetPreference(key) == 1 : Services.Preferences.GetInt(key, 1) == 1;
-        icon.Shape = isOn ? on : off;
+        icon.Icon = isOn ? on : off;
         track.Color = isOn ? buttonOn : buttonOff;
         knob.DOAnchorPos(new Vector2(isOn ? Tuning.Menu.KnobOnX : Tuning.Menu.KnobOffX, 0), seconds).SetUpdate(true);
     }
 
     /// <summary>Flips a switch's preference and shows it; true when it is now on.</summary>
-    private bool Flip(string key, Image icon, Image track, RectTransform knob, string on, string off)
+    private bool Flip(string key, Image icon, Image track, RectTransform knob, IconId on, IconId off)
     {
         // The click follows the effects switch as it was before the press: turning effects off still clicks.
         MenuSounds.Click(World);
         var wasOn = Services.Preferences.GetInt(key, 1) == 1;
         Services.Preferences.SetInt(key, wasOn ? 0 : 1);
-        icon.Shape = wasOn ? off : on;
+        icon.Icon = wasOn ? off : on;
         track.Color = wasOn ? buttonOff : buttonOn;
         knob.DOAnchorPos(new Vector2(wasOn ? Tuning.Menu.KnobOffX : Tuning.Menu.KnobOnX, 0), Tuning.Menu.KnobToggleSeconds).SetUpdate(true);
         return !wasOn;
@@ -486,15 +486,15 @@ public sealed class Settings : Component, IUpdatable
         var sound = Look.Inset(page, "SoundBox", new Vector2(560, 330));
         sound.Place(top, new Vector2(560, 330), new Vector2(0, 0));
         Heading(sound, "SOUND");
-        var music = Row(sound, "Music", "Music", "icon.music", -62);
+        var music = Row(sound, "Music", "Music", UiIcons.Music, -62);
         var musicVolume = VolumeSlider(sound, "MusicVolume", -128);
-        var effects = Row(sound, "SoundFx", "Sound effects", "icon.sound", -196);
+        var effects = Row(sound, "SoundFx", "Sound effects", UiIcons.Sound, -196);
         var effectsVolume = VolumeSlider(sound, "SoundFxVolume", -262);
 
         var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 170));
         feedback.Place(top, new Vector2(560, 170), new Vector2(0, -350));
         Heading(feedback, "FEEDBACK");
-        var shake = Row(feedback, "Vibration", "Screen shake", "icon.shake", -84);
+        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -84);
 
         var controls = Look.Inset(page, "ControlsBox", new Vector2(720, 520));
         controls.Place(new Vector2(1f, 1f), new Vector2(720, 520), new Vector2(0, 0));
@@ -520,7 +520,7 @@ public sealed class Settings : Component, IUpdatable
         }
 
         var controlsMessage = Look.Message(controls, "ControlsMessage", new Vector2(0.5f, 0f), new Vector2(660, 40), new Vector2(0, 92), Look.Caption);
-        var reset = Look.Button(controls, "ResetKeys", "Reset to defaults", Look.ButtonStyle.Secondary, "icon.back", new Vector2(340, 64));
+        var reset = Look.Button(controls, "ResetKeys", "Reset to defaults", Look.ButtonStyle.Secondary, UiIcons.Back, new Vector2(340, 64));
         reset.Place(new Vector2(0.5f, 0f), new Vector2(340, 64), new Vector2(0, 20));
 
         // ---- display -----------------------------------------------------------------------------
@@ -550,14 +550,14 @@ public sealed class Settings : Component, IUpdatable
         var accountPage = inBattle ? Ui.Node(card, "NoAccount") : tabs.panels[AccountTab].GetComponent<RectTransform>()!;
         var accountLine = Look.Label(accountPage, "AccountLine", "", Look.Body, Look.Ink);
         accountLine.Place(new Vector2(0.5f, 1f), new Vector2(1100, 50), new Vector2(0, -10));
-        var rate = Look.Button(accountPage, "Rate", "Rate the game", Look.ButtonStyle.Secondary, "icon.star", new Vector2(380, 84));
+        var rate = Look.Button(accountPage, "Rate", "Rate the game", Look.ButtonStyle.Secondary, UiIcons.Star, new Vector2(380, 84));
         rate.Place(new Vector2(0.5f, 1f), new Vector2(380, 84), new Vector2(-200, -90));
-        var contact = Look.Button(accountPage, "Contact", "Contact us", Look.ButtonStyle.Secondary, "icon.mail", new Vector2(380, 84));
+        var contact = Look.Button(accountPage, "Contact", "Contact us", Look.ButtonStyle.Secondary, UiIcons.Mail, new Vector2(380, 84));
         contact.Place(new Vector2(0.5f, 1f), new Vector2(380, 84), new Vector2(200, -90));
         var message = Look.Message(accountPage, "Message", new Vector2(0.5f, 0f), new Vector2(1100, 44), new Vector2(0, 130));
-        var logout = Look.Button(accountPage, "Logout", "Log out", Look.ButtonStyle.Quiet, "icon.back", new Vector2(380, 84));
+        var logout = Look.Button(accountPage, "Logout", "Log out", Look.ButtonStyle.Quiet, UiIcons.Back, new Vector2(380, 84));
         logout.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(-200, 20));
-        var delete = Look.Button(accountPage, "DeleteAccount", "Delete account", Look.ButtonStyle.Danger, "icon.close", new Vector2(380, 84));
+        var delete = Look.Button(accountPage, "DeleteAccount", "Delete account", Look.ButtonStyle.Danger, UiIcons.Close, new Vector2(380, 84));
         delete.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(200, 20));
         if (inBattle) accountPage.GameObject.SetActive(false);
 
@@ -617,7 +617,7 @@ public sealed class Settings : Component, IUpdatable
     private static void Heading(Image box, string text) =>
         Look.Label(box, "Heading", text, Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(480, 44), new Vector2(28, -16));
 
-    private static (Button Button, Image Track, RectTransform Knob, Image Icon) Row(Image box, string name, string label, string icon, float y)
+    private static (Button Button, Image Track, RectTransform Knob, Image Icon) Row(Image box, string name, string label, IconId icon, float y)
     {
         var glyph = Ui.Image(box, name + "Icon", Look.Gold, icon);
         glyph.RaycastTarget = false;

@@ -132,8 +132,8 @@ public class InventoryTests
         });
 
         var (white, black) = e.Run(() => (
-            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(Tarnholm.Game.Battle.PieceKind.Knight, Tarnholm.Game.Battle.PieceColor.white)),
-            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(Tarnholm.Game.Battle.PieceKind.Knight, Tarnholm.Game.Battle.PieceColor.black))));
+            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(PieceKind.Knight, PieceColor.white)),
+            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(PieceKind.Knight, PieceColor.black))));
 
         var holder = white.GetComponentInChildren<PieceItemManager>(includeInactive: true)!;
         Assert.Equal([7], holder.weapons.Where(w => w.ActiveSelf).Select(w => w.GetComponent<Weapon>()!.id));
