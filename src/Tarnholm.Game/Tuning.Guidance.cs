@@ -46,9 +46,9 @@ public static partial class Tuning
         public static readonly Color KingMoveColor = new(0.45f, 0.85f, 1f);
         public static readonly Color RefusalColor = new(1f, 0.45f, 0.4f);
 
-        /// <summary>The stripes on cells the black pieces strike: a vermilion that stays apart from the green drop shading for every kind of colour vision.</summary>
-        public static readonly Color DangerColor = new(0.84f, 0.37f, 0f, 0.8f);
-        public static readonly Color DangerTipColor = new(1f, 0.78f, 0.55f);
+        /// <summary>The stripes on cells the black pieces strike: a reddish purple that stays apart from the green drop shading and the orange attack preview for every kind of colour vision.</summary>
+        public static readonly Color DangerColor = new(0.72f, 0.16f, 0.55f, 0.85f);
+        public static readonly Color DangerTipColor = new(1f, 0.75f, 0.92f);
         public const float DangerTipSize = 32f;
         public const float DangerTipHeight = 1.5f;
 
