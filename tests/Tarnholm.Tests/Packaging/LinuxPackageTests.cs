@@ -196,14 +196,16 @@ public sealed class LinuxPackageTests(LinuxPackageTests.Unpacked package) : ICla
                 if (Environment.GetEnvironmentVariable(name) is { } value) environment[name] = value;
             }
 
-            if (!hideDotnet) return Execute(file, args, environment);
+            // Started in the home folder, as a menu entry starts it: nothing may depend on the test's own folder.
+            if (!hideDotnet) return Execute(file, args, environment, home);
             string[] hidden = ["-m", "/bin/sh", "-c", "/bin/mount -t tmpfs no-dotnet \"$1\" && shift && exec \"$@\"", "sh", dotnetRoot!, file, .. args];
-            return Execute("/usr/bin/unshare", hidden, environment);
+            return Execute("/usr/bin/unshare", hidden, environment, home);
         }
 
-        private static (int Code, string Out, string Err) Execute(string file, string[] args, Dictionary<string, string>? environment)
+        private static (int Code, string Out, string Err) Execute(string file, string[] args, Dictionary<string, string>? environment, string? folder = null)
         {
             var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (folder is not null) psi.WorkingDirectory = folder;
             foreach (var a in args) psi.ArgumentList.Add(a);
             if (environment is not null)
             {
