@@ -500,11 +500,11 @@ public sealed class Settings : Component, IUpdatable
         var effects = Row(sound, "SoundFx", "Sound effects", UiIcons.Sound, -196);
         var effectsVolume = VolumeSlider(sound, "SoundFxVolume", -262);
 
-        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 236));
-        feedback.Place(top, new Vector2(560, 236), new Vector2(0, -350));
+        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 196));
+        feedback.Place(top, new Vector2(560, 196), new Vector2(0, -350));
         Heading(feedback, "FEEDBACK");
-        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -84);
-        var danger = Row(feedback, "DangerShading", "Danger shading", UiIcons.Sword, -150);
+        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -78);
+        var danger = Row(feedback, "DangerShading", "Danger shading", UiIcons.Sword, -138);
 
         var controls = Look.Inset(page, "ControlsBox", new Vector2(720, 520));
         controls.Place(new Vector2(1f, 1f), new Vector2(720, 520), new Vector2(0, 0));
