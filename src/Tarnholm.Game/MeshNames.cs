@@ -8,6 +8,13 @@ namespace Tarnholm.Game;
 /// </summary>
 public static class MeshNames
 {
+    /// <summary>How the renderer treats a mesh, by the family its name belongs to.</summary>
+    public static MeshKind KindOf(string name) =>
+        name.StartsWith(BoardPrefix, StringComparison.Ordinal) ? MeshKind.Board
+        : name.StartsWith(EffectPrefix, StringComparison.Ordinal) ? MeshKind.Effect
+        : name.StartsWith(PiecePrefix, StringComparison.Ordinal) ? MeshKind.Piece
+        : MeshKind.Solid;
+
     /// <summary>Board meshes are drawn on wood; names starting so are the board's.</summary>
     public const string BoardPrefix = "board.";
 
@@ -62,4 +69,20 @@ public static class MeshNames
 
         return names;
     }
+}
+
+/// <summary>How the renderer treats a mesh.</summary>
+public enum MeshKind
+{
+    /// <summary>Lit and opaque (or blended when tinted translucent): marks, bases, weapons.</summary>
+    Solid,
+
+    /// <summary>Drawn on wood, merged where it can be, and the static shadow casters.</summary>
+    Board,
+
+    /// <summary>Added onto what is behind it; casts no shadow.</summary>
+    Effect,
+
+    /// <summary>A piece model: casts the soft shadows.</summary>
+    Piece,
 }

@@ -58,6 +58,11 @@ internal static class Schema
 
         // 3: e-mail addresses in Unicode composed form before the case rule; twins are reported, never merged.
         new(Code: NormalizeEmailsAsync),
+
+        // 4: an action's answer kept under its idempotency key, so the action sent again gets the same answer.
+        new("""
+        ALTER TABLE idempotency_keys ADD COLUMN IF NOT EXISTS answer text;
+        """),
     ];
 
     public static int LatestVersion => Migrations.Length;
