@@ -59,7 +59,12 @@ internal static class Schema
         // 3: e-mail addresses in Unicode composed form before the case rule; twins are reported, never merged.
         new(Code: NormalizeEmailsAsync),
 
-        // 4: a version on every record, raised by the database at every change, so a write can apply only to the
+        // 4: an action's answer kept under its idempotency key, so the action sent again gets the same answer.
+        new("""
+        ALTER TABLE idempotency_keys ADD COLUMN IF NOT EXISTS answer text;
+        """),
+
+        // 5: a version on every record, raised by the database at every change, so a write can apply only to the
         // record it was worked out from.
         new("""
         ALTER TABLE records ADD COLUMN version bigint NOT NULL DEFAULT 0;

@@ -117,8 +117,8 @@ public abstract class ResultPanelView : Component
         Buttons.Alpha = 0f;
         Buttons.Interactable = false;
         Buttons.BlocksRaycasts = false;
-        RestartButton = WayOut(buttons, "Restart", "RESTART", "icon.play", Tuning.Results.RestartButton, -165f, ui.RestartGame);
-        MenuButton = WayOut(buttons, "Menu", "MENU", "icon.back", Tuning.Results.MenuButton, 165f, ui.Menu);
+        RestartButton = WayOut(buttons, "Restart", "RESTART", UiIcons.Play, Tuning.Results.RestartButton, -165f, ui.RestartGame);
+        MenuButton = WayOut(buttons, "Menu", "MENU", UiIcons.Back, Tuning.Results.MenuButton, 165f, ui.Menu);
         // A replay's result screen only shows what the battle paid; the viewer has its own ways on.
         if (ui.World.TryGet<Replay.BattleSession>() is { IsReplay: true }) buttons.GameObject.SetActive(false);
 
@@ -144,7 +144,7 @@ public abstract class ResultPanelView : Component
         Title.Shadow = new Color(0f, 0f, 0f, 0.55f);
     }
 
-    private static Button WayOut(RectTransform row, string name, string label, string icon, Color color, float x, Action onClick)
+    private static Button WayOut(RectTransform row, string name, string label, IconId icon, Color color, float x, Action onClick)
     {
         var button = Ui.Button(row, name, label, onClick);
         button.Place(new Vector2(0.5f, 0.5f), new Vector2(310f, 100f), new Vector2(x, 0f));
@@ -166,13 +166,13 @@ public abstract class ResultPanelView : Component
     }
 
     /// <summary>A reward line of the row: an optional icon and a text, centred at <paramref name="x"/>.</summary>
-    protected static Text RewardLine(RectTransform row, string name, string text, Color color, float x, string? icon = null)
+    protected static Text RewardLine(RectTransform row, string name, string text, Color color, float x, IconId icon = default)
     {
         var holder = Ui.Image(row, name, new Color(0f, 0f, 0f, 0.32f), "rounded");
         holder.CornerRadius = 22f;
         holder.RaycastTarget = false;
         holder.Place(new Vector2(0.5f, 0.5f), new Vector2(340f, 80f), new Vector2(x, 0f));
-        if (icon is not null)
+        if (!icon.IsNone)
         {
             var image = Ui.Image(holder, "Icon", color, icon);
             image.RaycastTarget = false;
@@ -182,7 +182,7 @@ public abstract class ResultPanelView : Component
         line.Bold = true;
         line.Color = color;
         line.Shadow = new Color(0f, 0f, 0f, 0.6f);
-        if (icon is not null) line.Fill().At(new Vector2(32f, 0f));
+        if (!icon.IsNone) line.Fill().At(new Vector2(32f, 0f));
         return line;
     }
 

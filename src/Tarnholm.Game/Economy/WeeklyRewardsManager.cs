@@ -88,6 +88,34 @@ public sealed class WeeklyRewardsManager : Component
         return true;
     }
 
+    /// <summary>
+    /// The menu's calendar button: the panel as the record stands, today's day offered when it is due, otherwise
+    /// the week so far with nothing to claim until the next day.
+    /// </summary>
+    public void Open()
+    {
+        var record = World.TryGet<DatabaseManager>();
+        if (record is null)
+        {
+            return;
+        }
+
+        if (DaysSinceClaim(record) >= 1)
+        {
+            Setup();
+            return;
+        }
+
+        StopPulse(-1);
+        var claimed = record.WeeklyRewardsDays;
+        for (var i = 0; i < rewards.Length; i++)
+        {
+            SetMark(i, i < claimed.Length && claimed[i]);
+            SetToday(i, false);
+        }
+        GameObject.SetActive(true);
+    }
+
     /// <summary>Decides from the record whether the panel shows, which day is next and how the cells look.</summary>
     public void Setup()
     {

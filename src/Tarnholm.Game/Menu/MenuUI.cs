@@ -262,6 +262,11 @@ public sealed class MenuUI : Component
     /// Esc on the menu: closes the gift panel, the shop or the login calendar when one is up (they are no menu
     /// panels of their own); false when none was.
     /// </summary>
+    /// <summary>Whether the shop or the gift panel, which sit on canvases above the menu's own, is up.</summary>
+    public bool CoveredByOverlay =>
+        World.TryGet<GiftManager>() is { IsAlive: true } gift && gift.GameObject.ActiveSelf
+        || (shopManager?.OpenTab ?? -1) >= 0;
+
     public bool CloseOverlay()
     {
         // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.

@@ -196,8 +196,10 @@ public sealed class AuthenticationManager : Component
         catch (Exception ex)
         {
             Log?.Warn($"Linking the guest failed: {ex.Message}");
-            Show(guestConnectMessage, GuestLinkFailed, Tuning.Profile.Failure);
-            reasons?.Show(AuthReasons.ForSignUp(ex));
+            // A field the service refused says so under that field; the connection message is for the rest.
+            var reason = AuthReasons.ForSignUp(ex);
+            if (reason.Field == FormField.None) Show(guestConnectMessage, GuestLinkFailed, Tuning.Profile.Failure);
+            reasons?.Show(reason);
             return false;
         }
 

@@ -78,6 +78,11 @@ public class ReplayViewerTests
             viewer.Advance(3);
             Assert.Equal(before + 3 * speed, viewer.Frame);
         }
+        // Play after a pause goes on at the speed chosen before it.
+        viewer.TogglePause();
+        Assert.Equal(0, viewer.Speed);
+        viewer.TogglePause();
+        Assert.Equal(8, viewer.Speed);
         viewer.Restart();
         viewer.Advance(1);
         Assert.Equal(0, viewer.Frame);

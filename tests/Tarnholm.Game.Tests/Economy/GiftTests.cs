@@ -56,6 +56,25 @@ public class GiftTests
         Assert.InRange(counts.GetValueOrDefault(GiftRewardKind.Gold) / (double)runs, gold - 0.01, gold + 0.01);
     }
 
+    /// <summary>The shop card says before the purchase what the draw above can give (the same ranges and odds).</summary>
+    [Theory]
+    [InlineData(0, "85%  100–999 gold\n10%  1–4 gems\n5%  one weapon")]
+    [InlineData(1, "70%  200–1,998 gold\n20%  2–8 gems\n10%  one weapon")]
+    [InlineData(2, "60%  300–2,997 gold\n20%  3–12 gems\n20%  one weapon")]
+    public void Each_box_shows_what_it_may_hold_before_it_is_bought(int box, string contents)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            Assert.Equal(contents, ShopPanel.ContentsText(box));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Fact]
     public void A_catalogue_of_one_item_never_draws_an_item() =>
         Assert.Equal(GiftRewardKind.Gold, GiftReward.Draw(0, 0.99f, RuleInputs.Random(new GameRandom(3)), 1).Kind);

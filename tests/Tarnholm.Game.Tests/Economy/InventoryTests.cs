@@ -17,6 +17,9 @@ public class InventoryTests
 
         Assert.Equal(RulesTuning.Progression.RankCount, Tuning.Progression.RankNames.Length);
         Assert.Equal(RulesTuning.Progression.RankCount, Tuning.Progression.RankColors.Length);
+
+        // The CP a battle may claim are bounded by a King's full health.
+        Assert.Equal(RulesTuning.Battle.KingHealth, Tuning.Pieces.Health[5]);
     }
 
     private static InventoryManager Scene(EconomyWorld e, params (int Id, int Count)[] owned)
@@ -132,8 +135,8 @@ public class InventoryTests
         });
 
         var (white, black) = e.Run(() => (
-            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(Tarnholm.Game.Battle.PieceKind.Knight, Tarnholm.Game.Battle.PieceColor.white)),
-            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(Tarnholm.Game.Battle.PieceKind.Knight, Tarnholm.Game.Battle.PieceColor.black))));
+            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(PieceKind.Knight, PieceColor.white)),
+            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(PieceKind.Knight, PieceColor.black))));
 
         var holder = white.GetComponentInChildren<PieceItemManager>(includeInactive: true)!;
         Assert.Equal([7], holder.weapons.Where(w => w.ActiveSelf).Select(w => w.GetComponent<Weapon>()!.id));

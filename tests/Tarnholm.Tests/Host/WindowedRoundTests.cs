@@ -64,8 +64,10 @@ public class WindowedRoundTests
         }
     }
 
-    [SkippableFact]
-    public async Task Closing_the_window_mid_battle_tears_the_world_down_and_the_leave_penalty_is_in_the_record()
+    [SkippableTheory]
+    [InlineData("asked to close")]
+    [InlineData("destroyed from outside")]
+    public async Task Closing_the_window_mid_battle_tears_the_world_down_and_the_leave_penalty_is_in_the_record(string how)
     {
         Skip.IfNot(GameProcess.HasDisplay && HasXdotool(), "no display or no xdotool: run under xvfb-run to include the windowed round");
         var dir = GameProcess.TempDir();
@@ -85,7 +87,8 @@ public class WindowedRoundTests
             WaitForLog(log, "Scene 'Game' loaded.", game);
             Thread.Sleep(1500);
 
-            X11Close.Request(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+            if (how == "asked to close") X11Close.Request(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+            else Xdotool("windowclose", window); // the window is gone before the game hears of it
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end when its window was closed");
             Assert.Equal(0, game.ExitCode);
             Assert.Contains(Game.GameShutdown.Ended, File.ReadAllText(log));

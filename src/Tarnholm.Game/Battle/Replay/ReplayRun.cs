@@ -49,7 +49,7 @@ public sealed class ReplayRun
     /// <summary>Refuses a file whose battle this game cannot fight again (the format is checked when it is read).</summary>
     public static void Check(ReplayFile file)
     {
-        if (!string.Equals(file.Rules, RulesFingerprint.Current, StringComparison.Ordinal))
+        if (!RulesFingerprint.Accepts(file.Rules))
             throw new ReplayRefusedException($"replay from game version {file.GameVersion}, whose battle rules differ from this version's (rules {file.Rules}, here {RulesFingerprint.Current})");
     }
 
@@ -116,7 +116,7 @@ public sealed class ReplayRun
         var made = recorder.Hashes;
         while (compared < made.Count && Mismatch is null)
         {
-            if (compared >= file.Hashes.Count || made[compared] != file.Hashes[compared])
+            if (!file.HashAgrees(compared, made[compared]))
                 Mismatch = new ReplayMismatch(SecondOf(compared), "the state of the board");
             compared++;
         }

@@ -1,4 +1,4 @@
-namespace Tarnholm.Game.Battle;
+namespace Tarnholm.Simulation;
 
 /// <summary>The side of a piece: black is the computer's, white the player's.</summary>
 public enum PieceColor

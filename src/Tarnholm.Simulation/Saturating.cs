@@ -1,4 +1,4 @@
-namespace Tarnholm.Game.Battle;
+namespace Tarnholm.Simulation;
 
 /// <summary>
 /// Integer arithmetic for the battle's counters that stops at the ends of the 32-bit range instead of wrapping:
