@@ -36,6 +36,9 @@ public static class MeshNames
     /// <summary>Board marks (drop cells, attack preview, alert rings) and the sides' base rings, drawn as plain surfaces.</summary>
     public const string CellMark = "mark.cell";
     public const string MarkRing = "mark.ring";
+
+    /// <summary>The striped mark on cells the black pieces strike, while a piece is held.</summary>
+    public const string DangerMark = "mark.danger";
     public const string SolidBase = "base.solid";
     public const string NotchedBase = "base.notched";
 
@@ -57,7 +60,7 @@ public static class MeshNames
 
     /// <summary>Every name the game can ask for.</summary>
     public static IEnumerable<string> All =>
-        [BoardCell, BoardFrame, Blast, Flash, Arrow, Quad, Shadow, CellMark, MarkRing, SolidBase, NotchedBase, .. Pieces, .. WeaponNames, .. WeaponTrimNames];
+        [BoardCell, BoardFrame, Blast, Flash, Arrow, Quad, Shadow, CellMark, DangerMark, MarkRing, SolidBase, NotchedBase, .. Pieces, .. WeaponNames, .. WeaponTrimNames];
 
     private static string[] NamesOf(int count, string suffix)
     {

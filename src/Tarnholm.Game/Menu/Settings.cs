@@ -32,6 +32,11 @@ public sealed class Settings : Component, IUpdatable
     public IconId soundFxOff = UiIcons.Sound.Struck;
     public IconId vibrationOn = UiIcons.Shake;
     public IconId vibrationOff = UiIcons.Shake.Struck;
+    public IconId dangerOn = UiIcons.Sword;
+    public IconId dangerOff = UiIcons.Sword.Struck;
+    public Image dangerImage = null!;
+    public Image dangerButtonImage = null!;
+    public RectTransform dangerButtonTransform = null!;
     public Image musicImage = null!;
     public Image soundFxImage = null!;
     public Image vibrationImage = null!;
@@ -91,6 +96,7 @@ public sealed class Settings : Component, IUpdatable
         ShowSwitch(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(AudioManager.SoundFxKey, soundFxImage, soundFxButtonImage, soundFxButtonTransform, soundFxOn, soundFxOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(AudioManager.VibrationKey, vibrationImage, vibrationButtonImage, vibrationButtonTransform, vibrationOn, vibrationOff, Tuning.Menu.KnobShowSeconds);
+        ShowSwitch(Battle.BoardMarks.DangerShadingKey, dangerImage, dangerButtonImage, dangerButtonTransform, dangerOn, dangerOff, Tuning.Menu.KnobShowSeconds);
         // The account service is absent before start-up has wired it, and in a battle opened on its own.
         if (World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true }) deleteAccountButton.SetActive(false);
         ShowWindowChoices();
@@ -269,6 +275,9 @@ public sealed class Settings : Component, IUpdatable
     }
 
     public void SoundFxButton() => Flip(AudioManager.SoundFxKey, soundFxImage, soundFxButtonImage, soundFxButtonTransform, soundFxOn, soundFxOff);
+
+    /// <summary>The switch for the stripes on cells the black pieces strike while a piece is held.</summary>
+    public void DangerShadingButton() => Flip(Battle.BoardMarks.DangerShadingKey, dangerImage, dangerButtonImage, dangerButtonTransform, dangerOn, dangerOff);
 
     public void VibrationButton() => Flip(AudioManager.VibrationKey, vibrationImage, vibrationButtonImage, vibrationButtonTransform, vibrationOn, vibrationOff);
 
@@ -491,10 +500,11 @@ public sealed class Settings : Component, IUpdatable
         var effects = Row(sound, "SoundFx", "Sound effects", UiIcons.Sound, -196);
         var effectsVolume = VolumeSlider(sound, "SoundFxVolume", -262);
 
-        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 170));
-        feedback.Place(top, new Vector2(560, 170), new Vector2(0, -350));
+        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 196));
+        feedback.Place(top, new Vector2(560, 196), new Vector2(0, -350));
         Heading(feedback, "FEEDBACK");
-        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -84);
+        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -78);
+        var danger = Row(feedback, "DangerShading", "Danger shading", UiIcons.Sword, -138);
 
         var controls = Look.Inset(page, "ControlsBox", new Vector2(720, 520));
         controls.Place(new Vector2(1f, 1f), new Vector2(720, 520), new Vector2(0, 0));
@@ -576,6 +586,9 @@ public sealed class Settings : Component, IUpdatable
             vibrationImage = shake.Icon,
             vibrationButtonImage = shake.Track,
             vibrationButtonTransform = shake.Knob,
+            dangerImage = danger.Icon,
+            dangerButtonImage = danger.Track,
+            dangerButtonTransform = danger.Knob,
             musicVolumeSlider = musicVolume.Slider,
             musicVolumeText = musicVolume.Value,
             soundFxVolumeSlider = effectsVolume.Slider,
@@ -597,6 +610,7 @@ public sealed class Settings : Component, IUpdatable
         music.Button.AddListener(settings.MusicButton);
         effects.Button.AddListener(settings.SoundFxButton);
         shake.Button.AddListener(settings.VibrationButton);
+        danger.Button.AddListener(settings.DangerShadingButton);
         musicVolume.Slider.OnValueChanged += v => settings.SetVolume(AudioManager.MusicVolumeKey, v);
         effectsVolume.Slider.OnValueChanged += v => settings.SetVolume(AudioManager.SoundFxVolumeKey, v);
         for (var i = 0; i < keyButtons.Length; i++) keyButtons[i].AddListener(settings.StartRebind, i);
