@@ -329,7 +329,7 @@ public static partial class Tuning
         public const string DefaultUserName = RulesTuning.Record.DefaultUserName;
 
         /// <summary>The longest user name the forms take.</summary>
-        public const int UserNameLimit = 24;
+        public const int UserNameLimit = RulesTuning.Record.UserNameLimit;
         public const int StartLevel = RulesTuning.Record.StartLevel;
         public const int StartGold = RulesTuning.Record.StartGold;
         public const int StartEnergy = RulesTuning.Record.StartEnergy;

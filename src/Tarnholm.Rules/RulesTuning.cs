@@ -10,6 +10,9 @@ public static class RulesTuning
     public static class Record
     {
         public const string DefaultUserName = "Guest";
+
+        /// <summary>The longest user name a record holds.</summary>
+        public const int UserNameLimit = 24;
         public const int StartLevel = 1;
         public const int StartGold = 100;
         public const int StartEnergy = 6;
@@ -47,6 +50,9 @@ public static class RulesTuning
         public const int LoseXp = 5;
         public const int CpBase = 15;
         public const float CpHealthDivisor = 100f;
+
+        /// <summary>The most health a surviving King can have (a King's full health), which bounds a battle's CP.</summary>
+        public const float KingHealth = 3000f;
     }
 
     /// <summary>Levels and ranks.</summary>

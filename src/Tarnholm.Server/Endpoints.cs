@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
+using Microsoft.Extensions.Options;
 using Tarnholm.Contract;
 
 namespace Tarnholm.Server;
 
-/// <summary>The HTTP protocol: accounts under /v1/auth, the JSON database under /v1/db, and /health.</summary>
+/// <summary>The HTTP protocol: accounts under /v1/auth, the JSON database and the record's actions under /v1/db, and /health.</summary>
 internal static class Endpoints
 {
     public const string AttemptPolicy = "attempts";
@@ -70,11 +73,33 @@ internal static class Endpoints
         }).RequireRateLimiting(AttemptPolicy);
 
         var db = app.MapGroup("/v1/db");
-        db.MapPost("/set", async (SetBody body, HttpContext http, RecordStore records, CancellationToken ct) =>
+        db.MapPost("/set", async (SetBody body, HttpContext http, RecordStore records, IOptions<ServerSettings> settings, CancellationToken ct) =>
         {
             var tokenHash = RequireTokenHash(http);
+            if (settings.Value.RulesOnServer)
+            {
+                PlainWrites.Check(body.Path, body.Value);
+            }
+
             await records.SetAsync(tokenHash, body.Path, body.Value, IdempotencyKey(http), ct);
             return Results.NoContent();
+        });
+
+        db.MapPost("/action", async (HttpContext http, ActionStore actions, CancellationToken ct) =>
+        {
+            var tokenHash = RequireTokenHash(http);
+            JsonNode? action;
+            try
+            {
+                action = await JsonNode.ParseAsync(http.Request.Body, documentOptions: JsonTree.StoredDocument, cancellationToken: ct);
+            }
+            catch (JsonException)
+            {
+                throw new DatabaseException(DatabaseError.InvalidValue, "An action is a JSON object naming the action and its arguments.");
+            }
+
+            var answer = await actions.ApplyAsync(tokenHash, action as JsonObject, IdempotencyKey(http), ct);
+            return Results.Text(answer, "application/json");
         });
 
         db.MapPost("/get", async (GetBody body, HttpContext http, RecordStore records, CancellationToken ct) =>

@@ -34,9 +34,11 @@ public static class ServerApp
 
     /// <summary>
     /// Builds the server, migrates the database and starts listening. <paramref name="overrides"/> are
-    /// settings laid over everything else (tests and the load benchmark use them).
+    /// settings laid over everything else (tests and the load benchmark use them); <paramref name="services"/>
+    /// replaces services after the server's own are added (tests give it a fixed clock and chance).
     /// </summary>
-    public static async Task<WebApplication> StartAsync(string[] args, IReadOnlyDictionary<string, string?>? overrides = null)
+    public static async Task<WebApplication> StartAsync(
+        string[] args, IReadOnlyDictionary<string, string?>? overrides = null, Action<IServiceCollection>? services = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -99,6 +101,10 @@ public static class ServerApp
         builder.Services.AddHostedService(services => services.GetRequiredService<ResetMailer>());
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<RecordStore>();
+        builder.Services.AddSingleton<Tarnholm.Rules.IRandomSource, ServerRandom>();
+        builder.Services.AddSingleton<PromoList>();
+        builder.Services.AddSingleton<ActionStore>();
+        services?.Invoke(builder.Services);
         builder.Services.AddSingleton<AccountLimiter>();
         builder.Services.AddHostedService<Housekeeping>();
         builder.Services.AddRateLimiter(limiter =>

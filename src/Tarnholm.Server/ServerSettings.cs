@@ -50,6 +50,16 @@ public sealed class ServerSettings
     /// <summary>How many requests the server sends itself at start, before it reports ready; 0 skips the warm-up.</summary>
     public int WarmUpRequests { get; set; } = 400;
 
+    /// <summary>The promo document the server honours (the game's promos.json form); empty: no code is valid.</summary>
+    public string PromoFile { get; set; } = string.Empty;
+
+    /// <summary>
+    /// The record's game fields (gold, gems, energy, XP, level, CP, rank, items, equipment, calendars, redeemed codes,
+    /// history) change only through actions; a plain write of one is refused. Display name and practice flag stay
+    /// plain writes, checked per field. Off until every client in use sends actions.
+    /// </summary>
+    public bool RulesOnServer { get; set; }
+
     /// <summary>
     /// The server's own data folder: $XDG_STATE_HOME/tarnholm-server, or ~/.local/state/tarnholm-server, of the
     /// user running it.

@@ -41,10 +41,11 @@ internal static class WarmUp
             {
                 for (var i = Interlocked.Increment(ref next); i <= requests; i = Interlocked.Increment(ref next))
                 {
-                    var path = $"[\"users\",\"{userId}\",\"warmUp\",\"{i % 16}\"]";
+                    // The user name: a plain write also when the game's fields change only through actions.
+                    var path = $"[\"users\",\"{userId}\",\"userName\"]";
                     using var request = new HttpRequestMessage(HttpMethod.Post, "v1/db/set")
                     {
-                        Content = new StringContent($"{{\"path\":{path},\"value\":{i}}}", Encoding.UTF8, "application/json"),
+                        Content = new StringContent($"{{\"path\":{path},\"value\":\"warm-up {i}\"}}", Encoding.UTF8, "application/json"),
                     };
                     request.Headers.Add(Endpoints.IdempotencyHeader, $"warm-up-{i}");
                     using var set = await http.SendAsync(request, ct);

@@ -24,7 +24,8 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>Starts a server; <paramref name="url"/> reuses an address (a restart), otherwise a free port is taken.</summary>
     public static async Task<TestServer> StartAsync(
-        string connectionString, string? url = null, IReadOnlyDictionary<string, string?>? settings = null, string? outbox = null)
+        string connectionString, string? url = null, IReadOnlyDictionary<string, string?>? settings = null, string? outbox = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
         outbox ??= Path.Combine(Path.GetTempPath(), "tarnholm-tests", "outbox-" + Guid.NewGuid().ToString("N"));
         var values = new Dictionary<string, string?>
@@ -42,7 +43,7 @@ public sealed class TestServer : IAsyncDisposable
             values[key] = value;
         }
 
-        var app = await ServerApp.StartAsync([], values);
+        var app = await ServerApp.StartAsync([], values, services);
         var address = new Uri(app.Urls.First().TrimEnd('/') + "/");
         return new TestServer(app, address, outbox);
     }

@@ -17,8 +17,8 @@ namespace Tarnholm.Game.Economy;
 /// </summary>
 public sealed class GiftManager : Component
 {
-    public string goldSprite = "icon.gold";
-    public string gemSprite = "icon.gem";
+    public IconId goldSprite = UiIcons.Gold;
+    public IconId gemSprite = UiIcons.Gem;
 
     /// <summary>True while a close request is accepted.</summary>
     public bool giftPanelActive = true;
@@ -139,12 +139,12 @@ public sealed class GiftManager : Component
         var items = Items.Current(World);
         if (icon is not null)
         {
-            (icon.Shape, icon.Color) = reward.Kind switch
+            (icon.Icon, icon.Color) = reward.Kind switch
             {
                 GiftRewardKind.Gold => (goldSprite, EconomyStyle.Gold),
                 GiftRewardKind.Gems => (gemSprite, EconomyStyle.Gem),
                 _ when (uint)reward.ItemId < (uint)items.Length => (items[reward.ItemId].sprite, Items.TierColor(reward.ItemId)),
-                _ => (icon.Shape, icon.Color),
+                _ => (icon.Icon, icon.Color),
             };
         }
 

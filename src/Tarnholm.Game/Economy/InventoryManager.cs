@@ -75,7 +75,7 @@ public sealed class InventoryManager : Component
         if (weaponImage is not null)
         {
             var has = (uint)equipped < (uint)catalogue.Length;
-            weaponImage.Shape = has ? catalogue[equipped].sprite : "";
+            weaponImage.Icon = has ? catalogue[equipped].sprite : IconId.None;
             weaponImage.Color = (has ? Items.TierColor(equipped) : Color.White).WithAlpha(has ? 1f : 0f);
             if (weaponName is not null)
             {
@@ -100,7 +100,7 @@ public sealed class InventoryManager : Component
             {
                 if (t.GetChild(0).GameObject.GetComponent<Image>() is { } icon)
                 {
-                    icon.Shape = catalogue[id].sprite;
+                    icon.Icon = catalogue[id].sprite;
                     icon.Color = Items.TierColor(id);
                 }
 

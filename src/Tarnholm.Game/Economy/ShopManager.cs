@@ -113,7 +113,7 @@ public sealed class ShopManager : Component
 
         if (itemDetailImage is not null)
         {
-            itemDetailImage.Shape = item.sprite;
+            itemDetailImage.Icon = item.sprite;
             itemDetailImage.Color = Items.TierColor(i);
         }
 

@@ -392,7 +392,7 @@ public sealed class AuthUI : Component
         outboxNote.Wrap = true;
         outboxNote.Place(top, new Vector2(680, 64), new Vector2(0, y));
         y -= 66;
-        var openOutbox = Look.Button(reset, "OpenOutbox", "Open the folder", Look.ButtonStyle.Quiet, "icon.mail", new Vector2(300, 56))
+        var openOutbox = Look.Button(reset, "OpenOutbox", "Open the folder", Look.ButtonStyle.Quiet, UiIcons.Mail, new Vector2(300, 56))
             .Place(top, new Vector2(300, 56), new Vector2(0, y));
         outboxNote.GameObject.SetActive(false);
         openOutbox.GameObject.SetActive(false);

@@ -178,7 +178,7 @@ public sealed class LoadingPanel : Component
         title.Bold = true;
         title.Shadow = Look.TextShadow;
         title.Place(new Vector2(0.5f, 0.5f), new Vector2(1400, 160), new Vector2(0, 120));
-        var crown = Ui.Image(root, "Crown", Look.Gold, "icon.trophy");
+        var crown = Ui.Image(root, "Crown", Look.Gold, UiIcons.Trophy);
         crown.RaycastTarget = false;
         crown.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 250));
 

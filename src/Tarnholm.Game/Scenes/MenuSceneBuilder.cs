@@ -48,7 +48,7 @@ public static class MenuSceneBuilder
         barLine.Span(new Vector2(0f, 0f), new Vector2(1f, 0f));
         barLine.Rect().SizeDelta = new Vector2(0, 2);
 
-        var avatarButton = Look.IconButton(bar, "Avatar", "icon.user", TopBar.AvatarSize);
+        var avatarButton = Look.IconButton(bar, "Avatar", UiIcons.User, TopBar.AvatarSize);
         var avatarPlate = (Image)avatarButton.TargetGraphic!;
         avatarPlate.BorderColor = Look.Gold;
         var userName = Look.Label(bar, "UserName", "", Look.Heading, Look.Ink, TextAlign.MiddleLeft);
@@ -59,11 +59,11 @@ public static class MenuSceneBuilder
         ShrinkToFit.On(rank);
 
         MenuUI? menuRef = null;
-        var energy = Look.Counter(bar, "EnergyCounter", "icon.energy", Look.EnergyColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+        var energy = Look.Counter(bar, "EnergyCounter", UiIcons.Energy, Look.EnergyColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(Tuning.Menu.EnergyShopTab));
-        var gold = Look.Counter(bar, "GoldCounter", "icon.gold", Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+        var gold = Look.Counter(bar, "GoldCounter", UiIcons.Gold, Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(GoldShopTab));
-        var gem = Look.Counter(bar, "GemCounter", "icon.gem", Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+        var gem = Look.Counter(bar, "GemCounter", UiIcons.Gem, Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(GoldShopTab));
         ShrinkToFit.On(energy);
         ShrinkToFit.On(gold);
@@ -71,8 +71,8 @@ public static class MenuSceneBuilder
         var countdown = Look.Label(bar, "EnergyCountdown", "", Look.Caption, Look.EnergyColor);
         countdown.Shadow = Look.TextShadow;
         bar.GameObject.AddComponent(new EnergyCountdown { label = countdown });
-        var gear = Look.IconButton(bar, "SettingsButton", "icon.gear", TopBar.IconButtonSize);
-        var quitButton = Look.IconButton(bar, "QuitButton", "icon.power", TopBar.IconButtonSize);
+        var gear = Look.IconButton(bar, "SettingsButton", UiIcons.Gear, TopBar.IconButtonSize);
+        var quitButton = Look.IconButton(bar, "QuitButton", UiIcons.Power, TopBar.IconButtonSize);
 
         var offline = Ui.Image(canvas, "OfflineNotice", Look.PanelInset);
         offline.CornerRadius = 22f;
@@ -97,28 +97,25 @@ public static class MenuSceneBuilder
         tagline.Shadow = Look.TextShadow;
         tagline.Place(new Vector2(0.5f, 1f), new Vector2(1200, 50), new Vector2(0, -346));
 
-        var battle = Look.Button(canvas, "BattleButton", "BATTLE", Look.ButtonStyle.Primary, "icon.sword", new Vector2(560, 140));
+        var battle = Look.Button(canvas, "BattleButton", "BATTLE", Look.ButtonStyle.Primary, UiIcons.Sword, new Vector2(560, 140));
         battle.Label!.FontSize = 60f;
         battle.Place(new Vector2(0.5f, 0f), new Vector2(560, 140), new Vector2(0, 150));
-        var cost = Ui.Image(canvas, "BattleCost", Look.EnergyColor, "icon.energy");
+        var cost = Ui.Image(canvas, "BattleCost", Look.EnergyColor, UiIcons.Energy);
         cost.RaycastTarget = false;
         cost.Place(new Vector2(0.5f, 0f), new Vector2(36, 36), new Vector2(-110, 92));
         Look.Label(canvas, "BattleCostText", "1 energy per battle", Look.Small, Look.Muted, TextAlign.MiddleLeft)
             .Place(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(60, 92));
 
         // ---- side buttons ----------------------------------------------------------------------
-        var side = new Vector2(0f, 0.5f);
-        var shop = Look.Button(canvas, "ShopButton", "Shop", Look.ButtonStyle.Secondary, "icon.cart", new Vector2(340, 92));
-        shop.Place(side, new Vector2(340, 92), new Vector2(48, 150));
-        var gifts = Look.Button(canvas, "GiftButton", "Gift boxes", Look.ButtonStyle.Secondary, "icon.gift", new Vector2(340, 92));
-        gifts.Place(side, new Vector2(340, 92), new Vector2(48, 40));
-        var inventory = Look.Button(canvas, "InventoryButton", "Inventory", Look.ButtonStyle.Secondary, "icon.sword", new Vector2(340, 92));
-        inventory.Place(side, new Vector2(340, 92), new Vector2(48, -70));
-        var howTo = Look.Button(canvas, "InfoButton", "How to play", Look.ButtonStyle.Secondary, "icon.star", new Vector2(340, 92));
-        howTo.Place(side, new Vector2(340, 92), new Vector2(48, -180));
-        var historyButton = Look.Button(canvas, "HistoryButton", "History", Look.ButtonStyle.Secondary, "icon.history", new Vector2(340, 92));
-        historyButton.Place(side, new Vector2(340, 92), new Vector2(48, -290));
-        var guestButton = Look.Button(canvas, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, "icon.mail", new Vector2(360, 92));
+        // The left column: one button under the other, from the top of the column down.
+        var column = Look.Column(canvas, "SideButtons", new Vector2(0f, 0.5f), new Vector2(Tuning.Layout.SideMargin, Tuning.Layout.SideColumnMiddle), Tuning.Layout.SideButtonGap);
+        var shop = Look.Button(column, "ShopButton", "Shop", Look.ButtonStyle.Secondary, UiIcons.Cart, Tuning.Layout.SideButtonSize);
+        var gifts = Look.Button(column, "GiftButton", "Gift boxes", Look.ButtonStyle.Secondary, UiIcons.Gift, Tuning.Layout.SideButtonSize);
+        var inventory = Look.Button(column, "InventoryButton", "Inventory", Look.ButtonStyle.Secondary, UiIcons.Sword, Tuning.Layout.SideButtonSize);
+        var howTo = Look.Button(column, "InfoButton", "How to play", Look.ButtonStyle.Secondary, UiIcons.Star, Tuning.Layout.SideButtonSize);
+        var historyButton = Look.Button(column, "HistoryButton", "History", Look.ButtonStyle.Secondary, UiIcons.History, Tuning.Layout.SideButtonSize);
+        column.Arrange();
+        var guestButton = Look.Button(canvas, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, UiIcons.Mail, new Vector2(360, 92));
         guestButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 150));
         var guestNote = Look.Label(guestButton, "Note", "Link this guest to an e-mail", Look.Caption, Look.Ink);
         guestNote.Shadow = Look.TextShadow;
@@ -127,7 +124,7 @@ public static class MenuSceneBuilder
         // ---- panels ------------------------------------------------------------------------------
         var daily = CalendarPanel.BuildDailyButton(canvas);
         daily.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 0));
-        var calendarButton = Look.Button(canvas, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, "icon.trophy", new Vector2(360, 92));
+        var calendarButton = Look.Button(canvas, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, UiIcons.Trophy, new Vector2(360, 92));
         calendarButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, -110));
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
@@ -253,7 +250,7 @@ public static class MenuSceneBuilder
 
     private static (Image Icon, Text Text) BuildRank(Image bar)
     {
-        var rankIcon = Ui.Image(bar, "RankIcon", Look.Gold, "icon.trophy");
+        var rankIcon = Ui.Image(bar, "RankIcon", Look.Gold, UiIcons.Trophy);
         rankIcon.RaycastTarget = false;
         var rankText = Look.Label(bar, "Rank", "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
         return (rankIcon, rankText);
@@ -281,7 +278,7 @@ public static class MenuSceneBuilder
         var message = Look.Message(card, "Message", new Vector2(0.5f, 0f), new Vector2(720, 44), new Vector2(0, 140));
         var general = Look.Reason(card, "Reason", 640, new Vector2(0.5f, 0f), new Vector2(0, 150));
         general.Align = TextAlign.MiddleCenter;
-        var submit = Look.Button(card, "Connect", "Link account", Look.ButtonStyle.Primary, "icon.check");
+        var submit = Look.Button(card, "Connect", "Link account", Look.ButtonStyle.Primary, UiIcons.Check);
         submit.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 36));
         var reasons = new FormReasons { Email = emailReason, UserName = userNameReason, Password = passwordReason, General = general };
         BindFormKeys(email, password, userName);
@@ -305,7 +302,7 @@ public static class MenuSceneBuilder
     {
         var panel = MenuPanel.Build(parent, "HowToPlay", new Vector2(1300, 800), "How to play");
         var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "Battle", "Progress"], new Vector2(1140, 520), new Vector2(0, -50));
-        practice = Look.Button(panel.Card, "Practice", "Practice battle", Look.ButtonStyle.Primary, "icon.play", new Vector2(420, 84));
+        practice = Look.Button(panel.Card, "Practice", "Practice battle", Look.ButtonStyle.Primary, UiIcons.Play, new Vector2(420, 84));
         practice.Place(new Vector2(0.5f, 0f), new Vector2(420, 84), new Vector2(0, 36));
         Look.Label(panel.Card, "PracticeNote", "A guided battle: free, and nothing is won or lost.", Look.Small, Look.Muted)
             .Place(new Vector2(0.5f, 0f), new Vector2(900, 36), new Vector2(0, 126));
@@ -336,7 +333,7 @@ public static class MenuSceneBuilder
         var stars = Ui.Node(card, "Stars");
         for (var i = 0; i < 5; i++)
         {
-            var star = Ui.Image(stars, "Star" + i, Look.Gold, "icon.star");
+            var star = Ui.Image(stars, "Star" + i, Look.Gold, UiIcons.Star);
             star.RaycastTarget = false;
             star.Place(new Vector2(0.5f, 0.5f), new Vector2(72, 72), new Vector2((i - 2) * 88, 40));
         }
@@ -346,7 +343,7 @@ public static class MenuSceneBuilder
         text.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -60));
         var later = Look.Button(card, "Later", "Not now", Look.ButtonStyle.Quiet, size: Look.SmallButtonSize);
         later.Place(new Vector2(0.5f, 0f), Look.SmallButtonSize, new Vector2(-170, 44));
-        var rate = Look.Button(card, "Rate", "Rate now", Look.ButtonStyle.Primary, "icon.star", Look.SmallButtonSize);
+        var rate = Look.Button(card, "Rate", "Rate now", Look.ButtonStyle.Primary, UiIcons.Star, Look.SmallButtonSize);
         rate.Place(new Vector2(0.5f, 0f), Look.SmallButtonSize, new Vector2(170, 44));
         later.AddListener(panel.Close);
         rate.AddListener(() =>

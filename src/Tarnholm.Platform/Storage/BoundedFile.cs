@@ -56,8 +56,12 @@ public static class BoundedFile
         if (Directory.Exists(path)) return FileKind.Directory;
         if (!File.Exists(path)) return FileKind.Missing;
         if (!OperatingSystem.IsLinux()) return FileKind.Regular;
-        var status = new StatXBuffer();
-        return StatXCall(AtCurrentFolder, Native(path), 0, StatXType, ref status) != 0 ? FileKind.Missing : KindOf(status.Mode);
+        return Stat(AtCurrentFolder, path, 0, out var mode) switch
+        {
+            StatResult.Known => KindOf(mode),
+            StatResult.Unsupported => FileKind.Regular,
+            _ => FileKind.Missing,
+        };
     }
 
     /// <summary>Opens a regular file for reading, refusing anything else with <see cref="NotARegularFileException"/>.</summary>
@@ -85,19 +89,51 @@ public static class BoundedFile
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
-            var status = new StatXBuffer();
-            if (StatXCall(fd, Native(string.Empty), EmptyPath, StatXType, ref status) != 0)
+            var known = Stat(fd, string.Empty, EmptyPath, out var mode);
+            if (known == StatResult.Failed)
                 throw new IOException($"{path} cannot be examined: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
-            var kind = KindOf(status.Mode);
+            var kind = known == StatResult.Known ? KindOf(mode) : FileKind.Regular;
             if (kind != FileKind.Regular)
                 throw new NotARegularFileException(kind == FileKind.Directory ? $"{path} is a folder, not a file" : $"{path} is not a regular file (a FIFO, socket or device)");
-            return new FileStream(handle, FileAccess.Read, 1);
+            var stream = new FileStream(handle, FileAccess.Read, 1);
+            // Where the kind could not be asked, a FIFO or socket still shows: it cannot seek.
+            if (!stream.CanSeek) throw new NotARegularFileException($"{path} is not a regular file (a FIFO, socket or device)");
+            return stream;
         }
         catch
         {
             handle.Dispose();
             throw;
         }
+    }
+
+    private enum StatResult
+    {
+        Known,
+        Failed,
+
+        /// <summary>The system does not answer statx (a C library or a sandbox without it).</summary>
+        Unsupported,
+    }
+
+    private static StatResult Stat(int folder, string path, int flags, out ushort mode)
+    {
+        mode = 0;
+        var status = new StatXBuffer();
+        try
+        {
+            if (StatXCall(folder, Native(path), flags, StatXType, ref status) == 0)
+            {
+                mode = status.Mode;
+                return StatResult.Known;
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return StatResult.Unsupported;
+        }
+
+        return Marshal.GetLastPInvokeError() == NoSystemCall ? StatResult.Unsupported : StatResult.Failed;
     }
 
     private static FileKind KindOf(ushort mode) => (mode & TypeMask) switch
@@ -120,6 +156,7 @@ public static class BoundedFile
     private const int AccessDenied = 13;
     private const int NotAFolder = 20;
     private const int IsAFolder = 21;
+    private const int NoSystemCall = 38;
 
     /// <summary>The start of Linux's struct statx, whose layout is the same on every architecture; the rest is room.</summary>
     [StructLayout(LayoutKind.Explicit, Size = 256)]

@@ -46,7 +46,7 @@ public class ReplayCommandTests
         {
             case "damaged": bytes[bytes.Length / 2] ^= 0x01; File.WriteAllBytes(file, bytes); break;
             case "cut": File.WriteAllBytes(file, bytes[..(bytes.Length * 2 / 3)]); break;
-            case "format": File.WriteAllText(file, Encoding.UTF8.GetString(bytes).Replace("tarnholm-replay 1", "tarnholm-replay 7")); break;
+            case "format": File.WriteAllText(file, Encoding.UTF8.GetString(bytes).Replace("tarnholm-replay 2\n", "tarnholm-replay 7\n")); break;
             default: File.Delete(file); break;
         }
         var (code, output, _) = GameProcess.Run(TimeSpan.FromSeconds(60), "replay", file, "--headless");
@@ -96,6 +96,80 @@ public class ReplayCommandTests
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("replay: refused: ", line);
         Assert.Contains(reason, line);
+    }
+
+    [Theory]
+    [InlineData("mode ranked")]
+    [InlineData("mode practice")]
+    [InlineData("pause after the last placement")]
+    public void An_edited_mode_or_pause_with_its_check_made_again_no_longer_agrees_with_the_battle_and_exits_1(string edit)
+    {
+        var dir = GameProcess.TempDir();
+        var lines = Body(Recorded(dir, 8, 1200));
+        if (edit.StartsWith("mode ", StringComparison.Ordinal))
+        {
+            lines[lines.IndexOf("mode demo")] = edit;
+        }
+        else
+        {
+            // Paused frames after the last placement leave the battle as it was; only the end moves on by as many.
+            var end = lines.FindIndex(l => l.StartsWith("end ", StringComparison.Ordinal));
+            var last = int.Parse(lines[end - 1].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+            var figures = lines[end].Split(' ');
+            figures[2] = (int.Parse(figures[2], System.Globalization.CultureInfo.InvariantCulture) + 30).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            lines[end] = string.Join(' ', figures);
+            lines.Insert(end, $"z {last + 10} 30");
+        }
+        var (code, output, _) = GameProcess.Run(TimeSpan.FromSeconds(60), "replay", Resealed(dir, lines), "--headless");
+        Assert.Equal(1, code);
+        Assert.Contains("replay: differs from the recording at game second ", output);
+    }
+
+    [Theory]
+    [InlineData("as written", 0, "replay: matches the recording")]
+    [InlineData("a pause after the end", 2, "a pause after the end")]
+    [InlineData("a release of the AI in a demo", 2, "a release of the AI outside a practice battle")]
+    public void A_file_written_before_its_hashes_were_sealed_is_held_to_what_its_lines_show(string edit, int expected, string verdict)
+    {
+        var dir = GameProcess.TempDir();
+        var lines = Body(PlainHashesFile(dir, seed: 4, seconds: 90));
+        var end = lines.FindIndex(l => l.StartsWith("end ", StringComparison.Ordinal));
+        var frames = int.Parse(lines[end].Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture);
+        if (edit == "a pause after the end") lines.Insert(end, $"z {frames + 5} 5");
+        if (edit == "a release of the AI in a demo") lines.Insert(end, "r 30 1");
+        var (code, output, err) = GameProcess.Run(TimeSpan.FromSeconds(60), "replay", Resealed(dir, lines), "--headless");
+        Assert.True(code == expected, output + err);
+        Assert.Contains(verdict, output);
+    }
+
+    // A demo battle as the game wrote it before the state hashes were sealed: format 1, the hashes as they are.
+    private static string PlainHashesFile(string dir, int seed, double seconds)
+    {
+        var world = Game.GameBoot.CreateWorld(ReplayCommand.MemoryServices(), new Game.BootOptions(seed, Game.GameScenes.Game, Demo: true));
+        Game.Battle.DemoRunner.RunHeadless(world, seconds);
+        var recorder = world.Get<Game.Battle.Replay.ReplayRecorder>();
+        recorder.StopRecording();
+        var f = recorder.Finished!;
+        var plain = new Game.Battle.Replay.ReplayFile
+        {
+            GameVersion = f.GameVersion,
+            Rules = f.Rules,
+            Mode = f.Mode,
+            Date = f.Date,
+            Seed = f.Seed,
+            Rank = f.Rank,
+            Cp = f.Cp,
+            Placements = f.Placements,
+            Pauses = f.Pauses,
+            AiRelease = f.AiRelease,
+            Outcome = f.Outcome,
+            Hashes = f.Hashes,
+            Format = Game.Battle.Replay.ReplayFile.PlainHashesFormat,
+        };
+        var file = Path.Combine(dir, "plain.replay");
+        File.WriteAllBytes(file, plain.ToBytes());
+        Assert.StartsWith("tarnholm-replay 1\n", File.ReadAllText(file));
+        return file;
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public static class LevelDisplay
         root.Rect().Center(Size);
         var manager = root.GameObject.AddComponent<LevelManager>();
 
-        var badge = Ui.Image(root, "Badge", Tuning.Results.Gold, "icon.star");
+        var badge = Ui.Image(root, "Badge", Tuning.Results.Gold, UiIcons.Star);
         badge.RaycastTarget = false;
         badge.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(-5f, 0f));
         manager.levelNumberText = Ui.Text(badge, "Level", "1", 38f);
@@ -100,7 +100,7 @@ public sealed class LevelUpPanelView : Platform.Scene.Component
         title.Bold = true;
         title.Shadow = new Color(0.3f, 0.16f, 0f, 0.9f);
 
-        var starImage = Ui.Image(frame, "Star", Tuning.Results.Gold, "icon.star");
+        var starImage = Ui.Image(frame, "Star", Tuning.Results.Gold, UiIcons.Star);
         starImage.Place(new Vector2(0.5f, 1f), new Vector2(230f, 230f), new Vector2(0f, -40f));
         view.star = starImage.Rect();
         manager.levelUpLevelText = Ui.Text(starImage, "Level", "2", 76f);
@@ -111,8 +111,8 @@ public sealed class LevelUpPanelView : Platform.Scene.Component
         reached.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 50f), new Vector2(0f, -10f));
         reached.Color = new Color(1f, 1f, 1f, 0.85f);
 
-        manager.levelUpGoldText = Reward(frame, "Gold", "icon.gold", Tuning.Results.Gold, -190f);
-        manager.levelUpGemText = Reward(frame, "Gems", "icon.gem", Tuning.Results.Gem, 150f);
+        manager.levelUpGoldText = Reward(frame, "Gold", UiIcons.Gold, Tuning.Results.Gold, -190f);
+        manager.levelUpGemText = Reward(frame, "Gems", UiIcons.Gem, Tuning.Results.Gem, 150f);
 
         var collect = Ui.Button(frame, "Collect", "COLLECT");
         collect.Place(new Vector2(0.5f, 0f), new Vector2(340f, 96f), new Vector2(0f, 50f));
@@ -125,7 +125,7 @@ public sealed class LevelUpPanelView : Platform.Scene.Component
         return view;
     }
 
-    private static Text Reward(Image frame, string name, string icon, Color color, float x)
+    private static Text Reward(Image frame, string name, IconId icon, Color color, float x)
     {
         var row = Ui.Image(frame, name, new Color(0f, 0f, 0f, 0.3f), "rounded");
         row.CornerRadius = 20f;

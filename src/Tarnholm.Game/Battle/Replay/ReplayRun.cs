@@ -107,7 +107,7 @@ public sealed class ReplayRun
         var made = recorder.Hashes;
         while (compared < made.Count && Mismatch is null)
         {
-            if (compared >= file.Hashes.Count || made[compared] != file.Hashes[compared])
+            if (!file.HashAgrees(compared, made[compared]))
                 Mismatch = new ReplayMismatch(SecondOf(compared), "the state of the board");
             compared++;
         }
