@@ -37,11 +37,14 @@ public sealed class ReplayCheck
     /// <summary>Milliseconds the battle took to fight again.</summary>
     public double Milliseconds { get; private set; }
 
-    /// <summary>Plays the whole battle and returns its line with the speed it was replayed at.</summary>
+    /// <summary>
+    /// Plays the battle to its recorded end, or to the first difference from the recording (which is where a battle
+    /// that ended early stops too), and returns its line with the speed it was replayed at.
+    /// </summary>
     public DemoResult PlayToEnd()
     {
         var clock = Stopwatch.StartNew();
-        while (!Ended) Step();
+        while (!Ended && Mismatch is null) Step();
         clock.Stop();
         Milliseconds = clock.Elapsed.TotalMilliseconds;
         var r = Battle.Recording;
@@ -64,7 +67,7 @@ public sealed class ReplayCheck
         var made = Battle.Recording.Hashes;
         while (compared < made.Count && Mismatch is null)
         {
-            if (compared >= file.Hashes.Count || made[compared] != file.Hashes[compared])
+            if (!file.HashAgrees(compared, made[compared]))
                 Mismatch = new ReplayMismatch(SecondOf(compared), "the state of the board");
             compared++;
         }
