@@ -46,7 +46,7 @@ internal sealed class ActionStore(NpgsqlDataSource db, TimeProvider clock, IRand
         {
             ["refusal"] = Camel(ruling.Refusal.ToString()),
             ["outcome"] = ruling.Value,
-            ["record"] = JsonNode.Parse(documentText),
+            ["record"] = JsonTree.ParseStored(documentText),
         }.ToJsonString();
 
         await using var write = new NpgsqlBatch(connection, transaction);

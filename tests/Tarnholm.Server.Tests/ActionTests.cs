@@ -140,6 +140,42 @@ public sealed class ActionTests(PostgresFixture postgres) : IDisposable
         Assert.Equal((100, 0, 0, "Ayla", true, 5), ((int?)stored["gold"], (int?)stored["gem"] ?? 0, (int?)stored["rank"]?["cp"] ?? 0, (string?)stored["userName"], (bool?)stored["practiceDone"], (int?)stored["energy"]));
     }
 
+    [SkippableFact]
+    public async Task Actions_sent_by_the_game_while_the_server_is_down_apply_once_when_it_is_back_even_after_a_quit()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await StartServerAsync(rulesOnServer: true);
+        var address = server.Address.ToString().TrimEnd('/');
+        var client = await server.ConnectAsync(Path.Combine(folder, "game"));
+        await client.SignInAnonymouslyAsync();
+        var first = JsonNode.Parse(await client.ApplyActionAsync(Act(RecordActions.SpendEnergy)))!;
+        Assert.Equal(("none", 5), ((string?)first["refusal"], (int?)first["record"]!["energy"]));
+        await server.DisposeAsync();
+
+        var spent = client.ApplyActionAsync(Act(RecordActions.SpendEnergy));
+        var equipped = client.ApplyActionAsync(Act(RecordActions.Equip, ("slot", 2), ("item", 5)));
+        await Until(() => client.WritesWaiting);
+        Assert.False(spent.IsCompleted);
+
+        // The first comes through on the same run; the game quits before the second is sent, and sends it at its next start.
+        await using (var back = await StartServerAsync(rulesOnServer: true, address))
+        {
+            var answer = JsonNode.Parse(await spent.WaitAsync(TimeSpan.FromSeconds(15)))!;
+            Assert.Equal(("none", 4), ((string?)answer["refusal"], (int?)answer["record"]!["energy"]));
+            Assert.Equal("notAllowed", (string?)JsonNode.Parse(await equipped.WaitAsync(TimeSpan.FromSeconds(15)))!["refusal"]);
+            await back.StopAsync();
+            _ = client.ApplyActionAsync(Act(RecordActions.SpendEnergy));
+            await Until(() => client.WritesWaiting);
+            await client.DisposeAsync();
+        }
+
+        await using var again = await StartServerAsync(rulesOnServer: true, address);
+        await using var restarted = await again.ConnectAsync(Path.Combine(folder, "game"));
+        await Until(() => restarted.PendingWrites == 0);
+        var stored = JsonNode.Parse((await restarted.GetJsonAsync(["users", restarted.CurrentUser!.UserId]))!)!;
+        Assert.Equal(3, (int?)stored["energy"]);
+    }
+
     public void Dispose()
     {
         http.Dispose();
@@ -173,7 +209,17 @@ public sealed class ActionTests(PostgresFixture postgres) : IDisposable
         return (char.ToLowerInvariant(refusal[0]) + refusal[1..], ruling.Value, JsonNode.Parse((await cloud.Database.GetJsonAsync(["users", id]))!)!);
     }
 
-    private async Task<TestServer> StartServerAsync(bool rulesOnServer)
+    private static async Task Until(Func<bool> condition)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(15), "the condition did not come true in time");
+            await Task.Delay(20);
+        }
+    }
+
+    private async Task<TestServer> StartServerAsync(bool rulesOnServer, string? url = null)
     {
         Directory.CreateDirectory(folder);
         var promoFile = Path.Combine(folder, "promos.json");
@@ -181,6 +227,7 @@ public sealed class ActionTests(PostgresFixture postgres) : IDisposable
         await File.WriteAllTextAsync(promoFile, new JsonObject { ["promos"] = promos }.ToJsonString());
         return await TestServer.StartAsync(
             postgres.ConnectionString,
+            url,
             settings: new Dictionary<string, string?> { ["PromoFile"] = promoFile, ["RulesOnServer"] = rulesOnServer ? "true" : "false" },
             services: services =>
             {

@@ -100,6 +100,24 @@ public sealed class DamagedJournalTests(PostgresFixture postgres) : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_journal_another_running_game_holds_is_not_taken_for_a_damaged_one()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await postgres.SharedServerAsync();
+        var id = await SignedInAsync(server);
+        await using var first = await server.ConnectAsync(folder);
+        await first.SetValueAsync($"users/{id}/gold", 3).WaitAsync(Patience);
+
+        var log = new MemoryLog();
+        var second = new HttpCloudSetup(TestServer.ClientOptions(server.Address, folder), log);
+        Assert.Equal(CloudStatus.NotAvailable, (await second.CheckAndConnectAsync().WaitAsync(Patience)).Status);
+
+        Assert.Empty(Directory.GetFileSystemEntries(folder, "cloud-journal.jsonl.damaged-*"));
+        await first.SetValueAsync($"users/{id}/gold", 4).WaitAsync(Patience);
+        AssertRecord("{\"gold\":4}", await first.GetJsonAsync($"users/{id}"));
+    }
+
+    [SkippableFact]
     public async Task A_waiting_change_whose_request_cannot_be_built_is_dropped_for_good_and_the_later_ones_go_through()
     {
         postgres.SkipUnlessAvailable();

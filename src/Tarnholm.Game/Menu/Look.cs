@@ -189,6 +189,22 @@ public static class Look
         return button;
     }
 
+    /// <summary>
+    /// A column that stacks what is put in it from its top down, <paramref name="spacing"/> apart and aligned on
+    /// the left, and takes the size of its content; <paramref name="anchor"/> is the point of the parent (and of
+    /// the column) it is pinned at. Call <see cref="LayoutGroup.Arrange"/> once its children are in.
+    /// </summary>
+    public static StackLayout Column(UiParent parent, string name, Vector2 anchor, Vector2 offset, float spacing)
+    {
+        var node = Ui.Node(parent, name);
+        node.SetAnchors(anchor, Vector2.Zero, offset);
+        var stack = node.GameObject.AddComponent<StackLayout>();
+        stack.Spacing = spacing;
+        stack.Cross = LayoutAlign.Start;
+        stack.FitContent = true;
+        return stack;
+    }
+
     /// <summary>A round button carrying only an icon (close, settings, back).</summary>
     public static Button IconButton(UiParent parent, string name, IconId icon, float size = 84f, ButtonStyle style = ButtonStyle.Secondary)
     {

@@ -538,18 +538,24 @@ public sealed class Settings : Component, IUpdatable
         display.Place(new Vector2(0.5f, 1f), new Vector2(760, 520), new Vector2(0, 0));
         Heading(display, "DISPLAY");
         Look.Label(display, "WindowLabel", "Window", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -72));
-        var windowed = Choice(display, "Windowed", "Windowed", new Vector2(32, -124), new Vector2(300, 64));
-        var borderless = Choice(display, "Fullscreen", "Full screen", new Vector2(348, -124), new Vector2(300, 64));
+        var windowRow = ChoiceRow(display, "WindowChoices", -124, Tuning.Layout.WideChoiceGap);
+        var windowed = Choice(windowRow, "Windowed", "Windowed", Tuning.Layout.WideChoiceSize);
+        var borderless = Choice(windowRow, "Fullscreen", "Full screen", Tuning.Layout.WideChoiceSize);
+        windowRow.Arrange();
         Look.Label(display, "ScaleLabel", "Interface size", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -208));
+        var scaleRow = ChoiceRow(display, "ScaleChoices", -260, Tuning.Layout.ChoiceGap);
         var scales = new Button[UiScales.Length];
         for (var i = 0; i < UiScales.Length; i++)
         {
-            scales[i] = Choice(display, "Scale" + i, UiScales[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", new Vector2(32 + i * 158, -260), new Vector2(146, 64));
+            scales[i] = Choice(scaleRow, "Scale" + i, UiScales[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", Tuning.Layout.ChoiceSize);
         }
+        scaleRow.Arrange();
         Look.Label(display, "QualityLabel", "Graphics", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -344));
+        var qualityRow = ChoiceRow(display, "QualityChoices", -396, Tuning.Layout.ChoiceGap);
         var qualities = new Button[Qualities.Length];
         for (var i = 0; i < Qualities.Length; i++)
-            qualities[i] = Choice(display, "Quality" + Qualities[i], Qualities[i].ToString(), new Vector2(32 + i * 158, -396), new Vector2(146, 64));
+            qualities[i] = Choice(qualityRow, "Quality" + Qualities[i], Qualities[i].ToString(), Tuning.Layout.ChoiceSize);
+        qualityRow.Arrange();
         var qualityNote = Look.Label(display, "QualityNote", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         qualityNote.Place(top, new Vector2(680, 40), new Vector2(32, -468));
         // The About line sits left of the title, so it shows on every tab and in battle too.
@@ -653,11 +659,22 @@ public sealed class Settings : Component, IUpdatable
         return (slider, value);
     }
 
-    private static Button Choice(Image box, string name, string label, Vector2 offset, Vector2 size)
+    /// <summary>A row of choices from the box's left padding, its top <paramref name="y"/> below the box's top.</summary>
+    private static StackLayout ChoiceRow(Image box, string name, float y, float gap)
     {
-        var button = Look.Button(box, name, label, Look.ButtonStyle.Quiet, size: size);
+        var row = Ui.Node(box, name);
+        row.SetAnchors(new Vector2(0f, 1f), Vector2.Zero, new Vector2(Tuning.Layout.InsetPadding, y));
+        var stack = row.GameObject.AddComponent<StackLayout>();
+        stack.Direction = StackDirection.Right;
+        stack.Spacing = gap;
+        stack.FitContent = true;
+        return stack;
+    }
+
+    private static Button Choice(StackLayout row, string name, string label, Vector2 size)
+    {
+        var button = Look.Button(row, name, label, Look.ButtonStyle.Quiet, size: size);
         button.Label!.FontSize = Look.Small;
-        button.Place(new Vector2(0f, 1f), size, offset);
         return button;
     }
 

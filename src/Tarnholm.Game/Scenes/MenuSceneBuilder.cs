@@ -107,17 +107,14 @@ public static class MenuSceneBuilder
             .Place(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(60, 92));
 
         // ---- side buttons ----------------------------------------------------------------------
-        var side = new Vector2(0f, 0.5f);
-        var shop = Look.Button(canvas, "ShopButton", "Shop", Look.ButtonStyle.Secondary, UiIcons.Cart, new Vector2(340, 92));
-        shop.Place(side, new Vector2(340, 92), new Vector2(48, 150));
-        var gifts = Look.Button(canvas, "GiftButton", "Gift boxes", Look.ButtonStyle.Secondary, UiIcons.Gift, new Vector2(340, 92));
-        gifts.Place(side, new Vector2(340, 92), new Vector2(48, 40));
-        var inventory = Look.Button(canvas, "InventoryButton", "Inventory", Look.ButtonStyle.Secondary, UiIcons.Sword, new Vector2(340, 92));
-        inventory.Place(side, new Vector2(340, 92), new Vector2(48, -70));
-        var howTo = Look.Button(canvas, "InfoButton", "How to play", Look.ButtonStyle.Secondary, UiIcons.Star, new Vector2(340, 92));
-        howTo.Place(side, new Vector2(340, 92), new Vector2(48, -180));
-        var historyButton = Look.Button(canvas, "HistoryButton", "History", Look.ButtonStyle.Secondary, UiIcons.History, new Vector2(340, 92));
-        historyButton.Place(side, new Vector2(340, 92), new Vector2(48, -290));
+        // The left column: one button under the other, from the top of the column down.
+        var column = Look.Column(canvas, "SideButtons", new Vector2(0f, 0.5f), new Vector2(Tuning.Layout.SideMargin, Tuning.Layout.SideColumnMiddle), Tuning.Layout.SideButtonGap);
+        var shop = Look.Button(column, "ShopButton", "Shop", Look.ButtonStyle.Secondary, UiIcons.Cart, Tuning.Layout.SideButtonSize);
+        var gifts = Look.Button(column, "GiftButton", "Gift boxes", Look.ButtonStyle.Secondary, UiIcons.Gift, Tuning.Layout.SideButtonSize);
+        var inventory = Look.Button(column, "InventoryButton", "Inventory", Look.ButtonStyle.Secondary, UiIcons.Sword, Tuning.Layout.SideButtonSize);
+        var howTo = Look.Button(column, "InfoButton", "How to play", Look.ButtonStyle.Secondary, UiIcons.Star, Tuning.Layout.SideButtonSize);
+        var historyButton = Look.Button(column, "HistoryButton", "History", Look.ButtonStyle.Secondary, UiIcons.History, Tuning.Layout.SideButtonSize);
+        column.Arrange();
         var guestButton = Look.Button(canvas, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, UiIcons.Mail, new Vector2(360, 92));
         guestButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 150));
         var guestNote = Look.Label(guestButton, "Note", "Link this guest to an e-mail", Look.Caption, Look.Ink);

@@ -10,6 +10,9 @@ internal enum JournalOperation
 {
     Set,
     SignOut,
+
+    /// <summary>One of the meta-game's actions, applied by the server's rules to the record at the path.</summary>
+    Action,
 }
 
 /// <summary>
@@ -79,12 +82,18 @@ internal sealed class CloudJournal : IDisposable
         {
             return OpenFile(file, log);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when ((ex is IOException && !InUse(ex)) || ex is UnauthorizedAccessException)
         {
             MoveAside(file, $"cannot be read ({ex.Message})", log);
             return OpenFile(file, log);
         }
     }
+
+    // Another running game holds the journal: it is that game's, whole and in use, and is left alone.
+    private static bool InUse(Exception ex) => ex.HResult is WouldBlock or SharingViolation;
+
+    private const int WouldBlock = 11;
+    private const int SharingViolation = unchecked((int)0x80070020);
 
     /// <summary>Lines skipped when the journal was opened, for not being whole entries.</summary>
     public int SkippedLines { get; private init; }
@@ -200,7 +209,12 @@ internal sealed class CloudJournal : IDisposable
     private static string LineOf(JournalEntry entry) => new JsonObject
     {
         ["seq"] = entry.Sequence,
-        ["op"] = entry.Operation == JournalOperation.Set ? "set" : "signOut",
+        ["op"] = entry.Operation switch
+        {
+            JournalOperation.Set => "set",
+            JournalOperation.Action => "action",
+            _ => "signOut",
+        },
         ["key"] = entry.IdempotencyKey,
         ["owner"] = entry.Owner,
         ["path"] = new JsonArray(entry.Path.Select(k => (JsonNode?)k).ToArray()),
@@ -369,12 +383,22 @@ internal sealed class CloudJournal : IDisposable
             return "has a field of the wrong type";
         }
 
-        if (op is not (null or "set" or "signOut"))
+        if (op is not (null or "set" or "signOut" or "action"))
         {
             return "asks for an unknown operation";
         }
 
-        var operation = op == "signOut" ? JournalOperation.SignOut : JournalOperation.Set;
+        var operation = op switch
+        {
+            "signOut" => JournalOperation.SignOut,
+            "action" => JournalOperation.Action,
+            _ => JournalOperation.Set,
+        };
+        if (operation == JournalOperation.Action && obj["value"] is not JsonObject)
+        {
+            return "names an action that is not an object";
+        }
+
         // A line from an older game names no owner; a write's path does ("users", id, ...).
         owner ??= operation == JournalOperation.Set && path.Length > 1 ? path[1] : string.Empty;
         entries[seq] = new JournalEntry(seq, operation, key, owner, path, obj["value"]?.ToJsonString()) { PlainToken = plainToken };

@@ -23,6 +23,9 @@ public sealed partial class HttpCloudClient
     {
         public JournalEntry Entry { get; } = entry;
 
+        /// <summary>The server's answer to an action: the outcome and the record as it now stands.</summary>
+        public string? Answer { get; private set; }
+
         public override Task Task => completion?.Task ?? Task.CompletedTask;
 
         public override async Task RunAsync(HttpCloudClient client, CancellationToken ct)
@@ -49,6 +52,18 @@ public sealed partial class HttpCloudClient
                 }
 
                 throw Transient(reply) ?? ErrorOf(reply, database: false);
+            }
+
+            if (Entry.Operation == JournalOperation.Action)
+            {
+                var reply = await client.SendAsync(HttpMethod.Post, "v1/db/action", Entry.ValueJson, bearer, Entry.IdempotencyKey, ct).ConfigureAwait(false);
+                if (reply.Status != HttpStatusCode.OK || reply.Body is null)
+                {
+                    throw Transient(reply) ?? ErrorOf(reply, database: true);
+                }
+
+                Answer = reply.Body;
+                return;
             }
 
             var body = $"{{\"path\":{JsonSerializer.Serialize(Entry.Path)},\"value\":{Entry.ValueJson ?? "null"}}}";

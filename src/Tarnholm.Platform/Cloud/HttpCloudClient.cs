@@ -16,7 +16,7 @@ namespace Tarnholm.Platform.Cloud;
 /// in the journal, forced to disk (also across restarts), and are sent again, each under its own
 /// idempotency key so the server applies it exactly once.
 /// </summary>
-public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, ICloudSync, IAsyncDisposable, IDisposable
+public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IRecordActions, ICloudSync, IAsyncDisposable, IDisposable
 {
     private const string JsonMedia = "application/json";
     private readonly HttpClient http;

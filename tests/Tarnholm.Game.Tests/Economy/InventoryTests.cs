@@ -17,6 +17,9 @@ public class InventoryTests
 
         Assert.Equal(RulesTuning.Progression.RankCount, Tuning.Progression.RankNames.Length);
         Assert.Equal(RulesTuning.Progression.RankCount, Tuning.Progression.RankColors.Length);
+
+        // The CP a battle may claim are bounded by a King's full health.
+        Assert.Equal(RulesTuning.Battle.KingHealth, Tuning.Pieces.Health[5]);
     }
 
     private static InventoryManager Scene(EconomyWorld e, params (int Id, int Count)[] owned)
