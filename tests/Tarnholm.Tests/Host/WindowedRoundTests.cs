@@ -65,9 +65,10 @@ public class WindowedRoundTests
     }
 
     [SkippableTheory]
-    [InlineData("asked to close")]
-    [InlineData("destroyed from outside")]
-    public async Task Closing_the_window_mid_battle_tears_the_world_down_and_the_leave_penalty_is_in_the_record(string how)
+    [InlineData("asked to close", 0)]
+    [InlineData("destroyed from outside", 0)]
+    [InlineData("cut off from the display", 1)] // Xlib ends the process itself once the teardown is through
+    public async Task Closing_the_window_mid_battle_tears_the_world_down_and_the_leave_penalty_is_in_the_record(string how, int exitCode)
     {
         Skip.IfNot(GameProcess.HasDisplay && HasXdotool(), "no display or no xdotool: run under xvfb-run to include the windowed round");
         var dir = GameProcess.TempDir();
@@ -87,9 +88,10 @@ public class WindowedRoundTests
             WaitForLog(log, "Scene 'Game' loaded.", game);
 
             if (how == "asked to close") X11Close.Request(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
-            else Xdotool("windowclose", window); // the window is gone before the game hears of it
+            else if (how == "destroyed from outside") Xdotool("windowclose", window); // the window is gone before the game hears of it
+            else Xdotool("windowkill", window); // the X server drops the game's connection
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end when its window was closed");
-            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(exitCode, game.ExitCode);
             Assert.Contains(Game.GameShutdown.Ended, File.ReadAllText(log));
         }
         finally
