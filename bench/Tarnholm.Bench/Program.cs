@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tarnholm.Bench;
 
-// Prints the engine's and the battle's figures; run with -c Release.
+// Prints the engine's, the web deadline's and the battle's figures; run with -c Release.
 // "battle SECONDS" runs only the battle, for SECONDS of measured game time (for profiling).
 if (args is ["battle", var seconds])
 {
@@ -9,4 +9,5 @@ if (args is ["battle", var seconds])
     return;
 }
 EngineBench.Run();
+await DeadlineBench.RunAsync();
 BattleBench.Run();
