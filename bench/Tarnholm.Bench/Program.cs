@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tarnholm.Bench;
 
-// Prints the engine's and the battle's figures; run with -c Release.
+// Prints the engine's, the web deadline's, the battle's and the simulation's figures; run with -c Release.
 // "battle SECONDS" runs only the battle, for SECONDS of measured game time (for profiling); "sim" only the simulation.
 if (args is ["battle", var seconds])
 {
@@ -14,5 +14,6 @@ if (args is ["sim"])
     return;
 }
 EngineBench.Run();
+await DeadlineBench.RunAsync();
 BattleBench.Run();
 SimBench.Run();
