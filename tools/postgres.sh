@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # A throw-away PostgreSQL cluster for the server, its tests and the load benchmark.
-#   tools/postgres.sh start DIR   creates (once) and starts a cluster in DIR on a free loopback port;
-#                                 the last line printed is its connection string
+#   tools/postgres.sh start DIR   creates (once) and starts a cluster in DIR on a free loopback port, the
+#                                 same port at every later start; the last line printed is its connection string
 #   tools/postgres.sh stop DIR    stops it (the files stay until DIR is removed)
 # PostgreSQL is installed from the Debian packages when it is missing. Started as root, the cluster
 # runs as the packages' own postgres user, which therefore owns DIR/cluster.
@@ -93,16 +93,22 @@ synchronous_commit = on
 CONF
     fi
     started=0
-    for _ in 1 2 3 4 5; do
-      port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()')
-      if as_owner "$bin/pg_ctl" -D "$data" -o "-p $port" -l "$data/server.log" -w -t 30 start >/dev/null 2>&1; then
-        echo "$port" > "$dir/port"
-        started=1
-        break
-      fi
-    done
+    if [ -f "$dir/port" ]; then
+      # The cluster keeps the port it was first given, so connection strings handed out stay good across restarts.
+      port=$(cat "$dir/port")
+      as_owner "$bin/pg_ctl" -D "$data" -o "-p $port" -l "$data/server.log" -w -t 30 start >/dev/null 2>&1 && started=1
+    else
+      for _ in 1 2 3 4 5; do
+        port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()')
+        if as_owner "$bin/pg_ctl" -D "$data" -o "-p $port" -l "$data/server.log" -w -t 30 start >/dev/null 2>&1; then
+          echo "$port" > "$dir/port"
+          started=1
+          break
+        fi
+      done
+    fi
     if [ $started -ne 1 ]; then
-      echo "PostgreSQL did not start; its log:" >&2
+      echo "PostgreSQL did not start (on port ${port:-?}; another program may hold it); its log:" >&2
       tail -n 20 "$data/server.log" >&2 || true
       exit 1
     fi

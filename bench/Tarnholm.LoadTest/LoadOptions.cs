@@ -69,6 +69,11 @@ internal sealed record LoadOptions
             throw new ArgumentException($"give either --db (the benchmark starts the servers) or --url (servers already running)\n{Usage}");
         }
 
+        if (options.Database is { } database)
+        {
+            options = options with { Database = WithPassword(database) };
+        }
+
         if (options.KillServer && options.Database is null)
         {
             throw new ArgumentException("--kill-server needs --db: only a server the benchmark started can be killed and started again");
@@ -80,6 +85,23 @@ internal sealed record LoadOptions
         }
 
         return options;
+    }
+
+    // As the server does: a --db string without its password takes it from the environment or an owner-only file,
+    // so it stays out of the process list (the servers started by the benchmark get it by environment).
+    private static string WithPassword(string connectionString)
+    {
+        var builder = new Npgsql.NpgsqlConnectionStringBuilder(connectionString);
+        if (!string.IsNullOrEmpty(builder.Password))
+        {
+            return connectionString;
+        }
+
+        var file = Environment.GetEnvironmentVariable("TARNHOLM_SERVER_DatabasePasswordFile");
+        builder.Password = !string.IsNullOrWhiteSpace(file)
+            ? File.ReadAllText(file).TrimEnd('\r', '\n')
+            : Environment.GetEnvironmentVariable("TARNHOLM_SERVER_DatabasePassword");
+        return builder.ConnectionString;
     }
 
     // Load stays on this machine: an address elsewhere is refused rather than loaded.

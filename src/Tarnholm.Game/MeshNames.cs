@@ -8,6 +8,13 @@ namespace Tarnholm.Game;
 /// </summary>
 public static class MeshNames
 {
+    /// <summary>How the renderer treats a mesh, by the family its name belongs to.</summary>
+    public static MeshKind KindOf(string name) =>
+        name.StartsWith(BoardPrefix, StringComparison.Ordinal) ? MeshKind.Board
+        : name.StartsWith(EffectPrefix, StringComparison.Ordinal) ? MeshKind.Effect
+        : name.StartsWith(PiecePrefix, StringComparison.Ordinal) ? MeshKind.Piece
+        : MeshKind.Solid;
+
     /// <summary>Board meshes are drawn on wood; names starting so are the board's.</summary>
     public const string BoardPrefix = "board.";
 
@@ -29,6 +36,9 @@ public static class MeshNames
     /// <summary>Board marks (drop cells, attack preview, alert rings) and the sides' base rings, drawn as plain surfaces.</summary>
     public const string CellMark = "mark.cell";
     public const string MarkRing = "mark.ring";
+
+    /// <summary>The striped mark on cells the black pieces strike, while a piece is held.</summary>
+    public const string DangerMark = "mark.danger";
     public const string SolidBase = "base.solid";
     public const string NotchedBase = "base.notched";
 
@@ -50,7 +60,7 @@ public static class MeshNames
 
     /// <summary>Every name the game can ask for.</summary>
     public static IEnumerable<string> All =>
-        [BoardCell, BoardFrame, Blast, Flash, Arrow, Quad, Shadow, CellMark, MarkRing, SolidBase, NotchedBase, .. Pieces, .. WeaponNames, .. WeaponTrimNames];
+        [BoardCell, BoardFrame, Blast, Flash, Arrow, Quad, Shadow, CellMark, DangerMark, MarkRing, SolidBase, NotchedBase, .. Pieces, .. WeaponNames, .. WeaponTrimNames];
 
     private static string[] NamesOf(int count, string suffix)
     {
@@ -62,4 +72,20 @@ public static class MeshNames
 
         return names;
     }
+}
+
+/// <summary>How the renderer treats a mesh.</summary>
+public enum MeshKind
+{
+    /// <summary>Lit and opaque (or blended when tinted translucent): marks, bases, weapons.</summary>
+    Solid,
+
+    /// <summary>Drawn on wood, merged where it can be, and the static shadow casters.</summary>
+    Board,
+
+    /// <summary>Added onto what is behind it; casts no shadow.</summary>
+    Effect,
+
+    /// <summary>A piece model: casts the soft shadows.</summary>
+    Piece,
 }

@@ -5,12 +5,6 @@ public static partial class Tuning
     /// <summary>Recorded battles and the match history.</summary>
     public static class Replay
     {
-        /// <summary>
-        /// Raised whenever battle code changes what a battle does with the same seed and placements, so replays of
-        /// the older rules are refused instead of going astray. Changes of the battle's numbers are noticed without it.
-        /// </summary>
-        public const int RulesRevision = 1;
-
         /// <summary>Game steps between two state hashes: one game second.</summary>
         public const int HashEverySteps = 60;
 
@@ -18,7 +12,7 @@ public static partial class Tuning
         public const int KeptReplays = 100;
 
         /// <summary>Battles kept in the record's history; the oldest go first.</summary>
-        public const int KeptHistory = 50;
+        public const int KeptHistory = RulesTuning.Record.KeptHistory;
 
         /// <summary>The viewer's speeds; 0 is paused.</summary>
         public static ReadOnlySpan<int> Speeds => [0, 1, 2, 4, 8];

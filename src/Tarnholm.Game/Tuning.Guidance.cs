@@ -9,6 +9,25 @@ public static partial class Tuning
     {
         /// <summary>Army samples kept without growing: one a second covers a battle of this many seconds.</summary>
         public const int ArmySampleCapacity = 512;
+
+        /// <summary>A piece that dies within this many seconds of capturing next to the black King died of that capture.</summary>
+        public const double DiedAfterCaptureSeconds = 8;
+
+        /// <summary>Battle money at or above this, kept through consecutive income ticks, counts as money left unspent.</summary>
+        public const int UnspentMoney = 1000;
+    }
+
+    /// <summary>The one line of advice the result screen draws from a battle's figures.</summary>
+    public static class Tips
+    {
+        /// <summary>Unspent money is worth a tip once it was kept this long.</summary>
+        public const int UnspentSeconds = 30;
+
+        /// <summary>A battle of many pawns and hardly anything else: at least this many pawns...</summary>
+        public const int ManyPawns = 8;
+
+        /// <summary>...and at most this many of the other kinds together.</summary>
+        public const int FewOthers = 2;
     }
 
     /// <summary>What the battle shows to help a player read it: board marks, King alerts, button feedback.</summary>
@@ -26,6 +45,12 @@ public static partial class Tuning
         public static readonly Color AttackerColor = new(1f, 0.12f, 0.08f);
         public static readonly Color KingMoveColor = new(0.45f, 0.85f, 1f);
         public static readonly Color RefusalColor = new(1f, 0.45f, 0.4f);
+
+        /// <summary>The stripes on cells the black pieces strike: a reddish purple that stays apart from the green drop shading and the orange attack preview for every kind of colour vision.</summary>
+        public static readonly Color DangerColor = new(0.72f, 0.16f, 0.55f, 0.85f);
+        public static readonly Color DangerTipColor = new(1f, 0.75f, 0.92f);
+        public const float DangerTipSize = 32f;
+        public const float DangerTipHeight = 1.5f;
 
         public static readonly Color WhiteBase = new(0.97f, 0.95f, 0.88f);
         public static readonly Color BlackBase = new(0.07f, 0.07f, 0.09f);

@@ -1,28 +1,26 @@
 using Tarnholm.Platform;
+using Tarnholm.Simulation;
 
 namespace Tarnholm.Game;
 
 /// <summary>
 /// Every number of the game, in one place and read-only at run time. Per-kind tables are indexed by the
-/// piece-kind number: 0 pawn, 1 knight, 2 bishop, 3 rook, 4 queen, 5 king.
+/// piece-kind number: 0 pawn, 1 knight, 2 bishop, 3 rook, 4 queen, 5 king. The numbers that decide a battle are
+/// the simulation's (<see cref="BattleTuning"/>, explained there); the tables here name them beside what only the
+/// scene uses.
 /// </summary>
 public static partial class Tuning
 {
     /// <summary>Stats of the piece templates.</summary>
     public static class Pieces
     {
-        // A King has to survive a long siege (over thirty queen strikes), so a battle is won by building, not by one lucky
-        // piece; its heavy sword makes a capture next to it costly, so its defenders are not simply eaten up one by one.
-        // Bigger pieces are worth their price in health and damage, so a wall of pawns is not the only answer.
-        public static ReadOnlySpan<float> Health => [100f, 380f, 340f, 560f, 1100f, 3000f];
+        public static ReadOnlySpan<float> Health => BattleTuning.Pieces.Health;
 
-        public static ReadOnlySpan<float> Damage => [12f, 55f, 40f, 55f, 80f, 100f];
+        public static ReadOnlySpan<float> Damage => BattleTuning.Pieces.Damage;
 
-        /// <summary>Basis of the kill reward (half goes to the opponent); the same as the player's prices.</summary>
-        public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000, 0];
+        public static ReadOnlySpan<int> Price => BattleTuning.Pieces.Price;
 
-        /// <summary>Seconds between the end of one strike and the next poll of the attack loop.</summary>
-        public static ReadOnlySpan<float> Cooldown => [1.0f, 1.5f, 1.2f, 1.4f, 1.2f, 1.0f];
+        public static ReadOnlySpan<float> Cooldown => BattleTuning.Pieces.Cooldown;
 
         public static readonly string[] Mesh = MeshNames.Pieces;
 
@@ -35,14 +33,13 @@ public static partial class Tuning
         /// <summary>Height of the floating "N$" pop-ups in reference pixels.</summary>
         public const float EarningTextSize = 44f;
 
-        public const int StartMoney = 700;
+        public const int StartMoney = BattleTuning.Battle.StartMoney;
 
-        /// <summary>Battle money per income tick before the multiplier.</summary>
-        public const int Income = 10;
+        public const int Income = BattleTuning.Battle.Income;
 
-        public const float IncomeFirstTick = 1f;
-        public const float IncomePeriod = 1f;
-        public const float MultiplierPeriod = 100f;
+        public const float IncomeFirstTick = BattleTuning.Battle.IncomeFirstTick;
+        public const float IncomePeriod = BattleTuning.Battle.IncomePeriod;
+        public const float MultiplierPeriod = BattleTuning.Battle.MultiplierPeriod;
 
         /// <summary>Slots of the earnings pop-up ring; a won battle's shower of rewards rarely needs more.</summary>
         public const int EarningsPoolSize = 8;
@@ -51,15 +48,14 @@ public static partial class Tuning
         public const float EarningRiseEnd = 4f;
         public const float EarningRiseSeconds = 1f;
 
-        /// <summary>Cells of the Kings at the start: the white King on the +z edge, the black King on the −z edge.</summary>
-        public const int WhiteKingCell = 60;
-        public const int BlackKingCell = 4;
+        public const int WhiteKingCell = BattleTuning.Battle.WhiteKingCell;
+        public const int BlackKingCell = BattleTuning.Battle.BlackKingCell;
 
-        public const int WinGold = 500;
-        public const int WinXp = 20;
-        public const int LoseXp = 5;
-        public const int CpBase = 15;
-        public const float CpHealthDivisor = 100f;
+        public const int WinGold = RulesTuning.Battle.WinGold;
+        public const int WinXp = RulesTuning.Battle.WinXp;
+        public const int LoseXp = RulesTuning.Battle.LoseXp;
+        public const int CpBase = RulesTuning.Battle.CpBase;
+        public const float CpHealthDivisor = RulesTuning.Battle.CpHealthDivisor;
         public const float LevelUpReturnSeconds = 4f;
         public const int LevelUpWay = 2;
         public const string MenuScene = "Menu";
@@ -69,25 +65,22 @@ public static partial class Tuning
     /// <summary>The board: cell geometry, physics layers and the standard placement of a piece on a cell.</summary>
     public static class Board
     {
-        public const int Size = 8;
-        public const int CellCount = Size * Size;
-        public const float CellPitch = 2.1f;
+        public const int Size = BattleTuning.Board.Size;
+        public const int CellCount = BattleTuning.Board.CellCount;
+        public const float CellPitch = BattleTuning.Board.CellPitch;
 
         public const int CellLayer = 9;
         public const int CellMask = 1 << CellLayer;
         public const int PieceLayer = 10;
         public const int PieceMask = 1 << PieceLayer;
 
-        public const float CellColliderHeight = 0.2f;
+        public const float CellColliderHeight = BattleTuning.Board.CellColliderHeight;
 
-        public const float PieceLocalScale = 0.5f;
-        public const float PieceLocalHeight = 0.456f;
+        public const float PieceLocalScale = BattleTuning.Board.PieceLocalScale;
+        public const float PieceLocalHeight = BattleTuning.Board.PieceLocalHeight;
 
-        // World sizes of a piece's capsule: it stands on the pivot and reaches 1.8 up, so the horizontal rays (1 up)
-        // meet its side and the knight's rays (from 4 up) start above it; a radius of 0.5 brings the 7th diagonal
-        // cell (20.789 away) inside the diagonal reach of 20.72 and keeps neighbouring lines clear of each other.
-        public const float PieceColliderRadius = 0.5f;
-        public const float PieceColliderHeight = 1.8f;
+        public const float PieceColliderRadius = BattleTuning.Board.PieceColliderRadius;
+        public const float PieceColliderHeight = BattleTuning.Board.PieceColliderHeight;
 
         /// <summary>Piece meshes are made in world units; their model object undoes the piece's own scale.</summary>
         public const float ModelScale = 1f / PieceLocalScale;
@@ -100,86 +93,74 @@ public static partial class Tuning
     /// <summary>The rays of the target search (world units).</summary>
     public static class Search
     {
-        public const float FirstRun = 1f;
-        public const float Period = 0.1f;
-        public const float RayHeight = 1f;
-        public const float LineReach = 14.7f;
-        public const float DiagonalReach = 20.72f;
-        public const float NearStraightReach = 2.1f;
-        public const float NearDiagonalReach = 2.96f;
-        public const float KnightLongLeg = 4.2f;
-        public const float KnightShortLeg = 2.1f;
-        public const float KnightRayHeight = 4f;
-        public const float KnightRayReach = 3f;
+        public const float FirstRun = BattleTuning.Search.FirstRun;
+        public const float Period = BattleTuning.Search.Period;
+        public const float RayHeight = BattleTuning.Search.RayHeight;
+        public const float LineReach = BattleTuning.Search.LineReach;
+        public const float DiagonalReach = BattleTuning.Search.DiagonalReach;
+        public const float NearStraightReach = BattleTuning.Search.NearStraightReach;
+        public const float NearDiagonalReach = BattleTuning.Search.NearDiagonalReach;
+        public const float KnightLongLeg = BattleTuning.Search.KnightLongLeg;
+        public const float KnightShortLeg = BattleTuning.Search.KnightShortLeg;
+        public const float KnightRayHeight = BattleTuning.Search.KnightRayHeight;
+        public const float KnightRayReach = BattleTuning.Search.KnightRayReach;
     }
 
     /// <summary>The timing of strikes, moves and deaths.</summary>
     public static class Strike
     {
-        public const float LaserBeamSeconds = 0.15f;
-        public const float MeleeFlashSeconds = 0.2f;
-        public const float KnightLead = 0.1f;
-        public const float KnightBlastToHit = 0.8f;
-        public const float KnightAfterHit = 0.5f;
+        public const float LaserBeamSeconds = BattleTuning.Strike.LaserBeamSeconds;
+        public const float MeleeFlashSeconds = BattleTuning.Strike.MeleeFlashSeconds;
+        public const float KnightLead = BattleTuning.Strike.KnightLead;
+        public const float KnightBlastToHit = BattleTuning.Strike.KnightBlastToHit;
+        public const float KnightAfterHit = BattleTuning.Strike.KnightAfterHit;
         public const float BeamEndHeight = 1.5f;
-        public const float MovePause = 0.2f;
-        public const float MoveSpeed = 5f;
+        public const float MovePause = BattleTuning.Strike.MovePause;
+        public const float MoveSpeed = BattleTuning.Strike.MoveSpeed;
         public const float HealthBarSeconds = 0.5f;
-        public const float RemoveAfterDeath = 1f;
+        public const float RemoveAfterDeath = BattleTuning.Strike.RemoveAfterDeath;
         public const long DeathVibrationMs = 50;
-        public const float QueenBuildDelay = 0.8f;
+        public const float QueenBuildDelay = BattleTuning.Strike.QueenBuildDelay;
     }
 
     /// <summary>The attack and death animations as data; the host poses pieces from them.</summary>
     public static class Animation
     {
-        public const float IdleLength = 2f;
-        public const float AttackLength = 0.6f;
+        public const float IdleLength = BattleTuning.Animation.IdleLength;
+        public const float AttackLength = BattleTuning.Animation.AttackLength;
 
-        /// <summary>The strike moment of the attack clip, when it calls <c>AttackParticle</c>.</summary>
-        public const float AttackStrikeMoment = 0.3f;
+        public const float AttackStrikeMoment = BattleTuning.Animation.AttackStrikeMoment;
 
-        public const float DieLength = 0.8f;
+        public const float DieLength = BattleTuning.Animation.DieLength;
     }
 
     /// <summary>The enemy side's builder.</summary>
     public static class Ai
     {
-        public const int StartMoney = 700;
-        // Cheaper and quicker than the player's: the AI only builds with more than 1000 in hand, waits while its
-        // King is attacked and earns half the player's income at rank 0; found by simulating against the bot.
-        public static ReadOnlySpan<int> Price => [100, 260, 260, 380, 820];
-        public static ReadOnlySpan<float> Time => [4f, 6.5f, 6.5f, 9f, 16f];
-        public const float DefenseDelay = 1f;
-        public const float DefenseRayHeight = 1f;
-        public const float DefenseRayReach = 3f;
+        public const int StartMoney = BattleTuning.Ai.StartMoney;
+        public static ReadOnlySpan<int> Price => BattleTuning.Ai.Price;
+        public static ReadOnlySpan<float> Time => BattleTuning.Ai.Time;
+        public const float DefenseDelay = BattleTuning.Ai.DefenseDelay;
+        public const float DefenseRayHeight = BattleTuning.Ai.DefenseRayHeight;
+        public const float DefenseRayReach = BattleTuning.Ai.DefenseRayReach;
 
-        /// <summary>Income per tick before the multiplier: base plus per-rank step times the player's rank.</summary>
-        public const int IncomeBase = 5;
-        public const int IncomePerRank = 2;
+        public const int IncomeBase = BattleTuning.Ai.IncomeBase;
+        public const int IncomePerRank = BattleTuning.Ai.IncomePerRank;
 
-        /// <summary>
-        /// The practice AI's income per tick before the multiplier: a share of rank 0's, so a newcomer who
-        /// follows the guide wins; found by simulating the practice against the bot.
-        /// </summary>
-        public const int PracticeIncome = 1;
-        public const float IncomeFirstTick = 0f;
-        public const float IncomePeriod = 1f;
+        public const int PracticeIncome = BattleTuning.Ai.PracticeIncome;
+        public const float IncomeFirstTick = BattleTuning.Ai.IncomeFirstTick;
+        public const float IncomePeriod = BattleTuning.Ai.IncomePeriod;
 
-        /// <summary>The build cycle starts this long after the battle and runs again this long after each turn.</summary>
-        public const float BuildStartDelay = 2f;
-        public const float BuildPeriod = 2f;
+        public const float BuildStartDelay = BattleTuning.Ai.BuildStartDelay;
+        public const float BuildPeriod = BattleTuning.Ai.BuildPeriod;
 
-        /// <summary>The AI keeps a reserve: it builds only with more than this.</summary>
-        public const int BuildReserve = 1000;
+        public const int BuildReserve = BattleTuning.Ai.BuildReserve;
 
-        /// <summary>While the player holds between these (both included) the AI waits for the player's move.</summary>
-        public const int PlayerHoardLow = 1900;
-        public const int PlayerHoardHigh = 3000;
+        public const int PlayerHoardLow = BattleTuning.Ai.PlayerHoardLow;
+        public const int PlayerHoardHigh = BattleTuning.Ai.PlayerHoardHigh;
 
-        /// <summary>Probes for a King's threat cells start this far above it and reach this far down.</summary>
-        public const float ThreatProbeHeight = 4f;
-        public const float ThreatProbeReach = 10f;
+        public const float ThreatProbeHeight = BattleTuning.Ai.ThreatProbeHeight;
+        public const float ThreatProbeReach = BattleTuning.Ai.ThreatProbeReach;
 
         /// <summary>A simulated battle still running after this much game time (20 minutes) counts as unfinished.</summary>
         public const double SimulationLimitSeconds = 1200;
@@ -188,13 +169,12 @@ public static partial class Tuning
     /// <summary>The player's builder.</summary>
     public static class Placement
     {
-        public static ReadOnlySpan<int> Price => [100, 350, 350, 500, 1000];
-        public static ReadOnlySpan<float> Time => [5f, 10f, 10f, 14f, 25f];
+        public static ReadOnlySpan<int> Price => BattleTuning.Placement.Price;
+        public static ReadOnlySpan<float> Time => BattleTuning.Placement.Time;
 
-        /// <summary>Battle money from which each lock overlay disappears (fixed, apart from the prices).</summary>
-        public static ReadOnlySpan<int> LockThreshold => [100, 350, 350, 500, 1000];
+        public static ReadOnlySpan<int> LockThreshold => BattleTuning.Placement.LockThreshold;
 
-        public const float LockPeriod = 0.1f;
+        public const float LockPeriod = BattleTuning.Placement.LockPeriod;
 
         /// <summary>The hint arrow bounces over this long each way, up to the screen height divided by this.</summary>
         public const float ArrowSeconds = 0.8f;
@@ -258,7 +238,7 @@ public static partial class Tuning
         /// <summary>The rank ladder, lowest first; the index is the record's rank number.</summary>
         public static readonly string[] RankNames = ["Footman", "Squire", "Knight", "Castellan", "Warden", "Marshal", "Grandmaster"];
 
-        public static int RankCount => RankNames.Length;
+        public static int RankCount => RulesTuning.Progression.RankCount;
 
         /// <summary>Emblem colours per rank: wood, bronze, iron, silver, gold, jade, amethyst.</summary>
         public static readonly Color[] RankColors =
@@ -268,10 +248,10 @@ public static partial class Tuning
         ];
 
         /// <summary>CP that fill a rank's bar; reaching it promotes, dropping below 0 demotes.</summary>
-        public const int CpPerRank = 100;
+        public const int CpPerRank = RulesTuning.Progression.CpPerRank;
 
         /// <summary>CP lost when the player leaves a battle that is still running.</summary>
-        public const int LeavePenalty = 25;
+        public const int LeavePenalty = RulesTuning.Progression.LeavePenalty;
 
         public const float BarLeaveSeconds = 0.5f;
         public const float BarFillSeconds = 1.5f;
@@ -279,10 +259,10 @@ public static partial class Tuning
         public const float EmblemPulseSeconds = 0.5f;
 
         /// <summary>XP a return to the menu after a level-reaching battle credits (way 2), whatever the result.</summary>
-        public const int LevelUpXp = 20;
+        public const int LevelUpXp = RulesTuning.Progression.LevelUpXp;
 
         /// <summary>Gold of a level-up per XP of the level just completed; the gems equal the level reached.</summary>
-        public const int LevelUpGoldPerMaxXp = 10;
+        public const int LevelUpGoldPerMaxXp = RulesTuning.Progression.LevelUpGoldPerMaxXp;
 
         public static readonly Color XpBar = new(0.36f, 0.72f, 1f);
         public static readonly Color CpBar = new(1f, 0.76f, 0.24f);
@@ -346,30 +326,30 @@ public static partial class Tuning
     /// <summary>The player record's defaults, energy regeneration and the sign-in screen.</summary>
     public static class Profile
     {
-        public const string DefaultUserName = "Guest";
+        public const string DefaultUserName = RulesTuning.Record.DefaultUserName;
 
         /// <summary>The longest user name the forms take.</summary>
-        public const int UserNameLimit = 24;
-        public const int StartLevel = 1;
-        public const int StartGold = 100;
-        public const int StartEnergy = 6;
+        public const int UserNameLimit = RulesTuning.Record.UserNameLimit;
+        public const int StartLevel = RulesTuning.Record.StartLevel;
+        public const int StartGold = RulesTuning.Record.StartGold;
+        public const int StartEnergy = RulesTuning.Record.StartEnergy;
 
         /// <summary>Owned-count slots, one per weapon item of the catalogue.</summary>
-        public const int ItemCount = 24;
+        public const int ItemCount = RulesTuning.Record.ItemCount;
 
         /// <summary>Weapon slots, one per piece kind (pawn to king).</summary>
-        public const int WeaponSlots = 6;
+        public const int WeaponSlots = RulesTuning.Record.WeaponSlots;
 
-        public const int WeeklyDays = 7;
+        public const int WeeklyDays = RulesTuning.Record.WeeklyDays;
 
         /// <summary>Slot value for "nothing equipped".</summary>
-        public const int NoWeapon = -1;
+        public const int NoWeapon = RulesTuning.Record.NoWeapon;
 
         /// <summary>The energy cap is the level plus this.</summary>
-        public const int EnergyCapOverLevel = 5;
+        public const int EnergyCapOverLevel = RulesTuning.Energy.CapOverLevel;
 
         /// <summary>Minutes of real time per regenerated energy unit; a unit needs strictly more than this.</summary>
-        public const double EnergyMinutesPerUnit = 30.0;
+        public const double EnergyMinutesPerUnit = RulesTuning.Energy.MinutesPerUnit;
 
         /// <summary>Seconds between regeneration checks.</summary>
         public const float EnergyCheckPeriod = 60f;
@@ -408,31 +388,30 @@ public static partial class Tuning
         public static ReadOnlySpan<float> InventoryModelScale => [1f, 0.95f, 0.86f, 1f, 0.74f, 0.66f];
 
         /// <summary>Item price by tier (id modulo 3): basic in gold, medium and epic in gems.</summary>
-        public static ReadOnlySpan<int> ItemPrice => [100000, 100, 500];
+        public static ReadOnlySpan<int> ItemPrice => RulesTuning.Economy.ItemPrice;
 
         public static readonly string[] ItemPurchaseName = ["Item_basic", "Item_medium", "Item_epic"];
 
         /// <summary>Gold packages: gold received and its gem price, in the shop's order.</summary>
-        public static readonly (int Gold, int Gems)[] GoldPackages =
-            [(9500, 10), (33000, 25), (150000, 80), (545000, 220), (1500000, 500)];
+        public static readonly (int Gold, int Gems)[] GoldPackages = RulesTuning.Economy.GoldPackages;
 
         /// <summary>Gem price of gift box tier 0, 1, 2.</summary>
-        public static ReadOnlySpan<int> GiftBoxPrice => [10, 20, 50];
+        public static ReadOnlySpan<int> GiftBoxPrice => RulesTuning.Economy.GiftBoxPrice;
 
-        public const int GiftBoxTiers = 3;
+        public const int GiftBoxTiers = RulesTuning.Economy.GiftBoxTiers;
 
         /// <summary>Box odds: a draw r below the gold bound gives gold, below the gem bound gems, else an item.</summary>
-        public static ReadOnlySpan<float> GiftGoldBelow => [0.85f, 0.7f, 0.6f];
+        public static ReadOnlySpan<float> GiftGoldBelow => RulesTuning.Economy.GiftGoldBelow;
 
-        public static ReadOnlySpan<float> GiftGemBelow => [0.95f, 0.9f, 0.8f];
+        public static ReadOnlySpan<float> GiftGemBelow => RulesTuning.Economy.GiftGemBelow;
 
         /// <summary>Base gold of a box, [min, max), multiplied by tier + 1.</summary>
-        public const int GiftGoldMin = 100;
-        public const int GiftGoldMax = 1000;
+        public const int GiftGoldMin = RulesTuning.Economy.GiftGoldMin;
+        public const int GiftGoldMax = RulesTuning.Economy.GiftGoldMax;
 
         /// <summary>Base gems of a box, [min, max), multiplied by tier + 1.</summary>
-        public const int GiftGemMin = 1;
-        public const int GiftGemMax = 5;
+        public const int GiftGemMin = RulesTuning.Economy.GiftGemMin;
+        public const int GiftGemMax = RulesTuning.Economy.GiftGemMax;
 
         /// <summary>Seconds between a close request of the gift panel and its closing.</summary>
         public const float GiftCloseDelay = 1f;
@@ -441,17 +420,13 @@ public static partial class Tuning
         public const float GiftOpenSeconds = 0.8f;
 
         /// <summary>The seven calendar days, day 1 first: gold, gems or a gift box tier.</summary>
-        public static readonly (Tarnholm.Game.Economy.CalendarReward Kind, int Amount)[] WeeklyRewards =
-        [
-            (Tarnholm.Game.Economy.CalendarReward.Gold, 1000), (Tarnholm.Game.Economy.CalendarReward.Gold, 5000), (Tarnholm.Game.Economy.CalendarReward.Gems, 3), (Tarnholm.Game.Economy.CalendarReward.GiftBox, 1),
-            (Tarnholm.Game.Economy.CalendarReward.Gold, 20000), (Tarnholm.Game.Economy.CalendarReward.Gems, 12), (Tarnholm.Game.Economy.CalendarReward.GiftBox, 2),
-        ];
+        public static readonly (CalendarReward Kind, int Amount)[] WeeklyRewards = RulesTuning.Economy.WeeklyRewards;
 
         /// <summary>Seconds between checks whether a day boundary has passed while the menu is open.</summary>
         public const float CalendarCheckPeriod = 30f;
 
         /// <summary>Box opened by the daily reward.</summary>
-        public const int DailyGiftBox = 0;
+        public const int DailyGiftBox = RulesTuning.Economy.DailyGiftBox;
 
         /// <summary>Seconds a house advert runs before it counts as watched.</summary>
         public const float AdvertSeconds = 5f;

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Options;
 using Npgsql;
-using Tarnholm.Platform.Cloud;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Server;
 
@@ -14,18 +14,16 @@ internal sealed class AccountStore
 
     private readonly NpgsqlDataSource db;
     private readonly ServerSettings settings;
-    private readonly ResetMailer mailer;
     private readonly ILogger<AccountStore> log;
     private readonly Lazy<string> absentAccountHash;
 
     private readonly TimeProvider time;
 
-    public AccountStore(NpgsqlDataSource db, IOptions<ServerSettings> settings, ResetMailer mailer, TimeProvider time, ILogger<AccountStore> log)
+    public AccountStore(NpgsqlDataSource db, IOptions<ServerSettings> settings, TimeProvider time, ILogger<AccountStore> log)
     {
         this.db = db;
         this.time = time;
         this.settings = settings.Value;
-        this.mailer = mailer;
         this.log = log;
         // Checked against when an address has no account, so that case costs the same work as a wrong password.
         absentAccountHash = new Lazy<string>(() => PasswordHasher.Hash("absent-account", this.settings.PasswordIterations));
@@ -33,10 +31,10 @@ internal sealed class AccountStore
 
     public async Task<(AuthUser User, string Token)> CreateAsync(string? email, string? password, string? displayName, CancellationToken ct)
     {
-        PasswordRules.CheckEmail(email);
-        PasswordRules.CheckNewPassword(password);
+        CredentialRules.CheckEmail(email);
+        CredentialRules.CheckNewPassword(password);
         var hash = await Task.Run(() => PasswordHasher.Hash(password!, settings.PasswordIterations), ct);
-        var user = new AuthUser(Tokens.NewUserId(), email!.Trim(), displayName, IsAnonymous: false);
+        var user = new AuthUser(Tokens.NewUserId(), CredentialRules.NormalizeEmail(email), displayName, IsAnonymous: false);
         await using var connection = await db.OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await InsertAccountAsync(connection, user, hash, ct);
@@ -60,18 +58,15 @@ internal sealed class AccountStore
 
     public async Task<(AuthUser User, string Token)> SignInAsync(string? email, string? password, CancellationToken ct)
     {
-        PasswordRules.CheckEmail(email);
-        if (string.IsNullOrEmpty(password))
-        {
-            throw new AuthException(AuthError.MissingPassword, "A password is required.");
-        }
+        CredentialRules.CheckEmail(email);
+        CredentialRules.CheckPassword(password);
 
         (AuthUser User, string Hash)? found;
         await using (var connection = await db.OpenConnectionAsync(ct))
         await using (var find = Command(
             connection,
             "SELECT id, email, display_name, is_anonymous, password_hash FROM accounts WHERE email_key = @key AND password_hash IS NOT NULL;",
-            ("key", PasswordRules.EmailKey(email!))))
+            ("key", CredentialRules.EmailKey(email!))))
         await using (var reader = await find.ExecuteReaderAsync(ct))
         {
             found = await reader.ReadAsync(ct) ? (ReadUser(reader), reader.GetString(4)) : null;
@@ -125,13 +120,13 @@ internal sealed class AccountStore
     {
         if (!session.User.IsAnonymous)
         {
-            throw new AuthException(AuthError.AlreadyLinked, "The signed-in account already has an e-mail address.");
+            throw AuthException.AlreadyLinked();
         }
 
-        PasswordRules.CheckEmail(email);
-        PasswordRules.CheckNewPassword(password);
+        CredentialRules.CheckEmail(email);
+        CredentialRules.CheckNewPassword(password);
         var hash = await Task.Run(() => PasswordHasher.Hash(password!, settings.PasswordIterations), ct);
-        var linked = session.User with { Email = email!.Trim(), DisplayName = displayName, IsAnonymous = false };
+        var linked = session.User with { Email = CredentialRules.NormalizeEmail(email), DisplayName = displayName, IsAnonymous = false };
         await using var connection = await db.OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await using var update = Command(
@@ -141,7 +136,7 @@ internal sealed class AccountStore
             WHERE id = @id AND is_anonymous;
             """,
             ("email", linked.Email),
-            ("key", PasswordRules.EmailKey(email)),
+            ("key", CredentialRules.EmailKey(email)),
             ("name", (object?)displayName ?? DBNull.Value),
             ("hash", hash),
             ("id", session.User.UserId));
@@ -157,7 +152,7 @@ internal sealed class AccountStore
 
         if (changed == 0)
         {
-            throw new AuthException(AuthError.AlreadyLinked, "The signed-in account already has an e-mail address.");
+            throw AuthException.AlreadyLinked();
         }
 
         await transaction.CommitAsync(ct);
@@ -183,51 +178,36 @@ internal sealed class AccountStore
         log.LogInformation("Account deleted with its record: {UserId}", session.User.UserId);
     }
 
-    public async Task SendResetAsync(string? email, CancellationToken ct)
+    /// <summary>
+    /// Makes a new reset code for the account of <paramref name="email"/> (ending any earlier one) and returns the
+    /// message to send, or null when no account has the address. One statement either way. Runs on the mail queue,
+    /// never in the request.
+    /// </summary>
+    public async Task<ResetMessage?> IssueResetCodeAsync(string email, CancellationToken ct)
     {
-        PasswordRules.CheckEmail(email);
         var code = Tokens.NewResetCode();
         var expires = time.GetUtcNow() + settings.ResetCodeLifetime;
-        string? userId = null;
-        string? address = null;
-        await using (var connection = await db.OpenConnectionAsync(ct))
-        await using (var transaction = await connection.BeginTransactionAsync(ct))
-        {
-            await using (var find = Command(
-                connection, "SELECT id, email FROM accounts WHERE email_key = @key FOR UPDATE;", ("key", PasswordRules.EmailKey(email!))))
-            await using (var reader = await find.ExecuteReaderAsync(ct))
-            {
-                if (await reader.ReadAsync(ct))
-                {
-                    userId = reader.GetString(0);
-                    address = reader.GetString(1);
-                }
-            }
-
-            if (userId is not null)
-            {
-                await using var clear = Command(connection, "DELETE FROM password_resets WHERE user_id = @id;", ("id", userId));
-                await clear.ExecuteNonQueryAsync(ct);
-                await using var insert = Command(
-                    connection,
-                    "INSERT INTO password_resets (code_hash, user_id, expires_at) VALUES (@code, @id, @expires);",
-                    ("code", Tokens.Hash(code)),
-                    ("id", userId),
-                    ("expires", expires));
-                await insert.ExecuteNonQueryAsync(ct);
-            }
-
-            await transaction.CommitAsync(ct);
-        }
-
-        if (userId is null || address is null)
+        await using var connection = await db.OpenConnectionAsync(ct);
+        await using var issue = Command(
+            connection,
+            """
+            WITH account AS (SELECT id, email FROM accounts WHERE email_key = @key FOR UPDATE),
+                 cleared AS (DELETE FROM password_resets WHERE user_id IN (SELECT id FROM account)),
+                 issued AS (INSERT INTO password_resets (code_hash, user_id, expires_at) SELECT @code, id, @expires FROM account)
+            SELECT id, email FROM account;
+            """,
+            ("key", CredentialRules.EmailKey(email)),
+            ("code", Tokens.Hash(code)),
+            ("expires", expires));
+        await using var reader = await issue.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
         {
             log.LogInformation("Password reset asked for an address without an account; no message sent.");
-            return;
+            return null;
         }
 
-        await mailer.SendAsync(address, code, expires, ct);
-        log.LogInformation("Password reset message sent for {UserId}", userId);
+        log.LogInformation("Password reset code issued for {UserId}", reader.GetString(0));
+        return new ResetMessage(reader.GetString(1), code, expires);
     }
 
     public async Task ConfirmResetAsync(string? code, string? newPassword, CancellationToken ct)
@@ -237,7 +217,7 @@ internal sealed class AccountStore
             throw InvalidCode();
         }
 
-        PasswordRules.CheckNewPassword(newPassword);
+        CredentialRules.CheckNewPassword(newPassword);
         var hash = await Task.Run(() => PasswordHasher.Hash(newPassword!, settings.PasswordIterations), ct);
         await using var connection = await db.OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
@@ -301,7 +281,7 @@ internal sealed class AccountStore
             """,
             ("id", user.UserId),
             ("email", user.Email),
-            ("key", user.Email is null ? null : PasswordRules.EmailKey(user.Email)),
+            ("key", user.Email is null ? null : CredentialRules.EmailKey(user.Email)),
             ("name", user.DisplayName),
             ("hash", passwordHash),
             ("anonymous", user.IsAnonymous));
@@ -346,9 +326,7 @@ internal sealed class AccountStore
         reader.IsDBNull(2) ? null : reader.GetString(2),
         reader.GetBoolean(3));
 
-    private static AuthException EmailInUse() =>
-        new(AuthError.EmailAlreadyInUse, "The e-mail address is already used by another account.");
+    private static AuthException EmailInUse() => AuthException.EmailInUse();
 
-    private static AuthException InvalidCode() =>
-        new(AuthError.InvalidActionCode, "The password-reset code is not valid or has expired.");
+    private static AuthException InvalidCode() => AuthException.InvalidResetCode();
 }

@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
-using Tarnholm.Platform.Cloud;
+using Microsoft.Extensions.Options;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Server;
 
-/// <summary>The HTTP protocol: accounts under /v1/auth, the JSON database under /v1/db, and /health.</summary>
+/// <summary>The HTTP protocol: accounts under /v1/auth, the JSON database and the record's actions under /v1/db, and /health.</summary>
 internal static class Endpoints
 {
     public const string AttemptPolicy = "attempts";
@@ -55,10 +58,11 @@ internal static class Endpoints
             return Results.NoContent();
         });
 
-        auth.MapPost("/reset", async (EmailBody body, AccountStore accounts, AccountLimiter limiter, HttpContext http, CancellationToken ct) =>
+        auth.MapPost("/reset", (EmailBody body, ResetMailer mailer, AccountLimiter limiter, HttpContext http) =>
         {
             limiter.Check(body.Email, http);
-            await accounts.SendResetAsync(body.Email, ct);
+            CredentialRules.CheckEmail(body.Email);
+            mailer.Queue(body.Email);
             return Results.NoContent();
         }).RequireRateLimiting(AttemptPolicy);
 
@@ -69,11 +73,33 @@ internal static class Endpoints
         }).RequireRateLimiting(AttemptPolicy);
 
         var db = app.MapGroup("/v1/db");
-        db.MapPost("/set", async (SetBody body, HttpContext http, RecordStore records, CancellationToken ct) =>
+        db.MapPost("/set", async (SetBody body, HttpContext http, RecordStore records, IOptions<ServerSettings> settings, CancellationToken ct) =>
         {
             var tokenHash = RequireTokenHash(http);
+            if (settings.Value.RulesOnServer)
+            {
+                PlainWrites.Check(body.Path, body.Value);
+            }
+
             await records.SetAsync(tokenHash, body.Path, body.Value, IdempotencyKey(http), ct);
             return Results.NoContent();
+        });
+
+        db.MapPost("/action", async (HttpContext http, ActionStore actions, CancellationToken ct) =>
+        {
+            var tokenHash = RequireTokenHash(http);
+            JsonNode? action;
+            try
+            {
+                action = await JsonNode.ParseAsync(http.Request.Body, documentOptions: JsonTree.StoredDocument, cancellationToken: ct);
+            }
+            catch (JsonException)
+            {
+                throw new DatabaseException(DatabaseError.InvalidValue, "An action is a JSON object naming the action and its arguments.");
+            }
+
+            var answer = await actions.ApplyAsync(tokenHash, action as JsonObject, IdempotencyKey(http), ct);
+            return Results.Text(answer, "application/json");
         });
 
         db.MapPost("/get", async (GetBody body, HttpContext http, RecordStore records, CancellationToken ct) =>
@@ -82,8 +108,13 @@ internal static class Endpoints
             return json is null ? Results.NoContent() : Results.Text(json, "application/json");
         });
 
-        app.MapGet("/health", async (Npgsql.NpgsqlDataSource dataSource, CancellationToken ct) =>
+        app.MapGet("/health", async (Npgsql.NpgsqlDataSource dataSource, Readiness readiness, CancellationToken ct) =>
         {
+            if (!readiness.Ready)
+            {
+                return Results.Json(new { status = "starting" }, statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
+
             try
             {
                 using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
@@ -166,7 +197,7 @@ internal sealed class AccountLimiter : IDisposable
             return;
         }
 
-        using var lease = limiter.AttemptAcquire(PasswordRules.EmailKey(email));
+        using var lease = limiter.AttemptAcquire(CredentialRules.EmailKey(email));
         if (!lease.IsAcquired)
         {
             throw TooMany(lease, http);

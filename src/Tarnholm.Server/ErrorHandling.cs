@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Tarnholm.Platform.Cloud;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Server;
 
@@ -51,6 +51,8 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
     {
         DatabaseError.PermissionDenied => StatusCodes.Status403Forbidden,
         DatabaseError.InvalidPath or DatabaseError.InvalidValue => StatusCodes.Status400BadRequest,
+        DatabaseError.RecordTooLarge => StatusCodes.Status413PayloadTooLarge,
+        DatabaseError.IdempotencyKeyReused => StatusCodes.Status422UnprocessableEntity,
         DatabaseError.Unavailable => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status500InternalServerError,
     };

@@ -1,29 +1,85 @@
 using System.Net;
 using System.Net.Mail;
 using System.Text;
+using System.Threading.Channels;
 using Microsoft.Extensions.Options;
-using Tarnholm.Platform.Cloud;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Server;
 
-/// <summary>
-/// Sends password-reset messages through SMTP when a server is configured, otherwise writes them as
-/// files to the outbox folder (owner-only). Neither the code nor the message is ever logged.
-/// </summary>
-internal sealed class ResetMailer(IOptions<ServerSettings> options, TimeProvider time, ILogger<ResetMailer> log)
-{
-    private readonly ServerSettings settings = options.Value;
+/// <summary>One password-reset message waiting to go out.</summary>
+internal sealed record ResetMessage(string Recipient, string Code, DateTimeOffset Expires);
 
-    public async Task SendAsync(string recipient, string code, DateTimeOffset expires, CancellationToken ct)
+/// <summary>
+/// Answers password-reset requests in the background: issues the code and sends the message, through SMTP when a
+/// server is configured, otherwise as owner-only files in the outbox folder. A request only queues its checked
+/// address, so its answer takes the same work and time whether or not the address has an account, and never
+/// waits on the database or the mail server. Neither the code nor the message is ever logged.
+/// </summary>
+internal sealed class ResetMailer(IOptions<ServerSettings> options, AccountStore accounts, TimeProvider time, ILogger<ResetMailer> log)
+    : BackgroundService
+{
+    // Reset requests are rate-limited per address and per e-mail, so this many waiting means the mail server is down.
+    private const int Capacity = 1000;
+
+    private readonly ServerSettings settings = options.Value;
+    private readonly Channel<string> waiting = Channel.CreateBounded<string>(
+        new BoundedChannelOptions(Capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.DropWrite });
+
+    /// <summary>Queues a reset for a checked address; never waits for it.</summary>
+    public void Queue(string email)
+    {
+        if (!waiting.Writer.TryWrite(email))
+        {
+            log.LogWarning("Password reset dropped: {Capacity} resets are already waiting to be sent", Capacity);
+        }
+    }
+
+    /// <summary>The outbox folder, created owner-only (0700) when missing.</summary>
+    public static string PrepareOutbox(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(full);
+        }
+        else
+        {
+            Directory.CreateDirectory(full, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        return full;
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        await foreach (var email in waiting.Reader.ReadAllAsync(stoppingToken))
+        {
+            try
+            {
+                if (await accounts.IssueResetCodeAsync(email, stoppingToken) is { } message)
+                {
+                    await SendAsync(message, stoppingToken);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SmtpException or InvalidOperationException
+                or Npgsql.NpgsqlException)
+            {
+                log.LogError("Password reset message could not be sent: {Error}", ex.Message);
+            }
+        }
+    }
+
+    private async Task SendAsync(ResetMessage message, CancellationToken ct)
     {
         var smtp = settings.Smtp;
+        var text = PasswordResetMail.Text;
         if (string.IsNullOrWhiteSpace(smtp.Host))
         {
-            var folder = Path.GetFullPath(settings.OutboxFolder);
-            Directory.CreateDirectory(folder);
+            var folder = PrepareOutbox(settings.ResolvedOutboxFolder());
             var now = time.GetUtcNow();
-            var file = ResetMail.OutboxFile(folder, now);
-            var bytes = Encoding.UTF8.GetBytes(ResetMail.Compose(recipient, code, expires, now));
+            var file = Path.Combine(folder, PasswordResetText.OutboxFileName(now));
+            var bytes = Encoding.UTF8.GetBytes(text.Compose(message.Recipient, message.Code, message.Expires, now));
             var fileOptions = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
             {
@@ -46,11 +102,11 @@ internal sealed class ResetMailer(IOptions<ServerSettings> options, TimeProvider
             client.Credentials = new NetworkCredential(smtp.UserName, smtp.Password);
         }
 
-        using var message = new MailMessage(smtp.From, recipient, ResetMail.Text.Subject, ResetMail.Text.Body(code, expires).ReplaceLineEndings("\r\n"))
+        using var mail = new MailMessage(smtp.From, message.Recipient, text.Subject, text.Body(message.Code, message.Expires).ReplaceLineEndings("\r\n"))
         {
             BodyEncoding = Encoding.UTF8,
         };
-        await client.SendMailAsync(message, ct);
+        await client.SendMailAsync(mail, ct);
         log.LogInformation("Password reset message handed to the SMTP server {Host}", smtp.Host);
     }
 }

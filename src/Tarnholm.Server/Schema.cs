@@ -1,4 +1,5 @@
 using Npgsql;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Server;
 
@@ -10,10 +11,10 @@ internal static class Schema
 {
     private const long MigrationLock = 0x7461726e686f6c6d; // any fixed number shared by every instance
 
-    private static readonly string[] Migrations =
+    private static readonly Migration[] Migrations =
     [
         // 1: accounts, one JSON document per user node, sessions by token hash, reset codes, idempotency keys.
-        """
+        new("""
         CREATE TABLE accounts (
             id text PRIMARY KEY,
             email text,
@@ -48,14 +49,40 @@ internal static class Schema
             PRIMARY KEY (user_id, key)
         );
         CREATE INDEX idempotency_keys_age ON idempotency_keys (created_at);
-        """,
+        """),
+
+        // 2: each idempotency key remembers which change it was used for, so a different change under it is refused.
+        new("""
+        ALTER TABLE idempotency_keys ADD COLUMN request_hash bytea;
+        """),
+
+        // 3: e-mail addresses in Unicode composed form before the case rule; twins are reported, never merged.
+        new(Code: NormalizeEmailsAsync),
+
+        // 4: an action's answer kept under its idempotency key, so the action sent again gets the same answer.
+        new("""
+        ALTER TABLE idempotency_keys ADD COLUMN IF NOT EXISTS answer text;
+        """),
+
+        // 5: a version on every record, raised by the database at every change, so a write can apply only to the
+        // record it was worked out from.
+        new("""
+        ALTER TABLE records ADD COLUMN version bigint NOT NULL DEFAULT 0;
+        CREATE FUNCTION records_next_version() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            NEW.version := OLD.version + 1;
+            RETURN NEW;
+        END $$;
+        CREATE TRIGGER records_version BEFORE UPDATE ON records FOR EACH ROW EXECUTE FUNCTION records_next_version();
+        """),
     ];
 
     public static int LatestVersion => Migrations.Length;
 
-    /// <summary>Brings the database up to <see cref="LatestVersion"/>; returns the version it was at.</summary>
-    public static async Task<int> MigrateAsync(NpgsqlDataSource dataSource, CancellationToken cancellationToken)
+    /// <summary>Brings the database up to <see cref="LatestVersion"/> (tests: up to <paramref name="upTo"/>); returns the version it was at.</summary>
+    public static async Task<int> MigrateAsync(NpgsqlDataSource dataSource, ILogger log, CancellationToken cancellationToken, int? upTo = null)
     {
+        var target = upTo ?? LatestVersion;
         await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         await ExecuteAsync(connection, "SELECT pg_advisory_xact_lock(@lock);", cancellationToken, ("lock", MigrationLock));
@@ -65,26 +92,82 @@ internal static class Schema
         var version = stored is int v ? v : 0;
         if (version > LatestVersion)
         {
-            throw new InvalidOperationException(
-                $"The database has schema version {version}, newer than this server knows ({LatestVersion}).");
+            throw new ServerStartException(
+                $"The database has schema version {version}, newer than this server knows ({LatestVersion}): run a newer server, or restore a backup taken before the upgrade.");
         }
 
-        for (var next = version; next < LatestVersion; next++)
+        for (var next = version; next < target; next++)
         {
-            await ExecuteAsync(connection, Migrations[next], cancellationToken);
+            var migration = Migrations[next];
+            if (migration.Sql is not null)
+            {
+                await ExecuteAsync(connection, migration.Sql, cancellationToken);
+            }
+
+            if (migration.Code is not null)
+            {
+                await migration.Code(connection, log, cancellationToken);
+            }
         }
 
         if (stored is null)
         {
-            await ExecuteAsync(connection, "INSERT INTO schema_version (version) VALUES (@v);", cancellationToken, ("v", LatestVersion));
+            await ExecuteAsync(connection, "INSERT INTO schema_version (version) VALUES (@v);", cancellationToken, ("v", Math.Max(version, target)));
         }
-        else if (version != LatestVersion)
+        else if (version < target)
         {
-            await ExecuteAsync(connection, "UPDATE schema_version SET version = @v;", cancellationToken, ("v", LatestVersion));
+            await ExecuteAsync(connection, "UPDATE schema_version SET version = @v;", cancellationToken, ("v", target));
         }
 
         await transaction.CommitAsync(cancellationToken);
         return version;
+    }
+
+    /// <summary>
+    /// Rewrites every stored address and its key by today's rule (<see cref="CredentialRules.NormalizeEmail"/>,
+    /// <see cref="CredentialRules.EmailKey"/>). Accounts whose addresses become one are left exactly as they are
+    /// and logged for the operator to settle: merging them would hand one person's record to the other.
+    /// </summary>
+    private static async Task NormalizeEmailsAsync(NpgsqlConnection connection, ILogger log, CancellationToken ct)
+    {
+        var accounts = new List<(string Id, string Email, string? Key)>();
+        await using (var read = new NpgsqlCommand("SELECT id, email, email_key FROM accounts WHERE email IS NOT NULL ORDER BY created_at, id;", connection))
+        await using (var reader = await read.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                accounts.Add((reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)));
+            }
+        }
+
+        var changed = 0;
+        foreach (var twins in accounts.GroupBy(a => CredentialRules.EmailKey(a.Email), StringComparer.Ordinal))
+        {
+            if (twins.Count() > 1)
+            {
+                log.LogWarning(
+                    "Accounts {Accounts} have the same e-mail address once Unicode forms are normalised; they were left apart and unchanged. Keep one (sign-in finds the one whose address is already normalised) and delete or re-address the others.",
+                    string.Join(", ", twins.Select(a => a.Id)));
+                continue;
+            }
+
+            var (id, email, key) = twins.Single();
+            var normalized = CredentialRules.NormalizeEmail(email);
+            if (normalized == email && twins.Key == key)
+            {
+                continue;
+            }
+
+            await ExecuteAsync(
+                connection, "UPDATE accounts SET email = @email, email_key = @key WHERE id = @id;", ct,
+                ("email", normalized), ("key", twins.Key), ("id", id));
+            changed++;
+        }
+
+        if (changed > 0)
+        {
+            log.LogInformation("E-mail addresses of {Count} accounts rewritten in Unicode composed form", changed);
+        }
     }
 
     private static async Task ExecuteAsync(
@@ -98,4 +181,7 @@ internal static class Schema
 
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
+
+    /// <summary>One step up: SQL, code, or both (SQL first), in the same transaction as the version number.</summary>
+    private sealed record Migration(string? Sql = null, Func<NpgsqlConnection, ILogger, CancellationToken, Task>? Code = null);
 }

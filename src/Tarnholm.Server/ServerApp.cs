@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Npgsql;
 
 namespace Tarnholm.Server;
@@ -32,9 +34,11 @@ public static class ServerApp
 
     /// <summary>
     /// Builds the server, migrates the database and starts listening. <paramref name="overrides"/> are
-    /// settings laid over everything else (tests and the load benchmark use them).
+    /// settings laid over everything else (tests and the load benchmark use them); <paramref name="services"/>
+    /// replaces services after the server's own are added (tests give it a fixed clock and chance).
     /// </summary>
-    public static async Task<WebApplication> StartAsync(string[] args, IReadOnlyDictionary<string, string?>? overrides = null)
+    public static async Task<WebApplication> StartAsync(
+        string[] args, IReadOnlyDictionary<string, string?>? overrides = null, Action<IServiceCollection>? services = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -63,41 +67,44 @@ public static class ServerApp
 
         builder.Services.Configure<ServerSettings>(builder.Configuration);
         builder.Logging.ClearProviders();
-        builder.Logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ");
+        builder.Logging.AddJsonConsole(o =>
+        {
+            // UTC, ISO 8601: lines from several machines and time zones sort and compare as they are.
+            o.UseUtcTimestamp = true;
+            o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+        });
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = settings.MaxRequestBytes;
         });
 
-        NpgsqlDataSource dataSource;
-        try
+        var connection = DatabaseConnection.Resolve(settings, new ConfigurationBuilder().AddCommandLine(args, Switches).Build());
+        // The same few statements run on every request: prepared once per connection, and no session state to reset.
+        if (!settings.ConnectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
         {
-            var connection = new NpgsqlConnectionStringBuilder(settings.ConnectionString);
-            // The same few statements run on every request: prepared once per connection, and no session state to reset.
-            if (!settings.ConnectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
-            {
-                connection.MaxAutoPrepare = 32;
-            }
-
-            if (!settings.ConnectionString.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase))
-            {
-                connection.NoResetOnClose = true;
-            }
-
-            dataSource = NpgsqlDataSource.Create(connection.ConnectionString);
+            connection.MaxAutoPrepare = 32;
         }
-        catch (ArgumentException)
+
+        if (!settings.ConnectionString.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase))
         {
-            // Npgsql's message may quote the string, and with it the password.
-            throw new ServerStartException("The database connection string cannot be read.");
+            connection.NoResetOnClose = true;
         }
+
+        var forwarded = ForwardedOptions(settings.ForwardedHeaders);
+        var dataSource = NpgsqlDataSource.Create(connection.ConnectionString);
 
         builder.Services.AddSingleton(dataSource);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<Readiness>();
         builder.Services.AddSingleton<ResetMailer>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<ResetMailer>());
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<RecordStore>();
+        builder.Services.AddSingleton<Tarnholm.Rules.IRandomSource, ServerRandom>();
+        builder.Services.AddSingleton<PromoList>();
+        builder.Services.AddSingleton<ActionStore>();
+        services?.Invoke(builder.Services);
         builder.Services.AddSingleton<AccountLimiter>();
         builder.Services.AddHostedService<Housekeeping>();
         builder.Services.AddRateLimiter(limiter =>
@@ -121,22 +128,75 @@ public static class ServerApp
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarnholm.Server");
-        var where = new NpgsqlConnectionStringBuilder(settings.ConnectionString);
+        var where = connection;
         var from = await MigrateWithRetriesAsync(dataSource, log, app.Lifetime.ApplicationStopping);
         log.LogInformation(
             "Database {Host}:{Port}/{Database} ready at schema version {Version} (was {From})",
             where.Host, where.Port, where.Database, Schema.LatestVersion, from);
         if (string.IsNullOrWhiteSpace(settings.Smtp.Host))
         {
-            log.LogInformation("No SMTP server configured: reset messages go to {Outbox}", Path.GetFullPath(settings.OutboxFolder));
+            string outbox;
+            try
+            {
+                outbox = ResetMailer.PrepareOutbox(settings.ResolvedOutboxFolder());
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new ServerStartException($"The outbox folder for reset messages cannot be made: {ex.Message}");
+            }
+
+            log.LogInformation("No SMTP server configured: reset messages go to {Outbox}", outbox);
+        }
+
+        if (forwarded is not null)
+        {
+            // First, so the rate limits and the logs see the client behind the proxy.
+            app.UseForwardedHeaders(forwarded);
+            log.LogInformation(
+                "Client addresses taken from X-Forwarded-For when the request comes from {Proxies}",
+                string.Join(", ", settings.ForwardedHeaders.KnownProxies.Concat(settings.ForwardedHeaders.KnownNetworks)));
         }
 
         app.UseMiddleware<ErrorHandling>();
         app.UseRateLimiter();
         Endpoints.Map(app);
         await app.StartAsync();
+        await WarmUp.RunAsync(new Uri(app.Urls.First()), settings.WarmUpRequests, log, app.Lifetime.ApplicationStopping);
+        app.Services.GetRequiredService<Readiness>().Ready = true;
         log.LogInformation("Listening on {Urls}", string.Join(", ", app.Urls));
         return app;
+    }
+
+    private static ForwardedHeadersOptions? ForwardedOptions(ForwardedHeadersSettings trusted)
+    {
+        if (!trusted.Enabled)
+        {
+            return null;
+        }
+
+        var options = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+            // Only the address the nearest trusted proxy saw: anything further along the header is the client's own say.
+            ForwardLimit = 1,
+        };
+        options.KnownProxies.Clear();
+        options.KnownIPNetworks.Clear();
+        foreach (var proxy in trusted.KnownProxies)
+        {
+            options.KnownProxies.Add(IPAddress.TryParse(proxy, out var address)
+                ? address
+                : throw new ServerStartException($"ForwardedHeaders:KnownProxies holds \"{proxy}\", which is not an IP address."));
+        }
+
+        foreach (var network in trusted.KnownNetworks)
+        {
+            options.KnownIPNetworks.Add(System.Net.IPNetwork.TryParse(network, out var parsed)
+                ? parsed
+                : throw new ServerStartException($"ForwardedHeaders:KnownNetworks holds \"{network}\", which is not a network such as 10.0.0.0/8."));
+        }
+
+        return options;
     }
 
     private static async Task<int> MigrateWithRetriesAsync(NpgsqlDataSource dataSource, ILogger log, CancellationToken ct)
@@ -146,7 +206,14 @@ public static class ServerApp
         {
             try
             {
-                return await Schema.MigrateAsync(dataSource, ct);
+                return await Schema.MigrateAsync(dataSource, log, ct);
+            }
+            catch (PostgresException ex) when (ex.SqlState.StartsWith("28", StringComparison.Ordinal))
+            {
+                // A wrong user name or password stays wrong: waiting and trying again cannot help.
+                throw new ServerStartException(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"The database refused the server's sign-in ({ex.SqlState}: {ex.MessageText}); check the user name and password."));
             }
             catch (NpgsqlException ex) when (attempt < Attempts)
             {

@@ -1,3 +1,5 @@
+using Tarnholm.Contract;
+
 namespace Tarnholm.Server;
 
 /// <summary>
@@ -7,11 +9,20 @@ namespace Tarnholm.Server;
 /// </summary>
 public sealed class ServerSettings
 {
-    /// <summary>Npgsql connection string; "--db" on the command line.</summary>
+    /// <summary>
+    /// Npgsql connection string; "--db" on the command line, where it must carry no password (every local user
+    /// can read a process's command line).
+    /// </summary>
     public string ConnectionString { get; set; } = string.Empty;
 
+    /// <summary>The database password, best from the environment (TARNHOLM_SERVER_DatabasePassword).</summary>
+    public string DatabasePassword { get; set; } = string.Empty;
+
+    /// <summary>A file holding the database password (one line), readable by its owner only.</summary>
+    public string DatabasePasswordFile { get; set; } = string.Empty;
+
     /// <summary>PBKDF2 iterations for new password hashes. Never lower it in production; tests may.</summary>
-    public int PasswordIterations { get; set; } = Platform.Cloud.PasswordHasher.DefaultIterations;
+    public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
 
@@ -27,8 +38,59 @@ public sealed class ServerSettings
 
     public SmtpSettings Smtp { get; set; } = new();
 
-    /// <summary>Where reset messages go when no SMTP server is configured.</summary>
-    public string OutboxFolder { get; set; } = "outbox";
+    /// <summary>
+    /// Where reset messages go when no SMTP server is configured; empty: "outbox" in the server's own data folder
+    /// (<see cref="DataFolder"/>).
+    /// </summary>
+    public string OutboxFolder { get; set; } = string.Empty;
+
+    /// <summary>Which reverse proxies may say who the client is; none: forwarded headers are ignored.</summary>
+    public ForwardedHeadersSettings ForwardedHeaders { get; set; } = new();
+
+    /// <summary>How many requests the server sends itself at start, before it reports ready; 0 skips the warm-up.</summary>
+    public int WarmUpRequests { get; set; } = 400;
+
+    /// <summary>The promo document the server honours (the game's promos.json form); empty: no code is valid.</summary>
+    public string PromoFile { get; set; } = string.Empty;
+
+    /// <summary>
+    /// The record's game fields (gold, gems, energy, XP, level, CP, rank, items, equipment, calendars, redeemed codes,
+    /// history) change only through actions; a plain write of one is refused. Display name and practice flag stay
+    /// plain writes, checked per field. Off until every client in use sends actions.
+    /// </summary>
+    public bool RulesOnServer { get; set; }
+
+    /// <summary>
+    /// The server's own data folder: $XDG_STATE_HOME/tarnholm-server, or ~/.local/state/tarnholm-server, of the
+    /// user running it.
+    /// </summary>
+    public static string DataFolder()
+    {
+        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (string.IsNullOrWhiteSpace(state) || !Path.IsPathFullyQualified(state))
+        {
+            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        }
+
+        return Path.Combine(state, "tarnholm-server");
+    }
+
+    public string ResolvedOutboxFolder() =>
+        string.IsNullOrWhiteSpace(OutboxFolder) ? Path.Combine(DataFolder(), "outbox") : Path.GetFullPath(OutboxFolder);
+}
+
+/// <summary>
+/// The reverse proxies trusted to report the client's address (X-Forwarded-For) and scheme (X-Forwarded-Proto),
+/// as addresses or networks in CIDR form. A header from anyone else is ignored, so a client cannot pick the
+/// address the rate limits count.
+/// </summary>
+public sealed class ForwardedHeadersSettings
+{
+    public string[] KnownProxies { get; set; } = [];
+
+    public string[] KnownNetworks { get; set; } = [];
+
+    public bool Enabled => KnownProxies.Length > 0 || KnownNetworks.Length > 0;
 }
 
 /// <summary>

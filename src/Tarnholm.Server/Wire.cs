@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Tarnholm.Platform.Cloud;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Server;
 

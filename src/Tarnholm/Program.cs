@@ -64,18 +64,28 @@ internal sealed class CommandLine
     public readonly Option<FileInfo?> Record = new("--record") { Description = "With --demo: write the battle's replay to FILE.", HelpName = "FILE" };
     public readonly Option<FileInfo?> FrameTrace = new("--frame-trace") { Description = "Write one line per frame (its phases, collections and allocations) to FILE.", HelpName = "FILE" };
     public readonly Option<DirectoryInfo?> ExportSounds = new("--export-sounds") { Description = "Write every synthesized sound and music loop as WAV files to DIR and exit.", HelpName = "DIR" };
+    public readonly Option<DirectoryInfo?> ExportIcons = new("--export-icons") { Description = "Write the game's icon as PNG files at every size, an .ico and an .icns to DIR and exit.", HelpName = "DIR" };
 
     public CommandLine()
     {
-        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, Quality, CloudUrl, Record, FrameTrace, ExportSounds })
+        foreach (var o in new Option[] { DataDir, Seed, Scene, Screenshot, After, Seconds, Headless, Demo, Width, Height, NoMsaa, Quality, CloudUrl, Record, FrameTrace, ExportSounds, ExportIcons })
             Root.Options.Add(o);
+        // --version names the commit too, so a bug report says exactly which build was played.
+        foreach (var o in Root.Options)
+        {
+            if (o is VersionOption version) version.Action = new PrintVersion();
+        }
         Root.Subcommands.Add(SimulateCommand.Create());
         Root.Subcommands.Add(ReplayCommand.Create());
 
         Seconds.Validators.Add(r => Check(r, (double? v) => v is <= 0, "--seconds must be greater than 0"));
         After.Validators.Add(r => Check(r, (double? v) => v is < 0, "--after must not be negative"));
         Width.Validators.Add(r => Check(r, (int? v) => v is < 320 or > 7680, "--width must be between 320 and 7680"));
-        CloudUrl.Validators.Add(r => Check(r, (string? v) => v is not null && v.Length > 0 && GameApp.CloudServer(v) is null, "--cloud-url must be an http:// or https:// address"));
+        CloudUrl.Validators.Add(r =>
+        {
+            if (r.Errors.Any() || r.GetValueOrDefault<string?>() is not { Length: > 0 } url) return;
+            if (CloudAddress.Parse(url, out var problem) is null) r.AddError($"--cloud-url {problem}");
+        });
         Quality.Validators.Add(r => Check(r, (string? v) => v is not null && ParseQuality(v) is null, "--quality must be auto, low, medium or high"));
         Height.Validators.Add(r => Check(r, (int? v) => v is < 240 or > 4320, "--height must be between 240 and 4320"));
         Root.Validators.Add(r =>
@@ -101,6 +111,7 @@ internal sealed class CommandLine
             Msaa = !parse.GetValue(NoMsaa),
             Quality = ParseQuality(parse.GetValue(Quality)),
             ExportSounds = parse.GetValue(ExportSounds)?.FullName,
+            ExportIcons = parse.GetValue(ExportIcons)?.FullName,
             CloudUrl = parse.GetValue(CloudUrl),
             Record = parse.GetValue(Record)?.FullName,
             FrameTrace = parse.GetValue(FrameTrace)?.FullName,
@@ -134,9 +145,20 @@ internal sealed class CommandLine
 
     public static string Usage =>
         "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
-        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--quality LEVEL] [--cloud-url URL] [--demo --record FILE] [--export-sounds DIR]   (--help for details)\n" +
+        "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--quality LEVEL] [--cloud-url URL] [--demo --record FILE] [--export-sounds DIR] [--export-icons DIR] [--version]   (--help for details)\n" +
         "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json] [--record DIR]\n" +
         "       tarnholm replay FILE [--headless] [--seek S] [--seconds N] [--width PX --height PX] [--quality LEVEL] [--board-only] [--frame-trace FILE]";
+}
+
+/// <summary>"Tarnholm 0.1.0 (commit 1a2b3c4d5e)": the same words as the log's first line and the crash reports.</summary>
+internal sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        using var info = new Platform.Services.AppInfo(typeof(PrintVersion).Assembly);
+        Console.Out.WriteLine("Tarnholm " + info.FullVersion);
+        return 0;
+    }
 }
 
 /// <summary>What the command line asked for.</summary>
@@ -160,6 +182,7 @@ public sealed record LaunchOptions
     /// <summary>A graphics quality for this run instead of the stored one.</summary>
     public Game.GraphicsQuality? Quality { get; init; }
     public string? ExportSounds { get; init; }
+    public string? ExportIcons { get; init; }
 
     /// <summary>The cloud server's address given on the command line (overrides the cloud.url setting).</summary>
     public string? CloudUrl { get; init; }

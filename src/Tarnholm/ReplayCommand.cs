@@ -76,11 +76,11 @@ internal static class ReplayCommand
     public static int Verify(string path, TextWriter output)
     {
         ReplayFile replay;
-        ReplayRun run;
+        ReplayCheck run;
         try
         {
             replay = Read(path);
-            run = new ReplayRun(replay, MemoryServices());
+            run = new ReplayCheck(replay);
         }
         catch (ReplayRefusedException ex)
         {
@@ -92,23 +92,35 @@ internal static class ReplayCommand
         output.WriteLine(line.StatsLine);
         if (run.Mismatch is { } m)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: differs from the recording at game second {m.GameSecond} ({m.What})"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: differs from the recording at game second {m.GameSecond} ({m.What}) verify_ms={run.Milliseconds:0.0}"));
             return 1;
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: matches the recording ({replay.Hashes.Count} state hashes, outcome {replay.Outcome.Winner})"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: matches the recording ({replay.Hashes.Count} state hashes, outcome {replay.Outcome.Winner}) verify_ms={run.Milliseconds:0.0}"));
         return 0;
     }
 
-    /// <summary>Reads a replay from a path; a file that cannot be read is refused like a damaged one.</summary>
+    /// <summary>
+    /// Reads a replay from a path: only a regular file, and no more of it than a replay can hold, so a FIFO or a
+    /// device cannot make the game wait or fill its memory. A file that cannot be read is refused like a damaged one.
+    /// </summary>
     public static ReplayFile Read(string path)
     {
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayRefusedException($"no such file: {path}");
-            if (info.Length > 1 << 20) throw new ReplayRefusedException("not a replay: the file is far too large");
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.Read(path, ReplayFile.MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ReplayRefusedException($"no such file: {path}");
+        }
+        catch (FileTooLargeException)
+        {
+            throw new ReplayRefusedException("not a replay: the file is far too large");
+        }
+        catch (NotARegularFileException ex)
+        {
+            throw new ReplayRefusedException($"not a replay: {ex.Message}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -9,7 +9,8 @@ namespace Tarnholm;
 
 /// <summary>
 /// "simulate": headless battles of the enemy AI against the bot, one line per battle and a summary, to check
-/// the balance. Each battle runs in its own world with memory-only services, on every core.
+/// the balance. Each battle is fought by the simulation alone (the guided practice in a world of its own, with
+/// memory-only services), on every core.
 /// </summary>
 internal static class SimulateCommand
 {
@@ -40,7 +41,12 @@ internal static class SimulateCommand
         command.SetAction(parse =>
         {
             var recordTo = parse.GetValue(record) is { } dir ? new DiskFileFolder(dir.FullName) : null;
-            var options = new SimulationOptions(parse.GetValue(battles), parse.GetValue(seed), parse.GetValue(rank)) { RecordTo = recordTo, Practice = parse.GetValue(practice) };
+            var options = new SimulationOptions(parse.GetValue(battles), parse.GetValue(seed), parse.GetValue(rank))
+            {
+                RecordTo = recordTo,
+                Practice = parse.GetValue(practice),
+                Date = TimeProvider.System.GetLocalNow().DateTime,
+            };
             var asJson = parse.GetValue(json);
             var settings = LayeredSettings.Load(null, new MemoryLog(), environment: _ => null);
             var (outcomes, summary) = BattleSimulator.Run(options, () => MakeServices(settings));

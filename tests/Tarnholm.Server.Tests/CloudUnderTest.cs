@@ -23,6 +23,27 @@ public abstract class CloudUnderTest : IAsyncDisposable
 
     public abstract Task<bool> AccountExistsAsync(string userId);
 
+    /// <summary>
+    /// The reset message sent to <paramref name="email"/>; the server sends it in the background, so it is
+    /// waited for (10 s at most). Fails when there is none or more than one.
+    /// </summary>
+    public async Task<string> ResetMessageAsync(string email)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var found = Directory.Exists(OutboxFolder)
+                ? Directory.GetFiles(OutboxFolder).Select(File.ReadAllText).Where(m => m.Contains(email, StringComparison.Ordinal)).ToList()
+                : [];
+            if (found.Count > 0 || watch.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                return Assert.Single(found);
+            }
+
+            await Task.Delay(50);
+        }
+    }
+
     public static async Task<CloudUnderTest> CreateAsync(string kind, PostgresFixture postgres)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tarnholm-tests", Guid.NewGuid().ToString("N"));

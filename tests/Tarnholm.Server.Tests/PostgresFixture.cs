@@ -63,8 +63,11 @@ public sealed class PostgresFixture : IAsyncLifetime
             {
                 await using var connection = new NpgsqlConnection(adminConnection);
                 await connection.OpenAsync();
-                await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {databaseName} WITH (FORCE);", connection);
-                await drop.ExecuteNonQueryAsync();
+                foreach (var name in extraDatabases.Append(databaseName))
+                {
+                    await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE);", connection);
+                    await drop.ExecuteNonQueryAsync();
+                }
             }
             catch (NpgsqlException)
             {
@@ -85,6 +88,24 @@ public sealed class PostgresFixture : IAsyncLifetime
     }
 
     private TestServer? shared;
+    private readonly List<string> extraDatabases = [];
+
+    /// <summary>A further empty database of its own (dropped at the end), for a test that needs one from scratch.</summary>
+    public async Task<string> CreateDatabaseAsync()
+    {
+        var name = "tarnholm_test_" + Guid.NewGuid().ToString("N")[..12];
+        await using var connection = new NpgsqlConnection(adminConnection);
+        await connection.OpenAsync();
+        await using var create = new NpgsqlCommand($"CREATE DATABASE {name};", connection);
+        await create.ExecuteNonQueryAsync();
+        lock (extraDatabases)
+        {
+            extraDatabases.Add(name);
+        }
+
+        return new NpgsqlConnectionStringBuilder(adminConnection) { Database = name }.ConnectionString;
+    }
+
 
     /// <summary>One server for the tests that need nothing special of it, started on first use.</summary>
     public async Task<TestServer> SharedServerAsync() => shared ??= await TestServer.StartAsync(ConnectionString);
@@ -112,7 +133,7 @@ public sealed class PostgresFixture : IAsyncLifetime
         return (last, null);
     }
 
-    private static async Task<(int Code, string Output, string Error)> RunScriptAsync(string action, string folder, string? script = null)
+    internal static async Task<(int Code, string Output, string Error)> RunScriptAsync(string action, string folder, string? script = null)
     {
         script ??= FindScript();
         if (script is null)

@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Npgsql;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 
 namespace Tarnholm.Server.Tests;
@@ -163,6 +164,190 @@ public sealed class ServerTests(PostgresFixture postgres) : IDisposable
 
         var read = await SendAsync(server, HttpMethod.Post, "v1/db/get", new { path = new[] { "users", session.UserId, "gold" } }, session.Token);
         Assert.Equal("50", await read.Content.ReadAsStringAsync());
+    }
+
+    [SkippableFact]
+    public async Task AKeyUsedForOneChangeRefusesAnotherAndAnswersTheSameChangeAsBefore()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await postgres.SharedServerAsync();
+        var session = await SessionAsync(server, "v1/auth/anonymous", null);
+        async Task<HttpResponseMessage> Set(string key, object value, string field = "gold")
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, "v1/db/set"))
+            {
+                Content = JsonContent.Create(new { path = new[] { "users", session.UserId, field }, value }),
+            };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session.Token);
+            request.Headers.Add("Idempotency-Key", key);
+            return await http.SendAsync(request);
+        }
+
+        Assert.Equal(HttpStatusCode.NoContent, (await Set("K", 1)).StatusCode);
+        foreach (var (value, field) in new (object, string)[] { (2, "gold"), (1, "gem"), ("1", "gold"), (new[] { 1 }, "gold") })
+        {
+            var other = await Set("K", value, field);
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, other.StatusCode);
+            Assert.Contains("IdempotencyKeyReused", await other.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+
+        Assert.Equal(HttpStatusCode.NoContent, (await Set("K", 1)).StatusCode);
+        var read = await SendAsync(server, HttpMethod.Post, "v1/db/get", new { path = new[] { "users", session.UserId } }, session.Token);
+        Assert.Equal("{\"gold\":1}", await read.Content.ReadAsStringAsync());
+    }
+
+    [SkippableFact]
+    public async Task DepthIsCountedOverTheWholeRecordAndAStoredRecordAlwaysReads()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await postgres.SharedServerAsync();
+        var session = await SessionAsync(server, "v1/auth/anonymous", null);
+        var own = new[] { "users", session.UserId };
+        Assert.Equal(HttpStatusCode.NoContent, (await SendAsync(server, HttpMethod.Post, "v1/db/set", new { path = own.Append("gold"), value = 1 }, session.Token)).StatusCode);
+
+        // Ten keys below the own node and a value sixty levels deep: each fits alone, together they do not.
+        var deepPath = own.Concat(Enumerable.Range(0, 10).Select(i => $"k{i}")).ToArray();
+        var deep = await SendAsync(server, HttpMethod.Post, "v1/db/set", new { path = deepPath, value = Nested(60) }, session.Token);
+        Assert.Equal(HttpStatusCode.BadRequest, deep.StatusCode);
+        Assert.Contains("InvalidValue", await deep.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal("{\"gold\":1}", await ReadAsync(session, own));
+
+        // A record an older build let grow deeper than the rule still reads, and can be trimmed back under it.
+        await using (var connection = new NpgsqlConnection(postgres.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var damage = new NpgsqlCommand("UPDATE records SET document = @document WHERE user_id = @id;", connection);
+            damage.Parameters.AddWithValue("document", new JsonObject { ["gold"] = 1, ["deep"] = Nested(80) }.ToJsonString());
+            damage.Parameters.AddWithValue("id", session.UserId);
+            Assert.Equal(1, await damage.ExecuteNonQueryAsync());
+        }
+
+        Assert.StartsWith("{\"gold\":1,\"deep\":{", await ReadAsync(session, own), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.NoContent, (await SendAsync(server, HttpMethod.Post, "v1/db/set", new { path = own.Append("deep"), value = (object?)null }, session.Token)).StatusCode);
+        Assert.Equal("{\"gold\":1}", await ReadAsync(session, own));
+
+        async Task<string> ReadAsync((string Token, string UserId) who, string[] path)
+        {
+            var read = await SendAsync(server, HttpMethod.Post, "v1/db/get", new { path }, who.Token);
+            Assert.Equal(HttpStatusCode.OK, read.StatusCode);
+            return await read.Content.ReadAsStringAsync();
+        }
+
+        static JsonNode Nested(int depth)
+        {
+            JsonNode node = 1;
+            for (var i = 0; i < depth; i++)
+            {
+                node = new JsonObject { ["d"] = node };
+            }
+
+            return node;
+        }
+    }
+
+    [SkippableFact]
+    public async Task AWritePastTheRecordSizeCapAnswers413AndLeavesTheRecordAsItWas()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await postgres.SharedServerAsync();
+        var session = await SessionAsync(server, "v1/auth/anonymous", null);
+        var own = new[] { "users", session.UserId };
+        var chunk = new string('x', 100_000);
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal(HttpStatusCode.NoContent, (await SendAsync(server, HttpMethod.Post, "v1/db/set", new { path = own.Append($"blob{i}"), value = chunk }, session.Token)).StatusCode);
+        }
+
+        var before = await (await SendAsync(server, HttpMethod.Post, "v1/db/get", new { path = own }, session.Token)).Content.ReadAsStringAsync();
+        var refused = await SendAsync(server, HttpMethod.Post, "v1/db/set", new { path = own.Append("blob2"), value = chunk }, session.Token);
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, refused.StatusCode);
+        var error = JsonNode.Parse(await refused.Content.ReadAsStringAsync())!;
+        Assert.Equal("RecordTooLarge", (string?)error["error"]);
+        Assert.Contains("256 KB", (string?)error["message"], StringComparison.Ordinal);
+        var after = await (await SendAsync(server, HttpMethod.Post, "v1/db/get", new { path = own }, session.Token)).Content.ReadAsStringAsync();
+        Assert.Equal(before, after);
+    }
+
+    [SkippableFact]
+    public async Task AResetIsAnsweredWithoutWaitingOnTheDatabaseOrTheMailForKnownAndUnknownAddresses()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await TestServer.StartAsync(postgres.ConnectionString);
+        var known = $"known-{Guid.NewGuid():N}@example.com";
+        var unknown = $"unknown-{Guid.NewGuid():N}@example.com";
+        await SignUpAsync(server, known);
+        using var quick = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+
+        // While nothing can read the accounts, a reset that looked its address up in the request could not answer.
+        await using (var connection = new NpgsqlConnection(postgres.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var transaction = await connection.BeginTransactionAsync();
+            await using (var block = new NpgsqlCommand("LOCK TABLE accounts IN ACCESS EXCLUSIVE MODE;", connection, transaction))
+            {
+                await block.ExecuteNonQueryAsync();
+            }
+
+            foreach (var email in new[] { known, unknown })
+            {
+                var answer = await quick.PostAsJsonAsync(new Uri(server.Address, "v1/auth/reset"), new { email });
+                Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
+            }
+
+            Assert.False(Directory.Exists(server.OutboxFolder) && Directory.EnumerateFiles(server.OutboxFolder).Any());
+            await transaction.CommitAsync();
+        }
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Directory.Exists(server.OutboxFolder) && Directory.EnumerateFiles(server.OutboxFolder).Any()) && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            await Task.Delay(50);
+        }
+
+        var message = File.ReadAllText(Assert.Single(Directory.GetFiles(server.OutboxFolder)));
+        Assert.Contains("To: " + known, message, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task NoWriteIsLostToAnotherWriterOfTheSameRecordOrToAnEditMadeInTheDatabase()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await postgres.SharedServerAsync();
+        var email = $"many-{Guid.NewGuid():N}@example.com";
+        var sessions = new[] { await SignUpAsync(server, email), await SessionAsync(server, "v1/auth/sign-in", new { email, password = "password1" }) };
+        var own = new[] { "users", sessions[0].UserId };
+
+        // Eight writers over two sessions of one account, each change under its own key and some sent twice.
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(writer => Task.Run(async () =>
+        {
+            for (var i = 0; i < 25; i++)
+            {
+                for (var copy = 0; copy < (i % 5 == 0 ? 2 : 1); copy++)
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, "v1/db/set"))
+                    {
+                        Content = JsonContent.Create(new { path = own.Append($"w{writer}-{i}"), value = i }),
+                    };
+                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessions[writer % 2].Token);
+                    request.Headers.Add("Idempotency-Key", $"{writer}-{i}");
+                    Assert.Equal(HttpStatusCode.NoContent, (await http.SendAsync(request)).StatusCode);
+                }
+            }
+        })));
+
+        await using (var connection = new NpgsqlConnection(postgres.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var edit = new NpgsqlCommand("UPDATE records SET document = rtrim(document, '}') || ',\"edited\":true}' WHERE user_id = @id;", connection);
+            edit.Parameters.AddWithValue("id", sessions[0].UserId);
+            Assert.Equal(1, await edit.ExecuteNonQueryAsync());
+        }
+
+        Assert.Equal(HttpStatusCode.NoContent, (await SendAsync(server, HttpMethod.Post, "v1/db/set", new { path = own.Append("last"), value = 1 }, sessions[0].Token)).StatusCode);
+        var record = JsonNode.Parse(await (await SendAsync(server, HttpMethod.Post, "v1/db/get", new { path = own }, sessions[1].Token)).Content.ReadAsStringAsync())!.AsObject();
+        Assert.Equal(8 * 25 + 2, record.Count);
+        Assert.True((bool)record["edited"]!);
     }
 
     [SkippableFact]

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 
 namespace Tarnholm.Server.Tests;
@@ -21,7 +22,9 @@ public class StoreContractTests(PostgresFixture postgres)
         ["paths outside the own node are refused"] = ForeignPaths,
         ["signed-out access is refused; a write issued before sign-out applies"] = SignedOut,
         ["bad keys and values are typed errors and store nothing"] = BadKeys,
+        ["a write past the record size cap is refused and leaves the record as it was"] = SizeCap,
         ["account errors are typed; unknown address and wrong password read the same"] = AccountErrors,
+        ["an address in another Unicode form or case is the same account"] = UnicodeForms,
         ["linking a guest keeps its id and record"] = Linking,
         ["deletion takes the record along and leaves no stub"] = Deletion,
         ["a reset code from the outbox sets a new password once"] = PasswordReset,
@@ -247,6 +250,40 @@ public class StoreContractTests(PostgresFixture postgres)
         Assert.Null(await cloud.Database.GetJsonAsync($"users/{fresh.UserId}"));
     }
 
+    private static async Task UnicodeForms(CloudUnderTest cloud)
+    {
+        var tag = Guid.NewGuid().ToString("N");
+        var composed = $"jos\u00e9-{tag}@example.com";
+        var created = await cloud.Auth.CreateUserWithEmailAndPasswordAsync(composed, "password1");
+        cloud.Auth.SignOut();
+
+        // The same address typed with a combining accent, and in capitals: no second account, and it signs in.
+        var decomposed = $"JOSE\u0301-{tag}@example.com";
+        var twin = await Assert.ThrowsAsync<AuthException>(() => cloud.Auth.CreateUserWithEmailAndPasswordAsync(decomposed, "password2"));
+        Assert.Equal(AuthError.EmailAlreadyInUse, twin.Error);
+        var signedIn = await cloud.Auth.SignInWithEmailAndPasswordAsync(decomposed, "password1");
+        Assert.Equal(created.UserId, signedIn.UserId);
+        Assert.Equal(composed, signedIn.Email);
+    }
+
+    private static async Task SizeCap(CloudUnderTest cloud)
+    {
+        var id = (await cloud.Auth.SignInAnonymouslyAsync()).UserId;
+        var chunk = new string('x', 100_000);
+        await cloud.Database.SetValueAsync($"users/{id}/a", chunk);
+        await cloud.Database.SetValueAsync($"users/{id}/b", chunk);
+        var before = await cloud.StoredRecordAsync(id);
+
+        // Each chunk fits in a request; the third takes the record past 256 KB.
+        var refused = await Assert.ThrowsAsync<DatabaseException>(() => cloud.Database.SetValueAsync($"users/{id}/c", chunk));
+
+        Assert.Equal(DatabaseError.RecordTooLarge, refused.Error);
+        Assert.Equal(before, await cloud.StoredRecordAsync(id));
+        await cloud.Database.SetValueAsync($"users/{id}/a", null);
+        await cloud.Database.SetValueAsync($"users/{id}/c", chunk);
+        Assert.Equal(chunk, JsonNode.Parse((await cloud.Database.GetJsonAsync($"users/{id}/c"))!)!.GetValue<string>());
+    }
+
     private static async Task PasswordReset(CloudUnderTest cloud)
     {
         var email = Mail("forgot");
@@ -256,7 +293,7 @@ public class StoreContractTests(PostgresFixture postgres)
         await cloud.Auth.SendPasswordResetEmailAsync(Mail("nobody"));
         await cloud.Auth.SendPasswordResetEmailAsync(email);
 
-        var message = Directory.GetFiles(cloud.OutboxFolder).Select(File.ReadAllText).Single(m => m.Contains(email, StringComparison.Ordinal));
+        var message = await cloud.ResetMessageAsync(email);
         var code = message.Split('\n').Select(l => l.Trim()).Single(l => l.Length == 24 && l.All(char.IsAsciiLetterOrDigit));
         await cloud.Auth.ConfirmPasswordResetAsync(code, "password2");
         var reused = await Assert.ThrowsAsync<AuthException>(() => cloud.Auth.ConfirmPasswordResetAsync(code, "password3"));

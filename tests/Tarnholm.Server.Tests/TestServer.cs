@@ -24,7 +24,8 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>Starts a server; <paramref name="url"/> reuses an address (a restart), otherwise a free port is taken.</summary>
     public static async Task<TestServer> StartAsync(
-        string connectionString, string? url = null, IReadOnlyDictionary<string, string?>? settings = null, string? outbox = null)
+        string connectionString, string? url = null, IReadOnlyDictionary<string, string?>? settings = null, string? outbox = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
         outbox ??= Path.Combine(Path.GetTempPath(), "tarnholm-tests", "outbox-" + Guid.NewGuid().ToString("N"));
         var values = new Dictionary<string, string?>
@@ -35,13 +36,14 @@ public sealed class TestServer : IAsyncDisposable
             ["RateLimit:PermitLimit"] = "100000",
             ["OutboxFolder"] = outbox,
             ["Logging:LogLevel:Default"] = "Warning",
+            ["WarmUpRequests"] = "16",
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
         {
             values[key] = value;
         }
 
-        var app = await ServerApp.StartAsync([], values);
+        var app = await ServerApp.StartAsync([], values, services);
         var address = new Uri(app.Urls.First().TrimEnd('/') + "/");
         return new TestServer(app, address, outbox);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Storage;

@@ -139,7 +139,7 @@ public sealed class BattleHud : Component, IUpdatable
         counter.BorderColor = CardBorder;
         counter.BorderWidth = 2f;
         counter.RaycastTarget = false;
-        Ui.Image(counter, "Coin", Gold, "icon.gold").Place(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(16, 0)).RaycastTarget = false;
+        Ui.Image(counter, "Coin", Gold, UiIcons.Gold).Place(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(16, 0)).RaycastTarget = false;
         hud.money = Ui.Text(counter, "Value", "", 46f, TextAlign.MiddleLeft).Sized(new Vector2(-92, 0)).At(new Vector2(46, 0));
         hud.money.Bold = true;
         hud.money.Color = Gold;
@@ -247,11 +247,17 @@ public sealed class BattleHud : Component, IUpdatable
         reason.GameObject.SetActive(false);
         reasons[i] = reason;
 
-        // The arrow sits just above the button and bounces from there toward the board.
+        // The arrow sits just above the button and bounces from there toward the board. It rides on a dark
+        // round plate with the buttons' frame, so over the board it still reads as the button's pointer and not
+        // as a mark on a cell.
         var arrowHolder = Ui.Node(card, "ArrowHolder").Place(new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, 44));
-        var arrow = Ui.Image(arrowHolder, "Arrow", Gold, "icon.arrow").Fill();
+        var plate = Ui.Image(arrowHolder, "ArrowPlate", Look.PanelInset, "circle").Fill();
+        plate.BorderColor = Gold;
+        plate.BorderWidth = 3f;
+        plate.RaycastTarget = false;
+        var arrow = Ui.Image(plate, "Arrow", Gold, UiIcons.Arrow).Fill(10f);
         arrow.RaycastTarget = false;
-        var arrowRect = arrow.Rect();
+        var arrowRect = plate.Rect();
         arrowRect.GameObject.SetActive(false);
         builder.arrows[i] = arrowRect;
 

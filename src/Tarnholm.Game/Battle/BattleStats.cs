@@ -132,6 +132,22 @@ public sealed class BattleStats
     private double whiteKingStruckAt = -1;
     private double blackKingStruckAt = -1;
 
+    /// <summary>White pieces that died soon after capturing onto a cell next to the black King.</summary>
+    public int DiedAfterCapturingNextToKing { get; private set; }
+
+    /// <summary>Battle seconds at which the white King first left its back row by capturing, or −1.</summary>
+    public double KingLeftRowAt { get; private set; } = -1;
+
+    /// <summary>The longest stretch the player kept at least <see cref="Tuning.Stats.UnspentMoney"/> unspent: its seconds and the least it held.</summary>
+    public (int Seconds, int Money) LongestUnspent => (longestUnspent, longestUnspentMoney);
+
+    // White pieces that captured next to the black King, with the battle time of the capture (a few at most live).
+    private readonly List<(Piece Piece, double At)> kingSideCaptures = new(8);
+    private int unspentRun;
+    private int unspentRunMoney;
+    private int longestUnspent;
+    private int longestUnspentMoney;
+
     /// <summary>The summary line of the headless demo.</summary>
     public string Line => string.Create(CultureInfo.InvariantCulture,
         $"stats: duration_s={Duration:0.0} white_placed={White.PlacedTotal} black_placed={Black.PlacedTotal} white_kills={White.Kills} black_kills={Black.Kills} white_damage={White.Damage:0} black_damage={Black.Damage:0} cause={End?.CauseName ?? "none"}");
@@ -146,7 +162,18 @@ public sealed class BattleStats
     }
 
     /// <summary>A piece began to die, by a hit, a promotion or the end of the battle.</summary>
-    internal void PieceDied(Piece piece) => For(piece.pieceColor).Remove(piece);
+    internal void PieceDied(Piece piece)
+    {
+        For(piece.pieceColor).Remove(piece);
+        if (Over || piece.pieceColor != PieceColor.white) return;
+        for (var i = kingSideCaptures.Count - 1; i >= 0; i--)
+        {
+            var (captor, at) = kingSideCaptures[i];
+            if (captor != piece) continue;
+            kingSideCaptures.RemoveAt(i);
+            if (Elapsed - at <= Tuning.Stats.DiedAfterCaptureSeconds && piece.currentHealth <= 0f) DiedAfterCapturingNextToKing++;
+        }
+    }
 
     /// <summary>A hit took <paramref name="damage"/> off <paramref name="victim"/>; <paramref name="killed"/> when it started its death.</summary>
     internal void Damaged(Piece victim, float damage, bool killed)
@@ -176,7 +203,41 @@ public sealed class BattleStats
         KingStruck?.Invoke(king, striker);
     }
 
-    internal void Capture(Piece striker, Piece victim) => Captured?.Invoke(striker, victim);
+    internal void Capture(Piece striker, Piece victim)
+    {
+        if (!Over && striker.pieceColor == PieceColor.white) NoteWhiteCapture(striker, victim);
+        Captured?.Invoke(striker, victim);
+    }
+
+    // Where a white capture takes its piece: next to the black King, or, for the King, off its back row.
+    private void NoteWhiteCapture(Piece striker, Piece victim)
+    {
+        var onto = AttackReach.CellIndexAt(victim.Transform.Position);
+        if (onto < 0) return;
+        if (striker is King)
+        {
+            if (KingLeftRowAt < 0 && onto / Tuning.Board.Size != WhiteBackRow) KingLeftRowAt = Elapsed;
+            return;
+        }
+        if (striker.enemyKing is not { } king || !Piece.Exists(king)) return;
+        var kingCell = AttackReach.CellIndexAt(king.Transform.Position);
+        if (kingCell < 0 || !Neighbours(onto, kingCell)) return;
+        // A piece that captures again next to the King counts once, from its latest capture.
+        for (var i = kingSideCaptures.Count - 1; i >= 0; i--)
+        {
+            if (kingSideCaptures[i].Piece == striker || !Piece.Exists(kingSideCaptures[i].Piece)) kingSideCaptures.RemoveAt(i);
+        }
+        kingSideCaptures.Add((striker, Elapsed));
+    }
+
+    // White's back row: where the white King starts.
+    private const int WhiteBackRow = Tuning.Battle.WhiteKingCell / Tuning.Board.Size;
+
+    private static bool Neighbours(int a, int b)
+    {
+        var size = Tuning.Board.Size;
+        return a != b && Math.Abs(a / size - b / size) <= 1 && Math.Abs(a % size - b % size) <= 1;
+    }
 
     internal void Promoted() => Promotions++;
 
@@ -197,6 +258,7 @@ public sealed class BattleStats
         if (Over) return;
         incomeTicks++;
         if (incomeTicks % sampleEvery == 0) Sample();
+        NoteUnspent(world.TryGet<GameManager>()?.Money ?? 0);
         IncomeTicked?.Invoke();
     }
 
@@ -228,6 +290,21 @@ public sealed class BattleStats
             sampleEvery *= 2;
         }
         army.Add(new ArmySample(Elapsed, White.ArmyValue, Black.ArmyValue));
+    }
+
+    // Counted at each white income tick, once a second: how long the purse has stayed at a sum worth spending.
+    private void NoteUnspent(int money)
+    {
+        if (money < Tuning.Stats.UnspentMoney)
+        {
+            unspentRun = 0;
+            return;
+        }
+        unspentRunMoney = unspentRun == 0 ? money : Math.Min(unspentRunMoney, money);
+        unspentRun++;
+        if (unspentRun <= longestUnspent) return;
+        longestUnspent = unspentRun;
+        longestUnspentMoney = unspentRunMoney;
     }
 
     private int incomeTicks;

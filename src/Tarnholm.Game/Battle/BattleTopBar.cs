@@ -35,6 +35,7 @@ public sealed class BattleTopBar : Component, IUpdatable
     private double whiteFlashUntil = -1;
     private double blackFlashUntil = -1;
     private double alertUntil = -1;
+    private Piece? alertStriker;
     private double lastAlarm = double.NegativeInfinity;
     private readonly string[] attackerLines = new string[6];
 
@@ -142,6 +143,7 @@ public sealed class BattleTopBar : Component, IUpdatable
         }
         whiteFlashUntil = now + Tuning.Guide.KingFlashSeconds;
         alertUntil = now + Tuning.Guide.AlertSeconds;
+        alertStriker = striker;
         alertText.Value = attackerLines[Math.Clamp(striker.id, 0, attackerLines.Length - 1)];
         if (!alert.GameObject.ActiveSelf) alert.GameObject.SetActive(true);
         if (now - lastAlarm < Tuning.Guide.AlarmInterval) return;
@@ -163,7 +165,9 @@ public sealed class BattleTopBar : Component, IUpdatable
             shownSecond = second;
             clock.Value = Clock(elapsed);
         }
-        if (alert.GameObject.ActiveSelf && (now >= alertUntil || !gm.gameActive)) alert.GameObject.SetActive(false);
+        // The alert names a piece that is there to see: once it is dead the next strike, if any, names the next one.
+        if (alert.GameObject.ActiveSelf && (now >= alertUntil || !gm.gameActive || !Piece.Exists(alertStriker) || alertStriker!.die))
+            alert.GameObject.SetActive(false);
 
         if (gm.x != shownMultiplier)
         {

@@ -20,6 +20,10 @@ public sealed class BoardMarks : Component, ILateUpdatable
     private readonly MeshRenderer[] cells = new MeshRenderer[Tuning.Board.CellCount];
     private readonly CellShade[] shades = new CellShade[Tuning.Board.CellCount];
     private readonly MeshRenderer[] reachRings = new MeshRenderer[8];
+    private readonly MeshRenderer[] dangerMarks = new MeshRenderer[Tuning.Board.CellCount];
+    private readonly CellThreats threats = new();
+    private ulong dangerShown;
+    private WorldText dangerTip = null!;
     private int shadedCells;
     private bool ringsShown;
 
@@ -48,6 +52,18 @@ public sealed class BoardMarks : Component, ILateUpdatable
     private double moveUntil;
     private WorldText refusal = null!;
     private double refusalUntil;
+
+    /// <summary>Where the black pieces strike, read as their own search sees the board (a simulation may stand in).</summary>
+    public IBoardThreats Threats { get; set; } = null!;
+
+    /// <summary>The preference that switches the danger shading off (on unless set to 0).</summary>
+    public const string DangerShadingKey = "dangerShading";
+
+    /// <summary>The cells shaded as struck by the black pieces, one bit each.</summary>
+    public ulong DangerCells => dangerShown;
+
+    /// <summary>The hovered cell's danger line ("attacked by the black King"), "" when it is safe or nothing is held.</summary>
+    public string DangerTip => dangerTip.GameObject.ActiveSelf ? dangerTip.Text : "";
 
     /// <summary>What each cell shows now.</summary>
     public CellShade ShadeOf(int cell) => shades[cell];
@@ -84,6 +100,24 @@ public sealed class BoardMarks : Component, ILateUpdatable
             obj.SetActive(false);
             marks.cells[i] = r;
         }
+        marks.Threats = new SceneBoardThreats(gm);
+        for (var i = 0; i < Tuning.Board.CellCount; i++)
+        {
+            var obj = new GameObject(world, "danger " + i, root.Transform);
+            obj.Transform.LocalPosition = GameSceneBuilder.CellCentre(i) + Vector3.UnitY * (Tuning.Guide.MarkHeight + 0.002f);
+            var r = obj.AddComponent<MeshRenderer>();
+            r.Mesh = MeshNames.DangerMark;
+            r.Material = new Material(Tuning.Guide.DangerColor, specular: 0f);
+            r.Tint = new Color(1f, 1f, 1f, Tuning.Guide.DangerColor.A);
+            r.CastsShadow = false;
+            obj.SetActive(false);
+            marks.dangerMarks[i] = r;
+        }
+        var tip = new GameObject(world, "danger tip", root.Transform);
+        marks.dangerTip = tip.AddComponent<WorldText>();
+        marks.dangerTip.Size = Tuning.Guide.DangerTipSize;
+        marks.dangerTip.Color = Tuning.Guide.DangerTipColor;
+        tip.SetActive(false);
         for (var i = 0; i < marks.reachRings.Length; i++) marks.reachRings[i] = marks.Ring(root.Transform, "reach " + i, Tuning.Guide.ReachColor);
         marks.attackerRing = marks.Ring(root.Transform, "attacker", Tuning.Guide.AttackerColor);
         marks.moveRing = marks.Ring(root.Transform, "king move", Tuning.Guide.KingMoveColor);
@@ -201,7 +235,7 @@ public sealed class BoardMarks : Component, ILateUpdatable
         var kind = gm.gameActive ? builder.HeldKind : -1;
         var hovered = kind >= 0 && builder.placeMesh is { Enabled: true } target ? target.Transform : null;
         // Nothing held and nothing left showing from the last hold: the board stays as it is.
-        if (kind < 0 && shadedCells == 0 && !ringsShown) return;
+        if (kind < 0 && shadedCells == 0 && !ringsShown && dangerShown == 0 && !dangerTip.GameObject.ActiveSelf) return;
 
         var board = gm.placeHolders;
         var taken = TakenCells(board);
@@ -239,7 +273,79 @@ public sealed class BoardMarks : Component, ILateUpdatable
             var i = covered[c];
             if (shades[i] != CellShade.Target) Apply(i, CellShade.Attacked);
         }
+        ShowDanger(kind >= 0 && DangerShadingOn(), hovered is null ? -1 : hovered.GetSiblingIndex());
         PlaceReachRings();
+    }
+
+    private bool DangerShadingOn() => World.TryGet<GameServices>()?.Preferences.GetInt(DangerShadingKey, 1) != 0;
+
+    /// <summary>Stripes every cell the black pieces strike, and over the hovered one says by what.</summary>
+    private void ShowDanger(bool on, int hovered)
+    {
+        if (on) Threats.Find(PieceColor.black, threats);
+        else threats.Clear();
+        var cells = threats.Cells;
+        if (cells != dangerShown)
+        {
+            for (var i = 0; i < Tuning.Board.CellCount; i++)
+            {
+                var struck = (cells & (1UL << i)) != 0;
+                if (dangerMarks[i].GameObject.ActiveSelf != struck) dangerMarks[i].GameObject.SetActive(struck);
+            }
+            dangerShown = cells;
+        }
+        if (hovered < 0 || !threats.IsStruck(hovered))
+        {
+            if (dangerTip.GameObject.ActiveSelf) dangerTip.GameObject.SetActive(false);
+            return;
+        }
+        // The line is written again only when the hovered cell or its strikers change.
+        var signature = Signature(threats, hovered);
+        if (signature != tipSignature)
+        {
+            tipSignature = signature;
+            dangerTip.Text = DangerLine(threats, hovered);
+        }
+        dangerTip.Transform.Position = GameSceneBuilder.CellCentre(hovered) + Vector3.UnitY * Tuning.Guide.DangerTipHeight;
+        if (!dangerTip.GameObject.ActiveSelf) dangerTip.GameObject.SetActive(true);
+    }
+
+    private ulong tipSignature;
+
+    private static ulong Signature(CellThreats threats, int cell)
+    {
+        var signature = (ulong)(cell + 1);
+        for (var k = 0; k <= (int)PieceKind.King; k++) signature = signature << 8 | (byte)threats.Count(cell, (PieceKind)k);
+        return signature;
+    }
+
+    // Kings first: the black King's reach is what newcomers walk into.
+    private static readonly PieceKind[] TipOrder = [PieceKind.King, PieceKind.Queen, PieceKind.Rook, PieceKind.Bishop, PieceKind.Knight, PieceKind.Pawn];
+
+    /// <summary>"attacked by the black King", "attacked by a black Rook and 2 black Pawns": the strikers of a cell.</summary>
+    public static string DangerLine(CellThreats threats, int cell)
+    {
+        ArgumentNullException.ThrowIfNull(threats);
+        var parts = 0;
+        foreach (var kind in TipOrder)
+        {
+            if (threats.Count(cell, kind) > 0) parts++;
+        }
+        if (parts == 0) return "";
+        var line = new System.Text.StringBuilder("attacked by ");
+        var written = 0;
+        foreach (var kind in TipOrder)
+        {
+            var n = threats.Count(cell, kind);
+            if (n == 0) continue;
+            if (written > 0) line.Append(written == parts - 1 ? " and " : ", ");
+            var name = Tuning.Pieces.Name[(int)kind];
+            if (kind == PieceKind.King) line.Append("the black King");
+            else if (n == 1) line.Append("a black ").Append(name);
+            else line.Append(n.ToString(System.Globalization.CultureInfo.CurrentCulture)).Append(" black ").Append(name).Append('s');
+            written++;
+        }
+        return line.ToString();
     }
 
     private void PlaceReachRings()

@@ -163,21 +163,14 @@ public sealed class GameManager : Component
     }
 
     /// <summary>CP of a win: the surviving white King's health / 100 + 15, truncated toward zero.</summary>
-    public static int WinCp(float whiteKingHealth) => (int)(whiteKingHealth / Tuning.Battle.CpHealthDivisor + Tuning.Battle.CpBase);
+    public static int WinCp(float whiteKingHealth) => BattleRules.WinCp(whiteKingHealth);
 
     /// <summary>CP of a loss: the surviving black King's health / −100 − 15, truncated toward zero.</summary>
-    public static int LoseCp(float blackKingHealth) => (int)(blackKingHealth / -Tuning.Battle.CpHealthDivisor - Tuning.Battle.CpBase);
+    public static int LoseCp(float blackKingHealth) => BattleRules.LoseCp(blackKingHealth);
 
     /// <summary>
     /// The maximum XP of a level: 1.5 to the power of the level in single precision, truncated, times 100; 0 when
     /// the power overflows. Levels whose maximum passes the 32-bit range get the largest value instead of a wrap.
     /// </summary>
-    public static int MaxXpForLevel(int level)
-    {
-        var power = MathF.Pow(1.5f, level);
-        if (float.IsInfinity(power) || float.IsNaN(power)) return 0;
-        var whole = (long)Math.Min(power, 1e15f);
-        var max = whole * 100L;
-        return max > int.MaxValue ? int.MaxValue : (int)max;
-    }
+    public static int MaxXpForLevel(int level) => LevelRules.MaxXp(level);
 }

@@ -20,6 +20,7 @@ public sealed class ResultStatsPanel
 
     private Text cause = null!;
     private Text duration = null!;
+    private Text tip = null!;
     private readonly Text[] whiteValues = new Text[RowNames.Length];
     private readonly Text[] blackValues = new Text[RowNames.Length];
     private Image whiteChart = null!;
@@ -34,6 +35,9 @@ public sealed class ResultStatsPanel
 
     public string CauseText => cause.Value;
     public string DurationText => duration.Value;
+
+    /// <summary>The advice drawn from the battle, "" when none applied.</summary>
+    public string TipText => tip.Value;
 
     /// <summary>The figures shown for a side, by row: placed, by kind, kills, damage, earned, spent.</summary>
     public string Value(PieceColor side, int row) => (side == PieceColor.white ? whiteValues : blackValues)[row].Value;
@@ -91,7 +95,12 @@ public sealed class ResultStatsPanel
             p.blackValues[r] = Value(table, "Black" + r, new Vector2(-20, y));
         }
 
-        var chart = Look.Inset(root, "Chart", new Vector2(Size.X, 290), new Vector2(0, -205));
+        // One line of advice from this battle's figures, between the figures and the chart.
+        p.tip = Look.Label(root, "Tip", "", Look.Caption, Look.Ink, TextAlign.MiddleLeft);
+        p.tip.Wrap = true;
+        p.tip.Place(new Vector2(0.5f, 0.5f), new Vector2(Size.X - 16, 88), new Vector2(0, -76));
+
+        var chart = Look.Inset(root, "Chart", new Vector2(Size.X, 230), new Vector2(0, -235));
         p.chartTop = Look.Label(chart, "Title", "Army value", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         p.chartTop.Bold = true;
         p.chartTop.Place(new Vector2(0f, 1f), new Vector2(400, 30), new Vector2(20, -8));
@@ -99,7 +108,7 @@ public sealed class ResultStatsPanel
         p.chartEnd.Place(new Vector2(1f, 0f), new Vector2(200, 26), new Vector2(-20, 6));
         Look.Label(chart, "Start", "0:00", Look.Caption - 2, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 0f), new Vector2(120, 26), new Vector2(20, 6));
         var area = Ui.Node(chart, "Plot");
-        area.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(Size.X - 48, 190), new Vector2(0, 2));
+        area.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(Size.X - 48, 130), new Vector2(0, 2));
         var axis = Ui.Image(area, "Axis", Look.Line);
         axis.RaycastTarget = false;
         axis.Place(new Vector2(0.5f, 0f), new Vector2(Size.X - 48, 2), Vector2.Zero);
@@ -141,6 +150,8 @@ public sealed class ResultStatsPanel
     {
         cause.Value = stats.End is { } end ? CauseLine(end) : "";
         duration.Value = BattleTopBar.Clock(stats.Duration);
+        var advice = BattleTips.For(stats);
+        tip.Value = advice.Length == 0 ? "" : "Tip: " + advice;
         Fill(whiteValues, stats.White);
         Fill(blackValues, stats.Black);
 

@@ -40,6 +40,7 @@ public sealed class AdsInitializer : Component, IAdInitializationListener
     public static IRewardedAdService PrimaryService(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // Adverts are optional: without an advert service the offers that need one are left out.
         if (world.TryGet<IRewardedAdService>() is { } service)
         {
             return service;
@@ -54,6 +55,7 @@ public sealed class AdsInitializer : Component, IAdInitializationListener
     public static IPlacementAdService FallbackService(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // Adverts are optional: without an advert service the offers that need one are left out.
         return world.TryGet<IPlacementAdService>()
             ?? world.Register<IPlacementAdService>(new HousePlacementAdService(world, GameServices.Of(world).Settings.GetBool(FallbackFillKey, true)));
     }

@@ -40,6 +40,7 @@ public sealed class AdvertCard : Component, IUpdatable
     public static AdvertCard Open(World world, bool testMode, Action<bool> onClosed)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // Read by a panel tested alone too, where no services are wired: the default then.
         testMode = testMode && (world.TryGet<GameServices>()?.Settings.GetBool(TestMarkSetting, false) ?? false);
         var canvas = Ui.Canvas(world, "AdvertCanvas", sortOrder: 1000);
         var card = canvas.GameObject.AddComponent<AdvertCard>();
@@ -133,7 +134,7 @@ public sealed class AdvertCard : Component, IUpdatable
         var closeButton = close.GameObject.AddComponent<Button>();
         closeButton.TargetGraphic = close;
         closeButton.OnClick += Close;
-        var cross = Ui.Image(close, "Icon", Color.White, "icon.close");
+        var cross = Ui.Image(close, "Icon", Color.White, UiIcons.Close);
         cross.RaycastTarget = false;
         cross.Fill(18f);
 
@@ -147,13 +148,13 @@ public sealed class AdvertCard : Component, IUpdatable
         countdownText = Ui.Text(ring, "Seconds", "", 32f);
         countdownText.Bold = true;
 
-        var crest = Ui.Image(card, "Crest", new Color(1f, 0.82f, 0.3f), "icon.trophy");
+        var crest = Ui.Image(card, "Crest", new Color(1f, 0.82f, 0.3f), UiIcons.Trophy);
         crest.RaycastTarget = false;
         crest.Centre(new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -150));
-        var swordLeft = Ui.Image(card, "SwordLeft", new Color(0.75f, 0.85f, 1f), "icon.sword");
+        var swordLeft = Ui.Image(card, "SwordLeft", new Color(0.75f, 0.85f, 1f), UiIcons.Sword);
         swordLeft.RaycastTarget = false;
         swordLeft.Centre(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(-170, -165));
-        var swordRight = Ui.Image(card, "SwordRight", new Color(0.75f, 0.85f, 1f), "icon.staff");
+        var swordRight = Ui.Image(card, "SwordRight", new Color(0.75f, 0.85f, 1f), UiIcons.Staff);
         swordRight.RaycastTarget = false;
         swordRight.Centre(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(170, -165));
 

@@ -48,7 +48,7 @@ public static class CalendarPanel
         var closeButton = close.GameObject.AddComponent<Button>();
         closeButton.TargetGraphic = close;
         closeButton.OnClick += () => window.GameObject.SetActive(false);
-        var cross = Ui.Image(close, "Icon", Color.White, "icon.close");
+        var cross = Ui.Image(close, "Icon", Color.White, UiIcons.Close);
         cross.RaycastTarget = false;
         cross.Fill(16f);
         return manager;
@@ -86,7 +86,7 @@ public static class CalendarPanel
         claimed.CornerRadius = 20f;
         claimed.RaycastTarget = false;
         claimed.Fill();
-        var check = Ui.Image(claimed, "Check", new Color(0.35f, 0.9f, 0.45f), "icon.check");
+        var check = Ui.Image(claimed, "Check", new Color(0.35f, 0.9f, 0.45f), UiIcons.Check);
         check.RaycastTarget = false;
         check.Centre(new Vector2(0.5f, 0.5f), new Vector2(110, 110));
         claimed.GameObject.SetActive(false);
@@ -117,7 +117,7 @@ public static class CalendarPanel
             image.Color = EconomyStyle.Gift;
         }
 
-        var icon = Ui.Image(button, "Icon", Color.White, "icon.gift");
+        var icon = Ui.Image(button, "Icon", Color.White, UiIcons.Gift);
         icon.RaycastTarget = false;
         icon.Centre(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(44, 0));
         if (button.Label is { } label)
@@ -125,7 +125,7 @@ public static class CalendarPanel
             label.Sized(new Vector2(-70, 0)).At(new Vector2(30, 0));
         }
 
-        var ad = Ui.Image(button, "Advert", Color.White, "icon.play");
+        var ad = Ui.Image(button, "Advert", Color.White, UiIcons.Play);
         ad.RaycastTarget = false;
         ad.Centre(new Vector2(1f, 0.5f), new Vector2(36, 36), new Vector2(-30, 0));
 
@@ -136,11 +136,11 @@ public static class CalendarPanel
         return button;
     }
 
-    private static string RewardIcon(CalendarReward kind) => kind switch
+    private static IconId RewardIcon(CalendarReward kind) => kind switch
     {
-        CalendarReward.Gold => "icon.gold",
-        CalendarReward.Gems => "icon.gem",
-        _ => "icon.gift",
+        CalendarReward.Gold => UiIcons.Gold,
+        CalendarReward.Gems => UiIcons.Gem,
+        _ => UiIcons.Gift,
     };
 
     private static Color RewardColor(CalendarReward kind, int amount) => kind switch

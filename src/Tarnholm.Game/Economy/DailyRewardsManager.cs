@@ -9,6 +9,7 @@ namespace Tarnholm.Game.Economy;
 /// </summary>
 public sealed class DailyRewardsManager : Component
 {
+    // The daily reward's button belongs to the menu scene.
     public static DailyRewardsManager? instance => World.Current.TryGet<DailyRewardsManager>();
 
     /// <summary>Whether the reward can be claimed now.</summary>
@@ -16,8 +17,7 @@ public sealed class DailyRewardsManager : Component
     {
         get
         {
-            var record = World.TryGet<DatabaseManager>();
-            return record is not null && RewardCalendar.WholeDays(ClaimTime(record), Now()) > 0;
+            return CalendarRules.IsDailyDue(Require<DatabaseManager>().UserData, Now());
         }
     }
 
@@ -28,29 +28,25 @@ public sealed class DailyRewardsManager : Component
     public static bool Claim(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var record = world.TryGet<DatabaseManager>();
+        var record = world.Require<DatabaseManager>(typeof(DailyRewardsManager));
+        // A world without the start-up objects has no network clock and runs on the device's.
         var clock = world.TryGet<NetworkClock>();
-        if (record is null || clock is null)
+        if (clock is null)
         {
             return false;
         }
 
         var now = clock.GetCurrentDateTime();
-        if (RewardCalendar.WholeDays(RewardCalendar.NotAfter(record.DailyRewards, now), now) <= 0)
+        var claimed = record.Apply(d => CalendarRules.ClaimDaily(d, now, RuleInputs.Random(world), RuleInputs.Catalogue(world)));
+        if (!claimed.Accepted)
         {
             GameServices.Of(world).Log.Warn("The daily reward was already taken today; nothing was paid.");
             return false;
         }
 
-        var box = Tuning.Economy.DailyGiftBox;
-        var reward = GiftReward.Draw(world, box);
-        record.UpdateRecord(data =>
-        {
-            reward.ApplyTo(data);
-            data.dailyRewards = now;
-        });
-        world.TryGet<GiftManager>()?.Show(box, reward);
+        world.TryGet<GiftManager>()?.Show(Tuning.Economy.DailyGiftBox, claimed.Value);
         GameServices.Of(world).Analytics.LogEvent("DailyReward");
+        // The daily reward's button belongs to the menu scene.
         world.TryGet<DailyRewardsManager>()?.Refresh();
         return true;
     }
@@ -67,8 +63,8 @@ public sealed class DailyRewardsManager : Component
     protected override void Awake()
     {
         World.Register(this);
-        var record = World.TryGet<DatabaseManager>();
-        if (record is not null && record.IsRecordLoaded && record.DailyRewards > Now())
+        var record = Require<DatabaseManager>();
+        if (record.IsRecordLoaded && record.DailyRewards > Now())
         {
             // Stored in the future: count it as taken now, and store that, or the button would stay away until then.
             record.DailyRewards = Now();
@@ -81,8 +77,6 @@ public sealed class DailyRewardsManager : Component
     }
 
     protected override void OnDestroy() => World.Unregister(this);
-
-    private DateTime ClaimTime(DatabaseManager record) => RewardCalendar.NotAfter(record.DailyRewards, Now());
 
     private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

@@ -12,6 +12,7 @@ public sealed class EconomyCounters
     public event Action? GemChanged;
     public event Action? EnergyChanged;
 
+    // The counters are made on first use.
     public static EconomyCounters Of(World world) => world.TryGet<EconomyCounters>() ?? world.Register(new EconomyCounters());
 
     public static void GoldTextUpdate(World world) => Of(world).GoldChanged?.Invoke();

@@ -17,14 +17,15 @@ namespace Tarnholm.Game.Economy;
 /// </summary>
 public sealed class GiftManager : Component
 {
-    public string goldSprite = "icon.gold";
-    public string gemSprite = "icon.gem";
+    public IconId goldSprite = UiIcons.Gold;
+    public IconId gemSprite = UiIcons.Gem;
 
     /// <summary>True while a close request is accepted.</summary>
     public bool giftPanelActive = true;
 
     private RoutineHandle? closing;
 
+    // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
     public static GiftManager? instance => World.Current.TryGet<GiftManager>();
 
     /// <summary>The reward shown last, for the panel's caption and for tests.</summary>
@@ -44,9 +45,13 @@ public sealed class GiftManager : Component
             return null;
         }
 
-        var reward = GiftReward.Draw(World, i);
+        var random = RuleInputs.Random(World);
+        var catalogue = RuleInputs.Catalogue(World);
         var record = World.TryGet<DatabaseManager>();
-        record?.UpdateRecord(reward.ApplyTo);
+        // Without a record (a panel shown on its own) the box still opens and shows; there is nothing to credit.
+        var reward = record is not null
+            ? record.Apply(d => ShopRules.OpenGiftBox(d, i, random, catalogue)).Value
+            : ShopRules.OpenGiftBox(new UserData(), i, random, catalogue).Value;
         Show(i, reward);
         return reward;
     }
@@ -70,7 +75,7 @@ public sealed class GiftManager : Component
         LastReward = reward;
         LastTier = i;
         GameObject.SetActive(true);
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+        MenuSounds.Play(World, AudioCallers.giftOpen);
         var views = Transform;
         for (var v = 0; v < Tuning.Economy.GiftBoxTiers && v < views.ChildCount; v++)
         {
@@ -104,7 +109,7 @@ public sealed class GiftManager : Component
         }
 
         giftPanelActive = false;
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
+        MenuSounds.Click(World);
         closing = StartCoroutine(CloseLater());
     }
 
@@ -134,12 +139,12 @@ public sealed class GiftManager : Component
         var items = Items.Current(World);
         if (icon is not null)
         {
-            (icon.Shape, icon.Color) = reward.Kind switch
+            (icon.Icon, icon.Color) = reward.Kind switch
             {
                 GiftRewardKind.Gold => (goldSprite, EconomyStyle.Gold),
                 GiftRewardKind.Gems => (gemSprite, EconomyStyle.Gem),
                 _ when (uint)reward.ItemId < (uint)items.Length => (items[reward.ItemId].sprite, Items.TierColor(reward.ItemId)),
-                _ => (icon.Shape, icon.Color),
+                _ => (icon.Icon, icon.Color),
             };
         }
 

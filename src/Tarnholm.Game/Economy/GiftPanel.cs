@@ -19,6 +19,7 @@ public static class GiftPanel
     public static GiftReward? Open(World world, int tier)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
         var manager = world.TryGet<GiftManager>();
         if (manager is null || !manager.IsAlive)
         {
@@ -69,11 +70,11 @@ public static class GiftPanel
         glow.RaycastTarget = false;
         glow.Centre(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(90, 40));
 
-        var box = Ui.Image(view, "Box", BoxColors[tier], "icon.gift");
+        var box = Ui.Image(view, "Box", BoxColors[tier], UiIcons.Gift);
         box.RaycastTarget = false;
         box.Centre(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(-230, 60));
 
-        var reward = Ui.Image(view, "Reward", EconomyStyle.Gold, "icon.gold");
+        var reward = Ui.Image(view, "Reward", EconomyStyle.Gold, UiIcons.Gold);
         reward.RaycastTarget = false;
         reward.Centre(new Vector2(0.5f, 0.5f), new Vector2(240, 240), new Vector2(90, 60));
         var amount = Ui.Text(reward, "Amount", "", 64f);

@@ -69,13 +69,13 @@ public sealed class InventoryManager : Component
         currentIndex = i;
         MoveMarker(i);
 
-        var record = World.TryGet<DatabaseManager>();
+        var record = Require<DatabaseManager>();
         var catalogue = items?.itemList ?? Items.Current(World);
-        var equipped = record?.WeaponGet(i) ?? Tuning.Profile.NoWeapon;
+        var equipped = record.WeaponGet(i);
         if (weaponImage is not null)
         {
             var has = (uint)equipped < (uint)catalogue.Length;
-            weaponImage.Shape = has ? catalogue[equipped].sprite : "";
+            weaponImage.Icon = has ? catalogue[equipped].sprite : IconId.None;
             weaponImage.Color = (has ? Items.TierColor(equipped) : Color.White).WithAlpha(has ? 1f : 0f);
             if (weaponName is not null)
             {
@@ -88,7 +88,7 @@ public sealed class InventoryManager : Component
         var j = 0;
         for (var id = 0; id < catalogue.Length && j < itemsTransform.Length; id++)
         {
-            var count = record?.ItemCountGet(id) ?? 0;
+            var count = record.ItemCountGet(id);
             if (count < 1 || catalogue[id].itemType != type)
             {
                 continue;
@@ -100,7 +100,7 @@ public sealed class InventoryManager : Component
             {
                 if (t.GetChild(0).GameObject.GetComponent<Image>() is { } icon)
                 {
-                    icon.Shape = catalogue[id].sprite;
+                    icon.Icon = catalogue[id].sprite;
                     icon.Color = Items.TierColor(id);
                 }
 
@@ -124,7 +124,7 @@ public sealed class InventoryManager : Component
     public void ItemSet(int index, int id)
     {
         World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.takeItem);
-        World.TryGet<DatabaseManager>()?.WeaponSet(index, id);
+        Require<DatabaseManager>().Apply(d => InventoryRules.Equip(d, index, id, RuleInputs.Catalogue(World)));
         ItemsSet(index);
         Holder(index)?.WeaponActivate();
     }
@@ -137,8 +137,8 @@ public sealed class InventoryManager : Component
         }
 
         ClickSound();
-        World.TryGet<DatabaseManager>()?.WeaponClose(currentIndex, Tuning.Profile.NoWeapon);
         var slot = currentIndex;
+        Require<DatabaseManager>().Apply(d => InventoryRules.Unequip(d, slot));
         ItemsSet(slot);
         Holder(slot)?.WeaponActivate();
     }
@@ -146,6 +146,7 @@ public sealed class InventoryManager : Component
     public void Menu()
     {
         ClickSound();
+        // The loader comes with the start-up objects; a scene built without them has none.
         if (World.TryGet<LoadingPanel>() is { } loading)
         {
             loading.LoadScene(AuthenticationManager.MenuScene, 0);
@@ -156,7 +157,7 @@ public sealed class InventoryManager : Component
         }
     }
 
-    public void ClickSound() => World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
+    public void ClickSound() => MenuSounds.Click(World);
 
     protected override void Awake() => ClaimSingle<InventoryManager>();
 

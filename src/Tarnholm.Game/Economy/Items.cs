@@ -1,5 +1,6 @@
 using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
 
 namespace Tarnholm.Game.Economy;
 
@@ -11,21 +12,17 @@ public sealed class Items : Component
 {
     public const int MaxItems = 24;
 
-    /// <summary>The slot table: the item type each piece kind's slot wears, pawn to king.</summary>
-    private static readonly ItemType[] SlotTypes =
-        [ItemType.Melee, ItemType.Horse, ItemType.Ranged, ItemType.Ranged, ItemType.Ranged, ItemType.Melee];
-
-    /// <summary>The game's catalogue: eight families of three tiers.</summary>
+    /// <summary>The game's catalogue: eight families of three tiers, in the order of the rules' catalogue.</summary>
     public static readonly Item[] Catalogue = Build(
     [
-        ("Sword", "icon.sword", ItemType.Melee, ["Iron Sword", "Knight's Longsword", "Dawnbreaker Blade"]),
-        ("Bow", "icon.bow", ItemType.Ranged, ["Ash Bow", "Recurve Bow", "Stormstring Bow"]),
-        ("Barding", "icon.barding", ItemType.Horse, ["Leather Barding", "Chain Barding", "Gilded Barding"]),
-        ("Axe", "icon.axe", ItemType.Melee, ["Hand Axe", "Bearded Axe", "Frostbite Axe"]),
-        ("Staff", "icon.staff", ItemType.Ranged, ["Oak Staff", "Sapphire Staff", "Starfire Staff"]),
-        ("Saddle", "icon.saddle", ItemType.Horse, ["Riding Saddle", "War Saddle", "Royal Saddle"]),
-        ("Glaive", "icon.glaive", ItemType.Melee, ["Footman's Glaive", "Steel Glaive", "Moonsilver Glaive"]),
-        ("Crossbow", "icon.crossbow", ItemType.Ranged, ["Light Crossbow", "Arbalest", "Thunder Crossbow"]),
+        ("Sword", UiIcons.Sword, ItemType.Melee, ["Iron Sword", "Knight's Longsword", "Dawnbreaker Blade"]),
+        ("Bow", UiIcons.Bow, ItemType.Ranged, ["Ash Bow", "Recurve Bow", "Stormstring Bow"]),
+        ("Barding", UiIcons.Barding, ItemType.Horse, ["Leather Barding", "Chain Barding", "Gilded Barding"]),
+        ("Axe", UiIcons.Axe, ItemType.Melee, ["Hand Axe", "Bearded Axe", "Frostbite Axe"]),
+        ("Staff", UiIcons.Staff, ItemType.Ranged, ["Oak Staff", "Sapphire Staff", "Starfire Staff"]),
+        ("Saddle", UiIcons.Saddle, ItemType.Horse, ["Riding Saddle", "War Saddle", "Royal Saddle"]),
+        ("Glaive", UiIcons.Glaive, ItemType.Melee, ["Footman's Glaive", "Steel Glaive", "Moonsilver Glaive"]),
+        ("Crossbow", UiIcons.Crossbow, ItemType.Ranged, ["Light Crossbow", "Arbalest", "Thunder Crossbow"]),
     ]);
 
     public Item[] itemList = Catalogue;
@@ -34,11 +31,12 @@ public sealed class Items : Component
     public static Item[] Current(World world) => world.TryGet<Items>()?.itemList ?? Catalogue;
 
     /// <summary>0 basic, 1 medium, 2 epic.</summary>
-    public static int Tier(int id) => id % 3;
+    public static int Tier(int id) => ItemCatalogue.Tier(id);
 
-    public static ItemType SlotType(int slot) => SlotTypes[slot];
+    /// <summary>The item type slot <paramref name="slot"/> wears (the rules' slot table).</summary>
+    public static ItemType SlotType(int slot) => ItemCatalogue.SlotType(slot);
 
-    public static int SlotCount => SlotTypes.Length;
+    public static int SlotCount => ItemCatalogue.SlotCount;
 
     /// <summary>The item's icon tint, by tier.</summary>
     public static Color TierColor(int id) => Tuning.Economy.TierColor[Tier(id)];
@@ -50,7 +48,7 @@ public sealed class Items : Component
 
     protected override void OnDestroy() => World.Unregister(this);
 
-    private static Item[] Build((string Family, string Icon, ItemType Type, string[] Names)[] families)
+    private static Item[] Build((string Family, IconId Icon, ItemType Type, string[] Names)[] families)
     {
         var list = new List<Item>(MaxItems);
         foreach (var (_, icon, type, names) in families)
@@ -65,5 +63,5 @@ public sealed class Items : Component
     }
 
     /// <summary>One catalogue entry: display name, icon and the slots it fits.</summary>
-    public readonly record struct Item(string name, string sprite, ItemType itemType);
+    public readonly record struct Item(string name, IconId sprite, ItemType itemType);
 }

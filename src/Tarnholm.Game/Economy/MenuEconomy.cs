@@ -6,6 +6,7 @@ namespace Tarnholm.Game.Economy;
 /// <summary>The shop as the menu reaches it: built on its own canvas the first time it opens.</summary>
 public sealed class MenuShop(World world) : IShop
 {
+    // The shop exists only while the menu's shop panel is built.
     private ShopManager? Shop => world.TryGet<ShopManager>() is { IsAlive: true } shop ? shop : null;
 
     public int OpenTab => Shop is { } shop && shop.GameObject.ActiveSelf ? shop.currentPanelIndex : -1;

@@ -3,6 +3,7 @@ using Tarnholm.Game.Profile;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Rendering;
 using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
 
 namespace Tarnholm.Game.Economy;
 
@@ -44,7 +45,7 @@ public sealed class PieceItemManager : Component
 
     public void WeaponActivate()
     {
-        var equipped = World.TryGet<DatabaseManager>()?.WeaponGet(id) ?? Tuning.Profile.NoWeapon;
+        var equipped = Require<DatabaseManager>().WeaponGet(id);
         foreach (var weapon in weapons)
         {
             weapon.SetActive(weapon.GetComponent<Weapon>()?.id == equipped && equipped != Tuning.Profile.NoWeapon);
@@ -73,10 +74,10 @@ public sealed class PieceItemManager : Component
     }
 
     /// <summary>Where a weapon sits on a piece model, in the model's own units: beside the piece, or on the horse.</summary>
-    private static (Vector3 Position, Quaternion Rotation) Mount(int kind, string sprite) => kind switch
+    private static (Vector3 Position, Quaternion Rotation) Mount(int kind, IconId sprite) => kind switch
     {
         // The Knight's gear: barding across the chest, the saddle on the plinth behind the neck.
-        1 when sprite == "icon.saddle" => (new Vector3(0f, 0.86f, -0.62f), Quaternion.Identity),
+        1 when sprite == UiIcons.Saddle => (new Vector3(0f, 0.86f, -0.62f), Quaternion.Identity),
         1 => (new Vector3(0f, 1.35f, 0.1f), Quaternion.Identity),
         0 => (new Vector3(1.3f, 0.8f, 0.45f), Quaternion.CreateFromYawPitchRoll(0.3f, 0f, -0.18f)),
         5 => (new Vector3(1.5f, 0.8f, 0.45f), Quaternion.CreateFromYawPitchRoll(0.3f, 0f, -0.18f)),
@@ -84,9 +85,9 @@ public sealed class PieceItemManager : Component
         _ => (new Vector3(-1.3f, 0.8f, 0.35f), Quaternion.CreateFromYawPitchRoll(-0.5f, 0f, 0.12f)),
     };
 
-    private static Material MainMaterial(string sprite, int tier)
+    private static Material MainMaterial(IconId sprite, int tier)
     {
-        var wooden = sprite is "icon.bow" or "icon.staff" or "icon.crossbow" or "icon.saddle";
+        var wooden = sprite == UiIcons.Bow || sprite == UiIcons.Staff || sprite == UiIcons.Crossbow || sprite == UiIcons.Saddle;
         var color = (wooden, tier) switch
         {
             (true, 0) => new Color(0.5f, 0.33f, 0.2f),

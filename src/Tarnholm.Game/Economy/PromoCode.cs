@@ -59,6 +59,13 @@ public sealed class PromoCode : Component
     public PromoOutcome Redeem(string body, string typed)
     {
         var log = GameServices.Of(World).Log;
+        if (!TextCharacters.IsVisibleCode(typed))
+        {
+            // A code with a character that does not show would be a lookalike of a real one, redeemable again.
+            log.Warn("A promo code with an invisible or control character was refused.");
+            return PromoOutcome.Invalid;
+        }
+
         PromoCollection? collection;
         try
         {
@@ -83,28 +90,20 @@ public sealed class PromoCode : Component
         }
 
         promoCollection = collection;
-        Promo? match = null;
-        foreach (var promo in collection.promos)
-        {
-            if (promo is not null && string.Equals(promo.code, typed, StringComparison.Ordinal))
-            {
-                match = promo;
-                break;
-            }
-        }
-
-        var record = World.TryGet<DatabaseManager>();
-        if (match is null || record is null)
+        var match = PromoRules.Find(Offers(collection.promos), typed);
+        var record = Require<DatabaseManager>();
+        if (match is not { } offer)
         {
             return PromoOutcome.Invalid;
         }
 
-        if (record.UsedPromo.Contains(typed))
+        var redeemed = record.Apply(d => PromoRules.Redeem(d, offer, typed, RuleInputs.Random(World), RuleInputs.Catalogue(World)));
+        if (!redeemed.Accepted)
         {
             return PromoOutcome.AlreadyUsed;
         }
 
-        Pay(record, match, typed, log);
+        Paid(redeemed.Value, typed, offer.GiftBox, log);
         return PromoOutcome.Received;
     }
 
@@ -154,39 +153,31 @@ public sealed class PromoCode : Component
         }
     }
 
-    private void Pay(DatabaseManager record, Promo promo, string typed, ILog log)
+    private static IEnumerable<PromoOffer> Offers(Promo?[] promos)
     {
-        // The document comes from outside: a negative amount would take from the player, so it pays nothing.
-        var gold = Math.Max(0, promo.gold);
-        var gem = Math.Max(0, promo.gem);
-        if (gold != promo.gold || gem != promo.gem)
+        foreach (var promo in promos)
+        {
+            if (promo is not null) yield return new PromoOffer(promo.code, promo.gold, promo.gem, promo.giftBox);
+        }
+    }
+
+    private void Paid(PromoPayment payment, string typed, int listedBox, ILog log)
+    {
+        if (payment.NegativeAmount)
         {
             log.Warn($"Promo code \"{typed}\" lists a negative amount; that amount pays nothing.");
         }
 
-        var hasBox = promo.giftBox != -1;
-        if (hasBox && !GiftReward.IsTier(promo.giftBox))
+        if (payment.UnknownBox)
         {
-            log.Warn($"Promo code \"{typed}\" names gift box {promo.giftBox}, which does not exist; it opens no box.");
-            hasBox = false;
+            log.Warn($"Promo code \"{typed}\" names gift box {listedBox}, which does not exist; it opens no box.");
         }
 
-        var box = hasBox ? GiftReward.Draw(World, promo.giftBox) : default;
-        record.UpdateRecord(data =>
-        {
-            data.usedPromo.Add(typed);
-            data.gold = Saturating.Add(data.gold, gold);
-            data.gem = Saturating.Add(data.gem, gem);
-            if (hasBox)
-            {
-                box.ApplyTo(data);
-            }
-        });
         EconomyCounters.GoldTextUpdate(World);
         EconomyCounters.GemTextUpdate(World);
-        if (hasBox)
+        if (payment.Box is { } box)
         {
-            World.TryGet<GiftManager>()?.Show(promo.giftBox, box);
+            World.TryGet<GiftManager>()?.Show(payment.GiftBox, box);
         }
     }
 
@@ -197,7 +188,7 @@ public sealed class PromoCode : Component
         {
             case PromoOutcome.Received:
                 SetMessage(ReceivedMessage, Tuning.Profile.Success);
-                World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+                MenuSounds.Play(World, AudioCallers.giftOpen);
                 break;
             case PromoOutcome.AlreadyUsed:
                 SetMessage(UsedMessage, Tuning.Profile.Failure);

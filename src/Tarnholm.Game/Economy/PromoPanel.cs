@@ -21,7 +21,7 @@ public static class PromoPanel
         card.BorderWidth = 2f;
         card.Centre(new Vector2(0.5f, 0.5f), new Vector2(900, 520));
 
-        var icon = Ui.Image(card, "Icon", EconomyStyle.Gift, "icon.gift");
+        var icon = Ui.Image(card, "Icon", EconomyStyle.Gift, UiIcons.Gift);
         icon.RaycastTarget = false;
         icon.Centre(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(0, -85));
         var title = Ui.Text(card, "Title", "Redeem a promo code", 44f);

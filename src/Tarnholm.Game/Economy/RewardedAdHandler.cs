@@ -206,10 +206,7 @@ public sealed class RewardedAdHandler : Component, IAdLoadListener, IAdShowListe
         switch (_rewardedOption)
         {
             case RewardedOption.energyReward:
-                if (World.TryGet<DatabaseManager>() is { } record)
-                {
-                    record.Energy = Saturating.Add(record.Energy, 1);
-                }
+                Require<DatabaseManager>().Apply(EnergyRules.Gift);
 
                 EconomyCounters.EnergyTextUpdate(World);
                 break;

@@ -45,21 +45,11 @@ public sealed class ShopManager : Component
     private Action? goldChanged;
     private Action? gemChanged;
 
+    // The shop exists only while the menu's shop panel is built.
     public static ShopManager? instance => World.Current.TryGet<ShopManager>();
 
     /// <summary>The gem price of a gold package, or null when the amount is not one of the packages.</summary>
-    public static int? GoldPackagePrice(int gold)
-    {
-        foreach (var (amount, gems) in Tuning.Economy.GoldPackages)
-        {
-            if (amount == gold)
-            {
-                return gems;
-            }
-        }
-
-        return null;
-    }
+    public static int? GoldPackagePrice(int gold) => ShopRules.GoldPackagePrice(gold);
 
     public void TabClicked(int i)
     {
@@ -92,17 +82,17 @@ public sealed class ShopManager : Component
 
     public void GoldTextUpdate()
     {
-        if (goldText is not null && World.TryGet<DatabaseManager>() is { } record)
+        if (goldText is not null)
         {
-            goldText.Value = CounterText.Gold(record.Gold);
+            goldText.Value = CounterText.Gold(Require<DatabaseManager>().Gold);
         }
     }
 
     public void GemTextUpdate()
     {
-        if (gemText is not null && World.TryGet<DatabaseManager>() is { } record)
+        if (gemText is not null)
         {
-            gemText.Value = record.Gem.ToString(CultureInfo.InvariantCulture);
+            gemText.Value = Require<DatabaseManager>().Gem.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -123,7 +113,7 @@ public sealed class ShopManager : Component
 
         if (itemDetailImage is not null)
         {
-            itemDetailImage.Shape = item.sprite;
+            itemDetailImage.Icon = item.sprite;
             itemDetailImage.Color = Items.TierColor(i);
         }
 
@@ -148,17 +138,17 @@ public sealed class ShopManager : Component
     /// <summary>Buys one copy of the item in the detail view; false when the balance is short.</summary>
     public bool BuyItem()
     {
-        var record = World.TryGet<DatabaseManager>();
+        var record = Require<DatabaseManager>();
         var items = Items.Current(World);
-        if (record is null || (uint)itemIndex >= (uint)items.Length)
+        if ((uint)itemIndex >= (uint)items.Length)
         {
             return false;
         }
 
-        var tier = Items.Tier(itemIndex);
-        var price = Tuning.Economy.ItemPrice[tier];
-        var balance = tier == 0 ? record.Gold : record.Gem;
-        if (balance < price)
+        var id = itemIndex;
+        var tier = Items.Tier(id);
+        var bought = record.Apply(d => ShopRules.BuyItem(d, id, RuleInputs.Catalogue(World)));
+        if (!bought.Accepted)
         {
             buyItemFailPanel?.SetActive(true);
             RefreshCount();
@@ -166,20 +156,6 @@ public sealed class ShopManager : Component
         }
 
         PlayBuy();
-        var id = itemIndex;
-        record.UpdateRecord(data =>
-        {
-            if (tier == 0)
-            {
-                data.gold -= price;
-            }
-            else
-            {
-                data.gem -= price;
-            }
-
-            data.items[id] = Saturating.Add(data.items[id], 1);
-        });
         if (tier == 0)
         {
             EconomyCounters.GoldTextUpdate(World);
@@ -197,31 +173,23 @@ public sealed class ShopManager : Component
     /// <summary>Buys the gold package of <paramref name="gold"/>; an amount that is no package has no price and is refused.</summary>
     public bool BuyGold(int gold)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null)
-        {
-            return false;
-        }
+        var record = Require<DatabaseManager>();
 
-        if (GoldPackagePrice(gold) is not { } price)
+        var bought = record.Apply(d => ShopRules.BuyGold(d, gold));
+        switch (bought.Refusal)
         {
-            GameServices.Of(World).Log.Warn($"There is no gold package of {gold}; nothing was sold.");
-            return false;
-        }
-
-        if (record.Gem < price)
-        {
-            buyGoldFailPanel?.SetActive(true);
-            return false;
+            case Refusal.None:
+                break;
+            case Refusal.Unknown:
+                GameServices.Of(World).Log.Warn($"There is no gold package of {gold}; nothing was sold.");
+                return false;
+            default:
+                buyGoldFailPanel?.SetActive(true);
+                return false;
         }
 
         Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Gold", gold));
         PlayBuy();
-        record.UpdateRecord(data =>
-        {
-            data.gem -= price;
-            data.gold = Saturating.Add(data.gold, gold);
-        });
         EconomyCounters.GemTextUpdate(World);
         EconomyCounters.GoldTextUpdate(World);
         return true;
@@ -230,14 +198,14 @@ public sealed class ShopManager : Component
     /// <summary>Buys and opens gift box <paramref name="i"/>; the gems and the box's content go in one update.</summary>
     public bool BuyGiftbox(int i)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null || !GiftReward.IsTier(i))
+        var record = Require<DatabaseManager>();
+        if (!GiftReward.IsTier(i))
         {
             return false;
         }
 
-        var price = Tuning.Economy.GiftBoxPrice[i];
-        if (record.Gem < price)
+        var bought = record.Apply(d => ShopRules.BuyGiftBox(d, i, RuleInputs.Random(World), RuleInputs.Catalogue(World)));
+        if (!bought.Accepted)
         {
             buyGiftFailPanel?.SetActive(true);
             return false;
@@ -245,26 +213,16 @@ public sealed class ShopManager : Component
 
         Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Giftbox", i));
         PlayBuy();
-        var reward = GiftReward.Draw(World, i);
-        record.UpdateRecord(data =>
-        {
-            data.gem -= price;
-            reward.ApplyTo(data);
-        });
-        World.TryGet<GiftManager>()?.Show(i, reward);
+        World.TryGet<GiftManager>()?.Show(i, bought.Value);
         EconomyCounters.GemTextUpdate(World);
         return true;
     }
 
-    /// <summary>The energy offer: one energy, no currency taken (the record keeps the cap).</summary>
+    /// <summary>The energy offer: one energy, no currency taken (never above the cap).</summary>
     public void BuyEnergy()
     {
         Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Energy", "Ad"));
-        if (World.TryGet<DatabaseManager>() is { } record)
-        {
-            record.Energy = Saturating.Add(record.Energy, 1);
-        }
-
+        Require<DatabaseManager>().Apply(EnergyRules.Gift);
         EconomyCounters.EnergyTextUpdate(World);
     }
 
@@ -298,9 +256,9 @@ public sealed class ShopManager : Component
 
     private void RefreshCount()
     {
-        if (itemDetailCountText is not null && World.TryGet<DatabaseManager>() is { } record)
+        if (itemDetailCountText is not null)
         {
-            itemDetailCountText.Value = record.ItemCountGet(itemIndex).ToString(CultureInfo.InvariantCulture);
+            itemDetailCountText.Value = Require<DatabaseManager>().ItemCountGet(itemIndex).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -310,8 +268,8 @@ public sealed class ShopManager : Component
     /// </summary>
     public void AskSpend(int gems, string what, Func<bool> buy)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (spendPanel is null || spendText is null || record is null || record.Gem < gems)
+        var record = Require<DatabaseManager>();
+        if (spendPanel is null || spendText is null || record.Gem < gems)
         {
             if (buy()) ShowPurchased();
             return;
@@ -384,5 +342,5 @@ public sealed class ShopManager : Component
     private Func<bool>? pendingSpend;
     private Tween? toastTween;
 
-    private void PlayBuy() => World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.buy);
+    private void PlayBuy() => MenuSounds.Play(World, AudioCallers.buy);
 }

@@ -20,6 +20,7 @@ public static class ShopPanel
     public static ShopManager Open(World world, int tab)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The shop exists only while the menu's shop panel is built.
         var shop = world.TryGet<ShopManager>();
         if (shop is null || !shop.IsAlive)
         {
@@ -34,6 +35,7 @@ public static class ShopPanel
     public static void Close(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The shop exists only while the menu's shop panel is built.
         world.TryGet<ShopManager>()?.GameObject.SetActive(false);
     }
 
@@ -42,6 +44,7 @@ public static class ShopPanel
         var root = Ui.Panel(parent, "Shop", EconomyStyle.Backdrop);
         root.GameObject.SetActive(false);
         var shop = root.GameObject.AddComponent<ShopManager>();
+        // Without the menu's catalogue object the built-in catalogue is used.
         if (root.World.TryGet<Items>() is null)
         {
             root.GameObject.AddComponent<Items>();
@@ -52,12 +55,12 @@ public static class ShopPanel
         var title = Ui.Text(window, "Title", "Shop", 56f, TextAlign.MiddleLeft);
         title.Bold = true;
         title.Centre(new Vector2(0f, 1f), new Vector2(400, 80), new Vector2(340, -60));
-        var cart = Icon(window, "Cart", "icon.cart", EconomyStyle.Focus, new Vector2(64, 64));
+        var cart = Icon(window, "Cart", UiIcons.Cart, EconomyStyle.Focus, new Vector2(64, 64));
         cart.Centre(new Vector2(0f, 1f), new Vector2(64, 64), new Vector2(70, -60));
 
-        shop.goldText = Counter(window, "Gold", "icon.gold", EconomyStyle.Gold, new Vector2(-620, -60));
-        shop.gemText = Counter(window, "Gems", "icon.gem", EconomyStyle.Gem, new Vector2(-330, -60));
-        var close = RoundButton(window, "Close", "icon.close", () => root.GameObject.SetActive(false));
+        shop.goldText = Counter(window, "Gold", UiIcons.Gold, EconomyStyle.Gold, new Vector2(-620, -60));
+        shop.gemText = Counter(window, "Gems", UiIcons.Gem, EconomyStyle.Gem, new Vector2(-330, -60));
+        var close = RoundButton(window, "Close", UiIcons.Close, () => root.GameObject.SetActive(false));
         close.Centre(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-64, -60));
 
         // Tabs: each header is a button whose text is the tab's label; the focus bar slides under the chosen one.
@@ -115,17 +118,23 @@ public static class ShopPanel
         return shop;
     }
 
+    /// <summary>Said under the weapons: they are for looks, so nobody buys one to win.</summary>
+    public const string WeaponsNote = "Weapons change only how your pieces look, never how they fight.";
+
     private static GameObject WeaponsTab(RectTransform content, ShopManager shop)
     {
         var tab = Ui.Node(content, "WeaponsTab");
         var items = Items.Current(tab.World);
-        const int columns = 6;
-        const float cell = 158f;
+        var columns = Tuning.Layout.ShopItemColumns;
+        var cell = Tuning.Layout.ShopItemCell;
+        var grid = Ui.Node(tab, "Items").GameObject.AddComponent<GridLayout>();
+        grid.Columns = columns;
+        grid.CellSize = new Vector2(cell, cell);
+        grid.Align = LayoutAlign.Start;
+        grid.Padding = Tuning.Layout.ShopItemPadding;
         for (var id = 0; id < items.Length; id++)
         {
-            var (col, row) = (id % columns, id / columns);
-            var card = Card(tab, "Item" + id, new Vector2(cell - 14, cell - 14));
-            card.Centre(new Vector2(0f, 1f), new Vector2(cell - 14, cell - 14), new Vector2(90 + col * cell, -80 - row * cell));
+            var card = Card(grid, "Item" + id, new Vector2(cell - Tuning.Layout.ShopItemGap, cell - Tuning.Layout.ShopItemGap));
             var tier = Ui.Image(card, "Tier", Items.TierColor(id).WithAlpha(0.22f), "rounded");
             tier.CornerRadius = 16f;
             tier.RaycastTarget = false;
@@ -138,12 +147,19 @@ public static class ShopPanel
             button.OnClick += () => shop.ItemDetail(item);
         }
 
+        grid.Arrange();
+
+        var note = Ui.Text(tab, "LooksNote", WeaponsNote, 26f);
+        note.Color = EconomyStyle.Muted;
+        note.Wrap = true;
+        note.Centre(new Vector2(0f, 1f), new Vector2(columns * cell, 60), new Vector2(13 + columns * cell / 2f, -675));
+
         var detail = Card(tab, "Detail", new Vector2(640, 680));
         detail.Centre(new Vector2(1f, 0.5f), new Vector2(640, 690), new Vector2(-330, 0));
         var glow = Ui.Image(detail, "Glow", new Color(1f, 1f, 1f, 0.06f), "circle");
         glow.RaycastTarget = false;
         glow.Centre(new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, -170));
-        shop.itemDetailImage = Icon(detail, "Icon", "icon.sword", Color.White, new Vector2(200, 200));
+        shop.itemDetailImage = Icon(detail, "Icon", UiIcons.Sword, Color.White, new Vector2(200, 200));
         shop.itemDetailImage.Centre(new Vector2(0.5f, 1f), new Vector2(200, 200), new Vector2(0, -170));
         shop.itemDetailText = Ui.Text(detail, "Name", "", 44f);
         shop.itemDetailText.Bold = true;
@@ -182,7 +198,7 @@ public static class ShopPanel
         var price = Ui.Text(detail, "Price", "", 38f, TextAlign.MiddleLeft);
         price.Bold = true;
         price.Centre(new Vector2(0.5f, 0f), new Vector2(300, 50), new Vector2(140, 150));
-        var priceIcon = Icon(detail, "PriceIcon", "icon.gold", EconomyStyle.Gold, new Vector2(44, 44));
+        var priceIcon = Icon(detail, "PriceIcon", UiIcons.Gold, EconomyStyle.Gold, new Vector2(44, 44));
         priceIcon.Centre(new Vector2(0.5f, 0f), new Vector2(44, 44), new Vector2(-40, 150));
         var buy = Ui.Button(detail, "Buy", "Buy", shop.BuyItemAsked);
         buy.Centre(new Vector2(0.5f, 0f), new Vector2(360, 88), new Vector2(0, 70));
@@ -199,13 +215,13 @@ public static class ShopPanel
     private static GameObject GoldTab(RectTransform content, ShopManager shop)
     {
         var tab = Ui.Node(content, "GoldTab");
+        var row = CardRow(tab, Tuning.Layout.ShopGoldCardGap);
         var packages = Tuning.Economy.GoldPackages;
         for (var i = 0; i < packages.Length; i++)
         {
             var (gold, gems) = packages[i];
-            var card = Card(tab, "Package" + i, new Vector2(300, 520));
-            card.Centre(new Vector2(0.5f, 0.5f), new Vector2(300, 520), new Vector2((i - 2) * 325, 0));
-            var pile = Icon(card, "Icon", "icon.gold", EconomyStyle.Gold, new Vector2(110 + i * 18, 110 + i * 18));
+            var card = Card(tab, "Package" + i, Tuning.Layout.ShopGoldCard);
+            var pile = Icon(card, "Icon", UiIcons.Gold, EconomyStyle.Gold, new Vector2(110 + i * 18, 110 + i * 18));
             pile.Centre(new Vector2(0.5f, 1f), new Vector2(110 + i * 18, 110 + i * 18), new Vector2(0, -150));
             var amount = Ui.Text(card, "Amount", CounterText.Gold(gold), 44f);
             amount.Bold = true;
@@ -216,9 +232,11 @@ public static class ShopPanel
             caption.Centre(new Vector2(0.5f, 0.5f), new Vector2(290, 40), new Vector2(0, -90));
             var package = gold;
             var price = gems;
-            PriceButton(card, gems.ToString(CultureInfo.InvariantCulture), "icon.gem", EconomyStyle.Gem,
+            PriceButton(card, gems.ToString(CultureInfo.InvariantCulture), UiIcons.Gem, EconomyStyle.Gem,
                 () => shop.AskSpend(price, CounterText.Gold(package) + " gold", () => shop.BuyGold(package)));
         }
+
+        row.Arrange();
 
         return Hidden(tab);
     }
@@ -226,27 +244,29 @@ public static class ShopPanel
     private static GameObject GiftTab(RectTransform content, ShopManager shop)
     {
         var tab = Ui.Node(content, "GiftTab");
+        var row = CardRow(tab, Tuning.Layout.ShopGiftCardGap);
         for (var i = 0; i < Tuning.Economy.GiftBoxTiers; i++)
         {
-            var card = Card(tab, "Box" + i, new Vector2(460, 560));
-            card.Centre(new Vector2(0.5f, 0.5f), new Vector2(460, 560), new Vector2((i - 1) * 500, 0));
+            var card = Card(tab, "Box" + i, Tuning.Layout.ShopGiftCard);
             var glow = Ui.Image(card, "Glow", GiftPanel.BoxColors[i].WithAlpha(0.15f), "circle");
             glow.RaycastTarget = false;
             glow.Centre(new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, -170));
-            var box = Icon(card, "Icon", "icon.gift", GiftPanel.BoxColors[i], new Vector2(170 + i * 20, 170 + i * 20));
+            var box = Icon(card, "Icon", UiIcons.Gift, GiftPanel.BoxColors[i], new Vector2(170 + i * 20, 170 + i * 20));
             box.Centre(new Vector2(0.5f, 1f), new Vector2(170 + i * 20, 170 + i * 20), new Vector2(0, -170));
             var name = Ui.Text(card, "Name", GiftPanel.BoxNames[i], 40f);
             name.Bold = true;
             name.Color = GiftPanel.BoxColors[i];
             name.Centre(new Vector2(0.5f, 0.5f), new Vector2(440, 60), new Vector2(0, -40));
-            var odds = Ui.Text(card, "Odds", OddsText(i), 26f);
+            var odds = Ui.Text(card, "Odds", ContentsText(i), 26f);
             odds.Color = EconomyStyle.Muted;
             odds.Wrap = true;
-            odds.Centre(new Vector2(0.5f, 0.5f), new Vector2(400, 90), new Vector2(0, -110));
+            odds.Centre(new Vector2(0.5f, 0.5f), new Vector2(420, 110), new Vector2(0, -118));
             var tier = i;
-            PriceButton(card, Tuning.Economy.GiftBoxPrice[i].ToString(CultureInfo.InvariantCulture), "icon.gem", EconomyStyle.Gem,
+            PriceButton(card, Tuning.Economy.GiftBoxPrice[i].ToString(CultureInfo.InvariantCulture), UiIcons.Gem, EconomyStyle.Gem,
                 () => shop.AskSpend(Tuning.Economy.GiftBoxPrice[tier], "a " + GiftPanel.BoxNames[tier], () => shop.BuyGiftbox(tier)));
         }
+
+        row.Arrange();
 
         return Hidden(tab);
     }
@@ -266,7 +286,7 @@ public static class ShopPanel
         var glow = Ui.Image(card, "Glow", EconomyStyle.Energy.WithAlpha(0.14f), "circle");
         glow.RaycastTarget = false;
         glow.Centre(new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, -170));
-        var bolt = Icon(card, "Icon", "icon.energy", EconomyStyle.Energy, new Vector2(200, 200));
+        var bolt = Icon(card, "Icon", UiIcons.Energy, EconomyStyle.Energy, new Vector2(200, 200));
         bolt.Centre(new Vector2(0.5f, 1f), new Vector2(200, 200), new Vector2(0, -170));
         var title = Ui.Text(card, "Title", "+1 Energy", 52f);
         title.Bold = true;
@@ -279,11 +299,12 @@ public static class ShopPanel
         var watch = Ui.Button(card, "Watch", "Watch advert");
         watch.Centre(new Vector2(0.5f, 0f), new Vector2(420, 90), new Vector2(0, 80));
         Tint(watch, EconomyStyle.Buy);
-        var play = Icon(watch, "Play", "icon.play", Color.White, new Vector2(40, 40));
+        var play = Icon(watch, "Play", UiIcons.Play, Color.White, new Vector2(40, 40));
         play.Centre(new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(50, 0));
         var handler = watch.GameObject.AddComponent<RewardedAdHandler>();
         handler._showAdButton = watch;
         handler._rewardedOption = RewardedAdHandler.RewardedOption.energyReward;
+        // Adverts are optional: without an advert service the offers that need one are left out.
         if (tab.World.TryGet<IRewardedAdService>() is null)
         {
             tab.GameObject.AddComponent<AdsInitializer>();
@@ -292,12 +313,21 @@ public static class ShopPanel
         return Hidden(tab);
     }
 
-    private static string OddsText(int tier)
+    /// <summary>
+    /// What box <paramref name="tier"/> may hold, one line each with its chance: the range of gold, the range of
+    /// gems, or one weapon; so a box is never bought blind.
+    /// </summary>
+    public static string ContentsText(int tier)
     {
         var gold = Tuning.Economy.GiftGoldBelow[tier];
         var gems = Tuning.Economy.GiftGemBelow[tier] - gold;
         var item = 1f - Tuning.Economy.GiftGemBelow[tier];
-        return string.Format(CultureInfo.InvariantCulture, "Gold {0:0}% · Gems {1:0}% · Weapon {2:0}%", gold * 100, gems * 100, item * 100);
+        var multiplier = tier + 1;
+        return Percent(gold) + "  " + CounterText.Gold(Tuning.Economy.GiftGoldMin * multiplier) + "–" + CounterText.Gold((Tuning.Economy.GiftGoldMax - 1) * multiplier) + " gold\n"
+            + Percent(gems) + "  " + CounterText.Plain(Tuning.Economy.GiftGemMin * multiplier) + "–" + CounterText.Plain((Tuning.Economy.GiftGemMax - 1) * multiplier) + " gems\n"
+            + Percent(item) + "  one weapon";
+
+        static string Percent(float share) => CounterText.Plain((int)MathF.Round(share * 100)) + "%";
     }
 
     private static GameObject Hidden(RectTransform tab)
@@ -316,6 +346,16 @@ public static class ShopPanel
         return window;
     }
 
+    /// <summary>A tab's cards side by side, <paramref name="gap"/> apart, the row centred in the tab.</summary>
+    private static StackLayout CardRow(RectTransform tab, float gap)
+    {
+        var row = tab.GameObject.AddComponent<StackLayout>();
+        row.Direction = StackDirection.Right;
+        row.Spacing = gap;
+        row.Run = LayoutAlign.Center;
+        return row;
+    }
+
     private static Image Card(UiParent parent, string name, Vector2 size)
     {
         var card = Ui.Image(parent, name, EconomyStyle.Card, "rounded");
@@ -327,15 +367,15 @@ public static class ShopPanel
         return card;
     }
 
-    private static Image Icon(UiParent parent, string name, string shape, Color color, Vector2 size)
+    private static Image Icon(UiParent parent, string name, IconId icon, Color color, Vector2 size)
     {
-        var icon = Ui.Image(parent, name, color, shape);
-        icon.RaycastTarget = false;
-        icon.Rect().Center(size);
-        return icon;
+        var image = Ui.Image(parent, name, color, icon);
+        image.RaycastTarget = false;
+        image.Rect().Center(size);
+        return image;
     }
 
-    private static Text Counter(Image window, string name, string icon, Color color, Vector2 offset)
+    private static Text Counter(Image window, string name, IconId icon, Color color, Vector2 offset)
     {
         var pill = Ui.Image(window, name, new Color(0f, 0f, 0f, 0.35f), "rounded");
         pill.CornerRadius = 30f;
@@ -348,7 +388,7 @@ public static class ShopPanel
         return text;
     }
 
-    private static Image RoundButton(Image parent, string name, string icon, Action onClick)
+    private static Image RoundButton(Image parent, string name, IconId icon, Action onClick)
     {
         var circle = Ui.Image(parent, name, new Color(1f, 1f, 1f, 0.12f), "circle");
         var button = circle.GameObject.AddComponent<Button>();
@@ -360,7 +400,7 @@ public static class ShopPanel
         return circle;
     }
 
-    private static void PriceButton(Image card, string price, string icon, Color color, Action onClick)
+    private static void PriceButton(Image card, string price, IconId icon, Color color, Action onClick)
     {
         var button = Ui.Button(card, "Buy", price, onClick);
         button.Centre(new Vector2(0.5f, 0f), new Vector2(220, 80), new Vector2(0, 70));
@@ -405,7 +445,7 @@ public static class ShopPanel
         var panel = Ui.Panel(root, "SpendPanel", new Color(0f, 0f, 0f, 0.55f));
         var window = Window(panel, "Window", new Vector2(800, 380));
         window.GameObject.AddComponent<Menu.FitToCanvas>();
-        var icon = Icon(window, "Icon", "icon.gem", EconomyStyle.Gem, new Vector2(72, 72));
+        var icon = Icon(window, "Icon", UiIcons.Gem, EconomyStyle.Gem, new Vector2(72, 72));
         icon.Centre(new Vector2(0.5f, 1f), new Vector2(72, 72), new Vector2(0, -40));
         var question = Ui.Text(window, "Question", "", 36f);
         question.Bold = true;
@@ -429,9 +469,10 @@ public static class ShopPanel
         note.BorderColor = Menu.Look.XpColor;
         note.BorderWidth = 2f;
         note.RaycastTarget = false;
-        note.Centre(new Vector2(0.5f, 1f), new Vector2(300, 64), new Vector2(0, -60));
+        // At the window's foot, where nothing else is: at the top it sat under the gold counter.
+        note.Centre(new Vector2(0.5f, 0f), new Vector2(300, 64), new Vector2(0, 22));
         note.GameObject.AddComponent<CanvasGroup>();
-        var check = Icon(note, "Icon", "icon.check", Menu.Look.Ink, new Vector2(36, 36));
+        var check = Icon(note, "Icon", UiIcons.Check, Menu.Look.Ink, new Vector2(36, 36));
         check.Centre(new Vector2(0f, 0.5f), new Vector2(36, 36), new Vector2(48, 0));
         var text = Ui.Text(note, "Label", "Purchased", 32f);
         text.Bold = true;
@@ -461,7 +502,7 @@ public static class ShopPanel
             shown = Shop.itemIndex;
             var tier = Items.Tier(shown);
             Price.Value = tier == 0 ? CounterText.Gold(Tuning.Economy.ItemPrice[tier]) : CounterText.Plain(Tuning.Economy.ItemPrice[tier]);
-            PriceIcon.Shape = tier == 0 ? "icon.gold" : "icon.gem";
+            PriceIcon.Icon = tier == 0 ? UiIcons.Gold : UiIcons.Gem;
             PriceIcon.Color = tier == 0 ? EconomyStyle.Gold : EconomyStyle.Gem;
         }
     }

@@ -28,6 +28,7 @@ public sealed class WeeklyRewardsManager : Component
     // until that count changes.
     private int decidedDays = -1;
 
+    // The login calendar belongs to the menu scene.
     public static WeeklyRewardsManager? instance => World.Current.TryGet<WeeklyRewardsManager>();
 
     public bool Day1() => Claim(1);
@@ -47,37 +48,22 @@ public sealed class WeeklyRewardsManager : Component
     /// <summary>Claims day <paramref name="day"/> (1–7) if it is the one due now; false (and nothing shown) otherwise.</summary>
     public bool Claim(int day)
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null || !RewardCalendar.CanClaim(day, index, DaysSinceClaim(record)))
+        var record = Require<DatabaseManager>();
+        if (!RewardCalendar.CanClaim(day, index, DaysSinceClaim(record)))
+        {
+            return false;
+        }
+
+        // Reward, claim time and days go in one update: a crash cannot leave a day paid but unmarked, or marked but unpaid.
+        var now = Now();
+        var claimed = record.Apply(d => CalendarRules.ClaimWeekly(d, day, now, RuleInputs.Random(World), RuleInputs.Catalogue(World)));
+        if (!claimed.Accepted)
         {
             return false;
         }
 
         World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
-        var (kind, amount) = Tuning.Economy.WeeklyRewards[day - 1];
-        var box = kind == CalendarReward.GiftBox ? GiftReward.Draw(World, amount) : default;
-        var now = Now();
-
-        // Reward, claim time and days go in one update: a crash cannot leave a day paid but unmarked, or marked but unpaid.
-        record.UpdateRecord(data =>
-        {
-            switch (kind)
-            {
-                case CalendarReward.Gold:
-                    data.gold = Saturating.Add(data.gold, amount);
-                    break;
-                case CalendarReward.Gems:
-                    data.gem = Saturating.Add(data.gem, amount);
-                    break;
-                default:
-                    box.ApplyTo(data);
-                    break;
-            }
-
-            data.weeklyRewards.lastDate = now;
-            data.weeklyRewards.days = RewardCalendar.ClaimedThrough(day);
-        });
-
+        var (_, kind, amount, box) = claimed.Value;
         switch (kind)
         {
             case CalendarReward.Gold:
@@ -87,6 +73,7 @@ public sealed class WeeklyRewardsManager : Component
                 EconomyCounters.GemTextUpdate(World);
                 break;
             default:
+                // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
                 World.TryGet<GiftManager>()?.Show(amount, box);
                 break;
         }
@@ -101,14 +88,38 @@ public sealed class WeeklyRewardsManager : Component
         return true;
     }
 
-    /// <summary>Decides from the record whether the panel shows, which day is next and how the cells look.</summary>
-    public void Setup()
+    /// <summary>
+    /// The menu's calendar button: the panel as the record stands, today's day offered when it is due, otherwise
+    /// the week so far with nothing to claim until the next day.
+    /// </summary>
+    public void Open()
     {
         var record = World.TryGet<DatabaseManager>();
         if (record is null)
         {
             return;
         }
+
+        if (DaysSinceClaim(record) >= 1)
+        {
+            Setup();
+            return;
+        }
+
+        StopPulse(-1);
+        var claimed = record.WeeklyRewardsDays;
+        for (var i = 0; i < rewards.Length; i++)
+        {
+            SetMark(i, i < claimed.Length && claimed[i]);
+            SetToday(i, false);
+        }
+        Show();
+    }
+
+    /// <summary>Decides from the record whether the panel shows, which day is next and how the cells look.</summary>
+    public void Setup()
+    {
+        var record = Require<DatabaseManager>();
 
         var now = Now();
         if (record.IsRecordLoaded && record.WeeklyRewardsDate > now)
@@ -127,7 +138,7 @@ public sealed class WeeklyRewardsManager : Component
             return;
         }
 
-        GameObject.SetActive(true);
+        Show();
         if (d > 1)
         {
             record.WeeklyRewardsDays = new bool[RewardCalendar.Days];
@@ -151,6 +162,26 @@ public sealed class WeeklyRewardsManager : Component
 
     protected override void Awake() => World.Register(this);
 
+    // The panel says when it shows and when it goes, as the menu's panels do (MenuPanel.OpenLine), so scripts
+    // that drive the window know when it takes clicks and when it no longer covers the menu.
+    private bool shown;
+
+    private void Show()
+    {
+        GameObject.SetActive(true);
+        if (shown) return;
+        shown = true;
+        Require<GameServices>().Log.Info(MenuPanel.OpenLine(GameObject.Name));
+    }
+
+    protected override void OnDisable()
+    {
+        if (!shown) return;
+        shown = false;
+        // Also when the menu scene goes: the panel is gone then too, and a world torn down may have no log left.
+        World.TryGet<GameServices>()?.Log.Info(MenuPanel.ClosedLine(GameObject.Name));
+    }
+
     protected override void Start()
     {
         Setup();
@@ -166,11 +197,7 @@ public sealed class WeeklyRewardsManager : Component
     /// <summary>Re-decides the panel when a day boundary has passed while the menu is open.</summary>
     private void CheckDay()
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null)
-        {
-            return;
-        }
+        var record = Require<DatabaseManager>();
 
         // Before the next day nothing changes: a panel with today's claim done stays as it is.
         var d = DaysSinceClaim(record);
@@ -181,11 +208,7 @@ public sealed class WeeklyRewardsManager : Component
         }
     }
 
-    private int DaysSinceClaim(DatabaseManager record)
-    {
-        var now = Now();
-        return RewardCalendar.WholeDays(RewardCalendar.NotAfter(record.WeeklyRewardsDate, now), now);
-    }
+    private int DaysSinceClaim(DatabaseManager record) => CalendarRules.DaysSinceWeeklyClaim(record.UserData, Now());
 
     private void SetMark(int cell, bool claimed)
     {
@@ -216,5 +239,6 @@ public sealed class WeeklyRewardsManager : Component
         }
     }
 
+    // A world without the start-up objects has no network clock and runs on the device's.
     private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

@@ -18,6 +18,7 @@ public sealed class CloudSyncNotice : Component, IUpdatable
 
     protected override void Start()
     {
+        // Only the server store syncs; with the local store there is nothing waiting to send.
         sync = World.TryGet<ICloudSync>();
         Refresh();
     }

@@ -14,7 +14,7 @@ public sealed class EnergyCountdown : Component, IUpdatable
 
     public void Update()
     {
-        var db = World.TryGet<DatabaseManager>();
+        var db = Require<DatabaseManager>();
         var seconds = db is { IsRecordLoaded: true } && db.Energy < DatabaseManager.EnergyCap(db.LevelNumber)
             ? SecondsToNext(db.LastTime, ProfileTime.Now(World))
             : -1;

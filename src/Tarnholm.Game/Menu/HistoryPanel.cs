@@ -129,10 +129,10 @@ public sealed class HistoryPanel : Component
         empty.Wrap = true;
         empty.Place(new Vector2(0.5f, 1f), new Vector2(1100, 100), new Vector2(0, top - 160));
 
-        previous = Look.IconButton(card, "Previous", "icon.back", 64f);
+        previous = Look.IconButton(card, "Previous", UiIcons.Back, 64f);
         previous.Place(new Vector2(0.5f, 0f), new Vector2(64, 64), new Vector2(-170, 28));
         previous.AddListener(() => ShowPage(page - 1));
-        next = Look.IconButton(card, "Next", "icon.forward", 64f);
+        next = Look.IconButton(card, "Next", UiIcons.Forward, 64f);
         next.Place(new Vector2(0.5f, 0f), new Vector2(64, 64), new Vector2(170, 28));
         next.AddListener(() => ShowPage(page + 1));
         pageText = Look.Label(card, "Page", "", Look.Small, Look.Ink);
@@ -166,7 +166,7 @@ public sealed class HistoryPanel : Component
         row.Rank.Place(mid, new Vector2(300, 44), new Vector2(810, 0));
         row.Mode = Look.Label(strip, "Mode", "", Look.Small, Look.Muted, TextAlign.MiddleLeft);
         row.Mode.Place(mid, new Vector2(150, 44), new Vector2(1120, 0));
-        row.Watch = Look.Button(strip, "Watch", "Watch", Look.ButtonStyle.Secondary, "icon.play", new Vector2(190, 56));
+        row.Watch = Look.Button(strip, "Watch", "Watch", Look.ButtonStyle.Secondary, UiIcons.Play, new Vector2(190, 56));
         row.Watch.Place(new Vector2(1f, 0.5f), new Vector2(190, 56), new Vector2(-12, 0));
         row.Watch.AddListener(() => Watch(row));
         row.NoReplay = Look.Label(strip, "NoReplay", "No replay", Look.Caption, Look.Muted, TextAlign.MiddleCenter);
@@ -177,7 +177,7 @@ public sealed class HistoryPanel : Component
     /// <summary>Reads the record's history again and shows its newest page.</summary>
     public void Refresh()
     {
-        var history = World.TryGet<DatabaseManager>()?.History ?? [];
+        var history = Require<DatabaseManager>().History ?? [];
         newestFirst = [.. history];
         newestFirst.Reverse();
         message.Value = "";
@@ -189,7 +189,7 @@ public sealed class HistoryPanel : Component
     {
         var pages = Math.Max(1, (newestFirst.Count + RowsPerPage - 1) / RowsPerPage);
         page = Math.Clamp(wanted, 0, pages - 1);
-        var folder = World.TryGet<GameServices>()?.Replays;
+        var folder = Require<GameServices>().Replays;
         for (var i = 0; i < RowsPerPage; i++)
         {
             var index = page * RowsPerPage + i;
@@ -286,7 +286,7 @@ public sealed class HistoryPanel : Component
     private void Watch(Row row)
     {
         if (row.Replay is not { } name) return;
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
+        MenuSounds.Click(World);
         var viewer = ReplayViewer.Open(World, name);
         if (viewer.Refusal is { } reason)
         {

@@ -79,6 +79,7 @@ public static class Look
     /// <summary>The scale the player chose, clamped to the offered range.</summary>
     public static float UiScale(World world)
     {
+        // Read by a panel tested alone too, where no services are wired: the default then.
         var services = world.TryGet<GameServices>();
         var percent = services?.Preferences.GetInt(UiScaleKey, 100) ?? 100;
         return Math.Clamp(percent, MinUiScale, MaxUiScale) / 100f;
@@ -154,7 +155,7 @@ public static class Look
     }
 
     /// <summary>The game's button: a rounded, top-lit plate with a bold caption and, when given, an icon before it.</summary>
-    public static Button Button(UiParent parent, string name, string label, ButtonStyle style = ButtonStyle.Primary, string? icon = null, Vector2? size = null)
+    public static Button Button(UiParent parent, string name, string label, ButtonStyle style = ButtonStyle.Primary, IconId icon = default, Vector2? size = null)
     {
         var (fill, top, ink) = style switch
         {
@@ -176,7 +177,7 @@ public static class Look
         caption.Color = ink;
         caption.FontSize = box.Y >= 84 ? ButtonText : ButtonText - 4;
         if (style != ButtonStyle.Primary) caption.Shadow = TextShadow;
-        if (icon is not null)
+        if (!icon.IsNone)
         {
             var glyph = Ui.Image(plate, "Icon", ink, icon);
             glyph.RaycastTarget = false;
@@ -188,8 +189,24 @@ public static class Look
         return button;
     }
 
+    /// <summary>
+    /// A column that stacks what is put in it from its top down, <paramref name="spacing"/> apart and aligned on
+    /// the left, and takes the size of its content; <paramref name="anchor"/> is the point of the parent (and of
+    /// the column) it is pinned at. Call <see cref="LayoutGroup.Arrange"/> once its children are in.
+    /// </summary>
+    public static StackLayout Column(UiParent parent, string name, Vector2 anchor, Vector2 offset, float spacing)
+    {
+        var node = Ui.Node(parent, name);
+        node.SetAnchors(anchor, Vector2.Zero, offset);
+        var stack = node.GameObject.AddComponent<StackLayout>();
+        stack.Spacing = spacing;
+        stack.Cross = LayoutAlign.Start;
+        stack.FitContent = true;
+        return stack;
+    }
+
     /// <summary>A round button carrying only an icon (close, settings, back).</summary>
-    public static Button IconButton(UiParent parent, string name, string icon, float size = 84f, ButtonStyle style = ButtonStyle.Secondary)
+    public static Button IconButton(UiParent parent, string name, IconId icon, float size = 84f, ButtonStyle style = ButtonStyle.Secondary)
     {
         var button = Button(parent, name, "", style, size: new Vector2(size, size));
         var plate = (Image)button.TargetGraphic!;
@@ -204,14 +221,14 @@ public static class Look
     /// <summary>The close button in a panel's top-right corner.</summary>
     public static Button CloseButton(Image frame, Action onClick)
     {
-        var close = IconButton(frame, "Close", "icon.close", 76f, ButtonStyle.Quiet);
+        var close = IconButton(frame, "Close", UiIcons.Close, 76f, ButtonStyle.Quiet);
         close.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-28, -28));
         close.AddListener(onClick);
         return close;
     }
 
     /// <summary>A counter pill: a coloured icon at the left and a bold number; returns the number's label.</summary>
-    public static Text Counter(UiParent parent, string name, string icon, Color iconColor, Vector2 size, Vector2 anchor, Vector2 offset, Action? onClick = null)
+    public static Text Counter(UiParent parent, string name, IconId icon, Color iconColor, Vector2 size, Vector2 anchor, Vector2 offset, Action? onClick = null)
     {
         var pill = Ui.Image(parent, name, PanelInset, "rounded");
         pill.CornerRadius = size.Y / 2;

@@ -3,8 +3,11 @@ using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Game.Menu;
 
-/// <summary>The click every menu button makes; silent when the scene has no sound manager.</summary>
+/// <summary>The sounds the menus make: the click every button makes, and the shop's and the gifts' own.</summary>
 public static class MenuSounds
 {
-    public static void Click(World world) => world.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
+    public static void Click(World world) => Play(world, AudioCallers.click);
+
+    // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
+    public static void Play(World world, AudioCallers sound) => world.TryGet<AudioManager>()?.PlayAudio(sound);
 }

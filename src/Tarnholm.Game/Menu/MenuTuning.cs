@@ -15,7 +15,7 @@ public static partial class Tuning
         public const int EnergyShopTab = 4;
 
         /// <summary>XP a level-up return to the menu credits.</summary>
-        public const int LevelUpXp = 20;
+        public const int LevelUpXp = RulesTuning.Progression.LevelUpXp;
 
         /// <summary>The engine reports a load as 0.9 done just before the switch.</summary>
         public const float LoadProgressScale = 0.9f;

@@ -97,6 +97,7 @@ public sealed class MenuUI : Component
         UserNameTextUpdate();
         RankTextUpdate();
         guestConnectButton.SetActive(IsGuest);
+        // The energy component lives only in the menu scene, while a player is signed in.
         energy = World.TryGet<EnergyManager>();
         if (energy is not null) energy.EnergyUpdated += EnergyTextUpdate;
         guestConnectUserNameInputField.OnSubmit += _ => guestConnectSubmit.Click();
@@ -122,8 +123,10 @@ public sealed class MenuUI : Component
         World.Unregister(this);
     }
 
+    // The account service is absent before start-up has wired it, and in a battle opened on its own.
     private bool IsGuest => World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true };
 
+    // Before start-up has wired the store there is no record to read.
     private DatabaseManager? Db => World.TryGet<DatabaseManager>();
 
     public void UserNameTextUpdate()
@@ -153,6 +156,7 @@ public sealed class MenuUI : Component
         var db = Db;
         var level = db?.LevelNumber ?? Tuning.Profile.StartLevel;
         var max = DatabaseManager.EnergyCap(level);
+        // The energy component lives only in the menu scene, while a player is signed in.
         if (World.TryGet<EnergyManager>() is { } manager) manager.MaxEnergy = max;
         energyText.Value = EnergyLabel(db?.Energy ?? 0, max);
     }
@@ -197,7 +201,7 @@ public sealed class MenuUI : Component
         var db = Db;
         if (db is null || !db.IsRecordLoaded)
         {
-            World.TryGet<GameServices>()?.Log.Error("A battle needs a signed-in player with a loaded record.");
+            Require<GameServices>().Log.Error("A battle needs a signed-in player with a loaded record.");
             return;
         }
 
@@ -207,9 +211,10 @@ public sealed class MenuUI : Component
             return;
         }
 
+        // The loader comes with the start-up objects; a scene built without them has none.
         var loader = World.TryGet<LoadingPanel>();
         if (loader is null || !loader.LoadScene(Tuning.Menu.GameScene, LoadingPanel.WayNone)) return;
-        db.Energy--;
+        db.Apply(EnergyRules.Spend);
         battleButton.Interactable = false;
     }
 
@@ -240,7 +245,7 @@ public sealed class MenuUI : Component
         ClickSound();
         if (Db is not { IsRecordLoaded: true })
         {
-            World.TryGet<GameServices>()?.Log.Error("A battle needs a signed-in player with a loaded record.");
+            Require<GameServices>().Log.Error("A battle needs a signed-in player with a loaded record.");
             return;
         }
 
@@ -257,8 +262,14 @@ public sealed class MenuUI : Component
     /// Esc on the menu: closes the gift panel, the shop or the login calendar when one is up (they are no menu
     /// panels of their own); false when none was.
     /// </summary>
+    /// <summary>Whether the shop or the gift panel, which sit on canvases above the menu's own, is up.</summary>
+    public bool CoveredByOverlay =>
+        World.TryGet<GiftManager>() is { IsAlive: true } gift && gift.GameObject.ActiveSelf
+        || (shopManager?.OpenTab ?? -1) >= 0;
+
     public bool CloseOverlay()
     {
+        // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
         if (World.TryGet<GiftManager>() is { IsAlive: true } gift && gift.GameObject.ActiveSelf)
         {
             gift.GiftPanelClose();
@@ -266,6 +277,7 @@ public sealed class MenuUI : Component
         }
 
         if (shopManager?.Close() ?? false) return true;
+        // The login calendar belongs to the menu scene.
         if (World.TryGet<WeeklyRewardsManager>() is { IsAlive: true } calendar && calendar.GameObject.ActiveSelf)
         {
             calendar.GameObject.SetActive(false);
@@ -279,6 +291,7 @@ public sealed class MenuUI : Component
     public void Inventory()
     {
         ClickSound();
+        // The loader comes with the start-up objects; a scene built without them has none.
         World.TryGet<LoadingPanel>()?.LoadScene(Tuning.Menu.InventoryScene, LoadingPanel.WayNone);
     }
 
@@ -288,7 +301,7 @@ public sealed class MenuUI : Component
     /// </summary>
     public void LevelUpdate(int xp)
     {
-        World.TryGet<GameServices>()?.Log.Info($"Back from a battle that stored {xp} XP towards the next level.");
+        Require<GameServices>().Log.Info($"Back from a battle that stored {xp} XP towards the next level.");
         ArrivalLevelUp = SettleLevelUp() ?? ArrivalLevelUp;
     }
 
@@ -297,7 +310,7 @@ public sealed class MenuUI : Component
         if (Db is not { IsRecordLoaded: true }) return null;
         if (levelManager is not null) return levelManager.CreditPendingLevelUp();
 
-        World.TryGet<GameServices>()?.Log.Warn("The menu has no level display; an owed level-up waits in the record.");
+        Require<GameServices>().Log.Warn("The menu has no level display; an owed level-up waits in the record.");
         return null;
     }
 
@@ -314,11 +327,12 @@ public sealed class MenuUI : Component
     public async Task<bool> GuestConnect()
     {
         ClickSound();
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         var accounts = World.TryGet<AuthenticationManager>();
         if (accounts is null)
         {
             ShowMessage(AuthenticationManager.GuestLinkFailed, Look.Failure);
-            World.TryGet<GameServices>()?.Log.Error("Linking needs the account service, which did not start.");
+            Require<GameServices>().Log.Error("Linking needs the account service, which did not start.");
             return false;
         }
 
@@ -335,7 +349,7 @@ public sealed class MenuUI : Component
         }
         catch (Exception ex)
         {
-            World.TryGet<GameServices>()?.Log.Error("Linking the guest failed: " + ex.Message);
+            Require<GameServices>().Log.Error("Linking the guest failed: " + ex.Message);
             ShowMessage(AuthenticationManager.GuestLinkFailed, Look.Failure);
             return false;
         }

@@ -26,6 +26,7 @@ public sealed class PausePanel : Component, IUpdatable
         if (IsPaused || BattleOver) return;
         IsPaused = true;
         World.TimeScale = 0f;
+        // Only a battle has a game manager; in the menu there is no battle to ask about.
         var running = World.TryGet<GameManager>() is { gameActive: true } && !Practice.IsOn(World);
         leaveHint.Value = running ? "Leaving a running battle costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP." : "";
         panel.Open();
@@ -50,6 +51,7 @@ public sealed class PausePanel : Component, IUpdatable
     public void Leave()
     {
         MenuSounds.Click(World);
+        // Only a battle has a game manager; in the menu there is no battle to ask about.
         if (World.TryGet<GameManager>() is { gameActive: true })
         {
             // The practice costs nothing to leave; the question stays, so a slip of the mouse is still caught.
@@ -70,6 +72,7 @@ public sealed class PausePanel : Component, IUpdatable
     /// <summary>Goes back to the menu; the battle screen charges what leaving a running battle costs as it is torn down.</summary>
     public void LeaveConfirmed()
     {
+        // The loader comes with the start-up objects; a scene built without them has none.
         var loader = World.TryGet<LoadingPanel>();
         if (loader is null || !loader.LoadScene(Tuning.Menu.MenuScene, LoadingPanel.WayNone)) return;
         leaveButton.Interactable = false;
@@ -107,16 +110,16 @@ public sealed class PausePanel : Component, IUpdatable
     {
         var canvas = Look.Canvas(world, "PauseCanvas", sortOrder: 200);
         var stack = canvas.GameObject.AddComponent<PanelStack>();
-        var pauseButton = Look.IconButton(canvas, "PauseButton", "icon.pause", 84f);
+        var pauseButton = Look.IconButton(canvas, "PauseButton", UiIcons.Pause, 84f);
         pauseButton.Place(new Vector2(1f, 1f), new Vector2(84, 84), new Vector2(-32, -32));
 
         var panel = MenuPanel.Build(canvas, "PausePanel", new Vector2(700, 640), "Paused");
         var card = panel.Card;
-        var resume = Look.Button(card, "Resume", "Resume", Look.ButtonStyle.Primary, "icon.play");
+        var resume = Look.Button(card, "Resume", "Resume", Look.ButtonStyle.Primary, UiIcons.Play);
         resume.Place(new Vector2(0.5f, 1f), Look.ButtonSize, new Vector2(0, -170));
-        var openSettings = Look.Button(card, "Settings", "Settings", Look.ButtonStyle.Secondary, "icon.gear");
+        var openSettings = Look.Button(card, "Settings", "Settings", Look.ButtonStyle.Secondary, UiIcons.Gear);
         openSettings.Place(new Vector2(0.5f, 1f), Look.ButtonSize, new Vector2(0, -282));
-        var leave = Look.Button(card, "Leave", "Leave battle", Look.ButtonStyle.Danger, "icon.back");
+        var leave = Look.Button(card, "Leave", "Leave battle", Look.ButtonStyle.Danger, UiIcons.Back);
         leave.Place(new Vector2(0.5f, 1f), Look.ButtonSize, new Vector2(0, -394));
         var hint = Look.Label(card, "LeaveHint", "", Look.Small, Look.Muted);
         hint.Place(new Vector2(0.5f, 0f), new Vector2(620, 44), new Vector2(0, 44));

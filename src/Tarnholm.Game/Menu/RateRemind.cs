@@ -20,11 +20,13 @@ public sealed class RateRemind : Component
 
     private IEnumerator Remind()
     {
-        var preferences = World.TryGet<GameServices>()?.Preferences;
+        var preferences = Require<GameServices>().Preferences;
         if (preferences is null || preferences.GetInt(PreferenceKey) != 0) yield break;
 
         // The wait belongs to this component: when the menu goes, the routine goes with it.
         yield return Wait;
+        // Never under the shop or a gift box, which are drawn above the menu: the question waits until they close.
+        yield return new WaitUntil(() => World.TryGet<MenuUI>() is not { CoveredByOverlay: true });
         RatePanel.Open();
         preferences.SetInt(PreferenceKey, 1);
     }

@@ -26,12 +26,17 @@ public sealed class Settings : Component, IUpdatable
     /// <summary>The UI sizes offered, in percent.</summary>
     public static readonly int[] UiScales = [85, 100, 115, 130];
 
-    public string musicOn = "icon.music";
-    public string musicOff = "icon.music.off";
-    public string soundFxOn = "icon.sound";
-    public string soundFxOff = "icon.sound.off";
-    public string vibrationOn = "icon.shake";
-    public string vibrationOff = "icon.shake.off";
+    public IconId musicOn = UiIcons.Music;
+    public IconId musicOff = UiIcons.Music.Struck;
+    public IconId soundFxOn = UiIcons.Sound;
+    public IconId soundFxOff = UiIcons.Sound.Struck;
+    public IconId vibrationOn = UiIcons.Shake;
+    public IconId vibrationOff = UiIcons.Shake.Struck;
+    public IconId dangerOn = UiIcons.Sword;
+    public IconId dangerOff = UiIcons.Sword.Struck;
+    public Image dangerImage = null!;
+    public Image dangerButtonImage = null!;
+    public RectTransform dangerButtonTransform = null!;
     public Image musicImage = null!;
     public Image soundFxImage = null!;
     public Image vibrationImage = null!;
@@ -76,6 +81,9 @@ public sealed class Settings : Component, IUpdatable
     /// <summary>Who is signed in, on the account tab.</summary>
     public Text? accountLine;
 
+    /// <summary>The About line: the game's version and the commit it was built from.</summary>
+    public Text? aboutLine;
+
     /// <summary>The action waiting for its new key, or −1.</summary>
     public int Rebinding { get; private set; } = -1;
 
@@ -88,11 +96,14 @@ public sealed class Settings : Component, IUpdatable
         ShowSwitch(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(AudioManager.SoundFxKey, soundFxImage, soundFxButtonImage, soundFxButtonTransform, soundFxOn, soundFxOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(AudioManager.VibrationKey, vibrationImage, vibrationButtonImage, vibrationButtonTransform, vibrationOn, vibrationOff, Tuning.Menu.KnobShowSeconds);
+        ShowSwitch(Battle.BoardMarks.DangerShadingKey, dangerImage, dangerButtonImage, dangerButtonTransform, dangerOn, dangerOff, Tuning.Menu.KnobShowSeconds);
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         if (World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true }) deleteAccountButton.SetActive(false);
         ShowWindowChoices();
         ShowVolumes();
         ShowKeys();
         ShowAccount();
+        if (aboutLine is not null) aboutLine.Value = "Tarnholm " + (Services.AppInfo?.FullVersion ?? "");
     }
 
     /// <summary>Shows the tab <paramref name="tab"/> (<see cref="SoundTab"/>, <see cref="DisplayTab"/>, <see cref="AccountTab"/>).</summary>
@@ -117,12 +128,14 @@ public sealed class Settings : Component, IUpdatable
     public void SetVolume(string key, float percent)
     {
         var value = (int)MathF.Round(percent);
+        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         if (World.TryGet<AudioManager>() is { } audio) audio.SetVolume(key, value);
         else Services.Preferences.SetInt(key, Math.Clamp(value, 0, 100));
         ShowVolumes();
     }
 
     private int Volume(string key) =>
+        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         World.TryGet<AudioManager>()?.GetVolume(key) ?? Math.Clamp(Services.Preferences.GetInt(key, 100), 0, 100);
 
     private void ShowVolumes()
@@ -178,7 +191,7 @@ public sealed class Settings : Component, IUpdatable
         {
             controlsMessage.Value = refusal switch
             {
-                BindRefusal.InUse => KeyBindings.KeyName(key) + " is already the key for " + KeyBindings.ActionName(holder!.Value).ToLowerInvariant() + ".",
+                BindRefusal.InUse => InUseText(key, holder!.Value),
                 BindRefusal.Reserved => KeyBindings.KeyName(key) + " can't be used: the game keeps it for itself.",
                 BindRefusal.EscapeKept => "Esc always closes panels, so it can only pause.",
                 _ => "",
@@ -239,7 +252,9 @@ public sealed class Settings : Component, IUpdatable
     private void ShowAccount()
     {
         if (accountLine is null) return;
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         var user = World.TryGet<AuthenticationManager>()?.User;
+        // Before start-up has wired the store there is no record to read.
         var name = World.TryGet<DatabaseManager>() is { IsRecordLoaded: true } db ? db.UserName : "";
         accountLine.Value = user switch
         {
@@ -252,12 +267,17 @@ public sealed class Settings : Component, IUpdatable
     public void MusicButton()
     {
         if (Flip(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff))
+            // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
             World.TryGet<AudioManager>()?.PlayBgAudio();
         else
+            // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
             World.TryGet<AudioManager>()?.StopBgAudio();
     }
 
     public void SoundFxButton() => Flip(AudioManager.SoundFxKey, soundFxImage, soundFxButtonImage, soundFxButtonTransform, soundFxOn, soundFxOff);
+
+    /// <summary>The switch for the stripes on cells the black pieces strike while a piece is held.</summary>
+    public void DangerShadingButton() => Flip(Battle.BoardMarks.DangerShadingKey, dangerImage, dangerButtonImage, dangerButtonTransform, dangerOn, dangerOff);
 
     public void VibrationButton() => Flip(AudioManager.VibrationKey, vibrationImage, vibrationButtonImage, vibrationButtonTransform, vibrationOn, vibrationOff);
 
@@ -324,6 +344,7 @@ public sealed class Settings : Component, IUpdatable
 
     public void LogoutConfirmed()
     {
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         var accounts = World.TryGet<AuthenticationManager>();
         if (accounts is null)
         {
@@ -337,6 +358,7 @@ public sealed class Settings : Component, IUpdatable
 
     public async Task<bool> DeleteConfirmed()
     {
+        // The account service is absent before start-up has wired it, and in a battle opened on its own.
         var accounts = World.TryGet<AuthenticationManager>();
         if (accounts is null)
         {
@@ -433,22 +455,23 @@ public sealed class Settings : Component, IUpdatable
         message.Color = Look.Failure;
     }
 
-    private void ShowSwitch(string key, Image icon, Image track, RectTransform knob, string on, string off, float seconds)
+    private void ShowSwitch(string key, Image icon, Image track, RectTransform knob, IconId on, IconId off, float seconds)
     {
+        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         var isOn = World.TryGet<AudioManager>() is { } audio ? audio.GetPreference(key) == 1 : Services.Preferences.GetInt(key, 1) == 1;
-        icon.Shape = isOn ? on : off;
+        icon.Icon = isOn ? on : off;
         track.Color = isOn ? buttonOn : buttonOff;
         knob.DOAnchorPos(new Vector2(isOn ? Tuning.Menu.KnobOnX : Tuning.Menu.KnobOffX, 0), seconds).SetUpdate(true);
     }
 
     /// <summary>Flips a switch's preference and shows it; true when it is now on.</summary>
-    private bool Flip(string key, Image icon, Image track, RectTransform knob, string on, string off)
+    private bool Flip(string key, Image icon, Image track, RectTransform knob, IconId on, IconId off)
     {
         // The click follows the effects switch as it was before the press: turning effects off still clicks.
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.click);
+        MenuSounds.Click(World);
         var wasOn = Services.Preferences.GetInt(key, 1) == 1;
         Services.Preferences.SetInt(key, wasOn ? 0 : 1);
-        icon.Shape = wasOn ? off : on;
+        icon.Icon = wasOn ? off : on;
         track.Color = wasOn ? buttonOff : buttonOn;
         knob.DOAnchorPos(new Vector2(wasOn ? Tuning.Menu.KnobOffX : Tuning.Menu.KnobOnX, 0), Tuning.Menu.KnobToggleSeconds).SetUpdate(true);
         return !wasOn;
@@ -472,15 +495,16 @@ public sealed class Settings : Component, IUpdatable
         var sound = Look.Inset(page, "SoundBox", new Vector2(560, 330));
         sound.Place(top, new Vector2(560, 330), new Vector2(0, 0));
         Heading(sound, "SOUND");
-        var music = Row(sound, "Music", "Music", "icon.music", -62);
+        var music = Row(sound, "Music", "Music", UiIcons.Music, -62);
         var musicVolume = VolumeSlider(sound, "MusicVolume", -128);
-        var effects = Row(sound, "SoundFx", "Sound effects", "icon.sound", -196);
+        var effects = Row(sound, "SoundFx", "Sound effects", UiIcons.Sound, -196);
         var effectsVolume = VolumeSlider(sound, "SoundFxVolume", -262);
 
-        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 170));
-        feedback.Place(top, new Vector2(560, 170), new Vector2(0, -350));
+        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 196));
+        feedback.Place(top, new Vector2(560, 196), new Vector2(0, -350));
         Heading(feedback, "FEEDBACK");
-        var shake = Row(feedback, "Vibration", "Screen shake", "icon.shake", -84);
+        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -78);
+        var danger = Row(feedback, "DangerShading", "Danger shading", UiIcons.Sword, -138);
 
         var controls = Look.Inset(page, "ControlsBox", new Vector2(720, 520));
         controls.Place(new Vector2(1f, 1f), new Vector2(720, 520), new Vector2(0, 0));
@@ -506,7 +530,7 @@ public sealed class Settings : Component, IUpdatable
         }
 
         var controlsMessage = Look.Message(controls, "ControlsMessage", new Vector2(0.5f, 0f), new Vector2(660, 40), new Vector2(0, 92), Look.Caption);
-        var reset = Look.Button(controls, "ResetKeys", "Reset to defaults", Look.ButtonStyle.Secondary, "icon.back", new Vector2(340, 64));
+        var reset = Look.Button(controls, "ResetKeys", "Reset to defaults", Look.ButtonStyle.Secondary, UiIcons.Back, new Vector2(340, 64));
         reset.Place(new Vector2(0.5f, 0f), new Vector2(340, 64), new Vector2(0, 20));
 
         // ---- display -----------------------------------------------------------------------------
@@ -514,33 +538,42 @@ public sealed class Settings : Component, IUpdatable
         display.Place(new Vector2(0.5f, 1f), new Vector2(760, 520), new Vector2(0, 0));
         Heading(display, "DISPLAY");
         Look.Label(display, "WindowLabel", "Window", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -72));
-        var windowed = Choice(display, "Windowed", "Windowed", new Vector2(32, -124), new Vector2(300, 64));
-        var borderless = Choice(display, "Fullscreen", "Full screen", new Vector2(348, -124), new Vector2(300, 64));
+        var windowRow = ChoiceRow(display, "WindowChoices", -124, Tuning.Layout.WideChoiceGap);
+        var windowed = Choice(windowRow, "Windowed", "Windowed", Tuning.Layout.WideChoiceSize);
+        var borderless = Choice(windowRow, "Fullscreen", "Full screen", Tuning.Layout.WideChoiceSize);
+        windowRow.Arrange();
         Look.Label(display, "ScaleLabel", "Interface size", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -208));
+        var scaleRow = ChoiceRow(display, "ScaleChoices", -260, Tuning.Layout.ChoiceGap);
         var scales = new Button[UiScales.Length];
         for (var i = 0; i < UiScales.Length; i++)
         {
-            scales[i] = Choice(display, "Scale" + i, UiScales[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", new Vector2(32 + i * 158, -260), new Vector2(146, 64));
+            scales[i] = Choice(scaleRow, "Scale" + i, UiScales[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", Tuning.Layout.ChoiceSize);
         }
+        scaleRow.Arrange();
         Look.Label(display, "QualityLabel", "Graphics", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -344));
+        var qualityRow = ChoiceRow(display, "QualityChoices", -396, Tuning.Layout.ChoiceGap);
         var qualities = new Button[Qualities.Length];
         for (var i = 0; i < Qualities.Length; i++)
-            qualities[i] = Choice(display, "Quality" + Qualities[i], Qualities[i].ToString(), new Vector2(32 + i * 158, -396), new Vector2(146, 64));
+            qualities[i] = Choice(qualityRow, "Quality" + Qualities[i], Qualities[i].ToString(), Tuning.Layout.ChoiceSize);
+        qualityRow.Arrange();
         var qualityNote = Look.Label(display, "QualityNote", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         qualityNote.Place(top, new Vector2(680, 40), new Vector2(32, -468));
+        // The About line sits left of the title, so it shows on every tab and in battle too.
+        var about = Look.Label(card, "About", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        about.Place(top, new Vector2(460, 40), new Vector2(52, -52));
 
         // ---- account -----------------------------------------------------------------------------
         var accountPage = inBattle ? Ui.Node(card, "NoAccount") : tabs.panels[AccountTab].GetComponent<RectTransform>()!;
         var accountLine = Look.Label(accountPage, "AccountLine", "", Look.Body, Look.Ink);
         accountLine.Place(new Vector2(0.5f, 1f), new Vector2(1100, 50), new Vector2(0, -10));
-        var rate = Look.Button(accountPage, "Rate", "Rate the game", Look.ButtonStyle.Secondary, "icon.star", new Vector2(380, 84));
+        var rate = Look.Button(accountPage, "Rate", "Rate the game", Look.ButtonStyle.Secondary, UiIcons.Star, new Vector2(380, 84));
         rate.Place(new Vector2(0.5f, 1f), new Vector2(380, 84), new Vector2(-200, -90));
-        var contact = Look.Button(accountPage, "Contact", "Contact us", Look.ButtonStyle.Secondary, "icon.mail", new Vector2(380, 84));
+        var contact = Look.Button(accountPage, "Contact", "Contact us", Look.ButtonStyle.Secondary, UiIcons.Mail, new Vector2(380, 84));
         contact.Place(new Vector2(0.5f, 1f), new Vector2(380, 84), new Vector2(200, -90));
         var message = Look.Message(accountPage, "Message", new Vector2(0.5f, 0f), new Vector2(1100, 44), new Vector2(0, 130));
-        var logout = Look.Button(accountPage, "Logout", "Log out", Look.ButtonStyle.Quiet, "icon.back", new Vector2(380, 84));
+        var logout = Look.Button(accountPage, "Logout", "Log out", Look.ButtonStyle.Quiet, UiIcons.Back, new Vector2(380, 84));
         logout.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(-200, 20));
-        var delete = Look.Button(accountPage, "DeleteAccount", "Delete account", Look.ButtonStyle.Danger, "icon.close", new Vector2(380, 84));
+        var delete = Look.Button(accountPage, "DeleteAccount", "Delete account", Look.ButtonStyle.Danger, UiIcons.Close, new Vector2(380, 84));
         delete.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(200, 20));
         if (inBattle) accountPage.GameObject.SetActive(false);
 
@@ -559,6 +592,9 @@ public sealed class Settings : Component, IUpdatable
             vibrationImage = shake.Icon,
             vibrationButtonImage = shake.Track,
             vibrationButtonTransform = shake.Knob,
+            dangerImage = danger.Icon,
+            dangerButtonImage = danger.Track,
+            dangerButtonTransform = danger.Knob,
             musicVolumeSlider = musicVolume.Slider,
             musicVolumeText = musicVolume.Value,
             soundFxVolumeSlider = effectsVolume.Slider,
@@ -568,6 +604,7 @@ public sealed class Settings : Component, IUpdatable
             controlsMessage = controlsMessage,
             resetKeysButton = reset,
             accountLine = accountLine,
+            aboutLine = about,
             deleteAccountButton = delete.GameObject,
             logoutButton = logout.GameObject,
             message = message,
@@ -579,6 +616,7 @@ public sealed class Settings : Component, IUpdatable
         music.Button.AddListener(settings.MusicButton);
         effects.Button.AddListener(settings.SoundFxButton);
         shake.Button.AddListener(settings.VibrationButton);
+        danger.Button.AddListener(settings.DangerShadingButton);
         musicVolume.Slider.OnValueChanged += v => settings.SetVolume(AudioManager.MusicVolumeKey, v);
         effectsVolume.Slider.OnValueChanged += v => settings.SetVolume(AudioManager.SoundFxVolumeKey, v);
         for (var i = 0; i < keyButtons.Length; i++) keyButtons[i].AddListener(settings.StartRebind, i);
@@ -599,7 +637,7 @@ public sealed class Settings : Component, IUpdatable
     private static void Heading(Image box, string text) =>
         Look.Label(box, "Heading", text, Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(480, 44), new Vector2(28, -16));
 
-    private static (Button Button, Image Track, RectTransform Knob, Image Icon) Row(Image box, string name, string label, string icon, float y)
+    private static (Button Button, Image Track, RectTransform Knob, Image Icon) Row(Image box, string name, string label, IconId icon, float y)
     {
         var glyph = Ui.Image(box, name + "Icon", Look.Gold, icon);
         glyph.RaycastTarget = false;
@@ -621,11 +659,22 @@ public sealed class Settings : Component, IUpdatable
         return (slider, value);
     }
 
-    private static Button Choice(Image box, string name, string label, Vector2 offset, Vector2 size)
+    /// <summary>A row of choices from the box's left padding, its top <paramref name="y"/> below the box's top.</summary>
+    private static StackLayout ChoiceRow(Image box, string name, float y, float gap)
     {
-        var button = Look.Button(box, name, label, Look.ButtonStyle.Quiet, size: size);
+        var row = Ui.Node(box, name);
+        row.SetAnchors(new Vector2(0f, 1f), Vector2.Zero, new Vector2(Tuning.Layout.InsetPadding, y));
+        var stack = row.GameObject.AddComponent<StackLayout>();
+        stack.Direction = StackDirection.Right;
+        stack.Spacing = gap;
+        stack.FitContent = true;
+        return stack;
+    }
+
+    private static Button Choice(StackLayout row, string name, string label, Vector2 size)
+    {
+        var button = Look.Button(row, name, label, Look.ButtonStyle.Quiet, size: size);
         button.Label!.FontSize = Look.Small;
-        button.Place(new Vector2(0f, 1f), size, offset);
         return button;
     }
 
@@ -638,4 +687,8 @@ public sealed class Settings : Component, IUpdatable
         BattleAction.PickQueen => "Queen",
         _ => KeyBindings.ActionName(action),
     };
+
+    /// <summary>The refusal of a key another action has: "1 is already used for “Pick up a pawn”."</summary>
+    public static string InUseText(Key key, BattleAction holder) =>
+        KeyBindings.KeyName(key) + " is already used for \u201C" + KeyBindings.ActionName(holder) + "\u201D.";
 }

@@ -20,6 +20,9 @@ public sealed class TopBar : Component, ILateUpdatable
     public const float MaxNameWidth = 380f;
     public const float MinLevelScale = 0.5f;
 
+    /// <summary>The level display's narrowest width before it is scaled.</summary>
+    public float MinLevelWidth = Battle.Progression.LevelDisplay.MinWidth;
+
     /// <summary>Counter widths: (natural, compact) for energy, gold and gems.</summary>
     private static readonly Vector2[] CounterWidths = [new(200, 170), new(250, 210), new(200, 160)];
 
@@ -101,12 +104,14 @@ public sealed class TopBar : Component, ILateUpdatable
         var nameX = LeftFixed;
         var room = width - right - Gap * 2 - nameX;
         var nameWidth = Math.Clamp(room - Gap - levelSize.X, MinNameWidth, MaxNameWidth);
-        var levelScale = Math.Clamp((room - nameWidth - Gap) / levelSize.X, MinLevelScale, 1f);
-        if (nameWidth + Gap + levelSize.X * levelScale > room) nameWidth = MathF.Max(80f, room - Gap - levelSize.X * levelScale);
+        // The level display first narrows its bar, and only scales down once it is at its narrowest.
+        var levelWidth = Math.Clamp(room - nameWidth - Gap, MathF.Min(MinLevelWidth, levelSize.X), levelSize.X);
+        var levelScale = Math.Clamp((room - nameWidth - Gap) / levelWidth, MinLevelScale, 1f);
+        if (nameWidth + Gap + levelWidth * levelScale > room) nameWidth = MathF.Max(80f, room - Gap - levelWidth * levelScale);
         userName.Place(new Vector2(0f, 0.5f), new Vector2(nameWidth, 56), new Vector2(nameX, 22));
         rankIcon.SetAnchors(new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(nameX + 2, -30));
         rankText.Place(new Vector2(0f, 0.5f), new Vector2(nameWidth - 46, 40), new Vector2(nameX + 46, -30));
-        level.SetAnchors(new Vector2(0f, 0.5f), levelSize, new Vector2(nameX + nameWidth + Gap, 0));
+        level.SetAnchors(new Vector2(0f, 0.5f), new Vector2(levelWidth, levelSize.Y), new Vector2(nameX + nameWidth + Gap, 0));
         level.LocalScale = new Vector2(levelScale, levelScale);
 
         var middle = MathF.Max(400f, width - 2 * SideColumns);

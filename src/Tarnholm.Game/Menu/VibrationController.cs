@@ -30,6 +30,7 @@ public static class VibrationController
         shake.Shake(total / 1000f);
     }
 
+    // Only a battle shakes its camera.
     public static void Cancel() => World.CurrentOrNull?.TryGet<CameraShake>()?.Stop();
 
     public static bool HasVibrator() => true;
@@ -41,8 +42,10 @@ public static class VibrationController
         shake = null!;
         var world = World.CurrentOrNull;
         if (world is null) return false;
+        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         var audio = world.TryGet<AudioManager>();
         if (audio is not null && !audio.VibrationOn) return false;
+        // Only a battle shakes its camera.
         var found = world.TryGet<CameraShake>();
         if (found is null) return false;
         shake = found;

@@ -1,3 +1,4 @@
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.UI;
 
@@ -24,11 +25,11 @@ public readonly record struct AuthReason(FormField Field, string Text)
 /// </summary>
 public static class AuthReasons
 {
-    public const string EmailMissing = "An e-mail address is required.";
+    public const string EmailMissing = CredentialRules.EmailRequired;
     public const string EmailInvalid = "This is not a valid e-mail address.";
     public const string EmailTaken = "This e-mail address is already used by an account.";
-    public const string PasswordMissing = "A password is required.";
-    public static readonly string PasswordShort = $"The password needs at least {PasswordRules.MinimumLength} characters.";
+    public const string PasswordMissing = CredentialRules.PasswordRequired;
+    public static readonly string PasswordShort = $"The password needs at least {CredentialRules.MinimumLength} characters.";
     public const string ServiceDown = "The account service could not be reached. Please try again.";
 
     /// <summary>The reason for a refused registration or guest link.</summary>

@@ -52,6 +52,7 @@ public sealed class AuthUI : Component
     /// <summary>The panel on show: <see cref="LoginPanel"/>, <see cref="RegisterPanel"/> or <see cref="ResetPanel"/>.</summary>
     public int ShownPanel { get; private set; }
 
+    // The account service is absent before start-up has wired it, and in a battle opened on its own.
     private AuthenticationManager? Manager => World.TryGet<AuthenticationManager>();
 
     public async Task RegisterUser()
@@ -188,10 +189,10 @@ public sealed class AuthUI : Component
     public void OpenOutbox()
     {
         Menu.MenuSounds.Click(World);
-        var services = World.TryGet<GameServices>();
+        var services = Require<GameServices>();
         var folder = Manager?.OutboxFolder;
         if (folder is null) return;
-        if (services?.UrlOpener is { } opener && opener.Open(new Uri(folder).AbsoluteUri)) return;
+        if (services.UrlOpener is { } opener && opener.Open(new Uri(folder).AbsoluteUri)) return;
         outboxNote.Value = "The folder could not be opened here. Open it yourself: " + folder;
     }
 
@@ -220,7 +221,7 @@ public sealed class AuthUI : Component
         }
 
         BindKeys();
-        var services = World.TryGet<GameServices>();
+        var services = Require<GameServices>();
         if (services is null)
         {
             ShowCanvas();
@@ -391,7 +392,7 @@ public sealed class AuthUI : Component
         outboxNote.Wrap = true;
         outboxNote.Place(top, new Vector2(680, 64), new Vector2(0, y));
         y -= 66;
-        var openOutbox = Look.Button(reset, "OpenOutbox", "Open the folder", Look.ButtonStyle.Quiet, "icon.mail", new Vector2(300, 56))
+        var openOutbox = Look.Button(reset, "OpenOutbox", "Open the folder", Look.ButtonStyle.Quiet, UiIcons.Mail, new Vector2(300, 56))
             .Place(top, new Vector2(300, 56), new Vector2(0, y));
         outboxNote.GameObject.SetActive(false);
         openOutbox.GameObject.SetActive(false);

@@ -1,3 +1,4 @@
+using Tarnholm.Contract;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Scene;
@@ -54,10 +55,15 @@ public sealed class AuthenticationManager : Component
     /// <summary>The login started at the end of a registration, while it runs.</summary>
     internal Task<bool>? FollowUpLogin { get; private set; }
 
-    private GameServices? Services => World.TryGet<GameServices>();
+    // The account a registration just made: the service signed it in, so the login after it uses that session
+    // instead of opening a second one.
+    private AuthUser? signedUp;
+
+    private GameServices Services => Require<GameServices>();
 
     private ILog? Log => Services?.Log;
 
+    // The sign-in screen exists only in the sign-in scene.
     private AuthUI? Screen => World.TryGet<AuthUI>();
 
     /// <summary>Creates an e-mail account from the register fields with a new record, then logs in with it.</summary>
@@ -78,6 +84,14 @@ public sealed class AuthenticationManager : Component
             userName = Tuning.Profile.DefaultUserName;
         }
 
+        if (TextCharacters.NameProblem(userName) is { } nameProblem)
+        {
+            // Refused here, before any account is made: the name would be stored and shown as typed.
+            Show(screen.registerMessage, RegistrationFailed, Tuning.Profile.Failure);
+            screen.registerReasons.Show(new AuthReason(FormField.UserName, nameProblem));
+            return;
+        }
+
         try
         {
             var created = await RequireAuth().CreateUserWithEmailAndPasswordAsync(email, password, userName).Within(World);
@@ -85,8 +99,9 @@ public sealed class AuthenticationManager : Component
             screen.registerReasons.Clear();
             Show(screen.registerMessage, RegistrationSucceeded, Tuning.Profile.Success);
             user = created;
-            World.TryGet<DatabaseManager>()?.CreatUserData(userName, null);
+            Require<DatabaseManager>().CreatUserData(userName, null);
             user = null;
+            signedUp = created;
             Services?.Analytics.LogEvent(AnalyticsEvents.SignUp);
         }
         catch (Exception ex)
@@ -151,8 +166,8 @@ public sealed class AuthenticationManager : Component
     public async Task<bool> LinkGuestToEmail(string email, string password, string userName, Text? guestConnectMessage = null, FormReasons? reasons = null)
     {
         reasons?.Clear();
-        var db = World.TryGet<DatabaseManager>();
-        if (user is not { IsAnonymous: true } || db is null || !db.IsRecordLoaded)
+        var db = Require<DatabaseManager>();
+        if (user is not { IsAnonymous: true } || !db.IsRecordLoaded)
         {
             Log?.Error("Only a signed-in guest with a loaded record can be linked to an e-mail account.");
             Show(guestConnectMessage, GuestLinkFailed, Tuning.Profile.Failure);
@@ -166,6 +181,13 @@ public sealed class AuthenticationManager : Component
             userName = db.UserName;
         }
 
+        if (TextCharacters.NameProblem(userName) is { } nameProblem)
+        {
+            Show(guestConnectMessage, GuestLinkFailed, Tuning.Profile.Failure);
+            reasons?.Show(new AuthReason(FormField.UserName, nameProblem));
+            return false;
+        }
+
         AuthUser created;
         try
         {
@@ -174,8 +196,10 @@ public sealed class AuthenticationManager : Component
         catch (Exception ex)
         {
             Log?.Warn($"Linking the guest failed: {ex.Message}");
-            Show(guestConnectMessage, GuestLinkFailed, Tuning.Profile.Failure);
-            reasons?.Show(AuthReasons.ForSignUp(ex));
+            // A field the service refused says so under that field; the connection message is for the rest.
+            var reason = AuthReasons.ForSignUp(ex);
+            if (reason.Field == FormField.None) Show(guestConnectMessage, GuestLinkFailed, Tuning.Profile.Failure);
+            reasons?.Show(reason);
             return false;
         }
 
@@ -258,8 +282,7 @@ public sealed class AuthenticationManager : Component
     /// </summary>
     public void Logout()
     {
-        var db = World.TryGet<DatabaseManager>();
-
+        var db = Require<DatabaseManager>();
         if (user is { IsAnonymous: false })
         {
             auth?.SignOut();
@@ -268,7 +291,7 @@ public sealed class AuthenticationManager : Component
         user = null;
         Log?.Info("Kullanıcı çıkış yaptı.");
         Services?.Preferences.SetInt(RememberKey, 0);
-        db?.ResetUserData();
+        db.ResetUserData();
         DestroyEnergyManager();
         LoadScene(AuthenticationScene, async: false);
         Services?.Analytics.LogEvent("Logout");
@@ -298,7 +321,7 @@ public sealed class AuthenticationManager : Component
         Log?.Info("Kullanıcı silindi.");
         user = null;
         Services?.Preferences.SetInt(RememberKey, 0);
-        World.TryGet<DatabaseManager>()?.ResetUserData();
+        Require<DatabaseManager>().ResetUserData();
         DestroyEnergyManager();
         LoadScene(AuthenticationScene, async: false);
         Services?.Analytics.LogEvent("DeleteAccount");
@@ -309,9 +332,15 @@ public sealed class AuthenticationManager : Component
     {
         var screen = Screen;
         AuthUser signedIn;
+        var justCreated = signedUp;
+        signedUp = null;
         try
         {
-            signedIn = await RequireAuth().SignInWithEmailAndPasswordAsync(email, password).Within(World);
+            var service = RequireAuth();
+            signedIn = justCreated is not null && service.CurrentUser?.UserId == justCreated.UserId
+                && CredentialRules.EmailKey(justCreated.Email ?? "") == CredentialRules.EmailKey(email)
+                ? justCreated
+                : await service.SignInWithEmailAndPasswordAsync(email, password).Within(World);
         }
         catch (Exception ex)
         {
@@ -380,8 +409,8 @@ public sealed class AuthenticationManager : Component
     /// <summary>Loads the signed-in account's record; a failure undoes the sign-in so that nothing is written.</summary>
     private async Task<bool> LoadRecord()
     {
-        var db = World.TryGet<DatabaseManager>();
-        var loaded = db is not null && await db.LoadUserData();
+        var db = Require<DatabaseManager>();
+        var loaded = await db.LoadUserData();
         if (!loaded)
         {
             user = null;
@@ -420,6 +449,7 @@ public sealed class AuthenticationManager : Component
 
     private void DestroyEnergyManager()
     {
+        // The energy component lives only in the menu scene, while a player is signed in.
         if (World.TryGet<EnergyManager>() is { IsAlive: true } energy)
         {
             Destroy(energy.GameObject);
@@ -434,6 +464,7 @@ public sealed class AuthenticationManager : Component
             return;
         }
 
+        // The loader comes with the start-up objects; a scene built without them has none.
         if (async && World.TryGet<LoadingPanel>() is { IsAlive: true } loader)
         {
             loader.LoadScene(scene, LoadingPanel.WayNone);

@@ -19,12 +19,12 @@ public sealed class CloudSetup : Component
     /// <summary>Completes once the check's continuation has run on the game thread.</summary>
     public async Task Setup()
     {
-        var services = World.TryGet<GameServices>();
-        var log = services?.Log;
+        var services = Require<GameServices>();
+        var log = services.Log;
         CloudConnection connection;
         try
         {
-            connection = services?.CloudSetup is { } check
+            connection = services.CloudSetup is { } check
                 ? await check.CheckAndConnectAsync()
                 : CloudConnection.NotAvailable("no cloud service is wired");
         }
@@ -42,7 +42,9 @@ public sealed class CloudSetup : Component
         }
         else
         {
+            // The account service is absent before start-up has wired it, and in a battle opened on its own.
             if (World.TryGet<AuthenticationManager>() is { } accounts) accounts.Auth = connection.Auth;
+            // Before start-up has wired the store there is no record to read.
             if (World.TryGet<DatabaseManager>() is { } records) records.Database = connection.Database;
             if (connection.Sync is { } sync) World.Register(sync);
             if (services is not null)

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Tarnholm.Game.Profile;
 
 /// <summary>
@@ -17,42 +15,29 @@ public sealed partial class DatabaseManager
     {
         ArgumentNullException.ThrowIfNull(change);
         change(userData);
+        WriteRecord();
+    }
+
+    /// <summary>
+    /// Applies one of the meta-game's actions to the record and, when the rules accept it, writes the whole record
+    /// in one update. A refused action has changed nothing, so nothing is written.
+    /// </summary>
+    public Ruling<T> Apply<T>(Func<UserData, Ruling<T>> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var ruling = action(userData);
+        if (ruling.Accepted) WriteRecord();
+        return ruling;
+    }
+
+    private void WriteRecord()
+    {
         var cap = EnergyCap(userData.level.levelNumber);
         if (userData.energy > cap)
         {
             userData.energy = cap;
         }
 
-        Write(RecordJson(userData));
-    }
-
-    /// <summary>The record as the stored document: the same keys and forms the field-by-field writes use.</summary>
-    public static JsonObject RecordJson(UserData data)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        var document = new JsonObject();
-        foreach (var field in RecordFields.All)
-        {
-            if (field.IsLeftOut(data))
-            {
-                continue;
-            }
-
-            var parent = document;
-            for (var i = 0; i < field.Keys.Length - 1; i++)
-            {
-                if (parent[field.Keys[i]] is not JsonObject child)
-                {
-                    child = new JsonObject();
-                    parent[field.Keys[i]] = child;
-                }
-
-                parent = child;
-            }
-
-            parent[field.Keys[^1]] = field.ToJson(data);
-        }
-
-        return document;
+        Write(RecordWriter.Document(userData));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Services;
@@ -135,12 +136,12 @@ public sealed partial class DatabaseManager : Component
         set => Set(RecordFields.PracticeDone, value);
     }
 
-    public static int EnergyCap(int levelNumber) =>
-        (int)Math.Min(int.MaxValue, (long)levelNumber + Tuning.Profile.EnergyCapOverLevel);
+    public static int EnergyCap(int levelNumber) => EnergyRules.Cap(levelNumber);
 
+    // The account service is absent before start-up has wired it, and in a battle opened on its own.
     private string? CurrentUserId => World.TryGet<AuthenticationManager>()?.User?.UserId;
 
-    private ILog? Log => World.TryGet<GameServices>()?.Log;
+    private ILog Log => Require<GameServices>().Log;
 
     /// <summary>The field's value in the record in memory.</summary>
     public T Get<T, TStored>(RecordField<T, TStored> field)
@@ -203,7 +204,6 @@ public sealed partial class DatabaseManager : Component
     /// </summary>
     public void CreatUserData(string userName, UserData? data)
     {
-        var copied = data is not null && data.lastTime != default;
         data ??= new UserData();
         userData = data;
         recordOwner = CurrentUserId;
@@ -211,13 +211,7 @@ public sealed partial class DatabaseManager : Component
 
         // A read still under way was started for an older record; this one is newer.
         loadGeneration++;
-        data.userName = userName;
-        data.energy = Math.Min(data.energy, EnergyCap(data.level.levelNumber));
-        // A copied record (a guest linked to an e-mail account) keeps its energy time, so its countdown goes on.
-        if (!copied)
-        {
-            data.lastTime = ProfileTime.Now(World);
-        }
+        AccountRules.Adopt(data, userName, ProfileTime.Now(World));
 
         // One write per field, as the setters make them. An empty list is not written (the store keeps no empty
         // arrays); a copied record keeps its redeemed codes, or each of them could be redeemed again.
@@ -277,7 +271,7 @@ public sealed partial class DatabaseManager : Component
             return true;
         }
 
-        if (!RecordReader.TryRead(json, Log, out var record, out var problem))
+        if (!RecordReader.TryRead(json, RecordLog.Of(Log), out var record, out var problem))
         {
             Log?.Error($"UserData couldn't be loaded: {problem}. The stored record is left as it is.");
             return false;

@@ -23,14 +23,14 @@ public sealed class EULA : Component
 
     protected override void Start()
     {
-        var services = World.TryGet<GameServices>();
-        if (link.Length == 0) link = services?.Settings.GetString(LinkSetting) ?? "";
-        if ((services?.Preferences.GetInt(PreferenceKey) ?? 0) == 0) eulaPanel.SetOpenImmediate(true);
+        var services = Require<GameServices>();
+        if (link.Length == 0) link = services.Settings.GetString(LinkSetting) ?? "";
+        if (services.Preferences.GetInt(PreferenceKey) == 0) eulaPanel.SetOpenImmediate(true);
     }
 
     public void Agree()
     {
-        World.TryGet<GameServices>()?.Preferences.SetInt(PreferenceKey, 1);
+        Require<GameServices>().Preferences.SetInt(PreferenceKey, 1);
         MenuSounds.Click(World);
         eulaPanel.Close();
         openBetaPanel.Open();
@@ -52,10 +52,10 @@ public sealed class EULA : Component
     /// <summary>Opens the web page of the terms.</summary>
     public void OpenURL()
     {
-        var services = World.TryGet<GameServices>();
-        if (link.Length == 0 || services?.UrlOpener is null)
+        var services = Require<GameServices>();
+        if (link.Length == 0 || services.UrlOpener is null)
         {
-            services?.Log.Warn("The terms of use have no address in this build.");
+            services.Log.Warn("The terms of use have no address in this build.");
             return;
         }
 

@@ -24,60 +24,28 @@ public sealed class EnergyManager : Component
         set => maxEnergy = value;
     }
 
-    /// <summary>Energy gained for the minutes since the last bookkeeping (strictly more than a half hour per unit).</summary>
-    public static int Regenerated(double minutes)
-    {
-        if (!(minutes > Tuning.Profile.EnergyMinutesPerUnit))
-        {
-            return 0;
-        }
-
-        var units = Math.Floor(minutes) / Tuning.Profile.EnergyMinutesPerUnit;
-        return units >= int.MaxValue ? int.MaxValue : (int)units;
-    }
-
-    /// <summary>When the counting after <paramref name="gained"/> units credited since <paramref name="last"/> stands: the part of a half hour already run is kept.</summary>
-    public static DateTime NextCount(DateTime last, int gained, DateTime now)
-    {
-        var minutes = (double)Tuning.Profile.EnergyMinutesPerUnit * gained;
-        return minutes >= (now - last).TotalMinutes ? now : last.AddMinutes(minutes);
-    }
-
-    /// <summary>The periodic check, scheduled by name.</summary>
+    /// <summary>The periodic check.</summary>
     public void EnergyCounter()
     {
-        var db = World.TryGet<DatabaseManager>();
-        if (db is null || !db.IsRecordLoaded)
+        var db = Require<DatabaseManager>();
+        if (!db.IsRecordLoaded)
         {
             return;
         }
 
         var now = ProfileTime.Now(World);
-        var last = db.LastTime;
-        if (last > now)
+        if (db.LastTime > now)
         {
             // A time from the future (written on the device clock, or before a zone change) would hold energy
             // back until that time; counting starts again from now instead, and nothing is paid for the gap.
-            World.TryGet<GameServices>()?.Log.Warn("The last energy time lies in the future; counting starts again from now.");
-            db.LastTime = now;
-            return;
+            Require<GameServices>().Log.Warn("The last energy time lies in the future; counting starts again from now.");
         }
 
-        var gained = Regenerated((now - last).TotalMinutes);
-        if (gained == 0)
+        var regenerated = db.Apply(d => EnergyRules.Regenerate(d, now));
+        if (regenerated is { Accepted: true, Value: > 0 })
         {
-            return;
+            EnergyUpdated?.Invoke();
         }
-
-        db.Energy = (int)Math.Min(int.MaxValue, (long)db.Energy + gained);
-        if (db.Energy > maxEnergy)
-        {
-            db.Energy = maxEnergy;
-        }
-
-        // The next unit falls due a half hour after this one did; once full there is nothing to carry over.
-        db.LastTime = db.Energy >= maxEnergy ? now : NextCount(last, gained, now);
-        EnergyUpdated?.Invoke();
     }
 
     protected override void Awake()
@@ -98,7 +66,7 @@ public sealed class EnergyManager : Component
             return;
         }
 
-        maxEnergy = DatabaseManager.EnergyCap(World.TryGet<DatabaseManager>()?.LevelNumber ?? Tuning.Profile.StartLevel);
+        maxEnergy = DatabaseManager.EnergyCap(Require<DatabaseManager>().LevelNumber);
         EnergyCounter();
         ScheduleRepeating(EnergyCounter, Tuning.Profile.EnergyCheckPeriod, Tuning.Profile.EnergyCheckPeriod);
     }

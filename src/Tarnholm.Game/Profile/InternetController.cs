@@ -20,7 +20,7 @@ public sealed class InternetController : Component, IUpdatable
     public void Update()
     {
         if (errorNetworkPanel is null || !errorNetworkPanel.IsAlive) return;
-        var reachability = World.TryGet<GameServices>()?.AppInfo?.Reachability ?? InternetReachability.ReachableViaLocalAreaNetwork;
+        var reachability = Require<GameServices>().AppInfo?.Reachability ?? InternetReachability.ReachableViaLocalAreaNetwork;
         var offline = reachability == InternetReachability.NotReachable;
         if (errorNetworkPanel.ActiveSelf != offline) errorNetworkPanel.SetActive(offline);
     }

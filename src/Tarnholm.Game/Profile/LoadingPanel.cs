@@ -79,11 +79,11 @@ public sealed class LoadingPanel : Component
     /// <summary>Loads <paramref name="sceneName"/> behind the bar, then applies <paramref name="way"/>. False when refused.</summary>
     public bool LoadScene(string sceneName, int way)
     {
-        var log = World.TryGet<GameServices>()?.Log;
+        var log = Require<GameServices>().Log;
         if (IsLoading)
         {
             Refused = true;
-            log?.Warn($"A load of '{RequestedScene}' is under way; '{sceneName}' waits for the player to ask again.");
+            log.Warn($"A load of '{RequestedScene}' is under way; '{sceneName}' waits for the player to ask again.");
             return false;
         }
 
@@ -92,7 +92,7 @@ public sealed class LoadingPanel : Component
         if (!World.Scenes.Contains(sceneName))
         {
             Refused = true;
-            log?.Warn($"scene '{sceneName}' is not on the build list; staying in this scene");
+            log.Warn($"scene '{sceneName}' is not on the build list; staying in this scene");
             return false;
         }
 
@@ -131,7 +131,7 @@ public sealed class LoadingPanel : Component
         ShowProgress(1f);
         panel.SetActive(false);
         routine = null;
-        World.TryGet<GameServices>()?.Log.Info($"Scene '{sceneName}' loaded.");
+        Require<GameServices>().Log.Info($"Scene '{sceneName}' loaded.");
         ApplyWay(sceneName, PendingWay);
     }
 
@@ -145,10 +145,11 @@ public sealed class LoadingPanel : Component
     private void ApplyWay(string sceneName, int way)
     {
         if (way == WayNone || sceneName != Tuning.Menu.MenuScene) return;
+        // The menu may not have come up (a failed start-up); the loader says so in the log.
         var menu = World.TryGet<MenuUI>();
         if (menu is null || !menu.IsAlive)
         {
-            World.TryGet<GameServices>()?.Log.Warn($"way {way} needs the menu, which did not come up");
+            Require<GameServices>().Log.Warn($"way {way} needs the menu, which did not come up");
             return;
         }
 
@@ -177,7 +178,7 @@ public sealed class LoadingPanel : Component
         title.Bold = true;
         title.Shadow = Look.TextShadow;
         title.Place(new Vector2(0.5f, 0.5f), new Vector2(1400, 160), new Vector2(0, 120));
-        var crown = Ui.Image(root, "Crown", Look.Gold, "icon.trophy");
+        var crown = Ui.Image(root, "Crown", Look.Gold, UiIcons.Trophy);
         crown.RaycastTarget = false;
         crown.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 250));
 

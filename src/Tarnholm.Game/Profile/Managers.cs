@@ -26,10 +26,11 @@ public sealed class Managers : Component
         }
         else
         {
-            World.TryGet<GameServices>()?.Log.Error("The start-up object has no cloud set-up; the account services stay unset.");
+            Require<GameServices>().Log.Error("The start-up object has no cloud set-up; the account services stay unset.");
         }
 
-        World.TryGet<GameServices>()?.Log.Info(AwaitPassed);
+        Require<GameServices>().Log.Info(AwaitPassed);
+        // A world built by a test or a tool has no boot options: the normal start-up then.
         var asked = World.TryGet<BootOptions>()?.Scene;
         if (asked is not null && asked != World.Scenes.GetByIndex(0).Name && World.Scenes.Contains(asked))
         {

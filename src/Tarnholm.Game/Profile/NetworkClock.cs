@@ -101,15 +101,12 @@ public sealed partial class NetworkClock : Component
             return;
         }
 
-        var services = World.TryGet<GameServices>();
-        if (services is not null)
-        {
-            realTime = services.Time;
-        }
+        var services = Require<GameServices>();
+        realTime = services.Time;
 
         _currentDateTime = realTime.GetLocalNow().DateTime;
         baseTimestamp = realTime.GetTimestamp();
-        API_URL = TimeServiceAddress(services?.Settings.GetString(GameSettingKeys.TimeServiceUrl) ?? "");
+        API_URL = TimeServiceAddress(services.Settings.GetString(GameSettingKeys.TimeServiceUrl) ?? "");
     }
 
     protected override void Start()
@@ -130,9 +127,9 @@ public sealed partial class NetworkClock : Component
 
     private IEnumerator<object?> FetchTime()
     {
-        var services = World.TryGet<GameServices>();
-        var log = services?.Log;
-        if (API_URL.Length == 0 || services?.Web is null)
+        var services = Require<GameServices>();
+        var log = services.Log;
+        if (API_URL.Length == 0 || services.Web is null)
         {
             log?.Info(API_URL.Length == 0
                 ? "Error: no time service address is set; the clock runs on the device clock."

@@ -16,7 +16,7 @@ public sealed class NotificationInit : Component
 
     protected override void Start()
     {
-        push = World.TryGet<GameServices>()?.Push;
+        push = Require<GameServices>().Push;
         if (push is null) return;
         if (!push.NotificationPermissionGranted)
         {
@@ -39,6 +39,7 @@ public sealed class NotificationInit : Component
 
     public void OnMessageReceived(object? sender, string message) => Log?.Info(MessageLine + message);
 
+    // Read from the push service's callbacks, which may arrive after this component has gone with its scene.
     private ILog? Log => IsAlive ? World.TryGet<GameServices>()?.Log : null;
 
     private async Task RequestPermission(IPushService service)

@@ -40,8 +40,8 @@ public sealed class TermsPanel : Component
     public void Open()
     {
         MenuSounds.Click(World);
-        var services = World.TryGet<GameServices>();
-        web.GameObject.SetActive(Link.Length > 0 && services?.UrlOpener is not null);
+        var services = Require<GameServices>();
+        web.GameObject.SetActive(Link.Length > 0 && services.UrlOpener is not null);
         panel.Open();
         if (pages.Count > 0)
         {
@@ -61,23 +61,23 @@ public sealed class TermsPanel : Component
     {
         MenuSounds.Click(World);
         if (openWeb is not null) openWeb();
-        else if (Link.Length > 0) World.TryGet<GameServices>()?.UrlOpener?.Open(Link);
+        else if (Link.Length > 0) Require<GameServices>().UrlOpener?.Open(Link);
     }
 
     /// <summary>Waits for the text to be read (tests).</summary>
     public Task Loading => loading ?? Task.CompletedTask;
 
-    private async Task Load(GameServices? services)
+    private async Task Load(GameServices services)
     {
-        var address = services?.Settings.GetString(TextSetting) is { Length: > 0 } set ? set : DefaultTextAddress;
+        var address = services.Settings.GetString(TextSetting) is { Length: > 0 } set ? set : DefaultTextAddress;
         string text;
         try
         {
-            text = services?.Web is { } webClient ? await webClient.GetTextAsync(address) : "";
+            text = services.Web is { } webClient ? await webClient.GetTextAsync(address) : "";
         }
         catch (Exception ex)
         {
-            services?.Log.Warn("The terms of use could not be read: " + ex.Message);
+            services.Log.Warn("The terms of use could not be read: " + ex.Message);
             text = "";
         }
 
@@ -159,11 +159,11 @@ public sealed class TermsPanel : Component
         body.Place(new Vector2(0.5f, 1f), new Vector2(1180, 470), new Vector2(0, -150));
         var pageLabel = Look.Label(card, "Page", "", Look.Caption, Look.Muted);
         pageLabel.Place(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(0, 130));
-        var previous = Look.Button(card, "Previous", "Previous", Look.ButtonStyle.Quiet, "icon.back", new Vector2(260, 72));
+        var previous = Look.Button(card, "Previous", "Previous", Look.ButtonStyle.Quiet, UiIcons.Back, new Vector2(260, 72));
         previous.Place(new Vector2(0f, 0f), new Vector2(260, 72), new Vector2(60, 40));
         var next = Look.Button(card, "Next", "Next", Look.ButtonStyle.Secondary, size: new Vector2(260, 72));
         next.Place(new Vector2(1f, 0f), new Vector2(260, 72), new Vector2(-60, 40));
-        var web = Look.Button(card, "Web", "Open on the web", Look.ButtonStyle.Quiet, "icon.star", new Vector2(360, 72));
+        var web = Look.Button(card, "Web", "Open on the web", Look.ButtonStyle.Quiet, UiIcons.Star, new Vector2(360, 72));
         web.Place(new Vector2(0.5f, 0f), new Vector2(360, 72), new Vector2(0, 40));
         var terms = panel.GameObject.AddComponent(new TermsPanel { panel = panel, body = body, pageLabel = pageLabel, previous = previous, next = next, web = web });
         previous.AddListener(terms.PreviousPage);

@@ -37,9 +37,9 @@ public sealed class VersionController : Component
 
     protected override void Start()
     {
-        var services = World.TryGet<GameServices>();
-        if (versionCheckUrl.Length == 0) versionCheckUrl = services?.Settings.GetString(GameSettingKeys.AllowedVersionsUrl) ?? "";
-        if (gameLink.Length == 0) gameLink = services?.Settings.GetString(GameSettingKeys.StorePageUrl) ?? "";
+        var services = Require<GameServices>();
+        if (versionCheckUrl.Length == 0) versionCheckUrl = services.Settings.GetString(GameSettingKeys.AllowedVersionsUrl) ?? "";
+        if (gameLink.Length == 0) gameLink = services.Settings.GetString(GameSettingKeys.StorePageUrl) ?? "";
         StartCoroutine(Check());
     }
 
@@ -52,11 +52,11 @@ public sealed class VersionController : Component
 
     public void UpdateButton()
     {
-        var services = World.TryGet<GameServices>();
+        var services = Require<GameServices>();
         MenuSounds.Click(World);
-        if (gameLink.Length == 0 || services?.UrlOpener is null)
+        if (gameLink.Length == 0 || services.UrlOpener is null)
         {
-            services?.Log.Warn("This build has no address for the game's page.");
+            services.Log.Warn("This build has no address for the game's page.");
             return;
         }
 
@@ -69,9 +69,9 @@ public sealed class VersionController : Component
 
     private IEnumerator Check()
     {
-        var services = World.TryGet<GameServices>();
-        var log = services?.Log;
-        if (services?.Web is null || versionCheckUrl.Length == 0)
+        var services = Require<GameServices>();
+        var log = services.Log;
+        if (services.Web is null || versionCheckUrl.Length == 0)
         {
             Result = VersionCheckResult.Skipped;
             log?.Info("No allowed-versions address in this build; the version check is skipped.");

@@ -78,7 +78,7 @@ public static class InventorySceneBuilder
         var backButton = back.GameObject.AddComponent<Button>();
         backButton.TargetGraphic = back;
         backButton.OnClick += manager.Menu;
-        var arrow = Ui.Image(back, "Icon", Color.White, "icon.back");
+        var arrow = Ui.Image(back, "Icon", Color.White, UiIcons.Back);
         arrow.RaycastTarget = false;
         arrow.Fill(20f);
         var title = Ui.Text(ui, "Title", "Inventory", 60f, TextAlign.MiddleLeft);
@@ -163,7 +163,7 @@ public static class InventorySceneBuilder
             cell.BorderColor = EconomyStyle.Border;
             cell.BorderWidth = 2f;
             cell.Centre(new Vector2(0f, 1f), new Vector2(124, 124), new Vector2(90 + j % 5 * 144, -150 - j / 5 * 150));
-            var icon = Ui.Image(cell, "Icon", Color.White, "icon.sword");
+            var icon = Ui.Image(cell, "Icon", Color.White, UiIcons.Sword);
             icon.RaycastTarget = false;
             icon.Fill(18f);
             var count = Ui.Text(cell, "Count", "", 26f, TextAlign.BottomRight);

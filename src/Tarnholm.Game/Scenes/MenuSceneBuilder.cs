@@ -48,7 +48,7 @@ public static class MenuSceneBuilder
         barLine.Span(new Vector2(0f, 0f), new Vector2(1f, 0f));
         barLine.Rect().SizeDelta = new Vector2(0, 2);
 
-        var avatarButton = Look.IconButton(bar, "Avatar", "icon.user", TopBar.AvatarSize);
+        var avatarButton = Look.IconButton(bar, "Avatar", UiIcons.User, TopBar.AvatarSize);
         var avatarPlate = (Image)avatarButton.TargetGraphic!;
         avatarPlate.BorderColor = Look.Gold;
         var userName = Look.Label(bar, "UserName", "", Look.Heading, Look.Ink, TextAlign.MiddleLeft);
@@ -59,11 +59,11 @@ public static class MenuSceneBuilder
         ShrinkToFit.On(rank);
 
         MenuUI? menuRef = null;
-        var energy = Look.Counter(bar, "EnergyCounter", "icon.energy", Look.EnergyColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+        var energy = Look.Counter(bar, "EnergyCounter", UiIcons.Energy, Look.EnergyColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(Tuning.Menu.EnergyShopTab));
-        var gold = Look.Counter(bar, "GoldCounter", "icon.gold", Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+        var gold = Look.Counter(bar, "GoldCounter", UiIcons.Gold, Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(GoldShopTab));
-        var gem = Look.Counter(bar, "GemCounter", "icon.gem", Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+        var gem = Look.Counter(bar, "GemCounter", UiIcons.Gem, Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(GoldShopTab));
         ShrinkToFit.On(energy);
         ShrinkToFit.On(gold);
@@ -71,8 +71,8 @@ public static class MenuSceneBuilder
         var countdown = Look.Label(bar, "EnergyCountdown", "", Look.Caption, Look.EnergyColor);
         countdown.Shadow = Look.TextShadow;
         bar.GameObject.AddComponent(new EnergyCountdown { label = countdown });
-        var gear = Look.IconButton(bar, "SettingsButton", "icon.gear", TopBar.IconButtonSize);
-        var quitButton = Look.IconButton(bar, "QuitButton", "icon.power", TopBar.IconButtonSize);
+        var gear = Look.IconButton(bar, "SettingsButton", UiIcons.Gear, TopBar.IconButtonSize);
+        var quitButton = Look.IconButton(bar, "QuitButton", UiIcons.Power, TopBar.IconButtonSize);
 
         var offline = Ui.Image(canvas, "OfflineNotice", Look.PanelInset);
         offline.CornerRadius = 22f;
@@ -97,28 +97,25 @@ public static class MenuSceneBuilder
         tagline.Shadow = Look.TextShadow;
         tagline.Place(new Vector2(0.5f, 1f), new Vector2(1200, 50), new Vector2(0, -346));
 
-        var battle = Look.Button(canvas, "BattleButton", "BATTLE", Look.ButtonStyle.Primary, "icon.sword", new Vector2(560, 140));
+        var battle = Look.Button(canvas, "BattleButton", "BATTLE", Look.ButtonStyle.Primary, UiIcons.Sword, new Vector2(560, 140));
         battle.Label!.FontSize = 60f;
         battle.Place(new Vector2(0.5f, 0f), new Vector2(560, 140), new Vector2(0, 150));
-        var cost = Ui.Image(canvas, "BattleCost", Look.EnergyColor, "icon.energy");
+        var cost = Ui.Image(canvas, "BattleCost", Look.EnergyColor, UiIcons.Energy);
         cost.RaycastTarget = false;
         cost.Place(new Vector2(0.5f, 0f), new Vector2(36, 36), new Vector2(-110, 92));
         Look.Label(canvas, "BattleCostText", "1 energy per battle", Look.Small, Look.Muted, TextAlign.MiddleLeft)
             .Place(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(60, 92));
 
         // ---- side buttons ----------------------------------------------------------------------
-        var side = new Vector2(0f, 0.5f);
-        var shop = Look.Button(canvas, "ShopButton", "Shop", Look.ButtonStyle.Secondary, "icon.cart", new Vector2(340, 92));
-        shop.Place(side, new Vector2(340, 92), new Vector2(48, 150));
-        var gifts = Look.Button(canvas, "GiftButton", "Gift boxes", Look.ButtonStyle.Secondary, "icon.gift", new Vector2(340, 92));
-        gifts.Place(side, new Vector2(340, 92), new Vector2(48, 40));
-        var inventory = Look.Button(canvas, "InventoryButton", "Inventory", Look.ButtonStyle.Secondary, "icon.sword", new Vector2(340, 92));
-        inventory.Place(side, new Vector2(340, 92), new Vector2(48, -70));
-        var howTo = Look.Button(canvas, "InfoButton", "How to play", Look.ButtonStyle.Secondary, "icon.star", new Vector2(340, 92));
-        howTo.Place(side, new Vector2(340, 92), new Vector2(48, -180));
-        var historyButton = Look.Button(canvas, "HistoryButton", "History", Look.ButtonStyle.Secondary, "icon.history", new Vector2(340, 92));
-        historyButton.Place(side, new Vector2(340, 92), new Vector2(48, -290));
-        var guestButton = Look.Button(canvas, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, "icon.mail", new Vector2(360, 92));
+        // The left column: one button under the other, from the top of the column down.
+        var column = Look.Column(canvas, "SideButtons", new Vector2(0f, 0.5f), new Vector2(Tuning.Layout.SideMargin, Tuning.Layout.SideColumnMiddle), Tuning.Layout.SideButtonGap);
+        var shop = Look.Button(column, "ShopButton", "Shop", Look.ButtonStyle.Secondary, UiIcons.Cart, Tuning.Layout.SideButtonSize);
+        var gifts = Look.Button(column, "GiftButton", "Gift boxes", Look.ButtonStyle.Secondary, UiIcons.Gift, Tuning.Layout.SideButtonSize);
+        var inventory = Look.Button(column, "InventoryButton", "Inventory", Look.ButtonStyle.Secondary, UiIcons.Sword, Tuning.Layout.SideButtonSize);
+        var howTo = Look.Button(column, "InfoButton", "How to play", Look.ButtonStyle.Secondary, UiIcons.Star, Tuning.Layout.SideButtonSize);
+        var historyButton = Look.Button(column, "HistoryButton", "History", Look.ButtonStyle.Secondary, UiIcons.History, Tuning.Layout.SideButtonSize);
+        column.Arrange();
+        var guestButton = Look.Button(canvas, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, UiIcons.Mail, new Vector2(360, 92));
         guestButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 150));
         var guestNote = Look.Label(guestButton, "Note", "Link this guest to an e-mail", Look.Caption, Look.Ink);
         guestNote.Shadow = Look.TextShadow;
@@ -127,6 +124,8 @@ public static class MenuSceneBuilder
         // ---- panels ------------------------------------------------------------------------------
         var daily = CalendarPanel.BuildDailyButton(canvas);
         daily.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 0));
+        var calendarButton = Look.Button(canvas, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, UiIcons.Trophy, new Vector2(360, 92));
+        calendarButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, -110));
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
         var info = BuildHowToPlay(panelRoot, out var practiceButton);
@@ -134,7 +133,12 @@ public static class MenuSceneBuilder
 
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
         // comes up above it.
-        CalendarPanel.Build(panelRoot);
+        var calendar = CalendarPanel.Build(panelRoot);
+        calendarButton.AddListener(() =>
+        {
+            MenuSounds.Click(world);
+            calendar.Open();
+        });
         var level = LevelDisplay.Build(bar, canvas);
         var topBar = bar.GameObject.AddComponent(new TopBar
         {
@@ -246,7 +250,7 @@ public static class MenuSceneBuilder
 
     private static (Image Icon, Text Text) BuildRank(Image bar)
     {
-        var rankIcon = Ui.Image(bar, "RankIcon", Look.Gold, "icon.trophy");
+        var rankIcon = Ui.Image(bar, "RankIcon", Look.Gold, UiIcons.Trophy);
         rankIcon.RaycastTarget = false;
         var rankText = Look.Label(bar, "Rank", "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
         return (rankIcon, rankText);
@@ -257,7 +261,7 @@ public static class MenuSceneBuilder
         var panel = MenuPanel.Build(parent, "GuestConnect", new Vector2(900, 760), "Save your progress");
         var card = panel.Card;
         var top = new Vector2(0.5f, 1f);
-        var note = Look.Label(card, "Note", "Link this guest to an e-mail account to keep your progress and sign in again on any day.", Look.Small, Look.Muted);
+        var note = Look.Label(card, "Note", "Link this guest to an e-mail account to keep your progress: you can then sign in with it on any computer.", Look.Small, Look.Muted);
         note.Wrap = true;
         note.Place(top, new Vector2(760, 70), new Vector2(0, -140));
 
@@ -274,7 +278,7 @@ public static class MenuSceneBuilder
         var message = Look.Message(card, "Message", new Vector2(0.5f, 0f), new Vector2(720, 44), new Vector2(0, 140));
         var general = Look.Reason(card, "Reason", 640, new Vector2(0.5f, 0f), new Vector2(0, 150));
         general.Align = TextAlign.MiddleCenter;
-        var submit = Look.Button(card, "Connect", "Link account", Look.ButtonStyle.Primary, "icon.check");
+        var submit = Look.Button(card, "Connect", "Link account", Look.ButtonStyle.Primary, UiIcons.Check);
         submit.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 36));
         var reasons = new FormReasons { Email = emailReason, UserName = userNameReason, Password = passwordReason, General = general };
         BindFormKeys(email, password, userName);
@@ -297,8 +301,8 @@ public static class MenuSceneBuilder
     private static MenuPanel BuildHowToPlay(UiParent parent, out Button practice)
     {
         var panel = MenuPanel.Build(parent, "HowToPlay", new Vector2(1300, 800), "How to play");
-        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "Battle", "Progress"], new Vector2(1140, 520), new Vector2(0, -50));
-        practice = Look.Button(panel.Card, "Practice", "Practice battle", Look.ButtonStyle.Primary, "icon.play", new Vector2(420, 84));
+        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "A plan that wins", "Battle", "Progress"], new Vector2(1140, 520), new Vector2(0, -50));
+        practice = Look.Button(panel.Card, "Practice", "Practice battle", Look.ButtonStyle.Primary, UiIcons.Play, new Vector2(420, 84));
         practice.Place(new Vector2(0.5f, 0f), new Vector2(420, 84), new Vector2(0, 36));
         Look.Label(panel.Card, "PracticeNote", "A guided battle: free, and nothing is won or lost.", Look.Small, Look.Muted)
             .Place(new Vector2(0.5f, 0f), new Vector2(900, 36), new Vector2(0, 126));
@@ -307,6 +311,11 @@ public static class MenuSceneBuilder
             "Pawn, knight, bishop, rook and queen each strike whatever their own chess move reaches, on their own cooldown. " +
             "Every piece costs battle money: press its button, drag over the board and let go over a free cell.\n\n" +
             "A piece that kills steps onto the fallen piece's cell. A pawn that fights its way to the far row becomes a queen.",
+            "1. Strike first the black pieces that aim at your King: the red ring marks the one hitting it.\n" +
+            "2. Close the lines onto your King: a piece in the way stops a rook, bishop or queen.\n" +
+            "3. Never feed the black King: it strikes the eight cells around it and steps onto what it kills. Striped cells show where black pieces strike.\n" +
+            "4. Strike the black King from a distance, with knights, bishops, rooks and queens.\n" +
+            "5. Once the income doubles, save for the stronger pieces.",
             "Battle money comes in every second, and the income doubles every 100 seconds. A kill pays half the fallen piece's price.\n\n" +
             "The battle ends when a King falls: topple the black King to win, keep your own standing. Esc pauses the battle.",
             "Every battle costs one energy; energy comes back by itself over time, up to your level plus five.\n\n" +
@@ -314,7 +323,8 @@ public static class MenuSceneBuilder
         ];
         for (var i = 0; i < pages.Length; i++)
         {
-            var text = Look.Label(info.panels[i], "Text", pages[i], Look.Body, Look.Ink, TextAlign.TopLeft);
+            // The plan is five points: a size smaller keeps them all on the page.
+            var text = Look.Label(info.panels[i], "Text", pages[i], i == 1 ? Look.Small : Look.Body, Look.Ink, TextAlign.TopLeft);
             text.Wrap = true;
             text.Fill(36f);
         }
@@ -329,7 +339,7 @@ public static class MenuSceneBuilder
         var stars = Ui.Node(card, "Stars");
         for (var i = 0; i < 5; i++)
         {
-            var star = Ui.Image(stars, "Star" + i, Look.Gold, "icon.star");
+            var star = Ui.Image(stars, "Star" + i, Look.Gold, UiIcons.Star);
             star.RaycastTarget = false;
             star.Place(new Vector2(0.5f, 0.5f), new Vector2(72, 72), new Vector2((i - 2) * 88, 40));
         }
@@ -339,7 +349,7 @@ public static class MenuSceneBuilder
         text.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -60));
         var later = Look.Button(card, "Later", "Not now", Look.ButtonStyle.Quiet, size: Look.SmallButtonSize);
         later.Place(new Vector2(0.5f, 0f), Look.SmallButtonSize, new Vector2(-170, 44));
-        var rate = Look.Button(card, "Rate", "Rate now", Look.ButtonStyle.Primary, "icon.star", Look.SmallButtonSize);
+        var rate = Look.Button(card, "Rate", "Rate now", Look.ButtonStyle.Primary, UiIcons.Star, Look.SmallButtonSize);
         rate.Place(new Vector2(0.5f, 0f), Look.SmallButtonSize, new Vector2(170, 44));
         later.AddListener(panel.Close);
         rate.AddListener(() =>

@@ -61,9 +61,9 @@ public static class StartupSceneBuilder
             Look.Body, Look.Ink);
         terms.Wrap = true;
         terms.Place(new Vector2(0.5f, 0.5f), new Vector2(940, 220), new Vector2(0, 60));
-        var read = Look.Button(eulaPanel.Card, "ReadTerms", "Read the terms", Look.ButtonStyle.Secondary, "icon.star");
+        var read = Look.Button(eulaPanel.Card, "ReadTerms", "Read the terms", Look.ButtonStyle.Secondary, UiIcons.Star);
         read.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(-230, 60));
-        var agree = Look.Button(eulaPanel.Card, "Agree", "Accept", Look.ButtonStyle.Primary, "icon.check");
+        var agree = Look.Button(eulaPanel.Card, "Agree", "Accept", Look.ButtonStyle.Primary, UiIcons.Check);
         agree.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(230, 60));
 
         var betaPanel = MenuPanel.Build(canvas, "OpenBetaPanel", new Vector2(1000, 560), "Early access");
@@ -73,7 +73,7 @@ public static class StartupSceneBuilder
             Look.Body, Look.Ink);
         beta.Wrap = true;
         beta.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 200), new Vector2(0, 20));
-        var go = Look.Button(betaPanel.Card, "Continue", "Let's play", Look.ButtonStyle.Primary, "icon.play");
+        var go = Look.Button(betaPanel.Card, "Continue", "Let's play", Look.ButtonStyle.Primary, UiIcons.Play);
         go.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 50));
         go.AddListener(betaPanel.Close);
 

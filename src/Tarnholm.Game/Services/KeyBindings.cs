@@ -69,6 +69,7 @@ public sealed class KeyBindings
     /// <summary>The world's bindings, read from its preferences the first time they are asked for.</summary>
     public static KeyBindings Of(World world)
     {
+        // The key bindings are made on first use.
         if (world.TryGet<KeyBindings>() is { } bindings) return bindings;
         bindings = new KeyBindings(GameServices.Of(world).Preferences);
         world.Register(bindings);

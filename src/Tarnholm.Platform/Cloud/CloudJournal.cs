@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tarnholm.Platform.Services;
 
 namespace Tarnholm.Platform.Cloud;
 
@@ -9,6 +10,9 @@ internal enum JournalOperation
 {
     Set,
     SignOut,
+
+    /// <summary>One of the meta-game's actions, applied by the server's rules to the record at the path.</summary>
+    Action,
 }
 
 /// <summary>
@@ -60,7 +64,65 @@ internal sealed class CloudJournal : IDisposable
         }
     }
 
-    public static CloudJournal Open(string file)
+    /// <summary>
+    /// Opens the journal, making it if there is none. A line that is not a whole entry of the journal (torn by a
+    /// crash, or of the wrong shape) is skipped and logged, and the rest is kept. Something under the journal's name
+    /// that cannot be opened as a journal file (a folder, a FIFO, a file the game may not read) is moved aside, as
+    /// damaged preferences are, and an empty journal started: what it held is lost, but server mode stays open.
+    /// </summary>
+    public static CloudJournal Open(string file, ILog? log = null)
+    {
+        var kind = Storage.BoundedFile.KindOf(file);
+        if (kind is Storage.FileKind.Directory or Storage.FileKind.Other)
+        {
+            MoveAside(file, kind == Storage.FileKind.Directory ? "is a folder" : "is not a regular file", log);
+        }
+
+        try
+        {
+            return OpenFile(file, log);
+        }
+        catch (Exception ex) when ((ex is IOException && !InUse(ex)) || ex is UnauthorizedAccessException)
+        {
+            MoveAside(file, $"cannot be read ({ex.Message})", log);
+            return OpenFile(file, log);
+        }
+    }
+
+    // Another running game holds the journal: it is that game's, whole and in use, and is left alone.
+    private static bool InUse(Exception ex) => ex.HResult is WouldBlock or SharingViolation;
+
+    private const int WouldBlock = 11;
+    private const int SharingViolation = unchecked((int)0x80070020);
+
+    /// <summary>Lines skipped when the journal was opened, for not being whole entries.</summary>
+    public int SkippedLines { get; private init; }
+
+    /// <summary>
+    /// The rule for idempotency keys, as the server reads them: 1 to 100 visible ASCII characters. Every key the
+    /// game makes is one; a line holding another cannot be sent and is skipped.
+    /// </summary>
+    public static bool IsValidKey(string key)
+    {
+        if (key.Length is 0 or > MaximumKeyLength)
+        {
+            return false;
+        }
+
+        foreach (var c in key)
+        {
+            if (c is < '!' or > '~')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private const int MaximumKeyLength = 100;
+
+    private static CloudJournal OpenFile(string file, ILog? log)
     {
         var options = new FileStreamOptions
         {
@@ -76,17 +138,34 @@ internal sealed class CloudJournal : IDisposable
         var stream = new FileStream(file, options);
         try
         {
+            if (!stream.CanSeek)
+            {
+                throw new IOException("it is not a regular file");
+            }
+
             Storage.AtomicFile.RestrictToOwner(file);
             DropTornTail(stream);
-            var (pending, last) = Read(stream);
+            var (pending, last, skipped) = Read(stream, log);
             stream.Seek(0, SeekOrigin.End);
-            return new CloudJournal(stream, pending, last);
+            return new CloudJournal(stream, pending, last) { SkippedLines = skipped };
         }
         catch
         {
             stream.Dispose();
             throw;
         }
+    }
+
+    private static void MoveAside(string file, string why, ILog? log)
+    {
+        var aside = Storage.AtomicFile.MoveAside(file);
+        if (aside is null)
+        {
+            log?.Error($"The cloud journal {file} {why} and could not be moved aside.");
+            throw new IOException($"The cloud journal {file} {why} and could not be moved aside.");
+        }
+
+        log?.Warn($"The cloud journal {file} {why}; moved to {aside} and a new one started. Changes it held are not sent.");
     }
 
     /// <summary>
@@ -130,7 +209,12 @@ internal sealed class CloudJournal : IDisposable
     private static string LineOf(JournalEntry entry) => new JsonObject
     {
         ["seq"] = entry.Sequence,
-        ["op"] = entry.Operation == JournalOperation.Set ? "set" : "signOut",
+        ["op"] = entry.Operation switch
+        {
+            JournalOperation.Set => "set",
+            JournalOperation.Action => "action",
+            _ => "signOut",
+        },
         ["key"] = entry.IdempotencyKey,
         ["owner"] = entry.Owner,
         ["path"] = new JsonArray(entry.Path.Select(k => (JsonNode?)k).ToArray()),
@@ -213,49 +297,148 @@ internal sealed class CloudJournal : IDisposable
         stream.Seek(0, SeekOrigin.Begin);
     }
 
-    private static (List<JournalEntry> Pending, long Last) Read(FileStream stream)
+    private static (List<JournalEntry> Pending, long Last, int Skipped) Read(FileStream stream, ILog? log)
     {
         var entries = new SortedDictionary<long, JournalEntry>();
         long last = 0;
+        var number = 0;
+        var skipped = 0;
         using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
         while (reader.ReadLine() is { } line)
         {
-            JsonNode? node;
-            try
-            {
-                node = JsonNode.Parse(line);
-            }
-            catch (JsonException)
-            {
-                continue; // a line torn by a crash
-            }
-
-            if (node is not JsonObject obj)
+            number++;
+            if (line.Length == 0)
             {
                 continue;
             }
 
-            if (obj["ack"] is JsonValue ack && ack.TryGetValue<long>(out var done))
+            var problem = ReadLine(line, entries, ref last);
+            if (problem is not null)
             {
-                entries.Remove(done);
-                continue;
+                // Never the line itself: it may hold record values or a session token an older game wrote.
+                skipped++;
+                log?.Warn($"Cloud journal: line {number} {problem} and was skipped.");
             }
-
-            if (obj["seq"] is not JsonValue seqNode || !seqNode.TryGetValue<long>(out var seq)
-                || obj["key"]?.GetValue<string>() is not { } key || obj["path"] is not JsonArray pathNode)
-            {
-                continue;
-            }
-
-            var operation = obj["op"]?.GetValue<string>() == "signOut" ? JournalOperation.SignOut : JournalOperation.Set;
-            var path = pathNode.Select(k => k?.GetValue<string>() ?? string.Empty).ToArray();
-            var plainToken = obj["token"]?.GetValue<string>();
-            // A line from an older game names no owner; a write's path does ("users", id, ...).
-            var owner = obj["owner"]?.GetValue<string>() ?? (operation == JournalOperation.Set && path.Length > 1 ? path[1] : string.Empty);
-            entries[seq] = new JournalEntry(seq, operation, key, owner, path, obj["value"]?.ToJsonString()) { PlainToken = plainToken };
-            last = Math.Max(last, seq);
         }
 
-        return ([.. entries.Values], last);
+        return ([.. entries.Values], last, skipped);
+    }
+
+    // Takes one line into the entries; returns what is wrong with it, or null.
+    private static string? ReadLine(string line, SortedDictionary<long, JournalEntry> entries, ref long last)
+    {
+        JsonObject? obj;
+        try
+        {
+            obj = JsonNode.Parse(line) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return "is not JSON (torn by a crash?)";
+        }
+
+        if (obj is null)
+        {
+            return "is not an entry";
+        }
+
+        if (obj.ContainsKey("ack"))
+        {
+            if (!TryLong(obj["ack"], out var done))
+            {
+                return "has an unreadable acknowledgement";
+            }
+
+            entries.Remove(done);
+            return null;
+        }
+
+        if (!TryLong(obj["seq"], out var seq) || seq < 1)
+        {
+            return "has no readable sequence number";
+        }
+
+        if (!TryString(obj["key"], out var key) || !IsValidKey(key))
+        {
+            return "has no idempotency key the server can take";
+        }
+
+        if (obj["path"] is not JsonArray pathNode)
+        {
+            return "has no path";
+        }
+
+        var path = new string[pathNode.Count];
+        for (var i = 0; i < path.Length; i++)
+        {
+            if (!TryString(pathNode[i], out path[i]))
+            {
+                return "has a path that is not all names";
+            }
+        }
+
+        if (!TryOptionalString(obj, "op", out var op) || !TryOptionalString(obj, "owner", out var owner)
+            || !TryOptionalString(obj, "token", out var plainToken))
+        {
+            return "has a field of the wrong type";
+        }
+
+        if (op is not (null or "set" or "signOut" or "action"))
+        {
+            return "asks for an unknown operation";
+        }
+
+        var operation = op switch
+        {
+            "signOut" => JournalOperation.SignOut,
+            "action" => JournalOperation.Action,
+            _ => JournalOperation.Set,
+        };
+        if (operation == JournalOperation.Action && obj["value"] is not JsonObject)
+        {
+            return "names an action that is not an object";
+        }
+
+        // A line from an older game names no owner; a write's path does ("users", id, ...).
+        owner ??= operation == JournalOperation.Set && path.Length > 1 ? path[1] : string.Empty;
+        entries[seq] = new JournalEntry(seq, operation, key, owner, path, obj["value"]?.ToJsonString()) { PlainToken = plainToken };
+        last = Math.Max(last, seq);
+        return null;
+    }
+
+    private static bool TryLong(JsonNode? node, out long value)
+    {
+        value = 0;
+        return node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out value);
+    }
+
+    // A field that may be missing or null, but is a string where it is given.
+    private static bool TryOptionalString(JsonObject obj, string name, out string? value)
+    {
+        value = null;
+        if (obj[name] is null)
+        {
+            return true;
+        }
+
+        if (!TryString(obj[name], out var text))
+        {
+            return false;
+        }
+
+        value = text;
+        return true;
+    }
+
+    private static bool TryString(JsonNode? node, out string value)
+    {
+        value = string.Empty;
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.TryGetValue<string>(out var s))
+        {
+            value = s;
+            return true;
+        }
+
+        return false;
     }
 }

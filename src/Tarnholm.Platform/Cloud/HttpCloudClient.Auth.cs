@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Platform.Cloud;
 
@@ -8,8 +9,8 @@ public sealed partial class HttpCloudClient
     public async Task<AuthUser> CreateUserWithEmailAndPasswordAsync(
         string email, string password, string? displayName = null, CancellationToken cancellationToken = default)
     {
-        PasswordRules.CheckEmail(email);
-        PasswordRules.CheckNewPassword(password);
+        CredentialRules.CheckEmail(email);
+        CredentialRules.CheckNewPassword(password);
         var user = await StartSessionAsync("v1/auth/sign-up", new { email, password, displayName }, cancellationToken).ConfigureAwait(false);
         log.Info($"Account created: {user.UserId}");
         return user;
@@ -18,11 +19,8 @@ public sealed partial class HttpCloudClient
     public async Task<AuthUser> SignInWithEmailAndPasswordAsync(
         string email, string password, CancellationToken cancellationToken = default)
     {
-        PasswordRules.CheckEmail(email);
-        if (string.IsNullOrEmpty(password))
-        {
-            throw new AuthException(AuthError.MissingPassword, "A password is required.");
-        }
+        CredentialRules.CheckEmail(email);
+        CredentialRules.CheckPassword(password);
 
         var user = await StartSessionAsync("v1/auth/sign-in", new { email, password }, cancellationToken).ConfigureAwait(false);
         log.Info($"Signed in: {user.UserId}");
@@ -70,11 +68,11 @@ public sealed partial class HttpCloudClient
 
         if (!current.IsAnonymous)
         {
-            throw new AuthException(AuthError.AlreadyLinked, "The signed-in account already has an e-mail address.");
+            throw AuthException.AlreadyLinked();
         }
 
-        PasswordRules.CheckEmail(email);
-        PasswordRules.CheckNewPassword(password);
+        CredentialRules.CheckEmail(email);
+        CredentialRules.CheckNewPassword(password);
         var reply = await AuthCallAsync(HttpMethod.Post, "v1/auth/link", new { email, password, displayName }, bearer, cancellationToken)
             .ConfigureAwait(false);
         var linked = Deserialize<AuthUser>(reply);
@@ -167,7 +165,7 @@ public sealed partial class HttpCloudClient
 
     public async Task SendPasswordResetEmailAsync(string email, CancellationToken cancellationToken = default)
     {
-        PasswordRules.CheckEmail(email);
+        CredentialRules.CheckEmail(email);
         await AuthCallAsync(HttpMethod.Post, "v1/auth/reset", new { email }, null, cancellationToken).ConfigureAwait(false);
         log.Info("Password reset asked of the cloud server.");
     }
@@ -176,10 +174,10 @@ public sealed partial class HttpCloudClient
     {
         if (string.IsNullOrWhiteSpace(code))
         {
-            throw new AuthException(AuthError.InvalidActionCode, "The password-reset code is not valid or has expired.");
+            throw AuthException.InvalidResetCode();
         }
 
-        PasswordRules.CheckNewPassword(newPassword);
+        CredentialRules.CheckNewPassword(newPassword);
         await AuthCallAsync(HttpMethod.Post, "v1/auth/reset/confirm", new { code, newPassword }, null, cancellationToken).ConfigureAwait(false);
         log.Info("Password changed with a reset code.");
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Platform.Cloud;
 
@@ -42,6 +43,36 @@ public sealed partial class HttpCloudClient
         {
             return Task.FromException(new DatabaseException(DatabaseError.Unavailable, $"The change could not be kept in the journal: {ex.Message}", ex));
         }
+    }
+
+    public async Task<string> ApplyActionAsync(JsonObject action, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        JournalWork? work = null;
+        Task sent;
+        try
+        {
+            string? userId;
+            lock (gate)
+            {
+                userId = currentUser?.UserId;
+            }
+
+            var (bearer, keys) = Authorize(userId is null ? [DatabasePath.UsersKey] : [DatabasePath.UsersKey, userId]);
+            var actionJson = action.ToJsonString();
+            cancellationToken.ThrowIfCancellationRequested();
+            sent = Enqueue(() => work = new JournalWork(
+                journal.Append(JournalOperation.Action, keys[1], keys, actionJson, durable: unreachable),
+                bearer,
+                new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            throw new DatabaseException(DatabaseError.Unavailable, $"The action could not be kept in the journal: {ex.Message}", ex);
+        }
+
+        await sent.WaitAsync(cancellationToken).ConfigureAwait(false);
+        return work!.Answer ?? throw new DatabaseException(DatabaseError.Internal, "The server acknowledged the action without an answer.");
     }
 
     public Task<string?> GetJsonAsync(string path, CancellationToken cancellationToken = default)

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Platform.Cloud;
 
@@ -22,6 +23,9 @@ public sealed partial class HttpCloudClient
     {
         public JournalEntry Entry { get; } = entry;
 
+        /// <summary>The server's answer to an action: the outcome and the record as it now stands.</summary>
+        public string? Answer { get; private set; }
+
         public override Task Task => completion?.Task ?? Task.CompletedTask;
 
         public override async Task RunAsync(HttpCloudClient client, CancellationToken ct)
@@ -29,6 +33,13 @@ public sealed partial class HttpCloudClient
             if (bearer is null)
             {
                 throw new AuthException(AuthError.NoSignedInUser, "No session is kept for the account that made this change.");
+            }
+
+            // A header holding other characters makes a request that cannot be sent at all: it would be taken for
+            // an outage and retried for ever, holding up every change behind it.
+            if (!CloudJournal.IsValidKey(Entry.IdempotencyKey) || !IsHeaderText(bearer))
+            {
+                throw new DatabaseException(DatabaseError.InvalidValue, "The change cannot be sent: its idempotency key or session holds characters a request cannot carry.");
             }
 
             if (Entry.Operation == JournalOperation.SignOut)
@@ -43,6 +54,18 @@ public sealed partial class HttpCloudClient
                 throw Transient(reply) ?? ErrorOf(reply, database: false);
             }
 
+            if (Entry.Operation == JournalOperation.Action)
+            {
+                var reply = await client.SendAsync(HttpMethod.Post, "v1/db/action", Entry.ValueJson, bearer, Entry.IdempotencyKey, ct).ConfigureAwait(false);
+                if (reply.Status != HttpStatusCode.OK || reply.Body is null)
+                {
+                    throw Transient(reply) ?? ErrorOf(reply, database: true);
+                }
+
+                Answer = reply.Body;
+                return;
+            }
+
             var body = $"{{\"path\":{JsonSerializer.Serialize(Entry.Path)},\"value\":{Entry.ValueJson ?? "null"}}}";
             var answer = await client.SendAsync(HttpMethod.Post, "v1/db/set", body, bearer, Entry.IdempotencyKey, ct).ConfigureAwait(false);
             if (answer.Status != HttpStatusCode.NoContent)
@@ -52,6 +75,19 @@ public sealed partial class HttpCloudClient
         }
 
         public void Succeed() => completion?.TrySetResult();
+
+        private static bool IsHeaderText(string value)
+        {
+            foreach (var c in value)
+            {
+                if (c is < '!' or > '~')
+                {
+                    return false;
+                }
+            }
+
+            return value.Length > 0;
+        }
 
         public override void Fail(Exception error) => completion?.TrySetException(error);
 

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Storage;
 
@@ -15,7 +16,7 @@ namespace Tarnholm.Platform.Cloud;
 /// in the journal, forced to disk (also across restarts), and are sent again, each under its own
 /// idempotency key so the server applies it exactly once.
 /// </summary>
-public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, ICloudSync, IAsyncDisposable, IDisposable
+public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IRecordActions, ICloudSync, IAsyncDisposable, IDisposable
 {
     private const string JsonMedia = "application/json";
     private readonly HttpClient http;
@@ -54,6 +55,11 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
             // A journal from an older game carried session tokens in the clear: they now live in the credential store.
             journal.RewritePending();
             log.Info("The cloud journal was rewritten without session tokens.");
+        }
+        else if (journal.SkippedLines > 0)
+        {
+            journal.RewritePending();
+            log.Info($"The cloud journal was rewritten without the {journal.SkippedLines} line(s) it could not read.");
         }
 
         if (journal.Pending.Count > 0)
@@ -127,7 +133,7 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
                 }
             }
 
-            journal = CloudJournal.Open(options.JournalFile);
+            journal = CloudJournal.Open(options.JournalFile, log);
             return new HttpCloudClient(http, options, log, journal, credentials, user, savedToken);
         }
         catch (ServerUnreachableException ex)
@@ -312,7 +318,7 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IClou
             {
                 // Refused for good (a revoked session, a deleted account, a bad value): sending it again cannot help.
                 Complete(journaled.Entry);
-                log.Warn($"The cloud server refused a waiting change and it was dropped: {ex.Message}");
+                log.Warn($"A waiting change was refused for good and dropped: {ex.Message}");
                 journaled.Fail(ex);
                 return;
             }

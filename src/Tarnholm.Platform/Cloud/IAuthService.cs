@@ -1,3 +1,5 @@
+using Tarnholm.Contract;
+
 namespace Tarnholm.Platform.Cloud;
 
 /// <summary>

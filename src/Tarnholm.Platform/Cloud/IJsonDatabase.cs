@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Platform.Cloud;
 

@@ -24,26 +24,80 @@ public sealed class SqliteCloudSetup : ICloudSetup, IAsyncDisposable
         this.options = options;
     }
 
+    private readonly Lock gate = new();
+    private Task? opening;
+    private bool closed;
+
     /// <summary>The opened store once the check has succeeded, so the host can dispose of it at exit.</summary>
     public SqliteCloudStore? Store { get; private set; }
 
-    /// <summary>Lets the store finish its queued writes and closes it (the end of the application).</summary>
+    /// <summary>
+    /// Lets the store finish its queued writes and closes it (the end of the application). A store still being
+    /// opened is waited for and closed too, so a run ended during the start-up check leaves no open store behind.
+    /// </summary>
     public async ValueTask DisposeAsync()
     {
-        if (Store is { } store)
+        Task? inFlight;
+        lock (gate)
         {
+            closed = true;
+            inFlight = opening;
+        }
+
+        if (inFlight is not null)
+        {
+            try
+            {
+                await inFlight.ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // The check reports its own failure; there is nothing to close.
+            }
+        }
+
+        SqliteCloudStore? store;
+        lock (gate)
+        {
+            store = Store;
             Store = null;
+        }
+
+        if (store is not null)
+        {
             await store.DisposeAsync().ConfigureAwait(false);
         }
     }
 
+    private SqliteCloudStore OpenAndKeep()
+    {
+        var store = SqliteCloudStore.Open(databaseFile, outboxFolder, log, options);
+        lock (gate)
+        {
+            Store = store;
+        }
+
+        return store;
+    }
+
     public async Task<CloudConnection> CheckAndConnectAsync(CancellationToken cancellationToken = default)
     {
+        Task<SqliteCloudStore> open;
+        lock (gate)
+        {
+            if (closed)
+            {
+                return CloudConnection.NotAvailable("The cloud store is closed: the game is ending.");
+            }
+
+            // Not cancelled with the check: a store once opened is kept in Store, where closing finds it.
+            open = Task.Run(OpenAndKeep, CancellationToken.None);
+            opening = open;
+        }
+
         try
         {
-            var store = await Task.Run(() => SqliteCloudStore.Open(databaseFile, outboxFolder, log, options), cancellationToken)
-                .ConfigureAwait(false);
-            Store = store;
+            var store = await open.WaitAsync(cancellationToken).ConfigureAwait(false);
             return new CloudConnection(CloudStatus.Available, store, store, null);
         }
         catch (OperationCanceledException)

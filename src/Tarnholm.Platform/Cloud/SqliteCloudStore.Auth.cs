@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Storage;
 
 namespace Tarnholm.Platform.Cloud;
@@ -33,15 +34,15 @@ public sealed partial class SqliteCloudStore
     public async Task<AuthUser> CreateUserWithEmailAndPasswordAsync(
         string email, string password, string? displayName = null, CancellationToken cancellationToken = default)
     {
-        PasswordRules.CheckEmail(email);
-        PasswordRules.CheckNewPassword(password);
+        CredentialRules.CheckEmail(email);
+        CredentialRules.CheckNewPassword(password);
         var hash = await HashAsync(password, cancellationToken).ConfigureAwait(false);
         var user = await queue.Enqueue(
             connection =>
             {
                 using var transaction = connection.BeginTransaction(deferred: false);
                 ThrowIfEmailTaken(connection, transaction, email);
-                var created = new AuthUser(NewUserId(), email.Trim(), displayName, IsAnonymous: false);
+                var created = new AuthUser(NewUserId(), CredentialRules.NormalizeEmail(email), displayName, IsAnonymous: false);
                 InsertAccount(connection, transaction, created, hash);
                 WriteSession(connection, transaction, created.UserId);
                 transaction.Commit();
@@ -57,14 +58,11 @@ public sealed partial class SqliteCloudStore
     public async Task<AuthUser> SignInWithEmailAndPasswordAsync(
         string email, string password, CancellationToken cancellationToken = default)
     {
-        PasswordRules.CheckEmail(email);
-        if (string.IsNullOrEmpty(password))
-        {
-            throw new AuthException(AuthError.MissingPassword, "A password is required.");
-        }
+        CredentialRules.CheckEmail(email);
+        CredentialRules.CheckPassword(password);
 
         cancellationToken.ThrowIfCancellationRequested();
-        var key = PasswordRules.EmailKey(email);
+        var key = CredentialRules.EmailKey(email);
         var found = await queue.Enqueue(connection => FindByEmail(connection, key), AuthFailure).ConfigureAwait(false);
         if (found is null)
         {
@@ -153,11 +151,11 @@ public sealed partial class SqliteCloudStore
         var current = CurrentUser ?? throw NoUser();
         if (!current.IsAnonymous)
         {
-            throw new AuthException(AuthError.AlreadyLinked, "The signed-in account already has an e-mail address.");
+            throw AuthException.AlreadyLinked();
         }
 
-        PasswordRules.CheckEmail(email);
-        PasswordRules.CheckNewPassword(password);
+        CredentialRules.CheckEmail(email);
+        CredentialRules.CheckNewPassword(password);
         var hash = await HashAsync(password, cancellationToken).ConfigureAwait(false);
         var user = await queue.Enqueue(
             connection =>
@@ -174,7 +172,7 @@ public sealed partial class SqliteCloudStore
                 }
 
                 ThrowIfEmailTaken(connection, transaction, email);
-                var linked = current with { Email = email.Trim(), DisplayName = displayName, IsAnonymous = false };
+                var linked = current with { Email = CredentialRules.NormalizeEmail(email), DisplayName = displayName, IsAnonymous = false };
                 using (var update = Command(
                     connection,
                     transaction,
@@ -184,7 +182,7 @@ public sealed partial class SqliteCloudStore
                     WHERE id = $id;
                     """,
                     ("$email", linked.Email),
-                    ("$key", PasswordRules.EmailKey(email)),
+                    ("$key", CredentialRules.EmailKey(email)),
                     ("$name", displayName),
                     ("$hash", hash),
                     ("$id", current.UserId)))
@@ -255,11 +253,11 @@ public sealed partial class SqliteCloudStore
 
     public async Task SendPasswordResetEmailAsync(string email, CancellationToken cancellationToken = default)
     {
-        PasswordRules.CheckEmail(email);
+        CredentialRules.CheckEmail(email);
         cancellationToken.ThrowIfCancellationRequested();
         var code = NewResetCode();
         var expires = options.Time.GetUtcNow() + options.PasswordResetLifetime;
-        var key = PasswordRules.EmailKey(email);
+        var key = CredentialRules.EmailKey(email);
         var recipient = await queue.Enqueue(
             connection =>
             {
@@ -319,7 +317,7 @@ public sealed partial class SqliteCloudStore
             throw InvalidCode();
         }
 
-        PasswordRules.CheckNewPassword(newPassword);
+        CredentialRules.CheckNewPassword(newPassword);
         var hash = await HashAsync(newPassword, cancellationToken).ConfigureAwait(false);
         var codeHash = CodeHash(code.Trim());
         var now = options.Time.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
@@ -397,10 +395,10 @@ public sealed partial class SqliteCloudStore
     private static void ThrowIfEmailTaken(SqliteConnection connection, SqliteTransaction transaction, string email)
     {
         using var command = Command(
-            connection, transaction, "SELECT 1 FROM accounts WHERE email_key = $key;", ("$key", PasswordRules.EmailKey(email)));
+            connection, transaction, "SELECT 1 FROM accounts WHERE email_key = $key;", ("$key", CredentialRules.EmailKey(email)));
         if (command.ExecuteScalar() is not null)
         {
-            throw new AuthException(AuthError.EmailAlreadyInUse, "The e-mail address is already used by another account.");
+            throw AuthException.EmailInUse();
         }
     }
 
@@ -415,7 +413,7 @@ public sealed partial class SqliteCloudStore
             """,
             ("$id", user.UserId),
             ("$email", user.Email),
-            ("$key", user.Email is null ? null : PasswordRules.EmailKey(user.Email)),
+            ("$key", user.Email is null ? null : CredentialRules.EmailKey(user.Email)),
             ("$name", user.DisplayName),
             ("$hash", passwordHash),
             ("$anonymous", user.IsAnonymous ? 1 : 0),
@@ -451,22 +449,10 @@ public sealed partial class SqliteCloudStore
 
     private string WriteResetMessage(string recipient, string code, DateTimeOffset expires)
     {
-        // The file name is made here, never from the address, so no input can steer where it is written.
-        var stamp = options.Time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var file = Path.Combine(outboxFolder, $"password-reset-{stamp}-{Guid.NewGuid():N}.eml");
-        var text = options.ResetText;
-        var message = string.Create(
-            CultureInfo.InvariantCulture,
-            $"""
-            To: {recipient}
-            Subject: {text.Subject}
-            Date: {options.Time.GetUtcNow():R}
-            Content-Type: text/plain; charset=utf-8
-
-
-            """) + text.Body(code, expires);
+        var now = options.Time.GetUtcNow();
+        var file = Path.Combine(outboxFolder, PasswordResetText.OutboxFileName(now));
         OwnerOnly.CreateFolder(outboxFolder);
-        AtomicFile.Write(file, Encoding.UTF8.GetBytes(message.ReplaceLineEndings("\r\n")), ownerOnly: true);
+        AtomicFile.Write(file, Encoding.UTF8.GetBytes(options.ResetText.Compose(recipient, code, expires, now)), ownerOnly: true);
         return file;
     }
 
@@ -478,8 +464,7 @@ public sealed partial class SqliteCloudStore
 
     private static AuthException NoUser() => new(AuthError.NoSignedInUser, "No account is signed in.");
 
-    private static AuthException InvalidCode() =>
-        new(AuthError.InvalidActionCode, "The password-reset code is not valid or has expired.");
+    private static AuthException InvalidCode() => AuthException.InvalidResetCode();
 
     private static Exception AuthFailure(Exception ex) => ex is ObjectDisposedException
         ? new AuthException(AuthError.NetworkRequestFailed, "The account service is closed.", ex)

@@ -1,6 +1,6 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Platform.Cloud;
 
@@ -27,14 +27,6 @@ public sealed partial class SqliteCloudStore
         {
             // Everything the write depends on is taken now, so a later change by the caller cannot alter it.
             (userId, keys) = Authorize(path);
-            // Each key below the own node is one object level of the record, so a path this long can never fit.
-            if (keys.Length - 2 > DatabasePath.MaximumDepth)
-            {
-                throw new DatabaseException(
-                    DatabaseError.InvalidValue,
-                    $"The value would nest the record deeper than {DatabasePath.MaximumDepth} levels.");
-            }
-
             copy = JsonTree.CopyForStorage(value);
         }
         catch (DatabaseException ex)
@@ -113,15 +105,8 @@ public sealed partial class SqliteCloudStore
             throw new DatabaseException(DatabaseError.PermissionDenied, "Permission denied: the account no longer exists.");
         }
 
-        var document = LoadDocument(connection, transaction, userId);
-        var updated = JsonTree.Set(document, keys.AsSpan(2), value);
-        if (JsonTree.Depth(updated) > DatabasePath.MaximumDepth)
-        {
-            throw new DatabaseException(
-                DatabaseError.InvalidValue,
-                $"The value would nest the record deeper than {DatabasePath.MaximumDepth} levels.");
-        }
-
+        // The record's limits (depth and size) are checked on the whole record as it would be after the write.
+        var updated = JsonTree.Apply(LoadDocument(connection, transaction, userId), keys.AsSpan(2), value);
         if (updated is null)
         {
             using var delete = Command(connection, transaction, "DELETE FROM records WHERE user_id = $id;", ("$id", userId));
@@ -137,7 +122,7 @@ public sealed partial class SqliteCloudStore
                 ON CONFLICT (user_id) DO UPDATE SET document = excluded.document;
                 """,
                 ("$id", userId),
-                ("$document", updated.ToJsonString()));
+                ("$document", updated));
             upsert.ExecuteNonQuery();
         }
 
@@ -155,24 +140,7 @@ public sealed partial class SqliteCloudStore
     private static JsonNode? LoadDocument(SqliteConnection connection, SqliteTransaction transaction, string userId)
     {
         using var command = Command(connection, transaction, "SELECT document FROM records WHERE user_id = $id;", ("$id", userId));
-        if (command.ExecuteScalar() is not string text)
-        {
-            return null;
-        }
-
-        JsonNode? document;
-        try
-        {
-            document = JsonNode.Parse(text, documentOptions: JsonTree.StoredDocument);
-        }
-        catch (JsonException ex)
-        {
-            throw new DatabaseException(DatabaseError.Internal, "The stored record is not valid JSON.", ex);
-        }
-
-        // The store never writes a JSON null (removing a record deletes its row), so a row holding one is damaged.
-        // Reading it as "no record" would let the caller start a new one over it.
-        return document ?? throw new DatabaseException(DatabaseError.Internal, "The stored record is JSON null.");
+        return JsonTree.ParseStored(command.ExecuteScalar() as string);
     }
 
     private static Exception DatabaseFailure(Exception ex) => ex is ObjectDisposedException

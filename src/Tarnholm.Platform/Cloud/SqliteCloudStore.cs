@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Storage;
 
@@ -67,7 +68,7 @@ public sealed partial class SqliteCloudStore : IAuthService, IJsonDatabase, ILoc
             Scalar(connection, "PRAGMA synchronous = FULL;");
             Scalar(connection, "PRAGMA foreign_keys = ON;");
             Scalar(connection, "PRAGMA busy_timeout = 5000;");
-            var from = SqliteSchema.Migrate(connection);
+            var from = SqliteSchema.Migrate(connection, log);
             if (from != SqliteSchema.LatestVersion)
             {
                 log.Info($"Cloud store migrated from schema version {from} to {SqliteSchema.LatestVersion}.");

@@ -1,4 +1,6 @@
 using Microsoft.Data.Sqlite;
+using Tarnholm.Contract;
+using Tarnholm.Platform.Services;
 
 namespace Tarnholm.Platform.Cloud;
 
@@ -8,10 +10,10 @@ namespace Tarnholm.Platform.Cloud;
 /// </summary>
 internal static class SqliteSchema
 {
-    private static readonly string[] Migrations =
+    private static readonly Migration[] Migrations =
     [
         // 1: accounts, one JSON document per user node, the remembered session, reset codes.
-        """
+        new("""
         CREATE TABLE accounts (
             id TEXT PRIMARY KEY,
             email TEXT,
@@ -34,13 +36,16 @@ internal static class SqliteSchema
             user_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
             expires_utc TEXT NOT NULL
         );
-        """,
+        """),
+
+        // 2: e-mail addresses in Unicode composed form before the case rule; twins are reported, never merged.
+        new(Code: NormalizeEmails),
     ];
 
     public static int LatestVersion => Migrations.Length;
 
     /// <summary>Brings the store up to <see cref="LatestVersion"/>; returns the version it was at.</summary>
-    public static int Migrate(SqliteConnection connection)
+    public static int Migrate(SqliteConnection connection, ILog log)
     {
         using var transaction = connection.BeginTransaction(deferred: false);
         Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
@@ -57,7 +62,13 @@ internal static class SqliteSchema
 
         for (var next = version; next < LatestVersion; next++)
         {
-            Execute(connection, transaction, Migrations[next]);
+            var migration = Migrations[next];
+            if (migration.Sql is not null)
+            {
+                Execute(connection, transaction, migration.Sql);
+            }
+
+            migration.Code?.Invoke(connection, transaction, log);
         }
 
         if (stored is null)
@@ -73,6 +84,47 @@ internal static class SqliteSchema
         return version;
     }
 
+    // An address typed once as "é" and once as "e" plus an accent was two accounts; each becomes one key, unless two
+    // accounts would share it: those are left apart and unchanged (merging would hand one record to the other).
+    private static void NormalizeEmails(SqliteConnection connection, SqliteTransaction transaction, ILog log)
+    {
+        var accounts = new List<(string Id, string Email, string? Key)>();
+        using (var read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT id, email, email_key FROM accounts WHERE email IS NOT NULL ORDER BY created_utc, id;";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                accounts.Add((reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)));
+            }
+        }
+
+        foreach (var twins in accounts.GroupBy(a => CredentialRules.EmailKey(a.Email), StringComparer.Ordinal))
+        {
+            if (twins.Count() > 1)
+            {
+                log.Warn($"Accounts {string.Join(", ", twins.Select(a => a.Id))} have the same e-mail address once Unicode forms are normalised; they were left apart and unchanged.");
+                continue;
+            }
+
+            var (id, email, key) = twins.Single();
+            var normalized = CredentialRules.NormalizeEmail(email);
+            if (normalized == email && twins.Key == key)
+            {
+                continue;
+            }
+
+            using var update = connection.CreateCommand();
+            update.Transaction = transaction;
+            update.CommandText = "UPDATE accounts SET email = $email, email_key = $key WHERE id = $id;";
+            update.Parameters.AddWithValue("$email", normalized);
+            update.Parameters.AddWithValue("$key", twins.Key);
+            update.Parameters.AddWithValue("$id", id);
+            update.ExecuteNonQuery();
+        }
+    }
+
     private static void Execute(SqliteConnection connection, SqliteTransaction transaction, string sql, int? version = null)
     {
         using var command = connection.CreateCommand();
@@ -85,4 +137,7 @@ internal static class SqliteSchema
 
         command.ExecuteNonQuery();
     }
+
+    /// <summary>One step up: SQL, code, or both (SQL first), in the same transaction as the version number.</summary>
+    private sealed record Migration(string? Sql = null, Action<SqliteConnection, SqliteTransaction, ILog>? Code = null);
 }

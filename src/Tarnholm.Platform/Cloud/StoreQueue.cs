@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using Tarnholm.Contract;
 
 namespace Tarnholm.Platform.Cloud;
 
@@ -41,7 +42,7 @@ internal sealed class StoreQueue : IAsyncDisposable
     {
         channel.Writer.TryComplete();
         await worker.ConfigureAwait(false);
-        connection.Dispose();
+        Close();
     }
 
     /// <summary>
@@ -56,8 +57,32 @@ internal sealed class StoreQueue : IAsyncDisposable
             return false;
         }
 
-        connection.Dispose();
+        Close();
         return true;
+    }
+
+    // Everything in the write-ahead log goes into the database file first, so a closed store is that one file.
+    private void Close()
+    {
+        if (connection.State != System.Data.ConnectionState.Open)
+        {
+            return; // closed already: closing a closed store does nothing
+        }
+
+        try
+        {
+            using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            checkpoint.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // The log stays beside the database and is read back at the next start: nothing is lost.
+        }
+        finally
+        {
+            connection.Dispose();
+        }
     }
 
     private async Task RunAsync()

@@ -113,8 +113,12 @@ public sealed class InputState
     public bool GetButton(PointerButton b) => buttonHeld[(int)b];
     public bool GetButtonDown(PointerButton b) => buttonPressed[(int)b];
     public bool GetButtonUp(PointerButton b) => buttonReleased[(int)b];
-    public bool Shift => held[(int)Key.LeftShift] || held[(int)Key.RightShift];
-    public bool Control => held[(int)Key.LeftControl] || held[(int)Key.RightControl];
+    // A modifier pressed and let go within the frame of its chord (a quick Ctrl+A, or synthetic input) still
+    // modifies that frame's keys.
+    public bool Shift => Modifier(Key.LeftShift) || Modifier(Key.RightShift);
+    public bool Control => Modifier(Key.LeftControl) || Modifier(Key.RightControl);
+
+    private bool Modifier(Key k) => held[(int)k] || pressed[(int)k];
 
     internal void BeginFrame()
     {

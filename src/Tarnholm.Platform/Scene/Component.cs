@@ -171,6 +171,11 @@ public abstract class Component : ITweenTarget
     /// <summary>Stops the run the handle names; a handle to a run that has already ended does nothing.</summary>
     public void StopCoroutine(RoutineHandle routine) => routine.Stop();
 
+    // ---- services ------------------------------------------------------------------------------
+
+    /// <summary>A service this component cannot work without; throws, naming both, when the world has none.</summary>
+    protected T Require<T>() where T : class => World.Require<T>(this);
+
     // ---- one of a kind -------------------------------------------------------------------------
 
     /// <summary>

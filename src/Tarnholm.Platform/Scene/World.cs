@@ -115,6 +115,22 @@ public sealed class World
 
     public T? TryGet<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>
+    /// A service <paramref name="requester"/> cannot work without. A missing one is a wiring fault, so it throws at
+    /// once, naming the service and who asked, instead of leaving the caller to do nothing quietly.
+    /// </summary>
+    public T Require<T>(object requester) where T : class =>
+        services.TryGetValue(typeof(T), out var s) ? (T)s : throw new MissingServiceException(typeof(T), Describe(requester));
+
+    private static string Describe(object requester) => requester switch
+    {
+        Component { IsAlive: true } component => $"{component.GetType().Name} on '{component.GameObject.Name}'",
+        Component component => component.GetType().Name,
+        Type type => type.Name,
+        string name => name,
+        _ => requester.GetType().Name,
+    };
+
     public void AddInputSystem(IInputSystem system) => inputSystems.Add(system);
     public void RemoveInputSystem(IInputSystem system) => inputSystems.Remove(system);
 

@@ -29,12 +29,16 @@ public sealed class AppInfo : IAppInfo, IDisposable
     internal AppInfo(Assembly? assembly, Func<InternetReachability> probe)
     {
         this.probe = probe;
-        Version = VersionOf(assembly ?? Assembly.GetEntryAssembly());
+        var informational = InformationalVersionOf(assembly ?? Assembly.GetEntryAssembly());
+        Version = VersionOf(informational);
+        FullVersion = FullVersionOf(informational);
         OperatingSystem = RuntimeInformation.OSDescription;
         DeviceModel = ReadDeviceModel();
     }
 
     public string Version { get; }
+
+    public string FullVersion { get; }
 
     public string OperatingSystem { get; }
 
@@ -64,19 +68,42 @@ public sealed class AppInfo : IAppInfo, IDisposable
         NetworkChange.NetworkAvailabilityChanged -= OnNetworkChanged;
     }
 
+    /// <summary>The build's informational version, e.g. "0.1.0+1a2b3c4d5e"; null when the assembly has none.</summary>
+    internal static string? InformationalVersionOf(Assembly? assembly) =>
+        assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? assembly?.GetName().Version?.ToString();
+
     /// <summary>The informational version without a "+build" suffix; "0.0.0" when there is none.</summary>
-    internal static string VersionOf(Assembly? assembly)
+    internal static string VersionOf(string? informational)
     {
-        var text = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly?.GetName().Version?.ToString();
-        if (string.IsNullOrWhiteSpace(text))
+        if (string.IsNullOrWhiteSpace(informational))
         {
             return "0.0.0";
         }
 
-        var plus = text.IndexOf('+', StringComparison.Ordinal);
-        return plus > 0 ? text[..plus] : text;
+        var plus = informational.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? informational[..plus] : informational;
     }
+
+    /// <summary>
+    /// The version and the commit after its "+": the build writes "nogit" there when the sources had no git
+    /// history, and a build that wrote nothing (another tool's) says the commit is unknown.
+    /// </summary>
+    internal static string FullVersionOf(string? informational)
+    {
+        var version = VersionOf(informational);
+        var plus = informational?.IndexOf('+', StringComparison.Ordinal) ?? -1;
+        var commit = plus > 0 ? informational![(plus + 1)..].Trim() : "";
+        return commit switch
+        {
+            "" => version + " (commit unknown)",
+            NoGit => version + " (built without git, commit unknown)",
+            _ => $"{version} (commit {commit})",
+        };
+    }
+
+    /// <summary>What the build writes for the commit when the sources came without git.</summary>
+    internal const string NoGit = "nogit";
 
     private void OnNetworkChanged(object? sender, EventArgs e)
     {

@@ -48,7 +48,7 @@ internal static class AtomicFile
         }
     }
 
-    /// <summary>Renames a damaged file aside with a timestamp suffix so it can be looked at later.</summary>
+    /// <summary>Renames a damaged file (or whatever else holds its name) aside with a timestamp suffix so it can be looked at later.</summary>
     public static string? MoveAside(string path)
     {
 #pragma warning disable RS0030 // The name says when the file was found damaged, in wall-clock time, for whoever looks at it.
@@ -56,7 +56,16 @@ internal static class AtomicFile
 #pragma warning restore RS0030
         try
         {
-            File.Move(path, aside, overwrite: false);
+            // Whatever holds the name goes: a folder, a FIFO or a device node as well as a damaged file.
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside, overwrite: false);
+            }
+
             return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -1,14 +1,24 @@
 namespace Tarnholm.Platform.Storage;
 
-/// <summary>An <see cref="IFileFolder"/> on disk: the folder is made owner-only, each file is replaced atomically at mode 0600.</summary>
+/// <summary>
+/// An <see cref="IFileFolder"/> on disk: the folder is made owner-only, each file is replaced atomically at mode 0600.
+/// Only regular files are read, and none larger than <see cref="MaxFileBytes"/>: anything else in the folder is
+/// reported as an <see cref="IOException"/>, never waited on or read without end.
+/// </summary>
 public sealed class DiskFileFolder : IFileFolder
 {
+    /// <summary>The folder holds small files (replays of a few KB); one of more than this is not one of them.</summary>
+    public const int DefaultMaxFileBytes = 1 << 20;
+
     private readonly string folder;
 
-    public DiskFileFolder(string folder)
+    public DiskFileFolder(string folder, int maxFileBytes = DefaultMaxFileBytes)
     {
         this.folder = Path.GetFullPath(folder);
+        MaxFileBytes = maxFileBytes;
     }
+
+    public int MaxFileBytes { get; }
 
     public string FolderPath => folder;
 
@@ -24,7 +34,7 @@ public sealed class DiskFileFolder : IFileFolder
         FileFolderNames.Check(name);
         try
         {
-            return File.ReadAllBytes(PathOf(name));
+            return BoundedFile.Read(PathOf(name), MaxFileBytes);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {

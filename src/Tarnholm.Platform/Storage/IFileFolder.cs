@@ -25,17 +25,9 @@ public interface IFileFolder
 /// <summary>The one rule for names in an <see cref="IFileFolder"/>.</summary>
 public static class FileFolderNames
 {
-    public const int MaxLength = 120;
+    public const int MaxLength = Tarnholm.Contract.PlainFileName.MaxLength;
 
-    public static bool IsValid(string? name)
-    {
-        if (string.IsNullOrEmpty(name) || name.Length > MaxLength || name[0] == '.') return false;
-        foreach (var c in name)
-        {
-            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_')) return false;
-        }
-        return true;
-    }
+    public static bool IsValid(string? name) => Tarnholm.Contract.PlainFileName.IsValid(name);
 
     public static void Check(string? name)
     {

@@ -6,7 +6,7 @@ namespace Tarnholm.Platform.Storage;
 /// not read. The mode is given when a file or folder is created, never narrowed afterwards, so there is no
 /// moment in which it is open to others; what an older version left wider is narrowed when next opened.
 /// </summary>
-internal static class OwnerOnly
+public static class OwnerOnly
 {
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;

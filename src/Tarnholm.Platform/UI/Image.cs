@@ -5,13 +5,16 @@ namespace Tarnholm.Platform.UI;
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 
 /// <summary>
-/// A filled shape: a plain or rounded rectangle, a circle, or a named icon the host draws in code;
+/// A filled shape: a plain or rounded rectangle, a circle, or an icon the host draws in code;
 /// optionally bordered, with a vertical gradient, and partly filled (cooldown bars, radial timers).
 /// </summary>
 public sealed class Image : Graphic
 {
-    /// <summary>"" for a rectangle, "rounded", "circle", or an icon name the host knows.</summary>
+    /// <summary>"" for a rectangle, "rounded", "circle" or "polyline"; an image with an <see cref="Icon"/> shows that instead.</summary>
     public string Shape { get; set; } = "";
+
+    /// <summary>The icon drawn in the rectangle; <see cref="IconId.None"/> for a plain shape.</summary>
+    public IconId Icon { get; set; }
 
     /// <summary>Reference units; used by "rounded".</summary>
     public float CornerRadius { get; set; }

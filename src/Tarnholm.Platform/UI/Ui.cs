@@ -56,6 +56,14 @@ public static class Ui
     /// <summary>A coloured rectangle filling its parent.</summary>
     public static Image Panel(UiParent parent, string name, Color color) => Panel(parent, name, Vector2.Zero, Vector2.One, color);
 
+    /// <summary>An icon of 100 × 100 reference units at the parent's centre.</summary>
+    public static Image Image(UiParent parent, string name, Color color, IconId icon)
+    {
+        var image = Image(parent, name, color);
+        image.Icon = icon;
+        return image;
+    }
+
     /// <summary>An image of 100 × 100 reference units at the parent's centre.</summary>
     public static Image Image(UiParent parent, string name, Color color, string shape = "")
     {
@@ -104,7 +112,7 @@ public static class Ui
         box.BorderColor = FieldBorderColor;
         box.BorderWidth = 2f;
         box.Rect().SetAnchors(new Vector2(0f, 0.5f), new Vector2(56, 56), Vector2.Zero);
-        var check = Image(box, "Checkmark", Color.Green, "icon.check");
+        var check = Image(box, "Checkmark", Color.Green, IconId.Check);
         check.RaycastTarget = false;
         check.Rect().Stretch(8f);
         var caption = Text(row, "Label", label, 30f, TextAlign.MiddleLeft);

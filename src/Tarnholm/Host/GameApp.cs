@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tarnholm.Contract;
 using Tarnholm.Game;
 using Tarnholm.Host.Audio;
 using Tarnholm.Platform.Audio;
@@ -23,15 +24,21 @@ internal static class GameApp
                 return 0;
             }
 
+            if (options.ExportIcons is { } iconFolder)
+            {
+                foreach (var f in IconExport.ExportAll(iconFolder)) Console.WriteLine(f);
+                return 0;
+            }
+
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             var paths = DataPaths.FromOption(options.DataDir);
             var fileLog = new FileLog(paths.LogFile, echoToConsole: false);
             var log = new ConsoleLog(fileLog);
             var appInfo = new AppInfo(typeof(GameApp).Assembly);
             // The crash reporter logs to the file only: a crash prints its one line on standard error itself.
-            using var crash = new FileCrashReporter(paths.CrashReportFolder, fileLog, appInfo.Version);
+            using var crash = new FileCrashReporter(paths.CrashReportFolder, fileLog, appInfo.FullVersion);
             crash.Install();
-            log.Info($"Tarnholm {appInfo.Version} on {appInfo.OperatingSystem}");
+            log.Info($"Tarnholm {appInfo.FullVersion} on {appInfo.OperatingSystem}");
 
             var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
             if (options.CloudUrl is { } cloudUrl) overrides[SettingKeys.CloudUrl] = cloudUrl;
@@ -81,18 +88,10 @@ internal static class GameApp
     private static ICloudSetup CloudSetupFor(LayeredSettings settings, DataPaths paths, ICredentialStore credentials, ConsoleLog log)
     {
         var url = settings.GetString(SettingKeys.CloudUrl).Trim();
-        if (url.Length == 0) return new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = Game.Profile.PasswordResetMail.Text });
-        var server = CloudServer(url) ?? throw new ArgumentException($"the cloud.url setting \"{url}\" is not an http:// or https:// address");
+        if (url.Length == 0) return new SqliteCloudSetup(paths, log, new SqliteCloudOptions { ResetText = PasswordResetMail.Text });
+        var server = CloudAddress.Parse(url, out var problem) ?? throw new ArgumentException($"the cloud.url setting {problem}");
         log.Info($"Server mode: accounts and the player record are kept on {server}");
         return new HttpCloudSetup(server, paths, credentials, log);
-    }
-
-    /// <summary>An absolute http or https address (with a trailing slash, so paths resolve under it), or null.</summary>
-    internal static Uri? CloudServer(string url)
-    {
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return null;
-        return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 
     /// <summary>
@@ -107,7 +106,8 @@ internal static class GameApp
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // A missing folder is made owner-only, like every folder the game makes: a replay tells how its player plays.
+            if (!string.IsNullOrEmpty(folder)) OwnerOnly.CreateFolder(folder);
             var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var stream = new FileStream(path, fileOptions)) stream.Write(replay.ToBytes());

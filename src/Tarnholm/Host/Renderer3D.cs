@@ -58,6 +58,9 @@ internal sealed unsafe class Renderer3D : IDisposable
     private RlMaterial woodMaterial;
     private RlMaterial beamMaterial;
     private readonly List<MeshRenderer> renderers = new(256);
+
+    // Each renderer's mesh, looked up once a frame (null when the host has none by that name).
+    private readonly List<GpuMesh?> resolved = new(256);
     private readonly List<LineRenderer> lines = new(32);
     private readonly List<ParticleEmitter> emitters = new(32);
     private readonly List<WorldBar> bars = new(64);
@@ -72,7 +75,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         this.fonts = fonts;
         this.log = log;
-        foreach (var (name, data) in assets.Meshes) meshes[name] = MeshUploader.Upload(data);
+        foreach (var (name, data) in assets.Meshes) AddMesh(name, data);
         batch = new BoardBatch(assets.Meshes[MeshNames.BoardCell]);
         disc = meshes[MeshNames.Shadow];
         beamStrip = MeshUploader.Upload(assets.BeamStrip);
@@ -99,7 +102,12 @@ internal sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>Extra meshes the game's later screens register (weapon models and the like).</summary>
-    public void AddMesh(string name, MeshData data) => meshes[name] = MeshUploader.Upload(data);
+    public void AddMesh(string name, MeshData data)
+    {
+        var mesh = MeshUploader.Upload(data);
+        mesh.Kind = MeshNames.KindOf(name);
+        meshes[name] = mesh;
+    }
 
     public static bool HasCamera(World world) => world.TryGet<Platform.Rendering.Camera>() is { IsActiveAndEnabled: true };
 
@@ -124,9 +132,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         world.FindObjectsOfType(emitters);
         world.FindObjectsOfType(bars);
         world.FindObjectsOfType(texts);
+        Resolve();
         if (BoardOnly)
         {
-            renderers.RemoveAll(static r => !IsBoard(r.Mesh));
+            KeepBoardOnly();
             lines.Clear();
             emitters.Clear();
             bars.Clear();
@@ -166,9 +175,9 @@ internal sealed unsafe class Renderer3D : IDisposable
             for (var i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (!r.IsActiveAndEnabled || !IsBoard(r.Mesh) || batch.Covers(i)) continue;
+                if (!r.IsActiveAndEnabled || KindAt(i) != MeshKind.Board || batch.Covers(i)) continue;
                 if ((r.Mesh == MeshNames.BoardFrame) != (pass == 1)) continue;
-                DrawSurface(r, woodMaterial, true);
+                DrawSurface(i, woodMaterial, true);
             }
         }
         lit.SetUvTransform(Vector2.One, Vector2.Zero);
@@ -180,7 +189,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count && !RealShadows; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !r.CastsShadow || IsBoard(r.Mesh) || !r.Mesh.StartsWith(MeshNames.PiecePrefix, StringComparison.Ordinal)) continue;
+            if (!r.IsActiveAndEnabled || !r.CastsShadow || KindAt(i) != MeshKind.Piece) continue;
             var p = r.Transform.Position;
             var fade = ShadowFade(r);
             if (fade <= 0.01f) continue;
@@ -202,8 +211,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || IsBoard(r.Mesh) || IsEffect(r.Mesh)) continue;
-            if (r.Tint.A < 0.999f || MeshFor(r) is not { } mesh) continue;
+            if (!r.IsActiveAndEnabled || r.Tint.A < 0.999f || resolved[i] is not { } mesh || mesh.Kind is MeshKind.Board or MeshKind.Effect) continue;
             var placed = Pose(r) * r.Transform.LocalToWorld;
             opaque.Add(mesh, LookFor(r.Material, r.Tint), Matrix4x4.Transpose(placed), Vector3.DistanceSquared(placed.Translation, pos));
         }
@@ -221,11 +229,11 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || IsBoard(r.Mesh) || r.Mesh == MeshNames.Shadow) continue;
-            var fx = IsEffect(r.Mesh);
+            if (!r.IsActiveAndEnabled || KindAt(i) == MeshKind.Board || r.Mesh == MeshNames.Shadow) continue;
+            var fx = KindAt(i) == MeshKind.Effect;
             if (!fx && r.Tint.A >= 0.999f) continue;
             if (fx) BeginBlendMode(BlendMode.Additive);
-            DrawSurface(r, litMaterial, false);
+            DrawSurface(i, litMaterial, false);
             if (fx) EndBlendMode();
         }
         for (var i = 0; i < lines.Count; i++)
@@ -295,15 +303,6 @@ internal sealed unsafe class Renderer3D : IDisposable
             DrawMeshInstanced(group.Mesh.Mesh, material, transforms, group.Count);
     }
 
-    /// <summary>The renderer's mesh; a name the host has no mesh for is reported once and drawn as nothing.</summary>
-    private GpuMesh? MeshFor(MeshRenderer r)
-    {
-        if (meshes.TryGetValue(r.Mesh, out var mesh)) return mesh;
-        // A name the host has no mesh for is a mistake on one side; it says so once instead of every frame.
-        if (missingReported.Add(r.Mesh)) log?.Invoke($"Renderer: no mesh named \"{r.Mesh}\"; objects asking for it are not drawn.");
-        return null;
-    }
-
     private void UseCellProgram(LitShaderProgram program)
     {
         if (ReferenceEquals(program, cells)) return;
@@ -343,7 +342,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !IsBoard(r.Mesh)) continue;
+            if (!r.IsActiveAndEnabled || KindAt(i) != MeshKind.Board) continue;
             sum += r.Transform.Position;
             n++;
         }
@@ -352,7 +351,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !IsBoard(r.Mesh)) continue;
+            if (!r.IsActiveAndEnabled || KindAt(i) != MeshKind.Board) continue;
             reach = MathF.Max(reach, Vector3.Distance(r.Transform.Position, centre));
         }
         var dir = Vector3.Normalize(lightDirection);
@@ -370,7 +369,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !IsBoard(r.Mesh) || !meshes.TryGetValue(r.Mesh, out var mesh)) continue;
+            if (!r.IsActiveAndEnabled || resolved[i] is not { Kind: MeshKind.Board } mesh) continue;
             DrawMesh(mesh.Mesh, depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         }
     }
@@ -381,22 +380,52 @@ internal sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !r.CastsShadow || IsBoard(r.Mesh) || IsEffect(r.Mesh)) continue;
-            if (r.Tint.A < 0.999f || !meshes.TryGetValue(r.Mesh, out var mesh)) continue;
+            if (!r.IsActiveAndEnabled || !r.CastsShadow || resolved[i] is not { Kind: MeshKind.Solid or MeshKind.Piece } mesh) continue;
+            if (r.Tint.A < 0.999f) continue;
             casters.Add(mesh, true, Matrix4x4.Transpose(Pose(r) * r.Transform.LocalToWorld));
         }
         for (var g = 0; g < casters.Count; g++) DrawInstances(casters[g], casterMaterial);
     }
 
-    private static bool IsBoard(string mesh) => mesh.StartsWith(MeshNames.BoardPrefix, StringComparison.Ordinal);
-
-    private static bool IsEffect(string mesh) => mesh.StartsWith(MeshNames.EffectPrefix, StringComparison.Ordinal);
-
-    private void DrawSurface(MeshRenderer r, RlMaterial material, bool board)
+    /// <summary>Looks up each renderer's mesh once for the frame's passes.</summary>
+    private void Resolve()
     {
-        if (MeshFor(r) is not { } mesh) return;
+        resolved.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var name = renderers[i].Mesh;
+            if (!meshes.TryGetValue(name, out var mesh) && missingReported.Add(name))
+            {
+                // A name the host has no mesh for is a mistake on one side; it says so once instead of every frame.
+                log?.Invoke($"Renderer: no mesh named \"{name}\"; objects asking for it are not drawn.");
+            }
+            resolved.Add(mesh);
+        }
+    }
+
+    private void KeepBoardOnly()
+    {
+        var kept = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (resolved[i] is not { Kind: MeshKind.Board }) continue;
+            renderers[kept] = renderers[i];
+            resolved[kept] = resolved[i];
+            kept++;
+        }
+        renderers.RemoveRange(kept, renderers.Count - kept);
+        resolved.RemoveRange(kept, resolved.Count - kept);
+    }
+
+    /// <summary>The kind of renderer <paramref name="i"/>'s mesh; a renderer without one is drawn in no pass.</summary>
+    private MeshKind? KindAt(int i) => resolved[i]?.Kind;
+
+    private void DrawSurface(int i, RlMaterial material, bool board)
+    {
+        if (resolved[i] is not { } mesh) return;
+        var r = renderers[i];
         var look = LookFor(r.Material, r.Tint);
-        if (IsEffect(r.Mesh))
+        if (mesh.Kind == MeshKind.Effect)
         {
             // Effects are added onto what is behind them: kept dim, they read as a glow rather than a solid ball.
             var a = look.Albedo;

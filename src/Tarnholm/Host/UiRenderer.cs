@@ -76,6 +76,10 @@ internal sealed class UiRenderer(Fonts fonts)
             var start = -90f;
             DrawCircleSector(c, rad, start, start + 360f * fill, 48, color);
         }
+        else if (!img.Icon.IsNone)
+        {
+            Icons.Draw(img.Icon, r, color, it.PixelScale);
+        }
         else if (shape == "circle")
         {
             DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, color);
@@ -95,10 +99,6 @@ internal sealed class UiRenderer(Fonts fonts)
                 DrawLineEx(a, b, width, color);
                 DrawCircleV(b, width * 0.5f, color);
             }
-        }
-        else if (shape.StartsWith("icon.", StringComparison.Ordinal))
-        {
-            Icons.Draw(shape, r, color, it.PixelScale);
         }
         else
         {

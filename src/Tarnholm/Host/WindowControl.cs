@@ -68,19 +68,66 @@ internal sealed class WindowControl(IPreferences preferences) : IWindowControl
         return (Math.Max(MinWidth, preferences.GetInt(WidthKey)), Math.Max(MinHeight, preferences.GetInt(HeightKey)));
     }
 
-    /// <summary>After the window is open: back to the remembered place (when it is still on a monitor) and mode.</summary>
+    /// <summary>
+    /// After the window is open: back to the remembered place (when it is still on a monitor) and mode. A size
+    /// remembered from a larger screen is fitted to this monitor, so the counters and Battle stay on it; a size
+    /// the command line gave is taken as it is.
+    /// </summary>
     public void Restore(bool sizeGiven)
     {
         ready = true;
-        if (!sizeGiven && preferences.HasKey(XKey) && preferences.HasKey(YKey))
+        if (sizeGiven)
+        {
+            Apply();
+            return;
+        }
+
+        var monitor = GetCurrentMonitor();
+        var (mw, mh) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var (w, h) = Fit(GetScreenWidth(), GetScreenHeight(), mw, mh);
+        var resized = w != GetScreenWidth() || h != GetScreenHeight();
+        if (resized) SetWindowSize(w, h);
+        if (preferences.HasKey(XKey) && preferences.HasKey(YKey))
         {
             var x = preferences.GetInt(XKey);
             var y = preferences.GetInt(YKey);
-            if (IsOnAMonitor(x, y)) SetWindowPosition(x, y);
+            if (IsOnAMonitor(x, y) && !resized) SetWindowPosition(x, y);
+        }
+        if (resized)
+        {
+            var origin = GetMonitorPosition(monitor);
+            SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
         }
 
         Apply();
     }
+
+    /// <summary>
+    /// A window size that fits a monitor of <paramref name="monitorWidth"/> × <paramref name="monitorHeight"/>
+    /// with room left for the desktop's panels and the window's title bar, keeping the window's shape; never
+    /// below the smallest window unless the monitor itself is smaller. A size that fits is kept.
+    /// </summary>
+    public static (int Width, int Height) Fit(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (width, height);
+        var roomX = (int)(monitorWidth * WorkAreaShare);
+        var roomY = (int)(monitorHeight * WorkAreaShare) - TitleBar;
+        if (width <= roomX && height <= roomY) return (width, height);
+        var scale = Math.Min(roomX / (double)width, roomY / (double)height);
+        var w = (int)(width * scale);
+        var h = (int)(height * scale);
+        if (w < MinWidth || h < MinHeight)
+        {
+            // The smallest window, or the monitor's own size where even that does not fit.
+            w = Math.Min(MinWidth, monitorWidth);
+            h = Math.Min(MinHeight, monitorHeight);
+        }
+        return (w, h);
+    }
+
+    // The part of a monitor a window may take (the rest is left to panels and docks), and its title bar.
+    private const double WorkAreaShare = 0.95;
+    private const int TitleBar = 32;
 
     /// <summary>Called every frame: switches the mode when the game asked for another.</summary>
     public void Apply()

@@ -30,6 +30,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         var heapKept = NativeHeap.KeepFreedMemory();
         // Meshes and textures are generated while the window and its GL context come up.
         var rendererAssets = RendererAssets.BuildInBackground();
+        var icon = new WindowIcon();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = window.OpeningSize(options.Width, options.Height, options.SizeGiven);
         InitWindow(width, height, "Tarnholm");
@@ -38,6 +39,13 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             Console.Error.WriteLine("tarnholm: could not open a window (is a display available? try xvfb-run -a)");
             return 1;
         }
+        // Filled in once the world exists: the one teardown, run at most once however the run ends.
+        Action endRun = () => { };
+        XWindowLoss.Install(() =>
+        {
+            services.Log.Warn("The connection to the display was lost; the run ends as on a close before the process has to stop.");
+            endRun();
+        });
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(960, 540);
         window.Restore(options.SizeGiven);
@@ -60,6 +68,11 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         if (standalone is not null && options.ReplaySeek is { } seekTo) standalone.Seek((int)Math.Round(seekTo / World.FixedStep));
         renderer.BoardOnly = options.BoardOnly;
         var world = standalone?.Controls ?? GameBoot.CreateWorld(services, boot);
+        var ended = 0;
+        endRun = () =>
+        {
+            if (Interlocked.Exchange(ref ended, 1) == 0) GameShutdown.Run(world, services);
+        };
         var recordWritten = options.Record is null;
         var audio = services.Audio as RaylibAudioOutput;
         var steps = new FixedStepAccumulator(services.Time, World.FixedStep);
@@ -78,6 +91,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         while (!WindowShouldClose())
         {
             frameWatch.Restart();
+            icon.ApplyWhenReady();
             trace?.BeginFrame();
             if (!measuring && standalone is not { Seeking: true })
             {
@@ -170,13 +184,19 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             if (world.TryGet<QuitRequest>() is not null) break;
             if (stop.Requested) break;
             if (standalone is { IsOpen: false }) break;
+            if (XWindowLoss.Lost)
+            {
+                // Destroyed from outside: nothing can be shown any more, so the run ends as if it had been closed.
+                services.Log.Warn($"The window was destroyed from outside ({XWindowLoss.FirstError}); the run ends as on a close.");
+                break;
+            }
 
             var spare = FrameBudget - frameWatch.Elapsed.TotalSeconds;
             if (spare > 0.001 && screenshotSteps < 0) WaitTime(spare);
         }
 
         if (!recordWritten) GameApp.WriteRecording(world, options.Record, stopNow: true);
-        if (options.Screenshot is null) window.Remember();
+        if (options.Screenshot is null && !XWindowLoss.Lost) window.Remember();
         if (options.Seconds is not null)
         {
             var crowded = standalone is null ? "" : FormattableString.Invariant($" pieces={piecesAtStart ?? 0} pieces_max={piecesMax}");
@@ -185,7 +205,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         if (trace is not null) WriteTrace(trace, options.FrameTrace!);
         // Closing the window, quitting and a stop signal all end the run the same way, the window still open
         // while the world goes (its last sounds and writes happen as on any scene change).
-        GameShutdown.Run(world, services);
+        endRun();
         if (stop.Requested) exitCode = stop.ExitCode;
         (services.Audio as IDisposable)?.Dispose();
         // GPU resources go before the window: freeing them after the GL context is gone crashes the driver.

@@ -109,6 +109,66 @@ public class BattleReadingTests
     }
 
     [Fact]
+    public void Holding_a_piece_stripes_the_cells_the_black_pieces_strike_and_names_the_strikers_of_the_hovered_cell()
+    {
+        var h = new BattleHarness(withAi: false);
+        h.Frames(1);
+        var marks = Marks(h);
+        BoardSpec.Place(h, "Rb 0,1; Nb 6,4");
+        Assert.Equal(0UL, marks.DangerCells);
+
+        var nextToKing = BattleHarness.Sq(3, 0);
+        PressAndDrag(h, 1, CellPoint(h, nextToKing));
+        Assert.Equal("attacked by the black King", marks.DangerTip);
+        // The black King's eight neighbours (those on the board), the rook's lines, the knight's jumps.
+        foreach (var cell in new[] { (3, 0), (5, 0), (4, 1), (5, 1), (0, 0), (0, 5), (2, 1), (4, 3), (7, 6), (5, 2) })
+            Assert.True((marks.DangerCells & (1UL << BattleHarness.Sq(cell.Item1, cell.Item2))) != 0, $"{cell} should be struck");
+        foreach (var cell in new[] { (3, 3), (7, 7), (1, 5) })
+            Assert.True((marks.DangerCells & (1UL << BattleHarness.Sq(cell.Item1, cell.Item2))) == 0, $"{cell} should be safe");
+
+        h.World.Input.SetPointer(CellPoint(h, BattleHarness.Sq(3, 1)));
+        h.Frames(2);
+        Assert.Equal("attacked by the black King and a black Rook", marks.DangerTip);
+        h.World.Input.SetPointer(CellPoint(h, BattleHarness.Sq(3, 3)));
+        h.Frames(2);
+        Assert.Equal("", marks.DangerTip);
+
+        Release(h);
+        Assert.Equal(0UL, marks.DangerCells);
+        Assert.Equal("", marks.DangerTip);
+
+        // The setting switches it off.
+        h.Preferences.SetInt(BoardMarks.DangerShadingKey, 0);
+        PressAndDrag(h, 1, CellPoint(h, nextToKing));
+        Assert.Equal(0UL, marks.DangerCells);
+        Assert.Equal("", marks.DangerTip);
+    }
+
+    /// <summary>A white piece on a striped cell is found by a black piece's own search, and one on a plain cell by none.</summary>
+    [Theory]
+    [InlineData("Rb 0,1; Nb 6,4")]
+    [InlineData("Qb 3,3; Pw 3,5; Bb 6,1; Pb 1,2")]
+    [InlineData("Pb 2,2; Pb 5,3; Rb 7,0; Nw 7,4; Kw 0,0")]
+    public void The_danger_cells_are_the_cells_the_black_pieces_own_search_would_strike(string layout)
+    {
+        var h = new BattleHarness(withAi: false);
+        h.Frames(1);
+        var pieces = BoardSpec.Place(h, layout);
+        var threats = new CellThreats();
+        new SceneBoardThreats(h.Gm).Find(PieceColor.black, threats);
+        var black = pieces.Where(p => p.pieceColor == PieceColor.black).Append(h.BlackKing).ToList();
+        for (var cell = 0; cell < Tuning.Board.CellCount; cell++)
+        {
+            if (h.Cell(cell).ChildCount != 0) continue;
+            var probe = PiecePlacement.Place(h.World, PieceTemplates.For(PieceKind.Knight, PieceColor.white), h.Cell(cell), h.Gm.blackKing);
+            foreach (var piece in black) BattleHarness.Search(piece);
+            var found = black.Any(p => p.targetPieces.Contains(probe));
+            Assert.True(found == threats.IsStruck(cell), $"cell {cell}: the search {(found ? "finds" : "misses")} a piece there");
+            h.World.DestroyImmediate(probe.GameObject);
+        }
+    }
+
+    [Fact]
     public void The_preview_follows_the_board_while_the_piece_is_held_still()
     {
         var h = new BattleHarness(withAi: false);
@@ -234,6 +294,25 @@ public class BattleReadingTests
         for (var i = 1; i < alarms.Count; i++) Assert.True(alarms[i] - alarms[i - 1] >= Tuning.Guide.AlarmInterval - 1e-6);
         Assert.Equal(bar.AlarmCount, h.Audio.CueIds.Count(c => c == (int)SoundCue.kingAlarm));
         Assert.Equal(Math.Ceiling(h.WhiteKing.currentHealth).ToString(System.Globalization.CultureInfo.InvariantCulture), bar.WhiteKingHealthText);
+    }
+
+    [Fact]
+    public void The_alert_goes_with_its_attacker_and_names_the_next_one_that_strikes()
+    {
+        var h = new BattleHarness(withAi: false);
+        var rook = BoardSpec.PlaceOne(h, "Rb 4,3");
+        var bar = Hud(h).TopBar;
+        h.StepUntil(() => bar.AlertText != "", 10);
+        Assert.Equal("Your King is under attack by a black Rook", bar.AlertText);
+
+        rook.TakeDamage(rook.currentHealth);
+        h.Frames(2);
+        Assert.Equal("", bar.AlertText);
+        Assert.Null(Marks(h).MarkedAttacker);
+
+        BoardSpec.PlaceOne(h, "Qb 4,4");
+        h.StepUntil(() => bar.AlertText != "", 10);
+        Assert.Equal("Your King is under attack by a black Queen", bar.AlertText);
     }
 
     [Fact]

@@ -178,18 +178,6 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData(640f, 21)]
-    [InlineData(1000f, 25)]
-    [InlineData(0.5f, 15)]
-    public void Win_cp_truncates_toward_zero(float health, int cp) => Assert.Equal(cp, GameManager.WinCp(health));
-
-    [Theory]
-    [InlineData(845.5f, -23)]
-    [InlineData(1000f, -25)]
-    [InlineData(99f, -15)]
-    public void Lose_cp_truncates_toward_zero(float health, int cp) => Assert.Equal(cp, GameManager.LoseCp(health));
-
-    [Theory]
     [InlineData(1, 100)]
     [InlineData(2, 200)]
     [InlineData(3, 300)]

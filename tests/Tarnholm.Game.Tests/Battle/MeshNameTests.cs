@@ -26,4 +26,19 @@ public class MeshNameTests
         Assert.Contains(MeshNames.Blast, asked);
         Assert.Contains(MeshNames.Pieces[(int)PieceKind.King], asked);
     }
+
+    [Fact]
+    public void Each_mesh_family_is_drawn_its_own_way()
+    {
+        // The board is drawn on wood, effects are added and cast no shadow, pieces cast the soft shadows.
+        var expected = new (string Mesh, MeshKind Kind)[]
+        {
+            (MeshNames.BoardCell, MeshKind.Board), (MeshNames.BoardFrame, MeshKind.Board),
+            (MeshNames.Blast, MeshKind.Effect), (MeshNames.Shadow, MeshKind.Effect), (MeshNames.Quad, MeshKind.Effect),
+            (MeshNames.Pieces[(int)PieceKind.Pawn], MeshKind.Piece), (MeshNames.Pieces[(int)PieceKind.King], MeshKind.Piece),
+            (MeshNames.CellMark, MeshKind.Solid), (MeshNames.SolidBase, MeshKind.Solid),
+            (MeshNames.Weapon(0), MeshKind.Solid), (MeshNames.WeaponTrim(0), MeshKind.Solid),
+        };
+        Assert.All(expected, e => Assert.Equal(e.Kind, MeshNames.KindOf(e.Mesh)));
+    }
 }

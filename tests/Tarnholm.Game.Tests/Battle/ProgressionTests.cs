@@ -23,14 +23,14 @@ public class ProgressionTests
     public void A_cp_change_moves_one_rank_at_most_and_keeps_cp_within_the_bar(int rank, int cp, int delta, int toRank, int toCp, RankStep step)
     {
         int R(int r) => r < 0 ? Top + 1 + r : r;
-        var change = RankProgress.Compute(R(rank), cp, delta);
+        var change = RankRules.Compute(R(rank), cp, delta);
         Assert.Equal((R(toRank), toCp, step), (change.ToRank, change.ToCp, change.Step));
     }
 
     [Fact]
     public void A_negative_cp_left_by_an_older_loss_does_not_demote_again_after_a_win()
     {
-        var change = RankProgress.Compute(2, -40, 21);
+        var change = RankRules.Compute(2, -40, 21);
         Assert.Equal(RankStep.Stay, change.Step);
     }
 
@@ -87,7 +87,7 @@ public class ProgressionTests
         h.Gm.GameOver(PieceColor.black);
         // The battle has stored its XP; a quit now would keep them, and the level-up waits in the record.
         Assert.Equal(100, h.Db.Xp);
-        Assert.True(LevelProgress.IsPending(h.Db.LevelNumber, h.Db.Xp));
+        Assert.True(LevelRules.IsPending(h.Db.LevelNumber, h.Db.Xp));
 
         var lm = LevelDisplay.Build(h.Ui, h.Ui);
         h.Frames(1);

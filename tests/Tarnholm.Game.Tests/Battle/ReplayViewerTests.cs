@@ -78,6 +78,11 @@ public class ReplayViewerTests
             viewer.Advance(3);
             Assert.Equal(before + 3 * speed, viewer.Frame);
         }
+        // Play after a pause goes on at the speed chosen before it.
+        viewer.TogglePause();
+        Assert.Equal(0, viewer.Speed);
+        viewer.TogglePause();
+        Assert.Equal(8, viewer.Speed);
         viewer.Restart();
         viewer.Advance(1);
         Assert.Equal(0, viewer.Frame);
@@ -116,7 +121,7 @@ public class ReplayViewerTests
         var watch = FirstRowButton(panel, "Watch");
 
         game.Steps(30);
-        var record = DatabaseManager.RecordJson(db.UserData).ToJsonString();
+        var record = RecordWriter.Document(db.UserData).ToJsonString();
         var stored = Stored(game, db);
         var energy = db.Energy;
         game.Click(watch);
@@ -137,7 +142,7 @@ public class ReplayViewerTests
         Assert.Null(game.World.TryGet<ReplayViewer>());
         game.World.MakeCurrent();
         game.Steps(30);
-        Assert.Equal(record, DatabaseManager.RecordJson(db.UserData).ToJsonString());
+        Assert.Equal(record, RecordWriter.Document(db.UserData).ToJsonString());
         Assert.Equal(stored, Stored(game, db));
         Assert.Equal(energy, db.Energy);
     }
@@ -215,6 +220,6 @@ public class ReplayViewerTests
         var load = db.LoadUserData();
         game.StepUntil(() => load.IsCompleted);
         Assert.True(load.IsCompletedSuccessfully);
-        return DatabaseManager.RecordJson(db.UserData).ToJsonString();
+        return RecordWriter.Document(db.UserData).ToJsonString();
     }
 }

@@ -167,6 +167,6 @@ public class ResultScreenTests
         Assert.Equal(2, h.Db.Energy);
         // The first battle's CP and XP are kept; no running-battle penalty was taken.
         Assert.Equal(21, h.Db.Cp);
-        Assert.True(LevelProgress.IsPending(h.Db.LevelNumber, h.Db.Xp));
+        Assert.True(LevelRules.IsPending(h.Db.LevelNumber, h.Db.Xp));
     }
 }

@@ -153,6 +153,28 @@ public class CalendarTests
         Assert.False(Claimed(c, 0));
     }
 
+    [Fact]
+    public void The_menu_reopens_the_calendar_showing_the_week_so_far_and_offers_a_day_only_when_due()
+    {
+        using var e = new EconomyWorld();
+        var c = Calendar(e);
+        e.Run(c.Day1);
+        e.Run(() => c.GameObject.SetActive(false));
+
+        e.Run(c.Open);
+        Assert.True(c.GameObject.ActiveSelf);
+        Assert.True(Claimed(c, 0));
+        Assert.All(Enumerable.Range(0, 7), i => Assert.False(Today(c, i)));
+        Assert.All(Enumerable.Range(1, 7), day => Assert.False(e.Run(() => c.Claim(day))));
+
+        e.Run(() => c.GameObject.SetActive(false));
+        e.Advance(TimeSpan.FromHours(30));
+        e.Run(c.Open);
+        Assert.True(c.GameObject.ActiveSelf);
+        Assert.True(Today(c, 1));
+        Assert.True(e.Run(c.Day2));
+    }
+
     [Theory]
     [InlineData(10, false, -1)]
     [InlineData(30, true, 1)]

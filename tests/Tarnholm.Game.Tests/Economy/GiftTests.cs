@@ -17,7 +17,7 @@ public class GiftTests
     [InlineData(2, 0.79f, GiftRewardKind.Gems)]
     [InlineData(2, 0.8f, GiftRewardKind.Item)]
     public void The_draw_picks_gold_gems_or_an_item_by_the_box_odds(int box, float r, GiftRewardKind kind) =>
-        Assert.Equal(kind, GiftReward.Draw(box, r, new GameRandom(1), 24).Kind);
+        Assert.Equal(kind, GiftReward.Draw(box, r, RuleInputs.Random(new GameRandom(1)), 24).Kind);
 
     [Theory]
     [InlineData(0, 0.05f, 0.10f, 0.85f)]
@@ -26,12 +26,13 @@ public class GiftTests
     public void Over_a_seeded_run_the_rewards_follow_the_odds_and_amounts_stay_in_range(int box, float item, float gems, float gold)
     {
         var random = new GameRandom(12345);
+        var source = RuleInputs.Random(random);
         const int runs = 40000;
         var counts = new Dictionary<GiftRewardKind, int>();
         var m = box + 1;
         for (var i = 0; i < runs; i++)
         {
-            var reward = GiftReward.Draw(box, random.Value, random, 24);
+            var reward = GiftReward.Draw(box, random.Value, source, 24);
             counts[reward.Kind] = counts.GetValueOrDefault(reward.Kind) + 1;
             switch (reward.Kind)
             {
@@ -55,9 +56,28 @@ public class GiftTests
         Assert.InRange(counts.GetValueOrDefault(GiftRewardKind.Gold) / (double)runs, gold - 0.01, gold + 0.01);
     }
 
+    /// <summary>The shop card says before the purchase what the draw above can give (the same ranges and odds).</summary>
+    [Theory]
+    [InlineData(0, "85%  100–999 gold\n10%  1–4 gems\n5%  one weapon")]
+    [InlineData(1, "70%  200–1,998 gold\n20%  2–8 gems\n10%  one weapon")]
+    [InlineData(2, "60%  300–2,997 gold\n20%  3–12 gems\n20%  one weapon")]
+    public void Each_box_shows_what_it_may_hold_before_it_is_bought(int box, string contents)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            Assert.Equal(contents, ShopPanel.ContentsText(box));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Fact]
     public void A_catalogue_of_one_item_never_draws_an_item() =>
-        Assert.Equal(GiftRewardKind.Gold, GiftReward.Draw(0, 0.99f, new GameRandom(3), 1).Kind);
+        Assert.Equal(GiftRewardKind.Gold, GiftReward.Draw(0, 0.99f, RuleInputs.Random(new GameRandom(3)), 1).Kind);
 
     [Fact]
     public void The_same_seed_opens_the_same_boxes()

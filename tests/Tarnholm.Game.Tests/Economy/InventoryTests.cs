@@ -6,6 +6,22 @@ namespace Tarnholm.Game.Tests.Economy;
 
 public class InventoryTests
 {
+    [Fact]
+    public void The_game_shows_the_catalogue_and_rank_ladder_the_rules_count_on()
+    {
+        Assert.Equal(ItemCatalogue.Standard.Count, Items.Catalogue.Length);
+        for (var id = 0; id < Items.Catalogue.Length; id++)
+        {
+            Assert.Equal(ItemCatalogue.Standard.TypeOf(id), Items.Catalogue[id].itemType);
+        }
+
+        Assert.Equal(RulesTuning.Progression.RankCount, Tuning.Progression.RankNames.Length);
+        Assert.Equal(RulesTuning.Progression.RankCount, Tuning.Progression.RankColors.Length);
+
+        // The CP a battle may claim are bounded by a King's full health.
+        Assert.Equal(RulesTuning.Battle.KingHealth, Tuning.Pieces.Health[5]);
+    }
+
     private static InventoryManager Scene(EconomyWorld e, params (int Id, int Count)[] owned)
     {
         e.Run(() =>
@@ -119,8 +135,8 @@ public class InventoryTests
         });
 
         var (white, black) = e.Run(() => (
-            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(Tarnholm.Game.Battle.PieceKind.Knight, Tarnholm.Game.Battle.PieceColor.white)),
-            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(Tarnholm.Game.Battle.PieceKind.Knight, Tarnholm.Game.Battle.PieceColor.black))));
+            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(PieceKind.Knight, PieceColor.white)),
+            e.World.Instantiate(Tarnholm.Game.Battle.PieceTemplates.For(PieceKind.Knight, PieceColor.black))));
 
         var holder = white.GetComponentInChildren<PieceItemManager>(includeInactive: true)!;
         Assert.Equal([7], holder.weapons.Where(w => w.ActiveSelf).Select(w => w.GetComponent<Weapon>()!.id));

@@ -50,6 +50,14 @@ public class LayoutTests
             }
         }
 
+        // The level display gives way by narrowing its bar, not by shrinking: its XP count stays as readable as
+        // the counters' captions (it was once scaled down to about 8 px at 130 % in a 1280 × 720 window).
+        var unit = menu.topBar.avatar.GetScreenRect().Height / TopBar.AvatarSize;
+        var xp = ((Game.Battle.Progression.LevelManager)menu.levelManager!).xpText!;
+        var xpPixels = xp.FontSize * xp.Rect().GetScreenRect().Height / xp.Rect().RectSize.Y;
+        Assert.True(xpPixels >= 0.85f * xp.FontSize * unit, $"the XP count is {xpPixels:0.0} px at {scale}% and {width}×{height}");
+        Assert.True(Text.MeasureString(xp.Value, xp.FontSize, xp.Bold).X <= xp.Rect().RectSize.X, $"'{xp.Value}' is wider than its bar at {scale}%");
+
         // The texts fit their boxes too: a long name or a big number is set smaller rather than spilling.
         foreach (var text in new[] { menu.userNameText, menu.goldText, menu.gemText, menu.energyText })
         {
@@ -114,6 +122,19 @@ public class LayoutTests
             menu.ShopWay(tab);
             game.Steps(2);
             AssertAllInside(game.Get<ShopManager>().GameObject, width, height, $"shop tab {tab} at {scale}% and {width}×{height}");
+        }
+
+        // The note after a purchase stays clear of the counters, the tabs and the close button.
+        var shop = game.Get<ShopManager>();
+        shop.ShowPurchased();
+        game.Steps(1);
+        var note = shop.toast!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        AssertInside("the purchase note", note, width, height);
+        var window = shop.GameObject.Transform.GetChild(0);
+        foreach (var other in new[] { "Gold", "Gems", "Close", "Tabs", "Title" })
+        {
+            var rect = Enumerable.Range(0, window.ChildCount).Select(window.GetChild).Single(c => c.GameObject.Name == other).GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.False(LayoutCases.Overlap(note, rect), $"the purchase note overlaps {other} at {scale}% and {width}×{height}");
         }
 
         menu.CloseOverlay();

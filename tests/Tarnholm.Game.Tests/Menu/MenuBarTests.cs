@@ -53,6 +53,17 @@ public class MenuBarTests
         Assert.Equal("", label.Value);
     }
 
+    [Fact]
+    public void The_login_rewards_button_opens_the_calendar_after_it_was_closed()
+    {
+        using var game = new GameWorld().ToMenu();
+        game.World.MakeCurrent();
+        var calendar = game.World.FindObjectOfType<WeeklyRewardsManager>(includeInactive: true)!;
+        calendar.GameObject.SetActive(false);
+        game.Click(game.World.Find("CalendarButton")!.GetComponent<Button>()!);
+        Assert.True(calendar.GameObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData("EnergyCounter", Tuning.Menu.EnergyShopTab)]
     [InlineData("GoldCounter", 1)]

@@ -143,7 +143,9 @@ public class MenuEconomyTests
 
         // What a battle that reached the next level stores before it loads the menu.
         db.Xp = max - 5;
-        Assert.True(LevelProgress.CreditBattleXp(db, Tuning.Progression.LevelUpXp));
+        var (stored, pending) = LevelRules.AfterBattleXp(level, db.Xp, Tuning.Progression.LevelUpXp);
+        db.Xp = stored;
+        Assert.True(pending);
         var xp = db.Xp;
         var (gold, gems) = (db.Gold, db.Gem);
 

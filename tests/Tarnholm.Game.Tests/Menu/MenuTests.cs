@@ -153,9 +153,10 @@ public class MenuTests
         game.Type(menu.guestConnectEmailInputField, "not-an-address");
         game.Type(menu.guestConnectPasswordInputField, "secret-pw");
         game.Click(menu.guestConnectSubmit);
-        game.StepUntil(() => menu.guestConnectMessage.Value.Length > 0 && menu.guestConnectSubmit.Interactable);
-        Assert.Equal(AuthenticationManager.GuestLinkFailed, menu.guestConnectMessage.Value);
-        Assert.Equal(Look.Failure, menu.guestConnectMessage.Color);
+        // A refused address is named under its field; "Connected failed!" is for the service failing, not this.
+        game.StepUntil(() => menu.guestConnectReasons.TextOf(FormField.Email).Length > 0 && menu.guestConnectSubmit.Interactable);
+        Assert.Equal(AuthReasons.EmailInvalid, menu.guestConnectReasons.TextOf(FormField.Email));
+        Assert.Equal("", menu.guestConnectMessage.Value);
 
         menu.guestConnectEmailInputField.SetTextWithoutNotify("");
         game.Type(menu.guestConnectEmailInputField, "linked@example.com");

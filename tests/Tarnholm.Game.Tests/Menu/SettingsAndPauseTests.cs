@@ -24,7 +24,7 @@ public class SettingsAndPauseTests
         using var game = new GameWorld().ToMenu();
         var s = OpenSettings(game);
         Assert.All(new[] { s.musicButtonTransform, s.soundFxButtonTransform, s.vibrationButtonTransform }, k => Assert.Equal(Tuning.Menu.KnobOnX, k.AnchoredPosition.X, 3));
-        Assert.Equal(s.musicOn, s.musicImage.Shape);
+        Assert.Equal(s.musicOn, s.musicImage.Icon);
         Assert.Equal(s.buttonOn, s.vibrationButtonImage.Color);
         Assert.False(s.deleteAccountButton.ActiveSelf);
     }
@@ -47,7 +47,7 @@ public class SettingsAndPauseTests
         game.Click(button);
         game.Steps(40);
         Assert.Equal(0, game.Preferences.GetInt(key, 1));
-        Assert.Equal(off, icon.Shape);
+        Assert.Equal(off, icon.Icon);
         Assert.Equal(s.buttonOff, button.Color);
         Assert.Equal(Tuning.Menu.KnobOffX, knob.AnchoredPosition.X, 3);
 
@@ -227,6 +227,24 @@ public class SettingsAndPauseTests
         }
 
         Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_rate_reminder_waits_for_the_shop_to_close_instead_of_opening_under_it()
+    {
+        using var game = new GameWorld(rateRemind: 0).ToMenu();
+        game.World.MakeCurrent();
+        var menu = game.Get<MenuUI>();
+        menu.CloseOverlay();
+        menu.ShopWay(1);
+        var rate = game.World.FindObjectOfType<RateRemind>()!;
+        game.World.StepSeconds(Tuning.Menu.RateRemindSeconds + 5);
+        Assert.False(rate.RatePanel.IsOpen);
+
+        game.World.MakeCurrent();
+        Assert.True(menu.CloseOverlay());
+        game.Steps(2);
+        Assert.True(rate.RatePanel.IsOpen);
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public class SettingsControlsTests
             // V already toggles the top view: refused in red, the rook keeps R.
             game.Click(s.keyButtons[rook]);
             game.Tap(Key.V);
-            Assert.Equal("V is already the key for top view.", s.controlsMessage!.Value);
+            Assert.Equal("V is already used for \u201CTop view\u201D.", s.controlsMessage!.Value);
             Assert.Equal(Look.Failure, s.controlsMessage.Color);
             Assert.Equal(Key.R, KeyBindings.Of(game.World)[BattleAction.PickRook]);
 

@@ -140,20 +140,38 @@ public class AccountLifecycleTests
         Assert.True(p.Db.IsRecordLoaded);
     }
 
-    [Fact]
-    public void Linking_to_a_taken_address_fails_in_red_and_keeps_the_guest()
+    /// <summary>A refused field is named under the field; "Connected failed!" only when the service itself failed.</summary>
+    [Theory]
+    [InlineData("taken@example.com", "secret-pw", false, FormField.Email)]
+    [InlineData("", "secret-pw", false, FormField.Email)]
+    [InlineData("not-an-address", "secret-pw", false, FormField.Email)]
+    [InlineData("fresh@example.com", "", false, FormField.Password)]
+    [InlineData("fresh@example.com", "secret-pw", true, FormField.None)]
+    public void A_refused_link_keeps_the_guest_and_names_only_what_went_wrong(string email, string password, bool serviceDown, FormField field)
     {
-        using var p = new ProfileWorld();
+        using var p = new ProfileWorld(settings: new Dictionary<string, string> { [GameSettingKeys.CloudDeadlineSeconds] = "0.5" });
         p.Await(() => p.Store.CreateUserWithEmailAndPasswordAsync("taken@example.com", "secret-pw"));
         p.ShowSignIn();
         Assert.True(p.Await(() => p.Screen.GuestSignIn()));
         var guest = p.Auth.User!;
         p.StepUntil(() => p.SceneName == AuthenticationManager.MenuScene);
-        var message = p.Run(() => Platform.UI.Ui.Text(p.World.CreateObject("Menu"), "GuestConnectMessage", ""));
+        var (message, reasons) = p.Run(() =>
+        {
+            var menu = p.World.CreateObject("Menu");
+            var text = Platform.UI.Ui.Text(menu, "GuestConnectMessage", "");
+            return (text, new FormReasons
+            {
+                Email = Platform.UI.Ui.Text(menu, "EmailReason", ""),
+                Password = Platform.UI.Ui.Text(menu, "PasswordReason", ""),
+                General = Platform.UI.Ui.Text(menu, "GeneralReason", ""),
+            });
+        });
+        if (serviceDown) p.Auth.Auth = new SilentAuth(p.Store);
 
-        Assert.False(p.Await(() => p.Auth.LinkGuestToEmail("taken@example.com", "secret-pw", "Ayla", message)));
+        Assert.False(p.Await(() => p.Auth.LinkGuestToEmail(email, password, "Ayla", message, reasons)));
 
-        Assert.Equal((AuthenticationManager.GuestLinkFailed, new Platform.Color(1, 0, 0, 1)), (message.Value, message.Color));
+        Assert.Equal(serviceDown ? AuthenticationManager.GuestLinkFailed : "", message.Value);
+        Assert.NotEqual("", reasons.TextOf(field));
         Assert.Equal(guest.UserId, p.Auth.User!.UserId);
         Assert.True(p.Db.IsRecordLoaded);
     }

@@ -16,7 +16,7 @@ public class EnergyAndClockTests
     [InlineData(600, 20)]
     [InlineData(1e12, int.MaxValue)]
     public void Energy_comes_back_one_unit_per_full_half_hour(double minutes, int gained) =>
-        Assert.Equal(gained, EnergyManager.Regenerated(minutes));
+        Assert.Equal(gained, EnergyRules.Regenerated(minutes));
 
     /// <summary>A signed-in player whose record says <paramref name="energy"/> at <paramref name="level"/>, last counted <paramref name="minutesAgo"/>.</summary>
     private static ProfileWorld PlayerAt(int level, int energy, double minutesAgo)

@@ -54,7 +54,8 @@ internal sealed class GameWorld : TestWorld
         string version = "1.0.0",
         bool acceptTerms = true,
         int rateRemind = 1,
-        IReadOnlyDictionary<string, string>? extraSettings = null)
+        IReadOnlyDictionary<string, string>? extraSettings = null,
+        string? scene = null)
     {
         Folder = DataFolder(folder);
         var paths = DataPaths.UnderRoot(Folder);
@@ -92,7 +93,7 @@ internal sealed class GameWorld : TestWorld
             Time = Time,
             Replays = new DiskFileFolder(paths.ReplayFolder),
         };
-        World = GameBoot.CreateWorld(Services, new BootOptions(Seed: 7));
+        World = GameBoot.CreateWorld(Services, new BootOptions(Seed: 7, Scene: scene));
         World.Input.ScreenSize = new Vector2(1920, 1080);
     }
 

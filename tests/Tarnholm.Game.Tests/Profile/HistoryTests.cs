@@ -49,7 +49,7 @@ public class HistoryTests
     public void A_stored_length_reads_as_the_result_screen_showed_it(double seconds, string shown)
     {
         Assert.Equal(shown, BattleTopBar.Clock(seconds));
-        Assert.True(BattleHistoryEntry.TryRead(JsonNode.Parse((Entry(2) with { Seconds = seconds, Left = true }).ToJson().ToJsonString())!, out var read));
+        Assert.True(BattleHistoryJson.TryRead(JsonNode.Parse((Entry(2) with { Seconds = seconds, Left = true }).ToJson().ToJsonString())!, out var read));
         Assert.Equal(shown, BattleTopBar.Clock(read.Seconds));
         Assert.True(read.Left);
     }

@@ -42,7 +42,7 @@ public class RecordFieldTableTests
 
         // A document with nothing in it reads as the record a new player starts with.
         var empty = RecordReader.ToUserData(RecordReader.Map(new JsonObject(), null), null);
-        Assert.True(JsonNode.DeepEquals(DatabaseManager.RecordJson(new UserData()), DatabaseManager.RecordJson(empty)));
+        Assert.True(JsonNode.DeepEquals(RecordWriter.Document(new UserData()), RecordWriter.Document(empty)));
     }
 
     [Theory]
@@ -61,9 +61,9 @@ public class RecordFieldTableTests
         Assert.True(JsonNode.DeepEquals(written, p.Stored(path)), $"{path} is stored as {p.Stored(path)?.ToJsonString()}");
 
         // The whole record as it was, by the field write and again by the whole-record write.
-        var before = DatabaseManager.RecordJson(p.Db.UserData);
+        var before = RecordWriter.Document(p.Db.UserData);
         Assert.True(p.Await(() => p.Db.LoadUserData()));
-        Assert.True(JsonNode.DeepEquals(before, DatabaseManager.RecordJson(p.Db.UserData)));
+        Assert.True(JsonNode.DeepEquals(before, RecordWriter.Document(p.Db.UserData)));
 
         p.Run(() => p.Db.UpdateRecord(_ => { }));
         p.Settle();
@@ -88,7 +88,7 @@ public class RecordFieldTableTests
             }
         });
         p.Settle();
-        var before = DatabaseManager.RecordJson(p.Db.UserData);
+        var before = RecordWriter.Document(p.Db.UserData);
         var document = p.StoredRecord()!.AsObject();
         Parent(document, field.Keys)[field.Keys[^1]] = JsonNode.Parse(damaged);
         p.StoreDocument(document.ToJsonString());

@@ -1,3 +1,4 @@
+using Tarnholm.Contract;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Cloud;
 

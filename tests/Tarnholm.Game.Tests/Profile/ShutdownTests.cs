@@ -44,7 +44,7 @@ public class ShutdownTests
         Assert.Equal(inBattle ? 1 : 0, history.Count);
         if (inBattle)
         {
-            Assert.True(BattleHistoryEntry.TryRead(history[0]!, out var left));
+            Assert.True(BattleHistoryJson.TryRead(history[0]!, out var left));
             Assert.Equal((BattleHistoryEntry.Lose, true, -Tuning.Progression.LeavePenalty, 0, storedCp), (left.Result, left.Left, left.CpChange, left.RankAfter, left.CpAfter));
             Assert.True(left.Seconds >= 2);
             Assert.Null(left.Replay);

@@ -1,12 +1,46 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 
 namespace Tarnholm.Platform.Tests.Cloud;
 
 public class AuthTests
 {
+    [Fact]
+    public async Task AStoreFromBeforeTheUnicodeRuleIsNormalizedOnceAndTwinsAreLeftApart()
+    {
+        await using var cloud = new CloudTestStore();
+        var renee = await cloud.Store.CreateUserWithEmailAndPasswordAsync("renee@example.com", "password1");
+        await cloud.Store.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        using (var file = new SqliteConnection($"Data Source={cloud.Paths.CloudStoreFile};Pooling=False"))
+        {
+            file.Open();
+            using var older = file.CreateCommand();
+            // The rows as the build before the rule kept them: trimmed and lower-cased only.
+            older.CommandText = """
+                UPDATE accounts SET email = $single, email_key = lower($single) WHERE id = $id;
+                INSERT INTO accounts (id, email, email_key, is_anonymous, created_utc) VALUES
+                    ('twin-composed', $composed, $composed, 0, '2026-01-01'), ('twin-decomposed', $decomposed, $decomposed, 0, '2026-01-02');
+                UPDATE schema_version SET version = 1;
+                """;
+            older.Parameters.AddWithValue("$single", "Rene\u0301e@Example.com");
+            older.Parameters.AddWithValue("$id", renee.UserId);
+            older.Parameters.AddWithValue("$composed", "jos\u00e9@example.com");
+            older.Parameters.AddWithValue("$decomposed", "jose\u0301@example.com");
+            older.ExecuteNonQuery();
+        }
+
+        await cloud.ReopenAsync();
+
+        var signedIn = await cloud.Store.SignInWithEmailAndPasswordAsync("ren\u00e9e@example.com", "password1");
+        Assert.Equal((renee.UserId, "Ren\u00e9e@Example.com"), (signedIn.UserId, signedIn.Email));
+        var warning = Assert.Single(cloud.Log.Entries, e => e.Message.Contains("twin-composed", StringComparison.Ordinal));
+        Assert.Contains("twin-decomposed", warning.Message, StringComparison.Ordinal);
+    }
+
     private const string Password = "s3cret-Passw0rd";
 
     [Fact]

@@ -25,7 +25,7 @@ public class CloudSetupTests
         await connection.Database!.SetValueAsync($"users/{guest.UserId}/gold", 100);
         await setup.Store!.DisposeAsync();
         Assert.Contains(log.Entries, e => e.Message.Contains("from schema version 0", StringComparison.Ordinal));
-        Assert.Equal(1L, Scalar(paths.CloudStoreFile, "SELECT version FROM schema_version;"));
+        Assert.Equal((long)SqliteSchema.LatestVersion, Scalar(paths.CloudStoreFile, "SELECT version FROM schema_version;"));
         Assert.Equal("wal", Scalar(paths.CloudStoreFile, "PRAGMA journal_mode;"));
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 
 namespace Tarnholm.Platform.Tests.Cloud;
@@ -223,7 +224,7 @@ public class JsonDatabaseTests
     {
         await using var cloud = new CloudTestStore();
         var id = (await cloud.Store.SignInAnonymouslyAsync()).UserId;
-        Assert.Equal(64, DatabasePath.MaximumDepth);
+        Assert.Equal(64, RecordLimits.MaximumDepth);
         if (pathKeys > 0)
         {
             await cloud.Store.SetValueAsync($"users/{id}/gold", 9500);

@@ -84,6 +84,40 @@ public class InputFieldTests
         Assert.Equal(3, field.CaretPosition);
     }
 
+    /// <summary>A chord whose modifier went down and up within one frame, as a quick tap or synthetic input gives it.</summary>
+    [Theory]
+    [InlineData(ContentType.Standard)]
+    [InlineData(ContentType.Password)]
+    [InlineData(ContentType.Email)]
+    public void A_chord_tapped_within_one_frame_selects_all_and_pastes_in_every_kind_of_field(ContentType type)
+    {
+        var (ui, field, _) = Focused("abcd", type);
+        InputField.ClipboardSource = () => "xy";
+        try
+        {
+            ui.Input.TapKey(Key.LeftControl);
+            ui.Input.TapKey(Key.A);
+            ui.World.Step();
+            Assert.Equal((0, 4), (field.SelectionStart, field.SelectionEnd));
+
+            ui.Input.TapKey(Key.RightControl);
+            ui.Input.TapKey(Key.V);
+            ui.World.Step();
+            Assert.Equal("xy", field.Text);
+
+            ui.Input.TapKey(Key.LeftShift);
+            ui.Input.TapKey(Key.Home);
+            ui.World.Step();
+            Assert.Equal((0, 2), (field.SelectionStart, field.SelectionEnd));
+            ui.Tap(Key.End);
+            Assert.Equal(2, field.CaretPosition);
+        }
+        finally
+        {
+            InputField.ClipboardSource = null;
+        }
+    }
+
     [Theory]
     [InlineData("ab", 0, "cd\nefg", "abcdefg")]
     [InlineData("ab", 5, "cd\r\nefg", "abcde")]

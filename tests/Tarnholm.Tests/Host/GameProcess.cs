@@ -37,7 +37,7 @@ internal static class GameProcess
         return (p.ExitCode, stdout.CompletedResult(), stderr.CompletedResult());
     }
 
-    private static string WriteNullAlsaConfig()
+    internal static string WriteNullAlsaConfig()
     {
         var path = Path.Combine(Path.GetTempPath(), "tarnholm-test-alsa.conf");
         File.WriteAllText(path, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");

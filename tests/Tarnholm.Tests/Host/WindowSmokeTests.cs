@@ -32,4 +32,25 @@ public class WindowSmokeTests
         Assert.True(bright > 1000, $"only {bright} bright samples");
         Assert.True(dark > 1000, $"only {dark} dark samples");
     }
+
+    [SkippableFact]
+    public void Without_a_sound_device_the_sound_library_s_complaints_become_one_log_line()
+    {
+        Skip.IfNot(GameProcess.HasDisplay && OperatingSystem.IsLinux(), "no display, or no ALSA: run under xvfb-run on Linux");
+        var dir = GameProcess.TempDir();
+        var config = Path.Combine(dir, "no-device.conf");
+        File.WriteAllText(config, "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+        var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(120),
+            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config, ["PULSE_SERVER"] = "unix:/nonexistent/tarnholm-no-pulse" },
+            "--screenshot", Path.Combine(dir, "shot.png"), "--after", "0.5", "--data-dir", dir, "--seed", "1");
+        Assert.True(code == 0, err);
+
+        Assert.DoesNotContain("ALSA lib", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("Failed to initialize playback device", err, StringComparison.Ordinal);
+        var lines = Directory.EnumerateFiles(dir, "*.log", SearchOption.AllDirectories)
+            .SelectMany(File.ReadLines)
+            .Where(l => l.Contains("no audio device could be opened", StringComparison.Ordinal))
+            .ToList();
+        Assert.Contains("reports from the sound library", Assert.Single(lines), StringComparison.Ordinal);
+    }
 }

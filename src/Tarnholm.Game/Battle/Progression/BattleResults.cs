@@ -4,9 +4,6 @@ using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Game.Battle.Progression;
 
-/// <summary>What a battle's end did to the record: the rank change to show and whether a level-up now waits.</summary>
-public readonly record struct BattleCredit(RankChange Rank, bool LevelUpPending, BattleHistoryEntry? Entry);
-
 /// <summary>
 /// A battle's results go into the player record together: the gold of a win, the CP with any change of rank,
 /// the XP, and the battle's line in the history, in one update of the record, so a stop can never leave some of
@@ -19,44 +16,20 @@ public static class BattleResults
         var db = DatabaseManager.instance;
         var session = world.TryGet<BattleSession>();
         if (session is { IsReplay: true })
-            return new BattleCredit(RankProgress.Compute(db.RankNumber, db.Cp, cp), false, null);
+            return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, cp), false, null);
         // The practice is for learning: it pays nothing, takes nothing and leaves no line in the history.
         if (session is { Mode: BattleMode.Practice })
-            return new BattleCredit(RankProgress.Compute(db.RankNumber, db.Cp, 0), false, null);
+            return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, 0), false, null);
 
-        var gold = won ? Tuning.Battle.WinGold : 0;
-        var xp = won ? Tuning.Battle.WinXp : Tuning.Battle.LoseXp;
         var stats = world.TryGet<BattleStats>();
-        var replay = world.TryGet<ReplayRecorder>()?.ClaimName();
-        var mode = session?.Mode ?? BattleMode.Ranked;
-        RankChange change = default;
-        var pending = false;
-        BattleHistoryEntry? entry = null;
-        db.UpdateRecord(d =>
+        var result = new BattleResult(won, cp, Kind(session), ReplayRecorder.Now(world))
         {
-            d.gold = Saturating.Add(d.gold, gold);
-            change = RankProgress.Compute(d.rank.rankNumber, d.rank.cp, cp);
-            d.rank.rankNumber = change.ToRank;
-            d.rank.cp = change.ToCp;
-            (d.level.xp, pending) = LevelProgress.AfterBattleXp(d.level.levelNumber, d.level.xp, xp);
-            // The bot's demonstrations are not the player's battles.
-            if (mode == BattleMode.Demo) return;
-            entry = new BattleHistoryEntry
-            {
-                Date = ReplayRecorder.Now(world),
-                Mode = mode == BattleMode.Practice ? BattleHistoryEntry.Practice : BattleHistoryEntry.Ranked,
-                Result = won ? BattleHistoryEntry.Win : BattleHistoryEntry.Lose,
-                CpChange = change.Applied,
-                RankAfter = change.ToRank,
-                CpAfter = change.ToCp,
-                Seconds = stats?.Duration ?? 0,
-                Placed = stats?.White.PlacedTotal ?? 0,
-                Kills = stats?.White.Kills ?? 0,
-                Replay = replay,
-            };
-            d.history = BattleHistoryEntry.Added(d.history, entry);
-        });
-        return new BattleCredit(change, pending, entry);
+            Seconds = stats?.Duration ?? 0,
+            Placed = stats?.White.PlacedTotal ?? 0,
+            Kills = stats?.White.Kills ?? 0,
+            Replay = world.TryGet<ReplayRecorder>()?.ClaimName(),
+        };
+        return db.Apply(d => BattleRules.Finish(d, result)).Value;
     }
 
     /// <summary>
@@ -67,28 +40,15 @@ public static class BattleResults
     {
         var session = world.TryGet<BattleSession>();
         if (session is { IsReplay: true } or { Mode: BattleMode.Practice }) return;
-        var db = DatabaseManager.instance;
         var stats = world.TryGet<BattleStats>();
-        var mode = session?.Mode ?? BattleMode.Ranked;
-        db.UpdateRecord(d =>
+        var left = BattleResult.LeftEarly(Kind(session), ReplayRecorder.Now(world)) with
         {
-            var change = RankProgress.Compute(d.rank.rankNumber, d.rank.cp, -Tuning.Progression.LeavePenalty);
-            d.rank.rankNumber = change.ToRank;
-            d.rank.cp = change.ToCp;
-            if (mode == BattleMode.Demo) return;
-            d.history = BattleHistoryEntry.Added(d.history, new BattleHistoryEntry
-            {
-                Date = ReplayRecorder.Now(world),
-                Mode = BattleHistoryEntry.Ranked,
-                Result = BattleHistoryEntry.Lose,
-                Left = true,
-                CpChange = change.Applied,
-                RankAfter = change.ToRank,
-                CpAfter = change.ToCp,
-                Seconds = stats?.Duration ?? 0,
-                Placed = stats?.White.PlacedTotal ?? 0,
-                Kills = stats?.White.Kills ?? 0,
-            });
-        });
+            Seconds = stats?.Duration ?? 0,
+            Placed = stats?.White.PlacedTotal ?? 0,
+            Kills = stats?.White.Kills ?? 0,
+        };
+        DatabaseManager.instance.Apply(d => BattleRules.Finish(d, left));
     }
+
+    private static BattleKind Kind(BattleSession? session) => session?.Mode == BattleMode.Demo ? BattleKind.Demo : BattleKind.Ranked;
 }

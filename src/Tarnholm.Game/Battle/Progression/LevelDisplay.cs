@@ -13,6 +13,12 @@ public static class LevelDisplay
 {
     public static readonly Vector2 Size = new(460f, 110f);
 
+    /// <summary>The narrowest the display gets before it is scaled down: the badge and a bar that holds "9999/9999".</summary>
+    public const float MinWidth = 290f;
+
+    private const float TrackLeft = 125f;
+    private const float TrackRight = 25f;
+
     /// <param name="parent">Where the display goes; place it with the returned manager's rect.</param>
     /// <param name="panelParent">The full-screen node the level-up panel covers (usually the menu's canvas).</param>
     public static LevelManager Build(UiParent parent, UiParent panelParent)
@@ -25,7 +31,7 @@ public static class LevelDisplay
         root.Rect().Center(Size);
         var manager = root.GameObject.AddComponent<LevelManager>();
 
-        var badge = Ui.Image(root, "Badge", Tuning.Results.Gold, "icon.star");
+        var badge = Ui.Image(root, "Badge", Tuning.Results.Gold, UiIcons.Star);
         badge.RaycastTarget = false;
         badge.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(-5f, 0f));
         manager.levelNumberText = Ui.Text(badge, "Level", "1", 38f);
@@ -40,7 +46,11 @@ public static class LevelDisplay
         var track = Ui.Image(root, "XpBar", Ui.TrackColor, "rounded");
         track.CornerRadius = 16f;
         track.RaycastTarget = false;
-        track.Place(new Vector2(0f, 0.5f), new Vector2(310f, 34f), new Vector2(125f, -16f));
+        // The bar takes the display's width right of the badge, so a narrow top bar narrows it rather than shrinking the count.
+        track.Rect().SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f));
+        track.Rect().Pivot = new Vector2(0f, 0.5f);
+        track.Rect().SizeDelta = new Vector2(-(TrackLeft + TrackRight), 34f);
+        track.Rect().AnchoredPosition = new Vector2(TrackLeft, -16f);
         var fill = Ui.Image(track, "Fill", Tuning.Progression.XpBar, "rounded");
         fill.CornerRadius = 16f;
         fill.Fill = FillMethod.Horizontal;
@@ -90,7 +100,7 @@ public sealed class LevelUpPanelView : Platform.Scene.Component
         title.Bold = true;
         title.Shadow = new Color(0.3f, 0.16f, 0f, 0.9f);
 
-        var starImage = Ui.Image(frame, "Star", Tuning.Results.Gold, "icon.star");
+        var starImage = Ui.Image(frame, "Star", Tuning.Results.Gold, UiIcons.Star);
         starImage.Place(new Vector2(0.5f, 1f), new Vector2(230f, 230f), new Vector2(0f, -40f));
         view.star = starImage.Rect();
         manager.levelUpLevelText = Ui.Text(starImage, "Level", "2", 76f);
@@ -101,8 +111,8 @@ public sealed class LevelUpPanelView : Platform.Scene.Component
         reached.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 50f), new Vector2(0f, -10f));
         reached.Color = new Color(1f, 1f, 1f, 0.85f);
 
-        manager.levelUpGoldText = Reward(frame, "Gold", "icon.gold", Tuning.Results.Gold, -190f);
-        manager.levelUpGemText = Reward(frame, "Gems", "icon.gem", Tuning.Results.Gem, 150f);
+        manager.levelUpGoldText = Reward(frame, "Gold", UiIcons.Gold, Tuning.Results.Gold, -190f);
+        manager.levelUpGemText = Reward(frame, "Gems", UiIcons.Gem, Tuning.Results.Gem, 150f);
 
         var collect = Ui.Button(frame, "Collect", "COLLECT");
         collect.Place(new Vector2(0.5f, 0f), new Vector2(340f, 96f), new Vector2(0f, 50f));
@@ -115,7 +125,7 @@ public sealed class LevelUpPanelView : Platform.Scene.Component
         return view;
     }
 
-    private static Text Reward(Image frame, string name, string icon, Color color, float x)
+    private static Text Reward(Image frame, string name, IconId icon, Color color, float x)
     {
         var row = Ui.Image(frame, name, new Color(0f, 0f, 0f, 0.3f), "rounded");
         row.CornerRadius = 20f;

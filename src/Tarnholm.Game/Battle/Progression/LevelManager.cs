@@ -47,11 +47,8 @@ public sealed class LevelManager : Component, ILevelDisplay
     /// <summary>Credits XP, with at most one level-up.</summary>
     public LevelUp? LevelUpdate(int xp)
     {
-        var db = DatabaseManager.instance;
-        db.Xp = Saturating.Add(db.Xp, xp);
-        var up = CreditPendingLevelUp();
-        if (up is null) LevelTextUpdate();
-        return up;
+        var up = DatabaseManager.instance.Apply(d => LevelRules.Credit(d, xp)).Value;
+        return Show(up);
     }
 
     /// <summary>
@@ -60,7 +57,12 @@ public sealed class LevelManager : Component, ILevelDisplay
     /// </summary>
     public LevelUp? CreditPendingLevelUp()
     {
-        var up = LevelProgress.CreditPending(DatabaseManager.instance);
+        var up = DatabaseManager.instance.Apply(LevelRules.CreditPending);
+        return Show(up.Accepted ? up.Value : null);
+    }
+
+    private LevelUp? Show(LevelUp? up)
+    {
         if (up is not { } levelUp)
         {
             LevelTextUpdate();

@@ -9,8 +9,8 @@ public static class RankDisplay
 {
     public static readonly Vector2 Size = new(720f, 180f);
 
-    /// <summary>The emblem's shape name for a rank; the host draws it.</summary>
-    public static string EmblemShape(int rank) => "icon.rank." + rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The emblem of a rank; the host draws it.</summary>
+    public static IconId EmblemShape(int rank) => UiIcons.Rank(rank);
 
     public static RankManager Build(UiParent parent, string name)
     {

@@ -65,7 +65,7 @@ public sealed class ReplayControls : Component, IUpdatable
         var text = Look.Label(frame, "Reason", char.ToUpperInvariant(reason[0]) + reason[1..] + ".", Look.Body, Look.ReasonColor);
         text.Wrap = true;
         text.Place(new Vector2(0.5f, 0.5f), new Vector2(940, 140), new Vector2(0, -20));
-        var back = Look.Button(frame, "Close", "Back", Look.ButtonStyle.Primary, "icon.back");
+        var back = Look.Button(frame, "Close", "Back", Look.ButtonStyle.Primary, UiIcons.Back);
         back.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 40));
         back.AddListener(viewer.Close);
     }
@@ -81,16 +81,16 @@ public sealed class ReplayControls : Component, IUpdatable
         Stretch(bar.Rect(), 0f, SideMargin, SideMargin, BarHeight, BarLift);
         var y = new Vector2(0f, 0.5f);
 
-        var back = Look.IconButton(bar, "Back", "icon.back", 76f);
+        var back = Look.IconButton(bar, "Back", UiIcons.Back, 76f);
         back.Place(y, new Vector2(76, 76), new Vector2(16, 0));
         back.AddListener(viewer.Close);
         var rule = Ui.Image(bar, "Rule", Look.Line);
         rule.RaycastTarget = false;
         rule.Place(y, new Vector2(2, 70), new Vector2(108, 0));
-        var restart = Look.IconButton(bar, "Restart", "icon.restart", 76f);
+        var restart = Look.IconButton(bar, "Restart", UiIcons.Restart, 76f);
         restart.Place(y, new Vector2(76, 76), new Vector2(126, 0));
         restart.AddListener(viewer.Restart);
-        var play = Look.IconButton(bar, "Play", "icon.pause", 88f, Look.ButtonStyle.Primary);
+        var play = Look.IconButton(bar, "Play", UiIcons.Pause, 88f, Look.ButtonStyle.Primary);
         play.Place(y, new Vector2(88, 88), new Vector2(216, 0));
         play.AddListener(viewer.TogglePause);
         playIcon = FindIcon(play);
@@ -222,7 +222,8 @@ public sealed class ReplayControls : Component, IUpdatable
         if (!dragging) timeline.SetValueWithoutNotify(viewer.Frame);
 
         // The whole is rounded as the history rounds it; the battle's last frame shows the whole.
-        var total = (int)Math.Round(run.SecondsAt(viewer.Frames));
+        // Whole seconds begun, as the battle clock, the result screen and the history count them.
+        var total = (int)Math.Floor(run.SecondsAt(viewer.Frames));
         var second = viewer.Frame >= viewer.Frames ? total : Math.Min(total, (int)run.SecondsAt(viewer.Frame));
         if (second != shownSecond)
         {
@@ -233,7 +234,7 @@ public sealed class ReplayControls : Component, IUpdatable
         if (speed != shownSpeed)
         {
             shownSpeed = speed;
-            playIcon.Shape = viewer.Speed == 0 || viewer.AtEnd ? "icon.play" : "icon.pause";
+            playIcon.Icon = viewer.Speed == 0 || viewer.AtEnd ? UiIcons.Play : UiIcons.Pause;
             for (var i = 0; i < speeds.Length; i++)
             {
                 var on = PlaySpeeds[i] == viewer.Speed;

@@ -39,15 +39,28 @@ public sealed class ReplayRefusedException(string reason, int exitCode = 2) : Ex
 /// A recorded battle: the seed and the player's rank it was fought at, every white placement with its frame,
 /// the pauses, the outcome and a state hash for every game second. It is a short text file ending in a checksum
 /// of everything before it, so a damaged, cut-short or edited file is refused before anything is replayed.
+/// <para>
+/// The checksum can be made again by anyone, and neither a ranked or demo mode nor a pause with no placement after
+/// it changes how the battle goes, so the file keeps its state hashes sealed with them (format 2): each is kept as a digest
+/// of the mode, the pauses, its place in the trail and the hash itself. Only the battle fought again gives the
+/// hashes to seal, so a file whose mode or pauses were edited no longer agrees with its own battle. A file of
+/// format 1 keeps them plain and is held to what its own lines can show (pauses inside the battle, a release of
+/// the AI only in practice).
+/// </para>
 /// </summary>
 public sealed class ReplayFile
 {
     public const string Magic = "tarnholm-replay";
-    public const int FormatVersion = 1;
+
+    /// <summary>The format written; format 1 (plain state hashes) is still read.</summary>
+    public const int FormatVersion = 2;
+    public const int PlainHashesFormat = 1;
     public const string Extension = ".replay";
 
     private const int HashesPerLine = 16;
-    private const int MaxBytes = 1 << 20;
+
+    /// <summary>The most a replay file may hold; a battle's file is a few KB.</summary>
+    public const int MaxBytes = 1 << 20;
 
     public required string GameVersion { get; init; }
     public required string Rules { get; init; }
@@ -66,24 +79,69 @@ public sealed class ReplayFile
     public ReplayMoment? AiRelease { get; init; }
     public ReplayOutcome Outcome { get; init; }
 
-    /// <summary>The state hash after every 60 game steps, then one of the final frame.</summary>
+    /// <summary>The state hash after every 60 game steps, then one of the final frame (sealed when <see cref="HashesSealed"/>).</summary>
     public List<uint> Hashes { get; init; } = [];
 
-    public int PausedFrames
+    /// <summary>The format the file was read in, or is to be written in.</summary>
+    public int Format { get; init; } = FormatVersion;
+
+    /// <summary>
+    /// Whether <see cref="Hashes"/> hold the sealed form (a file read in format 2) rather than the state hashes
+    /// themselves (a battle just recorded, or a file of format 1).
+    /// </summary>
+    public bool HashesSealed { get; init; }
+
+    /// <summary>Whether <paramref name="made"/>, the state hash a battle fought again made at <paramref name="index"/>, is the file's.</summary>
+    public bool HashAgrees(int index, uint made) =>
+        index < Hashes.Count && Hashes[index] == (HashesSealed ? Seal(SealKey(), index, made) : made);
+
+    private byte[]? sealKey;
+
+    // What the seal binds: the battle's mode and every pause (a format-2 file's own lines). A file read is never
+    // changed, so its key is kept for the replay's comparisons.
+    private byte[] SealKey()
     {
-        get
-        {
-            var n = 0;
-            foreach (var p in Pauses) n += p.Frames;
-            return n;
-        }
+        if (sealKey is not null) return sealKey;
+        var key = MakeSealKey();
+        if (HashesSealed) sealKey = key;
+        return key;
+    }
+
+    private byte[] MakeSealKey()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var s = new StringBuilder("tarnholm-replay-seal\n");
+        s.Append(c, $"mode {ModeName(Mode)}\n");
+        foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
+        return SHA256.HashData(Encoding.UTF8.GetBytes(s.ToString()));
+    }
+
+    private static uint Seal(byte[] key, int index, uint hash)
+    {
+        Span<byte> input = stackalloc byte[40];
+        key.CopyTo(input);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(input[32..], index);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(input[36..], hash);
+        Span<byte> digest = stackalloc byte[32];
+        SHA256.HashData(input, digest);
+        return System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(digest);
+    }
+
+    public int PausedFrames => (int)PausedFramesOf(Pauses);
+
+    private static long PausedFramesOf(List<ReplayPause> pauses)
+    {
+        var n = 0L;
+        foreach (var p in pauses) n += p.Frames;
+        return n;
     }
 
     public byte[] ToBytes()
     {
         var s = new StringBuilder(512 + Placements.Count * 16 + Hashes.Count * 9);
         var c = CultureInfo.InvariantCulture;
-        s.Append(c, $"{Magic} {FormatVersion}\n");
+        if (Format is not (PlainHashesFormat or FormatVersion)) throw new InvalidOperationException($"replay format {Format} cannot be written");
+        s.Append(c, $"{Magic} {Format}\n");
         s.Append(c, $"game {GameVersion}\n");
         s.Append(c, $"rules {Rules}\n");
         s.Append(c, $"mode {ModeName(Mode)}\n");
@@ -94,17 +152,22 @@ public sealed class ReplayFile
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
         if (AiRelease is { } r) s.Append(c, $"r {r.Frame} {(int)r.Phase}\n");
         var o = Outcome;
+        var key = SealKey();
         s.Append(c, $"end {o.Winner} {o.Frames} {o.Pieces} {o.Kills} {o.Promotions}\n");
         for (var i = 0; i < Hashes.Count; i += HashesPerLine)
         {
             s.Append('h');
-            for (var j = i; j < Math.Min(Hashes.Count, i + HashesPerLine); j++) s.Append(' ').Append(Hashes[j].ToString("x8", c));
+            for (var j = i; j < Math.Min(Hashes.Count, i + HashesPerLine); j++) s.Append(' ').Append(Written(key, j).ToString("x8", c));
             s.Append('\n');
         }
         var body = Encoding.UTF8.GetBytes(s.ToString());
         var check = Encoding.UTF8.GetBytes($"check {Checksum(body)}\n");
         return [.. body, .. check];
     }
+
+    // A hash as the file keeps it: sealed in format 2, as it is in format 1.
+    private uint Written(byte[] key, int index) =>
+        Format == PlainHashesFormat || HashesSealed ? Hashes[index] : Seal(key, index, Hashes[index]);
 
     /// <summary>Reads a replay; anything that is not a whole, unedited file of this format is refused with its reason.</summary>
     public static ReplayFile Parse(ReadOnlySpan<byte> bytes)
@@ -125,8 +188,8 @@ public sealed class ReplayFile
         if (head.Length != 2 || head[0] != Magic) throw new ReplayRefusedException("not a replay: it does not start as one");
         if (!int.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out var format))
             throw new ReplayRefusedException("damaged replay: its format version is unreadable");
-        if (format != FormatVersion)
-            throw new ReplayRefusedException($"replay format {format} is not supported: this game reads format {FormatVersion}");
+        if (format is not (PlainHashesFormat or FormatVersion))
+            throw new ReplayRefusedException($"replay format {format} is not supported: this game reads formats {PlainHashesFormat} and {FormatVersion}");
 
         if (!text.EndsWith('\n')) throw new ReplayRefusedException("damaged replay: the file is cut short");
         var checkAt = text.LastIndexOf("check ", StringComparison.Ordinal);
@@ -136,7 +199,7 @@ public sealed class ReplayFile
         if (!string.Equals(stated, Checksum(body), StringComparison.Ordinal))
             throw new ReplayRefusedException("damaged replay: its checksum does not match its content");
 
-        return new Reader(text[..checkAt]).Read();
+        return new Reader(text[..checkAt], format).Read();
     }
 
     public static string ModeName(BattleMode mode) => mode switch
@@ -149,7 +212,7 @@ public sealed class ReplayFile
     private static string Checksum(byte[] body) => Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 16));
 
     /// <summary>Reads the checked body strictly: a well-formed checksum over a malformed body is still refused.</summary>
-    private sealed class Reader(string body)
+    private sealed class Reader(string body, int format)
     {
         private readonly string[] lines = body.Split('\n');
         private int at = 1;
@@ -186,7 +249,7 @@ public sealed class ReplayFile
                 {
                     var v = Ints("z", 2);
                     if (v[0] < 1 || v[1] < 1) throw Bad("a pause of no length");
-                    if (pauses.Count > 0 && v[0] < pauses[^1].Frame + pauses[^1].Frames) throw Bad("pauses out of order");
+                    if (pauses.Count > 0 && v[0] < (long)pauses[^1].Frame + pauses[^1].Frames) throw Bad("pauses out of order");
                     pauses.Add(new ReplayPause(v[0], v[1]));
                 }
             }
@@ -195,6 +258,8 @@ public sealed class ReplayFile
             {
                 var v = Ints("r", 2);
                 if (v[0] < 1 || v[1] is < 1 or > 4) throw Bad("an unreadable moment");
+                // Only the guided practice holds the AI back until its guide lets it build.
+                if (mode != BattleMode.Practice) { at--; throw Bad("a release of the AI outside a practice battle"); }
                 release = new ReplayMoment(v[0], (Platform.Scene.FramePhase)v[1]);
             }
             var end = Fields("end", 6);
@@ -205,6 +270,8 @@ public sealed class ReplayFile
                 if (!int.TryParse(end[i + 2], NumberStyles.None, CultureInfo.InvariantCulture, out figures[i])) throw Bad("an unreadable outcome");
             }
             if (figures[0] < lastFrame) throw Bad("a placement after the end");
+            // A pause still open when the battle ended is closed after its last frame.
+            if (pauses.Count > 0 && (long)pauses[^1].Frame + pauses[^1].Frames > figures[0] + 1L) throw Bad("a pause after the end");
             var hashes = new List<uint>();
             while (at < lines.Length && lines[at].StartsWith("h ", StringComparison.Ordinal))
             {
@@ -218,6 +285,11 @@ public sealed class ReplayFile
             }
             if (at != lines.Length - 1 || lines[at].Length != 0) throw Bad("unexpected lines");
             if (hashes.Count == 0) throw Bad("no state hashes");
+            // One hash every so many game steps and one of the last frame: an end the hashes do not reach is not
+            // this battle's, and replaying up to it would only run on where nothing can be checked.
+            var steps = figures[0] - (long)PausedFramesOf(pauses);
+            if (steps < 0 || steps / Tuning.Replay.HashEverySteps + 1 != hashes.Count)
+                throw new ReplayRefusedException($"damaged replay: its end at frame {figures[0]} does not agree with its {hashes.Count} state hashes");
             return new ReplayFile
             {
                 GameVersion = game,
@@ -232,6 +304,8 @@ public sealed class ReplayFile
                 AiRelease = release,
                 Outcome = new ReplayOutcome(end[1], figures[0], figures[1], figures[2], figures[3]),
                 Hashes = hashes,
+                Format = format,
+                HashesSealed = format != PlainHashesFormat,
             };
         }
 

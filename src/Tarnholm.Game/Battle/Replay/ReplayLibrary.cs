@@ -49,7 +49,23 @@ public static class ReplayLibrary
     public static ReplayFile Load(IFileFolder folder, string name)
     {
         if (!FileFolderNames.IsValid(name)) throw new ReplayRefusedException("not a replay: the name is not a replay file's");
-        var bytes = folder.Read(name) ?? throw new ReplayRefusedException("the replay file is no longer there");
-        return ReplayFile.Parse(bytes);
+        byte[]? bytes;
+        try
+        {
+            bytes = folder.Read(name);
+        }
+        catch (FileTooLargeException)
+        {
+            throw new ReplayRefusedException("not a replay: the file is far too large");
+        }
+        catch (NotARegularFileException ex)
+        {
+            throw new ReplayRefusedException($"not a replay: {ex.Message}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayRefusedException($"the replay file cannot be read: {ex.Message}");
+        }
+        return ReplayFile.Parse(bytes ?? throw new ReplayRefusedException("the replay file is no longer there"));
     }
 }

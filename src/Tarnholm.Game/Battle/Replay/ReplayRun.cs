@@ -49,7 +49,7 @@ public sealed class ReplayRun
     /// <summary>Refuses a file whose battle this game cannot fight again (the format is checked when it is read).</summary>
     public static void Check(ReplayFile file)
     {
-        if (!string.Equals(file.Rules, RulesFingerprint.Current, StringComparison.Ordinal))
+        if (!RulesFingerprint.Accepts(file.Rules))
             throw new ReplayRefusedException($"replay from game version {file.GameVersion}, whose battle rules differ from this version's (rules {file.Rules}, here {RulesFingerprint.Current})");
     }
 
@@ -85,11 +85,14 @@ public sealed class ReplayRun
         while (Frame < target) Step();
     }
 
-    /// <summary>Plays the whole battle and returns its line with the speed it was replayed at.</summary>
+    /// <summary>
+    /// Plays the battle to its recorded end, or to the first difference from the recording (which is where a battle
+    /// that ended early stops too), and returns its line with the speed it was replayed at.
+    /// </summary>
     public DemoResult PlayToEnd()
     {
         var clock = Stopwatch.StartNew();
-        PlayTo(Frames);
+        while (!Ended && Mismatch is null) Step();
         clock.Stop();
         var stats = World.Get<BattleStats>();
         var winner = recorder.Finished?.Outcome.Winner ?? "none";
@@ -97,23 +100,14 @@ public sealed class ReplayRun
     }
 
     /// <summary>Game seconds of the battle at a frame (paused frames add none).</summary>
-    public double SecondsAt(int frame)
-    {
-        var paused = 0;
-        foreach (var p in file.Pauses)
-        {
-            if (p.Frame > frame) break;
-            paused += Math.Min(p.Frames, frame - p.Frame + 1);
-        }
-        return (frame - paused) * (double)World.FixedStep;
-    }
+    public double SecondsAt(int frame) => ReplayCheck.SecondsAt(file, frame);
 
     private void Compare()
     {
         var made = recorder.Hashes;
         while (compared < made.Count && Mismatch is null)
         {
-            if (compared >= file.Hashes.Count || made[compared] != file.Hashes[compared])
+            if (!file.HashAgrees(compared, made[compared]))
                 Mismatch = new ReplayMismatch(SecondOf(compared), "the state of the board");
             compared++;
         }
@@ -136,7 +130,5 @@ public sealed class ReplayRun
     // The recording stopped before a King fell (a demo cut short): the replay stops where it did.
     private void ForceFinish() => recorder.StopRecording();
 
-    // Hash i was made after i + 1 game seconds; the last one at the end of the battle.
-    private int SecondOf(int hashIndex) =>
-        hashIndex < file.Hashes.Count - 1 ? hashIndex + 1 : (int)Math.Ceiling(file.Outcome.GameSeconds(file.PausedFrames));
+    private int SecondOf(int hashIndex) => ReplayCheck.SecondOf(file, hashIndex);
 }

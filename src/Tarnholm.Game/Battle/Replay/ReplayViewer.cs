@@ -134,13 +134,17 @@ public sealed class ReplayViewer
     {
         if (!Tuning.Replay.Speeds.Contains(speed)) throw new ArgumentOutOfRangeException(nameof(speed));
         Speed = speed;
+        if (speed > 0) playSpeed = speed;
     }
 
-    /// <summary>Pauses, or plays on at 1× (from the start again when the battle is over).</summary>
+    // The speed play goes on at after a pause: the last one chosen.
+    private int playSpeed = 1;
+
+    /// <summary>Pauses, or plays on at the speed it had (from the start again when the battle is over).</summary>
     public void TogglePause()
     {
         if (AtEnd) Restart();
-        else Speed = Speed == 0 ? 1 : 0;
+        else Speed = Speed == 0 ? playSpeed : 0;
     }
 
     /// <summary>Shows the battle at a frame: played on to it, or fought again from the start when it lies behind.</summary>
@@ -149,7 +153,7 @@ public sealed class ReplayViewer
     public void Restart()
     {
         Seek(0);
-        Speed = 1;
+        Speed = playSpeed = 1;
     }
 
     public void Close()

@@ -1,69 +1,22 @@
-using System.Globalization;
-using System.Reflection;
-using System.Security.Cryptography;
-using System.Text;
-
 namespace Tarnholm.Game.Battle.Replay;
 
 /// <summary>
-/// A short name for the battle's rules: the rules revision and every number of the battle's tuning tables. Two
+/// The name a replay gives the battle rules it was fought under: the fingerprint of the whole rules object. Two
 /// games with the same fingerprint fight the same battle from the same seed and placements, whatever their versions.
 /// </summary>
 public static class RulesFingerprint
 {
-    private delegate ReadOnlySpan<T> SpanGetter<T>();
-
-    private static readonly Type[] BattleTables =
-    [
-        typeof(Tuning.Pieces), typeof(Tuning.Battle), typeof(Tuning.Board), typeof(Tuning.Search),
-        typeof(Tuning.Strike), typeof(Tuning.Animation), typeof(Tuning.Ai), typeof(Tuning.Placement),
-    ];
-
-    private static readonly Lazy<string> Value = new(Compute);
-
-    public static string Current => Value.Value;
-
-    private static string Compute()
+    // Before the rules were one object, builds named them by a hash of the battle's tuning tables. These are the
+    // rules that were named so, number for number; once any of them changes, the old name no longer fits them.
+    private static readonly Dictionary<string, string> EarlierNames = new(StringComparer.Ordinal)
     {
-        var entries = new List<string> { "revision=" + Tuning.Replay.RulesRevision.ToString(CultureInfo.InvariantCulture) };
-        foreach (var table in BattleTables)
-        {
-            foreach (var f in table.GetFields(BindingFlags.Public | BindingFlags.Static))
-            {
-                var v = f.IsLiteral ? f.GetRawConstantValue() : f.GetValue(null);
-                if (Text(v) is { } t) entries.Add($"{table.Name}.{f.Name}={t}");
-            }
-            foreach (var p in table.GetProperties(BindingFlags.Public | BindingFlags.Static))
-            {
-                var getter = p.GetGetMethod();
-                if (getter is null) continue;
-                string? t = null;
-                if (p.PropertyType == typeof(ReadOnlySpan<float>)) t = Join(getter.CreateDelegate<SpanGetter<float>>()());
-                else if (p.PropertyType == typeof(ReadOnlySpan<int>)) t = Join(getter.CreateDelegate<SpanGetter<int>>()());
-                else if (!p.PropertyType.IsByRefLike) t = Text(p.GetValue(null));
-                if (t is not null) entries.Add($"{table.Name}.{p.Name}={t}");
-            }
-        }
-        entries.Sort(StringComparer.Ordinal);
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(string.Join('\n', entries)));
-        return Convert.ToHexStringLower(hash.AsSpan(0, 4));
-    }
-
-    // Numbers and tables of numbers decide battles; names of meshes and scenes do not.
-    private static string? Text(object? v) => v switch
-    {
-        float f => f.ToString("R", CultureInfo.InvariantCulture),
-        double d => d.ToString("R", CultureInfo.InvariantCulture),
-        int or long or bool => Convert.ToString(v, CultureInfo.InvariantCulture),
-        float[] a => Join<float>(a),
-        int[] a => Join<int>(a),
-        _ => null,
+        ["50db1307"] = "eb08bca2",
     };
 
-    private static string Join<T>(ReadOnlySpan<T> values) where T : IFormattable
-    {
-        var s = new StringBuilder();
-        foreach (var v in values) s.Append(v.ToString(null, CultureInfo.InvariantCulture)).Append(',');
-        return s.ToString();
-    }
+    public static string Current => Tarnholm.Simulation.BattleRuleSet.Standard.Fingerprint;
+
+    /// <summary>Whether a replay recorded under <paramref name="recorded"/> was fought under this build's rules.</summary>
+    public static bool Accepts(string recorded) =>
+        string.Equals(recorded, Current, StringComparison.Ordinal) ||
+        (EarlierNames.TryGetValue(Current, out var earlier) && string.Equals(recorded, earlier, StringComparison.Ordinal));
 }

@@ -43,10 +43,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         this.log = log;
 
+        // The sound library's own complaints about a missing device go to the log as one line, not to standard
+        // error line by line; raylib's warning about it says nothing the log line does not.
+        AlsaErrors.Quiet();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var (held, first) = AlsaErrors.Take();
         if (!IsAudioDeviceReady())
         {
-            log("Audio: no audio device could be opened; the game runs silent.");
+            log(held > 0
+                ? $"Audio: no audio device could be opened ({held} reports from the sound library, the first: {first}); the game runs silent."
+                : "Audio: no audio device could be opened; the game runs silent.");
             return;
         }
         deviceOpen = true;

@@ -181,6 +181,48 @@ public static class BoardMeshes
     /// <summary>A board mark: a thin plate a little inside one cell, to lie just over its tile.</summary>
     public static MeshData CellMark() => MeshBuilder.Box(new Vector3(CellPitch - 0.16f, 0.012f, CellPitch - 0.16f));
 
+    /// <summary>
+    /// The danger mark: diagonal stripes across one cell, a pattern that reads apart from the plain marks by its
+    /// shape alone, whatever colours the eye sees.
+    /// </summary>
+    public static MeshData DangerMark()
+    {
+        const int stripes = 4;
+        var half = (CellPitch - 0.16f) * 0.5f;
+        var b = new MeshBuilder();
+        // Bands of x − z = c, each a stripe and a gap wide, clipped to the square of the cell.
+        var pitch = 4f * half / stripes;
+        for (var i = 0; i < stripes; i++)
+        {
+            var low = -2f * half + i * pitch;
+            var high = low + pitch * 0.5f;
+            List<Vector2> polygon = [new(-half, -half), new(half, -half), new(half, half), new(-half, half)];
+            polygon = Clip(polygon, p => p.X - p.Y - low);
+            polygon = Clip(polygon, p => high - (p.X - p.Y));
+            if (polygon.Count < 3) continue;
+            var first = b.VertexCount;
+            foreach (var q in polygon) b.AddVertex(new Vector3(q.X, 0.006f, q.Y), Vector3.UnitY, new Vector2((q.X + half) / (2 * half), (q.Y + half) / (2 * half)));
+            for (var t = 1; t + 1 < polygon.Count; t++) b.AddTriangleFacing(first, first + t, first + t + 1);
+        }
+        return b.Build();
+    }
+
+    // Keeps the part of a convex polygon where inside(p) >= 0.
+    private static List<Vector2> Clip(List<Vector2> polygon, Func<Vector2, float> inside)
+    {
+        var kept = new List<Vector2>(polygon.Count + 2);
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var a = polygon[i];
+            var c = polygon[(i + 1) % polygon.Count];
+            var da = inside(a);
+            var dc = inside(c);
+            if (da >= 0) kept.Add(a);
+            if ((da >= 0) != (dc >= 0)) kept.Add(a + (c - a) * (da / (da - dc)));
+        }
+        return kept;
+    }
+
     /// <summary>A marker ring lying flat, outer radius 1, for attackers and the King's moves.</summary>
     public static MeshData MarkRing() => FlashRing(innerRadius: 0.78f, segments: 40);
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tarnholm.Game;
 using static Raylib_cs.Raylib;
 
 namespace Tarnholm.Host.Meshes;
@@ -20,6 +21,9 @@ public sealed class GpuMesh : IDisposable
 
     public Mesh Mesh => unloaded ? throw new ObjectDisposedException(nameof(GpuMesh)) : mesh;
     public MeshBounds Bounds { get; }
+
+    /// <summary>How the renderer treats this mesh, fixed when it is registered under its name.</summary>
+    public MeshKind Kind { get; internal set; }
     public int TriangleCount => mesh.TriangleCount;
 
     public void Dispose()

@@ -25,6 +25,7 @@ public static class NamedMeshes
         meshes[MeshNames.Quad] = BoardMeshes.BillboardQuad();
         meshes[MeshNames.Shadow] = BoardMeshes.Disc();
         meshes[MeshNames.CellMark] = BoardMeshes.CellMark();
+        meshes[MeshNames.DangerMark] = BoardMeshes.DangerMark();
         meshes[MeshNames.MarkRing] = BoardMeshes.MarkRing();
         meshes[MeshNames.SolidBase] = BoardMeshes.SolidBase();
         meshes[MeshNames.NotchedBase] = BoardMeshes.NotchedBase();
