@@ -170,6 +170,8 @@ public sealed partial class BattleSim
 
         Phase = TickPhase.Update;
         RunStarts();
+        // The AI's first income tick has no delay: it is due at once, in the tick the AI starts.
+        RunTimed();
         white?.Act(this, TickPhase.Update);
 
         Phase = TickPhase.Late;
