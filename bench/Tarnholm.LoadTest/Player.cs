@@ -12,6 +12,7 @@ internal sealed class Player(int index, Uri server, string root, string run, Htt
     public const string Password = "load-test-password";
 
     private readonly List<double> latencies = [];
+    private readonly List<long> starts = [];
     private readonly HashSet<int> acknowledged = [];
 
     public int Index { get; } = index;
@@ -28,7 +29,13 @@ internal sealed class Player(int index, Uri server, string root, string run, Htt
 
     public IReadOnlyList<double> Latencies => latencies;
 
+    /// <summary>When each acknowledged write was issued (<see cref="Stopwatch.GetTimestamp"/>), beside its latency.</summary>
+    public IReadOnlyList<long> Starts => starts;
+
     public int Failed { get; private set; }
+
+    /// <summary>How long the sign-up and the sign-in after it took, each from the call to the server's answer.</summary>
+    public (double SignUp, double SignIn) JoinLatencies { get; private set; }
 
     public static string Key(int write) => "w" + write.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -47,9 +54,15 @@ internal sealed class Player(int index, Uri server, string root, string run, Htt
         Directory.CreateDirectory(Folder);
         Client = await HttpCloudClient.ConnectAsync(Options(Server, Folder), NullLog.Instance, ct);
         var email = $"load-{run}-{Index}@example.com";
+        var watch = Stopwatch.StartNew();
         await Client.CreateUserWithEmailAndPasswordAsync(email, Password, $"Player {Index}", ct);
+        var signUp = watch.Elapsed.TotalMilliseconds;
         Client.SignOut();
+        watch.Restart();
         UserId = (await Client.SignInWithEmailAndPasswordAsync(email, Password, ct)).UserId;
+        JoinLatencies = (signUp, watch.Elapsed.TotalMilliseconds);
+        // The game reads the whole record after signing in.
+        await Client.GetJsonAsync(["users", UserId], ct);
     }
 
     /// <summary>The record's changes of a few battles and purchases, each to its own key so a lost one shows.</summary>
@@ -65,11 +78,12 @@ internal sealed class Player(int index, Uri server, string root, string run, Htt
             }
 
             var value = new JsonObject { ["gold"] = 100 + w, ["xp"] = w * 10, ["owner"] = UserId };
-            var watch = Stopwatch.StartNew();
+            var issued = Stopwatch.GetTimestamp();
             try
             {
                 await client.SetValueAsync(["users", UserId, "progress", Key(w)], value, ct).WaitAsync(ct);
-                latencies.Add(watch.Elapsed.TotalMilliseconds);
+                latencies.Add(Stopwatch.GetElapsedTime(issued).TotalMilliseconds);
+                starts.Add(issued);
                 acknowledged.Add(w);
                 acknowledgedOne();
             }

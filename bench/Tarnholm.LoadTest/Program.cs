@@ -51,7 +51,11 @@ try
 
     var joinWatch = Stopwatch.StartNew();
     await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = options.SignUpParallel, CancellationToken = ct }, async (p, token) => await p.JoinAsync(token));
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"accounts: {players.Count} signed up and in again in {joinWatch.Elapsed.TotalSeconds:0.0} s"));
+    var joinSeconds = joinWatch.Elapsed.TotalSeconds;
+    var signUps = players.Select(p => p.JoinLatencies.SignUp).Order().ToArray();
+    var signIns = players.Select(p => p.JoinLatencies.SignIn).Order().ToArray();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"signup: players={players.Count} seconds={joinSeconds:0.0} rate={players.Count / joinSeconds:0}/s sign_up_p50_ms={Percentile(signUps, 0.5):0} sign_up_p99_ms={Percentile(signUps, 0.99):0} sign_in_p50_ms={Percentile(signIns, 0.5):0} sign_in_p99_ms={Percentile(signIns, 0.99):0}"));
 
     var total = options.Clients * options.Writes;
     var acked = 0;
@@ -76,8 +80,12 @@ try
     }
 
     var writeWatch = Stopwatch.StartNew();
+    var writeStart = Stopwatch.GetTimestamp();
     await Task.WhenAll(players.Select(p => Task.Run(() => p.PlayAsync(options.Writes, options.ThinkMilliseconds, AcknowledgedOne, ct), ct)));
     var writeSeconds = writeWatch.Elapsed.TotalSeconds;
+    var writeLatencies = players.SelectMany(p => p.Latencies).Order().ToArray();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"writes: acknowledged={acked} seconds={writeSeconds:0.0} throughput={acked / writeSeconds:0}/s p50_ms={Percentile(writeLatencies, 0.5):0.0} p99_ms={Percentile(writeLatencies, 0.99):0.0} max_ms={(writeLatencies.Length == 0 ? 0 : writeLatencies[^1]):0.0} first_second_p99_ms={Percentile(FirstSecond(players, writeStart), 0.99):0.0}"));
     if (killing is not null)
     {
         await killing;
@@ -139,8 +147,7 @@ try
         lost = Math.Max(lost, unseen);
     }
 
-    var latencies = players.SelectMany(p => p.Latencies).Order().ToArray();
-    double Percentile(double q) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)Math.Ceiling(q * latencies.Length) - 1)];
+    var latencies = writeLatencies;
     var failed = players.Sum(p => p.Failed);
     if (failed > 0)
     {
@@ -153,7 +160,7 @@ try
     }
 
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"load: clients={options.Clients} writes={total} acknowledged={acked} lost={lost} cross_user={crossUser} p50_ms={Percentile(0.5):0.0} p99_ms={Percentile(0.99):0.0} throughput={acked / writeSeconds:0}/s"));
+        $"load: clients={options.Clients} writes={total} acknowledged={acked} lost={lost} cross_user={crossUser} p50_ms={Percentile(latencies, 0.5):0.0} p99_ms={Percentile(latencies, 0.99):0.0} throughput={acked / writeSeconds:0}/s"));
     return lost == 0 && crossUser == 0 && acked == total ? 0 : 1;
 }
 catch (AuthException ex) when (ex.Error == AuthError.TooManyRequests)
@@ -184,6 +191,14 @@ finally
     {
     }
 }
+
+static double Percentile(double[] sorted, double q) =>
+    sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+
+// The writes issued in the write phase's first second: where a cold server used to pay for compiling.
+static double[] FirstSecond(List<Player> players, long phaseStart) =>
+    [.. players.SelectMany(p => p.Starts.Zip(p.Latencies))
+        .Where(w => Stopwatch.GetElapsedTime(phaseStart, w.First) < TimeSpan.FromSeconds(1)).Select(w => w.Second).Order()];
 
 static async Task<int> MissingInDatabaseAsync(string connectionString, List<Player> players, CancellationToken ct)
 {

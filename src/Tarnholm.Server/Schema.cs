@@ -63,13 +63,26 @@ internal static class Schema
         new("""
         ALTER TABLE idempotency_keys ADD COLUMN IF NOT EXISTS answer text;
         """),
+
+        // 5: a version on every record, raised by the database at every change, so a write can apply only to the
+        // record it was worked out from.
+        new("""
+        ALTER TABLE records ADD COLUMN version bigint NOT NULL DEFAULT 0;
+        CREATE FUNCTION records_next_version() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            NEW.version := OLD.version + 1;
+            RETURN NEW;
+        END $$;
+        CREATE TRIGGER records_version BEFORE UPDATE ON records FOR EACH ROW EXECUTE FUNCTION records_next_version();
+        """),
     ];
 
     public static int LatestVersion => Migrations.Length;
 
-    /// <summary>Brings the database up to <see cref="LatestVersion"/>; returns the version it was at.</summary>
-    public static async Task<int> MigrateAsync(NpgsqlDataSource dataSource, ILogger log, CancellationToken cancellationToken)
+    /// <summary>Brings the database up to <see cref="LatestVersion"/> (tests: up to <paramref name="upTo"/>); returns the version it was at.</summary>
+    public static async Task<int> MigrateAsync(NpgsqlDataSource dataSource, ILogger log, CancellationToken cancellationToken, int? upTo = null)
     {
+        var target = upTo ?? LatestVersion;
         await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         await ExecuteAsync(connection, "SELECT pg_advisory_xact_lock(@lock);", cancellationToken, ("lock", MigrationLock));
@@ -83,7 +96,7 @@ internal static class Schema
                 $"The database has schema version {version}, newer than this server knows ({LatestVersion}): run a newer server, or restore a backup taken before the upgrade.");
         }
 
-        for (var next = version; next < LatestVersion; next++)
+        for (var next = version; next < target; next++)
         {
             var migration = Migrations[next];
             if (migration.Sql is not null)
@@ -99,11 +112,11 @@ internal static class Schema
 
         if (stored is null)
         {
-            await ExecuteAsync(connection, "INSERT INTO schema_version (version) VALUES (@v);", cancellationToken, ("v", LatestVersion));
+            await ExecuteAsync(connection, "INSERT INTO schema_version (version) VALUES (@v);", cancellationToken, ("v", Math.Max(version, target)));
         }
-        else if (version != LatestVersion)
+        else if (version < target)
         {
-            await ExecuteAsync(connection, "UPDATE schema_version SET version = @v;", cancellationToken, ("v", LatestVersion));
+            await ExecuteAsync(connection, "UPDATE schema_version SET version = @v;", cancellationToken, ("v", target));
         }
 
         await transaction.CommitAsync(cancellationToken);

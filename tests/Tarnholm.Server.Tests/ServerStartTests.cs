@@ -63,7 +63,10 @@ public sealed class ServerStartTests(PostgresFixture postgres)
         postgres.SkipUnlessAvailable();
         var database = await postgres.CreateDatabaseAsync();
         var settings = new Dictionary<string, string> { ["TARNHOLM_SERVER_ConnectionString"] = database };
-        Assert.Null((await ServerProcessRun.RunAsync(settings, until: "Listening on")).ExitCode);
+        await using (var dataSource = NpgsqlDataSource.Create(database))
+        {
+            await Schema.MigrateAsync(dataSource, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, CancellationToken.None, upTo: 2);
+        }
 
         // Rows as the build before the rule stored them: trimmed and lower-cased only.
         const string Composed = "jos\u00e9@example.com";
@@ -75,7 +78,6 @@ public sealed class ServerStartTests(PostgresFixture postgres)
                 ('single', @single, lower(@single), false),
                 ('twin-composed', @composed, @composed, false),
                 ('twin-decomposed', @decomposed, @decomposed, false);
-            UPDATE schema_version SET version = 2;
             """,
             ("single", "Rene\u0301e@Example.com"),
             ("composed", Composed),
@@ -88,7 +90,7 @@ public sealed class ServerStartTests(PostgresFixture postgres)
         Assert.Contains("twin-decomposed", warning, StringComparison.Ordinal);
         await using var connection = new NpgsqlConnection(database);
         await connection.OpenAsync();
-        await using var read = new NpgsqlCommand("SELECT id, email, email_key FROM accounts ORDER BY id;", connection);
+        await using var read = new NpgsqlCommand("SELECT id, email, email_key FROM accounts WHERE NOT is_anonymous ORDER BY id;", connection);
         await using var reader = await read.ExecuteReaderAsync();
         var rows = new List<(string, string, string)>();
         while (await reader.ReadAsync())

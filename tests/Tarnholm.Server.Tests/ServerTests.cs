@@ -310,6 +310,47 @@ public sealed class ServerTests(PostgresFixture postgres) : IDisposable
     }
 
     [SkippableFact]
+    public async Task NoWriteIsLostToAnotherWriterOfTheSameRecordOrToAnEditMadeInTheDatabase()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await postgres.SharedServerAsync();
+        var email = $"many-{Guid.NewGuid():N}@example.com";
+        var sessions = new[] { await SignUpAsync(server, email), await SessionAsync(server, "v1/auth/sign-in", new { email, password = "password1" }) };
+        var own = new[] { "users", sessions[0].UserId };
+
+        // Eight writers over two sessions of one account, each change under its own key and some sent twice.
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(writer => Task.Run(async () =>
+        {
+            for (var i = 0; i < 25; i++)
+            {
+                for (var copy = 0; copy < (i % 5 == 0 ? 2 : 1); copy++)
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, "v1/db/set"))
+                    {
+                        Content = JsonContent.Create(new { path = own.Append($"w{writer}-{i}"), value = i }),
+                    };
+                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessions[writer % 2].Token);
+                    request.Headers.Add("Idempotency-Key", $"{writer}-{i}");
+                    Assert.Equal(HttpStatusCode.NoContent, (await http.SendAsync(request)).StatusCode);
+                }
+            }
+        })));
+
+        await using (var connection = new NpgsqlConnection(postgres.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var edit = new NpgsqlCommand("UPDATE records SET document = rtrim(document, '}') || ',\"edited\":true}' WHERE user_id = @id;", connection);
+            edit.Parameters.AddWithValue("id", sessions[0].UserId);
+            Assert.Equal(1, await edit.ExecuteNonQueryAsync());
+        }
+
+        Assert.Equal(HttpStatusCode.NoContent, (await SendAsync(server, HttpMethod.Post, "v1/db/set", new { path = own.Append("last"), value = 1 }, sessions[0].Token)).StatusCode);
+        var record = JsonNode.Parse(await (await SendAsync(server, HttpMethod.Post, "v1/db/get", new { path = own }, sessions[1].Token)).Content.ReadAsStringAsync())!.AsObject();
+        Assert.Equal(8 * 25 + 2, record.Count);
+        Assert.True((bool)record["edited"]!);
+    }
+
+    [SkippableFact]
     public async Task OversizedBodiesAreRefusedAndHealthChecksTheDatabase()
     {
         postgres.SkipUnlessAvailable();

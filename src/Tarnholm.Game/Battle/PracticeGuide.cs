@@ -23,19 +23,19 @@ public sealed class PracticeGuide : Component, IUpdatable
         ("Put a pawn on the board",
             "Press the pawn button (or key {pawn key}) and drop the pawn on the glowing cell in front of your King. The shaded cells show where a held piece may go."),
         ("Pieces fight by themselves",
-            "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals) and strikes again once its cooldown is over."),
+            "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals), and a piece that kills steps onto the fallen piece's cell: pieces move onto what they take."),
         ("Battle money",
             "Money ticks in every second, top left. A kill pays half the fallen piece's price. A red price means you cannot afford that piece yet."),
         ("Black aims at your King",
-            "Black puts its pieces on cells that attack your King. Hold a piece over a cell to see what it would reach, and answer them."),
+            "Black puts pieces where they attack your King. Strike those first (the red ring marks them) and put a piece in their line to close it. Striped cells are where black pieces strike."),
         ("Your King strikes back",
-            "The King strikes its eight neighbours and steps onto the cell of a piece it kills. Watch the red alert: it names whatever hits your King."),
+            "A King strikes its eight neighbours and steps onto the cell of a piece it kills, so never put a piece next to the black King. The red alert names whatever hits your King."),
         ("Pawns become queens",
             "A pawn that captures its way onto the far row becomes a queen, for free."),
         ("Income doubles",
             "Every 100 seconds both sides' income doubles; the ring beside Income counts down to the next time."),
         ("Topple the black King",
-            "Build rooks, bishops and queens where they reach the black King. Its health is at the top right. Good luck!"),
+            "Strike it from a distance: knights, bishops, rooks and queens reach it from cells it cannot strike back. Once the income doubles, save for the stronger pieces. Good luck!"),
     ];
 
     private GameManager gm = null!;

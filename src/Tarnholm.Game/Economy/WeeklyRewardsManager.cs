@@ -130,7 +130,7 @@ public sealed class WeeklyRewardsManager : Component
             SetMark(i, i < claimed.Length && claimed[i]);
             SetToday(i, false);
         }
-        GameObject.SetActive(true);
+        Show();
     }
 
     /// <summary>Decides from the record whether the panel shows, which day is next and how the cells look.</summary>
@@ -155,7 +155,7 @@ public sealed class WeeklyRewardsManager : Component
             return;
         }
 
-        GameObject.SetActive(true);
+        Show();
         if (d > 1)
         {
             record.WeeklyRewardsDays = new bool[RewardCalendar.Days];
@@ -178,6 +178,26 @@ public sealed class WeeklyRewardsManager : Component
     }
 
     protected override void Awake() => World.Register(this);
+
+    // The panel says when it shows and when it goes, as the menu's panels do (MenuPanel.OpenLine), so scripts
+    // that drive the window know when it takes clicks and when it no longer covers the menu.
+    private bool shown;
+
+    private void Show()
+    {
+        GameObject.SetActive(true);
+        if (shown) return;
+        shown = true;
+        Require<GameServices>().Log.Info(MenuPanel.OpenLine(GameObject.Name));
+    }
+
+    protected override void OnDisable()
+    {
+        if (!shown) return;
+        shown = false;
+        // Also when the menu scene goes: the panel is gone then too, and a world torn down may have no log left.
+        World.TryGet<GameServices>()?.Log.Info(MenuPanel.ClosedLine(GameObject.Name));
+    }
 
     protected override void Start()
     {
