@@ -172,7 +172,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             var frameMs = frameWatch.Elapsed.TotalMilliseconds;
             if (measuring)
             {
-                stats.Add(frameMs);
+                stats.Add(frameMs, wall.Elapsed - frameWatch.Elapsed);
                 piecesAtStart ??= pieces;
                 piecesMax = Math.Max(piecesMax, pieces);
             }
