@@ -234,8 +234,7 @@ public sealed partial class BattleSim
     {
         // Never pooled: a piece that has left keeps being that piece for whoever still holds it.
         var p = new PieceState(serial);
-        p.Reset();
-        p.Serial = serial++;
+        serial++;
         p.Kind = kind;
         p.Color = color;
         p.Rules = Rules.Piece(kind);
