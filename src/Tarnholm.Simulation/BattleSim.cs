@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Tarnholm.Simulation;
@@ -155,6 +156,7 @@ public sealed partial class BattleSim
     /// Plays one tick. A paused tick (<paramref name="paused"/>) advances nothing that counts time, but waits of a
     /// tick still pass, as they do in the scene.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tick(bool paused = false)
     {
         Frame++;
@@ -257,6 +259,7 @@ public sealed partial class BattleSim
 
     // ---- the tick's parts ---------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunTimed()
     {
         var due = timed.TakeDue(Time);
@@ -451,6 +454,7 @@ public sealed partial class BattleSim
     /// A 32-bit digest of the battle at this moment: every piece on the board (its cell, kind, side, health and
     /// where it stands, to the millimetre) and both sides' money. Two runs that agree on it agree on the battle.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public uint StateHash()
     {
         var h = StateDigest.Start;
