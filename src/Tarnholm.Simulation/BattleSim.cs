@@ -58,7 +58,7 @@ public sealed partial class BattleSim
     {
         Rules = rules;
         Setup = setup;
-        Geometry = new BoardGeometry(rules.Board);
+        Geometry = BoardGeometry.For(rules.Board);
         random = new Random(setup.Seed);
         this.white = white;
         cells = new List<PieceState>[rules.Board.CellCount];

@@ -57,11 +57,8 @@ public sealed class PieceState
     /// <summary>The enemies that have struck it and still mean to (in the order they first struck).</summary>
     public IReadOnlyList<PieceState> Attackers => enemies;
 
-    internal readonly List<PieceState> targets = new(8);
-    internal readonly List<PieceState> enemies = new(8);
-    internal readonly List<PieceState> kingThreats = new(8);
-    internal readonly List<PieceState> ownAttackers = new(8);
-    internal readonly List<PieceState> closest = new(8);
+    internal readonly List<PieceState> targets = new(4);
+    internal readonly List<PieceState> enemies = new(4);
 
     internal Vector3 Local;
     internal Vector3 CapsuleA;

@@ -500,11 +500,10 @@ public sealed class Settings : Component, IUpdatable
         var effects = Row(sound, "SoundFx", "Sound effects", UiIcons.Sound, -196);
         var effectsVolume = VolumeSlider(sound, "SoundFxVolume", -262);
 
-        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 196));
-        feedback.Place(top, new Vector2(560, 196), new Vector2(0, -350));
+        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 170));
+        feedback.Place(top, new Vector2(560, 170), new Vector2(0, -350));
         Heading(feedback, "FEEDBACK");
-        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -78);
-        var danger = Row(feedback, "DangerShading", "Danger shading", UiIcons.Sword, -138);
+        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -84);
 
         var controls = Look.Inset(page, "ControlsBox", new Vector2(720, 520));
         controls.Place(new Vector2(1f, 1f), new Vector2(720, 520), new Vector2(0, 0));
@@ -534,8 +533,13 @@ public sealed class Settings : Component, IUpdatable
         reset.Place(new Vector2(0.5f, 0f), new Vector2(340, 64), new Vector2(0, 20));
 
         // ---- display -----------------------------------------------------------------------------
+        // Beside the display's choices: what the board shows while a piece is held.
+        var board = Look.Inset(tabs.panels[DisplayTab], "BoardBox", new Vector2(520, 170));
+        board.Place(new Vector2(1f, 1f), new Vector2(520, 170), new Vector2(0, 0));
+        Heading(board, "BATTLE BOARD");
+        var danger = Row(board, "DangerShading", "Danger shading", UiIcons.Sword, -84);
         var display = Look.Inset(tabs.panels[DisplayTab], "DisplayBox", new Vector2(760, 520));
-        display.Place(new Vector2(0.5f, 1f), new Vector2(760, 520), new Vector2(0, 0));
+        display.Place(top, new Vector2(760, 520), new Vector2(0, 0));
         Heading(display, "DISPLAY");
         Look.Label(display, "WindowLabel", "Window", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -72));
         var windowRow = ChoiceRow(display, "WindowChoices", -124, Tuning.Layout.WideChoiceGap);

@@ -72,7 +72,7 @@ public sealed class ReplayCheck
             compared++;
         }
         if (Mismatch is null && Battle.Recording.Finished && !Ended)
-            Mismatch = new ReplayMismatch(SecondOf(compared), "the battle ended early");
+            Mismatch = new ReplayMismatch(ClockSecond(file, Battle.Recording.EndFrame), "the battle ended early");
     }
 
     private void End()
@@ -104,6 +104,9 @@ public sealed class ReplayCheck
         }
         return (frame - paused) * (double)World.FixedStep;
     }
+
+    /// <summary>The game second the battle clock shows at a frame: whole seconds gone, as the result and history show it.</summary>
+    internal static int ClockSecond(ReplayFile file, int frame) => (int)Math.Floor(SecondsAt(file, frame));
 
     /// <summary>The game second a recorded hash stands for: hash i was made after i + 1 game seconds, the last one at the end.</summary>
     internal static int SecondOf(ReplayFile file, int hashIndex) =>

@@ -112,7 +112,7 @@ public sealed class ReplayRun
             compared++;
         }
         if (Mismatch is null && recorder.Finished is not null && !Ended)
-            Mismatch = new ReplayMismatch(SecondOf(compared), "the battle ended early");
+            Mismatch = new ReplayMismatch(ReplayCheck.ClockSecond(file, recorder.Finished.Outcome.Frames), "the battle ended early");
     }
 
     private void End()
