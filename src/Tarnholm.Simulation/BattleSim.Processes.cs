@@ -522,7 +522,6 @@ public sealed partial class BattleSim
             }
             g.Position = g.Duration;
             g.Active = false;
-            PlayerBuild.Locking[g.Lock] = false;
             PlayerBuild.SetReady(g.Lock, true);
             return;
         }

@@ -120,7 +120,7 @@ public sealed partial class BattleSim
     public int Multiplier { get; private set; } = 1;
 
     /// <summary>The player's income per tick before the multiplier.</summary>
-    public int Income { get; private set; }
+    public int Income { get; }
 
     public PieceState WhiteKing { get; }
     public PieceState BlackKing { get; }
@@ -217,7 +217,7 @@ public sealed partial class BattleSim
     public bool CanPick(int kind) => Active && PlayerBuild.Ready(kind) && PlayerMoney >= PlayerBuild.Price(kind);
 
     /// <summary>The rule part of a release over a cell: the cell must take the kind; money and lock were checked at the press.</summary>
-    public bool PutWhite(int kind, int cell)
+    internal bool PutWhite(int kind, int cell)
     {
         if (!Active || !CellTakes(kind, cell)) return false;
         Place((PieceKind)kind, PieceColor.white, cell);
@@ -234,8 +234,7 @@ public sealed partial class BattleSim
     {
         // Never pooled: a piece that has left keeps being that piece for whoever still holds it.
         var p = new PieceState(serial);
-        p.Reset();
-        p.Serial = serial++;
+        serial++;
         p.Kind = kind;
         p.Color = color;
         p.Rules = Rules.Piece(kind);
@@ -282,7 +281,7 @@ public sealed partial class BattleSim
         {
             managerStarted = true;
             timed.Schedule(TimedCallKind.PlayerIncome, null, Time, Rules.Economy.IncomeFirstTick, Rules.Economy.IncomePeriod);
-            doubling = timed.Schedule(TimedCallKind.Doubling, null, Time, Rules.Economy.MultiplierPeriod, -1f);
+            timed.Schedule(TimedCallKind.Doubling, null, Time, Rules.Economy.MultiplierPeriod, -1f);
         }
         if (!aiStarted)
         {
@@ -315,7 +314,6 @@ public sealed partial class BattleSim
     }
 
     private bool whiteBegun;
-    private TimedCall? doubling;
 
     private void EndOfTick()
     {
@@ -373,7 +371,7 @@ public sealed partial class BattleSim
     {
         if (!Active) return;
         Multiplier = Saturating.Multiply(Multiplier, 2);
-        doubling = timed.Schedule(TimedCallKind.Doubling, null, Time, Rules.Economy.MultiplierPeriod, -1f);
+        timed.Schedule(TimedCallKind.Doubling, null, Time, Rules.Economy.MultiplierPeriod, -1f);
         Happened?.Invoke(new BattleEvent(BattleEventKind.IncomeDoubled, Frame, Phase, null, null, Multiplier, -1, 0f));
     }
 

@@ -49,9 +49,16 @@ public sealed class GiftManager : Component
         var catalogue = RuleInputs.Catalogue(World);
         var record = World.TryGet<DatabaseManager>();
         // Without a record (a panel shown on its own) the box still opens and shows; there is nothing to credit.
-        var reward = record is not null
-            ? record.Apply(d => ShopRules.OpenGiftBox(d, i, random, catalogue)).Value
-            : ShopRules.OpenGiftBox(new UserData(), i, random, catalogue).Value;
+        var opened = record is not null
+            ? record.Apply(null, d => ShopRules.OpenGiftBox(d, i, random, catalogue))
+            : ShopRules.OpenGiftBox(new UserData(), i, random, catalogue);
+        if (!opened.Accepted)
+        {
+            // A server hands out no free boxes: only bought and earned ones open there.
+            return null;
+        }
+
+        var reward = opened.Value;
         Show(i, reward);
         return reward;
     }
