@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Tarnholm.Simulation;
@@ -9,6 +10,7 @@ namespace Tarnholm.Simulation;
 public sealed partial class BattleSim
 {
     /// <summary>The search, every 0.1 s: refills the piece's targets by its kind's rays.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Search(PieceState p)
     {
         p.targets.Clear();
@@ -96,6 +98,7 @@ public sealed partial class BattleSim
     }
 
     /// <summary>The nearest piece that can be seen along the ray within <paramref name="maxDistance"/>, if any.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private PieceState? RayToPiece(Vector3 origin, Vector3 direction, float maxDistance)
     {
         var len = direction.Length();
@@ -209,6 +212,7 @@ public sealed partial class BattleSim
         Walk(p, -1, -1, reach);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Walk(PieceState p, int dc, int dr, int reach)
     {
         var size = Rules.Board.Size;
