@@ -31,7 +31,7 @@ say() { echo "package: $*"; }
 say "building the icon and the version on this machine"
 dotnet build "$root/src/Tarnholm/Tarnholm.csproj" -c Release --nologo -v quiet --artifacts-path "$work/host" >"$work/host.log" 2>&1 \
   || { cat "$work/host.log" >&2; exit 1; }
-host_dll=$(find "$work/host/bin/Tarnholm" -name Tarnholm.dll | head -n 1)
+host_dll=$work/host/bin/Tarnholm/release/Tarnholm.dll
 full=$(dotnet "$host_dll" --version)        # "Tarnholm 0.1.0 (commit 1a2b3c4d5e)"
 full=${full#Tarnholm }
 version=${full%% *}

@@ -24,10 +24,12 @@ if [ -f "$libdir/installed.txt" ] && [ -x "$libdir/uninstall.sh" ]; then
   echo "Removing the installed version first (your saved games stay)."
   "$libdir/uninstall.sh" --quiet
 fi
-if [ -e "$libdir" ]; then
-  echo "install.sh: $libdir exists but was not installed by this script; move it away first" >&2
-  exit 1
-fi
+for p in "$libdir" "$bindir/tarnholm" "$data_home/applications/tarnholm.desktop"; do
+  if [ -e "$p" ] || [ -L "$p" ]; then
+    echo "install.sh: $p is in the way and was not put there by this installer; move it away first" >&2
+    exit 1
+  fi
+done
 
 # What is made is listed as it is made; the list lands in the game's folder even if a step below fails, so a
 # broken install can still be uninstalled.

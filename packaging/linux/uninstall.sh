@@ -14,10 +14,12 @@ for a in "$@"; do
   esac
 done
 
+# Beside the installed game it reads its own list; run from the unpacked download it finds the installed one.
 here=$(cd "$(dirname "$0")" && pwd)
 manifest=$here/installed.txt
+[ -f "$manifest" ] || manifest=${PREFIX:-$HOME/.local}/lib/tarnholm/installed.txt
 if [ ! -f "$manifest" ]; then
-  echo "uninstall.sh: no installed.txt in $here, so nothing is known to remove" >&2
+  echo "uninstall.sh: Tarnholm is not installed here (no $manifest), so nothing is removed" >&2
   exit 1
 fi
 

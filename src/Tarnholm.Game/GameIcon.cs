@@ -114,8 +114,10 @@ public static class GameIcon
             // Oak, a little lighter towards the cells, with a bevel along the inner edge.
             var toCells = x < frame && y <= inner ? x / frame : y > inner && x >= frame ? (1f - y) / frame : MathF.Min(x, 1f - y) / frame;
             colour = Mix(Oak, OakEdge, 0.35f * toCells);
-            var edge = MathF.Min(MathF.Abs(x - frame), MathF.Abs(y - inner));
-            if (edge < 1.2f * d.Pixel + 0.006f && x > frame - 0.02f && y < inner + 0.02f) colour = Mix(colour, OakEdge, 0.8f);
+            var bevel = 1.2f * d.Pixel + 0.006f;
+            var alongSide = MathF.Abs(x - frame) < bevel && y < inner + bevel;
+            var alongFoot = MathF.Abs(y - inner) < bevel && x > frame - bevel;
+            if (alongSide || alongFoot) colour = Mix(colour, OakEdge, 0.8f);
         }
         else
         {
@@ -124,8 +126,12 @@ public static class GameIcon
             colour = ((column + row) & 1) == 0 ? Walnut : Birch;
             if (d.Grain)
             {
-                var grain = MathF.Sin(61f * y + 4f * MathF.Sin(9f * x + column) + row * 2.3f);
-                colour = Scale(colour, 1f + 0.045f * grain);
+                // Long grain running across each cell, turned a quarter between neighbours as parquet is laid.
+                var along = ((column + row) & 1) == 0 ? y : x;
+                var across = ((column + row) & 1) == 0 ? x : y;
+                var grain = MathF.Sin(80f * along + 1.6f * MathF.Sin(6f * across + column) + row * 2.3f)
+                    + 0.5f * MathF.Sin(190f * along + 3f * across);
+                colour = Scale(colour, 1f + 0.03f * grain);
             }
         }
 

@@ -14,5 +14,32 @@ public static partial class Tuning
 
         /// <summary>How far the column's middle sits below the window's middle, clear of the title above it.</summary>
         public const float SideColumnMiddle = -70f;
+
+        /// <summary>Room inside a settings box before its rows start.</summary>
+        public const float InsetPadding = 32f;
+
+        /// <summary>The settings' rows of choices: the window modes, and the interface sizes and graphics levels.</summary>
+        public static readonly Vector2 WideChoiceSize = new(300, 64);
+        public const float WideChoiceGap = 16f;
+        public static readonly Vector2 ChoiceSize = new(146, 64);
+        public const float ChoiceGap = 12f;
+
+        /// <summary>The shop's weapons: six to a row in square cells, each card a little smaller than its cell.</summary>
+        public const int ShopItemColumns = 6;
+        public const float ShopItemCell = 158f;
+        public const float ShopItemGap = 14f;
+        public static readonly Platform.UI.Padding ShopItemPadding = new(11, 0, 1, 0);
+
+        /// <summary>The shop's gold packages and gift boxes, each a row of cards centred in its tab.</summary>
+        public static readonly Vector2 ShopGoldCard = new(300, 520);
+        public const float ShopGoldCardGap = 25f;
+        public static readonly Vector2 ShopGiftCard = new(460, 560);
+        public const float ShopGiftCardGap = 40f;
+
+        /// <summary>The result panel's ways out (restart, menu) and reward lines, each a centred row.</summary>
+        public static readonly Vector2 ResultButton = new(310, 100);
+        public const float ResultButtonGap = 20f;
+        public static readonly Vector2 ResultRewardLine = new(340, 80);
+        public const float ResultRewardGap = 40f;
     }
 }

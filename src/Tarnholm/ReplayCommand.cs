@@ -76,11 +76,11 @@ internal static class ReplayCommand
     public static int Verify(string path, TextWriter output)
     {
         ReplayFile replay;
-        ReplayRun run;
+        ReplayCheck run;
         try
         {
             replay = Read(path);
-            run = new ReplayRun(replay, MemoryServices());
+            run = new ReplayCheck(replay);
         }
         catch (ReplayRefusedException ex)
         {
@@ -92,10 +92,10 @@ internal static class ReplayCommand
         output.WriteLine(line.StatsLine);
         if (run.Mismatch is { } m)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: differs from the recording at game second {m.GameSecond} ({m.What})"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: differs from the recording at game second {m.GameSecond} ({m.What}) verify_ms={run.Milliseconds:0.0}"));
             return 1;
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: matches the recording ({replay.Hashes.Count} state hashes, outcome {replay.Outcome.Winner})"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: matches the recording ({replay.Hashes.Count} state hashes, outcome {replay.Outcome.Winner}) verify_ms={run.Milliseconds:0.0}"));
         return 0;
     }
 

@@ -247,11 +247,17 @@ public sealed class BattleHud : Component, IUpdatable
         reason.GameObject.SetActive(false);
         reasons[i] = reason;
 
-        // The arrow sits just above the button and bounces from there toward the board.
+        // The arrow sits just above the button and bounces from there toward the board. It rides on a dark
+        // round plate with the buttons' frame, so over the board it still reads as the button's pointer and not
+        // as a mark on a cell.
         var arrowHolder = Ui.Node(card, "ArrowHolder").Place(new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, 44));
-        var arrow = Ui.Image(arrowHolder, "Arrow", Gold, UiIcons.Arrow).Fill();
+        var plate = Ui.Image(arrowHolder, "ArrowPlate", Look.PanelInset, "circle").Fill();
+        plate.BorderColor = Gold;
+        plate.BorderWidth = 3f;
+        plate.RaycastTarget = false;
+        var arrow = Ui.Image(plate, "Arrow", Gold, UiIcons.Arrow).Fill(10f);
         arrow.RaycastTarget = false;
-        var arrowRect = arrow.Rect();
+        var arrowRect = plate.Rect();
         arrowRect.GameObject.SetActive(false);
         builder.arrows[i] = arrowRect;
 

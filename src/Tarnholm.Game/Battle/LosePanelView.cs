@@ -18,5 +18,5 @@ public sealed class LosePanelView : ResultPanelView
     public static LosePanelView Build(UiParent parent, GameUI ui) => Build<LosePanelView>(parent, "LosePanel", ui);
 
     protected override void BuildRewards(RectTransform row) =>
-        XpText = RewardLine(row, "Xp", "+" + Tuning.Battle.LoseXp.ToString(CultureInfo.InvariantCulture) + " XP", Tuning.Results.Xp, 0f, UiIcons.Star);
+        XpText = RewardLine(row, "Xp", "+" + Tuning.Battle.LoseXp.ToString(CultureInfo.InvariantCulture) + " XP", Tuning.Results.Xp, UiIcons.Star);
 }

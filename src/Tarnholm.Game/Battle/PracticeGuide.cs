@@ -23,19 +23,19 @@ public sealed class PracticeGuide : Component, IUpdatable
         ("Put a pawn on the board",
             "Press the pawn button (or key {pawn key}) and drop the pawn on the glowing cell in front of your King. The shaded cells show where a held piece may go."),
         ("Pieces fight by themselves",
-            "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals) and strikes again once its cooldown is over."),
+            "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals), and a piece that kills steps onto the fallen piece's cell: pieces move onto what they take."),
         ("Battle money",
             "Money ticks in every second, top left. A kill pays half the fallen piece's price. A red price means you cannot afford that piece yet."),
         ("Black aims at your King",
-            "Black puts its pieces on cells that attack your King. Hold a piece over a cell to see what it would reach, and answer them."),
+            "Black puts pieces where they attack your King. Strike those first (the red ring marks them) and put a piece in their line to close it. Striped cells are where black pieces strike."),
         ("Your King strikes back",
-            "The King strikes its eight neighbours and steps onto the cell of a piece it kills. Watch the red alert: it names whatever hits your King."),
+            "A King strikes its eight neighbours and steps onto the cell of a piece it kills, so never put a piece next to the black King. The red alert names whatever hits your King."),
         ("Pawns become queens",
             "A pawn that captures its way onto the far row becomes a queen, for free."),
         ("Income doubles",
             "Every 100 seconds both sides' income doubles; the ring beside Income counts down to the next time."),
         ("Topple the black King",
-            "Build rooks, bishops and queens where they reach the black King. Its health is at the top right. Good luck!"),
+            "Strike it from a distance: knights, bishops, rooks and queens reach it from cells it cannot strike back. Once the income doubles, save for the stronger pieces. Good luck!"),
     ];
 
     private GameManager gm = null!;
@@ -96,7 +96,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         var size = new Vector2(170, 60);
         guide.next = Look.Button(panel, "Next", "Next", Look.ButtonStyle.Primary, size: size);
         guide.next.Place(new Vector2(1f, 0f), size, new Vector2(-22, 16));
-        guide.next.AddListener(guide.Next);
+        guide.next.AddListener(guide.PressNext);
         var skip = Look.Button(panel, "SkipGuide", "Skip guide", Look.ButtonStyle.Quiet, size: size);
         skip.Place(new Vector2(0f, 0f), size, new Vector2(22, 16));
         skip.AddListener(guide.SkipAll);
@@ -120,6 +120,25 @@ public sealed class PracticeGuide : Component, IUpdatable
         if (Step == 0) ReleaseAi();
         if (Step + 1 >= Steps.Length) Finish();
         else Show(Step + 1);
+    }
+
+    /// <summary>
+    /// The Next button. A press that lands just after the guide moved on by itself was meant for the step that
+    /// went: it is taken as done, so a step is never skipped unseen.
+    /// </summary>
+    public void PressNext()
+    {
+        if (World.UnscaledTime - movedOnAt < Tuning.Guide.NextGraceSeconds) return;
+        Next();
+    }
+
+    // When the guide last moved on by itself (the battle showed the step's lesson, or its time ran out).
+    private double movedOnAt = double.NegativeInfinity;
+
+    private void MoveOn()
+    {
+        movedOnAt = World.UnscaledTime;
+        Next();
     }
 
     /// <summary>Puts the guide away for the rest of the battle (the Skip guide button).</summary>
@@ -163,7 +182,7 @@ public sealed class PracticeGuide : Component, IUpdatable
 
     private void Advance(int fromStep)
     {
-        if (!Finished && Step == fromStep) Next();
+        if (!Finished && Step == fromStep) MoveOn();
     }
 
     private void OnCreated(Piece piece)
@@ -197,7 +216,7 @@ public sealed class PracticeGuide : Component, IUpdatable
             6 => Tuning.Guide.SlowStepTicks,
             _ => int.MaxValue,
         };
-        if (ticksInStep >= patience && Step is >= 2 and <= 6) Next();
+        if (ticksInStep >= patience && Step is >= 2 and <= 6) MoveOn();
     }
 
     public void Update()
@@ -208,8 +227,8 @@ public sealed class PracticeGuide : Component, IUpdatable
             Finish();
             return;
         }
-        if (Step == 5 && stats is { Promotions: > 0 }) Next();
-        if (Step == 6 && gm.x > 1) Next();
+        if (Step == 5 && stats is { Promotions: > 0 }) MoveOn();
+        if (Step == 6 && gm.x > 1) MoveOn();
     }
 
     protected override void OnDestroy()

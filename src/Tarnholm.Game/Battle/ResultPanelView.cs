@@ -109,7 +109,9 @@ public abstract class ResultPanelView : Component
         rewards.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(720f, 80f), new Vector2(LeftColumn, -168f));
         Rewards = rewards.GameObject.AddComponent<CanvasGroup>();
         Rewards.Alpha = 0f;
+        var rewardRow = CentredRow(rewards, Tuning.Layout.ResultRewardGap);
         BuildRewards(rewards);
+        rewardRow.Arrange();
 
         var buttons = Ui.Node(frame, "Buttons");
         buttons.SetAnchors(new Vector2(0.5f, 0f), new Vector2(680f, 110f), new Vector2(LeftColumn, 40f));
@@ -117,8 +119,10 @@ public abstract class ResultPanelView : Component
         Buttons.Alpha = 0f;
         Buttons.Interactable = false;
         Buttons.BlocksRaycasts = false;
-        RestartButton = WayOut(buttons, "Restart", "RESTART", UiIcons.Play, Tuning.Results.RestartButton, -165f, ui.RestartGame);
-        MenuButton = WayOut(buttons, "Menu", "MENU", UiIcons.Back, Tuning.Results.MenuButton, 165f, ui.Menu);
+        var buttonRow = CentredRow(buttons, Tuning.Layout.ResultButtonGap);
+        RestartButton = WayOut(buttons, "Restart", "RESTART", UiIcons.Play, Tuning.Results.RestartButton, ui.RestartGame);
+        MenuButton = WayOut(buttons, "Menu", "MENU", UiIcons.Back, Tuning.Results.MenuButton, ui.Menu);
+        buttonRow.Arrange();
         // A replay's result screen only shows what the battle paid; the viewer has its own ways on.
         if (ui.World.TryGet<Replay.BattleSession>() is { IsReplay: true }) buttons.GameObject.SetActive(false);
 
@@ -144,10 +148,20 @@ public abstract class ResultPanelView : Component
         Title.Shadow = new Color(0f, 0f, 0f, 0.55f);
     }
 
-    private static Button WayOut(RectTransform row, string name, string label, IconId icon, Color color, float x, Action onClick)
+    /// <summary>What is put in <paramref name="row"/> side by side, <paramref name="gap"/> apart, centred in it.</summary>
+    private static StackLayout CentredRow(RectTransform row, float gap)
+    {
+        var stack = row.GameObject.AddComponent<StackLayout>();
+        stack.Direction = StackDirection.Right;
+        stack.Spacing = gap;
+        stack.Run = LayoutAlign.Center;
+        return stack;
+    }
+
+    private static Button WayOut(RectTransform row, string name, string label, IconId icon, Color color, Action onClick)
     {
         var button = Ui.Button(row, name, label, onClick);
-        button.Place(new Vector2(0.5f, 0.5f), new Vector2(310f, 100f), new Vector2(x, 0f));
+        button.Rect().Center(Tuning.Layout.ResultButton);
         var background = (Image)button.TargetGraphic!;
         background.Color = color;
         background.CornerRadius = 26f;
@@ -165,13 +179,13 @@ public abstract class ResultPanelView : Component
         return button;
     }
 
-    /// <summary>A reward line of the row: an optional icon and a text, centred at <paramref name="x"/>.</summary>
-    protected static Text RewardLine(RectTransform row, string name, string text, Color color, float x, IconId icon = default)
+    /// <summary>A reward line of the row, after the ones before it: an optional icon and a text.</summary>
+    protected static Text RewardLine(RectTransform row, string name, string text, Color color, IconId icon = default)
     {
         var holder = Ui.Image(row, name, new Color(0f, 0f, 0f, 0.32f), "rounded");
         holder.CornerRadius = 22f;
         holder.RaycastTarget = false;
-        holder.Place(new Vector2(0.5f, 0.5f), new Vector2(340f, 80f), new Vector2(x, 0f));
+        holder.Rect().Center(Tuning.Layout.ResultRewardLine);
         if (!icon.IsNone)
         {
             var image = Ui.Image(holder, "Icon", color, icon);

@@ -22,7 +22,7 @@ public sealed class WinPanelView : ResultPanelView
 
     protected override void BuildRewards(RectTransform row)
     {
-        GoldText = RewardLine(row, "Gold", "+" + Economy.CounterText.Gold(Tuning.Battle.WinGold), Tuning.Results.Gold, -190f, UiIcons.Gold);
-        XpText = RewardLine(row, "Xp", "+" + Tuning.Battle.WinXp.ToString(CultureInfo.InvariantCulture) + " XP", Tuning.Results.Xp, 190f, UiIcons.Star);
+        GoldText = RewardLine(row, "Gold", "+" + Economy.CounterText.Gold(Tuning.Battle.WinGold), Tuning.Results.Gold, UiIcons.Gold);
+        XpText = RewardLine(row, "Xp", "+" + Tuning.Battle.WinXp.ToString(CultureInfo.InvariantCulture) + " XP", Tuning.Results.Xp, UiIcons.Star);
     }
 }

@@ -125,13 +125,16 @@ public static class ShopPanel
     {
         var tab = Ui.Node(content, "WeaponsTab");
         var items = Items.Current(tab.World);
-        const int columns = 6;
-        const float cell = 158f;
+        var columns = Tuning.Layout.ShopItemColumns;
+        var cell = Tuning.Layout.ShopItemCell;
+        var grid = Ui.Node(tab, "Items").GameObject.AddComponent<GridLayout>();
+        grid.Columns = columns;
+        grid.CellSize = new Vector2(cell, cell);
+        grid.Align = LayoutAlign.Start;
+        grid.Padding = Tuning.Layout.ShopItemPadding;
         for (var id = 0; id < items.Length; id++)
         {
-            var (col, row) = (id % columns, id / columns);
-            var card = Card(tab, "Item" + id, new Vector2(cell - 14, cell - 14));
-            card.Centre(new Vector2(0f, 1f), new Vector2(cell - 14, cell - 14), new Vector2(90 + col * cell, -80 - row * cell));
+            var card = Card(grid, "Item" + id, new Vector2(cell - Tuning.Layout.ShopItemGap, cell - Tuning.Layout.ShopItemGap));
             var tier = Ui.Image(card, "Tier", Items.TierColor(id).WithAlpha(0.22f), "rounded");
             tier.CornerRadius = 16f;
             tier.RaycastTarget = false;
@@ -143,6 +146,8 @@ public static class ShopPanel
             var item = id;
             button.OnClick += () => shop.ItemDetail(item);
         }
+
+        grid.Arrange();
 
         var note = Ui.Text(tab, "LooksNote", WeaponsNote, 26f);
         note.Color = EconomyStyle.Muted;
@@ -210,12 +215,12 @@ public static class ShopPanel
     private static GameObject GoldTab(RectTransform content, ShopManager shop)
     {
         var tab = Ui.Node(content, "GoldTab");
+        var row = CardRow(tab, Tuning.Layout.ShopGoldCardGap);
         var packages = Tuning.Economy.GoldPackages;
         for (var i = 0; i < packages.Length; i++)
         {
             var (gold, gems) = packages[i];
-            var card = Card(tab, "Package" + i, new Vector2(300, 520));
-            card.Centre(new Vector2(0.5f, 0.5f), new Vector2(300, 520), new Vector2((i - 2) * 325, 0));
+            var card = Card(tab, "Package" + i, Tuning.Layout.ShopGoldCard);
             var pile = Icon(card, "Icon", UiIcons.Gold, EconomyStyle.Gold, new Vector2(110 + i * 18, 110 + i * 18));
             pile.Centre(new Vector2(0.5f, 1f), new Vector2(110 + i * 18, 110 + i * 18), new Vector2(0, -150));
             var amount = Ui.Text(card, "Amount", CounterText.Gold(gold), 44f);
@@ -231,16 +236,18 @@ public static class ShopPanel
                 () => shop.AskSpend(price, CounterText.Gold(package) + " gold", () => shop.BuyGold(package)));
         }
 
+        row.Arrange();
+
         return Hidden(tab);
     }
 
     private static GameObject GiftTab(RectTransform content, ShopManager shop)
     {
         var tab = Ui.Node(content, "GiftTab");
+        var row = CardRow(tab, Tuning.Layout.ShopGiftCardGap);
         for (var i = 0; i < Tuning.Economy.GiftBoxTiers; i++)
         {
-            var card = Card(tab, "Box" + i, new Vector2(460, 560));
-            card.Centre(new Vector2(0.5f, 0.5f), new Vector2(460, 560), new Vector2((i - 1) * 500, 0));
+            var card = Card(tab, "Box" + i, Tuning.Layout.ShopGiftCard);
             var glow = Ui.Image(card, "Glow", GiftPanel.BoxColors[i].WithAlpha(0.15f), "circle");
             glow.RaycastTarget = false;
             glow.Centre(new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, -170));
@@ -258,6 +265,8 @@ public static class ShopPanel
             PriceButton(card, Tuning.Economy.GiftBoxPrice[i].ToString(CultureInfo.InvariantCulture), UiIcons.Gem, EconomyStyle.Gem,
                 () => shop.AskSpend(Tuning.Economy.GiftBoxPrice[tier], "a " + GiftPanel.BoxNames[tier], () => shop.BuyGiftbox(tier)));
         }
+
+        row.Arrange();
 
         return Hidden(tab);
     }
@@ -335,6 +344,16 @@ public static class ShopPanel
         window.BorderWidth = 2f;
         window.Centre(new Vector2(0.5f, 0.5f), size);
         return window;
+    }
+
+    /// <summary>A tab's cards side by side, <paramref name="gap"/> apart, the row centred in the tab.</summary>
+    private static StackLayout CardRow(RectTransform tab, float gap)
+    {
+        var row = tab.GameObject.AddComponent<StackLayout>();
+        row.Direction = StackDirection.Right;
+        row.Spacing = gap;
+        row.Run = LayoutAlign.Center;
+        return row;
     }
 
     private static Image Card(UiParent parent, string name, Vector2 size)

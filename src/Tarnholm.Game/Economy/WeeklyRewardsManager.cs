@@ -56,9 +56,34 @@ public sealed class WeeklyRewardsManager : Component
 
         // Reward, claim time and days go in one update: a crash cannot leave a day paid but unmarked, or marked but unpaid.
         var now = Now();
-        var claimed = record.Apply(d => CalendarRules.ClaimWeekly(d, day, now, RuleInputs.Random(World), RuleInputs.Catalogue(World)));
-        if (!claimed.Accepted)
+        var claimed = false;
+        var (dayKind, dayAmount) = RulesTuning.Economy.WeeklyRewards[day - 1];
+        var boxDay = dayKind is not (CalendarReward.Gold or CalendarReward.Gems);
+        if (record.RulesOnServer && boxDay)
         {
+            World.TryGet<GiftManager>()?.Wait(dayAmount);
+        }
+
+        record.Ask(
+            RecordActions.Of(RecordActions.ClaimWeekly, ("day", day)),
+            d => CalendarRules.ClaimWeekly(d, day, now, RuleInputs.Random(World), RuleInputs.Catalogue(World)),
+            answer => claimed = Claimed(day, answer));
+        if (record.RulesOnServer && !claimed)
+        {
+            // Asked of the server: nothing more is offered until it answers.
+            todayOffered = false;
+            StopPulse(day - 1);
+            return true;
+        }
+
+        return claimed;
+    }
+
+    private bool Claimed(int day, Ruling<CalendarClaim>? answer)
+    {
+        if (!IsAlive || answer is not { Accepted: true } claimed)
+        {
+            World.TryGet<GiftManager>()?.NotOpened(answer is { Refusal: Refusal.NotDue } ? GiftManager.TakenTitle : GiftManager.RefusedTitle, answer is null ? GiftManager.RefusedNote : "");
             return false;
         }
 
@@ -113,7 +138,7 @@ public sealed class WeeklyRewardsManager : Component
             SetMark(i, i < claimed.Length && claimed[i]);
             SetToday(i, false);
         }
-        GameObject.SetActive(true);
+        Show();
     }
 
     /// <summary>Decides from the record whether the panel shows, which day is next and how the cells look.</summary>
@@ -138,7 +163,7 @@ public sealed class WeeklyRewardsManager : Component
             return;
         }
 
-        GameObject.SetActive(true);
+        Show();
         if (d > 1)
         {
             record.WeeklyRewardsDays = new bool[RewardCalendar.Days];
@@ -161,6 +186,26 @@ public sealed class WeeklyRewardsManager : Component
     }
 
     protected override void Awake() => World.Register(this);
+
+    // The panel says when it shows and when it goes, as the menu's panels do (MenuPanel.OpenLine), so scripts
+    // that drive the window know when it takes clicks and when it no longer covers the menu.
+    private bool shown;
+
+    private void Show()
+    {
+        GameObject.SetActive(true);
+        if (shown) return;
+        shown = true;
+        Require<GameServices>().Log.Info(MenuPanel.OpenLine(GameObject.Name));
+    }
+
+    protected override void OnDisable()
+    {
+        if (!shown) return;
+        shown = false;
+        // Also when the menu scene goes: the panel is gone then too, and a world torn down may have no log left.
+        World.TryGet<GameServices>()?.Log.Info(MenuPanel.ClosedLine(GameObject.Name));
+    }
 
     protected override void Start()
     {

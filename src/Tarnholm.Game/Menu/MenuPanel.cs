@@ -28,6 +28,12 @@ public sealed class MenuPanel : Component
     public event Action? Opened;
     public event Action? Closed;
 
+    /// <summary>The log line of a panel that has settled open and takes clicks; scripts that drive the window wait on it.</summary>
+    public static string OpenLine(string name) => $"Panel '{name}' is open.";
+
+    /// <summary>The log line of a panel that has faded out and no longer covers what is under it.</summary>
+    public static string ClosedLine(string name) => $"Panel '{name}' is closed.";
+
     /// <summary>Builds a hidden panel on <paramref name="parent"/> with a card of <paramref name="size"/>.</summary>
     public static MenuPanel Build(UiParent parent, string name, Vector2 size, string? title = null, bool closeButton = true)
     {
@@ -60,7 +66,7 @@ public sealed class MenuPanel : Component
         var rect = Card.Rect();
         rect.LocalScale = new Vector2(Tuning.Menu.PanelPopFrom);
         fade = this.Play(Tween.To(() => group.Alpha, v => group.Alpha = v, 1f, Tuning.Menu.PanelFadeSeconds).SetUpdate(true));
-        pop = rect.DOScale(Vector2.One, Tuning.Menu.PanelPopSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+        pop = rect.DOScale(Vector2.One, Tuning.Menu.PanelPopSeconds).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(Settled);
         Opened?.Invoke();
     }
 
@@ -98,8 +104,18 @@ public sealed class MenuPanel : Component
 
     private void Hide()
     {
-        if (IsAlive && !IsOpen) GameObject.SetActive(false);
+        if (!IsAlive || IsOpen) return;
+        GameObject.SetActive(false);
+        Report(ClosedLine(GameObject.Name));
     }
+
+    private void Settled()
+    {
+        if (IsAlive && IsOpen) Report(OpenLine(GameObject.Name));
+    }
+
+    // A panel built on its own for a test has no services and nobody to tell.
+    private void Report(string line) => World.TryGet<GameServices>()?.Log.Info(line);
 
     protected override void OnDestroy() => World.TryGet<PanelStack>()?.Remove(this);
 }

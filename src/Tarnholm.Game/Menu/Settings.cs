@@ -500,11 +500,10 @@ public sealed class Settings : Component, IUpdatable
         var effects = Row(sound, "SoundFx", "Sound effects", UiIcons.Sound, -196);
         var effectsVolume = VolumeSlider(sound, "SoundFxVolume", -262);
 
-        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 196));
-        feedback.Place(top, new Vector2(560, 196), new Vector2(0, -350));
+        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 170));
+        feedback.Place(top, new Vector2(560, 170), new Vector2(0, -350));
         Heading(feedback, "FEEDBACK");
-        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -78);
-        var danger = Row(feedback, "DangerShading", "Danger shading", UiIcons.Sword, -138);
+        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -84);
 
         var controls = Look.Inset(page, "ControlsBox", new Vector2(720, 520));
         controls.Place(new Vector2(1f, 1f), new Vector2(720, 520), new Vector2(0, 0));
@@ -534,22 +533,33 @@ public sealed class Settings : Component, IUpdatable
         reset.Place(new Vector2(0.5f, 0f), new Vector2(340, 64), new Vector2(0, 20));
 
         // ---- display -----------------------------------------------------------------------------
+        // Beside the display's choices: what the board shows while a piece is held.
+        var board = Look.Inset(tabs.panels[DisplayTab], "BoardBox", new Vector2(520, 170));
+        board.Place(new Vector2(1f, 1f), new Vector2(520, 170), new Vector2(0, 0));
+        Heading(board, "BATTLE BOARD");
+        var danger = Row(board, "DangerShading", "Danger shading", UiIcons.Sword, -84);
         var display = Look.Inset(tabs.panels[DisplayTab], "DisplayBox", new Vector2(760, 520));
-        display.Place(new Vector2(0.5f, 1f), new Vector2(760, 520), new Vector2(0, 0));
+        display.Place(top, new Vector2(760, 520), new Vector2(0, 0));
         Heading(display, "DISPLAY");
         Look.Label(display, "WindowLabel", "Window", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -72));
-        var windowed = Choice(display, "Windowed", "Windowed", new Vector2(32, -124), new Vector2(300, 64));
-        var borderless = Choice(display, "Fullscreen", "Full screen", new Vector2(348, -124), new Vector2(300, 64));
+        var windowRow = ChoiceRow(display, "WindowChoices", -124, Tuning.Layout.WideChoiceGap);
+        var windowed = Choice(windowRow, "Windowed", "Windowed", Tuning.Layout.WideChoiceSize);
+        var borderless = Choice(windowRow, "Fullscreen", "Full screen", Tuning.Layout.WideChoiceSize);
+        windowRow.Arrange();
         Look.Label(display, "ScaleLabel", "Interface size", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -208));
+        var scaleRow = ChoiceRow(display, "ScaleChoices", -260, Tuning.Layout.ChoiceGap);
         var scales = new Button[UiScales.Length];
         for (var i = 0; i < UiScales.Length; i++)
         {
-            scales[i] = Choice(display, "Scale" + i, UiScales[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", new Vector2(32 + i * 158, -260), new Vector2(146, 64));
+            scales[i] = Choice(scaleRow, "Scale" + i, UiScales[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", Tuning.Layout.ChoiceSize);
         }
+        scaleRow.Arrange();
         Look.Label(display, "QualityLabel", "Graphics", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -344));
+        var qualityRow = ChoiceRow(display, "QualityChoices", -396, Tuning.Layout.ChoiceGap);
         var qualities = new Button[Qualities.Length];
         for (var i = 0; i < Qualities.Length; i++)
-            qualities[i] = Choice(display, "Quality" + Qualities[i], Qualities[i].ToString(), new Vector2(32 + i * 158, -396), new Vector2(146, 64));
+            qualities[i] = Choice(qualityRow, "Quality" + Qualities[i], Qualities[i].ToString(), Tuning.Layout.ChoiceSize);
+        qualityRow.Arrange();
         var qualityNote = Look.Label(display, "QualityNote", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         qualityNote.Place(top, new Vector2(680, 40), new Vector2(32, -468));
         // The About line sits left of the title, so it shows on every tab and in battle too.
@@ -653,11 +663,22 @@ public sealed class Settings : Component, IUpdatable
         return (slider, value);
     }
 
-    private static Button Choice(Image box, string name, string label, Vector2 offset, Vector2 size)
+    /// <summary>A row of choices from the box's left padding, its top <paramref name="y"/> below the box's top.</summary>
+    private static StackLayout ChoiceRow(Image box, string name, float y, float gap)
     {
-        var button = Look.Button(box, name, label, Look.ButtonStyle.Quiet, size: size);
+        var row = Ui.Node(box, name);
+        row.SetAnchors(new Vector2(0f, 1f), Vector2.Zero, new Vector2(Tuning.Layout.InsetPadding, y));
+        var stack = row.GameObject.AddComponent<StackLayout>();
+        stack.Direction = StackDirection.Right;
+        stack.Spacing = gap;
+        stack.FitContent = true;
+        return stack;
+    }
+
+    private static Button Choice(StackLayout row, string name, string label, Vector2 size)
+    {
+        var button = Look.Button(row, name, label, Look.ButtonStyle.Quiet, size: size);
         button.Label!.FontSize = Look.Small;
-        button.Place(new Vector2(0f, 1f), size, offset);
         return button;
     }
 

@@ -301,7 +301,7 @@ public static class MenuSceneBuilder
     private static MenuPanel BuildHowToPlay(UiParent parent, out Button practice)
     {
         var panel = MenuPanel.Build(parent, "HowToPlay", new Vector2(1300, 800), "How to play");
-        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "Battle", "Progress"], new Vector2(1140, 520), new Vector2(0, -50));
+        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "A plan that wins", "Battle", "Progress"], new Vector2(1140, 520), new Vector2(0, -50));
         practice = Look.Button(panel.Card, "Practice", "Practice battle", Look.ButtonStyle.Primary, UiIcons.Play, new Vector2(420, 84));
         practice.Place(new Vector2(0.5f, 0f), new Vector2(420, 84), new Vector2(0, 36));
         Look.Label(panel.Card, "PracticeNote", "A guided battle: free, and nothing is won or lost.", Look.Small, Look.Muted)
@@ -311,6 +311,11 @@ public static class MenuSceneBuilder
             "Pawn, knight, bishop, rook and queen each strike whatever their own chess move reaches, on their own cooldown. " +
             "Every piece costs battle money: press its button, drag over the board and let go over a free cell.\n\n" +
             "A piece that kills steps onto the fallen piece's cell. A pawn that fights its way to the far row becomes a queen.",
+            "1. Strike first the black pieces that aim at your King: the red ring marks the one hitting it.\n" +
+            "2. Close the lines onto your King: a piece in the way stops a rook, bishop or queen.\n" +
+            "3. Never feed the black King: it strikes the eight cells around it and steps onto what it kills. Striped cells show where black pieces strike.\n" +
+            "4. Strike the black King from a distance, with knights, bishops, rooks and queens.\n" +
+            "5. Once the income doubles, save for the stronger pieces.",
             "Battle money comes in every second, and the income doubles every 100 seconds. A kill pays half the fallen piece's price.\n\n" +
             "The battle ends when a King falls: topple the black King to win, keep your own standing. Esc pauses the battle.",
             "Every battle costs one energy; energy comes back by itself over time, up to your level plus five.\n\n" +
@@ -318,7 +323,8 @@ public static class MenuSceneBuilder
         ];
         for (var i = 0; i < pages.Length; i++)
         {
-            var text = Look.Label(info.panels[i], "Text", pages[i], Look.Body, Look.Ink, TextAlign.TopLeft);
+            // The plan is five points: a size smaller keeps them all on the page.
+            var text = Look.Label(info.panels[i], "Text", pages[i], i == 1 ? Look.Small : Look.Body, Look.Ink, TextAlign.TopLeft);
             text.Wrap = true;
             text.Fill(36f);
         }

@@ -37,7 +37,7 @@ public sealed partial class HttpCloudClient
 
             // A header holding other characters makes a request that cannot be sent at all: it would be taken for
             // an outage and retried for ever, holding up every change behind it.
-            if (!CloudJournal.IsValidKey(Entry.IdempotencyKey) || !IsHeaderText(bearer))
+            if (!CloudJournal.IsValidKey(Entry.IdempotencyKey) || !IsSendableToken(bearer))
             {
                 throw new DatabaseException(DatabaseError.InvalidValue, "The change cannot be sent: its idempotency key or session holds characters a request cannot carry.");
             }
@@ -75,19 +75,6 @@ public sealed partial class HttpCloudClient
         }
 
         public void Succeed() => completion?.TrySetResult();
-
-        private static bool IsHeaderText(string value)
-        {
-            foreach (var c in value)
-            {
-                if (c is < '!' or > '~')
-                {
-                    return false;
-                }
-            }
-
-            return value.Length > 0;
-        }
 
         public override void Fail(Exception error) => completion?.TrySetException(error);
 

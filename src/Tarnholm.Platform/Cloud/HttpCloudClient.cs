@@ -114,6 +114,15 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IReco
                 Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.SessionFile))!, "credentials.key"),
                 log);
             var (user, savedToken) = ReadSession(options.SessionFile, credentials, log);
+            if (savedToken is not null && !IsSendableToken(savedToken))
+            {
+                // No request can carry it, so the server could never confirm it: one damaged stored value costs
+                // the sign-in it held, not server mode. The token itself is never logged.
+                log.Warn("The saved cloud session is damaged (its token cannot be sent); it is dropped and the player is signed out.");
+                (user, savedToken) = (null, null);
+                ForgetSession(options.SessionFile, credentials);
+            }
+
             if (savedToken is not null)
             {
                 var me = await SendRawAsync(http, options, HttpMethod.Get, "v1/auth/me", null, savedToken, null, cancellationToken).ConfigureAwait(false);
@@ -574,6 +583,31 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IReco
     }
 
     private const string SessionSecret = "cloud.session";
+
+    /// <summary>
+    /// Longer than any session a server hands out by far, and short enough for every server and proxy to read as a
+    /// header; a longer one is refused before it is looked at.
+    /// </summary>
+    private const int MaximumTokenLength = 4096;
+
+    /// <summary>Whether a session token can go in a request's Authorization header: visible ASCII only, not empty, not huge.</summary>
+    private static bool IsSendableToken(string value)
+    {
+        if (value.Length is 0 or > MaximumTokenLength)
+        {
+            return false;
+        }
+
+        foreach (var c in value)
+        {
+            if (c is < '!' or > '~')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static string SignOutSecret(string idempotencyKey) => "cloud.signout." + idempotencyKey;
 

@@ -280,7 +280,8 @@ public sealed class World
     /// <summary>
     /// Advances the world by one fixed step. The order inside a frame is fixed:
     /// 1. clocks advance; 2. input (and the UI's pointer and key events); 3. queued async continuations;
-    /// 4. timed invocations that are due; 5. routines that are due; 6. Start of new components, then Update;
+    /// 4. timed invocations that are due; 5. routines that are due; 6. Start of new components, the timed calls
+    /// their starts made due at once, then Update;
     /// 7. animators (their timed events); 8. LateUpdate; 9. tweens; 10. particles;
     /// 11. end of frame: destructions that fall due, then a finished scene load is switched in.
     /// </summary>
@@ -309,6 +310,8 @@ public sealed class World
 
             Phase = FramePhase.Update;
             RunStarts();
+            // What the starts scheduled with no delay is due now: it runs in this frame, not one frame late.
+            Scheduler.RunDue();
             var n = updates.Count;
             for (var i = 0; i < n; i++)
             {

@@ -9,40 +9,24 @@ namespace Tarnholm.Platform.Services;
 /// Settings from three layers, highest first: command-line overrides, environment variables
 /// (<see cref="EnvironmentPrefix"/> + the key in upper snake case, a dot as "__":
 /// webTimeoutSeconds → TARNHOLM_WEB_TIMEOUT_SECONDS, web.proxy → TARNHOLM_WEB__PROXY), the settings file.
-/// Each layer is a Microsoft.Extensions.Configuration source (JSON file, environment variables, memory); this
-/// class keeps the game's key names, the order of the layers and the forgiving typed getters.
+/// The layers are the sources of one Microsoft.Extensions.Configuration builder, added lowest first so a later
+/// one wins; every source names a setting by its environment form without the prefix (WEB_TIMEOUT_SECONDS,
+/// WEB:PROXY), so the file's camel-case keys and the environment's names meet. This class keeps the game's key
+/// names and the forgiving typed getters.
 /// </summary>
 public sealed class LayeredSettings : ISettings
 {
     public const string FileName = "tarnholm.settings.json";
     public const string EnvironmentPrefix = "TARNHOLM_";
 
-    private readonly IConfiguration fileValues;
-    private readonly IConfiguration overrides;
-    private readonly IConfiguration environmentValues;
-    private readonly Func<string, string?>? environment;
+    private readonly IConfiguration values;
     private readonly ILog log;
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
 
-    private LayeredSettings(
-        IConfiguration fileValues,
-        IReadOnlyDictionary<string, string>? overrides,
-        Func<string, string?>? environment,
-        ILog log)
+    private LayeredSettings(IConfiguration values, ILog log)
     {
-        this.fileValues = fileValues;
-        var layered = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-        foreach (var (key, value) in overrides ?? new Dictionary<string, string>())
-        {
-            layered[ConfigurationKey(key)] = value;
-        }
-
-        this.overrides = new ConfigurationBuilder().AddInMemoryCollection(layered).Build();
-        this.environment = environment;
-        environmentValues = environment is null
-            ? new ConfigurationBuilder().AddEnvironmentVariables(EnvironmentPrefix).Build()
-            : new ConfigurationBuilder().Build();
+        this.values = values;
         this.log = log;
     }
 
@@ -61,34 +45,58 @@ public sealed class LayeredSettings : ISettings
         Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        file ??= DefaultFile;
-        IConfiguration values = new ConfigurationBuilder().Build();
+        var builder = new ConfigurationBuilder();
+        if (ReadFile(file ?? DefaultFile, log) is { } bytes)
+        {
+            builder.Add(new SettingsFileSource(bytes));
+        }
+
+        if (environment is null)
+        {
+            builder.AddEnvironmentVariables(EnvironmentPrefix);
+        }
+        else
+        {
+            builder.Add(new StandInEnvironmentSource(environment));
+        }
+
+        var layered = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in overrides ?? new Dictionary<string, string>())
+        {
+            layered[SourceKey(key)] = value;
+        }
+
+        builder.AddInMemoryCollection(layered);
+        return new LayeredSettings(builder.Build(), log);
+    }
+
+    // The file's bytes when it holds a JSON object; otherwise nothing, and a log line that says why.
+    private static byte[]? ReadFile(string file, ILog log)
+    {
         try
         {
-            if (File.Exists(file))
-            {
-                var bytes = File.ReadAllBytes(file);
-                if (IsObject(bytes))
-                {
-                    values = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes, writable: false)).Build();
-                }
-                else
-                {
-                    log.Error($"Settings file {file} does not hold a JSON object; using built-in defaults.");
-                }
-            }
-            else
+            if (!File.Exists(file))
             {
                 log.Warn($"Settings file {file} not found; using built-in defaults.");
+                return null;
             }
+
+            var bytes = File.ReadAllBytes(file);
+            if (IsObject(bytes))
+            {
+                // Read once here, so a file that is not JSON after all is reported instead of thrown at start.
+                new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes, writable: false)).Build();
+                return bytes;
+            }
+
+            log.Error($"Settings file {file} does not hold a JSON object; using built-in defaults.");
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            values = new ConfigurationBuilder().Build();
             log.Error($"Settings file {file} could not be read ({ex.Message}); using built-in defaults.");
         }
 
-        return new LayeredSettings(values, overrides, environment, log);
+        return null;
     }
 
     /// <summary>Parses command-line "key=value" overrides; false for an entry without '=' or key.</summary>
@@ -182,28 +190,58 @@ public sealed class LayeredSettings : ISettings
         return defaultValue;
     }
 
-    private string? Raw(string key)
+    private string? Raw(string key) => values[SourceKey(key)];
+
+    /// <summary>
+    /// How every source names <paramref name="key"/>: its environment name without the prefix, a dot as the
+    /// configuration's path separator ("webTimeoutSeconds" is WEB_TIMEOUT_SECONDS, "web.proxy" is WEB:PROXY).
+    /// </summary>
+    private static string SourceKey(string key) =>
+        EnvironmentName(key)[EnvironmentPrefix.Length..].Replace("__", ConfigurationPath.KeyDelimiter, StringComparison.Ordinal);
+
+    /// <summary>The settings file, its keys named as the other sources name them.</summary>
+    private sealed class SettingsFileSource(byte[] bytes) : IConfigurationSource
     {
-        var configurationKey = ConfigurationKey(key);
-        if (overrides[configurationKey] is { } overridden)
-        {
-            return overridden;
-        }
+        public IConfigurationProvider Build(IConfigurationBuilder builder) => new Provider(bytes);
 
-        var environmentName = EnvironmentName(key);
-        var fromEnvironment = environment is not null
-            ? environment(environmentName)
-            : environmentValues[environmentName[EnvironmentPrefix.Length..].Replace("__", ConfigurationPath.KeyDelimiter, StringComparison.Ordinal)];
-        if (fromEnvironment is not null)
+        private sealed class Provider(byte[] bytes) : ConfigurationProvider
         {
-            return fromEnvironment;
-        }
+            public override void Load()
+            {
+                var file = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes, writable: false)).Build();
+                var data = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+                foreach (var (path, value) in file.AsEnumerable())
+                {
+                    if (value is not null) data[FileKey(path)] = value;
+                }
 
-        return fileValues[configurationKey];
+                Data = data;
+            }
+
+            // Each level of a nested key in its environment form: "cloud:url" is CLOUD:URL, "webTimeoutSeconds" WEB_TIMEOUT_SECONDS.
+            private static string FileKey(string path)
+            {
+                var levels = path.Split(ConfigurationPath.KeyDelimiter);
+                for (var i = 0; i < levels.Length; i++) levels[i] = EnvironmentName(levels[i])[EnvironmentPrefix.Length..];
+                return string.Join(ConfigurationPath.KeyDelimiter, levels);
+            }
+        }
     }
 
-    /// <summary>The configuration's path of a dotted key ("web.proxy" is web:proxy, as the JSON nests it).</summary>
-    private static string ConfigurationKey(string key) => key.Replace(".", ConfigurationPath.KeyDelimiter, StringComparison.Ordinal);
+    /// <summary>The environment of a test or a tool: asked for one name at a time, never listed.</summary>
+    private sealed class StandInEnvironmentSource(Func<string, string?> environment) : IConfigurationSource
+    {
+        public IConfigurationProvider Build(IConfigurationBuilder builder) => new Provider(environment);
+
+        private sealed class Provider(Func<string, string?> environment) : ConfigurationProvider
+        {
+            public override bool TryGet(string key, out string? value)
+            {
+                value = environment(EnvironmentPrefix + key.Replace(ConfigurationPath.KeyDelimiter, "__", StringComparison.Ordinal));
+                return value is not null;
+            }
+        }
+    }
 
     // The JSON source takes only an object; anything else is told apart here so the log says which it was.
     private static bool IsObject(byte[] bytes)

@@ -72,9 +72,6 @@ public sealed class DiskFileFolder : IFileFolder
 
     private string PathOf(string name) => Path.Combine(folder, name);
 
-    private void EnsureFolder()
-    {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
+    // Missing folders above it are made owner-only too, not only the last one.
+    private void EnsureFolder() => OwnerOnly.CreateFolder(folder);
 }

@@ -7,8 +7,8 @@ namespace Tarnholm.Rules;
 /// </summary>
 /// <remarks>
 /// Adding a field:
-/// 1. declare it in <see cref="UserData"/> and, with the same name, in <see cref="User_Data"/> (a date-time
-///    is a <c>string?</c> there; everything else has the same type);
+/// 1. declare it once in <see cref="PlayerRecord{TDate}"/> (a date-time as <c>TDate</c>: a <see cref="DateTime"/>
+///    in <see cref="UserData"/>, text in the stored <see cref="User_Data"/>);
 /// 2. add one row below: key path, kind (<see cref="RecordTypes"/>: WholeNumber, Bool, Text, Date, Ints, Bools,
 ///    Texts, ListOf for a list of objects), the new player's value, and the four accessors;
 /// 3. add its row to the record's field table test (a changed value and a damaged stored form).
@@ -80,7 +80,7 @@ public static class RecordFields
     public static readonly RecordField<int[], int[]> Weapons = Row(
         "inventory/weapons",
         RecordTypes.IdSlots(RulesTuning.Record.WeaponSlots, RulesTuning.Record.NoWeapon, 0, RulesTuning.Record.ItemCount),
-        UserData.Inventory.NewEmptySlots,
+        PlayerRecord.NewEmptySlots,
         d => d.inventory.weapons, (d, v) => d.inventory.weapons = v,
         s => s.inventory.weapons, (s, v) => s.inventory.weapons = v);
 

@@ -9,6 +9,18 @@ namespace Tarnholm.Game.Tests.Battle;
 
 public class EffectsAndSoundTests
 {
+    [Fact]
+    public void A_new_pieces_health_bar_faces_the_camera_from_its_first_frame()
+    {
+        var h = new BattleHarness(withAi: false);
+        h.Frames(2);
+        var pawn = h.Place<Pawn>(PieceColor.white, 3, 5);
+        var bar = pawn.GetComponentInChildren<HealthCanvasRotation>()!.Transform;
+        h.Frames(1);
+        var toCamera = Vector3.Normalize(h.Gm.cam!.Transform.Position - bar.Position);
+        Assert.True(Vector3.Dot(bar.Forward, toCamera) > 0.999f, $"forward {bar.Forward}, camera at {toCamera}");
+    }
+
     private static (BattleHarness H, EGA_Laser Laser, LineRenderer Line) Beam()
     {
         var h = new BattleHarness();

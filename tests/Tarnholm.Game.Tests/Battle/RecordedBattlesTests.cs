@@ -46,9 +46,16 @@ public sealed partial class RecordedBattlesTests
     public void A_replay_recorded_earlier_is_fought_again_to_the_same_hashes_and_outcome(string name)
     {
         var file = ReplayFile.Parse(File.ReadAllBytes(Fixture("replays", name)));
+        // By the scene, as the viewer shows it, and by the simulation alone, as the headless check trusts it.
         var run = new ReplayRun(file, ReplayTests.Services());
-        run.PlayToEnd();
+        var shown = run.PlayToEnd();
         Assert.Null(run.Mismatch);
         Assert.Equal(file.Hashes, run.World.Get<ReplayRecorder>().Finished!.Hashes);
+        var check = new ReplayCheck(file);
+        var fought = check.PlayToEnd();
+        Assert.Null(check.Mismatch);
+        Assert.Equal(file.Hashes, check.Battle.Recording.Hashes);
+        Assert.Equal(WithoutSpeed(shown.Line), WithoutSpeed(fought.Line));
+        Assert.Equal(shown.StatsLine, fought.StatsLine);
     }
 }

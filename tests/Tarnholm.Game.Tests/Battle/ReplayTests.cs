@@ -36,10 +36,14 @@ public class ReplayTests
         return recorder.Finished!;
     }
 
+    /// <summary>The file fought again by the scene; the simulation alone must find the same (agreement or difference).</summary>
     private static ReplayRun Replayed(ReplayFile file)
     {
         var run = new ReplayRun(ReplayFile.Parse(file.ToBytes()), Services());
         run.PlayToEnd();
+        var check = new ReplayCheck(ReplayFile.Parse(file.ToBytes()));
+        check.PlayToEnd();
+        Assert.Equal(run.Mismatch, check.Mismatch);
         return run;
     }
 
@@ -287,6 +291,37 @@ public class ReplayTests
         if (edit == "hash") Assert.Equal(21, mismatch.GameSecond);
         if (edit == "placement") Assert.InRange(mismatch.GameSecond, (int)(edited.Placements[0].Frame / 60.0), 61);
         Assert.InRange(mismatch.GameSecond, 1, 61);
+    }
+
+    [Fact]
+    public void A_battle_over_before_its_stated_end_is_named_at_the_second_its_clock_showed_by_the_viewer_and_the_check_alike()
+    {
+        var recorded = RecordDemo(8, 1200);
+        Assert.NotEqual("none", recorded.Outcome.Winner);
+        // The stated end a game minute on, with hashes to cover it, so only the battle itself can tell.
+        var later = new ReplayFile
+        {
+            GameVersion = recorded.GameVersion,
+            Rules = recorded.Rules,
+            Mode = recorded.Mode,
+            Date = recorded.Date,
+            Seed = recorded.Seed,
+            Rank = recorded.Rank,
+            Placements = recorded.Placements,
+            Outcome = recorded.Outcome with { Frames = recorded.Outcome.Frames + 3600 },
+            Hashes = [.. recorded.Hashes, .. Enumerable.Repeat(0x0badf00du, 60)],
+        };
+        var clockSecond = (int)Math.Floor(recorded.Outcome.GameSeconds(recorded.PausedFrames));
+        Assert.NotEqual(clockSecond, (int)Math.Ceiling(recorded.Outcome.GameSeconds(recorded.PausedFrames)));
+
+        var viewer = Assert.NotNull(Replayed(later).Mismatch);
+        var check = new ReplayCheck(ReplayFile.Parse(later.ToBytes()));
+        check.PlayToEnd();
+        foreach (var mismatch in new[] { viewer, Assert.NotNull(check.Mismatch) })
+        {
+            Assert.Equal("the battle ended early", mismatch.What);
+            Assert.Equal(clockSecond, mismatch.GameSecond);
+        }
     }
 
     [Fact]

@@ -33,6 +33,7 @@ public class SettingsAndPauseTests
     [InlineData(AudioManager.MusicKey)]
     [InlineData(AudioManager.SoundFxKey)]
     [InlineData(AudioManager.VibrationKey)]
+    [InlineData(Game.Battle.BoardMarks.DangerShadingKey)]
     public void A_switch_flips_its_preference_icon_track_and_knob(string key)
     {
         using var game = new GameWorld().ToMenu();
@@ -41,8 +42,14 @@ public class SettingsAndPauseTests
         {
             AudioManager.MusicKey => (s.musicButtonImage, s.musicButtonTransform, s.musicImage, s.musicOff),
             AudioManager.SoundFxKey => (s.soundFxButtonImage, s.soundFxButtonTransform, s.soundFxImage, s.soundFxOff),
+            Game.Battle.BoardMarks.DangerShadingKey => (s.dangerButtonImage, s.dangerButtonTransform, s.dangerImage, s.dangerOff),
             _ => (s.vibrationButtonImage, s.vibrationButtonTransform, s.vibrationImage, s.vibrationOff),
         };
+        if (key == Game.Battle.BoardMarks.DangerShadingKey)
+        {
+            s.tabs!.TabClicked(Settings.DisplayTab);
+            game.Steps(2);
+        }
 
         game.Click(button);
         game.Steps(40);

@@ -149,7 +149,8 @@ public class AccountLifecycleTests
     [InlineData("fresh@example.com", "secret-pw", true, FormField.None)]
     public void A_refused_link_keeps_the_guest_and_names_only_what_went_wrong(string email, string password, bool serviceDown, FormField field)
     {
-        using var p = new ProfileWorld(settings: new Dictionary<string, string> { [GameSettingKeys.CloudDeadlineSeconds] = "0.5" });
+        // A short deadline only where the service is made to stall: a real refusal must not race it on a busy machine.
+        using var p = new ProfileWorld(settings: serviceDown ? new Dictionary<string, string> { [GameSettingKeys.CloudDeadlineSeconds] = "0.5" } : null);
         p.Await(() => p.Store.CreateUserWithEmailAndPasswordAsync("taken@example.com", "secret-pw"));
         p.ShowSignIn();
         Assert.True(p.Await(() => p.Screen.GuestSignIn()));

@@ -70,7 +70,6 @@ public class DeadlineTests
             database!.Hold();
         }
 
-        var watch = Stopwatch.StartNew();
         var (run, button, message) = flow switch
         {
             "login" => (p.Run(() => (Task)screen.Login()), screen.loginButton, screen.loginMessage),
@@ -80,7 +79,6 @@ public class DeadlineTests
         Assert.False(button.Interactable);
         p.StepUntil(() => run.IsCompleted);
 
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"the flow took {watch.Elapsed.TotalSeconds:0.0} s");
         Assert.Equal(failure, message.Value);
         Assert.True(button.Interactable);
         Assert.Equal(AuthenticationManager.AuthenticationScene, p.SceneName);

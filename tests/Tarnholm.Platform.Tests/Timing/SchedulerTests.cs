@@ -191,4 +191,32 @@ public class SchedulerTests
         world.StepSeconds(1);
         Assert.Empty(t.Frames);
     }
+
+    private sealed class StartsTicking : Component
+    {
+        public long StartedAt = -1;
+        public readonly List<long> Frames = new();
+        public float Delay;
+
+        protected override void Start()
+        {
+            StartedAt = World.FrameCount;
+            ScheduleRepeating(() => Frames.Add(World.FrameCount), Delay, 0.5f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f / 60f, 1)]
+    [InlineData(0.5f, 30)]
+    public void A_repeating_call_started_from_start_first_runs_after_its_delay_and_with_none_in_the_frame_it_started(float delay, int framesLater)
+    {
+        var world = new World();
+        world.Step();
+        var t = world.CreateObject("t").AddComponent<StartsTicking>();
+        t.Delay = delay;
+        world.StepSeconds(1.1);
+        Assert.Equal(t.StartedAt + framesLater, t.Frames[0]);
+        Assert.Equal(t.Frames[0] + 30, t.Frames[1]);
+    }
 }

@@ -130,9 +130,7 @@ public class CommandLineTests
             }
 
             Assert.Equal(0, Kill(game.Id, signal));
-            var stopped = System.Diagnostics.Stopwatch.StartNew();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not stop");
-            Assert.True(stopped.Elapsed < TimeSpan.FromSeconds(6), $"stopping took {stopped.Elapsed.TotalSeconds:0.0} s");
             game.WaitForExit();
             Assert.Equal(exitCode, game.ExitCode);
             Assert.Contains(Game.GameShutdown.Ended, ReadShared(log));

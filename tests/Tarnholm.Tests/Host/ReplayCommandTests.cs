@@ -179,15 +179,18 @@ public class ReplayCommandTests
         var lines = Body(Recorded(dir, 8, 1200));
         var end = lines.FindIndex(l => l.StartsWith("end ", StringComparison.Ordinal));
         var figures = lines[end].Split(' ');
+        var realEnd = int.Parse(figures[2], System.Globalization.CultureInfo.InvariantCulture);
         // Hashes enough to cover an end some 28 game hours on: the file is whole, but its battle is over long before.
         const int extra = 100_000;
-        figures[2] = (int.Parse(figures[2], System.Globalization.CultureInfo.InvariantCulture) + extra * 60).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        figures[2] = (realEnd + extra * 60).ToString(System.Globalization.CultureInfo.InvariantCulture);
         lines[end] = string.Join(' ', figures);
         for (var i = 0; i < extra / 16; i++) lines.Add("h " + string.Join(' ', Enumerable.Repeat("0badf00d", 16)));
         var file = Resealed(dir, lines);
         var (code, output, _) = GameProcess.Run(TimeSpan.FromSeconds(60), "replay", file, "--headless");
         Assert.Equal(1, code);
-        Assert.Contains("(the battle ended early)", output);
+        // The second the King fell, counted as the battle clock counts it (whole seconds gone; a demo never pauses).
+        var second = (int)Math.Floor(realEnd * (double)Platform.Scene.World.FixedStep);
+        Assert.Contains($"differs from the recording at game second {second} (the battle ended early)", output);
     }
 
     [Theory]

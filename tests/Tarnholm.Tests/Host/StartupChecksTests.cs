@@ -41,17 +41,21 @@ public class StartupChecksTests
         Assert.DoesNotContain("hunter2secret", everything);
     }
 
-    [Fact]
-    public void A_recording_s_missing_folder_is_made_for_its_owner_alone()
+    [Theory]
+    [InlineData("demo")]
+    [InlineData("simulate")]
+    public void A_recording_s_missing_folders_are_made_for_their_owner_alone(string run)
     {
         if (OperatingSystem.IsWindows()) return;
         var root = GameProcess.TempDir();
-        var file = Path.Combine(root, "new", "deeper", "x.replay");
-        var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(120), "--demo", "--headless", "--seconds", "20", "--seed", "2", "--record", file, "--data-dir", root);
+        var deeper = Path.Combine(root, "new", "deeper");
+        var (code, _, err) = run == "demo"
+            ? GameProcess.Run(TimeSpan.FromSeconds(120), "--demo", "--headless", "--seconds", "20", "--seed", "2", "--record", Path.Combine(deeper, "x.replay"), "--data-dir", root)
+            : GameProcess.Run(TimeSpan.FromSeconds(120), "simulate", "--battles", "1", "--seed", "2", "--record", Path.Combine(deeper, "replays"));
 
         Assert.True(code == 0, err);
-        Assert.True(File.Exists(file));
-        foreach (var folder in new[] { Path.Combine(root, "new"), Path.Combine(root, "new", "deeper") })
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        Assert.NotEmpty(Directory.GetFiles(deeper, "*.replay", SearchOption.AllDirectories));
+        foreach (var folder in Directory.GetDirectories(Path.Combine(root, "new"), "*", SearchOption.AllDirectories).Append(Path.Combine(root, "new")))
+            Assert.True(File.GetUnixFileMode(folder) == (UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute), $"{folder}: {File.GetUnixFileMode(folder)}");
     }
 }

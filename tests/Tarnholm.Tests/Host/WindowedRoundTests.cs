@@ -7,7 +7,8 @@ namespace Tarnholm.Tests.Host;
 /// the menu with its login calendar, a battle, leaving it through the pause panel, the menu again, and quitting
 /// by Esc. The points are the buttons' places at 1280 × 720 (two thirds of the 1920 × 1080 layout). The game
 /// pauses when its window loses the focus, so it runs alone in its collection and takes the focus before
-/// every input.
+/// every input. Each step waits for what the game reports in its log (a scene loaded, a panel settled open or
+/// gone), never for a fixed time, so a slow machine only makes the round slower.
 /// </summary>
 [Collection(GameProcessCollection.Name)]
 public class WindowedRoundTests
@@ -24,34 +25,33 @@ public class WindowedRoundTests
             var window = Xdotool("search", "--sync", "--name", "^Tarnholm$").Split('\n')[0].Trim();
             Assert.NotEmpty(window);
             WaitForLog(log, "awaiti geçti", game);
-            Thread.Sleep(1500);
+            WaitForLog(log, Open("EulaPanel"), game);
 
             Click(window, 793, 529); // accept the terms
-            Thread.Sleep(600);
+            WaitForLog(log, Open("OpenBetaPanel"), game);
             Click(window, 640, 483); // close the early-access notice
-            Thread.Sleep(800);
+            WaitForLog(log, Closed("OpenBetaPanel"), game);
             Click(window, 640, 532); // play as guest
             WaitForLog(log, "Scene 'Menu' loaded.", game);
-            Thread.Sleep(800);
+            WaitForLog(log, Open(Calendar), game);
             Click(window, 1126, 207); // close the login calendar a new player is shown
-            Thread.Sleep(600);
+            WaitForLog(log, Closed(Calendar), game);
 
             Click(window, 640, 573); // battle
             WaitForLog(log, "Scene 'Game' loaded.", game);
-            Thread.Sleep(1500);
 
             Key(window, "Escape");
-            Thread.Sleep(800);
+            WaitForLog(log, Open("PausePanel"), game);
             Click(window, 640, 440); // leave the battle
-            Thread.Sleep(600);
+            WaitForLog(log, Open("Confirm"), game);
             Click(window, 753, 460); // yes: leaving a running battle costs CP
             WaitForLog(log, "Scene 'Menu' loaded.", game, occurrence: 2);
-            Thread.Sleep(800);
+            WaitForLog(log, Open(Calendar), game, occurrence: 2);
             Click(window, 1126, 207); // the calendar again: today's day is still unclaimed
-            Thread.Sleep(600);
+            WaitForLog(log, Closed(Calendar), game, occurrence: 2);
 
             Key(window, "Escape");
-            Thread.Sleep(800);
+            WaitForLog(log, Open("Confirm"), game, occurrence: 2);
             Click(window, 753, 460); // quit
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not quit");
             Assert.Equal(0, game.ExitCode);
@@ -65,9 +65,10 @@ public class WindowedRoundTests
     }
 
     [SkippableTheory]
-    [InlineData("asked to close")]
-    [InlineData("destroyed from outside")]
-    public async Task Closing_the_window_mid_battle_tears_the_world_down_and_the_leave_penalty_is_in_the_record(string how)
+    [InlineData("asked to close", 0)]
+    [InlineData("destroyed from outside", 0)]
+    [InlineData("cut off from the display", 1)] // Xlib ends the process itself once the teardown is through
+    public async Task Closing_the_window_mid_battle_tears_the_world_down_and_the_leave_penalty_is_in_the_record(string how, int exitCode)
     {
         Skip.IfNot(GameProcess.HasDisplay && HasXdotool(), "no display or no xdotool: run under xvfb-run to include the windowed round");
         var dir = GameProcess.TempDir();
@@ -80,17 +81,17 @@ public class WindowedRoundTests
             var window = Xdotool("search", "--sync", "--name", "^Tarnholm$").Split('\n')[0].Trim();
             Assert.NotEmpty(window);
             WaitForLog(log, "Scene 'Menu' loaded.", game);
-            Thread.Sleep(800);
+            WaitForLog(log, Open(Calendar), game);
             Click(window, 1126, 207); // close the login calendar
-            Thread.Sleep(600);
+            WaitForLog(log, Closed(Calendar), game);
             Click(window, 640, 573); // battle
             WaitForLog(log, "Scene 'Game' loaded.", game);
-            Thread.Sleep(1500);
 
             if (how == "asked to close") X11Close.Request(ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
-            else Xdotool("windowclose", window); // the window is gone before the game hears of it
+            else if (how == "destroyed from outside") Xdotool("windowclose", window); // the window is gone before the game hears of it
+            else Xdotool("windowkill", window); // the X server drops the game's connection
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end when its window was closed");
-            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(exitCode, game.ExitCode);
             Assert.Contains(Game.GameShutdown.Ended, File.ReadAllText(log));
         }
         finally
@@ -102,6 +103,12 @@ public class WindowedRoundTests
         var record = System.Text.Json.Nodes.JsonNode.Parse((await store.GetJsonAsync($"users/{userId}"))!)!;
         Assert.Equal(60 - Game.Tuning.Progression.LeavePenalty, (int)record["rank"]!["cp"]!);
     }
+
+    private const string Calendar = "WeeklyRewards";
+
+    private static string Open(string panel) => Game.Menu.MenuPanel.OpenLine(panel);
+
+    private static string Closed(string panel) => Game.Menu.MenuPanel.ClosedLine(panel);
 
     /// <summary>An e-mail account with some rank points whose login the game remembers, so it starts in the menu.</summary>
     private static async Task<string> SeedRememberedPlayer(Platform.Storage.DataPaths paths, int cp)

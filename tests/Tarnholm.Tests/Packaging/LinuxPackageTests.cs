@@ -98,7 +98,8 @@ public sealed class LinuxPackageTests(LinuxPackageTests.Unpacked package) : ICla
         Assert.Equal(Sorted([.. kept, "/.config", "/.config/tarnholm", "/.local/share/tarnholm"]), TopOfTree(home));
 
         Assert.True(package.Run("/bin/sh", [Path.Combine(package.Top, "install.sh")], home).Code == 0);
-        var purge = package.Run("/bin/sh", [uninstaller, "--purge"], home);
+        // The unpacked download's own uninstall.sh finds the installed game too.
+        var purge = package.Run("/bin/sh", [Path.Combine(package.Top, "uninstall.sh"), "--purge"], home);
         Assert.True(purge.Code == 0, purge.Err + purge.Out);
         // Left: what was there before, and the empty ~/.config the game's first run made.
         Assert.Equal(Sorted([.. kept, "/.config"]), TopOfTree(home));

@@ -40,8 +40,8 @@ public sealed class ReplayRefusedException(string reason, int exitCode = 2) : Ex
 /// the pauses, the outcome and a state hash for every game second. It is a short text file ending in a checksum
 /// of everything before it, so a damaged, cut-short or edited file is refused before anything is replayed.
 /// <para>
-/// The checksum can be made again by anyone, and neither the mode nor a pause with no placement after it changes
-/// how the battle goes, so the file keeps its state hashes sealed with them (format 2): each is kept as a digest
+/// The checksum can be made again by anyone, and neither a ranked or demo mode nor a pause with no placement after
+/// it changes how the battle goes, so the file keeps its state hashes sealed with them (format 2): each is kept as a digest
 /// of the mode, the pauses, its place in the trail and the hash itself. Only the battle fought again gives the
 /// hashes to seal, so a file whose mode or pauses were edited no longer agrees with its own battle. A file of
 /// format 1 keeps them plain and is held to what its own lines can show (pauses inside the battle, a release of
@@ -58,6 +58,7 @@ public sealed class ReplayFile
     public const string Extension = ".replay";
 
     private const int HashesPerLine = 16;
+
     /// <summary>The most a replay file may hold; a battle's file is a few KB.</summary>
     public const int MaxBytes = 1 << 20;
 

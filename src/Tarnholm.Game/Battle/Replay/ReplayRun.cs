@@ -100,16 +100,7 @@ public sealed class ReplayRun
     }
 
     /// <summary>Game seconds of the battle at a frame (paused frames add none).</summary>
-    public double SecondsAt(int frame)
-    {
-        var paused = 0;
-        foreach (var p in file.Pauses)
-        {
-            if (p.Frame > frame) break;
-            paused += Math.Min(p.Frames, frame - p.Frame + 1);
-        }
-        return (frame - paused) * (double)World.FixedStep;
-    }
+    public double SecondsAt(int frame) => ReplayCheck.SecondsAt(file, frame);
 
     private void Compare()
     {
@@ -121,7 +112,7 @@ public sealed class ReplayRun
             compared++;
         }
         if (Mismatch is null && recorder.Finished is not null && !Ended)
-            Mismatch = new ReplayMismatch(SecondOf(compared), "the battle ended early");
+            Mismatch = new ReplayMismatch(ReplayCheck.ClockSecond(file, recorder.Finished.Outcome.Frames), "the battle ended early");
     }
 
     private void End()
@@ -139,7 +130,5 @@ public sealed class ReplayRun
     // The recording stopped before a King fell (a demo cut short): the replay stops where it did.
     private void ForceFinish() => recorder.StopRecording();
 
-    // Hash i was made after i + 1 game seconds; the last one at the end of the battle.
-    private int SecondOf(int hashIndex) =>
-        hashIndex < file.Hashes.Count - 1 ? hashIndex + 1 : (int)Math.Ceiling(file.Outcome.GameSeconds(file.PausedFrames));
+    private int SecondOf(int hashIndex) => ReplayCheck.SecondOf(file, hashIndex);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Game.Battle.Replay;
@@ -9,14 +8,11 @@ namespace Tarnholm.Game.Battle.Replay;
 /// </summary>
 public static class StateHash
 {
-    private const ulong Offset = 14695981039346656037UL;
-    private const ulong Prime = 1099511628211UL;
-
     public static uint Of(GameManager gm)
     {
-        var h = Offset;
-        h = Mix(h, gm.Money);
-        h = Mix(h, gm.aI is { IsAlive: true } ai ? ai.money : -1);
+        var h = StateDigest.Start;
+        h = StateDigest.Mix(h, gm.Money);
+        h = StateDigest.Mix(h, gm.aI is { IsAlive: true } ai ? ai.money : -1);
         var cells = gm.placeHolders;
         if (cells is not null)
         {
@@ -27,29 +23,10 @@ public static class StateHash
                 {
                     var piece = cell.GetChild(j).GameObject.GetComponent<Piece>();
                     if (piece is null) continue;
-                    h = Mix(h, c);
-                    h = Mix(h, piece.id | ((int)piece.pieceColor << 4) | (piece.die ? 1 << 8 : 0));
-                    h = Mix(h, BitConverter.SingleToInt32Bits(piece.currentHealth));
-                    h = Mix(h, Millimetres(piece.Transform.Position));
+                    h = StateDigest.Piece(h, c, piece.id, piece.pieceColor, piece.die, piece.currentHealth, piece.Transform.Position);
                 }
             }
         }
-        return (uint)(h ^ (h >> 32));
-    }
-
-    private static int Millimetres(Vector3 p) =>
-        unchecked((int)MathF.Round(p.X * 1000f) * 73856093 ^ (int)MathF.Round(p.Y * 1000f) * 19349663 ^ (int)MathF.Round(p.Z * 1000f) * 83492791);
-
-    private static ulong Mix(ulong h, int value)
-    {
-        unchecked
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                h ^= (byte)(value >> (i * 8));
-                h *= Prime;
-            }
-        }
-        return h;
+        return StateDigest.Finish(h);
     }
 }

@@ -21,6 +21,12 @@ public sealed record SimulationOptions(int Battles, int Seed, int Rank = 0)
 
     /// <summary>Fight the guided practice instead of a ranked battle (the guide runs, nobody presses Next).</summary>
     public bool Practice { get; init; }
+
+    /// <summary>White played by a newcomer who reads only the screen, instead of the plan-following bot; null for the bot.</summary>
+    public Tarnholm.Simulation.NewcomerPlan? Newcomer { get; init; }
+
+    /// <summary>The date written into recorded replays (the battles themselves do not depend on it).</summary>
+    public DateTime? Date { get; init; }
 }
 
 /// <summary>One simulated battle.</summary>
@@ -91,12 +97,15 @@ public sealed record SimulationSummary(int Battles, int WhiteWins, int BlackWins
 }
 
 /// <summary>
-/// Headless battles of the enemy AI against <see cref="WhiteBot"/>, each in its own world with its own seed
-/// drawn from the run's seed, so the same seed gives the same battles on any number of cores.
+/// Headless battles of the enemy AI against the white bot, each with its own seed drawn from the run's seed, so
+/// the same seed gives the same battles on any number of cores.
 /// </summary>
 public static class BattleSimulator
 {
-    /// <summary>Runs the battles; <paramref name="services"/> makes a fresh set of services for each world.</summary>
+    /// <summary>
+    /// Runs the battles; <paramref name="services"/> makes a fresh set of services for each world (only the guided
+    /// practice, whose guide is part of the scene, is fought in a world; every other battle by the simulation alone).
+    /// </summary>
     public static (BattleOutcome[] Battles, SimulationSummary Summary) Run(SimulationOptions options, Func<GameServices> services)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.Battles);
@@ -104,9 +113,9 @@ public static class BattleSimulator
         var outcomes = new BattleOutcome[options.Battles];
         var clock = Stopwatch.StartNew();
         if (options.Parallel && options.Battles > 1)
-            System.Threading.Tasks.Parallel.For(0, options.Battles, i => outcomes[i] = RunOne(options, i, services()));
+            System.Threading.Tasks.Parallel.For(0, options.Battles, i => outcomes[i] = RunOne(options, i, services));
         else
-            for (var i = 0; i < options.Battles; i++) outcomes[i] = RunOne(options, i, services());
+            for (var i = 0; i < options.Battles; i++) outcomes[i] = RunOne(options, i, services);
         clock.Stop();
         return (outcomes, Summarize(outcomes, clock.Elapsed.TotalSeconds));
     }
@@ -114,7 +123,32 @@ public static class BattleSimulator
     /// <summary>The seed of battle <paramref name="index"/> of a run: a fixed mix, the same in every process.</summary>
     public static int BattleSeed(int runSeed, int index) => unchecked((int)((uint)runSeed * 2654435761u + (uint)index * 40503u + 1u));
 
-    public static BattleOutcome RunOne(SimulationOptions options, int index, GameServices services)
+    public static BattleOutcome RunOne(SimulationOptions options, int index, Func<GameServices> services) =>
+        options.Practice ? RunInWorld(options, index, services()) : RunSimulated(options, index);
+
+    private static BattleOutcome RunSimulated(SimulationOptions options, int index)
+    {
+        var seed = BattleSeed(options.Seed, index);
+        IWhiteSide white = options.Newcomer is { } plan ? new NewcomerWhite(plan, seed) : new BotWhite();
+        var battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, new BattleSetup(seed, options.Rank), white);
+        while (battle.Time < options.LimitSeconds && battle.Active) battle.Tick();
+        var winner = battle.Winner;
+        var cp = winner switch
+        {
+            "white" => Tarnholm.Rules.BattleRules.WinCp(battle.WinnerKingHealth),
+            "black" => Tarnholm.Rules.BattleRules.LoseCp(battle.WinnerKingHealth),
+            _ => 0,
+        };
+        if (options.RecordTo is { } folder)
+        {
+            // A simulated battle is the computer against the bot, as the demo is; the player's CP was never read.
+            var file = Replay.SimulatedReplay.Of(battle, Replay.BattleMode.Demo, cp: 0, options.Date ?? DateTime.UnixEpoch);
+            folder.Write(string.Create(CultureInfo.InvariantCulture, $"battle-{index + 1:000}{Replay.ReplayFile.Extension}"), file.ToBytes());
+        }
+        return new BattleOutcome(index + 1, seed, winner, battle.Time, battle.PlayerBuild.Built.ToArray(), battle.AiBuild.Built.ToArray(), cp);
+    }
+
+    private static BattleOutcome RunInWorld(SimulationOptions options, int index, GameServices services)
     {
         var seed = BattleSeed(options.Seed, index);
         var world = GameBoot.CreateWorld(services, new BootOptions(seed, GameScenes.Game, Demo: true) { Practice = options.Practice });

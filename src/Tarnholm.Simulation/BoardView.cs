@@ -1,13 +1,13 @@
-namespace Tarnholm.Game.Battle.Simulation;
+namespace Tarnholm.Simulation;
 
 /// <summary>
-/// The board as a grid of who stands where, read from the cells, with the pieces' attack geometry on it. The
-/// bot plans on it; the rules themselves keep working through the physics rays.
+/// The board as a grid of who stands where, with the pieces' attack geometry on it: the bot plans on it, and the
+/// board's queries (what a piece would strike from a cell) read it.
 /// </summary>
 public sealed class BoardView
 {
     public const int Empty = -1;
-    private const int Size = Tuning.Board.Size;
+    private const int Size = BattleTuning.Board.Size;
 
     private static readonly (int Dc, int Dr)[] KnightJumps = [(1, 2), (-1, 2), (1, -2), (-1, -2), (2, 1), (2, -1), (-2, 1), (-2, -1)];
     private static readonly (int Dc, int Dr)[] Diagonals = [(1, 1), (1, -1), (-1, 1), (-1, -1)];
@@ -15,12 +15,12 @@ public sealed class BoardView
     private static readonly (int Dc, int Dr)[] Around = [(0, 1), (0, -1), (1, 0), (-1, 0), (1, 1), (1, -1), (-1, 1), (-1, -1)];
 
     /// <summary>Kind number of the piece on each cell, or <see cref="Empty"/>.</summary>
-    public readonly int[] Kind = new int[Tuning.Board.CellCount];
-    public readonly PieceColor[] Color = new PieceColor[Tuning.Board.CellCount];
-    public readonly float[] Health = new float[Tuning.Board.CellCount];
+    public readonly int[] Kind = new int[BattleTuning.Board.CellCount];
+    public readonly PieceColor[] Color = new PieceColor[BattleTuning.Board.CellCount];
+    public readonly float[] Health = new float[BattleTuning.Board.CellCount];
 
     /// <summary>Whether a cell has any child, a dying piece included (such a cell takes no new piece).</summary>
-    public readonly bool[] Occupied = new bool[Tuning.Board.CellCount];
+    public readonly bool[] Occupied = new bool[BattleTuning.Board.CellCount];
 
     public BoardView() => Clear();
 
@@ -29,25 +29,6 @@ public sealed class BoardView
         Array.Fill(Kind, Empty);
         Array.Clear(Occupied);
         Array.Clear(Health);
-    }
-
-    /// <summary>Reads every cell: the living piece on it, if any (after a capture a cell briefly holds two).</summary>
-    public void Read(Platform.Scene.Transform cells)
-    {
-        Clear();
-        for (var c = 0; c < cells.ChildCount && c < Kind.Length; c++)
-        {
-            var cell = cells.GetChild(c);
-            Occupied[c] = cell.ChildCount > 0;
-            for (var j = 0; j < cell.ChildCount; j++)
-            {
-                var piece = cell.GetChild(j).GameObject.GetComponent<Piece>();
-                if (piece is null || piece.die || piece.currentHealth <= 0f) continue;
-                Kind[c] = piece.id;
-                Color[c] = piece.pieceColor;
-                Health[c] = piece.currentHealth;
-            }
-        }
     }
 
     public void Set(int cell, PieceKind kind, PieceColor color, float health)

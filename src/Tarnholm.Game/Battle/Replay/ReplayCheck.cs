@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Battle.Replay;
+
+/// <summary>
+/// A recorded battle fought again by the simulation alone, with no world or scene: its placements at their ticks,
+/// its pauses kept, each state hash held against the file's as it is made and the outcome once the recorded ticks
+/// are played. This is what trusting a replay takes; the viewer shows the same battle through the scene.
+/// </summary>
+public sealed class ReplayCheck
+{
+    private readonly ReplayFile file;
+    private readonly RecordedWhite white;
+    private int compared;
+    private int pauseIndex;
+
+    public ReplayCheck(ReplayFile file)
+    {
+        ReplayRun.Check(file);
+        this.file = file;
+        var placements = new WhitePlacement[file.Placements.Count];
+        for (var i = 0; i < placements.Length; i++)
+        {
+            var p = file.Placements[i];
+            placements[i] = new WhitePlacement(p.Frame, (TickPhase)(int)p.Phase, p.Kind, p.Cell);
+        }
+        (int, TickPhase)? release = file.AiRelease is { } r ? (r.Frame, (TickPhase)(int)r.Phase) : null;
+        white = new RecordedWhite(placements, release);
+        Battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, new BattleSetup(file.Seed, file.Rank, file.Mode == BattleMode.Practice), white);
+    }
+
+    public BattleSim Battle { get; }
+    public ReplayMismatch? Mismatch { get; private set; }
+    public bool Ended => Battle.Frame >= file.Outcome.Frames;
+
+    /// <summary>Milliseconds the battle took to fight again.</summary>
+    public double Milliseconds { get; private set; }
+
+    /// <summary>
+    /// Plays the battle to its recorded end, or to the first difference from the recording (which is where a battle
+    /// that ended early stops too), and returns its line with the speed it was replayed at.
+    /// </summary>
+    public DemoResult PlayToEnd()
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Ended && Mismatch is null) Step();
+        clock.Stop();
+        Milliseconds = clock.Elapsed.TotalMilliseconds;
+        var r = Battle.Recording;
+        var speed = Battle.Time / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
+        return new DemoResult(r.Finished ? r.Winner : "none", Battle.Time, Battle.Stats.Pieces, Battle.Stats.Kills, Battle.Stats.Promotions, speed, Battle.Stats.Line(Battle.Time));
+    }
+
+    private void Step()
+    {
+        var next = Battle.Frame + 1;
+        while (pauseIndex < file.Pauses.Count && file.Pauses[pauseIndex].Frame + file.Pauses[pauseIndex].Frames <= next) pauseIndex++;
+        var paused = pauseIndex < file.Pauses.Count && file.Pauses[pauseIndex].Frame <= next;
+        Battle.Tick(paused);
+        Compare();
+        if (Ended) End();
+    }
+
+    private void Compare()
+    {
+        var made = Battle.Recording.Hashes;
+        while (compared < made.Count && Mismatch is null)
+        {
+            if (!file.HashAgrees(compared, made[compared]))
+                Mismatch = new ReplayMismatch(SecondOf(compared), "the state of the board");
+            compared++;
+        }
+        if (Mismatch is null && Battle.Recording.Finished && !Ended)
+            Mismatch = new ReplayMismatch(ClockSecond(file, Battle.Recording.EndFrame), "the battle ended early");
+    }
+
+    private void End()
+    {
+        // The recording stopped before a King fell (a demo cut short): the replay stops where it did.
+        if (!Battle.Recording.Finished) Battle.Recording.Stop(Battle);
+        Compare();
+        if (Mismatch is not null) return;
+        var r = Battle.Recording;
+        var outcome = new ReplayOutcome(r.Winner, r.EndFrame, r.Pieces, r.Kills, r.Promotions);
+        if (compared != file.Hashes.Count || outcome != file.Outcome)
+            Mismatch = new ReplayMismatch(SecondOf(Math.Max(0, file.Hashes.Count - 1)), "the outcome");
+        else if (white.Refused > 0)
+            Mismatch = new ReplayMismatch((int)Math.Ceiling(SecondsAt(white.FirstRefusedFrame)), "a placement the battle would not take");
+    }
+
+    private double SecondsAt(int frame) => SecondsAt(file, frame);
+
+    private int SecondOf(int hashIndex) => SecondOf(file, hashIndex);
+
+    /// <summary>Game seconds of a recorded battle at a frame (paused frames add none).</summary>
+    internal static double SecondsAt(ReplayFile file, int frame)
+    {
+        var paused = 0;
+        foreach (var p in file.Pauses)
+        {
+            if (p.Frame > frame) break;
+            paused += Math.Min(p.Frames, frame - p.Frame + 1);
+        }
+        return (frame - paused) * (double)World.FixedStep;
+    }
+
+    /// <summary>The game second the battle clock shows at a frame: whole seconds gone, as the result and history show it.</summary>
+    internal static int ClockSecond(ReplayFile file, int frame) => (int)Math.Floor(SecondsAt(file, frame));
+
+    /// <summary>The game second a recorded hash stands for: hash i was made after i + 1 game seconds, the last one at the end.</summary>
+    internal static int SecondOf(ReplayFile file, int hashIndex) =>
+        hashIndex < file.Hashes.Count - 1 ? hashIndex + 1 : (int)Math.Ceiling(file.Outcome.GameSeconds(file.PausedFrames));
+}

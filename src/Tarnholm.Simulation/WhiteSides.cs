@@ -1,0 +1,85 @@
+namespace Tarnholm.Simulation;
+
+/// <summary>One placement of the white side, at the tick and part of the tick it was made in.</summary>
+public readonly record struct WhitePlacement(int Frame, TickPhase Phase, int Kind, int Cell);
+
+/// <summary>
+/// Plays recorded placements back, each at its tick and part of the tick, and lets the practice AI build where
+/// the recording says. Placements the battle would not take are counted: the battle has parted from the recording.
+/// </summary>
+public sealed class RecordedWhite(IReadOnlyList<WhitePlacement> placements, (int Frame, TickPhase Phase)? aiRelease = null) : IWhiteSide
+{
+    private int next;
+    private (int Frame, TickPhase Phase)? release = aiRelease;
+
+    public int Refused { get; private set; }
+    public int FirstRefusedFrame { get; private set; }
+
+    public void Begin(BattleSim battle)
+    {
+    }
+
+    public void Act(BattleSim battle, TickPhase phase)
+    {
+        var frame = battle.Frame;
+        // The AI only looks at its release in its process, after the timed calls: a release made during them is
+        // the same one given before them, at the tick's input.
+        if (release is { } r && (r.Frame < frame || (r.Frame == frame && (r.Phase <= TickPhase.Timed || r.Phase <= phase))))
+        {
+            release = null;
+            if (battle.AiPresent) battle.ReleaseAi();
+        }
+        while (next < placements.Count)
+        {
+            var p = placements[next];
+            if (p.Frame > frame || (p.Frame == frame && p.Phase > phase)) return;
+            next++;
+            if (battle.PlaceWhite(p.Kind, p.Cell)) continue;
+            if (Refused++ == 0) FirstRefusedFrame = frame;
+        }
+    }
+}
+
+/// <summary>
+/// The white bot as a player would be: once a second it looks at the board, presses a kind it can pay for, holds
+/// it over the chosen cell for a moment and lets go; the release places it if the cell still takes it.
+/// </summary>
+public sealed class BotWhite : IWhiteSide
+{
+    private const float ThinkPeriod = 1f;
+    private const float HoldSeconds = 0.3f;
+
+    private readonly BoardView view = new();
+    private BotPlanner planner = null!;
+    private float nextThink;
+    private int heldKind = -1;
+    private int heldCell = -1;
+    private float releaseAt;
+
+    public void Begin(BattleSim battle)
+    {
+        planner = new BotPlanner(battle.Rules);
+        nextThink = (float)battle.Time + ThinkPeriod;
+    }
+
+    public void Act(BattleSim battle, TickPhase phase)
+    {
+        if (phase != TickPhase.Update || !battle.Active) return;
+        var now = (float)battle.Time;
+        if (heldKind >= 0)
+        {
+            if (now < releaseAt) return;
+            battle.PutWhite(heldKind, heldCell);
+            heldKind = -1;
+            return;
+        }
+        if (now < nextThink) return;
+        nextThink = now + ThinkPeriod;
+        battle.ReadBoard(view);
+        var (kind, cell) = planner.Choose(view, battle.PlayerBuild.ReadyKinds, battle.PlayerPrices, battle.PlayerMoney);
+        if (kind < 0 || !battle.CanPick(kind)) return;
+        heldKind = kind;
+        heldCell = cell;
+        releaseAt = now + HoldSeconds;
+    }
+}
