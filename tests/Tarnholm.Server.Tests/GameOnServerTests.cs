@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
 using Tarnholm.Game;
+using Tarnholm.Game.Economy;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Cloud;
@@ -9,6 +10,7 @@ using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Storage;
 using Tarnholm.Platform.Timing;
+using Tarnholm.Platform.UI;
 using Tarnholm.Rules;
 
 namespace Tarnholm.Server.Tests;
@@ -99,6 +101,48 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
         Assert.Equal(RulesTuning.Record.StartEnergy - 2, (int)stored["energy"]!);
         Assert.True(JsonNode.DeepEquals(stored, RecordWriter.Document(game.Db.UserData)));
     }
+
+    [SkippableFact]
+    public async Task A_box_the_server_draws_waits_in_a_whole_panel_says_when_no_answer_comes_and_opens_when_it_does()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await StartServerAsync();
+        var address = server.Address.ToString().TrimEnd('/');
+        await using var client = await server.ConnectAsync(Path.Combine(folder, "game"));
+        using var game = new GameOnServer(client);
+        Assert.True(game.Await(() => game.Auth.GuestSignIn()));
+        game.StepUntil(() => game.Db.ActionsInFlight == 0 && game.World.Scenes.ActiveScene?.Name == AuthenticationManager.MenuScene);
+        var gift = game.Run(() => GiftPanel.Build(Ui.Canvas(game.World, "GiftCanvas", sortOrder: 200)));
+        await server.DisposeAsync();
+
+        Assert.True(game.Run(() => DailyRewardsManager.Claim(game.World)));
+        var panel = (gift.GameObject.ActiveSelf, gift.title!.Value, gift.collect!.Label!.Value, Reward(gift).ActiveSelf);
+        Assert.Equal((true, GiftManager.WaitingTitle, GiftManager.CloseLabel, false), panel);
+        Assert.Equal(RulesTuning.Record.StartGold, game.Db.Gold);
+
+        // A little more than the wait in frames of the world's own clock.
+        for (var frame = 0; frame < (Tuning.Economy.ServerAnswerWait + 1) * 60; frame++) game.World.Step();
+        Assert.Equal((GiftManager.NoAnswerTitle, GiftManager.NoAnswerNote, false), (gift.title.Value, gift.note!.Value, gift.IsWaiting));
+
+        await using var back = await StartServerAsync(address);
+        game.StepUntil(() => game.Db.ActionsInFlight == 0 && gift.LastReward is not null);
+        var stored = JsonNode.Parse((await client.GetJsonAsync(["users", client.CurrentUser!.UserId]))!)!;
+        Assert.Equal((GiftManager.OpenedTitle, "", GiftManager.CollectLabel, true), (gift.title.Value, gift.note.Value, gift.collect.Label.Value, Reward(gift).ActiveSelf));
+        Assert.True(JsonNode.DeepEquals(stored, RecordWriter.Document(game.Db.UserData)));
+        var reward = gift.LastReward!.Value;
+        Assert.Equal(
+            RulesTuning.Record.StartGold + (reward.Kind == GiftRewardKind.Gold ? reward.Amount : 0),
+            (int)stored["gold"]!);
+
+        // Asked again the same day, the server refuses, and the panel says so.
+        game.Run(gift.Hide);
+        game.Run(() => game.Db.DailyRewards = default);
+        Assert.True(game.Run(() => DailyRewardsManager.Claim(game.World)));
+        game.StepUntil(() => game.Db.ActionsInFlight == 0);
+        Assert.Equal((true, GiftManager.TakenTitle, false), (gift.GameObject.ActiveSelf, gift.title.Value, Reward(gift).ActiveSelf));
+    }
+
+    private static GameObject Reward(GiftManager gift) => gift.Transform.GetChild(Tuning.Economy.DailyGiftBox).GetChild(2).GameObject;
 
     public void Dispose()
     {
