@@ -82,6 +82,9 @@ public static partial class Tuning
         public const int MoneyStepTicks = 8;
         public const int SlowStepTicks = 12;
 
+        /// <summary>A Next press this soon after the guide moved on by itself was meant for the step that went.</summary>
+        public const double NextGraceSeconds = 1.0;
+
         public static readonly Color GuideCellColor = new(1f, 0.82f, 0.3f, 0.55f);
     }
 

@@ -416,6 +416,12 @@ public static partial class Tuning
         /// <summary>Seconds between a close request of the gift panel and its closing.</summary>
         public const float GiftCloseDelay = 1f;
 
+        /// <summary>
+        /// Seconds a panel waits for the server's answer to an action whose outcome it shows (a box, a promo code);
+        /// after that it says the answer will come, and the action stays in the journal until the server answers.
+        /// </summary>
+        public const double ServerAnswerWait = 8;
+
         /// <summary>Seconds of the box's opening animation before the reward shows.</summary>
         public const float GiftOpenSeconds = 0.8f;
 

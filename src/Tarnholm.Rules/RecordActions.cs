@@ -37,7 +37,7 @@ public static class RecordActions
     /// <summary>The longest replay file name a finished battle may name.</summary>
     public const int MaxReplayLength = 120;
 
-    private static readonly JsonSerializerOptions Wire = new()
+    internal static readonly JsonSerializerOptions Wire = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
@@ -86,6 +86,27 @@ public static class RecordActions
     {
         var action = new JsonObject { ["action"] = name };
         foreach (var (key, value) in arguments) action[key] = value;
+        return action;
+    }
+
+    /// <summary>The action that credits a finished battle (or one left while it ran) as <paramref name="result"/> says.</summary>
+    public static JsonObject Of(BattleResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        var kind = result.Kind switch
+        {
+            BattleKind.Practice => "practice",
+            BattleKind.Demo => "demo",
+            _ => "ranked",
+        };
+        var seconds = double.IsFinite(result.Seconds) && result.Seconds >= 0 ? result.Seconds : 0;
+        if (result.Left)
+        {
+            return Of(LeaveBattle, ("kind", kind), ("seconds", seconds), ("placed", result.Placed), ("kills", result.Kills));
+        }
+
+        var action = Of(FinishBattle, ("won", result.Won), ("cp", result.Cp), ("kind", kind), ("seconds", seconds), ("placed", result.Placed), ("kills", result.Kills));
+        if (result.Replay is { } replay) action["replay"] = replay;
         return action;
     }
 

@@ -15,7 +15,7 @@ namespace Tarnholm.Server;
 /// </summary>
 internal sealed class ActionStore(NpgsqlDataSource db, TimeProvider clock, IRandomSource random, PromoList promos, ILogger<ActionStore> log)
 {
-    /// <summary>The answer as JSON text: {"refusal":…,"outcome":…,"record":…}.</summary>
+    /// <summary>The answer as JSON text: {"refusal":…,"outcome":…,"record":…,"time":…}.</summary>
     public async Task<string> ApplyAsync(byte[] tokenHash, JsonObject? action, string? idempotencyKey, CancellationToken ct)
     {
         if (action is null)
@@ -47,6 +47,8 @@ internal sealed class ActionStore(NpgsqlDataSource db, TimeProvider clock, IRand
             ["refusal"] = Camel(ruling.Refusal.ToString()),
             ["outcome"] = ruling.Value,
             ["record"] = JsonTree.ParseStored(documentText),
+            // The clock the action was judged by, so a game can count energy and calendars on the same time.
+            ["time"] = JsonValue.Create(now),
         }.ToJsonString();
 
         await using var write = new NpgsqlBatch(connection, transaction);

@@ -153,7 +153,6 @@ public sealed class BuildState
     private readonly bool[] ready = [true, true, true, true, true];
     internal readonly double[] LockElapsed = new double[5];
     internal readonly double[] LockLength = new double[5];
-    internal readonly bool[] Locking = new bool[5];
 
     internal BuildState(BuildRules rules) => this.rules = rules;
 
@@ -173,7 +172,6 @@ public sealed class BuildState
     internal void StartLock(int kind, BattleSim battle)
     {
         ready[kind] = false;
-        Locking[kind] = true;
         LockElapsed[kind] = 0;
         LockLength[kind] = rules.Cooldown[kind];
         battle.AddLock(kind);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Tarnholm.Simulation;
@@ -34,6 +35,7 @@ public sealed partial class BattleSim
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunProcesses()
     {
         // Processes started meanwhile have had their first step already; they wait for the next tick.
@@ -88,6 +90,7 @@ public sealed partial class BattleSim
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Wait Run(Process p, out float seconds)
     {
         seconds = 0f;
@@ -433,6 +436,7 @@ public sealed partial class BattleSim
         p.FiredUpTo = -1f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StepAnimations()
     {
         var n = animators.Count;
@@ -481,6 +485,7 @@ public sealed partial class BattleSim
         (steppingTweens ? glideAdded : glides).Add(g);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StepGlides()
     {
         steppingTweens = true;
@@ -522,7 +527,6 @@ public sealed partial class BattleSim
             }
             g.Position = g.Duration;
             g.Active = false;
-            PlayerBuild.Locking[g.Lock] = false;
             PlayerBuild.SetReady(g.Lock, true);
             return;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Tarnholm.Simulation;
@@ -9,6 +10,7 @@ namespace Tarnholm.Simulation;
 public sealed partial class BattleSim
 {
     /// <summary>The search, every 0.1 s: refills the piece's targets by its kind's rays.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Search(PieceState p)
     {
         p.targets.Clear();
@@ -96,6 +98,7 @@ public sealed partial class BattleSim
     }
 
     /// <summary>The nearest piece that can be seen along the ray within <paramref name="maxDistance"/>, if any.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private PieceState? RayToPiece(Vector3 origin, Vector3 direction, float maxDistance)
     {
         var len = direction.Length();
@@ -209,6 +212,7 @@ public sealed partial class BattleSim
         Walk(p, -1, -1, reach);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Walk(PieceState p, int dc, int dr, int reach)
     {
         var size = Rules.Board.Size;
@@ -316,9 +320,13 @@ public sealed partial class BattleSim
     /// Defend the own King first, then attack the enemy King, then answer the own attackers, then the nearest
     /// piece, then the weakest by full health, then list order.
     /// </summary>
-    private static PieceState? ChooseTarget(PieceState me)
+    // Scratch lists of the target choice, which never runs inside another.
+    private readonly List<PieceState> kingThreats = new(8);
+    private readonly List<PieceState> ownAttackers = new(8);
+    private readonly List<PieceState> closest = new(8);
+
+    private PieceState? ChooseTarget(PieceState me)
     {
-        var kingThreats = me.kingThreats;
         kingThreats.Clear();
         var kingEnemies = me.MyKing?.enemies;
         if (kingEnemies is not null)
@@ -337,7 +345,7 @@ public sealed partial class BattleSim
 
         if (me.EnemyKing is not null && me.targets.Contains(me.EnemyKing)) return me.EnemyKing;
 
-        var attackers = me.ownAttackers;
+        var attackers = ownAttackers;
         attackers.Clear();
         for (var i = 0; i < me.enemies.Count; i++)
         {
@@ -347,7 +355,7 @@ public sealed partial class BattleSim
         return ChooseAmong(me, attackers.Count >= 2 ? attackers : me.targets);
     }
 
-    private static PieceState? ChooseAmong(PieceState me, List<PieceState> list)
+    private PieceState? ChooseAmong(PieceState me, List<PieceState> list)
     {
         var near = ChooseClose(me, list);
         if (near.Count == 1) return near[0];
@@ -355,10 +363,9 @@ public sealed partial class BattleSim
     }
 
     /// <summary>The entries at the smallest distance, rounded to 0.1 with halves to even, so cells at the same board distance tie.</summary>
-    private static List<PieceState> ChooseClose(PieceState me, List<PieceState> list)
+    private List<PieceState> ChooseClose(PieceState me, List<PieceState> list)
     {
         DropRemoved(list);
-        var closest = me.closest;
         closest.Clear();
         if (list.Count == 0) return closest;
         var here = me.Position;

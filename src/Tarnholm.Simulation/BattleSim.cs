@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Tarnholm.Simulation;
@@ -58,7 +59,7 @@ public sealed partial class BattleSim
     {
         Rules = rules;
         Setup = setup;
-        Geometry = new BoardGeometry(rules.Board);
+        Geometry = BoardGeometry.For(rules.Board);
         random = new Random(setup.Seed);
         this.white = white;
         cells = new List<PieceState>[rules.Board.CellCount];
@@ -120,7 +121,7 @@ public sealed partial class BattleSim
     public int Multiplier { get; private set; } = 1;
 
     /// <summary>The player's income per tick before the multiplier.</summary>
-    public int Income { get; private set; }
+    public int Income { get; }
 
     public PieceState WhiteKing { get; }
     public PieceState BlackKing { get; }
@@ -155,6 +156,7 @@ public sealed partial class BattleSim
     /// Plays one tick. A paused tick (<paramref name="paused"/>) advances nothing that counts time, but waits of a
     /// tick still pass, as they do in the scene.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tick(bool paused = false)
     {
         Frame++;
@@ -217,7 +219,7 @@ public sealed partial class BattleSim
     public bool CanPick(int kind) => Active && PlayerBuild.Ready(kind) && PlayerMoney >= PlayerBuild.Price(kind);
 
     /// <summary>The rule part of a release over a cell: the cell must take the kind; money and lock were checked at the press.</summary>
-    public bool PutWhite(int kind, int cell)
+    internal bool PutWhite(int kind, int cell)
     {
         if (!Active || !CellTakes(kind, cell)) return false;
         Place((PieceKind)kind, PieceColor.white, cell);
@@ -234,8 +236,7 @@ public sealed partial class BattleSim
     {
         // Never pooled: a piece that has left keeps being that piece for whoever still holds it.
         var p = new PieceState(serial);
-        p.Reset();
-        p.Serial = serial++;
+        serial++;
         p.Kind = kind;
         p.Color = color;
         p.Rules = Rules.Piece(kind);
@@ -258,6 +259,7 @@ public sealed partial class BattleSim
 
     // ---- the tick's parts ---------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunTimed()
     {
         var due = timed.TakeDue(Time);
@@ -282,7 +284,7 @@ public sealed partial class BattleSim
         {
             managerStarted = true;
             timed.Schedule(TimedCallKind.PlayerIncome, null, Time, Rules.Economy.IncomeFirstTick, Rules.Economy.IncomePeriod);
-            doubling = timed.Schedule(TimedCallKind.Doubling, null, Time, Rules.Economy.MultiplierPeriod, -1f);
+            timed.Schedule(TimedCallKind.Doubling, null, Time, Rules.Economy.MultiplierPeriod, -1f);
         }
         if (!aiStarted)
         {
@@ -315,7 +317,6 @@ public sealed partial class BattleSim
     }
 
     private bool whiteBegun;
-    private TimedCall? doubling;
 
     private void EndOfTick()
     {
@@ -373,7 +374,7 @@ public sealed partial class BattleSim
     {
         if (!Active) return;
         Multiplier = Saturating.Multiply(Multiplier, 2);
-        doubling = timed.Schedule(TimedCallKind.Doubling, null, Time, Rules.Economy.MultiplierPeriod, -1f);
+        timed.Schedule(TimedCallKind.Doubling, null, Time, Rules.Economy.MultiplierPeriod, -1f);
         Happened?.Invoke(new BattleEvent(BattleEventKind.IncomeDoubled, Frame, Phase, null, null, Multiplier, -1, 0f));
     }
 
@@ -453,6 +454,7 @@ public sealed partial class BattleSim
     /// A 32-bit digest of the battle at this moment: every piece on the board (its cell, kind, side, health and
     /// where it stands, to the millimetre) and both sides' money. Two runs that agree on it agree on the battle.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public uint StateHash()
     {
         var h = StateDigest.Start;

@@ -15,6 +15,11 @@ public sealed class BoardGeometry
     private readonly Vector3 boxMin;
     private readonly Vector3 boxMax;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BoardRules, BoardGeometry> Shared = new();
+
+    /// <summary>The geometry of a board's rules, made once and shared by every battle on them (it never changes).</summary>
+    public static BoardGeometry For(BoardRules board) => Shared.GetValue(board, static b => new BoardGeometry(b));
+
     public BoardGeometry(BoardRules board)
     {
         Board = board;

@@ -11,18 +11,15 @@ public enum PieceClip
 }
 
 /// <summary>
-/// One piece of a battle and everything the battle keeps about it. Objects are pooled by their battle: a piece
-/// that has left the board (<see cref="OnBoard"/> false) may come back as another piece.
+/// One piece of a battle and everything the battle keeps about it. A piece that has left the board
+/// (<see cref="OnBoard"/> false) stays that piece for whoever still holds it.
 /// </summary>
 public sealed class PieceState
 {
-    internal PieceState(int slot) => Slot = slot;
-
-    /// <summary>The piece's place in its battle's pool.</summary>
-    public int Slot { get; }
+    internal PieceState(int serial) => Serial = serial;
 
     /// <summary>Counts the pieces of a battle in the order they were made.</summary>
-    public int Serial { get; internal set; }
+    public int Serial { get; }
 
     public PieceKind Kind { get; internal set; }
     public PieceColor Color { get; internal set; }
@@ -57,11 +54,8 @@ public sealed class PieceState
     /// <summary>The enemies that have struck it and still mean to (in the order they first struck).</summary>
     public IReadOnlyList<PieceState> Attackers => enemies;
 
-    internal readonly List<PieceState> targets = new(8);
-    internal readonly List<PieceState> enemies = new(8);
-    internal readonly List<PieceState> kingThreats = new(8);
-    internal readonly List<PieceState> ownAttackers = new(8);
-    internal readonly List<PieceState> closest = new(8);
+    internal readonly List<PieceState> targets = new(4);
+    internal readonly List<PieceState> enemies = new(4);
 
     internal Vector3 Local;
     internal Vector3 CapsuleA;
@@ -72,28 +66,12 @@ public sealed class PieceState
     internal bool SeenOffCentre;
     internal bool Started;
     internal float ClipTime;
-    internal float FiredUpTo;
+    internal float FiredUpTo = -1f;
     internal PieceState? MyKing;
     internal PieceState? EnemyKing;
     internal TimedCall? Search;
     internal double RemoveAt = double.NaN;
 
-    internal void Reset()
-    {
-        targets.Clear();
-        enemies.Clear();
-        Target = null;
-        MyKing = null;
-        EnemyKing = null;
-        Dying = false;
-        Moving = false;
-        Started = false;
-        Clip = PieceClip.Idle;
-        ClipTime = 0f;
-        FiredUpTo = -1f;
-        Search = null;
-        RemoveAt = double.NaN;
-    }
 
     public override string ToString() => $"{Color} {Kind} on {Cell}";
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Tarnholm.Simulation;
@@ -20,6 +21,7 @@ public static class StateDigest
 
     public static uint Finish(ulong h) => (uint)(h ^ (h >> 32));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ulong Mix(ulong h, int value)
     {
         unchecked

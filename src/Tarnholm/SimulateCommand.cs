@@ -22,6 +22,16 @@ internal static class SimulateCommand
         var json = new Option<bool>("--json") { Description = "Print each line as one JSON object; the last line is the summary." };
         var record = new Option<DirectoryInfo?>("--record") { Description = "Write each battle's replay to DIR as battle-NNN.replay.", HelpName = "DIR" };
         var practice = new Option<bool>("--practice") { Description = "Fight the guided practice battle instead of a ranked one." };
+        var bot = new Option<string?>("--bot")
+        {
+            Description = "Play white as a newcomer who reads only the screen: cheapest (the cheapest piece that rings the black King), careful (the same, off striped cells) or planned (the plan How to play teaches).",
+            HelpName = "NAME",
+        };
+        bot.Validators.Add(r =>
+        {
+            if (!r.Errors.Any() && r.GetValueOrDefault<string?>() is { } name && !Tarnholm.Simulation.NewcomerWhite.TryParse(name, out _))
+                r.AddError("--bot must be cheapest, careful or planned");
+        });
         battles.Validators.Add(r =>
         {
             if (!r.Errors.Any() && r.GetValueOrDefault<int>() <= 0) r.AddError("--battles must be greater than 0");
@@ -38,6 +48,7 @@ internal static class SimulateCommand
         command.Options.Add(json);
         command.Options.Add(record);
         command.Options.Add(practice);
+        command.Options.Add(bot);
         command.SetAction(parse =>
         {
             var recordTo = parse.GetValue(record) is { } dir ? new DiskFileFolder(dir.FullName) : null;
@@ -45,6 +56,7 @@ internal static class SimulateCommand
             {
                 RecordTo = recordTo,
                 Practice = parse.GetValue(practice),
+                Newcomer = parse.GetValue(bot) is { } name && Tarnholm.Simulation.NewcomerWhite.TryParse(name, out var plan) ? plan : null,
                 Date = TimeProvider.System.GetLocalNow().DateTime,
             };
             var asJson = parse.GetValue(json);

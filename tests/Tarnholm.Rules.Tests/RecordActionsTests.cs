@@ -47,4 +47,49 @@ public class RecordActionsTests
         Assert.True(RecordActions.Apply(record, action, Context).Accepted);
         Assert.Null(Assert.Single(record.history).Replay);
     }
+
+    public static TheoryData<string> Battles() => [.. BattleCases.Keys];
+
+    private static readonly Dictionary<string, BattleResult> BattleCases = new()
+    {
+        ["a ranked win with its replay"] = new(true, 33, BattleKind.Ranked, Records.Now) { Seconds = 95.5, Placed = 7, Kills = 4, Replay = "battle-1.replay" },
+        ["a ranked loss"] = new(false, -20, BattleKind.Ranked, Records.Now) { Seconds = 40, Placed = 3, Kills = 1 },
+        ["a battle left while it ran"] = BattleResult.LeftEarly(BattleKind.Ranked, Records.Now) with { Seconds = 12, Placed = 2 },
+        ["a demonstration"] = new(true, 25, BattleKind.Demo, Records.Now),
+        ["a practice battle"] = new(true, 25, BattleKind.Practice, Records.Now),
+    };
+
+    [Theory]
+    [MemberData(nameof(Battles))]
+    public void A_battle_sent_as_its_action_credits_what_the_rule_credits_in_the_game(string name)
+    {
+        var result = BattleCases[name];
+        var byRule = Records.With(r => (r.rank.cp, r.level.xp) = (90, 95));
+        var byAction = Records.With(r => (r.rank.cp, r.level.xp) = (90, 95));
+
+        var ruled = BattleRules.Finish(byRule, result);
+        var sent = RecordActions.Apply(byAction, RecordActions.Of(result), Context);
+
+        Assert.Equal(ruled.Refusal, sent.Refusal);
+        Assert.Equal(Records.Text(byRule), Records.Text(byAction));
+    }
+
+    [Fact]
+    public void A_servers_answer_reads_back_as_the_ruling_the_game_would_have_made()
+    {
+        var record = Records.With(r => r.gem = 50);
+        var applied = RecordActions.Apply(record, RecordActions.Of(RecordActions.BuyGiftBox, ("box", 1)), Context with { Random = new ScriptedRandom(0.5f, 250) });
+        var answer = new JsonObject { ["refusal"] = "none", ["outcome"] = applied.Value, ["record"] = RecordWriter.Document(record), ["time"] = "2026-05-04T12:00:00.25" }.ToJsonString();
+
+        Assert.True(ActionAnswer.TryParse(answer, out var read));
+        Assert.Equal(BoxOf(Records.With(r => r.gem = 50)), read!.Ruling<GiftReward>().Value);
+        Assert.Equal(Records.Now.AddMilliseconds(250), read.Time);
+        Assert.Equal(Refusal.ShortOfGems, ActionAnswer.TryParse("""{"refusal":"shortOfGems","outcome":null,"record":{}}""", out var refused) ? refused!.Ruling<GiftReward>().Refusal : Refusal.None);
+        foreach (var bad in new[] { "not json", """{"refusal":"none"}""", """{"refusal":"bribed","record":{}}""", """{"refusal":"7","record":{}}""" })
+        {
+            Assert.False(ActionAnswer.TryParse(bad, out _), bad);
+        }
+    }
+
+    private static GiftReward BoxOf(UserData record) => ShopRules.BuyGiftBox(record, 1, new ScriptedRandom(0.5f, 250), ItemCatalogue.Standard).Value;
 }

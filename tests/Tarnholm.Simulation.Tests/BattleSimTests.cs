@@ -190,4 +190,25 @@ public class BattleSimTests
         Assert.Equal([new PausedRun(2000, 90)], paused.Recording.Pauses);
         Assert.Equal(a.Recording.Hashes.Take(30), paused.Recording.Hashes.Take(30));
     }
+
+    [Fact]
+    public void The_ai_answers_a_hit_on_its_king_with_a_pawn_on_the_cell_toward_the_striker_a_second_later()
+    {
+        var battle = Quiet();
+        var events = new List<BattleEvent>();
+        battle.Happened += events.Add;
+        // A white rook down the black King's column, three rows away: the AI's pawn goes on the cell between.
+        battle.Put(PieceKind.Rook, PieceColor.white, Cell(3, 4));
+        while (battle.Time < 10 && !events.Exists(e => e.Kind == BattleEventKind.Hit && e.Other == battle.BlackKing)) battle.Tick();
+        var struck = battle.Time;
+        Assert.Empty(battle.PiecesOn(Cell(1, 4)));
+        Seconds(battle, Rules.Ai.DefenseDelay + 0.05);
+        var pawn = Assert.Single(battle.PiecesOn(Cell(1, 4)));
+        Assert.Equal((PieceKind.Pawn, PieceColor.black), (pawn.Kind, pawn.Color));
+        Assert.Equal(Rules.Ai.StartMoney + IncomeOfAi(battle) - Rules.Ai.Build.Price[0], battle.AiMoney);
+        Assert.False(battle.AiBuild.Ready(0));
+        Assert.InRange(battle.Time - struck, Rules.Ai.DefenseDelay, Rules.Ai.DefenseDelay + 0.1);
+    }
+
+    private static int IncomeOfAi(BattleSim battle) => battle.Stats.Black.MoneyEarned;
 }

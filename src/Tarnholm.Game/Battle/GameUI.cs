@@ -141,7 +141,7 @@ public sealed class GameUI : Component
     {
         if (CreditedRank is { } done) return done;
         resultCredited = true;
-        var change = DatabaseManager.instance.Apply(d => RankRules.Apply(d, cp)).Value;
+        var change = DatabaseManager.instance.Apply(null, d => RankRules.Apply(d, cp)).Value;
         CreditedRank = change;
         return change;
     }
@@ -172,7 +172,7 @@ public sealed class GameUI : Component
             Load(Tuning.Battle.MenuScene, Tuning.Results.NoEnergyWay);
             return;
         }
-        if (Load(Tuning.Battle.GameScene, 0)) db.Apply(EnergyRules.Spend);
+        if (Load(Tuning.Battle.GameScene, 0)) db.Apply(RecordActions.Of(RecordActions.SpendEnergy), EnergyRules.Spend);
     }
 
     public void Menu()

@@ -96,7 +96,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         var size = new Vector2(170, 60);
         guide.next = Look.Button(panel, "Next", "Next", Look.ButtonStyle.Primary, size: size);
         guide.next.Place(new Vector2(1f, 0f), size, new Vector2(-22, 16));
-        guide.next.AddListener(guide.Next);
+        guide.next.AddListener(guide.PressNext);
         var skip = Look.Button(panel, "SkipGuide", "Skip guide", Look.ButtonStyle.Quiet, size: size);
         skip.Place(new Vector2(0f, 0f), size, new Vector2(22, 16));
         skip.AddListener(guide.SkipAll);
@@ -120,6 +120,25 @@ public sealed class PracticeGuide : Component, IUpdatable
         if (Step == 0) ReleaseAi();
         if (Step + 1 >= Steps.Length) Finish();
         else Show(Step + 1);
+    }
+
+    /// <summary>
+    /// The Next button. A press that lands just after the guide moved on by itself was meant for the step that
+    /// went: it is taken as done, so a step is never skipped unseen.
+    /// </summary>
+    public void PressNext()
+    {
+        if (World.UnscaledTime - movedOnAt < Tuning.Guide.NextGraceSeconds) return;
+        Next();
+    }
+
+    // When the guide last moved on by itself (the battle showed the step's lesson, or its time ran out).
+    private double movedOnAt = double.NegativeInfinity;
+
+    private void MoveOn()
+    {
+        movedOnAt = World.UnscaledTime;
+        Next();
     }
 
     /// <summary>Puts the guide away for the rest of the battle (the Skip guide button).</summary>
@@ -163,7 +182,7 @@ public sealed class PracticeGuide : Component, IUpdatable
 
     private void Advance(int fromStep)
     {
-        if (!Finished && Step == fromStep) Next();
+        if (!Finished && Step == fromStep) MoveOn();
     }
 
     private void OnCreated(Piece piece)
@@ -197,7 +216,7 @@ public sealed class PracticeGuide : Component, IUpdatable
             6 => Tuning.Guide.SlowStepTicks,
             _ => int.MaxValue,
         };
-        if (ticksInStep >= patience && Step is >= 2 and <= 6) Next();
+        if (ticksInStep >= patience && Step is >= 2 and <= 6) MoveOn();
     }
 
     public void Update()
@@ -208,8 +227,8 @@ public sealed class PracticeGuide : Component, IUpdatable
             Finish();
             return;
         }
-        if (Step == 5 && stats is { Promotions: > 0 }) Next();
-        if (Step == 6 && gm.x > 1) Next();
+        if (Step == 5 && stats is { Promotions: > 0 }) MoveOn();
+        if (Step == 6 && gm.x > 1) MoveOn();
     }
 
     protected override void OnDestroy()

@@ -23,7 +23,8 @@ public sealed class DailyRewardsManager : Component
 
     /// <summary>
     /// Pays the daily reward once: box 0 and the claim time in one update. Refused (false) when the reward is not
-    /// due, so two adverts finishing together cannot pay twice.
+    /// due, so two adverts finishing together cannot pay twice. With the rules on the server true means asked:
+    /// the box opens with the server's draw when it answers.
     /// </summary>
     public static bool Claim(World world)
     {
@@ -37,14 +38,37 @@ public sealed class DailyRewardsManager : Component
         }
 
         var now = clock.GetCurrentDateTime();
-        var claimed = record.Apply(d => CalendarRules.ClaimDaily(d, now, RuleInputs.Random(world), RuleInputs.Catalogue(world)));
-        if (!claimed.Accepted)
+        var claimed = false;
+        if (record.RulesOnServer)
         {
-            GameServices.Of(world).Log.Warn("The daily reward was already taken today; nothing was paid.");
+            world.TryGet<GiftManager>()?.Wait(Tuning.Economy.DailyGiftBox);
+        }
+
+        record.Ask(
+            RecordActions.Of(RecordActions.ClaimDaily),
+            d => CalendarRules.ClaimDaily(d, now, RuleInputs.Random(world), RuleInputs.Catalogue(world)),
+            answer => claimed = Claimed(world, answer));
+        return claimed || record.RulesOnServer;
+    }
+
+    private static bool Claimed(World world, Ruling<GiftReward>? answer)
+    {
+        if (answer is not { } ruling)
+        {
+            world.TryGet<GiftManager>()?.NotOpened(GiftManager.RefusedTitle, GiftManager.RefusedNote);
             return false;
         }
 
-        world.TryGet<GiftManager>()?.Show(Tuning.Economy.DailyGiftBox, claimed.Value);
+        if (!ruling.Accepted)
+        {
+            // Only a box shown waiting for the server's answer says so; the game's own refusal shows nothing.
+            world.TryGet<GiftManager>()?.NotOpened(GiftManager.TakenTitle);
+            GameServices.Of(world).Log.Warn("The daily reward was already taken today; nothing was paid.");
+            world.TryGet<DailyRewardsManager>()?.Refresh();
+            return false;
+        }
+
+        world.TryGet<GiftManager>()?.Show(Tuning.Economy.DailyGiftBox, ruling.Value);
         GameServices.Of(world).Analytics.LogEvent("DailyReward");
         // The daily reward's button belongs to the menu scene.
         world.TryGet<DailyRewardsManager>()?.Refresh();

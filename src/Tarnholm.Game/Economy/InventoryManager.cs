@@ -124,7 +124,7 @@ public sealed class InventoryManager : Component
     public void ItemSet(int index, int id)
     {
         World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.takeItem);
-        Require<DatabaseManager>().Apply(d => InventoryRules.Equip(d, index, id, RuleInputs.Catalogue(World)));
+        Require<DatabaseManager>().Apply(RecordActions.Of(RecordActions.Equip, ("slot", index), ("item", id)), d => InventoryRules.Equip(d, index, id, RuleInputs.Catalogue(World)));
         ItemsSet(index);
         Holder(index)?.WeaponActivate();
     }
@@ -138,7 +138,7 @@ public sealed class InventoryManager : Component
 
         ClickSound();
         var slot = currentIndex;
-        Require<DatabaseManager>().Apply(d => InventoryRules.Unequip(d, slot));
+        Require<DatabaseManager>().Apply(RecordActions.Of(RecordActions.Unequip, ("slot", slot)), d => InventoryRules.Unequip(d, slot));
         ItemsSet(slot);
         Holder(slot)?.WeaponActivate();
     }

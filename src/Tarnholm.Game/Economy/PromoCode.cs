@@ -18,6 +18,9 @@ public enum PromoOutcome
     Invalid,
     Unreachable,
     Unreadable,
+
+    /// <summary>Sent to the server, which has not answered yet: the code is applied once it does.</summary>
+    Waiting,
 }
 
 /// <summary>
@@ -32,6 +35,7 @@ public sealed class PromoCode : Component
     public const string InvalidMessage = "Invalid promo code.";
     public const string UnreachableMessage = "Promo codes are out of reach right now. Please try again later.";
     public const string UnreadableMessage = "Promo codes could not be read. Please try again later.";
+    public const string WaitingMessage = "No answer from the server yet: the code is applied when it answers.";
 
     public InputField? inputPromoCode;
     public Text? messageText;
@@ -97,7 +101,7 @@ public sealed class PromoCode : Component
             return PromoOutcome.Invalid;
         }
 
-        var redeemed = record.Apply(d => PromoRules.Redeem(d, offer, typed, RuleInputs.Random(World), RuleInputs.Catalogue(World)));
+        var redeemed = record.Apply(RecordActions.Of(RecordActions.RedeemPromo, ("code", typed)), d => PromoRules.Redeem(d, offer, typed, RuleInputs.Random(World), RuleInputs.Catalogue(World)));
         if (!redeemed.Accepted)
         {
             return PromoOutcome.AlreadyUsed;
@@ -124,6 +128,17 @@ public sealed class PromoCode : Component
         {
             var services = GameServices.Of(World);
             var typed = inputPromoCode?.Text ?? "";
+            if (World.TryGet<DatabaseManager>() is { RulesOnServer: true } db)
+            {
+                var asking = AskServer(db, typed);
+                while (asking.MoveNext())
+                {
+                    yield return asking.Current;
+                }
+
+                yield break;
+            }
+
             if (services.Web is null || string.IsNullOrWhiteSpace(promoURL))
             {
                 services.Log.Error("Promo codes cannot be checked: no promo address or web client.");
@@ -150,6 +165,49 @@ public sealed class PromoCode : Component
         {
             SetInteractable(true);
             IsApplying = false;
+        }
+    }
+
+    // The server checks a code against its own list and pays it by its own chance; the panel shows its answer.
+    private IEnumerator<object?> AskServer(DatabaseManager db, string typed)
+    {
+        var services = GameServices.Of(World);
+        if (!TextCharacters.IsVisibleCode(typed) || typed.Length > RecordActions.MaxCodeLength)
+        {
+            services.Log.Warn("A promo code with an invisible or control character, or too long, was refused.");
+            Report(PromoOutcome.Invalid);
+            yield break;
+        }
+
+        Ruling<PromoPayment>? answer = null;
+        var answered = false;
+        if (!db.AskServer<PromoPayment>(RecordActions.Of(RecordActions.RedeemPromo, ("code", typed)), r => (answer, answered) = (r, true)))
+        {
+            Report(PromoOutcome.Unreachable);
+            yield break;
+        }
+
+        var asked = services.Time.GetTimestamp();
+        while (!answered && services.Time.GetElapsedTime(asked).TotalSeconds < Tuning.Economy.ServerAnswerWait)
+        {
+            yield return null;
+        }
+
+        switch (answer)
+        {
+            case null:
+                Report(answered ? PromoOutcome.Unreachable : PromoOutcome.Waiting);
+                break;
+            case { Accepted: true } paid:
+                Paid(paid.Value, typed, paid.Value.GiftBox, services.Log);
+                Report(PromoOutcome.Received);
+                break;
+            case { Refusal: Refusal.AlreadyUsed }:
+                Report(PromoOutcome.AlreadyUsed);
+                break;
+            default:
+                Report(PromoOutcome.Invalid);
+                break;
         }
     }
 
@@ -198,6 +256,9 @@ public sealed class PromoCode : Component
                 break;
             case PromoOutcome.Unreachable:
                 SetMessage(UnreachableMessage, Tuning.Profile.Failure);
+                break;
+            case PromoOutcome.Waiting:
+                SetMessage(WaitingMessage, Tuning.Profile.Failure);
                 break;
             default:
                 SetMessage(UnreadableMessage, Tuning.Profile.Failure);

@@ -206,7 +206,7 @@ public sealed class RewardedAdHandler : Component, IAdLoadListener, IAdShowListe
         switch (_rewardedOption)
         {
             case RewardedOption.energyReward:
-                Require<DatabaseManager>().Apply(EnergyRules.Gift);
+                Require<DatabaseManager>().Apply(RecordActions.Of(RecordActions.AdvertEnergy), EnergyRules.Gift);
 
                 EconomyCounters.EnergyTextUpdate(World);
                 break;

@@ -147,7 +147,7 @@ public sealed class ShopManager : Component
 
         var id = itemIndex;
         var tier = Items.Tier(id);
-        var bought = record.Apply(d => ShopRules.BuyItem(d, id, RuleInputs.Catalogue(World)));
+        var bought = record.Apply(RecordActions.Of(RecordActions.BuyItem, ("item", id)), d => ShopRules.BuyItem(d, id, RuleInputs.Catalogue(World)));
         if (!bought.Accepted)
         {
             buyItemFailPanel?.SetActive(true);
@@ -175,7 +175,7 @@ public sealed class ShopManager : Component
     {
         var record = Require<DatabaseManager>();
 
-        var bought = record.Apply(d => ShopRules.BuyGold(d, gold));
+        var bought = record.Apply(RecordActions.Of(RecordActions.BuyGold, ("gold", gold)), d => ShopRules.BuyGold(d, gold));
         switch (bought.Refusal)
         {
             case Refusal.None:
@@ -195,7 +195,11 @@ public sealed class ShopManager : Component
         return true;
     }
 
-    /// <summary>Buys and opens gift box <paramref name="i"/>; the gems and the box's content go in one update.</summary>
+    /// <summary>
+    /// Buys and opens gift box <paramref name="i"/>; the gems and the box's content go in one update. True when
+    /// it was bought, or, with the rules on the server, asked for: the box then opens with the server's draw when
+    /// it answers.
+    /// </summary>
     public bool BuyGiftbox(int i)
     {
         var record = Require<DatabaseManager>();
@@ -204,10 +208,39 @@ public sealed class ShopManager : Component
             return false;
         }
 
-        var bought = record.Apply(d => ShopRules.BuyGiftBox(d, i, RuleInputs.Random(World), RuleInputs.Catalogue(World)));
-        if (!bought.Accepted)
+        var bought = false;
+        if (record.RulesOnServer)
         {
-            buyGiftFailPanel?.SetActive(true);
+            World.TryGet<GiftManager>()?.Wait(i);
+        }
+
+        record.Ask(
+            RecordActions.Of(RecordActions.BuyGiftBox, ("box", i)),
+            d => ShopRules.BuyGiftBox(d, i, RuleInputs.Random(World), RuleInputs.Catalogue(World)),
+            answer => bought = GiftBoxAnswered(i, answer));
+        return bought || record.RulesOnServer;
+    }
+
+    private bool GiftBoxAnswered(int i, Ruling<GiftReward>? answer)
+    {
+        if (!IsAlive)
+        {
+            return false;
+        }
+
+        if (answer is not { Accepted: true } bought)
+        {
+            var gifts = World.TryGet<GiftManager>();
+            if (answer is { Refusal: Refusal.ShortOfGems })
+            {
+                if (gifts is { IsWaiting: true }) gifts.Hide();
+                buyGiftFailPanel?.SetActive(true);
+            }
+            else
+            {
+                gifts?.NotOpened(GiftManager.RefusedTitle, GiftManager.RefusedNote);
+            }
+
             return false;
         }
 
@@ -222,7 +255,7 @@ public sealed class ShopManager : Component
     public void BuyEnergy()
     {
         Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Energy", "Ad"));
-        Require<DatabaseManager>().Apply(EnergyRules.Gift);
+        Require<DatabaseManager>().Apply(RecordActions.Of(RecordActions.BuyEnergy), EnergyRules.Gift);
         EconomyCounters.EnergyTextUpdate(World);
     }
 

@@ -214,7 +214,7 @@ public sealed class MenuUI : Component
         // The loader comes with the start-up objects; a scene built without them has none.
         var loader = World.TryGet<LoadingPanel>();
         if (loader is null || !loader.LoadScene(Tuning.Menu.GameScene, LoadingPanel.WayNone)) return;
-        db.Apply(EnergyRules.Spend);
+        db.Apply(RecordActions.Of(RecordActions.SpendEnergy), EnergyRules.Spend);
         battleButton.Interactable = false;
     }
 

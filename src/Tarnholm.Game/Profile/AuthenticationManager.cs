@@ -160,7 +160,8 @@ public sealed class AuthenticationManager : Component
 
     /// <summary>
     /// Moves a guest's whole record, redeemed promo codes included, to a new e-mail account and goes to the menu.
-    /// The guest account and its record stay as they are. On failure <paramref name="guestConnectMessage"/>
+    /// The guest account and its record stay as they are. On a server that judges the record, the guest's own
+    /// account takes the e-mail address and keeps its record. On failure <paramref name="guestConnectMessage"/>
     /// shows the red failure text.
     /// </summary>
     public async Task<bool> LinkGuestToEmail(string email, string password, string userName, Text? guestConnectMessage = null, FormReasons? reasons = null)
@@ -191,7 +192,11 @@ public sealed class AuthenticationManager : Component
         AuthUser created;
         try
         {
-            created = await RequireAuth().CreateUserWithEmailAndPasswordAsync(email, password, userName).Within(World);
+            // A server that judges the record takes no record written field by field: the guest's own account is
+            // given the e-mail address instead, and keeps its record where it is.
+            created = db.RulesOnServer
+                ? await RequireAuth().LinkAnonymousWithEmailAsync(email, password, userName).Within(World)
+                : await RequireAuth().CreateUserWithEmailAndPasswordAsync(email, password, userName).Within(World);
         }
         catch (Exception ex)
         {
@@ -206,7 +211,14 @@ public sealed class AuthenticationManager : Component
         Log?.Info("Yeni kullanıcı oluşturuldu: " + created.Email);
         var guestRecord = db.UserData;
         user = created;
-        db.CreatUserData(userName, guestRecord);
+        if (db.RulesOnServer)
+        {
+            db.UserName = userName;
+        }
+        else
+        {
+            db.CreatUserData(userName, guestRecord);
+        }
         LoadScene(MenuScene, async: true);
         Services?.Analytics.LogEvent("Guest Linked");
         return true;

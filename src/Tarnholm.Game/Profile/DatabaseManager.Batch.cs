@@ -18,18 +18,6 @@ public sealed partial class DatabaseManager
         WriteRecord();
     }
 
-    /// <summary>
-    /// Applies one of the meta-game's actions to the record and, when the rules accept it, writes the whole record
-    /// in one update. A refused action has changed nothing, so nothing is written.
-    /// </summary>
-    public Ruling<T> Apply<T>(Func<UserData, Ruling<T>> action)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        var ruling = action(userData);
-        if (ruling.Accepted) WriteRecord();
-        return ruling;
-    }
-
     private void WriteRecord()
     {
         var cap = EnergyCap(userData.level.levelNumber);

@@ -211,7 +211,18 @@ public sealed partial class DatabaseManager : Component
 
         // A read still under way was started for an older record; this one is newer.
         loadGeneration++;
+        actionsInFlight = 0;
         AccountRules.Adopt(data, userName, ProfileTime.Now(World));
+
+        if (RulesOnServer)
+        {
+            // The server makes a new player's record by its own rules when it first judges an action on it; the
+            // answer brings that record and the server's time. Only the name is the game's to write.
+            Send((IRecordActions)database!, RecordActions.Of(RecordActions.RegenerateEnergy), null);
+            WriteField(RecordFields.UserName);
+            if (data.practiceDone) WriteField(RecordFields.PracticeDone);
+            return;
+        }
 
         // One write per field, as the setters make them. An empty list is not written (the store keeps no empty
         // arrays); a copied record keeps its redeemed codes, or each of them could be redeemed again.
@@ -281,6 +292,12 @@ public sealed partial class DatabaseManager : Component
         recordOwner = userId;
         unwritableReported = false;
         Log?.Info("UserData Loaded");
+        if (RulesOnServer)
+        {
+            // The first answer brings the server's time, and the energy it has given back since the last game.
+            Send((IRecordActions)database!, RecordActions.Of(RecordActions.RegenerateEnergy), null);
+        }
+
         return true;
     }
 
@@ -297,6 +314,7 @@ public sealed partial class DatabaseManager : Component
 
     private void ResetRecord()
     {
+        actionsInFlight = 0;
         userData = new UserData();
         recordOwner = null;
         unwritableReported = false;
@@ -331,6 +349,13 @@ public sealed partial class DatabaseManager : Component
             return;
         }
 
+        if (RulesOnServer && !IsPlainWrite(keys))
+        {
+            // The server refuses the game's fields as plain writes: they change there only through actions, and
+            // the change made in memory lasts until the next answer brings the server's record.
+            return;
+        }
+
         var path = new string[keys.Length + 2];
         path[0] = DatabasePath.UsersKey;
         path[1] = userId;
@@ -342,6 +367,9 @@ public sealed partial class DatabaseManager : Component
             TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
     }
+
+    private static bool IsPlainWrite(ReadOnlySpan<string> keys) =>
+        keys.Length == 1 && (keys[0] == RecordFields.UserName.Keys[0] || keys[0] == RecordFields.PracticeDone.Keys[0]);
 
     private void ReportUnwritable(string? userId)
     {

@@ -41,7 +41,7 @@ public sealed class EnergyManager : Component
             Require<GameServices>().Log.Warn("The last energy time lies in the future; counting starts again from now.");
         }
 
-        var regenerated = db.Apply(d => EnergyRules.Regenerate(d, now));
+        var regenerated = db.Apply(RecordActions.Of(RecordActions.RegenerateEnergy), d => EnergyRules.Regenerate(d, now));
         if (regenerated is { Accepted: true, Value: > 0 })
         {
             EnergyUpdated?.Invoke();

@@ -17,6 +17,7 @@ public sealed partial class NetworkClock : Component
     private long baseTimestamp;
     private TimeProvider realTime = TimeProvider.System;
     private bool isSingle;
+    private bool onStoreTime;
 
     public static NetworkClock Instance => World.Current.Get<NetworkClock>();
 
@@ -56,6 +57,25 @@ public sealed partial class NetworkClock : Component
         }
 
         return new DateTime(from.Ticks + (long)delta, from.Kind);
+    }
+
+    /// <summary>
+    /// Runs the clock on the time of the store that judges the record (a server's clock, in its own zone), so
+    /// energy, calendars and gift cooldowns count on the time the server applies them by. Each answer sets it
+    /// again; from the first on, the time service's answer no longer moves it. A time outside the sane years is
+    /// not taken.
+    /// </summary>
+    public void FollowStore(DateTime time)
+    {
+        if (!IsSane(time))
+        {
+            return;
+        }
+
+        _currentDateTime = time;
+        baseTimestamp = realTime.GetTimestamp();
+        IsTimeLodaed = true;
+        onStoreTime = true;
     }
 
     /// <summary>Whether a time service's answer is one the clock may take.</summary>
@@ -172,6 +192,12 @@ public sealed partial class NetworkClock : Component
             log?.Error(string.Create(
                 CultureInfo.InvariantCulture,
                 $"The time service's answer {answer.datetime} is outside the years {Tuning.Profile.TimeServiceEarliestYear}-{Tuning.Profile.TimeServiceLatestYear}; the clock runs on the device clock."));
+            yield break;
+        }
+
+        if (onStoreTime)
+        {
+            // The record's server has given its time meanwhile; that is the one the record is judged by.
             yield break;
         }
 

@@ -13,7 +13,6 @@ internal sealed class FrameStats
     private const double SettleMs = 1000.0;
 
     private readonly List<double> samples = new(4096);
-    private double elapsedMs;
     private double lateMaxMs;
 
     public int Count => samples.Count;
@@ -33,10 +32,10 @@ internal sealed class FrameStats
         cpuAtStart = self.TotalProcessorTime;
     }
 
-    public void Add(double milliseconds)
+    /// <summary>One frame's time, and how long the measure had run (on the wall clock) when the frame began.</summary>
+    public void Add(double milliseconds, TimeSpan sinceStart)
     {
-        if (elapsedMs >= SettleMs) lateMaxMs = Math.Max(lateMaxMs, milliseconds);
-        elapsedMs += milliseconds;
+        if (sinceStart.TotalMilliseconds >= SettleMs) lateMaxMs = Math.Max(lateMaxMs, milliseconds);
         samples.Add(milliseconds);
     }
 

@@ -29,6 +29,18 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly LitShaderProgram plainCells = LitShaderProgram.LoadVertexLit();
     private LitShaderProgram cells;
     private LitShaderProgram? shadowedCells;
+    // Pieces, their weapons and rings: every copy of one mesh in one look in a single instanced draw.
+    private readonly LitShaderProgram plainInstanced = LitShaderProgram.LoadInstanced();
+    private LitShaderProgram instanced;
+    private LitShaderProgram? shadowedInstanced;
+    private RlMaterial instancedMaterial;
+    private readonly InstanceGroups<GpuMesh, SurfaceLook> opaque = new();
+    // The blob shadows (one draw per strength: only a dying piece's fades) and the pieces' depth seen from the light.
+    private readonly InstancedUnlitShader unlit = InstancedUnlitShader.Load();
+    private RlMaterial blobMaterial;
+    private RlMaterial casterMaterial;
+    private readonly InstanceGroups<GpuMesh, byte> blobs = new();
+    private readonly InstanceGroups<GpuMesh, bool> casters = new();
     private readonly BoardBatch batch;
     private RlMaterial cellMaterial;
     private readonly BeamShaderProgram beam = BeamShaderProgram.Load();
@@ -44,7 +56,6 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly HashSet<string> missingReported = new(StringComparer.Ordinal);
     private RlMaterial litMaterial;
     private RlMaterial woodMaterial;
-    private RlMaterial shadowMaterial;
     private RlMaterial beamMaterial;
     private readonly List<MeshRenderer> renderers = new(256);
 
@@ -78,12 +89,15 @@ internal sealed unsafe class Renderer3D : IDisposable
         woodMaterial = lit.CreateMaterial();
         woodMaterial.Maps[0].Texture = woodTexture;
         lit.SetLighting(MaterialPalette.Battle);
+        instanced = plainInstanced;
+        instancedMaterial = instanced.CreateMaterial();
+        instanced.SetLighting(MaterialPalette.Battle);
+        blobMaterial = unlit.CreateMaterial();
+        blobMaterial.Maps[0].Texture = blobTexture;
+        casterMaterial = unlit.CreateMaterial();
         cells = plainCells;
         cellMaterial = cells.CreateMaterial();
         cellMaterial.Maps[0].Texture = woodTexture;
-        shadowMaterial = LoadMaterialDefault();
-        shadowMaterial.Maps[0].Texture = blobTexture;
-        shadowMaterial.Maps[0].Color = new RlColor(0, 0, 0, (int)(255 * MaterialPalette.ShadowStrength));
         beamMaterial = beam.CreateMaterial(beamTexture, noiseTexture);
     }
 
@@ -135,9 +149,11 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (RealShadows) UpdateShadowMaps(lighting.LightDirection);
         UseProgram(RealShadows ? shadowedLit ??= LitShaderProgram.Load(shadowed: true) : plainLit);
         UseCellProgram(RealShadows ? shadowedCells ??= LitShaderProgram.LoadVertexLit(shadowed: true) : plainCells);
+        UseInstancedProgram(RealShadows ? shadowedInstanced ??= LitShaderProgram.LoadInstanced(shadowed: true) : plainInstanced);
         if (RealShadows)
         {
             lit.SetShadows(shadows, MaterialPalette.MapShadowStrength);
+            instanced.SetShadows(shadows, MaterialPalette.MapShadowStrength);
             cells.SetShadows(shadows, MaterialPalette.MapShadowStrength);
         }
 
@@ -146,6 +162,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         lit.SetLighting(lighting);
         cells.SetViewPosition(pos);
         cells.SetLighting(lighting);
+        instanced.SetViewPosition(pos);
+        instanced.SetLighting(lighting);
 
         // Opaque surfaces first: the board, then blob shadows over it, then the pieces. Opaque draws skip blending,
         // which a software rasteriser otherwise pays for at every pixel. The merged tiles go first and the frame
@@ -167,6 +185,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
         var shadowOffset = new Vector3(lighting.LightDirection.X, 0, lighting.LightDirection.Z) * 0.25f;
         Rlgl.DisableDepthMask();
+        blobs.Clear();
         for (var i = 0; i < renderers.Count && !RealShadows; i++)
         {
             var r = renderers[i];
@@ -174,20 +193,34 @@ internal sealed unsafe class Renderer3D : IDisposable
             var p = r.Transform.Position;
             var fade = ShadowFade(r);
             if (fade <= 0.01f) continue;
-            shadowMaterial.Maps[0].Color = new RlColor(0, 0, 0, (int)(255 * MaterialPalette.ShadowStrength * fade));
             var at = new Vector3(p.X, BoardMeshes.CellSurfaceHeight + 0.01f, p.Z) + shadowOffset;
             var scale = MaterialPalette.ShadowRadius * MathF.Max(0.2f, r.Transform.LossyScale.X * 2f);
-            DrawMesh(disc.Mesh, shadowMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at)));
+            blobs.Add(disc, (byte)(int)(255 * MaterialPalette.ShadowStrength * fade), Matrix4x4.Transpose(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at)));
+        }
+        // Black blended over the board darkens it by the same amount in any order, so the blobs' order is free.
+        for (var g = 0; g < blobs.Count; g++)
+        {
+            var group = blobs[g];
+            blobMaterial.Maps[0].Color = new RlColor((byte)0, (byte)0, (byte)0, group.Look);
+            DrawInstances(group, blobMaterial);
         }
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableColorBlend();
+        opaque.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || KindAt(i) is MeshKind.Board or MeshKind.Effect) continue;
-            if (r.Tint.A < 0.999f) continue;
-            DrawSurface(i, litMaterial, false);
+            if (!r.IsActiveAndEnabled || r.Tint.A < 0.999f || resolved[i] is not { } mesh || mesh.Kind is MeshKind.Board or MeshKind.Effect) continue;
+            var placed = Pose(r) * r.Transform.LocalToWorld;
+            opaque.Add(mesh, LookFor(r.Material, r.Tint), Matrix4x4.Transpose(placed), Vector3.DistanceSquared(placed.Translation, pos));
+        }
+        opaque.SortFrontToBack();
+        for (var g = 0; g < opaque.Count; g++)
+        {
+            var group = opaque[g];
+            instanced.Apply(ref instancedMaterial, group.Look);
+            DrawInstances(group, instancedMaterial);
         }
         Rlgl.EnableColorBlend();
 
@@ -254,6 +287,20 @@ internal sealed unsafe class Renderer3D : IDisposable
         litMaterial.Shader = program.Shader;
         woodMaterial.Shader = program.Shader;
         lit.SetUvTransform(Vector2.One, Vector2.Zero);
+    }
+
+    private void UseInstancedProgram(LitShaderProgram program)
+    {
+        if (ReferenceEquals(program, instanced)) return;
+        instanced = program;
+        instancedMaterial.Shader = program.Shader;
+    }
+
+    private static void DrawInstances<TLook>(InstanceGroups<GpuMesh, TLook>.Group group, RlMaterial material)
+        where TLook : IEquatable<TLook>
+    {
+        fixed (Matrix4x4* transforms = group.Transforms)
+            DrawMeshInstanced(group.Mesh.Mesh, material, transforms, group.Count);
     }
 
     private void UseCellProgram(LitShaderProgram program)
@@ -329,13 +376,15 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     private void DrawMovingCasters()
     {
+        casters.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || !r.CastsShadow || resolved[i] is not { Kind: MeshKind.Solid or MeshKind.Piece } mesh) continue;
             if (r.Tint.A < 0.999f) continue;
-            DrawMesh(mesh.Mesh, depthMaterial, Matrix4x4.Transpose(Pose(r) * r.Transform.LocalToWorld));
+            casters.Add(mesh, true, Matrix4x4.Transpose(Pose(r) * r.Transform.LocalToWorld));
         }
+        for (var g = 0; g < casters.Count; g++) DrawInstances(casters[g], casterMaterial);
     }
 
     /// <summary>Looks up each renderer's mesh once for the frame's passes.</summary>
@@ -564,12 +613,17 @@ internal sealed unsafe class Renderer3D : IDisposable
         batch.Dispose();
         ShaderMaterials.Release(ref litMaterial);
         ShaderMaterials.Release(ref beamMaterial);
-        ShaderMaterials.Release(ref shadowMaterial);
+        ShaderMaterials.Release(ref instancedMaterial);
+        ShaderMaterials.Release(ref blobMaterial);
+        ShaderMaterials.Release(ref casterMaterial);
         shadows?.Dispose();
         if (depthMaterialLoaded) ShaderMaterials.Release(ref depthMaterial);
         plainLit.Dispose();
         shadowedLit?.Dispose();
         plainCells.Dispose();
+        plainInstanced.Dispose();
+        shadowedInstanced?.Dispose();
+        unlit.Dispose();
         shadowedCells?.Dispose();
         beam.Dispose();
     }

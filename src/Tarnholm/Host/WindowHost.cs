@@ -58,9 +58,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         services.Log.Info($"Graphics: {quality.RendererName}, quality {window.Quality}, drawing at {quality.Active}{(heapKept ? "" : ", freed memory handed back every frame")}");
         var scene = new SceneTarget();
         var ui = new UiRenderer(fonts);
-        Text.Measure = (text, size, bold) => fonts.Measure(text, size, bold);
-        InputField.ClipboardSource = () => GetClipboardText_();
-        InputField.Clipboard = SetClipboardText;
+        (services.TextMetrics as FontMetrics)?.Attach(fonts);
         var feeder = new InputFeeder();
 
         // "replay FILE" shows the viewer alone; otherwise the game runs and may open the viewer from its history.
@@ -172,7 +170,7 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             var frameMs = frameWatch.Elapsed.TotalMilliseconds;
             if (measuring)
             {
-                stats.Add(frameMs);
+                stats.Add(frameMs, wall.Elapsed - frameWatch.Elapsed);
                 piecesAtStart ??= pieces;
                 piecesMax = Math.Max(piecesMax, pieces);
             }
@@ -232,18 +230,6 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
     private Game.Battle.Replay.ReplayViewer OpenStandalone(string path)
     {
         return Game.Battle.Replay.ReplayViewer.FromLoad(services, () => ReplayCommand.Read(path));
-    }
-
-    private static string? GetClipboardText_()
-    {
-        var t = GetClipboardText_Safe();
-        return string.IsNullOrEmpty(t) ? null : t;
-    }
-
-    private static unsafe string GetClipboardText_Safe()
-    {
-        var p = Raylib.GetClipboardText();
-        return p == null ? "" : new string((sbyte*)p);
     }
 
     /// <summary>

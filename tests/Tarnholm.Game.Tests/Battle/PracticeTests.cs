@@ -237,6 +237,23 @@ public class PracticeTests
     }
 
     [Fact]
+    public void A_next_press_just_after_the_guide_moved_on_by_itself_skips_nothing()
+    {
+        using var game = ToPractice();
+        var guide = Guide(game);
+        for (var i = 0; i < 3; i++) game.Click(guide.NextButton);
+        Assert.Equal(3, guide.Step);
+
+        game.StepUntil(() => guide.Step == 4);
+        game.Click(guide.NextButton);
+        Assert.Equal(4, guide.Step);
+
+        Seconds(game, Tuning.Guide.NextGraceSeconds + 0.1);
+        game.Click(guide.NextButton);
+        Assert.Equal(5, guide.Step);
+    }
+
+    [Fact]
     public void Your_king_falling_mid_guide_ends_the_guide_and_a_restart_is_another_free_practice()
     {
         using var game = ToPractice();

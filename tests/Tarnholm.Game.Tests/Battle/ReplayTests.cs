@@ -36,10 +36,14 @@ public class ReplayTests
         return recorder.Finished!;
     }
 
+    /// <summary>The file fought again by the scene; the simulation alone must find the same (agreement or difference).</summary>
     private static ReplayRun Replayed(ReplayFile file)
     {
         var run = new ReplayRun(ReplayFile.Parse(file.ToBytes()), Services());
         run.PlayToEnd();
+        var check = new ReplayCheck(ReplayFile.Parse(file.ToBytes()));
+        check.PlayToEnd();
+        Assert.Equal(run.Mismatch, check.Mismatch);
         return run;
     }
 

@@ -149,6 +149,7 @@ public class AccountLifecycleTests
     [InlineData("fresh@example.com", "secret-pw", true, FormField.None)]
     public void A_refused_link_keeps_the_guest_and_names_only_what_went_wrong(string email, string password, bool serviceDown, FormField field)
     {
+        // The deadline is made short only once the service stalls: a real refusal must not race it on a busy machine.
         using var p = new ProfileWorld();
         p.Await(() => p.Store.CreateUserWithEmailAndPasswordAsync("taken@example.com", "secret-pw"));
         p.ShowSignIn();

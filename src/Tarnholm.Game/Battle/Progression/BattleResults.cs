@@ -29,7 +29,7 @@ public static class BattleResults
             Kills = stats?.White.Kills ?? 0,
             Replay = world.TryGet<ReplayRecorder>()?.ClaimName(),
         };
-        return db.Apply(d => BattleRules.Finish(d, result)).Value;
+        return db.Apply(RecordActions.Of(result), d => BattleRules.Finish(d, result)).Value;
     }
 
     /// <summary>
@@ -47,7 +47,7 @@ public static class BattleResults
             Placed = stats?.White.PlacedTotal ?? 0,
             Kills = stats?.White.Kills ?? 0,
         };
-        DatabaseManager.instance.Apply(d => BattleRules.Finish(d, left));
+        DatabaseManager.instance.Apply(RecordActions.Of(left), d => BattleRules.Finish(d, left));
     }
 
     private static BattleKind Kind(BattleSession? session) => session?.Mode == BattleMode.Demo ? BattleKind.Demo : BattleKind.Ranked;

@@ -47,7 +47,7 @@ public sealed class LevelManager : Component, ILevelDisplay
     /// <summary>Credits XP, with at most one level-up.</summary>
     public LevelUp? LevelUpdate(int xp)
     {
-        var up = DatabaseManager.instance.Apply(d => LevelRules.Credit(d, xp)).Value;
+        var up = DatabaseManager.instance.Apply(null, d => LevelRules.Credit(d, xp)).Value;
         return Show(up);
     }
 
@@ -57,7 +57,7 @@ public sealed class LevelManager : Component, ILevelDisplay
     /// </summary>
     public LevelUp? CreditPendingLevelUp()
     {
-        var up = DatabaseManager.instance.Apply(LevelRules.CreditPending);
+        var up = DatabaseManager.instance.Apply(RecordActions.Of(RecordActions.LevelUp), LevelRules.CreditPending);
         return Show(up.Accepted ? up.Value : null);
     }
 

@@ -44,7 +44,7 @@ public sealed class RankManager : Component
     /// <summary>Credits a CP change to the record and animates it.</summary>
     public RankChange UpdateRank(int cp)
     {
-        var change = DatabaseManager.instance.Apply(d => RankRules.Apply(d, cp)).Value;
+        var change = DatabaseManager.instance.Apply(null, d => RankRules.Apply(d, cp)).Value;
         Animate(change);
         return change;
     }

@@ -22,6 +22,9 @@ public sealed record SimulationOptions(int Battles, int Seed, int Rank = 0)
     /// <summary>Fight the guided practice instead of a ranked battle (the guide runs, nobody presses Next).</summary>
     public bool Practice { get; init; }
 
+    /// <summary>White played by a newcomer who reads only the screen, instead of the plan-following bot; null for the bot.</summary>
+    public Tarnholm.Simulation.NewcomerPlan? Newcomer { get; init; }
+
     /// <summary>The date written into recorded replays (the battles themselves do not depend on it).</summary>
     public DateTime? Date { get; init; }
 }
@@ -126,7 +129,8 @@ public static class BattleSimulator
     private static BattleOutcome RunSimulated(SimulationOptions options, int index)
     {
         var seed = BattleSeed(options.Seed, index);
-        var battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, new BattleSetup(seed, options.Rank), new BotWhite());
+        IWhiteSide white = options.Newcomer is { } plan ? new NewcomerWhite(plan, seed) : new BotWhite();
+        var battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, new BattleSetup(seed, options.Rank), white);
         while (battle.Time < options.LimitSeconds && battle.Active) battle.Tick();
         var winner = battle.Winner;
         var cp = winner switch

@@ -3,6 +3,8 @@ using Tarnholm.Platform.Audio;
 using static Raylib_cs.Raylib;
 using Tarnholm.Platform.Timing;
 using Tarnholm.Game;
+using Tarnholm.Game.Audio;
+using Tarnholm.Platform.Audio.Synthesis;
 
 namespace Tarnholm.Host.Audio;
 

@@ -1,5 +1,6 @@
-using Tarnholm.Platform.Audio;
 using Tarnholm.Game;
+using Tarnholm.Game.Audio;
+using Tarnholm.Platform.Audio.Synthesis;
 
 namespace Tarnholm.Host.Audio;
 

@@ -51,6 +51,37 @@ public static class LitShaderSource
         }
         """;
 
+    /// <summary>The vertex attribute that carries each copy's model matrix in an instanced draw.</summary>
+    public const string InstanceTransform = "instanceTransform";
+
+    /// <summary>
+    /// The vertex stage of instanced draws: each copy's model matrix comes in <c>instanceTransform</c> and raylib's
+    /// <c>mvp</c> then holds the view and the projection only. It feeds the same fragment stages as <see cref="Vertex"/>.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        // Past the locations raylib gives its own attributes, so a mesh's other draws never read the copies' matrices.
+        layout(location = 10) in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = vec3(world);
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -94,6 +125,17 @@ public static class LitShaderSource
     public static readonly string FragmentShadowed = Fragment
         .Replace("out vec4 finalColor;\n", ShadowDeclarations + "out vec4 finalColor;\n\n" + ShadowFunction, StringComparison.Ordinal)
         .Replace(Sunlit, "float sun = 1.0 - shadowStrength * (1.0 - Lit(fragPosition, n, l));", StringComparison.Ordinal);
+
+    /// <summary>
+    /// The fragment stages for surfaces without a texture (the pieces, their weapons and rings): raylib's default
+    /// texture is one white texel, so leaving its lookup out gives the same colour for less work at every pixel.
+    /// </summary>
+    public static readonly string FragmentUntextured = Fragment.Replace(TextureLookup, WhiteTexel, StringComparison.Ordinal);
+
+    public static readonly string FragmentShadowedUntextured = FragmentShadowed.Replace(TextureLookup, WhiteTexel, StringComparison.Ordinal);
+
+    private const string TextureLookup = "vec4 texel = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);";
+    private const string WhiteTexel = "vec4 texel = vec4(1.0);";
 
     // The share of the sun's light a point gets; the shadowed programs put the shadow maps' answer here.
     private const string Sunlit = "float sun = 1.0;";

@@ -1,6 +1,6 @@
 using Tarnholm.Game;
 using System.Collections.Concurrent;
-using Tarnholm.Host.Audio;
+using Tarnholm.Game.Audio;
 using Tarnholm.Platform.Audio;
 using static Tarnholm.Tests.Host.Audio.AudioAnalysis;
 

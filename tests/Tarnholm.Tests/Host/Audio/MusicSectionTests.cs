@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Tarnholm.Game;
-using Tarnholm.Host.Audio;
+using Tarnholm.Game.Audio;
 using static Tarnholm.Tests.Host.Audio.AudioAnalysis;
 
 namespace Tarnholm.Tests.Host.Audio;

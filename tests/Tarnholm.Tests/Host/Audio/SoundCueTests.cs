@@ -1,4 +1,4 @@
-using Tarnholm.Host.Audio;
+using Tarnholm.Game.Audio;
 using Tarnholm.Game;
 using static Tarnholm.Tests.Host.Audio.AudioAnalysis;
 

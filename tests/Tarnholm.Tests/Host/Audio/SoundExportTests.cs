@@ -1,6 +1,8 @@
 using Tarnholm.Game;
 using System.Buffers.Binary;
+using Tarnholm.Game.Audio;
 using Tarnholm.Host.Audio;
+using Tarnholm.Platform.Audio.Synthesis;
 using Tarnholm.Platform.Audio;
 
 namespace Tarnholm.Tests.Host.Audio;

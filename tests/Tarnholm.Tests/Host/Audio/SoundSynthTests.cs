@@ -1,5 +1,5 @@
 using Tarnholm.Game;
-using Tarnholm.Host.Audio;
+using Tarnholm.Game.Audio;
 using Tarnholm.Platform.Audio;
 using static Tarnholm.Tests.Host.Audio.AudioAnalysis;
 

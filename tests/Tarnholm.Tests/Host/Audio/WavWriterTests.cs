@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Raylib_cs;
-using Tarnholm.Host.Audio;
+using Tarnholm.Platform.Audio.Synthesis;
 
 namespace Tarnholm.Tests.Host.Audio;
 

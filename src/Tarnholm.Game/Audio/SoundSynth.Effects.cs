@@ -1,4 +1,5 @@
-namespace Tarnholm.Host.Audio;
+using Tarnholm.Platform.Audio.Synthesis;
+namespace Tarnholm.Game.Audio;
 
 public static partial class SoundSynth
 {

@@ -1,7 +1,6 @@
-using Tarnholm.Platform.Audio;
-using Tarnholm.Game;
+using Tarnholm.Platform.Audio.Synthesis;
 
-namespace Tarnholm.Host.Audio;
+namespace Tarnholm.Game.Audio;
 
 /// <summary>
 /// The game's two pieces, each made of sections that are seamless loops of their own. Every section ends on the
@@ -9,7 +8,7 @@ namespace Tarnholm.Host.Audio;
 /// sections in turn; the battle piece has two sections per intensity level over one shared ground, so the player
 /// can cross from any level to any other at a bar line.
 /// </summary>
-internal static class Scores
+public static class Scores
 {
     /// <summary>Battle sections per intensity level.</summary>
     public const int VariantsPerLevel = 2;

@@ -1,13 +1,13 @@
-namespace Tarnholm.Host.Audio;
+namespace Tarnholm.Platform.Audio.Synthesis;
 
 /// <summary>
 /// The voices both the effects and the music are built from. Each adds itself into a buffer
 /// at a start time (seconds) and stops writing once it has died away, so it never ends on a step.
 /// All are band-limited by construction: only partials below the audible top are ever summed.
 /// </summary>
-internal static class Instruments
+public static class Instruments
 {
-    private const int Rate = SoundSynth.SampleRate;
+    private const int Rate = AudioFormat.SampleRate;
 
     /// <summary>Highest partial a voice may place; keeps everything well clear of Nyquist.</summary>
     private const double PartialLimit = 16000;

@@ -1,13 +1,13 @@
 using System.Buffers.Binary;
 
-namespace Tarnholm.Host.Audio;
+namespace Tarnholm.Platform.Audio.Synthesis;
 
 /// <summary>Packs 16-bit mono PCM into a canonical RIFF WAVE file image.</summary>
 public static class WavWriter
 {
     public const int HeaderSize = 44;
 
-    public static byte[] ToWav(ReadOnlySpan<short> samples, int sampleRate = SoundSynth.SampleRate)
+    public static byte[] ToWav(ReadOnlySpan<short> samples, int sampleRate = AudioFormat.SampleRate)
     {
         const short channels = 1;
         const short bitsPerSample = 16;

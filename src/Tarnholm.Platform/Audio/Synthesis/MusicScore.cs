@@ -1,12 +1,12 @@
-namespace Tarnholm.Host.Audio;
+namespace Tarnholm.Platform.Audio.Synthesis;
 
 /// <summary>One bar's harmony: the bass root and the pad's voicing, as MIDI note numbers.</summary>
-internal sealed record Chord(int Root, int[] Voicing);
+public sealed record Chord(int Root, int[] Voicing);
 
 /// <summary>A note at a beat position (from the start of the loop) lasting a number of beats.</summary>
-internal readonly record struct Note(double Beat, int Midi, double Beats, float Velocity = 1f);
+public readonly record struct Note(double Beat, int Midi, double Beats, float Velocity = 1f);
 
-internal enum Drum
+public enum Drum
 {
     Kick,
     Shaker,
@@ -15,16 +15,16 @@ internal enum Drum
 }
 
 /// <summary>A drum stroke at a beat position within a bar.</summary>
-internal readonly record struct DrumHit(double Beat, Drum Kind, float Velocity);
+public readonly record struct DrumHit(double Beat, Drum Kind, float Velocity);
 
 /// <summary>A bass note relative to a bar's root: beat within the bar, octave shift, length.</summary>
-internal readonly record struct BassStep(double Beat, int Octave, double Beats, float Velocity = 1f);
+public readonly record struct BassStep(double Beat, int Octave, double Beats, float Velocity = 1f);
 
 /// <summary>
 /// A looping piece as data: one chord per bar, a melody across the loop, and bass and drum
 /// patterns repeated every bar. The renderer turns it into a seamless loop.
 /// </summary>
-internal sealed record MusicScore(
+public sealed record MusicScore(
     double Bpm,
     int BeatsPerBar,
     Chord[] Bars,
@@ -45,5 +45,5 @@ internal sealed record MusicScore(
 
     public int TotalBeats => Bars.Length * BeatsPerBar;
 
-    public int LoopSamples => (int)Math.Round(TotalBeats * SecondsPerBeat * SoundSynth.SampleRate);
+    public int LoopSamples => (int)Math.Round(TotalBeats * SecondsPerBeat * AudioFormat.SampleRate);
 }

@@ -1,7 +1,6 @@
-using Tarnholm.Platform.Audio;
-using Tarnholm.Game;
+using Tarnholm.Platform.Audio.Synthesis;
 
-namespace Tarnholm.Host.Audio;
+namespace Tarnholm.Game.Audio;
 
 public static partial class SoundSynth
 {
@@ -23,10 +22,10 @@ public static partial class SoundSynth
         return result;
     }
 
-    internal static short[] RenderLoop(MusicScore score) => RenderLoop(score, -1);
+    public static short[] RenderLoop(MusicScore score) => RenderLoop(score, -1);
 
     /// <summary>Renders a loop on at most <paramref name="maxThreads"/> threads (−1: as many as the machine has).</summary>
-    internal static short[] RenderLoop(MusicScore score, int maxThreads)
+    public static short[] RenderLoop(MusicScore score, int maxThreads)
     {
         var loop = score.LoopSamples;
         var length = loop + (int)(TailSeconds * SampleRate);

@@ -1,4 +1,6 @@
-namespace Tarnholm.Host.Audio;
+using Tarnholm.Platform.Audio.Synthesis;
+
+namespace Tarnholm.Game.Audio;
 
 /// <summary>
 /// Mixes the music: each track's sections in their order, with the track's fade in and out, and a crossing-over
@@ -7,7 +9,7 @@ namespace Tarnholm.Host.Audio;
 /// sample by sample, so nothing steps or clicks. Pure and allocation-free once loaded; the host feeds its
 /// blocks to the sound device.
 /// </summary>
-internal sealed class MusicMixer
+public sealed class MusicMixer
 {
     /// <summary>Fade applied when music starts, stops or changes, so it never starts or stops on a step.</summary>
     public const float FadeSeconds = 0.35f;
@@ -93,7 +95,7 @@ internal sealed class MusicMixer
     /// <summary>Mixes the next block of every sounding track, with its fade, its sections and their cross-overs.</summary>
     public void MixBlock(short[] mixBlock)
     {
-        var fadeStep = 1f / (FadeSeconds * SoundSynth.SampleRate);
+        var fadeStep = 1f / (FadeSeconds * AudioFormat.SampleRate);
         for (var i = 0; i < mixBlock.Length; i++)
         {
             var sum = 0f;
@@ -207,6 +209,6 @@ internal sealed class MusicMixer
         public int Previous = -1;
         public int PreviousPosition;
         public int CrossFrame;
-        public int CrossFrames = (int)(CrossfadeSeconds * SoundSynth.SampleRate);
+        public int CrossFrames = (int)(CrossfadeSeconds * AudioFormat.SampleRate);
     }
 }

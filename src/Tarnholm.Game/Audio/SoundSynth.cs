@@ -1,7 +1,6 @@
-using Tarnholm.Platform.Audio;
-using Tarnholm.Game;
+using Tarnholm.Platform.Audio.Synthesis;
 
-namespace Tarnholm.Host.Audio;
+namespace Tarnholm.Game.Audio;
 
 /// <summary>
 /// Renders every sound of the game from code: effects and music as 16-bit mono PCM at
@@ -10,7 +9,7 @@ namespace Tarnholm.Host.Audio;
 /// </summary>
 public static partial class SoundSynth
 {
-    public const int SampleRate = 44100;
+    public const int SampleRate = AudioFormat.SampleRate;
 
     /// <summary>Renders one effect.</summary>
     public static short[] Render(AudioCallers id)
@@ -72,7 +71,7 @@ public static partial class SoundSynth
     }
 
     /// <summary>Scales to the given peak level and quantises with rounding; the scaling rules out clipping.</summary>
-    internal static short[] ToPcm(float[] buffer, double peakDb)
+    public static short[] ToPcm(float[] buffer, double peakDb)
     {
         var peak = 0f;
         foreach (var v in buffer)

@@ -1,7 +1,7 @@
-namespace Tarnholm.Host.Audio;
+namespace Tarnholm.Platform.Audio.Synthesis;
 
 /// <summary>Deterministic white noise (xorshift32): the same seed gives the same sound on every machine.</summary>
-internal struct Noise
+public struct Noise
 {
     private uint state;
 
@@ -24,7 +24,7 @@ internal struct Noise
 /// A sine oscillator advanced by rotating a unit vector; far cheaper than a sine call per sample,
 /// and in double precision it keeps its amplitude over minutes of samples.
 /// </summary>
-internal struct Rotor
+public struct Rotor
 {
     private double c;
     private double s;
@@ -33,7 +33,7 @@ internal struct Rotor
 
     public Rotor(double frequency, double phase = 0)
     {
-        var w = 2 * Math.PI * frequency / SoundSynth.SampleRate;
+        var w = 2 * Math.PI * frequency / AudioFormat.SampleRate;
         cw = Math.Cos(w);
         sw = Math.Sin(w);
         c = Math.Cos(phase);
@@ -52,7 +52,7 @@ internal struct Rotor
 }
 
 /// <summary>Phase accumulator for oscillators whose pitch moves every sample.</summary>
-internal struct Phase
+public struct Phase
 {
     private double phase;
 
@@ -60,7 +60,7 @@ internal struct Phase
     public float Sine(double frequency, double phaseOffset = 0)
     {
         var value = MathF.Sin((float)(phase + phaseOffset));
-        phase += 2 * Math.PI * frequency / SoundSynth.SampleRate;
+        phase += 2 * Math.PI * frequency / AudioFormat.SampleRate;
         if (phase > 2 * Math.PI)
             phase -= 2 * Math.PI;
         return value;
@@ -68,7 +68,7 @@ internal struct Phase
 }
 
 /// <summary>One-pole low-pass: a gentle 6 dB/octave smoothing, used for noise colour and tone.</summary>
-internal struct OnePole
+public struct OnePole
 {
     private float z;
     private float a;
@@ -76,7 +76,7 @@ internal struct OnePole
     public OnePole(double cutoff) : this() => SetCutoff(cutoff);
 
     public void SetCutoff(double cutoff) =>
-        a = (float)(1 - Math.Exp(-2 * Math.PI * Math.Min(cutoff, SoundSynth.SampleRate * 0.45) / SoundSynth.SampleRate));
+        a = (float)(1 - Math.Exp(-2 * Math.PI * Math.Min(cutoff, AudioFormat.SampleRate * 0.45) / AudioFormat.SampleRate));
 
     public float LowPass(float x) => z += a * (x - z);
 
@@ -87,7 +87,7 @@ internal struct OnePole
 /// State-variable filter in its trapezoidal form: stays stable and artefact-free while its
 /// cutoff sweeps every sample, which the zaps and whooshes rely on.
 /// </summary>
-internal struct Svf
+public struct Svf
 {
     private float ic1;
     private float ic2;
@@ -106,8 +106,8 @@ internal struct Svf
 
     public void Set(double cutoff, double q)
     {
-        var fc = Math.Clamp(cutoff, 20, SoundSynth.SampleRate * 0.45);
-        var g = Math.Tan(Math.PI * fc / SoundSynth.SampleRate);
+        var fc = Math.Clamp(cutoff, 20, AudioFormat.SampleRate * 0.45);
+        var g = Math.Tan(Math.PI * fc / AudioFormat.SampleRate);
         k = (float)(1 / q);
         a1 = (float)(1 / (1 + g * (g + k)));
         a2 = (float)g * a1;
@@ -127,7 +127,7 @@ internal struct Svf
     }
 }
 
-internal static class Env
+public static class Env
 {
     /// <summary>
     /// A raised-cosine rise over <paramref name="attack"/> seconds, then an exponential fall with
@@ -170,7 +170,7 @@ internal static class Env
         to + (from - to) * Math.Exp(-t / tau);
 }
 
-internal static class Pitch
+public static class Pitch
 {
     public static double Hz(double midiNote) => 440 * Math.Pow(2, (midiNote - 69) / 12);
 }

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Tarnholm.Host;
+
+/// <summary>
+/// A frame's copies of meshes gathered by mesh and look, so that every copy of one mesh in one look is drawn in a
+/// single instanced draw instead of one draw each (a crowded board has dozens of pieces of a few kinds and two
+/// colours). Groups keep the order their first copy came in, and copies the order they were added, until
+/// <see cref="SortFrontToBack"/> puts the nearest first. The groups and their arrays are kept from frame to frame,
+/// so a steady scene gathers without allocating.
+/// </summary>
+internal sealed class InstanceGroups<TMesh, TLook>
+    where TMesh : class
+    where TLook : IEquatable<TLook>
+{
+    private readonly List<Group> groups = new(32);
+    private int used;
+
+    /// <summary>The groups gathered since the last <see cref="Clear"/>.</summary>
+    public int Count => used;
+
+    public Group this[int index] => index < used ? groups[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public void Clear()
+    {
+        for (var i = 0; i < used; i++) groups[i].Count = 0;
+        used = 0;
+    }
+
+    /// <summary>
+    /// Adds one copy of <paramref name="mesh"/> in <paramref name="look"/>, placed by <paramref name="transform"/>, at
+    /// <paramref name="depth"/> from the eye (any measure that grows with the distance).
+    /// </summary>
+    public void Add(TMesh mesh, in TLook look, in Matrix4x4 transform, float depth = 0f)
+    {
+        Group? group = null;
+        for (var i = 0; i < used; i++)
+        {
+            var g = groups[i];
+            if (ReferenceEquals(g.Mesh, mesh) && g.Look.Equals(look))
+            {
+                group = g;
+                break;
+            }
+        }
+        if (group is null)
+        {
+            if (used == groups.Count) groups.Add(new Group());
+            group = groups[used++];
+            group.Mesh = mesh;
+            group.Look = look;
+        }
+        group.Append(transform, depth);
+    }
+
+    /// <summary>
+    /// Puts each group's nearest copies first and the group with the nearest copy first: opaque surfaces drawn front
+    /// to back let the depth test throw away the hidden ones' pixels before they are shaded.
+    /// </summary>
+    public void SortFrontToBack()
+    {
+        for (var i = 0; i < used; i++) groups[i].SortByDepth();
+        for (var i = 1; i < used; i++)
+        {
+            var g = groups[i];
+            var j = i - 1;
+            for (; j >= 0 && groups[j].Nearest > g.Nearest; j--) groups[j + 1] = groups[j];
+            groups[j + 1] = g;
+        }
+    }
+
+    internal sealed class Group
+    {
+        private Matrix4x4[] transforms = new Matrix4x4[8];
+        private float[] depths = new float[8];
+
+        public TMesh Mesh { get; set; } = null!;
+        public TLook Look { get; set; } = default!;
+        public int Count { get; set; }
+
+        /// <summary>The copies' transforms; the first <see cref="Count"/> are this frame's.</summary>
+        public Matrix4x4[] Transforms => transforms;
+
+        /// <summary>The depth of the nearest copy (after sorting: the first).</summary>
+        public float Nearest => Count == 0 ? float.MaxValue : depths[0];
+
+        public void Append(in Matrix4x4 transform, float depth)
+        {
+            if (Count == transforms.Length)
+            {
+                Array.Resize(ref transforms, transforms.Length * 2);
+                Array.Resize(ref depths, depths.Length * 2);
+            }
+            transforms[Count] = transform;
+            depths[Count++] = depth;
+        }
+
+        // Insertion sort: a few dozen copies at most, nearly in order from one frame to the next, and no allocation.
+        public void SortByDepth()
+        {
+            for (var i = 1; i < Count; i++)
+            {
+                var t = transforms[i];
+                var d = depths[i];
+                var j = i - 1;
+                for (; j >= 0 && depths[j] > d; j--)
+                {
+                    transforms[j + 1] = transforms[j];
+                    depths[j + 1] = depths[j];
+                }
+                transforms[j + 1] = t;
+                depths[j + 1] = d;
+            }
+        }
+    }
+}
