@@ -63,7 +63,8 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
 
         // "replay FILE" shows the viewer alone; otherwise the game runs and may open the viewer from its history.
         var standalone = options.ReplayFile is { } replayPath ? OpenStandalone(replayPath) : null;
-        if (standalone is not null && options.ReplaySeek is { } seekTo) standalone.Seek((int)Math.Round(seekTo / World.FixedStep));
+        // A refused file has no battle to seek in (and a seek there would never end).
+        if (standalone is { File: not null } && options.ReplaySeek is { } seekTo) standalone.Seek((int)Math.Round(seekTo / World.FixedStep));
         renderer.BoardOnly = options.BoardOnly;
         var world = standalone?.Controls ?? GameBoot.CreateWorld(services, boot);
         var ended = 0;
