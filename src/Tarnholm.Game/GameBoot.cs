@@ -19,6 +19,7 @@ public static class GameBoot
     {
         var world = new World(options.Seed);
         world.Register(services);
+        services.RegisterWidgetServices(world);
         world.Register(options);
         GameScenes.Register(world);
         if (options.Replay is { } replay) world.Register(new Battle.Replay.ReplaySource(replay));

@@ -84,7 +84,7 @@ public sealed class TermsPanel : Component
         if (!IsAlive) return;
         pages.Clear();
         if (text.Trim().Length == 0) pages.Add(Unavailable);
-        else Paginate(text, body.Rect().SizeDelta, body.FontSize, pages);
+        else Paginate(World, text, body.Rect().SizeDelta, body.FontSize, pages);
         ShowPage(0);
     }
 
@@ -99,7 +99,7 @@ public sealed class TermsPanel : Component
     }
 
     /// <summary>Splits the text into pages of whole paragraphs that fit a box of <paramref name="box"/> at <paramref name="fontSize"/>.</summary>
-    public static void Paginate(string text, Vector2 box, float fontSize, List<string> into)
+    public static void Paginate(World world, string text, Vector2 box, float fontSize, List<string> into)
     {
         var lineHeight = fontSize * 1.18f;
         var maxLines = Math.Max(1, (int)(box.Y / lineHeight));
@@ -109,7 +109,7 @@ public sealed class TermsPanel : Component
         {
             var paragraph = raw.Replace('\n', ' ').Trim();
             if (paragraph.Length == 0) continue;
-            var lines = LinesOf(paragraph, box.X, fontSize);
+            var lines = LinesOf(world, paragraph, box.X, fontSize);
             var needed = lines + (used > 0 ? 1 : 0);
             if (used > 0 && used + needed > maxLines)
             {
@@ -128,14 +128,14 @@ public sealed class TermsPanel : Component
     }
 
     // Greedy word wrap, as the host draws it.
-    private static int LinesOf(string paragraph, float width, float fontSize)
+    private static int LinesOf(World world, string paragraph, float width, float fontSize)
     {
         var lines = 1;
         var line = 0f;
-        var space = Text.MeasureString(" ", fontSize, false).X;
+        var space = Text.MeasureString(world, " ", fontSize, false).X;
         foreach (var word in paragraph.Split(' '))
         {
-            var w = Text.MeasureString(word, fontSize, false).X;
+            var w = Text.MeasureString(world, word, fontSize, false).X;
             if (line > 0 && line + space + w > width)
             {
                 lines++;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Platform.UI;
 
@@ -25,11 +26,14 @@ public sealed class Text : Graphic
     /// <summary>The input field this label shows, whose caret the host draws over it.</summary>
     public InputField? OwnerField { get; internal set; }
 
-    /// <summary>Font metrics from the host: (text, font size, bold) → size in the same units as the font size.</summary>
-    public static Func<string, float, bool, Vector2>? Measure { get; set; }
-
-    public static Vector2 MeasureString(string text, float fontSize, bool bold) =>
-        Measure is { } m ? m(text, fontSize, bold) : new Vector2(text.Length * fontSize * ApproximateAdvance, fontSize);
+    /// <summary>
+    /// The size of <paramref name="text"/> by the world's font metrics. A world without them (headless runs, tests)
+    /// draws no text, so an estimate of <see cref="ApproximateAdvance"/> em a glyph stands in.
+    /// </summary>
+    public static Vector2 MeasureString(World world, string text, float fontSize, bool bold) =>
+        world.TryGet<ITextMetrics>() is { } metrics
+            ? metrics.Measure(text, fontSize, bold)
+            : new Vector2(text.Length * fontSize * ApproximateAdvance, fontSize);
 
     /// <summary>0 left, 0.5 centre, 1 right.</summary>
     public static float HorizontalFactor(TextAlign align) => (int)align % 3 * 0.5f;

@@ -96,7 +96,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     public string? ClaimName()
     {
         endDate ??= Now(World);
-        if (session.IsReplay || World.TryGet<GameServices>()?.Replays is null) return null;
+        if (session.IsReplay || Require<GameServices>().Replays is null) return null;
         return ReplayLibrary.NameFor(endDate.Value, session.Mode, session.Seed);
     }
 

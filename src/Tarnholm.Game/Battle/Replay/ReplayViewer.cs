@@ -25,6 +25,7 @@ public sealed class ReplayViewer
         Refusal = refusal;
         Controls = new World();
         Controls.Register(home);
+        home.RegisterWidgetServices(Controls);
         if (file is not null) run = new ReplayRun(file, BattleServices(home));
         ReplayControls.Build(Controls, this);
         home.Log.Info(refusal is null ? "Replay opened." : $"Replay refused: {refusal}");
