@@ -18,7 +18,7 @@ namespace Tarnholm.Game.Economy;
 /// </summary>
 public sealed class ShopManager : Component
 {
-    public const int EnergyTab = 4;
+    public const int EnergyTab = Tuning.Menu.EnergyShopTab;
 
     public Text[] tapTransforms = [];
     public GameObject[] panels = [];
