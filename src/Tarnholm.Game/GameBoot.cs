@@ -6,7 +6,7 @@ namespace Tarnholm.Game;
 public sealed record BootOptions(int Seed, string? Scene = null, bool Demo = false)
 {
     /// <summary>A recorded battle to play back: the world then opens on that battle.</summary>
-    public Battle.Replay.ReplayFile? Replay { get; init; }
+    public ReplayFile? Replay { get; init; }
 
     /// <summary>The first battle is the guided practice (with <see cref="Demo"/>, the bot plays it).</summary>
     public bool Practice { get; init; }

@@ -5,6 +5,7 @@ using Tarnholm.Game;
 using Tarnholm.Game.Economy;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Audio;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Services;
@@ -142,6 +143,51 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
         Assert.Equal((true, GiftManager.TakenTitle, false), (gift.GameObject.ActiveSelf, gift.title.Value, Reward(gift).ActiveSelf));
     }
 
+    [SkippableFact]
+    public async Task A_server_as_shipped_changes_nothing_for_a_forged_write_or_a_forged_action()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await StartServerAsync();
+        await using var client = await server.ConnectAsync(Path.Combine(folder, "game"));
+        var id = (await client.SignInAnonymouslyAsync()).UserId;
+        await client.ApplyActionAsync(RecordActions.Of(RecordActions.RedeemPromo, ("code", "TARNHOLM")));
+        var before = await client.GetJsonAsync(["users", id]);
+
+        (string[] Path, JsonNode Value)[] writes =
+        [
+            (["gold"], 2_000_000_000),
+            (["gem"], 999_999),
+            (["rank", "cp"], 999_999),
+            (["rank", "rankNumber"], 21),
+            (["items", "3"], 50),
+            (["history"], new JsonArray()),
+            ([], new JsonObject { ["gold"] = 2_000_000_000, ["userName"] = "Ayla" }),
+        ];
+        foreach (var (path, value) in writes)
+        {
+            var refused = await Assert.ThrowsAsync<DatabaseException>(() => client.SetValueAsync(["users", id, .. path], value));
+            Assert.Equal((string.Join('/', path), DatabaseError.PermissionDenied), (string.Join('/', path), refused.Error));
+        }
+
+        JsonObject[] actions =
+        [
+            RecordActions.Of(RecordActions.FinishBattle, ("won", true), ("cp", 999_999), ("kind", "ranked")),
+            RecordActions.Of(RecordActions.FinishBattle, ("won", false), ("cp", 40), ("kind", "ranked")),
+            RecordActions.Of("setGold", ("gold", 2_000_000_000)),
+            RecordActions.Of(RecordActions.BuyGold, ("gold", 2_000_000_000)),
+            RecordActions.Of(RecordActions.RedeemPromo, ("code", "TARNHOLM")),
+            RecordActions.Of(RecordActions.ClaimWeekly, ("day", 7)),
+            RecordActions.Of(RecordActions.Equip, ("slot", 0), ("item", 3)),
+        ];
+        foreach (var action in actions)
+        {
+            var answer = JsonNode.Parse(await client.ApplyActionAsync(action))!;
+            Assert.NotEqual("none", (string?)answer["refusal"]);
+        }
+
+        Assert.Equal(before, await client.GetJsonAsync(["users", id]));
+    }
+
     private static GameObject Reward(GiftManager gift) => gift.Transform.GetChild(Tuning.Economy.DailyGiftBox).GetChild(2).GameObject;
 
     public void Dispose()
@@ -163,7 +209,8 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
         return await TestServer.StartAsync(
             postgres.ConnectionString,
             url,
-            settings: new Dictionary<string, string?> { ["PromoFile"] = promoFile, ["RulesOnServer"] = "true" });
+            // No value for the rules: the server's own default, as it ships.
+            settings: new Dictionary<string, string?> { ["PromoFile"] = promoFile, ["RulesOnServer"] = null });
     }
 
     /// <summary>A draw the game would make on its own: never the server's.</summary>

@@ -83,7 +83,7 @@ public sealed class ReplayViewer
         try
         {
             var file = load();
-            ReplayRun.Check(file);
+            RulesFingerprint.Check(file);
             return new ReplayViewer(services, file, null);
         }
         catch (ReplayRefusedException ex)
