@@ -41,6 +41,8 @@ internal sealed class ServerProcess : IDisposable
         start.Environment["TARNHOLM_SERVER_RateLimit__PermitLimit"] = permits.ToString(System.Globalization.CultureInfo.InvariantCulture);
         start.Environment["TARNHOLM_SERVER_Logging__LogLevel__Default"] = "Warning";
         start.Environment["TARNHOLM_SERVER_OutboxFolder"] = Path.Combine(Path.GetDirectoryName(logFile)!, "outbox");
+        // The write phase measures the store's own writes under a record, which the rules would refuse.
+        start.Environment["TARNHOLM_SERVER_RulesOnServer"] = "false";
         process = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
         var log = new StreamWriter(logFile, append: true) { AutoFlush = true };
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.WriteLine(e.Data); };

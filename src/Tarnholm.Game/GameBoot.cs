@@ -6,7 +6,7 @@ namespace Tarnholm.Game;
 public sealed record BootOptions(int Seed, string? Scene = null, bool Demo = false)
 {
     /// <summary>A recorded battle to play back: the world then opens on that battle.</summary>
-    public Battle.Replay.ReplayFile? Replay { get; init; }
+    public ReplayFile? Replay { get; init; }
 
     /// <summary>The first battle is the guided practice (with <see cref="Demo"/>, the bot plays it).</summary>
     public bool Practice { get; init; }
@@ -19,6 +19,7 @@ public static class GameBoot
     {
         var world = new World(options.Seed);
         world.Register(services);
+        services.RegisterWidgetServices(world);
         world.Register(options);
         GameScenes.Register(world);
         if (options.Replay is { } replay) world.Register(new Battle.Replay.ReplaySource(replay));

@@ -31,6 +31,20 @@ public sealed class GameServices
     /// <summary>The desktop window; absent when the game runs headless.</summary>
     public IWindowControl? Window { get; init; }
 
+    /// <summary>The window's font metrics; absent headless, where text is measured by an estimate.</summary>
+    public Platform.UI.ITextMetrics? TextMetrics { get; init; }
+
+    /// <summary>The system clipboard; absent headless.</summary>
+    public Platform.UI.IClipboard? Clipboard { get; init; }
+
+    /// <summary>Registers the services the engine's widgets look up in a world of their own (metrics, clipboard).</summary>
+    public void RegisterWidgetServices(Platform.Scene.World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (TextMetrics is { } metrics) world.Register(metrics);
+        if (Clipboard is { } clipboard) world.Register(clipboard);
+    }
+
     /// <summary>
     /// The one real clock: its timestamps measure the real time that passes (the network clock adds it to the
     /// fetched time, the window turns it into fixed steps) and its local time is the device's wall clock, used

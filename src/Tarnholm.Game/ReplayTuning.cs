@@ -6,7 +6,7 @@ public static partial class Tuning
     public static class Replay
     {
         /// <summary>Game steps between two state hashes: one game second.</summary>
-        public const int HashEverySteps = 60;
+        public const int HashEverySteps = BattleRecording.TicksPerHash;
 
         /// <summary>Replay files kept in the data folder; the oldest go first.</summary>
         public const int KeptReplays = 100;

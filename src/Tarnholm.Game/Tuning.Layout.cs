@@ -41,5 +41,10 @@ public static partial class Tuning
         public const float ResultButtonGap = 20f;
         public static readonly Vector2 ResultRewardLine = new(340, 80);
         public const float ResultRewardGap = 40f;
+
+        /// <summary>The login calendar's days: a row of cells, centred, a little below the window's middle.</summary>
+        public static readonly Vector2 CalendarDay = new(190, 250);
+        public const float CalendarDayGap = 20f;
+        public const float CalendarRowDrop = -40f;
     }
 }

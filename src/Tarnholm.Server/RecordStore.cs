@@ -31,6 +31,7 @@ internal sealed class RecordStore(NpgsqlDataSource db)
     private const int MaximumCopies = 100_000;
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (long Version, string Text)> copies = new(StringComparer.Ordinal);
+    private int remembered;
 
     /// <summary>
     /// Sets <paramref name="value"/> at <paramref name="keys"/> (checked against the session's own node).
@@ -201,7 +202,8 @@ internal sealed class RecordStore(NpgsqlDataSource db)
             return;
         }
 
-        if (copies.Count >= MaximumCopies)
+        // Counting the copies takes every lock of the dictionary, so it is done once in a while, not per write.
+        if ((Interlocked.Increment(ref remembered) & 1023) == 0 && copies.Count >= MaximumCopies)
         {
             copies.Clear();
         }

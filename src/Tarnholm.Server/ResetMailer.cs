@@ -53,20 +53,42 @@ internal sealed class ResetMailer(IOptions<ServerSettings> options, AccountStore
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        await foreach (var email in waiting.Reader.ReadAllAsync(stoppingToken))
+        try
         {
-            try
+            await foreach (var email in waiting.Reader.ReadAllAsync(stoppingToken))
             {
-                if (await accounts.IssueResetCodeAsync(email, stoppingToken) is { } message)
-                {
-                    await SendAsync(message, stoppingToken);
-                }
+                await AnswerAsync(email, stoppingToken);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SmtpException or InvalidOperationException
-                or Npgsql.NpgsqlException)
+        }
+        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+        {
+            // Stopping: the resets already answered to their players still go out, for a few seconds at most.
+            using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            while (!grace.IsCancellationRequested && waiting.Reader.TryRead(out var email))
             {
-                log.LogError("Password reset message could not be sent: {Error}", ex.Message);
+                await AnswerAsync(email, grace.Token);
             }
+
+            if (waiting.Reader.Count > 0)
+            {
+                log.LogWarning("{Count} password reset messages were not sent before the server stopped", waiting.Reader.Count);
+            }
+        }
+    }
+
+    private async Task AnswerAsync(string email, CancellationToken ct)
+    {
+        try
+        {
+            if (await accounts.IssueResetCodeAsync(email, ct) is { } message)
+            {
+                await SendAsync(message, ct);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SmtpException or InvalidOperationException
+            or Npgsql.NpgsqlException or OperationCanceledException)
+        {
+            log.LogError("Password reset message could not be sent: {Error}", ex.Message);
         }
     }
 

@@ -167,6 +167,10 @@ public static class ServerApp
         return app;
     }
 
+    // Errors a database gives while it starts, stops or is full: worth waiting out, unlike an answer about the work itself.
+    private static bool IsTransient(PostgresException ex) =>
+        ex.SqlState.StartsWith("08", StringComparison.Ordinal) || ex.SqlState is "57P01" or "57P02" or "57P03" or "53300" or "40001" or "40P01";
+
     private static ForwardedHeadersOptions? ForwardedOptions(ForwardedHeadersSettings trusted)
     {
         if (!trusted.Enabled)
@@ -214,6 +218,13 @@ public static class ServerApp
                 throw new ServerStartException(string.Create(
                     CultureInfo.InvariantCulture,
                     $"The database refused the server's sign-in ({ex.SqlState}: {ex.MessageText}); check the user name and password."));
+            }
+            catch (PostgresException ex) when (!IsTransient(ex))
+            {
+                // The database answered and refused the migration: trying again would only refuse again.
+                throw new ServerStartException(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"The database could not be brought to schema version {Schema.LatestVersion} ({ex.SqlState}: {ex.MessageText})."));
             }
             catch (NpgsqlException ex) when (attempt < Attempts)
             {

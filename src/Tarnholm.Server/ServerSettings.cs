@@ -56,9 +56,10 @@ public sealed class ServerSettings
     /// <summary>
     /// The record's game fields (gold, gems, energy, XP, level, CP, rank, items, equipment, calendars, redeemed codes,
     /// history) change only through actions; a plain write of one is refused. Display name and practice flag stay
-    /// plain writes, checked per field. Off until every client in use sends actions.
+    /// plain writes, checked per field. On by default: the game sends actions only. Off lets a game from before
+    /// that wrote its fields one by one keep playing, trusting it with them.
     /// </summary>
-    public bool RulesOnServer { get; set; }
+    public bool RulesOnServer { get; set; } = true;
 
     /// <summary>
     /// The server's own data folder: $XDG_STATE_HOME/tarnholm-server, or ~/.local/state/tarnholm-server, of the

@@ -6,6 +6,7 @@ using Tarnholm.Host;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Storage;
+using Tarnholm.Simulation;
 
 namespace Tarnholm;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tarnholm.Platform.Input;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
@@ -46,25 +47,37 @@ internal abstract class TestWorld : IDisposable
         }
     }
 
-    /// <summary>Steps frames until the condition holds; the store works on its own thread, so frames may pass idle.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds; the store works on its own thread, so frames may pass idle. It gives
+    /// up only when both <paramref name="maxFrames"/> frames and <see cref="Patience"/> have passed: on a machine
+    /// busy with other work the store can be slow to get a turn while the frames run on.
+    /// </summary>
     public void StepUntil(Func<bool> condition, int maxFrames = 20000)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var waited = Stopwatch.StartNew();
+        for (var i = 0; ; i++)
         {
             if (condition())
             {
                 return;
             }
 
+            if (i >= maxFrames && waited.Elapsed >= Patience)
+            {
+                Assert.Fail($"the condition did not hold within {maxFrames} frames and {Patience.TotalSeconds:0} s");
+            }
+
             World.Step();
             if (!condition())
             {
-                Thread.Sleep(i < 100 ? 0 : 1);
+                // Past its frames it only waits for the other threads, at most a hundred frames a second.
+                Thread.Sleep(i < 100 ? 0 : i < maxFrames ? 1 : 10);
             }
         }
-
-        Assert.Fail($"the condition did not hold within {maxFrames} frames");
     }
+
+    /// <summary>Wall-clock time a wait on the store or another thread may take before it counts as a hang.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
     public void Type(InputField field, string text)
     {

@@ -10,6 +10,7 @@ namespace Tarnholm.Server.Tests;
 /// <summary>
 /// A journal the game finds damaged at start (a line of the wrong shape, a key no request can carry, something
 /// that is not a file at all) costs at most what it holds: the server stays open and every good change goes through.
+/// So does a saved sign-in whose token was damaged in the credential store: it costs that sign-in only.
 /// </summary>
 [Collection(PostgresCollection.Name)]
 public sealed class DamagedJournalTests(PostgresFixture postgres) : IDisposable
@@ -146,7 +147,53 @@ public sealed class DamagedJournalTests(PostgresFixture postgres) : IDisposable
         Assert.False(log.Contains("cannot be reached"));
     }
 
+    public static TheoryData<string, string> DamagedTokens => new()
+    {
+        { "a non-ASCII letter", "s\u00e9ssion-token" },
+        { "a line break", "token\r\nX-Injected: 1" },
+        { "a control character", "tok\u0001en" },
+        { "a space inside", "two words" },
+        { "nothing at all", "" },
+        { "far longer than any header", new string('a', 100_000) },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(DamagedTokens))]
+    public async Task A_damaged_saved_session_token_starts_the_game_signed_out_with_server_mode_open(string damage, string token)
+    {
+        postgres.SkipUnlessAvailable();
+        _ = damage;
+        var server = await postgres.SharedServerAsync();
+        await using (var first = await server.ConnectAsync(folder))
+        {
+            await first.SignInAnonymouslyAsync().WaitAsync(Patience);
+        }
+
+        var credentials = new FileCredentialStore(CredentialFile("bin"), CredentialFile("key"), new MemoryLog());
+        Assert.NotNull(credentials.Get("cloud.session"));
+        credentials.Set("cloud.session", token);
+
+        var log = new MemoryLog();
+        var setup = new HttpCloudSetup(TestServer.ClientOptions(server.Address, folder), log);
+        var connection = await setup.CheckAndConnectAsync().WaitAsync(Patience);
+        Assert.True(connection.Status == CloudStatus.Available, connection.Problem);
+        await using var client = setup.Client!;
+        Assert.Null(client.CurrentUser);
+        Assert.True(log.Contains("The saved cloud session is damaged"), string.Join('\n', log.Entries.Select(e => e.Message)));
+        Assert.DoesNotContain(log.Entries, e => token.Length > 0 && e.Message.Contains(token, StringComparison.Ordinal));
+
+        // The damaged token is gone for good, and signing in again works and is kept for the next start.
+        Assert.Null(new FileCredentialStore(CredentialFile("bin"), CredentialFile("key"), new MemoryLog()).Get("cloud.session"));
+        Assert.False(File.Exists(Path.Combine(folder, "cloud-session.json")));
+        var guest = await client.SignInAnonymouslyAsync().WaitAsync(Patience);
+        await client.DisposeAsync();
+        await using var again = await server.ConnectAsync(folder);
+        Assert.Equal(guest.UserId, again.CurrentUser?.UserId);
+    }
+
     private string JournalFile => Path.Combine(folder, "cloud-journal.jsonl");
+
+    private string CredentialFile(string extension) => Path.Combine(folder, "credentials." + extension);
 
     private HttpCloudOptions Options(TestServer server, ICredentialStore credentials)
     {

@@ -2,13 +2,16 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
 using Tarnholm.Game;
+using Tarnholm.Game.Economy;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Audio;
+using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Storage;
 using Tarnholm.Platform.Timing;
+using Tarnholm.Platform.UI;
 using Tarnholm.Rules;
 
 namespace Tarnholm.Server.Tests;
@@ -100,6 +103,93 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
         Assert.True(JsonNode.DeepEquals(stored, RecordWriter.Document(game.Db.UserData)));
     }
 
+    [SkippableFact]
+    public async Task A_box_the_server_draws_waits_in_a_whole_panel_says_when_no_answer_comes_and_opens_when_it_does()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await StartServerAsync();
+        var address = server.Address.ToString().TrimEnd('/');
+        await using var client = await server.ConnectAsync(Path.Combine(folder, "game"));
+        using var game = new GameOnServer(client);
+        Assert.True(game.Await(() => game.Auth.GuestSignIn()));
+        game.StepUntil(() => game.Db.ActionsInFlight == 0 && game.World.Scenes.ActiveScene?.Name == AuthenticationManager.MenuScene);
+        var gift = game.Run(() => GiftPanel.Build(Ui.Canvas(game.World, "GiftCanvas", sortOrder: 200)));
+        await server.DisposeAsync();
+
+        Assert.True(game.Run(() => DailyRewardsManager.Claim(game.World)));
+        var panel = (gift.GameObject.ActiveSelf, gift.title!.Value, gift.collect!.Label!.Value, Reward(gift).ActiveSelf);
+        Assert.Equal((true, GiftManager.WaitingTitle, GiftManager.CloseLabel, false), panel);
+        Assert.Equal(RulesTuning.Record.StartGold, game.Db.Gold);
+
+        // A little more than the wait in frames of the world's own clock.
+        for (var frame = 0; frame < (Tuning.Economy.ServerAnswerWait + 1) * 60; frame++) game.World.Step();
+        Assert.Equal((GiftManager.NoAnswerTitle, GiftManager.NoAnswerNote, false), (gift.title.Value, gift.note!.Value, gift.IsWaiting));
+
+        await using var back = await StartServerAsync(address);
+        game.StepUntil(() => game.Db.ActionsInFlight == 0 && gift.LastReward is not null);
+        var stored = JsonNode.Parse((await client.GetJsonAsync(["users", client.CurrentUser!.UserId]))!)!;
+        Assert.Equal((GiftManager.OpenedTitle, "", GiftManager.CollectLabel, true), (gift.title.Value, gift.note.Value, gift.collect.Label.Value, Reward(gift).ActiveSelf));
+        Assert.True(JsonNode.DeepEquals(stored, RecordWriter.Document(game.Db.UserData)));
+        var reward = gift.LastReward!.Value;
+        Assert.Equal(
+            RulesTuning.Record.StartGold + (reward.Kind == GiftRewardKind.Gold ? reward.Amount : 0),
+            (int)stored["gold"]!);
+
+        // Asked again the same day, the server refuses, and the panel says so.
+        game.Run(gift.Hide);
+        game.Run(() => game.Db.DailyRewards = default);
+        Assert.True(game.Run(() => DailyRewardsManager.Claim(game.World)));
+        game.StepUntil(() => game.Db.ActionsInFlight == 0);
+        Assert.Equal((true, GiftManager.TakenTitle, false), (gift.GameObject.ActiveSelf, gift.title.Value, Reward(gift).ActiveSelf));
+    }
+
+    [SkippableFact]
+    public async Task A_server_as_shipped_changes_nothing_for_a_forged_write_or_a_forged_action()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await StartServerAsync();
+        await using var client = await server.ConnectAsync(Path.Combine(folder, "game"));
+        var id = (await client.SignInAnonymouslyAsync()).UserId;
+        await client.ApplyActionAsync(RecordActions.Of(RecordActions.RedeemPromo, ("code", "TARNHOLM")));
+        var before = await client.GetJsonAsync(["users", id]);
+
+        (string[] Path, JsonNode Value)[] writes =
+        [
+            (["gold"], 2_000_000_000),
+            (["gem"], 999_999),
+            (["rank", "cp"], 999_999),
+            (["rank", "rankNumber"], 21),
+            (["items", "3"], 50),
+            (["history"], new JsonArray()),
+            ([], new JsonObject { ["gold"] = 2_000_000_000, ["userName"] = "Ayla" }),
+        ];
+        foreach (var (path, value) in writes)
+        {
+            var refused = await Assert.ThrowsAsync<DatabaseException>(() => client.SetValueAsync(["users", id, .. path], value));
+            Assert.Equal((string.Join('/', path), DatabaseError.PermissionDenied), (string.Join('/', path), refused.Error));
+        }
+
+        JsonObject[] actions =
+        [
+            RecordActions.Of(RecordActions.FinishBattle, ("won", true), ("cp", 999_999), ("kind", "ranked")),
+            RecordActions.Of(RecordActions.FinishBattle, ("won", false), ("cp", 40), ("kind", "ranked")),
+            RecordActions.Of("setGold", ("gold", 2_000_000_000)),
+            RecordActions.Of(RecordActions.BuyGold, ("gold", 2_000_000_000)),
+            RecordActions.Of(RecordActions.RedeemPromo, ("code", "TARNHOLM")),
+            RecordActions.Of(RecordActions.ClaimWeekly, ("day", 7)),
+            RecordActions.Of(RecordActions.Equip, ("slot", 0), ("item", 3)),
+        ];
+        foreach (var action in actions)
+        {
+            var answer = JsonNode.Parse(await client.ApplyActionAsync(action))!;
+            Assert.NotEqual("none", (string?)answer["refusal"]);
+        }
+
+        Assert.Equal(before, await client.GetJsonAsync(["users", id]));
+    }
+
+    private static GameObject Reward(GiftManager gift) => gift.Transform.GetChild(Tuning.Economy.DailyGiftBox).GetChild(2).GameObject;
+
     public void Dispose()
     {
         try
@@ -119,7 +209,8 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
         return await TestServer.StartAsync(
             postgres.ConnectionString,
             url,
-            settings: new Dictionary<string, string?> { ["PromoFile"] = promoFile, ["RulesOnServer"] = "true" });
+            // No value for the rules: the server's own default, as it ships.
+            settings: new Dictionary<string, string?> { ["PromoFile"] = promoFile, ["RulesOnServer"] = null });
     }
 
     /// <summary>A draw the game would make on its own: never the server's.</summary>

@@ -9,7 +9,7 @@ namespace Tarnholm.Server.Tests;
 [Collection(PostgresCollection.Name)]
 public sealed class ServerStartTests(PostgresFixture postgres)
 {
-    public static TheoryData<string> Failures() => ["newer schema", "wrong password"];
+    public static TheoryData<string> Failures() => ["newer schema", "wrong password", "refused migration"];
 
     [SkippableTheory]
     [MemberData(nameof(Failures))]
@@ -21,6 +21,11 @@ public sealed class ServerStartTests(PostgresFixture postgres)
         {
             await ExecuteAsync(database, "CREATE TABLE schema_version (version integer NOT NULL); INSERT INTO schema_version VALUES (99);");
         }
+        else if (failure == "refused migration")
+        {
+            // A table in the way of the first migration, as a hand-made one would be.
+            await ExecuteAsync(database, "CREATE TABLE accounts (id text);");
+        }
         else
         {
             database = new NpgsqlConnectionStringBuilder(database) { Password = "not-the-password" }.ConnectionString;
@@ -31,9 +36,12 @@ public sealed class ServerStartTests(PostgresFixture postgres)
         Assert.Equal(1, run.ExitCode);
         var line = Assert.Single(run.Errors);
         Assert.StartsWith("tarnholm-server: ", line, StringComparison.Ordinal);
-        Assert.Contains(failure == "newer schema" ? "schema version 99" : "check the user name and password", line, StringComparison.Ordinal);
+        Assert.Contains(
+            failure switch { "newer schema" => "schema version 99", "wrong password" => "check the user name and password", _ => "42P07" },
+            line,
+            StringComparison.Ordinal);
         Assert.DoesNotContain("not-the-password", line, StringComparison.Ordinal);
-        // An authentication failure is not an outage: nothing was tried again.
+        // None of these is an outage: nothing was tried again.
         Assert.DoesNotContain(run.Output, l => l.Contains("not reachable", StringComparison.Ordinal));
     }
 

@@ -67,6 +67,24 @@ public sealed class ServerTests(PostgresFixture postgres) : IDisposable
     }
 
     [SkippableFact]
+    public async Task TheGamesSignUpLeavesOneLiveSessionAndUsesIt()
+    {
+        postgres.SkipUnlessAvailable();
+        var server = await postgres.SharedServerAsync();
+        await using var client = await server.ConnectAsync(Path.Combine(folder, "one-session"));
+
+        var user = await client.CreateUserWithEmailAndPasswordAsync($"one-{Guid.NewGuid():N}@example.com", "password1");
+        await client.SetValueAsync($"users/{user.UserId}/gold", 100);
+
+        Assert.Equal(user, client.CurrentUser);
+        await using var connection = new NpgsqlConnection(postgres.ConnectionString);
+        await connection.OpenAsync();
+        await using var count = new NpgsqlCommand("SELECT count(*) FROM sessions WHERE user_id = @id AND expires_at > now();", connection);
+        count.Parameters.AddWithValue("id", user.UserId);
+        Assert.Equal(1L, await count.ExecuteScalarAsync());
+    }
+
+    [SkippableFact]
     public async Task DeletingAnAccountRevokesEverySessionOfIt()
     {
         postgres.SkipUnlessAvailable();

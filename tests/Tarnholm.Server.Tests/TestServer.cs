@@ -37,10 +37,20 @@ public sealed class TestServer : IAsyncDisposable
             ["OutboxFolder"] = outbox,
             ["Logging:LogLevel:Default"] = "Warning",
             ["WarmUpRequests"] = "16",
+            // The store's own contract is about any write under the record; the tests of the rules turn them on.
+            ["RulesOnServer"] = "false",
         };
+        // A setting given as null is left to the server's own default, as it ships.
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
         {
-            values[key] = value;
+            if (value is null)
+            {
+                values.Remove(key);
+            }
+            else
+            {
+                values[key] = value;
+            }
         }
 
         var app = await ServerApp.StartAsync([], values, services);

@@ -76,7 +76,7 @@ public sealed class AI : Component
         var tick = Saturating.Multiply(GameManager.instance.x, perTick);
         money = Saturating.Add(money, tick);
         IncomeEarned = Saturating.Add(IncomeEarned, tick);
-        World.TryGet<BattleStats>()?.Earned(PieceColor.black, tick);
+        Require<BattleStats>().Earned(PieceColor.black, tick);
     }
 
     /// <summary>The build cycle: one turn every two seconds for as long as the AI lives.</summary>
@@ -121,7 +121,7 @@ public sealed class AI : Component
         PiecePlacement.Place(World, chosen, cell, target);
         built[kind]++;
         money -= price[kind];
-        World.TryGet<BattleStats>()?.Spent(PieceColor.black, price[kind]);
+        Require<BattleStats>().Spent(PieceColor.black, price[kind]);
         ActiveAgain(kind);
     }
 
@@ -148,7 +148,7 @@ public sealed class AI : Component
         PiecePlacement.Place(World, template, cell, gm.whiteKing);
         built[kind]++;
         money -= price[kind];
-        World.TryGet<BattleStats>()?.Spent(PieceColor.black, price[kind]);
+        Require<BattleStats>().Spent(PieceColor.black, price[kind]);
         ActiveAgain(kind);
     }
 

@@ -34,7 +34,7 @@ public sealed class BattleMusic : Component, IUpdatable
     protected override void OnDestroy()
     {
         // The next battle starts calm.
-        if (World.TryGet<GameServices>() is { } services) services.Audio.SetMusicIntensity(0);
+        Require<GameServices>().Audio.SetMusicIntensity(0);
     }
 
     private static float Share(King? king) => king is null || king.health <= 0f ? 1f : Math.Max(0f, king.currentHealth) / king.health;

@@ -277,7 +277,7 @@ public sealed class BoardMarks : Component, ILateUpdatable
         PlaceReachRings();
     }
 
-    private bool DangerShadingOn() => World.TryGet<GameServices>()?.Preferences.GetInt(DangerShadingKey, 1) != 0;
+    private bool DangerShadingOn() => Require<GameServices>().Preferences.GetInt(DangerShadingKey, 1) != 0;
 
     /// <summary>Stripes every cell the black pieces strike, and over the hovered one says by what.</summary>
     private void ShowDanger(bool on, int hovered)

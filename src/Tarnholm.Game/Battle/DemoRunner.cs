@@ -4,16 +4,6 @@ using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Game.Battle;
 
-/// <summary>The outcome of a headless demonstration battle.</summary>
-public readonly record struct DemoResult(string Winner, double GameSeconds, int Pieces, int Kills, int Promotions, double Speed, string StatsLine)
-{
-    /// <summary>The one summary line of a headless demo run.</summary>
-    public string Line => string.Create(CultureInfo.InvariantCulture,
-        $"battle: winner={Winner} game_s={GameSeconds:0.0} pieces={Pieces} kills={Kills} promotions={Promotions} speed={Speed:0}x");
-
-    public override string ToString() => Line;
-}
-
 /// <summary>Runs the demonstration battle without a window, as fast as the machine allows.</summary>
 public static class DemoRunner
 {

@@ -103,7 +103,7 @@ public sealed class GameManager : Component
         if (!gameActive) return;
         GameAnalytics.LogEvent(GameAnalytics.LevelEnd);
         gameActive = false;
-        World.TryGet<BattleStats>()?.GameOver(kingColor);
+        Require<BattleStats>().GameOver(kingColor);
         if (aI is not null) Destroy(aI.GameObject);
         CancelScheduled();
         DestroyPieces(kingColor);

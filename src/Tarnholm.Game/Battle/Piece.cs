@@ -67,6 +67,7 @@ public abstract partial class Piece : Component
         currentHealth = health;
         cooldownSec = new WaitForSeconds(cooldown);
         glide = GetComponent<Glide>();
+        // Pieces also stand in the inventory's showcase, outside any battle, where there is nothing to count.
         World.TryGet<BattleStats>()?.PieceCreated(this);
         StartCoroutine(Starting());
         laser = attackParticle?.GetComponent<EGA_Laser>();

@@ -243,7 +243,7 @@ public sealed class PieceBuilder : Component
         built[i]++;
         AudioManager.instance.PlayAudio(AudioCallers.put);
         gm.Money -= price[i];
-        World.TryGet<BattleStats>()?.Spent(PieceColor.white, price[i]);
+        Require<BattleStats>().Spent(PieceColor.white, price[i]);
         StartCooldown(i);
         World.TryGet<Replay.ReplayRecorder>()?.Placed(i, cell.GetSiblingIndex());
         return true;

@@ -164,12 +164,12 @@ public sealed class PracticeGuide : Component, IUpdatable
     /// </summary>
     private void LayOutText()
     {
-        var titleLines = Text.LineCount(title.Value, TextWidth, title.FontSize, title.Bold);
+        var titleLines = Text.LineCount(World, title.Value, TextWidth, title.FontSize, title.Bold);
         title.Rect().SizeDelta = new Vector2(TextWidth, titleLines * title.FontSize * Text.LineSpacing);
         var top = TitleTop + titleLines * title.FontSize * Text.LineSpacing + TitleGap;
         var room = BodyBottom - top;
         var size = Look.Small;
-        while (size > SmallestBody && Text.LineCount(body.Value, TextWidth, size, false) * size * Text.LineSpacing > room) size--;
+        while (size > SmallestBody && Text.LineCount(World, body.Value, TextWidth, size, false) * size * Text.LineSpacing > room) size--;
         body.FontSize = size;
         body.Place(new Vector2(0f, 1f), new Vector2(TextWidth, room), new Vector2(24, -top));
     }

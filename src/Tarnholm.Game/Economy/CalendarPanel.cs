@@ -30,18 +30,26 @@ public static class CalendarPanel
         hint.Color = EconomyStyle.Muted;
         hint.Centre(new Vector2(0.5f, 1f), new Vector2(1200, 40), new Vector2(0, -116));
 
+        // The seven days side by side, the row centred in the window a little below its middle.
         var row = Ui.Node(frame, "Days");
+        row.AnchoredPosition = new Vector2(0, Tuning.Layout.CalendarRowDrop);
+        var days = row.GameObject.AddComponent<StackLayout>();
+        days.Direction = StackDirection.Right;
+        days.Spacing = Tuning.Layout.CalendarDayGap;
+        days.Run = LayoutAlign.Center;
         manager.rewards = new RectTransform[RewardCalendar.Days];
         for (var i = 0; i < RewardCalendar.Days; i++)
         {
             var cell = BuildCell(row.Transform, i);
-            cell.Centre(new Vector2(0.5f, 0.5f), new Vector2(190, 250), new Vector2((i - 3) * 210, -40));
+            cell.Centre(new Vector2(0.5f, 0.5f), Tuning.Layout.CalendarDay);
             var button = cell.GameObject.AddComponent<Button>();
             button.TargetGraphic = cell.GameObject.GetComponent<Image>();
             var day = i + 1;
             button.OnClick += () => manager.Claim(day);
             manager.rewards[i] = cell;
         }
+
+        days.Arrange();
 
         var close = Ui.Image(frame, "Close", new Color(1f, 1f, 1f, 0.12f), "circle");
         close.Centre(new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -50));

@@ -39,6 +39,11 @@ public sealed class DailyRewardsManager : Component
 
         var now = clock.GetCurrentDateTime();
         var claimed = false;
+        if (record.RulesOnServer)
+        {
+            world.TryGet<GiftManager>()?.Wait(Tuning.Economy.DailyGiftBox);
+        }
+
         record.Ask(
             RecordActions.Of(RecordActions.ClaimDaily),
             d => CalendarRules.ClaimDaily(d, now, RuleInputs.Random(world), RuleInputs.Catalogue(world)),
@@ -50,11 +55,14 @@ public sealed class DailyRewardsManager : Component
     {
         if (answer is not { } ruling)
         {
+            world.TryGet<GiftManager>()?.NotOpened(GiftManager.RefusedTitle, GiftManager.RefusedNote);
             return false;
         }
 
         if (!ruling.Accepted)
         {
+            // Only a box shown waiting for the server's answer says so; the game's own refusal shows nothing.
+            world.TryGet<GiftManager>()?.NotOpened(GiftManager.TakenTitle);
             GameServices.Of(world).Log.Warn("The daily reward was already taken today; nothing was paid.");
             world.TryGet<DailyRewardsManager>()?.Refresh();
             return false;

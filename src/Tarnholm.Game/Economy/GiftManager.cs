@@ -23,7 +23,27 @@ public sealed class GiftManager : Component
     /// <summary>True while a close request is accepted.</summary>
     public bool giftPanelActive = true;
 
+    public const string OpenedTitle = "You opened a gift!";
+    public const string WaitingTitle = "Opening the gift…";
+    public const string NoAnswerTitle = "No answer from the server yet";
+    public const string NoAnswerNote = "The gift opens as soon as the server answers.";
+    public const string RefusedTitle = "The gift could not be opened";
+    public const string RefusedNote = "The server did not accept it. Please try again later.";
+    public const string TakenTitle = "Today's gift was already taken";
+    public const string CollectLabel = "Collect";
+    public const string CloseLabel = "Close";
+
+    /// <summary>The panel's title and its button, set by the builder.</summary>
+    public Text? title;
+    public Text? note;
+    public Button? collect;
+
     private RoutineHandle? closing;
+    private RoutineHandle? waiting;
+    private Tween? waitPulse;
+
+    // A box is up without its reward (waiting, or told it did not open); only such a box takes NotOpened.
+    private bool unopened;
 
     // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
     public static GiftManager? instance => World.Current.TryGet<GiftManager>();
@@ -63,6 +83,68 @@ public sealed class GiftManager : Component
         return reward;
     }
 
+    /// <summary>Whether the panel is waiting for the server to draw a box.</summary>
+    public bool IsWaiting => waiting is not null;
+
+    /// <summary>
+    /// Shows box <paramref name="i"/> closed and beating gently while the server draws it: the panel is whole, with
+    /// its title and a Close button, and the reward comes with <see cref="Show"/>. Still without an answer after a
+    /// few seconds, it says so (<see cref="NotOpened"/>); the box then opens whenever the answer comes.
+    /// </summary>
+    public void Wait(int i)
+    {
+        if (!GiftReward.IsTier(i))
+        {
+            return;
+        }
+
+        Present(i);
+        unopened = true;
+        SetTexts(WaitingTitle, "", CloseLabel);
+        var views = Transform;
+        if (i < views.ChildCount && views.GetChild(i) is var view && view.ChildCount >= 3)
+        {
+            view.GetChild(2).GameObject.SetActive(false);
+            if (view.GetChild(1).GameObject.GetComponent<RectTransform>() is { } box)
+            {
+                box.LocalScale = Vector2.One;
+                waitPulse = box.DOScale(new Vector2(1.08f, 1.08f), Tuning.Economy.GiftOpenSeconds * 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+            }
+        }
+
+        waiting = StartCoroutine(NoAnswerLater());
+    }
+
+    /// <summary>
+    /// The box shown by <see cref="Wait"/> is not opening: <paramref name="why"/> as the title, a note in place of
+    /// the reward, and Close. Nothing happens unless such a box is on screen.
+    /// </summary>
+    public void NotOpened(string why, string note = "")
+    {
+        StopWaiting();
+        if (!unopened || !GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        SetTexts(why, note, CloseLabel);
+    }
+
+    /// <summary>Puts the panel away at once (a purchase the server refused says so in the shop's own panel).</summary>
+    public void Hide()
+    {
+        StopWaiting();
+        if (closing is not null)
+        {
+            StopCoroutine(closing.Value);
+            closing = null;
+        }
+
+        giftPanelActive = true;
+        unopened = false;
+        GameObject.SetActive(false);
+    }
+
     /// <summary>Shows box <paramref name="i"/> with a reward that the caller has already credited.</summary>
     public void Show(int i, GiftReward reward)
     {
@@ -71,27 +153,18 @@ public sealed class GiftManager : Component
             return;
         }
 
-        // A box opened while a close is pending keeps the panel open for the new box.
-        if (closing is not null)
-        {
-            StopCoroutine(closing.Value);
-            closing = null;
-            giftPanelActive = true;
-        }
-
+        StopWaiting();
+        Present(i);
+        unopened = false;
+        SetTexts(OpenedTitle, "", CollectLabel);
         LastReward = reward;
         LastTier = i;
-        GameObject.SetActive(true);
         MenuSounds.Play(World, AudioCallers.giftOpen);
         var views = Transform;
-        for (var v = 0; v < Tuning.Economy.GiftBoxTiers && v < views.ChildCount; v++)
-        {
-            views.GetChild(v).GameObject.SetActive(v == i);
-        }
-
         if (i < views.ChildCount)
         {
             var view = views.GetChild(i);
+            if (view.ChildCount >= 3) view.GetChild(2).GameObject.SetActive(true);
             ShowReward(view, reward);
             Animate(view);
         }
@@ -116,11 +189,64 @@ public sealed class GiftManager : Component
         }
 
         giftPanelActive = false;
+        StopWaiting();
         MenuSounds.Click(World);
         closing = StartCoroutine(CloseLater());
     }
 
     protected override void Awake() => World.Register(this);
+
+    // The panel comes up on box view i; a close still pending gives way, so the panel stays for this box.
+    private void Present(int i)
+    {
+        if (closing is not null)
+        {
+            StopCoroutine(closing.Value);
+            closing = null;
+            giftPanelActive = true;
+        }
+
+        GameObject.SetActive(true);
+        var views = Transform;
+        for (var v = 0; v < Tuning.Economy.GiftBoxTiers && v < views.ChildCount; v++)
+        {
+            views.GetChild(v).GameObject.SetActive(v == i);
+        }
+    }
+
+    private void SetTexts(string heading, string line, string button)
+    {
+        if (title is not null) title.Value = heading;
+        if (note is not null) note.Value = line;
+        if (collect?.Label is { } label) label.Value = button;
+    }
+
+    private void StopWaiting()
+    {
+        if (waiting is { } routine)
+        {
+            StopCoroutine(routine);
+            waiting = null;
+        }
+
+        if (waitPulse is not null)
+        {
+            waitPulse.Kill();
+            waitPulse = null;
+            var views = Transform;
+            for (var v = 0; v < Tuning.Economy.GiftBoxTiers && v < views.ChildCount; v++)
+            {
+                if (views.GetChild(v).ChildCount >= 2 && views.GetChild(v).GetChild(1).GameObject.GetComponent<RectTransform>() is { } box) box.LocalScale = Vector2.One;
+            }
+        }
+    }
+
+    private IEnumerator<object?> NoAnswerLater()
+    {
+        yield return new WaitForSecondsRealtime((float)Tuning.Economy.ServerAnswerWait);
+        waiting = null;
+        NotOpened(NoAnswerTitle, NoAnswerNote);
+    }
 
     protected override void OnDestroy() => World.Unregister(this);
 
@@ -131,6 +257,7 @@ public sealed class GiftManager : Component
         yield return new WaitForSecondsRealtime(Tuning.Economy.GiftCloseDelay);
         closing = null;
         giftPanelActive = true;
+        unopened = false;
         GameObject.SetActive(false);
     }
 

@@ -39,12 +39,20 @@ public static class GiftPanel
             BuildBoxView(panel, tier);
         }
 
-        var title = Ui.Text(panel, "Title", "You opened a gift!", 56f);
+        var title = Ui.Text(panel, "Title", GiftManager.OpenedTitle, 56f);
         title.Bold = true;
         title.Shadow = new Color(0f, 0f, 0f, 0.5f);
         title.Centre(new Vector2(0.5f, 0.5f), new Vector2(1000, 80), new Vector2(0, 350));
+        manager.title = title;
 
-        var close = Ui.Button(panel, "Collect", "Collect", manager.GiftPanelClose);
+        // Where the reward would rise: why a box waiting for the server has not opened.
+        var note = Ui.Text(panel, "Note", "", 34f);
+        note.Wrap = true;
+        note.Centre(new Vector2(0.5f, 0.5f), new Vector2(380, 240), new Vector2(110, 60));
+        manager.note = note;
+
+        var close = Ui.Button(panel, "Collect", GiftManager.CollectLabel, manager.GiftPanelClose);
+        manager.collect = close;
         close.Centre(new Vector2(0.5f, 0.5f), new Vector2(360, 88), new Vector2(0, -350));
         if (close.TargetGraphic is Image closeImage)
         {

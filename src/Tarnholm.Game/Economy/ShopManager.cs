@@ -18,7 +18,7 @@ namespace Tarnholm.Game.Economy;
 /// </summary>
 public sealed class ShopManager : Component
 {
-    public const int EnergyTab = 4;
+    public const int EnergyTab = Tuning.Menu.EnergyShopTab;
 
     public Text[] tapTransforms = [];
     public GameObject[] panels = [];
@@ -209,6 +209,11 @@ public sealed class ShopManager : Component
         }
 
         var bought = false;
+        if (record.RulesOnServer)
+        {
+            World.TryGet<GiftManager>()?.Wait(i);
+        }
+
         record.Ask(
             RecordActions.Of(RecordActions.BuyGiftBox, ("box", i)),
             d => ShopRules.BuyGiftBox(d, i, RuleInputs.Random(World), RuleInputs.Catalogue(World)),
@@ -225,7 +230,17 @@ public sealed class ShopManager : Component
 
         if (answer is not { Accepted: true } bought)
         {
-            if (answer is not null) buyGiftFailPanel?.SetActive(true);
+            var gifts = World.TryGet<GiftManager>();
+            if (answer is { Refusal: Refusal.ShortOfGems })
+            {
+                if (gifts is { IsWaiting: true }) gifts.Hide();
+                buyGiftFailPanel?.SetActive(true);
+            }
+            else
+            {
+                gifts?.NotOpened(GiftManager.RefusedTitle, GiftManager.RefusedNote);
+            }
+
             return false;
         }
 

@@ -57,6 +57,13 @@ public sealed class WeeklyRewardsManager : Component
         // Reward, claim time and days go in one update: a crash cannot leave a day paid but unmarked, or marked but unpaid.
         var now = Now();
         var claimed = false;
+        var (dayKind, dayAmount) = RulesTuning.Economy.WeeklyRewards[day - 1];
+        var boxDay = dayKind is not (CalendarReward.Gold or CalendarReward.Gems);
+        if (record.RulesOnServer && boxDay)
+        {
+            World.TryGet<GiftManager>()?.Wait(dayAmount);
+        }
+
         record.Ask(
             RecordActions.Of(RecordActions.ClaimWeekly, ("day", day)),
             d => CalendarRules.ClaimWeekly(d, day, now, RuleInputs.Random(World), RuleInputs.Catalogue(World)),
@@ -76,6 +83,7 @@ public sealed class WeeklyRewardsManager : Component
     {
         if (!IsAlive || answer is not { Accepted: true } claimed)
         {
+            World.TryGet<GiftManager>()?.NotOpened(answer is { Refusal: Refusal.NotDue } ? GiftManager.TakenTitle : GiftManager.RefusedTitle, answer is null ? GiftManager.RefusedNote : "");
             return false;
         }
 

@@ -182,7 +182,7 @@ public static class Look
             var glyph = Ui.Image(plate, "Icon", ink, icon);
             glyph.RaycastTarget = false;
             var side = box.Y * 0.5f;
-            var width = Text.MeasureString(label, caption.FontSize, true).X;
+            var width = Text.MeasureString(button.World, label, caption.FontSize, true).X;
             glyph.Place(new Vector2(0.5f, 0.5f), new Vector2(side, side), new Vector2(-(width + side) * 0.5f - 6, 0));
             caption.At(new Vector2(side * 0.5f + 6, 0));
         }

@@ -14,6 +14,12 @@ public static partial class Tuning
         /// <summary>Shop tab with the energy offer.</summary>
         public const int EnergyShopTab = 4;
 
+        /// <summary>Shop tab with the gold packages, which the gold and gem counters open.</summary>
+        public const int GoldShopTab = 1;
+
+        /// <summary>Shop tab with the gift boxes, which the menu's gift box button opens.</summary>
+        public const int GiftBoxShopTab = 2;
+
         /// <summary>XP a level-up return to the menu credits.</summary>
         public const int LevelUpXp = RulesTuning.Progression.LevelUpXp;
 

@@ -23,7 +23,7 @@ public sealed class MessagePlate : Component, ILateUpdatable
         if (!shown || ReferenceEquals(value, shownFor)) return;
         shownFor = value;
         var box = text.Rect().SizeDelta;
-        var width = Text.MeasureString(value, text.FontSize, text.Bold).X;
+        var width = Text.MeasureString(World, value, text.FontSize, text.Bold).X;
         var lines = text.Wrap ? MathF.Max(1f, MathF.Ceiling(width / MathF.Max(1f, box.X))) : 1f;
         var plateRect = plate.Rect();
         plateRect.SizeDelta = new Vector2(MathF.Min(width, box.X) + 40f, MathF.Max(box.Y, lines * text.FontSize * 1.25f + 12f));

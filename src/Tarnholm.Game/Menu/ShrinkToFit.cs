@@ -23,7 +23,7 @@ public sealed class ShrinkToFit : Component, ILateUpdatable
         if (ReferenceEquals(value, fittedFor) && width == fittedWidth) return;
         fittedFor = value;
         fittedWidth = width;
-        text.FontSize = TopBar.FitFont(value, size, minSize, width, text.Bold);
+        text.FontSize = TopBar.FitFont(World, value, size, minSize, width, text.Bold);
     }
 
     public static ShrinkToFit On(Text text, float minSize = 14f) =>

@@ -135,16 +135,16 @@ public sealed class TopBar : Component, ILateUpdatable
     }
 
     /// <summary>The largest size from <paramref name="max"/> down to <paramref name="min"/> at which the text fits the width.</summary>
-    public static float FitFont(string text, float max, float min, float width, bool bold)
+    public static float FitFont(World world, string text, float max, float min, float width, bool bold)
     {
         if (text.Length == 0 || width <= 0) return max;
         var size = max;
-        var measured = Text.MeasureString(text, size, bold).X;
+        var measured = Text.MeasureString(world, text, size, bold).X;
         // Glyph widths do not scale exactly with the size at small pixel sizes, so step down until it fits.
         while (measured > width && size > min)
         {
             size = MathF.Max(min, MathF.Floor(size * width / measured * 0.98f));
-            measured = Text.MeasureString(text, size, bold).X;
+            measured = Text.MeasureString(world, text, size, bold).X;
         }
 
         return size;

@@ -84,7 +84,7 @@ public sealed class TermsPanel : Component
         if (!IsAlive) return;
         pages.Clear();
         if (text.Trim().Length == 0) pages.Add(Unavailable);
-        else Paginate(text, body.Rect().SizeDelta, body.FontSize, pages);
+        else Paginate(World, text, body.Rect().SizeDelta, body.FontSize, pages);
         ShowPage(0);
     }
 
@@ -99,7 +99,7 @@ public sealed class TermsPanel : Component
     }
 
     /// <summary>Splits the text into pages of whole paragraphs that fit a box of <paramref name="box"/> at <paramref name="fontSize"/>.</summary>
-    public static void Paginate(string text, Vector2 box, float fontSize, List<string> into)
+    public static void Paginate(World world, string text, Vector2 box, float fontSize, List<string> into)
     {
         var lineHeight = fontSize * Text.LineSpacing;
         var maxLines = Math.Max(1, (int)(box.Y / lineHeight));
@@ -109,7 +109,7 @@ public sealed class TermsPanel : Component
         {
             var paragraph = raw.Replace('\n', ' ').Trim();
             if (paragraph.Length == 0) continue;
-            var lines = Text.LineCount(paragraph, box.X, fontSize, false);
+            var lines = Text.LineCount(world, paragraph, box.X, fontSize, false);
             var needed = lines + (used > 0 ? 1 : 0);
             if (used > 0 && used + needed > maxLines)
             {

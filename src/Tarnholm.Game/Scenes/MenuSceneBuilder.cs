@@ -19,12 +19,6 @@ public static class MenuSceneBuilder
 {
     public const string SceneName = Tuning.Menu.MenuScene;
 
-    /// <summary>The shop tab the menu's gift box button opens.</summary>
-    public const int GiftBoxTab = 2;
-
-    /// <summary>The shop tab the gold and gem counters open: gold packages, bought with gems.</summary>
-    public const int GoldShopTab = 1;
-
     public static MenuUI Build(World world)
     {
         world.MakeCurrent();
@@ -62,9 +56,9 @@ public static class MenuSceneBuilder
         var energy = Look.Counter(bar, "EnergyCounter", UiIcons.Energy, Look.EnergyColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(Tuning.Menu.EnergyShopTab));
         var gold = Look.Counter(bar, "GoldCounter", UiIcons.Gold, Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), Vector2.Zero,
-            () => menuRef?.CounterClicked(GoldShopTab));
+            () => menuRef?.CounterClicked(Tuning.Menu.GoldShopTab));
         var gem = Look.Counter(bar, "GemCounter", UiIcons.Gem, Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
-            () => menuRef?.CounterClicked(GoldShopTab));
+            () => menuRef?.CounterClicked(Tuning.Menu.GoldShopTab));
         ShrinkToFit.On(energy);
         ShrinkToFit.On(gold);
         ShrinkToFit.On(gem);
@@ -204,7 +198,7 @@ public static class MenuSceneBuilder
         gifts.AddListener(() =>
         {
             menu.ClickSound();
-            menu.ShopWay(GiftBoxTab);
+            menu.ShopWay(Tuning.Menu.GiftBoxShopTab);
         });
         inventory.AddListener(menu.Inventory);
         howTo.AddListener(() =>

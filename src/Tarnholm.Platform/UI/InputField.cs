@@ -43,11 +43,9 @@ public sealed class InputField : Selectable, IDragHandler
     public event Action<string>? OnSubmit;
     public event Action<string>? OnEndEdit;
 
-    /// <summary>Receives copied text (the host puts it on the system clipboard). Never called for passwords.</summary>
-    public static Action<string>? Clipboard { get; set; }
-
-    /// <summary>Gives the system clipboard's text for Ctrl+V when the host did not deliver the paste itself.</summary>
-    public static Func<string?>? ClipboardSource { get; set; }
+    // The system clipboard, when the host gives one (a headless world has none: copying keeps nothing, Ctrl+V
+    // pastes only what the host delivered itself). Copying never writes a password to it.
+    private IClipboard? Clipboard => World.TryGet<IClipboard>();
 
     public string Text
     {
@@ -234,7 +232,7 @@ public sealed class InputField : Selectable, IDragHandler
     private void Copy()
     {
         if (contentType == ContentType.Password || !HasSelection) return;
-        Clipboard?.Invoke(text.Substring(SelectionStart, SelectionEnd - SelectionStart));
+        Clipboard?.Write(text.Substring(SelectionStart, SelectionEnd - SelectionStart));
     }
 
     private void SetText(string value, bool notify)
@@ -308,7 +306,7 @@ public sealed class InputField : Selectable, IDragHandler
             Copy();
             DeleteSelection();
         }
-        var pasted = input.Pasted ?? (ctrl && input.GetKeyDown(Key.V) ? ClipboardSource?.Invoke() : null);
+        var pasted = input.Pasted ?? (ctrl && input.GetKeyDown(Key.V) ? Clipboard?.Read() : null);
         if (pasted is not null) Insert(StripLineBreaks(pasted));
         if (input.GetKeyDown(Key.Backspace)) Backspace();
         if (input.GetKeyDown(Key.Delete)) DeleteForward();
@@ -423,7 +421,7 @@ public sealed class InputField : Selectable, IDragHandler
             {
                 // A caret between the two halves of one glyph sits before it.
                 prefixWidths[i + 1] = prefixWidths[i];
-                prefixWidths[i + 2] = prefixWidths[i] + TextGraphic.MeasureString(display.Substring(i, 2), fontSize, bold).X;
+                prefixWidths[i + 2] = prefixWidths[i] + TextGraphic.MeasureString(World, display.Substring(i, 2), fontSize, bold).X;
                 i++;
                 continue;
             }
@@ -440,7 +438,7 @@ public sealed class InputField : Selectable, IDragHandler
         glyphBold = bold;
         if (!glyphWidths.TryGetValue(c, out var width))
         {
-            width = TextGraphic.MeasureString(c.ToString(), fontSize, bold).X;
+            width = TextGraphic.MeasureString(World, c.ToString(), fontSize, bold).X;
             glyphWidths[c] = width;
         }
 

@@ -122,17 +122,17 @@ public sealed class StackLayout : LayoutGroup
         {
             child.AnchorMin = new Vector2(0f, 1f);
             child.AnchorMax = new Vector2(1f, 1f);
-            child.Pivot = new Vector2(0.5f, 1f);
+            child.Pivot = Centre;
             child.SizeDelta = new Vector2(-Padding.Horizontal, size.Y);
-            child.AnchoredPosition = new Vector2((Padding.Left - Padding.Right) * 0.5f, -fromTop);
+            child.AnchoredPosition = new Vector2((Padding.Left - Padding.Right) * 0.5f, -fromTop - size.Y * 0.5f);
             return;
         }
 
         var x = Cross switch { LayoutAlign.Start => 0f, LayoutAlign.End => 1f, _ => 0.5f };
         var inset = Cross switch { LayoutAlign.Start => Padding.Left, LayoutAlign.End => -Padding.Right, _ => (Padding.Left - Padding.Right) * 0.5f };
         child.AnchorMin = child.AnchorMax = new Vector2(x, 1f);
-        child.Pivot = new Vector2(x, 1f);
-        child.AnchoredPosition = new Vector2(inset, -fromTop);
+        child.Pivot = Centre;
+        child.AnchoredPosition = new Vector2(inset + (0.5f - x) * size.X, -fromTop - size.Y * 0.5f);
     }
 
     private void PlaceInRow(RectTransform child, Vector2 size, float fromEdge, bool fromLeft)
@@ -143,18 +143,21 @@ public sealed class StackLayout : LayoutGroup
         {
             child.AnchorMin = new Vector2(side, 0f);
             child.AnchorMax = new Vector2(side, 1f);
-            child.Pivot = new Vector2(side, 0.5f);
+            child.Pivot = Centre;
             child.SizeDelta = new Vector2(size.X, -Padding.Vertical);
-            child.AnchoredPosition = new Vector2(sign * fromEdge, (Padding.Bottom - Padding.Top) * 0.5f);
+            child.AnchoredPosition = new Vector2(sign * (fromEdge + size.X * 0.5f), (Padding.Bottom - Padding.Top) * 0.5f);
             return;
         }
 
         var y = Cross switch { LayoutAlign.Start => 1f, LayoutAlign.End => 0f, _ => 0.5f };
         var inset = Cross switch { LayoutAlign.Start => -Padding.Top, LayoutAlign.End => Padding.Bottom, _ => (Padding.Bottom - Padding.Top) * 0.5f };
         child.AnchorMin = child.AnchorMax = new Vector2(side, y);
-        child.Pivot = new Vector2(side, y);
-        child.AnchoredPosition = new Vector2(sign * fromEdge, inset);
+        child.Pivot = Centre;
+        child.AnchoredPosition = new Vector2(sign * (fromEdge + size.X * 0.5f), inset + (0.5f - y) * size.Y);
     }
+
+    // Children are pinned by their centres, so a child that scales (a pulse, a press) grows about its middle.
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Platform.UI;
 
@@ -25,24 +26,27 @@ public sealed class Text : Graphic
     /// <summary>The input field this label shows, whose caret the host draws over it.</summary>
     public InputField? OwnerField { get; internal set; }
 
-    /// <summary>Font metrics from the host: (text, font size, bold) → size in the same units as the font size.</summary>
-    public static Func<string, float, bool, Vector2>? Measure { get; set; }
-
-    public static Vector2 MeasureString(string text, float fontSize, bool bold) =>
-        Measure is { } m ? m(text, fontSize, bold) : new Vector2(text.Length * fontSize * ApproximateAdvance, fontSize);
+    /// <summary>
+    /// The size of <paramref name="text"/> by the world's font metrics. A world without them (headless runs, tests)
+    /// draws no text, so an estimate of <see cref="ApproximateAdvance"/> em a glyph stands in.
+    /// </summary>
+    public static Vector2 MeasureString(World world, string text, float fontSize, bool bold) =>
+        world.TryGet<ITextMetrics>() is { } metrics
+            ? metrics.Measure(text, fontSize, bold)
+            : new Vector2(text.Length * fontSize * ApproximateAdvance, fontSize);
 
     /// <summary>Distance between the baselines of wrapped lines, in font sizes (the host draws them so).</summary>
     public const float LineSpacing = 1.18f;
 
     /// <summary>How many lines <paramref name="paragraph"/> takes in a box <paramref name="width"/> wide, wrapped greedily at spaces as the host draws it.</summary>
-    public static int LineCount(string paragraph, float width, float fontSize, bool bold)
+    public static int LineCount(World world, string paragraph, float width, float fontSize, bool bold)
     {
         var lines = 1;
         var line = 0f;
-        var space = MeasureString(" ", fontSize, bold).X;
+        var space = MeasureString(world, " ", fontSize, bold).X;
         foreach (var word in paragraph.Split(' '))
         {
-            var w = MeasureString(word, fontSize, bold).X;
+            var w = MeasureString(world, word, fontSize, bold).X;
             if (line > 0 && line + space + w > width)
             {
                 lines++;

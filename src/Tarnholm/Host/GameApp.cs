@@ -64,6 +64,8 @@ internal static class GameApp
                 CrashReporter = crash,
                 CloudSetup = CloudSetupFor(settings, paths, credentials, log),
                 Window = window,
+                TextMetrics = options.Headless ? null : new FontMetrics(),
+                Clipboard = options.Headless ? null : new WindowClipboard(),
                 Replays = new DiskFileFolder(paths.ReplayFolder),
             };
 

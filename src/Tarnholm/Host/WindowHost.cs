@@ -58,14 +58,13 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         services.Log.Info($"Graphics: {quality.RendererName}, quality {window.Quality}, drawing at {quality.Active}{(heapKept ? "" : ", freed memory handed back every frame")}");
         var scene = new SceneTarget();
         var ui = new UiRenderer(fonts);
-        Text.Measure = (text, size, bold) => fonts.Measure(text, size, bold);
-        InputField.ClipboardSource = () => GetClipboardText_();
-        InputField.Clipboard = SetClipboardText;
+        (services.TextMetrics as FontMetrics)?.Attach(fonts);
         var feeder = new InputFeeder();
 
         // "replay FILE" shows the viewer alone; otherwise the game runs and may open the viewer from its history.
         var standalone = options.ReplayFile is { } replayPath ? OpenStandalone(replayPath) : null;
-        if (standalone is not null && options.ReplaySeek is { } seekTo) standalone.Seek((int)Math.Round(seekTo / World.FixedStep));
+        // A refused file has no battle to seek in (and a seek there would never end).
+        if (standalone is { File: not null } && options.ReplaySeek is { } seekTo) standalone.Seek((int)Math.Round(seekTo / World.FixedStep));
         renderer.BoardOnly = options.BoardOnly;
         var world = standalone?.Controls ?? GameBoot.CreateWorld(services, boot);
         var ended = 0;
@@ -232,18 +231,6 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
     private Game.Battle.Replay.ReplayViewer OpenStandalone(string path)
     {
         return Game.Battle.Replay.ReplayViewer.FromLoad(services, () => ReplayCommand.Read(path));
-    }
-
-    private static string? GetClipboardText_()
-    {
-        var t = GetClipboardText_Safe();
-        return string.IsNullOrEmpty(t) ? null : t;
-    }
-
-    private static unsafe string GetClipboardText_Safe()
-    {
-        var p = Raylib.GetClipboardText();
-        return p == null ? "" : new string((sbyte*)p);
     }
 
     /// <summary>

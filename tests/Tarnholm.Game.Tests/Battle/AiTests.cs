@@ -149,6 +149,7 @@ public class AiTests
     }
 }
 
+[Collection(WholeMachineCollection.Name)]
 public class SimulationTests
 {
     private static GameServices Services()

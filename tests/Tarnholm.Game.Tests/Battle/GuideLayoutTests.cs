@@ -51,8 +51,8 @@ public class GuideLayoutTests
             game.Steps(1);
             var titleBox = title.Rect().GetCanvasRect();
             var bodyBox = body.Rect().GetCanvasRect();
-            var titleLines = Text.LineCount(title.Value, titleBox.Width, title.FontSize, title.Bold);
-            var bodyLines = Text.LineCount(body.Value, bodyBox.Width, body.FontSize, body.Bold);
+            var titleLines = Text.LineCount(game.World, title.Value, titleBox.Width, title.FontSize, title.Bold);
+            var bodyLines = Text.LineCount(game.World, body.Value, bodyBox.Width, body.FontSize, body.Bold);
             Assert.True(titleLines * title.FontSize * Text.LineSpacing <= titleBox.Height + 0.5f, $"step {step + 1}'s title runs out of its box");
             // Canvas rectangles run upwards: a box's Y is its lower edge.
             Assert.True(bodyBox.Bottom <= titleBox.Y + 0.5f, $"step {step + 1}'s text starts inside its title");

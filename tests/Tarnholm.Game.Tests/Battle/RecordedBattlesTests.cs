@@ -10,6 +10,7 @@ namespace Tarnholm.Game.Tests.Battle;
 /// replays of every kind (simulated, demo, a player's with pauses, the guided practice). Whatever is rebuilt
 /// underneath, each must come out the same to the last line and the last state hash.
 /// </summary>
+[Collection(WholeMachineCollection.Name)]
 public sealed partial class RecordedBattlesTests
 {
     private static string Fixture(params string[] parts) =>

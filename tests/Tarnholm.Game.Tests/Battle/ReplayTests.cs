@@ -119,7 +119,7 @@ public class ReplayTests
         var recorder = world.Get<ReplayRecorder>();
         recorder.StopRecording();
         var recorded = recorder.Finished!;
-        Assert.Contains(recorded.Placements, p => p.Phase == FramePhase.Input);
+        Assert.Contains(recorded.Placements, p => p.Phase == TickPhase.Input);
         Assert.NotEmpty(recorded.Pauses);
         if (secondBattle) Assert.NotEqual(seed, recorded.Seed);
 

@@ -7,6 +7,7 @@ namespace Tarnholm.Game.Tests.Battle;
 /// Recorded simulation runs: every battle's winner, length to the hundredth of a second, pieces built and CP must
 /// come out exactly as recorded, so speed work on the engine or the battle cannot change a single result.
 /// </summary>
+[Collection(WholeMachineCollection.Name)]
 public sealed class SimulationFixtureTests
 {
     [Theory]

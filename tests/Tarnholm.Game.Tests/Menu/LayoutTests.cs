@@ -56,13 +56,13 @@ public class LayoutTests
         var xp = ((Game.Battle.Progression.LevelManager)menu.levelManager!).xpText!;
         var xpPixels = xp.FontSize * xp.Rect().GetScreenRect().Height / xp.Rect().RectSize.Y;
         Assert.True(xpPixels >= 0.85f * xp.FontSize * unit, $"the XP count is {xpPixels:0.0} px at {scale}% and {width}×{height}");
-        Assert.True(Text.MeasureString(xp.Value, xp.FontSize, xp.Bold).X <= xp.Rect().RectSize.X, $"'{xp.Value}' is wider than its bar at {scale}%");
+        Assert.True(Text.MeasureString(game.World, xp.Value, xp.FontSize, xp.Bold).X <= xp.Rect().RectSize.X, $"'{xp.Value}' is wider than its bar at {scale}%");
 
         // The texts fit their boxes too: a long name or a big number is set smaller rather than spilling.
         foreach (var text in new[] { menu.userNameText, menu.goldText, menu.gemText, menu.energyText })
         {
             var box = text.Rect().RectSize;
-            Assert.True(Text.MeasureString(text.Value, text.FontSize, text.Bold).X <= box.X + 1, $"'{text.Value}' is wider than its box at {scale}%");
+            Assert.True(Text.MeasureString(game.World, text.Value, text.FontSize, text.Bold).X <= box.X + 1, $"'{text.Value}' is wider than its box at {scale}%");
         }
     }
 
@@ -95,7 +95,7 @@ public class LayoutTests
         foreach (var text in new[] { "Title", "Tagline" })
         {
             var label = game.World.Find(text)!.GetComponent<Text>()!;
-            Assert.True(Text.MeasureString(label.Value, label.FontSize, label.Bold).X <= label.Rect().RectSize.X + 1, $"the {text} is wider than its room at {scale}%");
+            Assert.True(Text.MeasureString(game.World, label.Value, label.FontSize, label.Bold).X <= label.Rect().RectSize.X + 1, $"the {text} is wider than its room at {scale}%");
         }
     }
 

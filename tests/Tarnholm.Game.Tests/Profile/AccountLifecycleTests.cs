@@ -149,8 +149,8 @@ public class AccountLifecycleTests
     [InlineData("fresh@example.com", "secret-pw", true, FormField.None)]
     public void A_refused_link_keeps_the_guest_and_names_only_what_went_wrong(string email, string password, bool serviceDown, FormField field)
     {
-        // A short deadline only where the service is made to stall: a real refusal must not race it on a busy machine.
-        using var p = new ProfileWorld(settings: serviceDown ? new Dictionary<string, string> { [GameSettingKeys.CloudDeadlineSeconds] = "0.5" } : null);
+        // The deadline is made short only once the service stalls: a real refusal must not race it on a busy machine.
+        using var p = new ProfileWorld();
         p.Await(() => p.Store.CreateUserWithEmailAndPasswordAsync("taken@example.com", "secret-pw"));
         p.ShowSignIn();
         Assert.True(p.Await(() => p.Screen.GuestSignIn()));
@@ -167,7 +167,11 @@ public class AccountLifecycleTests
                 General = Platform.UI.Ui.Text(menu, "GeneralReason", ""),
             });
         });
-        if (serviceDown) p.Auth.Auth = new SilentAuth(p.Store);
+        if (serviceDown)
+        {
+            p.Auth.Auth = new SilentAuth(p.Store);
+            p.Deadline.Seconds = 0.5;
+        }
 
         Assert.False(p.Await(() => p.Auth.LinkGuestToEmail(email, password, "Ayla", message, reasons)));
 

@@ -8,13 +8,21 @@ namespace Tarnholm.Game.Tests.Profile;
 internal sealed class ControlledDatabase(IJsonDatabase inner) : IJsonDatabase
 {
     private TaskCompletionSource? hold;
+    private Action? onHeld;
 
     public bool FailReads { get; set; }
 
     public int Reads { get; private set; }
 
-    /// <summary>Reads issued from now on wait until <see cref="Release"/>.</summary>
-    public void Hold() => hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>
+    /// Reads issued from now on wait until <see cref="Release"/>; <paramref name="held"/> runs as each arrives,
+    /// before its caller starts waiting on it.
+    /// </summary>
+    public void Hold(Action? held = null)
+    {
+        onHeld = held;
+        hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 
     public void Release() => hold?.TrySetResult();
 
@@ -38,6 +46,7 @@ internal sealed class ControlledDatabase(IJsonDatabase inner) : IJsonDatabase
         var read = inner.GetJsonAsync(path, cancellationToken);
         if (hold is { } gate)
         {
+            onHeld?.Invoke();
             await gate.Task.ConfigureAwait(false);
         }
 

@@ -41,6 +41,8 @@ public class DeadlineTests
 {
     public enum Stall { Accounts, Record }
 
+    private const double ShortDeadline = 0.5;
+
     [Theory]
     [InlineData("login", Stall.Accounts, AuthenticationManager.LoginFailed)]
     [InlineData("login", Stall.Record, AuthenticationManager.RecordLoadFailed)]
@@ -50,9 +52,7 @@ public class DeadlineTests
     public void A_call_that_never_answers_ends_the_flow_in_its_failure_text_and_frees_its_button(string flow, Stall stall, string failure)
     {
         ControlledDatabase? database = null;
-        using var p = new ProfileWorld(
-            wrapDatabase: store => database = new ControlledDatabase(store),
-            settings: new Dictionary<string, string> { [GameSettingKeys.CloudDeadlineSeconds] = "0.5" });
+        using var p = new ProfileWorld(wrapDatabase: store => database = new ControlledDatabase(store));
         p.Await(() => p.Store.CreateUserWithEmailAndPasswordAsync("player@example.com", "secret-pw"));
         p.Store.SignOut();
         p.ShowSignIn();
@@ -61,13 +61,15 @@ public class DeadlineTests
         screen.loginPasswordInputField.Text = "secret-pw";
         screen.registerEmailInputField.Text = "new@example.com";
         screen.registerPasswordInputField.Text = "secret-pw";
+        // Only the call held back gets a short deadline: the sign-in before a held record read has the usual one.
         if (stall == Stall.Accounts)
         {
             p.Auth.Auth = new SilentAuth(p.Store);
+            p.Deadline.Seconds = ShortDeadline;
         }
         else
         {
-            database!.Hold();
+            database!.Hold(() => p.Deadline.Seconds = ShortDeadline);
         }
 
         var (run, button, message) = flow switch

@@ -71,7 +71,7 @@ internal sealed class GameWorld : TestWorld
         {
             Log = Log,
             Preferences = Preferences,
-            Settings = LayeredSettings.Load(
+            Settings = Deadline = new TestDeadline(LayeredSettings.Load(
                 Path.Combine(Folder, "no-settings.json"),
                 new MemoryLog(),
                 new Dictionary<string, string>
@@ -81,7 +81,7 @@ internal sealed class GameWorld : TestWorld
                     [GameSettingKeys.SupportEmail] = "support@tarnholm.example",
                     [EULA.LinkSetting] = "https://tarnholm.example/terms",
                 }.Concat(extraSettings ?? new Dictionary<string, string>()).ToDictionary(),
-                _ => null),
+                _ => null)),
             Analytics = Analytics,
             Audio = Audio,
             Credentials = new FileCredentialStore(paths, Log),
@@ -108,6 +108,7 @@ internal sealed class GameWorld : TestWorld
     public JsonFilePreferences Preferences { get; }
     public WebClient Web { get; }
     public GameServices Services { get; }
+    public TestDeadline Deadline { get; }
 
     /// <summary>The replays folder of the data folder, as the game keeps it.</summary>
     public IFileFolder Replays => Services.Replays!;

@@ -97,6 +97,8 @@ public class HistoryTests
         var full = new List<BattleHistoryEntry>();
         for (var i = 1; i <= Tuning.Replay.KeptHistory; i++) full.Add(Entry(i));
         db.History = full;
+        // Mid-bar, so a loss moves the CP as much as a win would: the bot may win or lose.
+        db.Cp = Tuning.Progression.CpPerRank / 2;
         var (gold, xp) = (db.Gold, db.Xp);
         game.Get<LoadingPanel>().LoadScene(GameScenes.Game, 0);
         game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);

@@ -43,11 +43,11 @@ internal sealed class ProfileWorld : TestWorld
         {
             Log = Log,
             Preferences = Preferences,
-            Settings = LayeredSettings.Load(
+            Settings = Deadline = new TestDeadline(LayeredSettings.Load(
                 Path.Combine(Folder, "no-settings.json"),
                 new MemoryLog(),
                 WithTimeService(settings, timeService),
-                _ => null),
+                _ => null)),
             Analytics = Analytics,
             Audio = new SilentAudioOutput(),
             Credentials = Credentials,
@@ -88,6 +88,7 @@ internal sealed class ProfileWorld : TestWorld
     public FileCredentialStore Credentials { get; }
     public WebClient Web { get; }
     public GameServices Services { get; }
+    public TestDeadline Deadline { get; }
     public override World World { get; }
     public AuthenticationManager Auth { get; }
     public DatabaseManager Db { get; }

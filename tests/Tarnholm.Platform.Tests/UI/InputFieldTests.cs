@@ -92,30 +92,34 @@ public class InputFieldTests
     public void A_chord_tapped_within_one_frame_selects_all_and_pastes_in_every_kind_of_field(ContentType type)
     {
         var (ui, field, _) = Focused("abcd", type);
-        InputField.ClipboardSource = () => "xy";
-        try
-        {
-            ui.Input.TapKey(Key.LeftControl);
-            ui.Input.TapKey(Key.A);
-            ui.World.Step();
-            Assert.Equal((0, 4), (field.SelectionStart, field.SelectionEnd));
+        ui.World.Register<IClipboard>(new TestClipboard { Text = "xy" });
 
-            ui.Input.TapKey(Key.RightControl);
-            ui.Input.TapKey(Key.V);
-            ui.World.Step();
-            Assert.Equal("xy", field.Text);
+        ui.Input.TapKey(Key.LeftControl);
+        ui.Input.TapKey(Key.A);
+        ui.World.Step();
+        Assert.Equal((0, 4), (field.SelectionStart, field.SelectionEnd));
 
-            ui.Input.TapKey(Key.LeftShift);
-            ui.Input.TapKey(Key.Home);
-            ui.World.Step();
-            Assert.Equal((0, 2), (field.SelectionStart, field.SelectionEnd));
-            ui.Tap(Key.End);
-            Assert.Equal(2, field.CaretPosition);
-        }
-        finally
-        {
-            InputField.ClipboardSource = null;
-        }
+        ui.Input.TapKey(Key.RightControl);
+        ui.Input.TapKey(Key.V);
+        ui.World.Step();
+        Assert.Equal("xy", field.Text);
+
+        ui.Input.TapKey(Key.LeftShift);
+        ui.Input.TapKey(Key.Home);
+        ui.World.Step();
+        Assert.Equal((0, 2), (field.SelectionStart, field.SelectionEnd));
+        ui.Tap(Key.End);
+        Assert.Equal(2, field.CaretPosition);
+    }
+
+    /// <summary>The world's clipboard in a test: what was last written, and what a paste reads.</summary>
+    private sealed class TestClipboard : IClipboard
+    {
+        public string? Text { get; set; }
+
+        public string? Read() => Text;
+
+        public void Write(string text) => Text = text;
     }
 
     [Theory]
@@ -138,22 +142,16 @@ public class InputFieldTests
         Assert.Equal("••••••", field.DisplayText);
         Assert.Equal(field.DisplayText, field.TextComponent!.Value);
 
-        string? copied = null;
-        InputField.Clipboard = s => copied = s;
-        try
-        {
-            ui.Tap(Key.A, ctrl: true);
-            ui.Tap(Key.C, ctrl: true);
-            Assert.Null(copied);
-            field.ContentType = ContentType.Standard;
-            Assert.Equal("s3cret", field.DisplayText);
-            ui.Tap(Key.C, ctrl: true);
-            Assert.Equal("s3cret", copied);
-        }
-        finally
-        {
-            InputField.Clipboard = null;
-        }
+        var clipboard = new TestClipboard();
+        ui.World.Register<IClipboard>(clipboard);
+
+        ui.Tap(Key.A, ctrl: true);
+        ui.Tap(Key.C, ctrl: true);
+        Assert.Null(clipboard.Text);
+        field.ContentType = ContentType.Standard;
+        Assert.Equal("s3cret", field.DisplayText);
+        ui.Tap(Key.C, ctrl: true);
+        Assert.Equal("s3cret", clipboard.Text);
     }
 
     [Fact]

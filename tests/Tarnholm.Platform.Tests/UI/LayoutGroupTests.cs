@@ -79,6 +79,21 @@ public class LayoutGroupTests
         Assert.Equal(606f, late.GetCanvasRect().Y + late.GetCanvasRect().Height);
     }
 
+    [Theory]
+    [InlineData(LayoutAlign.Start)]
+    [InlineData(LayoutAlign.End)]
+    [InlineData(LayoutAlign.Stretch)]
+    public void A_stacked_child_that_scales_grows_about_its_middle(LayoutAlign cross)
+    {
+        var (_, _, children) = Column(cross);
+        var before = children[1].GetCanvasRect();
+        children[1].LocalScale = new Vector2(1.2f, 1.2f);
+
+        var after = children[1].GetCanvasRect();
+        Assert.Equal(before.Center, after.Center);
+        Assert.Equal(before.Width * 1.2f, after.Width, 3);
+    }
+
     [Fact]
     public void A_stack_that_fits_its_content_takes_the_size_of_its_children_and_padding()
     {

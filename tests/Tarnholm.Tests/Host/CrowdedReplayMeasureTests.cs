@@ -39,4 +39,18 @@ public class CrowdedReplayMeasureTests
         Assert.All(measured.Skip(measured.IndexOf(true)), Assert.True);
         Assert.All(rows.Where(r => r[^1] == "1"), r => Assert.True(int.Parse(r[^2], CultureInfo.InvariantCulture) >= 20, string.Join(' ', r)));
     }
+
+    [SkippableFact]
+    public void A_refused_file_is_measured_on_its_refusal_and_the_run_still_ends()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "no display: run under xvfb-run to include the windowed measure");
+        var dir = GameProcess.TempDir();
+        var file = Path.Combine(dir, "damaged.replay");
+        var bytes = File.ReadAllBytes(Crowded);
+        bytes[bytes.Length / 2] ^= 0x01;
+        File.WriteAllBytes(file, bytes);
+        var (code, output, err) = GameProcess.Run(TimeSpan.FromSeconds(60), "replay", file, "--seek", "283", "--seconds", "1", "--data-dir", dir);
+        Assert.True(code == 0, err);
+        Assert.Matches(@"frames=[1-9]\d* .* pieces=0 pieces_max=0", output);
+    }
 }

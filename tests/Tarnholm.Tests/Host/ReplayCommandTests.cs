@@ -150,7 +150,7 @@ public class ReplayCommandTests
         var recorder = world.Get<Game.Battle.Replay.ReplayRecorder>();
         recorder.StopRecording();
         var f = recorder.Finished!;
-        var plain = new Game.Battle.Replay.ReplayFile
+        var plain = new ReplayFile
         {
             GameVersion = f.GameVersion,
             Rules = f.Rules,
@@ -164,7 +164,7 @@ public class ReplayCommandTests
             AiRelease = f.AiRelease,
             Outcome = f.Outcome,
             Hashes = f.Hashes,
-            Format = Game.Battle.Replay.ReplayFile.PlainHashesFormat,
+            Format = ReplayFile.PlainHashesFormat,
         };
         var file = Path.Combine(dir, "plain.replay");
         File.WriteAllBytes(file, plain.ToBytes());

@@ -36,19 +36,19 @@ public sealed class ReplayDriver : Component, IUpdatable, ILateUpdatable, IInput
 
     protected override void OnDestroy() => World.RemoveInputSystem(this);
 
-    public void ProcessInput(World world) => Apply(FramePhase.Input);
+    public void ProcessInput(World world) => Apply(TickPhase.Input);
 
-    public void Update() => Apply(FramePhase.Update);
+    public void Update() => Apply(TickPhase.Update);
 
-    public void LateUpdate() => Apply(FramePhase.Late);
+    public void LateUpdate() => Apply(TickPhase.Late);
 
-    private void Apply(FramePhase phase)
+    private void Apply(TickPhase phase)
     {
         if (builder is null || !IsAlive) return;
         var frame = session.Frame(World);
         // The AI only looks at its release in its routine, after the timed calls: a release the guide made
         // during them is the same one given before them, at the frame's input.
-        if (release is { } r && (r.Frame < frame || (r.Frame == frame && (r.Phase <= FramePhase.Timed || r.Phase <= phase))))
+        if (release is { } r && (r.Frame < frame || (r.Frame == frame && (r.Phase <= TickPhase.Timed || r.Phase <= phase))))
         {
             release = null;
             if (ai is { IsAlive: true }) ai.ReleaseFirstBuild();

@@ -66,10 +66,10 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     }
 
     // Between two steps (a caller outside the frame loop) is the same moment as the input phase of the next one.
-    private (int Frame, FramePhase Phase) Moment()
+    private (int Frame, TickPhase Phase) Moment()
     {
         var frame = session.Frame(World);
-        return World.Phase == FramePhase.None ? (frame + 1, FramePhase.Input) : (frame, World.Phase);
+        return World.Phase == FramePhase.None ? (frame + 1, TickPhase.Input) : (frame, (TickPhase)World.Phase);
     }
 
     public void LateUpdate()
@@ -96,7 +96,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     public string? ClaimName()
     {
         endDate ??= Now(World);
-        if (session.IsReplay || World.TryGet<GameServices>()?.Replays is null) return null;
+        if (session.IsReplay || Require<GameServices>().Replays is null) return null;
         return ReplayLibrary.NameFor(endDate.Value, session.Mode, session.Seed);
     }
 

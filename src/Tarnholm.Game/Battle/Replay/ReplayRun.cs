@@ -4,9 +4,6 @@ using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Game.Battle.Replay;
 
-/// <summary>Where a replayed battle first differed from its recording.</summary>
-public readonly record struct ReplayMismatch(int GameSecond, string What);
-
 /// <summary>
 /// A recorded battle fought again in a world of its own, from its seed and rank, with its placements put in by
 /// <see cref="ReplayDriver"/> and its pauses kept: the same scene, world and rules as the battle itself. Each
@@ -23,7 +20,7 @@ public sealed class ReplayRun
     /// <summary>Builds the battle's world; <paramref name="services"/> are the world's own (memory only: nothing is kept).</summary>
     public ReplayRun(ReplayFile file, GameServices services)
     {
-        Check(file);
+        RulesFingerprint.Check(file);
         this.file = file;
         World = GameBoot.CreateWorld(services, new BootOptions(file.Seed) { Replay = file });
         World.MakeCurrent();
@@ -45,13 +42,6 @@ public sealed class ReplayRun
     public int Frames => file.Outcome.Frames;
     public bool Ended => Frame >= file.Outcome.Frames;
     public ReplayMismatch? Mismatch { get; private set; }
-
-    /// <summary>Refuses a file whose battle this game cannot fight again (the format is checked when it is read).</summary>
-    public static void Check(ReplayFile file)
-    {
-        if (!RulesFingerprint.Accepts(file.Rules))
-            throw new ReplayRefusedException($"replay from game version {file.GameVersion}, whose battle rules differ from this version's (rules {file.Rules}, here {RulesFingerprint.Current})");
-    }
 
     /// <summary>Plays one more frame of the battle (a paused frame where the recording had one).</summary>
     public void Step()

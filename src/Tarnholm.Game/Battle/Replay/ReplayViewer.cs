@@ -25,6 +25,7 @@ public sealed class ReplayViewer
         Refusal = refusal;
         Controls = new World();
         Controls.Register(home);
+        home.RegisterWidgetServices(Controls);
         if (file is not null) run = new ReplayRun(file, BattleServices(home));
         ReplayControls.Build(Controls, this);
         home.Log.Info(refusal is null ? "Replay opened." : $"Replay refused: {refusal}");
@@ -82,7 +83,7 @@ public sealed class ReplayViewer
         try
         {
             var file = load();
-            ReplayRun.Check(file);
+            RulesFingerprint.Check(file);
             return new ReplayViewer(services, file, null);
         }
         catch (ReplayRefusedException ex)

@@ -142,8 +142,8 @@ public static class BattleSimulator
         if (options.RecordTo is { } folder)
         {
             // A simulated battle is the computer against the bot, as the demo is; the player's CP was never read.
-            var file = Replay.SimulatedReplay.Of(battle, Replay.BattleMode.Demo, cp: 0, options.Date ?? DateTime.UnixEpoch);
-            folder.Write(string.Create(CultureInfo.InvariantCulture, $"battle-{index + 1:000}{Replay.ReplayFile.Extension}"), file.ToBytes());
+            var file = SimulatedReplay.Of(battle, BattleMode.Demo, cp: 0, options.Date ?? DateTime.UnixEpoch);
+            folder.Write(string.Create(CultureInfo.InvariantCulture, $"battle-{index + 1:000}{ReplayFile.Extension}"), file.ToBytes());
         }
         return new BattleOutcome(index + 1, seed, winner, battle.Time, battle.PlayerBuild.Built.ToArray(), battle.AiBuild.Built.ToArray(), cp);
     }
@@ -165,7 +165,7 @@ public static class BattleSimulator
         if (options.RecordTo is { } folder && world.TryGet<Replay.ReplayRecorder>() is { } recorder)
         {
             recorder.StopRecording();
-            folder.Write(string.Create(CultureInfo.InvariantCulture, $"battle-{index + 1:000}{Replay.ReplayFile.Extension}"), recorder.Finished!.ToBytes());
+            folder.Write(string.Create(CultureInfo.InvariantCulture, $"battle-{index + 1:000}{ReplayFile.Extension}"), recorder.Finished!.ToBytes());
         }
         var white = gm.pieceBuilder?.built.ToArray() ?? new int[5];
         var black = gm.aI?.built.ToArray() ?? new int[5];

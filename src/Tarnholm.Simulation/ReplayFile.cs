@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Tarnholm.Game.Battle.Replay;
+namespace Tarnholm.Simulation;
 
 /// <summary>What kind of battle a replay is of.</summary>
 public enum BattleMode
@@ -13,10 +13,10 @@ public enum BattleMode
 }
 
 /// <summary>One placement of a white piece: when (battle frame and phase of it), which kind, which cell.</summary>
-public readonly record struct ReplayPlacement(int Frame, Platform.Scene.FramePhase Phase, int Kind, int Cell);
+public readonly record struct ReplayPlacement(int Frame, TickPhase Phase, int Kind, int Cell);
 
 /// <summary>A moment of a battle: its frame and the phase of the frame.</summary>
-public readonly record struct ReplayMoment(int Frame, Platform.Scene.FramePhase Phase);
+public readonly record struct ReplayMoment(int Frame, TickPhase Phase);
 
 /// <summary>A run of frames the battle stood paused (they still count as frames).</summary>
 public readonly record struct ReplayPause(int Frame, int Frames);
@@ -24,7 +24,7 @@ public readonly record struct ReplayPause(int Frame, int Frames);
 /// <summary>How the battle ended: the figures of the <c>battle:</c> line.</summary>
 public readonly record struct ReplayOutcome(string Winner, int Frames, int Pieces, int Kills, int Promotions)
 {
-    public double GameSeconds(int pausedFrames) => (Frames - pausedFrames) * (double)Platform.Scene.World.FixedStep;
+    public double GameSeconds(int pausedFrames) => (Frames - pausedFrames) * (double)BattleTuning.TickSeconds;
 }
 
 /// <summary>A file that cannot be replayed here, with the reason the player and the command line are shown.</summary>
@@ -241,9 +241,9 @@ public sealed class ReplayFile
                 {
                     var v = Ints("p", 4);
                     if (v[0] < lastFrame || v[0] < 1) throw Bad("placements out of order");
-                    if (v[1] is < 1 or > 4 || v[2] is < 0 or > 4 || v[3] is < 0 or >= Tuning.Board.CellCount) throw Bad("a placement off the board");
+                    if (v[1] is < 1 or > 4 || v[2] is < 0 or > 4 || v[3] is < 0 or >= BattleTuning.Board.CellCount) throw Bad("a placement off the board");
                     lastFrame = v[0];
-                    placements.Add(new ReplayPlacement(v[0], (Platform.Scene.FramePhase)v[1], v[2], v[3]));
+                    placements.Add(new ReplayPlacement(v[0], (TickPhase)v[1], v[2], v[3]));
                 }
                 else
                 {
@@ -260,7 +260,7 @@ public sealed class ReplayFile
                 if (v[0] < 1 || v[1] is < 1 or > 4) throw Bad("an unreadable moment");
                 // Only the guided practice holds the AI back until its guide lets it build.
                 if (mode != BattleMode.Practice) { at--; throw Bad("a release of the AI outside a practice battle"); }
-                release = new ReplayMoment(v[0], (Platform.Scene.FramePhase)v[1]);
+                release = new ReplayMoment(v[0], (TickPhase)v[1]);
             }
             var end = Fields("end", 6);
             if (end[1] is not ("white" or "black" or "none")) throw Bad("an unknown winner");
@@ -288,7 +288,7 @@ public sealed class ReplayFile
             // One hash every so many game steps and one of the last frame: an end the hashes do not reach is not
             // this battle's, and replaying up to it would only run on where nothing can be checked.
             var steps = figures[0] - (long)PausedFramesOf(pauses);
-            if (steps < 0 || steps / Tuning.Replay.HashEverySteps + 1 != hashes.Count)
+            if (steps < 0 || steps / BattleRecording.TicksPerHash + 1 != hashes.Count)
                 throw new ReplayRefusedException($"damaged replay: its end at frame {figures[0]} does not agree with its {hashes.Count} state hashes");
             return new ReplayFile
             {

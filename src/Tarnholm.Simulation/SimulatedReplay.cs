@@ -1,6 +1,4 @@
-using Tarnholm.Platform.Scene;
-
-namespace Tarnholm.Game.Battle.Replay;
+namespace Tarnholm.Simulation;
 
 /// <summary>The replay file of a battle fought by the simulation alone, as the scene's recorder would write it.</summary>
 public static class SimulatedReplay
@@ -10,7 +8,7 @@ public static class SimulatedReplay
         var r = battle.Recording;
         if (!r.Finished) r.Stop(battle);
         var placements = new List<ReplayPlacement>(r.Placements.Count);
-        foreach (var p in r.Placements) placements.Add(new ReplayPlacement(p.Frame, (FramePhase)(int)p.Phase, p.Kind, p.Cell));
+        foreach (var p in r.Placements) placements.Add(new ReplayPlacement(p.Frame, p.Phase, p.Kind, p.Cell));
         var pauses = new List<ReplayPause>(r.Pauses.Count);
         foreach (var p in r.Pauses) pauses.Add(new ReplayPause(p.Frame, p.Frames));
         return new ReplayFile
@@ -24,7 +22,7 @@ public static class SimulatedReplay
             Cp = cp,
             Placements = placements,
             Pauses = pauses,
-            AiRelease = r.AiRelease is { } a ? new ReplayMoment(a.Frame, (FramePhase)(int)a.Phase) : null,
+            AiRelease = r.AiRelease is { } a ? new ReplayMoment(a.Frame, a.Phase) : null,
             Outcome = new ReplayOutcome(r.Winner, r.EndFrame, r.Pieces, r.Kills, r.Promotions),
             Hashes = [.. r.Hashes],
         };

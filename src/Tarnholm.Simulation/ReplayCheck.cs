@@ -1,7 +1,9 @@
 using System.Diagnostics;
-using Tarnholm.Platform.Scene;
 
-namespace Tarnholm.Game.Battle.Replay;
+namespace Tarnholm.Simulation;
+
+/// <summary>Where a replayed battle first differed from its recording.</summary>
+public readonly record struct ReplayMismatch(int GameSecond, string What);
 
 /// <summary>
 /// A recorded battle fought again by the simulation alone, with no world or scene: its placements at their ticks,
@@ -17,17 +19,17 @@ public sealed class ReplayCheck
 
     public ReplayCheck(ReplayFile file)
     {
-        ReplayRun.Check(file);
+        RulesFingerprint.Check(file);
         this.file = file;
         var placements = new WhitePlacement[file.Placements.Count];
         for (var i = 0; i < placements.Length; i++)
         {
             var p = file.Placements[i];
-            placements[i] = new WhitePlacement(p.Frame, (TickPhase)(int)p.Phase, p.Kind, p.Cell);
+            placements[i] = new WhitePlacement(p.Frame, p.Phase, p.Kind, p.Cell);
         }
-        (int, TickPhase)? release = file.AiRelease is { } r ? (r.Frame, (TickPhase)(int)r.Phase) : null;
+        (int, TickPhase)? release = file.AiRelease is { } r ? (r.Frame, r.Phase) : null;
         white = new RecordedWhite(placements, release);
-        Battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, new BattleSetup(file.Seed, file.Rank, file.Mode == BattleMode.Practice), white);
+        Battle = new BattleSim(BattleRuleSet.Standard, new BattleSetup(file.Seed, file.Rank, file.Mode == BattleMode.Practice), white);
     }
 
     public BattleSim Battle { get; }
@@ -94,7 +96,7 @@ public sealed class ReplayCheck
     private int SecondOf(int hashIndex) => SecondOf(file, hashIndex);
 
     /// <summary>Game seconds of a recorded battle at a frame (paused frames add none).</summary>
-    internal static double SecondsAt(ReplayFile file, int frame)
+    public static double SecondsAt(ReplayFile file, int frame)
     {
         var paused = 0;
         foreach (var p in file.Pauses)
@@ -102,13 +104,13 @@ public sealed class ReplayCheck
             if (p.Frame > frame) break;
             paused += Math.Min(p.Frames, frame - p.Frame + 1);
         }
-        return (frame - paused) * (double)World.FixedStep;
+        return (frame - paused) * (double)BattleTuning.TickSeconds;
     }
 
     /// <summary>The game second the battle clock shows at a frame: whole seconds gone, as the result and history show it.</summary>
-    internal static int ClockSecond(ReplayFile file, int frame) => (int)Math.Floor(SecondsAt(file, frame));
+    public static int ClockSecond(ReplayFile file, int frame) => (int)Math.Floor(SecondsAt(file, frame));
 
     /// <summary>The game second a recorded hash stands for: hash i was made after i + 1 game seconds, the last one at the end.</summary>
-    internal static int SecondOf(ReplayFile file, int hashIndex) =>
+    public static int SecondOf(ReplayFile file, int hashIndex) =>
         hashIndex < file.Hashes.Count - 1 ? hashIndex + 1 : (int)Math.Ceiling(file.Outcome.GameSeconds(file.PausedFrames));
 }
