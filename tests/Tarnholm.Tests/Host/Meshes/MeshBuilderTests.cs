@@ -1,5 +1,5 @@
+using Tarnholm.Platform.Rendering.Meshes;
 using System.Numerics;
-using Tarnholm.Host.Meshes;
 
 namespace Tarnholm.Tests.Host.Meshes;
 

@@ -1,5 +1,6 @@
+using Tarnholm.Game.Meshes;
+using Tarnholm.Platform.Rendering.Meshes;
 using System.Numerics;
-using Tarnholm.Host.Meshes;
 
 namespace Tarnholm.Tests.Host.Meshes;
 

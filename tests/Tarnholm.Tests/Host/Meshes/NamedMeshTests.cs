@@ -1,5 +1,5 @@
+using Tarnholm.Game.Meshes;
 using Tarnholm.Game;
-using Tarnholm.Host.Meshes;
 
 namespace Tarnholm.Tests.Host.Meshes;
 
