@@ -1,7 +1,7 @@
 using Tarnholm.Game.Meshes;
 using System.Numerics;
 
-namespace Tarnholm.Tests.Host.Meshes;
+namespace Tarnholm.Game.Tests.Meshes;
 
 public class PieceMeshTests
 {
