@@ -88,10 +88,9 @@ public sealed class PracticeGuide : Component, IUpdatable
         guide.title = Look.Label(panel, "Title", "", Look.Body - 2, Look.GoldLight, TextAlign.TopLeft);
         guide.title.Bold = true;
         guide.title.Wrap = true;
-        guide.title.Place(new Vector2(0f, 1f), new Vector2(366, 80), new Vector2(24, -46));
+        guide.title.Place(new Vector2(0f, 1f), new Vector2(TextWidth, 80), new Vector2(24, -TitleTop));
         guide.body = Look.Label(panel, "Body", "", Look.Small, Look.Ink, TextAlign.TopLeft);
         guide.body.Wrap = true;
-        guide.body.Place(new Vector2(0f, 1f), new Vector2(366, 152), new Vector2(24, -130));
 
         var size = new Vector2(170, 60);
         guide.next = Look.Button(panel, "Next", "Next", Look.ButtonStyle.Primary, size: size);
@@ -152,6 +151,29 @@ public sealed class PracticeGuide : Component, IUpdatable
     public static string BodyOf(int step, Services.KeyBindings keys) =>
         Steps[step].Body.Replace("{pawn key}", Services.KeyBindings.KeyName(keys.PickKey((int)PieceKind.Pawn)), StringComparison.Ordinal);
 
+    // The panel's text column: the title from TitleTop down, the body under it and above the buttons (BodyBottom).
+    private const float TextWidth = 366f;
+    private const float TitleTop = 46f;
+    private const float BodyBottom = 280f;
+    private const float TitleGap = 8f;
+    private const float SmallestBody = 18f;
+
+    /// <summary>
+    /// Puts the body right under the title as it wraps and sets it no larger than lets its lines end above the
+    /// buttons, so a two-line title and a long step never run the text under Skip guide and Next.
+    /// </summary>
+    private void LayOutText()
+    {
+        var titleLines = Text.LineCount(World, title.Value, TextWidth, title.FontSize, title.Bold);
+        title.Rect().SizeDelta = new Vector2(TextWidth, titleLines * title.FontSize * Text.LineSpacing);
+        var top = TitleTop + titleLines * title.FontSize * Text.LineSpacing + TitleGap;
+        var room = BodyBottom - top;
+        var size = Look.Small;
+        while (size > SmallestBody && Text.LineCount(World, body.Value, TextWidth, size, false) * size * Text.LineSpacing > room) size--;
+        body.FontSize = size;
+        body.Place(new Vector2(0f, 1f), new Vector2(TextWidth, room), new Vector2(24, -top));
+    }
+
     private void Show(int step)
     {
         Step = step;
@@ -160,6 +182,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         counter.Value = "Practice \u00B7 step " + (step + 1).ToString(CultureInfo.InvariantCulture) + " of " + Steps.Length.ToString(CultureInfo.InvariantCulture);
         title.Value = Steps[step].Title;
         body.Value = BodyOf(step, Services.KeyBindings.Of(World));
+        LayOutText();
         next.Label!.Value = step + 1 < Steps.Length ? "Next" : "Got it";
         var placing = step == 0;
         if (hud is not null) hud.Beckon(placing ? (int)PieceKind.Pawn : -1);

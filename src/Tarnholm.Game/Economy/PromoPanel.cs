@@ -36,6 +36,8 @@ public static class PromoPanel
 
         promo.applyButton = Ui.Button(card, "Apply", "Apply", promo.ApplyButton);
         promo.applyButton.Centre(new Vector2(0.5f, 0f), new Vector2(320, 84), new Vector2(0, 120));
+        // Enter in the code field applies the code, as it submits every other form.
+        promo.inputPromoCode.OnSubmit += _ => promo.applyButton.Click();
         if (promo.applyButton.TargetGraphic is Image apply)
         {
             apply.Color = EconomyStyle.Buy;

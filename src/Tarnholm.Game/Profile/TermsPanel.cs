@@ -101,7 +101,7 @@ public sealed class TermsPanel : Component
     /// <summary>Splits the text into pages of whole paragraphs that fit a box of <paramref name="box"/> at <paramref name="fontSize"/>.</summary>
     public static void Paginate(World world, string text, Vector2 box, float fontSize, List<string> into)
     {
-        var lineHeight = fontSize * 1.18f;
+        var lineHeight = fontSize * Text.LineSpacing;
         var maxLines = Math.Max(1, (int)(box.Y / lineHeight));
         var page = new System.Text.StringBuilder();
         var used = 0;
@@ -109,7 +109,7 @@ public sealed class TermsPanel : Component
         {
             var paragraph = raw.Replace('\n', ' ').Trim();
             if (paragraph.Length == 0) continue;
-            var lines = LinesOf(world, paragraph, box.X, fontSize);
+            var lines = Text.LineCount(world, paragraph, box.X, fontSize, false);
             var needed = lines + (used > 0 ? 1 : 0);
             if (used > 0 && used + needed > maxLines)
             {
@@ -125,29 +125,6 @@ public sealed class TermsPanel : Component
         }
 
         if (page.Length > 0) into.Add(page.ToString());
-    }
-
-    // Greedy word wrap, as the host draws it.
-    private static int LinesOf(World world, string paragraph, float width, float fontSize)
-    {
-        var lines = 1;
-        var line = 0f;
-        var space = Text.MeasureString(world, " ", fontSize, false).X;
-        foreach (var word in paragraph.Split(' '))
-        {
-            var w = Text.MeasureString(world, word, fontSize, false).X;
-            if (line > 0 && line + space + w > width)
-            {
-                lines++;
-                line = w;
-            }
-            else
-            {
-                line += (line > 0 ? space : 0) + w;
-            }
-        }
-
-        return lines;
     }
 
     public static TermsPanel Build(UiParent parent)

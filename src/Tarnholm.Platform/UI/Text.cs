@@ -35,6 +35,32 @@ public sealed class Text : Graphic
             ? metrics.Measure(text, fontSize, bold)
             : new Vector2(text.Length * fontSize * ApproximateAdvance, fontSize);
 
+    /// <summary>Distance between the baselines of wrapped lines, in font sizes (the host draws them so).</summary>
+    public const float LineSpacing = 1.18f;
+
+    /// <summary>How many lines <paramref name="paragraph"/> takes in a box <paramref name="width"/> wide, wrapped greedily at spaces as the host draws it.</summary>
+    public static int LineCount(World world, string paragraph, float width, float fontSize, bool bold)
+    {
+        var lines = 1;
+        var line = 0f;
+        var space = MeasureString(world, " ", fontSize, bold).X;
+        foreach (var word in paragraph.Split(' '))
+        {
+            var w = MeasureString(world, word, fontSize, bold).X;
+            if (line > 0 && line + space + w > width)
+            {
+                lines++;
+                line = w;
+            }
+            else
+            {
+                line += (line > 0 ? space : 0) + w;
+            }
+        }
+
+        return lines;
+    }
+
     /// <summary>0 left, 0.5 centre, 1 right.</summary>
     public static float HorizontalFactor(TextAlign align) => (int)align % 3 * 0.5f;
 

@@ -1,3 +1,5 @@
+using Tarnholm.Game.Meshes;
+using Tarnholm.Platform.Rendering.Meshes;
 using System.Numerics;
 using Raylib_cs;
 using Tarnholm.Game;

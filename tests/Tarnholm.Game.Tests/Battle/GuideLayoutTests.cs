@@ -33,4 +33,33 @@ public class GuideLayoutTests
         Assert.True(guide.X >= -0.5f && guide.Y >= -0.5f && guide.Right <= width + 0.5f && guide.Bottom <= height + 0.5f, $"the guide {guide} leaves the {width}×{height} window at {scale}%");
         foreach (var name in Readings) Assert.False(LayoutCases.Overlap(guide, LayoutCases.RectOf(game.World, name)), $"the guide covers {name} at {scale}% and {width}×{height}");
     }
+
+    [Fact]
+    public void Every_step_keeps_its_title_and_text_above_the_buttons()
+    {
+        using var game = new GameWorld().ToMenu();
+        game.World.MakeCurrent();
+        game.Click(game.Get<MenuUI>().battleButton);
+        game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
+        game.Steps(2);
+        var guide = game.World.FindObjectOfType<PracticeGuide>()!;
+        var title = game.World.Find("Title")!.GetComponent<Text>()!;
+        var body = game.World.Find("Body")!.GetComponent<Text>()!;
+        for (var step = 0; step < PracticeGuide.Steps.Length; step++)
+        {
+            Assert.Equal(step, guide.Step);
+            game.Steps(1);
+            var titleBox = title.Rect().GetCanvasRect();
+            var bodyBox = body.Rect().GetCanvasRect();
+            var titleLines = Text.LineCount(game.World, title.Value, titleBox.Width, title.FontSize, title.Bold);
+            var bodyLines = Text.LineCount(game.World, body.Value, bodyBox.Width, body.FontSize, body.Bold);
+            Assert.True(titleLines * title.FontSize * Text.LineSpacing <= titleBox.Height + 0.5f, $"step {step + 1}'s title runs out of its box");
+            // Canvas rectangles run upwards: a box's Y is its lower edge.
+            Assert.True(bodyBox.Bottom <= titleBox.Y + 0.5f, $"step {step + 1}'s text starts inside its title");
+            Assert.True(bodyLines * body.FontSize * Text.LineSpacing <= bodyBox.Height + 0.5f, $"step {step + 1}'s {bodyLines} lines at {body.FontSize} run out of their box");
+            foreach (var button in new[] { guide.NextButton, guide.SkipButton })
+                Assert.True(button.Rect().GetCanvasRect().Bottom <= bodyBox.Y + 0.5f, $"step {step + 1}'s text runs under {button.GameObject.Name}");
+            guide.Next();
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using Tarnholm.Game.Economy;
+using Tarnholm.Platform.Input;
 using Tarnholm.Platform.UI;
 
 namespace Tarnholm.Game.Tests.Economy;
@@ -37,6 +38,19 @@ public class PromoTests
         e.P.StepUntil(() => !promo.IsApplying);
         Assert.True(promo.applyButton!.Interactable);
         return promo.LastOutcome;
+    }
+
+    [Fact]
+    public void Enter_in_the_code_field_applies_the_code()
+    {
+        using var e = new EconomyWorld();
+        var promo = Panel(e, Document);
+
+        e.Type(promo.inputPromoCode!, "WELCOME");
+        e.Tap(Key.Enter);
+        e.P.StepUntil(() => promo.LastOutcome is not null && !promo.IsApplying);
+        Assert.Equal(PromoOutcome.Received, promo.LastOutcome);
+        Assert.Equal(PromoCode.ReceivedMessage, promo.messageText!.Value);
     }
 
     [Theory]
