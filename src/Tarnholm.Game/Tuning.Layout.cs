@@ -15,6 +15,12 @@ public static partial class Tuning
         /// <summary>How far the column's middle sits below the window's middle, clear of the title above it.</summary>
         public const float SideColumnMiddle = -70f;
 
+        /// <summary>The menu's right column: its buttons, where its top sits above the window's middle, and the room
+        /// kept under "Save progress" for its note.</summary>
+        public static readonly Vector2 RightButtonSize = new(360, 92);
+        public const float RightColumnTop = 196f;
+        public const float GuestNoteRoom = 40f;
+
         /// <summary>Room inside a settings box before its rows start.</summary>
         public const float InsetPadding = 32f;
 

@@ -230,41 +230,53 @@ public sealed partial class BattleSim
 
     /// <summary>
     /// The cells that pieces of <paramref name="side"/> strike or would strike as the board stands, one bit per cell
-    /// (bit i for cell i): along each line up to and including the first piece that can be seen, the jump cells, a
-    /// pawn's forward diagonals. What a new piece put on such a cell would meet; for shading danger.
+    /// (bit i for cell i): along each line up to the first piece that can be seen, and its cell if it is an enemy, and
+    /// the jump cells and a pawn's forward diagonals not held by a friend. What a new piece put on such a cell would
+    /// meet; for shading danger.
     /// </summary>
     public ulong CellsAttackedBy(PieceColor side)
     {
-        var reach = reachInCells ?? [1, 1, Rules.Board.Size, Rules.Board.Size];
         var attacked = 0UL;
         for (var i = 0; i < pieces.Count; i++)
         {
-            var p = pieces[i];
-            if (p.Color != side || p.Dying || p.Moving) continue;
-            switch (p.Kind)
-            {
-                case PieceKind.Pawn:
-                    var forward = side == PieceColor.white ? -1 : 1;
-                    attacked |= Reached(p.Cell, 1, forward, reach[1]) | Reached(p.Cell, -1, forward, reach[1]);
-                    break;
-                case PieceKind.Knight:
-                    foreach (var (dc, dr) in KnightJumps) attacked |= Reached(p.Cell, dc, dr, 1);
-                    break;
-                case PieceKind.Bishop:
-                    foreach (var (dc, dr) in Diagonals) attacked |= Reached(p.Cell, dc, dr, reach[3]);
-                    break;
-                case PieceKind.Rook:
-                    foreach (var (dc, dr) in Straights) attacked |= Reached(p.Cell, dc, dr, reach[2]);
-                    break;
-                case PieceKind.Queen:
-                    foreach (var (dc, dr) in Diagonals) attacked |= Reached(p.Cell, dc, dr, reach[3]);
-                    foreach (var (dc, dr) in Straights) attacked |= Reached(p.Cell, dc, dr, reach[2]);
-                    break;
-                case PieceKind.King:
-                    foreach (var (dc, dr) in Diagonals) attacked |= Reached(p.Cell, dc, dr, reach[1]);
-                    foreach (var (dc, dr) in Straights) attacked |= Reached(p.Cell, dc, dr, reach[0]);
-                    break;
-            }
+            if (pieces[i].Color == side) attacked |= CellsAttackedBy(pieces[i]);
+        }
+        return attacked;
+    }
+
+    /// <summary>
+    /// The cells <paramref name="p"/> strikes or would strike as the board stands (as for a side); none while it is
+    /// dying or stepping onto a cell, when its search finds nothing.
+    /// </summary>
+    public ulong CellsAttackedBy(PieceState p)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        if (p.Dying || p.Moving) return 0UL;
+        var reach = reachInCells ?? [1, 1, Rules.Board.Size, Rules.Board.Size];
+        var attacked = 0UL;
+        switch (p.Kind)
+        {
+            case PieceKind.Pawn:
+                var forward = p.Color == PieceColor.white ? -1 : 1;
+                attacked |= Reached(p, 1, forward, reach[1]) | Reached(p, -1, forward, reach[1]);
+                break;
+            case PieceKind.Knight:
+                foreach (var (dc, dr) in KnightJumps) attacked |= Reached(p, dc, dr, 1);
+                break;
+            case PieceKind.Bishop:
+                foreach (var (dc, dr) in Diagonals) attacked |= Reached(p, dc, dr, reach[3]);
+                break;
+            case PieceKind.Rook:
+                foreach (var (dc, dr) in Straights) attacked |= Reached(p, dc, dr, reach[2]);
+                break;
+            case PieceKind.Queen:
+                foreach (var (dc, dr) in Diagonals) attacked |= Reached(p, dc, dr, reach[3]);
+                foreach (var (dc, dr) in Straights) attacked |= Reached(p, dc, dr, reach[2]);
+                break;
+            case PieceKind.King:
+                foreach (var (dc, dr) in Diagonals) attacked |= Reached(p, dc, dr, reach[1]);
+                foreach (var (dc, dr) in Straights) attacked |= Reached(p, dc, dr, reach[0]);
+                break;
         }
         return attacked;
     }
@@ -273,10 +285,10 @@ public sealed partial class BattleSim
     private static readonly (int Dc, int Dr)[] Diagonals = [(1, 1), (-1, 1), (1, -1), (-1, -1)];
     private static readonly (int Dc, int Dr)[] Straights = [(0, 1), (0, -1), (1, 0), (-1, 0)];
 
-    private ulong Reached(int from, int dc, int dr, int reach)
+    private ulong Reached(PieceState from, int dc, int dr, int reach)
     {
         var size = Rules.Board.Size;
-        int c = from % size, r = from / size;
+        int c = from.Cell % size, r = from.Cell / size;
         var bits = 0UL;
         for (var k = 1; k <= reach; k++)
         {
@@ -284,20 +296,25 @@ public sealed partial class BattleSim
             r += dr;
             if (c < 0 || c >= size || r < 0 || r >= size) break;
             var cell = r * size + c;
+            // The first piece that can be seen ends the line: an enemy's cell is struck, a friend's is not.
+            if (SeenOn(cell) is { } seen)
+            {
+                if (seen.Color != from.Color) bits |= 1UL << cell;
+                break;
+            }
             bits |= 1UL << cell;
-            if (IsSeenOn(cell)) break;
         }
         return bits;
     }
 
-    private bool IsSeenOn(int cell)
+    private PieceState? SeenOn(int cell)
     {
         var on = cells[cell];
         for (var i = 0; i < on.Count; i++)
         {
-            if (on[i].ColliderOn) return true;
+            if (on[i].ColliderOn) return on[i];
         }
-        return false;
+        return null;
     }
 
     /// <summary>Where the piece stands now, and the capsule rays meet it by there.</summary>

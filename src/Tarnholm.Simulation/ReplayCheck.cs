@@ -6,6 +6,54 @@ namespace Tarnholm.Simulation;
 public readonly record struct ReplayMismatch(int GameSecond, string What);
 
 /// <summary>
+/// A battle fought again held against its file as it goes, by the headless check and the viewer alike: the file's
+/// pauses where they were, each state hash as soon as it is made, an end before the recorded one, and at the
+/// recorded end the outcome and any placement the battle would not take. The first difference is kept.
+/// </summary>
+public sealed class ReplayComparison(ReplayFile file)
+{
+    private int compared;
+    private int pauseIndex;
+
+    public ReplayMismatch? Mismatch { get; private set; }
+
+    /// <summary>Whether the recorded battle stood paused at <paramref name="frame"/>; asked frame by frame, in order.</summary>
+    public bool PausedAt(int frame)
+    {
+        var pauses = file.Pauses;
+        while (pauseIndex < pauses.Count && pauses[pauseIndex].Frame + pauses[pauseIndex].Frames <= frame) pauseIndex++;
+        return pauseIndex < pauses.Count && pauses[pauseIndex].Frame <= frame;
+    }
+
+    /// <summary>
+    /// Holds the hashes <paramref name="made"/> so far against the file's; <paramref name="endFrame"/> is the frame the
+    /// battle ended at if it has, which before the file's end (<paramref name="atRecordedEnd"/> false) is a difference.
+    /// </summary>
+    public void Compare(IReadOnlyList<uint> made, int? endFrame, bool atRecordedEnd)
+    {
+        while (compared < made.Count && Mismatch is null)
+        {
+            if (!file.HashAgrees(compared, made[compared]))
+                Mismatch = new ReplayMismatch(ReplayCheck.SecondOf(file, compared), "the state of the board");
+            compared++;
+        }
+        if (Mismatch is null && endFrame is { } end && !atRecordedEnd)
+            Mismatch = new ReplayMismatch(ReplayCheck.ClockSecond(file, end), "the battle ended early");
+    }
+
+    /// <summary>At the recorded end: the last hashes, then the outcome, then the placements the battle refused.</summary>
+    public void End(IReadOnlyList<uint> made, ReplayOutcome outcome, int refused, int firstRefusedFrame)
+    {
+        Compare(made, outcome.Frames, atRecordedEnd: true);
+        if (Mismatch is not null) return;
+        if (compared != file.Hashes.Count || outcome != file.Outcome)
+            Mismatch = new ReplayMismatch(ReplayCheck.SecondOf(file, Math.Max(0, file.Hashes.Count - 1)), "the outcome");
+        else if (refused > 0)
+            Mismatch = new ReplayMismatch((int)Math.Ceiling(ReplayCheck.SecondsAt(file, firstRefusedFrame)), "a placement the battle would not take");
+    }
+}
+
+/// <summary>
 /// A recorded battle fought again by the simulation alone, with no world or scene: its placements at their ticks,
 /// its pauses kept, each state hash held against the file's as it is made and the outcome once the recorded ticks
 /// are played. This is what trusting a replay takes; the viewer shows the same battle through the scene.
@@ -14,13 +62,13 @@ public sealed class ReplayCheck
 {
     private readonly ReplayFile file;
     private readonly RecordedWhite white;
-    private int compared;
-    private int pauseIndex;
+    private readonly ReplayComparison against;
 
     public ReplayCheck(ReplayFile file)
     {
         RulesFingerprint.Check(file);
         this.file = file;
+        against = new ReplayComparison(file);
         var placements = new WhitePlacement[file.Placements.Count];
         for (var i = 0; i < placements.Length; i++)
         {
@@ -33,7 +81,7 @@ public sealed class ReplayCheck
     }
 
     public BattleSim Battle { get; }
-    public ReplayMismatch? Mismatch { get; private set; }
+    public ReplayMismatch? Mismatch => against.Mismatch;
     public bool Ended => Battle.Frame >= file.Outcome.Frames;
 
     /// <summary>Milliseconds the battle took to fight again.</summary>
@@ -57,43 +105,18 @@ public sealed class ReplayCheck
     private void Step()
     {
         var next = Battle.Frame + 1;
-        while (pauseIndex < file.Pauses.Count && file.Pauses[pauseIndex].Frame + file.Pauses[pauseIndex].Frames <= next) pauseIndex++;
-        var paused = pauseIndex < file.Pauses.Count && file.Pauses[pauseIndex].Frame <= next;
-        Battle.Tick(paused);
-        Compare();
+        Battle.Tick(against.PausedAt(next));
+        against.Compare(Battle.Recording.Hashes, Battle.Recording.Finished ? Battle.Recording.EndFrame : null, Ended);
         if (Ended) End();
-    }
-
-    private void Compare()
-    {
-        var made = Battle.Recording.Hashes;
-        while (compared < made.Count && Mismatch is null)
-        {
-            if (!file.HashAgrees(compared, made[compared]))
-                Mismatch = new ReplayMismatch(SecondOf(compared), "the state of the board");
-            compared++;
-        }
-        if (Mismatch is null && Battle.Recording.Finished && !Ended)
-            Mismatch = new ReplayMismatch(ClockSecond(file, Battle.Recording.EndFrame), "the battle ended early");
     }
 
     private void End()
     {
         // The recording stopped before a King fell (a demo cut short): the replay stops where it did.
         if (!Battle.Recording.Finished) Battle.Recording.Stop(Battle);
-        Compare();
-        if (Mismatch is not null) return;
         var r = Battle.Recording;
-        var outcome = new ReplayOutcome(r.Winner, r.EndFrame, r.Pieces, r.Kills, r.Promotions);
-        if (compared != file.Hashes.Count || outcome != file.Outcome)
-            Mismatch = new ReplayMismatch(SecondOf(Math.Max(0, file.Hashes.Count - 1)), "the outcome");
-        else if (white.Refused > 0)
-            Mismatch = new ReplayMismatch((int)Math.Ceiling(SecondsAt(white.FirstRefusedFrame)), "a placement the battle would not take");
+        against.End(r.Hashes, new ReplayOutcome(r.Winner, r.EndFrame, r.Pieces, r.Kills, r.Promotions), white.Refused, white.FirstRefusedFrame);
     }
-
-    private double SecondsAt(int frame) => SecondsAt(file, frame);
-
-    private int SecondOf(int hashIndex) => SecondOf(file, hashIndex);
 
     /// <summary>Game seconds of a recorded battle at a frame (paused frames add none).</summary>
     public static double SecondsAt(ReplayFile file, int frame)

@@ -114,9 +114,13 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
         Assert.True(game.Await(() => game.Auth.GuestSignIn()));
         game.StepUntil(() => game.Db.ActionsInFlight == 0 && game.World.Scenes.ActiveScene?.Name == AuthenticationManager.MenuScene);
         var gift = game.Run(() => GiftPanel.Build(Ui.Canvas(game.World, "GiftCanvas", sortOrder: 200)));
+        var daily = game.Run(() => game.World.CreateObject("DailyGift").AddComponent<DailyRewardsManager>());
+        Assert.True(daily.GameObject.ActiveSelf);
         await server.DisposeAsync();
 
         Assert.True(game.Run(() => DailyRewardsManager.Claim(game.World)));
+        // Asked once, the button stays away until the answer, though the record in memory still owes the gift.
+        Assert.False(daily.GameObject.ActiveSelf);
         var panel = (gift.GameObject.ActiveSelf, gift.title!.Value, gift.collect!.Label!.Value, Reward(gift).ActiveSelf);
         Assert.Equal((true, GiftManager.WaitingTitle, GiftManager.CloseLabel, false), panel);
         Assert.Equal(RulesTuning.Record.StartGold, game.Db.Gold);

@@ -62,8 +62,12 @@ public sealed class TestServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // The database's pool is handed to the container as an instance, which the container does not dispose: a
+        // server stopped inside the test run would keep its connections open until the cluster has none left.
+        var dataSource = app.Services.GetService(typeof(Npgsql.NpgsqlDataSource)) as Npgsql.NpgsqlDataSource;
         await app.StopAsync();
         await app.DisposeAsync();
+        if (dataSource is not null) await dataSource.DisposeAsync();
     }
 
     /// <summary>A game's client of this server with its own data folder.</summary>

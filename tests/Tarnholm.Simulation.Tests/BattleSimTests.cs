@@ -147,12 +147,17 @@ public class BattleSimTests
         var battle = Quiet();
         battle.Put(PieceKind.Rook, PieceColor.black, Cell(3, 0));
         battle.Put(PieceKind.Pawn, PieceColor.white, Cell(3, 3));
+        battle.Put(PieceKind.Knight, PieceColor.black, Cell(1, 4));
+        battle.Put(PieceKind.Bishop, PieceColor.black, Cell(2, 6));
         var attacked = battle.CellsAttackedBy(PieceColor.black);
         bool At(int cell) => (attacked & (1UL << cell)) != 0;
         Assert.True(At(Cell(3, 1)) && At(Cell(3, 2)) && At(Cell(3, 3)));
         Assert.False(At(Cell(3, 4)));
         Assert.True(At(Cell(7, 0)) && At(Cell(0, 0)));
         Assert.True(At(Cell(1, 3)) && At(Cell(1, 5)), "the black King's neighbours");
+        // A friend ends a line or takes a jump cell without being struck there.
+        Assert.False(At(Cell(1, 4)), "the knight beside its King");
+        Assert.False(At(Cell(2, 6)), "the bishop a jump away from the knight");
     }
 
     [Fact]

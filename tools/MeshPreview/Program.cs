@@ -1,3 +1,4 @@
+using Tarnholm.Game.Meshes;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;

@@ -12,12 +12,16 @@ public sealed class DailyRewardsManager : Component
     // The daily reward's button belongs to the menu scene.
     public static DailyRewardsManager? instance => World.Current.TryGet<DailyRewardsManager>();
 
+    // A claim sent to the server and not answered yet: the button stays away meanwhile, or a second advert
+    // would only be refused.
+    private bool claimAsked;
+
     /// <summary>Whether the reward can be claimed now.</summary>
     public bool IsAvailable
     {
         get
         {
-            return CalendarRules.IsDailyDue(Require<DatabaseManager>().UserData, Now());
+            return !claimAsked && CalendarRules.IsDailyDue(Require<DatabaseManager>().UserData, Now());
         }
     }
 
@@ -42,6 +46,11 @@ public sealed class DailyRewardsManager : Component
         if (record.RulesOnServer)
         {
             world.TryGet<GiftManager>()?.Wait(Tuning.Economy.DailyGiftBox);
+            if (world.TryGet<DailyRewardsManager>() is { } button)
+            {
+                button.claimAsked = true;
+                button.Refresh();
+            }
         }
 
         record.Ask(
@@ -53,6 +62,12 @@ public sealed class DailyRewardsManager : Component
 
     private static bool Claimed(World world, Ruling<GiftReward>? answer)
     {
+        if (world.TryGet<DailyRewardsManager>() is { } button)
+        {
+            button.claimAsked = false;
+            button.Refresh();
+        }
+
         if (answer is not { } ruling)
         {
             world.TryGet<GiftManager>()?.NotOpened(GiftManager.RefusedTitle, GiftManager.RefusedNote);

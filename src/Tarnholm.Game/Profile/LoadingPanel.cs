@@ -24,7 +24,8 @@ public sealed class LoadingPanel : Component
         "Pieces strike whatever their chess move reaches.",
         "A pawn that fights its way to the far row becomes a queen.",
         "Every kill pays half the fallen piece's price.",
-        "Battle income doubles every 100 seconds.",
+        // The period comes from the battle's rules, so the hint stays true if they change.
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Battle income doubles every {Tuning.Battle.MultiplierPeriod} seconds."),
         "Keep your King out of the enemy's lines.",
     ];
 

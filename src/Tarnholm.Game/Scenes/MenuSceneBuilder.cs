@@ -109,17 +109,27 @@ public static class MenuSceneBuilder
         var howTo = Look.Button(column, "InfoButton", "How to play", Look.ButtonStyle.Secondary, UiIcons.Star, Tuning.Layout.SideButtonSize);
         var historyButton = Look.Button(column, "HistoryButton", "History", Look.ButtonStyle.Secondary, UiIcons.History, Tuning.Layout.SideButtonSize);
         column.Arrange();
-        var guestButton = Look.Button(canvas, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, UiIcons.Mail, new Vector2(360, 92));
-        guestButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 150));
+
+        // The right column, from its top down: saving a guest's progress (with its note under it), the daily gift
+        // and the login calendar. One that is not offered leaves no hole.
+        var right = Ui.Node(canvas, "RightButtons");
+        right.SetAnchors(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(-Tuning.Layout.SideMargin, Tuning.Layout.RightColumnTop));
+        right.Pivot = new Vector2(1f, 1f);
+        var rightStack = right.GameObject.AddComponent<StackLayout>();
+        rightStack.Spacing = Tuning.Layout.SideButtonGap;
+        rightStack.Cross = LayoutAlign.End;
+        rightStack.FitContent = true;
+        var guestButton = Look.Button(right, "GuestConnectButton", "Save progress", Look.ButtonStyle.Primary, UiIcons.Mail, Tuning.Layout.RightButtonSize);
+        guestButton.GameObject.AddComponent(new LayoutGap { After = Tuning.Layout.GuestNoteRoom });
         var guestNote = Look.Label(guestButton, "Note", "Link this guest to an e-mail", Look.Caption, Look.Ink);
         guestNote.Shadow = Look.TextShadow;
         guestNote.Place(new Vector2(0.5f, 0f), new Vector2(360, 32), new Vector2(0, -40));
+        var daily = CalendarPanel.BuildDailyButton(right);
+        daily.Rect().Center(Tuning.Layout.RightButtonSize);
+        var calendarButton = Look.Button(right, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, UiIcons.Trophy, Tuning.Layout.RightButtonSize);
+        rightStack.Arrange();
 
         // ---- panels ------------------------------------------------------------------------------
-        var daily = CalendarPanel.BuildDailyButton(canvas);
-        daily.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, 0));
-        var calendarButton = Look.Button(canvas, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, UiIcons.Trophy, new Vector2(360, 92));
-        calendarButton.Place(new Vector2(1f, 0.5f), new Vector2(360, 92), new Vector2(-48, -110));
         var panelRoot = Ui.Node(canvas, "Panels");
         var guest = BuildGuestConnect(panelRoot);
         var info = BuildHowToPlay(panelRoot, out var practiceButton);

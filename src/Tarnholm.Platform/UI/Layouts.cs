@@ -90,7 +90,7 @@ public sealed class StackLayout : LayoutGroup
         for (var i = 0; i < n; i++)
         {
             var size = Members[i].SizeDelta;
-            length += down ? size.Y : size.X;
+            length += (down ? size.Y : size.X) + RoomAfter(Members[i]);
             if (Cross != LayoutAlign.Stretch) thickness = MathF.Max(thickness, down ? size.X : size.Y);
         }
 
@@ -112,9 +112,11 @@ public sealed class StackLayout : LayoutGroup
             var size = child.SizeDelta;
             if (down) PlaceInColumn(child, size, along);
             else PlaceInRow(child, size, along, Direction == StackDirection.Right);
-            along += (down ? size.Y : size.X) + Spacing;
+            along += (down ? size.Y : size.X) + RoomAfter(child) + Spacing;
         }
     }
+
+    private static float RoomAfter(RectTransform child) => child.GetComponent<LayoutGap>()?.After ?? 0f;
 
     private void PlaceInColumn(RectTransform child, Vector2 size, float fromTop)
     {
@@ -204,4 +206,10 @@ public sealed class GridLayout : LayoutGroup
                 -(top + row * (CellSize.Y + Spacing.Y) + CellSize.Y * 0.5f));
         }
     }
+}
+
+/// <summary>Extra room a stack leaves after this child (a caption hanging under a button, say).</summary>
+public sealed class LayoutGap : Component
+{
+    public float After { get; set; }
 }

@@ -1,3 +1,4 @@
+using Tarnholm.Platform.Rendering.Meshes;
 using System.Numerics;
 using Tarnholm.Game;
 using Tarnholm.Host.Meshes;

@@ -6,8 +6,8 @@ namespace Tarnholm.Host;
 /// A frame's copies of meshes gathered by mesh and look, so that every copy of one mesh in one look is drawn in a
 /// single instanced draw instead of one draw each (a crowded board has dozens of pieces of a few kinds and two
 /// colours). Groups keep the order their first copy came in, and copies the order they were added, until
-/// <see cref="SortFrontToBack"/> puts the nearest first. The groups and their arrays are kept from frame to frame,
-/// so a steady scene gathers without allocating.
+/// <see cref="SortFrontToBack"/> puts each group's nearest copies first and the groups in the order of their rank.
+/// The groups and their arrays are kept from frame to frame, so a steady scene gathers without allocating.
 /// </summary>
 internal sealed class InstanceGroups<TMesh, TLook>
     where TMesh : class
@@ -29,9 +29,10 @@ internal sealed class InstanceGroups<TMesh, TLook>
 
     /// <summary>
     /// Adds one copy of <paramref name="mesh"/> in <paramref name="look"/>, placed by <paramref name="transform"/>, at
-    /// <paramref name="depth"/> from the eye (any measure that grows with the distance).
+    /// <paramref name="depth"/> from the eye (any measure that grows with the distance). A new group takes
+    /// <paramref name="rank"/>: lower ranks are drawn first.
     /// </summary>
-    public void Add(TMesh mesh, in TLook look, in Matrix4x4 transform, float depth = 0f)
+    public void Add(TMesh mesh, in TLook look, in Matrix4x4 transform, float depth = 0f, int rank = 0)
     {
         Group? group = null;
         for (var i = 0; i < used; i++)
@@ -49,13 +50,15 @@ internal sealed class InstanceGroups<TMesh, TLook>
             group = groups[used++];
             group.Mesh = mesh;
             group.Look = look;
+            group.Rank = rank;
         }
         group.Append(transform, depth);
     }
 
     /// <summary>
-    /// Puts each group's nearest copies first and the group with the nearest copy first: opaque surfaces drawn front
-    /// to back let the depth test throw away the hidden ones' pixels before they are shaded.
+    /// Puts each group's nearest copies first, so opaque copies drawn front to back let the depth test throw away
+    /// the hidden ones' pixels before they are shaded, and the groups in the order of their ranks (as they came
+    /// within a rank): where surfaces of two groups meet at the same depth, the later one is seen.
     /// </summary>
     public void SortFrontToBack()
     {
@@ -64,7 +67,7 @@ internal sealed class InstanceGroups<TMesh, TLook>
         {
             var g = groups[i];
             var j = i - 1;
-            for (; j >= 0 && groups[j].Nearest > g.Nearest; j--) groups[j + 1] = groups[j];
+            for (; j >= 0 && groups[j].Rank > g.Rank; j--) groups[j + 1] = groups[j];
             groups[j + 1] = g;
         }
     }
@@ -77,12 +80,10 @@ internal sealed class InstanceGroups<TMesh, TLook>
         public TMesh Mesh { get; set; } = null!;
         public TLook Look { get; set; } = default!;
         public int Count { get; set; }
+        public int Rank { get; set; }
 
         /// <summary>The copies' transforms; the first <see cref="Count"/> are this frame's.</summary>
         public Matrix4x4[] Transforms => transforms;
-
-        /// <summary>The depth of the nearest copy (after sorting: the first).</summary>
-        public float Nearest => Count == 0 ? float.MaxValue : depths[0];
 
         public void Append(in Matrix4x4 transform, float depth)
         {

@@ -1,3 +1,5 @@
+using Tarnholm.Game.Meshes;
+using Tarnholm.Platform.Rendering.Meshes;
 using System.Numerics;
 using Raylib_cs;
 using Tarnholm.Game;
@@ -41,6 +43,11 @@ internal sealed unsafe class Renderer3D : IDisposable
     private RlMaterial casterMaterial;
     private readonly InstanceGroups<GpuMesh, byte> blobs = new();
     private readonly InstanceGroups<GpuMesh, bool> casters = new();
+    private readonly InstancedDraws sceneCopies = new();
+    private readonly InstancedDraws casterCopies = new();
+    private int[] blobStarts = new int[4];
+    private int[] opaqueStarts = new int[32];
+    private int[] casterStarts = new int[32];
     private readonly BoardBatch batch;
     private RlMaterial cellMaterial;
     private readonly BeamShaderProgram beam = BeamShaderProgram.Load();
@@ -197,30 +204,38 @@ internal sealed unsafe class Renderer3D : IDisposable
             var scale = MaterialPalette.ShadowRadius * MathF.Max(0.2f, r.Transform.LossyScale.X * 2f);
             blobs.Add(disc, (byte)(int)(255 * MaterialPalette.ShadowStrength * fade), Matrix4x4.Transpose(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at)));
         }
-        // Black blended over the board darkens it by the same amount in any order, so the blobs' order is free.
-        for (var g = 0; g < blobs.Count; g++)
-        {
-            var group = blobs[g];
-            blobMaterial.Maps[0].Color = new RlColor((byte)0, (byte)0, (byte)0, group.Look);
-            DrawInstances(group, blobMaterial);
-        }
-        Rlgl.EnableDepthMask();
-
-        Rlgl.DisableColorBlend();
         opaque.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || r.Tint.A < 0.999f || resolved[i] is not { } mesh || mesh.Kind is MeshKind.Board or MeshKind.Effect) continue;
             var placed = Pose(r) * r.Transform.LocalToWorld;
-            opaque.Add(mesh, LookFor(r.Material, r.Tint), Matrix4x4.Transpose(placed), Vector3.DistanceSquared(placed.Translation, pos));
+            // A piece's model is drawn before what it wears and stands on, as one by one: where its foot meets its
+            // ring at the same depth, the ring is seen.
+            opaque.Add(mesh, LookFor(r.Material, r.Tint), Matrix4x4.Transpose(placed), Vector3.DistanceSquared(placed.Translation, pos),
+                mesh.Kind == MeshKind.Piece ? 0 : 1);
         }
         opaque.SortFrontToBack();
+        sceneCopies.Clear();
+        Gather(blobs, sceneCopies, ref blobStarts);
+        Gather(opaque, sceneCopies, ref opaqueStarts);
+        sceneCopies.Upload();
+
+        // Black blended over the board darkens it by the same amount in any order, so the blobs' order is free.
+        for (var g = 0; g < blobs.Count; g++)
+        {
+            var group = blobs[g];
+            blobMaterial.Maps[0].Color = new RlColor((byte)0, (byte)0, (byte)0, group.Look);
+            sceneCopies.Draw(group.Mesh.Mesh, blobMaterial, blobStarts[g], group.Count);
+        }
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DisableColorBlend();
         for (var g = 0; g < opaque.Count; g++)
         {
             var group = opaque[g];
             instanced.Apply(ref instancedMaterial, group.Look);
-            DrawInstances(group, instancedMaterial);
+            sceneCopies.Draw(group.Mesh.Mesh, instancedMaterial, opaqueStarts[g], group.Count);
         }
         Rlgl.EnableColorBlend();
 
@@ -296,11 +311,16 @@ internal sealed unsafe class Renderer3D : IDisposable
         instancedMaterial.Shader = program.Shader;
     }
 
-    private static void DrawInstances<TLook>(InstanceGroups<GpuMesh, TLook>.Group group, RlMaterial material)
+    /// <summary>Puts every group's copies into <paramref name="copies"/> for the current camera, noting where each group starts.</summary>
+    private static void Gather<TLook>(InstanceGroups<GpuMesh, TLook> groups, InstancedDraws copies, ref int[] starts)
         where TLook : IEquatable<TLook>
     {
-        fixed (Matrix4x4* transforms = group.Transforms)
-            DrawMeshInstanced(group.Mesh.Mesh, material, transforms, group.Count);
+        if (starts.Length < groups.Count) starts = new int[groups.Count * 2];
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            starts[g] = copies.Add(group.Transforms.AsSpan(0, group.Count));
+        }
     }
 
     private void UseCellProgram(LitShaderProgram program)
@@ -384,7 +404,10 @@ internal sealed unsafe class Renderer3D : IDisposable
             if (r.Tint.A < 0.999f) continue;
             casters.Add(mesh, true, Matrix4x4.Transpose(Pose(r) * r.Transform.LocalToWorld));
         }
-        for (var g = 0; g < casters.Count; g++) DrawInstances(casters[g], casterMaterial);
+        casterCopies.Clear();
+        Gather(casters, casterCopies, ref casterStarts);
+        casterCopies.Upload();
+        for (var g = 0; g < casters.Count; g++) casterCopies.Draw(casters[g].Mesh.Mesh, casterMaterial, casterStarts[g], casters[g].Count);
     }
 
     /// <summary>Looks up each renderer's mesh once for the frame's passes.</summary>
@@ -624,6 +647,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         plainInstanced.Dispose();
         shadowedInstanced?.Dispose();
         unlit.Dispose();
+        sceneCopies.Dispose();
+        casterCopies.Dispose();
         shadowedCells?.Dispose();
         beam.Dispose();
     }

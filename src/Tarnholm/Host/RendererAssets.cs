@@ -1,4 +1,5 @@
-using Tarnholm.Host.Meshes;
+using Tarnholm.Game.Meshes;
+using Tarnholm.Platform.Rendering.Meshes;
 using Tarnholm.Host.Shaders;
 
 namespace Tarnholm.Host;

@@ -168,6 +168,37 @@ public class BattleReadingTests
         }
     }
 
+    /// <summary>The simulation marks the same cells, by the same kinds, as the scene's own rays on the same board.</summary>
+    [Theory]
+    [InlineData("Rb 0,1; Nb 6,4")]
+    [InlineData("Qb 3,3; Pw 3,5; Bb 6,1; Pb 1,2")]
+    [InlineData("Pb 2,2; Pb 5,3; Rb 7,0; Nw 7,4")]
+    [InlineData("Qw 4,4; Bw 2,6; Pw 1,6; Rb 4,2; Nw 3,7; Qb 4,6")]
+    public void The_simulations_danger_cells_agree_with_the_scenes(string layout)
+    {
+        var h = new BattleHarness(withAi: false);
+        h.Frames(1);
+        BoardSpec.Place(h, layout);
+        var battle = new BattleSim(BattleRuleSet.Standard, new BattleSetup(1, AiBuilds: false));
+        foreach (var spec in layout.Split(';'))
+        {
+            var s = spec.Trim();
+            var xy = s[2..].Trim().Split(',');
+            battle.Put((PieceKind)"PNBRQK".IndexOf(s[0], StringComparison.Ordinal), s[1] == 'w' ? PieceColor.white : PieceColor.black,
+                BattleHarness.Sq(int.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        foreach (var side in new[] { PieceColor.black, PieceColor.white })
+        {
+            var scene = new CellThreats();
+            var simulated = new CellThreats();
+            new SceneBoardThreats(h.Gm).Find(side, scene);
+            new SimulationBoardThreats(battle).Find(side, simulated);
+            Assert.NotEqual(0UL, scene.Cells);
+            Assert.Equal(scene.Cells, simulated.Cells);
+            Assert.True(scene.SameAs(simulated), $"{side}: the same cells, struck by other kinds");
+        }
+    }
+
     [Fact]
     public void The_preview_follows_the_board_while_the_piece_is_held_still()
     {

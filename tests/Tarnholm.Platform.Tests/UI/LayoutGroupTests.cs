@@ -95,6 +95,19 @@ public class LayoutGroupTests
     }
 
     [Fact]
+    public void A_gap_after_a_child_pushes_the_ones_after_it_and_counts_in_the_fitted_size()
+    {
+        var (_, stack, children) = Column(LayoutAlign.Start);
+        children[0].GameObject.AddComponent(new LayoutGap { After = 12 });
+        stack.FitContent = true;
+        stack.Arrange();
+
+        // The spacing and the gap lie between the first child's bottom and the second's top.
+        Assert.Equal(8f + 12f, children[0].GetCanvasRect().Y - (children[1].GetCanvasRect().Y + children[1].GetCanvasRect().Height));
+        Assert.Equal(50 + 60 + 70 + 2 * 8 + 12 + 70, stack.GetComponent<RectTransform>()!.SizeDelta.Y);
+    }
+
+    [Fact]
     public void A_stack_that_fits_its_content_takes_the_size_of_its_children_and_padding()
     {
         var (_, stack, _) = Column(LayoutAlign.Center);

@@ -1,7 +1,7 @@
+using Tarnholm.Game.Meshes;
 using System.Numerics;
 using Tarnholm.Game;
 using Tarnholm.Host;
-using Tarnholm.Host.Meshes;
 using Tarnholm.Host.Shaders;
 
 namespace Tarnholm.Tests.Host;

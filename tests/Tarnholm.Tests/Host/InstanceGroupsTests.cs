@@ -31,19 +31,21 @@ public class InstanceGroupsTests
     }
 
     [Fact]
-    public void Sorting_puts_the_nearest_copies_and_the_group_with_the_nearest_copy_first()
+    public void Sorting_puts_each_groups_nearest_copies_first_and_the_groups_in_rank_order()
     {
         var pawn = new Mesh("pawn");
         var rook = new Mesh("rook");
+        var ring = new Mesh("ring");
         var groups = new InstanceGroups<Mesh, int>();
-        foreach (var (mesh, depth) in new[] { (pawn, 9f), (pawn, 2f), (rook, 5f), (pawn, 7f), (rook, 1f), (pawn, 2f) })
-            groups.Add(mesh, 0, At(depth), depth);
+        foreach (var (mesh, depth, rank) in new[] { (pawn, 9f, 0), (ring, 9f, 1), (pawn, 2f, 0), (ring, 2f, 1), (rook, 5f, 0), (pawn, 7f, 0), (rook, 1f, 0), (pawn, 2f, 0) })
+            groups.Add(mesh, 0, At(depth), depth, rank);
 
         groups.SortFrontToBack();
 
-        Assert.Same(rook, groups[0].Mesh);
-        Assert.Equal([1f, 5f], groups[0].Transforms.Take(groups[0].Count).Select(m => m.Translation.X));
-        Assert.Equal([2f, 2f, 7f, 9f], groups[1].Transforms.Take(groups[1].Count).Select(m => m.Translation.X));
+        Assert.Equal([pawn, rook, ring], Enumerable.Range(0, groups.Count).Select(g => groups[g].Mesh));
+        Assert.Equal([2f, 2f, 7f, 9f], groups[0].Transforms.Take(groups[0].Count).Select(m => m.Translation.X));
+        Assert.Equal([1f, 5f], groups[1].Transforms.Take(groups[1].Count).Select(m => m.Translation.X));
+        Assert.Equal([2f, 9f], groups[2].Transforms.Take(groups[2].Count).Select(m => m.Translation.X));
     }
 
     [Fact]

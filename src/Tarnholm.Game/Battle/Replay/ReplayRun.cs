@@ -14,14 +14,14 @@ public sealed class ReplayRun
     private readonly ReplayFile file;
     private readonly ReplayRecorder recorder;
     private readonly ReplayDriver driver;
-    private int compared;
-    private int pauseIndex;
+    private readonly ReplayComparison against;
 
     /// <summary>Builds the battle's world; <paramref name="services"/> are the world's own (memory only: nothing is kept).</summary>
     public ReplayRun(ReplayFile file, GameServices services)
     {
         RulesFingerprint.Check(file);
         this.file = file;
+        against = new ReplayComparison(file);
         World = GameBoot.CreateWorld(services, new BootOptions(file.Seed) { Replay = file });
         World.MakeCurrent();
         var db = World.Get<DatabaseManager>();
@@ -41,19 +41,17 @@ public sealed class ReplayRun
 
     public int Frames => file.Outcome.Frames;
     public bool Ended => Frame >= file.Outcome.Frames;
-    public ReplayMismatch? Mismatch { get; private set; }
+    public ReplayMismatch? Mismatch => against.Mismatch;
 
     /// <summary>Plays one more frame of the battle (a paused frame where the recording had one).</summary>
     public void Step()
     {
         if (Ended) return;
         var next = Frame + 1;
-        while (pauseIndex < file.Pauses.Count && file.Pauses[pauseIndex].Frame + file.Pauses[pauseIndex].Frames <= next) pauseIndex++;
-        var paused = pauseIndex < file.Pauses.Count && file.Pauses[pauseIndex].Frame <= next;
-        World.TimeScale = paused ? 0f : 1f;
+        World.TimeScale = against.PausedAt(next) ? 0f : 1f;
         World.Step();
         Frame = next;
-        Compare();
+        against.Compare(recorder.Hashes, recorder.Finished?.Outcome.Frames, Ended);
         if (Ended) End();
     }
 
@@ -92,33 +90,10 @@ public sealed class ReplayRun
     /// <summary>Game seconds of the battle at a frame (paused frames add none).</summary>
     public double SecondsAt(int frame) => ReplayCheck.SecondsAt(file, frame);
 
-    private void Compare()
-    {
-        var made = recorder.Hashes;
-        while (compared < made.Count && Mismatch is null)
-        {
-            if (!file.HashAgrees(compared, made[compared]))
-                Mismatch = new ReplayMismatch(SecondOf(compared), "the state of the board");
-            compared++;
-        }
-        if (Mismatch is null && recorder.Finished is not null && !Ended)
-            Mismatch = new ReplayMismatch(ReplayCheck.ClockSecond(file, recorder.Finished.Outcome.Frames), "the battle ended early");
-    }
-
     private void End()
     {
-        if (recorder.Finished is null) ForceFinish();
-        Compare();
-        if (Mismatch is not null) return;
-        var o = recorder.Finished!.Outcome;
-        if (compared != file.Hashes.Count || o != file.Outcome)
-            Mismatch = new ReplayMismatch(SecondOf(Math.Max(0, file.Hashes.Count - 1)), "the outcome");
-        else if (driver.Refused > 0)
-            Mismatch = new ReplayMismatch((int)Math.Ceiling(SecondsAt(driver.FirstRefusedFrame)), "a placement the battle would not take");
+        // The recording stopped before a King fell (a demo cut short): the replay stops where it did.
+        if (recorder.Finished is null) recorder.StopRecording();
+        against.End(recorder.Hashes, recorder.Finished!.Outcome, driver.Refused, driver.FirstRefusedFrame);
     }
-
-    // The recording stopped before a King fell (a demo cut short): the replay stops where it did.
-    private void ForceFinish() => recorder.StopRecording();
-
-    private int SecondOf(int hashIndex) => ReplayCheck.SecondOf(file, hashIndex);
 }

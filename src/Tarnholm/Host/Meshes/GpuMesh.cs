@@ -1,3 +1,4 @@
+using Tarnholm.Platform.Rendering.Meshes;
 using Raylib_cs;
 using Tarnholm.Game;
 using static Raylib_cs.Raylib;

@@ -5,7 +5,7 @@ namespace Tarnholm.Host.Shaders;
 
 /// <summary>
 /// An unlit program for instanced draws: the material's texture times its colour, as raylib's default program
-/// draws a mesh without vertex colours, with each copy's model matrix in <c>instanceTransform</c>. The blob shadows
+/// draws a mesh without vertex colours, with each copy's matrices from <see cref="Host.InstancedDraws"/>. The blob shadows
 /// under the pieces and the pieces' depth seen from the light are drawn with it.
 /// </summary>
 public sealed unsafe class InstancedUnlitShader : IDisposable
@@ -14,17 +14,14 @@ public sealed unsafe class InstancedUnlitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        // Past the locations raylib gives its own attributes, so a mesh's other draws never read the copies' matrices.
-        layout(location = 10) in mat4 instanceTransform;
-
-        uniform mat4 mvp;
+        layout(location = 4) in mat4 instanceMvp;
 
         out vec2 fragTexCoord;
 
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+            gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -45,11 +42,7 @@ public sealed unsafe class InstancedUnlitShader : IDisposable
 
     private bool unloaded;
 
-    private InstancedUnlitShader(Shader shader)
-    {
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, LitShaderSource.InstanceTransform);
-        Shader = shader;
-    }
+    private InstancedUnlitShader(Shader shader) => Shader = shader;
 
     public Shader Shader { get; }
 

@@ -20,10 +20,8 @@ public sealed unsafe class LitShaderProgram : IDisposable
     private const int MovingUnit = 11;
     private bool unloaded;
 
-    private LitShaderProgram(Shader shader, bool instanced)
+    private LitShaderProgram(Shader shader)
     {
-        // raylib's instanced draw feeds the copies' matrices to the attribute at the model matrix's location.
-        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, LitShaderSource.InstanceTransform);
         Shader = shader;
         viewPos = GetShaderLocation(shader, LitShaderSource.ViewPos);
         lightDir = GetShaderLocation(shader, LitShaderSource.LightDirection);
@@ -57,18 +55,18 @@ public sealed unsafe class LitShaderProgram : IDisposable
     /// shadowed; its material must keep raylib's default white texture.
     /// </summary>
     public static LitShaderProgram LoadInstanced(bool shadowed = false) =>
-        Load(LitShaderSource.InstancedVertex, shadowed ? LitShaderSource.FragmentShadowedUntextured : LitShaderSource.FragmentUntextured, instanced: true);
+        Load(LitShaderSource.InstancedVertex, shadowed ? LitShaderSource.FragmentShadowedUntextured : LitShaderSource.FragmentUntextured);
 
     /// <summary>The program that lights at the corners (the board's tiles), plain or sampling the shadow maps.</summary>
     public static LitShaderProgram LoadVertexLit(bool shadowed = false) =>
         Load(LitShaderSource.VertexLitVertex, shadowed ? LitShaderSource.VertexLitFragmentShadowed : LitShaderSource.VertexLitFragment);
 
-    private static LitShaderProgram Load(string vertex, string fragment, bool instanced = false)
+    private static LitShaderProgram Load(string vertex, string fragment)
     {
         var shader = LoadShaderFromMemory(vertex, fragment);
         if (!IsShaderValid(shader))
             throw new InvalidOperationException("the lit shader failed to compile or link");
-        return new LitShaderProgram(shader, instanced);
+        return new LitShaderProgram(shader);
     }
 
     /// <summary>A material drawing with this shader. Free it with <see cref="ShaderMaterials.Release"/>, not UnloadMaterial, which would unload the shared shader.</summary>

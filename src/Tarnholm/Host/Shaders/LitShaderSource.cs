@@ -51,22 +51,18 @@ public static class LitShaderSource
         }
         """;
 
-    /// <summary>The vertex attribute that carries each copy's model matrix in an instanced draw.</summary>
-    public const string InstanceTransform = "instanceTransform";
-
     /// <summary>
-    /// The vertex stage of instanced draws: each copy's model matrix comes in <c>instanceTransform</c> and raylib's
-    /// <c>mvp</c> then holds the view and the projection only. It feeds the same fragment stages as <see cref="Vertex"/>.
+    /// The vertex stage of instanced draws: each copy brings the three matrices DrawMesh would set as uniforms (see
+    /// <see cref="InstancedDraws"/>), and uses them as <see cref="Vertex"/> does, so a copy lands on the same pixels.
     /// </summary>
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        // Past the locations raylib gives its own attributes, so a mesh's other draws never read the copies' matrices.
-        layout(location = 10) in mat4 instanceTransform;
-
-        uniform mat4 mvp;
+        layout(location = 4) in mat4 instanceMvp;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat4 instanceNormal;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -74,11 +70,10 @@ public static class LitShaderSource
 
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = vec3(world);
+            fragPosition = vec3(instanceModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * world;
+            fragNormal = normalize(vec3(instanceNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
         }
         """;
 

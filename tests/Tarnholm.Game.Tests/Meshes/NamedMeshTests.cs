@@ -1,7 +1,7 @@
+using Tarnholm.Game.Meshes;
 using Tarnholm.Game;
-using Tarnholm.Host.Meshes;
 
-namespace Tarnholm.Tests.Host.Meshes;
+namespace Tarnholm.Game.Tests.Meshes;
 
 public class NamedMeshTests
 {

@@ -1,6 +1,6 @@
-using Tarnholm.Game;
+using Tarnholm.Platform.Rendering.Meshes;
 
-namespace Tarnholm.Host.Meshes;
+namespace Tarnholm.Game.Meshes;
 
 /// <summary>The meshes the host builds, under the names the game asks for (<see cref="MeshNames"/>).</summary>
 public static class NamedMeshes

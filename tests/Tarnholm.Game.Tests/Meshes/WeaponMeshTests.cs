@@ -1,7 +1,7 @@
+using Tarnholm.Game.Meshes;
 using Tarnholm.Game.Economy;
-using Tarnholm.Host.Meshes;
 
-namespace Tarnholm.Tests.Host.Meshes;
+namespace Tarnholm.Game.Tests.Meshes;
 
 public class WeaponMeshTests
 {

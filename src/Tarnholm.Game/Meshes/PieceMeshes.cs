@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tarnholm.Platform.Rendering.Meshes;
 
-namespace Tarnholm.Host.Meshes;
+namespace Tarnholm.Game.Meshes;
 
 /// <summary>
 /// The six chess-piece models, built in code. Each stands on y = 0 (its pivot is the centre of its
@@ -35,7 +36,7 @@ public static class PieceMeshes
 
     public static MeshData BuildPawn()
     {
-        var p = new Profile().Foot(1.25f)
+        var p = new OutlineProfile().Foot(1.25f)
             .Add(0.60f, 0.82f).Add(0.50f, 1.30f).Add(0.44f, 1.70f).Add(0.43f, 1.84f)
             .Add(0.66f, 1.88f).Add(0.76f, 1.95f).Add(0.74f, 2.02f).Add(0.48f, 2.08f)
             .Arc(0, 2.62f, 0.58f, -55, 90, 7);
@@ -44,7 +45,7 @@ public static class PieceMeshes
 
     public static MeshData BuildRook()
     {
-        var body = new Profile().Foot(1.42f)
+        var body = new OutlineProfile().Foot(1.42f)
             .Add(0.96f, 0.80f).Add(0.90f, 1.50f).Add(0.86f, 2.30f).Add(0.86f, 2.42f)
             .Add(0.94f, 2.48f).Add(0.94f, 2.56f).Add(0.90f, 2.60f)
             .Add(1.00f, 2.76f).Add(1.12f, 2.86f).Add(1.12f, 3.24f)
@@ -65,14 +66,14 @@ public static class PieceMeshes
 
     public static MeshData BuildBishop()
     {
-        var body = new Profile().Foot(1.32f)
+        var body = new OutlineProfile().Foot(1.32f)
             .Add(0.62f, 0.86f).Add(0.50f, 1.40f).Add(0.43f, 1.95f).Add(0.41f, 2.20f)
             .Add(0.64f, 2.24f).Add(0.72f, 2.31f).Add(0.70f, 2.38f).Add(0.46f, 2.43f)
             .Add(0.40f, 2.48f).Add(0, 2.48f);
 
         // The mitre carries a V-notch that the displacement below tilts into the diagonal cut.
         const float cutLow = 3.06f, cutMid = 3.17f, cutHigh = 3.28f, cutDepth = 0.28f;
-        var mitre = new Profile()
+        var mitre = new OutlineProfile()
             .Add(0, 2.46f).Add(0.40f, 2.46f).Add(0.50f, 2.56f).Add(0.58f, 2.72f).Add(0.62f, 2.90f)
             .Add(MitreRadius(cutLow), cutLow).Add(MitreRadius(cutMid) - cutDepth, cutMid).Add(MitreRadius(cutHigh), cutHigh)
             .Add(0.58f, 3.42f).Add(0.50f, 3.62f).Add(0.38f, 3.82f).Add(0.24f, 3.98f).Add(0.10f, 4.08f).Add(0, 4.10f);
@@ -103,7 +104,7 @@ public static class PieceMeshes
 
     public static MeshData BuildQueen()
     {
-        var p = new Profile().Foot(1.45f)
+        var p = new OutlineProfile().Foot(1.45f)
             .Add(0.70f, 0.92f).Add(0.57f, 1.50f).Add(0.48f, 2.20f).Add(0.44f, 2.86f)
             .Add(0.68f, 2.92f).Add(0.78f, 3.00f).Add(0.76f, 3.08f).Add(0.52f, 3.14f)
             .Add(0.54f, 3.42f).Add(0.63f, 3.84f).Add(0.78f, 4.24f).Add(0.94f, 4.52f).Add(0.94f, 4.62f)
@@ -122,7 +123,7 @@ public static class PieceMeshes
 
     public static MeshData BuildKing()
     {
-        var p = new Profile().Foot(1.52f)
+        var p = new OutlineProfile().Foot(1.52f)
             .Add(0.74f, 0.96f).Add(0.60f, 1.60f).Add(0.50f, 2.40f).Add(0.46f, 3.06f)
             .Add(0.70f, 3.12f).Add(0.80f, 3.20f).Add(0.78f, 3.28f).Add(0.54f, 3.34f)
             .Add(0.56f, 3.60f).Add(0.66f, 3.98f).Add(0.82f, 4.36f).Add(0.88f, 4.48f)
@@ -142,10 +143,10 @@ public static class PieceMeshes
     /// </summary>
     public static MeshData BuildKnight()
     {
-        var plinth = new Profile().Foot(1.40f)
+        var plinth = new OutlineProfile().Foot(1.40f)
             .Add(1.10f, 0.62f).Add(1.06f, 0.70f).Add(1.02f, 0.80f).Add(0, 0.80f);
 
-        var outline = new Profile()
+        var outline = new OutlineProfile()
             .Add(-0.82f, 0.70f).Add(0.80f, 0.70f)
             .Add(0.98f, 1.00f).Add(1.00f, 1.40f).Add(0.84f, 1.80f).Add(0.62f, 2.08f)
             .Add(0.74f, 2.24f).Add(1.10f, 2.30f).Add(1.46f, 2.38f).Add(1.66f, 2.52f)
@@ -157,12 +158,12 @@ public static class PieceMeshes
         var head = MeshBuilder.Displace(MeshBuilder.Extrude(outline.ToArray(), headDepth, bevel: 0.19f),
             v => new Vector3(v.X, v.Y, v.Z * KnightWidth(v.X, v.Y)), creaseDegrees: 40f);
 
-        var mane = new Profile()
+        var mane = new OutlineProfile()
             .Add(0.18f, 4.08f).Add(-0.22f, 4.00f).Add(-0.50f, 3.80f).Add(-0.66f, 3.66f)
             .Add(-0.84f, 3.38f).Add(-0.96f, 3.18f).Add(-1.08f, 2.86f).Add(-1.14f, 2.60f)
             .Add(-1.20f, 2.24f).Add(-1.20f, 1.90f).Add(-1.16f, 1.50f)
             .Add(-0.80f, 1.50f).Add(-0.78f, 2.40f).Add(-0.58f, 3.00f).Add(-0.34f, 3.40f).Add(0.00f, 3.70f).Add(0.18f, 3.80f);
-        var ear = new Profile().Add(-0.19f, 0).Add(0.17f, 0).Add(0.11f, 0.26f).Add(-0.02f, 0.60f).Add(-0.13f, 0.34f);
+        var ear = new OutlineProfile().Add(-0.19f, 0).Add(0.17f, 0).Add(0.11f, 0.26f).Add(-0.02f, 0.60f).Add(-0.13f, 0.34f);
         var earMesh = MeshBuilder.Extrude(ear.ToArray(), 0.17f, bevel: 0.045f);
         var eye = MeshBuilder.Sphere(0.085f, 4, 8);
         const float eyeU = 0.74f, eyeV = 3.34f;

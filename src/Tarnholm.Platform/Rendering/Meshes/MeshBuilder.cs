@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tarnholm.Host.Meshes;
+namespace Tarnholm.Platform.Rendering.Meshes;
 
 /// <summary>
 /// Collects vertices and triangles and turns them into <see cref="MeshData"/>. The static methods are

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tarnholm.Game;
+using Tarnholm.Platform.Rendering.Meshes;
 
-namespace Tarnholm.Host.Meshes;
+namespace Tarnholm.Game.Meshes;
 
 /// <summary>
 /// The weapon models, one per catalogue item, in the piece models' own units. Each item has a main part (steel,

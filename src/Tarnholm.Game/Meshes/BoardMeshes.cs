@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tarnholm.Game;
+using Tarnholm.Platform.Rendering.Meshes;
 
-namespace Tarnholm.Host.Meshes;
+namespace Tarnholm.Game.Meshes;
 
 /// <summary>
 /// The board and the effect meshes. A cell's origin is the centre of its tile at the height where a

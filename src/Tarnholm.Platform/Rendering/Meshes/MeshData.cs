@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tarnholm.Host.Meshes;
+namespace Tarnholm.Platform.Rendering.Meshes;
 
 /// <summary>Axis-aligned bounds of a mesh in its own space.</summary>
 public readonly record struct MeshBounds(Vector3 Min, Vector3 Max)

@@ -1,22 +1,22 @@
 using System.Numerics;
 
-namespace Tarnholm.Host.Meshes;
+namespace Tarnholm.Platform.Rendering.Meshes;
 
 /// <summary>A growing list of 2D points with helpers for the arcs that turned and cut-out shapes are made of.</summary>
-internal sealed class Profile
+public sealed class OutlineProfile
 {
     private readonly List<Vector2> points = [];
 
     public int Count => points.Count;
 
-    public Profile Add(float x, float y)
+    public OutlineProfile Add(float x, float y)
     {
         points.Add(new Vector2(x, y));
         return this;
     }
 
     /// <summary>Points on a circle from <paramref name="fromDegrees"/> to <paramref name="toDegrees"/>, both ends included.</summary>
-    public Profile Arc(float cx, float cy, float radius, float fromDegrees, float toDegrees, int steps)
+    public OutlineProfile Arc(float cx, float cy, float radius, float fromDegrees, float toDegrees, int steps)
     {
         for (var i = 0; i <= steps; i++)
         {
@@ -32,7 +32,7 @@ internal sealed class Profile
     /// The moulded foot every turned piece stands on: a flat plate, a rounded torus and a cove that
     /// leads into the stem. <paramref name="radius"/> is the outer radius; the rest scales with it.
     /// </summary>
-    public Profile Foot(float radius)
+    public OutlineProfile Foot(float radius)
     {
         var k = radius / 1.25f;
         Add(0, 0).Add(radius, 0).Add(radius, 0.10f * k);

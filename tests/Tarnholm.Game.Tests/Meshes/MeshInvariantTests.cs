@@ -1,7 +1,7 @@
+using Tarnholm.Platform.Rendering.Meshes;
 using System.Numerics;
-using Tarnholm.Host.Meshes;
 
-namespace Tarnholm.Tests.Host.Meshes;
+namespace Tarnholm.Game.Tests.Meshes;
 
 public class MeshInvariantTests
 {

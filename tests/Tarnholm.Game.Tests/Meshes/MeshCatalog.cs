@@ -1,7 +1,8 @@
+using Tarnholm.Game.Meshes;
+using Tarnholm.Platform.Rendering.Meshes;
 using System.Numerics;
-using Tarnholm.Host.Meshes;
 
-namespace Tarnholm.Tests.Host.Meshes;
+namespace Tarnholm.Game.Tests.Meshes;
 
 /// <summary>Every mesh the game generates, by name, for the invariant checks.</summary>
 internal static class MeshCatalog
