@@ -134,7 +134,7 @@ internal static class Endpoints
         await FindSessionAsync(http, accounts, ct)
         ?? throw new AuthException(AuthError.NoSignedInUser, "No account is signed in (the session is missing, expired or revoked).");
 
-    private static byte[] RequireTokenHash(HttpContext http) =>
+    internal static byte[] RequireTokenHash(HttpContext http) =>
         BearerToken(http) is { } token ? Tokens.Hash(token) : throw RecordStore.Denied();
 
     private static Task<Session?> FindSessionAsync(HttpContext http, AccountStore accounts, CancellationToken ct) =>

@@ -75,6 +75,23 @@ internal static class Schema
         END $$;
         CREATE TRIGGER records_version BEFORE UPDATE ON records FOR EACH ROW EXECUTE FUNCTION records_next_version();
         """),
+
+        // 6: battles submitted as their replays, queued for the verifiers; each keeps its verdict and reason.
+        new("""
+        CREATE TABLE battle_submissions (
+            id bigserial PRIMARY KEY,
+            user_id text NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            replay bytea NOT NULL,
+            digest bytea NOT NULL,
+            submitted_at timestamptz NOT NULL DEFAULT now(),
+            state text NOT NULL DEFAULT 'queued' CHECK (state IN ('queued', 'verified', 'refused')),
+            reason text,
+            outcome text,
+            verified_at timestamptz
+        );
+        CREATE INDEX battle_submissions_queued ON battle_submissions (id) WHERE state = 'queued';
+        CREATE INDEX battle_submissions_digest ON battle_submissions (digest);
+        """),
     ];
 
     public static int LatestVersion => Migrations.Length;

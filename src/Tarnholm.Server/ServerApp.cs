@@ -104,6 +104,7 @@ public static class ServerApp
         builder.Services.AddSingleton<Tarnholm.Rules.IRandomSource, ServerRandom>();
         builder.Services.AddSingleton<PromoList>();
         builder.Services.AddSingleton<ActionStore>();
+        builder.Services.AddSingleton<BattleSubmissions>();
         services?.Invoke(builder.Services);
         builder.Services.AddSingleton<AccountLimiter>();
         builder.Services.AddHostedService<Housekeeping>();
@@ -160,6 +161,7 @@ public static class ServerApp
         app.UseMiddleware<ErrorHandling>();
         app.UseRateLimiter();
         Endpoints.Map(app);
+        BattleSubmissions.Map(app);
         await app.StartAsync();
         await WarmUp.RunAsync(new Uri(app.Urls.First()), settings.WarmUpRequests, log, app.Lifetime.ApplicationStopping);
         app.Services.GetRequiredService<Readiness>().Ready = true;
