@@ -86,7 +86,7 @@ case "$action" in
       cat >>"$data/postgresql.conf" <<CONF
 listen_addresses = '127.0.0.1'
 unix_socket_directories = '$run'
-max_connections = 400
+max_connections = 1000
 shared_buffers = 256MB
 fsync = on
 synchronous_commit = on

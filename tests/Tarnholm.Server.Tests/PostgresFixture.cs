@@ -41,7 +41,9 @@ public sealed class PostgresFixture : IAsyncLifetime
             // The name is made here from a GUID, never from input, and identifiers cannot be parameters.
             await using var create = new NpgsqlCommand($"CREATE DATABASE {databaseName};", connection);
             await create.ExecuteNonQueryAsync();
-            ConnectionString = new NpgsqlConnectionStringBuilder(adminConnection) { Database = databaseName, MaxPoolSize = 200 }.ConnectionString;
+            // Test classes run side by side, each with its own database and servers: idle pooled connections are
+            // let go within seconds so that together they stay under the cluster's connection limit.
+            ConnectionString = new NpgsqlConnectionStringBuilder(adminConnection) { Database = databaseName, MaxPoolSize = 200, ConnectionIdleLifetime = 2, ConnectionPruningInterval = 1 }.ConnectionString;
         }
         catch (NpgsqlException ex)
         {

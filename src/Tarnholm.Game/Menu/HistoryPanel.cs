@@ -214,8 +214,10 @@ public sealed class HistoryPanel : Component
         row.Date.Value = e.Date.ToString("d MMM yyyy  HH:mm", CultureInfo.InvariantCulture);
         // The battle clock's rule, so the length reads as the result screen showed it.
         row.Duration.Value = BattleTopBar.Clock(e.Seconds);
-        row.Cp.Value = e.CpChange >= 0 ? GameUI.WinText(e.CpChange) : GameUI.LoseText(e.CpChange);
-        row.Cp.Color = e.CpChange >= 0 ? WinColor : LossColor;
+        // As the result screen showed it: a loss or a leave that took nothing (the lowest rank) reads "0 CP" in the
+        // loss colour, not as a gain.
+        row.Cp.Value = e.Won ? GameUI.WinText(e.CpChange) : GameUI.LoseText(e.CpChange);
+        row.Cp.Color = e.Won ? WinColor : LossColor;
         row.Rank.Value = RankName(e.RankAfter) + "  ·  " + e.CpAfter.ToString(CultureInfo.InvariantCulture) + " CP";
         row.Mode.Value = e.Mode == BattleHistoryEntry.Practice ? "Practice" : "Ranked";
         row.Replay = e.Replay is { } name && folder is not null && folder.Exists(name) ? name : null;

@@ -63,6 +63,27 @@ public class HistoryTests
     public void Chart_dots_fill_the_plot_above_a_floor_band(int ladder, int bottom, int top, float height, float expected) =>
         Assert.Equal(expected, HistoryPanel.DotHeight(ladder, bottom, top, height), 2);
 
+    [Theory]
+    [InlineData(BattleHistoryEntry.Win, 21, false, "+21 CP", true)]
+    [InlineData(BattleHistoryEntry.Lose, -23, false, "-23 CP", false)]
+    [InlineData(BattleHistoryEntry.Lose, 0, false, "0 CP", false)]
+    [InlineData(BattleHistoryEntry.Lose, 0, true, "0 CP", false)]
+    [InlineData(BattleHistoryEntry.Lose, -25, true, "-25 CP", false)]
+    public void A_row_shows_the_cp_as_the_result_screen_did(string result, int cpChange, bool left, string shown, bool gained)
+    {
+        using var game = new GameWorld().ToMenu();
+        game.World.MakeCurrent();
+        game.Get<DatabaseManager>().History = [Entry(1) with { Result = result, CpChange = cpChange, Left = left }, Entry(2) with { Result = BattleHistoryEntry.Win, CpChange = 20 }];
+        var panel = game.World.FindObjectOfType<HistoryPanel>(includeInactive: true)!;
+        panel.Panel.SetOpenImmediate(true);
+        var texts = new List<Platform.UI.Text>();
+        panel.GameObject.GetComponentsInChildren(texts);
+        var cps = texts.Where(t => t.Name == "Cp" && t.GameObject.ActiveInHierarchy).ToList();
+        // Newest first: the win, then the battle under test; the win's colour is the gain colour.
+        Assert.Equal(["+20 CP", shown], cps.Select(t => t.Value));
+        Assert.Equal(gained, cps[1].Color == cps[0].Color);
+    }
+
     [Fact]
     public void A_record_from_before_the_history_reads_as_an_empty_one_and_a_bad_entry_is_left_out()
     {
