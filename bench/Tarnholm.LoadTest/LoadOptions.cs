@@ -89,7 +89,7 @@ internal sealed record LoadOptions
 
     // As the server does: a --db string without its password takes it from the environment or an owner-only file,
     // so it stays out of the process list (the servers started by the benchmark get it by environment).
-    private static string WithPassword(string connectionString)
+    internal static string WithPassword(string connectionString)
     {
         var builder = new Npgsql.NpgsqlConnectionStringBuilder(connectionString);
         if (!string.IsNullOrEmpty(builder.Password))

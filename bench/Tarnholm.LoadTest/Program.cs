@@ -8,6 +8,11 @@ using Tarnholm.Platform.Cloud;
 
 // The load and fault benchmark: many simulated players on 127.0.0.1 against real servers, then a check
 // that every acknowledged change is stored and no player reached another's record.
+if (args.Contains("--battles"))
+{
+    return await VerifyRun.MainAsync(args);
+}
+
 LoadOptions options;
 try
 {

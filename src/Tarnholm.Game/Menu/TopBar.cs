@@ -42,6 +42,12 @@ public sealed class TopBar : Component, ILateUpdatable
     /// <summary>The energy countdown under the energy counter.</summary>
     public RectTransform? countdown;
 
+    /// <summary>The stack that lines up quit, settings and the counters from the bar's right end.</summary>
+    public StackLayout rightEnd = null!;
+
+    /// <summary>The energy counter's place in that stack, with the countdown under the counter.</summary>
+    public RectTransform energyBlock = null!;
+
     /// <summary>The menu's title and tagline, kept between the side columns of buttons.</summary>
     public Text? title;
     public Text? tagline;
@@ -80,24 +86,24 @@ public sealed class TopBar : Component, ILateUpdatable
         var compact = RightWidth(compact: false) + LeftFixed + MinNameWidth + Gap * 3 + levelSize.X > width;
         var right = RightWidth(compact);
 
-        // From the right edge: quit, settings, then gems, gold and energy.
-        var x = -Margin;
-        quit.SetAnchors(new Vector2(1f, 0.5f), new Vector2(IconButtonSize, IconButtonSize), new Vector2(x, 0));
-        x -= IconButtonSize + Gap;
-        gear.SetAnchors(new Vector2(1f, 0.5f), new Vector2(IconButtonSize, IconButtonSize), new Vector2(x, 0));
-        x -= IconButtonSize + Gap * 1.5f;
-        for (var i = counters.Length - 1; i >= 0; i--)
+        // From the right edge the stack lines up quit, settings, then gems, gold and energy, at these widths; the
+        // energy counter sits a little high in its place, with the countdown under it.
+        for (var i = 0; i < counters.Length; i++)
         {
             var w = compact ? CounterWidths[i].Y : CounterWidths[i].X;
-            var lift = i == 0 && countdown is not null ? 12f : 0f;
-            counters[i].SetAnchors(new Vector2(1f, 0.5f), new Vector2(w, 72), new Vector2(x, lift));
-            if (i == 0 && countdown is not null)
+            if (i > 0)
             {
-                countdown.SetAnchors(new Vector2(1f, 0.5f), new Vector2(w, 28), new Vector2(x, -44));
+                counters[i].SizeDelta = new Vector2(w, 72);
+                continue;
             }
 
-            x -= w + Gap;
+            energyBlock.SizeDelta = new Vector2(w, 72);
+            var lift = countdown is not null ? 12f : 0f;
+            counters[0].SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(w, 72), new Vector2(0, lift));
+            countdown?.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(w, 28), new Vector2(0, -44));
         }
+
+        rightEnd.Arrange();
 
         // From the left: avatar, the name over the rank, then the level display in what room is left.
         avatar.SetAnchors(new Vector2(0f, 0.5f), new Vector2(AvatarSize, AvatarSize), new Vector2(Margin, 0));

@@ -53,20 +53,30 @@ public static class MenuSceneBuilder
         ShrinkToFit.On(rank);
 
         MenuUI? menuRef = null;
-        var energy = Look.Counter(bar, "EnergyCounter", UiIcons.Energy, Look.EnergyColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+        // The bar's right end, from the right: quit, settings, then the gem, gold and energy counters (the energy
+        // one with its countdown under it). The top bar gives the counters their widths for the room there is.
+        var barEnd = Ui.Node(bar, "RightGroup");
+        barEnd.SetAnchors(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(-TopBar.Margin, 0));
+        var barEndStack = barEnd.GameObject.AddComponent<StackLayout>();
+        barEndStack.Direction = StackDirection.Left;
+        barEndStack.Spacing = TopBar.Gap;
+        barEndStack.FitContent = true;
+        var quitButton = Look.IconButton(barEnd, "QuitButton", UiIcons.Power, TopBar.IconButtonSize);
+        var gear = Look.IconButton(barEnd, "SettingsButton", UiIcons.Gear, TopBar.IconButtonSize);
+        gear.GameObject.AddComponent(new LayoutGap { After = TopBar.Gap * 0.5f });
+        var gem = Look.Counter(barEnd, "GemCounter", UiIcons.Gem, Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+            () => menuRef?.CounterClicked(Tuning.Menu.GoldShopTab));
+        var gold = Look.Counter(barEnd, "GoldCounter", UiIcons.Gold, Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+            () => menuRef?.CounterClicked(Tuning.Menu.GoldShopTab));
+        var energyBlock = Ui.Node(barEnd, "Energy").Center(new Vector2(200, 72));
+        var energy = Look.Counter(energyBlock, "EnergyCounter", UiIcons.Energy, Look.EnergyColor, new Vector2(200, 72), new Vector2(0.5f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(Tuning.Menu.EnergyShopTab));
-        var gold = Look.Counter(bar, "GoldCounter", UiIcons.Gold, Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), Vector2.Zero,
-            () => menuRef?.CounterClicked(Tuning.Menu.GoldShopTab));
-        var gem = Look.Counter(bar, "GemCounter", UiIcons.Gem, Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
-            () => menuRef?.CounterClicked(Tuning.Menu.GoldShopTab));
         ShrinkToFit.On(energy);
         ShrinkToFit.On(gold);
         ShrinkToFit.On(gem);
-        var countdown = Look.Label(bar, "EnergyCountdown", "", Look.Caption, Look.EnergyColor);
+        var countdown = Look.Label(energyBlock, "EnergyCountdown", "", Look.Caption, Look.EnergyColor);
         countdown.Shadow = Look.TextShadow;
         bar.GameObject.AddComponent(new EnergyCountdown { label = countdown });
-        var gear = Look.IconButton(bar, "SettingsButton", UiIcons.Gear, TopBar.IconButtonSize);
-        var quitButton = Look.IconButton(bar, "QuitButton", UiIcons.Power, TopBar.IconButtonSize);
 
         var offline = Ui.Image(canvas, "OfflineNotice", Look.PanelInset);
         offline.CornerRadius = 22f;
@@ -157,6 +167,8 @@ public static class MenuSceneBuilder
             gear = gear.Rect(),
             counters = [energy.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, gold.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, gem.Transform.Parent!.GameObject.GetComponent<RectTransform>()!],
             countdown = countdown.Rect(),
+            rightEnd = barEndStack,
+            energyBlock = energyBlock,
             title = title,
             tagline = tagline,
         });
