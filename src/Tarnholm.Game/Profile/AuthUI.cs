@@ -399,10 +399,11 @@ public sealed class AuthUI : Component
         y -= 70;
         var resetCode = Field(reset, "ResetCode", "Code from the message", ContentType.Standard, 0, ref y, out _);
         var resetPassword = Field(reset, "ResetNewPassword", "New password", ContentType.Password, 0, ref y, out _);
+        // Set new password ends above Back to login, which sits lower than on the other panels to leave it room.
         var resetConfirm = Look.Button(reset, "ResetConfirmButton", "Set new password", size: new Vector2(420, 84))
-            .Place(top, new Vector2(420, 84), new Vector2(0, y + 8));
+            .Place(top, new Vector2(420, 84), new Vector2(0, y + 20));
         var resetBack = Look.Button(reset, "ResetBack", "Back to login", Look.ButtonStyle.Quiet, size: LinkSize)
-            .Place(new Vector2(0.5f, 0f), LinkSize, new Vector2(0, 28));
+            .Place(new Vector2(0.5f, 0f), LinkSize, new Vector2(0, 20));
 
         var screen = canvas.GameObject.AddComponent(new AuthUI
         {

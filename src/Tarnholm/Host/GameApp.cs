@@ -72,7 +72,7 @@ internal static class GameApp
             var boot = new BootOptions(seed, options.Scene, options.Demo);
             using var stop = new StopSignals(GameShutdown.Budget);
             var code = LoopGuard.Run(
-                () => options.Headless ? RunHeadless(services, boot, options, stop) : new WindowHost(options, services, boot, window!, stop).Run(),
+                () => options.Headless ? RunHeadless(services, boot, options, stop) : new WindowHost(options, services, window!, stop, () => GameLoop.Start(services, boot, options)).Run(),
                 crash,
                 fileLog,
                 Console.Error);

@@ -12,10 +12,11 @@ using static Raylib_cs.Raylib;
 namespace Tarnholm.Host;
 
 /// <summary>
-/// The native window: feeds input, steps the world in fixed steps as real time passes, draws the 3D world and
-/// then the UI on top. With --screenshot it steps exactly one fixed step per frame so the picture is reproducible.
+/// The native window: feeds input to the game loop it pumps, hands it fixed steps as real time passes, draws the
+/// layers it lists (3D scenes, then interfaces on top) and closes when it asks. With --screenshot it steps exactly
+/// one fixed step per frame so the picture is reproducible.
 /// </summary>
-internal sealed class WindowHost(LaunchOptions options, GameServices services, BootOptions boot, WindowControl window, StopSignals stop)
+internal sealed class WindowHost(LaunchOptions options, GameServices services, WindowControl window, StopSignals stop, Func<IGameLoop> start)
 {
     private const double FrameBudget = 1.0 / 60.0;
 
@@ -61,18 +62,9 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         (services.TextMetrics as FontMetrics)?.Attach(fonts);
         var feeder = new InputFeeder();
 
-        // "replay FILE" shows the viewer alone; otherwise the game runs and may open the viewer from its history.
-        var standalone = options.ReplayFile is { } replayPath ? OpenStandalone(replayPath) : null;
-        // A refused file has no battle to seek in (and a seek there would never end).
-        if (standalone is { File: not null } && options.ReplaySeek is { } seekTo) standalone.Seek((int)Math.Round(seekTo / World.FixedStep));
         renderer.BoardOnly = options.BoardOnly;
-        var world = standalone?.Controls ?? GameBoot.CreateWorld(services, boot);
-        var ended = 0;
-        endRun = () =>
-        {
-            if (Interlocked.Exchange(ref ended, 1) == 0) GameShutdown.Run(world, services);
-        };
-        var recordWritten = options.Record is null;
+        var game = start();
+        endRun = game.Shutdown;
         var audio = services.Audio as RaylibAudioOutput;
         var steps = new FixedStepAccumulator(services.Time, World.FixedStep);
         var stats = new FrameStats();
@@ -92,62 +84,47 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             frameWatch.Restart();
             icon.ApplyWhenReady();
             trace?.BeginFrame();
-            if (!measuring && standalone is not { Seeking: true })
+            if (!measuring && game.Settled)
             {
                 measuring = true;
                 wall.Restart();
                 stats.StartCpuClock();
             }
-            world.MakeCurrent();
+            game.BeginFrame();
             if (IsKeyPressed(KeyboardKey.F11)) window.ToggleMode();
             window.Apply();
-            var viewer = standalone ?? world.TryGet<Game.Battle.Replay.ReplayViewer>();
-            var shown = viewer is { IsOpen: true } ? viewer.Controls : world;
+            var shown = game.Shown;
             feeder.Feed(shown.Input);
             trace?.Mark(FrameTrace.Phase.Input);
             // A screenshot run steps whole fixed steps, fast-forwarding until the last second before the picture:
             // the world is the same whichever frames are drawn in between.
-            var due = screenshotSteps >= 0 ? (screenshotSteps - shown.FrameCount > 60 && viewer is null ? 12 : 1) : steps.TakeDueSteps();
-            if (viewer is { IsOpen: true })
-            {
-                viewer.Advance(due);
-            }
-            else
-            {
-                for (var i = 0; i < due; i++) world.Step();
-            }
-            if (!recordWritten && world.TryGet<Game.Battle.Replay.ReplayRecorder>()?.Finished is not null)
-            {
-                GameApp.WriteRecording(world, options.Record, stopNow: false);
-                recordWritten = true;
-            }
+            var due = screenshotSteps >= 0 ? (screenshotSteps - shown.FrameCount > 60 && game.CanFastForward ? 12 : 1) : steps.TakeDueSteps();
+            game.Step(due);
             audio?.Update();
-            var pieces = crowd.Count(viewer is { IsOpen: true } ? viewer.Battle : world);
+            var pieces = crowd.Count(game.Counted);
             trace?.Mark(FrameTrace.Phase.Step);
 
             quality.Choose(window.Quality);
             window.ActiveQuality = quality.Active;
             BeginDrawing();
-            if (viewer is { IsOpen: true })
+            var layers = game.Layers();
+            if (layers.Count == 0 || !layers[0].Scene)
             {
-                if (viewer.Battle is { } battle)
+                DrawBackground(GetScreenWidth(), GetScreenHeight());
+                trace?.Mark(FrameTrace.Phase.Scene);
+            }
+            for (var i = 0; i < layers.Count; i++)
+            {
+                var layer = layers[i];
+                if (layer.Scene)
                 {
-                    DrawScene(battle, renderer, quality, scene);
+                    DrawScene(layer.World, renderer, quality, scene);
                     trace?.Mark(FrameTrace.Phase.Scene);
-                    if (!options.BoardOnly) ui.Draw(battle);
                 }
                 else
                 {
-                    DrawBackground(GetScreenWidth(), GetScreenHeight());
-                    trace?.Mark(FrameTrace.Phase.Scene);
+                    ui.Draw(layer.World);
                 }
-                if (!options.BoardOnly) ui.Draw(viewer.Controls);
-            }
-            else
-            {
-                DrawScene(world, renderer, quality, scene);
-                trace?.Mark(FrameTrace.Phase.Scene);
-                ui.Draw(world);
             }
             trace?.Mark(FrameTrace.Phase.Interface);
 
@@ -180,9 +157,8 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
 
             if (done) break;
             if (options.Seconds is { } limit && measuring && wall.Elapsed.TotalSeconds >= limit) break;
-            if (world.TryGet<QuitRequest>() is not null) break;
+            if (game.WantsToClose) break;
             if (stop.Requested) break;
-            if (standalone is { IsOpen: false }) break;
             if (XWindowLoss.Lost)
             {
                 // Destroyed from outside: nothing can be shown any more, so the run ends as if it had been closed.
@@ -194,11 +170,11 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
             if (spare > 0.001 && screenshotSteps < 0) WaitTime(spare);
         }
 
-        if (!recordWritten) GameApp.WriteRecording(world, options.Record, stopNow: true);
+        game.Stop();
         if (options.Screenshot is null && !XWindowLoss.Lost) window.Remember();
         if (options.Seconds is not null)
         {
-            var crowded = standalone is null ? "" : FormattableString.Invariant($" pieces={piecesAtStart ?? 0} pieces_max={piecesMax}");
+            var crowded = !game.WatchesReplay ? "" : FormattableString.Invariant($" pieces={piecesAtStart ?? 0} pieces_max={piecesMax}");
             Console.WriteLine(stats.Summary() + crowded);
         }
         if (trace is not null) WriteTrace(trace, options.FrameTrace!);
@@ -226,11 +202,6 @@ internal sealed class WindowHost(LaunchOptions options, GameServices services, B
         {
             Console.Error.WriteLine($"tarnholm: could not write the frame trace to {path}: {ex.Message}");
         }
-    }
-
-    private Game.Battle.Replay.ReplayViewer OpenStandalone(string path)
-    {
-        return Game.Battle.Replay.ReplayViewer.FromLoad(services, () => ReplayCommand.Read(path));
     }
 
     /// <summary>

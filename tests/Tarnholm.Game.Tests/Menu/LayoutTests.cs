@@ -172,6 +172,27 @@ public class LayoutTests
         }
     }
 
+    [Fact]
+    public void No_two_controls_of_a_sign_in_panel_overlap()
+    {
+        using var game = new GameWorld(acceptTerms: false).ToSignIn();
+        var screen = game.Get<Game.Profile.AuthUI>();
+        for (var p = 0; p < screen.panels.Length; p++)
+        {
+            game.World.MakeCurrent();
+            screen.ShowPanel(p);
+            screen.outboxNote.GameObject.SetActive(true);
+            screen.openOutboxButton.GameObject.SetActive(true);
+            game.Steps(2);
+            var controls = new List<Selectable>();
+            screen.panels[p].GetComponentsInChildren(controls);
+            var shown = controls.Where(c => c.GameObject.ActiveInHierarchy).Select(c => (c.Name, Rect: c.Rect().GetScreenRect())).ToList();
+            for (var i = 0; i < shown.Count; i++)
+                for (var j = i + 1; j < shown.Count; j++)
+                    Assert.False(LayoutCases.Overlap(shown[i].Rect, shown[j].Rect), $"sign-in panel {p}: {shown[i].Name} overlaps {shown[j].Name}");
+        }
+    }
+
     private static void AssertInside(string name, UiRect r, int width, int height) =>
         Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f, $"{name} {r} leaves the {width}×{height} window");
 
