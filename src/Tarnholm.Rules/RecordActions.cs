@@ -50,6 +50,13 @@ public static class RecordActions
         ClaimWeekly, RedeemPromo, SpendEnergy, RegenerateEnergy, Equip, Unequip,
     ];
 
+    /// <summary>The action's name, or null when it names none.</summary>
+    public static string? Name(JsonObject action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return Text(action, "action", 32);
+    }
+
     /// <summary>Applies <paramref name="action"/> to the record; the value is what it gave, as JSON.</summary>
     public static Ruling<JsonNode?> Apply(UserData record, JsonObject action, ActionContext context)
     {

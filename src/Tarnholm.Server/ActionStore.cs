@@ -39,6 +39,9 @@ internal sealed class ActionStore(NpgsqlDataSource db, TimeProvider clock, IRand
         var record = Load(text, now);
         var ruling = RecordActions.Apply(record, action, new ActionContext(now, random, ItemCatalogue.Standard, promos.Offers()));
         var changed = ruling.Accepted || text is null;
+        var ticket = ruling.Accepted && RecordActions.Name(action) == RecordActions.SpendEnergy
+            ? await IssueTicketAsync(connection, transaction, userId, record.rank.rankNumber, now, ct)
+            : null;
 
         // The record goes through the store's own limits, as a write of it would.
         var documentText = changed ? JsonTree.Apply(null, [], RecordWriter.Document(record)) ?? "{}" : text!;
@@ -49,7 +52,9 @@ internal sealed class ActionStore(NpgsqlDataSource db, TimeProvider clock, IRand
             ["record"] = JsonTree.ParseStored(documentText),
             // The clock the action was judged by, so a game can count energy and calendars on the same time.
             ["time"] = JsonValue.Create(now),
-        }.ToJsonString();
+        };
+        if (ticket is not null) answer["ticket"] = ticket;
+        var answerText = answer.ToJsonString();
 
         await using var write = new NpgsqlBatch(connection, transaction);
         if (changed)
@@ -70,13 +75,37 @@ internal sealed class ActionStore(NpgsqlDataSource db, TimeProvider clock, IRand
                 ("id", userId),
                 ("key", idempotencyKey),
                 ("request", requestHash!),
-                ("answer", answer)));
+                ("answer", answerText)));
         }
 
         write.BatchCommands.Add(Command("COMMIT;"));
         await write.ExecuteNonQueryAsync(ct);
-        return answer;
+        return answerText;
     }
+
+    /// <summary>
+    /// The battle that spent the energy gets its ticket: the seed (the server's chance, so no player can wait for a
+    /// good one) and the rank it is fought at. Its replay names the ticket and is paid only if it matches it, once.
+    /// </summary>
+    private async Task<JsonObject> IssueTicketAsync(
+        NpgsqlConnection connection, NpgsqlTransaction transaction, string userId, int rank, DateTime now, CancellationToken ct)
+    {
+        var seed = random.Range(0, int.MaxValue);
+        await using var command = new NpgsqlCommand(
+            "INSERT INTO battle_tickets (user_id, seed, rank, mode, issued_at) VALUES (@id, @seed, @rank, @mode, @at) RETURNING id;",
+            connection,
+            transaction);
+        command.Parameters.AddWithValue("id", userId);
+        command.Parameters.AddWithValue("seed", seed);
+        command.Parameters.AddWithValue("rank", rank);
+        command.Parameters.AddWithValue("mode", TicketMode);
+        command.Parameters.AddWithValue("at", DateTime.SpecifyKind(now, DateTimeKind.Utc));
+        var id = (long)(await command.ExecuteScalarAsync(ct))!;
+        return new JsonObject { ["id"] = id, ["seed"] = seed, ["rank"] = rank, ["mode"] = TicketMode };
+    }
+
+    /// <summary>Energy is spent on ranked battles: the practice costs none.</summary>
+    private const string TicketMode = "ranked";
 
     private static string Camel(string name) => char.ToLowerInvariant(name[0]) + name[1..];
 

@@ -92,6 +92,22 @@ internal static class Schema
         CREATE INDEX battle_submissions_queued ON battle_submissions (id) WHERE state = 'queued';
         CREATE INDEX battle_submissions_digest ON battle_submissions (digest);
         """),
+
+        // 7: a battle's ticket, handed out as its energy is spent: the seed and rank it is fought at, paid once.
+        new("""
+        CREATE TABLE battle_tickets (
+            id bigserial PRIMARY KEY,
+            user_id text NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            seed integer NOT NULL,
+            rank integer NOT NULL,
+            mode text NOT NULL,
+            issued_at timestamptz NOT NULL DEFAULT now(),
+            paid_by bigint
+        );
+        CREATE INDEX battle_tickets_user ON battle_tickets (user_id);
+        ALTER TABLE battle_submissions ADD COLUMN ticket_id bigint;
+        ALTER TABLE battle_submissions ADD COLUMN credit text;
+        """),
     ];
 
     public static int LatestVersion => Migrations.Length;

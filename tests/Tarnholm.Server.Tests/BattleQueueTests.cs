@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
 using Npgsql;
+using Tarnholm.Rules;
 using Tarnholm.Simulation;
 using Tarnholm.Verifier;
 
@@ -10,34 +11,50 @@ namespace Tarnholm.Server.Tests;
 
 /// <summary>
 /// Battles submitted to a real server as their replays, judged by verifiers sharing the queue in PostgreSQL: each
-/// submission is taken once however many verifiers run, and every edit a player could make is refused with its reason.
+/// submission is taken once however many verifiers run, every edit a player could make (to the battle or to the
+/// ticket it was fought under) is refused with its reason, and a matching battle is paid from its own fight, once.
 /// </summary>
 [Collection(PostgresCollection.Name)]
 public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
 {
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
-    private static readonly Lazy<byte[][]> Battles = new(() => [.. Enumerable.Range(1, 6).Select(Fought)]);
-
     [SkippableFact]
     public async Task Two_verifiers_take_each_submission_once_and_refuse_the_forged_ones_with_their_reason()
     {
         postgres.SkipUnlessAvailable();
         await using var server = await TestServer.StartAsync(postgres.ConnectionString);
-        var token = await SessionAsync(server);
-        var fair = Battles.Value;
-        var kills = ReplayFile.Parse(fair[0]);
-        var cases = new List<(byte[] Replay, string? Reason)>();
-        foreach (var replay in fair) cases.Add((replay, null));
-        cases.Add((fair[1], "sent before"));
-        cases.Add((Edited(kills, f => f.Outcome = f.Outcome with { Kills = f.Outcome.Kills + 1 }), "differs from its battle"));
-        cases.Add((Edited(kills, f => f.Seed += 1), "differs from its battle"));
-        cases.Add((Edited(kills, f => f.Placements = [f.Placements[0] with { Cell = f.Placements[0].Cell ^ 1 }, .. f.Placements.Skip(1)]), "differs from its battle"));
-        cases.Add(([.. fair[2].Take(fair[2].Length / 2)], "malformed"));
-        cases.Add(("not a replay at all"u8.ToArray(), "malformed"));
+        var player = await SessionAsync(server);
+        var other = await SessionAsync(server);
+        // Each spent energy hands out a ticket; a new player has six.
+        var mine = new List<Ticket>();
+        for (var i = 0; i < 6; i++) mine.Add(await TicketAsync(server, player));
+        var theirs = new List<Ticket>();
+        for (var i = 0; i < 4; i++) theirs.Add(await TicketAsync(server, other));
+
+        var fair0 = Fought(mine[0]);
+        var fair1 = Fought(mine[1]);
+        var cases = new List<(string Token, long Ticket, byte[] Replay, string? Reason)>
+        {
+            (player, mine[0].Id, fair0, null),
+            (player, mine[1].Id, fair1, null),
+            (player, mine[1].Id, fair1, "sent before"),
+            (player, mine[2].Id, Edited(Fought(mine[2]), f => f.Outcome = f.Outcome with { Kills = f.Outcome.Kills + 1 }), "differs from its battle"),
+            (player, mine[3].Id, Edited(Fought(mine[3]), f => f.Placements = [f.Placements[0] with { Cell = f.Placements[0].Cell ^ 1 }, .. f.Placements.Skip(1)]), "differs from its battle"),
+            (player, mine[4].Id, Edited(Fought(mine[4]), f => f.Seed += 1), $"seed {mine[4].Seed + 1} is not its ticket's {mine[4].Seed}"),
+            // A battle fought fairly, but at another rank than the one its ticket was handed out for.
+            (player, mine[5].Id, Fought(mine[5] with { Rank = mine[5].Rank + 1 }), $"rank {mine[5].Rank + 1} is not its ticket's {mine[5].Rank}"),
+            (other, theirs[0].Id, Fought(theirs[0], mode: BattleMode.Practice), "mode practice is not its ticket's ranked"),
+            (other, theirs[1].Id, Fought(theirs[1], seconds: 5), "ended before a King fell"),
+            (other, theirs[2].Id, [.. fair0.Take(fair0.Length / 2)], "malformed"),
+            (other, theirs[2].Id, "not a replay at all"u8.ToArray(), "malformed"),
+            // Someone else's battle under its own ticket, and a ticket never handed out.
+            (other, mine[0].Id, Fought(mine[0], date: new DateTime(2026, 5, 2)), "not a ticket of this player"),
+            (other, 0, Fought(theirs[3]), "not a ticket of this player"),
+        };
 
         var ids = new List<long>();
-        foreach (var (replay, _) in cases) ids.Add(await SubmitAsync(server, token, replay));
+        foreach (var (token, ticket, replay, _) in cases) ids.Add(await SubmitAsync(server, token, ticket, replay));
 
         await using var db = NpgsqlDataSource.Create(postgres.ConnectionString);
         var judged = new ConcurrentBag<Verdict>();
@@ -54,42 +71,93 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
         Assert.Subset(judged.Select(v => v.Id).ToHashSet(), ids.ToHashSet());
         for (var i = 0; i < cases.Count; i++)
         {
-            var answer = await StateAsync(server, token, ids[i]);
+            var answer = await StateAsync(server, cases[i].Token, ids[i]);
             var expected = cases[i].Reason is null ? "verified" : "refused";
             var reason = (string?)answer["reason"] ?? "";
-            Assert.Equal((i, expected, true), (i, (string?)answer["state"], reason.StartsWith(cases[i].Reason ?? "", StringComparison.Ordinal)));
+            Assert.Equal((i, expected, true, cases[i].Reason is null), (i, (string?)answer["state"], reason.StartsWith(cases[i].Reason ?? "", StringComparison.Ordinal), answer["credit"] is not null));
         }
     }
 
     [SkippableFact]
-    public async Task A_submission_is_the_callers_own_and_needs_a_session()
+    public async Task A_matching_battle_pays_what_it_was_worth_when_fought_again_and_its_ticket_pays_once()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await TestServer.StartAsync(postgres.ConnectionString);
+        var player = await SessionAsync(server);
+        var start = await ActAsync(server, player, RecordActions.Of(RecordActions.SpendEnergy));
+        var ticket = TicketOf(start);
+        var battle = Fight(ticket.Seed, ticket.Rank, BattleMode.Ranked, 900);
+        var won = battle.Winner == "white";
+        var worth = won ? BattleRules.WinCp(battle.WinnerKingHealth) : BattleRules.LoseCp(battle.WinnerKingHealth);
+        // The file claims the most a battle can pay; what counts is the battle the verifier fights.
+        var claimed = SimulatedReplay.Of(battle, BattleMode.Ranked, cp: BattleRules.WinCp(RulesTuning.Battle.KingHealth), new DateTime(2026, 5, 1, 12, 0, 0)).ToBytes();
+        var again = Fought(ticket, date: new DateTime(2026, 5, 1, 13, 0, 0));
+
+        await using var db = NpgsqlDataSource.Create(postgres.ConnectionString);
+        var verifier = new BattleVerifier(db);
+        var first = await SubmitAsync(server, player, ticket.Id, claimed);
+        while (await verifier.VerifyNextAsync(CancellationToken.None) is not null)
+        {
+        }
+
+        var second = await SubmitAsync(server, player, ticket.Id, again);
+        while (await verifier.VerifyNextAsync(CancellationToken.None) is not null)
+        {
+        }
+
+        var paid = await StateAsync(server, player, first);
+        Assert.Equal(("verified", won, worth), ((string?)paid["state"], (bool)paid["credit"]!["won"]!, (int)paid["credit"]!["cp"]!));
+        var refused = await StateAsync(server, player, second);
+        Assert.Equal(("refused", $"ticket already used: paid for submission {first}"), ((string?)refused["state"], (string?)refused["reason"]));
+
+        var before = start["record"]!;
+        var after = (await ActAsync(server, player, RecordActions.Of(RecordActions.RegenerateEnergy)))["record"]!;
+        var history = after["history"]!.AsArray();
+        Assert.Equal((before["history"]?.AsArray().Count ?? 0) + 1, history.Count);
+        Assert.Equal(
+            ((int)before["gold"]! + (won ? RulesTuning.Battle.WinGold : 0), won ? "win" : "lose", (int)paid["credit"]!["cp"]!, (int)paid["credit"]!["rankCp"]!),
+            ((int)after["gold"]!, (string?)history[^1]!["result"], (int)history[^1]!["cp"]!, (int)after["rank"]!["cp"]!));
+        Assert.NotEqual((int?)before["level"]?["xp"] ?? 0, (int?)after["level"]?["xp"] ?? 0);
+    }
+
+    [SkippableFact]
+    public async Task A_submission_is_the_callers_own_and_needs_a_session_and_a_ticket()
     {
         postgres.SkipUnlessAvailable();
         await using var server = await TestServer.StartAsync(postgres.ConnectionString);
         var owner = await SessionAsync(server);
         var other = await SessionAsync(server);
-        // A battle of its own: the queue test's battles must reach the queue for the first time there.
-        var replay = Fought(20);
-        var id = await SubmitAsync(server, owner, replay);
+        var ticket = await TicketAsync(server, owner);
+        var replay = Fought(ticket);
+        var id = await SubmitAsync(server, owner, ticket.Id, replay);
 
-        using var anonymous = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, "v1/battles")) { Content = new ByteArrayContent(replay) };
+        using var anonymous = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, $"v1/battles?ticket={ticket.Id}")) { Content = new ByteArrayContent(replay) };
         Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(anonymous)).StatusCode);
         using var look = Request(HttpMethod.Get, server, $"v1/battles/{id}", other);
         Assert.Equal(HttpStatusCode.NotFound, (await http.SendAsync(look)).StatusCode);
+        using var unnamed = Request(HttpMethod.Post, server, "v1/battles", owner);
+        unnamed.Content = new ByteArrayContent(replay);
+        Assert.Equal(HttpStatusCode.BadRequest, (await http.SendAsync(unnamed)).StatusCode);
     }
 
     public void Dispose() => http.Dispose();
 
-    private static byte[] Fought(int seed)
+    private readonly record struct Ticket(long Id, int Seed, int Rank);
+
+    private static BattleSim Fight(int seed, int rank, BattleMode mode, double seconds)
     {
-        var battle = new BattleSim(BattleRuleSet.Standard, new BattleSetup(seed, Rank: 3), new BotWhite());
-        while (battle.Active && battle.Time < 900) battle.Tick(paused: false);
-        return SimulatedReplay.Of(battle, BattleMode.Ranked, cp: 30, new DateTime(2026, 5, 1, 12, 0, 0)).ToBytes();
+        var battle = new BattleSim(BattleRuleSet.Standard, new BattleSetup(seed, rank, mode == BattleMode.Practice), new BotWhite());
+        while (battle.Active && battle.Time < seconds) battle.Tick(paused: false);
+        return battle;
     }
 
+    private static byte[] Fought(Ticket ticket, BattleMode mode = BattleMode.Ranked, double seconds = 900, DateTime? date = null) =>
+        SimulatedReplay.Of(Fight(ticket.Seed, ticket.Rank, mode, seconds), mode, cp: 30, date ?? new DateTime(2026, 5, 1, 12, 0, 0)).ToBytes();
+
     // An edit written with a fresh checksum, as a player who knows the format would make it.
-    private static byte[] Edited(ReplayFile file, Action<Forged> edit)
+    private static byte[] Edited(byte[] replay, Action<Forged> edit)
     {
+        var file = ReplayFile.Parse(replay);
         var forged = new Forged(file);
         edit(forged);
         return new ReplayFile
@@ -130,9 +198,28 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
         return request;
     }
 
-    private async Task<long> SubmitAsync(TestServer server, string token, byte[] replay)
+    private async Task<JsonNode> ActAsync(TestServer server, string token, JsonObject action)
     {
-        using var request = Request(HttpMethod.Post, server, "v1/battles", token);
+        using var request = Request(HttpMethod.Post, server, "v1/db/action", token);
+        request.Content = new StringContent(action.ToJsonString(), System.Text.Encoding.UTF8, "application/json");
+        var response = await http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+    }
+
+    private static Ticket TicketOf(JsonNode answer)
+    {
+        var ticket = answer["ticket"]!;
+        Assert.Equal("ranked", (string?)ticket["mode"]);
+        return new Ticket((long)ticket["id"]!, (int)ticket["seed"]!, (int)ticket["rank"]!);
+    }
+
+    private async Task<Ticket> TicketAsync(TestServer server, string token) =>
+        TicketOf(await ActAsync(server, token, RecordActions.Of(RecordActions.SpendEnergy)));
+
+    private async Task<long> SubmitAsync(TestServer server, string token, long ticket, byte[] replay)
+    {
+        using var request = Request(HttpMethod.Post, server, $"v1/battles?ticket={ticket}", token);
         request.Content = new ByteArrayContent(replay);
         var response = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.Accepted, response.StatusCode);

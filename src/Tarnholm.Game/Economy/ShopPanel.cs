@@ -292,7 +292,7 @@ public static class ShopPanel
         title.Bold = true;
         title.Color = EconomyStyle.Energy;
         title.Centre(new Vector2(0.5f, 0.5f), new Vector2(700, 70), new Vector2(0, -50));
-        var note = Ui.Text(card, "Note", "Watch a short advert for one more energy.", 28f);
+        var note = Ui.Text(card, "Note", EnergyOffer.OfferText, 28f);
         note.Color = EconomyStyle.Muted;
         note.Wrap = true;
         note.Centre(new Vector2(0.5f, 0.5f), new Vector2(620, 90), new Vector2(0, -125));
@@ -304,6 +304,7 @@ public static class ShopPanel
         var handler = watch.GameObject.AddComponent<RewardedAdHandler>();
         handler._showAdButton = watch;
         handler._rewardedOption = RewardedAdHandler.RewardedOption.energyReward;
+        card.GameObject.AddComponent(new EnergyOffer { watch = watch, note = note });
         // Adverts are optional: without an advert service the offers that need one are left out.
         if (tab.World.TryGet<IRewardedAdService>() is null)
         {

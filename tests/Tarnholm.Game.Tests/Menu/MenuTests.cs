@@ -111,6 +111,28 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_energy_offer_is_off_and_says_so_while_the_energy_is_full()
+    {
+        using var game = new GameWorld().ToMenu();
+        var db = game.Get<DatabaseManager>();
+        game.World.MakeCurrent();
+        var cap = DatabaseManager.EnergyCap(db.LevelNumber);
+        var menu = game.Get<MenuUI>();
+        menu.ShopWay(ShopManager.EnergyTab);
+        var offer = game.World.FindObjectOfType<EnergyOffer>()!;
+
+        foreach (var (energy, full) in new[] { (cap, true), (cap - 1, false), (cap + 2, true), (0, false) })
+        {
+            game.World.MakeCurrent();
+            db.Energy = energy;
+            game.Steps(2);
+            Assert.Equal(full, offer.Full);
+            Assert.Equal(!full, offer.watch.Interactable);
+            Assert.Equal(full ? EnergyOffer.FullText : EnergyOffer.OfferText, offer.note.Value);
+        }
+    }
+
+    [Fact]
     public void The_counters_show_the_record()
     {
         var culture = CultureInfo.CurrentCulture;
