@@ -3,7 +3,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tarnholm.Host.Meshes;
+using Tarnholm.Game;
 using Tarnholm.Host.Shaders;
+using ProceduralTextures = Tarnholm.Platform.Rendering.ProceduralTextures;
 using PlatformColor = Tarnholm.Platform.Color;
 
 // Developer tool: renders the generated board and pieces, saves screenshots and times a 40-piece frame.

@@ -1,6 +1,8 @@
 using Tarnholm.Game.Meshes;
 using Tarnholm.Platform.Rendering.Meshes;
+using Tarnholm.Game;
 using Tarnholm.Host.Shaders;
+using Tarnholm.Platform.Rendering;
 
 namespace Tarnholm.Host;
 

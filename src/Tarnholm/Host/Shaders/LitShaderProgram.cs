@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarnholm.Game;
 using static Raylib_cs.Raylib;
 using PlatformColor = Tarnholm.Platform.Color;
 

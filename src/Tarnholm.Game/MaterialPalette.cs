@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarnholm.Platform;
 
-namespace Tarnholm.Host.Shaders;
+namespace Tarnholm.Game;
 
 /// <summary>How a surface answers the lit shader: its colour, the tint, size and strength of its highlight, and its rim glow.</summary>
 public readonly record struct SurfaceLook(

@@ -1,6 +1,6 @@
-using Tarnholm.Host.Shaders;
+using Tarnholm.Platform.Rendering;
 
-namespace Tarnholm.Tests.Host.Meshes;
+namespace Tarnholm.Platform.Tests.Rendering;
 
 public class ProceduralTextureTests
 {

@@ -1,6 +1,6 @@
-namespace Tarnholm.Host.Shaders;
+namespace Tarnholm.Platform.Rendering;
 
-/// <summary>RGBA8 pixel data generated in code, row by row from the top, ready for a raylib Image.</summary>
+/// <summary>RGBA8 pixel data generated in code, row by row from the top, ready to upload as a texture.</summary>
 public sealed record TexturePixels(int Width, int Height, byte[] Rgba)
 {
     public byte Alpha(int x, int y) => Rgba[(y * Width + x) * 4 + 3];
