@@ -37,7 +37,7 @@ try
         {
             if (await verifier.VerifyNextAsync(stop.Token) is { } verdict)
             {
-                Console.WriteLine(verdict.Verified ? $"verified {verdict.Id}" : $"refused {verdict.Id}: {verdict.Reason}");
+                Console.WriteLine(verdict.Verified ? $"verified and paid {verdict.Id}" : $"refused {verdict.Id}: {verdict.Reason}");
                 continue;
             }
         }

@@ -40,7 +40,7 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
             (player, mine[1].Id, fair1, null),
             (player, mine[1].Id, fair1, "sent before"),
             (player, mine[2].Id, Edited(Fought(mine[2]), f => f.Outcome = f.Outcome with { Kills = f.Outcome.Kills + 1 }), "differs from its battle"),
-            (player, mine[3].Id, Edited(Fought(mine[3]), f => f.Placements = [f.Placements[0] with { Cell = f.Placements[0].Cell ^ 1 }, .. f.Placements.Skip(1)]), "differs from its battle"),
+            (player, mine[3].Id, Moved(Fought(mine[3])), "differs from its battle"),
             (player, mine[4].Id, Edited(Fought(mine[4]), f => f.Seed += 1), $"seed {mine[4].Seed + 1} is not its ticket's {mine[4].Seed}"),
             // A battle fought fairly, but at another rank than the one its ticket was handed out for.
             (player, mine[5].Id, Fought(mine[5] with { Rank = mine[5].Rank + 1 }), $"rank {mine[5].Rank + 1} is not its ticket's {mine[5].Rank}"),
@@ -105,12 +105,14 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
         {
         }
 
+        // What the rank really moved: a new player's empty bar takes nothing from a loss.
+        var before = start["record"]!;
+        var moved = RankRules.Compute((int?)before["rank"]?["rankNumber"] ?? 0, (int?)before["rank"]?["cp"] ?? 0, worth).Applied;
         var paid = await StateAsync(server, player, first);
-        Assert.Equal(("verified", won, worth), ((string?)paid["state"], (bool)paid["credit"]!["won"]!, (int)paid["credit"]!["cp"]!));
+        Assert.Equal(("verified", won, moved), ((string?)paid["state"], (bool)paid["credit"]!["won"]!, (int)paid["credit"]!["cp"]!));
         var refused = await StateAsync(server, player, second);
         Assert.Equal(("refused", $"ticket already used: paid for submission {first}"), ((string?)refused["state"], (string?)refused["reason"]));
 
-        var before = start["record"]!;
         var after = (await ActAsync(server, player, RecordActions.Of(RecordActions.RegenerateEnergy)))["record"]!;
         var history = after["history"]!.AsArray();
         Assert.Equal((before["history"]?.AsArray().Count ?? 0) + 1, history.Count);
@@ -138,6 +140,25 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
         using var unnamed = Request(HttpMethod.Post, server, "v1/battles", owner);
         unnamed.Content = new ByteArrayContent(replay);
         Assert.Equal(HttpStatusCode.BadRequest, (await http.SendAsync(unnamed)).StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task Each_spent_energy_hands_out_one_ticket_and_a_refused_spend_none()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await TestServer.StartAsync(postgres.ConnectionString);
+        var player = await SessionAsync(server);
+        var spend = RecordActions.Of(RecordActions.SpendEnergy);
+        var tickets = new List<long>();
+        for (var i = 0; i < RulesTuning.Record.StartEnergy; i++) tickets.Add(TicketOf(await ActAsync(server, player, spend, $"spend-{i}")).Id);
+
+        var empty = await ActAsync(server, player, spend, "spend-empty");
+        var resent = await ActAsync(server, player, spend, "spend-0");
+
+        Assert.Equal(tickets.Count, tickets.Distinct().Count());
+        Assert.Equal(("noEnergy", null), ((string?)empty["refusal"], empty["ticket"]));
+        // Sent again under its key, a spend answers as it did the first time: the same battle, not a second ticket.
+        Assert.Equal(tickets[0], TicketOf(resent).Id);
     }
 
     public void Dispose() => http.Dispose();
@@ -178,6 +199,19 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
         }.ToBytes();
     }
 
+    // The first placement moved to a nearby cell; onto one where it is refused as the original was, the battle would
+    // stay the same and the edit would be none, so the next cell is taken.
+    private static byte[] Moved(byte[] replay)
+    {
+        foreach (var step in new[] { 1, 2, 8, 16, 3, 9 })
+        {
+            var moved = Edited(replay, f => f.Placements = [f.Placements[0] with { Cell = f.Placements[0].Cell ^ step }, .. f.Placements.Skip(1)]);
+            if (BattleVerifier.Judge(moved).Reason is not null) return moved;
+        }
+
+        throw new InvalidOperationException("no nearby cell changes the battle");
+    }
+
     private sealed class Forged(ReplayFile file)
     {
         public int Seed { get; set; } = file.Seed;
@@ -198,9 +232,10 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
         return request;
     }
 
-    private async Task<JsonNode> ActAsync(TestServer server, string token, JsonObject action)
+    private async Task<JsonNode> ActAsync(TestServer server, string token, JsonObject action, string? key = null)
     {
         using var request = Request(HttpMethod.Post, server, "v1/db/action", token);
+        if (key is not null) request.Headers.Add("Idempotency-Key", key);
         request.Content = new StringContent(action.ToJsonString(), System.Text.Encoding.UTF8, "application/json");
         var response = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
