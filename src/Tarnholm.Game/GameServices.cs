@@ -52,5 +52,5 @@ public sealed class GameServices
     /// </summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
-    public static GameServices Of(Platform.Scene.World world) => world.Get<GameServices>();
+    public static GameServices Of(Platform.Scene.World world) => world.Require<GameServices>("GameServices.Of");
 }

@@ -74,7 +74,7 @@ internal sealed class GameLoop : IGameLoop
         {
             for (var i = 0; i < due; i++) world.Step();
         }
-        // The game's world has no recorder unless it is fighting the demo.
+        // Outside a battle the game's world has no recorder.
         if (!recordWritten && world.TryGet<ReplayRecorder>()?.Finished is not null)
         {
             GameApp.WriteRecording(world, record, stopNow: false);

@@ -56,7 +56,7 @@ public sealed class AI : Component
     public void ReleaseFirstBuild()
     {
         // When the guide lets the AI build decides the battle, so a replay must know it.
-        if (!firstBuildReleased) World.TryGet<Replay.ReplayRecorder>()?.AiReleased();
+        if (!firstBuildReleased) Require<Replay.ReplayRecorder>().AiReleased();
         firstBuildReleased = true;
     }
 

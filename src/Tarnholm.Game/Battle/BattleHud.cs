@@ -150,7 +150,7 @@ public sealed class BattleHud : Component, IUpdatable
         var previews = world.CreateObject("Previews");
         for (var i = 0; i < 5; i++) hud.MakeButton(i, previews.Transform);
         // Nobody places in a replay: the viewer's bar takes the buttons' place at the bottom.
-        if (world.TryGet<Replay.BattleSession>() is { IsReplay: true })
+        if (world.Require<Replay.BattleSession>(hud).IsReplay)
         {
             foreach (var rect in hud.buttonRects) rect.GameObject.SetActive(false);
         }

@@ -24,6 +24,7 @@ public sealed class BattleMusic : Component, IUpdatable
 
     public void Update()
     {
+        // As the battle scene is left its GameManager goes first, while the music still has a frame to play.
         if (World.TryGet<GameManager>() is not { } gm) return;
         var level = LevelFor(gm.x, Share(gm.whiteKing), Share(gm.blackKing));
         if (level == sent) return;

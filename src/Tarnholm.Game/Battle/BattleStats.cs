@@ -258,7 +258,7 @@ public sealed class BattleStats
         if (Over) return;
         incomeTicks++;
         if (incomeTicks % sampleEvery == 0) Sample();
-        NoteUnspent(world.TryGet<GameManager>()?.Money ?? 0);
+        NoteUnspent(world.Require<GameManager>(this).Money);
         IncomeTicked?.Invoke();
     }
 

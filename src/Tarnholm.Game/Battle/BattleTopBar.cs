@@ -83,7 +83,7 @@ public sealed class BattleTopBar : Component, IUpdatable
     {
         var bar = panel.GameObject.AddComponent<BattleTopBar>();
         bar.gm = gm;
-        bar.stats = panel.GameObject.World.TryGet<BattleStats>();
+        bar.stats = panel.GameObject.World.Require<BattleStats>(bar);
         for (var k = 0; k < bar.attackerLines.Length; k++) bar.attackerLines[k] = AttackLine((PieceKind)k);
         bar.white = KingCard.Build(panel, "WhiteKing", "Your King", "\u2654", WhiteBar, new Vector2(0f, 1f), new Vector2(36, -30), KingCardSize);
         bar.black = KingCard.Build(panel, "BlackKing", "Black King", "\u265A", BlackBar, new Vector2(1f, 1f), new Vector2(-140, -30), KingCardSize);

@@ -23,6 +23,7 @@ public sealed class BoardMarks : Component, ILateUpdatable
     private readonly MeshRenderer[] dangerMarks = new MeshRenderer[Tuning.Board.CellCount];
     private readonly CellThreats threats = new();
     private ulong dangerShown;
+    private BattleStats? stats;
     private WorldText dangerTip = null!;
     private int shadedCells;
     private bool ringsShown;
@@ -141,11 +142,9 @@ public sealed class BoardMarks : Component, ILateUpdatable
         text.SetActive(false);
 
         marks.builder.DropRefused += marks.OnDropRefused;
-        if (world.TryGet<BattleStats>() is { } stats)
-        {
-            stats.KingStruck += marks.OnKingStruck;
-            stats.Captured += marks.OnCaptured;
-        }
+        marks.stats = world.Require<BattleStats>(marks);
+        marks.stats.KingStruck += marks.OnKingStruck;
+        marks.stats.Captured += marks.OnCaptured;
         return marks;
     }
 
@@ -396,7 +395,8 @@ public sealed class BoardMarks : Component, ILateUpdatable
     protected override void OnDestroy()
     {
         builder.DropRefused -= OnDropRefused;
-        if (World.TryGet<BattleStats>() is { } stats)
+        // The marks let go of the stats they listened to, whether or not the world still holds them.
+        if (stats is not null)
         {
             stats.KingStruck -= OnKingStruck;
             stats.Captured -= OnCaptured;

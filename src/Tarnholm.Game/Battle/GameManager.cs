@@ -22,7 +22,7 @@ public sealed class GameManager : Component
     public King? whiteKing;
     public King? blackKing;
 
-    public static GameManager instance => World.Current.Get<GameManager>();
+    public static GameManager instance => World.Current.Require<GameManager>("GameManager.instance");
 
     public Camera? cam;
     public Transform? placeHolders;
@@ -70,9 +70,9 @@ public sealed class GameManager : Component
     {
         var tick = Saturating.Multiply(income, x);
         Money = Saturating.Add(Money, tick);
-        var stats = World.TryGet<BattleStats>();
-        stats?.Earned(PieceColor.white, tick);
-        stats?.IncomeTick();
+        var stats = Require<BattleStats>();
+        stats.Earned(PieceColor.white, tick);
+        stats.IncomeTick();
     }
 
     public void X2Counter()

@@ -89,7 +89,7 @@ public sealed class GameUI : Component
         moneyDirty = true;
     }
 
-    protected override void Start() => owner = World.TryGet<GameManager>();
+    protected override void Start() => owner = Require<GameManager>();
 
     protected override void Awake()
     {

@@ -11,6 +11,7 @@ public sealed class HealthCanvasRotation : Component
 
     protected override void Start()
     {
+        // Pieces in the inventory showcase have no battle around them: their bars face the camera given them.
         cam ??= World.TryGet<GameManager>()?.cam?.Transform;
         ScheduleRepeating(UpdateRot, 0f, Tuning.Effects.HealthBarTurnPeriod);
     }

@@ -50,7 +50,7 @@ public sealed class Pawn : Piece
 
     private void Promote()
     {
-        World.TryGet<BattleStats>()?.Promoted();
+        Stats?.Promoted();
         StartCoroutine(Death());
     }
 }

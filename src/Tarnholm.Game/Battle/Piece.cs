@@ -68,7 +68,7 @@ public abstract partial class Piece : Component
         cooldownSec = new WaitForSeconds(cooldown);
         glide = GetComponent<Glide>();
         // Pieces also stand in the inventory's showcase, outside any battle, where there is nothing to count.
-        World.TryGet<BattleStats>()?.PieceCreated(this);
+        Stats?.PieceCreated(this);
         StartCoroutine(Starting());
         laser = attackParticle?.GetComponent<EGA_Laser>();
     }
@@ -131,7 +131,7 @@ public abstract partial class Piece : Component
         if (!target.enemies.Contains(this)) target.enemies.Add(this);
         var before = target.currentHealth;
         var killed = target.TakeDamage(damage);
-        var stats = World.TryGet<BattleStats>();
+        var stats = Stats;
         if (target.currentHealth < before) stats?.Struck(this, target, before - target.currentHealth);
         if (target is King king && target.currentHealth < before) stats?.StruckKing(king, this);
         if (!killed) return;
@@ -156,7 +156,7 @@ public abstract partial class Piece : Component
         currentHealth -= damage;
         healthBar?.FillTo(currentHealth / health, Tuning.Strike.HealthBarSeconds);
         var killed = currentHealth <= 0f;
-        World.TryGet<BattleStats>()?.Damaged(this, damage, killed);
+        Stats?.Damaged(this, damage, killed);
         if (!killed) return false;
         StartCoroutine(Death());
         return true;
@@ -183,19 +183,19 @@ public abstract partial class Piece : Component
         {
             if (gm.aI is null) return;
             gm.aI.money = Saturating.Add(gm.aI.money, reward);
-            World.TryGet<BattleStats>()?.Earned(PieceColor.black, reward);
+            Stats?.Earned(PieceColor.black, reward);
         }
         else
         {
             gm.Money = Saturating.Add(gm.Money, reward);
-            World.TryGet<BattleStats>()?.Earned(PieceColor.white, reward);
+            Stats?.Earned(PieceColor.white, reward);
             gm.EarningTextsPool(Transform.Position, reward);
         }
     }
 
     protected void BeginDying()
     {
-        if (!die) World.TryGet<BattleStats>()?.PieceDied(this);
+        if (!die) Stats?.PieceDied(this);
         die = true;
         if (col is not null) col.Enabled = false;
         anim?.SetTrigger(DieTrigger);
@@ -264,6 +264,9 @@ public abstract partial class Piece : Component
         var p = Transform.Position;
         Transform.LookAt(new Vector3(point.X, p.Y, point.Z));
     }
+
+    // Pieces in the inventory showcase have no battle around them, so nothing counts what they do.
+    private protected BattleStats? Stats => World.TryGet<BattleStats>();
 
     protected static void PlaySound(AudioCallers sound) => AudioManager.instance.PlayAudio(sound);
 

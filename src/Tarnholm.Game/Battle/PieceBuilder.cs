@@ -245,7 +245,7 @@ public sealed class PieceBuilder : Component
         gm.Money -= price[i];
         Require<BattleStats>().Spent(PieceColor.white, price[i]);
         StartCooldown(i);
-        World.TryGet<Replay.ReplayRecorder>()?.Placed(i, cell.GetSiblingIndex());
+        World.Require<Replay.ReplayRecorder>(this).Placed(i, cell.GetSiblingIndex());
         return true;
     }
 

@@ -14,13 +14,14 @@ public sealed class PracticeRequest;
 public static class Practice
 {
     /// <summary>Whether the battle being fought in this world is the practice.</summary>
+    // Any world may ask; one that fights no battle has no session.
     public static bool IsOn(World world) => world.TryGet<BattleSession>() is { Mode: BattleMode.Practice, IsReplay: false };
 
     /// <summary>Loads the practice battle; false when a load is already under way or was refused.</summary>
     public static bool Start(World world)
     {
-        var loader = world.TryGet<LoadingPanel>();
-        if (loader is null || loader.IsLoading) return false;
+        var loader = world.Require<LoadingPanel>(typeof(Practice));
+        if (loader.IsLoading) return false;
         world.Register(new PracticeRequest());
         if (loader.LoadScene(Tuning.Battle.GameScene, LoadingPanel.WayNone)) return true;
         world.Unregister(world.Get<PracticeRequest>());
@@ -30,6 +31,7 @@ public static class Practice
     /// <summary>Takes the request out of the world as the battle scene is built: true when this battle is the practice.</summary>
     internal static bool Claim(World world)
     {
+        // The request is there only when the practice was asked for.
         if (world.TryGet<PracticeRequest>() is not { } request) return false;
         world.Unregister(request);
         return true;
@@ -38,6 +40,6 @@ public static class Practice
     /// <summary>Marks the practice as seen in the record (once).</summary>
     internal static void MarkDone(World world)
     {
-        if (world.TryGet<DatabaseManager>() is { IsRecordLoaded: true } db && !db.PracticeDone) db.PracticeDone = true;
+        if (world.Require<DatabaseManager>(typeof(Practice)) is { IsRecordLoaded: true } db && !db.PracticeDone) db.PracticeDone = true;
     }
 }

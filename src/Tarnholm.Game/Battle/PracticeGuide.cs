@@ -70,7 +70,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         var canvas = Look.Canvas(world, "GuideCanvas", sortOrder: 20);
         var guide = canvas.GameObject.AddComponent<PracticeGuide>();
         guide.gm = gm;
-        guide.stats = world.TryGet<BattleStats>();
+        guide.stats = world.Require<BattleStats>(guide);
         guide.hud = world.FindObjectOfType<BattleHud>();
         guide.marks = world.FindObjectOfType<BoardMarks>();
 

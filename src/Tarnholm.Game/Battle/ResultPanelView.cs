@@ -124,7 +124,7 @@ public abstract class ResultPanelView : Component
         MenuButton = WayOut(buttons, "Menu", "MENU", UiIcons.Back, Tuning.Results.MenuButton, ui.Menu);
         buttonRow.Arrange();
         // A replay's result screen only shows what the battle paid; the viewer has its own ways on.
-        if (ui.World.TryGet<Replay.BattleSession>() is { IsReplay: true }) buttons.GameObject.SetActive(false);
+        if (ui.World.Require<Replay.BattleSession>(typeof(ResultPanelView)).IsReplay) buttons.GameObject.SetActive(false);
 
         Stats = ResultStatsPanel.Build(frame, new Vector2(RightColumn, -6f), Accent);
 
@@ -247,7 +247,7 @@ public abstract class ResultPanelView : Component
             var rewards = Rewards!;
             s.Insert(Tuning.Results.RewardsStart, Tween.To(() => rewards.Alpha, v => rewards.Alpha = v, 1f, Tuning.Results.FadeSeconds));
         }
-        if (World.TryGet<BattleStats>() is { } stats) Stats!.Show(stats);
+        Stats!.Show(Require<BattleStats>());
         var statsGroup = Stats!.Group;
         s.Insert(Tuning.Results.RewardsStart, Tween.To(() => statsGroup.Alpha, v => statsGroup.Alpha = v, 1f, Tuning.Results.FadeSeconds));
         var buttons = Buttons!;

@@ -25,6 +25,7 @@ public sealed class AdvertCard : Component, IUpdatable
 
     public bool IsWatched => Remaining <= 0f;
 
+    // No card is registered while no advert is on screen.
     public static AdvertCard? Showing => World.Current.TryGet<AdvertCard>();
 
     /// <summary>

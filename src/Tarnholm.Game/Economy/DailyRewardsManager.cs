@@ -10,7 +10,7 @@ namespace Tarnholm.Game.Economy;
 public sealed class DailyRewardsManager : Component
 {
     // The daily reward's button belongs to the menu scene.
-    public static DailyRewardsManager? instance => World.Current.TryGet<DailyRewardsManager>();
+    public static DailyRewardsManager instance => World.Current.Require<DailyRewardsManager>("DailyRewardsManager.instance");
 
     // A claim sent to the server and not answered yet: the button stays away meanwhile, or a second advert
     // would only be refused.

@@ -46,7 +46,7 @@ public sealed class GiftManager : Component
     private bool unopened;
 
     // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
-    public static GiftManager? instance => World.Current.TryGet<GiftManager>();
+    public static GiftManager instance => World.Current.Require<GiftManager>("GiftManager.instance");
 
     /// <summary>The reward shown last, for the panel's caption and for tests.</summary>
     public GiftReward? LastReward { get; private set; }

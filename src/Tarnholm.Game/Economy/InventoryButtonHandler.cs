@@ -21,5 +21,5 @@ public sealed class InventoryButtonHandler : Component
         }
     }
 
-    private void Clicked() => InventoryManager.instance?.ItemSet(index, id);
+    private void Clicked() => Require<InventoryManager>().ItemSet(index, id);
 }

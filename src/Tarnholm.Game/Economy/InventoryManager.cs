@@ -34,7 +34,7 @@ public sealed class InventoryManager : Component
     public int currentIndex = -1;
     public Color pieceuttonColor = Tuning.Economy.ChosenSlotTint;
 
-    public static InventoryManager? instance => World.Current.TryGet<InventoryManager>();
+    public static InventoryManager instance => World.Current.Require<InventoryManager>("InventoryManager.instance");
 
     public void ItemsSet(int i)
     {

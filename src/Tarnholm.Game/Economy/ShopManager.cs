@@ -46,7 +46,7 @@ public sealed class ShopManager : Component
     private Action? gemChanged;
 
     // The shop exists only while the menu's shop panel is built.
-    public static ShopManager? instance => World.Current.TryGet<ShopManager>();
+    public static ShopManager instance => World.Current.Require<ShopManager>("ShopManager.instance");
 
     /// <summary>The gem price of a gold package, or null when the amount is not one of the packages.</summary>
     public static int? GoldPackagePrice(int gold) => ShopRules.GoldPackagePrice(gold);

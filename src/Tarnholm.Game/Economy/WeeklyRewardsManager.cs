@@ -29,7 +29,7 @@ public sealed class WeeklyRewardsManager : Component
     private int decidedDays = -1;
 
     // The login calendar belongs to the menu scene.
-    public static WeeklyRewardsManager? instance => World.Current.TryGet<WeeklyRewardsManager>();
+    public static WeeklyRewardsManager instance => World.Current.Require<WeeklyRewardsManager>("WeeklyRewardsManager.instance");
 
     public bool Day1() => Claim(1);
 

@@ -24,7 +24,7 @@ public sealed class AudioManager : Component
     private GameServices services = null!;
     private SceneManager? scenes;
 
-    public static AudioManager instance => World.Current.Get<AudioManager>();
+    public static AudioManager instance => World.Current.Require<AudioManager>("AudioManager.instance");
 
     /// <summary>The track the current scene plays as its background.</summary>
     public MusicTrack BackgroundTrack { get; set; } = MusicTrack.Battle;

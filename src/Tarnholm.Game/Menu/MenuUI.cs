@@ -63,7 +63,7 @@ public sealed class MenuUI : Component
     private EconomyCounters? counters;
     private ILevelDisplay? levelEvents;
 
-    public static MenuUI instance => World.Current.Get<MenuUI>();
+    public static MenuUI instance => World.Current.Require<MenuUI>("MenuUI.instance");
 
     /// <summary>The shop tab on screen, or −1 while the shop is closed.</summary>
     public int ShownShopTab => shopManager?.OpenTab ?? -1;

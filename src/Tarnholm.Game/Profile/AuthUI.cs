@@ -47,7 +47,7 @@ public sealed class AuthUI : Component
 
     private bool isSingle;
 
-    public static AuthUI instance => World.Current.Get<AuthUI>();
+    public static AuthUI instance => World.Current.Require<AuthUI>("AuthUI.instance");
 
     /// <summary>The panel on show: <see cref="LoginPanel"/>, <see cref="RegisterPanel"/> or <see cref="ResetPanel"/>.</summary>
     public int ShownPanel { get; private set; }

@@ -38,7 +38,7 @@ public sealed class AuthenticationManager : Component
     private AuthUser? user;
     private bool isSingle;
 
-    public static AuthenticationManager instance => World.Current.Get<AuthenticationManager>();
+    public static AuthenticationManager instance => World.Current.Require<AuthenticationManager>("AuthenticationManager.instance");
 
     /// <summary>The account service, handed over by the start-up check.</summary>
     public IAuthService Auth

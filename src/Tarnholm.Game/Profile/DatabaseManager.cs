@@ -20,7 +20,7 @@ public sealed partial class DatabaseManager : Component
     private int loadGeneration;
     private bool unwritableReported;
 
-    public static DatabaseManager instance => World.Current.Get<DatabaseManager>();
+    public static DatabaseManager instance => World.Current.Require<DatabaseManager>("DatabaseManager.instance");
 
     /// <summary>The database root, handed over by the start-up check.</summary>
     public IJsonDatabase Database

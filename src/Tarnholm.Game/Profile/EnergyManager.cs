@@ -13,7 +13,7 @@ public sealed class EnergyManager : Component
     private int maxEnergy;
     private bool isSingle;
 
-    public static EnergyManager instance => World.Current.Get<EnergyManager>();
+    public static EnergyManager instance => World.Current.Require<EnergyManager>("EnergyManager.instance");
 
     /// <summary>Raised after a check has credited energy, so a menu on screen can refresh its counter.</summary>
     public event Action? EnergyUpdated;

@@ -36,7 +36,7 @@ public sealed class LoadingPanel : Component
     private bool isSingle;
     private int loads;
 
-    public static LoadingPanel instance => World.Current.Get<LoadingPanel>();
+    public static LoadingPanel instance => World.Current.Require<LoadingPanel>("LoadingPanel.instance");
 
     /// <summary>The progress bar: its fill shows the load's progress.</summary>
     public Image bar = null!;

@@ -19,7 +19,7 @@ public sealed partial class NetworkClock : Component
     private bool isSingle;
     private bool onStoreTime;
 
-    public static NetworkClock Instance => World.Current.Get<NetworkClock>();
+    public static NetworkClock Instance => World.Current.Require<NetworkClock>("NetworkClock.Instance");
 
     /// <summary>The time service's address: the address in the settings, with the service's path when it names none.</summary>
     public string API_URL { get; private set; } = "";

@@ -21,13 +21,13 @@ public static class BattleResults
         if (session is { Mode: BattleMode.Practice })
             return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, 0), false, null);
 
-        var stats = world.TryGet<BattleStats>();
+        var stats = world.Require<BattleStats>(typeof(BattleResults));
         var result = new BattleResult(won, cp, Kind(session), ReplayRecorder.Now(world))
         {
-            Seconds = stats?.Duration ?? 0,
-            Placed = stats?.White.PlacedTotal ?? 0,
-            Kills = stats?.White.Kills ?? 0,
-            Replay = world.TryGet<ReplayRecorder>()?.ClaimName(),
+            Seconds = stats.Duration,
+            Placed = stats.White.PlacedTotal,
+            Kills = stats.White.Kills,
+            Replay = world.Require<ReplayRecorder>(typeof(BattleResults)).ClaimName(),
         };
         return db.Apply(RecordActions.Of(result), d => BattleRules.Finish(d, result)).Value;
     }
@@ -40,12 +40,12 @@ public static class BattleResults
     {
         var session = world.TryGet<BattleSession>();
         if (session is { IsReplay: true } or { Mode: BattleMode.Practice }) return;
-        var stats = world.TryGet<BattleStats>();
+        var stats = world.Require<BattleStats>(typeof(BattleResults));
         var left = BattleResult.LeftEarly(Kind(session), ReplayRecorder.Now(world)) with
         {
-            Seconds = stats?.Duration ?? 0,
-            Placed = stats?.White.PlacedTotal ?? 0,
-            Kills = stats?.White.Kills ?? 0,
+            Seconds = stats.Duration,
+            Placed = stats.White.PlacedTotal,
+            Kills = stats.White.Kills,
         };
         DatabaseManager.instance.Apply(RecordActions.Of(left), d => BattleRules.Finish(d, left));
     }

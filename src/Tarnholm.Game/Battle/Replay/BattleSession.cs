@@ -34,9 +34,11 @@ public sealed class BattleSession
     /// </summary>
     public static BattleSession Begin(World world, BattleMode mode)
     {
+        // Only a battle fought again from a file has a source.
         var replay = world.TryGet<ReplaySource>()?.File;
         int seed;
         if (replay is not null) seed = replay.Seed;
+        // No session yet: this is the world's first battle.
         else if (world.TryGet<BattleSession>() is null) seed = world.Random.Seed;
         else seed = world.Random.Range(int.MinValue, int.MaxValue);
         world.Random.Reseed(seed);

@@ -16,9 +16,9 @@ public static class ReplayLibrary
     /// <summary>Writes the battle to the world's replays folder and drops the oldest; the file's name, or null when not kept.</summary>
     public static string? Save(World world, ReplayFile file)
     {
-        var services = world.TryGet<GameServices>();
-        var folder = services?.Replays;
-        if (folder is null) return null;
+        var services = world.Require<GameServices>(typeof(ReplayLibrary));
+        // A game may keep no replays (no folder given it).
+        if (services.Replays is not { } folder) return null;
         var name = NameFor(file);
         try
         {
@@ -29,7 +29,7 @@ public static class ReplayLibrary
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A replay is a keepsake: a full disk must not spoil the battle's result.
-            services!.Log.Error($"Replay not saved: {ex.Message}");
+            services.Log.Error($"Replay not saved: {ex.Message}");
             return null;
         }
     }

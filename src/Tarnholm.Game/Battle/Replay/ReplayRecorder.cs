@@ -43,6 +43,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     // The rank is read at the first step, not when the scene is built: whoever starts a battle may set it in between.
     protected override void Start()
     {
+        // A battle fought again from a file has no record of its own: the file's rank and CP stand.
         var db = World.TryGet<Profile.DatabaseManager>();
         rank = session.Replay?.Rank ?? db?.RankNumber ?? 0;
         cp = session.Replay?.Cp ?? db?.Cp ?? 0;
@@ -117,17 +118,17 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     {
         ClosePause(frame + 1);
         hashes.Add(StateHash.Of(gm));
-        var stats = World.TryGet<BattleStats>();
+        var stats = Require<BattleStats>();
         var winner = gm.gameUI?.Result switch
         {
             GameUI.Outcome.Win => "white",
             GameUI.Outcome.Lose => "black",
             _ => "none",
         };
-        var services = World.TryGet<GameServices>();
+        var services = Require<GameServices>();
         Finished = new ReplayFile
         {
-            GameVersion = Plain(services?.AppInfo?.Version),
+            GameVersion = Plain(services.AppInfo?.Version),
             Rules = RulesFingerprint.Current,
             Mode = session.Mode,
             Date = endDate ?? Now(World),
@@ -137,7 +138,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
             Placements = [.. placements],
             Pauses = [.. pauses],
             AiRelease = aiRelease,
-            Outcome = new ReplayOutcome(winner, frame, stats?.Pieces ?? 0, stats?.Kills ?? 0, stats?.Promotions ?? 0),
+            Outcome = new ReplayOutcome(winner, frame, stats.Pieces, stats.Kills, stats.Promotions),
             Hashes = [.. hashes],
         };
         Done?.Invoke(Finished);
@@ -146,8 +147,9 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     /// <summary>The game's idea of now: the network clock where there is one, else the device's clock.</summary>
     internal static DateTime Now(World world)
     {
+        // Only a world started through the startup scene has the network clock; a replay's battle has none.
         if (world.TryGet<Profile.NetworkClock>() is { } clock) return clock.GetCurrentDateTime();
-        return world.TryGet<GameServices>()?.Time.GetLocalNow().DateTime ?? DateTime.UnixEpoch;
+        return world.Require<GameServices>(typeof(ReplayRecorder)).Time.GetLocalNow().DateTime;
     }
 
     private static string Plain(string? version)

@@ -162,8 +162,9 @@ public static class BattleSimulator
             GameUI.Outcome.Lose => "black",
             _ => "none",
         };
-        if (options.RecordTo is { } folder && world.TryGet<Replay.ReplayRecorder>() is { } recorder)
+        if (options.RecordTo is { } folder)
         {
+            var recorder = world.Require<Replay.ReplayRecorder>(typeof(BattleSimulator));
             recorder.StopRecording();
             folder.Write(string.Create(CultureInfo.InvariantCulture, $"battle-{index + 1:000}{ReplayFile.Extension}"), recorder.Finished!.ToBytes());
         }
