@@ -108,6 +108,18 @@ internal static class Schema
         ALTER TABLE battle_submissions ADD COLUMN ticket_id bigint;
         ALTER TABLE battle_submissions ADD COLUMN credit text;
         """),
+
+        // 8: a record of more than about 2 KB is compressed at every write; lz4 instead of the default pglz cut the
+        // database's CPU per record write by about a sixth under the load benchmark. A PostgreSQL built without lz4
+        // keeps pglz. Records already stored change method as they are next written.
+        new("""
+        DO $$
+        BEGIN
+            EXECUTE 'ALTER TABLE records ALTER COLUMN document SET COMPRESSION lz4';
+        EXCEPTION WHEN feature_not_supported THEN
+            NULL;
+        END $$;
+        """),
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -53,6 +53,39 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
                 reader.GetFieldValue<byte[]>(3), reader.GetBoolean(4));
         }
 
+        string? reason, outcome, credit;
+        // Whatever judging or paying trips over that is not the database, the submission is refused with the error
+        // as its reason and its ticket left unpaid: left queued, it would be taken again first and stop every
+        // verifier in turn. The savepoint drops anything half-written for it, such as a record paid before the throw.
+        await transaction.SaveAsync("judging", ct);
+        try
+        {
+            (reason, outcome, credit) = await JudgeAsync(connection, transaction, id, userId, ticketId, replay, sentBefore, ct);
+        }
+        catch (Exception ex) when (ex is not NpgsqlException and not OperationCanceledException)
+        {
+            await transaction.RollbackAsync("judging", ct);
+            (reason, outcome, credit) = ("verifier error: " + ex.GetType().Name + ": " + ex.Message, null, null);
+        }
+
+        await ExecuteAsync(
+            connection,
+            transaction,
+            "UPDATE battle_submissions SET state = @state, reason = @reason, outcome = @outcome, credit = @credit, verified_at = now() WHERE id = @id;",
+            ct,
+            ("state", reason is null ? "verified" : "refused"),
+            ("reason", (object?)reason ?? DBNull.Value),
+            ("outcome", (object?)outcome ?? DBNull.Value),
+            ("credit", (object?)credit ?? DBNull.Value),
+            ("id", id));
+        await transaction.CommitAsync(ct);
+        return new Verdict(id, reason is null, reason);
+    }
+
+    private async Task<(string? Reason, string? Outcome, string? Credit)> JudgeAsync(
+        NpgsqlConnection connection, NpgsqlTransaction transaction, long id, string userId, long? ticketId, byte[] replay, bool sentBefore,
+        CancellationToken ct)
+    {
         string? reason;
         string? outcome = null, credit = null;
         if (sentBefore)
@@ -80,18 +113,7 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
             }
         }
 
-        await ExecuteAsync(
-            connection,
-            transaction,
-            "UPDATE battle_submissions SET state = @state, reason = @reason, outcome = @outcome, credit = @credit, verified_at = now() WHERE id = @id;",
-            ct,
-            ("state", reason is null ? "verified" : "refused"),
-            ("reason", (object?)reason ?? DBNull.Value),
-            ("outcome", (object?)outcome ?? DBNull.Value),
-            ("credit", (object?)credit ?? DBNull.Value),
-            ("id", id));
-        await transaction.CommitAsync(ct);
-        return new Verdict(id, reason is null, reason);
+        return (reason, outcome, credit);
     }
 
     /// <summary>The reason a replay is refused (null when its battle is the one it records), and the battle's outcome.</summary>

@@ -123,6 +123,43 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_submission_the_verifier_trips_over_is_refused_with_the_error_and_its_ticket_stays_unpaid()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await TestServer.StartAsync(postgres.ConnectionString);
+        var player = await SessionAsync(server);
+        var start = await ActAsync(server, player, RecordActions.Of(RecordActions.SpendEnergy));
+        var ticket = TicketOf(start);
+        var tripped = await SubmitAsync(server, player, ticket.Id, Fought(ticket));
+
+        await using var db = NpgsqlDataSource.Create(postgres.ConnectionString);
+        // Paying reads the clock; one that throws stands for any fault of the verifier's own.
+        var broken = new BattleVerifier(db, new ThrowingClock());
+        while (await broken.VerifyNextAsync(CancellationToken.None) is not null)
+        {
+        }
+
+        var refused = await StateAsync(server, player, tripped);
+        Assert.Equal(("refused", true), ((string?)refused["state"], ((string?)refused["reason"] ?? "").StartsWith("verifier error: InvalidOperationException", StringComparison.Ordinal)));
+        var record = (await ActAsync(server, player, RecordActions.Of(RecordActions.RegenerateEnergy)))["record"]!;
+        Assert.Equal(start["record"]!["history"]?.AsArray().Count ?? 0, record["history"]?.AsArray().Count ?? 0);
+
+        // The ticket was not used up: the same battle sent again (a new file) is paid by a sound verifier.
+        var again = await SubmitAsync(server, player, ticket.Id, Fought(ticket, date: new DateTime(2026, 5, 1, 13, 0, 0)));
+        var verifier = new BattleVerifier(db);
+        while (await verifier.VerifyNextAsync(CancellationToken.None) is not null)
+        {
+        }
+
+        Assert.Equal("verified", (string?)(await StateAsync(server, player, again))["state"]);
+    }
+
+    private sealed class ThrowingClock : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => throw new InvalidOperationException("the clock is gone");
+    }
+
+    [SkippableFact]
     public async Task A_submission_is_the_callers_own_and_needs_a_session_and_a_ticket()
     {
         postgres.SkipUnlessAvailable();
