@@ -54,6 +54,7 @@ internal sealed class GameLoop : IGameLoop
 
     public bool WatchesReplay => standalone is not null;
 
+    // The request is registered only once the player asks to quit.
     public bool WantsToClose => world.TryGet<QuitRequest>() is not null || standalone is { IsOpen: false };
 
     public void BeginFrame()

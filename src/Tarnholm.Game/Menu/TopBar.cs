@@ -15,6 +15,8 @@ public sealed class TopBar : Component, ILateUpdatable
     public const float Margin = 28f;
     public const float Gap = 16f;
     public const float AvatarSize = 96f;
+    /// <summary>From the avatar to the name.</summary>
+    public const float AvatarGap = 18f;
     public const float IconButtonSize = 80f;
     public const float MinNameWidth = 180f;
     public const float MaxNameWidth = 380f;
@@ -41,6 +43,15 @@ public sealed class TopBar : Component, ILateUpdatable
 
     /// <summary>The energy countdown under the energy counter.</summary>
     public RectTransform? countdown;
+
+    /// <summary>The stack that lines up the avatar, the name over the rank and the level display from the bar's left.</summary>
+    public StackLayout leftPart = null!;
+
+    /// <summary>The name's place in that stack, with the rank under the name.</summary>
+    public RectTransform player = null!;
+
+    /// <summary>The level display's place in that stack: the display, scaled, fills it.</summary>
+    public RectTransform levelSlot = null!;
 
     /// <summary>The stack that lines up quit, settings and the counters from the bar's right end.</summary>
     public StackLayout rightEnd = null!;
@@ -105,20 +116,22 @@ public sealed class TopBar : Component, ILateUpdatable
 
         rightEnd.Arrange();
 
-        // From the left: avatar, the name over the rank, then the level display in what room is left.
-        avatar.SetAnchors(new Vector2(0f, 0.5f), new Vector2(AvatarSize, AvatarSize), new Vector2(Margin, 0));
-        var nameX = LeftFixed;
-        var room = width - right - Gap * 2 - nameX;
+        // From the left the stack lines up the avatar, the name over the rank, then the level display in what room
+        // is left.
+        var room = width - right - Gap * 2 - LeftFixed;
         var nameWidth = Math.Clamp(room - Gap - levelSize.X, MinNameWidth, MaxNameWidth);
         // The level display first narrows its bar, and only scales down once it is at its narrowest.
         var levelWidth = Math.Clamp(room - nameWidth - Gap, MathF.Min(MinLevelWidth, levelSize.X), levelSize.X);
         var levelScale = Math.Clamp((room - nameWidth - Gap) / levelWidth, MinLevelScale, 1f);
         if (nameWidth + Gap + levelWidth * levelScale > room) nameWidth = MathF.Max(80f, room - Gap - levelWidth * levelScale);
-        userName.Place(new Vector2(0f, 0.5f), new Vector2(nameWidth, 56), new Vector2(nameX, 22));
-        rankIcon.SetAnchors(new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(nameX + 2, -30));
-        rankText.Place(new Vector2(0f, 0.5f), new Vector2(nameWidth - 46, 40), new Vector2(nameX + 46, -30));
-        level.SetAnchors(new Vector2(0f, 0.5f), new Vector2(levelWidth, levelSize.Y), new Vector2(nameX + nameWidth + Gap, 0));
+        player.SizeDelta = new Vector2(nameWidth, AvatarSize);
+        userName.Place(new Vector2(0f, 0.5f), new Vector2(nameWidth, 56), new Vector2(0, 22));
+        rankIcon.SetAnchors(new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(2, -30));
+        rankText.Place(new Vector2(0f, 0.5f), new Vector2(nameWidth - 46, 40), new Vector2(46, -30));
+        levelSlot.SizeDelta = new Vector2(levelWidth, levelSize.Y) * levelScale;
+        level.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(levelWidth, levelSize.Y), Vector2.Zero);
         level.LocalScale = new Vector2(levelScale, levelScale);
+        leftPart.Arrange();
 
         var middle = MathF.Max(400f, width - 2 * SideColumns);
         if (title is not null) title.Rect().SizeDelta = new Vector2(middle, title.Rect().SizeDelta.Y);
@@ -131,7 +144,7 @@ public sealed class TopBar : Component, ILateUpdatable
         laidOutFor = -1f;
     }
 
-    private static float LeftFixed => Margin + AvatarSize + 18f;
+    private static float LeftFixed => Margin + AvatarSize + AvatarGap;
 
     private float RightWidth(bool compact)
     {

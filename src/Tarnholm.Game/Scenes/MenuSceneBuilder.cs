@@ -42,13 +42,25 @@ public static class MenuSceneBuilder
         barLine.Span(new Vector2(0f, 0f), new Vector2(1f, 0f));
         barLine.Rect().SizeDelta = new Vector2(0, 2);
 
-        var avatarButton = Look.IconButton(bar, "Avatar", UiIcons.User, TopBar.AvatarSize);
+        // The bar's left part, from the left: the avatar, the name over the rank, then the level display. The top
+        // bar gives the name and the level display their widths for the room there is.
+        var barStart = Ui.Node(bar, "LeftGroup");
+        barStart.SetAnchors(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(TopBar.Margin, 0));
+        var barStartStack = barStart.GameObject.AddComponent<StackLayout>();
+        barStartStack.Direction = StackDirection.Right;
+        barStartStack.Spacing = TopBar.Gap;
+        barStartStack.FitContent = true;
+        var avatarButton = Look.IconButton(barStart, "Avatar", UiIcons.User, TopBar.AvatarSize);
+        avatarButton.GameObject.AddComponent(new LayoutGap { After = TopBar.AvatarGap - TopBar.Gap });
         var avatarPlate = (Image)avatarButton.TargetGraphic!;
         avatarPlate.BorderColor = Look.Gold;
-        var userName = Look.Label(bar, "UserName", "", Look.Heading, Look.Ink, TextAlign.MiddleLeft);
+        var player = Ui.Node(barStart, "Player").Center(new Vector2(TopBar.MinNameWidth, TopBar.AvatarSize));
+        var userName = Look.Label(player, "UserName", "", Look.Heading, Look.Ink, TextAlign.MiddleLeft);
         userName.Bold = true;
         userName.Shadow = Look.TextShadow;
-        var (rankIcon, rank) = BuildRank(bar);
+        var (rankIcon, rank) = BuildRank(player);
+        // The level display is scaled down inside its place when even its narrowest bar does not fit.
+        var levelSlot = Ui.Node(barStart, "LevelSlot").Center(LevelDisplay.Size);
         ShrinkToFit.On(userName);
         ShrinkToFit.On(rank);
 
@@ -153,7 +165,7 @@ public static class MenuSceneBuilder
             MenuSounds.Click(world);
             calendar.Open();
         });
-        var level = LevelDisplay.Build(bar, canvas);
+        var level = LevelDisplay.Build(levelSlot, canvas);
         var topBar = bar.GameObject.AddComponent(new TopBar
         {
             bar = bar.Rect(),
@@ -167,6 +179,9 @@ public static class MenuSceneBuilder
             gear = gear.Rect(),
             counters = [energy.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, gold.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, gem.Transform.Parent!.GameObject.GetComponent<RectTransform>()!],
             countdown = countdown.Rect(),
+            leftPart = barStartStack,
+            player = player,
+            levelSlot = levelSlot,
             rightEnd = barEndStack,
             energyBlock = energyBlock,
             title = title,
@@ -264,7 +279,7 @@ public static class MenuSceneBuilder
         return menu;
     }
 
-    private static (Image Icon, Text Text) BuildRank(Image bar)
+    private static (Image Icon, Text Text) BuildRank(RectTransform bar)
     {
         var rankIcon = Ui.Image(bar, "RankIcon", Look.Gold, UiIcons.Trophy);
         rankIcon.RaycastTarget = false;

@@ -102,6 +102,7 @@ internal static class GameApp
     /// </summary>
     public static bool WriteRecording(Platform.Scene.World world, string? path, bool stopNow)
     {
+        // A run stopped before its battle began has no recorder: there is nothing to write.
         if (path is null || world.TryGet<Game.Battle.Replay.ReplayRecorder>() is not { } recorder) return true;
         if (stopNow) recorder.StopRecording();
         if (recorder.Finished is not { } replay) return true;

@@ -14,11 +14,11 @@ public static class BattleResults
     public static BattleCredit Credit(World world, bool won, int cp)
     {
         var db = DatabaseManager.instance;
-        var session = world.TryGet<BattleSession>();
-        if (session is { IsReplay: true })
+        var session = world.Require<BattleSession>(typeof(BattleResults));
+        if (session.IsReplay)
             return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, cp), false, null);
         // The practice is for learning: it pays nothing, takes nothing and leaves no line in the history.
-        if (session is { Mode: BattleMode.Practice })
+        if (session.Mode == BattleMode.Practice)
             return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, 0), false, null);
 
         var stats = world.Require<BattleStats>(typeof(BattleResults));
@@ -38,8 +38,8 @@ public static class BattleResults
     /// </summary>
     public static void Left(World world)
     {
-        var session = world.TryGet<BattleSession>();
-        if (session is { IsReplay: true } or { Mode: BattleMode.Practice }) return;
+        var session = world.Require<BattleSession>(typeof(BattleResults));
+        if (session.IsReplay || session.Mode == BattleMode.Practice) return;
         var stats = world.Require<BattleStats>(typeof(BattleResults));
         var left = BattleResult.LeftEarly(Kind(session), ReplayRecorder.Now(world)) with
         {
@@ -50,5 +50,5 @@ public static class BattleResults
         DatabaseManager.instance.Apply(RecordActions.Of(left), d => BattleRules.Finish(d, left));
     }
 
-    private static BattleKind Kind(BattleSession? session) => session?.Mode == BattleMode.Demo ? BattleKind.Demo : BattleKind.Ranked;
+    private static BattleKind Kind(BattleSession session) => session.Mode == BattleMode.Demo ? BattleKind.Demo : BattleKind.Ranked;
 }
