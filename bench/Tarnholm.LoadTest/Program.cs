@@ -156,7 +156,8 @@ try
     var failed = players.Sum(p => p.Failed);
     if (failed > 0)
     {
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"refused: {failed} writes were refused by the server"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"refused: {failed} writes were refused by the server") +
+            (options.Urls.Count > 0 ? " (servers given by --url must run with TARNHOLM_SERVER_RulesOnServer=false: the players make plain writes)" : ""));
     }
 
     foreach (var p in players)
