@@ -2,6 +2,8 @@
 # A throw-away PostgreSQL cluster for the server, its tests and the load benchmark.
 #   tools/postgres.sh start DIR   creates (once) and starts a cluster in DIR on a free loopback port, the
 #                                 same port at every later start; the last line printed is its connection string
+#                                 without the password, which stays in the owner-only DIR/password (the whole
+#                                 string, password included, is in the owner-only DIR/connection-string)
 #   tools/postgres.sh stop DIR    stops it (the files stay until DIR is removed)
 # PostgreSQL is installed from the Debian packages when it is missing. Started as root, the cluster
 # runs as the packages' own postgres user, which therefore owns DIR/cluster.
@@ -45,6 +47,11 @@ fi
 
 connection_string() {
   echo "Host=127.0.0.1;Port=$(cat "$dir/port");Username=$user;Password=$(cat "$dir/password");Database=$database"
+}
+
+# What is printed: the same string without the password, so it never lands on a terminal or in a log.
+public_connection_string() {
+  echo "Host=127.0.0.1;Port=$(cat "$dir/port");Username=$user;Database=$database"
 }
 
 running() { [ -f "$data/postmaster.pid" ] && as_owner "$bin/pg_ctl" -D "$data" status >/dev/null 2>&1; }
@@ -118,8 +125,10 @@ CONF
         "SELECT 1 FROM pg_database WHERE datname = '$database'" | grep -q 1; then
       "$bin/createdb" -h 127.0.0.1 -p "$port" -U "$user" "$database"
     fi
-    connection_string | tee "$dir/connection-string"
+    (umask 077; connection_string > "$dir/connection-string")
     chmod 0600 "$dir/connection-string"
+    echo "The password is in $dir/password; the whole connection string in $dir/connection-string (both owner-only)." >&2
+    public_connection_string
     ;;
   *) usage ;;
 esac

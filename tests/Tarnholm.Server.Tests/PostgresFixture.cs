@@ -132,7 +132,9 @@ public sealed class PostgresFixture : IAsyncLifetime
             return (null, $"PostgreSQL could not be started or installed by tools/postgres.sh (exit {code}): {tail}");
         }
 
-        return (last, null);
+        // The script prints the string without its password; the whole one is in the cluster's owner-only file.
+        var whole = Path.Combine(clusterFolder, "connection-string");
+        return File.Exists(whole) ? (File.ReadAllText(whole).Trim(), null) : (null, "tools/postgres.sh left no connection-string file");
     }
 
     internal static async Task<(int Code, string Output, string Error)> RunScriptAsync(string action, string folder, string? script = null)
