@@ -48,6 +48,7 @@ public abstract class ResultPanelView : Component
     // The panel has two columns: the result and its rewards on the left, the battle's story on the right.
     private const float LeftColumn = -340f;
     private const float RightColumn = 350f;
+    private static readonly Vector2 TitleSize = new(720f, 170f);
     public Button? MenuButton { get; private set; }
 
     /// <summary>The timed sequence, once played.</summary>
@@ -77,7 +78,13 @@ public abstract class ResultPanelView : Component
 
     private void Layout(Image backdrop, GameUI ui)
     {
-        var frame = Ui.Image(backdrop, "Frame", Tuning.Results.Frame, "rounded");
+        // The frame and the settled title share a block that shrinks to keep clear of the window's edges at a
+        // large UI scale; its height runs from the frame's bottom edge to the top of the title at rest.
+        var frameBottom = -20f - Tuning.Results.FrameSize.Y * 0.5f;
+        var titleTop = Tuning.Results.TitleRestY + TitleSize.Y * 0.5f;
+        var fit = Ui.Node(backdrop, "Fit").Center(new Vector2(MathF.Max(Tuning.Results.FrameSize.X, TitleSize.X), 2f * MathF.Max(-frameBottom, titleTop)));
+        fit.GameObject.AddComponent<FitToCanvas>();
+        var frame = Ui.Image(fit, "Frame", Tuning.Results.Frame, "rounded");
         frame.CornerRadius = 40f;
         frame.BorderColor = Accent;
         frame.BorderWidth = 5f;
@@ -134,13 +141,13 @@ public abstract class ResultPanelView : Component
         PracticeNote.GameObject.SetActive(false);
 
         // The title goes last so that it bounces in over everything else.
-        var ribbon = Ui.Image(backdrop, "Title", Ribbon, "rounded");
+        var ribbon = Ui.Image(fit, "Title", Ribbon, "rounded");
         ribbon.CornerRadius = 30f;
         ribbon.GradientTop = Accent;
         ribbon.BorderColor = new Color(1f, 1f, 1f, 0.35f);
         ribbon.BorderWidth = 3f;
         ribbon.RaycastTarget = false;
-        ribbon.Rect().Center(new Vector2(720f, 170f), new Vector2(LeftColumn, Tuning.Results.TitleStartY));
+        ribbon.Rect().Center(TitleSize, new Vector2(LeftColumn, Tuning.Results.TitleStartY));
         ribbon.Rect().LocalScale = Vector2.Zero;
         TitleRect = ribbon.Rect();
         Title = Ui.Text(ribbon, "Text", TitleText, 112f);

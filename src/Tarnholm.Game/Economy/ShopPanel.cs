@@ -441,13 +441,16 @@ public static class ShopPanel
         return panel.GameObject;
     }
 
+    /// <summary>The size of the dialog that asks before gems are spent.</summary>
+    public static readonly Vector2 SpendWindow = new(800, 380);
+
     private static void BuildSpendQuestion(Image root, ShopManager shop)
     {
         var panel = Ui.Panel(root, "SpendPanel", new Color(0f, 0f, 0f, 0.55f));
-        var window = Window(panel, "Window", new Vector2(800, 380));
+        var window = Window(panel, "Window", SpendWindow);
         window.GameObject.AddComponent<Menu.FitToCanvas>();
         var icon = Icon(window, "Icon", UiIcons.Gem, EconomyStyle.Gem, new Vector2(72, 72));
-        icon.Centre(new Vector2(0.5f, 1f), new Vector2(72, 72), new Vector2(0, -40));
+        icon.Centre(new Vector2(0.5f, 1f), new Vector2(72, 72), new Vector2(0, -60));
         var question = Ui.Text(window, "Question", "", 36f);
         question.Bold = true;
         question.Wrap = true;

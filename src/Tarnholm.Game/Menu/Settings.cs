@@ -91,6 +91,9 @@ public sealed class Settings : Component, IUpdatable
 
     private GameServices Services => GameServices.Of(World);
 
+    /// <summary>How far Log out and Delete account sit either side of the account page's middle.</summary>
+    private const float AccountButtonOffset = 200f;
+
     protected override void Start()
     {
         ShowSwitch(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff, Tuning.Menu.KnobShowSeconds);
@@ -99,6 +102,9 @@ public sealed class Settings : Component, IUpdatable
         ShowSwitch(Battle.BoardMarks.DangerShadingKey, dangerImage, dangerButtonImage, dangerButtonTransform, dangerOn, dangerOff, Tuning.Menu.KnobShowSeconds);
         // The account service is absent before start-up has wired it, and in a battle opened on its own.
         if (World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true }) deleteAccountButton.SetActive(false);
+        // Log out shares its row with Delete account; on its own it takes the middle.
+        var logout = logoutButton.GetComponent<RectTransform>()!;
+        logout.AnchoredPosition = new Vector2(deleteAccountButton.ActiveSelf ? -AccountButtonOffset : 0f, logout.AnchoredPosition.Y);
         ShowWindowChoices();
         ShowVolumes();
         ShowKeys();
@@ -576,9 +582,9 @@ public sealed class Settings : Component, IUpdatable
         contact.Place(new Vector2(0.5f, 1f), new Vector2(380, 84), new Vector2(200, -90));
         var message = Look.Message(accountPage, "Message", new Vector2(0.5f, 0f), new Vector2(1100, 44), new Vector2(0, 130));
         var logout = Look.Button(accountPage, "Logout", "Log out", Look.ButtonStyle.Quiet, UiIcons.Back, new Vector2(380, 84));
-        logout.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(-200, 20));
+        logout.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(-AccountButtonOffset, 20));
         var delete = Look.Button(accountPage, "DeleteAccount", "Delete account", Look.ButtonStyle.Danger, UiIcons.Close, new Vector2(380, 84));
-        delete.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(200, 20));
+        delete.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(AccountButtonOffset, 20));
         if (inBattle) accountPage.GameObject.SetActive(false);
 
         var confirm = ConfirmPanel.Build(parent);

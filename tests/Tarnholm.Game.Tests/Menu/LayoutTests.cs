@@ -146,6 +146,34 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
+    public void The_shop_s_gem_question_keeps_its_icon_and_buttons_inside_with_a_margin(int scale, int width, int height)
+    {
+        using var game = new GameWorld().ToMenu();
+        game.World.MakeCurrent();
+        game.Get<Game.Profile.DatabaseManager>().Gem = 100;
+        game.Get<MenuUI>().ShopWay(0);
+        Resize(game, scale, width, height);
+        var shop = game.Get<ShopManager>();
+        shop.AskSpend(10, "9,500 gold", () => true);
+        game.Steps(2);
+
+        var window = shop.spendPanel!.Transform.GetChild(0);
+        UiRect RectOf(Transform t) => t.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var dialog = RectOf(window);
+        // A hair of the dialog's own edge is not enough: its border and corners are drawn there.
+        var inset = 8f * dialog.Height / ShopPanel.SpendWindow.Y;
+        foreach (var name in new[] { "Icon", "Question", "Cancel", "Spend" })
+        {
+            var r = RectOf(Enumerable.Range(0, window.ChildCount).Select(window.GetChild).Single(c => c.GameObject.Name == name));
+            Assert.True(r.X >= dialog.X + inset && r.Y >= dialog.Y + inset && r.Right <= dialog.Right - inset && r.Bottom <= dialog.Bottom - inset,
+                $"the gem question's {name} {r} sits on the edge of its dialog {dialog} at {scale}% and {width}×{height}");
+        }
+
+        Assert.True(dialog.X >= 8f && dialog.Y >= 8f && dialog.Right <= width - 8f && dialog.Bottom <= height - 8f, $"the gem question {dialog} has no margin in the {width}×{height} window at {scale}%");
+    }
+
+    [Theory]
+    [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
     public void The_sign_in_screen_and_its_gates_stay_inside_the_window(int scale, int width, int height)
     {
         using var game = new GameWorld(acceptTerms: false).ToSignIn();

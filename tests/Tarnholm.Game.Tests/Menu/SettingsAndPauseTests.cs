@@ -29,6 +29,25 @@ public class SettingsAndPauseTests
         Assert.False(s.deleteAccountButton.ActiveSelf);
     }
 
+    /// <summary>Where a button of the account page sits across it, from −1 at its left edge to 1 at its right.</summary>
+    private static float Across(Settings s, Platform.Scene.GameObject button)
+    {
+        var page = s.tabs!.panels[Settings.AccountTab].GetComponent<Platform.UI.RectTransform>()!.GetScreenRect();
+        var r = button.GetComponent<Platform.UI.RectTransform>()!.GetScreenRect();
+        return (r.Center.X - page.Center.X) / (page.Width * 0.5f);
+    }
+
+    [Fact]
+    public void A_guest_s_log_out_takes_the_middle_of_the_row_delete_account_would_share()
+    {
+        using var game = new GameWorld().ToMenu();
+        var s = OpenSettings(game);
+        game.Click(s.tabs!.tapTransforms[Settings.AccountTab]);
+        game.Steps(2);
+        Assert.False(s.deleteAccountButton.ActiveSelf);
+        Assert.Equal(0f, Across(s, s.logoutButton), 2);
+    }
+
     [Theory]
     [InlineData(AudioManager.MusicKey)]
     [InlineData(AudioManager.SoundFxKey)]
@@ -162,6 +181,10 @@ public class SettingsAndPauseTests
         var s = OpenSettings(game);
         Assert.True(s.deleteAccountButton.ActiveSelf);
         game.Click(s.tabs!.tapTransforms[Settings.AccountTab]);
+        game.Steps(2);
+        // With both offered they stand side by side, mirrored about the middle.
+        Assert.True(Across(s, s.logoutButton) < 0f);
+        Assert.Equal(-Across(s, s.logoutButton), Across(s, s.deleteAccountButton), 2);
         game.Click(s.deleteAccountButton.GetComponent<Platform.UI.Button>()!);
         game.Steps(30);
         game.Click(s.confirm.yes);
