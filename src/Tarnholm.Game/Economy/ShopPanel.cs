@@ -456,10 +456,10 @@ public static class ShopPanel
         question.Wrap = true;
         question.Centre(new Vector2(0.5f, 0.5f), new Vector2(720, 110), new Vector2(0, 10));
         var cancel = Ui.Button(window, "Cancel", "Cancel", shop.CancelSpend);
-        cancel.Centre(new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(-140, 50));
+        cancel.Centre(new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(-140, 60));
         Tint(cancel, new Color(1f, 1f, 1f, 0.12f));
         var yes = Ui.Button(window, "Spend", "Spend", shop.ConfirmSpend);
-        yes.Centre(new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(140, 50));
+        yes.Centre(new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(140, 60));
         Tint(yes, EconomyStyle.Buy);
         panel.GameObject.SetActive(false);
         shop.spendPanel = panel.GameObject;

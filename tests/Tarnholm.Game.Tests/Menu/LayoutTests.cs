@@ -161,7 +161,7 @@ public class LayoutTests
         UiRect RectOf(Transform t) => t.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
         var dialog = RectOf(window);
         // A hair of the dialog's own edge is not enough: its border and corners are drawn there.
-        var inset = 8f * dialog.Height / ShopPanel.SpendWindow.Y;
+        var inset = 16f * dialog.Height / ShopPanel.SpendWindow.Y;
         foreach (var name in new[] { "Icon", "Question", "Cancel", "Spend" })
         {
             var r = RectOf(Enumerable.Range(0, window.ChildCount).Select(window.GetChild).Single(c => c.GameObject.Name == name));
