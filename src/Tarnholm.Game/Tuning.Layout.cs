@@ -155,5 +155,84 @@ public static partial class Tuning
             public const float AnswerGap = 40f;
             public const float AnswersBottom = 44f;
         }
+
+        /// <summary>
+        /// The battle history: the chart's well under the title, the list's headings under it and a column of
+        /// rows, each row a table of cells whose headings stand over them; the pager and the message at the bottom.
+        /// </summary>
+        public static class History
+        {
+            public static readonly Vector2 Card = new(1560, 1000);
+
+            /// <summary>The chart and the rows keep this far in from the card's sides.</summary>
+            public const float Margin = 50f;
+
+            public const float WellTop = -150f;
+            public const float WellHeight = 260f;
+            public static readonly Vector2 Caption = new(700, 36);
+            public static readonly Vector2 CaptionAt = new(24, -12);
+
+            /// <summary>The colour key in the well's top-right corner: each swatch with its word, the two a gap apart.</summary>
+            public static readonly Vector2 KeyAt = new(-24, -12);
+            public const float KeySwatch = 18f;
+            public const float KeySwatchRadius = 4f;
+            public static readonly Vector2 KeyWord = new(70, 36);
+            public const float KeyWordGap = 14f;
+            public const float KeysGap = 24f;
+
+            /// <summary>The ladder's highest and lowest values, left of the plot at its top and bottom.</summary>
+            public static readonly Vector2 Scale = new(170, 30);
+            public static readonly Vector2 HighAt = new(12, -54);
+            public static readonly Vector2 LowAt = new(12, 18);
+
+            /// <summary>The plot's corner from the well's bottom left, its height, and the room kept right of it.</summary>
+            public static readonly Vector2 PlotAt = new(200, 18);
+            public const float PlotHeight = 160f;
+            public const float PlotRight = 30f;
+            public const float Axis = 2f;
+
+            /// <summary>A battle's bar fills this share of its slot; its dot sits a little into the bar's top.</summary>
+            public const float BarShare = 0.56f;
+            public const float BarRadius = 4f;
+            public const float Dot = 12f;
+            public const float DotSink = 4f;
+
+            /// <summary>The lowest a dot stands (so a run at the bottom reads above the axis), and the room kept over the highest.</summary>
+            public const float DotFloor = 22f;
+            public const float DotHeadroom = 16f;
+
+            /// <summary>From the well's bottom to the headings, and from the headings' top to the first row.</summary>
+            public const float HeadGap = 20f;
+            public const float HeadHeight = 30f;
+            public const float RowsDrop = 36f;
+
+            public const float RowHeight = 60f;
+            public const float RowGap = 6f;
+            public const float RowRadius = 14f;
+
+            /// <summary>The cells of a row, left edge and width: result, date, length, CP, rank after, battle mode.</summary>
+            public static readonly (float Left, float Width)[] Columns = [(20, 130), (190, 300), (510, 120), (650, 140), (810, 300), (1120, 150)];
+            public const float CellHeight = 44f;
+            public const float ResultRadius = 20f;
+
+            /// <summary>The result's heading is wider than its pill, on the same middle.</summary>
+            public const float ResultHeadWidth = 150f;
+
+            /// <summary>"Watch" (or "No replay") at the row's right end.</summary>
+            public static readonly Vector2 Watch = new(190, 56);
+            public const float WatchRight = -12f;
+
+            public static readonly Vector2 Empty = new(1100, 100);
+            public const float EmptyDrop = 160f;
+
+            /// <summary>The pager: the page count in the middle, the two arrows a fixed step either side of it.</summary>
+            public const float PagerArrow = 64f;
+            public const float PagerStep = 170f;
+            public static readonly Vector2 PageCount = new(240, 64);
+            public const float PagerBottom = 28f;
+
+            public static readonly Vector2 Message = new(520, 44);
+            public static readonly Vector2 MessageAt = new(-50, 40);
+        }
     }
 }
