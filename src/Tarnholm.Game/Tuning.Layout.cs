@@ -234,5 +234,90 @@ public static partial class Tuning
             public static readonly Vector2 Message = new(520, 44);
             public static readonly Vector2 MessageAt = new(-50, 40);
         }
+
+        /// <summary>
+        /// The settings: each tab's page holds boxes, and each box a heading over a column of lines (a switch with
+        /// its icon and name, a volume slider, a label over a row of choices); the account's page has its rows of
+        /// buttons.
+        /// </summary>
+        public static class SettingsPanel
+        {
+            public static readonly Vector2 Card = new(1400, 800);
+            public static readonly Vector2 Pages = new(1300, 640);
+            public const float PagesDrop = -70f;
+
+            /// <summary>The version line left of the title, from the card's top left.</summary>
+            public static readonly Vector2 About = new(460, 40);
+            public static readonly Vector2 AboutAt = new(52, -52);
+
+            /// <summary>The boxes: sound over feedback at the page's left, the keys at its right; the display's
+            /// choices at the left, the board's shading at the right.</summary>
+            public static readonly Vector2 SoundBox = new(560, 330);
+            public static readonly Vector2 FeedbackBox = new(560, 170);
+            public const float BoxGap = 20f;
+            public static readonly Vector2 ControlsBox = new(720, 520);
+            public static readonly Vector2 DisplayBox = new(760, 520);
+            public static readonly Vector2 BoardBox = new(520, 170);
+
+            public static readonly Vector2 Heading = new(480, 44);
+            public static readonly Vector2 HeadingAt = new(28, -16);
+
+            /// <summary>Where a box's first line starts below its top: the sound box's, and a one-switch box's.</summary>
+            public const float SoundLinesTop = 62f;
+            public const float SwitchLinesTop = 84f;
+
+            /// <summary>A switch's line: its icon and name from the left, the switch from the right, tops on the line's top.</summary>
+            public const float SwitchLine = 66f;
+            public const float LineInset = 28f;
+            public const float Glyph = 50f;
+            public static readonly Vector2 LineLabel = new(300, 54);
+            public const float LineLabelLeft = 96f;
+
+            /// <summary>A volume's line: "Volume" under the switch's name, the slider after it and the percentage at the right.</summary>
+            public const float VolumeLine = 68f;
+            public static readonly Vector2 VolumeLabel = new(120, 44);
+            public const float VolumeTextDrop = 4f;
+            public static readonly Vector2 Slider = new(226, 32);
+            public const float SliderLeft = 206f;
+            public const float SliderDrop = 10f;
+            public static readonly Vector2 VolumeValue = new(80, 44);
+
+            /// <summary>The battle keys: the hint at the box's top right, then two columns of bindings (an action's name
+            /// and its key's button), the message and the reset button up from the bottom.</summary>
+            public static readonly Vector2 KeysHint = new(420, 40);
+            public static readonly Vector2 KeysHintAt = new(-28, -18);
+            public static readonly Vector2 KeysAt = new(28, -74);
+            public const int KeysPerColumn = 5;
+            public static readonly Vector2 KeyAction = new(200, 52);
+            public static readonly Vector2 KeyButton = new(120, 52);
+            public const float KeyRowGap = 14f;
+            public const float KeyColumnGap = 26f;
+
+            /// <summary>A key's button outline, thicker while it waits for the new key.</summary>
+            public const float KeyBorder = 2f;
+            public const float KeyBorderListening = 3f;
+            public static readonly Vector2 KeysMessage = new(660, 40);
+            public const float KeysMessageBottom = 92f;
+            public static readonly Vector2 ResetKeys = new(340, 64);
+            public const float ResetKeysBottom = 20f;
+
+            /// <summary>The display box: each label over its row of choices, from the box's inner padding down.</summary>
+            public const float DisplayLinesTop = 72f;
+            public static readonly Vector2 ChoiceLabel = new(480, 44);
+            public const float LabelGap = 8f;
+            public const float ChoicesGap = 20f;
+            public static readonly Vector2 QualityNote = new(680, 40);
+
+            /// <summary>The account page: who is signed in, the rating and contact links under it; the message and
+            /// Log out and Delete account up from the bottom, each row centred.</summary>
+            public static readonly Vector2 AccountLine = new(1100, 50);
+            public const float AccountLineTop = -10f;
+            public static readonly Vector2 AccountButton = new(380, 84);
+            public const float AccountButtonGap = 20f;
+            public const float LinksTop = -90f;
+            public static readonly Vector2 Message = new(1100, 44);
+            public const float MessageBottom = 130f;
+            public const float AccountButtonsBottom = 20f;
+        }
     }
 }
