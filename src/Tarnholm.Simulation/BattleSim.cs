@@ -6,8 +6,14 @@ namespace Tarnholm.Simulation;
 /// <summary>
 /// How a battle is set up: its seed, the player's rank, and whether it is the guided practice. A lesson (or a test)
 /// may keep the enemy from building (<paramref name="AiBuilds"/> false) and set the position with <see cref="BattleSim.Put"/>.
+/// A training battle (<paramref name="TrainingLevel"/> 1 and up) is a ranked battle against the easier income of its
+/// level; 0, the default, is no training.
 /// </summary>
-public sealed record BattleSetup(int Seed, int Rank = 0, bool Practice = false, bool AiBuilds = true);
+public sealed record BattleSetup(int Seed, int Rank = 0, bool Practice = false, bool AiBuilds = true, int TrainingLevel = 0)
+{
+    /// <summary>The kind of battle this is, as its replay names it (a simulated battle against the bot is a demo).</summary>
+    public BattleMode Mode => Practice ? BattleMode.Practice : TrainingLevel > 0 ? BattleMode.Training : BattleMode.Ranked;
+}
 
 /// <summary>Takes the white side's placements at the input, update and late parts of each tick.</summary>
 public interface IWhiteSide
@@ -57,6 +63,11 @@ public sealed partial class BattleSim
 
     public BattleSim(BattleRuleSet rules, BattleSetup setup, IWhiteSide? white = null)
     {
+        if (setup.TrainingLevel != 0)
+        {
+            if (setup.Practice) throw new ArgumentException("a battle is the practice or a training battle, not both", nameof(setup));
+            rules.Ai.TrainingIncomePerTick(setup.TrainingLevel);
+        }
         Rules = rules;
         Setup = setup;
         Geometry = BoardGeometry.For(rules.Board);
@@ -380,7 +391,7 @@ public sealed partial class BattleSim
 
     private void AiIncomeTick()
     {
-        var tick = Saturating.Multiply(Multiplier, Rules.Ai.IncomePerTick(Setup.Rank, Setup.Practice));
+        var tick = Saturating.Multiply(Multiplier, Rules.Ai.IncomePerTick(Setup));
         AiMoney = Saturating.Add(AiMoney, tick);
         Stats.Earned(PieceColor.black, tick);
     }
