@@ -10,6 +10,9 @@ public enum BattleMode
     Ranked = 0,
     Practice = 1,
     Demo = 2,
+
+    /// <summary>The day's challenge: the day's seed, rank and modifier, the same for every player.</summary>
+    Daily = 3,
 }
 
 /// <summary>One placement of a white piece: when (battle frame and phase of it), which kind, which cell.</summary>
@@ -72,6 +75,9 @@ public sealed class ReplayFile
     /// <summary>The player's CP when the battle began (only for showing the rank change again).</summary>
     public int Cp { get; init; }
 
+    /// <summary>What changed the battle's numbers; none for every battle but the daily challenge (and every older file).</summary>
+    public BattleModifier Modifier { get; init; }
+
     public List<ReplayPlacement> Placements { get; init; } = [];
     public List<ReplayPause> Pauses { get; init; } = [];
 
@@ -112,6 +118,8 @@ public sealed class ReplayFile
         var c = CultureInfo.InvariantCulture;
         var s = new StringBuilder("tarnholm-replay-seal\n");
         s.Append(c, $"mode {ModeName(Mode)}\n");
+        // Only a modified battle adds its line, so the files of every other battle keep the seal they always had.
+        if (Modifier != BattleModifier.None) s.Append(c, $"modifier {BattleModifiers.Name(Modifier)}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
         return SHA256.HashData(Encoding.UTF8.GetBytes(s.ToString()));
     }
@@ -148,6 +156,7 @@ public sealed class ReplayFile
         s.Append(c, $"date {Date.ToString("yyyy-MM-dd'T'HH:mm:ss", c)}\n");
         s.Append(c, $"seed {Seed}\n");
         s.Append(c, $"rank {Rank} {Cp}\n");
+        if (Modifier != BattleModifier.None) s.Append(c, $"modifier {BattleModifiers.Name(Modifier)}\n");
         foreach (var p in Placements) s.Append(c, $"p {p.Frame} {(int)p.Phase} {p.Kind} {p.Cell}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
         if (AiRelease is { } r) s.Append(c, $"r {r.Frame} {(int)r.Phase}\n");
@@ -206,6 +215,7 @@ public sealed class ReplayFile
     {
         BattleMode.Ranked => "ranked",
         BattleMode.Practice => "practice",
+        BattleMode.Daily => "daily",
         _ => "demo",
     };
 
@@ -226,12 +236,23 @@ public sealed class ReplayFile
                 "ranked" => BattleMode.Ranked,
                 "practice" => BattleMode.Practice,
                 "demo" => BattleMode.Demo,
+                "daily" => BattleMode.Daily,
                 _ => throw Bad("an unknown battle mode"),
             };
             if (!DateTime.TryParseExact(Value("date"), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
                 throw Bad("an unreadable date");
             var seed = Ints("seed", 1)[0];
             var rank = Ints("rank", 2);
+            var modifier = BattleModifier.None;
+            if (at < lines.Length && lines[at].StartsWith("modifier ", StringComparison.Ordinal))
+            {
+                // "none" is never written: a file that names it was not written by the game.
+                if (!BattleModifiers.TryParse(Value("modifier"), out modifier) || modifier == BattleModifier.None)
+                {
+                    at--;
+                    throw Bad("an unknown modifier");
+                }
+            }
             var placements = new List<ReplayPlacement>();
             var pauses = new List<ReplayPause>();
             var lastFrame = 0;
@@ -299,6 +320,7 @@ public sealed class ReplayFile
                 Seed = seed,
                 Rank = rank[0],
                 Cp = rank[1],
+                Modifier = modifier,
                 Placements = placements,
                 Pauses = pauses,
                 AiRelease = release,

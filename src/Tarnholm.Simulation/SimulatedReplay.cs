@@ -20,6 +20,7 @@ public static class SimulatedReplay
             Seed = battle.Setup.Seed,
             Rank = battle.Setup.Rank,
             Cp = cp,
+            Modifier = battle.Setup.Modifier,
             Placements = placements,
             Pauses = pauses,
             AiRelease = r.AiRelease is { } a ? new ReplayMoment(a.Frame, a.Phase) : null,
