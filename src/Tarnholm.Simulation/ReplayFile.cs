@@ -11,8 +11,11 @@ public enum BattleMode
     Practice = 1,
     Demo = 2,
 
+    /// <summary>The day's challenge: the day's seed, rank and modifier, the same for every player.</summary>
+    Daily = 3,
+
     /// <summary>A battle against an easier computer, chosen from the menu: free, and it pays nothing.</summary>
-    Training = 3,
+    Training = 4,
 }
 
 /// <summary>One placement of a white piece: when (battle frame and phase of it), which kind, which cell.</summary>
@@ -78,6 +81,9 @@ public sealed class ReplayFile
     /// <summary>The training level of a training battle (1 and up); 0 in every other battle.</summary>
     public int TrainingLevel { get; init; }
 
+    /// <summary>What changed the battle's numbers; none for every battle but the daily challenge (and every older file).</summary>
+    public BattleModifier Modifier { get; init; }
+
     public List<ReplayPlacement> Placements { get; init; } = [];
     public List<ReplayPause> Pauses { get; init; } = [];
 
@@ -118,6 +124,8 @@ public sealed class ReplayFile
         var c = CultureInfo.InvariantCulture;
         var s = new StringBuilder("tarnholm-replay-seal\n");
         s.Append(c, $"mode {ModeName(Mode)}\n");
+        // Only a modified battle adds its line, so the files of every other battle keep the seal they always had.
+        if (Modifier != BattleModifier.None) s.Append(c, $"modifier {BattleModifiers.Name(Modifier)}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
         return SHA256.HashData(Encoding.UTF8.GetBytes(s.ToString()));
     }
@@ -156,6 +164,7 @@ public sealed class ReplayFile
         s.Append(c, $"rank {Rank} {Cp}\n");
         if ((Mode == BattleMode.Training) != (TrainingLevel > 0)) throw new InvalidOperationException("a training battle, and only one, has a training level");
         if (Mode == BattleMode.Training) s.Append(c, $"level {TrainingLevel}\n");
+        if (Modifier != BattleModifier.None) s.Append(c, $"modifier {BattleModifiers.Name(Modifier)}\n");
         foreach (var p in Placements) s.Append(c, $"p {p.Frame} {(int)p.Phase} {p.Kind} {p.Cell}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
         if (AiRelease is { } r) s.Append(c, $"r {r.Frame} {(int)r.Phase}\n");
@@ -215,6 +224,7 @@ public sealed class ReplayFile
         BattleMode.Ranked => "ranked",
         BattleMode.Practice => "practice",
         BattleMode.Training => "training",
+        BattleMode.Daily => "daily",
         _ => "demo",
     };
 
@@ -236,6 +246,7 @@ public sealed class ReplayFile
                 "practice" => BattleMode.Practice,
                 "demo" => BattleMode.Demo,
                 "training" => BattleMode.Training,
+                "daily" => BattleMode.Daily,
                 _ => throw Bad("an unknown battle mode"),
             };
             if (!DateTime.TryParseExact(Value("date"), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
@@ -248,6 +259,16 @@ public sealed class ReplayFile
             {
                 level = Ints("level", 1)[0];
                 if (level < 1 || level > BattleRuleSet.Standard.Ai.TrainingLevels()) { at--; throw Bad("a training level this game does not have"); }
+            }
+            var modifier = BattleModifier.None;
+            if (at < lines.Length && lines[at].StartsWith("modifier ", StringComparison.Ordinal))
+            {
+                // "none" is never written: a file that names it was not written by the game.
+                if (!BattleModifiers.TryParse(Value("modifier"), out modifier) || modifier == BattleModifier.None)
+                {
+                    at--;
+                    throw Bad("an unknown modifier");
+                }
             }
             var placements = new List<ReplayPlacement>();
             var pauses = new List<ReplayPause>();
@@ -317,6 +338,7 @@ public sealed class ReplayFile
                 Rank = rank[0],
                 Cp = rank[1],
                 TrainingLevel = level,
+                Modifier = modifier,
                 Placements = placements,
                 Pauses = pauses,
                 AiRelease = release,

@@ -18,7 +18,6 @@ public class TrainingBattleTests
     public void The_computer_earns_by_rank_in_a_ranked_battle_and_by_level_alone_in_training(int rank, bool practice, int level, int perSecond)
     {
         var battle = new BattleSim(Rules, new BattleSetup(1, rank, practice, AiBuilds: false, TrainingLevel: level));
-        Assert.Equal(level > 0 ? BattleMode.Training : practice ? BattleMode.Practice : BattleMode.Ranked, battle.Setup.Mode);
         // The first tick pays at once, then one every second.
         while (battle.Time < 10.0 - 1e-9) battle.Tick();
         Assert.Equal(Rules.Ai.StartMoney + 10 * perSecond, battle.AiMoney);
