@@ -7,8 +7,11 @@ namespace Tarnholm.Simulation;
 /// How a battle is set up: its seed, the player's rank, and whether it is the guided practice. A lesson (or a test)
 /// may keep the enemy from building (<paramref name="AiBuilds"/> false) and set the position with <see cref="BattleSim.Put"/>.
 /// A <paramref name="Modifier"/> changes the battle's numbers or what the player may build (none: as always).
+/// A training battle (<paramref name="TrainingLevel"/> 1 and up) is a ranked battle against the easier income of its
+/// level; 0, the default, is no training.
 /// </summary>
-public sealed record BattleSetup(int Seed, int Rank = 0, bool Practice = false, bool AiBuilds = true, BattleModifier Modifier = BattleModifier.None);
+public sealed record BattleSetup(
+    int Seed, int Rank = 0, bool Practice = false, bool AiBuilds = true, BattleModifier Modifier = BattleModifier.None, int TrainingLevel = 0);
 
 /// <summary>Takes the white side's placements at the input, update and late parts of each tick.</summary>
 public interface IWhiteSide
@@ -58,6 +61,11 @@ public sealed partial class BattleSim
 
     public BattleSim(BattleRuleSet rules, BattleSetup setup, IWhiteSide? white = null)
     {
+        if (setup.TrainingLevel != 0)
+        {
+            if (setup.Practice) throw new ArgumentException("a battle is the practice or a training battle, not both", nameof(setup));
+            rules.Ai.TrainingIncomePerTick(setup.TrainingLevel);
+        }
         Rules = BattleModifiers.Apply(rules, setup.Modifier);
         Setup = setup;
         Geometry = BoardGeometry.For(Rules.Board);
@@ -385,7 +393,7 @@ public sealed partial class BattleSim
 
     private void AiIncomeTick()
     {
-        var tick = Saturating.Multiply(Multiplier, Rules.Ai.IncomePerTick(Setup.Rank, Setup.Practice));
+        var tick = Saturating.Multiply(Multiplier, Rules.Ai.IncomePerTick(Setup));
         AiMoney = Saturating.Add(AiMoney, tick);
         Stats.Earned(PieceColor.black, tick);
     }

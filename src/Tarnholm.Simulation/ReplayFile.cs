@@ -13,6 +13,9 @@ public enum BattleMode
 
     /// <summary>The day's challenge: the day's seed, rank and modifier, the same for every player.</summary>
     Daily = 3,
+
+    /// <summary>A battle against an easier computer, chosen from the menu: free, and it pays nothing.</summary>
+    Training = 4,
 }
 
 /// <summary>One placement of a white piece: when (battle frame and phase of it), which kind, which cell.</summary>
@@ -74,6 +77,9 @@ public sealed class ReplayFile
 
     /// <summary>The player's CP when the battle began (only for showing the rank change again).</summary>
     public int Cp { get; init; }
+
+    /// <summary>The training level of a training battle (1 and up); 0 in every other battle.</summary>
+    public int TrainingLevel { get; init; }
 
     /// <summary>What changed the battle's numbers; none for every battle but the daily challenge (and every older file).</summary>
     public BattleModifier Modifier { get; init; }
@@ -156,6 +162,8 @@ public sealed class ReplayFile
         s.Append(c, $"date {Date.ToString("yyyy-MM-dd'T'HH:mm:ss", c)}\n");
         s.Append(c, $"seed {Seed}\n");
         s.Append(c, $"rank {Rank} {Cp}\n");
+        if ((Mode == BattleMode.Training) != (TrainingLevel > 0)) throw new InvalidOperationException("a training battle, and only one, has a training level");
+        if (Mode == BattleMode.Training) s.Append(c, $"level {TrainingLevel}\n");
         if (Modifier != BattleModifier.None) s.Append(c, $"modifier {BattleModifiers.Name(Modifier)}\n");
         foreach (var p in Placements) s.Append(c, $"p {p.Frame} {(int)p.Phase} {p.Kind} {p.Cell}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
@@ -215,6 +223,7 @@ public sealed class ReplayFile
     {
         BattleMode.Ranked => "ranked",
         BattleMode.Practice => "practice",
+        BattleMode.Training => "training",
         BattleMode.Daily => "daily",
         _ => "demo",
     };
@@ -236,6 +245,7 @@ public sealed class ReplayFile
                 "ranked" => BattleMode.Ranked,
                 "practice" => BattleMode.Practice,
                 "demo" => BattleMode.Demo,
+                "training" => BattleMode.Training,
                 "daily" => BattleMode.Daily,
                 _ => throw Bad("an unknown battle mode"),
             };
@@ -243,6 +253,13 @@ public sealed class ReplayFile
                 throw Bad("an unreadable date");
             var seed = Ints("seed", 1)[0];
             var rank = Ints("rank", 2);
+            // Only a training battle names its level, and it must be one this game has.
+            var level = 0;
+            if (mode == BattleMode.Training)
+            {
+                level = Ints("level", 1)[0];
+                if (level < 1 || level > BattleRuleSet.Standard.Ai.TrainingLevels()) { at--; throw Bad("a training level this game does not have"); }
+            }
             var modifier = BattleModifier.None;
             if (at < lines.Length && lines[at].StartsWith("modifier ", StringComparison.Ordinal))
             {
@@ -320,6 +337,7 @@ public sealed class ReplayFile
                 Seed = seed,
                 Rank = rank[0],
                 Cp = rank[1],
+                TrainingLevel = level,
                 Modifier = modifier,
                 Placements = placements,
                 Pauses = pauses,

@@ -142,6 +142,7 @@ public sealed class ReplayControls : Component, IUpdatable
         {
             BattleMode.Ranked => "Ranked",
             BattleMode.Practice => "Practice",
+            BattleMode.Training => "Training, level " + file.TrainingLevel.ToString(CultureInfo.InvariantCulture),
             BattleMode.Daily => "Daily challenge",
             _ => "Demo",
         };
