@@ -143,6 +143,7 @@ public static class MenuSceneBuilder
         var gifts = Look.Button(column, "GiftButton", "Gift boxes", Look.ButtonStyle.Secondary, UiIcons.Gift, Tuning.Layout.SideButtonSize);
         var inventory = Look.Button(column, "InventoryButton", "Inventory", Look.ButtonStyle.Secondary, UiIcons.Sword, Tuning.Layout.SideButtonSize);
         var howTo = Look.Button(column, "InfoButton", "How to play", Look.ButtonStyle.Secondary, UiIcons.Star, Tuning.Layout.SideButtonSize);
+        var trainingButton = Look.Button(column, "TrainingButton", "Training", Look.ButtonStyle.Secondary, UiIcons.Play, Tuning.Layout.SideButtonSize);
         var historyButton = Look.Button(column, "HistoryButton", "History", Look.ButtonStyle.Secondary, UiIcons.History, Tuning.Layout.SideButtonSize);
         column.Arrange();
 
@@ -170,6 +171,7 @@ public static class MenuSceneBuilder
         var guest = BuildGuestConnect(panelRoot);
         var info = BuildHowToPlay(panelRoot, out var practiceButton);
         var history = HistoryPanel.Build(panelRoot);
+        var training = TrainingPanel.Build(panelRoot, level => menuRef?.TrainingPressed(level));
 
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
         // comes up above it.
@@ -256,6 +258,11 @@ public static class MenuSceneBuilder
         {
             menu.ClickSound();
             info.Open();
+        });
+        trainingButton.AddListener(() =>
+        {
+            menu.ClickSound();
+            training.Panel.Open();
         });
         practiceButton.AddListener(() =>
         {

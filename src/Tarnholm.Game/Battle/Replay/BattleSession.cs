@@ -8,15 +8,19 @@ namespace Tarnholm.Game.Battle.Replay;
 /// </summary>
 public sealed class BattleSession
 {
-    private BattleSession(BattleMode mode, int seed, long startFrame, ReplayFile? replay)
+    private BattleSession(BattleMode mode, int seed, long startFrame, ReplayFile? replay, int trainingLevel)
     {
         Mode = mode;
+        TrainingLevel = trainingLevel;
         Seed = seed;
         StartFrame = startFrame;
         Replay = replay;
     }
 
     public BattleMode Mode { get; }
+
+    /// <summary>The level of a training battle (1 and up); 0 in every other battle.</summary>
+    public int TrainingLevel { get; }
     public int Seed { get; }
     public long StartFrame { get; }
 
@@ -32,8 +36,9 @@ public sealed class BattleSession
     /// depends on that seed alone and not on what the menu drew before it. A world's first battle takes the
     /// world's own seed (so <c>--seed</c> repeats it); every later one draws a fresh seed.
     /// </summary>
-    public static BattleSession Begin(World world, BattleMode mode)
+    public static BattleSession Begin(World world, BattleMode mode, int trainingLevel = 0)
     {
+        if ((mode == BattleMode.Training) != (trainingLevel > 0)) throw new ArgumentException("a training battle, and only one, has a level", nameof(trainingLevel));
         // Only a battle fought again from a file has a source.
         var replay = world.TryGet<ReplaySource>()?.File;
         int seed;
@@ -42,7 +47,7 @@ public sealed class BattleSession
         else if (world.TryGet<BattleSession>() is null) seed = world.Random.Seed;
         else seed = world.Random.Range(int.MinValue, int.MaxValue);
         world.Random.Reseed(seed);
-        var session = new BattleSession(replay?.Mode ?? mode, seed, world.FrameCount, replay);
+        var session = new BattleSession(replay?.Mode ?? mode, seed, world.FrameCount, replay, replay?.TrainingLevel ?? trainingLevel);
         return world.Register(session);
     }
 }
