@@ -117,7 +117,7 @@ public static partial class Tuning
             public static readonly Vector2 Note = new(760, 70);
             public const float NoteTop = -140f;
             public const float FieldsTop = -222f;
-            public static readonly Vector2 Field = new(640, 76);
+            public static readonly Vector2 Field = Widgets.Field;
 
             /// <summary>From a field to its reason, and from a reason to the next field.</summary>
             public const float ReasonGap = 2f;
@@ -572,6 +572,51 @@ public static partial class Tuning
 
             public static readonly Vector2 Hint = new(980, 70);
             public static readonly Vector2 HintAt = new(540, 60);
+        }
+
+        /// <summary>The shapes of the game's widgets that every screen builds with (the type sizes, panel and button
+        /// shapes are the style's own, beside its palette).</summary>
+        public static class Widgets
+        {
+            /// <summary>The thin outline of wells, buttons, pills, bars and switches.</summary>
+            public const float Outline = 2f;
+            public const float InsetRadius = 18f;
+
+            /// <summary>A framed panel's title band: the title, narrower than the frame, and the rule under it.</summary>
+            public const float FrameTitleInset = 160f;
+            public const float FrameTitleHeight = 96f;
+            public const float FrameTitleTop = -24f;
+            public const float FrameRuleInset = 96f;
+            public const float FrameRuleTop = -128f;
+
+            /// <summary>Buttons lower than this set their caption a little smaller.</summary>
+            public const float FullCaptionHeight = 84f;
+            public const float SmallCaptionStep = 4f;
+
+            /// <summary>Between a button's icon and its caption, on either side of their shared middle.</summary>
+            public const float IconCaptionGap = 6f;
+
+            /// <summary>A round icon button: its usual size, its thicker outline and the room round its icon.</summary>
+            public const float IconButton = 84f;
+            public const float IconButtonOutline = 3f;
+            public const float IconButtonInset = 0.24f;
+            public const float CloseButton = 76f;
+            public static readonly Vector2 CloseButtonCorner = new(-28, -28);
+
+            /// <summary>A counter pill: its icon a little smaller than the pill is high, and the room kept beside its number.</summary>
+            public const float CounterGlyphRoom = 16f;
+            public const float CounterGlyphLeft = 10f;
+            public const float CounterValueRoom = 12f;
+
+            public static readonly Vector2 Field = new(640, 76);
+            public const float ReasonHeight = 34f;
+            public const float MessageRadius = 14f;
+
+            /// <summary>The fill's inset in a bar's track.</summary>
+            public const float BarInset = 3f;
+
+            public static readonly Vector2 SwitchTrack = new(150, 64);
+            public const float SwitchKnob = 54f;
         }
     }
 }
