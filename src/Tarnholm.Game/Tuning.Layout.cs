@@ -508,6 +508,9 @@ public static partial class Tuning
         /// </summary>
         public static class Inventory
         {
+            /// <summary>The room the screen is laid out for; with less (a large interface size) it is drawn smaller.</summary>
+            public static readonly Vector2 Room = new(1920, 1080);
+
             public const float Back = 90f;
             public static readonly Vector2 BackAt = new(80, -75);
             public const float BackGlyphInset = 20f;

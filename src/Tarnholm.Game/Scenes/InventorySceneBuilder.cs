@@ -60,7 +60,10 @@ public static class InventorySceneBuilder
             pieces[k] = piece;
         }
 
-        var ui = Ui.Canvas(world, "InventoryCanvas", sortOrder: Tuning.Layout.CanvasOrder.Screen);
+        var canvas = Menu.Look.Canvas(world, "InventoryCanvas", sortOrder: Tuning.Layout.CanvasOrder.Screen);
+        // The screen's parts are pinned to opposite sides: at a large interface size it keeps the room they need.
+        var ui = Ui.Node(canvas, "Screen");
+        ui.GameObject.AddComponent(new Menu.FitScreen { Room = Layout.Room });
         var managerObject = world.CreateObject("InventoryManager");
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<InventoryManager>();
@@ -71,7 +74,7 @@ public static class InventorySceneBuilder
         return manager;
     }
 
-    private static void BuildScreen(Canvas ui, InventoryManager manager)
+    private static void BuildScreen(RectTransform ui, InventoryManager manager)
     {
         var back = Ui.Image(ui, "Back", new Color(1f, 1f, 1f, 0.12f), "circle");
         back.Centre(new Vector2(0f, 1f), new Vector2(Layout.Back, Layout.Back), Layout.BackAt);
@@ -187,7 +190,7 @@ public static class InventorySceneBuilder
         hint.Centre(new Vector2(0f, 0f), Layout.Hint, Layout.HintAt);
     }
 
-    private static Image Box(Canvas ui, string name, Vector2 anchor, Vector2 size, Vector2 at)
+    private static Image Box(RectTransform ui, string name, Vector2 anchor, Vector2 size, Vector2 at)
     {
         var box = Ui.Image(ui, name, EconomyStyle.Window, "rounded");
         box.CornerRadius = Layout.BoxRadius;
