@@ -145,6 +145,34 @@ public class LayoutTests
     }
 
     /// <summary>
+    /// For every weapon the detail's column shows one tier and one wearer, one under the other below the name and
+    /// above the count: the column closes up over the tiers and wearers switched off.
+    /// </summary>
+    [Fact]
+    public void The_weapon_detail_lists_name_tier_and_wearer_in_order_for_every_weapon()
+    {
+        using var game = new GameWorld().ToMenu();
+        game.World.MakeCurrent();
+        game.Get<MenuUI>().ShopWay(0);
+        var shop = game.Get<ShopManager>();
+        for (var id = 0; id < Items.Catalogue.Length; id++)
+        {
+            game.World.MakeCurrent();
+            shop.ItemDetail(id);
+            game.Steps(1);
+            UiRect Shown(IEnumerable<GameObject?> views) => views.Single(v => v!.ActiveSelf)!.GetComponent<RectTransform>()!.GetScreenRect();
+            var name = shop.itemDetailText!.Rect().GetScreenRect();
+            var tier = Shown(shop.itemDetailStatus);
+            var wearer = Shown(shop.itemDetailPieces);
+            var owned = shop.itemDetailCountText!.Rect().GetScreenRect();
+            var card = shop.itemDetailText!.Transform.Parent!.Parent!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(name.Bottom <= tier.Y && tier.Bottom <= wearer.Y && wearer.Center.Y < owned.Center.Y, $"weapon {id}: name {name}, tier {tier}, wearer {wearer}, count {owned} are out of order");
+            foreach (var r in new[] { name, tier, wearer, owned })
+                Assert.True(r.X >= card.X && r.Right <= card.Right && r.Y >= card.Y && r.Bottom <= card.Bottom, $"weapon {id}: {r} leaves the detail {card}");
+        }
+    }
+
+    /// <summary>
     /// The shop, the gift boxes and the inventory draw at the interface size the player chose, whenever they are
     /// built: they once stayed at 100 % when first opened at another size, and took the size only after a change.
     /// </summary>
