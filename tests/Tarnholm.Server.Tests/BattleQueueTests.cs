@@ -31,7 +31,7 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
         var mine = new List<Ticket>();
         for (var i = 0; i < 6; i++) mine.Add(await TicketAsync(server, player));
         var theirs = new List<Ticket>();
-        for (var i = 0; i < 4; i++) theirs.Add(await TicketAsync(server, other));
+        for (var i = 0; i < 5; i++) theirs.Add(await TicketAsync(server, other));
 
         var fair0 = Fought(mine[0]);
         var fair1 = Fought(mine[1]);
@@ -46,6 +46,8 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
             // A battle fought fairly, but at another rank than the one its ticket was handed out for.
             (player, mine[5].Id, Fought(mine[5] with { Rank = mine[5].Rank + 1 }), $"rank {mine[5].Rank + 1} is not its ticket's {mine[5].Rank}"),
             (other, theirs[0].Id, Fought(theirs[0], mode: BattleMode.Practice), "mode practice is not its ticket's ranked"),
+            // Training pays nothing: a training battle sent under a ranked battle's ticket is not paid either.
+            (other, theirs[4].Id, Fought(theirs[4], mode: BattleMode.Training), "mode training is not its ticket's ranked"),
             (other, theirs[1].Id, Fought(theirs[1], seconds: 5), "ended before a King fell"),
             (other, theirs[2].Id, [.. fair0.Take(fair0.Length / 2)], "malformed"),
             (other, theirs[2].Id, "not a replay at all"u8.ToArray(), "malformed"),
@@ -278,7 +280,7 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
 
     private static BattleSim Fight(int seed, int rank, BattleMode mode, double seconds)
     {
-        var battle = new BattleSim(BattleRuleSet.Standard, new BattleSetup(seed, rank, mode == BattleMode.Practice), new BotWhite());
+        var battle = new BattleSim(BattleRuleSet.Standard, new BattleSetup(seed, rank, mode == BattleMode.Practice, TrainingLevel: mode == BattleMode.Training ? 1 : 0), new BotWhite());
         while (battle.Active && battle.Time < seconds) battle.Tick(paused: false);
         return battle;
     }

@@ -230,6 +230,12 @@ public sealed class GameUI : Component
             if (Practice.Start(World)) leaving = true;
             return;
         }
+        // So is another training battle, of the same level.
+        if (Training.IsOn(World))
+        {
+            if (Training.Start(World, World.Require<Replay.BattleSession>(this).TrainingLevel)) leaving = true;
+            return;
+        }
         var db = DatabaseManager.instance;
         if (db.Energy < 1)
         {
@@ -279,7 +285,7 @@ public sealed class GameUI : Component
     protected override void OnDestroy()
     {
         // Leaving a battle that is still running costs CP; only the record matters, the display is going away.
-        if (owner is not null && owner.gameActive && !resultCredited && !Practice.IsOn(World))
+        if (owner is not null && owner.gameActive && !resultCredited && !Training.IsFree(World))
         {
             resultCredited = true;
             BattleResults.Left(World);

@@ -60,6 +60,17 @@ public abstract class ResultPanelView : Component
     private const float CpFontSize = 120f;
     private const float CheckingFontSize = 60f;
 
+    /// <summary>Whether the panel showed a training battle's result (nothing credited, nothing counted).</summary>
+    public bool IsTraining { get; private set; }
+
+    /// <summary>The line that stands in for the CP after a training battle of <paramref name="level"/>.</summary>
+    public static string TrainingLine(int level) => "Training \u00B7 level " + level.ToString(System.Globalization.CultureInfo.CurrentCulture);
+
+    /// <summary>What a training battle's result says in place of the rank and rewards.</summary>
+    public const string TrainingNoteText = "A training battle: nothing was won or lost. Restart plays this level again; the menu's Battle button starts a ranked battle.";
+
+    public const string PracticeNoteText = "Nothing was won or lost. Restart plays the practice again; the menu's Battle button starts a real battle.";
+
     /// <summary>How the battle ended, its figures and its army chart.</summary>
     public ResultStatsPanel? Stats { get; private set; }
 
@@ -158,7 +169,7 @@ public abstract class ResultPanelView : Component
 
         Stats = ResultStatsPanel.Build(frame, new Vector2(RightColumn, -6f), Accent);
 
-        PracticeNote = Look.Label(frame, "PracticeNote", "Nothing was won or lost. Restart plays the practice again; the menu's Battle button starts a real battle.", Look.Body, Look.Ink);
+        PracticeNote = Look.Label(frame, "PracticeNote", PracticeNoteText, Look.Body, Look.Ink);
         PracticeNote.Wrap = true;
         PracticeNote.Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 200f), new Vector2(LeftColumn, -40f));
         PracticeNote.GameObject.SetActive(false);
@@ -309,12 +320,14 @@ public abstract class ResultPanelView : Component
         s.Insert(0f, Tween.To(() => title.LocalScale, v => title.LocalScale = v, Vector2.One, Tuning.Results.TitleBounceSeconds).SetEase(Ease.OutBounce));
         s.Insert(Tuning.Results.TitleBounceSeconds,
             Tween.To(() => title.AnchoredPosition.Y, v => title.AnchoredPosition = new Vector2(title.AnchoredPosition.X, v), Tuning.Results.TitleRestY, Tuning.Results.TitleMoveSeconds));
-        // The practice pays and takes nothing: no count, no rank, no rewards, only what the battle showed.
-        if (Practice.IsOn(World))
+        // The practice and training pay and take nothing: no count, no rank, no rewards, only what the battle showed.
+        if (Training.IsFree(World))
         {
-            text.Value = PracticeLine;
-            text.FontSize = 72f;
-            IsPractice = true;
+            IsPractice = Practice.IsOn(World);
+            IsTraining = !IsPractice;
+            text.Value = IsPractice ? PracticeLine : TrainingLine(World.Require<Replay.BattleSession>(this).TrainingLevel);
+            text.FontSize = IsPractice ? 72f : 60f;
+            PracticeNote!.Value = IsPractice ? PracticeNoteText : TrainingNoteText;
             rank.GameObject.SetActive(false);
             Rewards!.GameObject.SetActive(false);
             PracticeNote!.GameObject.SetActive(true);

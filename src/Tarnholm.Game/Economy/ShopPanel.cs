@@ -24,7 +24,7 @@ public static class ShopPanel
         var shop = world.TryGet<ShopManager>();
         if (shop is null || !shop.IsAlive)
         {
-            shop = Build(Ui.Canvas(world, "ShopCanvas", sortOrder: 100).Transform);
+            shop = Build(Ui.Canvas(world, "ShopCanvas", sortOrder: Tuning.Layout.CanvasOrder.Shop).Transform);
         }
 
         shop.GameObject.SetActive(true);
@@ -111,7 +111,7 @@ public static class ShopPanel
         // The gift panel opened by a purchase sits above the shop on its own canvas.
         if (root.World.TryGet<GiftManager>() is null)
         {
-            GiftPanel.Build(Ui.Canvas(root.World, "GiftCanvas", sortOrder: 200));
+            GiftPanel.Build(Ui.Canvas(root.World, "GiftCanvas", sortOrder: Tuning.Layout.CanvasOrder.GiftBoxes));
         }
 
         shop.ItemDetail(0);

@@ -17,8 +17,8 @@ public static class BattleResults
         var session = world.Require<BattleSession>(typeof(BattleResults));
         if (session.IsReplay)
             return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, cp), false, null);
-        // The practice is for learning: it pays nothing, takes nothing and leaves no line in the history.
-        if (session.Mode == BattleMode.Practice)
+        // The practice and training are for learning: they pay nothing, take nothing and leave no line in the history.
+        if (session.Mode is BattleMode.Practice or BattleMode.Training)
             return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, 0), false, null);
 
         // A battle a server started is paid by the server once it has fought the replay again (see Submit): until
@@ -39,12 +39,12 @@ public static class BattleResults
 
     /// <summary>
     /// A battle left while it still ran: it costs the leaving penalty and is listed in the history as a loss
-    /// (with no replay: none is kept of a battle that did not end). The practice and replays cost nothing.
+    /// (with no replay: none is kept of a battle that did not end). The practice, training and replays cost nothing.
     /// </summary>
     public static void Left(World world)
     {
         var session = world.Require<BattleSession>(typeof(BattleResults));
-        if (session.IsReplay || session.Mode == BattleMode.Practice) return;
+        if (session.IsReplay || session.Mode is BattleMode.Practice or BattleMode.Training) return;
         var stats = world.Require<BattleStats>(typeof(BattleResults));
         var left = BattleResult.LeftEarly(Kind(session), ReplayRecorder.Now(world)) with
         {

@@ -8,9 +8,10 @@ namespace Tarnholm.Game.Battle.Replay;
 /// </summary>
 public sealed class BattleSession
 {
-    private BattleSession(BattleMode mode, int seed, long startFrame, ReplayFile? replay, Profile.BattleTicket? ticket)
+    private BattleSession(BattleMode mode, int seed, long startFrame, ReplayFile? replay, int trainingLevel, Profile.BattleTicket? ticket)
     {
         Mode = mode;
+        TrainingLevel = trainingLevel;
         Seed = seed;
         StartFrame = startFrame;
         Replay = replay;
@@ -18,6 +19,9 @@ public sealed class BattleSession
     }
 
     public BattleMode Mode { get; }
+
+    /// <summary>The level of a training battle (1 and up); 0 in every other battle.</summary>
+    public int TrainingLevel { get; }
     public int Seed { get; }
     public long StartFrame { get; }
 
@@ -37,8 +41,9 @@ public sealed class BattleSession
     /// world's own seed (so <c>--seed</c> repeats it); every later one draws a fresh seed. A ranked battle a server
     /// started (<see cref="TicketSource"/>) takes its ticket's seed.
     /// </summary>
-    public static BattleSession Begin(World world, BattleMode mode)
+    public static BattleSession Begin(World world, BattleMode mode, int trainingLevel = 0)
     {
+        if ((mode == BattleMode.Training) != (trainingLevel > 0)) throw new ArgumentException("a training battle, and only one, has a level", nameof(trainingLevel));
         // Only a battle fought again from a file has a source.
         var replay = world.TryGet<ReplaySource>()?.File;
         // A ticket is for the one battle it was handed out for.
@@ -52,7 +57,7 @@ public sealed class BattleSession
         else if (world.TryGet<BattleSession>() is null) seed = world.Random.Seed;
         else seed = world.Random.Range(int.MinValue, int.MaxValue);
         world.Random.Reseed(seed);
-        var session = new BattleSession(replay?.Mode ?? mode, seed, world.FrameCount, replay, ticket);
+        var session = new BattleSession(replay?.Mode ?? mode, seed, world.FrameCount, replay, replay?.TrainingLevel ?? trainingLevel, ticket);
         return world.Register(session);
     }
 }

@@ -136,6 +136,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
             Seed = session.Seed,
             Rank = rank,
             Cp = cp,
+            TrainingLevel = session.TrainingLevel,
             Placements = [.. placements],
             Pauses = [.. pauses],
             AiRelease = aiRelease,
