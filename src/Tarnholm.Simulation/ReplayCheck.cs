@@ -77,7 +77,7 @@ public sealed class ReplayCheck
         }
         (int, TickPhase)? release = file.AiRelease is { } r ? (r.Frame, r.Phase) : null;
         white = new RecordedWhite(placements, release);
-        Battle = new BattleSim(BattleRuleSet.Standard, new BattleSetup(file.Seed, file.Rank, file.Mode == BattleMode.Practice), white);
+        Battle = new BattleSim(BattleRuleSet.Standard, new BattleSetup(file.Seed, file.Rank, file.Mode == BattleMode.Practice, Modifier: file.Modifier, TrainingLevel: file.TrainingLevel), white);
     }
 
     public BattleSim Battle { get; }

@@ -10,6 +10,12 @@ public enum BattleMode
     Ranked = 0,
     Practice = 1,
     Demo = 2,
+
+    /// <summary>The day's challenge: the day's seed, rank and modifier, the same for every player.</summary>
+    Daily = 3,
+
+    /// <summary>A battle against an easier computer, chosen from the menu: free, and it pays nothing.</summary>
+    Training = 4,
 }
 
 /// <summary>One placement of a white piece: when (battle frame and phase of it), which kind, which cell.</summary>
@@ -72,6 +78,12 @@ public sealed class ReplayFile
     /// <summary>The player's CP when the battle began (only for showing the rank change again).</summary>
     public int Cp { get; init; }
 
+    /// <summary>The training level of a training battle (1 and up); 0 in every other battle.</summary>
+    public int TrainingLevel { get; init; }
+
+    /// <summary>What changed the battle's numbers; none for every battle but the daily challenge (and every older file).</summary>
+    public BattleModifier Modifier { get; init; }
+
     public List<ReplayPlacement> Placements { get; init; } = [];
     public List<ReplayPause> Pauses { get; init; } = [];
 
@@ -112,6 +124,8 @@ public sealed class ReplayFile
         var c = CultureInfo.InvariantCulture;
         var s = new StringBuilder("tarnholm-replay-seal\n");
         s.Append(c, $"mode {ModeName(Mode)}\n");
+        // Only a modified battle adds its line, so the files of every other battle keep the seal they always had.
+        if (Modifier != BattleModifier.None) s.Append(c, $"modifier {BattleModifiers.Name(Modifier)}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
         return SHA256.HashData(Encoding.UTF8.GetBytes(s.ToString()));
     }
@@ -148,6 +162,9 @@ public sealed class ReplayFile
         s.Append(c, $"date {Date.ToString("yyyy-MM-dd'T'HH:mm:ss", c)}\n");
         s.Append(c, $"seed {Seed}\n");
         s.Append(c, $"rank {Rank} {Cp}\n");
+        if ((Mode == BattleMode.Training) != (TrainingLevel > 0)) throw new InvalidOperationException("a training battle, and only one, has a training level");
+        if (Mode == BattleMode.Training) s.Append(c, $"level {TrainingLevel}\n");
+        if (Modifier != BattleModifier.None) s.Append(c, $"modifier {BattleModifiers.Name(Modifier)}\n");
         foreach (var p in Placements) s.Append(c, $"p {p.Frame} {(int)p.Phase} {p.Kind} {p.Cell}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
         if (AiRelease is { } r) s.Append(c, $"r {r.Frame} {(int)r.Phase}\n");
@@ -206,6 +223,8 @@ public sealed class ReplayFile
     {
         BattleMode.Ranked => "ranked",
         BattleMode.Practice => "practice",
+        BattleMode.Training => "training",
+        BattleMode.Daily => "daily",
         _ => "demo",
     };
 
@@ -226,12 +245,31 @@ public sealed class ReplayFile
                 "ranked" => BattleMode.Ranked,
                 "practice" => BattleMode.Practice,
                 "demo" => BattleMode.Demo,
+                "training" => BattleMode.Training,
+                "daily" => BattleMode.Daily,
                 _ => throw Bad("an unknown battle mode"),
             };
             if (!DateTime.TryParseExact(Value("date"), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
                 throw Bad("an unreadable date");
             var seed = Ints("seed", 1)[0];
             var rank = Ints("rank", 2);
+            // Only a training battle names its level, and it must be one this game has.
+            var level = 0;
+            if (mode == BattleMode.Training)
+            {
+                level = Ints("level", 1)[0];
+                if (level < 1 || level > BattleRuleSet.Standard.Ai.TrainingLevels()) { at--; throw Bad("a training level this game does not have"); }
+            }
+            var modifier = BattleModifier.None;
+            if (at < lines.Length && lines[at].StartsWith("modifier ", StringComparison.Ordinal))
+            {
+                // "none" is never written: a file that names it was not written by the game.
+                if (!BattleModifiers.TryParse(Value("modifier"), out modifier) || modifier == BattleModifier.None)
+                {
+                    at--;
+                    throw Bad("an unknown modifier");
+                }
+            }
             var placements = new List<ReplayPlacement>();
             var pauses = new List<ReplayPause>();
             var lastFrame = 0;
@@ -299,6 +337,8 @@ public sealed class ReplayFile
                 Seed = seed,
                 Rank = rank[0],
                 Cp = rank[1],
+                TrainingLevel = level,
+                Modifier = modifier,
                 Placements = placements,
                 Pauses = pauses,
                 AiRelease = release,

@@ -20,6 +20,8 @@ public static class SimulatedReplay
             Seed = battle.Setup.Seed,
             Rank = battle.Setup.Rank,
             Cp = cp,
+            TrainingLevel = mode == BattleMode.Training ? battle.Setup.TrainingLevel : 0,
+            Modifier = battle.Setup.Modifier,
             Placements = placements,
             Pauses = pauses,
             AiRelease = r.AiRelease is { } a ? new ReplayMoment(a.Frame, a.Phase) : null,

@@ -67,12 +67,17 @@ public sealed class AI : Component
         StartCoroutine(PieceBuild());
     }
 
-    /// <summary>One income tick: the multiplier times (2 × the player's rank + 5), or the practice income.</summary>
+    /// <summary>The training level whose easier income this AI earns (1 and up), or 0 outside training.</summary>
+    public int trainingLevel;
+
+    /// <summary>One income tick: the multiplier times (2 × the player's rank + 5), or the practice or training income.</summary>
     public void Income()
     {
         var perTick = practice
             ? Tuning.Ai.PracticeIncome
-            : Saturating.Add(Tuning.Ai.IncomeBase, Saturating.Multiply(Tuning.Ai.IncomePerRank, DatabaseManager.instance.RankNumber));
+            : trainingLevel > 0
+                ? Training.IncomeOf(trainingLevel)
+                : Saturating.Add(Tuning.Ai.IncomeBase, Saturating.Multiply(Tuning.Ai.IncomePerRank, DatabaseManager.instance.RankNumber));
         var tick = Saturating.Multiply(GameManager.instance.x, perTick);
         money = Saturating.Add(money, tick);
         IncomeEarned = Saturating.Add(IncomeEarned, tick);

@@ -24,7 +24,9 @@ public static class GameSceneBuilder
     {
         world.MakeCurrent();
         var practice = Practice.Claim(world);
-        var session = BattleSession.Begin(world, practice ? BattleMode.Practice : demo ? BattleMode.Demo : BattleMode.Ranked);
+        var training = Training.Claim(world);
+        var mode = practice ? BattleMode.Practice : training > 0 ? BattleMode.Training : demo ? BattleMode.Demo : BattleMode.Ranked;
+        var session = BattleSession.Begin(world, mode, practice ? 0 : training);
         EnsureServices(world);
         world.Register(new BattleStats(world));
 
@@ -50,6 +52,7 @@ public static class GameSceneBuilder
         gm.gameUI = new GameObject(world, "GameUI", gmObject.Transform).AddComponent<GameUI>();
         gm.pieceBuilder = new GameObject(world, "PieceBuilder", gmObject.Transform).AddComponent<PieceBuilder>();
         gm.aI = world.CreateObject("AI").AddComponent<AI>();
+        gm.aI.trainingLevel = session.TrainingLevel;
         for (var k = 0; k < 5; k++)
         {
             gm.pieceBuilder.pieces[k] = PieceTemplates.For((PieceKind)k, PieceColor.white);
@@ -71,7 +74,11 @@ public static class GameSceneBuilder
         else
         {
             if (demo) gmObject.AddComponent<WhiteBot>();
-            recorder.Done = file => ReplayLibrary.Save(world, file);
+            recorder.Done = file =>
+            {
+                ReplayLibrary.Save(world, file);
+                Battle.Progression.BattleResults.Submit(world, file);
+            };
         }
         return gm;
     }

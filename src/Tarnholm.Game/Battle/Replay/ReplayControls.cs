@@ -142,6 +142,8 @@ public sealed class ReplayControls : Component, IUpdatable
         {
             BattleMode.Ranked => "Ranked",
             BattleMode.Practice => "Practice",
+            BattleMode.Training => "Training, level " + file.TrainingLevel.ToString(CultureInfo.InvariantCulture),
+            BattleMode.Daily => "Daily challenge",
             _ => "Demo",
         };
         Look.Label(panel, "When", mode + "  ·  " + file.Date.ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture), Look.Caption, Look.Muted, TextAlign.MiddleLeft)
