@@ -236,6 +236,8 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
             (r => BattleQueueTests.Edited(r, f => f.Seed += 1), "seed ", "not the battle the server started"),
             // The paid battle again under a new ticket: the same file was sent before.
             (_ => honest!, "sent before", "already checked"),
+            // One the server does not even take (past its size limit) is never checked, and says so.
+            (_ => new byte[BattleSubmissions.MaxReplayBytes + 1], "not taken", "could not check"),
         };
         foreach (var (edit, reason, words) in cases)
         {
