@@ -280,6 +280,12 @@ public static partial class Tuning
         public const float FadeSeconds = 0.5f;
         public const float ButtonsStart = 3.3f;
 
+        /// <summary>How often the result screen looks whether a battle waiting for the server's check is kept offline.</summary>
+        public const float CheckPollSeconds = 0.5f;
+
+        /// <summary>After this long without a verdict the result screen says the server is still checking.</summary>
+        public const float CheckPatienceSeconds = 8f;
+
         /// <summary>The menu's way for a restart refused for lack of energy: its shop opens on the energy tab.</summary>
         public const int NoEnergyWay = 1;
 

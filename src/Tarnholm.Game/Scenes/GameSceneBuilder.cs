@@ -74,7 +74,11 @@ public static class GameSceneBuilder
         else
         {
             if (demo) gmObject.AddComponent<WhiteBot>();
-            recorder.Done = file => ReplayLibrary.Save(world, file);
+            recorder.Done = file =>
+            {
+                ReplayLibrary.Save(world, file);
+                Battle.Progression.BattleResults.Submit(world, file);
+            };
         }
         return gm;
     }
