@@ -37,24 +37,6 @@ public sealed partial class HttpCloudClient : IBattleBoards
         return reply.Status == HttpStatusCode.Conflict ? null : Checked(reply);
     }
 
-    public async Task<long> SubmitBattleAsync(long ticket, byte[] replay, CancellationToken cancellationToken = default)
-    {
-        ArgumentNullException.ThrowIfNull(replay);
-        // A replay is UTF-8 text; the server keeps the bytes it is sent.
-        var body = new UTF8Encoding(false, true).GetString(replay);
-        var path = string.Create(CultureInfo.InvariantCulture, $"v1/battles?ticket={ticket}");
-        var reply = await BoardReplyAsync(HttpMethod.Post, path, body, cancellationToken).ConfigureAwait(false);
-        if (reply.Status != HttpStatusCode.Accepted)
-        {
-            throw ErrorOf(reply, database: true);
-        }
-
-        return JsonNode.Parse(reply.Body)?["id"]?.GetValue<long>() ?? throw new DatabaseException(DatabaseError.Internal, "The server took the battle without naming it.");
-    }
-
-    public Task<string> BattleStateAsync(long submission, CancellationToken cancellationToken = default) =>
-        BoardAsync(HttpMethod.Get, string.Create(CultureInfo.InvariantCulture, $"v1/battles/{submission}"), null, cancellationToken);
-
     public async Task<byte[]?> ReplayAsync(long battle, CancellationToken cancellationToken = default)
     {
         var reply = await BoardReplyAsync(HttpMethod.Get, string.Create(CultureInfo.InvariantCulture, $"v1/battles/{battle}/replay"), null, cancellationToken)

@@ -2,7 +2,7 @@ namespace Tarnholm.Platform.Cloud;
 
 /// <summary>
 /// A server's boards of verified battles, for the signed-in player: the ladder, the day's challenge and its board,
-/// the replays behind their entries, and the day's one scored attempt. Answers are the server's JSON text; a server
+/// the replays behind their entries, and the day's one scored ticket (its battle is submitted as any other, <see cref="IBattleChecks"/>). Answers are the server's JSON text; a server
 /// that cannot be reached fails the call with <see cref="Contract.DatabaseException"/> (Unavailable).
 /// </summary>
 public interface IBattleBoards
@@ -21,12 +21,6 @@ public interface IBattleBoards
 
     /// <summary>The day's scored ticket {"id","seed","rank","modifier","day","mode"}, or null when today's attempt was already made.</summary>
     Task<string?> TakeDailyTicketAsync(CancellationToken cancellationToken = default);
-
-    /// <summary>Sends a battle's replay under its ticket; the submission's id.</summary>
-    Task<long> SubmitBattleAsync(long ticket, byte[] replay, CancellationToken cancellationToken = default);
-
-    /// <summary>A submission of the caller's: {"id","state","reason","credit"}.</summary>
-    Task<string> BattleStateAsync(long submission, CancellationToken cancellationToken = default);
 
     /// <summary>The file of a verified battle, or null when there is none to watch.</summary>
     Task<byte[]?> ReplayAsync(long battle, CancellationToken cancellationToken = default);

@@ -17,6 +17,8 @@ public sealed class BoardList
     private readonly Button next;
     private readonly Text pageText;
     private readonly Action<BoardRow> watch;
+    private readonly Text[] heads = new Text[3];
+    private bool visible = true;
     private IReadOnlyList<BoardRow> shown = [];
 
     private sealed class Row
@@ -41,9 +43,11 @@ public sealed class BoardList
             ("Place", left + 10, 140, TextAlign.MiddleCenter), (nameHead, left + 190, 520, TextAlign.MiddleLeft),
             (figuresHead, left + 730, 460, TextAlign.MiddleLeft),
         };
-        foreach (var (text, x, w, align) in head)
+        for (var i = 0; i < head.Length; i++)
         {
-            Look.Label(card, "Head" + text, text, Look.Caption, Look.Muted, align).Place(new Vector2(0f, 1f), new Vector2(w, 30), new Vector2(x, top));
+            var (text, x, w, align) = head[i];
+            heads[i] = Look.Label(card, "Head" + i, text, Look.Caption, Look.Muted, align);
+            heads[i].Place(new Vector2(0f, 1f), new Vector2(w, 30), new Vector2(x, top));
         }
 
         rows = new Row[rowsPerPage];
@@ -60,6 +64,25 @@ public sealed class BoardList
     }
 
     public int RowsPerPage { get; }
+
+    /// <summary>Names the columns of the player and the figures.</summary>
+    public void SetHeads(string name, string figures)
+    {
+        heads[1].Value = name;
+        heads[2].Value = figures;
+    }
+
+    /// <summary>Shows or hides the whole list: its heads, lines and pages.</summary>
+    public bool Visible
+    {
+        get => visible;
+        set
+        {
+            visible = value;
+            foreach (var head in heads) head.GameObject.SetActive(value);
+            ShowPage(Page);
+        }
+    }
 
     public int Page { get; private set; }
 
@@ -121,7 +144,7 @@ public sealed class BoardList
         {
             var index = Page * RowsPerPage + i;
             var row = rows[i];
-            row.Root.SetActive(index < shown.Count);
+            row.Root.SetActive(visible && index < shown.Count);
             row.Line = index < shown.Count ? shown[index] : null;
             if (row.Line is not { } line) continue;
             row.Strip.Color = Stripe(i, line.You);
@@ -133,10 +156,10 @@ public sealed class BoardList
             row.NoReplay.GameObject.SetActive(!line.CanWatch);
         }
 
-        var paging = shown.Count > RowsPerPage;
+        var paging = visible && shown.Count > RowsPerPage;
         previous.GameObject.SetActive(paging && Page > 0);
         next.GameObject.SetActive(paging && Page < pages - 1);
-        pageText.Value = shown.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+        pageText.Value = !visible || shown.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
             $"{Page * RowsPerPage + 1}–{Math.Min(shown.Count, (Page + 1) * RowsPerPage)} of {shown.Count}");
     }
 }

@@ -94,6 +94,7 @@ public sealed class LadderPanel : Component
         if (!FromServer)
         {
             title.Value = LocalNote;
+            list.SetHeads("Won on", "CP  ·  length");
             var folder = Require<GameServices>().Replays;
             var rows = BoardLines.LocalBest(Require<DatabaseManager>().History ?? [], name => folder?.Exists(name) ?? false);
             list.Show(rows);
@@ -102,6 +103,7 @@ public sealed class LadderPanel : Component
         }
 
         title.Value = "Standings by CP from ranked battles checked by the server";
+        list.SetHeads("Player", "Standing");
         ShowTab(Tab);
     }
 
