@@ -221,6 +221,18 @@ public sealed partial class BattleSim
         return Place(kind, color, cell);
     }
 
+    /// <summary>
+    /// A lesson's piece: like <see cref="Put"/>, but written down for the replay, and refused (false, nothing
+    /// changed) on a taken cell or once the battle is over, as a lesson staged from the screen may find it so.
+    /// </summary>
+    public bool Stage(PieceKind kind, PieceColor color, int cell)
+    {
+        if (kind == PieceKind.King || (uint)cell >= (uint)cells.Length || cells[cell].Count != 0 || !Active) return false;
+        Place(kind, color, cell);
+        Recording.Put(this, color, kind, cell);
+        return true;
+    }
+
     /// <summary>Whether the cell would take a drop of <paramref name="kind"/> (free, and no pawn on the far row); money and locks aside.</summary>
     public bool CellTakes(int kind, int cell) =>
         cells[cell].Count == 0 && !(kind == (int)PieceKind.Pawn && cell < Rules.Board.PawnForbiddenCells);

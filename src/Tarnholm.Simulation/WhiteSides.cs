@@ -7,9 +7,12 @@ public readonly record struct WhitePlacement(int Frame, TickPhase Phase, int Kin
 /// Plays recorded placements back, each at its tick and part of the tick, and lets the practice AI build where
 /// the recording says. Placements the battle would not take are counted: the battle has parted from the recording.
 /// </summary>
-public sealed class RecordedWhite(IReadOnlyList<WhitePlacement> placements, (int Frame, TickPhase Phase)? aiRelease = null) : IWhiteSide
+public sealed class RecordedWhite(
+    IReadOnlyList<WhitePlacement> placements, (int Frame, TickPhase Phase)? aiRelease = null, IReadOnlyList<StagedPiece>? staged = null) : IWhiteSide
 {
+    private readonly IReadOnlyList<StagedPiece> staged = staged ?? [];
     private int next;
+    private int nextStaged;
     private (int Frame, TickPhase Phase)? release = aiRelease;
 
     public int Refused { get; private set; }
@@ -18,6 +21,9 @@ public sealed class RecordedWhite(IReadOnlyList<WhitePlacement> placements, (int
     public void Begin(BattleSim battle)
     {
     }
+
+    private static bool Due(int atFrame, TickPhase atPhase, int frame, TickPhase phase) =>
+        atFrame < frame || (atFrame == frame && atPhase <= phase);
 
     public void Act(BattleSim battle, TickPhase phase)
     {
@@ -29,13 +35,22 @@ public sealed class RecordedWhite(IReadOnlyList<WhitePlacement> placements, (int
             release = null;
             if (battle.AiPresent) battle.ReleaseAi();
         }
-        while (next < placements.Count)
+        while (true)
         {
-            var p = placements[next];
-            if (p.Frame > frame || (p.Frame == frame && p.Phase > phase)) return;
-            next++;
-            if (battle.PlaceWhite(p.Kind, p.Cell)) continue;
-            if (Refused++ == 0) FirstRefusedFrame = frame;
+            // A lesson's piece goes down where it came among the placements of its moment.
+            if (nextStaged < staged.Count && staged[nextStaged] is var s && Due(s.Frame, s.Phase, frame, phase) && s.After <= next)
+            {
+                nextStaged++;
+                if (!battle.Stage(s.Kind, s.Color, s.Cell) && Refused++ == 0) FirstRefusedFrame = frame;
+                continue;
+            }
+            if (next < placements.Count && placements[next] is var p && Due(p.Frame, p.Phase, frame, phase))
+            {
+                next++;
+                if (!battle.PlaceWhite(p.Kind, p.Cell) && Refused++ == 0) FirstRefusedFrame = frame;
+                continue;
+            }
+            return;
         }
     }
 }

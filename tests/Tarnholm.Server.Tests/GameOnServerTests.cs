@@ -284,6 +284,8 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
             }
 
             Assert.Equal(BattleCheckState.Paid, check!.State);
+            // The paid battle's line in History names the file this game keeps of it, so it can be watched.
+            Assert.EndsWith($"-ranked-{(uint)ticket!.Seed:x8}.replay", game.Db.History[0].Replay, StringComparison.Ordinal);
 
             // Again, but the player quits before the server is back: the battle waits in the journal on disk.
             (ticket, _) = StartRanked(game);

@@ -91,6 +91,22 @@ public sealed class GameManager : Component
         gameUI?.X2Anim();
     }
 
+    /// <summary>
+    /// Puts a piece on a free cell for nobody's money, as a lesson of the practice stages what it teaches; it then
+    /// fights by the rules like any other, and the battle's replay keeps it. Null, with nothing changed, when the
+    /// cell is taken or off the board, or the battle is over.
+    /// </summary>
+    public Piece? Stage(PieceKind kind, PieceColor color, int cell)
+    {
+        if (!gameActive || kind == PieceKind.King || placeHolders is null || (uint)cell >= (uint)placeHolders.ChildCount) return null;
+        var holder = placeHolders.GetChild(cell);
+        if (PieceBuilder.DropState((int)PieceKind.Knight, holder) != DropRefusal.None) return null;
+        var piece = PiecePlacement.Place(World, PieceTemplates.For(kind, color), holder, color == PieceColor.white ? blackKing : whiteKing);
+        Require<Replay.ReplayRecorder>().Staged(color, (int)kind, cell);
+        AudioManager.instance.PlayAudio(AudioCallers.put);
+        return piece;
+    }
+
     /// <summary>Shows "N$" rising above a world point, in the next slot of the ring.</summary>
     public void EarningTextsPool(Vector3 pos, int earning)
     {

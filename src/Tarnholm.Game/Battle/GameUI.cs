@@ -26,9 +26,6 @@ public sealed class GameUI : Component
     private bool moneyDirty = true;
     private string moneyText = "";
 
-    // Labels of recently shown amounts, one slot per amount (hashed, so amounts a fixed step apart do not share a
-    // slot): money that comes back to an amount it had reuses its label instead of making a new string.
-    private readonly (int Value, string? Text)[] moneyLabels = new (int, string?)[64];
     private Func<float> getBadge = null!;
     private Action<float> setBadge = null!;
     private Action shrinkBadge = null!;
@@ -56,10 +53,7 @@ public sealed class GameUI : Component
         {
             if (moneyDirty)
             {
-                ref var slot = ref moneyLabels[(int)(((uint)moneyValue * 2654435761u) >> 26)];
-                if (slot.Text is null || slot.Value != moneyValue)
-                    slot = (moneyValue, moneyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$");
-                moneyText = slot.Text;
+                moneyText = BattleTexts.Amount(moneyValue);
                 moneyDirty = false;
             }
             return moneyText;

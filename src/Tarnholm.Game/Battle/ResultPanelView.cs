@@ -347,6 +347,10 @@ public abstract class ResultPanelView : Component
         {
             text.Value = CheckingLine;
             text.FontSize = CheckingFontSize;
+            // Nothing is credited yet: the reward lines come with the server's verdict.
+            Rewards!.Alpha = 0f;
+            FloorNote!.GameObject.SetActive(false);
+            CheckNote!.GameObject.SetActive(false);
             s.Insert(t, Tween.To(() => rank.LocalScale, v => rank.LocalScale = v, Vector2.One, Tuning.Results.RankScaleSeconds));
         }
         else

@@ -374,6 +374,27 @@ public class BattleReadingTests
     }
 
     [Fact]
+    public void A_running_battle_makes_no_new_texts_as_its_clock_money_and_health_numbers_change()
+    {
+        var h = new BattleHarness(withAi: false);
+        var bar = Hud(h).TopBar;
+        h.Step(2);
+        var money = h.Ui.MoneyLabel;
+        var health = bar.WhiteKingHealthText;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var second = 0; second < 40; second++)
+        {
+            h.WhiteKing.currentHealth -= 7f;
+            h.Step(1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("0:42", bar.ClockText);
+        Assert.NotEqual(money, h.Ui.MoneyLabel);
+        Assert.NotEqual(health, bar.WhiteKingHealthText);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_camera_zoom_stays_within_limits_and_both_it_and_the_top_view_are_remembered()
     {
         var prefs = new MemoryPreferences();

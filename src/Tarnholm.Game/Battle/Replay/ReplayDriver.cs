@@ -5,11 +5,15 @@ namespace Tarnholm.Game.Battle.Replay;
 
 /// <summary>
 /// Plays a file's placements back through the piece builder, each in the frame and the phase of the frame it was
-/// made in: the input phase for a press on the board, Update for keys and the bot. Nothing else touches the battle.
+/// made in: the input phase for a press on the board, Update for keys and the bot; and the practice's lessons'
+/// pieces through the battle manager's entry for them. Nothing else touches the battle.
 /// </summary>
 public sealed class ReplayDriver : Component, IUpdatable, ILateUpdatable, IInputSystem
 {
     private List<ReplayPlacement> placements = [];
+    private List<ReplayStaged> staged = [];
+    private int nextStaged;
+    private GameManager gm = null!;
     private BattleSession session = null!;
     private PieceBuilder? builder;
     private int next;
@@ -26,7 +30,8 @@ public sealed class ReplayDriver : Component, IUpdatable, ILateUpdatable, IInput
     {
         session = World.Get<BattleSession>();
         placements = session.Replay?.Placements ?? [];
-        var gm = World.Get<GameManager>();
+        staged = session.Replay?.Staged ?? [];
+        gm = World.Get<GameManager>();
         builder = gm.pieceBuilder;
         release = session.Replay?.AiRelease;
         // The practice's AI earns its own low income and waits for the guide, whose release the file holds.
@@ -53,13 +58,25 @@ public sealed class ReplayDriver : Component, IUpdatable, ILateUpdatable, IInput
             release = null;
             if (ai is { IsAlive: true }) ai.ReleaseFirstBuild();
         }
-        while (next < placements.Count)
+        while (true)
         {
-            var p = placements[next];
-            if (p.Frame > frame || (p.Frame == frame && p.Phase > phase)) return;
-            next++;
-            if (builder.PlaceAgain(p.Kind, p.Cell)) continue;
-            if (Refused++ == 0) FirstRefusedFrame = frame;
+            // A lesson's piece goes down where it came among the placements of its moment.
+            if (nextStaged < staged.Count && staged[nextStaged] is var s && Due(s.Frame, s.Phase, frame, phase) && s.After <= next)
+            {
+                nextStaged++;
+                if (gm.Stage((PieceKind)s.Kind, s.Color, s.Cell) is null && Refused++ == 0) FirstRefusedFrame = frame;
+                continue;
+            }
+            if (next < placements.Count && placements[next] is var p && Due(p.Frame, p.Phase, frame, phase))
+            {
+                next++;
+                if (!builder.PlaceAgain(p.Kind, p.Cell) && Refused++ == 0) FirstRefusedFrame = frame;
+                continue;
+            }
+            return;
         }
     }
+
+    private static bool Due(int atFrame, TickPhase atPhase, int frame, TickPhase phase) =>
+        atFrame < frame || (atFrame == frame && atPhase <= phase);
 }

@@ -11,6 +11,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
 {
     private readonly List<ReplayPlacement> placements = new(32);
     private readonly List<ReplayPause> pauses = new(4);
+    private readonly List<ReplayStaged> staged = new(8);
     private readonly List<uint> hashes = new(256);
     private BattleSession session = null!;
     private GameManager gm = null!;
@@ -29,6 +30,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
 
     public IReadOnlyList<uint> Hashes => hashes;
     public IReadOnlyList<ReplayPlacement> Placements => placements;
+    public IReadOnlyList<ReplayStaged> StagedPieces => staged;
 
     /// <summary>Frames of the battle that advanced its clock.</summary>
     public int GameSteps => steps;
@@ -57,6 +59,14 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
         if (Finished is not null) return;
         var (frame, phase) = Moment();
         placements.Add(new ReplayPlacement(frame, phase, kind, cell));
+    }
+
+    /// <summary>A lesson put a piece on the board for free.</summary>
+    internal void Staged(PieceColor color, int kind, int cell)
+    {
+        if (Finished is not null) return;
+        var (frame, phase) = Moment();
+        staged.Add(new ReplayStaged(frame, phase, placements.Count, color, kind, cell));
     }
 
     /// <summary>The practice guide let the AI start building.</summary>
@@ -140,6 +150,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
             Modifier = session.Modifier,
             Placements = [.. placements],
             Pauses = [.. pauses],
+            Staged = [.. staged],
             AiRelease = aiRelease,
             Outcome = new ReplayOutcome(winner, frame, stats.Pieces, stats.Kills, stats.Promotions),
             Hashes = [.. hashes],
