@@ -77,11 +77,20 @@ public sealed class AI : Component
             ? Tuning.Ai.PracticeIncome
             : trainingLevel > 0
                 ? Training.IncomeOf(trainingLevel)
-                : Saturating.Add(Tuning.Ai.IncomeBase, Saturating.Multiply(Tuning.Ai.IncomePerRank, DatabaseManager.instance.RankNumber));
+                : RankedIncome();
         var tick = Saturating.Multiply(GameManager.instance.x, perTick);
         money = Saturating.Add(money, tick);
         IncomeEarned = Saturating.Add(IncomeEarned, tick);
         Require<BattleStats>().Earned(PieceColor.black, tick);
+    }
+
+    // The rank the battle is fought at (a daily battle's is its day's), and a modifier's stronger income.
+    private int RankedIncome()
+    {
+        var session = World.TryGet<Replay.BattleSession>();
+        var rank = session?.RankOr(DatabaseManager.instance.RankNumber) ?? DatabaseManager.instance.RankNumber;
+        var incomeBase = session?.Rules.Ai.IncomeBase ?? Tuning.Ai.IncomeBase;
+        return Saturating.Add(incomeBase, Saturating.Multiply(Tuning.Ai.IncomePerRank, rank));
     }
 
     /// <summary>The build cycle: one turn every two seconds for as long as the AI lives.</summary>

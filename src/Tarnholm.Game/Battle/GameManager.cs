@@ -38,6 +38,7 @@ public sealed class GameManager : Component
     public int x = 1;
     public int earningsIndex;
     private TimedCall doubling;
+    private float multiplierPeriod = Tuning.Battle.MultiplierPeriod;
 
     /// <summary>Whether the income multiplier is still to double again.</summary>
     public bool DoublingPending => doubling.IsPending;
@@ -59,10 +60,16 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
+        // A daily battle's modifier may start the player richer or double the income sooner.
+        if (World.TryGet<Replay.BattleSession>() is { Modifier: not BattleModifier.None } session)
+        {
+            money = session.Rules.Economy.StartMoney;
+            multiplierPeriod = session.Rules.Economy.MultiplierPeriod;
+        }
         ScheduleRepeating(Income, Tuning.Battle.IncomeFirstTick, Tuning.Battle.IncomePeriod);
         AudioManager.instance.PlayAudio(AudioCallers.start);
         GameAnalytics.LogEvent(GameAnalytics.LevelStart);
-        doubling = Schedule(X2Counter, Tuning.Battle.MultiplierPeriod);
+        doubling = Schedule(X2Counter, multiplierPeriod);
         gameUI?.MoneyText(money);
     }
 
@@ -80,7 +87,7 @@ public sealed class GameManager : Component
         if (!gameActive) return;
         AudioManager.instance.PlayAudio(AudioCallers.start);
         x = Saturating.Multiply(x, 2);
-        doubling = Schedule(X2Counter, Tuning.Battle.MultiplierPeriod);
+        doubling = Schedule(X2Counter, multiplierPeriod);
         gameUI?.X2Anim();
     }
 

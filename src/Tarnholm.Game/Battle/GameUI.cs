@@ -236,6 +236,12 @@ public sealed class GameUI : Component
             if (Practice.Start(World)) leaving = true;
             return;
         }
+        // A daily challenge plays again as practice: the day has one scored attempt.
+        if (Daily.DailyPlay.IsOn(World))
+        {
+            if (Daily.DailyPlay.Start(World, World.Require<Replay.BattleSession>(this).Daily!, null)) leaving = true;
+            return;
+        }
         // So is another training battle, of the same level.
         if (Training.IsOn(World))
         {

@@ -96,10 +96,14 @@ public sealed class PieceBuilder : Component
     {
         var gm = GameManager.instance;
         if (!gm.gameActive) return PressRefusal.BattleOver;
+        if (Forbidden(i)) return PressRefusal.Forbidden;
         if (!pieceActive[i]) return PressRefusal.CoolingDown;
         if (gm.Money < price[i]) return PressRefusal.TooPoor;
         return PressRefusal.None;
     }
+
+    /// <summary>Whether the battle's modifier keeps the player from building kind <paramref name="i"/>.</summary>
+    public bool Forbidden(int i) => World.TryGet<Replay.BattleSession>() is { } session && BattleModifiers.Forbids(session.Modifier, i);
 
     /// <summary>Seconds until kind <paramref name="i"/> may be placed again (0 when ready).</summary>
     public float CooldownLeft(int i) => pieceActive[i] ? 0f : Math.Max(0f, SecondsLeft(i));
@@ -229,7 +233,7 @@ public sealed class PieceBuilder : Component
     {
         var gm = GameManager.instance;
         if ((uint)i >= (uint)pieces.Length || gm.placeHolders is null || (uint)cellIndex >= (uint)gm.placeHolders.ChildCount) return false;
-        if (!pieceActive[i] || !gm.gameActive || gm.Money < price[i]) return false;
+        if (!pieceActive[i] || !gm.gameActive || gm.Money < price[i] || Forbidden(i)) return false;
         return Put(i, gm.placeHolders.GetChild(cellIndex));
     }
 
@@ -312,6 +316,9 @@ public enum PressRefusal
     CoolingDown,
     TooPoor,
     BattleOver,
+
+    /// <summary>The battle's modifier forbids the kind (a daily challenge without queens).</summary>
+    Forbidden,
 }
 
 /// <summary>Why a cell did not take the held piece.</summary>

@@ -48,7 +48,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
         // A battle fought again from a file has no record of its own: the file's rank and CP stand.
         var db = World.TryGet<Profile.DatabaseManager>();
         // A battle a server started is fought at its ticket's rank: the verifier holds the file to it.
-        rank = session.Replay?.Rank ?? session.Ticket?.Rank ?? db?.RankNumber ?? 0;
+        rank = session.RankOr(db?.RankNumber ?? 0);
         cp = session.Replay?.Cp ?? db?.Cp ?? 0;
     }
 
@@ -147,6 +147,7 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
             Rank = rank,
             Cp = cp,
             TrainingLevel = session.TrainingLevel,
+            Modifier = session.Modifier,
             Placements = [.. placements],
             Pauses = [.. pauses],
             Staged = [.. staged],
