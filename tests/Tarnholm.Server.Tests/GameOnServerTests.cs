@@ -29,7 +29,7 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tarnholm-tests", "game-on-server-" + Guid.NewGuid().ToString("N"));
 
     [SkippableFact]
-    public async Task The_players_battle_promo_code_and_gift_box_reach_the_server_as_actions_and_its_record_and_time_are_taken()
+    public async Task The_players_checked_battle_promo_code_and_gift_box_reach_the_server_and_its_record_and_time_are_taken()
     {
         postgres.SkipUnlessAvailable();
         await using var server = await StartServerAsync();
@@ -236,6 +236,8 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
             (r => BattleQueueTests.Edited(r, f => f.Seed += 1), "seed ", "not the battle the server started"),
             // The paid battle again under a new ticket: the same file was sent before.
             (_ => honest!, "sent before", "already checked"),
+            // One the server does not even take (past its size limit) is never checked, and says so.
+            (_ => new byte[BattleSubmissions.MaxReplayBytes + 1], "not taken", "could not check"),
         };
         foreach (var (edit, reason, words) in cases)
         {
