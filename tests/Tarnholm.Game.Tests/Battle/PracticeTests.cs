@@ -48,7 +48,7 @@ public class PracticeTests
     private static Piece Put(GameWorld game, PieceKind kind, PieceColor side, int cell)
     {
         var gm = game.Get<GameManager>();
-        return game.Run(() => PiecePlacement.Place(game.World, PieceTemplates.For(kind, side), gm.placeHolders!.GetChild(cell), side == PieceColor.white ? gm.blackKing : gm.whiteKing));
+        return game.Run(() => gm.Put(kind, side, cell));
     }
 
     private static void Seconds(GameWorld game, double s) => game.Run(() => game.World.StepSeconds(s));
@@ -158,7 +158,7 @@ public class PracticeTests
 
         // Step 1 → 2 → 3: the pawn strikes a black pawn on its diagonal, then kills it.
         var victim = Put(game, PieceKind.Pawn, PieceColor.black, PracticeGuide.SuggestedCell - 7);
-        victim.currentHealth = 20f;
+        BattleHarness.SetHealth(victim, 20f);
         game.StepUntil(() => guide.Step == 2, 600);
         game.StepUntil(() => guide.Step == 3, 600);
 
@@ -177,8 +177,8 @@ public class PracticeTests
 
         game.Run(() =>
         {
-            gm.blackKing!.enemies.Add(gm.whiteKing!);
-            gm.blackKing.TakeDamage(gm.blackKing.health);
+            BattleHarness.StruckBy(gm.blackKing!, gm.whiteKing!);
+            gm.Battle.Wound(gm.blackKing!.State!, gm.blackKing.health);
         });
         game.StepUntil(() => !gm.gameActive, 120);
         game.Steps(5);
@@ -265,8 +265,8 @@ public class PracticeTests
         game.Click(guide.NextButton);
         game.Run(() =>
         {
-            gm.whiteKing!.enemies.Add(gm.blackKing!);
-            gm.whiteKing.TakeDamage(gm.whiteKing.health);
+            BattleHarness.StruckBy(gm.whiteKing!, gm.blackKing!);
+            gm.Battle.Wound(gm.whiteKing!.State!, gm.whiteKing.health);
         });
         game.StepUntil(() => !gm.gameActive, 120);
         game.Steps(3);
