@@ -98,7 +98,7 @@ public static class BattleBench
     }
 
     private static Piece Place(World world, GameManager gm, PieceKind kind, PieceColor color, int column, int row) =>
-        gm.Put(kind, color, row * 8 + column);
+        gm.ViewOf(gm.Battle.Put(kind, color, row * 8 + column))!;
 
     private static void Step(World world, GameManager gm, List<Piece> pieces, int money, double seconds)
     {

@@ -52,5 +52,453 @@ public static partial class Tuning
         public static readonly Vector2 CalendarDay = new(190, 250);
         public const float CalendarDayGap = 20f;
         public const float CalendarRowDrop = -40f;
+
+        /// <summary>Which canvas draws over which: a scene's own screen, the shop over it, the gift boxes over the shop.</summary>
+        public static class CanvasOrder
+        {
+            public const int Screen = 10;
+            public const int Shop = 100;
+            public const int GiftBoxes = 200;
+        }
+
+        /// <summary>The menu screen around its button columns: the top bar, the title, the battle button and the
+        /// note that the game is working offline.</summary>
+        public static class MenuScreen
+        {
+            public const float TopBarHeight = 130f;
+
+            /// <summary>The gold line along the top bar's bottom edge.</summary>
+            public const float TopBarLine = 2f;
+
+            /// <summary>The counters' pills in the top bar (their widths are the top bar's to choose).</summary>
+            public const float CounterHeight = 72f;
+
+            /// <summary>The title and the tagline under it, hanging from the window's top.</summary>
+            public static readonly Vector2 Title = new(1200, 150);
+            public const float TitleTop = -190f;
+            public static readonly Vector2 Tagline = new(1200, 50);
+            public const float TaglineTop = -346f;
+
+            /// <summary>The smallest type the title and the tagline are set in when the window is too narrow for them.</summary>
+            public const float TitleMinSize = 60f;
+            public const float TaglineMinSize = 20f;
+
+            /// <summary>The battle button above the window's bottom edge, with its big label.</summary>
+            public static readonly Vector2 BattleButton = new(560, 140);
+            public const float BattleButtonBottom = 150f;
+            public const float BattleLabelSize = 60f;
+
+            /// <summary>The line under the battle button saying what a battle costs: an energy icon, then its text,
+            /// the row's bottom left corner measured from the window's bottom middle.</summary>
+            public static readonly Vector2 BattleCostRow = new(-128, 92);
+            public const float BattleCostIcon = 36f;
+            public static readonly Vector2 BattleCostText = new(300, 40);
+            public const float BattleCostGap = 2f;
+
+            /// <summary>The note under "Save progress", as wide as its button.</summary>
+            public const float GuestNoteHeight = 32f;
+
+            /// <summary>The offline note in the bottom-right corner, its dot and its text from its left end.</summary>
+            public static readonly Vector2 OfflineNote = new(460, 48);
+            public static readonly Vector2 OfflineNoteCorner = new(-32, 32);
+            public const float OfflineNoteRadius = 22f;
+            public const float OfflineNoteBorder = 2f;
+            public const float OfflineDot = 14f;
+            public const float OfflineDotLeft = 22f;
+            public static readonly Vector2 OfflineText = new(400, 40);
+            public const float OfflineTextLeft = 48f;
+        }
+
+        /// <summary>The form that links a guest to an e-mail: a note, then each field with its reason under it,
+        /// down from the card's top; the message, the form's own reason and the button up from its bottom.</summary>
+        public static class GuestLink
+        {
+            public static readonly Vector2 Card = new(900, 760);
+            public static readonly Vector2 Note = new(760, 70);
+            public const float NoteTop = -140f;
+            public const float FieldsTop = -222f;
+            public static readonly Vector2 Field = new(640, 76);
+
+            /// <summary>From a field to its reason, and from a reason to the next field.</summary>
+            public const float ReasonGap = 2f;
+            public const float FieldGap = 6f;
+
+            public static readonly Vector2 Message = new(720, 44);
+            public const float MessageBottom = 140f;
+            public const float ReasonBottom = 150f;
+            public const float ButtonBottom = 36f;
+        }
+
+        /// <summary>How to play: the pages' tabs, and the practice button with its note under the pages.</summary>
+        public static class HowToPlay
+        {
+            public static readonly Vector2 Card = new(1300, 800);
+            public static readonly Vector2 Pages = new(1140, 520);
+            public const float PagesDrop = -50f;
+            public const float PageInset = 36f;
+            public static readonly Vector2 PracticeButton = new(420, 84);
+            public const float PracticeBottom = 36f;
+            public static readonly Vector2 PracticeNote = new(900, 36);
+            public const float PracticeNoteBottom = 126f;
+        }
+
+        /// <summary>The request for a rating: a row of stars over the text, and the two answers side by side.</summary>
+        public static class RateAsk
+        {
+            public static readonly Vector2 Card = new(900, 520);
+            public const int Stars = 5;
+            public const float Star = 72f;
+            public const float StarGap = 16f;
+            public const float StarsRise = 40f;
+            public static readonly Vector2 Text = new(760, 90);
+            public const float TextRise = -60f;
+            public const float AnswerGap = 40f;
+            public const float AnswersBottom = 44f;
+        }
+
+        /// <summary>
+        /// The battle history: the chart's well under the title, the list's headings under it and a column of
+        /// rows, each row a table of cells whose headings stand over them; the pager and the message at the bottom.
+        /// </summary>
+        public static class History
+        {
+            public static readonly Vector2 Card = new(1560, 1000);
+
+            /// <summary>The chart and the rows keep this far in from the card's sides.</summary>
+            public const float Margin = 50f;
+
+            public const float WellTop = -150f;
+            public const float WellHeight = 260f;
+            public static readonly Vector2 Caption = new(700, 36);
+            public static readonly Vector2 CaptionAt = new(24, -12);
+
+            /// <summary>The colour key in the well's top-right corner: each swatch with its word, the two a gap apart.</summary>
+            public static readonly Vector2 KeyAt = new(-24, -12);
+            public const float KeySwatch = 18f;
+            public const float KeySwatchRadius = 4f;
+            public static readonly Vector2 KeyWord = new(70, 36);
+            public const float KeyWordGap = 14f;
+            public const float KeysGap = 24f;
+
+            /// <summary>The ladder's highest and lowest values, left of the plot at its top and bottom.</summary>
+            public static readonly Vector2 Scale = new(170, 30);
+            public static readonly Vector2 HighAt = new(12, -54);
+            public static readonly Vector2 LowAt = new(12, 18);
+
+            /// <summary>The plot's corner from the well's bottom left, its height, and the room kept right of it.</summary>
+            public static readonly Vector2 PlotAt = new(200, 18);
+            public const float PlotHeight = 160f;
+            public const float PlotRight = 30f;
+            public const float Axis = 2f;
+
+            /// <summary>A battle's bar fills this share of its slot; its dot sits a little into the bar's top.</summary>
+            public const float BarShare = 0.56f;
+            public const float BarRadius = 4f;
+            public const float Dot = 12f;
+            public const float DotSink = 4f;
+
+            /// <summary>The lowest a dot stands (so a run at the bottom reads above the axis), and the room kept over the highest.</summary>
+            public const float DotFloor = 22f;
+            public const float DotHeadroom = 16f;
+
+            /// <summary>From the well's bottom to the headings, and from the headings' top to the first row.</summary>
+            public const float HeadGap = 20f;
+            public const float HeadHeight = 30f;
+            public const float RowsDrop = 36f;
+
+            public const float RowHeight = 60f;
+            public const float RowGap = 6f;
+            public const float RowRadius = 14f;
+
+            /// <summary>The cells of a row, left edge and width: result, date, length, CP, rank after, battle mode.</summary>
+            public static readonly (float Left, float Width)[] Columns = [(20, 130), (190, 300), (510, 120), (650, 140), (810, 300), (1120, 150)];
+            public const float CellHeight = 44f;
+            public const float ResultRadius = 20f;
+
+            /// <summary>The result's heading is wider than its pill, on the same middle.</summary>
+            public const float ResultHeadWidth = 150f;
+
+            /// <summary>"Watch" (or "No replay") at the row's right end.</summary>
+            public static readonly Vector2 Watch = new(190, 56);
+            public const float WatchRight = -12f;
+
+            public static readonly Vector2 Empty = new(1100, 100);
+            public const float EmptyDrop = 160f;
+
+            /// <summary>The pager: the page count in the middle, the two arrows a fixed step either side of it.</summary>
+            public const float PagerArrow = 64f;
+            public const float PagerStep = 170f;
+            public static readonly Vector2 PageCount = new(240, 64);
+            public const float PagerBottom = 28f;
+
+            public static readonly Vector2 Message = new(520, 44);
+            public static readonly Vector2 MessageAt = new(-50, 40);
+        }
+
+        /// <summary>
+        /// The settings: each tab's page holds boxes, and each box a heading over a column of lines (a switch with
+        /// its icon and name, a volume slider, a label over a row of choices); the account's page has its rows of
+        /// buttons.
+        /// </summary>
+        public static class SettingsPanel
+        {
+            public static readonly Vector2 Card = new(1400, 800);
+            public static readonly Vector2 Pages = new(1300, 640);
+            public const float PagesDrop = -70f;
+
+            /// <summary>The version line left of the title, from the card's top left.</summary>
+            public static readonly Vector2 About = new(460, 40);
+            public static readonly Vector2 AboutAt = new(52, -52);
+
+            /// <summary>The boxes: sound over feedback at the page's left, the keys at its right; the display's
+            /// choices at the left, the board's shading at the right.</summary>
+            public static readonly Vector2 SoundBox = new(560, 330);
+            public static readonly Vector2 FeedbackBox = new(560, 170);
+            public const float BoxGap = 20f;
+            public static readonly Vector2 ControlsBox = new(720, 520);
+            public static readonly Vector2 DisplayBox = new(760, 520);
+            public static readonly Vector2 BoardBox = new(520, 170);
+
+            public static readonly Vector2 Heading = new(480, 44);
+            public static readonly Vector2 HeadingAt = new(28, -16);
+
+            /// <summary>Where a box's first line starts below its top: the sound box's, and a one-switch box's.</summary>
+            public const float SoundLinesTop = 62f;
+            public const float SwitchLinesTop = 84f;
+
+            /// <summary>A switch's line: its icon and name from the left, the switch from the right, tops on the line's top.</summary>
+            public const float SwitchLine = 66f;
+            public const float LineInset = 28f;
+            public const float Glyph = 50f;
+            public static readonly Vector2 LineLabel = new(300, 54);
+            public const float LineLabelLeft = 96f;
+
+            /// <summary>A volume's line: "Volume" under the switch's name, the slider after it and the percentage at the right.</summary>
+            public const float VolumeLine = 68f;
+            public static readonly Vector2 VolumeLabel = new(120, 44);
+            public const float VolumeTextDrop = 4f;
+            public static readonly Vector2 Slider = new(226, 32);
+            public const float SliderLeft = 206f;
+            public const float SliderDrop = 10f;
+            public static readonly Vector2 VolumeValue = new(80, 44);
+
+            /// <summary>The battle keys: the hint at the box's top right, then two columns of bindings (an action's name
+            /// and its key's button), the message and the reset button up from the bottom.</summary>
+            public static readonly Vector2 KeysHint = new(420, 40);
+            public static readonly Vector2 KeysHintAt = new(-28, -18);
+            public static readonly Vector2 KeysAt = new(28, -74);
+            public const int KeysPerColumn = 5;
+            public static readonly Vector2 KeyAction = new(200, 52);
+            public static readonly Vector2 KeyButton = new(120, 52);
+            public const float KeyRowGap = 14f;
+            public const float KeyColumnGap = 26f;
+
+            /// <summary>A key's button outline, thicker while it waits for the new key.</summary>
+            public const float KeyBorder = 2f;
+            public const float KeyBorderListening = 3f;
+            public static readonly Vector2 KeysMessage = new(660, 40);
+            public const float KeysMessageBottom = 92f;
+            public static readonly Vector2 ResetKeys = new(340, 64);
+            public const float ResetKeysBottom = 20f;
+
+            /// <summary>The display box: each label over its row of choices, from the box's inner padding down.</summary>
+            public const float DisplayLinesTop = 72f;
+            public static readonly Vector2 ChoiceLabel = new(480, 44);
+            public const float LabelGap = 8f;
+            public const float ChoicesGap = 20f;
+            public static readonly Vector2 QualityNote = new(680, 40);
+
+            /// <summary>The account page: who is signed in, the rating and contact links under it; the message and
+            /// Log out and Delete account up from the bottom, each row centred.</summary>
+            public static readonly Vector2 AccountLine = new(1100, 50);
+            public const float AccountLineTop = -10f;
+            public static readonly Vector2 AccountButton = new(380, 84);
+            public const float AccountButtonGap = 20f;
+            public const float LinksTop = -90f;
+            public static readonly Vector2 Message = new(1100, 44);
+            public const float MessageBottom = 130f;
+            public const float AccountButtonsBottom = 20f;
+        }
+
+        /// <summary>
+        /// The shop window: its heading (the cart and the title from the left, the counters and the close button from
+        /// the right, all on one line), the tab bar under it and the tabs' content below. Offsets are of centres.
+        /// </summary>
+        public static class Shop
+        {
+            public static readonly Vector2 Window = new(1720, 960);
+            public const float WindowRadius = 32f;
+            public const float Border = 2f;
+
+            /// <summary>The heading's line below the window's top; the cart and title from its left edge.</summary>
+            public const float HeadingMiddle = -60f;
+            public const float Cart = 64f;
+            public const float CartLeft = 70f;
+            public static readonly Vector2 Title = new(400, 80);
+            public const float TitleLeft = 340f;
+            public const float TitleSize = 56f;
+
+            /// <summary>The gold and gem counters and the close button, from the window's right edge.</summary>
+            public const float GoldRight = -620f;
+            public const float GemsRight = -330f;
+            public const float Close = 76f;
+            public const float CloseRight = -64f;
+            public const float CloseGlyphInset = 18f;
+            public static readonly Vector2 Counter = new(260, 60);
+            public const float CounterRadius = 30f;
+            public const float CounterGlyph = 50f;
+            public const float CounterGlyphLeft = 36f;
+            public static readonly Vector2 CounterValue = new(180, 50);
+            public const float CounterValueRight = -110f;
+            public const float CounterValueSize = 32f;
+
+            /// <summary>The tab bar: equal headers across it, the rule along its foot and the focus bar sliding on it.</summary>
+            public static readonly Vector2 TabBar = new(1640, 80);
+            public const float TabBarMiddle = -150f;
+            public const float TabLabelSize = 34f;
+            public const float TabRule = 2f;
+            public const float FocusBar = 6f;
+            public const float FocusBarRadius = 3f;
+
+            /// <summary>How much narrower the focus bar is than its tab.</summary>
+            public const float FocusInset = 60f;
+
+            /// <summary>The tabs' content, above the window's bottom edge.</summary>
+            public static readonly Vector2 Content = new(1640, 720);
+            public const float ContentMiddle = 390f;
+
+            public const float CardRadius = 22f;
+
+            /// <summary>A weapon's card: the tier's strip at its foot and the weapon's picture a little above its middle.</summary>
+            public const float TierStripInset = 14f;
+            public const float TierStrip = 10f;
+            public const float TierStripRadius = 16f;
+            public const float ItemIcon = 96f;
+            public const float ItemIconRise = 6f;
+
+            /// <summary>The note under the weapons, as wide as their grid, from the tab's top left.</summary>
+            public const float LooksNoteHeight = 60f;
+            public const float LooksNoteLeft = 13f;
+            public const float LooksNoteDrop = -675f;
+            public const float NoteSize = 26f;
+
+            /// <summary>The chosen weapon's detail at the tab's right: the picture on its glow, then a column of its name,
+            /// its tier and who wears it; the count owned, the price line and the buy button up from the bottom.</summary>
+            public static readonly Vector2 Detail = new(640, 690);
+            public const float DetailRight = -330f;
+            public const float Glow = 260f;
+            public const float PictureDrop = -170f;
+            public const float DetailPicture = 200f;
+            public const float FactsTop = -300f;
+            public static readonly Vector2 ItemName = new(600, 60);
+            public const float ItemNameSize = 44f;
+            public static readonly Vector2 TierBadge = new(170, 44);
+            public const float TierBadgeRadius = 14f;
+            public const float TierBadgeSize = 24f;
+            public static readonly Vector2 WornBy = new(600, 40);
+            public const float FactsGap = 6f;
+            public const float WornByGap = 10f;
+            public const float CaptionSize = 28f;
+            public static readonly Vector2 OwnedHalf = new(200, 40);
+            public const float OwnedGap = 20f;
+            public const float OwnedMiddle = 212f;
+            public const float OwnedCountSize = 34f;
+
+            /// <summary>The price line: its currency icon then the amount, from its left end at the card's middle less this.</summary>
+            public const float PriceLeft = -62f;
+            public const float PriceMiddle = 150f;
+            public const float PriceIcon = 44f;
+            public static readonly Vector2 Price = new(300, 50);
+            public const float PriceGap = 8f;
+            public const float PriceSize = 38f;
+            public static readonly Vector2 BuyItem = new(360, 88);
+            public const float BuyMiddle = 70f;
+
+            /// <summary>A gold package's card: its pile, bigger for each dearer package, the amount and "gold" under it.</summary>
+            public const float Pile = 110f;
+            public const float PileGrowth = 18f;
+            public const float PileDrop = -150f;
+            public static readonly Vector2 Amount = new(290, 60);
+            public const float AmountRise = -40f;
+            public const float AmountSize = 44f;
+            public static readonly Vector2 AmountCaption = new(290, 40);
+            public const float AmountCaptionRise = -90f;
+
+            /// <summary>A gift box's card: the box on its glow, bigger for each better box, its name and its odds.</summary>
+            public const float GiftBox = 170f;
+            public const float GiftBoxGrowth = 20f;
+            public static readonly Vector2 BoxName = new(440, 60);
+            public const float BoxNameRise = -40f;
+            public const float BoxNameSize = 40f;
+            public static readonly Vector2 Odds = new(420, 110);
+            public const float OddsRise = -118f;
+
+            /// <summary>The energy offer's card: the bolt on its glow, the title, the note and the advert's button.</summary>
+            public static readonly Vector2 Offer = new(760, 560);
+            public const float Bolt = 200f;
+            public static readonly Vector2 OfferTitle = new(700, 70);
+            public const float OfferTitleRise = -50f;
+            public const float OfferTitleSize = 52f;
+            public static readonly Vector2 OfferNote = new(620, 90);
+            public const float OfferNoteRise = -125f;
+            public static readonly Vector2 WatchButton = new(420, 90);
+            public const float WatchMiddle = 80f;
+            public const float PlayIcon = 40f;
+            public const float PlayLeft = 50f;
+
+            /// <summary>A card's price button at its foot: the currency icon at the left, the price beside it.</summary>
+            public static readonly Vector2 PriceButton = new(220, 80);
+            public const float PriceButtonIcon = 40f;
+            public const float PriceButtonIconLeft = 44f;
+            public const float PriceButtonTextRoom = -60f;
+            public const float PriceButtonTextShift = 26f;
+
+            /// <summary>The promo code card: the gift icon, the title and the hint from its top, the code field in its
+            /// middle, the apply button and the message well from its bottom.</summary>
+            public static readonly Vector2 PromoCard = new(900, 520);
+            public const float PromoCardRadius = 24f;
+            public const float PromoIcon = 110f;
+            public const float PromoIconDrop = -85f;
+            public static readonly Vector2 PromoTitle = new(800, 60);
+            public const float PromoTitleDrop = -175f;
+            public static readonly Vector2 PromoHint = new(800, 40);
+            public const float PromoHintDrop = -220f;
+            public static readonly Vector2 PromoField = new(560, 80);
+            public const float PromoFieldRise = -30f;
+            public static readonly Vector2 PromoApply = new(320, 84);
+            public const float PromoApplyMiddle = 120f;
+            public static readonly Vector2 PromoMessage = new(840, 50);
+            public const float PromoMessageBottom = 20f;
+            public const float PromoMessageSize = 30f;
+
+            /// <summary>The "not enough" dialogs: the title, the message and OK.</summary>
+            public static readonly Vector2 FailWindow = new(760, 400);
+            public static readonly Vector2 FailTitle = new(700, 70);
+            public const float FailTitleDrop = -70f;
+            public static readonly Vector2 FailMessage = new(660, 120);
+            public const float FailMessageRise = 10f;
+            public static readonly Vector2 DialogButton = new(240, 80);
+            public const float FailOkMiddle = 70f;
+
+            /// <summary>The question before gems are spent: the gem over the question, Cancel and Spend side by side.</summary>
+            public static readonly Vector2 SpendWindow = new(800, 380);
+            public const float SpendIcon = 72f;
+            public const float SpendIconDrop = -60f;
+            public static readonly Vector2 SpendQuestion = new(720, 110);
+            public const float SpendQuestionRise = 10f;
+            public const float SpendQuestionSize = 36f;
+            public const float SpendButtonStep = 140f;
+            public const float SpendButtonsMiddle = 60f;
+
+            /// <summary>The note after a purchase at the window's foot: a check, then "Purchased".</summary>
+            public static readonly Vector2 Toast = new(300, 64);
+            public const float ToastMiddle = 22f;
+            public const float ToastRadius = 26f;
+            public const float ToastCheck = 36f;
+            public const float ToastCheckLeft = 48f;
+            public static readonly Vector2 ToastLabel = new(200, 50);
+            public const float ToastLabelShift = 22f;
+            public const float ToastLabelSize = 32f;
+        }
     }
 }

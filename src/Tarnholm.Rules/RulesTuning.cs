@@ -112,4 +112,22 @@ public static class RulesTuning
         /// <summary>Box opened by the daily reward.</summary>
         public const int DailyGiftBox = 0;
     }
+    /// <summary>
+    /// The daily challenge: the same battle for every player on a UTC day. It costs no energy and pays no CP, XP or
+    /// gold; its reward is the day's board.
+    /// </summary>
+    public static class Daily
+    {
+        /// <summary>The rank every player fights the day's battle at (the computer's income follows it).</summary>
+        public const int Rank = 1;
+
+        /// <summary>The modifiers the days take in turn, by the names the battle simulation gives them.</summary>
+        public static IReadOnlyList<string> Modifiers { get; } = ["rich-start", "no-queens", "fast-doubling", "stronger-ai"];
+
+        /// <summary>Scored attempts per player and day; practice attempts are not counted.</summary>
+        public const int ScoredAttempts = 1;
+
+        /// <summary>Entries a day's board shows.</summary>
+        public const int BoardSize = 100;
+    }
 }

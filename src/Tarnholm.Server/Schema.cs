@@ -120,6 +120,40 @@ internal static class Schema
             NULL;
         END $$;
         """),
+
+        // 9: the ladder's standings (advanced by verified ranked battles alone; one verified before this version
+        // starts its player at the rank and CP it credited) and the daily challenge: a ticket per player and UTC
+        // day, carrying the day's modifier, and each day's verified attempts.
+        new("""
+        ALTER TABLE battle_tickets ADD COLUMN modifier text NOT NULL DEFAULT 'none';
+        ALTER TABLE battle_tickets ADD COLUMN day date;
+        CREATE UNIQUE INDEX battle_tickets_daily ON battle_tickets (user_id, day) WHERE mode = 'daily';
+        CREATE TABLE ladder_standings (
+            user_id text PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+            rank integer NOT NULL,
+            rank_cp integer NOT NULL,
+            submission_id bigint NOT NULL,
+            reached_at timestamptz NOT NULL
+        );
+        CREATE INDEX ladder_standings_order ON ladder_standings (rank DESC, rank_cp DESC, reached_at, user_id);
+        INSERT INTO ladder_standings (user_id, rank, rank_cp, submission_id, reached_at)
+        SELECT DISTINCT ON (b.user_id) b.user_id, (b.credit::jsonb ->> 'rank')::integer, (b.credit::jsonb ->> 'rankCp')::integer,
+               b.id, b.verified_at
+        FROM battle_submissions b JOIN battle_tickets t ON t.id = b.ticket_id
+        WHERE b.state = 'verified' AND t.mode = 'ranked' AND b.credit IS NOT NULL
+        ORDER BY b.user_id, b.id DESC;
+        CREATE TABLE daily_results (
+            day date NOT NULL,
+            user_id text NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            submission_id bigint NOT NULL,
+            won boolean NOT NULL,
+            seconds double precision NOT NULL,
+            white_health real NOT NULL,
+            verified_at timestamptz NOT NULL,
+            PRIMARY KEY (day, user_id)
+        );
+        CREATE INDEX daily_results_board ON daily_results (day, seconds, white_health DESC, verified_at, user_id) WHERE won;
+        """),
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -105,6 +105,7 @@ public static class ServerApp
         builder.Services.AddSingleton<PromoList>();
         builder.Services.AddSingleton<ActionStore>();
         builder.Services.AddSingleton<BattleSubmissions>();
+        builder.Services.AddSingleton<Boards>();
         services?.Invoke(builder.Services);
         builder.Services.AddSingleton<AccountLimiter>();
         builder.Services.AddHostedService<Housekeeping>();
@@ -162,6 +163,7 @@ public static class ServerApp
         app.UseRateLimiter();
         Endpoints.Map(app);
         BattleSubmissions.Map(app);
+        Boards.Map(app);
         await app.StartAsync();
         await WarmUp.RunAsync(new Uri(app.Urls.First()), settings.WarmUpRequests, log, app.Lifetime.ApplicationStopping);
         app.Services.GetRequiredService<Readiness>().Ready = true;

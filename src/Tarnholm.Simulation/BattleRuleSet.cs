@@ -78,6 +78,25 @@ public sealed record AiRules(
     public int IncomePerTick(int rank, bool practice) =>
         practice ? PracticeIncome : Saturating.Add(IncomeBase, Saturating.Multiply(IncomePerRank, rank));
 
+    /// <summary>
+    /// The training battles' levels: one for each income per tick between the practice's and rank 0's, so a player
+    /// climbs from the practice to a ranked battle one step at a time (three with the shipped numbers).
+    /// </summary>
+    // Taken from the numbers the fingerprint already covers, so a training replay names its rules like any other
+    // (a method, not a property: the fingerprint walks the properties, and this is no rule of its own).
+    public int TrainingLevels() => Math.Max(0, IncomeBase - PracticeIncome - 1);
+
+    /// <summary>The income per tick before the multiplier in training level <paramref name="level"/> (1 to <see cref="TrainingLevels"/>).</summary>
+    public int TrainingIncomePerTick(int level)
+    {
+        if (level < 1 || level > TrainingLevels()) throw new ArgumentOutOfRangeException(nameof(level), level, $"training levels are 1 to {TrainingLevels()}");
+        return PracticeIncome + level;
+    }
+
+    /// <summary>The income per tick of a battle set up as <paramref name="setup"/>.</summary>
+    public int IncomePerTick(BattleSetup setup) =>
+        setup.TrainingLevel > 0 ? TrainingIncomePerTick(setup.TrainingLevel) : IncomePerTick(setup.Rank, setup.Practice);
+
     /// <summary>Whether the player's money is in the range in which the AI waits for the player's move.</summary>
     public bool PlayerHoards(int playerMoney) => playerMoney >= PlayerHoardLow && playerMoney <= PlayerHoardHigh;
 }

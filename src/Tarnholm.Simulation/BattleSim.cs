@@ -6,8 +6,12 @@ namespace Tarnholm.Simulation;
 /// <summary>
 /// How a battle is set up: its seed, the player's rank, and whether it is the guided practice. A lesson (or a test)
 /// may keep the enemy from building (<paramref name="AiBuilds"/> false) and set the position with <see cref="BattleSim.Put"/>.
+/// A <paramref name="Modifier"/> changes the battle's numbers or what the player may build (none: as always).
+/// A training battle (<paramref name="TrainingLevel"/> 1 and up) is a ranked battle against the easier income of its
+/// level; 0, the default, is no training.
 /// </summary>
-public sealed record BattleSetup(int Seed, int Rank = 0, bool Practice = false, bool AiBuilds = true);
+public sealed record BattleSetup(
+    int Seed, int Rank = 0, bool Practice = false, bool AiBuilds = true, BattleModifier Modifier = BattleModifier.None, int TrainingLevel = 0);
 
 /// <summary>Takes the white side's placements at the input, update and late parts of each tick.</summary>
 public interface IWhiteSide
@@ -58,36 +62,44 @@ public sealed partial class BattleSim
 
     public BattleSim(BattleRuleSet rules, BattleSetup setup, IWhiteSide? white = null)
     {
-        Rules = rules;
+        if (setup.TrainingLevel != 0)
+        {
+            if (setup.Practice) throw new ArgumentException("a battle is the practice or a training battle, not both", nameof(setup));
+            rules.Ai.TrainingIncomePerTick(setup.TrainingLevel);
+        }
+        Rules = BattleModifiers.Apply(rules, setup.Modifier);
         Setup = setup;
-        Geometry = BoardGeometry.For(rules.Board);
+        Geometry = BoardGeometry.For(Rules.Board);
         random = new Random(setup.Seed);
         this.white = white;
-        cells = new List<PieceState>[rules.Board.CellCount];
+        cells = new List<PieceState>[Rules.Board.CellCount];
         for (var i = 0; i < cells.Length; i++) cells[i] = new List<PieceState>(2);
         Stats = new BattleTally();
         reachInCells = ReachInCells();
-        PlayerMoney = rules.Economy.StartMoney;
-        AiMoney = rules.Ai.StartMoney;
-        Income = rules.Economy.Income;
-        PlayerBuild = new BuildState(rules.Player.Build);
-        AiBuild = new BuildState(rules.Ai.Build);
-        WhiteKing = Place(PieceKind.King, PieceColor.white, rules.Board.WhiteKingCell);
-        BlackKing = Place(PieceKind.King, PieceColor.black, rules.Board.BlackKingCell);
+        PlayerMoney = Rules.Economy.StartMoney;
+        AiMoney = Rules.Ai.StartMoney;
+        Income = Rules.Economy.Income;
+        PlayerBuild = new BuildState(Rules.Player.Build);
+        AiBuild = new BuildState(Rules.Ai.Build);
+        WhiteKing = Place(PieceKind.King, PieceColor.white, Rules.Board.WhiteKingCell);
+        BlackKing = Place(PieceKind.King, PieceColor.black, Rules.Board.BlackKingCell);
     }
 
+    /// <summary>The rules the battle is fought by: the ones it was given, changed by its setup's modifier.</summary>
     public BattleRuleSet Rules { get; }
     public BattleSetup Setup { get; private set; }
 
     /// <summary>
     /// Changes how the battle is set up (the player's rank, the practice, whether the AI builds) before its first
-    /// tick, for an owner that learns them after making the battle. The seed stays the one it was made with.
+    /// tick, for an owner that learns them after making the battle. The seed, modifier and training level stay.
     /// </summary>
     public void Configure(BattleSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
         if (Frame > 0) throw new InvalidOperationException("the battle has begun");
-        if (setup.Seed != Setup.Seed) throw new ArgumentException("the seed is fixed when the battle is made", nameof(setup));
+        if (setup.Seed != Setup.Seed || setup.Modifier != Setup.Modifier || setup.TrainingLevel != Setup.TrainingLevel)
+            throw new ArgumentException("the seed, the modifier and the training level are fixed when the battle is made", nameof(setup));
+        if (setup.Practice && setup.TrainingLevel != 0) throw new ArgumentException("a battle is the practice or a training battle, not both", nameof(setup));
         Setup = setup;
     }
 
@@ -216,11 +228,11 @@ public sealed partial class BattleSim
     /// <summary>
     /// The player's placement: kind <paramref name="kind"/> (pawn … queen) on cell <paramref name="cell"/>, for its
     /// price. False, with nothing changed, when the kind is not ready, the money short, the cell taken, a pawn
-    /// on the far row or the battle over.
+    /// on the far row, the kind forbidden by the battle's modifier or the battle over.
     /// </summary>
     public bool PlaceWhite(int kind, int cell)
     {
-        if ((uint)kind >= 5u || (uint)cell >= (uint)cells.Length) return false;
+        if ((uint)kind >= 5u || (uint)cell >= (uint)cells.Length || Forbidden(kind)) return false;
         if (!PlayerBuild.Ready(kind) || !Active || PlayerMoney < PlayerBuild.Price(kind)) return false;
         return PutWhite(kind, cell);
     }
@@ -237,17 +249,32 @@ public sealed partial class BattleSim
         return Place(kind, color, cell);
     }
 
+    /// <summary>
+    /// A lesson's piece: like <see cref="Put"/>, but written down for the replay, and refused (false, nothing
+    /// changed) on a taken cell or once the battle is over, as a lesson staged from the screen may find it so.
+    /// </summary>
+    public bool Stage(PieceKind kind, PieceColor color, int cell)
+    {
+        if (kind == PieceKind.King || (uint)cell >= (uint)cells.Length || cells[cell].Count != 0 || !Active) return false;
+        Place(kind, color, cell);
+        Recording.Put(this, color, kind, cell);
+        return true;
+    }
+
     /// <summary>Whether the cell would take a drop of <paramref name="kind"/> (free, and no pawn on the far row); money and locks aside.</summary>
     public bool CellTakes(int kind, int cell) =>
         cells[cell].Count == 0 && !(kind == (int)PieceKind.Pawn && cell < Rules.Board.PawnForbiddenCells);
 
     /// <summary>Whether a press of <paramref name="kind"/> would be taken: the battle runs, the kind is ready and paid for.</summary>
-    public bool CanPick(int kind) => Active && PlayerBuild.Ready(kind) && PlayerMoney >= PlayerBuild.Price(kind);
+    public bool CanPick(int kind) => Active && !Forbidden(kind) && PlayerBuild.Ready(kind) && PlayerMoney >= PlayerBuild.Price(kind);
+
+    /// <summary>Whether the battle's modifier keeps the player from building <paramref name="kind"/>.</summary>
+    public bool Forbidden(int kind) => BattleModifiers.Forbids(Setup.Modifier, kind);
 
     /// <summary>The rule part of a release over a cell: the cell must take the kind; money and lock were checked at the press.</summary>
     internal bool PutWhite(int kind, int cell)
     {
-        if (!Active || !CellTakes(kind, cell)) return false;
+        if (!Active || Forbidden(kind) || !CellTakes(kind, cell)) return false;
         Place((PieceKind)kind, PieceColor.white, cell);
         PlayerBuild.Built[kind]++;
         PlayerMoney -= PlayerBuild.Price(kind);
@@ -415,7 +442,7 @@ public sealed partial class BattleSim
 
     internal void AiIncomeTick()
     {
-        var tick = Saturating.Multiply(Multiplier, Rules.Ai.IncomePerTick(Setup.Rank, Setup.Practice));
+        var tick = Saturating.Multiply(Multiplier, Rules.Ai.IncomePerTick(Setup));
         AiMoney = Saturating.Add(AiMoney, tick);
         AiIncomeEarned = Saturating.Add(AiIncomeEarned, tick);
         Stats.Earned(PieceColor.black, tick);

@@ -165,4 +165,22 @@ public static class BattleTuning
 
         public const float LockPeriod = 0.1f;
     }
+    /// <summary>
+    /// What each battle modifier changes (a battle without one is fought by the numbers above). These are kept apart
+    /// from the rules' own tables: a modifier is named in the replay, not folded into the rules' fingerprint.
+    /// </summary>
+    public static class Modifiers
+    {
+        /// <summary>A rich start: the player's battle money at the start.</summary>
+        public const int RichStartMoney = 1500;
+
+        /// <summary>Fast doubling: the seconds between doublings of the income multiplier.</summary>
+        public const float FastMultiplierPeriod = 50f;
+
+        /// <summary>A stronger computer: its income per tick before the multiplier rises by this much.</summary>
+        public const int StrongerAiIncome = 6;
+
+        /// <summary>No queens: the kind the player may not build.</summary>
+        public const int ForbiddenKind = 4;
+    }
 }

@@ -10,10 +10,22 @@ public enum BattleMode
     Ranked = 0,
     Practice = 1,
     Demo = 2,
+
+    /// <summary>The day's challenge: the day's seed, rank and modifier, the same for every player.</summary>
+    Daily = 3,
+
+    /// <summary>A battle against an easier computer, chosen from the menu: free, and it pays nothing.</summary>
+    Training = 4,
 }
 
 /// <summary>One placement of a white piece: when (battle frame and phase of it), which kind, which cell.</summary>
 public readonly record struct ReplayPlacement(int Frame, TickPhase Phase, int Kind, int Cell);
+
+/// <summary>
+/// A piece a lesson of the guided practice put on the board for free, to show what it teaches: when (battle frame
+/// and phase of it, and after how many of the white placements), which side, which kind, which cell.
+/// </summary>
+public readonly record struct ReplayStaged(int Frame, TickPhase Phase, int After, PieceColor Color, int Kind, int Cell);
 
 /// <summary>A moment of a battle: its frame and the phase of the frame.</summary>
 public readonly record struct ReplayMoment(int Frame, TickPhase Phase);
@@ -57,6 +69,13 @@ public sealed class ReplayFile
     public const int PlainHashesFormat = 1;
     public const string Extension = ".replay";
 
+    /// <summary>
+    /// The name a game keeps a battle's file under: its date, mode and seed, so names sort by date. A server that
+    /// pays a battle names the same file in its history entry.
+    /// </summary>
+    public static string NameFor(DateTime date, BattleMode mode, int seed) => string.Create(CultureInfo.InvariantCulture,
+        $"{date:yyyyMMdd-HHmmss}-{ModeName(mode)}-{(uint)seed:x8}{Extension}");
+
     private const int HashesPerLine = 16;
 
     /// <summary>The most a replay file may hold; a battle's file is a few KB.</summary>
@@ -72,8 +91,17 @@ public sealed class ReplayFile
     /// <summary>The player's CP when the battle began (only for showing the rank change again).</summary>
     public int Cp { get; init; }
 
+    /// <summary>The training level of a training battle (1 and up); 0 in every other battle.</summary>
+    public int TrainingLevel { get; init; }
+
+    /// <summary>What changed the battle's numbers; none for every battle but the daily challenge (and every older file).</summary>
+    public BattleModifier Modifier { get; init; }
+
     public List<ReplayPlacement> Placements { get; init; } = [];
     public List<ReplayPause> Pauses { get; init; } = [];
+
+    /// <summary>The pieces the practice's lessons put on the board; none in every other battle (and every older file).</summary>
+    public List<ReplayStaged> Staged { get; init; } = [];
 
     /// <summary>In the guided practice, when the guide let the AI start building; null in every other battle.</summary>
     public ReplayMoment? AiRelease { get; init; }
@@ -112,6 +140,8 @@ public sealed class ReplayFile
         var c = CultureInfo.InvariantCulture;
         var s = new StringBuilder("tarnholm-replay-seal\n");
         s.Append(c, $"mode {ModeName(Mode)}\n");
+        // Only a modified battle adds its line, so the files of every other battle keep the seal they always had.
+        if (Modifier != BattleModifier.None) s.Append(c, $"modifier {BattleModifiers.Name(Modifier)}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
         return SHA256.HashData(Encoding.UTF8.GetBytes(s.ToString()));
     }
@@ -148,8 +178,12 @@ public sealed class ReplayFile
         s.Append(c, $"date {Date.ToString("yyyy-MM-dd'T'HH:mm:ss", c)}\n");
         s.Append(c, $"seed {Seed}\n");
         s.Append(c, $"rank {Rank} {Cp}\n");
+        if ((Mode == BattleMode.Training) != (TrainingLevel > 0)) throw new InvalidOperationException("a training battle, and only one, has a training level");
+        if (Mode == BattleMode.Training) s.Append(c, $"level {TrainingLevel}\n");
+        if (Modifier != BattleModifier.None) s.Append(c, $"modifier {BattleModifiers.Name(Modifier)}\n");
         foreach (var p in Placements) s.Append(c, $"p {p.Frame} {(int)p.Phase} {p.Kind} {p.Cell}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
+        foreach (var p in Staged) s.Append(c, $"s {p.Frame} {(int)p.Phase} {p.After} {(int)p.Color} {p.Kind} {p.Cell}\n");
         if (AiRelease is { } r) s.Append(c, $"r {r.Frame} {(int)r.Phase}\n");
         var o = Outcome;
         var key = SealKey();
@@ -206,6 +240,8 @@ public sealed class ReplayFile
     {
         BattleMode.Ranked => "ranked",
         BattleMode.Practice => "practice",
+        BattleMode.Training => "training",
+        BattleMode.Daily => "daily",
         _ => "demo",
     };
 
@@ -226,12 +262,31 @@ public sealed class ReplayFile
                 "ranked" => BattleMode.Ranked,
                 "practice" => BattleMode.Practice,
                 "demo" => BattleMode.Demo,
+                "training" => BattleMode.Training,
+                "daily" => BattleMode.Daily,
                 _ => throw Bad("an unknown battle mode"),
             };
             if (!DateTime.TryParseExact(Value("date"), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
                 throw Bad("an unreadable date");
             var seed = Ints("seed", 1)[0];
             var rank = Ints("rank", 2);
+            // Only a training battle names its level, and it must be one this game has.
+            var level = 0;
+            if (mode == BattleMode.Training)
+            {
+                level = Ints("level", 1)[0];
+                if (level < 1 || level > BattleRuleSet.Standard.Ai.TrainingLevels()) { at--; throw Bad("a training level this game does not have"); }
+            }
+            var modifier = BattleModifier.None;
+            if (at < lines.Length && lines[at].StartsWith("modifier ", StringComparison.Ordinal))
+            {
+                // "none" is never written: a file that names it was not written by the game.
+                if (!BattleModifiers.TryParse(Value("modifier"), out modifier) || modifier == BattleModifier.None)
+                {
+                    at--;
+                    throw Bad("an unknown modifier");
+                }
+            }
             var placements = new List<ReplayPlacement>();
             var pauses = new List<ReplayPause>();
             var lastFrame = 0;
@@ -252,6 +307,18 @@ public sealed class ReplayFile
                     if (pauses.Count > 0 && v[0] < (long)pauses[^1].Frame + pauses[^1].Frames) throw Bad("pauses out of order");
                     pauses.Add(new ReplayPause(v[0], v[1]));
                 }
+            }
+            var staged = new List<ReplayStaged>();
+            while (at < lines.Length && lines[at].StartsWith("s ", StringComparison.Ordinal))
+            {
+                var v = Ints("s", 6);
+                if (v[0] < 1 || v[2] < 0 || v[2] > placements.Count || (staged.Count > 0 && (v[0] < staged[^1].Frame || v[2] < staged[^1].After)))
+                    throw Bad("staged pieces out of order");
+                if (v[1] is < 1 or > 4 || v[3] is < 0 or > 1 || v[4] is < 0 or > 4 || v[5] is < 0 or >= BattleTuning.Board.CellCount) throw Bad("a staged piece off the board");
+                // Only the guided practice's lessons put pieces on the board for free.
+                if (mode != BattleMode.Practice) { at--; throw Bad("a staged piece outside a practice battle"); }
+                lastFrame = Math.Max(lastFrame, v[0]);
+                staged.Add(new ReplayStaged(v[0], (TickPhase)v[1], v[2], (PieceColor)v[3], v[4], v[5]));
             }
             ReplayMoment? release = null;
             if (at < lines.Length && lines[at].StartsWith("r ", StringComparison.Ordinal))
@@ -299,8 +366,11 @@ public sealed class ReplayFile
                 Seed = seed,
                 Rank = rank[0],
                 Cp = rank[1],
+                TrainingLevel = level,
+                Modifier = modifier,
                 Placements = placements,
                 Pauses = pauses,
+                Staged = staged,
                 AiRelease = release,
                 Outcome = new ReplayOutcome(end[1], figures[0], figures[1], figures[2], figures[3]),
                 Hashes = hashes,

@@ -96,7 +96,7 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
         {
             reason = malformed;
         }
-        else if (await TicketRefusalAsync(connection, transaction, ticketId, userId, file!, ct) is { } wrongTicket)
+        else if (await TicketRefusalAsync(connection, transaction, id, ticketId, userId, file!, ct) is { Reason: { } wrongTicket })
         {
             reason = wrongTicket;
         }
@@ -105,7 +105,9 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
             (reason, outcome, var battle) = Refight(file!, check!);
             if (reason is null)
             {
-                (reason, credit) = await PayAsync(connection, transaction, userId, battle!, ct);
+                (reason, credit) = file!.Mode == BattleMode.Daily
+                    ? await RecordDailyAsync(connection, transaction, id, userId, file, battle!, check!.Battle.WinnerKingHealth, ct)
+                    : await PayAsync(connection, transaction, id, userId, battle!, ct);
                 if (reason is null)
                 {
                     await ExecuteAsync(connection, transaction, "UPDATE battle_tickets SET paid_by = @id WHERE id = @ticket;", ct, ("id", id), ("ticket", ticketId!.Value));
@@ -185,54 +187,79 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
             Seconds = battle.Stats.Over ? battle.Stats.EndTime : battle.Time,
             Placed = battle.Stats.White.PlacedTotal,
             Kills = battle.Stats.White.Kills,
+            // The name the player's game keeps this very file under, so its History can play it back.
+            Replay = ReplayFile.NameFor(file.Date, file.Mode, file.Seed),
         };
         return (null, outcome, result);
     }
 
-    // A replay is paid against the ticket its battle was handed: the player's own, not yet paid, for its seed, rank and mode.
-    private static async Task<string?> TicketRefusalAsync(
-        NpgsqlConnection connection, NpgsqlTransaction transaction, long? ticketId, string userId, ReplayFile file, CancellationToken ct)
+    // A replay is paid against the ticket its battle was handed: the player's own, not yet paid, for its seed, rank,
+    // mode and modifier. A day's challenge is public, so its battle can be fought before its ticket is taken; one
+    // sent sooner after its ticket than it lasts was not fought under it.
+    private static async Task<(string? Reason, string? Mode)> TicketRefusalAsync(
+        NpgsqlConnection connection, NpgsqlTransaction transaction, long id, long? ticketId, string userId, ReplayFile file, CancellationToken ct)
     {
         if (ticketId is null)
         {
-            return "names no ticket";
+            return ("names no ticket", null);
         }
 
         await using var command = new NpgsqlCommand(
-            "SELECT user_id, seed, rank, mode, paid_by FROM battle_tickets WHERE id = @id FOR UPDATE;", connection, transaction);
-        command.Parameters.AddWithValue("id", ticketId.Value);
+            """
+            SELECT t.user_id, t.seed, t.rank, t.mode, t.paid_by, t.modifier,
+                   extract(epoch FROM (b.submitted_at - t.issued_at))::double precision
+            FROM battle_tickets t, battle_submissions b WHERE t.id = @ticket AND b.id = @id FOR UPDATE OF t;
+            """,
+            connection,
+            transaction);
+        command.Parameters.AddWithValue("ticket", ticketId.Value);
+        command.Parameters.AddWithValue("id", id);
         await using var reader = await command.ExecuteReaderAsync(ct);
         // Someone else's ticket and one never handed out read alike: the answer tells nobody which tickets exist.
         if (!await reader.ReadAsync(ct) || reader.GetString(0) != userId)
         {
-            return "not a ticket of this player";
+            return ("not a ticket of this player", null);
         }
 
-        var (seed, rank, mode) = (reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3));
+        var (seed, rank, mode, modifier, sentAfter) = (reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(5), reader.GetDouble(6));
         var c = CultureInfo.InvariantCulture;
         if (!reader.IsDBNull(4))
         {
-            return string.Create(c, $"ticket already used: paid for submission {reader.GetInt64(4)}");
+            return (string.Create(c, $"ticket already used: paid for submission {reader.GetInt64(4)}"), mode);
         }
 
         if (file.Seed != seed)
         {
-            return string.Create(c, $"seed {file.Seed} is not its ticket's {seed}");
+            return (string.Create(c, $"seed {file.Seed} is not its ticket's {seed}"), mode);
         }
 
         if (file.Rank != rank)
         {
-            return string.Create(c, $"rank {file.Rank} is not its ticket's {rank}");
+            return (string.Create(c, $"rank {file.Rank} is not its ticket's {rank}"), mode);
         }
 
         var fileMode = ReplayFile.ModeName(file.Mode);
-        return fileMode == mode ? null : $"mode {fileMode} is not its ticket's {mode}";
+        if (fileMode != mode)
+        {
+            return ($"mode {fileMode} is not its ticket's {mode}", mode);
+        }
+
+        var fileModifier = BattleModifiers.Name(file.Modifier);
+        if (fileModifier != modifier)
+        {
+            return ($"modifier {fileModifier} is not its ticket's {modifier}", mode);
+        }
+
+        var lasted = file.Outcome.GameSeconds(file.PausedFrames);
+        return file.Mode == BattleMode.Daily && sentAfter < lasted
+            ? (string.Create(c, $"sent {sentAfter:0} s after its ticket, but its battle lasts {lasted:0} s"), mode)
+            : (null, mode);
     }
 
     // The player's record is locked as an action locks it, so a battle's pay and the player's own actions apply one
     // after another; the credit is the rules' own, as the game applies it to a battle it fought.
     private async Task<(string? Reason, string? Credit)> PayAsync(
-        NpgsqlConnection connection, NpgsqlTransaction transaction, string userId, BattleResult battle, CancellationToken ct)
+        NpgsqlConnection connection, NpgsqlTransaction transaction, long id, string userId, BattleResult battle, CancellationToken ct)
     {
         await ExecuteAsync(connection, transaction, "SELECT id FROM accounts WHERE id = @id FOR UPDATE;", ct, ("id", userId));
         string? text;
@@ -254,7 +281,7 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
             return ("the player's record cannot be read: " + problem, null);
         }
 
-        var gold = record.gold;
+        var (gold, xp) = (record.gold, record.level.xp);
         var ruling = BattleRules.Finish(record, battle with { Date = now });
         if (!ruling.Accepted)
         {
@@ -273,6 +300,7 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
             ("id", userId),
             ("document", document));
         var credit = ruling.Value;
+        await LadderStandings.AdvanceAsync(connection, transaction, userId, id, battle.Cp, ct);
         return (null, new JsonObject
         {
             ["won"] = battle.Won,
@@ -280,7 +308,48 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
             ["rank"] = credit.Rank.ToRank,
             ["rankCp"] = credit.Rank.ToCp,
             ["gold"] = record.gold - gold,
+            ["xp"] = record.level.xp - xp,
             ["levelUpPending"] = credit.LevelUpPending,
+            // Where the rank stood before, and how the change ended, so the game can show the rank bar move.
+            ["fromRank"] = credit.Rank.FromRank,
+            ["fromCp"] = credit.Rank.FromCp,
+            ["step"] = char.ToLowerInvariant(credit.Rank.Step.ToString()[0]) + credit.Rank.Step.ToString()[1..],
+        }.ToJsonString());
+    }
+
+    // A day's attempt pays nothing: it is kept as the player's result of the day, on its board if the black King fell.
+    private static async Task<(string? Reason, string? Credit)> RecordDailyAsync(
+        NpgsqlConnection connection, NpgsqlTransaction transaction, long id, string userId, ReplayFile file, BattleResult battle,
+        float winnerKingHealth, CancellationToken ct)
+    {
+        var health = battle.Won ? winnerKingHealth : 0f;
+        await using var command = new NpgsqlCommand(
+            """
+            INSERT INTO daily_results (day, user_id, submission_id, won, seconds, white_health, verified_at)
+            SELECT t.day, @user, @id, @won, @seconds, @health, now() FROM battle_tickets t JOIN battle_submissions b ON b.ticket_id = t.id
+            WHERE b.id = @id
+            ON CONFLICT (day, user_id) DO NOTHING
+            RETURNING to_char(day, 'YYYY-MM-DD');
+            """,
+            connection,
+            transaction);
+        command.Parameters.AddWithValue("user", userId);
+        command.Parameters.AddWithValue("id", id);
+        command.Parameters.AddWithValue("won", battle.Won);
+        command.Parameters.AddWithValue("seconds", battle.Seconds);
+        command.Parameters.AddWithValue("health", health);
+        if (await command.ExecuteScalarAsync(ct) is not string day)
+        {
+            return ("the day's scored attempt was already made", null);
+        }
+
+        return (null, new JsonObject
+        {
+            ["daily"] = day,
+            ["won"] = battle.Won,
+            ["seconds"] = battle.Seconds,
+            ["whiteKingHealth"] = health,
+            ["modifier"] = BattleModifiers.Name(file.Modifier),
         }.ToJsonString());
     }
 

@@ -146,7 +146,7 @@ internal sealed class CommandLine
     public static string Usage =>
         "usage: tarnholm [--data-dir DIR] [--seed N] [--scene NAME] [--demo] [--screenshot FILE [--after SECONDS]] " +
         "[--seconds S] [--headless] [--width PX --height PX] [--no-msaa] [--quality LEVEL] [--cloud-url URL] [--demo --record FILE] [--export-sounds DIR] [--export-icons DIR] [--version]   (--help for details)\n" +
-        "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--json] [--record DIR]\n" +
+        "       tarnholm simulate [--battles N] [--seed S] [--rank R] [--mode ranked|practice|training] [--level N] [--bot NAME] [--json] [--record DIR]\n" +
         "       tarnholm replay FILE [--headless] [--seek S] [--seconds N] [--width PX --height PX] [--quality LEVEL] [--board-only] [--frame-trace FILE]";
 }
 

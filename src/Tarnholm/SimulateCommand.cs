@@ -21,7 +21,15 @@ internal static class SimulateCommand
         var rank = new Option<int>("--rank") { Description = "The player's rank index the AI's income is based on (default 0).", HelpName = "R" };
         var json = new Option<bool>("--json") { Description = "Print each line as one JSON object; the last line is the summary." };
         var record = new Option<DirectoryInfo?>("--record") { Description = "Write each battle's replay to DIR as battle-NNN.replay.", HelpName = "DIR" };
-        var practice = new Option<bool>("--practice") { Description = "Fight the guided practice battle instead of a ranked one." };
+        var practice = new Option<bool>("--practice") { Description = "Fight the guided practice battle instead of a ranked one (as --mode practice)." };
+        var mode = new Option<string>("--mode")
+        {
+            Description = "The kind of battle: ranked (default), practice (the guided practice) or training (against the easier computer of --level).",
+            HelpName = "MODE",
+            DefaultValueFactory = _ => "ranked",
+        };
+        mode.AcceptOnlyFromAmong("ranked", "practice", "training");
+        var level = new Option<int?>("--level") { Description = $"The training level, 1 to {Tarnholm.Game.Battle.Training.Levels} (with --mode training).", HelpName = "N" };
         var bot = new Option<string?>("--bot")
         {
             Description = "Play white as a newcomer who reads only the screen: cheapest (the cheapest piece that rings the black King), careful (the same, off striped cells) or planned (the plan How to play teaches).",
@@ -42,6 +50,16 @@ internal static class SimulateCommand
         });
 
         var command = new Command("simulate", "Run headless battles of the AI against a bot and print their results.");
+        command.Validators.Add(r =>
+        {
+            var training = r.GetValue(mode) == "training";
+            var n = r.GetValue(level);
+            if (training && n is null) r.AddError("--mode training needs --level N");
+            else if (!training && n is not null) r.AddError("--level goes with --mode training");
+            else if (n is { } l && (l < 1 || l > Tarnholm.Game.Battle.Training.Levels))
+                r.AddError($"--level must be 1 to {Tarnholm.Game.Battle.Training.Levels}");
+            if (training && r.GetValue(practice)) r.AddError("--practice and --mode training do not go together");
+        });
         command.Options.Add(battles);
         command.Options.Add(seed);
         command.Options.Add(rank);
@@ -49,13 +67,16 @@ internal static class SimulateCommand
         command.Options.Add(record);
         command.Options.Add(practice);
         command.Options.Add(bot);
+        command.Options.Add(mode);
+        command.Options.Add(level);
         command.SetAction(parse =>
         {
             var recordTo = parse.GetValue(record) is { } dir ? new DiskFileFolder(dir.FullName) : null;
             var options = new SimulationOptions(parse.GetValue(battles), parse.GetValue(seed), parse.GetValue(rank))
             {
                 RecordTo = recordTo,
-                Practice = parse.GetValue(practice),
+                Practice = parse.GetValue(practice) || parse.GetValue(mode) == "practice",
+                TrainingLevel = parse.GetValue(mode) == "training" ? parse.GetValue(level) ?? 0 : 0,
                 Newcomer = parse.GetValue(bot) is { } name && Tarnholm.Simulation.NewcomerWhite.TryParse(name, out var plan) ? plan : null,
                 Date = TimeProvider.System.GetLocalNow().DateTime,
             };

@@ -24,6 +24,9 @@ public sealed class AI : Component
 
     private GameManager Manager => World.Require<GameManager>(this);
 
+    /// <summary>The training level whose easier income this AI earns (1 and up), or 0 outside training.</summary>
+    public int trainingLevel => Manager.Battle.Setup.TrainingLevel;
+
     /// <summary>The AI's battle money.</summary>
     public int money => Manager.Battle.AiMoney;
 

@@ -112,7 +112,9 @@ public sealed class GameManager : Component, ILateUpdatable
         if (b.Frame == 0)
         {
             // The rank is read at the battle's first step: whoever starts a battle may set it after building the scene.
-            var rank = World.TryGet<BattleSession>()?.Replay?.Rank ?? World.TryGet<DatabaseManager>()?.RankNumber ?? 0;
+            // A battle a server started is fought at its ticket's rank, which its verifier holds the file to.
+            var session = World.TryGet<BattleSession>();
+            var rank = session?.Replay?.Rank ?? session?.Ticket?.Rank ?? World.TryGet<DatabaseManager>()?.RankNumber ?? 0;
             b.Configure(b.Setup with { Rank = rank, Practice = b.Setup.Practice || (aI is not null && aI.practice) });
         }
         b.Tick(paused: World.DeltaTime == 0f);
@@ -157,13 +159,18 @@ public sealed class GameManager : Component, ILateUpdatable
     }
 
     /// <summary>
-    /// Puts a piece of either side on a free cell now, without paying for it, as a lesson or a training battle sets
-    /// up its position; it then lives by the rules like any other. Throws when the cell is taken.
+    /// Puts a piece of either side on a free cell now, for nobody's money, as a lesson of the practice or a training
+    /// battle stages what it teaches: the battle takes it at this moment of its step, where it then fights by the
+    /// rules like any other, and the battle's replay keeps it. False, with nothing changed, when the cell is taken
+    /// or off the board, the kind is a King, or the battle is over.
     /// </summary>
-    public Piece Put(PieceKind kind, PieceColor color, int cell)
+    public bool Stage(PieceKind kind, PieceColor color, int cell)
     {
-        var state = Battle.Put(kind, color, cell);
-        return ViewOf(state)!;
+        if (!gameActive || kind == PieceKind.King || (uint)cell >= (uint)Tuning.Board.CellCount || Battle.PiecesOn(cell).Count != 0) return false;
+        var (frame, phase) = Moment();
+        white.Stage(frame, phase, kind, color, cell);
+        AudioManager.instance.PlayAudio(AudioCallers.put);
+        return true;
     }
 
     /// <summary>Lets the practice AI start building, at this moment of the battle.</summary>

@@ -3,6 +3,8 @@ using Tarnholm.Platform;
 using Tarnholm.Platform.Services;
 using Tarnholm.Platform.UI;
 
+using Layout = Tarnholm.Game.Tuning.Layout.Shop;
+
 namespace Tarnholm.Game.Economy;
 
 /// <summary>Builds the promo code panel: a code field, the apply button and the result message.</summary>
@@ -15,27 +17,27 @@ public static class PromoPanel
         promo.promoURL = GameServices.Of(root.World).Settings.GetString(GameSettingKeys.PromoCodesUrl);
 
         var card = Ui.Image(root, "Card", EconomyStyle.Card, "rounded");
-        card.CornerRadius = 24f;
+        card.CornerRadius = Layout.PromoCardRadius;
         card.GradientTop = EconomyStyle.CardTop;
         card.BorderColor = EconomyStyle.Border;
-        card.BorderWidth = 2f;
-        card.Centre(new Vector2(0.5f, 0.5f), new Vector2(900, 520));
+        card.BorderWidth = Layout.Border;
+        card.Centre(new Vector2(0.5f, 0.5f), Layout.PromoCard);
 
         var icon = Ui.Image(card, "Icon", EconomyStyle.Gift, UiIcons.Gift);
         icon.RaycastTarget = false;
-        icon.Centre(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(0, -85));
-        var title = Ui.Text(card, "Title", "Redeem a promo code", 44f);
+        icon.Centre(new Vector2(0.5f, 1f), new Vector2(Layout.PromoIcon, Layout.PromoIcon), new Vector2(0, Layout.PromoIconDrop));
+        var title = Ui.Text(card, "Title", "Redeem a promo code", Layout.ItemNameSize);
         title.Bold = true;
-        title.Centre(new Vector2(0.5f, 1f), new Vector2(800, 60), new Vector2(0, -175));
-        var hint = Ui.Text(card, "Hint", "Codes are case-sensitive and pay once per player.", 26f);
+        title.Centre(new Vector2(0.5f, 1f), Layout.PromoTitle, new Vector2(0, Layout.PromoTitleDrop));
+        var hint = Ui.Text(card, "Hint", "Codes are case-sensitive and pay once per player.", Layout.NoteSize);
         hint.Color = EconomyStyle.Muted;
-        hint.Centre(new Vector2(0.5f, 1f), new Vector2(800, 40), new Vector2(0, -220));
+        hint.Centre(new Vector2(0.5f, 1f), Layout.PromoHint, new Vector2(0, Layout.PromoHintDrop));
 
-        promo.inputPromoCode = Menu.Look.Input(card, "Code", "Enter code", characterLimit: 32, size: new Vector2(560, 80));
-        promo.inputPromoCode.Centre(new Vector2(0.5f, 0.5f), new Vector2(560, 80), new Vector2(0, -30));
+        promo.inputPromoCode = Menu.Look.Input(card, "Code", "Enter code", characterLimit: 32, size: Layout.PromoField);
+        promo.inputPromoCode.Centre(new Vector2(0.5f, 0.5f), Layout.PromoField, new Vector2(0, Layout.PromoFieldRise));
 
         promo.applyButton = Ui.Button(card, "Apply", "Apply", promo.ApplyButton);
-        promo.applyButton.Centre(new Vector2(0.5f, 0f), new Vector2(320, 84), new Vector2(0, 120));
+        promo.applyButton.Centre(new Vector2(0.5f, 0f), Layout.PromoApply, new Vector2(0, Layout.PromoApplyMiddle));
         // Enter in the code field applies the code, as it submits every other form.
         promo.inputPromoCode.OnSubmit += _ => promo.applyButton.Click();
         if (promo.applyButton.TargetGraphic is Image apply)
@@ -44,7 +46,7 @@ public static class PromoPanel
         }
 
         // The result sits on a dark well, where its red or green reads clearly.
-        promo.messageText = Menu.Look.Message(card, "Message", new Vector2(0.5f, 0f), new Vector2(840, 50), new Vector2(0, 20), 30f);
+        promo.messageText = Menu.Look.Message(card, "Message", new Vector2(0.5f, 0f), Layout.PromoMessage, new Vector2(0, Layout.PromoMessageBottom), Layout.PromoMessageSize);
         promo.messageText.Bold = true;
         promo.messageText.Color = Color.White;
         return promo;

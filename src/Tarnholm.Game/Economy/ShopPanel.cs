@@ -4,6 +4,8 @@ using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
 
+using Layout = Tarnholm.Game.Tuning.Layout.Shop;
+
 namespace Tarnholm.Game.Economy;
 
 /// <summary>
@@ -24,7 +26,7 @@ public static class ShopPanel
         var shop = world.TryGet<ShopManager>();
         if (shop is null || !shop.IsAlive)
         {
-            shop = Build(Ui.Canvas(world, "ShopCanvas", sortOrder: 100).Transform);
+            shop = Build(Ui.Canvas(world, "ShopCanvas", sortOrder: Tuning.Layout.CanvasOrder.Shop).Transform);
         }
 
         shop.GameObject.SetActive(true);
@@ -50,49 +52,54 @@ public static class ShopPanel
             root.GameObject.AddComponent<Items>();
         }
 
-        var window = Window(root, "Window", new Vector2(1720, 960));
+        var window = Window(root, "Window", Layout.Window);
         window.GameObject.AddComponent<Menu.FitToCanvas>();
-        var title = Ui.Text(window, "Title", "Shop", 56f, TextAlign.MiddleLeft);
+        // The heading's parts stay the window's own children, each on the heading's line.
+        var title = Ui.Text(window, "Title", "Shop", Layout.TitleSize, TextAlign.MiddleLeft);
         title.Bold = true;
-        title.Centre(new Vector2(0f, 1f), new Vector2(400, 80), new Vector2(340, -60));
-        var cart = Icon(window, "Cart", UiIcons.Cart, EconomyStyle.Focus, new Vector2(64, 64));
-        cart.Centre(new Vector2(0f, 1f), new Vector2(64, 64), new Vector2(70, -60));
+        title.Centre(new Vector2(0f, 1f), Layout.Title, new Vector2(Layout.TitleLeft, Layout.HeadingMiddle));
+        var cart = Icon(window, "Cart", UiIcons.Cart, EconomyStyle.Focus, new Vector2(Layout.Cart, Layout.Cart));
+        cart.Centre(new Vector2(0f, 1f), new Vector2(Layout.Cart, Layout.Cart), new Vector2(Layout.CartLeft, Layout.HeadingMiddle));
 
-        shop.goldText = Counter(window, "Gold", UiIcons.Gold, EconomyStyle.Gold, new Vector2(-620, -60));
-        shop.gemText = Counter(window, "Gems", UiIcons.Gem, EconomyStyle.Gem, new Vector2(-330, -60));
+        shop.goldText = Counter(window, "Gold", UiIcons.Gold, EconomyStyle.Gold, new Vector2(Layout.GoldRight, Layout.HeadingMiddle));
+        shop.gemText = Counter(window, "Gems", UiIcons.Gem, EconomyStyle.Gem, new Vector2(Layout.GemsRight, Layout.HeadingMiddle));
         var close = RoundButton(window, "Close", UiIcons.Close, () => root.GameObject.SetActive(false));
-        close.Centre(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-64, -60));
+        close.Centre(new Vector2(1f, 1f), new Vector2(Layout.Close, Layout.Close), new Vector2(Layout.CloseRight, Layout.HeadingMiddle));
 
-        // Tabs: each header is a button whose text is the tab's label; the focus bar slides under the chosen one.
+        // Tabs: a row of equal headers, each a button whose text is the tab's label; the focus bar slides under
+        // the chosen one, measured from the bar's left edge as the row places the headers.
         var tabBar = Ui.Node(window, "Tabs");
-        tabBar.Centre(new Vector2(0.5f, 1f), new Vector2(1640, 80), new Vector2(0, -150));
+        tabBar.Centre(new Vector2(0.5f, 1f), Layout.TabBar, new Vector2(0, Layout.TabBarMiddle));
+        var headers = Ui.Node(tabBar, "Headers").GameObject.AddComponent<StackLayout>();
+        headers.Direction = StackDirection.Right;
         shop.tapTransforms = new Text[TabNames.Length];
-        var tabWidth = 1640f / TabNames.Length;
+        var tabWidth = Layout.TabBar.X / TabNames.Length;
         for (var i = 0; i < TabNames.Length; i++)
         {
-            var header = Ui.Image(tabBar, "Tab" + i, Color.Clear, "rect");
-            header.Centre(new Vector2(0.5f, 0.5f), new Vector2(tabWidth, 80), new Vector2((i - 2) * tabWidth, 0));
+            var header = Ui.Image(headers, "Tab" + i, Color.Clear, "rect");
+            header.Rect().Center(new Vector2(tabWidth, Layout.TabBar.Y));
             var button = header.GameObject.AddComponent<Button>();
             button.TargetGraphic = header;
             button.Colors = ColorBlock.None;
             var tab = i;
             button.OnClick += () => shop.TabClicked(tab);
-            var label = Ui.Text(header, "Label", TabNames[i], 34f);
+            var label = Ui.Text(header, "Label", TabNames[i], Layout.TabLabelSize);
             label.Bold = true;
             shop.tapTransforms[i] = label;
         }
 
+        headers.Arrange();
         var rule = Ui.Image(tabBar, "Rule", EconomyStyle.Border, "rect");
         rule.RaycastTarget = false;
-        rule.Centre(new Vector2(0.5f, 0f), new Vector2(1640, 2), new Vector2(0, 0));
+        rule.Centre(new Vector2(0.5f, 0f), new Vector2(Layout.TabBar.X, Layout.TabRule));
         var focus = Ui.Image(tabBar, "Focus", EconomyStyle.Focus, "rounded");
-        focus.CornerRadius = 3f;
+        focus.CornerRadius = Layout.FocusBarRadius;
         focus.RaycastTarget = false;
-        focus.Centre(new Vector2(0.5f, 0f), new Vector2(tabWidth - 60, 6), new Vector2(-2 * tabWidth, 3));
+        focus.Centre(Vector2.Zero, new Vector2(tabWidth - Layout.FocusInset, Layout.FocusBar), new Vector2(tabWidth * 0.5f, Layout.FocusBar * 0.5f));
         shop.focusTransform = focus.Rect();
 
         var content = Ui.Node(window, "Content");
-        content.Centre(new Vector2(0.5f, 0f), new Vector2(1640, 720), new Vector2(0, 390));
+        content.Centre(new Vector2(0.5f, 0f), Layout.Content, new Vector2(0, Layout.ContentMiddle));
         shop.panels =
         [
             WeaponsTab(content, shop),
@@ -111,7 +118,7 @@ public static class ShopPanel
         // The gift panel opened by a purchase sits above the shop on its own canvas.
         if (root.World.TryGet<GiftManager>() is null)
         {
-            GiftPanel.Build(Ui.Canvas(root.World, "GiftCanvas", sortOrder: 200));
+            GiftPanel.Build(Ui.Canvas(root.World, "GiftCanvas", sortOrder: Tuning.Layout.CanvasOrder.GiftBoxes));
         }
 
         shop.ItemDetail(0);
@@ -136,11 +143,11 @@ public static class ShopPanel
         {
             var card = Card(grid, "Item" + id, new Vector2(cell - Tuning.Layout.ShopItemGap, cell - Tuning.Layout.ShopItemGap));
             var tier = Ui.Image(card, "Tier", Items.TierColor(id).WithAlpha(0.22f), "rounded");
-            tier.CornerRadius = 16f;
+            tier.CornerRadius = Layout.TierStripRadius;
             tier.RaycastTarget = false;
-            tier.Centre(new Vector2(0.5f, 0f), new Vector2(cell - 14, 10), new Vector2(0, 5));
-            var icon = Icon(card, "Icon", items[id].sprite, Items.TierColor(id), new Vector2(96, 96));
-            icon.Centre(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 6));
+            tier.Centre(new Vector2(0.5f, 0f), new Vector2(cell - Layout.TierStripInset, Layout.TierStrip), new Vector2(0, Layout.TierStrip * 0.5f));
+            var icon = Icon(card, "Icon", items[id].sprite, Items.TierColor(id), new Vector2(Layout.ItemIcon, Layout.ItemIcon));
+            icon.Centre(new Vector2(0.5f, 0.5f), new Vector2(Layout.ItemIcon, Layout.ItemIcon), new Vector2(0, Layout.ItemIconRise));
             var button = card.GameObject.AddComponent<Button>();
             button.TargetGraphic = card;
             var item = id;
@@ -149,59 +156,72 @@ public static class ShopPanel
 
         grid.Arrange();
 
-        var note = Ui.Text(tab, "LooksNote", WeaponsNote, 26f);
+        var note = Ui.Text(tab, "LooksNote", WeaponsNote, Layout.NoteSize);
         note.Color = EconomyStyle.Muted;
         note.Wrap = true;
-        note.Centre(new Vector2(0f, 1f), new Vector2(columns * cell, 60), new Vector2(13 + columns * cell / 2f, -675));
+        note.Centre(new Vector2(0f, 1f), new Vector2(columns * cell, Layout.LooksNoteHeight), new Vector2(Layout.LooksNoteLeft + columns * cell / 2f, Layout.LooksNoteDrop));
 
-        var detail = Card(tab, "Detail", new Vector2(640, 680));
-        detail.Centre(new Vector2(1f, 0.5f), new Vector2(640, 690), new Vector2(-330, 0));
+        var detail = Card(tab, "Detail", Layout.Detail);
+        detail.Centre(new Vector2(1f, 0.5f), Layout.Detail, new Vector2(Layout.DetailRight, 0));
         var glow = Ui.Image(detail, "Glow", new Color(1f, 1f, 1f, 0.06f), "circle");
         glow.RaycastTarget = false;
-        glow.Centre(new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, -170));
-        shop.itemDetailImage = Icon(detail, "Icon", UiIcons.Sword, Color.White, new Vector2(200, 200));
-        shop.itemDetailImage.Centre(new Vector2(0.5f, 1f), new Vector2(200, 200), new Vector2(0, -170));
-        shop.itemDetailText = Ui.Text(detail, "Name", "", 44f);
-        shop.itemDetailText.Bold = true;
-        shop.itemDetailText.Centre(new Vector2(0.5f, 1f), new Vector2(600, 60), new Vector2(0, -330));
+        glow.Centre(new Vector2(0.5f, 1f), new Vector2(Layout.Glow, Layout.Glow), new Vector2(0, Layout.PictureDrop));
+        shop.itemDetailImage = Icon(detail, "Icon", UiIcons.Sword, Color.White, new Vector2(Layout.DetailPicture, Layout.DetailPicture));
+        shop.itemDetailImage.Centre(new Vector2(0.5f, 1f), new Vector2(Layout.DetailPicture, Layout.DetailPicture), new Vector2(0, Layout.PictureDrop));
 
-        shop.itemDetailStatus = new GameObject?[3];
-        for (var t = 0; t < 3; t++)
+        // Under the picture, one under the other: the name, the tier shown and who wears the weapon.
+        var facts = Menu.Look.Column(detail, "Facts", new Vector2(0.5f, 1f), new Vector2(0, Layout.FactsTop), Layout.FactsGap);
+        facts.Cross = LayoutAlign.Center;
+        shop.itemDetailText = Ui.Text(facts, "Name", "", Layout.ItemNameSize);
+        shop.itemDetailText.Bold = true;
+        shop.itemDetailText.Rect().Center(Layout.ItemName);
+
+        shop.itemDetailStatus = new GameObject?[Tuning.Economy.TierName.Length];
+        for (var t = 0; t < shop.itemDetailStatus.Length; t++)
         {
-            var badge = Ui.Image(detail, "Tier" + t, Tuning.Economy.TierColor[t], "rounded");
-            badge.CornerRadius = 14f;
-            badge.Centre(new Vector2(0.5f, 1f), new Vector2(170, 44), new Vector2(0, -388));
-            var label = Ui.Text(badge, "Label", Tuning.Economy.TierName[t].ToUpperInvariant(), 24f);
+            var badge = Ui.Image(facts, "Tier" + t, Tuning.Economy.TierColor[t], "rounded");
+            badge.CornerRadius = Layout.TierBadgeRadius;
+            badge.Rect().Center(Layout.TierBadge);
+            badge.GameObject.AddComponent(new LayoutGap { After = Layout.WornByGap - Layout.FactsGap });
+            var label = Ui.Text(badge, "Label", Tuning.Economy.TierName[t].ToUpperInvariant(), Layout.TierBadgeSize);
             label.Bold = true;
             label.Color = new Color(0.08f, 0.08f, 0.12f);
             badge.GameObject.SetActive(false);
             shop.itemDetailStatus[t] = badge.GameObject;
         }
 
-        shop.itemDetailPieces = new GameObject?[3];
-        for (var p = 0; p < 3; p++)
+        shop.itemDetailPieces = new GameObject?[PiecesByType.Length];
+        for (var p = 0; p < PiecesByType.Length; p++)
         {
-            var worn = Ui.Text(detail, "Pieces" + p, "Worn by " + PiecesByType[p], 28f);
+            var worn = Ui.Text(facts, "Pieces" + p, "Worn by " + PiecesByType[p], Layout.CaptionSize);
             worn.Color = EconomyStyle.Muted;
-            worn.Centre(new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -440));
+            worn.Rect().Center(Layout.WornBy);
             worn.GameObject.SetActive(false);
             shop.itemDetailPieces[p] = worn.GameObject;
         }
 
-        var owned = Ui.Text(detail, "OwnedLabel", "Owned", 28f, TextAlign.MiddleRight);
-        owned.Color = EconomyStyle.Muted;
-        owned.Centre(new Vector2(0.5f, 0f), new Vector2(200, 40), new Vector2(-110, 212));
-        shop.itemDetailCountText = Ui.Text(detail, "Owned", "0", 34f, TextAlign.MiddleLeft);
-        shop.itemDetailCountText.Bold = true;
-        shop.itemDetailCountText.Centre(new Vector2(0.5f, 0f), new Vector2(200, 40), new Vector2(110, 212));
+        // The item shown switches one tier and one wearer on; the column closes up over the others.
+        facts.Arrange();
 
-        var price = Ui.Text(detail, "Price", "", 38f, TextAlign.MiddleLeft);
+        var ownedRow = Menu.Look.Row(detail, "OwnedRow", new Vector2(0.5f, 0f), new Vector2(0, Layout.OwnedMiddle), Layout.OwnedGap);
+        ownedRow.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        var owned = Ui.Text(ownedRow, "OwnedLabel", "Owned", Layout.CaptionSize, TextAlign.MiddleRight);
+        owned.Color = EconomyStyle.Muted;
+        owned.Rect().Center(Layout.OwnedHalf);
+        shop.itemDetailCountText = Ui.Text(ownedRow, "Owned", "0", Layout.OwnedCountSize, TextAlign.MiddleLeft);
+        shop.itemDetailCountText.Bold = true;
+        shop.itemDetailCountText.Rect().Center(Layout.OwnedHalf);
+        ownedRow.Arrange();
+
+        var priceRow = Menu.Look.Row(detail, "PriceRow", new Vector2(0.5f, 0f), new Vector2(Layout.PriceLeft, Layout.PriceMiddle), Layout.PriceGap);
+        priceRow.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
+        var priceIcon = Icon(priceRow, "PriceIcon", UiIcons.Gold, EconomyStyle.Gold, new Vector2(Layout.PriceIcon, Layout.PriceIcon));
+        var price = Ui.Text(priceRow, "Price", "", Layout.PriceSize, TextAlign.MiddleLeft);
         price.Bold = true;
-        price.Centre(new Vector2(0.5f, 0f), new Vector2(300, 50), new Vector2(140, 150));
-        var priceIcon = Icon(detail, "PriceIcon", UiIcons.Gold, EconomyStyle.Gold, new Vector2(44, 44));
-        priceIcon.Centre(new Vector2(0.5f, 0f), new Vector2(44, 44), new Vector2(-40, 150));
+        price.Rect().Center(Layout.Price);
+        priceRow.Arrange();
         var buy = Ui.Button(detail, "Buy", "Buy", shop.BuyItemAsked);
-        buy.Centre(new Vector2(0.5f, 0f), new Vector2(360, 88), new Vector2(0, 70));
+        buy.Centre(new Vector2(0.5f, 0f), Layout.BuyItem, new Vector2(0, Layout.BuyMiddle));
         Tint(buy, EconomyStyle.Buy);
 
         // The price line follows the item in the detail view.
@@ -221,15 +241,16 @@ public static class ShopPanel
         {
             var (gold, gems) = packages[i];
             var card = Card(tab, "Package" + i, Tuning.Layout.ShopGoldCard);
-            var pile = Icon(card, "Icon", UiIcons.Gold, EconomyStyle.Gold, new Vector2(110 + i * 18, 110 + i * 18));
-            pile.Centre(new Vector2(0.5f, 1f), new Vector2(110 + i * 18, 110 + i * 18), new Vector2(0, -150));
-            var amount = Ui.Text(card, "Amount", CounterText.Gold(gold), 44f);
+            var pileSize = Layout.Pile + i * Layout.PileGrowth;
+            var pile = Icon(card, "Icon", UiIcons.Gold, EconomyStyle.Gold, new Vector2(pileSize, pileSize));
+            pile.Centre(new Vector2(0.5f, 1f), new Vector2(pileSize, pileSize), new Vector2(0, Layout.PileDrop));
+            var amount = Ui.Text(card, "Amount", CounterText.Gold(gold), Layout.AmountSize);
             amount.Bold = true;
             amount.Color = EconomyStyle.Gold;
-            amount.Centre(new Vector2(0.5f, 0.5f), new Vector2(290, 60), new Vector2(0, -40));
-            var caption = Ui.Text(card, "Caption", "gold", 28f);
+            amount.Centre(new Vector2(0.5f, 0.5f), Layout.Amount, new Vector2(0, Layout.AmountRise));
+            var caption = Ui.Text(card, "Caption", "gold", Layout.CaptionSize);
             caption.Color = EconomyStyle.Muted;
-            caption.Centre(new Vector2(0.5f, 0.5f), new Vector2(290, 40), new Vector2(0, -90));
+            caption.Centre(new Vector2(0.5f, 0.5f), Layout.AmountCaption, new Vector2(0, Layout.AmountCaptionRise));
             var package = gold;
             var price = gems;
             PriceButton(card, gems.ToString(CultureInfo.InvariantCulture), UiIcons.Gem, EconomyStyle.Gem,
@@ -250,17 +271,18 @@ public static class ShopPanel
             var card = Card(tab, "Box" + i, Tuning.Layout.ShopGiftCard);
             var glow = Ui.Image(card, "Glow", GiftPanel.BoxColors[i].WithAlpha(0.15f), "circle");
             glow.RaycastTarget = false;
-            glow.Centre(new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, -170));
-            var box = Icon(card, "Icon", UiIcons.Gift, GiftPanel.BoxColors[i], new Vector2(170 + i * 20, 170 + i * 20));
-            box.Centre(new Vector2(0.5f, 1f), new Vector2(170 + i * 20, 170 + i * 20), new Vector2(0, -170));
-            var name = Ui.Text(card, "Name", GiftPanel.BoxNames[i], 40f);
+            glow.Centre(new Vector2(0.5f, 1f), new Vector2(Layout.Glow, Layout.Glow), new Vector2(0, Layout.PictureDrop));
+            var boxSize = Layout.GiftBox + i * Layout.GiftBoxGrowth;
+            var box = Icon(card, "Icon", UiIcons.Gift, GiftPanel.BoxColors[i], new Vector2(boxSize, boxSize));
+            box.Centre(new Vector2(0.5f, 1f), new Vector2(boxSize, boxSize), new Vector2(0, Layout.PictureDrop));
+            var name = Ui.Text(card, "Name", GiftPanel.BoxNames[i], Layout.BoxNameSize);
             name.Bold = true;
             name.Color = GiftPanel.BoxColors[i];
-            name.Centre(new Vector2(0.5f, 0.5f), new Vector2(440, 60), new Vector2(0, -40));
-            var odds = Ui.Text(card, "Odds", ContentsText(i), 26f);
+            name.Centre(new Vector2(0.5f, 0.5f), Layout.BoxName, new Vector2(0, Layout.BoxNameRise));
+            var odds = Ui.Text(card, "Odds", ContentsText(i), Layout.NoteSize);
             odds.Color = EconomyStyle.Muted;
             odds.Wrap = true;
-            odds.Centre(new Vector2(0.5f, 0.5f), new Vector2(420, 110), new Vector2(0, -118));
+            odds.Centre(new Vector2(0.5f, 0.5f), Layout.Odds, new Vector2(0, Layout.OddsRise));
             var tier = i;
             PriceButton(card, Tuning.Economy.GiftBoxPrice[i].ToString(CultureInfo.InvariantCulture), UiIcons.Gem, EconomyStyle.Gem,
                 () => shop.AskSpend(Tuning.Economy.GiftBoxPrice[tier], "a " + GiftPanel.BoxNames[tier], () => shop.BuyGiftbox(tier)));
@@ -281,26 +303,25 @@ public static class ShopPanel
     private static GameObject EnergyTab(RectTransform content)
     {
         var tab = Ui.Node(content, "EnergyTab");
-        var card = Card(tab, "Offer", new Vector2(760, 560));
-        card.Centre(new Vector2(0.5f, 0.5f), new Vector2(760, 560));
+        var card = Card(tab, "Offer", Layout.Offer);
         var glow = Ui.Image(card, "Glow", EconomyStyle.Energy.WithAlpha(0.14f), "circle");
         glow.RaycastTarget = false;
-        glow.Centre(new Vector2(0.5f, 1f), new Vector2(260, 260), new Vector2(0, -170));
-        var bolt = Icon(card, "Icon", UiIcons.Energy, EconomyStyle.Energy, new Vector2(200, 200));
-        bolt.Centre(new Vector2(0.5f, 1f), new Vector2(200, 200), new Vector2(0, -170));
-        var title = Ui.Text(card, "Title", "+1 Energy", 52f);
+        glow.Centre(new Vector2(0.5f, 1f), new Vector2(Layout.Glow, Layout.Glow), new Vector2(0, Layout.PictureDrop));
+        var bolt = Icon(card, "Icon", UiIcons.Energy, EconomyStyle.Energy, new Vector2(Layout.Bolt, Layout.Bolt));
+        bolt.Centre(new Vector2(0.5f, 1f), new Vector2(Layout.Bolt, Layout.Bolt), new Vector2(0, Layout.PictureDrop));
+        var title = Ui.Text(card, "Title", "+1 Energy", Layout.OfferTitleSize);
         title.Bold = true;
         title.Color = EconomyStyle.Energy;
-        title.Centre(new Vector2(0.5f, 0.5f), new Vector2(700, 70), new Vector2(0, -50));
-        var note = Ui.Text(card, "Note", EnergyOffer.OfferText, 28f);
+        title.Centre(new Vector2(0.5f, 0.5f), Layout.OfferTitle, new Vector2(0, Layout.OfferTitleRise));
+        var note = Ui.Text(card, "Note", EnergyOffer.OfferText, Layout.CaptionSize);
         note.Color = EconomyStyle.Muted;
         note.Wrap = true;
-        note.Centre(new Vector2(0.5f, 0.5f), new Vector2(620, 90), new Vector2(0, -125));
+        note.Centre(new Vector2(0.5f, 0.5f), Layout.OfferNote, new Vector2(0, Layout.OfferNoteRise));
         var watch = Ui.Button(card, "Watch", "Watch advert");
-        watch.Centre(new Vector2(0.5f, 0f), new Vector2(420, 90), new Vector2(0, 80));
+        watch.Centre(new Vector2(0.5f, 0f), Layout.WatchButton, new Vector2(0, Layout.WatchMiddle));
         Tint(watch, EconomyStyle.Buy);
-        var play = Icon(watch, "Play", UiIcons.Play, Color.White, new Vector2(40, 40));
-        play.Centre(new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(50, 0));
+        var play = Icon(watch, "Play", UiIcons.Play, Color.White, new Vector2(Layout.PlayIcon, Layout.PlayIcon));
+        play.Centre(new Vector2(0f, 0.5f), new Vector2(Layout.PlayIcon, Layout.PlayIcon), new Vector2(Layout.PlayLeft, 0));
         var handler = watch.GameObject.AddComponent<RewardedAdHandler>();
         handler._showAdButton = watch;
         handler._rewardedOption = RewardedAdHandler.RewardedOption.energyReward;
@@ -340,9 +361,9 @@ public static class ShopPanel
     private static Image Window(UiParent parent, string name, Vector2 size)
     {
         var window = Ui.Image(parent, name, EconomyStyle.Window, "rounded");
-        window.CornerRadius = 32f;
+        window.CornerRadius = Layout.WindowRadius;
         window.BorderColor = EconomyStyle.Border;
-        window.BorderWidth = 2f;
+        window.BorderWidth = Layout.Border;
         window.Centre(new Vector2(0.5f, 0.5f), size);
         return window;
     }
@@ -360,10 +381,10 @@ public static class ShopPanel
     private static Image Card(UiParent parent, string name, Vector2 size)
     {
         var card = Ui.Image(parent, name, EconomyStyle.Card, "rounded");
-        card.CornerRadius = 22f;
+        card.CornerRadius = Layout.CardRadius;
         card.GradientTop = EconomyStyle.CardTop;
         card.BorderColor = EconomyStyle.Border;
-        card.BorderWidth = 2f;
+        card.BorderWidth = Layout.Border;
         card.Rect().Center(size);
         return card;
     }
@@ -379,13 +400,13 @@ public static class ShopPanel
     private static Text Counter(Image window, string name, IconId icon, Color color, Vector2 offset)
     {
         var pill = Ui.Image(window, name, new Color(0f, 0f, 0f, 0.35f), "rounded");
-        pill.CornerRadius = 30f;
-        pill.Centre(new Vector2(1f, 1f), new Vector2(260, 60), offset);
-        var glyph = Icon(pill, "Icon", icon, color, new Vector2(50, 50));
-        glyph.Centre(new Vector2(0f, 0.5f), new Vector2(50, 50), new Vector2(36, 0));
-        var text = Ui.Text(pill, "Value", "0", 32f, TextAlign.MiddleRight);
+        pill.CornerRadius = Layout.CounterRadius;
+        pill.Centre(new Vector2(1f, 1f), Layout.Counter, offset);
+        var glyph = Icon(pill, "Icon", icon, color, new Vector2(Layout.CounterGlyph, Layout.CounterGlyph));
+        glyph.Centre(new Vector2(0f, 0.5f), new Vector2(Layout.CounterGlyph, Layout.CounterGlyph), new Vector2(Layout.CounterGlyphLeft, 0));
+        var text = Ui.Text(pill, "Value", "0", Layout.CounterValueSize, TextAlign.MiddleRight);
         text.Bold = true;
-        text.Centre(new Vector2(1f, 0.5f), new Vector2(180, 50), new Vector2(-110, 0));
+        text.Centre(new Vector2(1f, 0.5f), Layout.CounterValue, new Vector2(Layout.CounterValueRight, 0));
         return text;
     }
 
@@ -397,22 +418,22 @@ public static class ShopPanel
         button.OnClick += onClick;
         var glyph = Ui.Image(circle, "Icon", Color.White, icon);
         glyph.RaycastTarget = false;
-        glyph.Fill(18f);
+        glyph.Fill(Layout.CloseGlyphInset);
         return circle;
     }
 
     private static void PriceButton(Image card, string price, IconId icon, Color color, Action onClick)
     {
         var button = Ui.Button(card, "Buy", price, onClick);
-        button.Centre(new Vector2(0.5f, 0f), new Vector2(220, 80), new Vector2(0, 70));
+        button.Centre(new Vector2(0.5f, 0f), Layout.PriceButton, new Vector2(0, Layout.BuyMiddle));
         Tint(button, EconomyStyle.Buy);
         if (button.Label is { } label)
         {
-            label.Sized(new Vector2(-60, 0)).At(new Vector2(26, 0));
+            label.Sized(new Vector2(Layout.PriceButtonTextRoom, 0)).At(new Vector2(Layout.PriceButtonTextShift, 0));
         }
 
-        var glyph = Icon(button, "Icon", icon, color, new Vector2(40, 40));
-        glyph.Centre(new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(44, 0));
+        var glyph = Icon(button, "Icon", icon, color, new Vector2(Layout.PriceButtonIcon, Layout.PriceButtonIcon));
+        glyph.Centre(new Vector2(0f, 0.5f), new Vector2(Layout.PriceButtonIcon, Layout.PriceButtonIcon), new Vector2(Layout.PriceButtonIconLeft, 0));
     }
 
     private static void Tint(Button button, Color color)
@@ -426,40 +447,41 @@ public static class ShopPanel
     private static GameObject FailPanel(Image root, string name, string title, string message)
     {
         var panel = Ui.Panel(root, name, new Color(0f, 0f, 0f, 0.55f));
-        var window = Window(panel, "Window", new Vector2(760, 400));
-        var heading = Ui.Text(window, "Title", title, 44f);
+        var window = Window(panel, "Window", Layout.FailWindow);
+        var heading = Ui.Text(window, "Title", title, Layout.ItemNameSize);
         heading.Bold = true;
         heading.Color = new Color(1f, 0.45f, 0.4f);
-        heading.Centre(new Vector2(0.5f, 1f), new Vector2(700, 70), new Vector2(0, -70));
-        var body = Ui.Text(window, "Message", message, 28f);
+        heading.Centre(new Vector2(0.5f, 1f), Layout.FailTitle, new Vector2(0, Layout.FailTitleDrop));
+        var body = Ui.Text(window, "Message", message, Layout.CaptionSize);
         body.Wrap = true;
         body.Color = EconomyStyle.Muted;
-        body.Centre(new Vector2(0.5f, 0.5f), new Vector2(660, 120), new Vector2(0, 10));
+        body.Centre(new Vector2(0.5f, 0.5f), Layout.FailMessage, new Vector2(0, Layout.FailMessageRise));
         var ok = Ui.Button(window, "Ok", "OK", () => panel.GameObject.SetActive(false));
-        ok.Centre(new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(0, 70));
+        ok.Centre(new Vector2(0.5f, 0f), Layout.DialogButton, new Vector2(0, Layout.FailOkMiddle));
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
 
     /// <summary>The size of the dialog that asks before gems are spent.</summary>
-    public static readonly Vector2 SpendWindow = new(800, 380);
+    public static readonly Vector2 SpendWindow = Layout.SpendWindow;
 
     private static void BuildSpendQuestion(Image root, ShopManager shop)
     {
         var panel = Ui.Panel(root, "SpendPanel", new Color(0f, 0f, 0f, 0.55f));
         var window = Window(panel, "Window", SpendWindow);
         window.GameObject.AddComponent<Menu.FitToCanvas>();
-        var icon = Icon(window, "Icon", UiIcons.Gem, EconomyStyle.Gem, new Vector2(72, 72));
-        icon.Centre(new Vector2(0.5f, 1f), new Vector2(72, 72), new Vector2(0, -60));
-        var question = Ui.Text(window, "Question", "", 36f);
+        var icon = Icon(window, "Icon", UiIcons.Gem, EconomyStyle.Gem, new Vector2(Layout.SpendIcon, Layout.SpendIcon));
+        icon.Centre(new Vector2(0.5f, 1f), new Vector2(Layout.SpendIcon, Layout.SpendIcon), new Vector2(0, Layout.SpendIconDrop));
+        var question = Ui.Text(window, "Question", "", Layout.SpendQuestionSize);
         question.Bold = true;
         question.Wrap = true;
-        question.Centre(new Vector2(0.5f, 0.5f), new Vector2(720, 110), new Vector2(0, 10));
+        question.Centre(new Vector2(0.5f, 0.5f), Layout.SpendQuestion, new Vector2(0, Layout.SpendQuestionRise));
+        // Both answers are always shown, side by side as the window's own children.
         var cancel = Ui.Button(window, "Cancel", "Cancel", shop.CancelSpend);
-        cancel.Centre(new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(-140, 60));
+        cancel.Centre(new Vector2(0.5f, 0f), Layout.DialogButton, new Vector2(-Layout.SpendButtonStep, Layout.SpendButtonsMiddle));
         Tint(cancel, new Color(1f, 1f, 1f, 0.12f));
         var yes = Ui.Button(window, "Spend", "Spend", shop.ConfirmSpend);
-        yes.Centre(new Vector2(0.5f, 0f), new Vector2(240, 80), new Vector2(140, 60));
+        yes.Centre(new Vector2(0.5f, 0f), Layout.DialogButton, new Vector2(Layout.SpendButtonStep, Layout.SpendButtonsMiddle));
         Tint(yes, EconomyStyle.Buy);
         panel.GameObject.SetActive(false);
         shop.spendPanel = panel.GameObject;
@@ -469,18 +491,18 @@ public static class ShopPanel
     private static void BuildToast(Image window, ShopManager shop)
     {
         var note = Ui.Image(window, "Purchased", new Color(0.12f, 0.32f, 0.18f, 0.96f), "rounded");
-        note.CornerRadius = 26f;
+        note.CornerRadius = Layout.ToastRadius;
         note.BorderColor = Menu.Look.XpColor;
-        note.BorderWidth = 2f;
+        note.BorderWidth = Layout.Border;
         note.RaycastTarget = false;
         // At the window's foot, where nothing else is: at the top it sat under the gold counter.
-        note.Centre(new Vector2(0.5f, 0f), new Vector2(300, 64), new Vector2(0, 22));
+        note.Centre(new Vector2(0.5f, 0f), Layout.Toast, new Vector2(0, Layout.ToastMiddle));
         note.GameObject.AddComponent<CanvasGroup>();
-        var check = Icon(note, "Icon", UiIcons.Check, Menu.Look.Ink, new Vector2(36, 36));
-        check.Centre(new Vector2(0f, 0.5f), new Vector2(36, 36), new Vector2(48, 0));
-        var text = Ui.Text(note, "Label", "Purchased", 32f);
+        var check = Icon(note, "Icon", UiIcons.Check, Menu.Look.Ink, new Vector2(Layout.ToastCheck, Layout.ToastCheck));
+        check.Centre(new Vector2(0f, 0.5f), new Vector2(Layout.ToastCheck, Layout.ToastCheck), new Vector2(Layout.ToastCheckLeft, 0));
+        var text = Ui.Text(note, "Label", "Purchased", Layout.ToastLabelSize);
         text.Bold = true;
-        text.Centre(new Vector2(0.5f, 0.5f), new Vector2(200, 50), new Vector2(22, 0));
+        text.Centre(new Vector2(0.5f, 0.5f), Layout.ToastLabel, new Vector2(Layout.ToastLabelShift, 0));
         note.GameObject.SetActive(false);
         shop.toast = text;
     }

@@ -7,6 +7,8 @@ using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
 
+using Layout = Tarnholm.Game.Tuning.Layout.History;
+
 namespace Tarnholm.Game.Menu;
 
 /// <summary>
@@ -16,10 +18,6 @@ namespace Tarnholm.Game.Menu;
 public sealed class HistoryPanel : Component
 {
     public const int RowsPerPage = 6;
-    private const float Width = 1560f;
-    private const float ChartHeight = 190f;
-    private const float RowHeight = 66f;
-    private static readonly Vector2 CardSize = new(Width, 1000);
     private static readonly Color WinColor = new(0.36f, 0.78f, 0.45f);
     private static readonly Color LossColor = new(0.86f, 0.36f, 0.32f);
 
@@ -61,7 +59,7 @@ public sealed class HistoryPanel : Component
 
     public static HistoryPanel Build(UiParent parent)
     {
-        var panel = MenuPanel.Build(parent, "History", CardSize, "Battle history");
+        var panel = MenuPanel.Build(parent, "History", Layout.Card, "Battle history");
         var history = panel.GameObject.AddComponent<HistoryPanel>();
         history.Panel = panel;
         history.BuildChart(panel.Card);
@@ -72,107 +70,121 @@ public sealed class HistoryPanel : Component
 
     private void BuildChart(Image card)
     {
-        var well = Look.Inset(card, "Chart", new Vector2(Width - 100, ChartHeight + 70));
-        well.Place(new Vector2(0.5f, 1f), new Vector2(Width - 100, ChartHeight + 70), new Vector2(0, -150));
+        var wellSize = new Vector2(Layout.Card.X - 2 * Layout.Margin, Layout.WellHeight);
+        var well = Look.Inset(card, "Chart", wellSize);
+        well.Place(new Vector2(0.5f, 1f), wellSize, new Vector2(0, Layout.WellTop));
         var caption = Look.Label(well, "Caption", "CP over the last 50 battles", Look.Small, Look.Muted, TextAlign.MiddleLeft);
-        caption.Place(new Vector2(0f, 1f), new Vector2(700, 36), new Vector2(24, -12));
-        Key(well, "Won", "won", WinColor, -150);
-        Key(well, "Lost", "lost", LossColor, -24);
+        caption.Place(new Vector2(0f, 1f), Layout.Caption, Layout.CaptionAt);
+        var key = Look.Row(well, "Key", new Vector2(1f, 1f), Layout.KeyAt, Layout.KeyWordGap);
+        Key(key, "Won", "won", WinColor).GameObject.AddComponent(new LayoutGap { After = Layout.KeysGap - Layout.KeyWordGap });
+        Key(key, "Lost", "lost", LossColor);
+        key.Arrange();
         high = Look.Label(well, "High", "", Look.Caption, Look.Muted, TextAlign.TopRight);
-        high.Place(new Vector2(0f, 1f), new Vector2(170, 30), new Vector2(12, -54));
+        high.Place(new Vector2(0f, 1f), Layout.Scale, Layout.HighAt);
         low = Look.Label(well, "Low", "", Look.Caption, Look.Muted, TextAlign.BottomRight);
-        low.Place(new Vector2(0f, 0f), new Vector2(170, 30), new Vector2(12, 18));
+        low.Place(new Vector2(0f, 0f), Layout.Scale, Layout.LowAt);
         plot = Ui.Node(well, "Plot");
-        plot.SetAnchors(new Vector2(0f, 0f), new Vector2(Width - 100 - 230, ChartHeight - 30), new Vector2(200, 18));
+        plot.SetAnchors(new Vector2(0f, 0f), new Vector2(wellSize.X - Layout.PlotAt.X - Layout.PlotRight, Layout.PlotHeight), Layout.PlotAt);
         plot.Pivot = Vector2.Zero;
         var axis = Ui.Image(plot, "Axis", Look.Line);
         axis.RaycastTarget = false;
         axis.Span(new Vector2(0f, 0f), new Vector2(1f, 0f));
-        axis.Rect().SizeDelta = new Vector2(0, 2);
+        axis.Rect().SizeDelta = new Vector2(0, Layout.Axis);
         for (var i = 0; i < bars.Length; i++)
         {
             bars[i] = Ui.Image(plot, "Bar" + i, WinColor, "rounded");
-            bars[i].CornerRadius = 4f;
+            bars[i].CornerRadius = Layout.BarRadius;
             bars[i].RaycastTarget = false;
             caps[i] = Ui.Image(plot, "Dot" + i, Look.Ink, "circle");
             caps[i].RaycastTarget = false;
         }
     }
 
-    private static void Key(Image well, string name, string text, Color color, float x)
+    /// <summary>A colour swatch and its word, one after the other in the key; returns the word.</summary>
+    private static Text Key(UiParent key, string name, string text, Color color)
     {
-        var swatch = Ui.Image(well, name + "Swatch", color, "rounded");
-        swatch.CornerRadius = 4f;
+        var swatch = Ui.Image(key, name + "Swatch", color, "rounded");
+        swatch.CornerRadius = Layout.KeySwatchRadius;
         swatch.RaycastTarget = false;
-        swatch.Place(new Vector2(1f, 1f), new Vector2(18, 18), new Vector2(x - 84, -21));
-        Look.Label(well, name, text, Look.Caption, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(1f, 1f), new Vector2(70, 36), new Vector2(x, -12));
+        swatch.Rect().Center(new Vector2(Layout.KeySwatch, Layout.KeySwatch));
+        var word = Look.Label(key, name, text, Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        word.Rect().Center(Layout.KeyWord);
+        return word;
     }
 
     private void BuildList(Image card)
     {
-        var top = -150 - ChartHeight - 70 - 20;
-        var header = new (string Text, float X, float W, TextAlign Align)[]
+        var top = Layout.WellTop - Layout.WellHeight - Layout.HeadGap;
+        var columns = Layout.Columns;
+        var result = columns[0];
+        var header = new (string Text, float Left, float Width, TextAlign Align)[]
         {
-            ("Result", 60, 150, TextAlign.MiddleCenter), ("Date", 240, 300, TextAlign.MiddleLeft), ("Length", 560, 120, TextAlign.MiddleLeft),
-            ("CP", 700, 140, TextAlign.MiddleLeft), ("Rank after", 860, 300, TextAlign.MiddleLeft), ("Battle", 1170, 150, TextAlign.MiddleLeft),
+            ("Result", result.Left - (Layout.ResultHeadWidth - result.Width) * 0.5f, Layout.ResultHeadWidth, TextAlign.MiddleCenter),
+            ("Date", columns[1].Left, columns[1].Width, TextAlign.MiddleLeft), ("Length", columns[2].Left, columns[2].Width, TextAlign.MiddleLeft),
+            ("CP", columns[3].Left, columns[3].Width, TextAlign.MiddleLeft), ("Rank after", columns[4].Left, columns[4].Width, TextAlign.MiddleLeft),
+            ("Battle", columns[5].Left, columns[5].Width, TextAlign.MiddleLeft),
         };
-        foreach (var (text, x, w, align) in header)
+        foreach (var (text, left, width, align) in header)
         {
             var label = Look.Label(card, "Head" + text, text, Look.Caption, Look.Muted, align);
-            label.Place(new Vector2(0f, 1f), new Vector2(w, 30), new Vector2(x, top));
+            label.Place(new Vector2(0f, 1f), new Vector2(width, Layout.HeadHeight), new Vector2(Layout.Margin + left, top));
         }
+
+        var list = Look.Column(card, "Rows", new Vector2(0f, 1f), new Vector2(Layout.Margin, top - Layout.RowsDrop), Layout.RowGap);
         for (var i = 0; i < RowsPerPage; i++)
         {
-            rows[i] = BuildRow(card, i, new Vector2(50, top - 36 - i * RowHeight));
+            rows[i] = BuildRow(list, i);
         }
+
+        list.Arrange();
         empty = Look.Label(card, "Empty", "No battles yet. Every battle you fight will be listed here, with its replay.", Look.Body, Look.Muted);
         empty.Wrap = true;
-        empty.Place(new Vector2(0.5f, 1f), new Vector2(1100, 100), new Vector2(0, top - 160));
+        empty.Place(new Vector2(0.5f, 1f), Layout.Empty, new Vector2(0, top - Layout.EmptyDrop));
 
-        previous = Look.IconButton(card, "Previous", UiIcons.Back, 64f);
-        previous.Place(new Vector2(0.5f, 0f), new Vector2(64, 64), new Vector2(-170, 28));
+        // Only the arrows that lead somewhere are shown, so they are placed by hand: a row would close up.
+        var arrow = new Vector2(Layout.PagerArrow, Layout.PagerArrow);
+        previous = Look.IconButton(card, "Previous", UiIcons.Back, Layout.PagerArrow);
+        previous.Place(new Vector2(0.5f, 0f), arrow, new Vector2(-Layout.PagerStep, Layout.PagerBottom));
         previous.AddListener(() => ShowPage(page - 1));
-        next = Look.IconButton(card, "Next", UiIcons.Forward, 64f);
-        next.Place(new Vector2(0.5f, 0f), new Vector2(64, 64), new Vector2(170, 28));
+        next = Look.IconButton(card, "Next", UiIcons.Forward, Layout.PagerArrow);
+        next.Place(new Vector2(0.5f, 0f), arrow, new Vector2(Layout.PagerStep, Layout.PagerBottom));
         next.AddListener(() => ShowPage(page + 1));
         pageText = Look.Label(card, "Page", "", Look.Small, Look.Ink);
-        pageText.Place(new Vector2(0.5f, 0f), new Vector2(240, 64), new Vector2(0, 28));
-        message = Look.Message(card, "Message", new Vector2(1f, 0f), new Vector2(520, 44), new Vector2(-50, 40));
+        pageText.Place(new Vector2(0.5f, 0f), Layout.PageCount, new Vector2(0, Layout.PagerBottom));
+        message = Look.Message(card, "Message", new Vector2(1f, 0f), Layout.Message, Layout.MessageAt);
     }
 
-    private Row BuildRow(Image card, int index, Vector2 at)
+    private Row BuildRow(UiParent list, int index)
     {
-        var strip = Ui.Image(card, "Row" + index, index % 2 == 0 ? new Color(1f, 1f, 1f, 0.04f) : new Color(0f, 0f, 0f, 0f), "rounded");
-        strip.CornerRadius = 14f;
+        var strip = Ui.Image(list, "Row" + index, index % 2 == 0 ? new Color(1f, 1f, 1f, 0.04f) : new Color(0f, 0f, 0f, 0f), "rounded");
+        strip.CornerRadius = Layout.RowRadius;
         strip.RaycastTarget = false;
-        strip.Place(new Vector2(0f, 1f), new Vector2(Width - 100, RowHeight - 6), at);
+        strip.Rect().Center(new Vector2(Layout.Card.X - 2 * Layout.Margin, Layout.RowHeight));
         var row = new Row { Root = strip.GameObject };
-        var mid = new Vector2(0f, 0.5f);
+        var columns = Layout.Columns;
         row.ResultPill = Ui.Image(strip, "ResultPill", WinColor, "rounded");
-        row.ResultPill.CornerRadius = 20f;
+        row.ResultPill.CornerRadius = Layout.ResultRadius;
         row.ResultPill.RaycastTarget = false;
-        row.ResultPill.Place(mid, new Vector2(130, 44), new Vector2(20, 0));
+        Cell(row.ResultPill, columns[0]);
         row.Result = Look.Label(row.ResultPill, "Text", "", Look.Small, Look.InkOnGold);
         row.Result.Bold = true;
         row.Result.Fill();
-        row.Date = Look.Label(strip, "Date", "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
-        row.Date.Place(mid, new Vector2(300, 44), new Vector2(190, 0));
-        row.Duration = Look.Label(strip, "Length", "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
-        row.Duration.Place(mid, new Vector2(120, 44), new Vector2(510, 0));
-        row.Cp = Look.Label(strip, "Cp", "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
+        row.Date = Cell(Look.Label(strip, "Date", "", Look.Small, Look.Ink, TextAlign.MiddleLeft), columns[1]);
+        row.Duration = Cell(Look.Label(strip, "Length", "", Look.Small, Look.Ink, TextAlign.MiddleLeft), columns[2]);
+        row.Cp = Cell(Look.Label(strip, "Cp", "", Look.Small, Look.Ink, TextAlign.MiddleLeft), columns[3]);
         row.Cp.Bold = true;
-        row.Cp.Place(mid, new Vector2(140, 44), new Vector2(650, 0));
-        row.Rank = Look.Label(strip, "Rank", "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
-        row.Rank.Place(mid, new Vector2(300, 44), new Vector2(810, 0));
-        row.Mode = Look.Label(strip, "Mode", "", Look.Small, Look.Muted, TextAlign.MiddleLeft);
-        row.Mode.Place(mid, new Vector2(150, 44), new Vector2(1120, 0));
-        row.Watch = Look.Button(strip, "Watch", "Watch", Look.ButtonStyle.Secondary, UiIcons.Play, new Vector2(190, 56));
-        row.Watch.Place(new Vector2(1f, 0.5f), new Vector2(190, 56), new Vector2(-12, 0));
+        row.Rank = Cell(Look.Label(strip, "Rank", "", Look.Small, Look.Ink, TextAlign.MiddleLeft), columns[4]);
+        row.Mode = Cell(Look.Label(strip, "Mode", "", Look.Small, Look.Muted, TextAlign.MiddleLeft), columns[5]);
+        row.Watch = Look.Button(strip, "Watch", "Watch", Look.ButtonStyle.Secondary, UiIcons.Play, Layout.Watch);
+        row.Watch.Place(new Vector2(1f, 0.5f), Layout.Watch, new Vector2(Layout.WatchRight, 0));
         row.Watch.AddListener(() => Watch(row));
         row.NoReplay = Look.Label(strip, "NoReplay", "No replay", Look.Caption, Look.Muted, TextAlign.MiddleCenter);
-        row.NoReplay.Place(new Vector2(1f, 0.5f), new Vector2(190, 44), new Vector2(-12, 0));
+        row.NoReplay.Place(new Vector2(1f, 0.5f), new Vector2(Layout.Watch.X, Layout.CellHeight), new Vector2(Layout.WatchRight, 0));
         return row;
     }
+
+    private static T Cell<T>(T widget, (float Left, float Width) column) where T : Component =>
+        widget.Place(new Vector2(0f, 0.5f), new Vector2(column.Width, Layout.CellHeight), new Vector2(column.Left, 0));
 
     /// <summary>Reads the record's history again and shows its newest page.</summary>
     public void Refresh()
@@ -259,8 +271,9 @@ public sealed class HistoryPanel : Component
             bars[i].Color = e.Won ? WinColor : LossColor;
             bars[i].GradientTop = Color.Lerp(bars[i].Color, Color.White, 0.25f);
             caps[i].Color = Color.Lerp(bars[i].Color, Color.White, 0.45f);
-            bars[i].Rect().SetAnchors(Vector2.Zero, new Vector2(slot * 0.56f, h), new Vector2(x - slot * 0.28f, 2));
-            caps[i].Rect().SetAnchors(Vector2.Zero, new Vector2(12, 12), new Vector2(x - 6, h - 4));
+            // Each bar stands on the axis, centred in its slot, with its dot centred on the bar's top less the sink.
+            bars[i].Rect().SetAnchors(Vector2.Zero, new Vector2(slot * Layout.BarShare, h), new Vector2(x - slot * Layout.BarShare * 0.5f, Layout.Axis));
+            caps[i].Rect().SetAnchors(Vector2.Zero, new Vector2(Layout.Dot, Layout.Dot), new Vector2(x - Layout.Dot * 0.5f, h - Layout.DotSink));
         }
     }
 
@@ -271,12 +284,11 @@ public sealed class HistoryPanel : Component
     /// </summary>
     public static float DotHeight(int ladder, int bottom, int top, float plotHeight)
     {
-        var floor = MathF.Min(DotFloor, plotHeight / 4f);
+        // A short plot keeps three quarters of its height above the floor band.
+        var floor = MathF.Min(Layout.DotFloor, plotHeight / 4f);
         var share = Math.Clamp((ladder - bottom) / (float)Math.Max(1, top - bottom), 0f, 1f);
-        return floor + share * (plotHeight - 16f - floor);
+        return floor + share * (plotHeight - Layout.DotHeadroom - floor);
     }
-
-    private const float DotFloor = 22f;
 
     private static string LadderText(int ladder)
     {

@@ -205,6 +205,22 @@ public static class Look
         return stack;
     }
 
+    /// <summary>
+    /// A row that lines what is put in it up from its left end, <paramref name="spacing"/> apart and centred on
+    /// one line, and takes the size of its content; <paramref name="anchor"/> is the point of the parent (and of
+    /// the row) it is pinned at. Call <see cref="LayoutGroup.Arrange"/> once its children are in.
+    /// </summary>
+    public static StackLayout Row(UiParent parent, string name, Vector2 anchor, Vector2 offset, float spacing)
+    {
+        var node = Ui.Node(parent, name);
+        node.SetAnchors(anchor, Vector2.Zero, offset);
+        var stack = node.GameObject.AddComponent<StackLayout>();
+        stack.Direction = StackDirection.Right;
+        stack.Spacing = spacing;
+        stack.FitContent = true;
+        return stack;
+    }
+
     /// <summary>A round button carrying only an icon (close, settings, back).</summary>
     public static Button IconButton(UiParent parent, string name, IconId icon, float size = 84f, ButtonStyle style = ButtonStyle.Secondary)
     {

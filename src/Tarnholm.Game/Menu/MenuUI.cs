@@ -1,4 +1,5 @@
 using Battle_Practice = Tarnholm.Game.Battle.Practice;
+using Battle_Training = Tarnholm.Game.Battle.Training;
 using System.Globalization;
 using Tarnholm.Game.Battle.Progression;
 using Tarnholm.Game.Economy;
@@ -213,7 +214,15 @@ public sealed class MenuUI : Component
 
         // The loader comes with the start-up objects; a scene built without them has none.
         var loader = World.TryGet<LoadingPanel>();
-        if (loader is null || !loader.LoadScene(Tuning.Menu.GameScene, LoadingPanel.WayNone)) return;
+        if (loader is null) return;
+        // A server that checks battles spends the energy itself and hands out the battle's ticket first.
+        if (db.ChecksBattles)
+        {
+            Tarnholm.Game.Battle.Progression.RankedStart.Begin(World);
+            return;
+        }
+
+        if (!loader.LoadScene(Tuning.Menu.GameScene, LoadingPanel.WayNone)) return;
         db.Apply(RecordActions.Of(RecordActions.SpendEnergy), EnergyRules.Spend);
         battleButton.Interactable = false;
     }
@@ -250,6 +259,19 @@ public sealed class MenuUI : Component
         }
 
         if (Battle_Practice.Start(World)) battleButton.Interactable = false;
+    }
+
+    /// <summary>A training battle of <paramref name="level"/>: no energy, no rewards, no losses.</summary>
+    public void TrainingPressed(int level)
+    {
+        ClickSound();
+        if (Db is not { IsRecordLoaded: true })
+        {
+            Require<GameServices>().Log.Error("A battle needs a signed-in player with a loaded record.");
+            return;
+        }
+
+        if (Battle_Training.Start(World, level)) battleButton.Interactable = false;
     }
 
     /// <summary>Shows the shop on tab <paramref name="i"/> (0 weapons, 1 gold, 2 gift boxes, 3 promo codes, 4 energy).</summary>

@@ -27,7 +27,7 @@ public sealed class PausePanel : Component, IUpdatable
         IsPaused = true;
         World.TimeScale = 0f;
         // Only a battle has a game manager; in the menu there is no battle to ask about.
-        var running = World.TryGet<GameManager>() is { gameActive: true } && !Practice.IsOn(World);
+        var running = World.TryGet<GameManager>() is { gameActive: true } && !Training.IsFree(World);
         leaveHint.Value = running ? "Leaving a running battle costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP." : "";
         panel.Open();
     }
@@ -56,6 +56,7 @@ public sealed class PausePanel : Component, IUpdatable
         {
             // The practice costs nothing to leave; the question stays, so a slip of the mouse is still caught.
             if (Practice.IsOn(World)) settings.confirm.Ask("Leave the practice?", PracticeLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
+            else if (Training.IsOn(World)) settings.confirm.Ask("Leave the training?", TrainingLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
             else settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
             return;
         }
@@ -68,6 +69,8 @@ public sealed class PausePanel : Component, IUpdatable
         "The battle is still running: leaving it now costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP.";
 
     public const string PracticeLeaveText = "Nothing is won or lost in the practice. You can start it again from How to play.";
+
+    public const string TrainingLeaveText = "Nothing is won or lost in a training battle. You can start another from the menu's Training button.";
 
     /// <summary>Goes back to the menu; the battle screen charges what leaving a running battle costs as it is torn down.</summary>
     public void LeaveConfirmed()

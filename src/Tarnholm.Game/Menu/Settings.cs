@@ -9,6 +9,8 @@ using Tarnholm.Platform.Services;
 using Tarnholm.Platform.Tweens;
 using Tarnholm.Platform.UI;
 
+using Layout = Tarnholm.Game.Tuning.Layout.SettingsPanel;
+
 namespace Tarnholm.Game.Menu;
 
 /// <summary>
@@ -50,6 +52,9 @@ public sealed class Settings : Component, IUpdatable
     public Color buttonOff = Look.SwitchOff;
     public GameObject deleteAccountButton = null!;
     public GameObject logoutButton = null!;
+
+    /// <summary>The row Log out and Delete account share.</summary>
+    public StackLayout? accountButtons;
     public Text message = null!;
     public Button[] windowModeButtons = [];
     public Button[] uiScaleButtons = [];
@@ -91,9 +96,6 @@ public sealed class Settings : Component, IUpdatable
 
     private GameServices Services => GameServices.Of(World);
 
-    /// <summary>How far Log out and Delete account sit either side of the account page's middle.</summary>
-    private const float AccountButtonOffset = 200f;
-
     protected override void Start()
     {
         ShowSwitch(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff, Tuning.Menu.KnobShowSeconds);
@@ -102,9 +104,8 @@ public sealed class Settings : Component, IUpdatable
         ShowSwitch(Battle.BoardMarks.DangerShadingKey, dangerImage, dangerButtonImage, dangerButtonTransform, dangerOn, dangerOff, Tuning.Menu.KnobShowSeconds);
         // The account service is absent before start-up has wired it, and in a battle opened on its own.
         if (World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true }) deleteAccountButton.SetActive(false);
-        // Log out shares its row with Delete account; on its own it takes the middle.
-        var logout = logoutButton.GetComponent<RectTransform>()!;
-        logout.AnchoredPosition = new Vector2(deleteAccountButton.ActiveSelf ? -AccountButtonOffset : 0f, logout.AnchoredPosition.Y);
+        // Log out shares its row with Delete account; on its own it takes the middle, also while its page is hidden.
+        accountButtons?.Arrange();
         ShowWindowChoices();
         ShowVolumes();
         ShowKeys();
@@ -251,7 +252,7 @@ public sealed class Settings : Component, IUpdatable
             keyLabels[i].Value = i == Rebinding ? "…" : KeyBindings.KeyName(bindings[KeyBindings.Actions[i]]);
             var plate = (Image)keyButtons[i].TargetGraphic!;
             plate.BorderColor = i == Rebinding ? Look.FocusColor : Look.Line;
-            plate.BorderWidth = i == Rebinding ? 3f : 2f;
+            plate.BorderWidth = i == Rebinding ? Layout.KeyBorderListening : Layout.KeyBorder;
         }
     }
 
@@ -490,101 +491,123 @@ public sealed class Settings : Component, IUpdatable
     /// <summary>Builds the settings panel; <paramref name="inBattle"/> leaves out the account's tab.</summary>
     public static Settings Build(UiParent parent, bool inBattle)
     {
-        var panel = MenuPanel.Build(parent, "SettingsPanel", new Vector2(1400, 800), "Settings");
+        var panel = MenuPanel.Build(parent, "SettingsPanel", Layout.Card, "Settings");
         var card = panel.Card;
         var top = new Vector2(0f, 1f);
         string[] tabNames = inBattle ? ["Sound & controls", "Display"] : ["Sound & controls", "Display", "Account"];
-        var tabs = InfoPanel.Build(card, "Tabs", tabNames, new Vector2(1300, 640), new Vector2(0, -70));
+        var tabs = InfoPanel.Build(card, "Tabs", tabNames, Layout.Pages, new Vector2(0, Layout.PagesDrop));
 
         // ---- sound, feedback and controls ------------------------------------------------------------
         var page = tabs.panels[SoundTab];
-        var sound = Look.Inset(page, "SoundBox", new Vector2(560, 330));
-        sound.Place(top, new Vector2(560, 330), new Vector2(0, 0));
+        var boxes = Look.Column(page, "Boxes", top, Vector2.Zero, Layout.BoxGap);
+        var sound = Look.Inset(boxes, "SoundBox", Layout.SoundBox);
         Heading(sound, "SOUND");
-        var music = Row(sound, "Music", "Music", UiIcons.Music, -62);
-        var musicVolume = VolumeSlider(sound, "MusicVolume", -128);
-        var effects = Row(sound, "SoundFx", "Sound effects", UiIcons.Sound, -196);
-        var effectsVolume = VolumeSlider(sound, "SoundFxVolume", -262);
+        var soundLines = Lines(sound, Layout.SoundLinesTop);
+        var music = Row(soundLines, "Music", "Music", UiIcons.Music);
+        var musicVolume = VolumeSlider(soundLines, "MusicVolume");
+        var effects = Row(soundLines, "SoundFx", "Sound effects", UiIcons.Sound);
+        var effectsVolume = VolumeSlider(soundLines, "SoundFxVolume");
+        soundLines.Arrange();
 
-        var feedback = Look.Inset(page, "FeedbackBox", new Vector2(560, 170));
-        feedback.Place(top, new Vector2(560, 170), new Vector2(0, -350));
+        var feedback = Look.Inset(boxes, "FeedbackBox", Layout.FeedbackBox);
         Heading(feedback, "FEEDBACK");
-        var shake = Row(feedback, "Vibration", "Screen shake", UiIcons.Shake, -84);
+        var feedbackLines = Lines(feedback, Layout.SwitchLinesTop);
+        var shake = Row(feedbackLines, "Vibration", "Screen shake", UiIcons.Shake);
+        feedbackLines.Arrange();
+        boxes.Arrange();
 
-        var controls = Look.Inset(page, "ControlsBox", new Vector2(720, 520));
-        controls.Place(new Vector2(1f, 1f), new Vector2(720, 520), new Vector2(0, 0));
+        var controls = Look.Inset(page, "ControlsBox", Layout.ControlsBox);
+        controls.Place(new Vector2(1f, 1f), Layout.ControlsBox);
         Heading(controls, "BATTLE KEYS");
         Look.Label(controls, "Hint", "Click a key, then press the new one.", Look.Caption, Look.Muted, TextAlign.MiddleRight)
-            .Place(new Vector2(1f, 1f), new Vector2(420, 40), new Vector2(-28, -18));
+            .Place(new Vector2(1f, 1f), Layout.KeysHint, Layout.KeysHintAt);
         var actions = KeyBindings.Actions;
         var keyButtons = new Button[actions.Length];
         var keyLabels = new Text[actions.Length];
+        // Two columns of bindings, the first five actions down the left one.
+        var keyColumns = Look.Row(controls, "Keys", top, Layout.KeysAt, Layout.KeyColumnGap);
+        keyColumns.Cross = LayoutAlign.Start;
+        StackLayout? column = null;
         for (var i = 0; i < actions.Length; i++)
         {
-            var column = i < 5 ? 0 : 1;
-            var row = i < 5 ? i : i - 5;
-            var x = 28 + column * 346;
-            var y = -74 - row * 66;
-            Look.Label(controls, "Action" + i, ShortName(actions[i]), Look.Small, Look.Ink, TextAlign.MiddleLeft)
-                .Place(top, new Vector2(200, 52), new Vector2(x, y));
-            var key = Look.Button(controls, "Key" + actions[i], "", Look.ButtonStyle.Quiet, size: new Vector2(120, 52));
+            if (i % Layout.KeysPerColumn == 0)
+            {
+                column?.Arrange();
+                column = Look.Column(keyColumns, "Column" + i / Layout.KeysPerColumn, top, Vector2.Zero, Layout.KeyRowGap);
+            }
+
+            var binding = Ui.Node(column!, "Binding" + i).Center(new Vector2(Layout.KeyAction.X + Layout.KeyButton.X, Layout.KeyAction.Y));
+            Look.Label(binding, "Action" + i, ShortName(actions[i]), Look.Small, Look.Ink, TextAlign.MiddleLeft)
+                .Place(new Vector2(0f, 0.5f), Layout.KeyAction);
+            var key = Look.Button(binding, "Key" + actions[i], "", Look.ButtonStyle.Quiet, size: Layout.KeyButton);
             key.Label!.FontSize = Look.Small;
-            key.Place(top, new Vector2(120, 52), new Vector2(x + 200, y));
+            key.Place(new Vector2(1f, 0.5f), Layout.KeyButton);
             keyButtons[i] = key;
             keyLabels[i] = key.Label;
         }
 
-        var controlsMessage = Look.Message(controls, "ControlsMessage", new Vector2(0.5f, 0f), new Vector2(660, 40), new Vector2(0, 92), Look.Caption);
-        var reset = Look.Button(controls, "ResetKeys", "Reset to defaults", Look.ButtonStyle.Secondary, UiIcons.Back, new Vector2(340, 64));
-        reset.Place(new Vector2(0.5f, 0f), new Vector2(340, 64), new Vector2(0, 20));
+        column?.Arrange();
+        keyColumns.Arrange();
+        var controlsMessage = Look.Message(controls, "ControlsMessage", new Vector2(0.5f, 0f), Layout.KeysMessage, new Vector2(0, Layout.KeysMessageBottom), Look.Caption);
+        var reset = Look.Button(controls, "ResetKeys", "Reset to defaults", Look.ButtonStyle.Secondary, UiIcons.Back, Layout.ResetKeys);
+        reset.Place(new Vector2(0.5f, 0f), Layout.ResetKeys, new Vector2(0, Layout.ResetKeysBottom));
 
         // ---- display -----------------------------------------------------------------------------
         // Beside the display's choices: what the board shows while a piece is held.
-        var board = Look.Inset(tabs.panels[DisplayTab], "BoardBox", new Vector2(520, 170));
-        board.Place(new Vector2(1f, 1f), new Vector2(520, 170), new Vector2(0, 0));
+        var board = Look.Inset(tabs.panels[DisplayTab], "BoardBox", Layout.BoardBox);
+        board.Place(new Vector2(1f, 1f), Layout.BoardBox);
         Heading(board, "BATTLE BOARD");
-        var danger = Row(board, "DangerShading", "Danger shading", UiIcons.Sword, -84);
-        var display = Look.Inset(tabs.panels[DisplayTab], "DisplayBox", new Vector2(760, 520));
-        display.Place(top, new Vector2(760, 520), new Vector2(0, 0));
+        var boardLines = Lines(board, Layout.SwitchLinesTop);
+        var danger = Row(boardLines, "DangerShading", "Danger shading", UiIcons.Sword);
+        boardLines.Arrange();
+        var display = Look.Inset(tabs.panels[DisplayTab], "DisplayBox", Layout.DisplayBox);
+        display.Place(top, Layout.DisplayBox);
         Heading(display, "DISPLAY");
-        Look.Label(display, "WindowLabel", "Window", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -72));
-        var windowRow = ChoiceRow(display, "WindowChoices", -124, Tuning.Layout.WideChoiceGap);
+        var displayLines = Lines(display, Layout.DisplayLinesTop);
+        displayLines.Padding = displayLines.Padding with { Left = Tuning.Layout.InsetPadding };
+        displayLines.Cross = LayoutAlign.Start;
+        displayLines.Spacing = Layout.LabelGap;
+        ChoiceLabel(displayLines, "WindowLabel", "Window");
+        var windowRow = ChoiceRow(displayLines, "WindowChoices", Tuning.Layout.WideChoiceGap);
         var windowed = Choice(windowRow, "Windowed", "Windowed", Tuning.Layout.WideChoiceSize);
         var borderless = Choice(windowRow, "Fullscreen", "Full screen", Tuning.Layout.WideChoiceSize);
         windowRow.Arrange();
-        Look.Label(display, "ScaleLabel", "Interface size", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -208));
-        var scaleRow = ChoiceRow(display, "ScaleChoices", -260, Tuning.Layout.ChoiceGap);
+        ChoiceLabel(displayLines, "ScaleLabel", "Interface size");
+        var scaleRow = ChoiceRow(displayLines, "ScaleChoices", Tuning.Layout.ChoiceGap);
         var scales = new Button[UiScales.Length];
         for (var i = 0; i < UiScales.Length; i++)
         {
             scales[i] = Choice(scaleRow, "Scale" + i, UiScales[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", Tuning.Layout.ChoiceSize);
         }
         scaleRow.Arrange();
-        Look.Label(display, "QualityLabel", "Graphics", Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(top, new Vector2(480, 44), new Vector2(32, -344));
-        var qualityRow = ChoiceRow(display, "QualityChoices", -396, Tuning.Layout.ChoiceGap);
+        ChoiceLabel(displayLines, "QualityLabel", "Graphics");
+        var qualityRow = ChoiceRow(displayLines, "QualityChoices", Tuning.Layout.ChoiceGap);
         var qualities = new Button[Qualities.Length];
         for (var i = 0; i < Qualities.Length; i++)
             qualities[i] = Choice(qualityRow, "Quality" + Qualities[i], Qualities[i].ToString(), Tuning.Layout.ChoiceSize);
         qualityRow.Arrange();
-        var qualityNote = Look.Label(display, "QualityNote", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
-        qualityNote.Place(top, new Vector2(680, 40), new Vector2(32, -468));
+        // Auto's note follows the last row of choices without the room a next label would get.
+        qualityRow.GameObject.GetComponent<LayoutGap>()!.After = 0f;
+        var qualityNote = Look.Label(displayLines, "QualityNote", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        qualityNote.Rect().Center(Layout.QualityNote);
+        displayLines.Arrange();
         // The About line sits left of the title, so it shows on every tab and in battle too.
         var about = Look.Label(card, "About", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
-        about.Place(top, new Vector2(460, 40), new Vector2(52, -52));
+        about.Place(top, Layout.About, Layout.AboutAt);
 
         // ---- account -----------------------------------------------------------------------------
         var accountPage = inBattle ? Ui.Node(card, "NoAccount") : tabs.panels[AccountTab].GetComponent<RectTransform>()!;
         var accountLine = Look.Label(accountPage, "AccountLine", "", Look.Body, Look.Ink);
-        accountLine.Place(new Vector2(0.5f, 1f), new Vector2(1100, 50), new Vector2(0, -10));
-        var rate = Look.Button(accountPage, "Rate", "Rate the game", Look.ButtonStyle.Secondary, UiIcons.Star, new Vector2(380, 84));
-        rate.Place(new Vector2(0.5f, 1f), new Vector2(380, 84), new Vector2(-200, -90));
-        var contact = Look.Button(accountPage, "Contact", "Contact us", Look.ButtonStyle.Secondary, UiIcons.Mail, new Vector2(380, 84));
-        contact.Place(new Vector2(0.5f, 1f), new Vector2(380, 84), new Vector2(200, -90));
-        var message = Look.Message(accountPage, "Message", new Vector2(0.5f, 0f), new Vector2(1100, 44), new Vector2(0, 130));
-        var logout = Look.Button(accountPage, "Logout", "Log out", Look.ButtonStyle.Quiet, UiIcons.Back, new Vector2(380, 84));
-        logout.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(-AccountButtonOffset, 20));
-        var delete = Look.Button(accountPage, "DeleteAccount", "Delete account", Look.ButtonStyle.Danger, UiIcons.Close, new Vector2(380, 84));
-        delete.Place(new Vector2(0.5f, 0f), new Vector2(380, 84), new Vector2(AccountButtonOffset, 20));
+        accountLine.Place(new Vector2(0.5f, 1f), Layout.AccountLine, new Vector2(0, Layout.AccountLineTop));
+        var links = Look.Row(accountPage, "Links", new Vector2(0.5f, 1f), new Vector2(0, Layout.LinksTop), Layout.AccountButtonGap);
+        var rate = Look.Button(links, "Rate", "Rate the game", Look.ButtonStyle.Secondary, UiIcons.Star, Layout.AccountButton);
+        var contact = Look.Button(links, "Contact", "Contact us", Look.ButtonStyle.Secondary, UiIcons.Mail, Layout.AccountButton);
+        links.Arrange();
+        var message = Look.Message(accountPage, "Message", new Vector2(0.5f, 0f), Layout.Message, new Vector2(0, Layout.MessageBottom));
+        var leave = Look.Row(accountPage, "AccountButtons", new Vector2(0.5f, 0f), new Vector2(0, Layout.AccountButtonsBottom), Layout.AccountButtonGap);
+        var logout = Look.Button(leave, "Logout", "Log out", Look.ButtonStyle.Quiet, UiIcons.Back, Layout.AccountButton);
+        var delete = Look.Button(leave, "DeleteAccount", "Delete account", Look.ButtonStyle.Danger, UiIcons.Close, Layout.AccountButton);
+        leave.Arrange();
         if (inBattle) accountPage.GameObject.SetActive(false);
 
         var confirm = ConfirmPanel.Build(parent);
@@ -617,6 +640,7 @@ public sealed class Settings : Component, IUpdatable
             aboutLine = about,
             deleteAccountButton = delete.GameObject,
             logoutButton = logout.GameObject,
+            accountButtons = leave,
             message = message,
             windowModeButtons = [windowed, borderless],
             uiScaleButtons = scales,
@@ -645,35 +669,52 @@ public sealed class Settings : Component, IUpdatable
     }
 
     private static void Heading(Image box, string text) =>
-        Look.Label(box, "Heading", text, Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(480, 44), new Vector2(28, -16));
+        Look.Label(box, "Heading", text, Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), Layout.Heading, Layout.HeadingAt);
 
-    private static (Button Button, Image Track, RectTransform Knob, Image Icon) Row(Image box, string name, string label, IconId icon, float y)
+    /// <summary>A box's column of lines, each as wide as the box, the first <paramref name="top"/> below its top.</summary>
+    private static StackLayout Lines(Image box, float top)
     {
-        var glyph = Ui.Image(box, name + "Icon", Look.Gold, icon);
+        var lines = Ui.Node(box, "Lines").GameObject.AddComponent<StackLayout>();
+        lines.Padding = new Padding(0, 0, top, 0);
+        lines.Cross = LayoutAlign.Stretch;
+        return lines;
+    }
+
+    private static RectTransform Line(StackLayout lines, string name, float height) => Ui.Node(lines, name).Center(new Vector2(0, height));
+
+    private static (Button Button, Image Track, RectTransform Knob, Image Icon) Row(StackLayout lines, string name, string label, IconId icon)
+    {
+        var line = Line(lines, name + "Line", Layout.SwitchLine);
+        var glyph = Ui.Image(line, name + "Icon", Look.Gold, icon);
         glyph.RaycastTarget = false;
-        glyph.Place(new Vector2(0f, 1f), new Vector2(50, 50), new Vector2(28, y));
-        Look.Label(box, name + "Label", label, Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(300, 54), new Vector2(96, y));
-        var (button, track, knob) = Look.Switch(box, name + "Switch", new Vector2(1f, 1f), new Vector2(-28, y));
+        glyph.Place(new Vector2(0f, 1f), new Vector2(Layout.Glyph, Layout.Glyph), new Vector2(Layout.LineInset, 0));
+        Look.Label(line, name + "Label", label, Look.Body, Look.Ink, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), Layout.LineLabel, new Vector2(Layout.LineLabelLeft, 0));
+        var (button, track, knob) = Look.Switch(line, name + "Switch", new Vector2(1f, 1f), new Vector2(-Layout.LineInset, 0));
         return (button, track, knob, glyph);
     }
 
-    private static (Slider Slider, Text Value) VolumeSlider(Image box, string name, float y)
+    private static (Slider Slider, Text Value) VolumeSlider(StackLayout lines, string name)
     {
-        Look.Label(box, name + "Label", "Volume", Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(120, 44), new Vector2(96, y - 4));
-        var slider = Ui.Slider(box, name, 0, 100, 100);
+        var line = Line(lines, name + "Line", Layout.VolumeLine);
+        Look.Label(line, name + "Label", "Volume", Look.Small, Look.Muted, TextAlign.MiddleLeft)
+            .Place(new Vector2(0f, 1f), Layout.VolumeLabel, new Vector2(Layout.LineLabelLeft, -Layout.VolumeTextDrop));
+        var slider = Ui.Slider(line, name, 0, 100, 100);
         slider.WholeNumbers = true;
-        slider.Place(new Vector2(0f, 1f), new Vector2(226, 32), new Vector2(206, y - 10));
+        slider.Place(new Vector2(0f, 1f), Layout.Slider, new Vector2(Layout.SliderLeft, -Layout.SliderDrop));
         if (slider.FillRect is Image fill) fill.Color = Look.Gold;
-        var value = Look.Label(box, name + "Value", "100%", Look.Small, Look.Ink, TextAlign.MiddleRight);
-        value.Place(new Vector2(1f, 1f), new Vector2(80, 44), new Vector2(-28, y - 4));
+        var value = Look.Label(line, name + "Value", "100%", Look.Small, Look.Ink, TextAlign.MiddleRight);
+        value.Place(new Vector2(1f, 1f), Layout.VolumeValue, new Vector2(-Layout.LineInset, -Layout.VolumeTextDrop));
         return (slider, value);
     }
 
-    /// <summary>A row of choices from the box's left padding, its top <paramref name="y"/> below the box's top.</summary>
-    private static StackLayout ChoiceRow(Image box, string name, float y, float gap)
+    private static void ChoiceLabel(StackLayout lines, string name, string text) =>
+        Look.Label(lines, name, text, Look.Body, Look.Ink, TextAlign.MiddleLeft).Rect().Center(Layout.ChoiceLabel);
+
+    /// <summary>A row of choices in the display's column, with the room after it that sets the next label apart.</summary>
+    private static StackLayout ChoiceRow(StackLayout lines, string name, float gap)
     {
-        var row = Ui.Node(box, name);
-        row.SetAnchors(new Vector2(0f, 1f), Vector2.Zero, new Vector2(Tuning.Layout.InsetPadding, y));
+        var row = Ui.Node(lines, name).SetAnchors(new Vector2(0f, 1f), Vector2.Zero);
+        row.GameObject.AddComponent(new LayoutGap { After = Layout.ChoicesGap - Layout.LabelGap });
         var stack = row.GameObject.AddComponent<StackLayout>();
         stack.Direction = StackDirection.Right;
         stack.Spacing = gap;

@@ -28,6 +28,11 @@ public sealed class TopBar : Component, ILateUpdatable
     /// <summary>Counter widths: (natural, compact) for energy, gold and gems.</summary>
     private static readonly Vector2[] CounterWidths = [new(200, 170), new(250, 210), new(200, 160)];
 
+    private const float CounterHeight = Tuning.Layout.MenuScreen.CounterHeight;
+
+    /// <summary>The energy (0), gold (1) or gem (2) counter's pill at its natural width.</summary>
+    public static Vector2 CounterSize(int counter) => new(CounterWidths[counter].X, CounterHeight);
+
     public RectTransform bar = null!;
     public RectTransform avatar = null!;
     public Text userName = null!;
@@ -104,13 +109,13 @@ public sealed class TopBar : Component, ILateUpdatable
             var w = compact ? CounterWidths[i].Y : CounterWidths[i].X;
             if (i > 0)
             {
-                counters[i].SizeDelta = new Vector2(w, 72);
+                counters[i].SizeDelta = new Vector2(w, CounterHeight);
                 continue;
             }
 
-            energyBlock.SizeDelta = new Vector2(w, 72);
+            energyBlock.SizeDelta = new Vector2(w, CounterHeight);
             var lift = countdown is not null ? 12f : 0f;
-            counters[0].SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(w, 72), new Vector2(0, lift));
+            counters[0].SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(w, CounterHeight), new Vector2(0, lift));
             countdown?.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(w, 28), new Vector2(0, -44));
         }
 

@@ -24,7 +24,9 @@ public static class GameSceneBuilder
     {
         world.MakeCurrent();
         var practice = Practice.Claim(world);
-        var session = BattleSession.Begin(world, practice ? BattleMode.Practice : demo ? BattleMode.Demo : BattleMode.Ranked);
+        var training = Training.Claim(world);
+        var mode = practice ? BattleMode.Practice : training > 0 ? BattleMode.Training : demo ? BattleMode.Demo : BattleMode.Ranked;
+        var session = BattleSession.Begin(world, mode, practice ? 0 : training);
         EnsureServices(world);
         world.Register(new BattleStats(world));
 
@@ -54,7 +56,7 @@ public static class GameSceneBuilder
         BuildEarningsPool(world, gm);
 
         IWhiteSide? inner = session.Replay is { } file ? ReplayDriver.SideFor(file) : demo ? new BotWhite() : null;
-        gm.Begin(new BattleSetup(session.Seed, Practice: session.Mode == BattleMode.Practice), inner);
+        gm.Begin(new BattleSetup(session.Seed, Practice: session.Mode == BattleMode.Practice, TrainingLevel: session.TrainingLevel), inner);
 
         BattleHud.Build(world, gm);
         BoardMarks.Build(world, gm);
@@ -64,7 +66,11 @@ public static class GameSceneBuilder
         else
         {
             if (demo) gmObject.AddComponent<WhiteBot>();
-            recorder.Done = file => ReplayLibrary.Save(world, file);
+            recorder.Done = file =>
+            {
+                ReplayLibrary.Save(world, file);
+                Battle.Progression.BattleResults.Submit(world, file);
+            };
         }
         return gm;
     }

@@ -60,7 +60,7 @@ public static class InventorySceneBuilder
             pieces[k] = piece;
         }
 
-        var ui = Ui.Canvas(world, "InventoryCanvas", sortOrder: 10);
+        var ui = Ui.Canvas(world, "InventoryCanvas", sortOrder: Tuning.Layout.CanvasOrder.Screen);
         var managerObject = world.CreateObject("InventoryManager");
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<InventoryManager>();

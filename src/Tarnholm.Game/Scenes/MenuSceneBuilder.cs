@@ -8,6 +8,11 @@ using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
 
+using GuestLink = Tarnholm.Game.Tuning.Layout.GuestLink;
+using HowToPlay = Tarnholm.Game.Tuning.Layout.HowToPlay;
+using RateAsk = Tarnholm.Game.Tuning.Layout.RateAsk;
+using Screen = Tarnholm.Game.Tuning.Layout.MenuScreen;
+
 namespace Tarnholm.Game.Scenes;
 
 /// <summary>
@@ -25,7 +30,7 @@ public static class MenuSceneBuilder
         MenuBackdrop.Build(world);
         world.CreateObject("Energy").AddComponent<EnergyManager>();
 
-        var canvas = Look.Canvas(world, "MenuCanvas", sortOrder: 10);
+        var canvas = Look.Canvas(world, "MenuCanvas", sortOrder: Tuning.Layout.CanvasOrder.Screen);
         var stack = canvas.GameObject.AddComponent<PanelStack>();
         var vignette = Ui.Panel(canvas, "Vignette", new Color(0.02f, 0.03f, 0.06f, 0.35f));
         vignette.GradientTop = new Color(0.02f, 0.03f, 0.06f, 0.85f);
@@ -35,12 +40,12 @@ public static class MenuSceneBuilder
         var bar = Ui.Image(canvas, "TopBar", new Color(0.03f, 0.04f, 0.07f, 0.7f));
         bar.RaycastTarget = false;
         bar.Span(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        bar.Rect().SizeDelta = new Vector2(0, 130);
+        bar.Rect().SizeDelta = new Vector2(0, Screen.TopBarHeight);
         bar.Rect().Pivot = new Vector2(0.5f, 1f);
         var barLine = Ui.Image(bar, "Line", Look.FrameColor);
         barLine.RaycastTarget = false;
         barLine.Span(new Vector2(0f, 0f), new Vector2(1f, 0f));
-        barLine.Rect().SizeDelta = new Vector2(0, 2);
+        barLine.Rect().SizeDelta = new Vector2(0, Screen.TopBarLine);
 
         // The bar's left part, from the left: the avatar, the name over the rank, then the level display. The top
         // bar gives the name and the level display their widths for the room there is.
@@ -76,12 +81,12 @@ public static class MenuSceneBuilder
         var quitButton = Look.IconButton(barEnd, "QuitButton", UiIcons.Power, TopBar.IconButtonSize);
         var gear = Look.IconButton(barEnd, "SettingsButton", UiIcons.Gear, TopBar.IconButtonSize);
         gear.GameObject.AddComponent(new LayoutGap { After = TopBar.Gap * 0.5f });
-        var gem = Look.Counter(barEnd, "GemCounter", UiIcons.Gem, Look.GemColor, new Vector2(200, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+        var gem = Look.Counter(barEnd, "GemCounter", UiIcons.Gem, Look.GemColor, TopBar.CounterSize(2), new Vector2(1f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(Tuning.Menu.GoldShopTab));
-        var gold = Look.Counter(barEnd, "GoldCounter", UiIcons.Gold, Look.GoldCoin, new Vector2(250, 72), new Vector2(1f, 0.5f), Vector2.Zero,
+        var gold = Look.Counter(barEnd, "GoldCounter", UiIcons.Gold, Look.GoldCoin, TopBar.CounterSize(1), new Vector2(1f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(Tuning.Menu.GoldShopTab));
-        var energyBlock = Ui.Node(barEnd, "Energy").Center(new Vector2(200, 72));
-        var energy = Look.Counter(energyBlock, "EnergyCounter", UiIcons.Energy, Look.EnergyColor, new Vector2(200, 72), new Vector2(0.5f, 0.5f), Vector2.Zero,
+        var energyBlock = Ui.Node(barEnd, "Energy").Center(TopBar.CounterSize(0));
+        var energy = Look.Counter(energyBlock, "EnergyCounter", UiIcons.Energy, Look.EnergyColor, TopBar.CounterSize(0), new Vector2(0.5f, 0.5f), Vector2.Zero,
             () => menuRef?.CounterClicked(Tuning.Menu.EnergyShopTab));
         ShrinkToFit.On(energy);
         ShrinkToFit.On(gold);
@@ -91,36 +96,45 @@ public static class MenuSceneBuilder
         bar.GameObject.AddComponent(new EnergyCountdown { label = countdown });
 
         var offline = Ui.Image(canvas, "OfflineNotice", Look.PanelInset);
-        offline.CornerRadius = 22f;
+        offline.CornerRadius = Screen.OfflineNoteRadius;
         offline.BorderColor = Look.FrameColor;
-        offline.BorderWidth = 2f;
+        offline.BorderWidth = Screen.OfflineNoteBorder;
         offline.RaycastTarget = false;
         // Bottom right is free at every window shape and UI scale: the battle button and its note sit higher.
-        offline.Place(new Vector2(1f, 0f), new Vector2(460, 48), new Vector2(-32, 32));
+        offline.Place(new Vector2(1f, 0f), Screen.OfflineNote, Screen.OfflineNoteCorner);
         var offlineIcon = Ui.Image(offline, "Icon", Look.EnergyColor, "circle");
         offlineIcon.RaycastTarget = false;
-        offlineIcon.Place(new Vector2(0f, 0.5f), new Vector2(14, 14), new Vector2(22, 0));
+        offlineIcon.Place(new Vector2(0f, 0.5f), new Vector2(Screen.OfflineDot, Screen.OfflineDot), new Vector2(Screen.OfflineDotLeft, 0));
         var offlineText = Look.Label(offline, "Text", CloudSyncNotice.Text, Look.Caption, Look.Ink, TextAlign.MiddleLeft);
-        offlineText.Place(new Vector2(0f, 0.5f), new Vector2(400, 40), new Vector2(48, 0));
+        offlineText.Place(new Vector2(0f, 0.5f), Screen.OfflineText, new Vector2(Screen.OfflineTextLeft, 0));
         canvas.GameObject.AddComponent(new CloudSyncNotice { notice = offline.GameObject });
 
         // ---- title and the battle button -------------------------------------------------------
         var title = Look.Label(canvas, "Title", "TARNHOLM", Look.Display, Look.GoldLight);
         title.Bold = true;
         title.Shadow = Look.TextShadow;
-        title.Place(new Vector2(0.5f, 1f), new Vector2(1200, 150), new Vector2(0, -190));
+        title.Place(new Vector2(0.5f, 1f), Screen.Title, new Vector2(0, Screen.TitleTop));
         var tagline = Look.Label(canvas, "Tagline", "Command the white pieces. Topple the black King.", Look.Body, Look.Ink);
         tagline.Shadow = Look.TextShadow;
-        tagline.Place(new Vector2(0.5f, 1f), new Vector2(1200, 50), new Vector2(0, -346));
+        tagline.Place(new Vector2(0.5f, 1f), Screen.Tagline, new Vector2(0, Screen.TaglineTop));
 
-        var battle = Look.Button(canvas, "BattleButton", "BATTLE", Look.ButtonStyle.Primary, UiIcons.Sword, new Vector2(560, 140));
-        battle.Label!.FontSize = 60f;
-        battle.Place(new Vector2(0.5f, 0f), new Vector2(560, 140), new Vector2(0, 150));
-        var cost = Ui.Image(canvas, "BattleCost", Look.EnergyColor, UiIcons.Energy);
+        var battle = Look.Button(canvas, "BattleButton", "BATTLE", Look.ButtonStyle.Primary, UiIcons.Sword, Screen.BattleButton);
+        battle.Label!.FontSize = Screen.BattleLabelSize;
+        battle.Place(new Vector2(0.5f, 0f), Screen.BattleButton, new Vector2(0, Screen.BattleButtonBottom));
+        // What a battle costs, in a row on one baseline from its left end under the battle button.
+        var costRow = Ui.Node(canvas, "BattleCostRow");
+        costRow.SetAnchors(new Vector2(0.5f, 0f), Vector2.Zero, Screen.BattleCostRow);
+        costRow.Pivot = Vector2.Zero;
+        var costStack = costRow.GameObject.AddComponent<StackLayout>();
+        costStack.Direction = StackDirection.Right;
+        costStack.Spacing = Screen.BattleCostGap;
+        costStack.Cross = LayoutAlign.End;
+        costStack.FitContent = true;
+        var cost = Ui.Image(costRow, "BattleCost", Look.EnergyColor, UiIcons.Energy);
         cost.RaycastTarget = false;
-        cost.Place(new Vector2(0.5f, 0f), new Vector2(36, 36), new Vector2(-110, 92));
-        Look.Label(canvas, "BattleCostText", "1 energy per battle", Look.Small, Look.Muted, TextAlign.MiddleLeft)
-            .Place(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(60, 92));
+        cost.Rect().Center(new Vector2(Screen.BattleCostIcon, Screen.BattleCostIcon));
+        Look.Label(costRow, "BattleCostText", "1 energy per battle", Look.Small, Look.Muted, TextAlign.MiddleLeft).Rect().Center(Screen.BattleCostText);
+        costStack.Arrange();
 
         // ---- side buttons ----------------------------------------------------------------------
         // The left column: one button under the other, from the top of the column down.
@@ -129,6 +143,7 @@ public static class MenuSceneBuilder
         var gifts = Look.Button(column, "GiftButton", "Gift boxes", Look.ButtonStyle.Secondary, UiIcons.Gift, Tuning.Layout.SideButtonSize);
         var inventory = Look.Button(column, "InventoryButton", "Inventory", Look.ButtonStyle.Secondary, UiIcons.Sword, Tuning.Layout.SideButtonSize);
         var howTo = Look.Button(column, "InfoButton", "How to play", Look.ButtonStyle.Secondary, UiIcons.Star, Tuning.Layout.SideButtonSize);
+        var trainingButton = Look.Button(column, "TrainingButton", "Training", Look.ButtonStyle.Secondary, UiIcons.Play, Tuning.Layout.SideButtonSize);
         var historyButton = Look.Button(column, "HistoryButton", "History", Look.ButtonStyle.Secondary, UiIcons.History, Tuning.Layout.SideButtonSize);
         column.Arrange();
 
@@ -145,7 +160,7 @@ public static class MenuSceneBuilder
         guestButton.GameObject.AddComponent(new LayoutGap { After = Tuning.Layout.GuestNoteRoom });
         var guestNote = Look.Label(guestButton, "Note", "Link this guest to an e-mail", Look.Caption, Look.Ink);
         guestNote.Shadow = Look.TextShadow;
-        guestNote.Place(new Vector2(0.5f, 0f), new Vector2(360, 32), new Vector2(0, -40));
+        guestNote.Place(new Vector2(0.5f, 0f), new Vector2(Tuning.Layout.RightButtonSize.X, Screen.GuestNoteHeight), new Vector2(0, -Tuning.Layout.GuestNoteRoom));
         var daily = CalendarPanel.BuildDailyButton(right);
         daily.Rect().Center(Tuning.Layout.RightButtonSize);
         var calendarButton = Look.Button(right, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, UiIcons.Trophy, Tuning.Layout.RightButtonSize);
@@ -156,6 +171,7 @@ public static class MenuSceneBuilder
         var guest = BuildGuestConnect(panelRoot);
         var info = BuildHowToPlay(panelRoot, out var practiceButton);
         var history = HistoryPanel.Build(panelRoot);
+        var training = TrainingPanel.Build(panelRoot, level => menuRef?.TrainingPressed(level));
 
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle
         // comes up above it.
@@ -187,11 +203,11 @@ public static class MenuSceneBuilder
             title = title,
             tagline = tagline,
         });
-        ShrinkToFit.On(title, 60f);
-        ShrinkToFit.On(tagline, 20f);
+        ShrinkToFit.On(title, Screen.TitleMinSize);
+        ShrinkToFit.On(tagline, Screen.TaglineMinSize);
         var items = canvas.GameObject.AddComponent<Items>();
         canvas.GameObject.AddComponent<AdsInitializer>();
-        GiftPanel.Build(Ui.Canvas(world, "GiftCanvas", sortOrder: 200));
+        GiftPanel.Build(Ui.Canvas(world, "GiftCanvas", sortOrder: Tuning.Layout.CanvasOrder.GiftBoxes));
         var settings = Settings.Build(canvas, inBattle: false);
         var rate = BuildRateRemind(canvas, settings);
         var quit = ConfirmPanel.Build(canvas);
@@ -243,6 +259,11 @@ public static class MenuSceneBuilder
             menu.ClickSound();
             info.Open();
         });
+        trainingButton.AddListener(() =>
+        {
+            menu.ClickSound();
+            training.Panel.Open();
+        });
         practiceButton.AddListener(() =>
         {
             info.Close();
@@ -289,31 +310,37 @@ public static class MenuSceneBuilder
 
     private static (MenuPanel Panel, InputField Email, InputField UserName, InputField Password, Text Message, Button Submit, FormReasons Reasons) BuildGuestConnect(UiParent parent)
     {
-        var panel = MenuPanel.Build(parent, "GuestConnect", new Vector2(900, 760), "Save your progress");
+        var panel = MenuPanel.Build(parent, "GuestConnect", GuestLink.Card, "Save your progress");
         var card = panel.Card;
-        var top = new Vector2(0.5f, 1f);
         var note = Look.Label(card, "Note", "Link this guest to an e-mail account to keep your progress: you can then sign in with it on any computer.", Look.Small, Look.Muted);
         note.Wrap = true;
-        note.Place(top, new Vector2(760, 70), new Vector2(0, -140));
+        note.Place(new Vector2(0.5f, 1f), GuestLink.Note, new Vector2(0, GuestLink.NoteTop));
 
-        // The same fields in the same order as the sign-in screen's registration.
-        var email = Look.Input(card, "Email", "E-mail", ContentType.Email);
-        email.Place(top, new Vector2(640, 76), new Vector2(0, -222));
-        var emailReason = Look.Reason(card, "EmailReason", 640, top, new Vector2(0, -300));
-        var password = Look.Input(card, "Password", "Password (6 characters or more)", ContentType.Password);
-        password.Place(top, new Vector2(640, 76), new Vector2(0, -340));
-        var passwordReason = Look.Reason(card, "PasswordReason", 640, top, new Vector2(0, -418));
-        var userName = Look.Input(card, "UserName", "User name", characterLimit: Tuning.Profile.UserNameLimit);
-        userName.Place(top, new Vector2(640, 76), new Vector2(0, -458));
-        var userNameReason = Look.Reason(card, "UserNameReason", 640, top, new Vector2(0, -536));
-        var message = Look.Message(card, "Message", new Vector2(0.5f, 0f), new Vector2(720, 44), new Vector2(0, 140));
-        var general = Look.Reason(card, "Reason", 640, new Vector2(0.5f, 0f), new Vector2(0, 150));
+        // The same fields in the same order as the sign-in screen's registration, each with its reason under it.
+        var fields = Look.Column(card, "Fields", new Vector2(0.5f, 1f), new Vector2(0, GuestLink.FieldsTop), GuestLink.ReasonGap);
+        fields.Cross = LayoutAlign.Center;
+        var email = Look.Input(fields, "Email", "E-mail", ContentType.Email, size: GuestLink.Field);
+        var emailReason = FieldReason(fields, "EmailReason");
+        var password = Look.Input(fields, "Password", "Password (6 characters or more)", ContentType.Password, size: GuestLink.Field);
+        var passwordReason = FieldReason(fields, "PasswordReason");
+        var userName = Look.Input(fields, "UserName", "User name", characterLimit: Tuning.Profile.UserNameLimit, size: GuestLink.Field);
+        var userNameReason = FieldReason(fields, "UserNameReason");
+        fields.Arrange();
+        var message = Look.Message(card, "Message", new Vector2(0.5f, 0f), GuestLink.Message, new Vector2(0, GuestLink.MessageBottom));
+        var general = Look.Reason(card, "Reason", GuestLink.Field.X, new Vector2(0.5f, 0f), new Vector2(0, GuestLink.ReasonBottom));
         general.Align = TextAlign.MiddleCenter;
         var submit = Look.Button(card, "Connect", "Link account", Look.ButtonStyle.Primary, UiIcons.Check);
-        submit.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 36));
+        submit.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, GuestLink.ButtonBottom));
         var reasons = new FormReasons { Email = emailReason, UserName = userNameReason, Password = passwordReason, General = general };
         BindFormKeys(email, password, userName);
         return (panel, email, userName, password, message, submit, reasons);
+    }
+
+    private static Text FieldReason(UiParent fields, string name)
+    {
+        var reason = Look.Reason(fields, name, GuestLink.Field.X, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        reason.GameObject.AddComponent(new LayoutGap { After = GuestLink.FieldGap - GuestLink.ReasonGap });
+        return reason;
     }
 
     // Enter moves through the form in its order and submits from its last field.
@@ -331,12 +358,12 @@ public static class MenuSceneBuilder
 
     private static MenuPanel BuildHowToPlay(UiParent parent, out Button practice)
     {
-        var panel = MenuPanel.Build(parent, "HowToPlay", new Vector2(1300, 800), "How to play");
-        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "A plan that wins", "Battle", "Progress"], new Vector2(1140, 520), new Vector2(0, -50));
-        practice = Look.Button(panel.Card, "Practice", "Practice battle", Look.ButtonStyle.Primary, UiIcons.Play, new Vector2(420, 84));
-        practice.Place(new Vector2(0.5f, 0f), new Vector2(420, 84), new Vector2(0, 36));
+        var panel = MenuPanel.Build(parent, "HowToPlay", HowToPlay.Card, "How to play");
+        var info = InfoPanel.Build(panel.Card, "Tabs", ["Pieces", "A plan that wins", "Battle", "Progress"], HowToPlay.Pages, new Vector2(0, HowToPlay.PagesDrop));
+        practice = Look.Button(panel.Card, "Practice", "Practice battle", Look.ButtonStyle.Primary, UiIcons.Play, HowToPlay.PracticeButton);
+        practice.Place(new Vector2(0.5f, 0f), HowToPlay.PracticeButton, new Vector2(0, HowToPlay.PracticeBottom));
         Look.Label(panel.Card, "PracticeNote", "A guided battle: free, and nothing is won or lost.", Look.Small, Look.Muted)
-            .Place(new Vector2(0.5f, 0f), new Vector2(900, 36), new Vector2(0, 126));
+            .Place(new Vector2(0.5f, 0f), HowToPlay.PracticeNote, new Vector2(0, HowToPlay.PracticeNoteBottom));
         string[] pages =
         [
             "Pawn, knight, bishop, rook and queen each strike whatever their own chess move reaches, on their own cooldown. " +
@@ -357,7 +384,7 @@ public static class MenuSceneBuilder
             // The plan is five points: a size smaller keeps them all on the page.
             var text = Look.Label(info.panels[i], "Text", pages[i], i == 1 ? Look.Small : Look.Body, Look.Ink, TextAlign.TopLeft);
             text.Wrap = true;
-            text.Fill(36f);
+            text.Fill(HowToPlay.PageInset);
         }
 
         return panel;
@@ -365,23 +392,24 @@ public static class MenuSceneBuilder
 
     private static MenuPanel BuildRateRemind(UiParent parent, Settings settings)
     {
-        var panel = MenuPanel.Build(parent, "RatePanel", new Vector2(900, 520), "Enjoying Tarnholm?");
+        var panel = MenuPanel.Build(parent, "RatePanel", RateAsk.Card, "Enjoying Tarnholm?");
         var card = panel.Card;
-        var stars = Ui.Node(card, "Stars");
-        for (var i = 0; i < 5; i++)
+        var stars = Look.Row(card, "Stars", new Vector2(0.5f, 0.5f), new Vector2(0, RateAsk.StarsRise), RateAsk.StarGap);
+        for (var i = 0; i < RateAsk.Stars; i++)
         {
             var star = Ui.Image(stars, "Star" + i, Look.Gold, UiIcons.Star);
             star.RaycastTarget = false;
-            star.Place(new Vector2(0.5f, 0.5f), new Vector2(72, 72), new Vector2((i - 2) * 88, 40));
+            star.Rect().Center(new Vector2(RateAsk.Star, RateAsk.Star));
         }
 
+        stars.Arrange();
         var text = Look.Label(card, "Text", "A rating on the game's page helps other players find it.", Look.Body, Look.Ink);
         text.Wrap = true;
-        text.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 90), new Vector2(0, -60));
-        var later = Look.Button(card, "Later", "Not now", Look.ButtonStyle.Quiet, size: Look.SmallButtonSize);
-        later.Place(new Vector2(0.5f, 0f), Look.SmallButtonSize, new Vector2(-170, 44));
-        var rate = Look.Button(card, "Rate", "Rate now", Look.ButtonStyle.Primary, UiIcons.Star, Look.SmallButtonSize);
-        rate.Place(new Vector2(0.5f, 0f), Look.SmallButtonSize, new Vector2(170, 44));
+        text.Place(new Vector2(0.5f, 0.5f), RateAsk.Text, new Vector2(0, RateAsk.TextRise));
+        var answers = Look.Row(card, "Answers", new Vector2(0.5f, 0f), new Vector2(0, RateAsk.AnswersBottom), RateAsk.AnswerGap);
+        var later = Look.Button(answers, "Later", "Not now", Look.ButtonStyle.Quiet, size: Look.SmallButtonSize);
+        var rate = Look.Button(answers, "Rate", "Rate now", Look.ButtonStyle.Primary, UiIcons.Star, Look.SmallButtonSize);
+        answers.Arrange();
         later.AddListener(panel.Close);
         rate.AddListener(() =>
         {

@@ -60,7 +60,7 @@ internal sealed class BattleHarness : TestWorld
 
     /// <summary>As <see cref="Place{T}"/>; a King is put down as a further one, for layouts about Kings.</summary>
     public Piece Put(PieceKind kind, PieceColor color, int cell) =>
-        kind == PieceKind.King ? Gm.ViewOf(Battle.Place(kind, color, cell))! : Gm.Put(kind, color, cell);
+        Gm.ViewOf(kind == PieceKind.King ? Battle.Place(kind, color, cell) : Battle.Put(kind, color, cell))!;
 
     public BattleSim Battle => Gm.Battle;
 

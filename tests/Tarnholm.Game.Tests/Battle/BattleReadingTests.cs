@@ -63,7 +63,7 @@ public class BattleReadingTests
         var covered = Enumerable.Range(0, 64).Where(i => (bits >> i & 1) != 0).ToList();
         var preview = reached.Select(r => h.Gm.ViewOf(r)!).ToList();
 
-        var placed = h.Gm.Put((PieceKind)kind, PieceColor.white, cell.GetSiblingIndex());
+        var placed = h.Put((PieceKind)kind, PieceColor.white, cell.GetSiblingIndex());
         h.Frames(1);
         h.Search(placed);
         Assert.Equal(placed.targetPieces.OrderBy(p => p.State!.Serial), preview.OrderBy(p => p.State!.Serial));
@@ -161,7 +161,7 @@ public class BattleReadingTests
         for (var cell = 0; cell < Tuning.Board.CellCount; cell++)
         {
             if (h.Cell(cell).ChildCount != 0) continue;
-            var probe = h.Gm.Put(PieceKind.Knight, PieceColor.white, cell);
+            var probe = h.Put(PieceKind.Knight, PieceColor.white, cell);
             foreach (var piece in black) h.Search(piece);
             var found = black.Any(p => p.targetPieces.Contains(probe));
             Assert.True(found == threats.IsStruck(cell), $"cell {cell}: the search {(found ? "finds" : "misses")} a piece there");
@@ -372,6 +372,27 @@ public class BattleReadingTests
         Assert.InRange(bar.IncomeRingFill, 0.9f, 1f);
         Assert.Equal("0:00", BattleTopBar.Clock(0.9));
         Assert.Equal("12:01", BattleTopBar.Clock(721));
+    }
+
+    [Fact]
+    public void A_running_battle_makes_no_new_texts_as_its_clock_money_and_health_numbers_change()
+    {
+        var h = new BattleHarness(withAi: false);
+        var bar = Hud(h).TopBar;
+        h.Step(2);
+        var money = h.Ui.MoneyLabel;
+        var health = bar.WhiteKingHealthText;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var second = 0; second < 40; second++)
+        {
+            h.WhiteKing.State!.Health -= 7f;
+            h.Step(1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("0:42", bar.ClockText);
+        Assert.NotEqual(money, h.Ui.MoneyLabel);
+        Assert.NotEqual(health, bar.WhiteKingHealthText);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -153,7 +153,7 @@ public class ReplayTests
 
     /// <summary>The guided practice: the moment its guide lets the AI build decides the battle, so the file holds it.</summary>
     [Fact]
-    public void A_guided_practice_is_fought_again_with_the_guides_release_of_the_ai()
+    public void A_guided_practice_is_fought_again_with_the_guides_release_of_the_ai_and_its_lessons_pieces()
     {
         using var game = new Profile.GameWorld().ToMenu();
         game.World.MakeCurrent();
@@ -169,6 +169,12 @@ public class ReplayTests
         var recorded = game.Get<ReplayRecorder>().Finished!;
         Assert.Equal(BattleMode.Practice, recorded.Mode);
         Assert.NotNull(recorded.AiRelease);
+        // The lessons staged their pieces as the guide went on by itself: a white rook and its black pawn, the bishop
+        // aiming at the white King, the pawn next to it, the promotion's two pawns, each with its moment.
+        Assert.Equal(
+            [(PieceColor.white, PieceKind.Rook), (PieceColor.black, PieceKind.Pawn), (PieceColor.black, PieceKind.Bishop), (PieceColor.black, PieceKind.Pawn), (PieceColor.white, PieceKind.Pawn), (PieceColor.black, PieceKind.Pawn)],
+            recorded.Staged.Select(p => (p.Color, (PieceKind)p.Kind)));
+        Assert.Contains("\ns ", Encoding.UTF8.GetString(recorded.ToBytes()));
 
         var run = Replayed(recorded);
         Assert.Null(run.Mismatch);

@@ -17,9 +17,14 @@ public static class BattleResults
         var session = world.Require<BattleSession>(typeof(BattleResults));
         if (session.IsReplay)
             return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, cp), false, null);
-        // The practice is for learning: it pays nothing, takes nothing and leaves no line in the history.
-        if (session.Mode == BattleMode.Practice)
+        // The practice and training are for learning: they pay nothing, take nothing and leave no line in the history.
+        if (session.Mode is BattleMode.Practice or BattleMode.Training)
             return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, 0), false, null);
+
+        // A battle a server started is paid by the server once it has fought the replay again (see Submit): until
+        // then the screen shows what the battle would move, and the record stays the server's.
+        if (AwaitsCheck(world))
+            return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, cp), false, null);
 
         var stats = world.Require<BattleStats>(typeof(BattleResults));
         var result = new BattleResult(won, cp, Kind(session), ReplayRecorder.Now(world))
@@ -34,12 +39,12 @@ public static class BattleResults
 
     /// <summary>
     /// A battle left while it still ran: it costs the leaving penalty and is listed in the history as a loss
-    /// (with no replay: none is kept of a battle that did not end). The practice and replays cost nothing.
+    /// (with no replay: none is kept of a battle that did not end). The practice, training and replays cost nothing.
     /// </summary>
     public static void Left(World world)
     {
         var session = world.Require<BattleSession>(typeof(BattleResults));
-        if (session.IsReplay || session.Mode == BattleMode.Practice) return;
+        if (session.IsReplay || session.Mode is BattleMode.Practice or BattleMode.Training) return;
         var stats = world.Require<BattleStats>(typeof(BattleResults));
         var left = BattleResult.LeftEarly(Kind(session), ReplayRecorder.Now(world)) with
         {
@@ -48,6 +53,26 @@ public static class BattleResults
             Kills = stats.White.Kills,
         };
         DatabaseManager.instance.Apply(RecordActions.Of(left), d => BattleRules.Finish(d, left));
+    }
+
+    /// <summary>Whether this world's battle is paid only once the server has checked its replay.</summary>
+    public static bool AwaitsCheck(World world) =>
+        world.TryGet<BattleSession>() is { Ticket: not null, IsReplay: false } && world.TryGet<DatabaseManager>() is { ChecksBattles: true };
+
+    /// <summary>
+    /// The finished battle's replay goes to the server under its ticket; the battle screen shows the verdict when
+    /// it comes. Nothing is sent for a battle the game pays itself.
+    /// </summary>
+    public static void Submit(World world, ReplayFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        if (!AwaitsCheck(world)) return;
+        var ticket = world.Require<BattleSession>(typeof(BattleResults)).Ticket!;
+        var ui = world.TryGet<GameManager>()?.gameUI;
+        world.Require<DatabaseManager>(typeof(BattleResults)).SubmitBattle(ticket, file.ToBytes(), check =>
+        {
+            if (ui is { IsAlive: true }) ui.Checked(check);
+        });
     }
 
     private static BattleKind Kind(BattleSession session) => session.Mode == BattleMode.Demo ? BattleKind.Demo : BattleKind.Ranked;

@@ -4,8 +4,8 @@ namespace Tarnholm.Game.Battle.Replay;
 
 /// <summary>
 /// Plays a file's placements back: the battle takes each in the frame and the part of the frame it was made in
-/// (the input phase for a press on the board, Update for keys and the bot), and lets the practice AI build where
-/// the file says. Nothing else touches the battle.
+/// (the input phase for a press on the board, Update for keys and the bot), puts the lessons' pieces where they
+/// came among them and lets the practice AI build where the file says. Nothing else touches the battle.
 /// </summary>
 public sealed class ReplayDriver : Component
 {
@@ -16,7 +16,9 @@ public sealed class ReplayDriver : Component
     {
         var placements = new List<WhitePlacement>(file.Placements.Count);
         foreach (var p in file.Placements) placements.Add(new WhitePlacement(p.Frame, p.Phase, p.Kind, p.Cell));
-        return new RecordedWhite(placements, file.AiRelease is { } r ? (r.Frame, r.Phase) : null);
+        var staged = new List<StagedPiece>(file.Staged.Count);
+        foreach (var s in file.Staged) staged.Add(new StagedPiece(s.Frame, s.Phase, s.After, s.Color, (PieceKind)s.Kind, s.Cell));
+        return new RecordedWhite(placements, file.AiRelease is { } r ? (r.Frame, r.Phase) : null, staged);
     }
 
     /// <summary>Placements the battle would not take: the replay has parted from the recording.</summary>

@@ -11,6 +11,7 @@ namespace Tarnholm.Game.Battle.Replay;
 public sealed class ReplayRecorder : Component, ILateUpdatable
 {
     private readonly List<ReplayPlacement> placements = new(32);
+    private readonly List<ReplayStaged> staged = new(8);
     private BattleSession session = null!;
     private GameManager gm = null!;
     private int steps;
@@ -37,6 +38,21 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
                 placements.Add(new ReplayPlacement(p.Frame, p.Phase, p.Kind, p.Cell));
             }
             return placements;
+        }
+    }
+
+    /// <summary>The pieces the lessons put on the board so far.</summary>
+    public IReadOnlyList<ReplayStaged> StagedPieces
+    {
+        get
+        {
+            var recorded = gm.Battle.Recording.Staged;
+            for (var i = staged.Count; i < recorded.Count; i++)
+            {
+                var p = recorded[i];
+                staged.Add(new ReplayStaged(p.Frame, p.Phase, p.After, p.Color, (int)p.Kind, p.Cell));
+            }
+            return staged;
         }
     }
 

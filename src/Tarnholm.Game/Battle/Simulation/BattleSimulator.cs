@@ -22,6 +22,9 @@ public sealed record SimulationOptions(int Battles, int Seed, int Rank = 0)
     /// <summary>Fight the guided practice instead of a ranked battle (the guide runs, nobody presses Next).</summary>
     public bool Practice { get; init; }
 
+    /// <summary>Fight training battles of this level (1 and up) instead of ranked ones; 0 for none.</summary>
+    public int TrainingLevel { get; init; }
+
     /// <summary>White played by a newcomer who reads only the screen, instead of the plan-following bot; null for the bot.</summary>
     public Tarnholm.Simulation.NewcomerPlan? Newcomer { get; init; }
 
@@ -110,6 +113,9 @@ public static class BattleSimulator
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.Battles);
         ArgumentOutOfRangeException.ThrowIfNegative(options.Rank);
+        ArgumentOutOfRangeException.ThrowIfNegative(options.TrainingLevel);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.TrainingLevel, Training.Levels);
+        if (options.Practice && options.TrainingLevel > 0) throw new ArgumentException("a run fights the practice or training battles, not both", nameof(options));
         var outcomes = new BattleOutcome[options.Battles];
         var clock = Stopwatch.StartNew();
         if (options.Parallel && options.Battles > 1)
@@ -130,7 +136,7 @@ public static class BattleSimulator
     {
         var seed = BattleSeed(options.Seed, index);
         IWhiteSide white = options.Newcomer is { } plan ? new NewcomerWhite(plan, seed) : new BotWhite();
-        var battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, new BattleSetup(seed, options.Rank), white);
+        var battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, new BattleSetup(seed, options.Rank, TrainingLevel: options.TrainingLevel), white);
         while (battle.Time < options.LimitSeconds && battle.Active) battle.Tick();
         var winner = battle.Winner;
         var cp = winner switch
@@ -141,8 +147,10 @@ public static class BattleSimulator
         };
         if (options.RecordTo is { } folder)
         {
-            // A simulated battle is the computer against the bot, as the demo is; the player's CP was never read.
-            var file = SimulatedReplay.Of(battle, BattleMode.Demo, cp: 0, options.Date ?? DateTime.UnixEpoch);
+            // A simulated battle is the computer against the bot, as the demo is (a training one names its level);
+            // the player's CP was never read.
+            var mode = options.TrainingLevel > 0 ? BattleMode.Training : BattleMode.Demo;
+            var file = SimulatedReplay.Of(battle, mode, cp: 0, options.Date ?? DateTime.UnixEpoch);
             folder.Write(string.Create(CultureInfo.InvariantCulture, $"battle-{index + 1:000}{ReplayFile.Extension}"), file.ToBytes());
         }
         return new BattleOutcome(index + 1, seed, winner, battle.Time, battle.PlayerBuild.Built.ToArray(), battle.AiBuild.Built.ToArray(), cp);
