@@ -112,9 +112,10 @@ public sealed class GameManager : Component, ILateUpdatable
         if (b.Frame == 0)
         {
             // The rank is read at the battle's first step: whoever starts a battle may set it after building the scene.
-            // A battle a server started is fought at its ticket's rank, which its verifier holds the file to.
+            // A battle fought again, one a server started or a daily one is fought at its file's, ticket's or day's rank.
             var session = World.TryGet<BattleSession>();
-            var rank = session?.Replay?.Rank ?? session?.Ticket?.Rank ?? World.TryGet<DatabaseManager>()?.RankNumber ?? 0;
+            var playerRank = World.TryGet<DatabaseManager>()?.RankNumber ?? 0;
+            var rank = session?.RankOr(playerRank) ?? playerRank;
             b.Configure(b.Setup with { Rank = rank, Practice = b.Setup.Practice || (aI is not null && aI.practice) });
         }
         b.Tick(paused: World.DeltaTime == 0f);

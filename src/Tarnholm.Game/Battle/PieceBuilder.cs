@@ -84,10 +84,14 @@ public sealed class PieceBuilder : Component
     {
         var gm = Manager;
         if (!gm.gameActive) return PressRefusal.BattleOver;
+        if (gm.Battle.Forbidden(i)) return PressRefusal.Forbidden;
         if (!gm.Battle.PlayerBuild.Ready(i)) return PressRefusal.CoolingDown;
         if (gm.Money < price[i]) return PressRefusal.TooPoor;
         return PressRefusal.None;
     }
+
+    /// <summary>Whether the battle's modifier keeps the player from building kind <paramref name="i"/>.</summary>
+    public static bool Forbidden(int i) => Manager.Battle.Forbidden(i);
 
     /// <summary>Seconds until kind <paramref name="i"/> may be placed again (0 when ready).</summary>
     public float CooldownLeft(int i) => Manager.Battle.PlayerBuild.LockLeft(i);
@@ -256,6 +260,9 @@ public enum PressRefusal
     CoolingDown,
     TooPoor,
     BattleOver,
+
+    /// <summary>The battle's modifier forbids the kind (a daily challenge without queens).</summary>
+    Forbidden,
 }
 
 /// <summary>Why a cell did not take the held piece.</summary>

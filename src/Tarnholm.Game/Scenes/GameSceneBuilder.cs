@@ -25,8 +25,9 @@ public static class GameSceneBuilder
         world.MakeCurrent();
         var practice = Practice.Claim(world);
         var training = Training.Claim(world);
-        var mode = practice ? BattleMode.Practice : training > 0 ? BattleMode.Training : demo ? BattleMode.Demo : BattleMode.Ranked;
-        var session = BattleSession.Begin(world, mode, practice ? 0 : training);
+        var daily = practice || training > 0 ? null : Battle.Daily.DailyPlay.Claim(world);
+        var mode = practice ? BattleMode.Practice : training > 0 ? BattleMode.Training : daily is not null ? BattleMode.Daily : demo ? BattleMode.Demo : BattleMode.Ranked;
+        var session = BattleSession.Begin(world, mode, practice ? 0 : training, daily?.Challenge);
         EnsureServices(world);
         world.Register(new BattleStats(world));
 
@@ -56,7 +57,7 @@ public static class GameSceneBuilder
         BuildEarningsPool(world, gm);
 
         IWhiteSide? inner = session.Replay is { } file ? ReplayDriver.SideFor(file) : demo ? new BotWhite() : null;
-        gm.Begin(new BattleSetup(session.Seed, Practice: session.Mode == BattleMode.Practice, TrainingLevel: session.TrainingLevel), inner);
+        gm.Begin(new BattleSetup(session.Seed, Practice: session.Mode == BattleMode.Practice, Modifier: session.Modifier, TrainingLevel: session.TrainingLevel), inner);
 
         BattleHud.Build(world, gm);
         BoardMarks.Build(world, gm);
@@ -68,8 +69,9 @@ public static class GameSceneBuilder
             if (demo) gmObject.AddComponent<WhiteBot>();
             recorder.Done = file =>
             {
-                ReplayLibrary.Save(world, file);
+                var kept = ReplayLibrary.Save(world, file);
                 Battle.Progression.BattleResults.Submit(world, file);
+                Battle.Daily.DailyPlay.Finished(world, file, kept);
             };
         }
         return gm;
