@@ -46,6 +46,9 @@ public sealed class GameUI : Component
     /// <summary>Whether a way out has started its scene load; later presses are ignored.</summary>
     public bool Leaving => leaving;
 
+    /// <summary>The amount the money counter shows.</summary>
+    public int MoneyShown => moneyValue;
+
     /// <summary>The money counter: the number followed by "$".</summary>
     public string MoneyLabel
     {
