@@ -48,7 +48,7 @@ public class PracticeTests
     private static Piece Put(GameWorld game, PieceKind kind, PieceColor side, int cell)
     {
         var gm = game.Get<GameManager>();
-        return game.Run(() => PiecePlacement.Place(game.World, PieceTemplates.For(kind, side), gm.placeHolders!.GetChild(cell), side == PieceColor.white ? gm.blackKing : gm.whiteKing));
+        return game.Run(() => gm.ViewOf(gm.Battle.Put(kind, side, cell))!);
     }
 
     private static void Seconds(GameWorld game, double s) => game.Run(() => game.World.StepSeconds(s));
@@ -217,8 +217,8 @@ public class PracticeTests
         Assert.False(guide.Finished);
         game.Run(() =>
         {
-            gm.blackKing!.enemies.Add(gm.whiteKing!);
-            gm.blackKing.TakeDamage(gm.blackKing.health);
+            BattleHarness.StruckBy(gm.blackKing!, gm.whiteKing!);
+            gm.Battle.Wound(gm.blackKing!.State!, gm.blackKing.health);
         });
         game.StepUntil(() => !gm.gameActive, 120);
         game.Steps(5);
@@ -307,8 +307,8 @@ public class PracticeTests
         game.Click(guide.NextButton);
         game.Run(() =>
         {
-            gm.whiteKing!.enemies.Add(gm.blackKing!);
-            gm.whiteKing.TakeDamage(gm.whiteKing.health);
+            BattleHarness.StruckBy(gm.whiteKing!, gm.blackKing!);
+            gm.Battle.Wound(gm.whiteKing!.State!, gm.whiteKing.health);
         });
         game.StepUntil(() => !gm.gameActive, 120);
         game.Steps(3);
