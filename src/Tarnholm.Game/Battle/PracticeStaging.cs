@@ -14,13 +14,14 @@ public static class PracticeStaging
 {
     private const int Size = Tuning.Board.Size;
 
-    // The rook, its victim two cells up the same column, and the cell between them that must be free.
+    // The rook, its victim two cells up the same column, and the cell between them that must be free. The right
+    // edge first: the guide's panel covers the board's left edge at the larger interface sizes.
     private static readonly (int Rook, int Between, int Victim)[] CapturePairs =
     [
-        (Cell(6, 0), Cell(5, 0), Cell(4, 0)),
         (Cell(6, 7), Cell(5, 7), Cell(4, 7)),
-        (Cell(5, 0), Cell(4, 0), Cell(3, 0)),
         (Cell(5, 7), Cell(4, 7), Cell(3, 7)),
+        (Cell(6, 0), Cell(5, 0), Cell(4, 0)),
+        (Cell(5, 0), Cell(4, 0), Cell(3, 0)),
     ];
 
     // The pawn one row from the far row and the black pawn on its forward diagonal at the edge, out of the black
@@ -48,9 +49,10 @@ public static class PracticeStaging
     public static StagedPut? Threat(Func<int, bool> taken, int whiteKing)
     {
         var (kr, kc) = (whiteKing / Size, whiteKing % Size);
-        foreach (var distance in (ReadOnlySpan<int>)[3, 2])
+        // Near the King first, where the eye is; toward the black side first, the lines black's own pieces come
+        // down; the left first, as the capture lesson's rook stands on the right.
+        foreach (var distance in (ReadOnlySpan<int>)[2, 3])
         {
-            // Toward the black side first: those are the lines black's own pieces come down.
             foreach (var (dr, dc) in (ReadOnlySpan<(int, int)>)[(-1, -1), (-1, 1), (1, -1), (1, 1)])
             {
                 var (r, c) = (kr + dr * distance, kc + dc * distance);

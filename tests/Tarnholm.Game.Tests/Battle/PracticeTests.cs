@@ -162,7 +162,7 @@ public class PracticeTests
         // its cell, and the caption names it; once it has been in sight the guide moves on.
         Assert.False(guide.LessonStaged);
         game.StepUntil(() => guide.LessonStaged, 200);
-        var (rookCell, victimCell) = (PracticeStaging.Cell(6, 0), PracticeStaging.Cell(4, 0));
+        var (rookCell, victimCell) = (PracticeStaging.Cell(6, 7), PracticeStaging.Cell(4, 7));
         Assert.Equal((PieceKind.Rook, PieceColor.white), ((PieceKind)On(rookCell)!.id, On(rookCell)!.pieceColor));
         Assert.Equal((PieceKind.Pawn, PieceColor.black), ((PieceKind)On(victimCell)!.id, On(victimCell)!.pieceColor));
         var rook = On(rookCell)!;
@@ -205,7 +205,10 @@ public class PracticeTests
         game.StepUntil(() => guide.LessonStaged, 200);
         Assert.Equal(Tuning.Guide.FastClockSteps, guide.ClockStepsPerFrame);
         Assert.NotNull(game.World.TryGet<ClockSpeed>());
-        game.StepUntil(() => gm.x > 1, 60 * 100);
+        Assert.Equal(PracticeGuide.FastClockCaption, guide.CaptionText);
+        game.StepUntil(() => gm.x > 1 || guide.Step != 6, 60 * 100);
+        Assert.Equal((2, 6), (gm.x, guide.Step));
+        Assert.False(guide.CaptionShown);
         Assert.Equal(1, guide.ClockStepsPerFrame);
         Assert.Null(game.World.TryGet<ClockSpeed>());
         game.StepUntil(() => guide.Step == 7, 60 * 5);
