@@ -26,7 +26,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         ("Put a pawn on the board",
             "Press the pawn button (or key {pawn key}) and drop the pawn on the glowing cell in front of your King. The shaded cells show where a held piece may go."),
         ("Pieces fight by themselves",
-            "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals). Watch the white rook: a piece that kills steps onto the fallen piece's cell."),
+            "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals). Watch the white rook: a piece that kills steps onto its victim's cell."),
         ("Battle money",
             "Money ticks in every second, top left. A kill pays half the fallen piece's price. A red price means you cannot afford that piece yet."),
         ("Black aims at your King",
@@ -141,9 +141,9 @@ public sealed class PracticeGuide : Component, IUpdatable
         skip.AddListener(guide.SkipAll);
         guide.SkipButton = skip;
 
-        // Under the black King's card, beside the board and clear of the King alert: a capture names what it
+        // Under the black King's card and below the King alert's row, beside the board: a capture names what it
         // showed here, and the faster clock says why it runs.
-        var plate = Ui.Image(canvas, "Caption", Look.PanelFill, "rounded").Place(new Vector2(1f, 1f), new Vector2(500, 58), new Vector2(-20, -130));
+        var plate = Ui.Image(canvas, "Caption", Look.PanelFill, "rounded").Place(new Vector2(1f, 1f), new Vector2(500, 58), new Vector2(-20, -200));
         plate.CornerRadius = Look.PanelRadius;
         plate.BorderColor = Look.FrameColor;
         plate.BorderWidth = Look.PanelBorder;
@@ -210,6 +210,7 @@ public sealed class PracticeGuide : Component, IUpdatable
     private const float BodyBottom = 280f;
     private const float TitleGap = 8f;
     private const float SmallestBody = 18f;
+    private const float WrapSlack = 24f;
 
     /// <summary>
     /// Puts the body right under the title as it wraps and sets it no larger than lets its lines end above the
@@ -222,7 +223,9 @@ public sealed class PracticeGuide : Component, IUpdatable
         var top = TitleTop + titleLines * title.FontSize * Text.LineSpacing + TitleGap;
         var room = BodyBottom - top;
         var size = Look.Small;
-        while (size > SmallestBody && Text.LineCount(World, body.Value, TextWidth, size, false) * size * Text.LineSpacing > room) size--;
+        // Measured a little narrower than it is drawn: at the larger interface sizes the font's pixel sizes wrap a
+        // word sooner than its reference size does.
+        while (size > SmallestBody && Text.LineCount(World, body.Value, TextWidth - WrapSlack, size, false) * size * Text.LineSpacing > room) size--;
         body.FontSize = size;
         body.Place(new Vector2(0f, 1f), new Vector2(TextWidth, room), new Vector2(24, -top));
     }
@@ -319,6 +322,15 @@ public sealed class PracticeGuide : Component, IUpdatable
         var cells = gm.placeHolders;
         if (cells is null) return;
         bool Taken(int cell) => cell < 0 || cell >= cells.ChildCount || cells.GetChild(cell).ChildCount != 0;
+        PieceKind? WhiteOn(int cell)
+        {
+            var holder = cells.GetChild(cell);
+            for (var i = 0; i < holder.ChildCount; i++)
+            {
+                if (holder.GetChild(i).GameObject.GetComponent<Piece>() is { pieceColor: PieceColor.white, die: false } piece) return (PieceKind)piece.id;
+            }
+            return null;
+        }
         var whiteKing = gm.whiteKing is { IsAlive: true } king && king.Transform.Parent is { } at ? at.GetSiblingIndex() : -1;
         switch (Step)
         {
@@ -332,7 +344,7 @@ public sealed class PracticeGuide : Component, IUpdatable
             case 4 when whiteKing >= 0 && PracticeStaging.NextToKing(Taken, whiteKing) is { } pawn:
                 Put(pawn);
                 break;
-            case 5 when PracticeStaging.Promotion(Taken) is var (pawn, victim):
+            case 5 when PracticeStaging.Promotion(Taken, WhiteOn) is var (pawn, victim):
                 // The pawn first: standing there before its victim, it strikes first and wins their duel.
                 if (Put(pawn))
                 {

@@ -40,9 +40,22 @@ public class GuideLayoutTests
         Assert.True(caption.X >= -0.5f && caption.Y >= -0.5f && caption.Right <= width + 0.5f && caption.Bottom <= height + 0.5f, $"the caption {caption} leaves the window at {scale}%");
         foreach (var name in Readings.Append("Guide").Append("PauseButton"))
             Assert.False(LayoutCases.Overlap(caption, LayoutCases.RectOf(game.World, name)), $"the caption covers {name} at {scale}% and {width}×{height}");
+        var alert = Named(game.World.FindObjectOfType<BattleTopBar>()!.Transform, "KingAlert")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.False(LayoutCases.Overlap(caption, alert), $"the caption covers the King alert at {scale}% and {width}×{height}");
         var text = practice.Caption;
         foreach (var line in new[] { PracticeGuide.CaptureCaption, PracticeGuide.FastClockCaption })
             Assert.Equal(1, Text.LineCount(game.World, line, text.Rect().GetCanvasRect().Width, text.FontSize, text.Bold));
+    }
+
+    // Hidden objects too (the King alert waits hidden for a strike).
+    private static Transform? Named(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (Named(t.GetChild(i), name) is { } found) return found;
+        }
+        return null;
     }
 
     [Fact]

@@ -197,7 +197,7 @@ public class PracticeTests
 
         // Step 5: a white pawn one row from the far row takes the black pawn beside it and becomes a queen.
         game.StepUntil(() => guide.LessonStaged, 200);
-        Assert.Equal((PieceKind.Pawn, PieceColor.white), ((PieceKind)On(PracticeStaging.Cell(1, 6))!.id, On(PracticeStaging.Cell(1, 6))!.pieceColor));
+        Assert.Equal((PieceKind.Pawn, PieceColor.white), ((PieceKind)On(PracticeStaging.Cell(1, 1))!.id, On(PracticeStaging.Cell(1, 1))!.pieceColor));
         game.StepUntil(() => stats.Promotions > 0, 60 * 30);
         game.StepUntil(() => guide.Step == 6, 60 * 5);
 
