@@ -172,7 +172,11 @@ public static partial class Tuning
         public static ReadOnlySpan<int> Price => BattleTuning.Placement.Price;
         public static ReadOnlySpan<float> Time => BattleTuning.Placement.Time;
 
-        public static ReadOnlySpan<int> LockThreshold => BattleTuning.Placement.LockThreshold;
+        // Read ten times a second: a span over constants is free in optimised code but makes an object each time in
+        // unoptimised code, while a kept array is free to read in both.
+        public static ReadOnlySpan<int> LockThreshold => LockThresholds;
+
+        private static readonly int[] LockThresholds = BattleTuning.Placement.LockThreshold.ToArray();
 
         public const float LockPeriod = BattleTuning.Placement.LockPeriod;
 

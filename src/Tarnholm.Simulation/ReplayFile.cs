@@ -69,6 +69,13 @@ public sealed class ReplayFile
     public const int PlainHashesFormat = 1;
     public const string Extension = ".replay";
 
+    /// <summary>
+    /// The name a game keeps a battle's file under: its date, mode and seed, so names sort by date. A server that
+    /// pays a battle names the same file in its history entry.
+    /// </summary>
+    public static string NameFor(DateTime date, BattleMode mode, int seed) => string.Create(CultureInfo.InvariantCulture,
+        $"{date:yyyyMMdd-HHmmss}-{ModeName(mode)}-{(uint)seed:x8}{Extension}");
+
     private const int HashesPerLine = 16;
 
     /// <summary>The most a replay file may hold; a battle's file is a few KB.</summary>

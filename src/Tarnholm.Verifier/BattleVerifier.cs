@@ -187,6 +187,8 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
             Seconds = battle.Stats.Over ? battle.Stats.EndTime : battle.Time,
             Placed = battle.Stats.White.PlacedTotal,
             Kills = battle.Stats.White.Kills,
+            // The name the player's game keeps this very file under, so its History can play it back.
+            Replay = ReplayFile.NameFor(file.Date, file.Mode, file.Seed),
         };
         return (null, outcome, result);
     }

@@ -26,9 +26,6 @@ public sealed class GameUI : Component
     private bool moneyDirty = true;
     private string moneyText = "";
 
-    // Labels of recently shown amounts, one slot per amount (hashed, so amounts a fixed step apart do not share a
-    // slot): money that comes back to an amount it had reuses its label instead of making a new string.
-    private readonly (int Value, string? Text)[] moneyLabels = new (int, string?)[64];
     private Func<float> getBadge = null!;
     private Action<float> setBadge = null!;
     private Action shrinkBadge = null!;
@@ -49,6 +46,9 @@ public sealed class GameUI : Component
     /// <summary>Whether a way out has started its scene load; later presses are ignored.</summary>
     public bool Leaving => leaving;
 
+    /// <summary>The amount the money counter shows.</summary>
+    public int MoneyShown => moneyValue;
+
     /// <summary>The money counter: the number followed by "$".</summary>
     public string MoneyLabel
     {
@@ -56,10 +56,7 @@ public sealed class GameUI : Component
         {
             if (moneyDirty)
             {
-                ref var slot = ref moneyLabels[(int)(((uint)moneyValue * 2654435761u) >> 26)];
-                if (slot.Text is null || slot.Value != moneyValue)
-                    slot = (moneyValue, moneyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$");
-                moneyText = slot.Text;
+                moneyText = BattleTexts.Amount(moneyValue);
                 moneyDirty = false;
             }
             return moneyText;
@@ -158,6 +155,7 @@ public sealed class GameUI : Component
                 var applied = check.Rank.Applied;
                 ShowResult(Result, applied, check.Won ? WinText(applied) : LoseText(applied) + (check.Rank.Floored ? " · " + LowestRankNote : ""));
                 panel.ShowPaid(applied, check.Rank, check.Gold, check.Xp);
+                if (check.LevelUpPending) StartCoroutine(ReturnForLevelUp());
                 break;
             case BattleCheckState.Refused:
                 ShowResult(Result, 0, ResultPanelView.NotPaidLine);
@@ -168,6 +166,17 @@ public sealed class GameUI : Component
                 break;
         }
     }
+
+    // As after a battle the game paid itself: XP that reached the next level takes the player to the menu, which
+    // performs the level-up, unless the player is already on the way somewhere.
+    private IEnumerator ReturnForLevelUp()
+    {
+        yield return LevelUpReturnWait;
+        if (World.Scenes.IsLoading || leaving || LoadingPanel.instance.IsWaiting) yield break;
+        LoadingPanel.instance.LoadScene(Tuning.Battle.MenuScene, Tuning.Battle.LevelUpWay);
+    }
+
+    private static readonly WaitForSeconds LevelUpReturnWait = new(Tuning.Battle.LevelUpReturnSeconds);
 
     // While the verdict is awaited: kept for a server out of reach, it says so; it comes by Checked.
     private IEnumerator WhileChecking()
@@ -228,6 +237,12 @@ public sealed class GameUI : Component
         if (Practice.IsOn(World))
         {
             if (Practice.Start(World)) leaving = true;
+            return;
+        }
+        // A daily challenge plays again as practice: the day has one scored attempt.
+        if (Daily.DailyPlay.IsOn(World))
+        {
+            if (Daily.DailyPlay.Start(World, World.Require<Replay.BattleSession>(this).Daily!, null)) leaving = true;
             return;
         }
         // So is another training battle, of the same level.

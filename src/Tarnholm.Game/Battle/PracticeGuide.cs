@@ -372,7 +372,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         captionPlate.GameObject.SetActive(false);
     }
 
-    private bool Put(StagedPut put) => gm.Stage(put.Kind, put.Color, put.Cell) is not null;
+    private bool Put(StagedPut put) => gm.Stage(put.Kind, put.Color, put.Cell);
 
     // The faster clock is the world's while the guide asks for it, and goes with the step (or the guide).
     private void SetClock(int steps)

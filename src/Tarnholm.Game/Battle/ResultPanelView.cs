@@ -67,6 +67,16 @@ public abstract class ResultPanelView : Component
     public static string TrainingLine(int level) => "Training \u00B7 level " + level.ToString(System.Globalization.CultureInfo.CurrentCulture);
 
     /// <summary>What a training battle's result says in place of the rank and rewards.</summary>
+    /// <summary>Whether the panel showed a daily challenge's result (nothing credited; a scored attempt goes to the day's board).</summary>
+    public bool IsDaily { get; private set; }
+
+    public const string DailyLine = "Daily challenge";
+
+    public const string DailyScoredNote = "Today's scored attempt goes to the server, which checks it for the day's board. Nothing was won or lost; Restart plays the challenge again as practice.";
+    public const string DailyPracticeNote = "A practice of today's challenge: nothing was won or lost. Restart plays it again; your best win today is kept.";
+
+    private static string DailyNote(World world) => Daily.DailyPlay.IsScored(world) ? DailyScoredNote : DailyPracticeNote;
+
     public const string TrainingNoteText = "A training battle: nothing was won or lost. Restart plays this level again; the menu's Battle button starts a ranked battle.";
 
     public const string PracticeNoteText = "Nothing was won or lost. Restart plays the practice again; the menu's Battle button starts a real battle.";
@@ -324,10 +334,11 @@ public abstract class ResultPanelView : Component
         if (Training.IsFree(World))
         {
             IsPractice = Practice.IsOn(World);
-            IsTraining = !IsPractice;
-            text.Value = IsPractice ? PracticeLine : TrainingLine(World.Require<Replay.BattleSession>(this).TrainingLevel);
+            IsDaily = Daily.DailyPlay.IsOn(World);
+            IsTraining = !IsPractice && !IsDaily;
+            text.Value = IsPractice ? PracticeLine : IsDaily ? DailyLine : TrainingLine(World.Require<Replay.BattleSession>(this).TrainingLevel);
             text.FontSize = IsPractice ? 72f : 60f;
-            PracticeNote!.Value = IsPractice ? PracticeNoteText : TrainingNoteText;
+            PracticeNote!.Value = IsPractice ? PracticeNoteText : IsDaily ? DailyNote(World) : TrainingNoteText;
             rank.GameObject.SetActive(false);
             Rewards!.GameObject.SetActive(false);
             PracticeNote!.GameObject.SetActive(true);
@@ -336,6 +347,10 @@ public abstract class ResultPanelView : Component
         {
             text.Value = CheckingLine;
             text.FontSize = CheckingFontSize;
+            // Nothing is credited yet: the reward lines come with the server's verdict.
+            Rewards!.Alpha = 0f;
+            FloorNote!.GameObject.SetActive(false);
+            CheckNote!.GameObject.SetActive(false);
             s.Insert(t, Tween.To(() => rank.LocalScale, v => rank.LocalScale = v, Vector2.One, Tuning.Results.RankScaleSeconds));
         }
         else

@@ -91,7 +91,8 @@ public sealed partial class HttpCloudClient : IBattleChecks
     }
 
     /// <summary>
-    /// Asks after a queued battle until it is judged, more slowly as it waits, for at most
+    /// Asks after a queued battle until it is judged, more slowly as it waits (up to
+    /// <see cref="HttpCloudOptions.MaximumVerdictPoll"/> apart), for at most
     /// <see cref="HttpCloudOptions.VerdictWait"/>; an outage on the way is waited out within that time.
     /// </summary>
     private void AwaitVerdict(JournalWork work)
@@ -107,7 +108,7 @@ public sealed partial class HttpCloudClient : IBattleChecks
                 while (waited.Elapsed < options.VerdictWait)
                 {
                     await Task.Delay(delay, stopping.Token).ConfigureAwait(false);
-                    delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 3 / 2, options.MaximumRetryDelay.Ticks));
+                    delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 3 / 2, options.MaximumVerdictPoll.Ticks));
                     RawReply reply;
                     try
                     {

@@ -31,8 +31,9 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly LitShaderProgram plainCells = LitShaderProgram.LoadVertexLit();
     private LitShaderProgram cells;
     private LitShaderProgram? shadowedCells;
-    // Pieces, their weapons and rings: every copy of one mesh in one look in a single instanced draw.
-    private readonly LitShaderProgram plainInstanced = LitShaderProgram.LoadInstanced();
+    // Pieces, their weapons and rings: every copy of one mesh in one look in a single instanced draw, lit at their
+    // corners below High and at every pixel (with the shadow maps) at High.
+    private readonly LitShaderProgram plainInstanced = LitShaderProgram.LoadInstancedVertexLit();
     private LitShaderProgram instanced;
     private LitShaderProgram? shadowedInstanced;
     private RlMaterial instancedMaterial;

@@ -48,7 +48,7 @@ public class PracticeTests
     private static Piece Put(GameWorld game, PieceKind kind, PieceColor side, int cell)
     {
         var gm = game.Get<GameManager>();
-        return game.Run(() => PiecePlacement.Place(game.World, PieceTemplates.For(kind, side), gm.placeHolders!.GetChild(cell), side == PieceColor.white ? gm.blackKing : gm.whiteKing));
+        return game.Run(() => gm.ViewOf(gm.Battle.Put(kind, side, cell))!);
     }
 
     private static void Seconds(GameWorld game, double s) => game.Run(() => game.World.StepSeconds(s));
@@ -206,7 +206,7 @@ public class PracticeTests
         Assert.Equal(Tuning.Guide.FastClockSteps, guide.ClockStepsPerFrame);
         Assert.NotNull(game.World.TryGet<ClockSpeed>());
         Assert.Equal(PracticeGuide.FastClockCaption, guide.CaptionText);
-        game.StepUntil(() => gm.x > 1 || guide.Step != 6, 60 * 100);
+        game.StepUntil(() => guide.EventSeen || guide.Step != 6, 60 * 100);
         Assert.Equal((2, 6), (gm.x, guide.Step));
         Assert.False(guide.CaptionShown);
         Assert.Equal(1, guide.ClockStepsPerFrame);
@@ -220,8 +220,8 @@ public class PracticeTests
         Assert.False(guide.Finished);
         game.Run(() =>
         {
-            gm.blackKing!.enemies.Add(gm.whiteKing!);
-            gm.blackKing.TakeDamage(gm.blackKing.health);
+            BattleHarness.StruckBy(gm.blackKing!, gm.whiteKing!);
+            gm.Battle.Wound(gm.blackKing!.State!, gm.blackKing.health);
         });
         game.StepUntil(() => !gm.gameActive, 120);
         game.Steps(5);
@@ -310,8 +310,8 @@ public class PracticeTests
         game.Click(guide.NextButton);
         game.Run(() =>
         {
-            gm.whiteKing!.enemies.Add(gm.blackKing!);
-            gm.whiteKing.TakeDamage(gm.whiteKing.health);
+            BattleHarness.StruckBy(gm.whiteKing!, gm.blackKing!);
+            gm.Battle.Wound(gm.whiteKing!.State!, gm.whiteKing.health);
         });
         game.StepUntil(() => !gm.gameActive, 120);
         game.Steps(3);

@@ -5,7 +5,7 @@ using Tarnholm.Platform.Scene;
 namespace Tarnholm.Game.Tests.Battle;
 
 /// <summary>
-/// Target choice on hand-made lists (the search is not involved): the chooser is a white rook on (1,3); the
+/// Target choice on hand-made lists of the battle's pieces (the search is not involved): the chooser is a white rook on (1,3); the
 /// candidates are black pieces whose positions are set where a case needs them.
 /// </summary>
 public sealed class TargetChoiceTests : IDisposable
@@ -21,12 +21,22 @@ public sealed class TargetChoiceTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
+    // The candidates share one cell and stand where a case needs them.
     private Piece Candidate<T>(float dx, float dz = 0f) where T : Piece
     {
-        var p = h.Place<T>(PieceColor.black, 6, 5);
-        BattleHarness.MoveTo(p, me.Transform.Position + new Vector3(dx, 0f, dz));
+        var p = h.Gm.ViewOf(h.Battle.Place(Enum.Parse<PieceKind>(typeof(T).Name), PieceColor.black, BattleHarness.Sq(6, 5)))!;
+        h.MoveTo(p, me.Transform.Position + new Vector3(dx, 0f, dz));
         return p;
     }
+
+    private void Listed(params Piece[] found)
+    {
+        foreach (var p in found) me.State!.targets.Add(p.State!);
+    }
+
+    private void Unlisted(Piece p) => me.State!.targets.Remove(p.State!);
+
+    private Piece? Choose() => h.Battle.ChooseTarget(me.State!) is { } t ? h.Gm.ViewOf(t) : null;
 
     [Theory]
     // Distances round to one decimal, halves to even: 4.21 and 4.24 tie, 4.25 joins 4.2, 4.26 does not.
@@ -38,9 +48,9 @@ public sealed class TargetChoiceTests : IDisposable
     {
         var rook = Candidate<Rook>(nearRook);
         var pawn = Candidate<Pawn>(0f, farPawn);
-        me.targetPieces.AddRange([rook, pawn]);
+        Listed(rook, pawn);
         var expected = tie ? pawn : (nearRook < farPawn ? rook : pawn);
-        Assert.Same(expected, me.ChooseTarget());
+        Assert.Same(expected, Choose());
     }
 
     [Fact]
@@ -48,8 +58,8 @@ public sealed class TargetChoiceTests : IDisposable
     {
         var a = Candidate<Pawn>(4.21f);
         var b = Candidate<Pawn>(-4.24f);
-        me.targetPieces.AddRange([b, a]);
-        Assert.Same(b, me.ChooseTarget());
+        Listed(b, a);
+        Assert.Same(b, Choose());
     }
 
     [Fact]
@@ -57,18 +67,18 @@ public sealed class TargetChoiceTests : IDisposable
     {
         var queen = Candidate<Queen>(2.1f);
         var pawn = Candidate<Pawn>(-2.1f);
-        queen.currentHealth = 1f;
-        me.targetPieces.AddRange([queen, pawn]);
-        Assert.Same(pawn, me.ChooseTarget());
+        BattleHarness.SetHealth(queen, 1f);
+        Listed(queen, pawn);
+        Assert.Same(pawn, Choose());
     }
 
     [Fact]
     public void The_one_attacker_of_my_king_comes_before_the_enemy_king()
     {
         var threat = Candidate<Knight>(8f);
-        h.WhiteKing.enemies.Add(threat);
-        me.targetPieces.AddRange([h.BlackKing, threat]);
-        Assert.Same(threat, me.ChooseTarget());
+        BattleHarness.StruckBy(h.WhiteKing, threat);
+        Listed(h.BlackKing, threat);
+        Assert.Same(threat, Choose());
     }
 
     [Fact]
@@ -76,21 +86,21 @@ public sealed class TargetChoiceTests : IDisposable
     {
         var far = Candidate<Pawn>(10f);
         var near = Candidate<Queen>(4f);
-        h.WhiteKing.enemies.AddRange([far, near, h.BlackKing]);
+        BattleHarness.StruckBy(h.WhiteKing, far, near, h.BlackKing);
 
-        me.targetPieces.AddRange([far, near, h.BlackKing]);
-        Assert.Same(h.BlackKing, me.ChooseTarget());
+        Listed(far, near, h.BlackKing);
+        Assert.Same(h.BlackKing, Choose());
 
-        me.targetPieces.Remove(h.BlackKing);
-        Assert.Same(near, me.ChooseTarget());
+        Unlisted(h.BlackKing);
+        Assert.Same(near, Choose());
     }
 
     [Fact]
     public void The_enemy_king_comes_before_nearer_pieces_when_my_king_is_not_threatened()
     {
         var near = Candidate<Pawn>(2.1f);
-        me.targetPieces.AddRange([near, h.BlackKing]);
-        Assert.Same(h.BlackKing, me.ChooseTarget());
+        Listed(near, h.BlackKing);
+        Assert.Same(h.BlackKing, Choose());
     }
 
     [Fact]
@@ -99,13 +109,13 @@ public sealed class TargetChoiceTests : IDisposable
         var bystander = Candidate<Pawn>(2.1f);
         var farAttacker = Candidate<Rook>(12f);
         var nearAttacker = Candidate<Bishop>(-6f);
-        me.enemies.AddRange([farAttacker, nearAttacker]);
-        me.targetPieces.AddRange([bystander, farAttacker, nearAttacker]);
-        Assert.Same(nearAttacker, me.ChooseTarget());
+        BattleHarness.StruckBy(me, farAttacker, nearAttacker);
+        Listed(bystander, farAttacker, nearAttacker);
+        Assert.Same(nearAttacker, Choose());
 
         // With one attacker in reach it is chosen whatever its distance.
-        me.targetPieces.Remove(nearAttacker);
-        Assert.Same(farAttacker, me.ChooseTarget());
+        Unlisted(nearAttacker);
+        Assert.Same(farAttacker, Choose());
     }
 
     [Fact]
@@ -114,16 +124,16 @@ public sealed class TargetChoiceTests : IDisposable
         var a = Candidate<Pawn>(2.1f);
         var b = Candidate<Knight>(4.2f);
         var c = Candidate<Bishop>(6.3f);
-        me.targetPieces.AddRange([a, b, c]);
-        Component.Destroy(a.GameObject);
+        Listed(a, b, c);
+        h.Battle.Remove(a.State!);
         h.Frames(1);
-        Assert.Same(b, me.ChooseTarget());
+        Assert.Same(b, Choose());
         Assert.Equal([b, c], me.targetPieces);
 
-        Component.Destroy(b.GameObject);
-        Component.Destroy(c.GameObject);
+        h.Battle.Remove(b.State!);
+        h.Battle.Remove(c.State!);
         h.Frames(1);
-        Assert.Null(me.ChooseTarget());
+        Assert.Null(Choose());
         Assert.Empty(me.targetPieces);
     }
 }

@@ -32,7 +32,7 @@ public class TargetFindTests
         var h = new BattleHarness();
         var piece = BoardSpec.PlaceOne(h, searcher);
         var placed = BoardSpec.Place(h, others);
-        BattleHarness.Search(piece);
+        h.Search(piece);
         var want = Array.ConvertAll(BoardSpec.Indices(expected), i => placed[i]);
         Assert.Equal(want, piece.targetPieces);
     }
@@ -60,25 +60,25 @@ public class TargetFindTests
         var victim = h.Place<Pawn>(PieceColor.white, 3, 5);
         var diagonal = h.Place<Pawn>(PieceColor.black, 4, 4);
         h.Frames(2);
-        BattleHarness.Search(rook);
+        h.Search(rook);
         Assert.Equal([mover], rook.targetPieces);
 
-        victim.TakeDamage(victim.health);
-        mover.StartCoroutine(mover.Move(victim.Transform));
-        BattleHarness.Search(rook);
+        h.Hurt(victim, victim.health);
+        h.Capture(mover, victim);
+        h.Search(rook);
         Assert.Equal([behind], rook.targetPieces);
 
         // Now the rook itself moves: its list stays empty while a moving bishop keeps searching.
         var rookVictim = h.Place<Pawn>(PieceColor.black, 0, 3);
-        rookVictim.TakeDamage(rookVictim.health);
-        rook.StartCoroutine(rook.Move(rookVictim.Transform));
-        BattleHarness.Search(rook);
+        h.Hurt(rookVictim, rookVictim.health);
+        h.Capture(rook, rookVictim);
+        h.Search(rook);
         Assert.Empty(rook.targetPieces);
 
         var bishopVictim = h.Place<Pawn>(PieceColor.black, 1, 1);
-        bishopVictim.TakeDamage(bishopVictim.health);
-        bishop.StartCoroutine(bishop.Move(bishopVictim.Transform));
-        BattleHarness.Search(bishop);
+        h.Hurt(bishopVictim, bishopVictim.health);
+        h.Capture(bishop, bishopVictim);
+        h.Search(bishop);
         Assert.Contains(diagonal, bishop.targetPieces);
     }
 }

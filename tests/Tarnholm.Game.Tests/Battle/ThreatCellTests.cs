@@ -10,14 +10,16 @@ public class ThreatCellTests
     private static (BattleHarness H, King King) KingAt(int column, int row, string others = "")
     {
         var h = new BattleHarness(withAi: false);
-        h.World.DestroyImmediate(h.WhiteKing.GameObject);
-        h.World.DestroyImmediate(h.BlackKing.GameObject);
-        var king = h.Place<King>(PieceColor.white, column, row);
+        h.Battle.Remove(h.WhiteKing.State!);
+        h.Battle.Remove(h.BlackKing.State!);
+        var king = (King)h.Gm.ViewOf(h.Battle.Place(PieceKind.King, PieceColor.white, BattleHarness.Sq(column, row)))!;
         BoardSpec.Place(h, others);
         return (h, king);
     }
 
-    private static int[] Indices(BattleHarness h, List<Transform> cells) => cells.ConvertAll(c => c.GetSiblingIndex()).ToArray();
+    private static int[] Indices(BattleHarness h, IReadOnlyList<int> cells) => [.. cells];
+
+    private static int[] Threats(BattleHarness h, King king, int kind) => [.. h.Battle.ThreatCells(king.State!, (PieceKind)kind)];
 
     [Theory]
     [InlineData(0)]
@@ -26,8 +28,8 @@ public class ThreatCellTests
     [InlineData(6)]
     public void Kinds_without_threat_cells_get_an_empty_list(int kind)
     {
-        var (_, king) = KingAt(3, 3);
-        Assert.Empty(king.TargetableTransforms(kind));
+        var (h, king) = KingAt(3, 3);
+        Assert.Empty(Threats(h, king, kind));
     }
 
     [Theory]
@@ -48,7 +50,7 @@ public class ThreatCellTests
     public void An_empty_board_gives_every_cell_of_the_kinds_move_but_the_neighbours(int column, int row, int kind, int count)
     {
         var (h, king) = KingAt(column, row);
-        var cells = Indices(h, king.TargetableTransforms(kind));
+        var cells = Indices(h, Threats(h, king, kind));
         Assert.Equal(count, cells.Length);
         Assert.Equal(cells.Length, cells.Distinct().Count());
         foreach (var c in cells)
@@ -68,12 +70,12 @@ public class ThreatCellTests
         // Bishop diagonals: forward-right (+z +x) first, then back-right, forward-left, back-left.
         int[] bishop = [BattleHarness.Sq(5, 5), BattleHarness.Sq(6, 6), BattleHarness.Sq(7, 7), BattleHarness.Sq(5, 1), BattleHarness.Sq(6, 0),
             BattleHarness.Sq(1, 5), BattleHarness.Sq(0, 6), BattleHarness.Sq(1, 1), BattleHarness.Sq(0, 0)];
-        Assert.Equal(bishop, Indices(h, king.TargetableTransforms(2)));
-        Assert.Equal(Indices(h, king.TargetableTransforms(4)), Indices(h, king.TargetableTransforms(4)));
+        Assert.Equal(bishop, Indices(h, Threats(h, king, 2)));
+        Assert.Equal(Indices(h, Threats(h, king, 4)), Indices(h, Threats(h, king, 4)));
         // Knight jumps: (F,R), (F,L), (B,R), (B,L), (R,F), (R,B), (L,F), (L,B).
         int[] knight = [BattleHarness.Sq(4, 5), BattleHarness.Sq(2, 5), BattleHarness.Sq(4, 1), BattleHarness.Sq(2, 1),
             BattleHarness.Sq(5, 4), BattleHarness.Sq(5, 2), BattleHarness.Sq(1, 4), BattleHarness.Sq(1, 2)];
-        Assert.Equal(knight, Indices(h, king.TargetableTransforms(1)));
+        Assert.Equal(knight, Indices(h, Threats(h, king, 1)));
     }
 
     [Theory]
@@ -87,14 +89,14 @@ public class ThreatCellTests
         var (h, king) = KingAt(3, 3, pieces);
         // Cells in probe order: forward-right, back-right, forward-left, back-left.
         int[] all = [45, 54, 63, 13, 6, 41, 48, 9, 0];
-        Assert.Equal(all.Where(expected.Contains), Indices(h, king.TargetableTransforms(2)));
+        Assert.Equal(all.Where(expected.Contains), Indices(h, Threats(h, king, 2)));
     }
 
     [Fact]
     public void Knight_cells_are_independent_and_skip_only_occupied_jumps()
     {
         var (h, king) = KingAt(0, 0, "Pb 1,2; Pw 1,1; Rb 2,0");
-        Assert.Equal([BattleHarness.Sq(2, 1)], Indices(h, king.TargetableTransforms(1)));
+        Assert.Equal([BattleHarness.Sq(2, 1)], Indices(h, Threats(h, king, 1)));
     }
 
     [Fact]
@@ -103,10 +105,10 @@ public class ThreatCellTests
         var (h, king) = KingAt(3, 7);
         var rook = h.Place<Rook>(PieceColor.black, 3, 5);
         h.Frames(1);
-        rook.TakeDamage(rook.health);
+        h.Hurt(rook, rook.health);
         Assert.True(rook.die);
-        Assert.DoesNotContain(BattleHarness.Sq(3, 5), Indices(h, king.TargetableTransforms(3)));
+        Assert.DoesNotContain(BattleHarness.Sq(3, 5), Indices(h, Threats(h, king, 3)));
         h.Step(1.2);
-        Assert.Contains(BattleHarness.Sq(3, 5), Indices(h, king.TargetableTransforms(3)));
+        Assert.Contains(BattleHarness.Sq(3, 5), Indices(h, Threats(h, king, 3)));
     }
 }

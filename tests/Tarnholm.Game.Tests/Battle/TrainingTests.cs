@@ -59,8 +59,8 @@ public class TrainingTests
         var (fallen, foe) = won ? (gm.blackKing!, gm.whiteKing!) : (gm.whiteKing!, gm.blackKing!);
         game.Run(() =>
         {
-            fallen.enemies.Add(foe);
-            fallen.TakeDamage(fallen.health);
+            BattleHarness.StruckBy(fallen, foe);
+            gm.Battle.Wound(fallen.State!, fallen.health);
         });
         game.StepUntil(() => !gm.gameActive, 120);
         game.Run(() => game.World.StepSeconds(Tuning.Results.ButtonsStart + 1));
