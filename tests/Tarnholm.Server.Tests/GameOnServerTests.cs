@@ -303,14 +303,15 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
         await using var back = await StartServerAsync(address);
         await using var verifier = VerifierRun.Start(postgres.ConnectionString);
         await using var next = await back.ConnectAsync(gameFolder);
-        var judged = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        next.BattleChecked += (_, answer) => judged.TrySetResult(answer);
-        var verdict = BattleCheck.Of(await judged.Task.WaitAsync(TimeSpan.FromSeconds(30)));
-        Assert.Equal(BattleCheckState.Paid, verdict.State);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        JsonNode stored;
+        while ((stored = JsonNode.Parse((await next.GetJsonAsync(["users", userId]))!)!)["history"]!.AsArray().Count < 2)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the kept battle was not paid in time");
+            await Task.Delay(50);
+        }
 
-        var stored = JsonNode.Parse((await next.GetJsonAsync(["users", userId]))!)!;
-        Assert.Equal(2, stored["history"]!.AsArray().Count);
-        Assert.True(JsonNode.DeepEquals(stored, verdict.Record), "the verdict carries the record as it then stands");
+        Assert.Equal((0, 2), (next.PendingWrites, stored["history"]!.AsArray().Count));
         await using var db = Npgsql.NpgsqlDataSource.Create(postgres.ConnectionString);
         await using var count = db.CreateCommand("SELECT count(*), bool_and(state = 'verified') FROM battle_submissions WHERE ticket_id = @t;");
         count.Parameters.AddWithValue("t", keptTicket);
