@@ -4,6 +4,8 @@ using Microsoft.Extensions.Time.Testing;
 using Tarnholm.Game;
 using Tarnholm.Game.Economy;
 using Tarnholm.Game.Profile;
+using Tarnholm.Game.Menu;
+using Tarnholm.Game.Battle;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Contract;
 using Tarnholm.Platform.Cloud;
@@ -27,7 +29,7 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tarnholm-tests", "game-on-server-" + Guid.NewGuid().ToString("N"));
 
     [SkippableFact]
-    public async Task The_players_battle_promo_code_and_gift_box_reach_the_server_as_actions_and_its_record_and_time_are_taken()
+    public async Task The_players_checked_battle_promo_code_and_gift_box_reach_the_server_and_its_record_and_time_are_taken()
     {
         postgres.SkipUnlessAvailable();
         await using var server = await StartServerAsync();
@@ -234,6 +236,8 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
             (r => BattleQueueTests.Edited(r, f => f.Seed += 1), "seed ", "not the battle the server started"),
             // The paid battle again under a new ticket: the same file was sent before.
             (_ => honest!, "sent before", "already checked"),
+            // One the server does not even take (past its size limit) is never checked, and says so.
+            (_ => new byte[BattleSubmissions.MaxReplayBytes + 1], "not taken", "could not check"),
         };
         foreach (var (edit, reason, words) in cases)
         {
@@ -299,20 +303,134 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
         await using var back = await StartServerAsync(address);
         await using var verifier = VerifierRun.Start(postgres.ConnectionString);
         await using var next = await back.ConnectAsync(gameFolder);
-        var judged = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        next.BattleChecked += (_, answer) => judged.TrySetResult(answer);
-        var verdict = BattleCheck.Of(await judged.Task.WaitAsync(TimeSpan.FromSeconds(30)));
-        Assert.Equal(BattleCheckState.Paid, verdict.State);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        JsonNode stored;
+        while ((stored = JsonNode.Parse((await next.GetJsonAsync(["users", userId]))!)!)["history"]!.AsArray().Count < 2)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the kept battle was not paid in time");
+            await Task.Delay(50);
+        }
 
-        var stored = JsonNode.Parse((await next.GetJsonAsync(["users", userId]))!)!;
-        Assert.Equal(2, stored["history"]!.AsArray().Count);
-        Assert.True(JsonNode.DeepEquals(stored, verdict.Record), "the verdict carries the record as it then stands");
+        Assert.Equal((0, 2), (next.PendingWrites, stored["history"]!.AsArray().Count));
         await using var db = Npgsql.NpgsqlDataSource.Create(postgres.ConnectionString);
         await using var count = db.CreateCommand("SELECT count(*), bool_and(state = 'verified') FROM battle_submissions WHERE ticket_id = @t;");
         count.Parameters.AddWithValue("t", keptTicket);
         await using var reader = await count.ExecuteReaderAsync();
         Assert.True(await reader.ReadAsync());
         Assert.Equal((1L, true), (reader.GetInt64(0), reader.GetBoolean(1)));
+    }
+
+    /// <summary>
+    /// The whole game on the server, as a player runs it: Battle in the menu, the bot at the piece buttons, and the
+    /// result screen, which waits for a verifier to fight the recorded battle again and then shows what it paid.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_ranked_battle_of_the_whole_game_is_checked_by_the_verifier_and_shows_what_the_server_paid()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await StartServerAsync();
+        var gameFolder = Path.Combine(folder, "whole-game");
+        var paths = DataPaths.UnderRoot(gameFolder);
+        var log = new MemoryLog();
+        var preferences = new JsonFilePreferences(paths.PreferencesFile, log);
+        preferences.SetInt(EULA.PreferenceKey, 1);
+        preferences.SetInt(RateRemind.PreferenceKey, 1);
+        var setup = new HttpCloudSetup(TestServer.ClientOptions(server.Address, gameFolder), log);
+        var world = GameBoot.CreateWorld(
+            new GameServices
+            {
+                Log = log,
+                Preferences = preferences,
+                Settings = LayeredSettings.Load(Path.Combine(gameFolder, "no-settings.json"), new MemoryLog(), new Dictionary<string, string>(), _ => null),
+                Analytics = new MemoryAnalytics(),
+                Audio = new SilentAudioOutput(),
+                CloudSetup = setup,
+                Replays = new DiskFileFolder(paths.ReplayFolder),
+            },
+            new BootOptions(Seed: 7));
+        world.Input.ScreenSize = new Vector2(1920, 1080);
+        var game = new WholeGame(world);
+        try
+        {
+            game.StepUntil(() => world.TryGet<AuthUI>() is { IsAlive: true });
+            game.Run(() => world.Get<AuthUI>().guestButton.Click());
+            game.StepUntil(() => world.Scenes.ActiveScene?.Name == AuthenticationManager.MenuScene && world.TryGet<MenuUI>() is not null && !world.Get<LoadingPanel>().IsLoading);
+            var db = world.Get<DatabaseManager>();
+            game.Run(() => db.PracticeDone = true);
+            game.StepUntil(() => db.ActionsInFlight == 0);
+
+            game.Run(() => world.Get<MenuUI>().Battle());
+            game.StepUntil(() => world.TryGet<Tarnholm.Game.Battle.GameManager>() is { gameUI: not null } && !world.Get<LoadingPanel>().IsLoading);
+            var gm = world.Get<Tarnholm.Game.Battle.GameManager>();
+            var session = world.Get<Tarnholm.Game.Battle.Replay.BattleSession>();
+            Assert.NotNull(session.Ticket);
+            Assert.Equal(session.Ticket!.Seed, session.Seed);
+            game.Run(() => gm.GameObject.AddComponent<Tarnholm.Game.Battle.Simulation.WhiteBot>());
+            game.StepUntil(() => !gm.gameActive, TimeSpan.FromMinutes(2));
+            game.StepFrames(5);
+            var ui = gm.gameUI!;
+            Assert.Equal((true, ResultPanelView.CheckingLine), (ui.Checking, ui.CpText));
+
+            await using (VerifierRun.Start(postgres.ConnectionString))
+            {
+                game.StepUntil(() => ui.Check is { State: not BattleCheckState.Waiting } && db.History.Count == 1);
+            }
+
+            var check = ui.Check!;
+            Assert.Equal(BattleCheckState.Paid, check.State);
+            var panel = (ResultPanelView?)ui.winPanel ?? ui.losePanel!;
+            game.StepFrames(240);
+            Assert.Equal((ui.Result == Tarnholm.Game.Battle.GameUI.Outcome.Win, false, panel.FormatCp(check.Rank.Applied)), (check.Won, ui.Checking, panel.CpText!.Value));
+            var stored = JsonNode.Parse((await setup.Client!.GetJsonAsync(["users", setup.Client.CurrentUser!.UserId]))!)!;
+            Assert.Equal((1, db.Gold, db.Xp, RulesTuning.Record.StartEnergy - 1), (stored["history"]!.AsArray().Count, (int)stored["gold"]!, (int?)stored["level"]?["xp"] ?? 0, (int)stored["energy"]!));
+            // The line in History names the file the game kept, and that file is the battle the server paid.
+            Assert.True(world.Get<GameServices>().Replays!.Exists(db.History[0].Replay!));
+        }
+        finally
+        {
+            game.Run(world.Shutdown);
+            setup.Client?.Dispose();
+        }
+    }
+
+    /// <summary>A booted game world stepped as the game thread steps it, for as long as a test allows.</summary>
+    private sealed class WholeGame(World world)
+    {
+        public T Run<T>(Func<T> action)
+        {
+            var previous = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(world.MainThread);
+            world.MakeCurrent();
+            try
+            {
+                return action();
+            }
+            finally
+            {
+                SynchronizationContext.SetSynchronizationContext(previous);
+            }
+        }
+
+        public void Run(Action action) => Run(() =>
+        {
+            action();
+            return 0;
+        });
+
+        public void StepFrames(int frames) => Run(() =>
+        {
+            for (var i = 0; i < frames; i++) world.Step();
+        });
+
+        public void StepUntil(Func<bool> condition, TimeSpan? patience = null)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!Run(condition))
+            {
+                Assert.True(waited.Elapsed < (patience ?? TimeSpan.FromSeconds(30)), "the condition did not hold in time");
+                StepFrames(1);
+            }
+        }
     }
 
     private static (BattleTicket? Ticket, string? Why) StartRanked(GameOnServer game)

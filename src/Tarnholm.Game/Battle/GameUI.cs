@@ -46,6 +46,9 @@ public sealed class GameUI : Component
     /// <summary>Whether a way out has started its scene load; later presses are ignored.</summary>
     public bool Leaving => leaving;
 
+    /// <summary>The amount the money counter shows.</summary>
+    public int MoneyShown => moneyValue;
+
     /// <summary>The money counter: the number followed by "$".</summary>
     public string MoneyLabel
     {
@@ -152,6 +155,7 @@ public sealed class GameUI : Component
                 var applied = check.Rank.Applied;
                 ShowResult(Result, applied, check.Won ? WinText(applied) : LoseText(applied) + (check.Rank.Floored ? " · " + LowestRankNote : ""));
                 panel.ShowPaid(applied, check.Rank, check.Gold, check.Xp);
+                if (check.LevelUpPending) StartCoroutine(ReturnForLevelUp());
                 break;
             case BattleCheckState.Refused:
                 ShowResult(Result, 0, ResultPanelView.NotPaidLine);
@@ -162,6 +166,17 @@ public sealed class GameUI : Component
                 break;
         }
     }
+
+    // As after a battle the game paid itself: XP that reached the next level takes the player to the menu, which
+    // performs the level-up, unless the player is already on the way somewhere.
+    private IEnumerator ReturnForLevelUp()
+    {
+        yield return LevelUpReturnWait;
+        if (World.Scenes.IsLoading || leaving || LoadingPanel.instance.IsWaiting) yield break;
+        LoadingPanel.instance.LoadScene(Tuning.Battle.MenuScene, Tuning.Battle.LevelUpWay);
+    }
+
+    private static readonly WaitForSeconds LevelUpReturnWait = new(Tuning.Battle.LevelUpReturnSeconds);
 
     // While the verdict is awaited: kept for a server out of reach, it says so; it comes by Checked.
     private IEnumerator WhileChecking()

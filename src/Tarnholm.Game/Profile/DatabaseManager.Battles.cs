@@ -146,12 +146,19 @@ public sealed partial class DatabaseManager
         call.ContinueWith(
             t => mainThread.Post(_ =>
             {
-                if (!t.IsCompletedSuccessfully)
+                if (t.IsCompletedSuccessfully)
                 {
-                    Log?.Error($"Battle {ticket.Id} could not be submitted: {t.Exception?.InnerException?.Message ?? "cancelled"}");
+                    answered?.Invoke(BattleCheck.Of(t.CompletedResult()));
+                    return;
                 }
 
-                answered?.Invoke(t.IsCompletedSuccessfully ? BattleCheck.Of(t.CompletedResult()) : BattleCheck.Waiting with { Reason = "not sent" });
+                var error = t.Exception?.InnerException;
+                Log?.Error($"Battle {ticket.Id} could not be submitted: {error?.Message ?? "cancelled"}");
+                // Refused for good (a session or ticket the server no longer takes) it will never be checked; a client
+                // closed meanwhile keeps it in the journal for the next start.
+                answered?.Invoke(error is DatabaseException { Error: not DatabaseError.Unavailable } or AuthException
+                    ? new BattleCheck(BattleCheckState.Refused, "not taken: " + error.Message, false, default, 0, 0, false)
+                    : BattleCheck.Waiting);
             }, null),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,

@@ -92,7 +92,7 @@ public class DailyBattleTests
     {
         using var game = ToDaily(DayWith(BattleModifier.NoQueens));
         var gm = game.Get<GameManager>();
-        game.Run(() => gm.Money = 5000);
+        game.Run(() => gm.Battle.PlayerMoney = 5000);
         Assert.Equal(PressRefusal.Forbidden, gm.pieceBuilder!.PressState((int)PieceKind.Queen));
         Assert.Equal(PressRefusal.None, gm.pieceBuilder.PressState((int)PieceKind.Rook));
         Assert.Equal("Not in today's challenge", BattleHud.ReasonText(PressRefusal.Forbidden, 0, 0));

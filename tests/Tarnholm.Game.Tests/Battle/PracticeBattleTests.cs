@@ -42,7 +42,9 @@ public sealed class PracticeBattleTests
         var gm = world.Get<GameManager>();
         var guide = world.FindObjectOfType<PracticeGuide>()!;
         world.StepSeconds(3);
-        PiecePlacement.Place(world, PieceTemplates.For(PieceKind.Pawn, PieceColor.white), gm.placeHolders!.GetChild(PracticeGuide.SuggestedCell), gm.blackKing);
+        Assert.True(gm.PlaceWhite((int)PieceKind.Pawn, PracticeGuide.SuggestedCell));
+        // The battle takes the pawn at its next step, the guide sees it and lets the AI build from the step after.
+        world.StepSeconds(3 / 60.0);
         Assert.True(gm.aI!.FirstBuildReleased);
         Assert.Equal(1, guide.Step);
 

@@ -13,9 +13,9 @@ public class ResultScreenTests
         h.Frames(2);
         h.Db.RankNumber = rank;
         h.Db.Cp = cp;
-        if (won) h.WhiteKing.currentHealth = survivorHealth;
-        else h.BlackKing.currentHealth = survivorHealth;
-        h.Gm.GameOver(won ? PieceColor.black : PieceColor.white);
+        if (won) BattleHarness.SetHealth(h.WhiteKing, survivorHealth);
+        else BattleHarness.SetHealth(h.BlackKing, survivorHealth);
+        h.GameOver(won ? PieceColor.black : PieceColor.white);
         return h;
     }
 
@@ -153,8 +153,8 @@ public class ResultScreenTests
         h.Frames(1);
         h.Db.Xp = 80;
         h.Db.Energy = 3;
-        h.WhiteKing.currentHealth = 640f;
-        h.Gm.GameOver(PieceColor.black);
+        BattleHarness.SetHealth(h.WhiteKing, 640f);
+        h.GameOver(PieceColor.black);
         h.Step(3.99);
         h.Ui.RestartGame();
         h.Step(0.5);
