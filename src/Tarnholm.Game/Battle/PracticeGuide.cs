@@ -26,7 +26,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         ("Put a pawn on the board",
             "Press the pawn button (or key {pawn key}) and drop the pawn on the glowing cell in front of your King. The shaded cells show where a held piece may go."),
         ("Pieces fight by themselves",
-            "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals). Watch the rook on the left: a piece that kills steps onto the fallen piece's cell."),
+            "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals). Watch the white rook: a piece that kills steps onto its victim's cell."),
         ("Battle money",
             "Money ticks in every second, top left. A kill pays half the fallen piece's price. A red price means you cannot afford that piece yet."),
         ("Black aims at your King",
@@ -65,8 +65,11 @@ public sealed class PracticeGuide : Component, IUpdatable
     private int promotionsAtStart;
     private int multiplierAtStart;
 
-    /// <summary>The line under the top bar that names what a capture just showed.</summary>
+    /// <summary>The line beside the board that names what a capture just showed.</summary>
     public const string CaptureCaption = "pieces move onto what they take";
+
+    /// <summary>The line beside the board while the practice runs its clock faster.</summary>
+    public static readonly string FastClockCaption = "Clock \u00D7" + Tuning.Guide.FastClockSteps.ToString(CultureInfo.InvariantCulture) + " until income doubles";
 
     /// <summary>Whether the step showing has put its lesson's pieces on the board.</summary>
     public bool LessonStaged => lessonStaged;
@@ -75,6 +78,12 @@ public sealed class PracticeGuide : Component, IUpdatable
     public bool EventSeen => seenAt >= 0f;
 
     public bool CaptionShown => captionPlate.GameObject.ActiveSelf;
+
+    /// <summary>Where the caption shows (also while it is hidden).</summary>
+    public RectTransform CaptionRect => captionPlate.Rect();
+
+    /// <summary>The caption's text, for measuring the lines it takes.</summary>
+    public Text Caption => caption;
 
     public string CaptionText => caption.Value;
 
@@ -132,15 +141,16 @@ public sealed class PracticeGuide : Component, IUpdatable
         skip.AddListener(guide.SkipAll);
         guide.SkipButton = skip;
 
-        // Under the top bar's middle, over the board: a capture names what it showed here.
-        var plate = Ui.Image(canvas, "Caption", Look.PanelFill, "rounded").Place(new Vector2(0.5f, 1f), new Vector2(760, 64), new Vector2(0, -250));
+        // Under the black King's card and below the King alert's row, beside the board: a capture names what it
+        // showed here, and the faster clock says why it runs.
+        var plate = Ui.Image(canvas, "Caption", Look.PanelFill, "rounded").Place(new Vector2(1f, 1f), new Vector2(500, 58), new Vector2(-20, -200));
         plate.CornerRadius = Look.PanelRadius;
         plate.BorderColor = Look.FrameColor;
         plate.BorderWidth = Look.PanelBorder;
         plate.RaycastTarget = false;
-        guide.caption = Look.Label(plate, "Text", CaptureCaption, Look.Body, Look.GoldLight);
+        guide.caption = Look.Label(plate, "Text", CaptureCaption, Look.Small, Look.GoldLight);
         guide.caption.Bold = true;
-        guide.caption.Place(new Vector2(0.5f, 0.5f), new Vector2(740, 56), Vector2.Zero);
+        guide.caption.Place(new Vector2(0.5f, 0.5f), new Vector2(480, 50), Vector2.Zero);
         plate.GameObject.SetActive(false);
         guide.captionPlate = plate;
 
@@ -200,6 +210,7 @@ public sealed class PracticeGuide : Component, IUpdatable
     private const float BodyBottom = 280f;
     private const float TitleGap = 8f;
     private const float SmallestBody = 18f;
+    private const float WrapSlack = 24f;
 
     /// <summary>
     /// Puts the body right under the title as it wraps and sets it no larger than lets its lines end above the
@@ -212,7 +223,9 @@ public sealed class PracticeGuide : Component, IUpdatable
         var top = TitleTop + titleLines * title.FontSize * Text.LineSpacing + TitleGap;
         var room = BodyBottom - top;
         var size = Look.Small;
-        while (size > SmallestBody && Text.LineCount(World, body.Value, TextWidth, size, false) * size * Text.LineSpacing > room) size--;
+        // Measured a little narrower than it is drawn: at the larger interface sizes the font's pixel sizes wrap a
+        // word sooner than its reference size does.
+        while (size > SmallestBody && Text.LineCount(World, body.Value, TextWidth - WrapSlack, size, false) * size * Text.LineSpacing > room) size--;
         body.FontSize = size;
         body.Place(new Vector2(0f, 1f), new Vector2(TextWidth, room), new Vector2(24, -top));
     }
@@ -227,6 +240,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         seenAt = -1f;
         promotionsAtStart = stats?.Promotions ?? 0;
         multiplierAtStart = gm.x;
+        if (clock is not null) HideCaption();
         SetClock(1);
         counter.Value = "Practice \u00B7 step " + (step + 1).ToString(CultureInfo.InvariantCulture) + " of " + Steps.Length.ToString(CultureInfo.InvariantCulture);
         title.Value = Steps[step].Title;
@@ -272,8 +286,7 @@ public sealed class PracticeGuide : Component, IUpdatable
         if (Step == 1 || (Step == 4 && striker.id == (int)PieceKind.King))
         {
             Seen();
-            captionLeft = Tuning.Guide.CaptionSeconds;
-            captionPlate.GameObject.SetActive(true);
+            ShowCaption(CaptureCaption, Tuning.Guide.CaptionSeconds);
         }
     }
 
@@ -295,10 +308,11 @@ public sealed class PracticeGuide : Component, IUpdatable
         var patience = Step switch
         {
             2 => Tuning.Guide.MoneyStepTicks,
-            1 or 3 or 4 or 5 or 6 => Tuning.Guide.LessonPatienceTicks,
+            // The doubling always comes (the faster clock brings it soon), so its step waits for it.
+            1 or 3 or 4 or 5 => Tuning.Guide.LessonPatienceTicks,
             _ => int.MaxValue,
         };
-        if (ticksInStep >= patience && Step is >= 1 and <= 6) MoveOn();
+        if (ticksInStep >= patience && Step is >= 1 and <= 5) MoveOn();
     }
 
     /// <summary>Puts the showing step's lesson on the board (each step stages once, a moment after it shows).</summary>
@@ -308,6 +322,15 @@ public sealed class PracticeGuide : Component, IUpdatable
         var cells = gm.placeHolders;
         if (cells is null) return;
         bool Taken(int cell) => cell < 0 || cell >= cells.ChildCount || cells.GetChild(cell).ChildCount != 0;
+        PieceKind? WhiteOn(int cell)
+        {
+            var holder = cells.GetChild(cell);
+            for (var i = 0; i < holder.ChildCount; i++)
+            {
+                if (holder.GetChild(i).GameObject.GetComponent<Piece>() is { pieceColor: PieceColor.white, die: false } piece) return (PieceKind)piece.id;
+            }
+            return null;
+        }
         var whiteKing = gm.whiteKing is { IsAlive: true } king && king.Transform.Parent is { } at ? at.GetSiblingIndex() : -1;
         switch (Step)
         {
@@ -321,7 +344,7 @@ public sealed class PracticeGuide : Component, IUpdatable
             case 4 when whiteKing >= 0 && PracticeStaging.NextToKing(Taken, whiteKing) is { } pawn:
                 Put(pawn);
                 break;
-            case 5 when PracticeStaging.Promotion(Taken) is var (pawn, victim):
+            case 5 when PracticeStaging.Promotion(Taken, WhiteOn) is var (pawn, victim):
                 // The pawn first: standing there before its victim, it strikes first and wins their duel.
                 if (Put(pawn))
                 {
@@ -331,8 +354,22 @@ public sealed class PracticeGuide : Component, IUpdatable
                 break;
             case 6:
                 SetClock(Tuning.Guide.FastClockSteps);
+                ShowCaption(FastClockCaption, float.PositiveInfinity);
                 break;
         }
+    }
+
+    private void ShowCaption(string text, float seconds)
+    {
+        caption.Value = text;
+        captionLeft = seconds;
+        captionPlate.GameObject.SetActive(true);
+    }
+
+    private void HideCaption()
+    {
+        captionLeft = 0f;
+        captionPlate.GameObject.SetActive(false);
     }
 
     private bool Put(StagedPut put) => gm.Stage(put.Kind, put.Color, put.Cell);
@@ -369,9 +406,10 @@ public sealed class PracticeGuide : Component, IUpdatable
             Put(victim);
         }
         if (Step == 5 && stats is not null && stats.Promotions > promotionsAtStart) Seen();
-        if (Step == 6 && gm.x > multiplierAtStart)
+        if (Step == 6 && gm.x > multiplierAtStart && seenAt < 0f)
         {
             SetClock(1);
+            HideCaption();
             Seen();
         }
         if (seenAt >= 0f && stepSeconds - seenAt >= Tuning.Guide.SeenSeconds) MoveOn();

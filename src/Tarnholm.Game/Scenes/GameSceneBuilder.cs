@@ -62,6 +62,7 @@ public static class GameSceneBuilder
         BattleHud.Build(world, gm);
         BoardMarks.Build(world, gm);
         if (Practice.IsOn(world)) PracticeGuide.Build(world, gm);
+        if (Training.IsOn(world)) TrainingBadge.Build(world, session.TrainingLevel);
         var recorder = gmObject.AddComponent<ReplayRecorder>();
         if (session.IsReplay) gmObject.AddComponent<ReplayDriver>();
         else

@@ -162,7 +162,7 @@ public class PracticeTests
         // its cell, and the caption names it; once it has been in sight the guide moves on.
         Assert.False(guide.LessonStaged);
         game.StepUntil(() => guide.LessonStaged, 200);
-        var (rookCell, victimCell) = (PracticeStaging.Cell(6, 0), PracticeStaging.Cell(4, 0));
+        var (rookCell, victimCell) = (PracticeStaging.Cell(6, 7), PracticeStaging.Cell(4, 7));
         Assert.Equal((PieceKind.Rook, PieceColor.white), ((PieceKind)On(rookCell)!.id, On(rookCell)!.pieceColor));
         Assert.Equal((PieceKind.Pawn, PieceColor.black), ((PieceKind)On(victimCell)!.id, On(victimCell)!.pieceColor));
         var rook = On(rookCell)!;
@@ -197,7 +197,7 @@ public class PracticeTests
 
         // Step 5: a white pawn one row from the far row takes the black pawn beside it and becomes a queen.
         game.StepUntil(() => guide.LessonStaged, 200);
-        Assert.Equal((PieceKind.Pawn, PieceColor.white), ((PieceKind)On(PracticeStaging.Cell(1, 6))!.id, On(PracticeStaging.Cell(1, 6))!.pieceColor));
+        Assert.Equal((PieceKind.Pawn, PieceColor.white), ((PieceKind)On(PracticeStaging.Cell(1, 1))!.id, On(PracticeStaging.Cell(1, 1))!.pieceColor));
         game.StepUntil(() => stats.Promotions > 0, 60 * 30);
         game.StepUntil(() => guide.Step == 6, 60 * 5);
 
@@ -205,7 +205,10 @@ public class PracticeTests
         game.StepUntil(() => guide.LessonStaged, 200);
         Assert.Equal(Tuning.Guide.FastClockSteps, guide.ClockStepsPerFrame);
         Assert.NotNull(game.World.TryGet<ClockSpeed>());
-        game.StepUntil(() => gm.x > 1, 60 * 100);
+        Assert.Equal(PracticeGuide.FastClockCaption, guide.CaptionText);
+        game.StepUntil(() => guide.EventSeen || guide.Step != 6, 60 * 100);
+        Assert.Equal((2, 6), (gm.x, guide.Step));
+        Assert.False(guide.CaptionShown);
         Assert.Equal(1, guide.ClockStepsPerFrame);
         Assert.Null(game.World.TryGet<ClockSpeed>());
         game.StepUntil(() => guide.Step == 7, 60 * 5);

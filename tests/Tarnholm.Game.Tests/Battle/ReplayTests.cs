@@ -170,10 +170,11 @@ public class ReplayTests
         Assert.Equal(BattleMode.Practice, recorded.Mode);
         Assert.NotNull(recorded.AiRelease);
         // The lessons staged their pieces as the guide went on by itself: a white rook and its black pawn, the bishop
-        // aiming at the white King, the pawn next to it, the promotion's two pawns, each with its moment.
+        // aiming at the white King, the pawn next to it, each with its moment (the promotion's pawns give way to a
+        // board where the bot's own pieces could take the victim first).
         Assert.Equal(
-            [(PieceColor.white, PieceKind.Rook), (PieceColor.black, PieceKind.Pawn), (PieceColor.black, PieceKind.Bishop), (PieceColor.black, PieceKind.Pawn), (PieceColor.white, PieceKind.Pawn), (PieceColor.black, PieceKind.Pawn)],
-            recorded.Staged.Select(p => (p.Color, (PieceKind)p.Kind)));
+            [(PieceColor.white, PieceKind.Rook), (PieceColor.black, PieceKind.Pawn), (PieceColor.black, PieceKind.Bishop), (PieceColor.black, PieceKind.Pawn)],
+            recorded.Staged.Take(4).Select(p => (p.Color, (PieceKind)p.Kind)));
         Assert.Contains("\ns ", Encoding.UTF8.GetString(recorded.ToBytes()));
 
         var run = Replayed(recorded);
