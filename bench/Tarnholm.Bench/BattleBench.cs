@@ -92,16 +92,13 @@ public static class BattleBench
         foreach (var p in pieces)
         {
             if (p is not King) p.health *= 100f;
-            p.currentHealth = p.health;
+            p.State!.Health = p.health;
         }
         return (world, gm, pieces, gm.Money);
     }
 
-    private static Piece Place(World world, GameManager gm, PieceKind kind, PieceColor color, int column, int row)
-    {
-        var facing = color == PieceColor.white ? gm.blackKing : gm.whiteKing;
-        return PiecePlacement.Place(world, PieceTemplates.For(kind, color), gm.placeHolders!.GetChild(row * 8 + column), facing);
-    }
+    private static Piece Place(World world, GameManager gm, PieceKind kind, PieceColor color, int column, int row) =>
+        gm.ViewOf(gm.Battle.Put(kind, color, row * 8 + column))!;
 
     private static void Step(World world, GameManager gm, List<Piece> pieces, int money, double seconds)
     {
@@ -115,11 +112,11 @@ public static class BattleBench
 
     private static void Rearm(GameManager gm, List<Piece> pieces, int money)
     {
-        if (gm.Money != money) gm.Money = money;
+        if (gm.Money != money) gm.Battle.PlayerMoney = money;
         for (var i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
-            if (p.currentHealth < p.health) p.currentHealth = p.health;
+            if (p.State!.Health < p.health) p.State.Health = p.health;
         }
     }
 }

@@ -85,6 +85,27 @@ public static partial class Tuning
         /// <summary>A Next press this soon after the guide moved on by itself was meant for the step that went.</summary>
         public const double NextGraceSeconds = 1.0;
 
+        /// <summary>Battle seconds a practice step shows before it stages its lesson on the board, so it is read first.</summary>
+        public const float StageDelaySeconds = 1.5f;
+
+        /// <summary>Battle seconds a staged lesson's event stays in sight before the step moves on by itself.</summary>
+        public const float SeenSeconds = 2.5f;
+
+        /// <summary>Income ticks a staged lesson waits for its event before moving on anyway (the board may have stopped it).</summary>
+        public const int LessonPatienceTicks = 30;
+
+        /// <summary>
+        /// Battle seconds the promotion lesson's white pawn stands before its black victim comes: the pawn then strikes
+        /// first and wins their duel by a strike.
+        /// </summary>
+        public const float PromotionLeadSeconds = 1.5f;
+
+        /// <summary>How many battle steps the practice plays per frame while it waits for the income to double.</summary>
+        public const int FastClockSteps = 6;
+
+        /// <summary>How long the capture's caption stays up (battle seconds).</summary>
+        public const float CaptionSeconds = 4.5f;
+
         public static readonly Color GuideCellColor = new(1f, 0.82f, 0.3f, 0.55f);
     }
 

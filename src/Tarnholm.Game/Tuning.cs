@@ -172,7 +172,11 @@ public static partial class Tuning
         public static ReadOnlySpan<int> Price => BattleTuning.Placement.Price;
         public static ReadOnlySpan<float> Time => BattleTuning.Placement.Time;
 
-        public static ReadOnlySpan<int> LockThreshold => BattleTuning.Placement.LockThreshold;
+        // Read ten times a second: a span over constants is free in optimised code but makes an object each time in
+        // unoptimised code, while a kept array is free to read in both.
+        public static ReadOnlySpan<int> LockThreshold => LockThresholds;
+
+        private static readonly int[] LockThresholds = BattleTuning.Placement.LockThreshold.ToArray();
 
         public const float LockPeriod = BattleTuning.Placement.LockPeriod;
 
@@ -279,6 +283,12 @@ public static partial class Tuning
         public const float RewardsStart = 2.8f;
         public const float FadeSeconds = 0.5f;
         public const float ButtonsStart = 3.3f;
+
+        /// <summary>How often the result screen looks whether a battle waiting for the server's check is kept offline.</summary>
+        public const float CheckPollSeconds = 0.5f;
+
+        /// <summary>After this long without a verdict the result screen says the server is still checking.</summary>
+        public const float CheckPatienceSeconds = 8f;
 
         /// <summary>The menu's way for a restart refused for lack of energy: its shop opens on the energy tab.</summary>
         public const int NoEnergyWay = 1;

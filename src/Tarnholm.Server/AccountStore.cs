@@ -255,8 +255,11 @@ internal sealed class AccountStore
             DELETE FROM sessions WHERE expires_at <= now();
             DELETE FROM password_resets WHERE expires_at <= now();
             DELETE FROM idempotency_keys WHERE created_at < now() - @age;
+            DELETE FROM battle_tickets t WHERE t.paid_by IS NULL AND t.issued_at < now() - @tickets
+                AND NOT EXISTS (SELECT 1 FROM battle_submissions b WHERE b.ticket_id = t.id AND b.state = 'queued');
             """,
-            ("age", settings.IdempotencyKeyLifetime));
+            ("age", settings.IdempotencyKeyLifetime),
+            ("tickets", settings.TicketLifetime));
         return await command.ExecuteNonQueryAsync(ct);
     }
 

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
 using Microsoft.Extensions.Options;
 using Tarnholm.Contract;
+using Tarnholm.Rules;
 
 namespace Tarnholm.Server;
 
@@ -85,7 +86,7 @@ internal static class Endpoints
             return Results.NoContent();
         });
 
-        db.MapPost("/action", async (HttpContext http, ActionStore actions, CancellationToken ct) =>
+        db.MapPost("/action", async (HttpContext http, ActionStore actions, IOptions<ServerSettings> settings, CancellationToken ct) =>
         {
             var tokenHash = RequireTokenHash(http);
             JsonNode? action;
@@ -96,6 +97,14 @@ internal static class Endpoints
             catch (JsonException)
             {
                 throw new DatabaseException(DatabaseError.InvalidValue, "An action is a JSON object naming the action and its arguments.");
+            }
+
+            // A battle's claimed result pays nothing here: a battle is paid once its replay has been fought again.
+            if (settings.Value.RulesOnServer && action is JsonObject claimed && RecordActions.Name(claimed) == RecordActions.FinishBattle)
+            {
+                throw new DatabaseException(
+                    DatabaseError.PermissionDenied,
+                    "A battle is paid only when its replay has been checked: send the replay to POST /v1/battles?ticket=ID instead of finishBattle.");
             }
 
             var answer = await actions.ApplyAsync(tokenHash, action as JsonObject, IdempotencyKey(http), ct);
@@ -152,7 +161,7 @@ internal static class Endpoints
         return header[Scheme.Length..].Trim();
     }
 
-    private static string? IdempotencyKey(HttpContext http)
+    internal static string? IdempotencyKey(HttpContext http)
     {
         var key = http.Request.Headers[IdempotencyHeader].ToString();
         if (key.Length == 0)

@@ -31,6 +31,13 @@ public sealed class ServerSettings
     /// <summary>How long idempotency keys are kept; a journal older than this can no longer be replayed safely.</summary>
     public TimeSpan IdempotencyKeyLifetime { get; set; } = TimeSpan.FromDays(14);
 
+    /// <summary>
+    /// How long a battle's ticket waits for its replay. An unused ticket older than this is dropped (with what it
+    /// would have paid), unless a submission naming it still waits in the queue; a paid one is kept with its
+    /// submission. A battle fought offline is paid if its replay reaches the server within this time of its start.
+    /// </summary>
+    public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromDays(30);
+
     /// <summary>Largest request body accepted, in bytes (a whole player record is a few kilobytes).</summary>
     public long MaxRequestBytes { get; set; } = 256 * 1024;
 

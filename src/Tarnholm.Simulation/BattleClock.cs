@@ -37,12 +37,14 @@ internal enum TimedCallKind
 /// <summary>
 /// The battle's timed calls. Due times are reckoned from the schedule (start + delay + k × period), never from when
 /// a call ran; each tick runs the calls due by then, earliest first and ties in the order they were scheduled.
+/// The pending calls are kept in a heap on (due time, order of scheduling), so a tick with nothing due costs nothing.
 /// </summary>
 internal sealed class TimedCalls
 {
     private const double Epsilon = 1e-6;
-    private readonly List<TimedCall> pending = new(64);
+    private readonly List<TimedCall> heap = new(64);
     private readonly List<TimedCall> due = new(16);
+    private readonly List<TimedCall> spent = new(8);
     private readonly Stack<TimedCall> pool = new(64);
     private long sequence;
 
@@ -57,7 +59,7 @@ internal sealed class TimedCalls
         c.Due = c.Origin;
         c.Sequence = sequence++;
         c.Cancelled = false;
-        pending.Add(c);
+        Push(c);
         return c;
     }
 
@@ -68,59 +70,88 @@ internal sealed class TimedCalls
 
     public void CancelAll(TimedCallKind kind)
     {
-        for (var i = 0; i < pending.Count; i++)
+        for (var i = 0; i < heap.Count; i++)
         {
-            if (pending[i].Kind == kind) pending[i].Cancelled = true;
+            if (heap[i].Kind == kind) heap[i].Cancelled = true;
         }
     }
 
-    /// <summary>Takes out the calls due by <paramref name="now"/>, in the order they run; repeating ones are scheduled on.</summary>
+    /// <summary>Takes out the calls due by <paramref name="now"/>, in the order they run; <see cref="Ran"/> schedules repeating ones on.</summary>
     public List<TimedCall> TakeDue(double now)
     {
+        // The calls of the last batch that are done go back to the pool only now, when nobody holds them any more.
+        for (var i = 0; i < spent.Count; i++)
+        {
+            spent[i].Piece = null;
+            pool.Push(spent[i]);
+        }
+        spent.Clear();
         due.Clear();
         var t = now + Epsilon;
-        var w = 0;
-        for (var i = 0; i < pending.Count; i++)
+        while (heap.Count > 0 && heap[0].Due <= t)
         {
-            var c = pending[i];
-            if (c.Cancelled)
-            {
-                pool.Push(c);
-                continue;
-            }
-            pending[w++] = c;
-            if (c.Due <= t) Insert(c);
+            var c = Pop();
+            if (c.Cancelled) spent.Add(c);
+            else due.Add(c);
         }
-        pending.RemoveRange(w, pending.Count - w);
         return due;
     }
 
-    private void Insert(TimedCall c)
-    {
-        var i = due.Count;
-        due.Add(c);
-        while (i > 0 && RunsBefore(c, due[i - 1]))
-        {
-            due[i] = due[i - 1];
-            i--;
-        }
-        due[i] = c;
-    }
-
-    private static bool RunsBefore(TimedCall a, TimedCall b) => a.Due < b.Due || (a.Due == b.Due && a.Sequence < b.Sequence);
-
-    /// <summary>Marks a call as run: a repeating one gets its next due time, a one-off is done.</summary>
-    public static void Ran(TimedCall c)
+    /// <summary>Marks a call taken out as run: a repeating one is scheduled on at its next due time, a one-off is done.</summary>
+    public void Ran(TimedCall c)
     {
         if (c.Period > 0)
         {
             c.Count++;
             c.Due = c.Origin + c.Count * c.Period;
+            Push(c);
         }
         else
         {
             c.Cancelled = true;
+            spent.Add(c);
         }
+    }
+
+    /// <summary>A call taken out that was cancelled before its turn came.</summary>
+    public void Dropped(TimedCall c) => spent.Add(c);
+
+    private static bool RunsBefore(TimedCall a, TimedCall b) => a.Due < b.Due || (a.Due == b.Due && a.Sequence < b.Sequence);
+
+    private void Push(TimedCall c)
+    {
+        heap.Add(c);
+        var i = heap.Count - 1;
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            if (!RunsBefore(c, heap[parent])) break;
+            heap[i] = heap[parent];
+            i = parent;
+        }
+        heap[i] = c;
+    }
+
+    private TimedCall Pop()
+    {
+        var top = heap[0];
+        var last = heap[^1];
+        heap.RemoveAt(heap.Count - 1);
+        var n = heap.Count;
+        if (n == 0) return top;
+        var i = 0;
+        while (true)
+        {
+            var l = 2 * i + 1;
+            if (l >= n) break;
+            var r = l + 1;
+            var child = r < n && RunsBefore(heap[r], heap[l]) ? r : l;
+            if (!RunsBefore(heap[child], last)) break;
+            heap[i] = heap[child];
+            i = child;
+        }
+        heap[i] = last;
+        return top;
     }
 }
 

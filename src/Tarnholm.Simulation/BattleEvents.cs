@@ -16,7 +16,7 @@ public enum BattleEventKind
     /// <summary>A strike's moment: Piece strikes (a beam, a sword, a blast's start).</summary>
     Struck,
 
-    /// <summary>A hit landed: Piece hit Other for Amount.</summary>
+    /// <summary>A hit landed: Piece hit Other, whose health fell by Amount.</summary>
     Hit,
 
     /// <summary>Piece began to die.</summary>
@@ -42,6 +42,21 @@ public enum BattleEventKind
 
     /// <summary>A King fell (Piece); the battle is over.</summary>
     GameOver,
+
+    /// <summary>A strike's effect ends (the beam goes out, the flash or the blast fades): Piece.</summary>
+    StrikeEnded,
+
+    /// <summary>
+    /// A side earned money (Cell holds the side, Value the amount): an income tick (no Piece), or the reward for the
+    /// enemy Piece that just began to die.
+    /// </summary>
+    Earned,
+
+    /// <summary>A side bought Piece (Value holds its price); the piece's Created came first.</summary>
+    Bought,
+
+    /// <summary>The enemy AI left the battle (at the end of the tick the battle ended in, or when taken out).</summary>
+    AiLeft,
 }
 
 /// <summary>Something that happened at a tick of a battle.</summary>

@@ -1,5 +1,11 @@
 namespace Tarnholm.Simulation;
 
+/// <summary>
+/// A piece a lesson put on the board for free, at the tick and part of the tick it was put there, after
+/// <paramref name="After"/> white placements (which orders it among placements of the same moment).
+/// </summary>
+public readonly record struct StagedPiece(int Frame, TickPhase Phase, int After, PieceColor Color, PieceKind Kind, int Cell);
+
 /// <summary>A run of ticks the battle stood paused (they still count as ticks).</summary>
 public readonly record struct PausedRun(int Frame, int Frames);
 
@@ -12,6 +18,7 @@ public sealed class BattleRecording
     private readonly List<uint> hashes = new(256);
     private readonly List<WhitePlacement> placements = new(32);
     private readonly List<PausedRun> pauses = new(4);
+    private readonly List<StagedPiece> staged = new(8);
     private int steps;
     private int pauseStart = -1;
 
@@ -20,6 +27,7 @@ public sealed class BattleRecording
     public IReadOnlyList<uint> Hashes => hashes;
     public IReadOnlyList<WhitePlacement> Placements => placements;
     public IReadOnlyList<PausedRun> Pauses => pauses;
+    public IReadOnlyList<StagedPiece> Staged => staged;
 
     /// <summary>When the practice AI was let build, if it was.</summary>
     public (int Frame, TickPhase Phase)? AiRelease { get; private set; }
@@ -39,6 +47,13 @@ public sealed class BattleRecording
         if (Finished) return;
         var (frame, phase) = Moment(battle);
         placements.Add(new WhitePlacement(frame, phase, kind, cell));
+    }
+
+    internal void Put(BattleSim battle, PieceColor color, PieceKind kind, int cell)
+    {
+        if (Finished) return;
+        var (frame, phase) = Moment(battle);
+        staged.Add(new StagedPiece(frame, phase, placements.Count, color, kind, cell));
     }
 
     internal void Released(BattleSim battle)

@@ -53,10 +53,11 @@ public sealed partial class BattleSim
         var cells = ThreatCells(target, (PieceKind)kind);
         if (cells.Count == 0) return;
         var cell = cells[Range(0, cells.Count)];
-        Place((PieceKind)kind, PieceColor.black, cell);
+        var bought = Place((PieceKind)kind, PieceColor.black, cell);
         AiBuild.Built[kind]++;
         AiMoney -= AiBuild.Price(kind);
         Stats.Spent(PieceColor.black, AiBuild.Price(kind));
+        Happened?.Invoke(new BattleEvent(BattleEventKind.Bought, Frame, Phase, bought, null, AiBuild.Price(kind), cell, 0f));
         StartProcess(ProcessKind.AiCooldown, null, ai: true, arg: kind);
     }
 
@@ -76,10 +77,11 @@ public sealed partial class BattleSim
         var cell = Geometry.CellBelow(origin, Rules.Ai.DefenseRayReach);
         if (cell < 0) return;
         if (cells[cell].Count != 0 || AiMoney < AiBuild.Price(kind) || !AiBuild.Ready(kind)) return;
-        Place((PieceKind)kind, PieceColor.black, cell);
+        var bought = Place((PieceKind)kind, PieceColor.black, cell);
         AiBuild.Built[kind]++;
         AiMoney -= AiBuild.Price(kind);
         Stats.Spent(PieceColor.black, AiBuild.Price(kind));
+        Happened?.Invoke(new BattleEvent(BattleEventKind.Bought, Frame, Phase, bought, null, AiBuild.Price(kind), cell, 0f));
         StartProcess(ProcessKind.AiCooldown, null, ai: true, arg: kind);
     }
 

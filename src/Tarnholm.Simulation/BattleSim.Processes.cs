@@ -27,6 +27,11 @@ public sealed partial class BattleSim
         return p;
     }
 
+    // No running process is due before this time unless one waits for the next tick; a tick before then skips the
+    // list. Every wait set is folded in as it is set; a pass through the list works both out afresh.
+    private double earliestResume = double.NegativeInfinity;
+    private bool anyNextTick = true;
+
     private void StopProcesses(PieceState owner)
     {
         for (var i = 0; i < processes.Count; i++)
@@ -38,6 +43,7 @@ public sealed partial class BattleSim
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunProcesses()
     {
+        if (!anyNextTick && Time + 1e-6 < earliestResume) return;
         // Processes started meanwhile have had their first step already; they wait for the next tick.
         var count = processes.Count;
         for (var i = 0; i < count; i++)
@@ -59,6 +65,14 @@ public sealed partial class BattleSim
             }
         }
         processes.RemoveRange(w, processes.Count - w);
+        anyNextTick = false;
+        earliestResume = double.PositiveInfinity;
+        for (var i = 0; i < processes.Count; i++)
+        {
+            var p = processes[i];
+            if (p.Wait == Wait.NextTick) anyNextTick = true;
+            else if (p.Wait == Wait.Seconds && p.ResumeTime < earliestResume) earliestResume = p.ResumeTime;
+        }
     }
 
     private bool IsDue(Process p) => p.Wait switch
@@ -78,11 +92,13 @@ public sealed partial class BattleSim
             case Wait.NextTick:
                 p.Wait = Wait.NextTick;
                 p.ResumeFrame = Frame + 1;
+                anyNextTick = true;
                 break;
             case Wait.Seconds:
                 p.Wait = Wait.Seconds;
                 p.ResumeFrame = Frame;
                 p.ResumeTime = Time + seconds;
+                if (p.ResumeTime < earliestResume) earliestResume = p.ResumeTime;
                 break;
             default:
                 p.Running = false;
@@ -165,7 +181,7 @@ public sealed partial class BattleSim
                     return Wait.Seconds;
                 }
                 var white = p.Kind == ProcessKind.PlayerQueen;
-                Place(PieceKind.Queen, white ? PieceColor.white : PieceColor.black, p.Arg);
+                Place(PieceKind.Queen, white ? PieceColor.white : PieceColor.black, p.Arg, fromPromotion: true);
                 (white ? PlayerBuild : AiBuild).Built[(int)PieceKind.Queen]++;
                 return Wait.End;
         }
@@ -215,6 +231,7 @@ public sealed partial class BattleSim
                 return Wait.Seconds;
             case (StrikeKind.Laser, 1):
             case (StrikeKind.Melee, 1):
+                Happened?.Invoke(new BattleEvent(BattleEventKind.StrikeEnded, Frame, Phase, me, null, (int)p.Strike, me.Cell, 0f));
                 return Cooldown(p, me, out seconds);
             case (StrikeKind.Blast, 0):
                 p.Step = 1;
@@ -231,6 +248,7 @@ public sealed partial class BattleSim
                 seconds = timing.KnightAfterHit;
                 return Wait.Seconds;
             case (StrikeKind.Blast, 3):
+                Happened?.Invoke(new BattleEvent(BattleEventKind.StrikeEnded, Frame, Phase, me, null, (int)p.Strike, me.Cell, 0f));
                 return Cooldown(p, me, out seconds);
             case (_, CooldownStep):
                 p.Step = DoneStep;
@@ -264,8 +282,20 @@ public sealed partial class BattleSim
         StartProcess(ProcessKind.Move, me, other: target);
     }
 
+    /// <summary>
+    /// One hit of <paramref name="damage"/> on <paramref name="victim"/> from no piece in particular (a test's), shown
+    /// like a strike's; true exactly when it started the piece's death.
+    /// </summary>
+    internal bool Wound(PieceState victim, float damage)
+    {
+        var before = victim.Health;
+        var killed = TakeDamage(victim, damage);
+        if (victim.Health < before) Happened?.Invoke(new BattleEvent(BattleEventKind.Hit, Frame, Phase, null, victim, -1, victim.Cell, damage));
+        return killed;
+    }
+
     /// <summary>Applies one hit; true exactly when this hit started the piece's death.</summary>
-    private bool TakeDamage(PieceState victim, float damage)
+    internal bool TakeDamage(PieceState victim, float damage)
     {
         if (victim.Health <= 0f) return false;
         if (victim.Kind == PieceKind.King && victim.Color == PieceColor.black && aiAlive)
@@ -428,9 +458,14 @@ public sealed partial class BattleSim
 
     // ---- animations and glides -----------------------------------------------------------------
 
-    private static void SetClip(PieceState p, PieceClip clip)
+    // Pieces whose attack plays; while none does, the animations have nothing to step.
+    private int attacking;
+
+    private void SetClip(PieceState p, PieceClip clip)
     {
         if (p.Clip == PieceClip.Die) return;
+        if (p.Clip == PieceClip.Attack) attacking--;
+        if (clip == PieceClip.Attack) attacking++;
         p.Clip = clip;
         p.ClipTime = 0f;
         p.FiredUpTo = -1f;
@@ -439,6 +474,7 @@ public sealed partial class BattleSim
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StepAnimations()
     {
+        if (attacking == 0) return;
         var n = animators.Count;
         var timing = Rules.Timing;
         for (var i = 0; i < n && i < animators.Count; i++)
@@ -460,6 +496,7 @@ public sealed partial class BattleSim
             if (p.ClipTime >= timing.AttackLength)
             {
                 p.Clip = PieceClip.Idle;
+                attacking--;
                 p.ClipTime = 0f;
                 p.FiredUpTo = -1f;
             }
@@ -557,6 +594,22 @@ public sealed partial class BattleSim
     }
 
     private void SetPosition(PieceState p, Vector3 world) => MoveTo(p, p.Cell, Geometry.LocalOf(p.Cell, world));
+
+    /// <summary>Starts the build of the free queen of a pawn of <paramref name="side"/> that promoted on <paramref name="cell"/>.</summary>
+    internal void PromotionQueen(PieceColor side, int cell) =>
+        StartProcess(side == PieceColor.white ? ProcessKind.PlayerQueen : ProcessKind.AiQueen, null, ai: side == PieceColor.black, arg: cell);
+
+    /// <summary>Starts <paramref name="me"/>'s step onto the cell of <paramref name="victim"/>, as a kill does.</summary>
+    internal void CaptureMove(PieceState me, PieceState victim) => StartProcess(ProcessKind.Move, me, other: victim);
+
+    /// <summary>Stands a piece somewhere else on its cell, off the grid (tests of distances).</summary>
+    internal void Relocate(PieceState p, Vector3 world)
+    {
+        var seen = p.ColliderOn;
+        if (seen) SetCollider(p, false);
+        SetPosition(p, world);
+        if (seen) SetCollider(p, true);
+    }
 }
 
 /// <summary>A running glide of a piece onto its new cell, or the lock of one of the player's kinds.</summary>

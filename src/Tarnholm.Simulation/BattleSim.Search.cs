@@ -11,7 +11,7 @@ public sealed partial class BattleSim
 {
     /// <summary>The search, every 0.1 s: refills the piece's targets by its kind's rays.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Search(PieceState p)
+    internal void Search(PieceState p)
     {
         p.targets.Clear();
         // A piece that can be seen stands still on its cell, and so does every piece its rays can meet: then a
@@ -252,30 +252,42 @@ public sealed partial class BattleSim
     {
         ArgumentNullException.ThrowIfNull(p);
         if (p.Dying || p.Moving) return 0UL;
+        return CellsReachedFrom(p.Kind, p.Color, p.Cell, null);
+    }
+
+    /// <summary>
+    /// The cells a piece of <paramref name="kind"/> and <paramref name="side"/> put on <paramref name="cell"/> would
+    /// strike as the board stands (as for a side), and in <paramref name="found"/> (when given, cleared first) the
+    /// enemies at the ends of its lines and on its jump cells: what it would find at once. For the preview of a held piece.
+    /// </summary>
+    public ulong CellsReachedFrom(PieceKind kind, PieceColor side, int cell, List<PieceState>? found)
+    {
+        if ((uint)cell >= (uint)cells.Length) throw new ArgumentOutOfRangeException(nameof(cell), cell, "no such cell");
+        found?.Clear();
         var reach = reachInCells ?? [1, 1, Rules.Board.Size, Rules.Board.Size];
         var attacked = 0UL;
-        switch (p.Kind)
+        switch (kind)
         {
             case PieceKind.Pawn:
-                var forward = p.Color == PieceColor.white ? -1 : 1;
-                attacked |= Reached(p, 1, forward, reach[1]) | Reached(p, -1, forward, reach[1]);
+                var forward = side == PieceColor.white ? -1 : 1;
+                attacked |= Reached(cell, side, 1, forward, reach[1], found) | Reached(cell, side, -1, forward, reach[1], found);
                 break;
             case PieceKind.Knight:
-                foreach (var (dc, dr) in KnightJumps) attacked |= Reached(p, dc, dr, 1);
+                foreach (var (dc, dr) in KnightJumps) attacked |= Reached(cell, side, dc, dr, 1, found);
                 break;
             case PieceKind.Bishop:
-                foreach (var (dc, dr) in Diagonals) attacked |= Reached(p, dc, dr, reach[3]);
+                foreach (var (dc, dr) in Diagonals) attacked |= Reached(cell, side, dc, dr, reach[3], found);
                 break;
             case PieceKind.Rook:
-                foreach (var (dc, dr) in Straights) attacked |= Reached(p, dc, dr, reach[2]);
+                foreach (var (dc, dr) in Straights) attacked |= Reached(cell, side, dc, dr, reach[2], found);
                 break;
             case PieceKind.Queen:
-                foreach (var (dc, dr) in Diagonals) attacked |= Reached(p, dc, dr, reach[3]);
-                foreach (var (dc, dr) in Straights) attacked |= Reached(p, dc, dr, reach[2]);
+                foreach (var (dc, dr) in Diagonals) attacked |= Reached(cell, side, dc, dr, reach[3], found);
+                foreach (var (dc, dr) in Straights) attacked |= Reached(cell, side, dc, dr, reach[2], found);
                 break;
             case PieceKind.King:
-                foreach (var (dc, dr) in Diagonals) attacked |= Reached(p, dc, dr, reach[1]);
-                foreach (var (dc, dr) in Straights) attacked |= Reached(p, dc, dr, reach[0]);
+                foreach (var (dc, dr) in Diagonals) attacked |= Reached(cell, side, dc, dr, reach[1], found);
+                foreach (var (dc, dr) in Straights) attacked |= Reached(cell, side, dc, dr, reach[0], found);
                 break;
         }
         return attacked;
@@ -285,10 +297,10 @@ public sealed partial class BattleSim
     private static readonly (int Dc, int Dr)[] Diagonals = [(1, 1), (-1, 1), (1, -1), (-1, -1)];
     private static readonly (int Dc, int Dr)[] Straights = [(0, 1), (0, -1), (1, 0), (-1, 0)];
 
-    private ulong Reached(PieceState from, int dc, int dr, int reach)
+    private ulong Reached(int from, PieceColor side, int dc, int dr, int reach, List<PieceState>? found)
     {
         var size = Rules.Board.Size;
-        int c = from.Cell % size, r = from.Cell / size;
+        int c = from % size, r = from / size;
         var bits = 0UL;
         for (var k = 1; k <= reach; k++)
         {
@@ -299,7 +311,11 @@ public sealed partial class BattleSim
             // The first piece that can be seen ends the line: an enemy's cell is struck, a friend's is not.
             if (SeenOn(cell) is { } seen)
             {
-                if (seen.Color != from.Color) bits |= 1UL << cell;
+                if (seen.Color != side)
+                {
+                    bits |= 1UL << cell;
+                    found?.Add(seen);
+                }
                 break;
             }
             bits |= 1UL << cell;
@@ -342,7 +358,7 @@ public sealed partial class BattleSim
     private readonly List<PieceState> ownAttackers = new(8);
     private readonly List<PieceState> closest = new(8);
 
-    private PieceState? ChooseTarget(PieceState me)
+    internal PieceState? ChooseTarget(PieceState me)
     {
         kingThreats.Clear();
         var kingEnemies = me.MyKing?.enemies;

@@ -56,6 +56,7 @@ public sealed partial class BattleSim
     private bool aiStarted;
     private bool aiAlive = true;
     private bool aiRemoveQueued;
+    private bool aiTakenOut;
     private bool managerStarted;
     private int serial;
 
@@ -86,7 +87,31 @@ public sealed partial class BattleSim
 
     /// <summary>The rules the battle is fought by: the ones it was given, changed by its setup's modifier.</summary>
     public BattleRuleSet Rules { get; }
-    public BattleSetup Setup { get; }
+    public BattleSetup Setup { get; private set; }
+
+    /// <summary>
+    /// Changes how the battle is set up (the player's rank, the practice, whether the AI builds) before its first
+    /// tick, for an owner that learns them after making the battle. The seed, modifier and training level stay.
+    /// </summary>
+    public void Configure(BattleSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        if (Frame > 0) throw new InvalidOperationException("the battle has begun");
+        if (setup.Seed != Setup.Seed || setup.Modifier != Setup.Modifier || setup.TrainingLevel != Setup.TrainingLevel)
+            throw new ArgumentException("the seed, the modifier and the training level are fixed when the battle is made", nameof(setup));
+        if (setup.Practice && setup.TrainingLevel != 0) throw new ArgumentException("a battle is the practice or a training battle, not both", nameof(setup));
+        Setup = setup;
+    }
+
+    /// <summary>
+    /// Takes the enemy AI out of the battle at once: it earns, builds, defends and is paid no more. A test of the
+    /// player's side on its own, or a lesson without an opponent, uses it.
+    /// </summary>
+    public void RemoveAi()
+    {
+        aiTakenOut = true;
+        if (aiAlive) LeaveAi();
+    }
     public BoardGeometry Geometry { get; }
     public BattleTally Stats { get; }
 
@@ -121,14 +146,17 @@ public sealed partial class BattleSim
     /// <summary>The winning King's health as the battle ended (a result's CP is reckoned from it).</summary>
     public float WinnerKingHealth { get; private set; }
 
-    public int PlayerMoney { get; private set; }
-    public int AiMoney { get; private set; }
+    public int PlayerMoney { get; internal set; }
+    public int AiMoney { get; internal set; }
+
+    /// <summary>What the AI's income ticks have paid it so far (kill rewards not included).</summary>
+    public int AiIncomeEarned { get; private set; }
 
     /// <summary>Whether the enemy AI is still there (it leaves at the end of the tick the battle ends in).</summary>
     public bool AiPresent => aiAlive;
 
     /// <summary>The income multiplier: 1, doubling every 100 s.</summary>
-    public int Multiplier { get; private set; } = 1;
+    public int Multiplier { get; internal set; } = 1;
 
     /// <summary>The player's income per tick before the multiplier.</summary>
     public int Income { get; }
@@ -221,6 +249,18 @@ public sealed partial class BattleSim
         return Place(kind, color, cell);
     }
 
+    /// <summary>
+    /// A lesson's piece: like <see cref="Put"/>, but written down for the replay, and refused (false, nothing
+    /// changed) on a taken cell or once the battle is over, as a lesson staged from the screen may find it so.
+    /// </summary>
+    public bool Stage(PieceKind kind, PieceColor color, int cell)
+    {
+        if (kind == PieceKind.King || (uint)cell >= (uint)cells.Length || cells[cell].Count != 0 || !Active) return false;
+        Place(kind, color, cell);
+        Recording.Put(this, color, kind, cell);
+        return true;
+    }
+
     /// <summary>Whether the cell would take a drop of <paramref name="kind"/> (free, and no pawn on the far row); money and locks aside.</summary>
     public bool CellTakes(int kind, int cell) =>
         cells[cell].Count == 0 && !(kind == (int)PieceKind.Pawn && cell < Rules.Board.PawnForbiddenCells);
@@ -245,7 +285,7 @@ public sealed partial class BattleSim
         return true;
     }
 
-    private PieceState Place(PieceKind kind, PieceColor color, int cell)
+    internal PieceState Place(PieceKind kind, PieceColor color, int cell, bool fromPromotion = false)
     {
         // Never pooled: a piece that has left keeps being that piece for whoever still holds it.
         var p = new PieceState(serial);
@@ -253,6 +293,7 @@ public sealed partial class BattleSim
         p.Kind = kind;
         p.Color = color;
         p.Rules = Rules.Piece(kind);
+        p.FromPromotion = fromPromotion;
         MoveTo(p, cell, Geometry.PieceLocal);
         p.OnBoard = true;
         cells[cell].Add(p);
@@ -279,8 +320,12 @@ public sealed partial class BattleSim
         for (var i = 0; i < due.Count; i++)
         {
             var c = due[i];
-            if (c.Cancelled) continue;
-            TimedCalls.Ran(c);
+            if (c.Cancelled)
+            {
+                timed.Dropped(c);
+                continue;
+            }
+            timed.Ran(c);
             switch (c.Kind)
             {
                 case TimedCallKind.PlayerIncome: PlayerIncome(); break;
@@ -346,23 +391,26 @@ public sealed partial class BattleSim
                 Remove(p);
             }
         }
-        if (aiRemoveQueued && aiAlive)
-        {
-            aiAlive = false;
-            timed.CancelAll(TimedCallKind.AiIncome);
-            for (var i = 0; i < processes.Count; i++)
-            {
-                if (processes[i].OwnedByAi) processes[i].Running = false;
-            }
-        }
+        if (aiRemoveQueued && aiAlive) LeaveAi();
     }
 
-    private void Remove(PieceState p)
+    private void LeaveAi()
+    {
+        aiAlive = false;
+        timed.CancelAll(TimedCallKind.AiIncome);
+        for (var i = 0; i < processes.Count; i++)
+        {
+            if (processes[i].OwnedByAi) processes[i].Running = false;
+        }
+        Happened?.Invoke(new BattleEvent(BattleEventKind.AiLeft, Frame, Phase, null, null, 0, -1, 0f));
+    }
+
+    internal void Remove(PieceState p)
     {
         p.OnBoard = false;
         cells[p.Cell].Remove(p);
         pieces.Remove(p);
-        animators.Remove(p);
+        if (animators.Remove(p) && p.Clip == PieceClip.Attack) attacking--;
         if (p.ColliderOn) SetCollider(p, false);
         TimedCalls.Cancel(p.Search);
         p.Search = null;
@@ -376,14 +424,15 @@ public sealed partial class BattleSim
 
     // ---- money ---------------------------------------------------------------------------------
 
-    private void PlayerIncome()
+    internal void PlayerIncome()
     {
         var tick = Saturating.Multiply(Income, Multiplier);
         PlayerMoney = Saturating.Add(PlayerMoney, tick);
         Stats.Earned(PieceColor.white, tick);
+        Happened?.Invoke(new BattleEvent(BattleEventKind.Earned, Frame, Phase, null, null, tick, (int)PieceColor.white, 0f));
     }
 
-    private void Double()
+    internal void Double()
     {
         if (!Active) return;
         Multiplier = Saturating.Multiply(Multiplier, 2);
@@ -391,11 +440,13 @@ public sealed partial class BattleSim
         Happened?.Invoke(new BattleEvent(BattleEventKind.IncomeDoubled, Frame, Phase, null, null, Multiplier, -1, 0f));
     }
 
-    private void AiIncomeTick()
+    internal void AiIncomeTick()
     {
         var tick = Saturating.Multiply(Multiplier, Rules.Ai.IncomePerTick(Setup));
         AiMoney = Saturating.Add(AiMoney, tick);
+        AiIncomeEarned = Saturating.Add(AiIncomeEarned, tick);
         Stats.Earned(PieceColor.black, tick);
+        Happened?.Invoke(new BattleEvent(BattleEventKind.Earned, Frame, Phase, null, null, tick, (int)PieceColor.black, 0f));
     }
 
     private void PayReward(PieceState p)
@@ -403,23 +454,28 @@ public sealed partial class BattleSim
         var reward = p.Rules.KillReward;
         if (p.Color == PieceColor.white)
         {
+            // An AI taken out of the battle is paid nothing; one that left as the battle ended keeps counting unseen.
+            if (aiTakenOut) return;
             AiMoney = Saturating.Add(AiMoney, reward);
             Stats.Earned(PieceColor.black, reward);
+            Happened?.Invoke(new BattleEvent(BattleEventKind.Earned, Frame, Phase, p, null, reward, (int)PieceColor.black, 0f));
         }
         else
         {
             PlayerMoney = Saturating.Add(PlayerMoney, reward);
             Stats.Earned(PieceColor.white, reward);
+            Happened?.Invoke(new BattleEvent(BattleEventKind.Earned, Frame, Phase, p, null, reward, (int)PieceColor.white, 0f));
         }
     }
 
     // ---- the end -------------------------------------------------------------------------------
 
-    private void GameOver(PieceColor kingColor)
+    internal void GameOver(PieceColor kingColor)
     {
         if (!Active) return;
         Active = false;
         Fallen = kingColor;
+        WinnerKingHealth = kingColor == PieceColor.white ? BlackKing.Health : WhiteKing.Health;
         Stats.GameOver(kingColor, Time);
         aiRemoveQueued = true;
         timed.CancelAll(TimedCallKind.PlayerIncome);
@@ -432,7 +488,6 @@ public sealed partial class BattleSim
             var p = on[0];
             if (p.Color == kingColor && !p.Dying) StartProcess(ProcessKind.Death, p);
         }
-        WinnerKingHealth = kingColor == PieceColor.white ? BlackKing.Health : WhiteKing.Health;
         Happened?.Invoke(new BattleEvent(BattleEventKind.GameOver, Frame, Phase, kingColor == PieceColor.white ? WhiteKing : BlackKing, null, (int)kingColor, -1, 0f));
     }
 }

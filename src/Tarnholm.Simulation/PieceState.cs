@@ -45,6 +45,9 @@ public sealed class PieceState
 
     public PieceClip Clip { get; internal set; }
 
+    /// <summary>The free queen built where a pawn of its side promoted.</summary>
+    public bool FromPromotion { get; internal set; }
+
     /// <summary>The piece it means to strike, if any.</summary>
     public PieceState? Target { get; internal set; }
 

@@ -76,7 +76,13 @@ public sealed class ReplayCheck
             placements[i] = new WhitePlacement(p.Frame, p.Phase, p.Kind, p.Cell);
         }
         (int, TickPhase)? release = file.AiRelease is { } r ? (r.Frame, r.Phase) : null;
-        white = new RecordedWhite(placements, release);
+        var staged = new StagedPiece[file.Staged.Count];
+        for (var i = 0; i < staged.Length; i++)
+        {
+            var s = file.Staged[i];
+            staged[i] = new StagedPiece(s.Frame, s.Phase, s.After, s.Color, (PieceKind)s.Kind, s.Cell);
+        }
+        white = new RecordedWhite(placements, release, staged);
         Battle = new BattleSim(BattleRuleSet.Standard, new BattleSetup(file.Seed, file.Rank, file.Mode == BattleMode.Practice, Modifier: file.Modifier, TrainingLevel: file.TrainingLevel), white);
     }
 

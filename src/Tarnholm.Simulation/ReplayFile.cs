@@ -21,6 +21,12 @@ public enum BattleMode
 /// <summary>One placement of a white piece: when (battle frame and phase of it), which kind, which cell.</summary>
 public readonly record struct ReplayPlacement(int Frame, TickPhase Phase, int Kind, int Cell);
 
+/// <summary>
+/// A piece a lesson of the guided practice put on the board for free, to show what it teaches: when (battle frame
+/// and phase of it, and after how many of the white placements), which side, which kind, which cell.
+/// </summary>
+public readonly record struct ReplayStaged(int Frame, TickPhase Phase, int After, PieceColor Color, int Kind, int Cell);
+
 /// <summary>A moment of a battle: its frame and the phase of the frame.</summary>
 public readonly record struct ReplayMoment(int Frame, TickPhase Phase);
 
@@ -63,6 +69,13 @@ public sealed class ReplayFile
     public const int PlainHashesFormat = 1;
     public const string Extension = ".replay";
 
+    /// <summary>
+    /// The name a game keeps a battle's file under: its date, mode and seed, so names sort by date. A server that
+    /// pays a battle names the same file in its history entry.
+    /// </summary>
+    public static string NameFor(DateTime date, BattleMode mode, int seed) => string.Create(CultureInfo.InvariantCulture,
+        $"{date:yyyyMMdd-HHmmss}-{ModeName(mode)}-{(uint)seed:x8}{Extension}");
+
     private const int HashesPerLine = 16;
 
     /// <summary>The most a replay file may hold; a battle's file is a few KB.</summary>
@@ -86,6 +99,9 @@ public sealed class ReplayFile
 
     public List<ReplayPlacement> Placements { get; init; } = [];
     public List<ReplayPause> Pauses { get; init; } = [];
+
+    /// <summary>The pieces the practice's lessons put on the board; none in every other battle (and every older file).</summary>
+    public List<ReplayStaged> Staged { get; init; } = [];
 
     /// <summary>In the guided practice, when the guide let the AI start building; null in every other battle.</summary>
     public ReplayMoment? AiRelease { get; init; }
@@ -167,6 +183,7 @@ public sealed class ReplayFile
         if (Modifier != BattleModifier.None) s.Append(c, $"modifier {BattleModifiers.Name(Modifier)}\n");
         foreach (var p in Placements) s.Append(c, $"p {p.Frame} {(int)p.Phase} {p.Kind} {p.Cell}\n");
         foreach (var p in Pauses) s.Append(c, $"z {p.Frame} {p.Frames}\n");
+        foreach (var p in Staged) s.Append(c, $"s {p.Frame} {(int)p.Phase} {p.After} {(int)p.Color} {p.Kind} {p.Cell}\n");
         if (AiRelease is { } r) s.Append(c, $"r {r.Frame} {(int)r.Phase}\n");
         var o = Outcome;
         var key = SealKey();
@@ -291,6 +308,18 @@ public sealed class ReplayFile
                     pauses.Add(new ReplayPause(v[0], v[1]));
                 }
             }
+            var staged = new List<ReplayStaged>();
+            while (at < lines.Length && lines[at].StartsWith("s ", StringComparison.Ordinal))
+            {
+                var v = Ints("s", 6);
+                if (v[0] < 1 || v[2] < 0 || v[2] > placements.Count || (staged.Count > 0 && (v[0] < staged[^1].Frame || v[2] < staged[^1].After)))
+                    throw Bad("staged pieces out of order");
+                if (v[1] is < 1 or > 4 || v[3] is < 0 or > 1 || v[4] is < 0 or > 4 || v[5] is < 0 or >= BattleTuning.Board.CellCount) throw Bad("a staged piece off the board");
+                // Only the guided practice's lessons put pieces on the board for free.
+                if (mode != BattleMode.Practice) { at--; throw Bad("a staged piece outside a practice battle"); }
+                lastFrame = Math.Max(lastFrame, v[0]);
+                staged.Add(new ReplayStaged(v[0], (TickPhase)v[1], v[2], (PieceColor)v[3], v[4], v[5]));
+            }
             ReplayMoment? release = null;
             if (at < lines.Length && lines[at].StartsWith("r ", StringComparison.Ordinal))
             {
@@ -341,6 +370,7 @@ public sealed class ReplayFile
                 Modifier = modifier,
                 Placements = placements,
                 Pauses = pauses,
+                Staged = staged,
                 AiRelease = release,
                 Outcome = new ReplayOutcome(end[1], figures[0], figures[1], figures[2], figures[3]),
                 Hashes = hashes,

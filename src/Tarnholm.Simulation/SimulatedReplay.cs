@@ -11,6 +11,8 @@ public static class SimulatedReplay
         foreach (var p in r.Placements) placements.Add(new ReplayPlacement(p.Frame, p.Phase, p.Kind, p.Cell));
         var pauses = new List<ReplayPause>(r.Pauses.Count);
         foreach (var p in r.Pauses) pauses.Add(new ReplayPause(p.Frame, p.Frames));
+        var staged = new List<ReplayStaged>(r.Staged.Count);
+        foreach (var p in r.Staged) staged.Add(new ReplayStaged(p.Frame, p.Phase, p.After, p.Color, (int)p.Kind, p.Cell));
         return new ReplayFile
         {
             GameVersion = gameVersion,
@@ -24,6 +26,7 @@ public static class SimulatedReplay
             Modifier = battle.Setup.Modifier,
             Placements = placements,
             Pauses = pauses,
+            Staged = staged,
             AiRelease = r.AiRelease is { } a ? new ReplayMoment(a.Frame, a.Phase) : null,
             Outcome = new ReplayOutcome(r.Winner, r.EndFrame, r.Pieces, r.Kills, r.Promotions),
             Hashes = [.. r.Hashes],

@@ -187,6 +187,8 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
             Seconds = battle.Stats.Over ? battle.Stats.EndTime : battle.Time,
             Placed = battle.Stats.White.PlacedTotal,
             Kills = battle.Stats.White.Kills,
+            // The name the player's game keeps this very file under, so its History can play it back.
+            Replay = ReplayFile.NameFor(file.Date, file.Mode, file.Seed),
         };
         return (null, outcome, result);
     }
@@ -279,7 +281,7 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
             return ("the player's record cannot be read: " + problem, null);
         }
 
-        var gold = record.gold;
+        var (gold, xp) = (record.gold, record.level.xp);
         var ruling = BattleRules.Finish(record, battle with { Date = now });
         if (!ruling.Accepted)
         {
@@ -306,7 +308,12 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
             ["rank"] = credit.Rank.ToRank,
             ["rankCp"] = credit.Rank.ToCp,
             ["gold"] = record.gold - gold,
+            ["xp"] = record.level.xp - xp,
             ["levelUpPending"] = credit.LevelUpPending,
+            // Where the rank stood before, and how the change ended, so the game can show the rank bar move.
+            ["fromRank"] = credit.Rank.FromRank,
+            ["fromCp"] = credit.Rank.FromCp,
+            ["step"] = char.ToLowerInvariant(credit.Rank.Step.ToString()[0]) + credit.Rank.Step.ToString()[1..],
         }.ToJsonString());
     }
 

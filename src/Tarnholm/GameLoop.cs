@@ -73,7 +73,9 @@ internal sealed class GameLoop : IGameLoop
         }
         else
         {
-            for (var i = 0; i < due; i++) world.Step();
+            // Only a practice waiting for the income to double asks for a faster clock.
+            var steps = due * Math.Max(1, world.TryGet<ClockSpeed>()?.StepsPerFrame ?? 1);
+            for (var i = 0; i < steps; i++) world.Step();
         }
         // Outside a battle the game's world has no recorder.
         if (!recordWritten && world.TryGet<ReplayRecorder>()?.Finished is not null)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using Tarnholm.Rules;
 using Tarnholm.Simulation;
@@ -200,6 +201,79 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
         Assert.Equal(tickets[0], TicketOf(resent).Id);
     }
 
+    [SkippableFact]
+    public async Task A_submission_sent_again_under_its_key_is_queued_once_and_a_used_key_takes_no_other_battle()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await TestServer.StartAsync(postgres.ConnectionString);
+        var player = await SessionAsync(server);
+        var first = await TicketAsync(server, player);
+        var second = await TicketAsync(server, player);
+        var replay = Fought(first);
+
+        var sent = await SubmitAsync(server, player, first.Id, replay, "battle-1");
+        var again = await SubmitAsync(server, player, first.Id, replay, "battle-1");
+        using var other = Request(HttpMethod.Post, server, $"v1/battles?ticket={second.Id}", player);
+        other.Headers.Add("Idempotency-Key", "battle-1");
+        other.Content = new ByteArrayContent(Fought(second));
+
+        Assert.Equal(sent, again);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await http.SendAsync(other)).StatusCode);
+        await using var db = NpgsqlDataSource.Create(postgres.ConnectionString);
+        await using var count = db.CreateCommand("SELECT count(*) FROM battle_submissions WHERE ticket_id = ANY(@t);");
+        count.Parameters.AddWithValue("t", new[] { first.Id, second.Id });
+        Assert.Equal(1L, (long)(await count.ExecuteScalarAsync())!);
+    }
+
+    [SkippableFact]
+    public async Task Housekeeping_drops_only_unused_tickets_past_their_lifetime_that_no_waiting_battle_names()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await TestServer.StartAsync(postgres.ConnectionString, settings: new Dictionary<string, string?> { ["TicketLifetime"] = "30.00:00:00" });
+        var player = await SessionAsync(server);
+        var tickets = new List<Ticket>();
+        for (var i = 0; i < 5; i++) tickets.Add(await TicketAsync(server, player));
+        var (paid, waiting, old, recent, late) = (tickets[0], tickets[1], tickets[2], tickets[3], tickets[4]);
+        await using var db = NpgsqlDataSource.Create(postgres.ConnectionString);
+        await SubmitAsync(server, player, paid.Id, Fought(paid));
+        var verifier = new BattleVerifier(db);
+        while (await verifier.VerifyNextAsync(CancellationToken.None) is not null)
+        {
+        }
+
+        // A battle sent late, within the lifetime of its ticket but not judged yet, keeps its ticket whatever its age.
+        var queued = await SubmitAsync(server, player, waiting.Id, Fought(waiting));
+        await using (var age = db.CreateCommand("UPDATE battle_tickets SET issued_at = now() - interval '31 days' WHERE id = ANY(@old); UPDATE battle_tickets SET issued_at = now() - interval '29 days' WHERE id = @late;"))
+        {
+            age.Parameters.AddWithValue("old", new[] { paid.Id, waiting.Id, old.Id });
+            age.Parameters.AddWithValue("late", late.Id);
+            await age.ExecuteNonQueryAsync();
+        }
+
+        await server.Services.GetRequiredService<AccountStore>().PurgeAsync(CancellationToken.None);
+
+        await using var left = db.CreateCommand("SELECT id FROM battle_tickets WHERE id = ANY(@all);");
+        left.Parameters.AddWithValue("all", tickets.Select(t => t.Id).ToArray());
+        var kept = new HashSet<long>();
+        await using (var reader = await left.ExecuteReaderAsync())
+        {
+            while (await reader.ReadAsync()) kept.Add(reader.GetInt64(0));
+        }
+
+        Assert.Equal(new HashSet<long> { paid.Id, waiting.Id, recent.Id, late.Id }, kept);
+        // The battle sent at 29 days still pays; the one sent after its ticket went is refused like any unknown ticket.
+        var lateId = await SubmitAsync(server, player, late.Id, Fought(late));
+        var tooLate = await SubmitAsync(server, player, old.Id, Fought(old));
+        while (await verifier.VerifyNextAsync(CancellationToken.None) is not null)
+        {
+        }
+
+        Assert.Equal(
+            ("verified", "verified", "refused", "not a ticket of this player"),
+            ((string?)(await StateAsync(server, player, queued))["state"], (string?)(await StateAsync(server, player, lateId))["state"],
+             (string?)(await StateAsync(server, player, tooLate))["state"], (string?)(await StateAsync(server, player, tooLate))["reason"]));
+    }
+
     public void Dispose() => http.Dispose();
 
     private readonly record struct Ticket(long Id, int Seed, int Rank);
@@ -215,7 +289,7 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
         SimulatedReplay.Of(Fight(ticket.Seed, ticket.Rank, mode, seconds), mode, cp: 30, date ?? new DateTime(2026, 5, 1, 12, 0, 0)).ToBytes();
 
     // An edit written with a fresh checksum, as a player who knows the format would make it.
-    private static byte[] Edited(byte[] replay, Action<Forged> edit)
+    internal static byte[] Edited(byte[] replay, Action<Forged> edit)
     {
         var file = ReplayFile.Parse(replay);
         var forged = new Forged(file);
@@ -251,7 +325,7 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
         throw new InvalidOperationException("no nearby cell changes the battle");
     }
 
-    private sealed class Forged(ReplayFile file)
+    internal sealed class Forged(ReplayFile file)
     {
         public int Seed { get; set; } = file.Seed;
         public List<ReplayPlacement> Placements { get; set; } = [.. file.Placements];
@@ -291,9 +365,10 @@ public sealed class BattleQueueTests(PostgresFixture postgres) : IDisposable
     private async Task<Ticket> TicketAsync(TestServer server, string token) =>
         TicketOf(await ActAsync(server, token, RecordActions.Of(RecordActions.SpendEnergy)));
 
-    private async Task<long> SubmitAsync(TestServer server, string token, long ticket, byte[] replay)
+    private async Task<long> SubmitAsync(TestServer server, string token, long ticket, byte[] replay, string? key = null)
     {
         using var request = Request(HttpMethod.Post, server, $"v1/battles?ticket={ticket}", token);
+        if (key is not null) request.Headers.Add("Idempotency-Key", key);
         request.Content = new ByteArrayContent(replay);
         var response = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.Accepted, response.StatusCode);

@@ -38,6 +38,8 @@ public sealed class DamagedJournalTests(PostgresFixture postgres) : IDisposable
         { "a key of bytes that are not UTF-8", "{\"seq\":1,\"op\":\"set\",\"key\":\"k<ff><fe>\",\"owner\":\"ID\",\"path\":[\"users\",\"ID\",\"gem\"],\"value\":3}" },
         { "a string for the sequence", "{\"seq\":\"1\",\"op\":\"set\",\"key\":\"k1\",\"owner\":\"ID\",\"path\":[\"users\",\"ID\",\"gem\"],\"value\":3}" },
         { "an array for the line", "[1,2,3]" },
+        { "a battle whose replay is not base64", "{\"seq\":1,\"op\":\"battle\",\"key\":\"k1\",\"owner\":\"ID\",\"path\":[\"users\",\"ID\"],\"value\":{\"ticket\":4,\"replay\":\"not base64!\"}}" },
+        { "a battle without its ticket", "{\"seq\":1,\"op\":\"battle\",\"key\":\"k1\",\"owner\":\"ID\",\"path\":[\"users\",\"ID\"],\"value\":{\"replay\":\"QUJD\"}}" },
     };
 
     [SkippableTheory]

@@ -20,6 +20,9 @@ public sealed class TestServer : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The server's own services, for a test that drives its housekeeping.</summary>
+    public IServiceProvider Services => app.Services;
+
     public string OutboxFolder { get; }
 
     /// <summary>Starts a server; <paramref name="url"/> reuses an address (a restart), otherwise a free port is taken.</summary>

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Tarnholm.Simulation.Tests;
@@ -63,7 +62,7 @@ public class TrainingBattleTests
     [Fact]
     public void A_training_replay_with_its_level_edited_differs_from_its_own_battle()
     {
-        var edited = Resealed(Lines(Fought(2, out _)).Select(l => l == "level 2" ? "level 1" : l));
+        var edited = ReplayText.Resealed(ReplayText.Lines(Fought(2, out _)).Select(l => l == "level 2" ? "level 1" : l));
         var check = new ReplayCheck(ReplayFile.Parse(edited));
         check.PlayToEnd();
         Assert.Equal("the state of the board", Assert.NotNull(check.Mismatch).What);
@@ -76,12 +75,12 @@ public class TrainingBattleTests
     [InlineData("a level in a ranked battle", "no 'end' line")]
     public void A_level_line_missing_out_of_range_or_outside_training_is_refused(string edit, string reason)
     {
-        var lines = Lines(Fought(2, out _));
+        var lines = ReplayText.Lines(Fought(2, out _));
         var at = lines.IndexOf("level 2");
         if (edit == "no level") lines.RemoveAt(at);
         else if (edit == "a level in a ranked battle") lines[lines.IndexOf("mode training")] = "mode ranked";
         else lines[at] = edit;
-        var refused = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Parse(Resealed(lines)));
+        var refused = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Parse(ReplayText.Resealed(lines)));
         Assert.Contains(reason, refused.Reason);
     }
 
@@ -98,21 +97,4 @@ public class TrainingBattleTests
         GameVersion = f.GameVersion, Rules = f.Rules, Mode = mode, TrainingLevel = level, Date = f.Date, Seed = f.Seed, Rank = f.Rank,
         Placements = f.Placements, Pauses = f.Pauses, Outcome = f.Outcome, Hashes = f.Hashes,
     };
-
-    private static List<string> Lines(ReplayFile file)
-    {
-        var text = Encoding.UTF8.GetString(file.ToBytes());
-        var lines = text.Split('\n').ToList();
-        // The body without its checksum line (and the empty piece after the last newline).
-        lines.RemoveRange(lines.Count - 2, 2);
-        return lines;
-    }
-
-    // The file as an editor would leave it: its checksum made again over the edited body.
-    private static byte[] Resealed(IEnumerable<string> lines)
-    {
-        var body = Encoding.UTF8.GetBytes(string.Join('\n', lines) + "\n");
-        var check = Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 16));
-        return [.. body, .. Encoding.UTF8.GetBytes($"check {check}\n")];
-    }
 }

@@ -3,8 +3,9 @@ using Tarnholm.Platform.Animation;
 namespace Tarnholm.Game.Battle;
 
 /// <summary>
-/// The pieces' animation data: an idle loop, the attack whose strike moment calls <see cref="Piece.AttackParticle"/>, and the
-/// fall that stays on its last frame. Shared by every piece (the clips are never changed after they are made).
+/// The pieces' animation data: an idle loop, the attack, and the fall that stays on its last frame. They only show
+/// what the battle does (its strike moments are the battle's own). Shared by every piece (the clips are never
+/// changed after they are made).
 /// </summary>
 public static class BattleAnimations
 {
@@ -17,16 +18,10 @@ public static class BattleAnimations
     private static AnimatorController Make()
     {
         var idle = new AnimationClip(IdleClip, Tuning.Animation.IdleLength, loop: true);
-        var attack = new AnimationClip(AttackClip, Tuning.Animation.AttackLength)
-            .AddEvent(Tuning.Animation.AttackStrikeMoment, StrikeMoment);
+        var attack = new AnimationClip(AttackClip, Tuning.Animation.AttackLength);
         var die = new AnimationClip(DieClip, Tuning.Animation.DieLength, holdLastFrame: true);
         return new AnimatorController(idle)
             .OnTrigger(Piece.AttackTrigger, attack)
             .OnTrigger(Piece.DieTrigger, die);
-    }
-
-    private static void StrikeMoment(Animator animator)
-    {
-        if (animator.GetComponent<Piece>() is { IsAlive: true } piece) piece.AttackParticle();
     }
 }

@@ -22,6 +22,8 @@ public sealed class BattleCamera : Component, IUpdatable
     private float shownZoom;
     private float shownBlend = -1f;
 
+    private readonly List<HealthCanvasRotation> bars = new(64);
+
     public float Zoom => zoom;
     public bool TopView => topView;
 
@@ -39,6 +41,29 @@ public sealed class BattleCamera : Component, IUpdatable
         var (position, rotation) = Pose(zoom, blend);
         Transform.Position = position;
         Transform.Rotation = rotation;
+    }
+
+    protected override void Start() =>
+        ScheduleRepeating(TurnBars, Tuning.Effects.HealthBarTurnPeriod, Tuning.Effects.HealthBarTurnPeriod);
+
+    /// <summary>Keeps a health bar of the battle turned toward this camera with the others, from the next pass on.</summary>
+    internal void TurnWithCamera(HealthCanvasRotation bar) => bars.Add(bar);
+
+    // One pass over every bar, ten times a second, rather than a timed call of each; a bar that has gone leaves the list.
+    private void TurnBars()
+    {
+        for (var i = 0; i < bars.Count; i++)
+        {
+            var bar = bars[i];
+            if (!bar.IsAlive)
+            {
+                bars[i] = bars[^1];
+                bars.RemoveAt(bars.Count - 1);
+                i--;
+                continue;
+            }
+            if (bar.IsActiveAndEnabled) bar.UpdateRot();
+        }
     }
 
     public void Update()

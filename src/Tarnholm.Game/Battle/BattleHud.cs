@@ -87,7 +87,7 @@ public sealed class BattleHud : Component, IUpdatable
         {
             PressRefusal.CoolingDown => PieceButtonState.CoolingDown,
             PressRefusal.TooPoor => PieceButtonState.CannotAfford,
-            PressRefusal.BattleOver => PieceButtonState.CannotAfford,
+            PressRefusal.BattleOver or PressRefusal.Forbidden => PieceButtonState.CannotAfford,
             _ => PieceButtonState.Ready,
         };
     }
@@ -113,6 +113,7 @@ public sealed class BattleHud : Component, IUpdatable
         PressRefusal.CoolingDown => "Ready in " + secondsLeft.ToString(CultureInfo.InvariantCulture) + " s",
         PressRefusal.TooPoor => "Need " + moneyShort.ToString(CultureInfo.InvariantCulture) + "$ more",
         PressRefusal.BattleOver => "The battle is over",
+        PressRefusal.Forbidden => "Not in today's challenge",
         _ => "",
     };
 

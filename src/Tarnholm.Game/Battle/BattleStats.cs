@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Tarnholm.Platform.Scene;
 
@@ -212,7 +213,7 @@ public sealed class BattleStats
     // Where a white capture takes its piece: next to the black King, or, for the King, off its back row.
     private void NoteWhiteCapture(Piece striker, Piece victim)
     {
-        var onto = AttackReach.CellIndexAt(victim.Transform.Position);
+        var onto = CellIndexAt(victim.Transform.Position);
         if (onto < 0) return;
         if (striker is King)
         {
@@ -220,7 +221,7 @@ public sealed class BattleStats
             return;
         }
         if (striker.enemyKing is not { } king || !Piece.Exists(king)) return;
-        var kingCell = AttackReach.CellIndexAt(king.Transform.Position);
+        var kingCell = CellIndexAt(king.Transform.Position);
         if (kingCell < 0 || !Neighbours(onto, kingCell)) return;
         // A piece that captures again next to the King counts once, from its latest capture.
         for (var i = kingSideCaptures.Count - 1; i >= 0; i--)
@@ -228,6 +229,18 @@ public sealed class BattleStats
             if (kingSideCaptures[i].Piece == striker || !Piece.Exists(kingSideCaptures[i].Piece)) kingSideCaptures.RemoveAt(i);
         }
         kingSideCaptures.Add((striker, Elapsed));
+    }
+
+    /// <summary>The index of the board cell under a world point, or −1 off the board.</summary>
+    internal static int CellIndexAt(Vector3 point)
+    {
+        var half = (Tuning.Board.Size - 1) * 0.5f;
+        var column = (int)MathF.Round(point.X / Tuning.Board.CellPitch + half);
+        var row = (int)MathF.Round(point.Z / Tuning.Board.CellPitch + half);
+        if (column < 0 || column >= Tuning.Board.Size || row < 0 || row >= Tuning.Board.Size) return -1;
+        var centre = new Vector2((column - half) * Tuning.Board.CellPitch, (row - half) * Tuning.Board.CellPitch);
+        if (MathF.Abs(point.X - centre.X) > Tuning.Board.CellPitch * 0.5f || MathF.Abs(point.Z - centre.Y) > Tuning.Board.CellPitch * 0.5f) return -1;
+        return row * Tuning.Board.Size + column;
     }
 
     // White's back row: where the white King starts.

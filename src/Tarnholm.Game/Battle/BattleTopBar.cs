@@ -57,30 +57,18 @@ public sealed class BattleTopBar : Component, IUpdatable
     public string WhiteKingHealthText => white.Number.Value;
     public string BlackKingHealthText => black.Number.Value;
 
-    // Made once each and kept: the clock and the health numbers change every second or every hit, and the
-    // battle allocates nothing as it runs.
-    private static readonly string?[] ClockTexts = new string?[Tuning.Guide.CachedClockSeconds];
-    private static readonly string?[] NumberTexts = new string?[Tuning.Guide.CachedNumbers];
-
     /// <summary>"m:ss" of a number of battle seconds.</summary>
-    public static string Clock(double seconds)
-    {
-        var whole = Math.Max(0, (int)Math.Floor(seconds));
-        if (whole < ClockTexts.Length) return ClockTexts[whole] ??= Format(whole);
-        return Format(whole);
-
-        static string Format(int s) => (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
+    public static string Clock(double seconds) => BattleTexts.Clock(Math.Max(0, (int)Math.Floor(seconds)));
 
     /// <summary>A whole number as text, from a kept table for the usual range.</summary>
-    public static string Number(int n) =>
-        (uint)n < (uint)NumberTexts.Length ? NumberTexts[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
+    public static string Number(int n) => BattleTexts.Number(n);
 
     /// <summary>The alert for a strike on the player's King.</summary>
     public static string AttackLine(PieceKind attacker) => "Your King is under attack by a black " + Tuning.Pieces.Name[(int)attacker];
 
     internal static BattleTopBar Build(RectTransform panel, GameManager gm)
     {
+        BattleTexts.Prepare();
         var bar = panel.GameObject.AddComponent<BattleTopBar>();
         bar.gm = gm;
         bar.stats = panel.GameObject.World.Require<BattleStats>(bar);

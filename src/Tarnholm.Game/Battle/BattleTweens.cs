@@ -36,27 +36,3 @@ public sealed class HealthBar : Component
         fill = World.Tweens.Play(getFill, setFill, target, seconds, this);
     }
 }
-
-/// <summary>The straight glide of a piece onto the cell it captured; tells the piece when it has arrived.</summary>
-public sealed class Glide : Component
-{
-    private Func<Vector3> getPosition = null!;
-    private Action<Vector3> setPosition = null!;
-    private Action arrive = null!;
-    private TweenHandle tween;
-
-    public bool Running => tween.IsActive;
-
-    protected override void Awake()
-    {
-        getPosition = () => Transform.Position;
-        setPosition = p => Transform.Position = p;
-        arrive = () => GetComponent<Piece>()?.OnMoveComplete();
-    }
-
-    internal void Begin(Vector3 destination, float seconds)
-    {
-        tween.Kill();
-        tween = World.Tweens.Play(getPosition, setPosition, destination, seconds, this, arrive);
-    }
-}

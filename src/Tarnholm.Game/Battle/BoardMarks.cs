@@ -34,6 +34,7 @@ public sealed class BoardMarks : Component, ILateUpdatable
     private ulong lastTaken;
     private long lastEpoch = -1;
     private readonly List<Piece> reached = new(8);
+    private readonly List<PieceState> reachedStates = new(8);
     private readonly List<int> covered = new(32);
     private GameManager gm = null!;
     private PieceBuilder builder = null!;
@@ -101,7 +102,7 @@ public sealed class BoardMarks : Component, ILateUpdatable
             obj.SetActive(false);
             marks.cells[i] = r;
         }
-        marks.Threats = new SceneBoardThreats(gm);
+        marks.Threats = new SimulationBoardThreats(gm.Battle);
         for (var i = 0; i < Tuning.Board.CellCount; i++)
         {
             var obj = new GameObject(world, "danger " + i, root.Transform);
@@ -238,9 +239,9 @@ public sealed class BoardMarks : Component, ILateUpdatable
 
         var board = gm.placeHolders;
         var taken = TakenCells(board);
-        var epoch = World.Physics.Epoch;
+        var epoch = (long)gm.Battle.Frame;
         // The shading and the attack preview follow from the held kind, the cell under the pointer, which cells are
-        // taken and what the rays see; while none of those changed, the last pass still holds.
+        // taken and the battle's step; while none of those changed, the last pass still holds.
         if (kind == lastKind && hovered == lastHovered && taken == lastTaken && epoch == lastEpoch && kind >= 0)
         {
             PlaceReachRings();
@@ -254,7 +255,14 @@ public sealed class BoardMarks : Component, ILateUpdatable
         reached.Clear();
         covered.Clear();
         if (hovered is not null)
-            AttackReach.Find(World, (PieceKind)kind, PieceColor.white, AttackReach.PivotOn(hovered), reached, covered);
+        {
+            var bits = gm.Battle.CellsReachedFrom((PieceKind)kind, PieceColor.white, hovered.GetSiblingIndex(), reachedStates);
+            for (; bits != 0; bits &= bits - 1) covered.Add(System.Numerics.BitOperations.TrailingZeroCount(bits));
+            for (var r = 0; r < reachedStates.Count; r++)
+            {
+                if (gm.ViewOf(reachedStates[r]) is { } v) reached.Add(v);
+            }
+        }
 
         for (var i = 0; i < Tuning.Board.CellCount; i++)
         {

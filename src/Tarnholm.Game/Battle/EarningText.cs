@@ -26,7 +26,7 @@ public sealed class EarningText : Component, ILateUpdatable
         {
             if (dirty)
             {
-                text = earning.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+                text = BattleTexts.Amount(earning);
                 dirty = false;
             }
             return text;

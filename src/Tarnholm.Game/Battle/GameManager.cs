@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tarnholm.Game.Battle.Progression;
+using Tarnholm.Game.Battle.Replay;
 using Tarnholm.Game.Menu;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Game.Profile;
@@ -12,10 +13,13 @@ using Tarnholm.Platform.Timing;
 namespace Tarnholm.Game.Battle;
 
 /// <summary>
-/// The battle's controller: the player's battle money and its income, the income multiplier, the earnings
-/// pop-ups, and the end of the battle with its rewards. The other battle components find each other through it.
+/// The battle's owner. It holds the battle simulation, steps it once per world step (a paused step when the world
+/// stands still), hands it every placement (the player's drag and drop and keys, a lesson's, the replay's) and
+/// keeps the scene showing it: one piece object per battle piece, moved, struck, promoted and removed as the
+/// battle's events say; the money counter, the income pulse, the earnings pop-ups, the result and its rewards.
+/// The other battle components find each other through it.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, ILateUpdatable
 {
     private static readonly WaitForSeconds LevelUpReturnWait = new(Tuning.Battle.LevelUpReturnSeconds);
 
@@ -32,56 +36,277 @@ public sealed class GameManager : Component
     public Transform[] earningTransforms = [];
     public bool gameActive = true;
     public AI? aI;
-    private int money = Tuning.Battle.StartMoney;
-    public int income = Tuning.Battle.Income;
     public int cp;
-    public int x = 1;
     public int earningsIndex;
-    private TimedCall doubling;
+
+    private BattleSim? battle;
+    private QueuedWhite white = new();
+    private readonly List<Piece?> views = new(64);
+    private readonly List<PieceState> gliding = new(8);
+    private BattleStats? stats;
+    private Action<BattleEvent> onHappened = null!;
+
+    /// <summary>The battle being fought.</summary>
+    public BattleSim Battle => battle ?? throw new InvalidOperationException("the battle has not been set up");
+
+    public bool HasBattle => battle is not null;
+
+    /// <summary>The white side's queue and the side that plays beside it (the demo's bot, a replay's placements).</summary>
+    public QueuedWhite White => white;
+
+    /// <summary>The player's battle money.</summary>
+    public int Money => Battle.PlayerMoney;
+
+    /// <summary>The player's income per tick before the multiplier.</summary>
+    public int income => Battle.Income;
+
+    /// <summary>The income multiplier.</summary>
+    public int x => Battle.Multiplier;
 
     /// <summary>Whether the income multiplier is still to double again.</summary>
-    public bool DoublingPending => doubling.IsPending;
+    public bool DoublingPending => Battle.Active;
 
-    /// <summary>The player's battle money; every change shows on the battle screen.</summary>
-    public int Money
+    protected override void Awake()
     {
-        get => money;
-        set
-        {
-            money = value;
-            gameUI?.MoneyText(value);
-        }
+        ClaimSingle<GameManager>();
+        onHappened = OnHappened;
     }
 
-    protected override void Awake() => ClaimSingle<GameManager>();
+    protected override void OnDestroy()
+    {
+        if (battle is not null) battle.Happened -= onHappened;
+        World.Unregister(this);
+    }
 
-    protected override void OnDestroy() => World.Unregister(this);
+    /// <summary>
+    /// Sets the battle up: the simulation with its seed and mode, <paramref name="inner"/> playing white beside the
+    /// player's queue (the demo's bot, a replay's placements), and the two Kings on the board.
+    /// </summary>
+    public void Begin(BattleSetup setup, IWhiteSide? inner = null)
+    {
+        if (battle is not null) throw new InvalidOperationException("the battle is set up already");
+        white = new QueuedWhite(inner);
+        battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, setup, white);
+        battle.Happened += onHappened;
+        // The Kings came with the battle, before anyone listened.
+        stats = World.TryGet<BattleStats>();
+        whiteKing = (King)Show(battle.WhiteKing);
+        stats?.PieceCreated(whiteKing);
+        blackKing = (King)Show(battle.BlackKing);
+        stats?.PieceCreated(blackKing);
+        whiteKing.Face(blackKing.Transform.Position);
+    }
 
     protected override void Start()
     {
-        ScheduleRepeating(Income, Tuning.Battle.IncomeFirstTick, Tuning.Battle.IncomePeriod);
         AudioManager.instance.PlayAudio(AudioCallers.start);
         GameAnalytics.LogEvent(GameAnalytics.LevelStart);
-        doubling = Schedule(X2Counter, Tuning.Battle.MultiplierPeriod);
-        gameUI?.MoneyText(money);
+        gameUI?.MoneyText(Money);
     }
 
-    public void Income()
+    /// <summary>Steps the battle after everything that may place in this world step has had its turn.</summary>
+    public void LateUpdate()
     {
-        var tick = Saturating.Multiply(income, x);
-        Money = Saturating.Add(Money, tick);
-        var stats = Require<BattleStats>();
-        stats.Earned(PieceColor.white, tick);
-        stats.IncomeTick();
+        // A second manager (which destroys itself) has no battle.
+        if (battle is not { } b) return;
+        if (b.Frame == 0)
+        {
+            // The rank is read at the battle's first step: whoever starts a battle may set it after building the scene.
+            // A battle fought again, one a server started or a daily one is fought at its file's, ticket's or day's rank.
+            var session = World.TryGet<BattleSession>();
+            var playerRank = World.TryGet<DatabaseManager>()?.RankNumber ?? 0;
+            var rank = session?.RankOr(playerRank) ?? playerRank;
+            b.Configure(b.Setup with { Rank = rank, Practice = b.Setup.Practice || (aI is not null && aI.practice) });
+        }
+        b.Tick(paused: World.DeltaTime == 0f);
+        Sync();
     }
 
-    public void X2Counter()
+    // Every piece stands where the battle has it, under the cell it belongs to. Only a piece stepping onto a
+    // captured cell moves, so only those are looked at.
+    private void Sync()
     {
-        if (!gameActive) return;
-        AudioManager.instance.PlayAudio(AudioCallers.start);
-        x = Saturating.Multiply(x, 2);
-        doubling = Schedule(X2Counter, Tuning.Battle.MultiplierPeriod);
-        gameUI?.X2Anim();
+        for (var i = 0; i < gliding.Count; i++)
+        {
+            var p = gliding[i];
+            if (ViewOf(p) is { } v)
+            {
+                var cell = Cell(p.Cell);
+                if (v.Transform.Parent != cell) v.Transform.SetParent(cell, worldPositionStays: true);
+                v.Transform.Position = p.Position;
+            }
+            if (!p.Moving || !p.OnBoard) gliding.RemoveAt(i--);
+        }
+        gameUI?.MoneyText(Money);
+        pieceBuilder?.ShowLocks(Battle.PlayerBuild);
+    }
+
+    /// <summary>The object showing a battle piece, while it is on the board.</summary>
+    public Piece? ViewOf(PieceState piece) => piece.Serial < views.Count ? views[piece.Serial] : null;
+
+    // ---- what goes into the battle ---------------------------------------------------------------
+
+    /// <summary>
+    /// The player's placement of kind <paramref name="kind"/> on <paramref name="cell"/>, made now: the battle takes
+    /// it at this moment of its step, for its price, if the cell still takes it then. False when the cell does not
+    /// take the kind as the board stands.
+    /// </summary>
+    public bool PlaceWhite(int kind, int cell)
+    {
+        if (!gameActive || (uint)kind >= 5u || (uint)cell >= (uint)Tuning.Board.CellCount || !Battle.CellTakes(kind, cell)) return false;
+        var (frame, phase) = Moment();
+        white.Place(frame, phase, kind, cell);
+        return true;
+    }
+
+    /// <summary>
+    /// Puts a piece of either side on a free cell now, for nobody's money, as a lesson of the practice or a training
+    /// battle stages what it teaches: the battle takes it at this moment of its step, where it then fights by the
+    /// rules like any other, and the battle's replay keeps it. False, with nothing changed, when the cell is taken
+    /// or off the board, the kind is a King, or the battle is over.
+    /// </summary>
+    public bool Stage(PieceKind kind, PieceColor color, int cell)
+    {
+        if (!gameActive || kind == PieceKind.King || (uint)cell >= (uint)Tuning.Board.CellCount || Battle.PiecesOn(cell).Count != 0) return false;
+        var (frame, phase) = Moment();
+        white.Stage(frame, phase, kind, color, cell);
+        AudioManager.instance.PlayAudio(AudioCallers.put);
+        return true;
+    }
+
+    /// <summary>Lets the practice AI start building, at this moment of the battle.</summary>
+    public void ReleaseAi()
+    {
+        var (frame, phase) = Moment();
+        white.Release(frame, phase);
+    }
+
+    // Between two world steps is the same moment as the input phase of the next one.
+    private (int Frame, TickPhase Phase) Moment()
+    {
+        var frame = Battle.Frame;
+        return World.Phase == FramePhase.None ? (frame + 1, TickPhase.Input) : (frame + 1, (TickPhase)World.Phase);
+    }
+
+    // ---- what comes out of it --------------------------------------------------------------------
+
+    private void OnHappened(BattleEvent e)
+    {
+        // The battle ended in this tick: the end is shown before anything that followed from it.
+        if (gameActive && !Battle.Active && e.Kind != BattleEventKind.GameOver) GameOver(Battle.Fallen!.Value);
+        switch (e.Kind)
+        {
+            case BattleEventKind.Created:
+                var made = Show(e.Piece!);
+                if (e.Piece!.FromPromotion) AudioManager.instance.PlayAudio(AudioCallers.put);
+                stats?.PieceCreated(made);
+                break;
+            case BattleEventKind.Placed:
+                AudioManager.instance.PlayAudio(AudioCallers.put);
+                stats?.Spent(PieceColor.white, Battle.PlayerBuild.Price(e.Value));
+                break;
+            case BattleEventKind.Bought:
+                stats?.Spent(e.Piece!.Color, e.Value);
+                break;
+            case BattleEventKind.AttackStarted:
+                ViewOf(e.Piece!)?.ShowAttack(e.Other!.Position);
+                break;
+            case BattleEventKind.Struck:
+                ViewOf(e.Piece!)?.ShowStrike((StrikeKind)e.Value, e.Other);
+                break;
+            case BattleEventKind.StrikeEnded:
+                ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value);
+                break;
+            case BattleEventKind.Hit:
+                Struck(e);
+                break;
+            case BattleEventKind.Earned:
+                Earned(e);
+                break;
+            case BattleEventKind.Died:
+                if (ViewOf(e.Piece!) is { } dying)
+                {
+                    stats?.PieceDied(dying);
+                    dying.ShowDeath();
+                }
+                break;
+            case BattleEventKind.Captured:
+                if (ViewOf(e.Piece!) is { } striker && ViewOf(e.Other!) is { } victim) stats?.Capture(striker, victim);
+                // The striker belongs to the captured cell at once (the step shows it there); it glides there after a pause.
+                if (!gliding.Contains(e.Piece!)) gliding.Add(e.Piece!);
+                break;
+            case BattleEventKind.Moved:
+                if (e.Piece!.Kind == PieceKind.Pawn && ViewOf(e.Piece) is { } pawn && blackKing is not null && whiteKing is not null)
+                    pawn.Face((pawn.pieceColor == PieceColor.white ? blackKing : whiteKing).Transform.Position);
+                break;
+            case BattleEventKind.Promoted:
+                stats?.Promoted();
+                break;
+            case BattleEventKind.Removed:
+                if (ViewOf(e.Piece!) is { } gone)
+                {
+                    views[e.Piece!.Serial] = null;
+                    Destroy(gone.GameObject);
+                }
+                break;
+            case BattleEventKind.IncomeDoubled:
+                AudioManager.instance.PlayAudio(AudioCallers.start);
+                gameUI?.X2Anim();
+                break;
+            case BattleEventKind.AiLeft:
+                if (aI is not null && aI.IsAlive) Destroy(aI.GameObject);
+                break;
+            case BattleEventKind.GameOver:
+                if (gameActive) GameOver(Battle.Fallen!.Value);
+                break;
+        }
+    }
+
+    private Piece Show(PieceState p)
+    {
+        var facing = p.Color == PieceColor.white ? blackKing : whiteKing;
+        var view = PiecePlacement.Place(World, PieceTemplates.For(p.Kind, p.Color), Cell(p.Cell), facing);
+        view.State = p;
+        while (views.Count <= p.Serial) views.Add(null);
+        views[p.Serial] = view;
+        view.Transform.Position = p.Position;
+        return view;
+    }
+
+    private Transform Cell(int index) => placeHolders!.GetChild(index);
+
+    private void Struck(BattleEvent e)
+    {
+        var victim = ViewOf(e.Other!);
+        if (victim is null) return;
+        victim.ShowHit();
+        if (stats is null) return;
+        var killed = e.Other!.Health <= 0f;
+        // A hit from no piece (set up by hand) carries its damage; a strike's is the striker's.
+        if (e.Piece is null)
+        {
+            stats.Damaged(victim, e.Amount, killed);
+            return;
+        }
+        var striker = ViewOf(e.Piece);
+        if (striker is null) return;
+        stats.Damaged(victim, e.Piece.Rules.Damage, killed);
+        stats.Struck(striker, victim, e.Amount);
+        if (victim is King king) stats.StruckKing(king, striker);
+    }
+
+    private void Earned(BattleEvent e)
+    {
+        var side = (PieceColor)e.Cell;
+        stats?.Earned(side, e.Value);
+        if (e.Piece is null)
+        {
+            if (side == PieceColor.white) stats?.IncomeTick();
+        }
+        else if (side == PieceColor.white)
+        {
+            EarningTextsPool(e.Piece.Position, e.Value);
+        }
     }
 
     /// <summary>Shows "N$" rising above a world point, in the next slot of the ring.</summary>
@@ -98,41 +323,20 @@ public sealed class GameManager : Component
         if (earningsIndex > earningTexts.Length - 1) earningsIndex = 0;
     }
 
-    public void GameOver(PieceColor kingColor)
+    private void GameOver(PieceColor kingColor)
     {
         if (!gameActive) return;
         GameAnalytics.LogEvent(GameAnalytics.LevelEnd);
         gameActive = false;
-        Require<BattleStats>().GameOver(kingColor);
-        if (aI is not null) Destroy(aI.GameObject);
-        CancelScheduled();
-        DestroyPieces(kingColor);
-        if (kingColor == PieceColor.white) Lose();
-        else Win();
+        stats?.GameOver(kingColor);
+        if (kingColor == PieceColor.white) StartCoroutine(LoseTask());
+        else StartCoroutine(WinTask());
     }
-
-    /// <summary>Starts the death of every piece of colour <paramref name="c"/> that stands alone on its cell.</summary>
-    public void DestroyPieces(PieceColor c)
-    {
-        if (placeHolders is null) return;
-        for (var i = 0; i < placeHolders.ChildCount; i++)
-        {
-            var cell = placeHolders.GetChild(i);
-            if (cell.ChildCount != 1) continue;
-            var piece = cell.GetChild(0).GameObject.GetComponent<Piece>();
-            // A piece already dying has paid its reward and played its sound: starting its death again would pay twice.
-            if (piece is not null && piece.pieceColor == c && !piece.die) piece.StartCoroutine(piece.Death());
-        }
-    }
-
-    public void Win() => StartCoroutine(WinTask());
-
-    public void Lose() => StartCoroutine(LoseTask());
 
     private IEnumerator WinTask()
     {
         GameAnalytics.LogEvent(GameAnalytics.Win);
-        cp = WinCp(whiteKing?.currentHealth ?? 0f);
+        cp = WinCp(Battle.WinnerKingHealth);
         var credit = BattleResults.Credit(World, won: true, cp);
         gameUI?.Credited(credit.Rank);
         gameUI?.WinPanel(cp);
@@ -143,7 +347,7 @@ public sealed class GameManager : Component
     private IEnumerator LoseTask()
     {
         GameAnalytics.LogEvent(GameAnalytics.Lose);
-        cp = LoseCp(blackKing?.currentHealth ?? 0f);
+        cp = LoseCp(Battle.WinnerKingHealth);
         var credit = BattleResults.Credit(World, won: false, cp);
         gameUI?.Credited(credit.Rank);
         gameUI?.LosePanel(cp);

@@ -26,9 +26,6 @@ public sealed class GameUI : Component
     private bool moneyDirty = true;
     private string moneyText = "";
 
-    // Labels of recently shown amounts, one slot per amount (hashed, so amounts a fixed step apart do not share a
-    // slot): money that comes back to an amount it had reuses its label instead of making a new string.
-    private readonly (int Value, string? Text)[] moneyLabels = new (int, string?)[64];
     private Func<float> getBadge = null!;
     private Action<float> setBadge = null!;
     private Action shrinkBadge = null!;
@@ -49,6 +46,9 @@ public sealed class GameUI : Component
     /// <summary>Whether a way out has started its scene load; later presses are ignored.</summary>
     public bool Leaving => leaving;
 
+    /// <summary>The amount the money counter shows.</summary>
+    public int MoneyShown => moneyValue;
+
     /// <summary>The money counter: the number followed by "$".</summary>
     public string MoneyLabel
     {
@@ -56,10 +56,7 @@ public sealed class GameUI : Component
         {
             if (moneyDirty)
             {
-                ref var slot = ref moneyLabels[(int)(((uint)moneyValue * 2654435761u) >> 26)];
-                if (slot.Text is null || slot.Value != moneyValue)
-                    slot = (moneyValue, moneyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$");
-                moneyText = slot.Text;
+                moneyText = BattleTexts.Amount(moneyValue);
                 moneyDirty = false;
             }
             return moneyText;
@@ -108,18 +105,94 @@ public sealed class GameUI : Component
     public void WinPanel(int cp)
     {
         var change = CreditOnce(cp);
-        ShowResult(Outcome.Win, change.Applied, WinText(change.Applied));
         winPanel ??= WinPanelView.Build(ResultCanvas(), this);
+        if (AwaitCheck(Outcome.Win, winPanel)) return;
+        ShowResult(Outcome.Win, change.Applied, WinText(change.Applied));
         winPanel.Play(change.Applied, change);
     }
 
     public void LosePanel(int cp)
     {
         var change = CreditOnce(cp);
-        ShowResult(Outcome.Lose, change.Applied, LoseText(change.Applied) + (change.Floored ? " · " + LowestRankNote : ""));
         losePanel ??= LosePanelView.Build(ResultCanvas(), this);
+        if (AwaitCheck(Outcome.Lose, losePanel)) return;
+        ShowResult(Outcome.Lose, change.Applied, LoseText(change.Applied) + (change.Floored ? " · " + LowestRankNote : ""));
         losePanel.Play(change.Applied, change);
     }
+
+    /// <summary>Whether the battle waits for the server's verdict before it shows what it paid.</summary>
+    public bool Checking => checkingPanel is { IsChecking: true };
+
+    /// <summary>The server's verdict on the battle, once it came.</summary>
+    public BattleCheck? Check { get; private set; }
+
+    private ResultPanelView? checkingPanel;
+
+    // A battle the server pays once it has fought it again shows "Checking the battle…" until the verdict comes.
+    private bool AwaitCheck(Outcome outcome, ResultPanelView panel)
+    {
+        if (!BattleResults.AwaitsCheck(World)) return false;
+        var db = DatabaseManager.instance;
+        ShowResult(outcome, 0, ResultPanelView.CheckingLine);
+        checkingPanel = panel;
+        panel.PlayChecking(RankRules.Compute(db.RankNumber, db.Cp, 0));
+        if (Check is { } early) Checked(early);
+        else StartCoroutine(WhileChecking());
+        return true;
+    }
+
+    /// <summary>The server's verdict on the battle: the credited result, or why it pays nothing.</summary>
+    public void Checked(BattleCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        Check = check;
+        // The verdict may come before the panel (a battle judged at once); the panel then shows it as it opens.
+        if (checkingPanel is not { IsChecking: true } panel) return;
+        switch (check.State)
+        {
+            case BattleCheckState.Paid:
+                CreditedRank = check.Rank;
+                var applied = check.Rank.Applied;
+                ShowResult(Result, applied, check.Won ? WinText(applied) : LoseText(applied) + (check.Rank.Floored ? " · " + LowestRankNote : ""));
+                panel.ShowPaid(applied, check.Rank, check.Gold, check.Xp);
+                if (check.LevelUpPending) StartCoroutine(ReturnForLevelUp());
+                break;
+            case BattleCheckState.Refused:
+                ShowResult(Result, 0, ResultPanelView.NotPaidLine);
+                panel.ShowRefused(BattleCheck.Words(check.Reason));
+                break;
+            default:
+                panel.ShowCheckNote(DatabaseManager.instance.ServerUnreachable ? ResultPanelView.KeptNote : ResultPanelView.StillCheckingNote);
+                break;
+        }
+    }
+
+    // As after a battle the game paid itself: XP that reached the next level takes the player to the menu, which
+    // performs the level-up, unless the player is already on the way somewhere.
+    private IEnumerator ReturnForLevelUp()
+    {
+        yield return LevelUpReturnWait;
+        if (World.Scenes.IsLoading || leaving || LoadingPanel.instance.IsWaiting) yield break;
+        LoadingPanel.instance.LoadScene(Tuning.Battle.MenuScene, Tuning.Battle.LevelUpWay);
+    }
+
+    private static readonly WaitForSeconds LevelUpReturnWait = new(Tuning.Battle.LevelUpReturnSeconds);
+
+    // While the verdict is awaited: kept for a server out of reach, it says so; it comes by Checked.
+    private IEnumerator WhileChecking()
+    {
+        var db = DatabaseManager.instance;
+        var waited = 0f;
+        while (checkingPanel is { IsChecking: true } panel)
+        {
+            if (db.ServerUnreachable && db.BattlesKept > 0) panel.ShowCheckNote(ResultPanelView.KeptNote);
+            else if (waited >= Tuning.Results.CheckPatienceSeconds) panel.ShowCheckNote(ResultPanelView.StillCheckingNote);
+            yield return CheckWait;
+            waited += Tuning.Results.CheckPollSeconds;
+        }
+    }
+
+    private static readonly WaitForSeconds CheckWait = new(Tuning.Results.CheckPollSeconds);
 
     /// <summary>Said beside a loss that the lowest rank's empty bar stopped.</summary>
     public const string LowestRankNote = "lowest rank";
@@ -166,6 +239,12 @@ public sealed class GameUI : Component
             if (Practice.Start(World)) leaving = true;
             return;
         }
+        // A daily challenge plays again as practice: the day has one scored attempt.
+        if (Daily.DailyPlay.IsOn(World))
+        {
+            if (Daily.DailyPlay.Start(World, World.Require<Replay.BattleSession>(this).Daily!, null)) leaving = true;
+            return;
+        }
         // So is another training battle, of the same level.
         if (Training.IsOn(World))
         {
@@ -176,6 +255,11 @@ public sealed class GameUI : Component
         if (db.Energy < 1)
         {
             Load(Tuning.Battle.MenuScene, Tuning.Results.NoEnergyWay);
+            return;
+        }
+        if (db.ChecksBattles)
+        {
+            RankedStart.Begin(World);
             return;
         }
         if (Load(Tuning.Battle.GameScene, 0)) db.Apply(RecordActions.Of(RecordActions.SpendEnergy), EnergyRules.Spend);

@@ -3,7 +3,10 @@ using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Game.Battle;
 
-/// <summary>Keeps a health bar turned toward the battle camera, re-aimed ten times a second rather than every frame.</summary>
+/// <summary>
+/// Keeps a health bar turned toward the battle camera, re-aimed ten times a second rather than every frame: in a
+/// battle by the camera's one pass over all its bars, elsewhere (the inventory's showcase) by itself.
+/// </summary>
 public sealed class HealthCanvasRotation : Component
 {
     public Transform? cam;
@@ -12,8 +15,15 @@ public sealed class HealthCanvasRotation : Component
     protected override void Start()
     {
         // Pieces in the inventory showcase have no battle around them: their bars face the camera given them.
-        cam ??= World.TryGet<GameManager>()?.cam?.Transform;
-        ScheduleRepeating(UpdateRot, 0f, Tuning.Effects.HealthBarTurnPeriod);
+        var battleCam = World.TryGet<GameManager>()?.cam;
+        cam ??= battleCam?.Transform;
+        if (battleCam?.GetComponent<BattleCamera>() is not { } turner)
+        {
+            ScheduleRepeating(UpdateRot, 0f, Tuning.Effects.HealthBarTurnPeriod);
+            return;
+        }
+        UpdateRot();
+        turner.TurnWithCamera(this);
     }
 
     public void UpdateRot()

@@ -19,4 +19,7 @@ public sealed class LosePanelView : ResultPanelView
 
     protected override void BuildRewards(RectTransform row) =>
         XpText = RewardLine(row, "Xp", "+" + Tuning.Battle.LoseXp.ToString(CultureInfo.InvariantCulture) + " XP", Tuning.Results.Xp, UiIcons.Star);
+
+    // A loss pays no gold.
+    protected override void ShowRewards(int gold, int xp) => XpText!.Value = "+" + xp.ToString(CultureInfo.InvariantCulture) + " XP";
 }

@@ -14,12 +14,10 @@ namespace Tarnholm.Game.Battle;
 /// <summary>
 /// The player's builder: a press on a piece button, a drag over the board and a release over a free cell puts
 /// a white piece there for its price and starts the kind's cooldown. While a button is held its hint arrow
-/// bounces, a translucent preview floats over the cell under the pointer and that cell lights up. It also
-/// builds the free queen of a promoted white pawn.
+/// bounces, a translucent preview floats over the cell under the pointer and that cell lights up.
 /// </summary>
 public sealed class PieceBuilder : Component
 {
-    private static readonly WaitForSeconds QueenWait = new(Tuning.Strike.QueenBuildDelay);
     private static readonly Color HeldTint = new(0f, 0f, 0f, 1f);
     private static readonly Color IdleTint = new(1f, 1f, 1f, 1f);
 
@@ -32,19 +30,17 @@ public sealed class PieceBuilder : Component
     public Image?[] bars = new Image?[5];
     public Image?[] buttonImages = new Image?[5];
     public GameObject?[] locks = new GameObject?[5];
-    public bool[] pieceActive = [true, true, true, true, true];
     public bool[] clicked = new bool[5];
     public Tween? tween;
     public int height;
 
-    /// <summary>White pieces this builder has put on the board, per kind (free queens included).</summary>
-    public readonly int[] built = new int[5];
+    private static GameManager Manager => GameManager.instance;
 
-    private readonly float[] fill = new float[5];
-    private readonly Func<float>[] fillGetters = new Func<float>[5];
-    private readonly Action<float>[] fillSetters = new Action<float>[5];
-    private readonly Action[] cooldownEnds = new Action[5];
-    private readonly Tween?[] cooldowns = new Tween?[5];
+    /// <summary>Whether each kind may be placed again (its cooldown has run out).</summary>
+    public ReadOnlySpan<bool> pieceActive => Manager.Battle.PlayerBuild.ReadyKinds;
+
+    /// <summary>White pieces put on the board, per kind (free queens included).</summary>
+    public int[] built => Manager.Battle.PlayerBuild.Built;
 
     /// <summary>The kind whose button is held, or −1.</summary>
     public int HeldKind
@@ -59,30 +55,22 @@ public sealed class PieceBuilder : Component
         }
     }
 
-    protected override void Awake()
-    {
-        for (var k = 0; k < 5; k++)
-        {
-            var i = k;
-            fillGetters[i] = () => fill[i];
-            fillSetters[i] = v =>
-            {
-                fill[i] = v;
-                var bar = bars[i];
-                if (bar is not null) bar.FillAmount = v;
-            };
-            cooldownEnds[i] = () =>
-            {
-                pieceActive[i] = true;
-                cooldowns[i] = null;
-            };
-        }
-    }
-
     protected override void Start()
     {
         height = (int)World.Input.ScreenSize.Y;
         ScheduleRepeating(LockUpdate, 0f, Tuning.Placement.LockPeriod);
+    }
+
+    /// <summary>The cooldown bars drain as the battle's locks run out, fast at first and slowing toward empty.</summary>
+    internal void ShowLocks(BuildState build)
+    {
+        for (var i = 0; i < bars.Length; i++)
+        {
+            if (bars[i] is not { } bar) continue;
+            var left = Math.Clamp(build.LockLeft(i) / MathF.Max(time[i], 1e-3f), 0f, 1f);
+            var fill = left * left;
+            if (bar.FillAmount != fill) bar.FillAmount = fill;
+        }
     }
 
     /// <summary>A press the builder refused, with the reason, so the screen can say why.</summary>
@@ -94,17 +82,19 @@ public sealed class PieceBuilder : Component
     /// <summary>Why a press of kind <paramref name="i"/> would be refused now, or <see cref="PressRefusal.None"/>.</summary>
     public PressRefusal PressState(int i)
     {
-        var gm = GameManager.instance;
+        var gm = Manager;
         if (!gm.gameActive) return PressRefusal.BattleOver;
-        if (!pieceActive[i]) return PressRefusal.CoolingDown;
+        if (gm.Battle.Forbidden(i)) return PressRefusal.Forbidden;
+        if (!gm.Battle.PlayerBuild.Ready(i)) return PressRefusal.CoolingDown;
         if (gm.Money < price[i]) return PressRefusal.TooPoor;
         return PressRefusal.None;
     }
 
-    /// <summary>Seconds until kind <paramref name="i"/> may be placed again (0 when ready).</summary>
-    public float CooldownLeft(int i) => pieceActive[i] ? 0f : Math.Max(0f, SecondsLeft(i));
+    /// <summary>Whether the battle's modifier keeps the player from building kind <paramref name="i"/>.</summary>
+    public static bool Forbidden(int i) => Manager.Battle.Forbidden(i);
 
-    private float SecondsLeft(int i) => cooldowns[i] is { } t ? t.Duration - t.Elapsed : fill[i] * time[i];
+    /// <summary>Seconds until kind <paramref name="i"/> may be placed again (0 when ready).</summary>
+    public float CooldownLeft(int i) => Manager.Battle.PlayerBuild.LockLeft(i);
 
     /// <summary>Why a drop of kind <paramref name="i"/> on <paramref name="cell"/> would be refused, or <see cref="DropRefusal.None"/>.</summary>
     public static DropRefusal DropState(int i, Transform cell)
@@ -221,33 +211,9 @@ public sealed class PieceBuilder : Component
         clicked[i] = false;
     }
 
-    /// <summary>
-    /// Places a recorded placement again: kind <paramref name="i"/> on cell <paramref name="cellIndex"/>, under the
-    /// same conditions a press and release must meet. False when the battle would not take it (a replay gone astray).
-    /// </summary>
-    public bool PlaceAgain(int i, int cellIndex)
-    {
-        var gm = GameManager.instance;
-        if ((uint)i >= (uint)pieces.Length || gm.placeHolders is null || (uint)cellIndex >= (uint)gm.placeHolders.ChildCount) return false;
-        if (!pieceActive[i] || !gm.gameActive || gm.Money < price[i]) return false;
-        return Put(i, gm.placeHolders.GetChild(cellIndex));
-    }
-
-    // The rule part of a drop, shared by the player's release and a replay: the piece, its price and its cooldown.
-    private bool Put(int i, Transform cell)
-    {
-        var gm = GameManager.instance;
-        var template = pieces[i];
-        if (!gm.gameActive || template is null || !Accepts(cell, pawnRule: i == (int)PieceKind.Pawn)) return false;
-        PiecePlacement.Place(World, template, cell, gm.blackKing);
-        built[i]++;
-        AudioManager.instance.PlayAudio(AudioCallers.put);
-        gm.Money -= price[i];
-        Require<BattleStats>().Spent(PieceColor.white, price[i]);
-        StartCooldown(i);
-        World.Require<Replay.ReplayRecorder>(this).Placed(i, cell.GetSiblingIndex());
-        return true;
-    }
+    // The rule part of a drop goes to the battle, which takes it at this moment of its step: the piece, its price
+    // and its cooldown. The sound and the money counter follow from what the battle did.
+    private static bool Put(int i, Transform cell) => Manager.PlaceWhite(i, cell.GetSiblingIndex());
 
     /// <summary>Drops the held piece without placing or paying (Esc or the right button).</summary>
     public void CancelDrag()
@@ -273,14 +239,6 @@ public sealed class PieceBuilder : Component
         }
     }
 
-    private void StartCooldown(int i)
-    {
-        pieceActive[i] = false;
-        cooldowns[i]?.Kill();
-        fillSetters[i](1f);
-        cooldowns[i] = World.Tweens.Add(Tween.To(fillGetters[i], fillSetters[i], 0f, time[i]).SetTarget(this).OnComplete(cooldownEnds[i]));
-    }
-
     /// <summary>Shows the lock of every kind the battle money cannot reach yet.</summary>
     public void LockUpdate()
     {
@@ -293,16 +251,6 @@ public sealed class PieceBuilder : Component
             if (lockObject is not null && lockObject.ActiveSelf != shown) lockObject.SetActive(shown);
         }
     }
-
-    public IEnumerator QueenBuild(Transform parent)
-    {
-        yield return QueenWait;
-        var queen = pieces[(int)PieceKind.Queen];
-        if (queen is null) yield break;
-        PiecePlacement.Place(World, queen, parent, GameManager.instance.blackKing);
-        built[(int)PieceKind.Queen]++;
-        AudioManager.instance.PlayAudio(AudioCallers.put);
-    }
 }
 
 /// <summary>Why a piece button did not pick up its kind.</summary>
@@ -312,6 +260,9 @@ public enum PressRefusal
     CoolingDown,
     TooPoor,
     BattleOver,
+
+    /// <summary>The battle's modifier forbids the kind (a daily challenge without queens).</summary>
+    Forbidden,
 }
 
 /// <summary>Why a cell did not take the held piece.</summary>

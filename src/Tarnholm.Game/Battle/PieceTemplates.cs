@@ -9,8 +9,8 @@ using Tarnholm.Platform.Scene;
 namespace Tarnholm.Game.Battle;
 
 /// <summary>
-/// The twelve piece templates (six kinds, two sides). A piece object holds its kind's component, its capsule
-/// on the piece layer, its animator and glide; its children are the model, the shadow, the health bar and the
+/// The twelve piece templates (six kinds, two sides). A piece object holds its kind's component on the piece
+/// layer and its animator; its children are the model, the shadow, the health bar and the
 /// strike effect (a beam for the laser kinds, a flash for the melee kinds, a blast for the Knight).
 /// </summary>
 public static class PieceTemplates
@@ -61,13 +61,8 @@ public static class PieceTemplates
 
         // Sizes below are in the piece's own space, which the standard placement draws at half size.
         var s = Tuning.Board.ModelScale;
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Radius = Tuning.Board.PieceColliderRadius * s;
-        capsule.Height = Tuning.Board.PieceColliderHeight * s;
-        capsule.Center = new Vector3(0f, Tuning.Board.PieceColliderHeight * 0.5f * s, 0f);
 
         obj.AddComponent<Animator>().Controller = BattleAnimations.PieceController;
-        obj.AddComponent<Glide>();
 
         // The piece meshes are drawn at the standard placement's half scale, so the model keeps the piece's own scale.
         var model = new GameObject(obj.World, ModelName, obj.Transform);

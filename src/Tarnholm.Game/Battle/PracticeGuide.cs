@@ -8,10 +8,13 @@ using Tarnholm.Platform.UI;
 namespace Tarnholm.Game.Battle;
 
 /// <summary>
-/// The guide of the practice battle: a panel beside the board that explains the battle one step at a time,
-/// each step moving on when the battle shows what it explains (a placement, a strike, the money, black's
-/// threats, the King's blows, a promotion, the doubling income) or when the player presses Next. The guide can
-/// be put away at any step; it never holds the battle up, and it ends with the battle.
+/// The guide of the practice battle: a panel beside the board that explains the battle one step at a time. A
+/// step that explains an event stages it on the board a moment after it shows (through the battle manager's entry
+/// for a lesson's pieces, so the replay keeps them): a white rook takes a black pawn and steps onto its cell, a
+/// black bishop aims at the white King, a black pawn comes next to the white King for it to strike, a white pawn
+/// takes its way onto the far row; for the doubling income the clock runs faster. The step moves on once its event
+/// has been in sight for a moment, or when the player presses Next. The guide can be put away at any step; it
+/// never holds the battle up, and it ends with the battle.
 /// </summary>
 public sealed class PracticeGuide : Component, IUpdatable
 {
@@ -23,17 +26,17 @@ public sealed class PracticeGuide : Component, IUpdatable
         ("Put a pawn on the board",
             "Press the pawn button (or key {pawn key}) and drop the pawn on the glowing cell in front of your King. The shaded cells show where a held piece may go."),
         ("Pieces fight by themselves",
-            "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals), and a piece that kills steps onto the fallen piece's cell: pieces move onto what they take."),
+            "Each piece strikes whatever its own chess move reaches (a pawn its two forward diagonals). Watch the white rook: a piece that kills steps onto its victim's cell."),
         ("Battle money",
             "Money ticks in every second, top left. A kill pays half the fallen piece's price. A red price means you cannot afford that piece yet."),
         ("Black aims at your King",
-            "Black puts pieces where they attack your King. Strike those first (the red ring marks them) and put a piece in their line to close it. Striped cells are where black pieces strike."),
+            "Black puts pieces where they attack your King, like this bishop: the red alert names it. Strike those first (the red ring marks them) and put a piece in their line to close it. Striped cells are where black pieces strike."),
         ("Your King strikes back",
-            "A King strikes its eight neighbours and steps onto the cell of a piece it kills, so never put a piece next to the black King. The red alert names whatever hits your King."),
+            "A King strikes its eight neighbours and steps onto the cell of a piece it kills: watch yours take the pawn beside it. So never put a piece next to the black King."),
         ("Pawns become queens",
-            "A pawn that captures its way onto the far row becomes a queen, for free."),
+            "A pawn that captures its way onto the far row becomes a queen, for free: watch the white pawn near the far row."),
         ("Income doubles",
-            "Every 100 seconds both sides' income doubles; the ring beside Income counts down to the next time."),
+            "Every 100 seconds both sides' income doubles; the ring beside Income counts down to the next time. The practice runs the clock faster until it does."),
         ("Topple the black King",
             "Strike it from a distance: knights, bishops, rooks and queens reach it from cells it cannot strike back. Once the income doubles, save for the stronger pieces. Good luck!"),
     ];
@@ -47,8 +50,45 @@ public sealed class PracticeGuide : Component, IUpdatable
     private Text title = null!;
     private Text body = null!;
     private Button next = null!;
+    private Image captionPlate = null!;
+    private Text caption = null!;
+    private ClockSpeed? clock;
     private int ticksInStep;
-    private bool blackPlacedInStep;
+
+    // Battle seconds the step has shown (paused frames add none), when it staged its lesson, and when its event came.
+    private float stepSeconds;
+    private bool lessonStaged;
+    private StagedPut? victimToCome;
+    private float victimAt;
+    private float seenAt = -1f;
+    private float captionLeft;
+    private int promotionsAtStart;
+    private int multiplierAtStart;
+
+    /// <summary>The line beside the board that names what a capture just showed.</summary>
+    public const string CaptureCaption = "pieces move onto what they take";
+
+    /// <summary>The line beside the board while the practice runs its clock faster.</summary>
+    public static readonly string FastClockCaption = "Clock \u00D7" + Tuning.Guide.FastClockSteps.ToString(CultureInfo.InvariantCulture) + " until income doubles";
+
+    /// <summary>Whether the step showing has put its lesson's pieces on the board.</summary>
+    public bool LessonStaged => lessonStaged;
+
+    /// <summary>Whether the step showing has seen its lesson's event happen.</summary>
+    public bool EventSeen => seenAt >= 0f;
+
+    public bool CaptionShown => captionPlate.GameObject.ActiveSelf;
+
+    /// <summary>Where the caption shows (also while it is hidden).</summary>
+    public RectTransform CaptionRect => captionPlate.Rect();
+
+    /// <summary>The caption's text, for measuring the lines it takes.</summary>
+    public Text Caption => caption;
+
+    public string CaptionText => caption.Value;
+
+    /// <summary>Fixed steps the practice plays per frame: more than one while it waits for the income to double.</summary>
+    public int ClockStepsPerFrame => clock?.StepsPerFrame ?? 1;
 
     /// <summary>The step showing, 0 to <see cref="Steps"/>.Length − 1.</summary>
     public int Step { get; private set; }
@@ -101,12 +141,25 @@ public sealed class PracticeGuide : Component, IUpdatable
         skip.AddListener(guide.SkipAll);
         guide.SkipButton = skip;
 
+        // Under the black King's card and below the King alert's row, beside the board: a capture names what it
+        // showed here, and the faster clock says why it runs.
+        var plate = Ui.Image(canvas, "Caption", Look.PanelFill, "rounded").Place(new Vector2(1f, 1f), new Vector2(500, 58), new Vector2(-20, -200));
+        plate.CornerRadius = Look.PanelRadius;
+        plate.BorderColor = Look.FrameColor;
+        plate.BorderWidth = Look.PanelBorder;
+        plate.RaycastTarget = false;
+        guide.caption = Look.Label(plate, "Text", CaptureCaption, Look.Small, Look.GoldLight);
+        guide.caption.Bold = true;
+        guide.caption.Place(new Vector2(0.5f, 0.5f), new Vector2(480, 50), Vector2.Zero);
+        plate.GameObject.SetActive(false);
+        guide.captionPlate = plate;
+
         if (guide.stats is not null)
         {
             guide.stats.Created += guide.OnCreated;
-            guide.stats.Hit += guide.OnHit;
             guide.stats.IncomeTicked += guide.OnIncome;
             guide.stats.Captured += guide.OnCaptured;
+            guide.stats.KingStruck += guide.OnKingStruck;
         }
         guide.Show(0);
         return guide;
@@ -157,6 +210,7 @@ public sealed class PracticeGuide : Component, IUpdatable
     private const float BodyBottom = 280f;
     private const float TitleGap = 8f;
     private const float SmallestBody = 18f;
+    private const float WrapSlack = 24f;
 
     /// <summary>
     /// Puts the body right under the title as it wraps and sets it no larger than lets its lines end above the
@@ -169,7 +223,9 @@ public sealed class PracticeGuide : Component, IUpdatable
         var top = TitleTop + titleLines * title.FontSize * Text.LineSpacing + TitleGap;
         var room = BodyBottom - top;
         var size = Look.Small;
-        while (size > SmallestBody && Text.LineCount(World, body.Value, TextWidth, size, false) * size * Text.LineSpacing > room) size--;
+        // Measured a little narrower than it is drawn: at the larger interface sizes the font's pixel sizes wrap a
+        // word sooner than its reference size does.
+        while (size > SmallestBody && Text.LineCount(World, body.Value, TextWidth - WrapSlack, size, false) * size * Text.LineSpacing > room) size--;
         body.FontSize = size;
         body.Place(new Vector2(0f, 1f), new Vector2(TextWidth, room), new Vector2(24, -top));
     }
@@ -178,7 +234,14 @@ public sealed class PracticeGuide : Component, IUpdatable
     {
         Step = step;
         ticksInStep = 0;
-        blackPlacedInStep = false;
+        stepSeconds = 0f;
+        lessonStaged = false;
+        victimToCome = null;
+        seenAt = -1f;
+        promotionsAtStart = stats?.Promotions ?? 0;
+        multiplierAtStart = gm.x;
+        if (clock is not null) HideCaption();
+        SetClock(1);
         counter.Value = "Practice \u00B7 step " + (step + 1).ToString(CultureInfo.InvariantCulture) + " of " + Steps.Length.ToString(CultureInfo.InvariantCulture);
         title.Value = Steps[step].Title;
         body.Value = BodyOf(step, Services.KeyBindings.Of(World));
@@ -192,6 +255,8 @@ public sealed class PracticeGuide : Component, IUpdatable
     private void Finish()
     {
         Finished = true;
+        SetClock(1);
+        captionPlate.GameObject.SetActive(false);
         ReleaseAi();
         if (hud is not null) hud.Beckon(-1);
         if (marks is not null) marks.GuideCell = -1;
@@ -210,36 +275,118 @@ public sealed class PracticeGuide : Component, IUpdatable
 
     private void OnCreated(Piece piece)
     {
+        // Only a piece the player placed: the lessons' own pieces come later and for free.
         if (piece.pieceColor == PieceColor.white && piece.id != (int)PieceKind.King) Advance(0);
-        if (piece.pieceColor == PieceColor.black && Step == 3) blackPlacedInStep = true;
-    }
-
-    private void OnHit(Piece striker, Piece victim, float damage)
-    {
-        if (striker.pieceColor != PieceColor.white) return;
-        Advance(1);
-        if (striker.id == (int)PieceKind.King) Advance(4);
     }
 
     private void OnCaptured(Piece striker, Piece victim)
     {
-        if (striker.pieceColor == PieceColor.white) Advance(2);
+        if (Finished || striker.pieceColor != PieceColor.white) return;
+        // The capture lesson is any white piece's; the King's lesson is the King's own.
+        if (Step == 1 || (Step == 4 && striker.id == (int)PieceKind.King))
+        {
+            Seen();
+            ShowCaption(CaptureCaption, Tuning.Guide.CaptionSeconds);
+        }
+    }
+
+    private void OnKingStruck(King king, Piece striker)
+    {
+        if (!Finished && Step == 3 && king.pieceColor == PieceColor.white && striker.pieceColor == PieceColor.black) Seen();
+    }
+
+    private void Seen()
+    {
+        if (seenAt < 0f) seenAt = stepSeconds;
     }
 
     private void OnIncome()
     {
         ticksInStep++;
-        // Steps that explain what takes its time to happen move on by themselves after a while.
+        // A step whose lesson the board has kept from happening, or that explains what needs no event, moves on
+        // by itself after a while.
         var patience = Step switch
         {
             2 => Tuning.Guide.MoneyStepTicks,
-            3 => blackPlacedInStep ? 0 : Tuning.Guide.SlowStepTicks,
-            4 => Tuning.Guide.SlowStepTicks,
-            5 => Tuning.Guide.MoneyStepTicks,
-            6 => Tuning.Guide.SlowStepTicks,
+            // The doubling always comes (the faster clock brings it soon), so its step waits for it.
+            1 or 3 or 4 or 5 => Tuning.Guide.LessonPatienceTicks,
             _ => int.MaxValue,
         };
-        if (ticksInStep >= patience && Step is >= 2 and <= 6) MoveOn();
+        if (ticksInStep >= patience && Step is >= 1 and <= 5) MoveOn();
+    }
+
+    /// <summary>Puts the showing step's lesson on the board (each step stages once, a moment after it shows).</summary>
+    private void StageLesson()
+    {
+        lessonStaged = true;
+        var cells = gm.placeHolders;
+        if (cells is null) return;
+        bool Taken(int cell) => cell < 0 || cell >= cells.ChildCount || cells.GetChild(cell).ChildCount != 0;
+        PieceKind? WhiteOn(int cell)
+        {
+            var holder = cells.GetChild(cell);
+            for (var i = 0; i < holder.ChildCount; i++)
+            {
+                if (holder.GetChild(i).GameObject.GetComponent<Piece>() is { pieceColor: PieceColor.white, die: false } piece) return (PieceKind)piece.id;
+            }
+            return null;
+        }
+        var whiteKing = gm.whiteKing is { IsAlive: true } king && king.Transform.Parent is { } at ? at.GetSiblingIndex() : -1;
+        switch (Step)
+        {
+            case 1 when PracticeStaging.Capture(Taken) is var (rook, victim):
+                Put(rook);
+                Put(victim);
+                break;
+            case 3 when whiteKing >= 0 && PracticeStaging.Threat(Taken, whiteKing) is { } bishop:
+                Put(bishop);
+                break;
+            case 4 when whiteKing >= 0 && PracticeStaging.NextToKing(Taken, whiteKing) is { } pawn:
+                Put(pawn);
+                break;
+            case 5 when PracticeStaging.Promotion(Taken, WhiteOn) is var (pawn, victim):
+                // The pawn first: standing there before its victim, it strikes first and wins their duel.
+                if (Put(pawn))
+                {
+                    victimToCome = victim;
+                    victimAt = stepSeconds + Tuning.Guide.PromotionLeadSeconds;
+                }
+                break;
+            case 6:
+                SetClock(Tuning.Guide.FastClockSteps);
+                ShowCaption(FastClockCaption, float.PositiveInfinity);
+                break;
+        }
+    }
+
+    private void ShowCaption(string text, float seconds)
+    {
+        caption.Value = text;
+        captionLeft = seconds;
+        captionPlate.GameObject.SetActive(true);
+    }
+
+    private void HideCaption()
+    {
+        captionLeft = 0f;
+        captionPlate.GameObject.SetActive(false);
+    }
+
+    private bool Put(StagedPut put) => gm.Stage(put.Kind, put.Color, put.Cell);
+
+    // The faster clock is the world's while the guide asks for it, and goes with the step (or the guide).
+    private void SetClock(int steps)
+    {
+        if (steps > 1)
+        {
+            clock ??= World.TryGet<ClockSpeed>() ?? World.Register(new ClockSpeed());
+            clock.StepsPerFrame = steps;
+        }
+        else if (clock is not null)
+        {
+            World.Unregister(clock);
+            clock = null;
+        }
     }
 
     public void Update()
@@ -250,16 +397,31 @@ public sealed class PracticeGuide : Component, IUpdatable
             Finish();
             return;
         }
-        if (Step == 5 && stats is { Promotions: > 0 }) MoveOn();
-        if (Step == 6 && gm.x > 1) MoveOn();
+        stepSeconds += World.DeltaTime;
+        if (captionLeft > 0f && (captionLeft -= World.DeltaTime) <= 0f) captionPlate.GameObject.SetActive(false);
+        if (!lessonStaged && stepSeconds >= Tuning.Guide.StageDelaySeconds) StageLesson();
+        if (victimToCome is { } victim && stepSeconds >= victimAt)
+        {
+            victimToCome = null;
+            Put(victim);
+        }
+        if (Step == 5 && stats is not null && stats.Promotions > promotionsAtStart) Seen();
+        if (Step == 6 && gm.x > multiplierAtStart && seenAt < 0f)
+        {
+            SetClock(1);
+            HideCaption();
+            Seen();
+        }
+        if (seenAt >= 0f && stepSeconds - seenAt >= Tuning.Guide.SeenSeconds) MoveOn();
     }
 
     protected override void OnDestroy()
     {
+        SetClock(1);
         if (stats is null) return;
         stats.Created -= OnCreated;
-        stats.Hit -= OnHit;
         stats.IncomeTicked -= OnIncome;
         stats.Captured -= OnCaptured;
+        stats.KingStruck -= OnKingStruck;
     }
 }

@@ -42,6 +42,24 @@ public abstract class ResultPanelView : Component
     /// <summary>Whether the panel showed the practice's result (nothing credited, nothing counted).</summary>
     public bool IsPractice { get; private set; }
 
+    /// <summary>What stands in for the CP while the server fights the battle again before it pays.</summary>
+    public const string CheckingLine = "Checking the battle…";
+
+    /// <summary>What stands in for the CP when the server refused to pay the battle.</summary>
+    public const string NotPaidLine = "Not paid";
+
+    public const string KeptNote = "No answer from the server yet. The battle is kept and checked when the server answers; History shows it once it is paid.";
+    public const string StillCheckingNote = "The server is still checking the battle. History shows it once it is paid.";
+
+    /// <summary>Under the CP while a battle is checked or once it was refused: what the server said, in plain words.</summary>
+    public Text? CheckNote { get; private set; }
+
+    /// <summary>Whether the panel waits for the server's verdict on the battle.</summary>
+    public bool IsChecking { get; private set; }
+
+    private const float CpFontSize = 120f;
+    private const float CheckingFontSize = 60f;
+
     /// <summary>Whether the panel showed a training battle's result (nothing credited, nothing counted).</summary>
     public bool IsTraining { get; private set; }
 
@@ -49,6 +67,16 @@ public abstract class ResultPanelView : Component
     public static string TrainingLine(int level) => "Training \u00B7 level " + level.ToString(System.Globalization.CultureInfo.CurrentCulture);
 
     /// <summary>What a training battle's result says in place of the rank and rewards.</summary>
+    /// <summary>Whether the panel showed a daily challenge's result (nothing credited; a scored attempt goes to the day's board).</summary>
+    public bool IsDaily { get; private set; }
+
+    public const string DailyLine = "Daily challenge";
+
+    public const string DailyScoredNote = "Today's scored attempt goes to the server, which checks it for the day's board. Nothing was won or lost; Restart plays the challenge again as practice.";
+    public const string DailyPracticeNote = "A practice of today's challenge: nothing was won or lost. Restart plays it again; your best win today is kept.";
+
+    private static string DailyNote(World world) => Daily.DailyPlay.IsScored(world) ? DailyScoredNote : DailyPracticeNote;
+
     public const string TrainingNoteText = "A training battle: nothing was won or lost. Restart plays this level again; the menu's Battle button starts a ranked battle.";
 
     public const string PracticeNoteText = "Nothing was won or lost. Restart plays the practice again; the menu's Battle button starts a real battle.";
@@ -108,7 +136,7 @@ public abstract class ResultPanelView : Component
         inner.RaycastTarget = false;
         inner.Fill(14f);
 
-        var cp = Ui.Text(frame, "Cp", "", 120f);
+        var cp = Ui.Text(frame, "Cp", "", CpFontSize);
         cp.Bold = true;
         cp.Color = Accent;
         cp.Shadow = new Color(0f, 0f, 0f, 0.7f);
@@ -130,6 +158,11 @@ public abstract class ResultPanelView : Component
         var rewardRow = CentredRow(rewards, Tuning.Layout.ResultRewardGap);
         BuildRewards(rewards);
         rewardRow.Arrange();
+
+        CheckNote = Look.Label(frame, "CheckNote", "", Look.Body, Look.Ink);
+        CheckNote.Wrap = true;
+        CheckNote.Place(new Vector2(0.5f, 0.5f), new Vector2(640f, 110f), new Vector2(LeftColumn, -168f));
+        CheckNote.GameObject.SetActive(false);
 
         var buttons = Ui.Node(frame, "Buttons");
         buttons.SetAnchors(new Vector2(0.5f, 0f), new Vector2(680f, 110f), new Vector2(LeftColumn, 40f));
@@ -222,8 +255,68 @@ public abstract class ResultPanelView : Component
     /// Shows the panel and plays its sequence. The CP are already in the record; at the end of the count-up
     /// the rank display animates <paramref name="change"/>.
     /// </summary>
-    public Sequence Play(int cp, RankChange change)
+    public Sequence Play(int cp, RankChange change) => Play(cp, change, checking: false);
+
+    /// <summary>
+    /// Shows the panel for a battle the server pays once it has fought it again: "Checking the battle…" stands
+    /// for the CP and the rank shows where it is; <see cref="ShowPaid"/> or <see cref="ShowRefused"/> follows.
+    /// </summary>
+    public Sequence PlayChecking(RankChange current) => Play(0, current, checking: true);
+
+    /// <summary>The server paid the battle: its CP counted up, the rank moved and the gold and XP it credited.</summary>
+    public void ShowPaid(int cp, RankChange change, int gold, int xp)
     {
+        if (!IsChecking) return;
+        IsChecking = false;
+        sequence?.Kill(complete: true);
+        CheckNote!.GameObject.SetActive(false);
+        var text = CpText!;
+        text.FontSize = CpFontSize;
+        text.Value = FormatCp(0);
+        ShowRewards(gold, xp);
+        var count = 0;
+        var s = new Sequence();
+        if (CountSound is { } sound) s.InsertCallback(0f, () => AudioManager.instance.PlayAudio(sound));
+        s.Insert(0f, Tween.To(() => count, v =>
+        {
+            if (v == count && text.Value.Length > 0) return;
+            count = v;
+            text.Value = FormatCp(v);
+        }, cp, Tuning.Results.CountSeconds));
+        s.InsertCallback(Tuning.Results.CountSeconds, () =>
+        {
+            Rank!.Animate(change);
+            FloorNote!.GameObject.SetActive(change.Floored);
+        });
+        var rewards = Rewards!;
+        s.Insert(Tuning.Results.CountSeconds, Tween.To(() => rewards.Alpha, v => rewards.Alpha = v, 1f, Tuning.Results.FadeSeconds));
+        sequence = TweenShortcuts.Play(this, s);
+    }
+
+    /// <summary>The server refused to pay the battle: "Not paid" and why, in the player's words.</summary>
+    public void ShowRefused(string why)
+    {
+        if (!IsChecking) return;
+        IsChecking = false;
+        CpText!.Value = NotPaidLine;
+        CheckNote!.Value = why;
+        CheckNote.GameObject.SetActive(true);
+    }
+
+    /// <summary>While the verdict is awaited: a note on why it takes long (the server out of reach, or busy).</summary>
+    public void ShowCheckNote(string note)
+    {
+        if (!IsChecking) return;
+        CheckNote!.Value = note;
+        CheckNote.GameObject.SetActive(true);
+    }
+
+    /// <summary>The reward lines as the server credited them.</summary>
+    protected abstract void ShowRewards(int gold, int xp);
+
+    private Sequence Play(int cp, RankChange change, bool checking)
+    {
+        IsChecking = checking;
         GameObject.SetActive(true);
         sequence?.Kill();
         Rank!.ShowRank(change.FromRank, change.FromCp);
@@ -241,13 +334,24 @@ public abstract class ResultPanelView : Component
         if (Training.IsFree(World))
         {
             IsPractice = Practice.IsOn(World);
-            IsTraining = !IsPractice;
-            text.Value = IsPractice ? PracticeLine : TrainingLine(World.Require<Replay.BattleSession>(this).TrainingLevel);
+            IsDaily = Daily.DailyPlay.IsOn(World);
+            IsTraining = !IsPractice && !IsDaily;
+            text.Value = IsPractice ? PracticeLine : IsDaily ? DailyLine : TrainingLine(World.Require<Replay.BattleSession>(this).TrainingLevel);
             text.FontSize = IsPractice ? 72f : 60f;
-            PracticeNote!.Value = IsPractice ? PracticeNoteText : TrainingNoteText;
+            PracticeNote!.Value = IsPractice ? PracticeNoteText : IsDaily ? DailyNote(World) : TrainingNoteText;
             rank.GameObject.SetActive(false);
             Rewards!.GameObject.SetActive(false);
             PracticeNote!.GameObject.SetActive(true);
+        }
+        else if (checking)
+        {
+            text.Value = CheckingLine;
+            text.FontSize = CheckingFontSize;
+            // Nothing is credited yet: the reward lines come with the server's verdict.
+            Rewards!.Alpha = 0f;
+            FloorNote!.GameObject.SetActive(false);
+            CheckNote!.GameObject.SetActive(false);
+            s.Insert(t, Tween.To(() => rank.LocalScale, v => rank.LocalScale = v, Vector2.One, Tuning.Results.RankScaleSeconds));
         }
         else
         {

@@ -21,8 +21,8 @@ public static class Training
     // Any world may ask; one that fights no battle has no session.
     public static bool IsOn(World world) => world.TryGet<BattleSession>() is { Mode: BattleMode.Training, IsReplay: false };
 
-    /// <summary>Whether the battle being fought in this world pays and costs nothing: the practice or a training battle.</summary>
-    public static bool IsFree(World world) => Practice.IsOn(world) || IsOn(world);
+    /// <summary>Whether the battle being fought in this world pays and costs nothing: the practice, a training battle or a daily challenge.</summary>
+    public static bool IsFree(World world) => Practice.IsOn(world) || IsOn(world) || Daily.DailyPlay.IsOn(world);
 
     /// <summary>The computer's income per second (before the doubling) in <paramref name="level"/>.</summary>
     public static int IncomeOf(int level) => BattleRuleSet.Standard.Ai.TrainingIncomePerTick(level);

@@ -25,4 +25,10 @@ public sealed class WinPanelView : ResultPanelView
         GoldText = RewardLine(row, "Gold", "+" + Economy.CounterText.Gold(Tuning.Battle.WinGold), Tuning.Results.Gold, UiIcons.Gold);
         XpText = RewardLine(row, "Xp", "+" + Tuning.Battle.WinXp.ToString(CultureInfo.InvariantCulture) + " XP", Tuning.Results.Xp, UiIcons.Star);
     }
+
+    protected override void ShowRewards(int gold, int xp)
+    {
+        GoldText!.Value = "+" + Economy.CounterText.Gold(gold);
+        XpText!.Value = "+" + xp.ToString(CultureInfo.InvariantCulture) + " XP";
+    }
 }

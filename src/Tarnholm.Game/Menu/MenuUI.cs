@@ -214,7 +214,15 @@ public sealed class MenuUI : Component
 
         // The loader comes with the start-up objects; a scene built without them has none.
         var loader = World.TryGet<LoadingPanel>();
-        if (loader is null || !loader.LoadScene(Tuning.Menu.GameScene, LoadingPanel.WayNone)) return;
+        if (loader is null) return;
+        // A server that checks battles spends the energy itself and hands out the battle's ticket first.
+        if (db.ChecksBattles)
+        {
+            Tarnholm.Game.Battle.Progression.RankedStart.Begin(World);
+            return;
+        }
+
+        if (!loader.LoadScene(Tuning.Menu.GameScene, LoadingPanel.WayNone)) return;
         db.Apply(RecordActions.Of(RecordActions.SpendEnergy), EnergyRules.Spend);
         battleButton.Interactable = false;
     }

@@ -226,14 +226,40 @@ public static class BoardMeshes
     /// <summary>A marker ring lying flat, outer radius 1, for attackers and the King's moves.</summary>
     public static MeshData MarkRing() => FlashRing(innerRadius: 0.78f, segments: 40);
 
-    /// <summary>The white side's base ring: a solid low band round a piece's foot.</summary>
+    /// <summary>
+    /// The white side's base ring: a solid low band round a piece's foot. It has no underside: lying on the board it
+    /// is never seen from below, and every copy would still pay for those triangles.
+    /// </summary>
     public static MeshData SolidBase()
     {
         ReadOnlySpan<Vector2> profile = [new(0.64f, 0f), new(0.86f, 0f), new(0.86f, 0.05f), new(0.64f, 0.05f), new(0.64f, 0f)];
-        return MeshBuilder.Lathe(profile, 40, faceted: true);
+        return WithoutUnderside(MeshBuilder.Lathe(profile, 40, faceted: true));
     }
 
-    /// <summary>The black side's base ring: the same band broken into eight blocks, so it differs in shape, not only in colour.</summary>
+    /// <summary>The mesh less its triangles that face straight down, and the vertices only they used.</summary>
+    private static MeshData WithoutUnderside(MeshData mesh)
+    {
+        var b = new MeshBuilder();
+        var kept = new Dictionary<int, int>();
+        int Keep(int i)
+        {
+            if (!kept.TryGetValue(i, out var k)) kept[i] = k = b.AddVertex(mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i]);
+            return k;
+        }
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            int i0 = mesh.Indices[t], i1 = mesh.Indices[t + 1], i2 = mesh.Indices[t + 2];
+            var face = Vector3.Cross(mesh.Positions[i1] - mesh.Positions[i0], mesh.Positions[i2] - mesh.Positions[i0]);
+            if (face.Y < -0.99f * face.Length()) continue;
+            b.AddTriangle(Keep(i0), Keep(i1), Keep(i2));
+        }
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The black side's base ring: the same band broken into eight blocks, so it differs in shape, not only in colour;
+    /// like the white one it has no underside.
+    /// </summary>
     public static MeshData NotchedBase()
     {
         var b = new MeshBuilder();
@@ -243,6 +269,6 @@ public static class BoardMeshes
             var a = k * MathF.PI / 4f;
             b.Add(block, Matrix4x4.CreateTranslation(0f, 0.03f, 0.75f) * Matrix4x4.CreateRotationY(a));
         }
-        return b.Build();
+        return WithoutUnderside(b.Build());
     }
 }

@@ -20,6 +20,9 @@ public sealed partial class DatabaseManager
     /// <summary>Whether the store judges the record's actions itself (a server) rather than the game.</summary>
     public bool RulesOnServer => database is IRecordActions;
 
+    /// <summary>The server's boards of verified battles; null with the local store.</summary>
+    public IBattleBoards? Boards => database as IBattleBoards;
+
     /// <summary>Actions sent to the server and not yet answered (none with the embedded store).</summary>
     public int ActionsInFlight => actionsInFlight;
 

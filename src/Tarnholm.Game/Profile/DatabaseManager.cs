@@ -25,7 +25,11 @@ public sealed partial class DatabaseManager : Component
     /// <summary>The database root, handed over by the start-up check.</summary>
     public IJsonDatabase Database
     {
-        set => database = value;
+        set
+        {
+            database = value;
+            if (value is IBattleChecks checks) Subscribe(checks);
+        }
     }
 
     public UserData UserData => userData;
@@ -310,7 +314,11 @@ public sealed partial class DatabaseManager : Component
 
     protected override void Awake() => ClaimSingle<DatabaseManager>();
 
-    protected override void OnDestroy() => World.Unregister(this);
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        World.Unregister(this);
+    }
 
     private void ResetRecord()
     {

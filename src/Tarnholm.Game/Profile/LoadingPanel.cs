@@ -55,6 +55,18 @@ public sealed class LoadingPanel : Component
 
     public bool IsLoading => routine is { IsRunning: true };
 
+    /// <summary>Whether the panel waits for something before its load (a server starting a battle).</summary>
+    public bool IsWaiting => waitingFor is not null;
+
+    /// <summary>What the panel says while it waits, or why its load did not start.</summary>
+    public string Status => status?.Value ?? "";
+
+    /// <summary>The way back after a load that could not start; shown only then.</summary>
+    public Button? BackButton { get; private set; }
+
+    private Text? status;
+    private string? waitingFor;
+
     /// <summary>The bar's fill for a load progress: the engine stops at 0.9 until the switch, which reads as full.</summary>
     public static float BarFill(float progress) => Math.Clamp(progress / Tuning.Menu.LoadProgressScale, 0f, 1f);
 
@@ -81,7 +93,7 @@ public sealed class LoadingPanel : Component
     public bool LoadScene(string sceneName, int way)
     {
         var log = Require<GameServices>().Log;
-        if (IsLoading)
+        if (IsLoading || IsWaiting)
         {
             Refused = true;
             log.Warn($"A load of '{RequestedScene}' is under way; '{sceneName}' waits for the player to ask again.");
@@ -110,6 +122,70 @@ public sealed class LoadingPanel : Component
         group!.Alpha = 1f;
         routine = StartCoroutine(Load(sceneName));
         return true;
+    }
+
+    /// <summary>
+    /// Covers the screen with <paramref name="waiting"/> (no bar yet) and asks <paramref name="ready"/> whether the
+    /// load may go: it is handed a call to make once, with null to load <paramref name="sceneName"/>, or with why
+    /// it cannot, which the panel then shows with a way back to the screen under it. False when a load or another
+    /// wait is under way.
+    /// </summary>
+    public bool LoadWhenReady(string sceneName, string waiting, Action<Action<string?>> ready)
+    {
+        ArgumentNullException.ThrowIfNull(ready);
+        if (IsLoading || IsWaiting)
+        {
+            Refused = true;
+            Require<GameServices>().Log.Warn($"A load of '{RequestedScene}' is under way; '{sceneName}' waits for the player to ask again.");
+            return false;
+        }
+
+        Refused = false;
+        RequestedScene = sceneName;
+        waitingFor = sceneName;
+        ShowWaiting(waiting);
+        ready(why =>
+        {
+            if (waitingFor != sceneName) return;
+            waitingFor = null;
+            if (why is null)
+            {
+                ShowBar(true);
+                LoadScene(sceneName, WayNone);
+                return;
+            }
+
+            status!.Value = why;
+            BackButton!.GameObject.SetActive(true);
+        });
+        return true;
+    }
+
+    /// <summary>The way back: the panel goes and the screen under it stays as it was.</summary>
+    public void Back()
+    {
+        if (IsLoading || IsWaiting) return;
+        MenuSounds.Click(World);
+        panel.SetActive(false);
+        ShowBar(true);
+    }
+
+    private void ShowWaiting(string text)
+    {
+        ShowBar(false);
+        status!.Value = text;
+        hint!.Value = "";
+        panel.SetActive(true);
+        panel.Transform.Parent?.SetAsLastSibling();
+        group!.Alpha = 1f;
+    }
+
+    private void ShowBar(bool shown)
+    {
+        bar.Transform.Parent?.GameObject.SetActive(shown);
+        percent!.GameObject.SetActive(shown);
+        status!.GameObject.SetActive(!shown);
+        BackButton!.GameObject.SetActive(false);
     }
 
     /// <summary>Reads the way once for a caller of its own; later reads give 0.</summary>
@@ -188,6 +264,14 @@ public sealed class LoadingPanel : Component
         percent.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(0, -112));
         hint = Look.Label(root, "Hint", "", Look.Body, Look.Ink);
         hint.Place(new Vector2(0.5f, 0f), new Vector2(1500, 60), new Vector2(0, 120));
+        status = Look.Label(root, "Status", "", Look.Body, Look.Ink);
+        status.Wrap = true;
+        status.Place(new Vector2(0.5f, 0.5f), new Vector2(1100, 120), new Vector2(0, -60));
+        status.GameObject.SetActive(false);
+        BackButton = Look.Button(root, "Back", "Back", Look.ButtonStyle.Quiet, size: Look.SmallButtonSize);
+        BackButton.Place(new Vector2(0.5f, 0.5f), Look.SmallButtonSize, new Vector2(0, -200));
+        BackButton.AddListener(Back);
+        BackButton.GameObject.SetActive(false);
         panel = root.GameObject;
         panel.SetActive(false);
     }

@@ -25,8 +25,9 @@ public static class GameSceneBuilder
         world.MakeCurrent();
         var practice = Practice.Claim(world);
         var training = Training.Claim(world);
-        var mode = practice ? BattleMode.Practice : training > 0 ? BattleMode.Training : demo ? BattleMode.Demo : BattleMode.Ranked;
-        var session = BattleSession.Begin(world, mode, practice ? 0 : training);
+        var daily = practice || training > 0 ? null : Battle.Daily.DailyPlay.Claim(world);
+        var mode = practice ? BattleMode.Practice : training > 0 ? BattleMode.Training : daily is not null ? BattleMode.Daily : demo ? BattleMode.Demo : BattleMode.Ranked;
+        var session = BattleSession.Begin(world, mode, practice ? 0 : training, daily?.Challenge);
         EnsureServices(world);
         world.Register(new BattleStats(world));
 
@@ -52,29 +53,27 @@ public static class GameSceneBuilder
         gm.gameUI = new GameObject(world, "GameUI", gmObject.Transform).AddComponent<GameUI>();
         gm.pieceBuilder = new GameObject(world, "PieceBuilder", gmObject.Transform).AddComponent<PieceBuilder>();
         gm.aI = world.CreateObject("AI").AddComponent<AI>();
-        gm.aI.trainingLevel = session.TrainingLevel;
-        for (var k = 0; k < 5; k++)
-        {
-            gm.pieceBuilder.pieces[k] = PieceTemplates.For((PieceKind)k, PieceColor.white);
-            gm.aI.pieces[k] = PieceTemplates.For((PieceKind)k, PieceColor.black);
-        }
+        for (var k = 0; k < 5; k++) gm.pieceBuilder.pieces[k] = PieceTemplates.For((PieceKind)k, PieceColor.white);
         BuildEarningsPool(world, gm);
 
-        gm.whiteKing = (King)PiecePlacement.Place(world, PieceTemplates.For(PieceKind.King, PieceColor.white),
-            cells.GetChild(Tuning.Battle.WhiteKingCell), null);
-        gm.blackKing = (King)PiecePlacement.Place(world, PieceTemplates.For(PieceKind.King, PieceColor.black),
-            cells.GetChild(Tuning.Battle.BlackKingCell), gm.whiteKing);
-        PiecePlacement.FaceFlat(gm.whiteKing.Transform, gm.blackKing.Transform.Position);
+        IWhiteSide? inner = session.Replay is { } file ? ReplayDriver.SideFor(file) : demo ? new BotWhite() : null;
+        gm.Begin(new BattleSetup(session.Seed, Practice: session.Mode == BattleMode.Practice, Modifier: session.Modifier, TrainingLevel: session.TrainingLevel), inner);
 
         BattleHud.Build(world, gm);
         BoardMarks.Build(world, gm);
         if (Practice.IsOn(world)) PracticeGuide.Build(world, gm);
+        if (Training.IsOn(world)) TrainingBadge.Build(world, session.TrainingLevel);
         var recorder = gmObject.AddComponent<ReplayRecorder>();
         if (session.IsReplay) gmObject.AddComponent<ReplayDriver>();
         else
         {
             if (demo) gmObject.AddComponent<WhiteBot>();
-            recorder.Done = file => ReplayLibrary.Save(world, file);
+            recorder.Done = file =>
+            {
+                var kept = ReplayLibrary.Save(world, file);
+                Battle.Progression.BattleResults.Submit(world, file);
+                Battle.Daily.DailyPlay.Finished(world, file, kept);
+            };
         }
         return gm;
     }

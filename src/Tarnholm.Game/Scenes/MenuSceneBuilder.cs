@@ -164,6 +164,8 @@ public static class MenuSceneBuilder
         var daily = CalendarPanel.BuildDailyButton(right);
         daily.Rect().Center(Tuning.Layout.RightButtonSize);
         var calendarButton = Look.Button(right, "CalendarButton", "Login rewards", Look.ButtonStyle.Secondary, UiIcons.Trophy, Tuning.Layout.RightButtonSize);
+        var dailyChallengeButton = Look.Button(right, "DailyChallengeButton", "Daily challenge", Look.ButtonStyle.Secondary, UiIcons.Star, Tuning.Layout.RightButtonSize);
+        var ladderButton = Look.Button(right, "LadderButton", "Ladder", Look.ButtonStyle.Secondary, UiIcons.Rank(Tuning.Progression.RankCount - 1), Tuning.Layout.RightButtonSize);
         rightStack.Arrange();
 
         // ---- panels ------------------------------------------------------------------------------
@@ -171,6 +173,18 @@ public static class MenuSceneBuilder
         var guest = BuildGuestConnect(panelRoot);
         var info = BuildHowToPlay(panelRoot, out var practiceButton);
         var history = HistoryPanel.Build(panelRoot);
+        var ladder = Menu.Boards.LadderPanel.Build(panelRoot);
+        var dailyChallenge = Menu.Boards.DailyPanel.Build(panelRoot);
+        ladderButton.AddListener(() =>
+        {
+            MenuSounds.Click(world);
+            ladder.Panel.Open();
+        });
+        dailyChallengeButton.AddListener(() =>
+        {
+            MenuSounds.Click(world);
+            dailyChallenge.Panel.Open();
+        });
         var training = TrainingPanel.Build(panelRoot, level => menuRef?.TrainingPressed(level));
 
         // The login calendar shows itself on arrival when a day is due; a level-up owed by the last battle

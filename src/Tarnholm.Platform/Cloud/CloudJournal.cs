@@ -13,6 +13,9 @@ internal enum JournalOperation
 
     /// <summary>One of the meta-game's actions, applied by the server's rules to the record at the path.</summary>
     Action,
+
+    /// <summary>A finished battle's replay, submitted under its ticket: {"ticket":id,"replay":base64}.</summary>
+    Battle,
 }
 
 /// <summary>
@@ -213,6 +216,7 @@ internal sealed class CloudJournal : IDisposable
         {
             JournalOperation.Set => "set",
             JournalOperation.Action => "action",
+            JournalOperation.Battle => "battle",
             _ => "signOut",
         },
         ["key"] = entry.IdempotencyKey,
@@ -383,7 +387,7 @@ internal sealed class CloudJournal : IDisposable
             return "has a field of the wrong type";
         }
 
-        if (op is not (null or "set" or "signOut" or "action"))
+        if (op is not (null or "set" or "signOut" or "action" or "battle"))
         {
             return "asks for an unknown operation";
         }
@@ -392,11 +396,17 @@ internal sealed class CloudJournal : IDisposable
         {
             "signOut" => JournalOperation.SignOut,
             "action" => JournalOperation.Action,
+            "battle" => JournalOperation.Battle,
             _ => JournalOperation.Set,
         };
         if (operation == JournalOperation.Action && obj["value"] is not JsonObject)
         {
             return "names an action that is not an object";
+        }
+
+        if (operation == JournalOperation.Battle && !BattleSubmission.TryRead(obj["value"], out _, out _))
+        {
+            return "holds a battle that is not a ticket and a replay";
         }
 
         // A line from an older game names no owner; a write's path does ("users", id, ...).
@@ -440,5 +450,34 @@ internal sealed class CloudJournal : IDisposable
         }
 
         return false;
+    }
+}
+
+/// <summary>A battle's submission as the journal keeps it: its ticket and its replay file.</summary>
+internal static class BattleSubmission
+{
+    public static string Json(long ticket, byte[] replay) =>
+        new JsonObject { ["ticket"] = ticket, ["replay"] = Convert.ToBase64String(replay) }.ToJsonString();
+
+    public static bool TryRead(JsonNode? value, out long ticket, out byte[] replay)
+    {
+        ticket = 0;
+        replay = [];
+        if (value is not JsonObject obj || obj["ticket"] is not JsonValue id || id.GetValueKind() != JsonValueKind.Number
+            || !id.TryGetValue(out ticket) || ticket < 0 || obj["replay"] is not JsonValue file || !file.TryGetValue<string>(out var text))
+        {
+            return false;
+        }
+
+        try
+        {
+            replay = Convert.FromBase64String(text);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+
+        return replay.Length > 0;
     }
 }

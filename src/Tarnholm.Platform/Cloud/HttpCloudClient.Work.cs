@@ -54,6 +54,20 @@ public sealed partial class HttpCloudClient
                 throw Transient(reply) ?? ErrorOf(reply, database: false);
             }
 
+            if (Entry.Operation == JournalOperation.Battle)
+            {
+                BattleSubmission.TryRead(System.Text.Json.Nodes.JsonNode.Parse(Entry.ValueJson!), out var ticket, out var replay);
+                var path = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"v1/battles?ticket={ticket}");
+                var reply = await client.SendAsync(HttpMethod.Post, path, null, bearer, Entry.IdempotencyKey, ct, replay).ConfigureAwait(false);
+                if (reply.Status != HttpStatusCode.Accepted || !TryId(reply.Body, out var id))
+                {
+                    throw Transient(reply) ?? ErrorOf(reply, database: true);
+                }
+
+                (Bearer, SubmissionId) = (bearer, id);
+                return;
+            }
+
             if (Entry.Operation == JournalOperation.Action)
             {
                 var reply = await client.SendAsync(HttpMethod.Post, "v1/db/action", Entry.ValueJson, bearer, Entry.IdempotencyKey, ct).ConfigureAwait(false);
@@ -74,9 +88,34 @@ public sealed partial class HttpCloudClient
             }
         }
 
+        /// <summary>A battle's submission, once the server has queued it, and the session it went under.</summary>
+        public long SubmissionId { get; private set; }
+
+        public string? Bearer { get; private set; }
+
+        /// <summary>A battle's verdict, once judged (or the last state seen when the wait ran out).</summary>
+        public TaskCompletionSource<string> Verdict { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
         public void Succeed() => completion?.TrySetResult();
 
-        public override void Fail(Exception error) => completion?.TrySetException(error);
+        private static bool TryId(string body, out long id)
+        {
+            id = 0;
+            try
+            {
+                return System.Text.Json.Nodes.JsonNode.Parse(body)?["id"] is System.Text.Json.Nodes.JsonValue value && value.TryGetValue(out id);
+            }
+            catch (JsonException)
+            {
+                return false;
+            }
+        }
+
+        public override void Fail(Exception error)
+        {
+            completion?.TrySetException(error);
+            Verdict.TrySetException(error);
+        }
 
         // A limit reached is waited out like an outage; the change is not given up.
         private static ServerUnreachableException? Transient(RawReply reply) => reply.Status == HttpStatusCode.TooManyRequests
@@ -132,5 +171,38 @@ public sealed partial class HttpCloudClient
         public override void Fail(Exception error) => completion.TrySetException(error);
 
         public override Exception Unavailable(string message) => new AuthException(AuthError.NetworkRequestFailed, message);
+    }
+
+    /// <summary>An action sent at once under its key and never journaled: it fails while the server cannot be reached.</summary>
+    private sealed class ActionNowWork(string bearer, string actionJson, string idempotencyKey) : Work
+    {
+        private readonly TaskCompletionSource<string> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override Task Task => completion.Task;
+
+        public Task<string> Result => completion.Task;
+
+        public override async Task RunAsync(HttpCloudClient client, CancellationToken ct)
+        {
+            if (!CloudJournal.IsValidKey(idempotencyKey) || !IsSendableToken(bearer))
+            {
+                throw new DatabaseException(DatabaseError.InvalidValue, "The action cannot be sent: its idempotency key or session holds characters a request cannot carry.");
+            }
+
+            var reply = await client.SendAsync(HttpMethod.Post, "v1/db/action", actionJson, bearer, idempotencyKey, ct).ConfigureAwait(false);
+            if (reply.Status == HttpStatusCode.TooManyRequests)
+            {
+                throw new ServerUnreachableException("the server asked to wait", reply.RetryAfter, null);
+            }
+
+            if (reply.Status != HttpStatusCode.OK || reply.Body is null)
+            {
+                throw ErrorOf(reply, database: true);
+            }
+
+            completion.TrySetResult(reply.Body);
+        }
+
+        public override void Fail(Exception error) => completion.TrySetException(error);
     }
 }

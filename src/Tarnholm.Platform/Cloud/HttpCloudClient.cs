@@ -180,6 +180,15 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IReco
         {
         }
 
+        Task[] waits;
+        lock (gate)
+        {
+            waits = [.. verdictWaits];
+        }
+
+        // Each ends at the cancellation; a battle still unjudged is paid by the server all the same.
+        await Task.WhenAll(waits).ConfigureAwait(false);
+
         List<Work> left;
         lock (gate)
         {
@@ -307,6 +316,11 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IReco
             {
                 await journaled.RunAsync(this, ct).ConfigureAwait(false);
                 Complete(journaled.Entry);
+                if (journaled.Entry.Operation == JournalOperation.Battle)
+                {
+                    AwaitVerdict(journaled);
+                }
+
                 if (unreachable)
                 {
                     unreachable = false;
@@ -389,15 +403,15 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IReco
     }
 
     private async Task<RawReply> SendAsync(
-        HttpMethod method, string path, string? body, string? bearer, string? idempotencyKey, CancellationToken ct)
+        HttpMethod method, string path, string? body, string? bearer, string? idempotencyKey, CancellationToken ct, byte[]? file = null)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(ct, stopping.Token);
-        return await SendRawAsync(http, options, method, path, body, bearer, idempotencyKey, linked.Token).ConfigureAwait(false);
+        return await SendRawAsync(http, options, method, path, body, bearer, idempotencyKey, linked.Token, file).ConfigureAwait(false);
     }
 
     private static async Task<RawReply> SendRawAsync(
         HttpClient http, HttpCloudOptions options, HttpMethod method, string path, string? body, string? bearer,
-        string? idempotencyKey, CancellationToken ct)
+        string? idempotencyKey, CancellationToken ct, byte[]? file = null)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
         timeout.CancelAfter(options.RequestTimeout);
@@ -405,6 +419,11 @@ public sealed partial class HttpCloudClient : IAuthService, IJsonDatabase, IReco
         if (body is not null)
         {
             request.Content = new StringContent(body, Encoding.UTF8, JsonMedia);
+        }
+        else if (file is not null)
+        {
+            request.Content = new ByteArrayContent(file);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         }
 
         if (bearer is not null)

@@ -27,6 +27,15 @@ public sealed class HttpCloudOptions
 
     public TimeSpan MaximumRetryDelay { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>First wait before a submitted battle's verdict is asked for; it grows to <see cref="MaximumVerdictPoll"/>.</summary>
+    public TimeSpan FirstVerdictPoll { get; init; } = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>The longest wait between two questions after a battle's verdict: a player is looking at the result screen.</summary>
+    public TimeSpan MaximumVerdictPoll { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long the client asks after a submitted battle's verdict before it leaves the battle to the server.</summary>
+    public TimeSpan VerdictWait { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>A handler to share between clients (the load benchmark runs many); null: the client makes its own.</summary>
     public HttpMessageHandler? Handler { get; init; }
 }

@@ -110,24 +110,25 @@ internal sealed class UiRenderer(Fonts fonts)
             else if (radius > 0.5f && shape != "rect")
             {
                 var roundness = Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
+                var segments = CornerSegments(roundness * MathF.Min(r.Width, r.Height) / 2f);
                 if (img.GradientTop is { } seeThrough && (seeThrough.A * it.Alpha < 0.98f || it.ImageColor.A < 0.98f))
                 {
                     // See-through fills get one flat shade: banded drawing would blend the seams twice.
-                    DrawRectangleRounded(rec, roundness, 10, ToRl(GameColor.Lerp(seeThrough.WithAlpha(seeThrough.A * it.Alpha), it.ImageColor, 0.5f)));
+                    DrawRectangleRounded(rec, roundness, segments, ToRl(GameColor.Lerp(seeThrough.WithAlpha(seeThrough.A * it.Alpha), it.ImageColor, 0.5f)));
                 }
                 else if (img.GradientTop is { } top2 && !clipped)
                 {
                     // A vertical gradient that keeps the rounded corners, in one fan of triangles whose corners carry
                     // the shade of their height: the shade is linear in height, so the triangles reproduce it exactly,
                     // and nothing overlaps, so translucent colours are never blended twice.
-                    DrawRoundedGradient(rec, roundness, 10, ToRl(top2, it.Alpha), color);
+                    DrawRoundedGradient(rec, roundness, segments, ToRl(top2, it.Alpha), color);
                 }
                 else
                 {
-                    DrawRectangleRounded(rec, roundness, 10, color);
+                    DrawRectangleRounded(rec, roundness, segments, color);
                 }
                 if (img.BorderWidth > 0)
-                    DrawRectangleRoundedLinesEx(rec, roundness, 10, MathF.Max(1f, img.BorderWidth * it.PixelScale), ToRl(img.BorderColor, it.Alpha));
+                    DrawRectangleRoundedLinesEx(rec, roundness, segments, MathF.Max(1f, img.BorderWidth * it.PixelScale), ToRl(img.BorderColor, it.Alpha));
             }
             else
             {
@@ -138,6 +139,23 @@ internal sealed class UiRenderer(Fonts fonts)
         }
         if (clipped) EndScissorMode();
     }
+
+    /// <summary>
+    /// Steps per rounded corner of this radius in pixels: the fewest that keep the corner within a quarter of a pixel
+    /// of round, from four (raylib works out its own count below four, and rounds small corners differently) to ten.
+    /// A timeline tick's 2-pixel corners take four instead of ten, a panel's 26-pixel corners six: every triangle
+    /// saved is one less for the rasteriser to set up, and the corners look the same.
+    /// </summary>
+    internal static int CornerSegments(float radius)
+    {
+        const float tolerance = 0.25f;
+        if (radius <= tolerance) return MinCornerSegments;
+        var step = 2f * MathF.Acos(1f - tolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), MinCornerSegments, MaxCornerSegments);
+    }
+
+    private const int MinCornerSegments = 4;
+    private const int MaxCornerSegments = 10;
 
     /// <summary>
     /// A rounded rectangle shaded from <paramref name="top"/> at its top edge to <paramref name="bottom"/> at its

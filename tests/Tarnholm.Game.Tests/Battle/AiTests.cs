@@ -30,11 +30,12 @@ public class AiTests
     public void Income_grows_with_the_rank_and_the_multiplier(int rank, int x, int perTick)
     {
         var h = new BattleHarness();
-        h.Frames(1);
+        // The battle takes the player's rank at its first step.
         h.Db.RankNumber = rank;
-        h.Gm.x = x;
+        h.Frames(1);
+        h.Battle.Multiplier = x;
         var money = h.Ai.money;
-        h.Ai.Income();
+        h.Battle.AiIncomeTick();
         Assert.Equal(money + perTick, h.Ai.money);
     }
 
@@ -50,9 +51,9 @@ public class AiTests
     {
         var h = new BattleHarness();
         h.Frames(1);
-        h.Ai.money = money;
-        h.Gm.Money = playerMoney;
-        if (attacked) h.BlackKing.enemies.Add(h.WhiteKing);
+        h.Battle.AiMoney = money;
+        h.Battle.PlayerMoney = playerMoney;
+        if (attacked) BattleHarness.StruckBy(h.BlackKing, h.WhiteKing);
         Assert.Equal(holds, h.Ai.Holds());
     }
 
@@ -61,8 +62,8 @@ public class AiTests
     {
         var h = new BattleHarness();
         h.Frames(1);
-        h.Ai.money = 1001 + 900;
-        h.Gm.Money = 0;
+        h.Battle.AiMoney = 1001 + 900;
+        h.Battle.PlayerMoney = 0;
         h.StepUntil(() => BlackPieces(h) > 0, 3);
         var kind = Array.FindIndex(h.Ai.built, n => n > 0);
         Assert.InRange(kind, 1, 4);
@@ -70,7 +71,7 @@ public class AiTests
         Assert.Equal(1, h.Ai.built.Sum());
         // The piece stands where it has the white King in its move.
         var view = new BoardView();
-        view.Read(h.Gm.placeHolders!);
+        view.Read(h.Gm);
         var at = Array.FindIndex(view.Kind, k => k == kind);
         Assert.True(view.Strikes(at, Tuning.Battle.WhiteKingCell));
         h.Step(h.Ai.time[kind] + 0.1);
@@ -84,11 +85,11 @@ public class AiTests
         {
             var h = new BattleHarness();
             h.Frames(1);
-            h.Ai.money = 20000;
-            h.Gm.Money = 0;
+            h.Battle.AiMoney = 20000;
+            h.Battle.PlayerMoney = 0;
             h.Step(12);
             var view = new BoardView();
-            view.Read(h.Gm.placeHolders!);
+            view.Read(h.Gm);
             return string.Join(",", view.Kind);
         }
         var first = Run();
@@ -104,10 +105,10 @@ public class AiTests
         // neighbours stay free, since a piece there would not close a line.
         foreach (var c in new[] { 42, 43, 44, 45, 46, 50, 54, 58, 62 }) h.Place<Pawn>(PieceColor.white, c % 8, c / 8);
         h.Frames(1);
-        Assert.Empty(h.WhiteKing.TargetableTransforms(1));
-        Assert.Empty(h.WhiteKing.TargetableTransforms(4));
-        h.Ai.money = 5000;
-        h.Gm.Money = 0;
+        Assert.Empty(h.Battle.ThreatCells(h.WhiteKing.State!, (PieceKind)(1)));
+        Assert.Empty(h.Battle.ThreatCells(h.WhiteKing.State!, (PieceKind)(4)));
+        h.Battle.AiMoney = 5000;
+        h.Battle.PlayerMoney = 0;
         h.Step(5);
         Assert.Equal(0, h.Ai.built.Sum());
         Assert.True(h.Ai.money >= 5000);
@@ -120,8 +121,8 @@ public class AiTests
         var attacker = h.Place<Rook>(PieceColor.white, 4, 4);
         h.StepUntil(() => h.BlackKing.currentHealth < h.BlackKing.health, 5);
         var before = h.Ai.built.Sum();
-        h.Ai.money = 5000;
-        h.Gm.Money = 0;
+        h.Battle.AiMoney = 5000;
+        h.Battle.PlayerMoney = 0;
         h.Step(1.5);
         Assert.Equal(before + 1, h.Ai.built.Sum());
         Assert.Equal(1, h.Ai.built[(int)PieceKind.Pawn]);
@@ -133,11 +134,11 @@ public class AiTests
     {
         var h = new BattleHarness();
         h.Frames(1);
-        h.Ai.money = 5000;
-        h.Gm.Money = 0;
-        h.BlackKing.enemies.Add(h.WhiteKing);
-        h.BlackKing.TakeDamage(1f);
-        h.Gm.GameOver(PieceColor.black);
+        h.Battle.AiMoney = 5000;
+        h.Battle.PlayerMoney = 0;
+        BattleHarness.StruckBy(h.BlackKing, h.WhiteKing);
+        h.Hurt(h.BlackKing, 1f);
+        h.GameOver(PieceColor.black);
         h.Frames(1);
         var money = h.Ai.money;
         var black = BlackPieces(h);

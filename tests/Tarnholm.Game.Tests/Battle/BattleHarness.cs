@@ -54,12 +54,15 @@ internal sealed class BattleHarness : TestWorld
 
     public Transform Cell(int column, int row) => Cell(Sq(column, row));
 
-    public T Place<T>(PieceColor color, int column, int row) where T : Piece
-    {
-        var kind = Enum.Parse<PieceKind>(typeof(T).Name);
-        var facing = color == PieceColor.white ? Gm.blackKing : Gm.whiteKing;
-        return (T)PiecePlacement.Place(World, PieceTemplates.For(kind, color), Cell(column, row), facing);
-    }
+    /// <summary>Puts a piece on the board through the battle (free, as a lesson sets up its position).</summary>
+    public T Place<T>(PieceColor color, int column, int row) where T : Piece =>
+        (T)Put(Enum.Parse<PieceKind>(typeof(T).Name), color, Sq(column, row));
+
+    /// <summary>As <see cref="Place{T}"/>; a King is put down as a further one, for layouts about Kings.</summary>
+    public Piece Put(PieceKind kind, PieceColor color, int cell) =>
+        Gm.ViewOf(kind == PieceKind.King ? Battle.Place(kind, color, cell) : Battle.Put(kind, color, cell))!;
+
+    public BattleSim Battle => Gm.Battle;
 
     public void Step(double seconds) => World.StepSeconds(seconds);
 
@@ -81,21 +84,28 @@ internal sealed class BattleHarness : TestWorld
     }
 
     /// <summary>Runs the piece's search now, as its timed call would.</summary>
-    public static void Search(Piece piece)
+    public void Search(Piece piece) => Battle.Search(piece.State!);
+
+    /// <summary>One hit on a piece, as a strike lands it; true exactly when it started the piece's death.</summary>
+    public bool Hurt(Piece piece, float damage) => Battle.Wound(piece.State!, damage);
+
+    /// <summary>Sets a piece's health as it stands.</summary>
+    public static void SetHealth(Piece piece, float health) => piece.State!.Health = health;
+
+    /// <summary>Counts <paramref name="attacker"/> among the pieces that have struck <paramref name="victim"/>.</summary>
+    public static void StruckBy(Piece victim, params Piece[] attackers)
     {
-        switch (piece)
-        {
-            case Rook r: r.TargetFind(); break;
-            case Bishop b: b.TargetFind(); break;
-            case Queen q: q.TargetFind(); break;
-            case King k: k.TargetFind(); break;
-            case Pawn p: p.TargetFind(); break;
-            case Knight n: n.TargetFind(); break;
-        }
+        foreach (var a in attackers) victim.State!.enemies.Add(a.State!);
     }
 
-    /// <summary>Puts a piece at a world offset from another, off the grid (distance tests).</summary>
-    public static void MoveTo(Piece piece, Vector3 world) => piece.Transform.Position = world;
+    /// <summary>Starts <paramref name="mover"/>'s step onto <paramref name="victim"/>'s cell, as a kill does.</summary>
+    public void Capture(Piece mover, Piece victim) => Battle.CaptureMove(mover.State!, victim.State!);
+
+    /// <summary>Whether rays see the piece (it is neither dying nor stepping onto a cell).</summary>
+    public static bool Seen(Piece piece) => piece.State!.ColliderOn;
+
+    /// <summary>Ends the battle as the fall of <paramref name="king"/>'s King would.</summary>
+    public void GameOver(PieceColor king) => Battle.GameOver(king);
 
     public int EffectCount(AudioCallers sound)
     {

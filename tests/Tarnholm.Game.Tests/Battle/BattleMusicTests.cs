@@ -25,7 +25,7 @@ public class BattleMusicTests
         h.Step(Tuning.Battle.MultiplierPeriod + 0.1);
         Assert.Equal(1, h.Audio.MusicIntensity);
 
-        h.BlackKing.currentHealth = h.BlackKing.health * 0.4f;
+        BattleHarness.SetHealth(h.BlackKing, h.BlackKing.health * 0.4f);
         h.Frames(1);
         Assert.Equal(3, h.Audio.MusicIntensity);
     }

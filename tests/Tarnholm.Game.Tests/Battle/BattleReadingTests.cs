@@ -58,14 +58,15 @@ public class BattleReadingTests
         var cell = h.Cell(int.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture));
         h.Frames(2);
 
-        var preview = new List<Piece>();
-        var covered = new List<int>();
-        AttackReach.Find(h.World, (PieceKind)kind, PieceColor.white, AttackReach.PivotOn(cell), preview, covered);
+        var reached = new List<PieceState>();
+        var bits = h.Battle.CellsReachedFrom((PieceKind)kind, PieceColor.white, cell.GetSiblingIndex(), reached);
+        var covered = Enumerable.Range(0, 64).Where(i => (bits >> i & 1) != 0).ToList();
+        var preview = reached.Select(r => h.Gm.ViewOf(r)!).ToList();
 
-        var placed = PiecePlacement.Place(h.World, PieceTemplates.For((PieceKind)kind, PieceColor.white), cell, h.BlackKing);
+        var placed = h.Put((PieceKind)kind, PieceColor.white, cell.GetSiblingIndex());
         h.Frames(1);
-        BattleHarness.Search(placed);
-        Assert.Equal(placed.targetPieces, preview);
+        h.Search(placed);
+        Assert.Equal(placed.targetPieces.OrderBy(p => p.State!.Serial), preview.OrderBy(p => p.State!.Serial));
         // Every enemy reached stands on a covered cell, and no covered cell lies beyond the first piece of its line.
         foreach (var enemy in preview) Assert.Contains(enemy.Transform.Parent!.GetSiblingIndex(), covered);
         foreach (var index in covered)
@@ -80,9 +81,9 @@ public class BattleReadingTests
     {
         var h = new BattleHarness(withAi: false);
         BoardSpec.Place(h, "Pw 2,0; Pb 0,3");
-        var covered = new List<int>();
-        var enemies = new List<Piece>();
-        AttackReach.Find(h.World, PieceKind.Rook, PieceColor.white, AttackReach.PivotOn(h.Cell(0, 0)), enemies, covered);
+        var enemies = new List<PieceState>();
+        var bits = h.Battle.CellsReachedFrom(PieceKind.Rook, PieceColor.white, BattleHarness.Sq(0, 0), enemies);
+        var covered = Enumerable.Range(0, 64).Where(i => (bits >> i & 1) != 0).ToList();
         // Forward (+z) up to the black pawn on 0,3 (included); right stops before the white pawn on 2,0.
         Assert.Equal(new[] { BattleHarness.Sq(1, 0), BattleHarness.Sq(0, 1), BattleHarness.Sq(0, 2), BattleHarness.Sq(0, 3) }, covered.Order());
         Assert.Single(enemies);
@@ -155,20 +156,20 @@ public class BattleReadingTests
         h.Frames(1);
         var pieces = BoardSpec.Place(h, layout);
         var threats = new CellThreats();
-        new SceneBoardThreats(h.Gm).Find(PieceColor.black, threats);
+        Marks(h).Threats.Find(PieceColor.black, threats);
         var black = pieces.Where(p => p.pieceColor == PieceColor.black).Append(h.BlackKing).ToList();
         for (var cell = 0; cell < Tuning.Board.CellCount; cell++)
         {
             if (h.Cell(cell).ChildCount != 0) continue;
-            var probe = PiecePlacement.Place(h.World, PieceTemplates.For(PieceKind.Knight, PieceColor.white), h.Cell(cell), h.Gm.blackKing);
-            foreach (var piece in black) BattleHarness.Search(piece);
+            var probe = h.Put(PieceKind.Knight, PieceColor.white, cell);
+            foreach (var piece in black) h.Search(piece);
             var found = black.Any(p => p.targetPieces.Contains(probe));
             Assert.True(found == threats.IsStruck(cell), $"cell {cell}: the search {(found ? "finds" : "misses")} a piece there");
-            h.World.DestroyImmediate(probe.GameObject);
+            h.Battle.Remove(probe.State!);
         }
     }
 
-    /// <summary>The simulation marks the same cells, by the same kinds, as the scene's own rays on the same board.</summary>
+    /// <summary>The danger shading marks the same cells, by the same kinds, as a battle of its own set up with the same board.</summary>
     [Theory]
     [InlineData("Rb 0,1; Nb 6,4")]
     [InlineData("Qb 3,3; Pw 3,5; Bb 6,1; Pb 1,2")]
@@ -191,7 +192,7 @@ public class BattleReadingTests
         {
             var scene = new CellThreats();
             var simulated = new CellThreats();
-            new SceneBoardThreats(h.Gm).Find(side, scene);
+            Marks(h).Threats.Find(side, scene);
             new SimulationBoardThreats(battle).Find(side, simulated);
             Assert.NotEqual(0UL, scene.Cells);
             Assert.Equal(scene.Cells, simulated.Cells);
@@ -218,7 +219,7 @@ public class BattleReadingTests
         Assert.Equal(CellShade.Attacked, marks.ShadeOf(BattleHarness.Sq(4, 4)));
         Assert.NotEqual(CellShade.Droppable, marks.ShadeOf(BattleHarness.Sq(7, 0)));
 
-        h.World.DestroyImmediate(rook.GameObject);
+        h.Battle.Remove(rook.State!);
         h.Frames(1);
         Assert.Empty(marks.Reached);
         Release(h);
@@ -260,7 +261,7 @@ public class BattleReadingTests
         var h = new BattleHarness(withAi: false);
         h.Frames(1);
         var b = Builder(h);
-        h.Gm.Money = setup == Setup.Poor ? 699 : 5000;
+        h.Battle.PlayerMoney = setup == Setup.Poor ? 699 : 5000;
         if (setup == Setup.Cooling)
         {
             PressAndDrag(h, 0, CellPoint(h, BattleHarness.Sq(3, 5)));
@@ -292,7 +293,7 @@ public class BattleReadingTests
     {
         var h = new BattleHarness(withAi: false);
         h.Frames(1);
-        h.Gm.Money = 200;
+        h.Battle.PlayerMoney = 200;
         h.World.Input.SetPointer(ButtonCentre(h, 3));
         h.Frames(2);
         Assert.Equal("Need 300$ more", Hud(h).TooltipNeed);
@@ -336,7 +337,7 @@ public class BattleReadingTests
         h.StepUntil(() => bar.AlertText != "", 10);
         Assert.Equal("Your King is under attack by a black Rook", bar.AlertText);
 
-        rook.TakeDamage(rook.currentHealth);
+        h.Hurt(rook, rook.currentHealth);
         h.Frames(2);
         Assert.Equal("", bar.AlertText);
         Assert.Null(Marks(h).MarkedAttacker);
@@ -351,7 +352,7 @@ public class BattleReadingTests
     {
         var h = new BattleHarness(withAi: false);
         var pawn = BoardSpec.PlaceOne(h, "Pb 3,6");
-        pawn.currentHealth = 1f;
+        BattleHarness.SetHealth(pawn, 1f);
         h.StepUntil(() => Marks(h).MoveMarkShown, 10);
         h.Step(Tuning.Guide.KingMoveMarkSeconds + 0.1);
         Assert.False(Marks(h).MoveMarkShown);
@@ -371,6 +372,27 @@ public class BattleReadingTests
         Assert.InRange(bar.IncomeRingFill, 0.9f, 1f);
         Assert.Equal("0:00", BattleTopBar.Clock(0.9));
         Assert.Equal("12:01", BattleTopBar.Clock(721));
+    }
+
+    [Fact]
+    public void A_running_battle_makes_no_new_texts_as_its_clock_money_and_health_numbers_change()
+    {
+        var h = new BattleHarness(withAi: false);
+        var bar = Hud(h).TopBar;
+        h.Step(2);
+        var money = h.Ui.MoneyLabel;
+        var health = bar.WhiteKingHealthText;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var second = 0; second < 40; second++)
+        {
+            h.WhiteKing.State!.Health -= 7f;
+            h.Step(1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("0:42", bar.ClockText);
+        Assert.NotEqual(money, h.Ui.MoneyLabel);
+        Assert.NotEqual(health, bar.WhiteKingHealthText);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public class BattleStatsTests
     public void The_end_names_the_kind_that_struck_the_fallen_king_last_and_freezes_the_record()
     {
         var h = new BattleHarness(withAi: false);
-        h.BlackKing.currentHealth = 100f;
+        BattleHarness.SetHealth(h.BlackKing, 100f);
         var rook = BoardSpec.PlaceOne(h, "Rw 4,4");
         var fell = h.StepUntil(() => !h.Gm.gameActive, 60);
 
@@ -114,7 +114,7 @@ public class BattleStatsTests
     {
         var h = new BattleHarness(withAi: false);
         h.Frames(2);
-        h.WhiteKing.TakeDamage(h.WhiteKing.health);
+        h.Hurt(h.WhiteKing, h.WhiteKing.health);
         h.StepUntil(() => !h.Gm.gameActive);
         Assert.Equal(PieceColor.white, h.Stats.End!.Value.Fallen);
         Assert.Null(h.Stats.End.Value.StrikerKind);

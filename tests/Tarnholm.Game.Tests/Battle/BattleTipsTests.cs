@@ -59,7 +59,7 @@ public class BattleTipsTests
         h.StepUntil(() => pawn.die, 30);
         h.StepUntil(() => !rook.move, 10);
 
-        rook.TakeDamage(rook.currentHealth);
+        h.Hurt(rook, rook.currentHealth);
         h.Frames(2);
         Assert.Equal(1, h.Stats.DiedAfterCapturingNextToKing);
     }
@@ -72,7 +72,7 @@ public class BattleTipsTests
         var rook = BoardSpec.PlaceOne(h, "Rw 0,6");
         h.StepUntil(() => far.die, 30);
         h.StepUntil(() => !rook.move, 10);
-        rook.TakeDamage(rook.currentHealth);
+        h.Hurt(rook, rook.currentHealth);
         h.Frames(2);
         Assert.Equal(0, h.Stats.DiedAfterCapturingNextToKing);
 
@@ -80,7 +80,7 @@ public class BattleTipsTests
         var bishop = BoardSpec.PlaceOne(h, "Bw 1,5");
         h.StepUntil(() => near.die, 30);
         h.Step(Tuning.Stats.DiedAfterCaptureSeconds + 1);
-        if (!bishop.die) bishop.TakeDamage(bishop.currentHealth);
+        if (!bishop.die) h.Hurt(bishop, bishop.currentHealth);
         h.Frames(2);
         Assert.Equal(0, h.Stats.DiedAfterCapturingNextToKing);
     }
@@ -91,18 +91,18 @@ public class BattleTipsTests
         var h = new BattleHarness(withAi: false);
         Assert.Equal(-1, h.Stats.KingLeftRowAt);
         var pawn = BoardSpec.PlaceOne(h, "Pb 3,6");
-        pawn.currentHealth = 1f;
+        BattleHarness.SetHealth(pawn, 1f);
         h.StepUntil(() => pawn.die, 10);
         Assert.InRange(h.Stats.KingLeftRowAt, 0, h.Stats.Elapsed);
 
         // The result screen says so; a battle with nothing to learn from says nothing.
-        h.Gm.GameOver(PieceColor.black);
+        h.GameOver(PieceColor.black);
         h.Step(Tuning.Results.ButtonsStart);
         Assert.StartsWith("Tip: Your King left its row by capturing at 0:0", h.Ui.winPanel!.Stats!.TipText, StringComparison.Ordinal);
 
         var quiet = new BattleHarness(withAi: false);
         quiet.Frames(2);
-        quiet.Gm.GameOver(PieceColor.black);
+        quiet.GameOver(PieceColor.black);
         quiet.Step(Tuning.Results.ButtonsStart);
         Assert.Equal("", quiet.Ui.winPanel!.Stats!.TipText);
     }
@@ -116,7 +116,7 @@ public class BattleTipsTests
         Assert.InRange(seconds, 30, 45);
         Assert.InRange(money, Tuning.Stats.UnspentMoney, Tuning.Stats.UnspentMoney + 20);
 
-        h.Gm.Money = 0;
+        h.Battle.PlayerMoney = 0;
         h.Step(5);
         Assert.Equal((seconds, money), h.Stats.LongestUnspent);
     }

@@ -13,8 +13,7 @@ internal static class BoardSpec
         var color = s[1] == 'w' ? PieceColor.white : PieceColor.black;
         var xy = s[2..].Trim().Split(',');
         var cell = BattleHarness.Sq(int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture));
-        var facing = color == PieceColor.white ? h.Gm.blackKing : h.Gm.whiteKing;
-        return PiecePlacement.Place(h.World, PieceTemplates.For((PieceKind)kind, color), h.Cell(cell), facing);
+        return h.Put((PieceKind)kind, color, cell);
     }
 
     public static List<Piece> Place(BattleHarness h, string specs)

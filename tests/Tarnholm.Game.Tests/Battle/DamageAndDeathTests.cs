@@ -10,8 +10,8 @@ public class DamageAndDeathTests
     {
         var h = new BattleHarness();
         var pawn = h.Place<Pawn>(PieceColor.white, 2, 3);
-        pawn.currentHealth = 0f;
-        Assert.False(pawn.TakeDamage(5f));
+        BattleHarness.SetHealth(pawn, 0f);
+        Assert.False(h.Hurt(pawn, 5f));
         Assert.Equal(0f, pawn.currentHealth);
         Assert.False(pawn.die);
     }
@@ -24,12 +24,12 @@ public class DamageAndDeathTests
     {
         var h = new BattleHarness();
         var pawn = h.Place<Pawn>(PieceColor.white, 2, 3);
-        Assert.Equal(kills, pawn.TakeDamage(damage));
+        Assert.Equal(kills, h.Hurt(pawn, damage));
         Assert.Equal(kills, pawn.die);
         Assert.Equal(fill, pawn.healthBar!.Target, 4);
         h.Step(0.6);
         Assert.Equal(Math.Max(0f, fill), pawn.healthBar.Bar!.Fill, 4);
-        Assert.False(pawn.TakeDamage(1f) && kills);
+        Assert.False(h.Hurt(pawn, 1f) && kills);
     }
 
     [Fact]
@@ -37,13 +37,13 @@ public class DamageAndDeathTests
     {
         var h = new BattleHarness();
         var pawn = h.Place<Pawn>(PieceColor.white, 2, 3);
-        pawn.TakeDamage(pawn.health);
-        Assert.False(pawn.col!.Enabled);
+        h.Hurt(pawn, pawn.health);
+        Assert.False(BattleHarness.Seen(pawn));
         Assert.Equal(BattleAnimations.DieClip, pawn.anim!.CurrentClip!.Name);
         Assert.Equal(1, h.EffectCount(AudioCallers.pieceDestroy));
         h.Step(0.9);
         Assert.True(pawn.IsAlive);
-        Assert.False(pawn.HasScheduled);
+        Assert.Null(pawn.State!.Search);
         h.Step(0.2);
         Assert.False(pawn.IsAlive);
         Assert.Equal(0, h.Cell(2, 3).ChildCount);
@@ -59,10 +59,10 @@ public class DamageAndDeathTests
         var h = new BattleHarness();
         h.Frames(1);
         var piece = h.Place<Bishop>(color, 2, 3);
-        piece.price = price;
+        piece.State!.Rules = piece.State.Rules with { Price = price };
         var ai = h.Ai.money;
         var money = h.Gm.Money;
-        piece.TakeDamage(piece.health);
+        h.Hurt(piece, piece.health);
         if (color == PieceColor.white)
         {
             Assert.Equal(ai + reward, h.Ai.money);
@@ -86,18 +86,18 @@ public class DamageAndDeathTests
         var h = new BattleHarness();
         var shake = h.World.Get<CameraShake>();
         var pawn = h.Place<Pawn>(PieceColor.white, 2, 3);
-        pawn.TakeDamage(pawn.health);
+        h.Hurt(pawn, pawn.health);
         Assert.True(shake.Shaking);
         h.Step(0.1);
         Assert.False(shake.Shaking);
 
         h.Preferences.SetInt("vibration", 0);
         var other = h.Place<Pawn>(PieceColor.white, 5, 3);
-        other.TakeDamage(other.health);
+        h.Hurt(other, other.health);
         Assert.False(shake.Shaking);
 
         h.Preferences.SetInt("vibration", 1);
-        h.WhiteKing.TakeDamage(h.WhiteKing.health);
+        h.Hurt(h.WhiteKing, h.WhiteKing.health);
         Assert.False(shake.Shaking);
     }
 
@@ -129,8 +129,8 @@ public class DamageAndDeathTests
     {
         var h = new BattleHarness();
         h.Frames(2);
-        h.BlackKing.enemies.Add(h.WhiteKing);
-        h.BlackKing.TakeDamage(1f);
+        BattleHarness.StruckBy(h.BlackKing, h.WhiteKing);
+        h.Hurt(h.BlackKing, 1f);
         h.Step(1.05);
         var pawn = h.Cell(4, 1).GetChild(0).GameObject.GetComponent<Piece>()!;
         Assert.Equal((int)PieceKind.Pawn, pawn.id);
@@ -138,8 +138,8 @@ public class DamageAndDeathTests
         var money = h.Ai.money;
         var earned = h.Ai.IncomeEarned;
         var before = h.Stats.Pieces;
-        h.WhiteKing.enemies.Add(h.BlackKing);
-        h.WhiteKing.TakeDamage(1f);
+        BattleHarness.StruckBy(h.WhiteKing, h.BlackKing);
+        h.Hurt(h.WhiteKing, 1f);
         h.Step(1.05);
         Assert.Equal(money + (h.Ai.IncomeEarned - earned), h.Ai.money);
         Assert.Equal(before, h.Stats.Pieces);
@@ -150,17 +150,17 @@ public class DamageAndDeathTests
     {
         var h = new BattleHarness();
         var pawn = h.Place<Pawn>(PieceColor.white, 4, 1);
-        pawn.currentHealth = 1f;
+        BattleHarness.SetHealth(pawn, 1f);
         var king = h.BlackKing;
         var killed = h.StepUntil(() => pawn.die);
         Assert.True(king.move);
-        Assert.False(king.col!.Enabled);
+        Assert.False(BattleHarness.Seen(king));
         Assert.Same(h.Cell(4, 1), king.Transform.Parent);
         Assert.Equal(2, h.Cell(4, 1).ChildCount);
         // A pause of 0.2 s, then one cell (2.1 units) at 5 units per second.
         var arrived = h.StepUntil(() => !king.move, 3);
         Assert.InRange(arrived - killed, 0.2 + 2.1 / 5 - 0.02, 0.2 + 2.1 / 5 + 0.04);
-        Assert.True(king.col.Enabled);
+        Assert.True(BattleHarness.Seen(king));
         Assert.Equal(h.Cell(4, 1).Position.Z, king.Transform.Position.Z, 3);
         Assert.Equal(h.Cell(4, 1).Position.X, king.Transform.Position.X, 3);
         h.Step(0.5);
@@ -176,7 +176,7 @@ public class DamageAndDeathTests
         var pawn = h.Place<Pawn>(color, col, row);
         var enemy = color == PieceColor.white ? PieceColor.black : PieceColor.white;
         var victim = h.Place<Rook>(enemy, victimCol, victimRow);
-        victim.currentHealth = 1f;
+        BattleHarness.SetHealth(victim, 1f);
         var ai = h.Ai.money;
         var earned = h.Ai.IncomeEarned;
         h.StepUntil(() => victim.die);
@@ -214,8 +214,8 @@ public class DamageAndDeathTests
         var target = h.Place<Queen>(PieceColor.black, 1, 1);
         h.StepUntil(() => target.enemies.Contains(rook));
         var victim = h.Place<Pawn>(PieceColor.white, 1, 0);
-        victim.TakeDamage(victim.health);
-        target.StartCoroutine(target.Move(victim.Transform));
+        h.Hurt(victim, victim.health);
+        h.Capture(target, victim);
         h.Step(0.25);
         Assert.Null(rook.targetPiece);
         Assert.DoesNotContain(target, rook.targetPieces);

@@ -19,6 +19,16 @@ public class EffectsAndSoundTests
         h.Frames(1);
         var toCamera = Vector3.Normalize(h.Gm.cam!.Transform.Position - bar.Position);
         Assert.True(Vector3.Dot(bar.Forward, toCamera) > 0.999f, $"forward {bar.Forward}, camera at {toCamera}");
+
+        // A camera that moves on (the top view) has every bar turned after it within a tenth of a second.
+        var king = h.WhiteKing.GetComponentInChildren<HealthCanvasRotation>()!.Transform;
+        h.Gm.cam.Transform.Position += new Vector3(6f, 4f, 0f);
+        h.Step(Tuning.Effects.HealthBarTurnPeriod + 0.02);
+        foreach (var t in new[] { bar, king })
+        {
+            var to = Vector3.Normalize(h.Gm.cam.Transform.Position - t.Position);
+            Assert.True(Vector3.Dot(t.Forward, to) > 0.999f, $"forward {t.Forward}, camera at {to}");
+        }
     }
 
     private static (BattleHarness H, EGA_Laser Laser, LineRenderer Line) Beam()

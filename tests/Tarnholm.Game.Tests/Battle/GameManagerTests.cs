@@ -45,7 +45,7 @@ public class GameManagerTests
     {
         var h = new BattleHarness();
         h.Frames(1);
-        h.Gm.X2Counter();
+        h.Battle.Double();
         h.Step(1.5);
         Assert.Equal(Tuning.Screen.BadgeScale, h.Ui.X2Scale, 3);
         h.Step(1.6);
@@ -61,8 +61,8 @@ public class GameManagerTests
     {
         var h = new BattleHarness();
         h.Frames(1);
-        h.Gm.x = before;
-        h.Gm.X2Counter();
+        h.Battle.Multiplier = before;
+        h.Battle.Double();
         Assert.Equal(after, h.Gm.x);
     }
 
@@ -74,9 +74,9 @@ public class GameManagerTests
     {
         var h = new BattleHarness();
         h.Frames(1);
-        h.Gm.Money = money;
-        h.Gm.x = x;
-        h.Gm.Income();
+        h.Battle.PlayerMoney = money;
+        h.Battle.Multiplier = x;
+        h.Battle.PlayerIncome();
         Assert.Equal(after, h.Gm.Money);
     }
 
@@ -98,9 +98,9 @@ public class GameManagerTests
         var whitePawn = h.Place<Pawn>(PieceColor.white, 6, 5);
         h.Step(3.5);
         var gold = h.Db.Gold;
-        h.Gm.GameOver(PieceColor.black);
-        h.Gm.GameOver(PieceColor.white);
-        h.Gm.GameOver(PieceColor.black);
+        h.GameOver(PieceColor.black);
+        h.GameOver(PieceColor.white);
+        h.GameOver(PieceColor.black);
         Assert.False(h.Gm.gameActive);
         Assert.Equal(GameUI.Outcome.Win, h.Ui.Result);
         Assert.Equal(gold + 500, h.Db.Gold);
@@ -130,14 +130,14 @@ public class GameManagerTests
         var dying = h.Place<Pawn>(PieceColor.black, 2, 2);
         h.Step(1.5);
         var money = h.Gm.Money;
-        dying.TakeDamage(dying.health);
+        h.Hurt(dying, dying.health);
         Assert.True(dying.die);
         var paid = h.Gm.Money - money;
         Assert.Equal(dying.price / 2, paid);
         var deathSounds = h.EffectCount(AudioCallers.pieceDestroy);
 
         // The black King falls while the pawn is still on its cell: its reward and death sound come once only.
-        h.BlackKing.TakeDamage(h.BlackKing.currentHealth);
+        h.Hurt(h.BlackKing, h.BlackKing.currentHealth);
         h.Frames(2);
         Assert.False(h.Gm.gameActive);
         Assert.Equal(money + paid, h.Gm.Money);
@@ -149,8 +149,8 @@ public class GameManagerTests
     {
         var h = new BattleHarness();
         h.Frames(2);
-        h.WhiteKing.currentHealth = 640f;
-        Assert.True(h.BlackKing.TakeDamage(h.BlackKing.currentHealth));
+        BattleHarness.SetHealth(h.WhiteKing, 640f);
+        Assert.True(h.Hurt(h.BlackKing, h.BlackKing.currentHealth));
         Assert.True(h.Gm.gameActive);
         h.Frames(1);
         Assert.False(h.Gm.gameActive);
@@ -168,8 +168,8 @@ public class GameManagerTests
         // Above the lowest rank's empty bar, so the whole loss is applied.
         h.Db.RankNumber = 1;
         h.Db.Cp = 50;
-        h.BlackKing.currentHealth = 845.5f;
-        h.WhiteKing.TakeDamage(h.WhiteKing.currentHealth);
+        BattleHarness.SetHealth(h.BlackKing, 845.5f);
+        h.Hurt(h.WhiteKing, h.WhiteKing.currentHealth);
         h.Frames(1);
         Assert.Equal(GameUI.Outcome.Lose, h.Ui.Result);
         Assert.Equal(-23, h.Ui.ResultCp);
@@ -209,7 +209,7 @@ public class GameManagerTests
         h.Db.LevelNumber = level;
         h.Db.Xp = xp;
         var gold = h.Db.Gold;
-        h.Gm.GameOver(won ? PieceColor.black : PieceColor.white);
+        h.GameOver(won ? PieceColor.black : PieceColor.white);
         Assert.Equal(xpAfter, h.Db.Xp);
         Assert.Equal(gold + (won ? 500 : 0), h.Db.Gold);
         h.Step(3.9);

@@ -32,6 +32,30 @@ public class GuideLayoutTests
         var guide = LayoutCases.RectOf(game.World, "Guide");
         Assert.True(guide.X >= -0.5f && guide.Y >= -0.5f && guide.Right <= width + 0.5f && guide.Bottom <= height + 0.5f, $"the guide {guide} leaves the {width}×{height} window at {scale}%");
         foreach (var name in Readings) Assert.False(LayoutCases.Overlap(guide, LayoutCases.RectOf(game.World, name)), $"the guide covers {name} at {scale}% and {width}×{height}");
+
+        // The lessons' caption: inside the window, clear of the readings, the guide and the pause button, and each
+        // of its texts on one line.
+        var practice = game.World.FindObjectOfType<PracticeGuide>()!;
+        var caption = practice.CaptionRect.GetScreenRect();
+        Assert.True(caption.X >= -0.5f && caption.Y >= -0.5f && caption.Right <= width + 0.5f && caption.Bottom <= height + 0.5f, $"the caption {caption} leaves the window at {scale}%");
+        foreach (var name in Readings.Append("Guide").Append("PauseButton"))
+            Assert.False(LayoutCases.Overlap(caption, LayoutCases.RectOf(game.World, name)), $"the caption covers {name} at {scale}% and {width}×{height}");
+        var alert = Named(game.World.FindObjectOfType<BattleTopBar>()!.Transform, "KingAlert")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.False(LayoutCases.Overlap(caption, alert), $"the caption covers the King alert at {scale}% and {width}×{height}");
+        var text = practice.Caption;
+        foreach (var line in new[] { PracticeGuide.CaptureCaption, PracticeGuide.FastClockCaption })
+            Assert.Equal(1, Text.LineCount(game.World, line, text.Rect().GetCanvasRect().Width, text.FontSize, text.Bold));
+    }
+
+    // Hidden objects too (the King alert waits hidden for a strike).
+    private static Transform? Named(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (Named(t.GetChild(i), name) is { } found) return found;
+        }
+        return null;
     }
 
     [Fact]

@@ -108,10 +108,10 @@ public class PlacementTests
             case Refusal.CoolingDown:
                 DragAndDrop(h, 2, CellPoint(h, BattleHarness.Sq(1, 5)));
                 Assert.False(b.pieceActive[2]);
-                h.Gm.Money = 5000;
+                h.Battle.PlayerMoney = 5000;
                 break;
             case Refusal.TooPoor:
-                h.Gm.Money = b.price[2] - 1;
+                h.Battle.PlayerMoney = b.price[2] - 1;
                 break;
             case Refusal.BattleOver:
                 h.Gm.gameActive = false;
@@ -142,7 +142,7 @@ public class PlacementTests
     {
         var h = Started();
         var b = Builder(h);
-        h.Gm.Money = 5000;
+        h.Battle.PlayerMoney = 5000;
         PressAndDrag(h, kind, CellPoint(h, cell));
         Assert.Equal(placed, b.pieceTransforms[kind]!.GameObject.ActiveSelf);
         Release(h);
@@ -260,7 +260,7 @@ public class PlacementTests
     {
         var h = Started();
         var b = Builder(h);
-        h.Gm.Money = money;
+        h.Battle.PlayerMoney = money;
         h.Step(0.1);
         for (var i = 0; i < 5; i++) Assert.Equal(shown[i], b.locks[i]!.ActiveSelf);
     }
@@ -285,7 +285,7 @@ public class PlacementTests
         var b = Builder(h);
         var cell = h.Cell(2, 0);
         var money = h.Gm.Money;
-        b.StartCoroutine(b.QueenBuild(cell));
+        h.Battle.PromotionQueen(PieceColor.white, BattleHarness.Sq(2, 0));
         h.Step(0.75);
         Assert.Equal(0, cell.ChildCount);
         h.Step(0.1);

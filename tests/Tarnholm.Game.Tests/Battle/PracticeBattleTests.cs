@@ -33,22 +33,29 @@ public sealed class PracticeBattleTests
         Assert.True(gm.aI.built.Sum() > 0);
     }
 
+    /// <summary>The AI attacks with nothing in the first minute: the black pieces that come are the lessons' and its defence.</summary>
     [Fact]
-    public void A_player_who_only_puts_the_guides_pawn_is_left_alone_for_the_first_minute()
+    public void A_player_who_only_puts_the_guides_pawn_is_left_alone_by_the_ai_for_the_first_minute()
     {
         var world = GameBoot.CreateWorld(SimulationFixtureTests.Services(), new BootOptions(5, GameScenes.Game) { Practice = true });
         world.MakeCurrent();
         var gm = world.Get<GameManager>();
         var guide = world.FindObjectOfType<PracticeGuide>()!;
         world.StepSeconds(3);
-        PiecePlacement.Place(world, PieceTemplates.For(PieceKind.Pawn, PieceColor.white), gm.placeHolders!.GetChild(PracticeGuide.SuggestedCell), gm.blackKing);
+        Assert.True(gm.PlaceWhite((int)PieceKind.Pawn, PracticeGuide.SuggestedCell));
+        // The battle takes the pawn at its next step, the guide sees it and lets the AI build from the step after.
+        world.StepSeconds(3 / 60.0);
         Assert.True(gm.aI!.FirstBuildReleased);
         Assert.Equal(1, guide.Step);
 
         world.StepSeconds(60);
 
         Assert.True(gm.gameActive);
-        Assert.Equal(0, gm.aI.built.Sum());
-        Assert.Equal(gm.whiteKing!.health, gm.whiteKing.currentHealth);
+        // At most the pawns the AI answers a strike on its King with (the promotion lesson's queen strikes it).
+        Assert.Equal(0, gm.aI.built.Sum() - gm.aI.built[(int)PieceKind.Pawn]);
+        var staged = world.Get<Tarnholm.Game.Battle.Replay.ReplayRecorder>().StagedPieces;
+        Assert.Equal(staged.Count(s => s.Color == PieceColor.black) + gm.aI.built.Sum(), world.Get<BattleStats>().Black.PlacedTotal);
+        // What struck the white King in that minute was a lesson's (the bishop aiming at it, the pawn beside it).
+        Assert.InRange(gm.whiteKing!.currentHealth, gm.whiteKing.health * 0.5f, gm.whiteKing.health);
     }
 }

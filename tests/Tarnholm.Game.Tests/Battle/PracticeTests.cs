@@ -48,7 +48,7 @@ public class PracticeTests
     private static Piece Put(GameWorld game, PieceKind kind, PieceColor side, int cell)
     {
         var gm = game.Get<GameManager>();
-        return game.Run(() => PiecePlacement.Place(game.World, PieceTemplates.For(kind, side), gm.placeHolders!.GetChild(cell), side == PieceColor.white ? gm.blackKing : gm.whiteKing));
+        return game.Run(() => gm.ViewOf(gm.Battle.Put(kind, side, cell))!);
     }
 
     private static void Seconds(GameWorld game, double s) => game.Run(() => game.World.StepSeconds(s));
@@ -152,33 +152,76 @@ public class PracticeTests
         Assert.True(gm.aI.FirstBuildReleased);
         Assert.Equal(-1, marks.GuideCell);
         Assert.Equal(-1, hud.Beckoned);
-        // From here the board is the test's own, so each event comes when the test makes it.
-        game.Run(() => game.World.DestroyImmediate(gm.aI.GameObject));
-        gm.aI = null;
+        var stats = game.Get<BattleStats>();
+        var created = new List<Piece>();
+        stats.Created += created.Add;
+        var cells = gm.placeHolders!;
+        Piece? On(int c) => cells.GetChild(c).ChildCount > 0 ? cells.GetChild(c).GetChild(0).GameObject.GetComponent<Piece>() : null;
 
-        // Step 1 → 2 → 3: the pawn strikes a black pawn on its diagonal, then kills it.
-        var victim = Put(game, PieceKind.Pawn, PieceColor.black, PracticeGuide.SuggestedCell - 7);
-        victim.currentHealth = 20f;
-        game.StepUntil(() => guide.Step == 2, 600);
-        game.StepUntil(() => guide.Step == 3, 600);
+        // Step 1 stages a capture a moment after it shows: a white rook takes a black pawn up its column, steps onto
+        // its cell, and the caption names it; once it has been in sight the guide moves on.
+        Assert.False(guide.LessonStaged);
+        game.StepUntil(() => guide.LessonStaged, 200);
+        var (rookCell, victimCell) = (PracticeStaging.Cell(6, 7), PracticeStaging.Cell(4, 7));
+        Assert.Equal((PieceKind.Rook, PieceColor.white), ((PieceKind)On(rookCell)!.id, On(rookCell)!.pieceColor));
+        Assert.Equal((PieceKind.Pawn, PieceColor.black), ((PieceKind)On(victimCell)!.id, On(victimCell)!.pieceColor));
+        var rook = On(rookCell)!;
+        game.StepUntil(() => guide.CaptionShown, 60 * 20);
+        Assert.Equal(PracticeGuide.CaptureCaption, guide.CaptionText);
+        Assert.Equal(1, guide.Step);
+        game.StepUntil(() => guide.Step == 2, 60 * 5);
+        Assert.Same(rook, On(victimCell));
 
-        // Step 3 → 4: black builds; step 4 → 5: the King strikes a neighbour.
-        Put(game, PieceKind.Knight, PieceColor.black, 0);
-        game.StepUntil(() => guide.Step == 4, 200);
-        Put(game, PieceKind.Pawn, PieceColor.black, Tuning.Battle.WhiteKingCell - 9);
-        game.StepUntil(() => guide.Step == 5, 600);
+        // Step 2 (the money) moves on by itself.
+        game.StepUntil(() => guide.Step == 3, 60 * 12);
 
-        // Steps 5 and 6 move on by themselves after a while; the last stays until the battle ends.
-        game.StepUntil(() => guide.Step == 7, 60 * 40);
+        // Step 3: a black bishop aims at the white King and the King's alert names it.
+        var alarms = game.World.FindObjectOfType<BattleTopBar>()!.AlarmCount;
+        game.StepUntil(() => guide.LessonStaged, 200);
+        var bishop = created[^1];
+        Assert.Equal((PieceKind.Bishop, PieceColor.black), ((PieceKind)bishop.id, bishop.pieceColor));
+        game.StepUntil(() => guide.EventSeen, 60 * 10);
+        Assert.Same(bishop, stats.LastStriker(PieceColor.white));
+        Assert.True(game.World.FindObjectOfType<BattleTopBar>()!.AlarmCount > alarms);
+        game.StepUntil(() => guide.Step == 4, 60 * 5);
+
+        // Step 4: a black pawn comes next to the white King, which strikes it and steps onto its cell.
+        game.StepUntil(() => guide.LessonStaged, 200);
+        var neighbour = created[^1];
+        var neighbourCell = neighbour.Transform.Parent!.GetSiblingIndex();
+        Assert.Equal((PieceKind.Pawn, PieceColor.black), ((PieceKind)neighbour.id, neighbour.pieceColor));
+        game.StepUntil(() => guide.EventSeen, 60 * 10);
+        game.StepUntil(() => gm.whiteKing!.Transform.Parent!.GetSiblingIndex() == neighbourCell, 60 * 3);
+        Assert.True(guide.CaptionShown);
+        game.StepUntil(() => guide.Step == 5, 60 * 5);
+
+        // Step 5: a white pawn one row from the far row takes the black pawn beside it and becomes a queen.
+        game.StepUntil(() => guide.LessonStaged, 200);
+        Assert.Equal((PieceKind.Pawn, PieceColor.white), ((PieceKind)On(PracticeStaging.Cell(1, 1))!.id, On(PracticeStaging.Cell(1, 1))!.pieceColor));
+        game.StepUntil(() => stats.Promotions > 0, 60 * 30);
+        game.StepUntil(() => guide.Step == 6, 60 * 5);
+
+        // Step 6: the clock runs faster until the income doubles, and no faster after.
+        game.StepUntil(() => guide.LessonStaged, 200);
+        Assert.Equal(Tuning.Guide.FastClockSteps, guide.ClockStepsPerFrame);
+        Assert.NotNull(game.World.TryGet<ClockSpeed>());
+        Assert.Equal(PracticeGuide.FastClockCaption, guide.CaptionText);
+        game.StepUntil(() => guide.EventSeen || guide.Step != 6, 60 * 100);
+        Assert.Equal((2, 6), (gm.x, guide.Step));
+        Assert.False(guide.CaptionShown);
+        Assert.Equal(1, guide.ClockStepsPerFrame);
+        Assert.Null(game.World.TryGet<ClockSpeed>());
+        game.StepUntil(() => guide.Step == 7, 60 * 5);
+
+        // The last step stays until the battle ends.
         Assert.Equal("Topple the black King", guide.TitleText);
         Seconds(game, 20);
         Assert.Equal(7, guide.Step);
         Assert.False(guide.Finished);
-
         game.Run(() =>
         {
-            gm.blackKing!.enemies.Add(gm.whiteKing!);
-            gm.blackKing.TakeDamage(gm.blackKing.health);
+            BattleHarness.StruckBy(gm.blackKing!, gm.whiteKing!);
+            gm.Battle.Wound(gm.blackKing!.State!, gm.blackKing.health);
         });
         game.StepUntil(() => !gm.gameActive, 120);
         game.Steps(5);
@@ -209,6 +252,8 @@ public class PracticeTests
         for (var i = 0; i < step; i++) game.Click(guide.NextButton);
         Assert.Equal(step, guide.Step);
         Assert.Equal(step > 0, gm.aI!.FirstBuildReleased);
+        // Pressed on before they had shown for a moment, the steps staged no lesson.
+        Assert.Empty(game.Get<Tarnholm.Game.Battle.Replay.ReplayRecorder>().StagedPieces);
 
         game.Tap(Key.Escape);
         var pause = game.World.FindObjectOfType<PausePanel>()!;
@@ -265,8 +310,8 @@ public class PracticeTests
         game.Click(guide.NextButton);
         game.Run(() =>
         {
-            gm.whiteKing!.enemies.Add(gm.blackKing!);
-            gm.whiteKing.TakeDamage(gm.whiteKing.health);
+            BattleHarness.StruckBy(gm.whiteKing!, gm.blackKing!);
+            gm.Battle.Wound(gm.whiteKing!.State!, gm.whiteKing.health);
         });
         game.StepUntil(() => !gm.gameActive, 120);
         game.Steps(3);

@@ -84,7 +84,7 @@ public class ProgressionTests
         h.Frames(1);
         h.Db.Xp = 80;
         var gold = h.Db.Gold;
-        h.Gm.GameOver(PieceColor.black);
+        h.GameOver(PieceColor.black);
         // The battle has stored its XP; a quit now would keep them, and the level-up waits in the record.
         Assert.Equal(100, h.Db.Xp);
         Assert.True(LevelRules.IsPending(h.Db.LevelNumber, h.Db.Xp));

@@ -153,7 +153,7 @@ public class ReplayTests
 
     /// <summary>The guided practice: the moment its guide lets the AI build decides the battle, so the file holds it.</summary>
     [Fact]
-    public void A_guided_practice_is_fought_again_with_the_guides_release_of_the_ai()
+    public void A_guided_practice_is_fought_again_with_the_guides_release_of_the_ai_and_its_lessons_pieces()
     {
         using var game = new Profile.GameWorld().ToMenu();
         game.World.MakeCurrent();
@@ -169,6 +169,13 @@ public class ReplayTests
         var recorded = game.Get<ReplayRecorder>().Finished!;
         Assert.Equal(BattleMode.Practice, recorded.Mode);
         Assert.NotNull(recorded.AiRelease);
+        // The lessons staged their pieces as the guide went on by itself: a white rook and its black pawn, the bishop
+        // aiming at the white King, the pawn next to it, each with its moment (the promotion's pawns give way to a
+        // board where the bot's own pieces could take the victim first).
+        Assert.Equal(
+            [(PieceColor.white, PieceKind.Rook), (PieceColor.black, PieceKind.Pawn), (PieceColor.black, PieceKind.Bishop), (PieceColor.black, PieceKind.Pawn)],
+            recorded.Staged.Take(4).Select(p => (p.Color, (PieceKind)p.Kind)));
+        Assert.Contains("\ns ", Encoding.UTF8.GetString(recorded.ToBytes()));
 
         var run = Replayed(recorded);
         Assert.Null(run.Mismatch);

@@ -25,7 +25,7 @@ public class ResultLayoutTests
             h.World.Input.ScreenSize = new Vector2(width, height);
             Look.ApplyUiScale(h.World);
             h.Frames(2);
-            h.Gm.GameOver(won ? PieceColor.black : PieceColor.white);
+            h.GameOver(won ? PieceColor.black : PieceColor.white);
             h.Step(Tuning.Results.ButtonsStart + Tuning.Results.FadeSeconds + 0.5);
 
             var panel = won ? (ResultPanelView)h.Ui.winPanel! : h.Ui.losePanel!;

@@ -13,9 +13,9 @@ public class ResultScreenTests
         h.Frames(2);
         h.Db.RankNumber = rank;
         h.Db.Cp = cp;
-        if (won) h.WhiteKing.currentHealth = survivorHealth;
-        else h.BlackKing.currentHealth = survivorHealth;
-        h.Gm.GameOver(won ? PieceColor.black : PieceColor.white);
+        if (won) BattleHarness.SetHealth(h.WhiteKing, survivorHealth);
+        else BattleHarness.SetHealth(h.BlackKing, survivorHealth);
+        h.GameOver(won ? PieceColor.black : PieceColor.white);
         return h;
     }
 
@@ -153,8 +153,8 @@ public class ResultScreenTests
         h.Frames(1);
         h.Db.Xp = 80;
         h.Db.Energy = 3;
-        h.WhiteKing.currentHealth = 640f;
-        h.Gm.GameOver(PieceColor.black);
+        BattleHarness.SetHealth(h.WhiteKing, 640f);
+        h.GameOver(PieceColor.black);
         h.Step(3.99);
         h.Ui.RestartGame();
         h.Step(0.5);
@@ -169,4 +169,35 @@ public class ResultScreenTests
         Assert.Equal(21, h.Db.Cp);
         Assert.True(LevelRules.IsPending(h.Db.LevelNumber, h.Db.Xp));
     }
+
+    /// <summary>A battle the server pays once it has fought it again: the panel waits, then shows the server's credit.</summary>
+    [Fact]
+    public void A_checked_battle_shows_checking_then_the_credit_the_server_gave_and_a_refusal_says_why()
+    {
+        var h = Ended(won: true, 640f);
+        var panel = h.Ui.winPanel!;
+        h.Step(4);
+        panel.PlayChecking(new RankChange(1, 50, 1, 50, RankStep.Stay));
+        h.Step(4);
+        Assert.Equal((ResultPanelView.CheckingLine, true, 0f, false), (panel.CpText!.Value, panel.IsChecking, panel.Rewards!.Alpha, panel.CheckNote!.GameObject.ActiveSelf));
+        // Restart and Menu stay at hand while the server checks.
+        Assert.True(panel.Buttons!.BlocksRaycasts);
+        panel.ShowCheckNote(ResultPanelView.KeptNote);
+        Assert.Equal(ResultPanelView.KeptNote, panel.CheckNote.Value);
+
+        panel.ShowPaid(55, new RankChange(1, 50, 2, 5, RankStep.Promoted), gold: 650, xp: 60);
+        h.Step(Tuning.Results.CountSeconds + Tuning.Results.FadeSeconds + 0.1);
+        Assert.Equal(("+55 CP", "+650", "+60 XP", 1f, false, false), (panel.CpText.Value, panel.GoldText!.Value, panel.XpText!.Value, panel.Rewards.Alpha, panel.IsChecking, panel.CheckNote.GameObject.ActiveSelf));
+        panel.ShowRefused("too late");
+        Assert.Equal("+55 CP", panel.CpText.Value);
+
+        var lost = Ended(won: false, 845.5f);
+        var refused = lost.Ui.losePanel!;
+        refused.PlayChecking(new RankChange(1, 50, 1, 50, RankStep.Stay));
+        refused.ShowRefused(BattleCheckWords);
+        lost.Step(4);
+        Assert.Equal((ResultPanelView.NotPaidLine, BattleCheckWords, true, 0f), (refused.CpText!.Value, refused.CheckNote!.Value, refused.CheckNote.GameObject.ActiveSelf, refused.Rewards!.Alpha));
+    }
+
+    private static readonly string BattleCheckWords = Tarnholm.Game.Profile.BattleCheck.Words("differs from its battle at second 3: x");
 }

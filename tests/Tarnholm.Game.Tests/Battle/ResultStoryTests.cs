@@ -31,7 +31,7 @@ public class ResultStoryTests
         {
             var h = new BattleHarness(demo: true);
             h.Step(150);
-            h.Gm.GameOver(PieceColor.white);
+            h.GameOver(PieceColor.white);
             var story = h.Ui.losePanel!.Stats!;
             var earned = h.Stats.White.MoneyEarned;
             Assert.True(earned >= 1000, "the sample battle should have earned a four-figure sum by 150 s");
@@ -66,7 +66,7 @@ public class ResultStoryTests
         var pause = h.World.FindObjectOfType<PausePanel>()!;
         h.Frames(2);
         Assert.True(pause.pauseButton!.GameObject.ActiveSelf);
-        h.BlackKing.currentHealth = 100f;
+        BattleHarness.SetHealth(h.BlackKing, 100f);
         BoardSpec.PlaceOne(h, "Rw 4,4");
         BoardSpec.PlaceOne(h, "Pb 1,3");
         h.StepUntil(() => !h.Gm.gameActive, 60);
@@ -91,7 +91,7 @@ public class ResultStoryTests
     {
         var h = new BattleHarness(withAi: false);
         h.Frames(2);
-        h.Gm.GameOver(PieceColor.white);
+        h.GameOver(PieceColor.white);
         foreach (var button in new[] { h.Ui.losePanel!.RestartButton!, h.Ui.losePanel.MenuButton! })
         {
             var plate = (Image)button.TargetGraphic!;

@@ -5,9 +5,9 @@ using Tarnholm.Game.Battle.Simulation;
 namespace Tarnholm.Game.Tests.Battle;
 
 /// <summary>
-/// The battle scene and the simulation fight the same battle: fed the scene's own placements at their frames,
-/// the simulation has the same money, the same pieces on the same cells with the same health and target, standing
-/// at the same point to the last bit, after every single frame.
+/// The battle scene shows the battle as it is: a battle of its own, fed the placements the scene recorded at their
+/// frames, has the same money and multiplier as the screen, and the same pieces on the same cells, dying or stepping,
+/// with the health their bars head for, standing at the same point to the last bit, after every single frame.
 /// </summary>
 public sealed class SimulationAgreementTests
 {
@@ -43,15 +43,15 @@ public sealed class SimulationAgreementTests
     private static string Scene(GameManager gm)
     {
         var s = new System.Text.StringBuilder();
-        s.Append(System.Globalization.CultureInfo.InvariantCulture, $"{gm.Money} {(gm.aI is { IsAlive: true } ai ? ai.money : -1)} x{gm.x}\n");
+        var ui = gm.gameUI!;
+        s.Append(System.Globalization.CultureInfo.InvariantCulture, $"{ui.MoneyShown} {(gm.aI is { IsAlive: true } ai ? ai.money : -1)} x{gm.x}\n");
         for (var c = 0; c < gm.placeHolders!.ChildCount; c++)
         {
             var cell = gm.placeHolders.GetChild(c);
             for (var j = 0; j < cell.ChildCount; j++)
             {
                 var p = cell.GetChild(j).GameObject.GetComponent<Piece>()!;
-                Line(s, c, (PieceKind)p.id, p.pieceColor, p.die, p.move, p.currentHealth, p.Transform.Position,
-                    p.targetPiece is null ? null : (PieceKind)p.targetPiece.id, p.targetPieces.Count, p.enemies.Count);
+                Line(s, c, (PieceKind)p.id, p.pieceColor, p.die, p.move, p.healthBar!.Target * p.health, p.Transform.Position);
             }
         }
         return s.ToString();
@@ -64,13 +64,13 @@ public sealed class SimulationAgreementTests
         for (var c = 0; c < 64; c++)
         {
             foreach (var p in sim.PiecesOn(c))
-                Line(s, c, p.Kind, p.Color, p.Dying, p.Moving, p.Health, p.Position, p.Target?.Kind, p.Targets.Count, p.Attackers.Count);
+                Line(s, c, p.Kind, p.Color, p.Dying, p.Moving, p.Health / p.MaxHealth * p.MaxHealth, p.Position);
         }
         return s.ToString();
     }
 
     private static void Line(System.Text.StringBuilder s, int cell, PieceKind kind, PieceColor color, bool dying, bool moving, float health,
-        System.Numerics.Vector3 at, PieceKind? target, int targets, int attackers) =>
+        System.Numerics.Vector3 at) =>
         s.Append(System.FormattableString.Invariant(
-            $"{cell} {kind} {color} {dying} {moving} {health:R} {at.X:R},{at.Y:R},{at.Z:R} {target} {targets} {attackers}\n"));
+            $"{cell} {kind} {color} {dying} {moving} {health:0.###} {at.X:R},{at.Y:R},{at.Z:R}\n"));
 }

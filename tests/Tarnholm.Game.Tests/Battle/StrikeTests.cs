@@ -78,8 +78,8 @@ public class StrikeTests
 
         // The target kills something now and starts moving off before the blast lands.
         var victim = h.Place<Pawn>(PieceColor.white, 3, 6);
-        victim.TakeDamage(victim.health);
-        target.StartCoroutine(target.Move(victim.Transform));
+        h.Hurt(victim, victim.health);
+        h.Capture(target, victim);
         Assert.True(target.move);
         h.Step(0.85);
         Assert.Equal(target.health - knight.damage, target.currentHealth);
@@ -95,7 +95,7 @@ public class StrikeTests
         var target = h.Place<Rook>(PieceColor.black, 3, 5);
         h.StepUntil(() => knight.attackParticle!.ActiveSelf);
 
-        Assert.True(target.TakeDamage(target.currentHealth));
+        Assert.True(h.Hurt(target, target.currentHealth));
         var dead = target.currentHealth;
         h.Step(0.85);
         Assert.Equal(dead, target.currentHealth);

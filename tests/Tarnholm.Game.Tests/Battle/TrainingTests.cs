@@ -47,6 +47,10 @@ public class TrainingTests
         Assert.True(Training.IsOn(game.World));
         Assert.Equal((BattleMode.Training, 2), (game.Get<BattleSession>().Mode, game.Get<BattleSession>().TrainingLevel));
         Assert.Null(game.World.FindObjectOfType<PracticeGuide>());
+        // The battle screen says what battle it is.
+        var texts = new List<Platform.UI.Text>();
+        game.World.FindObjectsOfType(texts);
+        Assert.Contains(texts, t => t.Value == ResultPanelView.TrainingLine(2));
         // The computer earns its level's income, a second at a time, whatever the player's rank.
         var earned = gm.aI!.IncomeEarned;
         game.Run(() => game.World.StepSeconds(10));
@@ -55,8 +59,8 @@ public class TrainingTests
         var (fallen, foe) = won ? (gm.blackKing!, gm.whiteKing!) : (gm.whiteKing!, gm.blackKing!);
         game.Run(() =>
         {
-            fallen.enemies.Add(foe);
-            fallen.TakeDamage(fallen.health);
+            BattleHarness.StruckBy(fallen, foe);
+            gm.Battle.Wound(fallen.State!, fallen.health);
         });
         game.StepUntil(() => !gm.gameActive, 120);
         game.Run(() => game.World.StepSeconds(Tuning.Results.ButtonsStart + 1));

@@ -391,7 +391,7 @@ public class SettingsAndPauseTests
         var pause = game.World.FindObjectOfType<PausePanel>()!;
         Assert.True(pause.pauseButton!.GameObject.ActiveSelf);
 
-        game.Get<GameManager>().GameOver(PieceColor.white);
+        game.Get<GameManager>().Battle.GameOver(PieceColor.white);
         game.Steps(2);
         Assert.False(pause.pauseButton!.GameObject.ActiveSelf);
         game.Tap(Key.Escape);

@@ -89,6 +89,44 @@ public class PieceMeshTests
     }
 
     [Theory]
+    [InlineData(PieceMeshes.Pawn)]
+    [InlineData(PieceMeshes.Knight)]
+    [InlineData(PieceMeshes.Bishop)]
+    [InlineData(PieceMeshes.Rook)]
+    [InlineData(PieceMeshes.Queen)]
+    [InlineData(PieceMeshes.King)]
+    public void Widest_turned_ring_stays_within_the_outline_tolerance_where_pieces_are_seen_largest(int kind)
+    {
+        // The foot is every piece's widest turned ring; the largest gap between its vertices round the axis is
+        // where the polygon strays furthest inside the circle.
+        var mesh = PieceMeshes.ForKind(kind);
+        var foot = mesh.Positions.Where(p => p.Y < 0.3f).Select(p => (R: MathF.Sqrt(p.X * p.X + p.Z * p.Z), A: MathF.Atan2(p.Z, p.X))).ToArray();
+        var radius = foot.Max(v => v.R);
+        var angles = foot.Where(v => v.R > radius - 1e-3f).Select(v => v.A).Distinct().Order().ToArray();
+        var gap = 2f * MathF.PI - (angles[^1] - angles[0]);
+        for (var i = 1; i < angles.Length; i++) gap = MathF.Max(gap, angles[i] - angles[i - 1]);
+        var strayPixels = radius * (1f - MathF.Cos(gap / 2f)) * PieceMeshes.NearestPixelsPerUnit;
+        Assert.True(strayPixels <= PieceMeshes.OutlineTolerancePixels, $"kind {kind}: the foot's outline strays {strayPixels:0.00} px");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Base_rings_keep_their_tops_and_walls_but_have_no_underside(bool white)
+    {
+        var mesh = white ? BoardMeshes.SolidBase() : BoardMeshes.NotchedBase();
+        var faces = new List<Vector3>();
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
+            faces.Add(Vector3.Normalize(Vector3.Cross(b - a, c - a)));
+        }
+        Assert.DoesNotContain(faces, f => f.Y < -0.5f);
+        Assert.Contains(faces, f => f.Y > 0.99f);
+        Assert.Contains(faces, f => MathF.Abs(f.Y) < 0.01f);
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(6)]
     public void Unknown_kind_is_refused(int kind) =>

@@ -22,4 +22,19 @@ public class LitShaderSourceTests
         // Every variant lights and tone-maps through the one shared function.
         Assert.Contains("Shade(albedo, LightAt(n, v, l), sun)", source, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Corner_lit_copies_take_their_matrices_from_the_copy_and_light_and_tone_map_through_the_shared_functions()
+    {
+        var vertex = LitShaderSource.InstancedVertexLitVertex;
+        foreach (var matrix in new[] { "instanceMvp", "instanceModel", "instanceNormal" })
+            Assert.Contains($"in mat4 {matrix};", vertex, StringComparison.Ordinal);
+        Assert.DoesNotContain("uniform mat4", vertex, StringComparison.Ordinal);
+        Assert.Contains("LightAt(n, normalize(viewPos - world), normalize(-lightDir))", vertex, StringComparison.Ordinal);
+        var fragment = LitShaderSource.InstancedVertexLitFragment;
+        Assert.Contains("ToneMap(fragExposed)", fragment, StringComparison.Ordinal);
+        Assert.DoesNotContain("texture(", fragment, StringComparison.Ordinal);
+        // The pixel-lit programs end in the same tone map.
+        Assert.Contains("return ToneMap(color * exposure);", LitShaderSource.Fragment, StringComparison.Ordinal);
+    }
 }

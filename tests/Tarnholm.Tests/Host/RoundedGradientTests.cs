@@ -39,6 +39,20 @@ public class RoundedGradientTests
         Assert.Equal(expected, area / 2f, expected * 0.01f);
     }
 
+    [Theory]
+    [InlineData(0.1f, 4)]
+    [InlineData(2f, 4)]
+    [InlineData(26f, 6)]
+    [InlineData(39f, 7)]
+    [InlineData(400f, 10)]
+    public void A_rounded_corner_takes_the_fewest_steps_that_keep_it_within_a_quarter_pixel_of_round(float radius, int steps)
+    {
+        Assert.Equal(steps, UiRenderer.CornerSegments(radius));
+        // Each step's chord lies at most its sagitta inside the arc; below the cap that is within the quarter pixel.
+        var sagitta = radius * (1f - MathF.Cos(MathF.PI / 4f / steps));
+        Assert.True(steps == 10 || sagitta <= 0.25f, $"{radius} px in {steps} steps strays {sagitta} px");
+    }
+
     private sealed class Near : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;

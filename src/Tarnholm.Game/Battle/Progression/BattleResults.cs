@@ -17,9 +17,15 @@ public static class BattleResults
         var session = world.Require<BattleSession>(typeof(BattleResults));
         if (session.IsReplay)
             return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, cp), false, null);
-        // The practice and training are for learning: they pay nothing, take nothing and leave no line in the history.
-        if (session.Mode is BattleMode.Practice or BattleMode.Training)
+        // The practice and training are for learning, and the daily challenge is for its board: they pay nothing,
+        // take nothing and leave no line in the history.
+        if (session.Mode is BattleMode.Practice or BattleMode.Training or BattleMode.Daily)
             return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, 0), false, null);
+
+        // A battle a server started is paid by the server once it has fought the replay again (see Submit): until
+        // then the screen shows what the battle would move, and the record stays the server's.
+        if (AwaitsCheck(world))
+            return new BattleCredit(RankRules.Compute(db.RankNumber, db.Cp, cp), false, null);
 
         var stats = world.Require<BattleStats>(typeof(BattleResults));
         var result = new BattleResult(won, cp, Kind(session), ReplayRecorder.Now(world))
@@ -39,7 +45,7 @@ public static class BattleResults
     public static void Left(World world)
     {
         var session = world.Require<BattleSession>(typeof(BattleResults));
-        if (session.IsReplay || session.Mode is BattleMode.Practice or BattleMode.Training) return;
+        if (session.IsReplay || session.Mode is BattleMode.Practice or BattleMode.Training or BattleMode.Daily) return;
         var stats = world.Require<BattleStats>(typeof(BattleResults));
         var left = BattleResult.LeftEarly(Kind(session), ReplayRecorder.Now(world)) with
         {
@@ -48,6 +54,26 @@ public static class BattleResults
             Kills = stats.White.Kills,
         };
         DatabaseManager.instance.Apply(RecordActions.Of(left), d => BattleRules.Finish(d, left));
+    }
+
+    /// <summary>Whether this world's battle is paid only once the server has checked its replay.</summary>
+    public static bool AwaitsCheck(World world) =>
+        world.TryGet<BattleSession>() is { Ticket: not null, IsReplay: false, Mode: BattleMode.Ranked } && world.TryGet<DatabaseManager>() is { ChecksBattles: true };
+
+    /// <summary>
+    /// The finished battle's replay goes to the server under its ticket; the battle screen shows the verdict when
+    /// it comes. Nothing is sent for a battle the game pays itself.
+    /// </summary>
+    public static void Submit(World world, ReplayFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        if (!AwaitsCheck(world)) return;
+        var ticket = world.Require<BattleSession>(typeof(BattleResults)).Ticket!;
+        var ui = world.TryGet<GameManager>()?.gameUI;
+        world.Require<DatabaseManager>(typeof(BattleResults)).SubmitBattle(ticket, file.ToBytes(), check =>
+        {
+            if (ui is { IsAlive: true }) ui.Checked(check);
+        });
     }
 
     private static BattleKind Kind(BattleSession session) => session.Mode == BattleMode.Demo ? BattleKind.Demo : BattleKind.Ranked;

@@ -40,6 +40,11 @@ public sealed class ReplayControls : Component, IUpdatable
     private readonly Text[] feed = new Text[FeedLines];
     private int shownPlacements = -1;
     private int shownSecond = -1;
+    // The clock's "m:ss / m:ss" for every second of the open battle and the list's line for each of its placements,
+    // made once when a file opens: the viewer makes no text while it plays.
+    private ReplayFile? textsFor;
+    private string[] clockTexts = [];
+    private string[] feedTexts = [];
     private int shownSpeed = -1;
     private bool dragging;
 
@@ -227,10 +232,11 @@ public sealed class ReplayControls : Component, IUpdatable
         // Whole seconds begun, as the battle clock, the result screen and the history count them.
         var total = (int)Math.Floor(run.SecondsAt(viewer.Frames));
         var second = viewer.Frame >= viewer.Frames ? total : Math.Min(total, (int)run.SecondsAt(viewer.Frame));
+        if (!ReferenceEquals(textsFor, run.File)) MakeTexts(run, total);
         if (second != shownSecond)
         {
             shownSecond = second;
-            clock.Value = Clock(second) + " / " + Clock(total);
+            clock.Value = (uint)second < (uint)clockTexts.Length ? clockTexts[second] : Clock(second) + " / " + Clock(total);
         }
         var speed = viewer.Seeking ? -2 : viewer.AtEnd ? -1 : viewer.Speed;
         if (speed != shownSpeed)
@@ -274,9 +280,23 @@ public sealed class ReplayControls : Component, IUpdatable
                 feed[i].Color = Look.Muted;
                 continue;
             }
-            var p = placements[index];
-            feed[i].Value = Clock((int)run.SecondsAt(p.Frame)) + "   " + Tuning.Pieces.Name[p.Kind] + " on " + CellName(p.Cell);
+            feed[i].Value = feedTexts[index];
             feed[i].Color = i == 0 ? FeedNew : Look.Ink;
+        }
+    }
+
+    private void MakeTexts(ReplayRun run, int total)
+    {
+        textsFor = run.File;
+        var whole = " / " + Clock(total);
+        clockTexts = new string[total + 1];
+        for (var s = 0; s <= total; s++) clockTexts[s] = Clock(s) + whole;
+        var placements = run.File.Placements;
+        feedTexts = new string[placements.Count];
+        for (var k = 0; k < placements.Count; k++)
+        {
+            var p = placements[k];
+            feedTexts[k] = Clock((int)run.SecondsAt(p.Frame)) + "   " + Tuning.Pieces.Name[p.Kind] + " on " + CellName(p.Cell);
         }
     }
 

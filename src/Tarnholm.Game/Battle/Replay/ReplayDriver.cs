@@ -1,65 +1,37 @@
-using Tarnholm.Platform.Input;
 using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Game.Battle.Replay;
 
 /// <summary>
-/// Plays a file's placements back through the piece builder, each in the frame and the phase of the frame it was
-/// made in: the input phase for a press on the board, Update for keys and the bot. Nothing else touches the battle.
+/// Plays a file's placements back: the battle takes each in the frame and the part of the frame it was made in
+/// (the input phase for a press on the board, Update for keys and the bot), puts the lessons' pieces where they
+/// came among them and lets the practice AI build where the file says. Nothing else touches the battle.
 /// </summary>
-public sealed class ReplayDriver : Component, IUpdatable, ILateUpdatable, IInputSystem
+public sealed class ReplayDriver : Component
 {
-    private List<ReplayPlacement> placements = [];
-    private BattleSession session = null!;
-    private PieceBuilder? builder;
-    private int next;
-    private ReplayMoment? release;
-    private AI? ai;
+    private RecordedWhite side = null!;
+
+    /// <summary>The white side that plays the file's placements, for the battle's owner.</summary>
+    public static RecordedWhite SideFor(ReplayFile file)
+    {
+        var placements = new List<WhitePlacement>(file.Placements.Count);
+        foreach (var p in file.Placements) placements.Add(new WhitePlacement(p.Frame, p.Phase, p.Kind, p.Cell));
+        var staged = new List<StagedPiece>(file.Staged.Count);
+        foreach (var s in file.Staged) staged.Add(new StagedPiece(s.Frame, s.Phase, s.After, s.Color, (PieceKind)s.Kind, s.Cell));
+        return new RecordedWhite(placements, file.AiRelease is { } r ? (r.Frame, r.Phase) : null, staged);
+    }
 
     /// <summary>Placements the battle would not take: the replay has parted from the recording.</summary>
-    public int Refused { get; private set; }
+    public int Refused => side.Refused;
 
     /// <summary>The frame of the first refused placement, or 0.</summary>
-    public int FirstRefusedFrame { get; private set; }
+    public int FirstRefusedFrame => side.FirstRefusedFrame;
 
     protected override void Awake()
     {
-        session = World.Get<BattleSession>();
-        placements = session.Replay?.Placements ?? [];
         var gm = World.Get<GameManager>();
-        builder = gm.pieceBuilder;
-        release = session.Replay?.AiRelease;
+        side = gm.White.Inner as RecordedWhite ?? throw new InvalidOperationException("the battle does not play a replay");
         // The practice's AI earns its own low income and waits for the guide, whose release the file holds.
-        if (session.Mode == BattleMode.Practice && gm.aI is { } ai) (this.ai = ai).practice = true;
-        World.AddInputSystem(this);
-    }
-
-    protected override void OnDestroy() => World.RemoveInputSystem(this);
-
-    public void ProcessInput(World world) => Apply(TickPhase.Input);
-
-    public void Update() => Apply(TickPhase.Update);
-
-    public void LateUpdate() => Apply(TickPhase.Late);
-
-    private void Apply(TickPhase phase)
-    {
-        if (builder is null || !IsAlive) return;
-        var frame = session.Frame(World);
-        // The AI only looks at its release in its routine, after the timed calls: a release the guide made
-        // during them is the same one given before them, at the frame's input.
-        if (release is { } r && (r.Frame < frame || (r.Frame == frame && (r.Phase <= TickPhase.Timed || r.Phase <= phase))))
-        {
-            release = null;
-            if (ai is { IsAlive: true }) ai.ReleaseFirstBuild();
-        }
-        while (next < placements.Count)
-        {
-            var p = placements[next];
-            if (p.Frame > frame || (p.Frame == frame && p.Phase > phase)) return;
-            next++;
-            if (builder.PlaceAgain(p.Kind, p.Cell)) continue;
-            if (Refused++ == 0) FirstRefusedFrame = frame;
-        }
+        if (World.Get<BattleSession>().Mode == BattleMode.Practice && gm.aI is { } ai) ai.practice = true;
     }
 }

@@ -10,8 +10,7 @@ public static class ReplayLibrary
     /// <summary>A file name that sorts by the battle's date, so the oldest are the first in ordinal order.</summary>
     public static string NameFor(ReplayFile file) => NameFor(file.Date, file.Mode, file.Seed);
 
-    public static string NameFor(DateTime date, BattleMode mode, int seed) => string.Create(CultureInfo.InvariantCulture,
-        $"{date:yyyyMMdd-HHmmss}-{ReplayFile.ModeName(mode)}-{(uint)seed:x8}{ReplayFile.Extension}");
+    public static string NameFor(DateTime date, BattleMode mode, int seed) => ReplayFile.NameFor(date, mode, seed);
 
     /// <summary>Writes the battle to the world's replays folder and drops the oldest; the file's name, or null when not kept.</summary>
     public static string? Save(World world, ReplayFile file)

@@ -3,23 +3,20 @@ using Tarnholm.Platform.Scene;
 namespace Tarnholm.Game.Battle.Replay;
 
 /// <summary>
-/// Writes down a battle as it is fought: each white placement as the piece builder makes it, the frames the
-/// battle stood paused, a state hash every game second and the outcome once a King has fallen. In a replay's
-/// world it records the battle played back, which is then held against the file.
+/// Keeps the battle's recording (the battle writes it down as it is fought: each white placement at its tick, the
+/// ticks it stood paused, a state hash every game second and the outcome once a King has fallen) and makes the
+/// replay file of it once the battle is over. In a replay's world it records the battle played back, which is
+/// then held against the file.
 /// </summary>
 public sealed class ReplayRecorder : Component, ILateUpdatable
 {
     private readonly List<ReplayPlacement> placements = new(32);
-    private readonly List<ReplayPause> pauses = new(4);
-    private readonly List<uint> hashes = new(256);
+    private readonly List<ReplayStaged> staged = new(8);
     private BattleSession session = null!;
     private GameManager gm = null!;
     private int steps;
-    private int pauseStart = -1;
-    private int rank;
     private int cp;
     private DateTime? endDate;
-    private ReplayMoment? aiRelease;
 
     /// <summary>The whole battle, once it is over.</summary>
     public ReplayFile? Finished { get; private set; }
@@ -27,8 +24,37 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     /// <summary>Called once, with the finished battle.</summary>
     public Action<ReplayFile>? Done { get; set; }
 
-    public IReadOnlyList<uint> Hashes => hashes;
-    public IReadOnlyList<ReplayPlacement> Placements => placements;
+    public IReadOnlyList<uint> Hashes => gm.Battle.Recording.Hashes;
+
+    /// <summary>The white placements so far, each with its frame and part of the frame.</summary>
+    public IReadOnlyList<ReplayPlacement> Placements
+    {
+        get
+        {
+            var recorded = gm.Battle.Recording.Placements;
+            for (var i = placements.Count; i < recorded.Count; i++)
+            {
+                var p = recorded[i];
+                placements.Add(new ReplayPlacement(p.Frame, p.Phase, p.Kind, p.Cell));
+            }
+            return placements;
+        }
+    }
+
+    /// <summary>The pieces the lessons put on the board so far.</summary>
+    public IReadOnlyList<ReplayStaged> StagedPieces
+    {
+        get
+        {
+            var recorded = gm.Battle.Recording.Staged;
+            for (var i = staged.Count; i < recorded.Count; i++)
+            {
+                var p = recorded[i];
+                staged.Add(new ReplayStaged(p.Frame, p.Phase, p.After, p.Color, (int)p.Kind, p.Cell));
+            }
+            return staged;
+        }
+    }
 
     /// <summary>Frames of the battle that advanced its clock.</summary>
     public int GameSteps => steps;
@@ -40,54 +66,21 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
         gm = World.Get<GameManager>();
     }
 
-    // The rank is read at the first step, not when the scene is built: whoever starts a battle may set it in between.
+    // The CP is read at the first step, not when the scene is built: whoever starts a battle may set it in between.
     protected override void Start()
     {
-        // A battle fought again from a file has no record of its own: the file's rank and CP stand.
+        // A battle fought again from a file has no record of its own: the file's CP stands.
         var db = World.TryGet<Profile.DatabaseManager>();
-        rank = session.Replay?.Rank ?? db?.RankNumber ?? 0;
         cp = session.Replay?.Cp ?? db?.Cp ?? 0;
     }
 
     protected override void OnDestroy() => World.Unregister(this);
 
-    internal void Placed(int kind, int cell)
-    {
-        if (Finished is not null) return;
-        var (frame, phase) = Moment();
-        placements.Add(new ReplayPlacement(frame, phase, kind, cell));
-    }
-
-    /// <summary>The practice guide let the AI start building.</summary>
-    internal void AiReleased()
-    {
-        if (Finished is not null || aiRelease is not null) return;
-        var (frame, phase) = Moment();
-        aiRelease = new ReplayMoment(frame, phase);
-    }
-
-    // Between two steps (a caller outside the frame loop) is the same moment as the input phase of the next one.
-    private (int Frame, TickPhase Phase) Moment()
-    {
-        var frame = session.Frame(World);
-        return World.Phase == FramePhase.None ? (frame + 1, TickPhase.Input) : (frame, (TickPhase)World.Phase);
-    }
-
     public void LateUpdate()
     {
         if (Finished is not null) return;
-        var frame = session.Frame(World);
-        if (World.DeltaTime == 0f)
-        {
-            if (pauseStart < 0) pauseStart = frame;
-        }
-        else
-        {
-            ClosePause(frame);
-            steps++;
-            if (steps % Tuning.Replay.HashEverySteps == 0) hashes.Add(StateHash.Of(gm));
-        }
-        if (!gm.gameActive) Finish(frame);
+        if (World.DeltaTime != 0f) steps++;
+        if (gm.Battle.Recording.Finished) Finish();
     }
 
     /// <summary>
@@ -104,44 +97,15 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     /// <summary>Ends the recording here although no King has fallen (a run stopped early).</summary>
     public void StopRecording()
     {
-        if (Finished is null) Finish(session.Frame(World));
+        if (Finished is not null) return;
+        gm.Battle.Recording.Stop(gm.Battle);
+        Finish();
     }
 
-    private void ClosePause(int frame)
+    private void Finish()
     {
-        if (pauseStart < 0) return;
-        pauses.Add(new ReplayPause(pauseStart, frame - pauseStart));
-        pauseStart = -1;
-    }
-
-    private void Finish(int frame)
-    {
-        ClosePause(frame + 1);
-        hashes.Add(StateHash.Of(gm));
-        var stats = Require<BattleStats>();
-        var winner = gm.gameUI?.Result switch
-        {
-            GameUI.Outcome.Win => "white",
-            GameUI.Outcome.Lose => "black",
-            _ => "none",
-        };
         var services = Require<GameServices>();
-        Finished = new ReplayFile
-        {
-            GameVersion = Plain(services.AppInfo?.Version),
-            Rules = RulesFingerprint.Current,
-            Mode = session.Mode,
-            Date = endDate ?? Now(World),
-            Seed = session.Seed,
-            Rank = rank,
-            Cp = cp,
-            TrainingLevel = session.TrainingLevel,
-            Placements = [.. placements],
-            Pauses = [.. pauses],
-            AiRelease = aiRelease,
-            Outcome = new ReplayOutcome(winner, frame, stats.Pieces, stats.Kills, stats.Promotions),
-            Hashes = [.. hashes],
-        };
+        Finished = SimulatedReplay.Of(gm.Battle, session.Mode, cp, endDate ?? Now(World), Plain(services.AppInfo?.Version));
         Done?.Invoke(Finished);
     }
 

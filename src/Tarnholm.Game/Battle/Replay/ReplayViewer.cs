@@ -61,11 +61,24 @@ public sealed class ReplayViewer
     public static ReplayViewer Open(World home, string name)
     {
         var services = GameServices.Of(home);
+        return Opened(home, () => services.Replays is not { } folder
+            ? new ReplayViewer(services, null, "this game keeps no replays")
+            : FromLoad(services, () => ReplayLibrary.Load(folder, name)));
+    }
+
+    /// <summary>Opens the viewer on a replay's bytes (one downloaded from the server); a file that cannot be watched opens it on the reason.</summary>
+    public static ReplayViewer Open(World home, byte[] file)
+    {
+        var services = GameServices.Of(home);
+        return Opened(home, () => FromLoad(services, () => ReplayFile.Parse(file)));
+    }
+
+    private static ReplayViewer Opened(World home, Func<ReplayViewer> open)
+    {
         ReplayViewer viewer;
         try
         {
-            if (services.Replays is not { } folder) viewer = new ReplayViewer(services, null, "this game keeps no replays");
-            else viewer = FromLoad(services, () => ReplayLibrary.Load(folder, name));
+            viewer = open();
         }
         finally
         {

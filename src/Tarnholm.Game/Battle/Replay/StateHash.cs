@@ -1,5 +1,3 @@
-using Tarnholm.Platform.Scene;
-
 namespace Tarnholm.Game.Battle.Replay;
 
 /// <summary>
@@ -8,25 +6,5 @@ namespace Tarnholm.Game.Battle.Replay;
 /// </summary>
 public static class StateHash
 {
-    public static uint Of(GameManager gm)
-    {
-        var h = StateDigest.Start;
-        h = StateDigest.Mix(h, gm.Money);
-        h = StateDigest.Mix(h, gm.aI is { IsAlive: true } ai ? ai.money : -1);
-        var cells = gm.placeHolders;
-        if (cells is not null)
-        {
-            for (var c = 0; c < cells.ChildCount; c++)
-            {
-                var cell = cells.GetChild(c);
-                for (var j = 0; j < cell.ChildCount; j++)
-                {
-                    var piece = cell.GetChild(j).GameObject.GetComponent<Piece>();
-                    if (piece is null) continue;
-                    h = StateDigest.Piece(h, c, piece.id, piece.pieceColor, piece.die, piece.currentHealth, piece.Transform.Position);
-                }
-            }
-        }
-        return StateDigest.Finish(h);
-    }
+    public static uint Of(GameManager gm) => gm.Battle.StateHash();
 }

@@ -58,6 +58,10 @@ public sealed unsafe class LitShaderProgram : IDisposable
     public static LitShaderProgram LoadInstanced(bool shadowed = false) =>
         Load(LitShaderSource.InstancedVertex, shadowed ? LitShaderSource.FragmentShadowedUntextured : LitShaderSource.FragmentUntextured);
 
+    /// <summary>Instanced untextured surfaces lit at their corners, without shadow maps (the pieces below High).</summary>
+    public static LitShaderProgram LoadInstancedVertexLit() =>
+        Load(LitShaderSource.InstancedVertexLitVertex, LitShaderSource.InstancedVertexLitFragment);
+
     /// <summary>The program that lights at the corners (the board's tiles), plain or sampling the shadow maps.</summary>
     public static LitShaderProgram LoadVertexLit(bool shadowed = false) =>
         Load(LitShaderSource.VertexLitVertex, shadowed ? LitShaderSource.VertexLitFragmentShadowed : LitShaderSource.VertexLitFragment);

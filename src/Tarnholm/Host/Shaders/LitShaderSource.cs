@@ -99,7 +99,7 @@ public static class LitShaderSource
         uniform vec4 uvTransform;     // xy scale, zw offset of the texture lookup
         out vec4 finalColor;
 
-        """ + LightingFunction + ShadeFunction + """
+        """ + LightingFunction + ToneMapFunction + ShadeFunction + """
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
@@ -180,7 +180,15 @@ public static class LitShaderSource
         vec3 Shade(vec3 albedo, Lighting light, float sun)
         {
             vec3 color = albedo * (light.ambient + light.direct * sun) + light.specular * step(0.0001, sun) + light.rim;
-            color *= exposure;
+            return ToneMap(color * exposure);
+        }
+
+        """;
+
+    /// <summary>A linear colour after exposure back to display values, through the tone map.</summary>
+    private const string ToneMapFunction = """
+        vec3 ToneMap(vec3 color)
+        {
             // Gentle shoulder so highlights roll off instead of clipping to flat white.
             color = color / (1.0 + 0.18 * color);
             return sqrt(color);
@@ -254,7 +262,7 @@ public static class LitShaderSource
         uniform float exposure;
         out vec4 finalColor;
 
-        """ + LightingParts + ShadeFunction + """
+        """ + LightingParts + ToneMapFunction + ShadeFunction + """
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
@@ -262,6 +270,63 @@ public static class LitShaderSource
             albedo *= albedo;
             float sun = 1.0;
             finalColor = vec4(Shade(albedo, Lighting(fragAmbient, fragDirect, fragSpecular, fragRim), sun), texel.a * colDiffuse.a);
+        }
+        """;
+
+    /// <summary>
+    /// Pieces, their weapons and rings below High: instanced copies (their matrices as in <see cref="InstancedVertex"/>)
+    /// of untextured surfaces, lit at their corners with the same lighting. A piece's faces are a few pixels across at
+    /// the battle camera, so the light interpolated between corners shows no seams. Without shadow maps the sun
+    /// reaches every corner and the albedo is the material's one colour, so the whole linear colour is interpolated
+    /// as one value: a software rasteriser sets up one varying per triangle instead of four, and each pixel is left
+    /// with the tone map alone.
+    /// </summary>
+    public const string InstancedVertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 4) in mat4 instanceMvp;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat4 instanceNormal;
+
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float shininess;
+        uniform float specularStrength;
+        uniform vec3 specularColor;
+        uniform vec3 rimColor;
+        uniform float rimPower;
+        uniform float exposure;
+
+        out vec3 fragExposed;
+
+        """ + LightingFunction + """
+        void main()
+        {
+            vec3 world = vec3(instanceModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(instanceNormal * vec4(vertexNormal, 0.0)));
+            Lighting light = LightAt(n, normalize(viewPos - world), normalize(-lightDir));
+            vec3 albedo = colDiffuse.rgb * colDiffuse.rgb;
+            fragExposed = (albedo * (light.ambient + light.direct) + light.specular + light.rim) * exposure;
+            gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string InstancedVertexLitFragment = """
+        #version 330
+        in vec3 fragExposed;
+
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        """ + ToneMapFunction + """
+        void main()
+        {
+            finalColor = vec4(ToneMap(fragExposed), colDiffuse.a);
         }
         """;
 

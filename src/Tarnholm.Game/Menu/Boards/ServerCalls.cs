@@ -1,0 +1,36 @@
+using Tarnholm.Platform.Scene;
+
+namespace Tarnholm.Game.Menu.Boards;
+
+/// <summary>A call to the server whose answer is handled on the game thread, by a component still there to take it.</summary>
+internal static class ServerCalls
+{
+    public static void Then<T>(this Component owner, Func<Task<T>> call, Action<Task<T>> answered)
+    {
+        var mainThread = owner.World.MainThread;
+        Task<T> task;
+        try
+        {
+            task = call();
+        }
+        catch (Exception ex)
+        {
+            task = Task.FromException<T>(ex);
+        }
+
+        task.ContinueWith(
+            t => mainThread.Post(_ =>
+            {
+                if (owner.IsAlive) answered(t);
+            }, null),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>Why a call failed, in words for the player.</summary>
+    public static string Problem(Task task) =>
+        task.Exception?.InnerException is Contract.DatabaseException { Error: Contract.DatabaseError.Unavailable }
+            ? "the server cannot be reached"
+            : "the server refused it";
+}
