@@ -130,6 +130,7 @@ public sealed class DailyPanel : Component
     {
         var asked = ++generation;
         message.Value = "";
+        status.Color = Look.Muted;
         attemptMade = false;
         if (Boards is not { } boards)
         {
@@ -163,6 +164,7 @@ public sealed class DailyPanel : Component
             if (today is null)
             {
                 noAnswer.Cancel();
+                status.Color = Look.Failure;
                 status.Value = "Today's challenge could not be loaded: " + (answer.IsCompletedSuccessfully ? "the server's answer could not be read" : ServerCalls.Problem(answer)) + ".";
                 return;
             }
@@ -184,7 +186,8 @@ public sealed class DailyPanel : Component
                 var rows = board.IsCompletedSuccessfully ? BoardLines.Daily(board.CompletedResult()) : null;
                 if (rows is null)
                 {
-                    status.Value = "Today's board could not be loaded: " + (board.IsCompletedSuccessfully ? "the server's answer could not be read" : ServerCalls.Problem(board)) + ".";
+                    status.Color = Look.Failure;
+                status.Value = "Today's board could not be loaded: " + (board.IsCompletedSuccessfully ? "the server's answer could not be read" : ServerCalls.Problem(board)) + ".";
                     return;
                 }
 
@@ -205,6 +208,7 @@ public sealed class DailyPanel : Component
 
     private void Waiting(int asked, string text, string late)
     {
+        status.Color = Look.Muted;
         status.Value = text;
         noAnswer.Cancel();
         noAnswer = Schedule(() =>
