@@ -20,7 +20,7 @@ public static partial class Tuning
         public const int LadderPage = 100;
 
         /// <summary>Lines of the day's board a page.</summary>
-        public const int DailyRows = 8;
+        public const int DailyRows = 5;
 
         /// <summary>The local list of the player's own best battles (embedded store).</summary>
         public const int LocalBest = 100;

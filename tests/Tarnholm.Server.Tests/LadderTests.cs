@@ -135,5 +135,54 @@ public sealed class LadderTests(PostgresFixture postgres)
         }
     }
 
+    [SkippableFact]
+    public async Task The_games_client_reads_the_ladder_and_the_days_challenge_downloads_a_battle_and_takes_the_days_ticket_once()
+    {
+        postgres.SkipUnlessAvailable();
+        var database = await postgres.CreateDatabaseAsync();
+        var folder = Path.Combine(Path.GetTempPath(), "tarnholm-tests", "boards-" + Guid.NewGuid().ToString("N"));
+        await using var server = await TestServer.StartAsync(database);
+        using var calls = new BoardCalls(server);
+        var other = await calls.SessionAsync();
+        await calls.SetNameAsync(other, "Ola");
+        var ticket = await calls.RankedTicketAsync(other);
+        var fair = BoardCalls.Replay(BoardCalls.Fight(new BattleSetup(ticket.Seed, ticket.Rank)), BattleMode.Ranked);
+        var paid = await calls.SubmitAsync(other, ticket.Id, fair);
+        await BoardCalls.VerifyAllAsync(database);
+
+        await using (var client = await server.ConnectAsync(folder))
+        {
+            var boards = client;
+            await client.SignInAnonymouslyAsync();
+            // What the game's panel shows of the answers.
+            var top = Game.Menu.Boards.BoardLines.Ladder(await boards.LadderAsync(0, 100));
+            Assert.Equal([("Ola", false, (long?)paid)], top!.Select(r => (r.Name, r.You, r.Battle)));
+            Assert.Empty(Game.Menu.Boards.BoardLines.Ladder(await boards.LadderAroundMeAsync())!);
+            Assert.Equal(fair, await boards.ReplayAsync(paid));
+            Assert.Null(await boards.ReplayAsync(paid + 1000));
+
+            var today = JsonNode.Parse(await boards.DailyAsync())!;
+            var first = JsonNode.Parse((await boards.TakeDailyTicketAsync())!)!;
+            Assert.Equal(((int)today["seed"]!, "daily"), ((int)first["seed"]!, (string?)first["mode"]));
+            Assert.Equal((long)first["id"]!, (long)JsonNode.Parse((await boards.TakeDailyTicketAsync())!)!["id"]!);
+            Assert.Empty(Game.Menu.Boards.BoardLines.Daily(await boards.DailyBoardAsync((string)today["day"]!, 0, 100))!);
+            await Assert.ThrowsAsync<ArgumentException>(() => boards.DailyBoardAsync("3 Jan", 0, 100));
+
+            // Once the day's attempt is verified, no second ticket.
+            await using (var db = NpgsqlDataSource.Create(database))
+            {
+                await using var used = db.CreateCommand("UPDATE battle_tickets SET paid_by = 1 WHERE mode = 'daily';");
+                await used.ExecuteNonQueryAsync();
+            }
+
+            Assert.Null(await boards.TakeDailyTicketAsync());
+            await server.StopAsync();
+            var down = await Assert.ThrowsAsync<Contract.DatabaseException>(() => boards.LadderAsync(0, 100));
+            Assert.Equal(Contract.DatabaseError.Unavailable, down.Error);
+        }
+
+        Directory.Delete(folder, recursive: true);
+    }
+
     private static List<long> Battles(JsonNode page) => page["entries"]!.AsArray().Select(e => (long)e!["battle"]!).ToList();
 }

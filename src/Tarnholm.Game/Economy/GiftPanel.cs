@@ -23,7 +23,7 @@ public static class GiftPanel
         var manager = world.TryGet<GiftManager>();
         if (manager is null || !manager.IsAlive)
         {
-            manager = Build(Ui.Canvas(world, "GiftCanvas", sortOrder: Tuning.Layout.CanvasOrder.GiftBoxes).Transform);
+            manager = Build(Menu.Look.Canvas(world, "GiftCanvas", sortOrder: Tuning.Layout.CanvasOrder.GiftBoxes).Transform);
         }
 
         return manager.GiftOpen(tier);

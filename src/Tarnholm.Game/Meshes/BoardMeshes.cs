@@ -256,7 +256,10 @@ public static class BoardMeshes
         return b.Build();
     }
 
-    /// <summary>The black side's base ring: the same band broken into eight blocks, so it differs in shape, not only in colour.</summary>
+    /// <summary>
+    /// The black side's base ring: the same band broken into eight blocks, so it differs in shape, not only in colour;
+    /// like the white one it has no underside.
+    /// </summary>
     public static MeshData NotchedBase()
     {
         var b = new MeshBuilder();
@@ -266,6 +269,6 @@ public static class BoardMeshes
             var a = k * MathF.PI / 4f;
             b.Add(block, Matrix4x4.CreateTranslation(0f, 0.03f, 0.75f) * Matrix4x4.CreateRotationY(a));
         }
-        return b.Build();
+        return WithoutUnderside(b.Build());
     }
 }

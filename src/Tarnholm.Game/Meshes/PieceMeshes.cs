@@ -43,9 +43,12 @@ public static class PieceMeshes
     /// an even count: an even polygon is the same mirrored left to right and front to back, so a piece stays centred
     /// on its pivot and the knight's plinth stays symmetric.
     /// </summary>
-    public static int SegmentsFor(float radius)
+    public static int SegmentsFor(float radius) => SegmentsFor(radius, NearestPixelsPerUnit);
+
+    /// <summary>The same for a part seen at <paramref name="pixelsPerUnit"/> pixels to a mesh unit.</summary>
+    public static int SegmentsFor(float radius, float pixelsPerUnit)
     {
-        var pixels = radius * NearestPixelsPerUnit;
+        var pixels = radius * pixelsPerUnit;
         var n = pixels <= OutlineTolerancePixels ? 6 : (int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - OutlineTolerancePixels / pixels));
         return Math.Max(6, n + (n & 1));
     }
@@ -54,34 +57,40 @@ public static class PieceMeshes
     private const int MitreSegments = 16;
 
     /// <summary>The model of a piece kind: 0 Pawn, 1 Knight, 2 Bishop, 3 Rook, 4 Queen, 5 King.</summary>
-    public static MeshData ForKind(int kind) => kind switch
+    public static MeshData ForKind(int kind) => ForKind(kind, NearestPixelsPerUnit);
+
+    /// <summary>
+    /// The model of a piece kind with its turned parts in as few segments as a view of <paramref name="pixelsPerUnit"/>
+    /// pixels to a mesh unit needs (the renderer draws the pieces' shadows from models made for its shadow map).
+    /// </summary>
+    public static MeshData ForKind(int kind, float pixelsPerUnit) => kind switch
     {
-        Pawn => BuildPawn(),
-        Knight => BuildKnight(),
-        Bishop => BuildBishop(),
-        Rook => BuildRook(),
-        Queen => BuildQueen(),
-        King => BuildKing(),
+        Pawn => BuildPawn(pixelsPerUnit),
+        Knight => BuildKnight(pixelsPerUnit),
+        Bishop => BuildBishop(pixelsPerUnit),
+        Rook => BuildRook(pixelsPerUnit),
+        Queen => BuildQueen(pixelsPerUnit),
+        King => BuildKing(pixelsPerUnit),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "piece kinds are 0 to 5"),
     };
 
-    public static MeshData BuildPawn()
+    private static MeshData BuildPawn(float pixelsPerUnit)
     {
         var p = new OutlineProfile().Foot(1.25f)
             .Add(0.60f, 0.82f).Add(0.50f, 1.30f).Add(0.44f, 1.70f).Add(0.43f, 1.84f)
             .Add(0.66f, 1.88f).Add(0.76f, 1.95f).Add(0.74f, 2.02f).Add(0.48f, 2.08f)
             .Arc(0, 2.62f, 0.58f, -55, 90, 7);
-        return Turned(p);
+        return Turned(p, pixelsPerUnit);
     }
 
-    public static MeshData BuildRook()
+    private static MeshData BuildRook(float pixelsPerUnit)
     {
         var body = new OutlineProfile().Foot(1.42f)
             .Add(0.96f, 0.80f).Add(0.90f, 1.50f).Add(0.86f, 2.30f).Add(0.86f, 2.42f)
             .Add(0.94f, 2.48f).Add(0.94f, 2.56f).Add(0.90f, 2.60f)
             .Add(1.00f, 2.76f).Add(1.12f, 2.86f).Add(1.12f, 3.24f)
             .Add(0.80f, 3.24f).Add(0.80f, 3.04f).Add(0, 3.04f);
-        var builder = new MeshBuilder().Add(Turned(body));
+        var builder = new MeshBuilder().Add(Turned(body, pixelsPerUnit));
         // Six merlons on the parapet; the gaps between them are the crenels.
         const int merlons = 6;
         var merlon = MeshBuilder.Box(new Vector3(0.32f, 0.50f, 0.56f));
@@ -95,7 +104,7 @@ public static class PieceMeshes
         return builder.Build();
     }
 
-    public static MeshData BuildBishop()
+    private static MeshData BuildBishop(float pixelsPerUnit)
     {
         var body = new OutlineProfile().Foot(1.32f)
             .Add(0.62f, 0.86f).Add(0.50f, 1.40f).Add(0.43f, 1.95f).Add(0.41f, 2.20f)
@@ -127,20 +136,20 @@ public static class PieceMeshes
         }, creaseDegrees: 35f);
 
         return new MeshBuilder()
-            .Add(Turned(body))
+            .Add(Turned(body, pixelsPerUnit))
             .Add(cut)
             .Add(MeshBuilder.Sphere(0.17f, 5, 8), Matrix4x4.CreateTranslation(0, 4.24f, 0))
             .Build();
     }
 
-    public static MeshData BuildQueen()
+    private static MeshData BuildQueen(float pixelsPerUnit)
     {
         var p = new OutlineProfile().Foot(1.45f)
             .Add(0.70f, 0.92f).Add(0.57f, 1.50f).Add(0.48f, 2.20f).Add(0.44f, 2.86f)
             .Add(0.68f, 2.92f).Add(0.78f, 3.00f).Add(0.76f, 3.08f).Add(0.52f, 3.14f)
             .Add(0.54f, 3.42f).Add(0.63f, 3.84f).Add(0.78f, 4.24f).Add(0.94f, 4.52f).Add(0.94f, 4.62f)
             .Add(0.80f, 4.62f).Add(0.66f, 4.56f).Add(0.52f, 4.60f).Add(0.38f, 4.72f).Add(0.22f, 4.82f).Add(0, 4.86f);
-        var builder = new MeshBuilder().Add(Turned(p));
+        var builder = new MeshBuilder().Add(Turned(p, pixelsPerUnit));
         const int points = 9;
         var ball = MeshBuilder.Sphere(0.14f, 3, 6);
         for (var i = 0; i < points; i++)
@@ -152,7 +161,7 @@ public static class PieceMeshes
         return builder.Build();
     }
 
-    public static MeshData BuildKing()
+    private static MeshData BuildKing(float pixelsPerUnit)
     {
         var p = new OutlineProfile().Foot(1.52f)
             .Add(0.74f, 0.96f).Add(0.60f, 1.60f).Add(0.50f, 2.40f).Add(0.46f, 3.06f)
@@ -160,7 +169,7 @@ public static class PieceMeshes
             .Add(0.56f, 3.60f).Add(0.66f, 3.98f).Add(0.82f, 4.36f).Add(0.88f, 4.48f)
             .Add(0.72f, 4.54f).Add(0.60f, 4.64f).Add(0.44f, 4.76f).Add(0.24f, 4.84f).Add(0, 4.86f);
         return new MeshBuilder()
-            .Add(Turned(p))
+            .Add(Turned(p, pixelsPerUnit))
             .Add(MeshBuilder.Cylinder(0.18f, 0.14f, 10), Matrix4x4.CreateTranslation(0, 4.80f, 0))
             .Add(MeshBuilder.Box(new Vector3(0.24f, 0.78f, 0.24f)), Matrix4x4.CreateTranslation(0, 4.92f + 0.39f, 0))
             .Add(MeshBuilder.Box(new Vector3(0.66f, 0.22f, 0.24f)), Matrix4x4.CreateTranslation(0, 5.38f, 0))
@@ -172,7 +181,7 @@ public static class PieceMeshes
     /// towards the muzzle, with ears, a mane ridge and eyes, on a turned plinth. The outline is drawn
     /// with u pointing forward (the muzzle) and v up; it is turned so u becomes +z.
     /// </summary>
-    public static MeshData BuildKnight()
+    private static MeshData BuildKnight(float pixelsPerUnit)
     {
         var plinth = new OutlineProfile().Foot(1.40f)
             .Add(1.10f, 0.62f).Add(1.06f, 0.70f).Add(1.02f, 0.80f).Add(0, 0.80f);
@@ -211,18 +220,18 @@ public static class PieceMeshes
         // u (forward) → +z, v stays up, the extrusion depth becomes the x axis.
         var turnToFaceZ = Matrix4x4.CreateRotationY(-MathF.PI / 2f);
         return new MeshBuilder()
-            .Add(Turned(plinth))
+            .Add(Turned(plinth, pixelsPerUnit))
             .Add(horse.Build(), turnToFaceZ)
             .Build();
     }
 
     /// <summary>A profile turned with as many segments as its widest point needs (<see cref="SegmentsFor"/>).</summary>
-    private static MeshData Turned(OutlineProfile profile)
+    private static MeshData Turned(OutlineProfile profile, float pixelsPerUnit)
     {
         var points = profile.ToArray();
         var radius = 0f;
         foreach (var p in points) radius = MathF.Max(radius, p.X);
-        return MeshBuilder.Lathe(points, SegmentsFor(radius));
+        return MeshBuilder.Lathe(points, SegmentsFor(radius, pixelsPerUnit));
     }
 
     /// <summary>Width factor of the horse at (forward, up): the neck flares into the plinth, the head narrows to the muzzle.</summary>

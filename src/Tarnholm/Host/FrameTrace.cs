@@ -23,6 +23,7 @@ internal sealed partial class FrameTrace
     private int count;
     private int dropped;
     private long phaseStart;
+    private long phaseAllocated;
     private Record current;
 
     public FrameTrace(int capacity = Capacity) => records = new Record[Math.Max(1, capacity)];
@@ -37,6 +38,7 @@ internal sealed partial class FrameTrace
         current.Gen1 = GC.CollectionCount(1);
         current.Gen2 = GC.CollectionCount(2);
         current.Allocated = GC.GetAllocatedBytesForCurrentThread();
+        phaseAllocated = current.Allocated;
         current.PauseTicks = GC.GetTotalPauseDuration().Ticks;
         current.ThreadCpu = ThreadCpuMs();
         phaseStart = Stopwatch.GetTimestamp();
@@ -50,12 +52,16 @@ internal sealed partial class FrameTrace
         switch (phase)
         {
             case Phase.Input: current.Input += ms; break;
-            case Phase.Step: current.Step += ms; break;
+            case Phase.Step:
+                current.Step += ms;
+                current.StepAllocated += GC.GetAllocatedBytesForCurrentThread() - phaseAllocated;
+                break;
             case Phase.Scene: current.Scene += ms; break;
             case Phase.Interface: current.Interface += ms; break;
             default: current.Present += ms; break;
         }
         phaseStart = now;
+        phaseAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Ends the frame with its whole time and what was on the board.</summary>
@@ -77,12 +83,12 @@ internal sealed partial class FrameTrace
     /// <summary>The records as text: a header, then one line per frame.</summary>
     public void WriteTo(TextWriter output)
     {
-        output.WriteLine("frame total_ms input_ms step_ms scene_ms ui_ms present_ms thread_cpu_ms gc0 gc1 gc2 gc_pause_ms alloc_bytes pieces measured");
+        output.WriteLine("frame total_ms input_ms step_ms scene_ms ui_ms present_ms thread_cpu_ms gc0 gc1 gc2 gc_pause_ms alloc_bytes step_alloc_bytes pieces measured");
         for (var i = 0; i < count; i++)
         {
             ref readonly var r = ref records[i];
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{i} {r.Total:0.000} {r.Input:0.000} {r.Step:0.000} {r.Scene:0.000} {r.Interface:0.000} {r.Present:0.000} {r.ThreadCpu:0.000} {r.Gen0} {r.Gen1} {r.Gen2} {TimeSpan.FromTicks(r.PauseTicks).TotalMilliseconds:0.000} {r.Allocated} {r.Pieces} {(r.Measured ? 1 : 0)}"));
+                $"{i} {r.Total:0.000} {r.Input:0.000} {r.Step:0.000} {r.Scene:0.000} {r.Interface:0.000} {r.Present:0.000} {r.ThreadCpu:0.000} {r.Gen0} {r.Gen1} {r.Gen2} {TimeSpan.FromTicks(r.PauseTicks).TotalMilliseconds:0.000} {r.Allocated} {r.StepAllocated} {r.Pieces} {(r.Measured ? 1 : 0)}"));
         }
         if (dropped > 0) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# {dropped} later frames not kept"));
     }
@@ -110,7 +116,7 @@ internal sealed partial class FrameTrace
     {
         public double Input, Step, Scene, Interface, Present, Total, ThreadCpu;
         public int Gen0, Gen1, Gen2, Pieces;
-        public long Allocated, PauseTicks;
+        public long Allocated, StepAllocated, PauseTicks;
         public bool Measured;
     }
 }

@@ -53,6 +53,8 @@ internal sealed unsafe class Renderer3D : IDisposable
     private RlMaterial cellMaterial;
     private readonly BeamShaderProgram beam = BeamShaderProgram.Load();
     private readonly Dictionary<string, GpuMesh> meshes = new();
+    // A piece model's coarser twin for the shadow map: it needs no more segments than the map has texels for.
+    private readonly Dictionary<GpuMesh, GpuMesh> shadowCasters = new();
     private readonly Texture2D blobTexture;
     private readonly Texture2D beamTexture;
     private readonly Texture2D noiseTexture;
@@ -84,6 +86,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         this.fonts = fonts;
         this.log = log;
         foreach (var (name, data) in assets.Meshes) AddMesh(name, data);
+        foreach (var (name, data) in assets.ShadowCasters)
+        {
+            if (meshes.TryGetValue(name, out var model)) shadowCasters[model] = MeshUploader.Upload(data);
+        }
         batch = new BoardBatch(assets.Meshes[MeshNames.BoardCell]);
         disc = meshes[MeshNames.Shadow];
         beamStrip = MeshUploader.Upload(assets.BeamStrip);
@@ -284,7 +290,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     /// <summary>Whether shadows come from the shadow maps (High quality) rather than a blob under each piece.</summary>
     public bool RealShadows { get; set; }
 
-    private const int ShadowMapSize = 1024;
+    internal const int ShadowMapSize = 1024;
 
     // The pieces' map is redrawn on every this many frames; the board's only when the light or the board moves.
     private const int MovingShadowEvery = 3;
@@ -403,7 +409,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || !r.CastsShadow || resolved[i] is not { Kind: MeshKind.Solid or MeshKind.Piece } mesh) continue;
             if (r.Tint.A < 0.999f) continue;
-            casters.Add(mesh, true, Matrix4x4.Transpose(Pose(r) * r.Transform.LocalToWorld));
+            casters.Add(shadowCasters.GetValueOrDefault(mesh, mesh), true, Matrix4x4.Transpose(Pose(r) * r.Transform.LocalToWorld));
         }
         casterCopies.Clear();
         Gather(casters, casterCopies, ref casterStarts);
@@ -623,6 +629,10 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         var seen = new HashSet<GpuMesh>();
         foreach (var m in meshes.Values)
+        {
+            if (seen.Add(m)) m.Dispose();
+        }
+        foreach (var m in shadowCasters.Values)
         {
             if (seen.Add(m)) m.Dispose();
         }

@@ -13,6 +13,9 @@ namespace Tarnholm.Host;
 internal sealed class RendererAssets
 {
     public required IReadOnlyDictionary<string, MeshData> Meshes { get; init; }
+
+    /// <summary>The pieces as drawn into the shadow map, by the names of their models (<see cref="MeshNames.Pieces"/>).</summary>
+    public required IReadOnlyDictionary<string, MeshData> ShadowCasters { get; init; }
     public required MeshData BeamStrip { get; init; }
     public required TexturePixels Blob { get; init; }
     public required TexturePixels Beam { get; init; }
@@ -22,12 +25,31 @@ internal sealed class RendererAssets
     public static RendererAssets Build() => new()
     {
         Meshes = NamedMeshes.Build(),
+        ShadowCasters = ShadowCasterMeshes(),
         BeamStrip = BoardMeshes.BeamStrip(),
         Blob = ProceduralTextures.BlobShadow(64),
         Beam = ProceduralTextures.BeamCore(),
         Noise = ProceduralTextures.SeamlessNoise(128, 64),
         Wood = ProceduralTextures.WoodGrain(),
     };
+
+    /// <summary>
+    /// Texels one mesh unit of a piece covers in the pieces' shadow map: its 1024 texels span the light's view of the
+    /// board, about 27 world units across.
+    /// </summary>
+    internal const float ShadowTexelsPerUnit = Renderer3D.ShadowMapSize / 27f * Tuning.Board.PieceLocalScale;
+
+    // A shadow's edge is softened over a texel and a half by its four taps: a caster's outline two texels inside the
+    // round one falls within that blur.
+    private const float ShadowOutlineTexels = 2f;
+
+    private static Dictionary<string, MeshData> ShadowCasterMeshes()
+    {
+        var casters = new Dictionary<string, MeshData>(StringComparer.Ordinal);
+        for (var k = 0; k < MeshNames.Pieces.Length; k++)
+            casters[MeshNames.Pieces[k]] = PieceMeshes.ForKind(k, ShadowTexelsPerUnit / ShadowOutlineTexels);
+        return casters;
+    }
 
     /// <summary>Starts <see cref="Build"/> on the thread pool; take the result once the window is open.</summary>
     public static Pending BuildInBackground() => new();

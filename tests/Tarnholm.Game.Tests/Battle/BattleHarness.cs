@@ -86,13 +86,6 @@ internal sealed class BattleHarness : TestWorld
     /// <summary>Runs the piece's search now, as its timed call would.</summary>
     public void Search(Piece piece) => Battle.Search(piece.State!);
 
-    /// <summary>Stands a piece at a world point on its cell, off the grid (distance tests).</summary>
-    public void MoveTo(Piece piece, Vector3 world)
-    {
-        Battle.Relocate(piece.State!, world);
-        piece.Transform.Position = world;
-    }
-
     /// <summary>One hit on a piece, as a strike lands it; true exactly when it started the piece's death.</summary>
     public bool Hurt(Piece piece, float damage) => Battle.Wound(piece.State!, damage);
 

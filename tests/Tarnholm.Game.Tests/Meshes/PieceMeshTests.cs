@@ -109,10 +109,12 @@ public class PieceMeshTests
         Assert.True(strayPixels <= PieceMeshes.OutlineTolerancePixels, $"kind {kind}: the foot's outline strays {strayPixels:0.00} px");
     }
 
-    [Fact]
-    public void Solid_base_ring_keeps_its_top_and_walls_but_has_no_underside()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Base_rings_keep_their_tops_and_walls_but_have_no_underside(bool white)
     {
-        var mesh = BoardMeshes.SolidBase();
+        var mesh = white ? BoardMeshes.SolidBase() : BoardMeshes.NotchedBase();
         var faces = new List<Vector3>();
         for (var t = 0; t < mesh.Indices.Length; t += 3)
         {

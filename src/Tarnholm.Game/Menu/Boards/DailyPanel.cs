@@ -129,6 +129,7 @@ public sealed class DailyPanel : Component
     {
         var asked = ++generation;
         message.Value = "";
+        status.Color = Look.Muted;
         attemptMade = false;
         if (Boards is not { } boards)
         {
@@ -162,6 +163,7 @@ public sealed class DailyPanel : Component
             if (today is null)
             {
                 noAnswer.Cancel();
+                status.Color = Look.Failure;
                 status.Value = "Today's challenge could not be loaded: " + (answer.IsCompletedSuccessfully ? "the server's answer could not be read" : ServerCalls.Problem(answer)) + ".";
                 return;
             }
@@ -183,7 +185,8 @@ public sealed class DailyPanel : Component
                 var rows = board.IsCompletedSuccessfully ? BoardLines.Daily(board.CompletedResult()) : null;
                 if (rows is null)
                 {
-                    status.Value = "Today's board could not be loaded: " + (board.IsCompletedSuccessfully ? "the server's answer could not be read" : ServerCalls.Problem(board)) + ".";
+                    status.Color = Look.Failure;
+                status.Value = "Today's board could not be loaded: " + (board.IsCompletedSuccessfully ? "the server's answer could not be read" : ServerCalls.Problem(board)) + ".";
                     return;
                 }
 
@@ -204,6 +207,7 @@ public sealed class DailyPanel : Component
 
     private void Waiting(int asked, string text, string late)
     {
+        status.Color = Look.Muted;
         status.Value = text;
         noAnswer.Cancel();
         noAnswer = Schedule(() =>

@@ -90,6 +90,7 @@ public sealed class LadderPanel : Component
     public void Refresh()
     {
         message.Value = "";
+        status.Color = Look.Muted;
         foreach (var tab in tabs) tab.GameObject.SetActive(FromServer);
         if (!FromServer)
         {
@@ -114,6 +115,7 @@ public sealed class LadderPanel : Component
         if (Boards is not { } boards) return;
         var asked = ++generation;
         list.Show([]);
+        status.Color = Look.Muted;
         status.Value = LoadingText;
         noAnswer.Cancel();
         noAnswer = Schedule(() =>
@@ -129,14 +131,16 @@ public sealed class LadderPanel : Component
                 noAnswer.Cancel();
                 if (!answer.IsCompletedSuccessfully)
                 {
-                    status.Value = "The ladder could not be loaded: " + ServerCalls.Problem(answer) + ".";
+                    status.Color = Look.Failure;
+                status.Value = "The ladder could not be loaded: " + ServerCalls.Problem(answer) + ".";
                     return;
                 }
 
                 var rows = BoardLines.Ladder(answer.CompletedResult());
                 if (rows is null)
                 {
-                    status.Value = "The ladder could not be loaded: the server's answer could not be read.";
+                    status.Color = Look.Failure;
+                status.Value = "The ladder could not be loaded: the server's answer could not be read.";
                     return;
                 }
 
