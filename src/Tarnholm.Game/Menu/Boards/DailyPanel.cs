@@ -64,7 +64,8 @@ public sealed class DailyPanel : Component
 
     public Button Practice => practice;
 
-    private IBattleBoards? Boards => World.TryGet<DatabaseManager>()?.Boards;
+    // Only the server store keeps boards; with the local store there are none.
+    private IBattleBoards? Boards => Require<DatabaseManager>().Boards;
 
     public static DailyPanel Build(UiParent parent)
     {
