@@ -81,9 +81,7 @@ public static class Look
     /// <summary>The scale the player chose, clamped to the offered range.</summary>
     public static float UiScale(World world)
     {
-        // Read by a panel tested alone too, where no services are wired: the default then.
-        var services = world.TryGet<GameServices>();
-        var percent = services?.Preferences.GetInt(UiScaleKey, 100) ?? 100;
+        var percent = GameServices.Of(world).Preferences.GetInt(UiScaleKey, 100);
         return Math.Clamp(percent, MinUiScale, MaxUiScale) / 100f;
     }
 
