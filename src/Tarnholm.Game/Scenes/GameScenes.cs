@@ -25,8 +25,8 @@ public static class GameScenes
         world.Scenes.Add(Menu, w => MenuSceneBuilder.Build(w));
         world.Scenes.Add(Game, w =>
         {
-            GameSceneBuilder.Build(w, w.TryGet<BootOptions>()?.Demo ?? false);
-            // A replay is paused and left through the viewer's own controls.
+            GameSceneBuilder.Build(w, w.Require<BootOptions>(typeof(GameScenes)).Demo);
+            // Only a replay's world has a replay source; it is paused and left through the viewer's own controls.
             if (w.TryGet<Battle.Replay.ReplaySource>() is not null) return;
             PausePanel.Build(w);
             PlayMusic(w, MusicTrack.Battle);
