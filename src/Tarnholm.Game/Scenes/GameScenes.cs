@@ -43,8 +43,7 @@ public static class GameScenes
     /// <summary>Switches the background music to the scene's own track, under the music switch.</summary>
     public static void PlayMusic(World world, MusicTrack track)
     {
-        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-        if (world.TryGet<AudioManager>() is not { } audio) return;
+        var audio = world.Require<AudioManager>(typeof(GameScenes));
         if (audio.BackgroundTrack == track && GameServices.Of(world).Audio.CurrentMusic == track) return;
         audio.BackgroundTrack = track;
         audio.PlayBgAudio();
