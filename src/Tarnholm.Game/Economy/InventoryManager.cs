@@ -123,7 +123,7 @@ public sealed class InventoryManager : Component
 
     public void ItemSet(int index, int id)
     {
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.takeItem);
+        MenuSounds.Play(World, AudioCallers.takeItem);
         Require<DatabaseManager>().Apply(RecordActions.Of(RecordActions.Equip, ("slot", index), ("item", id)), d => InventoryRules.Equip(d, index, id, RuleInputs.Catalogue(World)));
         ItemsSet(index);
         Holder(index)?.WeaponActivate();

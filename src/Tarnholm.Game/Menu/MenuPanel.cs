@@ -114,8 +114,7 @@ public sealed class MenuPanel : Component
         if (IsAlive && IsOpen) Report(OpenLine(GameObject.Name));
     }
 
-    // A panel built on its own for a test has no services and nobody to tell.
-    private void Report(string line) => World.TryGet<GameServices>()?.Log.Info(line);
+    private void Report(string line) => Require<GameServices>().Log.Info(line);
 
     protected override void OnDestroy() => World.TryGet<PanelStack>()?.Remove(this);
 }

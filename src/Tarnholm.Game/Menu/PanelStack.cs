@@ -27,7 +27,7 @@ public sealed class PanelStack : Component, IUpdatable, ILateUpdatable
 
     protected override void OnDestroy()
     {
-        if (World.TryGet<PanelStack>() == this) World.Unregister(this);
+        World.Unregister(this);
     }
 
     internal void Push(MenuPanel panel)

@@ -102,7 +102,7 @@ public sealed class Settings : Component, IUpdatable
         ShowSwitch(AudioManager.SoundFxKey, soundFxImage, soundFxButtonImage, soundFxButtonTransform, soundFxOn, soundFxOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(AudioManager.VibrationKey, vibrationImage, vibrationButtonImage, vibrationButtonTransform, vibrationOn, vibrationOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(Battle.BoardMarks.DangerShadingKey, dangerImage, dangerButtonImage, dangerButtonTransform, dangerOn, dangerOff, Tuning.Menu.KnobShowSeconds);
-        // The account service is absent before start-up has wired it, and in a battle opened on its own.
+        // A battle opened on its own (the demo, a replay) has no account service and no one signed in.
         if (World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true }) deleteAccountButton.SetActive(false);
         // Log out shares its row with Delete account; on its own it takes the middle, also while its page is hidden.
         accountButtons?.Arrange();
@@ -259,10 +259,9 @@ public sealed class Settings : Component, IUpdatable
     private void ShowAccount()
     {
         if (accountLine is null) return;
-        // The account service is absent before start-up has wired it, and in a battle opened on its own.
+        // A battle opened on its own (the demo, a replay) has no account service and no one signed in.
         var user = World.TryGet<AuthenticationManager>()?.User;
-        // Before start-up has wired the store there is no record to read.
-        var name = World.TryGet<DatabaseManager>() is { IsRecordLoaded: true } db ? db.UserName : "";
+        var name = Require<DatabaseManager>() is { IsRecordLoaded: true } db ? db.UserName : "";
         accountLine.Value = user switch
         {
             null => "Not signed in",
@@ -351,7 +350,7 @@ public sealed class Settings : Component, IUpdatable
 
     public void LogoutConfirmed()
     {
-        // The account service is absent before start-up has wired it, and in a battle opened on its own.
+        // A battle opened on its own (the demo, a replay) has no account service and no one signed in.
         var accounts = World.TryGet<AuthenticationManager>();
         if (accounts is null)
         {
@@ -365,7 +364,7 @@ public sealed class Settings : Component, IUpdatable
 
     public async Task<bool> DeleteConfirmed()
     {
-        // The account service is absent before start-up has wired it, and in a battle opened on its own.
+        // A battle opened on its own (the demo, a replay) has no account service and no one signed in.
         var accounts = World.TryGet<AuthenticationManager>();
         if (accounts is null)
         {

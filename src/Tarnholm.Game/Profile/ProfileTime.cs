@@ -13,7 +13,6 @@ internal static class ProfileTime
             return clock.GetCurrentDateTime();
         }
 
-        // Read by a panel tested alone too, where no services are wired: the default then.
-        return (world.TryGet<GameServices>()?.Time ?? TimeProvider.System).GetLocalNow().DateTime;
+        return GameServices.Of(world).Time.GetLocalNow().DateTime;
     }
 }
