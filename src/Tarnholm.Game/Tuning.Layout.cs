@@ -577,10 +577,17 @@ public static partial class Tuning
             public static readonly Vector2 HintAt = new(540, 60);
         }
 
-        /// <summary>The shapes of the game's widgets that every screen builds with (the type sizes, panel and button
-        /// shapes are the style's own, beside its palette).</summary>
+        /// <summary>The shapes of the game's widgets that every screen builds with (the type sizes are the style's
+        /// own, beside its palette).</summary>
         public static class Widgets
         {
+            /// <summary>A framed panel's corners and gold border, a button's corners, and the usual and the small button.</summary>
+            public const float PanelRadius = 28f;
+            public const float PanelBorder = 3f;
+            public const float ButtonRadius = 18f;
+            public static readonly Vector2 Button = new(420, 92);
+            public static readonly Vector2 SmallButton = new(300, 72);
+
             /// <summary>The thin outline of wells, buttons, pills, bars and switches.</summary>
             public const float Outline = 2f;
             public const float InsetRadius = 18f;

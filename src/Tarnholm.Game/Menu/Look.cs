@@ -66,11 +66,11 @@ public static class Look
 
     // ---- shapes ---------------------------------------------------------------------------------
 
-    public const float PanelRadius = 28f;
-    public const float ButtonRadius = 18f;
-    public const float PanelBorder = 3f;
-    public static readonly Vector2 ButtonSize = new(420, 92);
-    public static readonly Vector2 SmallButtonSize = new(300, 72);
+    public const float PanelRadius = Widgets.PanelRadius;
+    public const float ButtonRadius = Widgets.ButtonRadius;
+    public const float PanelBorder = Widgets.PanelBorder;
+    public static readonly Vector2 ButtonSize = Widgets.Button;
+    public static readonly Vector2 SmallButtonSize = Widgets.SmallButton;
 
     /// <summary>The preference holding the player's UI scale, in percent.</summary>
     public const string UiScaleKey = "uiScale";

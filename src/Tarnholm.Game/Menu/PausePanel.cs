@@ -58,6 +58,7 @@ public sealed class PausePanel : Component, IUpdatable
             // The practice costs nothing to leave; the question stays, so a slip of the mouse is still caught.
             if (Practice.IsOn(World)) settings.confirm.Ask("Leave the practice?", PracticeLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
             else if (Training.IsOn(World)) settings.confirm.Ask("Leave the training?", TrainingLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
+            else if (Battle.Daily.DailyPlay.IsOn(World)) settings.confirm.Ask("Leave the daily challenge?", DailyLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
             else settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
             return;
         }
@@ -70,6 +71,8 @@ public sealed class PausePanel : Component, IUpdatable
         "The battle is still running: leaving it now costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP.";
 
     public const string PracticeLeaveText = "Nothing is won or lost in the practice. You can start it again from How to play.";
+
+    public const string DailyLeaveText = "Nothing is won or lost in the daily challenge. A battle left is not sent for the day's board.";
 
     public const string TrainingLeaveText = "Nothing is won or lost in a training battle. You can start another from the menu's Training button.";
 

@@ -24,20 +24,20 @@ public static class InventorySceneBuilder
         world.MakeCurrent();
 
         var camObject = world.CreateObject("Main Camera");
-        camObject.Transform.Position = new Vector3(2.6f, 4.4f, 11.5f);
-        camObject.Transform.LookAt(new Vector3(2.6f, 2.1f, 0f));
+        camObject.Transform.Position = Tuning.Economy.InventoryCamera;
+        camObject.Transform.LookAt(Tuning.Economy.InventoryCameraTarget);
         var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 40f;
-        cam.Background = new Color(0.07f, 0.08f, 0.12f);
+        cam.FieldOfView = Tuning.Economy.InventoryFieldOfView;
+        cam.Background = Tuning.Economy.InventoryBackground;
         var light = world.CreateObject("Directional Light");
-        light.Transform.Rotation = Transform.LookRotation(new Vector3(-0.5f, -0.9f, -0.7f), Vector3.UnitY);
+        light.Transform.Rotation = Transform.LookRotation(Tuning.Economy.InventoryLight, Vector3.UnitY);
         light.AddComponent<DirectionalLight>();
 
         var stage = world.CreateObject("Stage");
-        stage.Transform.Position = new Vector3(0f, 0f, 0f);
+        stage.Transform.Position = Vector3.Zero;
         var plinth = new GameObject(world, "plinth", stage.Transform);
-        plinth.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
-        plinth.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
+        plinth.Transform.LocalScale = Tuning.Economy.InventoryPlinthScale;
+        plinth.Transform.LocalPosition = new Vector3(0f, Tuning.Economy.InventoryPlinthDrop, 0f);
         var plinthRenderer = plinth.AddComponent<MeshRenderer>();
         plinthRenderer.Mesh = MeshNames.BoardCell;
         plinthRenderer.Material = Material.Styled("cell.dark", Tuning.Colors.DarkCell);

@@ -304,6 +304,35 @@ public class LayoutTests
         }
     }
 
+    /// <summary>No two controls of a menu panel overlap on any of its pages, at every interface size and window.</summary>
+    [Theory]
+    [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
+    public void No_two_controls_of_a_menu_panel_overlap(int scale, int width, int height)
+    {
+        using var game = new GameWorld().ToMenu();
+        Resize(game, scale, width, height);
+        var panels = new List<MenuPanel>();
+        game.World.FindObjectsOfType(panels, includeInactive: true);
+        foreach (var panel in panels)
+        {
+            panel.SetOpenImmediate(true);
+            var pages = panel.Card.GameObject.GetComponentInChildren<InfoPanel>(includeInactive: true)?.panels.Length ?? 1;
+            for (var page = 0; page < pages; page++)
+            {
+                panel.Card.GameObject.GetComponentInChildren<InfoPanel>(includeInactive: true)?.TabClicked(page);
+                game.Steps(2);
+                var controls = new List<Selectable>();
+                panel.Card.GameObject.GetComponentsInChildren(controls);
+                var shown = controls.Where(c => c.GameObject.ActiveInHierarchy).Select(c => (c.Name, Rect: c.Rect().GetScreenRect())).ToList();
+                for (var i = 0; i < shown.Count; i++)
+                    for (var j = i + 1; j < shown.Count; j++)
+                        Assert.False(LayoutCases.Overlap(shown[i].Rect, shown[j].Rect), $"{panel.Name} page {page} at {scale}% and {width}×{height}: {shown[i].Name} overlaps {shown[j].Name}");
+            }
+
+            panel.SetOpenImmediate(false);
+        }
+    }
+
     private static void AssertInside(string name, UiRect r, int width, int height) =>
         Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f, $"{name} {r} leaves the {width}×{height} window");
 

@@ -115,7 +115,7 @@ public sealed class DailyPanel : Component
         yours = Look.Label(card, "Yours", "", Look.Small, Look.Ink);
         yours.Place(new Vector2(0.5f, 1f), new Vector2(1100, 44), new Vector2(0, -472));
         watchBest = Look.Button(card, "WatchBest", "Watch", Look.ButtonStyle.Secondary, UiIcons.Play, new Vector2(190, 52));
-        watchBest.Place(new Vector2(0.5f, 1f), new Vector2(190, 52), new Vector2(560, -468));
+        watchBest.Place(new Vector2(0.5f, 1f), new Vector2(190, 52), new Vector2(0, -530));
         watchBest.AddListener(WatchBest);
 
         list = new BoardList(card, -536, Tuning.Boards.ListWidth, Tuning.Boards.DailyRows, "Player", "Black King fell after  ·  your King's health", Watch);
