@@ -38,6 +38,8 @@ public class SceneWiringTests
         { GameScenes.Menu, "Esc over the menu", _ => MenuUI.instance.CloseOverlay() },
         { GameScenes.Menu, "open the login calendar", _ => WeeklyRewardsManager.instance.Open() },
         { GameScenes.Menu, "press Battle", _ => MenuUI.instance.Battle() },
+        { GameScenes.Menu, "move the music volume", w => w.FindObjectOfType<Settings>(includeInactive: true)!.SetVolume(AudioManager.MusicVolumeKey, 40) },
+        { GameScenes.Game, "switch the music in the pause's settings", w => w.FindObjectOfType<Settings>(includeInactive: true)!.MusicButton() },
         { GameScenes.Game, "leave the battle", w => w.FindObjectOfType<PausePanel>()!.LeaveConfirmed() },
         { GameScenes.Inventory, "back to the menu", _ => InventoryManager.instance.Menu() },
     };
