@@ -117,7 +117,7 @@ public static partial class Tuning
             public static readonly Vector2 Note = new(760, 70);
             public const float NoteTop = -140f;
             public const float FieldsTop = -222f;
-            public static readonly Vector2 Field = new(640, 76);
+            public static readonly Vector2 Field = Widgets.Field;
 
             /// <summary>From a field to its reason, and from a reason to the next field.</summary>
             public const float ReasonGap = 2f;
@@ -499,6 +499,134 @@ public static partial class Tuning
             public static readonly Vector2 ToastLabel = new(200, 50);
             public const float ToastLabelShift = 22f;
             public const float ToastLabelSize = 32f;
+        }
+
+        /// <summary>
+        /// The inventory screen over its turning piece: the back button and the title at the top left, the row of slot
+        /// buttons under them, the equipped weapon and the bag's grid of weapons at the right, the hint at the bottom.
+        /// Offsets are of centres.
+        /// </summary>
+        public static class Inventory
+        {
+            /// <summary>The room the screen is laid out for; with less (a large interface size) it is drawn smaller.</summary>
+            public static readonly Vector2 Room = new(1920, 1080);
+
+            public const float Back = 90f;
+            public static readonly Vector2 BackAt = new(80, -75);
+            public const float BackGlyphInset = 20f;
+            public static readonly Vector2 Title = new(500, 90);
+            public static readonly Vector2 TitleAt = new(400, -75);
+            public const float TitleSize = 60f;
+
+            /// <summary>The slot buttons, pawn to king, in a row from its left end.</summary>
+            public static readonly Vector2 SlotsAt = new(45, -210);
+            public static readonly Vector2 Slot = new(150, 110);
+            public const float SlotGap = 20f;
+            public const float SlotRadius = 18f;
+            public const float SlotFaceInset = 4f;
+            public const float SlotFaceRadius = 15f;
+            public static readonly Vector2 SlotName = new(150, 40);
+            public const float SlotNameRise = 18f;
+            public const float SlotNameSize = 28f;
+            public static readonly Vector2 SlotType = new(150, 30);
+            public const float SlotTypeRise = -22f;
+            public const float SlotTypeSize = 22f;
+            public static readonly Vector2 Marker = new(90, 8);
+            public const float MarkerRadius = 4f;
+
+            /// <summary>How far the marker stands from its slot's middle while it first sits there.</summary>
+            public const float MarkerStart = 0.6f;
+
+            public const float BoxRadius = 26f;
+            public const float Border = 2f;
+            public const float CaptionSize = 28f;
+
+            /// <summary>The equipped weapon's box: the caption, the picture in its well, the name and Remove.</summary>
+            public static readonly Vector2 Equipped = new(760, 250);
+            public static readonly Vector2 EquippedAt = new(-430, -240);
+            public static readonly Vector2 EquippedCaption = new(300, 40);
+            public static readonly Vector2 EquippedCaptionAt = new(380, -45);
+            public const float Well = 170f;
+            public const float WellLeft = 120f;
+            public const float WellRadius = 18f;
+            public const float WellPictureInset = 22f;
+            public static readonly Vector2 WeaponName = new(520, 50);
+            public static readonly Vector2 WeaponNameAt = new(490, 20);
+            public const float WeaponNameSize = 36f;
+            public static readonly Vector2 Remove = new(240, 70);
+            public static readonly Vector2 RemoveAt = new(350, -60);
+
+            /// <summary>The bag: its caption, the note when it is empty, and a grid of the weapons that fit the slot.</summary>
+            public static readonly Vector2 Bag = new(760, 560);
+            public static readonly Vector2 BagAt = new(-430, 330);
+            public static readonly Vector2 BagCaption = new(400, 40);
+            public static readonly Vector2 BagCaptionAt = new(240, -40);
+            public static readonly Vector2 Empty = new(700, 40);
+            public const float EmptyRise = -10f;
+            public const float NoteSize = 26f;
+            public const int ItemCells = 10;
+            public const int ItemColumns = 5;
+            public const float ItemCell = 124f;
+            public static readonly Vector2 ItemGap = new(20, 26);
+            public static readonly Platform.UI.Padding ItemPadding = new(28, 0, 88, 0);
+            public const float ItemRadius = 18f;
+            public const float ItemPictureInset = 18f;
+            public const float ItemCountInset = 10f;
+
+            public static readonly Vector2 Hint = new(980, 70);
+            public static readonly Vector2 HintAt = new(540, 60);
+        }
+
+        /// <summary>The shapes of the game's widgets that every screen builds with (the type sizes are the style's
+        /// own, beside its palette).</summary>
+        public static class Widgets
+        {
+            /// <summary>A framed panel's corners and gold border, a button's corners, and the usual and the small button.</summary>
+            public const float PanelRadius = 28f;
+            public const float PanelBorder = 3f;
+            public const float ButtonRadius = 18f;
+            public static readonly Vector2 Button = new(420, 92);
+            public static readonly Vector2 SmallButton = new(300, 72);
+
+            /// <summary>The thin outline of wells, buttons, pills, bars and switches.</summary>
+            public const float Outline = 2f;
+            public const float InsetRadius = 18f;
+
+            /// <summary>A framed panel's title band: the title, narrower than the frame, and the rule under it.</summary>
+            public const float FrameTitleInset = 160f;
+            public const float FrameTitleHeight = 96f;
+            public const float FrameTitleTop = -24f;
+            public const float FrameRuleInset = 96f;
+            public const float FrameRuleTop = -128f;
+
+            /// <summary>Buttons lower than this set their caption a little smaller.</summary>
+            public const float FullCaptionHeight = 84f;
+            public const float SmallCaptionStep = 4f;
+
+            /// <summary>Between a button's icon and its caption, on either side of their shared middle.</summary>
+            public const float IconCaptionGap = 6f;
+
+            /// <summary>A round icon button: its usual size, its thicker outline and the room round its icon.</summary>
+            public const float IconButton = 84f;
+            public const float IconButtonOutline = 3f;
+            public const float IconButtonInset = 0.24f;
+            public const float CloseButton = 76f;
+            public static readonly Vector2 CloseButtonCorner = new(-28, -28);
+
+            /// <summary>A counter pill: its icon a little smaller than the pill is high, and the room kept beside its number.</summary>
+            public const float CounterGlyphRoom = 16f;
+            public const float CounterGlyphLeft = 10f;
+            public const float CounterValueRoom = 12f;
+
+            public static readonly Vector2 Field = new(640, 76);
+            public const float ReasonHeight = 34f;
+            public const float MessageRadius = 14f;
+
+            /// <summary>The fill's inset in a bar's track.</summary>
+            public const float BarInset = 3f;
+
+            public static readonly Vector2 SwitchTrack = new(150, 64);
+            public const float SwitchKnob = 54f;
         }
     }
 }

@@ -455,6 +455,15 @@ public static partial class Tuning
         public static readonly System.Numerics.Vector2 InventoryMarkerOffset = new(0, -70);
         public const float InventoryTurnDegreesPerSecond = 40f;
 
+        /// <summary>The inventory's stage: the camera looking down at the turning piece on its plinth, the sky behind and the light.</summary>
+        public static readonly System.Numerics.Vector3 InventoryCamera = new(2.6f, 4.4f, 11.5f);
+        public static readonly System.Numerics.Vector3 InventoryCameraTarget = new(2.6f, 2.1f, 0f);
+        public const float InventoryFieldOfView = 40f;
+        public static readonly Color InventoryBackground = new(0.07f, 0.08f, 0.12f);
+        public static readonly System.Numerics.Vector3 InventoryLight = new(-0.5f, -0.9f, -0.7f);
+        public static readonly System.Numerics.Vector3 InventoryPlinthScale = new(1.6f, 1f, 1.6f);
+        public const float InventoryPlinthDrop = -0.1f;
+
         public static readonly Color ChosenSlotTint = new(0.3160377f, 0.5386783f, 1f, 1f);
         public static readonly Color TabTextColor = new(0.2901961f, 0.6745098f, 0.9686275f, 1f);
 

@@ -92,13 +92,14 @@ internal sealed class Boards(NpgsqlDataSource db, TimeProvider clock)
         return await command.ExecuteScalarAsync(ct) as string ?? throw RecordStore.Denied();
     }
 
-    // A player's name is the record's; a record without one (or none yet) shows the default.
-    private const string NameOf = "COALESCE((SELECT r.document::jsonb ->> 'userName' FROM records r WHERE r.user_id = s.user_id), 'Guest')";
+    // A player's name is the record's; a record without one (or none yet) shows the default. It is read only for the
+    // lines answered, not for every line a place is counted over.
+    private const string NameOf = "COALESCE((SELECT r.document::jsonb ->> 'userName' FROM records r WHERE r.user_id = l.user_id), 'Guest')";
 
     // Every standing with its place: ties in rank and CP go to whoever reached them first, then by account, so
     // the order is the same at every asking.
     private const string Standings = $"""
-        SELECT s.user_id, s.rank, s.rank_cp, s.submission_id, {NameOf} AS name,
+        SELECT s.user_id, s.rank, s.rank_cp, s.submission_id,
                row_number() OVER (ORDER BY s.rank DESC, s.rank_cp DESC, s.reached_at, s.user_id) AS place
         FROM ladder_standings s
         """;
@@ -107,7 +108,7 @@ internal sealed class Boards(NpgsqlDataSource db, TimeProvider clock)
     {
         await using var command = db.CreateCommand(
             $"""
-            SELECT user_id, rank, rank_cp, submission_id, name, place FROM ({Standings}) l
+            SELECT user_id, rank, rank_cp, submission_id, {NameOf}, place FROM ({Standings}) l
             WHERE place > @offset AND place <= @end ORDER BY place;
             """);
         command.Parameters.AddWithValue("offset", (long)offset);
@@ -125,7 +126,7 @@ internal sealed class Boards(NpgsqlDataSource db, TimeProvider clock)
         await using var command = db.CreateCommand(
             $"""
             WITH l AS ({Standings})
-            SELECT l.user_id, l.rank, l.rank_cp, l.submission_id, l.name, l.place FROM l, (SELECT place FROM l WHERE user_id = @user) me
+            SELECT l.user_id, l.rank, l.rank_cp, l.submission_id, {NameOf}, l.place FROM l, (SELECT place FROM l WHERE user_id = @user) me
             WHERE l.place BETWEEN me.place - @around AND me.place + @around ORDER BY l.place;
             """);
         command.Parameters.AddWithValue("user", user);
@@ -285,10 +286,10 @@ internal sealed class Boards(NpgsqlDataSource db, TimeProvider clock)
         await using var command = db.CreateCommand(
             $"""
             WITH b AS (
-                SELECT s.user_id, s.seconds, s.white_health, s.submission_id, {NameOf} AS name,
+                SELECT s.user_id, s.seconds, s.white_health, s.submission_id,
                        row_number() OVER (ORDER BY s.seconds, s.white_health DESC, s.verified_at, s.user_id) AS place
                 FROM daily_results s WHERE s.day = @day AND s.won)
-            SELECT user_id, seconds, white_health, submission_id, name, place FROM b
+            SELECT l.user_id, l.seconds, l.white_health, l.submission_id, {NameOf}, l.place FROM b l
             WHERE (place > @offset AND place <= @end) OR user_id = @user ORDER BY place;
             """);
         command.Parameters.AddWithValue("day", day);

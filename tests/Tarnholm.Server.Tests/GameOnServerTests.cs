@@ -393,6 +393,81 @@ public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
         }
     }
 
+    /// <summary>
+    /// A training battle on the server, from the menu's Training panel: it takes no ticket and no energy, sends
+    /// nothing to be checked, and the record the server keeps is as it was.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_training_battle_takes_no_ticket_sends_nothing_and_leaves_the_servers_record_as_it_was()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await StartServerAsync();
+        var gameFolder = Path.Combine(folder, "training");
+        var paths = DataPaths.UnderRoot(gameFolder);
+        var log = new MemoryLog();
+        var preferences = new JsonFilePreferences(paths.PreferencesFile, log);
+        preferences.SetInt(EULA.PreferenceKey, 1);
+        preferences.SetInt(RateRemind.PreferenceKey, 1);
+        var setup = new HttpCloudSetup(TestServer.ClientOptions(server.Address, gameFolder), log);
+        var world = GameBoot.CreateWorld(
+            new GameServices
+            {
+                Log = log,
+                Preferences = preferences,
+                Settings = LayeredSettings.Load(Path.Combine(gameFolder, "no-settings.json"), new MemoryLog(), new Dictionary<string, string>(), _ => null),
+                Analytics = new MemoryAnalytics(),
+                Audio = new SilentAudioOutput(),
+                CloudSetup = setup,
+                Replays = new DiskFileFolder(paths.ReplayFolder),
+            },
+            new BootOptions(Seed: 11));
+        world.Input.ScreenSize = new Vector2(1920, 1080);
+        var game = new WholeGame(world);
+        try
+        {
+            game.StepUntil(() => world.TryGet<AuthUI>() is { IsAlive: true });
+            game.Run(() => world.Get<AuthUI>().guestButton.Click());
+            game.StepUntil(() => world.Scenes.ActiveScene?.Name == AuthenticationManager.MenuScene && world.TryGet<MenuUI>() is not null && !world.Get<LoadingPanel>().IsLoading);
+            var db = world.Get<DatabaseManager>();
+            game.Run(() => db.PracticeDone = true);
+            game.StepUntil(() => db.ActionsInFlight == 0);
+            var userId = setup.Client!.CurrentUser!.UserId;
+            var before = JsonNode.Parse((await setup.Client.GetJsonAsync(["users", userId]))!)!;
+
+            game.Run(() => world.Get<MenuUI>().TrainingPressed(3));
+            game.StepUntil(() => world.TryGet<Tarnholm.Game.Battle.GameManager>() is { gameUI: not null } && !world.Get<LoadingPanel>().IsLoading);
+            var gm = world.Get<Tarnholm.Game.Battle.GameManager>();
+            var session = world.Get<Tarnholm.Game.Battle.Replay.BattleSession>();
+            Assert.Equal((BattleMode.Training, 3), (session.Mode, session.TrainingLevel));
+            Assert.Null(session.Ticket);
+            game.Run(() => gm.GameObject.AddComponent<Tarnholm.Game.Battle.Simulation.WhiteBot>());
+            game.StepUntil(() => !gm.gameActive, TimeSpan.FromMinutes(2));
+            game.StepFrames(240);
+            var ui = gm.gameUI!;
+            var panel = (ResultPanelView?)ui.winPanel ?? ui.losePanel!;
+            Assert.Equal((false, null, true), (ui.Checking, ui.Check, panel.IsTraining));
+            game.StepUntil(() => db.ActionsInFlight == 0);
+
+            var after = JsonNode.Parse((await setup.Client.GetJsonAsync(["users", userId]))!)!;
+            Assert.Equal((int)before["energy"]!, (int)after["energy"]!);
+            Assert.Equal(before["history"]?.ToJsonString(), after["history"]?.ToJsonString());
+            Assert.Equal(before["gold"]?.ToJsonString(), after["gold"]?.ToJsonString());
+            Assert.Equal(before["rank"]?.ToJsonString(), after["rank"]?.ToJsonString());
+            await using var data = Npgsql.NpgsqlDataSource.Create(postgres.ConnectionString);
+            await using var count = data.CreateCommand(
+                "SELECT (SELECT count(*) FROM battle_tickets WHERE user_id = @u), (SELECT count(*) FROM battle_submissions WHERE user_id = @u);");
+            count.Parameters.AddWithValue("u", userId);
+            await using var reader = await count.ExecuteReaderAsync();
+            Assert.True(await reader.ReadAsync());
+            Assert.Equal((0L, 0L), (reader.GetInt64(0), reader.GetInt64(1)));
+        }
+        finally
+        {
+            game.Run(world.Shutdown);
+            setup.Client?.Dispose();
+        }
+    }
+
     /// <summary>A booted game world stepped as the game thread steps it, for as long as a test allows.</summary>
     private sealed class WholeGame(World world)
     {

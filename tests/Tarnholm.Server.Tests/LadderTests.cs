@@ -184,5 +184,32 @@ public sealed class LadderTests(PostgresFixture postgres)
         Directory.Delete(folder, recursive: true);
     }
 
+    [SkippableFact]
+    public async Task A_battle_verified_before_the_ladder_existed_starts_its_player_on_it_at_what_it_credited()
+    {
+        postgres.SkipUnlessAvailable();
+        var database = await postgres.CreateDatabaseAsync();
+        await using (var db = NpgsqlDataSource.Create(database))
+        {
+            await Schema.MigrateAsync(db, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, CancellationToken.None, upTo: 8);
+            await using var seed = db.CreateCommand(
+                """
+                INSERT INTO accounts (id, is_anonymous) VALUES ('old', true), ('refused', true);
+                INSERT INTO battle_tickets (id, user_id, seed, rank, mode, paid_by) VALUES (1, 'old', 5, 0, 'ranked', 10), (2, 'old', 6, 0, 'ranked', 11), (3, 'refused', 7, 0, 'ranked', NULL);
+                INSERT INTO battle_submissions (id, user_id, ticket_id, replay, digest, state, credit, verified_at) VALUES
+                    (10, 'old', 1, 'a', 'a', 'verified', '{"won":true,"cp":30,"rank":0,"rankCp":30,"gold":500,"levelUpPending":false}', now() - interval '2 days'),
+                    (11, 'old', 2, 'b', 'b', 'verified', '{"won":true,"cp":40,"rank":0,"rankCp":70,"gold":500,"levelUpPending":false}', now() - interval '1 day'),
+                    (12, 'refused', 3, 'c', 'c', 'refused', NULL, now());
+                """);
+            await seed.ExecuteNonQueryAsync();
+        }
+
+        await using var server = await TestServer.StartAsync(database);
+        using var calls = new BoardCalls(server);
+        var ladder = await calls.JsonAsync(HttpMethod.Get, "v1/ladder", await calls.SessionAsync());
+        var entry = Assert.Single(ladder["entries"]!.AsArray())!;
+        Assert.Equal((0, 70, 11L), ((int)entry["rank"]!, (int)entry["cp"]!, (long)entry["battle"]!));
+    }
+
     private static List<long> Battles(JsonNode page) => page["entries"]!.AsArray().Select(e => (long)e!["battle"]!).ToList();
 }

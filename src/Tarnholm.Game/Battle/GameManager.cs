@@ -44,6 +44,7 @@ public sealed class GameManager : Component, ILateUpdatable
     private readonly List<Piece?> views = new(64);
     private readonly List<PieceState> gliding = new(8);
     private BattleStats? stats;
+    private int strikingSerial = -1;
     private Action<BattleEvent> onHappened = null!;
 
     /// <summary>The battle being fought.</summary>
@@ -198,6 +199,7 @@ public sealed class GameManager : Component, ILateUpdatable
         {
             case BattleEventKind.Created:
                 var made = Show(e.Piece!);
+                CatchUp(made, e);
                 if (e.Piece!.FromPromotion) AudioManager.instance.PlayAudio(AudioCallers.put);
                 stats?.PieceCreated(made);
                 break;
@@ -209,10 +211,15 @@ public sealed class GameManager : Component, ILateUpdatable
                 stats?.Spent(e.Piece!.Color, e.Value);
                 break;
             case BattleEventKind.AttackStarted:
-                ViewOf(e.Piece!)?.ShowAttack(e.Other!.Position);
+                if (ViewOf(e.Piece!) is { } attacker)
+                {
+                    attacker.ShowAttack(e.Other!.Position);
+                    CatchUp(attacker, e);
+                }
                 break;
             case BattleEventKind.Struck:
-                ViewOf(e.Piece!)?.ShowStrike((StrikeKind)e.Value, e.Other);
+                strikingSerial = e.Piece!.Serial;
+                ViewOf(e.Piece)?.ShowStrike((StrikeKind)e.Value, e.Other);
                 break;
             case BattleEventKind.StrikeEnded:
                 ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value);
@@ -228,6 +235,7 @@ public sealed class GameManager : Component, ILateUpdatable
                 {
                     stats?.PieceDied(dying);
                     dying.ShowDeath();
+                    CatchUp(dying, e);
                 }
                 break;
             case BattleEventKind.Captured:
@@ -260,6 +268,17 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (gameActive) GameOver(Battle.Fallen!.Value);
                 break;
         }
+    }
+
+    // The battle steps after the world's animations have run this step. A clip the battle starts before its own
+    // animations (a new piece's idle, an attack, most falls) is played on by this step at once, so it stands where
+    // it would had the world seen it first; one it starts among its animations (a fall from a strike's moment) only if
+    // that piece's turn among them came after the striker's, as it would have in the world's own pass.
+    private void CatchUp(Piece view, BattleEvent e)
+    {
+        if (World.Phase != FramePhase.Late || view.anim is not { } anim) return;
+        if (e.Phase == TickPhase.Late && !(e.Kind == BattleEventKind.Died && e.Piece!.Serial > strikingSerial)) return;
+        anim.Advance(World.DeltaTime);
     }
 
     private Piece Show(PieceState p)

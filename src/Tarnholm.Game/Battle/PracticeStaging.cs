@@ -70,7 +70,9 @@ public static class PracticeStaging
     public static StagedPut? NextToKing(Func<int, bool> taken, int whiteKing)
     {
         var (kr, kc) = (whiteKing / Size, whiteKing % Size);
-        foreach (var (dr, dc) in (ReadOnlySpan<(int, int)>)[(-1, -1), (-1, 1), (-1, 0), (0, -1), (0, 1), (1, -1), (1, 1), (1, 0)])
+        // Front right first: away from the threat lesson's bishop on the left, so the King that steps onto the
+        // pawn's cell does not land beside the bishop and walk on by taking it too.
+        foreach (var (dr, dc) in (ReadOnlySpan<(int, int)>)[(-1, 1), (-1, -1), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (1, 0)])
         {
             var (r, c) = (kr + dr, kc + dc);
             if (OnBoard(r, c) && !taken(Cell(r, c))) return new StagedPut(PieceKind.Pawn, PieceColor.black, Cell(r, c));

@@ -41,8 +41,7 @@ public sealed class AdvertCard : Component, IUpdatable
     public static AdvertCard Open(World world, bool testMode, Action<bool> onClosed)
     {
         ArgumentNullException.ThrowIfNull(world);
-        // Read by a panel tested alone too, where no services are wired: the default then.
-        testMode = testMode && (world.TryGet<GameServices>()?.Settings.GetBool(TestMarkSetting, false) ?? false);
+        testMode = testMode && GameServices.Of(world).Settings.GetBool(TestMarkSetting, false);
         var canvas = Ui.Canvas(world, "AdvertCanvas", sortOrder: 1000);
         var card = canvas.GameObject.AddComponent<AdvertCard>();
         card.onClosed = onClosed;

@@ -34,7 +34,7 @@ public sealed class DailyRewardsManager : Component
     {
         ArgumentNullException.ThrowIfNull(world);
         var record = world.Require<DatabaseManager>(typeof(DailyRewardsManager));
-        // A world without the start-up objects has no network clock and runs on the device's.
+        // A menu reached from a battle opened on its own (the demo) has no network clock and no one to pay.
         var clock = world.TryGet<NetworkClock>();
         if (clock is null)
         {
@@ -45,12 +45,10 @@ public sealed class DailyRewardsManager : Component
         var claimed = false;
         if (record.RulesOnServer)
         {
-            world.TryGet<GiftManager>()?.Wait(Tuning.Economy.DailyGiftBox);
-            if (world.TryGet<DailyRewardsManager>() is { } button)
-            {
-                button.claimAsked = true;
-                button.Refresh();
-            }
+            world.Require<GiftManager>(typeof(DailyRewardsManager)).Wait(Tuning.Economy.DailyGiftBox);
+            var button = world.Require<DailyRewardsManager>(typeof(DailyRewardsManager));
+            button.claimAsked = true;
+            button.Refresh();
         }
 
         record.Ask(
@@ -60,6 +58,7 @@ public sealed class DailyRewardsManager : Component
         return claimed || record.RulesOnServer;
     }
 
+    // The server's answer may arrive after the menu, its button and its gift panel have gone.
     private static bool Claimed(World world, Ruling<GiftReward>? answer)
     {
         if (world.TryGet<DailyRewardsManager>() is { } button)
@@ -85,7 +84,6 @@ public sealed class DailyRewardsManager : Component
 
         world.TryGet<GiftManager>()?.Show(Tuning.Economy.DailyGiftBox, ruling.Value);
         GameServices.Of(world).Analytics.LogEvent("DailyReward");
-        // The daily reward's button belongs to the menu scene.
         world.TryGet<DailyRewardsManager>()?.Refresh();
         return true;
     }
@@ -117,5 +115,6 @@ public sealed class DailyRewardsManager : Component
 
     protected override void OnDestroy() => World.Unregister(this);
 
+    // A menu reached from a battle opened on its own (the demo) has no network clock and runs on the device's.
     private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

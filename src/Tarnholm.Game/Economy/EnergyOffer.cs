@@ -23,7 +23,8 @@ public sealed class EnergyOffer : Component, ILateUpdatable
 
     public void LateUpdate()
     {
-        if (World.TryGet<DatabaseManager>() is not { IsRecordLoaded: true } db) return;
+        var db = Require<DatabaseManager>();
+        if (!db.IsRecordLoaded) return;
         var full = db.Energy >= DatabaseManager.EnergyCap(db.LevelNumber);
         if (full == Full && watch.Interactable != full) return;
         Full = full;

@@ -67,11 +67,7 @@ public sealed class GiftManager : Component
 
         var random = RuleInputs.Random(World);
         var catalogue = RuleInputs.Catalogue(World);
-        var record = World.TryGet<DatabaseManager>();
-        // Without a record (a panel shown on its own) the box still opens and shows; there is nothing to credit.
-        var opened = record is not null
-            ? record.Apply(null, d => ShopRules.OpenGiftBox(d, i, random, catalogue))
-            : ShopRules.OpenGiftBox(new UserData(), i, random, catalogue);
+        var opened = Require<DatabaseManager>().Apply(null, d => ShopRules.OpenGiftBox(d, i, random, catalogue));
         if (!opened.Accepted)
         {
             // A server hands out no free boxes: only bought and earned ones open there.

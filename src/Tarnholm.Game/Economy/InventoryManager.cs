@@ -123,7 +123,7 @@ public sealed class InventoryManager : Component
 
     public void ItemSet(int index, int id)
     {
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.takeItem);
+        MenuSounds.Play(World, AudioCallers.takeItem);
         Require<DatabaseManager>().Apply(RecordActions.Of(RecordActions.Equip, ("slot", index), ("item", id)), d => InventoryRules.Equip(d, index, id, RuleInputs.Catalogue(World)));
         ItemsSet(index);
         Holder(index)?.WeaponActivate();
@@ -146,15 +146,7 @@ public sealed class InventoryManager : Component
     public void Menu()
     {
         ClickSound();
-        // The loader comes with the start-up objects; a scene built without them has none.
-        if (World.TryGet<LoadingPanel>() is { } loading)
-        {
-            loading.LoadScene(AuthenticationManager.MenuScene, 0);
-        }
-        else if (World.Scenes.Contains(AuthenticationManager.MenuScene))
-        {
-            World.Scenes.LoadSceneAsync(AuthenticationManager.MenuScene);
-        }
+        Require<LoadingPanel>().LoadScene(AuthenticationManager.MenuScene, 0);
     }
 
     public void ClickSound() => MenuSounds.Click(World);

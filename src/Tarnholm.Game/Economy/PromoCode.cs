@@ -128,7 +128,7 @@ public sealed class PromoCode : Component
         {
             var services = GameServices.Of(World);
             var typed = inputPromoCode?.Text ?? "";
-            if (World.TryGet<DatabaseManager>() is { RulesOnServer: true } db)
+            if (Require<DatabaseManager>() is { RulesOnServer: true } db)
             {
                 var asking = AskServer(db, typed);
                 while (asking.MoveNext())
@@ -235,7 +235,7 @@ public sealed class PromoCode : Component
         EconomyCounters.GemTextUpdate(World);
         if (payment.Box is { } box)
         {
-            World.TryGet<GiftManager>()?.Show(payment.GiftBox, box);
+            Require<GiftManager>().Show(payment.GiftBox, box);
         }
     }
 

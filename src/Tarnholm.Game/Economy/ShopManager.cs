@@ -211,7 +211,7 @@ public sealed class ShopManager : Component
         var bought = false;
         if (record.RulesOnServer)
         {
-            World.TryGet<GiftManager>()?.Wait(i);
+            Require<GiftManager>().Wait(i);
         }
 
         record.Ask(
@@ -230,15 +230,15 @@ public sealed class ShopManager : Component
 
         if (answer is not { Accepted: true } bought)
         {
-            var gifts = World.TryGet<GiftManager>();
+            var gifts = Require<GiftManager>();
             if (answer is { Refusal: Refusal.ShortOfGems })
             {
-                if (gifts is { IsWaiting: true }) gifts.Hide();
+                if (gifts.IsWaiting) gifts.Hide();
                 buyGiftFailPanel?.SetActive(true);
             }
             else
             {
-                gifts?.NotOpened(GiftManager.RefusedTitle, GiftManager.RefusedNote);
+                gifts.NotOpened(GiftManager.RefusedTitle, GiftManager.RefusedNote);
             }
 
             return false;
@@ -246,7 +246,7 @@ public sealed class ShopManager : Component
 
         Analytics.LogEvent(AnalyticsEvents.Purchase, AnalyticsParameter.Of("Giftbox", i));
         PlayBuy();
-        World.TryGet<GiftManager>()?.Show(i, bought.Value);
+        Require<GiftManager>().Show(i, bought.Value);
         EconomyCounters.GemTextUpdate(World);
         return true;
     }

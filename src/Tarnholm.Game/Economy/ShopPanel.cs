@@ -26,7 +26,7 @@ public static class ShopPanel
         var shop = world.TryGet<ShopManager>();
         if (shop is null || !shop.IsAlive)
         {
-            shop = Build(Ui.Canvas(world, "ShopCanvas", sortOrder: Tuning.Layout.CanvasOrder.Shop).Transform);
+            shop = Build(Menu.Look.Canvas(world, "ShopCanvas", sortOrder: Tuning.Layout.CanvasOrder.Shop).Transform);
         }
 
         shop.GameObject.SetActive(true);
@@ -118,7 +118,7 @@ public static class ShopPanel
         // The gift panel opened by a purchase sits above the shop on its own canvas.
         if (root.World.TryGet<GiftManager>() is null)
         {
-            GiftPanel.Build(Ui.Canvas(root.World, "GiftCanvas", sortOrder: Tuning.Layout.CanvasOrder.GiftBoxes));
+            GiftPanel.Build(Menu.Look.Canvas(root.World, "GiftCanvas", sortOrder: Tuning.Layout.CanvasOrder.GiftBoxes));
         }
 
         shop.ItemDetail(0);

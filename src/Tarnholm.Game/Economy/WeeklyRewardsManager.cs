@@ -61,7 +61,7 @@ public sealed class WeeklyRewardsManager : Component
         var boxDay = dayKind is not (CalendarReward.Gold or CalendarReward.Gems);
         if (record.RulesOnServer && boxDay)
         {
-            World.TryGet<GiftManager>()?.Wait(dayAmount);
+            Require<GiftManager>().Wait(dayAmount);
         }
 
         record.Ask(
@@ -83,11 +83,12 @@ public sealed class WeeklyRewardsManager : Component
     {
         if (!IsAlive || answer is not { Accepted: true } claimed)
         {
+            // The server's answer may arrive after the menu and its gift panel have gone.
             World.TryGet<GiftManager>()?.NotOpened(answer is { Refusal: Refusal.NotDue } ? GiftManager.TakenTitle : GiftManager.RefusedTitle, answer is null ? GiftManager.RefusedNote : "");
             return false;
         }
 
-        World.TryGet<AudioManager>()?.PlayAudio(AudioCallers.giftOpen);
+        MenuSounds.Play(World, AudioCallers.giftOpen);
         var (_, kind, amount, box) = claimed.Value;
         switch (kind)
         {
@@ -98,8 +99,7 @@ public sealed class WeeklyRewardsManager : Component
                 EconomyCounters.GemTextUpdate(World);
                 break;
             default:
-                // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
-                World.TryGet<GiftManager>()?.Show(amount, box);
+                Require<GiftManager>().Show(amount, box);
                 break;
         }
 
@@ -119,12 +119,7 @@ public sealed class WeeklyRewardsManager : Component
     /// </summary>
     public void Open()
     {
-        var record = World.TryGet<DatabaseManager>();
-        if (record is null)
-        {
-            return;
-        }
-
+        var record = Require<DatabaseManager>();
         if (DaysSinceClaim(record) >= 1)
         {
             Setup();
@@ -264,6 +259,6 @@ public sealed class WeeklyRewardsManager : Component
         }
     }
 
-    // A world without the start-up objects has no network clock and runs on the device's.
+    // A menu reached from a battle opened on its own (the demo) has no network clock and runs on the device's.
     private DateTime Now() => World.TryGet<NetworkClock>()?.GetCurrentDateTime() ?? GameServices.Of(World).Time.GetLocalNow().DateTime;
 }

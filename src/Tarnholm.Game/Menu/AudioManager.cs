@@ -63,7 +63,7 @@ public sealed class AudioManager : Component
     protected override void OnDestroy()
     {
         if (scenes is not null) scenes.SceneLoaded -= OnSceneLoaded;
-        if (World.TryGet<AudioManager>() == this) World.Unregister(this);
+        World.Unregister(this);
     }
 
     protected override void Start() => PlayBgAudio();

@@ -3,6 +3,8 @@ using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
 
+using Widgets = Tarnholm.Game.Tuning.Layout.Widgets;
+
 namespace Tarnholm.Game.Menu;
 
 /// <summary>
@@ -64,11 +66,11 @@ public static class Look
 
     // ---- shapes ---------------------------------------------------------------------------------
 
-    public const float PanelRadius = 28f;
-    public const float ButtonRadius = 18f;
-    public const float PanelBorder = 3f;
-    public static readonly Vector2 ButtonSize = new(420, 92);
-    public static readonly Vector2 SmallButtonSize = new(300, 72);
+    public const float PanelRadius = Widgets.PanelRadius;
+    public const float ButtonRadius = Widgets.ButtonRadius;
+    public const float PanelBorder = Widgets.PanelBorder;
+    public static readonly Vector2 ButtonSize = Widgets.Button;
+    public static readonly Vector2 SmallButtonSize = Widgets.SmallButton;
 
     /// <summary>The preference holding the player's UI scale, in percent.</summary>
     public const string UiScaleKey = "uiScale";
@@ -79,9 +81,7 @@ public static class Look
     /// <summary>The scale the player chose, clamped to the offered range.</summary>
     public static float UiScale(World world)
     {
-        // Read by a panel tested alone too, where no services are wired: the default then.
-        var services = world.TryGet<GameServices>();
-        var percent = services?.Preferences.GetInt(UiScaleKey, 100) ?? 100;
+        var percent = GameServices.Of(world).Preferences.GetInt(UiScaleKey, 100);
         return Math.Clamp(percent, MinUiScale, MaxUiScale) / 100f;
     }
 
@@ -126,10 +126,10 @@ public static class Look
             heading.Bold = true;
             heading.Color = GoldLight;
             heading.Shadow = TextShadow;
-            heading.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 160, 96), new Vector2(0, -24));
+            heading.Place(new Vector2(0.5f, 1f), new Vector2(size.X - Widgets.FrameTitleInset, Widgets.FrameTitleHeight), new Vector2(0, Widgets.FrameTitleTop));
             var rule = Ui.Image(frame, "Rule", Line);
             rule.RaycastTarget = false;
-            rule.Place(new Vector2(0.5f, 1f), new Vector2(size.X - 96, 2), new Vector2(0, -128));
+            rule.Place(new Vector2(0.5f, 1f), new Vector2(size.X - Widgets.FrameRuleInset, Widgets.Outline), new Vector2(0, Widgets.FrameRuleTop));
         }
         return frame;
     }
@@ -138,9 +138,9 @@ public static class Look
     public static Image Inset(UiParent parent, string name, Vector2 size, Vector2 offset = default)
     {
         var inset = Ui.Image(parent, name, PanelInset, "rounded");
-        inset.CornerRadius = 18f;
+        inset.CornerRadius = Widgets.InsetRadius;
         inset.BorderColor = Line;
-        inset.BorderWidth = 2f;
+        inset.BorderWidth = Widgets.Outline;
         inset.RaycastTarget = false;
         inset.Rect().Center(size, offset);
         return inset;
@@ -170,12 +170,12 @@ public static class Look
         plate.GradientTop = top;
         plate.CornerRadius = ButtonRadius;
         plate.BorderColor = style == ButtonStyle.Quiet ? Line : new Color(1f, 1f, 1f, 0.18f);
-        plate.BorderWidth = 2f;
+        plate.BorderWidth = Widgets.Outline;
         var box = size ?? ButtonSize;
         plate.Rect().Center(box);
         var caption = button.Label!;
         caption.Color = ink;
-        caption.FontSize = box.Y >= 84 ? ButtonText : ButtonText - 4;
+        caption.FontSize = box.Y >= Widgets.FullCaptionHeight ? ButtonText : ButtonText - Widgets.SmallCaptionStep;
         if (style != ButtonStyle.Primary) caption.Shadow = TextShadow;
         if (!icon.IsNone)
         {
@@ -183,8 +183,9 @@ public static class Look
             glyph.RaycastTarget = false;
             var side = box.Y * 0.5f;
             var width = Text.MeasureString(button.World, label, caption.FontSize, true).X;
-            glyph.Place(new Vector2(0.5f, 0.5f), new Vector2(side, side), new Vector2(-(width + side) * 0.5f - 6, 0));
-            caption.At(new Vector2(side * 0.5f + 6, 0));
+            // The icon and the caption are centred together, the gap between them.
+            glyph.Place(new Vector2(0.5f, 0.5f), new Vector2(side, side), new Vector2(-(width + side) * 0.5f - Widgets.IconCaptionGap, 0));
+            caption.At(new Vector2(side * 0.5f + Widgets.IconCaptionGap, 0));
         }
         return button;
     }
@@ -222,23 +223,23 @@ public static class Look
     }
 
     /// <summary>A round button carrying only an icon (close, settings, back).</summary>
-    public static Button IconButton(UiParent parent, string name, IconId icon, float size = 84f, ButtonStyle style = ButtonStyle.Secondary)
+    public static Button IconButton(UiParent parent, string name, IconId icon, float size = Widgets.IconButton, ButtonStyle style = ButtonStyle.Secondary)
     {
         var button = Button(parent, name, "", style, size: new Vector2(size, size));
         var plate = (Image)button.TargetGraphic!;
         plate.Shape = "circle";
-        plate.BorderWidth = 3f;
+        plate.BorderWidth = Widgets.IconButtonOutline;
         var glyph = Ui.Image(plate, "Icon", style == ButtonStyle.Primary ? InkOnGold : Ink, icon);
         glyph.RaycastTarget = false;
-        glyph.Fill(size * 0.24f);
+        glyph.Fill(size * Widgets.IconButtonInset);
         return button;
     }
 
     /// <summary>The close button in a panel's top-right corner.</summary>
     public static Button CloseButton(Image frame, Action onClick)
     {
-        var close = IconButton(frame, "Close", UiIcons.Close, 76f, ButtonStyle.Quiet);
-        close.Place(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-28, -28));
+        var close = IconButton(frame, "Close", UiIcons.Close, Widgets.CloseButton, ButtonStyle.Quiet);
+        close.Place(new Vector2(1f, 1f), new Vector2(Widgets.CloseButton, Widgets.CloseButton), Widgets.CloseButtonCorner);
         close.AddListener(onClick);
         return close;
     }
@@ -249,7 +250,7 @@ public static class Look
         var pill = Ui.Image(parent, name, PanelInset, "rounded");
         pill.CornerRadius = size.Y / 2;
         pill.BorderColor = Line;
-        pill.BorderWidth = 2f;
+        pill.BorderWidth = Widgets.Outline;
         pill.RaycastTarget = onClick is not null;
         pill.Place(anchor, size, offset);
         if (onClick is not null)
@@ -263,12 +264,12 @@ public static class Look
 
         var glyph = Ui.Image(pill, "Icon", iconColor, icon);
         glyph.RaycastTarget = false;
-        glyph.Place(new Vector2(0f, 0.5f), new Vector2(size.Y - 16, size.Y - 16), new Vector2(10, 0));
+        glyph.Place(new Vector2(0f, 0.5f), new Vector2(size.Y - Widgets.CounterGlyphRoom, size.Y - Widgets.CounterGlyphRoom), new Vector2(Widgets.CounterGlyphLeft, 0));
         var value = Ui.Text(pill, "Value", "", Body, TextAlign.MiddleCenter);
         value.Bold = true;
         value.Color = Ink;
         value.Shadow = TextShadow;
-        value.Sized(new Vector2(-size.Y - 12, 0)).At(new Vector2(size.Y * 0.5f, 0));
+        value.Sized(new Vector2(-size.Y - Widgets.CounterValueRoom, 0)).At(new Vector2(size.Y * 0.5f, 0));
         return value;
     }
 
@@ -283,7 +284,7 @@ public static class Look
     public static InputField Input(UiParent parent, string name, string placeholder, ContentType type = ContentType.Standard, int characterLimit = 0, Vector2? size = null)
     {
         var field = Ui.Input(parent, name, placeholder, type, characterLimit);
-        field.Rect().Center(size ?? new Vector2(640, 76));
+        field.Rect().Center(size ?? Widgets.Field);
         FocusRing.Add(field, FocusColor);
         return field;
     }
@@ -292,7 +293,7 @@ public static class Look
     public static Text Reason(UiParent parent, string name, float width, Vector2 anchor, Vector2 offset)
     {
         var reason = Label(parent, name, "", Caption, ReasonColor, TextAlign.MiddleLeft);
-        reason.Place(anchor, new Vector2(width, 34), offset);
+        reason.Place(anchor, new Vector2(width, Widgets.ReasonHeight), offset);
         return reason;
     }
 
@@ -300,7 +301,7 @@ public static class Look
     public static Text Message(UiParent parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize = Small)
     {
         var plate = Ui.Image(parent, name + "Well", MessageWell, "rounded");
-        plate.CornerRadius = 14f;
+        plate.CornerRadius = Widgets.MessageRadius;
         plate.RaycastTarget = false;
         plate.Enabled = false;
         plate.Place(anchor, size, offset);
@@ -335,16 +336,16 @@ public static class Look
         var track = Ui.Image(parent, name, PanelInset, "rounded");
         track.CornerRadius = size.Y / 2;
         track.BorderColor = Line;
-        track.BorderWidth = 2f;
+        track.BorderWidth = Widgets.Outline;
         track.RaycastTarget = false;
         track.Place(anchor, size, offset);
         var fill = Ui.Image(track, "Fill", fillColor, "rounded");
-        fill.CornerRadius = size.Y / 2 - 3;
+        fill.CornerRadius = size.Y / 2 - Widgets.BarInset;
         fill.GradientTop = Color.Lerp(fillColor, Color.White, 0.35f);
         fill.Fill = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
-        fill.Fill(3f);
+        fill.Fill(Widgets.BarInset);
         return fill;
     }
 
@@ -354,15 +355,15 @@ public static class Look
         var button = Ui.Button(parent, name, "");
         var track = (Image)button.TargetGraphic!;
         track.Color = SwitchOn;
-        track.CornerRadius = 32f;
+        track.CornerRadius = Widgets.SwitchTrack.Y / 2;
         track.BorderColor = Line;
-        track.BorderWidth = 2f;
-        track.Place(anchor, new Vector2(150, 64), offset);
+        track.BorderWidth = Widgets.Outline;
+        track.Place(anchor, Widgets.SwitchTrack, offset);
         var knob = Ui.Image(track, "Knob", Ink, "circle");
         knob.RaycastTarget = false;
         knob.BorderColor = new Color(0f, 0f, 0f, 0.2f);
-        knob.BorderWidth = 2f;
-        var knobRect = knob.Rect().Center(new Vector2(54, 54));
+        knob.BorderWidth = Widgets.Outline;
+        var knobRect = knob.Rect().Center(new Vector2(Widgets.SwitchKnob, Widgets.SwitchKnob));
         return (button, track, knobRect);
     }
 }

@@ -98,9 +98,8 @@ public sealed class MenuUI : Component
         UserNameTextUpdate();
         RankTextUpdate();
         guestConnectButton.SetActive(IsGuest);
-        // The energy component lives only in the menu scene, while a player is signed in.
-        energy = World.TryGet<EnergyManager>();
-        if (energy is not null) energy.EnergyUpdated += EnergyTextUpdate;
+        energy = Require<EnergyManager>();
+        energy.EnergyUpdated += EnergyTextUpdate;
         guestConnectUserNameInputField.OnSubmit += _ => guestConnectSubmit.Click();
     }
 
@@ -124,15 +123,14 @@ public sealed class MenuUI : Component
         World.Unregister(this);
     }
 
-    // The account service is absent before start-up has wired it, and in a battle opened on its own.
+    // A menu reached from a battle opened on its own (the demo) has no account service and no one signed in.
     private bool IsGuest => World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true };
 
-    // Before start-up has wired the store there is no record to read.
-    private DatabaseManager? Db => World.TryGet<DatabaseManager>();
+    private DatabaseManager Db => Require<DatabaseManager>();
 
     public void UserNameTextUpdate()
     {
-        userNameText.Value = Db?.UserName ?? "";
+        userNameText.Value = Db.UserName ?? "";
         topBar?.Refit();
     }
 
@@ -155,33 +153,31 @@ public sealed class MenuUI : Component
     {
         if (!IsAlive) return;
         var db = Db;
-        var level = db?.LevelNumber ?? Tuning.Profile.StartLevel;
-        var max = DatabaseManager.EnergyCap(level);
-        // The energy component lives only in the menu scene, while a player is signed in.
-        if (World.TryGet<EnergyManager>() is { } manager) manager.MaxEnergy = max;
-        energyText.Value = EnergyLabel(db?.Energy ?? 0, max);
+        var max = DatabaseManager.EnergyCap(db.LevelNumber);
+        Require<EnergyManager>().MaxEnergy = max;
+        energyText.Value = EnergyLabel(db.Energy, max);
     }
 
     public void RankTextUpdate()
     {
         if (rankText is null || !rankText.IsAlive) return;
         var db = Db;
-        rankText.Value = "Rank " + ((db?.RankNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture) + "  ·  "
-            + (db?.Cp ?? 0).ToString(CultureInfo.InvariantCulture) + " CP";
+        rankText.Value = "Rank " + (db.RankNumber + 1).ToString(CultureInfo.InvariantCulture) + "  ·  "
+            + db.Cp.ToString(CultureInfo.InvariantCulture) + " CP";
         topBar?.Refit();
     }
 
     public void GoldTextUpdate()
     {
         if (!IsAlive) return;
-        goldText.Value = GoldLabel(Db?.Gold ?? 0);
+        goldText.Value = GoldLabel(Db.Gold);
         shopManager?.GoldTextUpdate();
     }
 
     public void GemTextUpdate()
     {
         if (!IsAlive) return;
-        gemText.Value = (Db?.Gem ?? 0).ToString(CultureInfo.InvariantCulture);
+        gemText.Value = Db.Gem.ToString(CultureInfo.InvariantCulture);
         shopManager?.GemTextUpdate();
     }
 
@@ -200,7 +196,7 @@ public sealed class MenuUI : Component
     {
         ClickSound();
         var db = Db;
-        if (db is null || !db.IsRecordLoaded)
+        if (!db.IsRecordLoaded)
         {
             Require<GameServices>().Log.Error("A battle needs a signed-in player with a loaded record.");
             return;
@@ -212,9 +208,7 @@ public sealed class MenuUI : Component
             return;
         }
 
-        // The loader comes with the start-up objects; a scene built without them has none.
-        var loader = World.TryGet<LoadingPanel>();
-        if (loader is null) return;
+        var loader = Require<LoadingPanel>();
         // A server that checks battles spends the energy itself and hands out the battle's ticket first.
         if (db.ChecksBattles)
         {
@@ -286,21 +280,21 @@ public sealed class MenuUI : Component
     /// </summary>
     /// <summary>Whether the shop or the gift panel, which sit on canvases above the menu's own, is up.</summary>
     public bool CoveredByOverlay =>
-        World.TryGet<GiftManager>() is { IsAlive: true } gift && gift.GameObject.ActiveSelf
+        Require<GiftManager>().GameObject.ActiveSelf
         || (shopManager?.OpenTab ?? -1) >= 0;
 
     public bool CloseOverlay()
     {
-        // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
-        if (World.TryGet<GiftManager>() is { IsAlive: true } gift && gift.GameObject.ActiveSelf)
+        var gift = Require<GiftManager>();
+        if (gift.GameObject.ActiveSelf)
         {
             gift.GiftPanelClose();
             return true;
         }
 
         if (shopManager?.Close() ?? false) return true;
-        // The login calendar belongs to the menu scene.
-        if (World.TryGet<WeeklyRewardsManager>() is { IsAlive: true } calendar && calendar.GameObject.ActiveSelf)
+        var calendar = Require<WeeklyRewardsManager>();
+        if (calendar.GameObject.ActiveSelf)
         {
             calendar.GameObject.SetActive(false);
             return true;
@@ -313,8 +307,7 @@ public sealed class MenuUI : Component
     public void Inventory()
     {
         ClickSound();
-        // The loader comes with the start-up objects; a scene built without them has none.
-        World.TryGet<LoadingPanel>()?.LoadScene(Tuning.Menu.InventoryScene, LoadingPanel.WayNone);
+        Require<LoadingPanel>().LoadScene(Tuning.Menu.InventoryScene, LoadingPanel.WayNone);
     }
 
     /// <summary>
@@ -349,7 +342,7 @@ public sealed class MenuUI : Component
     public async Task<bool> GuestConnect()
     {
         ClickSound();
-        // The account service is absent before start-up has wired it, and in a battle opened on its own.
+        // A menu reached from a battle opened on its own (the demo) has no account service to link with.
         var accounts = World.TryGet<AuthenticationManager>();
         if (accounts is null)
         {

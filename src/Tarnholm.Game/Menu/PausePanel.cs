@@ -21,13 +21,15 @@ public sealed class PausePanel : Component, IUpdatable
 
     public bool IsPaused { get; private set; }
 
+    // The battle's manager can go a frame before this panel when the battle scene is left.
+    private GameManager? Manager => World.TryGet<GameManager>();
+
     public void Pause()
     {
         if (IsPaused || BattleOver) return;
         IsPaused = true;
         World.TimeScale = 0f;
-        // Only a battle has a game manager; in the menu there is no battle to ask about.
-        var running = World.TryGet<GameManager>() is { gameActive: true } && !Training.IsFree(World);
+        var running = Manager is { gameActive: true } && !Training.IsFree(World);
         leaveHint.Value = running ? "Leaving a running battle costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP." : "";
         panel.Open();
     }
@@ -51,12 +53,12 @@ public sealed class PausePanel : Component, IUpdatable
     public void Leave()
     {
         MenuSounds.Click(World);
-        // Only a battle has a game manager; in the menu there is no battle to ask about.
-        if (World.TryGet<GameManager>() is { gameActive: true })
+        if (Manager is { gameActive: true })
         {
             // The practice costs nothing to leave; the question stays, so a slip of the mouse is still caught.
             if (Practice.IsOn(World)) settings.confirm.Ask("Leave the practice?", PracticeLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
             else if (Training.IsOn(World)) settings.confirm.Ask("Leave the training?", TrainingLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
+            else if (Battle.Daily.DailyPlay.IsOn(World)) settings.confirm.Ask("Leave the daily challenge?", DailyLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
             else settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
             return;
         }
@@ -70,14 +72,14 @@ public sealed class PausePanel : Component, IUpdatable
 
     public const string PracticeLeaveText = "Nothing is won or lost in the practice. You can start it again from How to play.";
 
+    public const string DailyLeaveText = "Nothing is won or lost in the daily challenge. A battle left is not sent for the day's board.";
+
     public const string TrainingLeaveText = "Nothing is won or lost in a training battle. You can start another from the menu's Training button.";
 
     /// <summary>Goes back to the menu; the battle screen charges what leaving a running battle costs as it is torn down.</summary>
     public void LeaveConfirmed()
     {
-        // The loader comes with the start-up objects; a scene built without them has none.
-        var loader = World.TryGet<LoadingPanel>();
-        if (loader is null || !loader.LoadScene(Tuning.Menu.MenuScene, LoadingPanel.WayNone)) return;
+        if (!Require<LoadingPanel>().LoadScene(Tuning.Menu.MenuScene, LoadingPanel.WayNone)) return;
         leaveButton.Interactable = false;
 
         // The load runs on frames, not game time; the clock starts again for whatever comes next.
@@ -88,12 +90,12 @@ public sealed class PausePanel : Component, IUpdatable
     /// A King has fallen: the result screen is up and there is nothing left to pause, so the pause button goes and
     /// Esc or a lost focus no longer put "Leave battle" over the result's own ways out.
     /// </summary>
-    public bool BattleOver => World.TryGet<GameManager>() is { gameActive: false };
+    public bool BattleOver => Manager is { gameActive: false };
 
     public void Update()
     {
         // The result screen has its own ways out; a pause button over it would only hide part of it.
-        var over = BattleOver || World.TryGet<GameManager>()?.gameUI is { Result: not GameUI.Outcome.None };
+        var over = BattleOver || Manager?.gameUI is { Result: not GameUI.Outcome.None };
         if (pauseButton is not null && pauseButton.GameObject.ActiveSelf == over) pauseButton.GameObject.SetActive(!over);
 
         if (World.Input.FocusLost && !IsPaused) Pause();

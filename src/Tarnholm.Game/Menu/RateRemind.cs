@@ -26,7 +26,7 @@ public sealed class RateRemind : Component
         // The wait belongs to this component: when the menu goes, the routine goes with it.
         yield return Wait;
         // Never under the shop or a gift box, which are drawn above the menu: the question waits until they close.
-        yield return new WaitUntil(() => World.TryGet<MenuUI>() is not { CoveredByOverlay: true });
+        yield return new WaitUntil(() => !Require<MenuUI>().CoveredByOverlay);
         RatePanel.Open();
         preferences.SetInt(PreferenceKey, 1);
     }

@@ -52,17 +52,11 @@ public sealed class AuthUI : Component
     /// <summary>The panel on show: <see cref="LoginPanel"/>, <see cref="RegisterPanel"/> or <see cref="ResetPanel"/>.</summary>
     public int ShownPanel { get; private set; }
 
-    // The account service is absent before start-up has wired it, and in a battle opened on its own.
-    private AuthenticationManager? Manager => World.TryGet<AuthenticationManager>();
+    private AuthenticationManager Manager => Require<AuthenticationManager>();
 
     public async Task RegisterUser()
     {
         var manager = Manager;
-        if (manager is null)
-        {
-            return;
-        }
-
         registerButton.Interactable = false;
         try
         {
@@ -78,12 +72,6 @@ public sealed class AuthUI : Component
     public async Task<bool> Login()
     {
         var manager = Manager;
-        if (manager is null)
-        {
-            ShowCanvas();
-            return false;
-        }
-
         loginButton.Interactable = false;
         try
         {
@@ -105,11 +93,6 @@ public sealed class AuthUI : Component
     public async Task<bool> GuestSignIn()
     {
         var manager = Manager;
-        if (manager is null)
-        {
-            return false;
-        }
-
         guestButton.Interactable = false;
         try
         {
@@ -124,11 +107,6 @@ public sealed class AuthUI : Component
     public async Task ResetPassword()
     {
         var manager = Manager;
-        if (manager is null)
-        {
-            return;
-        }
-
         resetButton.Interactable = false;
         try
         {
@@ -143,11 +121,6 @@ public sealed class AuthUI : Component
     public async Task<bool> ConfirmPasswordReset()
     {
         var manager = Manager;
-        if (manager is null)
-        {
-            return false;
-        }
-
         resetConfirmButton.Interactable = false;
         try
         {
@@ -190,7 +163,7 @@ public sealed class AuthUI : Component
     {
         Menu.MenuSounds.Click(World);
         var services = Require<GameServices>();
-        var folder = Manager?.OutboxFolder;
+        var folder = Manager.OutboxFolder;
         if (folder is null) return;
         if (services.UrlOpener is { } opener && opener.Open(new Uri(folder).AbsoluteUri)) return;
         outboxNote.Value = "The folder could not be opened here. Open it yourself: " + folder;

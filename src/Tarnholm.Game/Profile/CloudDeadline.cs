@@ -11,9 +11,7 @@ internal static class CloudDeadline
 {
     public static TimeSpan Of(World world)
     {
-        // Read by a panel tested alone too, where no services are wired: the default then.
-        var seconds = world.TryGet<GameServices>()?.Settings.GetDouble(GameSettingKeys.CloudDeadlineSeconds, Tuning.Profile.CloudDeadlineSeconds)
-            ?? Tuning.Profile.CloudDeadlineSeconds;
+        var seconds = GameServices.Of(world).Settings.GetDouble(GameSettingKeys.CloudDeadlineSeconds, Tuning.Profile.CloudDeadlineSeconds);
         return TimeSpan.FromSeconds(seconds > 0 ? seconds : Tuning.Profile.CloudDeadlineSeconds);
     }
 

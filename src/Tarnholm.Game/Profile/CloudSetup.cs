@@ -42,10 +42,8 @@ public sealed class CloudSetup : Component
         }
         else
         {
-            // The account service is absent before start-up has wired it, and in a battle opened on its own.
-            if (World.TryGet<AuthenticationManager>() is { } accounts) accounts.Auth = connection.Auth;
-            // Before start-up has wired the store there is no record to read.
-            if (World.TryGet<DatabaseManager>() is { } records) records.Database = connection.Database;
+            Require<AuthenticationManager>().Auth = connection.Auth;
+            Require<DatabaseManager>().Database = connection.Database;
             if (connection.Sync is { } sync) World.Register(sync);
             if (services is not null)
             {

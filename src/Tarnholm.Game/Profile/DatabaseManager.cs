@@ -142,7 +142,7 @@ public sealed partial class DatabaseManager : Component
 
     public static int EnergyCap(int levelNumber) => EnergyRules.Cap(levelNumber);
 
-    // The account service is absent before start-up has wired it, and in a battle opened on its own.
+    // A battle opened on its own (the demo, a replay) has a record manager but no account service.
     private string? CurrentUserId => World.TryGet<AuthenticationManager>()?.User?.UserId;
 
     private ILog Log => Require<GameServices>().Log;

@@ -7,13 +7,12 @@ internal static class ProfileTime
 {
     public static DateTime Now(World world)
     {
-        // A world without the start-up objects has no network clock and runs on the device's.
+        // A battle opened on its own (the demo, a replay) has no network clock and runs on the device's.
         if (world.TryGet<NetworkClock>() is { IsAlive: true } clock)
         {
             return clock.GetCurrentDateTime();
         }
 
-        // Read by a panel tested alone too, where no services are wired: the default then.
-        return (world.TryGet<GameServices>()?.Time ?? TimeProvider.System).GetLocalNow().DateTime;
+        return GameServices.Of(world).Time.GetLocalNow().DateTime;
     }
 }

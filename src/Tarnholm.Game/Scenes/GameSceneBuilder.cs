@@ -92,16 +92,13 @@ public static class GameSceneBuilder
 
     private static void EnsureServices(World world)
     {
-        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
+        // Normally the start-up scene brings these; a battle started on its own (the demo, a replay, a test) gets
+        // them here, kept across loads, so that the battle and the menu it may lead to find them like the game's.
         if (world.TryGet<AudioManager>() is not null && world.TryGet<DatabaseManager>() is not null && world.TryGet<LoadingPanel>() is not null) return;
-        // Normally the start-up scene brings these; a battle started on its own gets them here, kept across loads.
         var services = world.CreateObject("Services");
         world.DontDestroyOnLoad(services);
-        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
         if (world.TryGet<AudioManager>() is null) services.AddComponent<AudioManager>();
-        // Before start-up has wired the store there is no record to read.
         if (world.TryGet<DatabaseManager>() is null) services.AddComponent<DatabaseManager>();
-        // The loader comes with the start-up objects; a scene built without them has none.
         if (world.TryGet<LoadingPanel>() is null) services.AddComponent<LoadingPanel>();
     }
 

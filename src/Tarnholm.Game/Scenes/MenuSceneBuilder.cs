@@ -221,7 +221,7 @@ public static class MenuSceneBuilder
         ShrinkToFit.On(tagline, Screen.TaglineMinSize);
         var items = canvas.GameObject.AddComponent<Items>();
         canvas.GameObject.AddComponent<AdsInitializer>();
-        GiftPanel.Build(Ui.Canvas(world, "GiftCanvas", sortOrder: Tuning.Layout.CanvasOrder.GiftBoxes));
+        GiftPanel.Build(Look.Canvas(world, "GiftCanvas", sortOrder: Tuning.Layout.CanvasOrder.GiftBoxes));
         var settings = Settings.Build(canvas, inBattle: false);
         var rate = BuildRateRemind(canvas, settings);
         var quit = ConfirmPanel.Build(canvas);

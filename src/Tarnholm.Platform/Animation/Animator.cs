@@ -89,6 +89,15 @@ public sealed class Animator : Component
 
     private float firedUpTo = -1f;
 
+    /// <summary>
+    /// Plays on by <paramref name="dt"/> at once, as the world's step does: for a clip started after this step's
+    /// animations already ran, so it stands where it would had it started before them.
+    /// </summary>
+    public void Advance(float dt)
+    {
+        if (IsActiveAndEnabled) StepAnimation(dt);
+    }
+
     internal void StepAnimation(float dt)
     {
         var clip = CurrentClip;

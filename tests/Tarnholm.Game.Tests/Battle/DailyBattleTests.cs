@@ -1,11 +1,13 @@
 using Tarnholm.Game.Battle;
 using Tarnholm.Game.Battle.Daily;
 using Tarnholm.Game.Battle.Replay;
+using Tarnholm.Game.Menu;
 using Tarnholm.Game.Menu.Boards;
 using Tarnholm.Game.Profile;
 using Tarnholm.Game.Scenes;
 using Tarnholm.Game.Tests.Menu;
 using Tarnholm.Game.Tests.Profile;
+using Tarnholm.Platform.Input;
 using Tarnholm.Platform.Storage;
 
 namespace Tarnholm.Game.Tests.Battle;
@@ -61,6 +63,7 @@ public class DailyBattleTests
         var before = Record(db);
         var session = game.Get<BattleSession>();
         Assert.Equal((BattleMode.Daily, challenge.Seed, modifier), (session.Mode, session.Seed, session.Modifier));
+        Assert.Equal("Today: " + DailyPanel.Describe(modifier).Name, game.World.FindObjectOfType<BattleTopBar>()!.ChallengeText);
         var gm = game.Get<GameManager>();
         game.World.MakeCurrent();
         gm.GameObject.AddComponent<Tarnholm.Game.Battle.Simulation.WhiteBot>();
@@ -85,6 +88,26 @@ public class DailyBattleTests
         var best = DailyPlay.Best(game.Preferences, challenge.DayText);
         Assert.Equal(recorded.Outcome.Winner == "white", best is not null);
         if (best is not null) Assert.True(game.Replays.Exists(best.Replay!));
+    }
+
+    [Fact]
+    public void Leaving_a_running_daily_battle_costs_nothing_and_says_so()
+    {
+        using var game = ToDaily(DayWith(BattleModifier.RichStart));
+        var db = game.Get<DatabaseManager>();
+        var before = Record(db);
+        game.Run(() => game.World.StepSeconds(5));
+        game.Tap(Key.Escape);
+        var pause = game.World.FindObjectOfType<PausePanel>()!;
+        Assert.Equal("", pause.leaveHint.Value);
+        game.Steps(30);
+        game.Click(pause.leaveButton);
+        game.Steps(30);
+        Assert.Equal(PausePanel.DailyLeaveText, pause.settings.confirm.body.Value);
+        game.Click(pause.settings.confirm.yes);
+        game.StepUntil(() => game.SceneName == GameScenes.Menu && !game.Get<LoadingPanel>().IsLoading);
+        game.Steps(30);
+        Assert.Equal(before, Record(db));
     }
 
     [Fact]

@@ -26,8 +26,9 @@ public class PracticeStagingTests
         { "threat", [], [Cell(5, 2)] },
         { "threat", [(Cell(6, 3), PieceKind.Pawn)], [Cell(5, 6)] },
         { "threat", [(Cell(6, 3), PieceKind.Pawn), (Cell(6, 5), PieceKind.Pawn)], [] },
-        { "king", [], [Cell(6, 3)] },
-        { "king", [(Cell(6, 3), PieceKind.Pawn), (Cell(6, 5), PieceKind.Pawn), (Cell(6, 4), PieceKind.Pawn)], [Cell(7, 3)] },
+        { "king", [], [Cell(6, 5)] },
+        { "king", [(Cell(6, 5), PieceKind.Pawn)], [Cell(6, 3)] },
+        { "king", [(Cell(6, 3), PieceKind.Pawn), (Cell(6, 5), PieceKind.Pawn), (Cell(6, 4), PieceKind.Pawn)], [Cell(7, 5)] },
         { "promotion", [], [Cell(1, 1), Cell(0, 0)] },
         // A white piece that could take the victim first would steal the promotion.
         { "promotion", [(Cell(4, 0), PieceKind.Rook)], [Cell(1, 6), Cell(0, 7)] },

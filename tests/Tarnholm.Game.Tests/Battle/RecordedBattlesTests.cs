@@ -51,12 +51,19 @@ public sealed partial class RecordedBattlesTests
         var run = new ReplayRun(file, ReplayTests.Services());
         var shown = run.PlayToEnd();
         Assert.Null(run.Mismatch);
-        Assert.Equal(file.Hashes, run.World.Get<ReplayRecorder>().Finished!.Hashes);
+        AssertSameTrail(file, run.World.Get<ReplayRecorder>().Finished!.Hashes);
         var check = new ReplayCheck(file);
         var fought = check.PlayToEnd();
         Assert.Null(check.Mismatch);
-        Assert.Equal(file.Hashes, check.Battle.Recording.Hashes);
+        AssertSameTrail(file, check.Battle.Recording.Hashes);
         Assert.Equal(WithoutSpeed(shown.Line), WithoutSpeed(fought.Line));
         Assert.Equal(shown.StatsLine, fought.StatsLine);
+    }
+
+    // Every state hash the battle made is the file's (a file of format 2 keeps them sealed).
+    private static void AssertSameTrail(ReplayFile file, IReadOnlyList<uint> made)
+    {
+        Assert.Equal(file.Hashes.Count, made.Count);
+        for (var i = 0; i < made.Count; i++) Assert.True(file.HashAgrees(i, made[i]), $"state hash {i} differs");
     }
 }

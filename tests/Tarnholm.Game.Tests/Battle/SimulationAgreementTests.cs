@@ -7,7 +7,8 @@ namespace Tarnholm.Game.Tests.Battle;
 /// <summary>
 /// The battle scene shows the battle as it is: a battle of its own, fed the placements the scene recorded at their
 /// frames, has the same money and multiplier as the screen, and the same pieces on the same cells, dying or stepping,
-/// with the health their bars head for, standing at the same point to the last bit, after every single frame.
+/// with the health their bars head for, standing at the same point to the last bit and playing the same clip (an
+/// attack at the same moment of it), after every single frame.
 /// </summary>
 public sealed class SimulationAgreementTests
 {
@@ -51,7 +52,9 @@ public sealed class SimulationAgreementTests
             for (var j = 0; j < cell.ChildCount; j++)
             {
                 var p = cell.GetChild(j).GameObject.GetComponent<Piece>()!;
-                Line(s, c, (PieceKind)p.id, p.pieceColor, p.die, p.move, p.healthBar!.Target * p.health, p.Transform.Position);
+                var clip = p.anim!.CurrentClip!.Name;
+                Line(s, c, (PieceKind)p.id, p.pieceColor, p.die, p.move, p.healthBar!.Target * p.health, p.Transform.Position,
+                    clip == BattleAnimations.IdleClip ? "idle" : clip, clip == BattleAnimations.AttackClip ? p.anim.ClipTime : 0f);
             }
         }
         return s.ToString();
@@ -64,13 +67,14 @@ public sealed class SimulationAgreementTests
         for (var c = 0; c < 64; c++)
         {
             foreach (var p in sim.PiecesOn(c))
-                Line(s, c, p.Kind, p.Color, p.Dying, p.Moving, p.Health / p.MaxHealth * p.MaxHealth, p.Position);
+                Line(s, c, p.Kind, p.Color, p.Dying, p.Moving, p.Health / p.MaxHealth * p.MaxHealth, p.Position,
+                    p.Clip.ToString().ToLowerInvariant(), p.Clip == PieceClip.Attack ? p.ClipTime : 0f);
         }
         return s.ToString();
     }
 
     private static void Line(System.Text.StringBuilder s, int cell, PieceKind kind, PieceColor color, bool dying, bool moving, float health,
-        System.Numerics.Vector3 at) =>
+        System.Numerics.Vector3 at, string clip, float clipTime) =>
         s.Append(System.FormattableString.Invariant(
-            $"{cell} {kind} {color} {dying} {moving} {health:0.###} {at.X:R},{at.Y:R},{at.Z:R}\n"));
+            $"{cell} {kind} {color} {dying} {moving} {health:0.###} {at.X:R},{at.Y:R},{at.Z:R} {clip} {clipTime:0.####}\n"));
 }

@@ -144,6 +144,89 @@ public class LayoutTests
         AssertAllInside(calendar.GameObject, width, height, $"the login calendar at {scale}%");
     }
 
+    /// <summary>
+    /// For every weapon the detail's column shows one tier and one wearer, one under the other below the name and
+    /// above the count: the column closes up over the tiers and wearers switched off.
+    /// </summary>
+    [Fact]
+    public void The_weapon_detail_lists_name_tier_and_wearer_in_order_for_every_weapon()
+    {
+        using var game = new GameWorld().ToMenu();
+        game.World.MakeCurrent();
+        game.Get<MenuUI>().ShopWay(0);
+        var shop = game.Get<ShopManager>();
+        for (var id = 0; id < Items.Catalogue.Length; id++)
+        {
+            game.World.MakeCurrent();
+            shop.ItemDetail(id);
+            game.Steps(1);
+            UiRect Shown(IEnumerable<GameObject?> views) => views.Single(v => v!.ActiveSelf)!.GetComponent<RectTransform>()!.GetScreenRect();
+            var name = shop.itemDetailText!.Rect().GetScreenRect();
+            var tier = Shown(shop.itemDetailStatus);
+            var wearer = Shown(shop.itemDetailPieces);
+            var owned = shop.itemDetailCountText!.Rect().GetScreenRect();
+            var card = shop.itemDetailText!.Transform.Parent!.Parent!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(name.Bottom <= tier.Y && tier.Bottom <= wearer.Y && wearer.Center.Y < owned.Center.Y, $"weapon {id}: name {name}, tier {tier}, wearer {wearer}, count {owned} are out of order");
+            foreach (var r in new[] { name, tier, wearer, owned })
+                Assert.True(r.X >= card.X && r.Right <= card.Right && r.Y >= card.Y && r.Bottom <= card.Bottom, $"weapon {id}: {r} leaves the detail {card}");
+        }
+    }
+
+    /// <summary>
+    /// The shop, the gift boxes and the inventory draw at the interface size the player chose, whenever they are
+    /// built: they once stayed at 100 % when first opened at another size, and took the size only after a change.
+    /// </summary>
+    [Theory]
+    [InlineData(85)]
+    [InlineData(130)]
+    public void The_shop_the_gift_boxes_and_the_inventory_take_the_chosen_interface_size(int scale)
+    {
+        using var game = new GameWorld();
+        game.Preferences.SetInt(Look.UiScaleKey, scale);
+        game.ToMenu();
+        var menu = game.Get<MenuUI>();
+        game.World.MakeCurrent();
+        menu.ShopWay(0);
+        game.Steps(2);
+        float UiScaleOf(string canvas) => game.World.Find(canvas)!.GetComponent<Canvas>()!.UiScale;
+        foreach (var canvas in new[] { "MenuCanvas", "ShopCanvas", "GiftCanvas" }) Assert.Equal(scale / 100f, UiScaleOf(canvas), 3);
+
+        menu.CloseOverlay();
+        menu.Inventory();
+        game.StepUntil(() => game.SceneName == GameScenes.Inventory && !game.Get<Game.Profile.LoadingPanel>().IsLoading);
+        Assert.Equal(scale / 100f, UiScaleOf("InventoryCanvas"), 3);
+    }
+
+    /// <summary>The inventory's parts stay inside the window and apart, the grid full of weapons.</summary>
+    [Theory]
+    [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
+    public void The_inventory_s_parts_stay_inside_the_window_and_apart(int scale, int width, int height)
+    {
+        using var game = new GameWorld();
+        game.Preferences.SetInt(Look.UiScaleKey, scale);
+        game.ToMenu();
+        game.World.MakeCurrent();
+        var db = game.Get<Game.Profile.DatabaseManager>();
+        for (var id = 0; id < Items.Catalogue.Length; id++) db.ItemCountSet(id, 1);
+        game.World.Input.ScreenSize = new Vector2(width, height);
+        game.Get<MenuUI>().Inventory();
+        game.StepUntil(() => game.SceneName == GameScenes.Inventory && !game.Get<Game.Profile.LoadingPanel>().IsLoading);
+        var inventory = game.Get<InventoryManager>();
+        for (var slot = 0; slot < Items.SlotCount; slot++)
+        {
+            game.World.MakeCurrent();
+            inventory.ItemsSet(slot);
+            game.Steps(2);
+            var what = $"the inventory on slot {slot} at {scale}% and {width}×{height}";
+            AssertAllInside(game.World.Find("InventoryCanvas")!, width, height, what);
+            var parts = new List<(string Name, UiRect Rect)> { ("Back", LayoutCases.RectOf(game.World, "Back")), ("Equipped", LayoutCases.RectOf(game.World, "Equipped")), ("Bag", LayoutCases.RectOf(game.World, "Bag")), ("Hint", LayoutCases.RectOf(game.World, "Hint")) };
+            parts.AddRange(inventory.pieceButtonTransforms.Select(b => (b.Name, b.Rect().GetScreenRect())));
+            for (var i = 0; i < parts.Count; i++)
+                for (var j = i + 1; j < parts.Count; j++)
+                    Assert.False(LayoutCases.Overlap(parts[i].Rect, parts[j].Rect), $"{what}: {parts[i].Name} {parts[i].Rect} overlaps {parts[j].Name} {parts[j].Rect}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
     public void The_shop_s_gem_question_keeps_its_icon_and_buttons_inside_with_a_margin(int scale, int width, int height)
@@ -218,6 +301,35 @@ public class LayoutTests
             for (var i = 0; i < shown.Count; i++)
                 for (var j = i + 1; j < shown.Count; j++)
                     Assert.False(LayoutCases.Overlap(shown[i].Rect, shown[j].Rect), $"sign-in panel {p}: {shown[i].Name} overlaps {shown[j].Name}");
+        }
+    }
+
+    /// <summary>No two controls of a menu panel overlap on any of its pages, at every interface size and window.</summary>
+    [Theory]
+    [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
+    public void No_two_controls_of_a_menu_panel_overlap(int scale, int width, int height)
+    {
+        using var game = new GameWorld().ToMenu();
+        Resize(game, scale, width, height);
+        var panels = new List<MenuPanel>();
+        game.World.FindObjectsOfType(panels, includeInactive: true);
+        foreach (var panel in panels)
+        {
+            panel.SetOpenImmediate(true);
+            var pages = panel.Card.GameObject.GetComponentInChildren<InfoPanel>(includeInactive: true)?.panels.Length ?? 1;
+            for (var page = 0; page < pages; page++)
+            {
+                panel.Card.GameObject.GetComponentInChildren<InfoPanel>(includeInactive: true)?.TabClicked(page);
+                game.Steps(2);
+                var controls = new List<Selectable>();
+                panel.Card.GameObject.GetComponentsInChildren(controls);
+                var shown = controls.Where(c => c.GameObject.ActiveInHierarchy).Select(c => (c.Name, Rect: c.Rect().GetScreenRect())).ToList();
+                for (var i = 0; i < shown.Count; i++)
+                    for (var j = i + 1; j < shown.Count; j++)
+                        Assert.False(LayoutCases.Overlap(shown[i].Rect, shown[j].Rect), $"{panel.Name} page {page} at {scale}% and {width}×{height}: {shown[i].Name} overlaps {shown[j].Name}");
+            }
+
+            panel.SetOpenImmediate(false);
         }
     }
 

@@ -2,6 +2,7 @@ using Tarnholm.Game.Battle;
 using Tarnholm.Game.Economy;
 using Tarnholm.Game.Menu;
 using Tarnholm.Game.Profile;
+using Tarnholm.Game.Tests.Battle;
 using Tarnholm.Game.Tests.Profile;
 using Tarnholm.Platform.Scene;
 
@@ -30,6 +31,56 @@ public class SceneWiringTests
         Assert.Equal(expected, game.SceneName);
     }
 
+    // What a player does in a scene reaches services the scene's first seconds do not: each must be there too.
+    public static TheoryData<string, string, Action<World>> Actions() => new()
+    {
+        { GameScenes.Authentication, "open the reset message's folder", _ => AuthUI.instance.OpenOutbox() },
+        { GameScenes.Menu, "Esc over the menu", _ => MenuUI.instance.CloseOverlay() },
+        { GameScenes.Menu, "open the login calendar", _ => WeeklyRewardsManager.instance.Open() },
+        { GameScenes.Menu, "press Battle", _ => MenuUI.instance.Battle() },
+        { GameScenes.Menu, "buy a gift box", w => ShopPanel.Open(w, 0).BuyGiftbox(0) },
+        { GameScenes.Menu, "claim the login calendar's first day", _ => WeeklyRewardsManager.instance.Claim(1) },
+        { GameScenes.Menu, "move the music volume", w => w.FindObjectOfType<Settings>(includeInactive: true)!.SetVolume(AudioManager.MusicVolumeKey, 40) },
+        { GameScenes.Game, "switch the music in the pause's settings", w => w.FindObjectOfType<Settings>(includeInactive: true)!.MusicButton() },
+        { GameScenes.Game, "leave the battle", w => w.FindObjectOfType<PausePanel>()!.LeaveConfirmed() },
+        { GameScenes.Inventory, "back to the menu", _ => InventoryManager.instance.Menu() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void What_a_player_does_in_a_scene_finds_the_services_it_requires(string scene, string what, Action<World> act)
+    {
+        // The menu as a player reaches it: signed in, with a record to spend from.
+        using var game = scene == GameScenes.Menu ? new GameWorld().ToMenuAsGuest() : new GameWorld(scene: scene);
+        game.StepUntil(() => game.SceneName == scene && !game.World.Scenes.IsLoading);
+        game.World.StepSeconds(1);
+
+        var error = Record.Exception(() => game.Run(() => act(game.World)));
+        game.World.StepSeconds(1);
+
+        Assert.True(error is null, $"{what}: {error}");
+    }
+
+    // A battle opened on its own (the demo, a replay) has no start-up objects; its result screen still leads to
+    // the menu, which must come up on the services the battle scene brings.
+    [Fact]
+    public void A_battle_opened_on_its_own_leads_to_a_menu_that_finds_what_it_requires()
+    {
+        using var h = new BattleHarness();
+        h.Run(() => h.Loading.LoadScene(GameScenes.Menu, 0));
+        h.StepUntil(() => h.SceneName == GameScenes.Menu && !h.Loading.IsLoading);
+        h.Step(3);
+
+        h.Run(() =>
+        {
+            MenuUI.instance.CloseOverlay();
+            WeeklyRewardsManager.instance.Open();
+            MenuUI.instance.Battle();
+        });
+        h.Step(1);
+        Assert.Equal(GameScenes.Menu, h.SceneName);
+    }
+
     // The managers' static instances answer for the current world; asked for in a world without them they say so.
     public static TheoryData<string, Type, Func<object>> Instances() => new()
     {
@@ -41,6 +92,12 @@ public class SceneWiringTests
         { "GameManager.instance", typeof(GameManager), () => GameManager.instance },
         { "MenuUI.instance", typeof(MenuUI), () => MenuUI.instance },
         { "NetworkClock.Instance", typeof(NetworkClock), () => NetworkClock.Instance },
+        { "AuthenticationManager.instance", typeof(AuthenticationManager), () => AuthenticationManager.instance },
+        { "AuthUI.instance", typeof(AuthUI), () => AuthUI.instance },
+        { "DatabaseManager.instance", typeof(DatabaseManager), () => DatabaseManager.instance },
+        { "EnergyManager.instance", typeof(EnergyManager), () => EnergyManager.instance },
+        { "LoadingPanel.instance", typeof(LoadingPanel), () => LoadingPanel.instance },
+        { "AudioManager.instance", typeof(AudioManager), () => AudioManager.instance },
     };
 
     [Theory]

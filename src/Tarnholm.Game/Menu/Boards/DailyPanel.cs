@@ -64,7 +64,8 @@ public sealed class DailyPanel : Component
 
     public Button Practice => practice;
 
-    private IBattleBoards? Boards => World.TryGet<DatabaseManager>()?.Boards;
+    // Only the server store keeps boards; with the local store there are none.
+    private IBattleBoards? Boards => Require<DatabaseManager>().Boards;
 
     public static DailyPanel Build(UiParent parent)
     {
@@ -114,7 +115,7 @@ public sealed class DailyPanel : Component
         yours = Look.Label(card, "Yours", "", Look.Small, Look.Ink);
         yours.Place(new Vector2(0.5f, 1f), new Vector2(1100, 44), new Vector2(0, -472));
         watchBest = Look.Button(card, "WatchBest", "Watch", Look.ButtonStyle.Secondary, UiIcons.Play, new Vector2(190, 52));
-        watchBest.Place(new Vector2(0.5f, 1f), new Vector2(190, 52), new Vector2(560, -468));
+        watchBest.Place(new Vector2(0.5f, 1f), new Vector2(190, 52), new Vector2(0, -530));
         watchBest.AddListener(WatchBest);
 
         list = new BoardList(card, -536, Tuning.Boards.ListWidth, Tuning.Boards.DailyRows, "Player", "Black King fell after  ·  your King's health", Watch);
@@ -165,6 +166,9 @@ public sealed class DailyPanel : Component
                 noAnswer.Cancel();
                 status.Color = Look.Failure;
                 status.Value = "Today's challenge could not be loaded: " + (answer.IsCompletedSuccessfully ? "the server's answer could not be read" : ServerCalls.Problem(answer)) + ".";
+                // The day's battle comes from the date alone, so it can still be practised; only the score needs the server.
+                Show(DailyChallenge.At(Require<GameServices>().Time.GetUtcNow()));
+                practice.Interactable = true;
                 return;
             }
 

@@ -48,7 +48,8 @@ public sealed class LadderPanel : Component
     /// <summary>Whether the ladder is the server's (else the player's own best battles).</summary>
     public bool FromServer => Boards is not null;
 
-    private IBattleBoards? Boards => World.TryGet<DatabaseManager>()?.Boards;
+    // Only the server store keeps boards; with the local store there are none.
+    private IBattleBoards? Boards => Require<DatabaseManager>().Boards;
 
     public static LadderPanel Build(UiParent parent)
     {
