@@ -82,8 +82,10 @@ internal sealed class GameLoop : IGameLoop
         }
         else
         {
-            // Only a practice waiting for the income to double asks for a faster clock.
-            var steps = due * Math.Max(1, world.TryGet<ClockSpeed>()?.StepsPerFrame ?? 1);
+            // Only a practice waiting for the income to double asks for a faster clock; a paused battle's panels
+            // keep their own pace.
+            var speed = world.TimeScale > 0f ? Math.Max(1, world.TryGet<ClockSpeed>()?.StepsPerFrame ?? 1) : 1;
+            var steps = due * speed;
             for (var i = 0; i < steps; i++) world.Step();
         }
         // Outside a battle the game's world has no recorder.

@@ -58,6 +58,23 @@ public sealed class GameLoopTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f, 6, 18)]
+    [InlineData(0f, 6, 3)]
+    [InlineData(1f, 1, 3)]
+    public void A_faster_clock_plays_more_steps_per_frame_unless_the_battle_is_paused(float timeScale, int stepsPerFrame, int expected)
+    {
+        var loop = GameLoop.Start(Services(), new BootOptions(3, GameScenes.Game), new LaunchOptions());
+        loop.BeginFrame();
+        var world = loop.Shown;
+        world.Register(new ClockSpeed { StepsPerFrame = stepsPerFrame });
+        world.TimeScale = timeScale;
+        var before = world.FrameCount;
+        loop.Step(3);
+        Assert.Equal(expected, world.FrameCount - before);
+        loop.Shutdown();
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_replay_file_watched_alone_shows_its_battle_under_the_viewer_s_controls(bool boardOnly)

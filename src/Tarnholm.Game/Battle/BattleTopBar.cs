@@ -117,9 +117,26 @@ public sealed class BattleTopBar : Component, IUpdatable
         bar.incomeText.Bold = true;
         bar.incomeText.Sized(new Vector2(-80, 0)).At(new Vector2(34, 0));
 
+        // A daily battle says under the income what its day changes, so a forbidden kind is no surprise.
+        if (Daily.DailyPlay.IsOn(panel.GameObject.World))
+        {
+            var modifier = panel.GameObject.World.Require<Replay.BattleSession>(bar).Modifier;
+            var day = Ui.Image(panel, "Challenge", Look.PanelInset, "rounded").Place(new Vector2(0f, 1f), new Vector2(300, 64), new Vector2(36, -300));
+            day.CornerRadius = 32f;
+            day.RaycastTarget = false;
+            bar.challengeText = Look.Label(day, "Label", "Today: " + Menu.Boards.DailyPanel.Describe(modifier).Name, Look.Small, Look.Ink);
+            ShrinkToFit.On(bar.challengeText, Look.Caption);
+            bar.challengeText.Sized(new Vector2(-28, 0));
+        }
+
         if (bar.stats is not null) bar.stats.KingStruck += bar.OnKingStruck;
         return bar;
     }
+
+    /// <summary>A daily battle's modifier as the screen names it; null in every other battle.</summary>
+    public string? ChallengeText => challengeText?.Value;
+
+    private Text? challengeText;
 
     private void OnKingStruck(King king, Piece striker)
     {

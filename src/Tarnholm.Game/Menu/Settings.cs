@@ -135,15 +135,12 @@ public sealed class Settings : Component, IUpdatable
     public void SetVolume(string key, float percent)
     {
         var value = (int)MathF.Round(percent);
-        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-        if (World.TryGet<AudioManager>() is { } audio) audio.SetVolume(key, value);
-        else Services.Preferences.SetInt(key, Math.Clamp(value, 0, 100));
+        Require<AudioManager>().SetVolume(key, value);
         ShowVolumes();
     }
 
     private int Volume(string key) =>
-        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-        World.TryGet<AudioManager>()?.GetVolume(key) ?? Math.Clamp(Services.Preferences.GetInt(key, 100), 0, 100);
+        Require<AudioManager>().GetVolume(key);
 
     private void ShowVolumes()
     {
@@ -273,11 +270,9 @@ public sealed class Settings : Component, IUpdatable
     public void MusicButton()
     {
         if (Flip(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff))
-            // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-            World.TryGet<AudioManager>()?.PlayBgAudio();
+            Require<AudioManager>().PlayBgAudio();
         else
-            // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-            World.TryGet<AudioManager>()?.StopBgAudio();
+            Require<AudioManager>().StopBgAudio();
     }
 
     public void SoundFxButton() => Flip(AudioManager.SoundFxKey, soundFxImage, soundFxButtonImage, soundFxButtonTransform, soundFxOn, soundFxOff);
@@ -463,8 +458,7 @@ public sealed class Settings : Component, IUpdatable
 
     private void ShowSwitch(string key, Image icon, Image track, RectTransform knob, IconId on, IconId off, float seconds)
     {
-        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-        var isOn = World.TryGet<AudioManager>() is { } audio ? audio.GetPreference(key) == 1 : Services.Preferences.GetInt(key, 1) == 1;
+        var isOn = Require<AudioManager>().GetPreference(key) == 1;
         icon.Icon = isOn ? on : off;
         track.Color = isOn ? buttonOn : buttonOff;
         knob.DOAnchorPos(new Vector2(isOn ? Tuning.Menu.KnobOnX : Tuning.Menu.KnobOffX, 0), seconds).SetUpdate(true);
@@ -567,12 +561,12 @@ public sealed class Settings : Component, IUpdatable
         displayLines.Cross = LayoutAlign.Start;
         displayLines.Spacing = Layout.LabelGap;
         ChoiceLabel(displayLines, "WindowLabel", "Window");
-        var windowRow = ChoiceRow(displayLines, "WindowChoices", Tuning.Layout.WideChoiceGap);
+        var windowRow = ChoiceRow(displayLines, "WindowChoices", Tuning.Layout.WideChoiceGap, Layout.ChoicesGap);
         var windowed = Choice(windowRow, "Windowed", "Windowed", Tuning.Layout.WideChoiceSize);
         var borderless = Choice(windowRow, "Fullscreen", "Full screen", Tuning.Layout.WideChoiceSize);
         windowRow.Arrange();
         ChoiceLabel(displayLines, "ScaleLabel", "Interface size");
-        var scaleRow = ChoiceRow(displayLines, "ScaleChoices", Tuning.Layout.ChoiceGap);
+        var scaleRow = ChoiceRow(displayLines, "ScaleChoices", Tuning.Layout.ChoiceGap, Layout.ChoicesGap);
         var scales = new Button[UiScales.Length];
         for (var i = 0; i < UiScales.Length; i++)
         {
@@ -580,13 +574,12 @@ public sealed class Settings : Component, IUpdatable
         }
         scaleRow.Arrange();
         ChoiceLabel(displayLines, "QualityLabel", "Graphics");
-        var qualityRow = ChoiceRow(displayLines, "QualityChoices", Tuning.Layout.ChoiceGap);
+        // Auto's note follows the last row of choices without the room a next label gets.
+        var qualityRow = ChoiceRow(displayLines, "QualityChoices", Tuning.Layout.ChoiceGap, Layout.LabelGap);
         var qualities = new Button[Qualities.Length];
         for (var i = 0; i < Qualities.Length; i++)
             qualities[i] = Choice(qualityRow, "Quality" + Qualities[i], Qualities[i].ToString(), Tuning.Layout.ChoiceSize);
         qualityRow.Arrange();
-        // Auto's note follows the last row of choices without the room a next label would get.
-        qualityRow.GameObject.GetComponent<LayoutGap>()!.After = 0f;
         var qualityNote = Look.Label(displayLines, "QualityNote", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         qualityNote.Rect().Center(Layout.QualityNote);
         displayLines.Arrange();
@@ -709,11 +702,11 @@ public sealed class Settings : Component, IUpdatable
     private static void ChoiceLabel(StackLayout lines, string name, string text) =>
         Look.Label(lines, name, text, Look.Body, Look.Ink, TextAlign.MiddleLeft).Rect().Center(Layout.ChoiceLabel);
 
-    /// <summary>A row of choices in the display's column, with the room after it that sets the next label apart.</summary>
-    private static StackLayout ChoiceRow(StackLayout lines, string name, float gap)
+    /// <summary>A row of choices in the display's column, <paramref name="below"/> above what follows it.</summary>
+    private static StackLayout ChoiceRow(StackLayout lines, string name, float gap, float below)
     {
         var row = Ui.Node(lines, name).SetAnchors(new Vector2(0f, 1f), Vector2.Zero);
-        row.GameObject.AddComponent(new LayoutGap { After = Layout.ChoicesGap - Layout.LabelGap });
+        row.GameObject.AddComponent(new LayoutGap { After = below - lines.Spacing });
         var stack = row.GameObject.AddComponent<StackLayout>();
         stack.Direction = StackDirection.Right;
         stack.Spacing = gap;

@@ -63,6 +63,7 @@ public class DailyBattleTests
         var before = Record(db);
         var session = game.Get<BattleSession>();
         Assert.Equal((BattleMode.Daily, challenge.Seed, modifier), (session.Mode, session.Seed, session.Modifier));
+        Assert.Equal("Today: " + DailyPanel.Describe(modifier).Name, game.World.FindObjectOfType<BattleTopBar>()!.ChallengeText);
         var gm = game.Get<GameManager>();
         game.World.MakeCurrent();
         gm.GameObject.AddComponent<Tarnholm.Game.Battle.Simulation.WhiteBot>();

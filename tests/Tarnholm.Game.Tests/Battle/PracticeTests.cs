@@ -281,6 +281,36 @@ public class PracticeTests
         Assert.True(gm.gameActive);
     }
 
+    [Theory]
+    [InlineData("skip guide")]
+    [InlineData("next")]
+    [InlineData("leave")]
+    public void The_faster_clock_goes_with_its_step_whichever_way_the_step_ends(string how)
+    {
+        using var game = ToPractice();
+        var guide = Guide(game);
+        for (var i = 0; i < 6; i++) game.Click(guide.NextButton);
+        game.StepUntil(() => guide.LessonStaged, 200);
+        Assert.Equal(Tuning.Guide.FastClockSteps, game.World.TryGet<ClockSpeed>()?.StepsPerFrame);
+        Assert.True(guide.CaptionShown);
+        switch (how)
+        {
+            case "skip guide":
+                game.Click(guide.SkipButton);
+                break;
+            case "next":
+                game.Click(guide.NextButton);
+                Assert.Equal(7, guide.Step);
+                break;
+            default:
+                game.Run(() => Practice.Start(game.World));
+                game.StepUntil(() => game.World.FindObjectOfType<PracticeGuide>() is { Step: 0 } && !game.Get<LoadingPanel>().IsLoading);
+                break;
+        }
+        Assert.Null(game.World.TryGet<ClockSpeed>());
+        Assert.False(game.World.FindObjectOfType<PracticeGuide>()!.CaptionShown);
+    }
+
     [Fact]
     public void A_next_press_just_after_the_guide_moved_on_by_itself_skips_nothing()
     {
