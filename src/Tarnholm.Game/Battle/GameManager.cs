@@ -94,7 +94,7 @@ public sealed class GameManager : Component, ILateUpdatable
         battle.Happened += onHappened;
         // The Kings came with the battle, before anyone listened.
         stats = World.TryGet<BattleStats>();
-        stats?.Follow(battle.Stats);
+        stats?.Follow(battle);
         whiteKing = (King)Show(battle.WhiteKing);
         stats?.PieceCreated(whiteKing);
         blackKing = (King)Show(battle.BlackKing);
