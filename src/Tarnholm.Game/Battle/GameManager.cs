@@ -279,7 +279,8 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (shown) ViewOf(e.Piece)?.ShowStrike((StrikeKind)e.Value, e.Other);
                 break;
             case BattleEventKind.StrikeEnded:
-                if (shown) ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value);
+                // A strike the battle ends before the frame's Update ends it as of then, not after that Update's step.
+                if (shown) ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value, before: World.Phase == FramePhase.Late && e.Phase < TickPhase.Update);
                 break;
             case BattleEventKind.Hit:
                 Struck(e);
