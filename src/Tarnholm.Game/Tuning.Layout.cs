@@ -53,12 +53,73 @@ public static partial class Tuning
         public const float CalendarDayGap = 20f;
         public const float CalendarRowDrop = -40f;
 
-        /// <summary>Which canvas draws over which: a scene's own screen, the shop over it, the gift boxes over the shop.</summary>
+        /// <summary>Which canvas draws over which: a scene's own screen, the sign-in's gates over it, the shop, the gift
+        /// boxes over the shop, and the loading screen over everything.</summary>
         public static class CanvasOrder
         {
             public const int Screen = 10;
+            public const int Gates = 50;
             public const int Shop = 100;
             public const int GiftBoxes = 200;
+            public const int Loading = 1000;
+        }
+
+        /// <summary>The loading screen: the crown over the title, the bar and its percentage under them (a refused load's
+        /// reason in the bar's place, Back under it), the hint above the window's bottom. Offsets are of centres from
+        /// the window's middle; the start-up's few frames show the title alone, a little lower.</summary>
+        public static class Loading
+        {
+            public static readonly Vector2 Title = new(1400, 160);
+            public const float TitleRise = 120f;
+            public const float StartupTitleRise = 60f;
+            public const float Crown = 96f;
+            public const float CrownRise = 250f;
+            public static readonly Vector2 Bar = new(900, 34);
+            public const float BarRise = -60f;
+            public static readonly Vector2 Percent = new(300, 40);
+            public const float PercentRise = -112f;
+            public static readonly Vector2 Hint = new(1500, 60);
+            public const float HintBottom = 120f;
+            public static readonly Vector2 Status = new(1100, 120);
+            public const float BackRise = -200f;
+        }
+
+        /// <summary>The gates before the sign-in: the welcome with its terms, the early-access note, the update notice
+        /// (each a text a little above the card's middle over its answers) and the offline banner at the window's top.</summary>
+        public static class Gates
+        {
+            public static readonly Vector2 Welcome = new(1100, 720);
+            public static readonly Vector2 WelcomeText = new(940, 220);
+            public const float WelcomeTextRise = 60f;
+            public const float WelcomeButtonsBottom = 60f;
+            public static readonly Vector2 EarlyAccess = new(1000, 560);
+            public static readonly Vector2 EarlyAccessText = new(860, 200);
+            public const float EarlyAccessButtonBottom = 50f;
+            public static readonly Vector2 Update = new(900, 520);
+            public static readonly Vector2 UpdateText = new(760, 160);
+            public const float UpdateButtonsBottom = 44f;
+            public const float NoticeTextRise = 20f;
+
+            /// <summary>Between the two answers of a row.</summary>
+            public const float ButtonGap = 40f;
+
+            public static readonly Vector2 OfflineBanner = new(900, 64);
+            public const float OfflineBannerTop = -150f;
+            public const float OfflineBannerRadius = 20f;
+
+            /// <summary>The terms of use: the page's text from the card's top, the page count over the buttons, Previous
+            /// and Next in the bottom corners and the web's link between them.</summary>
+            public static class Terms
+            {
+                public static readonly Vector2 Card = new(1320, 780);
+                public static readonly Vector2 Body = new(1180, 470);
+                public const float BodyTop = -150f;
+                public static readonly Vector2 PageCount = new(300, 40);
+                public const float PageCountBottom = 130f;
+                public static readonly Vector2 PageButton = new(260, 72);
+                public static readonly Vector2 WebButton = new(360, 72);
+                public static readonly Vector2 ButtonCorner = new(60, 40);
+            }
         }
 
         /// <summary>The menu screen around its button columns: the top bar, the title, the battle button and the
@@ -127,6 +188,61 @@ public static partial class Tuning
             public const float MessageBottom = 140f;
             public const float ReasonBottom = 150f;
             public const float ButtonBottom = 36f;
+        }
+
+        /// <summary>
+        /// The sign-in screen: the title over the card, and on each of the card's panels a form hanging from its top —
+        /// each field with its reason under it, the form's message and reason, its buttons — with the links to the
+        /// other panels along the card's bottom.
+        /// </summary>
+        public static class SignIn
+        {
+            public static readonly Vector2 Title = new(1200, 100);
+            public const float TitleSize = 96f;
+            public static readonly Vector2 Card = new(820, 696);
+
+            public const float FormTop = -36f;
+            public static readonly Vector2 Field = Widgets.Field;
+            public const float ReasonGap = GuestLink.ReasonGap;
+            public const float FieldGap = GuestLink.FieldGap;
+            public static readonly Vector2 Message = new(720, 44);
+
+            /// <summary>"Remember me" reaches a little into the room under the password's reason (its text sits in the middle).</summary>
+            public static readonly Vector2 Remember = new(640, 56);
+            public const float RememberBox = 52f;
+            public const float RememberGap = -2f;
+
+            /// <summary>From the form's reason to its button, and from Login to "Play as guest".</summary>
+            public const float LoginButtonGap = 4f;
+            public const float RegisterButtonGap = 8f;
+            public const float ButtonsGap = 10f;
+
+            /// <summary>The links to the other panels above the card's bottom: a row of two, or "Back to login" alone.</summary>
+            public static readonly Vector2 Link = new(320, 60);
+            public const float LinkGap = 20f;
+            public const float LinksBottom = 18f;
+            public const float RegisterBackBottom = 28f;
+            public const float ResetBackBottom = 20f;
+
+            /// <summary>The reset's request: the e-mail and "Send code" side by side, the e-mail's left edge on the other
+            /// panels' fields' left edge.</summary>
+            public static readonly Vector2 ResetEmail = new(410, 76);
+            public static readonly Vector2 SendCode = new(214, 76);
+            public const float RequestGap = 20f;
+            public static readonly Platform.UI.Padding RequestPadding = new(4, 0, 0, 0);
+            public const float RequestMessageGap = 10f;
+
+            /// <summary>Where this computer keeps the reset message instead of mailing it: a note over the button that opens
+            /// the folder, their room kept while they are hidden.</summary>
+            public const float OutboxGap = 2f;
+            public static readonly Vector2 Outbox = new(680, 122);
+            public static readonly Vector2 OutboxNote = new(680, 64);
+            public static readonly Vector2 OpenOutbox = new(300, 56);
+            public const float CodeGap = 14f;
+
+            /// <summary>"Set new password" rises into the empty room under the new password's reason.</summary>
+            public static readonly Vector2 Confirm = new(420, 84);
+            public const float ConfirmGap = -14f;
         }
 
         /// <summary>How to play: the pages' tabs, and the practice button with its note under the pages.</summary>
