@@ -36,6 +36,7 @@ public sealed class BotPlanner(BattleRuleSet rules)
         // While nothing strikes its King the bot saves up for a queen, taking only placements worth the wait.
         var queen = (int)PieceKind.Queen;
         var saving = pieceActive[queen] && money >= SaveFrom && money < price[queen] && !KingUnderFire(whiteKing);
+        Saving = saving;
         var bestScore = saving ? SavingThreshold : 0f;
         threatsToKing = ThreatsTo(whiteKing);
         Array.Clear(cellLooked);
@@ -55,6 +56,35 @@ public sealed class BotPlanner(BattleRuleSet rules)
             }
         }
         return best;
+    }
+
+    /// <summary>Whether the last <see cref="Choose"/> was saving up for a queen (it then takes only placements worth the wait).</summary>
+    public bool Saving { get; private set; }
+
+    /// <summary>
+    /// The best cell for a piece of <paramref name="kind"/> among the cells in <paramref name="free"/> (one bit per
+    /// cell that takes it), weighed as <see cref="Choose"/> weighs it, and its score; a cell in
+    /// <paramref name="avoid"/> only when every other cell is worth less than <paramref name="avoidShare"/> of it.
+    /// (−1, 0) when no cell is worth anything.
+    /// </summary>
+    public (int Cell, float Score) BestCellFor(BoardView board, int kind, ulong free, ulong avoid, float avoidShare)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if ((uint)kind >= 5u) throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a kind a player places");
+        view = board;
+        var whiteKing = FindKing(PieceColor.white);
+        threatsToKing = ThreatsTo(whiteKing);
+        Array.Clear(cellLooked);
+        var best = (Cell: -1, Score: 0f);
+        var fallback = (Cell: -1, Score: 0f);
+        for (var c = 0; c < rules.Board.CellCount; c++)
+        {
+            if ((free & (1UL << c)) == 0 || view.Occupied[c]) continue;
+            var score = Score(kind, c, whiteKing);
+            ref var into = ref (avoid & (1UL << c)) != 0 ? ref fallback : ref best;
+            if (score > into.Score) into = (c, score);
+        }
+        return best.Cell >= 0 && best.Score >= avoidShare * fallback.Score ? best : fallback.Cell >= 0 ? fallback : best;
     }
 
     private bool KingUnderFire(int whiteKing)

@@ -11,6 +11,9 @@ public enum NewcomerPlan
 
     /// <summary>The plan How to play teaches: strike what hits the King, never feed the black King, strike it from afar, save once the income doubles.</summary>
     Planned,
+
+    /// <summary>Follows the battle screen's suggestions: presses the piece it suggests and drops it on the glowing cell; waits while it says saving pays.</summary>
+    Suggested,
 }
 
 /// <summary>
@@ -19,12 +22,10 @@ public enum NewcomerPlan
 /// only every second or two, and holds a piece a moment before letting go. Its own seeded draws vary the pace and
 /// break ties, so the same seed plays the same battle.
 /// </summary>
-public sealed class NewcomerWhite(NewcomerPlan plan, int seed) : IWhiteSide
+public sealed class NewcomerWhite(NewcomerPlan plan, int seed, PlayerPace? pace = null) : IWhiteSide
 {
-    private const float ReactionSeconds = 1.2f;
-    private const float ReactionJitter = 1.0f;
-    private const float HoldSeconds = 0.5f;
-
+    private readonly PlayerPace pace = pace ?? PlayerPace.Person;
+    private PlacementHint? hint;
     private readonly BoardView view = new();
     private readonly int[] candidates = new int[BattleTuning.Board.CellCount];
     private uint state = (uint)seed | 1u;
@@ -39,6 +40,7 @@ public sealed class NewcomerWhite(NewcomerPlan plan, int seed) : IWhiteSide
     public void Begin(BattleSim battle)
     {
         ArgumentNullException.ThrowIfNull(battle);
+        hint = plan == NewcomerPlan.Suggested ? new PlacementHint(battle.Rules) : null;
         nextLook = (float)battle.Time + Pause();
     }
 
@@ -57,11 +59,21 @@ public sealed class NewcomerWhite(NewcomerPlan plan, int seed) : IWhiteSide
         if (now < nextLook) return;
         nextLook = now + Pause();
         battle.ReadBoard(view);
-        var (kind, cell) = Choose(battle);
+        var (kind, cell) = hint is null ? Choose(battle) : Suggested(battle, hint);
         if (kind < 0 || !battle.CanPick(kind)) return;
         heldKind = kind;
         heldCell = cell;
-        releaseAt = now + HoldSeconds;
+        releaseAt = now + pace.HoldSeconds;
+    }
+
+    // The suggested piece's button, then the cell that glows once it is held.
+    private static (int Kind, int Cell) Suggested(BattleSim battle, PlacementHint hint)
+    {
+        hint.Look(battle);
+        var kind = hint.SuggestedKind;
+        if (kind < 0) return (-1, -1);
+        var cell = hint.CellFor(battle, kind);
+        return cell < 0 ? (-1, -1) : (kind, cell);
     }
 
     private (int Kind, int Cell) Choose(BattleSim battle)
@@ -163,7 +175,7 @@ public sealed class NewcomerWhite(NewcomerPlan plan, int seed) : IWhiteSide
         return -1;
     }
 
-    private float Pause() => ReactionSeconds + ReactionJitter * (Next() % 1000) / 1000f;
+    private float Pause() => pace.LookSeconds + pace.JitterSeconds * (Next() % 1000) / 1000f;
 
     private int Draw(int n) => (int)(Next() % (uint)n);
 

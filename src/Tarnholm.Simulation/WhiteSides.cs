@@ -61,9 +61,8 @@ public sealed class RecordedWhite(
 /// </summary>
 public sealed class BotWhite : IWhiteSide
 {
-    private const float ThinkPeriod = 1f;
-    private const float HoldSeconds = 0.3f;
-
+    private readonly PlayerPace pace;
+    private uint state;
     private readonly BoardView view = new();
     private BotPlanner planner = null!;
     private float nextThink;
@@ -77,10 +76,33 @@ public sealed class BotWhite : IWhiteSide
     /// <summary>The cell the held kind is over (meaningful while <see cref="HeldKind"/> is not −1).</summary>
     public int HeldCell => heldCell;
 
+    /// <summary>The bot at its own pace: a look every second.</summary>
+    public BotWhite()
+        : this(PlayerPace.Bot, 1)
+    {
+    }
+
+    /// <summary>The bot at another pace (to measure what its pace is worth); <paramref name="seed"/> draws the pauses.</summary>
+    public BotWhite(PlayerPace pace, int seed)
+    {
+        this.pace = pace;
+        state = (uint)seed | 1u;
+    }
+
     public void Begin(BattleSim battle)
     {
         planner = new BotPlanner(battle.Rules);
-        nextThink = (float)battle.Time + ThinkPeriod;
+        nextThink = (float)battle.Time + Pause();
+    }
+
+    // With no jitter the pause is the look period alone, and nothing is drawn.
+    private float Pause()
+    {
+        if (pace.JitterSeconds == 0f) return pace.LookSeconds;
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return pace.LookSeconds + pace.JitterSeconds * (state % 1000) / 1000f;
     }
 
     public void Act(BattleSim battle, TickPhase phase)
@@ -95,13 +117,13 @@ public sealed class BotWhite : IWhiteSide
             return;
         }
         if (now < nextThink) return;
-        nextThink = now + ThinkPeriod;
+        nextThink = now + Pause();
         battle.ReadBoard(view);
         var (kind, cell) = planner.Choose(view, battle.PlayerBuild.ReadyKinds, battle.PlayerPrices, battle.PlayerMoney);
         if (kind < 0 || !battle.CanPick(kind)) return;
         heldKind = kind;
         heldCell = cell;
-        releaseAt = now + HoldSeconds;
+        releaseAt = now + pace.HoldSeconds;
     }
 }
 

@@ -32,14 +32,20 @@ internal static class SimulateCommand
         var level = new Option<int?>("--level") { Description = $"The training level, 1 to {Tarnholm.Game.Battle.Training.Levels} (with --mode training).", HelpName = "N" };
         var bot = new Option<string?>("--bot")
         {
-            Description = "Play white as a newcomer who reads only the screen: cheapest (the cheapest piece that rings the black King), careful (the same, off striped cells) or planned (the plan How to play teaches).",
+            Description = "Play white as a newcomer who reads only the screen: cheapest (the cheapest piece that rings the black King), careful (the same, off striped cells), planned (the plan How to play teaches) or suggested (the piece and the glowing cell the screen suggests).",
             HelpName = "NAME",
         };
         bot.Validators.Add(r =>
         {
             if (!r.Errors.Any() && r.GetValueOrDefault<string?>() is { } name && !Tarnholm.Simulation.NewcomerWhite.TryParse(name, out _))
-                r.AddError("--bot must be cheapest, careful or planned");
+                r.AddError("--bot must be cheapest, careful, planned or suggested");
         });
+        var pace = new Option<string?>("--pace")
+        {
+            Description = "How quickly white looks and lets go: person (a look every 1.2-2.2 s, 0.5 s hold; a newcomer's own) or bot (a look a second, 0.3 s hold; the bot's own).",
+            HelpName = "PACE",
+        };
+        pace.AcceptOnlyFromAmong("person", "bot");
         battles.Validators.Add(r =>
         {
             if (!r.Errors.Any() && r.GetValueOrDefault<int>() <= 0) r.AddError("--battles must be greater than 0");
@@ -67,6 +73,7 @@ internal static class SimulateCommand
         command.Options.Add(record);
         command.Options.Add(practice);
         command.Options.Add(bot);
+        command.Options.Add(pace);
         command.Options.Add(mode);
         command.Options.Add(level);
         command.SetAction(parse =>
@@ -78,6 +85,12 @@ internal static class SimulateCommand
                 Practice = parse.GetValue(practice) || parse.GetValue(mode) == "practice",
                 TrainingLevel = parse.GetValue(mode) == "training" ? parse.GetValue(level) ?? 0 : 0,
                 Newcomer = parse.GetValue(bot) is { } name && Tarnholm.Simulation.NewcomerWhite.TryParse(name, out var plan) ? plan : null,
+                Pace = parse.GetValue(pace) switch
+                {
+                    "person" => Tarnholm.Simulation.PlayerPace.Person,
+                    "bot" => Tarnholm.Simulation.PlayerPace.Bot,
+                    _ => null,
+                },
                 Date = TimeProvider.System.GetLocalNow().DateTime,
             };
             var asJson = parse.GetValue(json);

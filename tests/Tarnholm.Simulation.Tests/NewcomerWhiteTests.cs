@@ -59,4 +59,36 @@ public class NewcomerWhiteTests
         Assert.True(NewcomerWhite.TryParse("careful", out var plan) && plan == NewcomerPlan.Careful);
         Assert.False(NewcomerWhite.TryParse("7", out _));
     }
+    [Theory]
+    [InlineData(NewcomerPlan.Suggested, false)]
+    [InlineData(NewcomerPlan.Planned, true)]
+    public void A_screen_side_plays_the_same_battle_for_a_seed_at_either_pace(NewcomerPlan plan, bool botPace)
+    {
+        string Play(int seed)
+        {
+            var pace = botPace ? PlayerPace.Bot : PlayerPace.Person;
+            var battle = new BattleSim(Rules, new BattleSetup(seed, Rank: 1), new NewcomerWhite(plan, seed, pace));
+            while (battle.Active && battle.Time < 400) battle.Tick();
+            return $"{battle.Winner} {battle.Time:0.00} {battle.StateHash()} {string.Join('/', battle.PlayerBuild.Built.ToArray())}";
+        }
+
+        Assert.Equal(Play(8), Play(8));
+        Assert.NotEqual(Play(8), Play(9));
+        Assert.True(NewcomerWhite.TryParse("suggested", out var parsed) && parsed == NewcomerPlan.Suggested);
+    }
+
+    [Fact]
+    public void The_bot_at_a_persons_pace_plays_the_same_battle_for_a_seed_and_its_own_pace_is_as_before()
+    {
+        static string Play(IWhiteSide side)
+        {
+            var battle = new BattleSim(Rules, new BattleSetup(6), side);
+            while (battle.Active && battle.Time < 400) battle.Tick();
+            return $"{battle.Winner} {battle.Time:0.00} {battle.StateHash()}";
+        }
+
+        Assert.Equal(Play(new BotWhite(PlayerPace.Person, 3)), Play(new BotWhite(PlayerPace.Person, 3)));
+        Assert.Equal(Play(new BotWhite()), Play(new BotWhite(PlayerPace.Bot, 99)));
+        Assert.NotEqual(Play(new BotWhite()), Play(new BotWhite(PlayerPace.Person, 3)));
+    }
 }

@@ -133,6 +133,19 @@ public abstract class Piece : Component
         anim?.SetTrigger(DieTrigger);
     }
 
+    /// <summary>
+    /// Shows the piece as the battle has it after a stretch fought with nothing shown (a replay's seek): its
+    /// health bar at once, facing the piece it strikes, its attack or its fall begun.
+    /// </summary>
+    internal void ShowState()
+    {
+        if (State is not { } p) return;
+        healthBar?.FillNow(currentHealth / health);
+        if (p.Target is { } target) Face(target.Position);
+        if (p.Dying) anim?.SetTrigger(DieTrigger);
+        else if (p.Clip == PieceClip.Attack) anim?.SetTrigger(AttackTrigger);
+    }
+
     /// <summary>Turns about the vertical axis only, so the capsule stays upright.</summary>
     internal void Face(Vector3 point)
     {

@@ -46,12 +46,9 @@ public sealed class DailyRewardsManager : Component
         if (record.RulesOnServer)
         {
             world.Require<GiftManager>(typeof(DailyRewardsManager)).Wait(Tuning.Economy.DailyGiftBox);
-            // Claimed through the advert of the menu's button, or by a test without one.
-            if (world.TryGet<DailyRewardsManager>() is { } button)
-            {
-                button.claimAsked = true;
-                button.Refresh();
-            }
+            var button = world.Require<DailyRewardsManager>(typeof(DailyRewardsManager));
+            button.claimAsked = true;
+            button.Refresh();
         }
 
         record.Ask(

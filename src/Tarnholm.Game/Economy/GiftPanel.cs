@@ -20,7 +20,7 @@ public static class GiftPanel
     public static GiftReward? Open(World world, int tier)
     {
         ArgumentNullException.ThrowIfNull(world);
-        // The gift panel belongs to the menu scene; elsewhere a reward is paid without being shown.
+        // Made on first use where the scene has none.
         var manager = world.TryGet<GiftManager>();
         if (manager is null || !manager.IsAlive)
         {

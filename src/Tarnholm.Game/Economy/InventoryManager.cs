@@ -146,15 +146,7 @@ public sealed class InventoryManager : Component
     public void Menu()
     {
         ClickSound();
-        // The loader comes with the start-up objects; a scene built without them has none.
-        if (World.TryGet<LoadingPanel>() is { } loading)
-        {
-            loading.LoadScene(AuthenticationManager.MenuScene, 0);
-        }
-        else if (World.Scenes.Contains(AuthenticationManager.MenuScene))
-        {
-            World.Scenes.LoadSceneAsync(AuthenticationManager.MenuScene);
-        }
+        Require<LoadingPanel>().LoadScene(AuthenticationManager.MenuScene, 0);
     }
 
     public void ClickSound() => MenuSounds.Click(World);

@@ -57,8 +57,7 @@ public sealed class MenuPanel : Component
         IsOpen = true;
         GameObject.SetActive(true);
         GameObject.Transform.SetAsLastSibling();
-        // Only scenes with stacked panels have a panel stack; elsewhere a panel opens and closes by itself.
-        World.TryGet<PanelStack>()?.Push(this);
+        Require<PanelStack>().Push(this);
         fade?.Kill();
         pop?.Kill();
         group.Alpha = 0f;
@@ -74,8 +73,7 @@ public sealed class MenuPanel : Component
     {
         if (!IsOpen || !IsAlive) return;
         IsOpen = false;
-        // Only scenes with stacked panels have a panel stack; elsewhere a panel opens and closes by itself.
-        World.TryGet<PanelStack>()?.Remove(this);
+        Require<PanelStack>().Remove(this);
         group.Interactable = false;
         fade?.Kill();
         pop?.Kill();
@@ -116,5 +114,6 @@ public sealed class MenuPanel : Component
 
     private void Report(string line) => Require<GameServices>().Log.Info(line);
 
+    // When the scene goes, its panel stack may go before this panel.
     protected override void OnDestroy() => World.TryGet<PanelStack>()?.Remove(this);
 }

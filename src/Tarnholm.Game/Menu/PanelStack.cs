@@ -65,7 +65,7 @@ public sealed class PanelStack : Component, IUpdatable, ILateUpdatable
         var pressed = input.GetKeyDown(Key.Escape)
             || (AlsoEscape is { } action && Services.KeyBindings.Of(World).Pressed(input, action));
         if (!pressed || fieldHadKeyboard) return;
-        // A piece held over the board takes Esc for itself: it cancels the drag.
+        // A piece held over the board takes Esc for itself: it cancels the drag (only a battle has a manager).
         if (World.TryGet<Battle.GameManager>()?.pieceBuilder is { HeldKind: >= 0 }) return;
         Escape();
     }

@@ -135,15 +135,12 @@ public sealed class Settings : Component, IUpdatable
     public void SetVolume(string key, float percent)
     {
         var value = (int)MathF.Round(percent);
-        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-        if (World.TryGet<AudioManager>() is { } audio) audio.SetVolume(key, value);
-        else Services.Preferences.SetInt(key, Math.Clamp(value, 0, 100));
+        Require<AudioManager>().SetVolume(key, value);
         ShowVolumes();
     }
 
     private int Volume(string key) =>
-        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-        World.TryGet<AudioManager>()?.GetVolume(key) ?? Math.Clamp(Services.Preferences.GetInt(key, 100), 0, 100);
+        Require<AudioManager>().GetVolume(key);
 
     private void ShowVolumes()
     {
@@ -273,11 +270,9 @@ public sealed class Settings : Component, IUpdatable
     public void MusicButton()
     {
         if (Flip(AudioManager.MusicKey, musicImage, musicButtonImage, musicButtonTransform, musicOn, musicOff))
-            // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-            World.TryGet<AudioManager>()?.PlayBgAudio();
+            Require<AudioManager>().PlayBgAudio();
         else
-            // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-            World.TryGet<AudioManager>()?.StopBgAudio();
+            Require<AudioManager>().StopBgAudio();
     }
 
     public void SoundFxButton() => Flip(AudioManager.SoundFxKey, soundFxImage, soundFxButtonImage, soundFxButtonTransform, soundFxOn, soundFxOff);
@@ -463,8 +458,7 @@ public sealed class Settings : Component, IUpdatable
 
     private void ShowSwitch(string key, Image icon, Image track, RectTransform knob, IconId on, IconId off, float seconds)
     {
-        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-        var isOn = World.TryGet<AudioManager>() is { } audio ? audio.GetPreference(key) == 1 : Services.Preferences.GetInt(key, 1) == 1;
+        var isOn = Require<AudioManager>().GetPreference(key) == 1;
         icon.Icon = isOn ? on : off;
         track.Color = isOn ? buttonOn : buttonOff;
         knob.DOAnchorPos(new Vector2(isOn ? Tuning.Menu.KnobOnX : Tuning.Menu.KnobOffX, 0), seconds).SetUpdate(true);

@@ -476,7 +476,7 @@ public sealed class AuthenticationManager : Component
             return;
         }
 
-        // The loader comes with the start-up objects; a scene built without them has none.
+        // The game's start-up brings the loader; the account tests build the start-up objects without one.
         if (async && World.TryGet<LoadingPanel>() is { IsAlive: true } loader)
         {
             loader.LoadScene(scene, LoadingPanel.WayNone);

@@ -144,6 +144,7 @@ public sealed partial class DatabaseManager
 
         if (answer is not null)
         {
+            // A battle opened on its own (the demo, a replay) has no network clock to set.
             if (answer.Time is { } time) World.TryGet<NetworkClock>()?.FollowStore(time);
             if (actionsInFlight == 0) TakeAnswer(answer.Record);
         }

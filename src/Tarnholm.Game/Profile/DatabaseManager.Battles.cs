@@ -98,6 +98,7 @@ public sealed partial class DatabaseManager
             return;
         }
 
+        // A battle opened on its own (the demo, a replay) has no network clock to set.
         if (answer!.Time is { } time) World.TryGet<NetworkClock>()?.FollowStore(time);
         // The battle is fought at the record the ticket was handed out for, whatever else is on its way.
         TakeAnswer(answer.Record);
@@ -190,6 +191,7 @@ public sealed partial class DatabaseManager
     private void TakeVerdict(BattleCheck check)
     {
         if (!IsAlive) return;
+        // A battle opened on its own (the demo, a replay) has no network clock to set.
         if (check.Time is { } time) World.TryGet<NetworkClock>()?.FollowStore(time);
         // A battle's pay is the server's: the record in memory follows it unless an action's answer is still to come.
         if (check.State != BattleCheckState.Waiting && check.Record is { } record && IsRecordLoaded && actionsInFlight == 0) TakeAnswer(record);

@@ -30,8 +30,7 @@ public sealed class Managers : Component
         }
 
         Require<GameServices>().Log.Info(AwaitPassed);
-        // A world built by a test or a tool has no boot options: the normal start-up then.
-        var asked = World.TryGet<BootOptions>()?.Scene;
+        var asked = Require<BootOptions>().Scene;
         if (asked is not null && asked != World.Scenes.GetByIndex(0).Name && World.Scenes.Contains(asked))
         {
             // Started with --scene: open that scene (signed out unless the player signs in there).

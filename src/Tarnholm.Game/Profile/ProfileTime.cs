@@ -7,7 +7,7 @@ internal static class ProfileTime
 {
     public static DateTime Now(World world)
     {
-        // A world without the start-up objects has no network clock and runs on the device's.
+        // A battle opened on its own (the demo, a replay) has no network clock and runs on the device's.
         if (world.TryGet<NetworkClock>() is { IsAlive: true } clock)
         {
             return clock.GetCurrentDateTime();

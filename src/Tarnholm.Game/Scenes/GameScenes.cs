@@ -25,8 +25,8 @@ public static class GameScenes
         world.Scenes.Add(Menu, w => MenuSceneBuilder.Build(w));
         world.Scenes.Add(Game, w =>
         {
-            GameSceneBuilder.Build(w, w.TryGet<BootOptions>()?.Demo ?? false);
-            // A replay is paused and left through the viewer's own controls.
+            GameSceneBuilder.Build(w, w.Require<BootOptions>(typeof(GameScenes)).Demo);
+            // Only a replay's world has a replay source; it is paused and left through the viewer's own controls.
             if (w.TryGet<Battle.Replay.ReplaySource>() is not null) return;
             PausePanel.Build(w);
             PlayMusic(w, MusicTrack.Battle);
@@ -43,8 +43,7 @@ public static class GameScenes
     /// <summary>Switches the background music to the scene's own track, under the music switch.</summary>
     public static void PlayMusic(World world, MusicTrack track)
     {
-        // Sound is optional: a world without the sound manager (a panel opened on its own) stays silent.
-        if (world.TryGet<AudioManager>() is not { } audio) return;
+        var audio = world.Require<AudioManager>(typeof(GameScenes));
         if (audio.BackgroundTrack == track && GameServices.Of(world).Audio.CurrentMusic == track) return;
         audio.BackgroundTrack = track;
         audio.PlayBgAudio();

@@ -22,6 +22,7 @@ public sealed class Camera : Component
 
     protected override void OnDestroy() => World.Unregister(this);
 
+    // Null in a scene of interface only (the start-up scene), or with no world current.
     public static Camera? Main => World.CurrentOrNull?.TryGet<Camera>();
 
     /// <summary>The ray from the camera through a screen point (pixels, origin top-left).</summary>

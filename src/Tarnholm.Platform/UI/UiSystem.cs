@@ -37,6 +37,7 @@ public sealed class UiSystem : IInputSystem
     /// <summary>The world's UI, made and hooked into its input step on first use.</summary>
     public static UiSystem For(World world)
     {
+        // Made on first use.
         var existing = world.TryGet<UiSystem>();
         if (existing is not null) return existing;
         var system = world.Register(new UiSystem(world));

@@ -123,11 +123,13 @@ internal sealed unsafe class Renderer3D : IDisposable
         meshes[name] = mesh;
     }
 
+    // The start-up scene is interface only: it has no camera and no 3D scene to draw.
     public static bool HasCamera(World world) => world.TryGet<Platform.Rendering.Camera>() is { IsActiveAndEnabled: true };
 
     /// <summary>The 3D scene, into whatever is being drawn to (the window, or the smaller scene texture).</summary>
     public void Draw(World world, float time)
     {
+        // The start-up scene is interface only: it has no camera and no 3D scene to draw.
         var cam = world.TryGet<Platform.Rendering.Camera>();
         hasScene = false;
         if (cam is null || !cam.IsActiveAndEnabled) return;
@@ -157,6 +159,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         }
         batch.Update(renderers);
 
+        // The lighting has a default (the battle's), so a scene with a camera may leave its own light out.
         var light = world.TryGet<DirectionalLight>();
         var lighting = MaterialPalette.Battle;
         if (light is not null) lighting = lighting with { LightDirection = light.Direction };

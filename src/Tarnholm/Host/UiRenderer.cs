@@ -22,6 +22,7 @@ internal sealed class UiRenderer(Fonts fonts)
 
     public void Draw(World world)
     {
+        // A world that has built no interface yet has no UI system and nothing to draw over the scene.
         var ui = world.TryGet<UiSystem>();
         if (ui is null) return;
         items.Clear();

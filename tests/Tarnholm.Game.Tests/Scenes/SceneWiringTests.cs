@@ -38,6 +38,10 @@ public class SceneWiringTests
         { GameScenes.Menu, "Esc over the menu", _ => MenuUI.instance.CloseOverlay() },
         { GameScenes.Menu, "open the login calendar", _ => WeeklyRewardsManager.instance.Open() },
         { GameScenes.Menu, "press Battle", _ => MenuUI.instance.Battle() },
+        { GameScenes.Menu, "buy a gift box", w => ShopPanel.Open(w, 0).BuyGiftbox(0) },
+        { GameScenes.Menu, "claim the login calendar's first day", _ => WeeklyRewardsManager.instance.Claim(1) },
+        { GameScenes.Menu, "move the music volume", w => w.FindObjectOfType<Settings>(includeInactive: true)!.SetVolume(AudioManager.MusicVolumeKey, 40) },
+        { GameScenes.Game, "switch the music in the pause's settings", w => w.FindObjectOfType<Settings>(includeInactive: true)!.MusicButton() },
         { GameScenes.Game, "leave the battle", w => w.FindObjectOfType<PausePanel>()!.LeaveConfirmed() },
         { GameScenes.Inventory, "back to the menu", _ => InventoryManager.instance.Menu() },
     };
@@ -46,7 +50,8 @@ public class SceneWiringTests
     [MemberData(nameof(Actions))]
     public void What_a_player_does_in_a_scene_finds_the_services_it_requires(string scene, string what, Action<World> act)
     {
-        using var game = new GameWorld(scene: scene);
+        // The menu as a player reaches it: signed in, with a record to spend from.
+        using var game = scene == GameScenes.Menu ? new GameWorld().ToMenuAsGuest() : new GameWorld(scene: scene);
         game.StepUntil(() => game.SceneName == scene && !game.World.Scenes.IsLoading);
         game.World.StepSeconds(1);
 

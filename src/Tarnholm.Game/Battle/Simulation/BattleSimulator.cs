@@ -28,6 +28,9 @@ public sealed record SimulationOptions(int Battles, int Seed, int Rank = 0)
     /// <summary>White played by a newcomer who reads only the screen, instead of the plan-following bot; null for the bot.</summary>
     public Tarnholm.Simulation.NewcomerPlan? Newcomer { get; init; }
 
+    /// <summary>The white side's pace when not its own (a newcomer's is a person's, the bot's a look a second).</summary>
+    public Tarnholm.Simulation.PlayerPace? Pace { get; init; }
+
     /// <summary>The date written into recorded replays (the battles themselves do not depend on it).</summary>
     public DateTime? Date { get; init; }
 }
@@ -135,7 +138,8 @@ public static class BattleSimulator
     private static BattleOutcome RunSimulated(SimulationOptions options, int index)
     {
         var seed = BattleSeed(options.Seed, index);
-        IWhiteSide white = options.Newcomer is { } plan ? new NewcomerWhite(plan, seed) : new BotWhite();
+        IWhiteSide white = options.Newcomer is { } plan ? new NewcomerWhite(plan, seed, options.Pace)
+            : options.Pace is { } pace ? new BotWhite(pace, seed) : new BotWhite();
         var battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, new BattleSetup(seed, options.Rank, TrainingLevel: options.TrainingLevel), white);
         while (battle.Time < options.LimitSeconds && battle.Active) battle.Tick();
         var winner = battle.Winner;

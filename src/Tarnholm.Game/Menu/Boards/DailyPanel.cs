@@ -166,6 +166,9 @@ public sealed class DailyPanel : Component
                 noAnswer.Cancel();
                 status.Color = Look.Failure;
                 status.Value = "Today's challenge could not be loaded: " + (answer.IsCompletedSuccessfully ? "the server's answer could not be read" : ServerCalls.Problem(answer)) + ".";
+                // The day's battle comes from the date alone, so it can still be practised; only the score needs the server.
+                Show(DailyChallenge.At(Require<GameServices>().Time.GetUtcNow()));
+                practice.Interactable = true;
                 return;
             }
 
