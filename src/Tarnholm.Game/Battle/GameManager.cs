@@ -94,7 +94,7 @@ public sealed class GameManager : Component, ILateUpdatable
         battle.Happened += onHappened;
         // The Kings came with the battle, before anyone listened.
         stats = World.TryGet<BattleStats>();
-        stats?.Follow(battle.Stats);
+        stats?.Follow(battle);
         whiteKing = (King)Show(battle.WhiteKing);
         stats?.PieceCreated(whiteKing);
         blackKing = (King)Show(battle.BlackKing);
@@ -279,7 +279,8 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (shown) ViewOf(e.Piece)?.ShowStrike((StrikeKind)e.Value, e.Other);
                 break;
             case BattleEventKind.StrikeEnded:
-                if (shown) ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value);
+                // A strike the battle ends before the frame's Update ends it as of then, not after that Update's step.
+                if (shown) ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value, before: World.Phase == FramePhase.Late && e.Phase < TickPhase.Update);
                 break;
             case BattleEventKind.Hit:
                 Struck(e);
