@@ -388,6 +388,8 @@ public class BattleReadingTests
             h.WhiteKing.State!.Health -= 7f;
             h.Step(1);
         }
+        // The bar shows the battle as its last tick left it: the 42nd second's tick is the one of this frame.
+        h.Frames(1);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal("0:42", bar.ClockText);
         Assert.NotEqual(money, h.Ui.MoneyLabel);
