@@ -114,8 +114,11 @@ public static partial class Tuning
                 public const float FigureLine = 32f;
                 public static readonly Vector2 FigureName = new(220, 32);
                 public static readonly Vector2 Heading = new(170, 32);
-                public static readonly Vector2 ValueCell = new(200, 32);
+                public static readonly Vector2 ValueCell = new(180, 32);
                 public const float YouRight = -210f;
+
+                /// <summary>The smallest a value is set in when it is wider than its cell (a long battle's pieces by kind).</summary>
+                public const float ValueMinSize = 14f;
 
                 public const float Tip = 88f;
                 public const float TipInset = 16f;

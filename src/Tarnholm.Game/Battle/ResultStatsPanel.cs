@@ -149,6 +149,9 @@ public sealed class ResultStatsPanel
         var t = Look.Label(line, name, "", Look.Caption, Look.Ink, TextAlign.MiddleRight);
         t.Bold = true;
         t.Place(TopRight, Stats.ValueCell, new Vector2(right, 0));
+        // The cells stand side by side, so a long value (a long battle's pieces by kind) is set smaller rather than
+        // running into its neighbour.
+        ShrinkToFit.On(t, Stats.ValueMinSize);
         return t;
     }
 
