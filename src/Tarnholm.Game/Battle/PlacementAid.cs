@@ -84,7 +84,7 @@ public sealed class PlacementAid : Component, ILateUpdatable
         var title = Look.Label(plate, "Title", "Save for a Queen", Look.Small, Look.GoldLight, TextAlign.MiddleLeft);
         title.Bold = true;
         title.Place(new Vector2(0f, 1f), Tuning.Guide.SaveCueLine, new Vector2(18, -6));
-        Look.Label(plate, "Note", "Waiting pays more than a piece now.", Look.Caption, Look.Muted, TextAlign.MiddleLeft)
+        Look.Label(plate, "Note", "Worth more than a piece.", Look.Caption, Look.Muted, TextAlign.MiddleLeft)
             .Place(new Vector2(0f, 1f), Tuning.Guide.SaveCueLine, new Vector2(18, -40));
         aid.savePlate = plate.GameObject;
         aid.savePlate.SetActive(false);
