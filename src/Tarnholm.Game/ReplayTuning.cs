@@ -17,7 +17,5 @@ public static partial class Tuning
         /// <summary>The viewer's speeds; 0 is paused.</summary>
         public static ReadOnlySpan<int> Speeds => [0, 1, 2, 4, 8];
 
-        /// <summary>Steps a seek may simulate per drawn frame before it shows progress (keeps the window answering).</summary>
-        public const int SeekStepsPerFrame = 3600;
     }
 }

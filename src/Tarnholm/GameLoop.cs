@@ -44,6 +44,8 @@ internal sealed class GameLoop : IGameLoop
         return new GameLoop(services, world, standalone, options.Record, options.BoardOnly);
     }
 
+    private bool seekPrinted;
+
     public World Shown { get; private set; }
 
     public bool Settled => standalone is not { Seeking: true };
@@ -69,7 +71,14 @@ internal sealed class GameLoop : IGameLoop
     {
         if (viewer is { IsOpen: true })
         {
+            var seeking = viewer.Seeking;
             viewer.Advance(due);
+            // The seek a replay watched from its file starts at: what it cost, beside the frame figures.
+            if (seeking && !viewer.Seeking && viewer == standalone && !seekPrinted && viewer.LastSeekMilliseconds is { } ms)
+            {
+                seekPrinted = true;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seek: to_s={viewer.Run!.SecondsAt(viewer.Frame):0.0} ms={ms:0.0}"));
+            }
         }
         else
         {

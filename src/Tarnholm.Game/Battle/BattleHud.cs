@@ -320,12 +320,7 @@ public sealed class BattleHud : Component, IUpdatable
         }
         if (ui is not null) money.Value = ui.MoneyLabel;
         HandleKeys();
-        var held = builder.HeldKind;
-        for (var i = 0; i < 5; i++)
-        {
-            glyphs[i].Color = held == i ? GlyphHeld : GlyphIdle;
-            ShowState(i);
-        }
+        var held = ShowButtons();
         ShowTooltip(held < 0 ? hovered : -1);
         if (shownTooltip >= 0) ShowNeed(shownTooltip);
         if (beckoned >= 0)
@@ -334,6 +329,29 @@ public sealed class BattleHud : Component, IUpdatable
             cards[beckoned].BorderColor = Color.Lerp(CardBorder, Look.GoldLight, k);
             cards[beckoned].BorderWidth = 2f + 4f * k;
         }
+    }
+
+    /// <summary>The money and the buttons as the battle stands, taking no input (a replay's seek shows them so).</summary>
+    internal void ShowNow()
+    {
+        if (gm.gameUI is { } ui)
+        {
+            if (!ui.GamePanelShown) return;
+            money.Value = ui.MoneyLabel;
+        }
+        ShowButtons();
+    }
+
+    // Each button's glyph, lock and price as the battle stands; returns the kind held, or -1.
+    private int ShowButtons()
+    {
+        var held = builder.HeldKind;
+        for (var i = 0; i < 5; i++)
+        {
+            glyphs[i].Color = held == i ? GlyphHeld : GlyphIdle;
+            ShowState(i);
+        }
+        return held;
     }
 
     private void ShowState(int i)
@@ -381,6 +399,14 @@ public sealed class BattleHud : Component, IUpdatable
         if (!panel.ActiveSelf) return;
         var seconds = (int)MathF.Ceiling(builder.CooldownLeft(kind));
         var need = builder.price[kind] - gm.Money;
+        // One reason at a time: a reason is wider than its button and would cover a neighbour's.
+        for (var other = 0; other < reasons.Length; other++)
+        {
+            if (other == kind || refusedUntil[other] < 0) continue;
+            refusedUntil[other] = -1;
+            buttonRects[other].AnchoredPosition = homes[other];
+            reasons[other].GameObject.SetActive(false);
+        }
         reasonTexts[kind].Value = ReasonText(refusal, seconds, need);
         reasons[kind].GameObject.SetActive(true);
         refusedUntil[kind] = World.Time + Tuning.Guide.RefusedPressSeconds;

@@ -29,6 +29,14 @@ public sealed class HealthBar : Component
         };
     }
 
+    /// <summary>Stands at <paramref name="target"/> at once, with no easing.</summary>
+    internal void FillNow(float target)
+    {
+        Target = target;
+        fill.Kill();
+        setFill(target);
+    }
+
     internal void FillTo(float target, float seconds)
     {
         Target = target;

@@ -45,6 +45,9 @@ public sealed class GameManager : Component, ILateUpdatable
     private readonly List<PieceState> gliding = new(8);
     private BattleStats? stats;
     private int strikingSerial = -1;
+    // Fighting on with nothing shown (a replay's seek): the tally, the pieces' objects and the listeners to the
+    // tally keep up; sounds, clips, beams, bars and pop-ups wait for the state shown once it is over.
+    private bool skipping;
     private Action<BattleEvent> onHappened = null!;
 
     /// <summary>The battle being fought.</summary>
@@ -91,6 +94,7 @@ public sealed class GameManager : Component, ILateUpdatable
         battle.Happened += onHappened;
         // The Kings came with the battle, before anyone listened.
         stats = World.TryGet<BattleStats>();
+        stats?.Follow(battle);
         whiteKing = (King)Show(battle.WhiteKing);
         stats?.PieceCreated(whiteKing);
         blackKing = (King)Show(battle.BlackKing);
@@ -110,6 +114,13 @@ public sealed class GameManager : Component, ILateUpdatable
     {
         // A second manager (which destroys itself) has no battle.
         if (battle is not { } b) return;
+        ConfigureAtFirstTick(b);
+        b.Tick(paused: World.DeltaTime == 0f);
+        Sync();
+    }
+
+    private void ConfigureAtFirstTick(BattleSim b)
+    {
         if (b.Frame == 0)
         {
             // The rank is read at the battle's first step: whoever starts a battle may set it after building the scene.
@@ -119,7 +130,52 @@ public sealed class GameManager : Component, ILateUpdatable
             var rank = session?.RankOr(playerRank) ?? playerRank;
             b.Configure(b.Setup with { Rank = rank, Practice = b.Setup.Practice || (aI is not null && aI.practice) });
         }
-        b.Tick(paused: World.DeltaTime == 0f);
+    }
+
+    /// <summary>
+    /// Starts fighting the battle on with nothing shown (a replay's seek): each <see cref="SkipTick"/> is one world
+    /// step whose clocks the caller has passed (<see cref="World.PassStep"/>), and <see cref="EndSkip"/> shows the
+    /// battle as it then stands.
+    /// </summary>
+    public void BeginSkip() => skipping = true;
+
+    /// <summary>
+    /// One tick of the battle while skipping: what <see cref="LateUpdate"/> does in a played step. Before the
+    /// <paramref name="last"/> one, the money, the buttons and the top bar show what a played step's Update would
+    /// have found (the battle as the tick before left it).
+    /// </summary>
+    public void SkipTick(bool paused, bool last = false)
+    {
+        if (!skipping) throw new InvalidOperationException("not skipping");
+        if (battle is not { } b) return;
+        ConfigureAtFirstTick(b);
+        if (last)
+        {
+            gameUI?.MoneyText(Money);
+            pieceBuilder?.ShowLocks(b.PlayerBuild);
+            if (World.FindObjectOfType<BattleTopBar>(includeInactive: true) is { IsActiveAndEnabled: true } bar) bar.Update();
+            if (World.FindObjectOfType<BattleHud>(includeInactive: true) is { IsActiveAndEnabled: true } hud) hud.ShowNow();
+        }
+        b.Tick(paused);
+        Sync();
+    }
+
+    /// <summary>
+    /// Ends a skip: every piece shown as the battle has it now, on its cell or mid-glide, facing its target, with
+    /// its health bar, its attack or fall begun; the money, the buttons' locks and, once a King has fallen, the end.
+    /// </summary>
+    public void EndSkip()
+    {
+        if (!skipping) return;
+        skipping = false;
+        if (battle is null) return;
+        for (var i = 0; i < views.Count; i++)
+        {
+            if (views[i] is not { } v || v.State is not { } p) continue;
+            if (v.Transform.Parent != Cell(p.Cell)) v.Transform.SetParent(Cell(p.Cell), worldPositionStays: true);
+            v.Transform.Position = p.Position;
+            v.ShowState();
+        }
         Sync();
     }
 
@@ -138,6 +194,7 @@ public sealed class GameManager : Component, ILateUpdatable
             }
             if (!p.Moving || !p.OnBoard) gliding.RemoveAt(i--);
         }
+        if (skipping) return;
         gameUI?.MoneyText(Money);
         pieceBuilder?.ShowLocks(Battle.PlayerBuild);
     }
@@ -195,23 +252,23 @@ public sealed class GameManager : Component, ILateUpdatable
     {
         // The battle ended in this tick: the end is shown before anything that followed from it.
         if (gameActive && !Battle.Active && e.Kind != BattleEventKind.GameOver) GameOver(Battle.Fallen!.Value);
+        var shown = !skipping;
         switch (e.Kind)
         {
             case BattleEventKind.Created:
                 var made = Show(e.Piece!);
-                CatchUp(made, e);
-                if (e.Piece!.FromPromotion) AudioManager.instance.PlayAudio(AudioCallers.put);
+                if (shown)
+                {
+                    CatchUp(made, e);
+                    if (e.Piece!.FromPromotion) AudioManager.instance.PlayAudio(AudioCallers.put);
+                }
                 stats?.PieceCreated(made);
                 break;
             case BattleEventKind.Placed:
-                AudioManager.instance.PlayAudio(AudioCallers.put);
-                stats?.Spent(PieceColor.white, Battle.PlayerBuild.Price(e.Value));
-                break;
-            case BattleEventKind.Bought:
-                stats?.Spent(e.Piece!.Color, e.Value);
+                if (shown) AudioManager.instance.PlayAudio(AudioCallers.put);
                 break;
             case BattleEventKind.AttackStarted:
-                if (ViewOf(e.Piece!) is { } attacker)
+                if (shown && ViewOf(e.Piece!) is { } attacker)
                 {
                     attacker.ShowAttack(e.Other!.Position);
                     CatchUp(attacker, e);
@@ -219,10 +276,11 @@ public sealed class GameManager : Component, ILateUpdatable
                 break;
             case BattleEventKind.Struck:
                 strikingSerial = e.Piece!.Serial;
-                ViewOf(e.Piece)?.ShowStrike((StrikeKind)e.Value, e.Other);
+                if (shown) ViewOf(e.Piece)?.ShowStrike((StrikeKind)e.Value, e.Other);
                 break;
             case BattleEventKind.StrikeEnded:
-                ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value);
+                // A strike the battle ends before the frame's Update ends it as of then, not after that Update's step.
+                if (shown) ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value, before: World.Phase == FramePhase.Late && e.Phase < TickPhase.Update);
                 break;
             case BattleEventKind.Hit:
                 Struck(e);
@@ -234,6 +292,7 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (ViewOf(e.Piece!) is { } dying)
                 {
                     stats?.PieceDied(dying);
+                    if (!shown) break;
                     dying.ShowDeath();
                     CatchUp(dying, e);
                 }
@@ -244,11 +303,7 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (!gliding.Contains(e.Piece!)) gliding.Add(e.Piece!);
                 break;
             case BattleEventKind.Moved:
-                if (e.Piece!.Kind == PieceKind.Pawn && ViewOf(e.Piece) is { } pawn && blackKing is not null && whiteKing is not null)
-                    pawn.Face((pawn.pieceColor == PieceColor.white ? blackKing : whiteKing).Transform.Position);
-                break;
-            case BattleEventKind.Promoted:
-                stats?.Promoted();
+                if (shown && e.Piece!.Kind == PieceKind.Pawn && ViewOf(e.Piece) is { } pawn) FaceEnemyKing(pawn);
                 break;
             case BattleEventKind.Removed:
                 if (ViewOf(e.Piece!) is { } gone)
@@ -258,6 +313,7 @@ public sealed class GameManager : Component, ILateUpdatable
                 }
                 break;
             case BattleEventKind.IncomeDoubled:
+                if (!shown) break;
                 AudioManager.instance.PlayAudio(AudioCallers.start);
                 gameUI?.X2Anim();
                 break;
@@ -268,6 +324,12 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (gameActive) GameOver(Battle.Fallen!.Value);
                 break;
         }
+    }
+
+    private void FaceEnemyKing(Piece piece)
+    {
+        if (blackKing is not null && whiteKing is not null)
+            piece.Face((piece.pieceColor == PieceColor.white ? blackKing : whiteKing).Transform.Position);
     }
 
     // The battle steps after the world's animations have run this step. A clip the battle starts before its own
@@ -298,18 +360,9 @@ public sealed class GameManager : Component, ILateUpdatable
     {
         var victim = ViewOf(e.Other!);
         if (victim is null) return;
-        victim.ShowHit();
-        if (stats is null) return;
-        var killed = e.Other!.Health <= 0f;
-        // A hit from no piece (set up by hand) carries its damage; a strike's is the striker's.
-        if (e.Piece is null)
-        {
-            stats.Damaged(victim, e.Amount, killed);
-            return;
-        }
-        var striker = ViewOf(e.Piece);
-        if (striker is null) return;
-        stats.Damaged(victim, e.Piece.Rules.Damage, killed);
+        if (!skipping) victim.ShowHit();
+        // The battle counts the damage and the kill; a hit from no piece (set up by hand) tells nobody more.
+        if (stats is null || e.Piece is null || ViewOf(e.Piece) is not { } striker) return;
         stats.Struck(striker, victim, e.Amount);
         if (victim is King king) stats.StruckKing(king, striker);
     }
@@ -317,12 +370,11 @@ public sealed class GameManager : Component, ILateUpdatable
     private void Earned(BattleEvent e)
     {
         var side = (PieceColor)e.Cell;
-        stats?.Earned(side, e.Value);
         if (e.Piece is null)
         {
             if (side == PieceColor.white) stats?.IncomeTick();
         }
-        else if (side == PieceColor.white)
+        else if (side == PieceColor.white && !skipping)
         {
             EarningTextsPool(e.Piece.Position, e.Value);
         }

@@ -113,10 +113,14 @@ public abstract class Piece : Component
         }
     }
 
-    /// <summary>The strike's effect ends.</summary>
-    internal void EndStrike(StrikeKind strike)
+    /// <summary>The strike's effect ends; <paramref name="before"/> when it ended before this frame's Update.</summary>
+    internal void EndStrike(StrikeKind strike, bool before = false)
     {
-        if (strike == StrikeKind.Laser) laser?.DisablePrepare();
+        if (strike == StrikeKind.Laser)
+        {
+            if (before) laser?.DisableBeforeThisFrame();
+            else laser?.DisablePrepare();
+        }
         else if (attackParticle is not null && attackParticle.IsAlive) attackParticle.SetActive(false);
     }
 
@@ -131,6 +135,19 @@ public abstract class Piece : Component
             VibrationController.Vibrate(Tuning.Strike.DeathVibrationMs);
         laser?.DisablePrepare();
         anim?.SetTrigger(DieTrigger);
+    }
+
+    /// <summary>
+    /// Shows the piece as the battle has it after a stretch fought with nothing shown (a replay's seek): its
+    /// health bar at once, facing the piece it strikes, its attack or its fall begun.
+    /// </summary>
+    internal void ShowState()
+    {
+        if (State is not { } p) return;
+        healthBar?.FillNow(currentHealth / health);
+        if (p.Target is { } target) Face(target.Position);
+        if (p.Dying) anim?.SetTrigger(DieTrigger);
+        else if (p.Clip == PieceClip.Attack) anim?.SetTrigger(AttackTrigger);
     }
 
     /// <summary>Turns about the vertical axis only, so the capsule stays upright.</summary>

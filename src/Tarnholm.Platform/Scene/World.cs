@@ -355,6 +355,28 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Lets one fixed step pass on the world's clocks exactly as <see cref="Step"/> would, running nothing: for a
+    /// stretch fought outside the world (a replay's seek), after which the clocks read what played steps would have
+    /// left. What the stretch's step destroyed goes at <see cref="EndPassedStep"/>, as at a played step's end.
+    /// </summary>
+    public void PassStep()
+    {
+        if (IsShutDown) return;
+        FrameCount++;
+        DeltaTime = FixedStep * TimeScale;
+        UnscaledDeltaTime = FixedStep;
+        Time += DeltaTime;
+        UnscaledTime += FixedStep;
+        MakeCurrent();
+    }
+
+    /// <summary>The end of a step let pass by <see cref="PassStep"/>: the destructions that fell due in it.</summary>
+    public void EndPassedStep()
+    {
+        if (!IsShutDown) EndOfFrame();
+    }
+
     /// <summary>Steps the world for a stretch of game time (rounded to whole steps).</summary>
     public void StepSeconds(double seconds)
     {

@@ -62,6 +62,84 @@ public class ReplayViewerTests
         Assert.NotEqual(GameUI.Outcome.None, seeking.Battle!.Get<GameManager>().gameUI!.Result);
     }
 
+    // What the battle's screen shows: the clock, the money, the income, the Kings' cards and alert, the tally, and
+    // every piece on its cell (kind, side, dying or stepping, the health its bar shows, where it stands to the bit).
+    private static string Shown(ReplayViewer viewer)
+    {
+        var world = viewer.Battle!;
+        var gm = world.Get<GameManager>();
+        var bar = world.FindObjectOfType<BattleTopBar>(includeInactive: true)!;
+        var stats = world.Get<BattleStats>();
+        var s = new System.Text.StringBuilder();
+        s.Append(System.FormattableString.Invariant(
+            $"frame {viewer.Frame} time {world.Time:R} money {gm.gameUI!.MoneyShown} x{gm.x} ai {(gm.aI is { IsAlive: true } ai ? ai.money : -1)} active {gm.gameActive} result {gm.gameUI.Result}\n"));
+        s.Append(System.FormattableString.Invariant(
+            $"{bar.ClockText} | {bar.IncomeText} {bar.IncomeRingFill:R} | {bar.WhiteKingHealthText} {bar.BlackKingHealthText} | {bar.AlertText} {bar.WhiteKingFlashing}\n"));
+        s.Append(stats.Line).Append(System.FormattableString.Invariant(
+            $" earned {stats.White.MoneyEarned}/{stats.Black.MoneyEarned} spent {stats.White.MoneySpent}/{stats.Black.MoneySpent} army {stats.White.ArmyValue}/{stats.Black.ArmyValue} samples {stats.ArmyHistory.Count} unspent {stats.LongestUnspent} king_row {stats.KingLeftRowAt:R}\n"));
+        for (var c = 0; c < gm.placeHolders!.ChildCount; c++)
+        {
+            var cell = gm.placeHolders.GetChild(c);
+            var pieces = new List<string>();
+            for (var j = 0; j < cell.ChildCount; j++)
+            {
+                var p = cell.GetChild(j).GameObject.GetComponent<Piece>()!;
+                var at = p.Transform.Position;
+                pieces.Add(System.FormattableString.Invariant(
+                    $"{c} {(PieceKind)p.id} {p.pieceColor} {p.die} {p.move} {p.healthBar!.Target * p.health:0.###} {at.X:R},{at.Y:R},{at.Z:R}"));
+            }
+            pieces.Sort(StringComparer.Ordinal);
+            foreach (var line in pieces) s.Append(line).Append('\n');
+        }
+        return s.ToString();
+    }
+
+    public static TheoryData<string> SeekReplays() => new() { "demo-seed1.replay", "player-seed31.replay", "practice-lessons.replay", "simulate-seed9-rank5-battle2.replay" };
+
+    [Theory]
+    [MemberData(nameof(SeekReplays))]
+    public void A_seek_shows_what_playing_up_to_its_frame_shows_and_plays_on_as_recorded(string name)
+    {
+        var file = ReplayFile.Parse(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Battle", "Fixtures", "replays", name)));
+        // A moment early on, two in the thick of it, the last frame (the fallen King's), each shown one frame on too.
+        int[] targets = [97, file.Outcome.Frames * 2 / 5, file.Outcome.Frames * 4 / 5 + 3, file.Outcome.Frames];
+        var seen = new Dictionary<int, string>();
+        var straight = Viewer(file);
+        while (!straight.AtEnd)
+        {
+            straight.Advance(1);
+            if (targets.Contains(straight.Frame) || targets.Contains(straight.Frame - 1)) seen[straight.Frame] = Shown(straight);
+        }
+        // Past the end the result screen plays out; the battle's last state stands.
+        straight.Advance(1);
+        seen[file.Outcome.Frames + 1] = Shown(straight);
+        Assert.Null(straight.Run!.Mismatch);
+        var hashes = straight.Battle!.Get<ReplayRecorder>().Finished!.Hashes;
+
+        foreach (var target in targets)
+        {
+            var seeking = Viewer(file);
+            seeking.Seek(target);
+            seeking.Advance(1);
+            Assert.False(seeking.Seeking);
+            Assert.Equal(seen[target], Shown(seeking));
+            seeking.Advance(1);
+            Assert.Equal(seen[target + 1], Shown(seeking));
+            PlayOut(seeking, 8);
+            Assert.Null(seeking.Run!.Mismatch);
+            Assert.Equal(hashes, seeking.Battle!.Get<ReplayRecorder>().Finished!.Hashes);
+            Assert.Equal(file.Outcome, seeking.Battle.Get<ReplayRecorder>().Finished!.Outcome);
+        }
+
+        // A seek onward from where the viewer stands fights on from there.
+        var onward = Viewer(file);
+        onward.Seek(targets[1]);
+        onward.Advance(1);
+        onward.Seek(targets[2]);
+        onward.Advance(1);
+        Assert.Equal(seen[targets[2]], Shown(onward));
+    }
+
     [Fact]
     public void Pause_holds_the_battle_and_the_speeds_step_that_many_frames()
     {

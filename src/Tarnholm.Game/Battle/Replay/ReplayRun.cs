@@ -74,6 +74,41 @@ public sealed class ReplayRun
     }
 
     /// <summary>
+    /// Goes on to battle frame <paramref name="frame"/> (or the end) the way the headless check does: the battle
+    /// alone is fought, the world's clocks pass, its scene keeps its pieces and tally and shows nothing until the
+    /// battle stands there, then shows it as it is. The hashes are held against the file as in a played run. The
+    /// first frame is played through the world, so the scene starts and the battle is set up as when it is watched.
+    /// </summary>
+    public void SkipTo(int frame)
+    {
+        var target = Math.Min(frame, Frames);
+        if (Frame == 0 && target > 0) Step();
+        if (Frame >= target) return;
+        World.MakeCurrent();
+        Manager.BeginSkip();
+        try
+        {
+            while (Frame < target)
+            {
+                var next = Frame + 1;
+                var paused = against.PausedAt(next);
+                World.TimeScale = paused ? 0f : 1f;
+                World.PassStep();
+                Manager.SkipTick(paused, last: next == target);
+                recorder.LateUpdate();
+                World.EndPassedStep();
+                Frame = next;
+                against.Compare(recorder.Hashes, recorder.Finished?.Outcome.Frames, Ended);
+                if (Ended) End();
+            }
+        }
+        finally
+        {
+            Manager.EndSkip();
+        }
+    }
+
+    /// <summary>
     /// Plays the battle to its recorded end, or to the first difference from the recording (which is where a battle
     /// that ended early stops too), and returns its line with the speed it was replayed at.
     /// </summary>

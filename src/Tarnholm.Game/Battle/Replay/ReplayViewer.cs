@@ -8,7 +8,8 @@ namespace Tarnholm.Game.Battle.Replay;
 /// <summary>
 /// Watching a recorded battle again: the battle is fought anew in a world of its own (the "Game" scene, with the
 /// file's placements put in for the player), under a small world of controls: pause, 1× to 8×, restart and a
-/// timeline. Seeking fights the battle again from the start to the chosen frame, then goes on from there. The
+/// timeline. Seeking fights the battle alone again from the start (or on from where it stands) to the chosen frame,
+/// shows the scene as the battle stands there, then plays on from there. The
 /// battle's world keeps nothing: no record, no energy, no files. While it is open the host shows it instead of the
 /// game's own world, which waits where it was.
 /// </summary>
@@ -53,6 +54,9 @@ public sealed class ReplayViewer
     public int Frames => File?.Outcome.Frames ?? 0;
     public bool Seeking => seekTarget is not null;
     public bool AtEnd => run is { Ended: true } && seekTarget is null;
+
+    /// <summary>How long the last seek took (the battle fought up to its frame and the scene shown there), or null before any.</summary>
+    public double? LastSeekMilliseconds { get; private set; }
 
     /// <summary>Called when the viewer closes (the menu shows itself again).</summary>
     public Action? Closed { get; set; }
@@ -132,13 +136,16 @@ public sealed class ReplayViewer
         {
             if (target < run.Frame) run = new ReplayRun(File!, BattleServices(home));
             run.World.Input.ScreenSize = Controls.Input.ScreenSize;
-            var stop = Math.Min(target, run.Frame + Tuning.Replay.SeekStepsPerFrame);
-            run.PlayTo(stop);
-            if (run.Frame >= Math.Min(target, Frames)) seekTarget = null;
-            return;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            run.SkipTo(target);
+            seekTarget = null;
+            LastSeekMilliseconds = clock.Elapsed.TotalMilliseconds;
         }
-        var steps = due * Speed;
-        for (var i = 0; i < steps && !run.Ended; i++) run.Step();
+        else
+        {
+            var steps = due * Speed;
+            for (var i = 0; i < steps && !run.Ended; i++) run.Step();
+        }
         // Once the battle is over its result screen plays out at its own pace, whatever the speed.
         if (run.Ended && Speed == 0) return;
         for (var i = 0; i < due && run.Ended; i++) run.StepAfterEnd();
