@@ -48,17 +48,261 @@ public static partial class Tuning
         public static readonly Vector2 ResultRewardLine = new(340, 80);
         public const float ResultRewardGap = 40f;
 
-        /// <summary>The login calendar's days: a row of cells, centred, a little below the window's middle.</summary>
-        public static readonly Vector2 CalendarDay = new(190, 250);
-        public const float CalendarDayGap = 20f;
-        public const float CalendarRowDrop = -40f;
+        /// <summary>
+        /// The login calendar: its window with the title and the hint hanging from the top, the days a row of cells
+        /// centred a little below the window's middle, the close button in the top-right corner; and the menu's daily
+        /// gift button (its gift at the left, the advert's mark at the right). Offsets are of centres.
+        /// </summary>
+        public static class Calendar
+        {
+            public static readonly Vector2 Window = new(1560, 560);
+            public static readonly Vector2 Title = new(1000, 80);
+            public const float TitleDrop = -62f;
+            public const float TitleSize = 52f;
+            public static readonly Vector2 Hint = new(1200, 40);
+            public const float HintDrop = -116f;
+            public const float HintSize = 28f;
+            public const float Close = 70f;
+            public static readonly Vector2 CloseAt = new(-50, -50);
+            public const float CloseGlyphInset = 16f;
 
-        /// <summary>Which canvas draws over which: a scene's own screen, the shop over it, the gift boxes over the shop.</summary>
+            public static readonly Vector2 Day = new(190, 250);
+            public const float DayGap = 20f;
+            public const float RowDrop = -40f;
+            public const float DayRadius = 20f;
+
+            /// <summary>A day: its name from the top, the reward's icon on its glow a little above the middle, the amount
+            /// from the bottom; the check over a claimed day; today's outline just outside the edge with its tag.</summary>
+            public static readonly Vector2 DayLine = new(180, 44);
+            public const float DayNameDrop = -32f;
+            public const float DayNameSize = 30f;
+            public const float DayGlow = 150f;
+            public const float DayIcon = 100f;
+            public const float DayIconRise = 5f;
+            public const float DayAmountRise = 34f;
+            public const float DayAmountSize = 28f;
+            public const float Check = 110f;
+            public const float TodayBorder = 5f;
+            public const float TodayOutset = 4f;
+            public static readonly Vector2 Tag = new(130, 36);
+            public const float TagDrop = -6f;
+            public const float TagRadius = 10f;
+            public const float TagSize = 22f;
+
+            public const float GiftIcon = 56f;
+            public const float GiftIconLeft = 44f;
+            public const float GiftLabelRoom = 70f;
+            public const float GiftLabelShift = 30f;
+            public const float AdvertMark = 36f;
+            public const float AdvertMarkRight = -30f;
+        }
+
+        /// <summary>
+        /// The level display in the menu's top bar: the badge with the level at the left (standing a little out of the
+        /// pill), "LEVEL" over the XP bar right of it; the bar takes the pill's width less its two ends.
+        /// </summary>
+        public static class Level
+        {
+            public static readonly Vector2 Display = new(460, 110);
+            public const float MinWidth = 290f;
+            public const float Badge = 120f;
+            public const float BadgeLeft = -5f;
+            public const float BadgeNumberSize = 38f;
+            public static readonly Vector2 Caption = new(300, 30);
+            public const float CaptionRise = 24f;
+            public const float CaptionSize = 24f;
+            public const float TrackLeft = 125f;
+            public const float TrackRight = 25f;
+            public const float TrackHeight = 34f;
+            public const float TrackRise = -16f;
+            public const float TrackRadius = 16f;
+            public const float XpSize = 22f;
+
+            /// <summary>The level-up panel: the ribbon over the frame's top edge, the star under it, the line saying so,
+            /// the row of the gold and gem rewards and Collect at the foot. The frame pops in and the star bounces after.</summary>
+            public static class Up
+            {
+                public static readonly Vector2 Frame = new(820, 660);
+                public const float FrameRadius = 36f;
+                public const float FrameBorder = 5f;
+                public static readonly Vector2 Ribbon = new(640, 130);
+                public const float RibbonRise = 55f;
+                public const float RibbonRadius = 24f;
+                public const float TitleSize = 84f;
+                public const float Star = 230f;
+                public const float StarDrop = -40f;
+                public const float StarNumberSize = 76f;
+                public static readonly Vector2 Reached = new(760, 50);
+                public const float ReachedRise = -10f;
+                public const float ReachedSize = 34f;
+
+                /// <summary>The rewards' row, its middle a little left of the frame's.</summary>
+                public static readonly Vector2 RewardsAt = new(-20, -100);
+                public const float RewardGap = 40f;
+                public static readonly Vector2 Reward = new(300, 90);
+                public const float RewardRadius = 20f;
+                public const float RewardIcon = 70f;
+                public const float RewardIconLeft = 14f;
+                public static readonly Vector2 Amount = new(200, 80);
+                public const float AmountLeft = 96f;
+                public const float AmountSize = 46f;
+                public static readonly Vector2 Collect = new(340, 96);
+                public const float CollectBottom = 50f;
+
+                public const float PopFrom = 0.6f;
+                public const float PopSeconds = 0.45f;
+                public const float StarSeconds = 0.7f;
+                public const float StarDelay = 0.2f;
+            }
+        }
+
+        /// <summary>
+        /// The house advert's card: the badge and the close button with the countdown in the top corners, the crest
+        /// between two weapons, the title, tagline and offer under them; up from the bottom Collect, the progress bar
+        /// and the line saying how long is left. Offsets are of centres.
+        /// </summary>
+        public static class Advert
+        {
+            public static readonly Vector2 Card = new(1180, 700);
+            public static readonly Vector2 BadgeCorner = new(40, -50);
+            public const float BadgeWidth = 90f;
+            public const float TestBadgeWidth = 250f;
+            public const float BadgeHeight = 44f;
+            public const float BadgeRadius = 10f;
+            public const float BadgeSize = 24f;
+
+            /// <summary>The corner's row from its top-right point: the close button, then the countdown's ring.</summary>
+            public static readonly Vector2 CornerAt = new(-20, -20);
+            public const float CornerButton = 76f;
+            public const float CornerGap = 16f;
+            public const float CloseGlyphInset = 18f;
+            public const float RingWidth = 8f;
+            public const float SecondsSize = 32f;
+
+            public const float Crest = 150f;
+            public const float CrestDrop = -150f;
+            public const float Weapon = 110f;
+            public const float WeaponStep = 170f;
+            public const float WeaponDrop = -165f;
+
+            /// <summary>The words' column from its top, below the crest.</summary>
+            public const float WordsTop = -250f;
+            public static readonly Vector2 Title = new(1000, 120);
+            public const float TitleSize = 96f;
+            public static readonly Vector2 Tagline = new(1060, 60);
+            public const float TaglineSize = 36f;
+            public static readonly Vector2 Offer = new(1060, 50);
+            public const float OfferSize = 28f;
+
+            public static readonly Vector2 Track = new(900, 16);
+            public const float TrackRise = 150f;
+            public static readonly Vector2 Status = new(700, 50);
+            public const float StatusRise = 195f;
+            public const float StatusSize = 32f;
+            public static readonly Vector2 Collect = new(420, 84);
+            public const float CollectRise = 72f;
+        }
+
+        /// <summary>
+        /// An opened gift box: the title over the card and Collect under it, the same step from the window's middle;
+        /// on the card the box at the left, the reward rising on its glow at the right with its amount under it, the
+        /// box's name at the foot. Offsets are of centres from the window's middle.
+        /// </summary>
+        public static class GiftBox
+        {
+            public static readonly Vector2 Title = new(1000, 80);
+            public const float TitleRise = 350f;
+            public const float TitleSize = 56f;
+            public static readonly Vector2 Collect = new(360, 88);
+            public static readonly Vector2 Card = new(760, 560);
+            public const float CardRadius = 32f;
+            public const float Glow = 420f;
+            public static readonly Vector2 GlowAt = new(90, 40);
+            public const float Box = 200f;
+            public static readonly Vector2 BoxAt = new(-230, 60);
+            public const float Reward = 240f;
+            public static readonly Vector2 RewardAt = new(90, 60);
+            public static readonly Vector2 Amount = new(500, 90);
+            public const float AmountDrop = -70f;
+            public const float AmountSize = 64f;
+            public static readonly Vector2 Name = new(600, 60);
+            public const float NameBottom = 40f;
+            public const float NameSize = 40f;
+
+            /// <summary>Why a box waiting for the server has not opened, where the reward would rise.</summary>
+            public static readonly Vector2 Note = new(380, 240);
+            public static readonly Vector2 NoteAt = new(110, 60);
+            public const float NoteSize = 34f;
+        }
+
+        /// <summary>Which canvas draws over which: a scene's own screen, the sign-in's gates over it, the shop, the gift
+        /// boxes over the shop, and the loading screen over everything.</summary>
         public static class CanvasOrder
         {
             public const int Screen = 10;
+            public const int Gates = 50;
             public const int Shop = 100;
             public const int GiftBoxes = 200;
+            public const int Loading = 1000;
+            public const int Advert = 1000;
+        }
+
+        /// <summary>The loading screen: the crown over the title, the bar and its percentage under them (a refused load's
+        /// reason in the bar's place, Back under it), the hint above the window's bottom. Offsets are of centres from
+        /// the window's middle; the start-up's few frames show the title alone, a little lower.</summary>
+        public static class Loading
+        {
+            public static readonly Vector2 Title = new(1400, 160);
+            public const float TitleRise = 120f;
+            public const float StartupTitleRise = 60f;
+            public const float Crown = 96f;
+            public const float CrownRise = 250f;
+            public static readonly Vector2 Bar = new(900, 34);
+            public const float BarRise = -60f;
+            public static readonly Vector2 Percent = new(300, 40);
+            public const float PercentRise = -112f;
+            public static readonly Vector2 Hint = new(1500, 60);
+            public const float HintBottom = 120f;
+            public static readonly Vector2 Status = new(1100, 120);
+            public const float BackRise = -200f;
+        }
+
+        /// <summary>The gates before the sign-in: the welcome with its terms, the early-access note, the update notice
+        /// (each a text a little above the card's middle over its answers) and the offline banner at the window's top.</summary>
+        public static class Gates
+        {
+            public static readonly Vector2 Welcome = new(1100, 720);
+            public static readonly Vector2 WelcomeText = new(940, 220);
+            public const float WelcomeTextRise = 60f;
+            public const float WelcomeButtonsBottom = 60f;
+            public static readonly Vector2 EarlyAccess = new(1000, 560);
+            public static readonly Vector2 EarlyAccessText = new(860, 200);
+            public const float EarlyAccessButtonBottom = 50f;
+            public static readonly Vector2 Update = new(900, 520);
+            public static readonly Vector2 UpdateText = new(760, 160);
+            public const float UpdateButtonsBottom = 44f;
+            public const float NoticeTextRise = 20f;
+
+            /// <summary>Between the two answers of a row.</summary>
+            public const float ButtonGap = 40f;
+
+            public static readonly Vector2 OfflineBanner = new(900, 64);
+            public const float OfflineBannerTop = -150f;
+            public const float OfflineBannerRadius = 20f;
+
+            /// <summary>The terms of use: the page's text from the card's top, the page count over the buttons, Previous
+            /// and Next in the bottom corners and the web's link between them.</summary>
+            public static class Terms
+            {
+                public static readonly Vector2 Card = new(1320, 780);
+                public static readonly Vector2 Body = new(1180, 470);
+                public const float BodyTop = -150f;
+                public static readonly Vector2 PageCount = new(300, 40);
+                public const float PageCountBottom = 130f;
+                public static readonly Vector2 PageButton = new(260, 72);
+                public static readonly Vector2 WebButton = new(360, 72);
+                public static readonly Vector2 ButtonCorner = new(60, 40);
+            }
         }
 
         /// <summary>The menu screen around its button columns: the top bar, the title, the battle button and the
@@ -127,6 +371,61 @@ public static partial class Tuning
             public const float MessageBottom = 140f;
             public const float ReasonBottom = 150f;
             public const float ButtonBottom = 36f;
+        }
+
+        /// <summary>
+        /// The sign-in screen: the title over the card, and on each of the card's panels a form hanging from its top —
+        /// each field with its reason under it, the form's message and reason, its buttons — with the links to the
+        /// other panels along the card's bottom.
+        /// </summary>
+        public static class SignIn
+        {
+            public static readonly Vector2 Title = new(1200, 100);
+            public const float TitleSize = 96f;
+            public static readonly Vector2 Card = new(820, 696);
+
+            public const float FormTop = -36f;
+            public static readonly Vector2 Field = Widgets.Field;
+            public const float ReasonGap = GuestLink.ReasonGap;
+            public const float FieldGap = GuestLink.FieldGap;
+            public static readonly Vector2 Message = new(720, 44);
+
+            /// <summary>"Remember me" reaches a little into the room under the password's reason (its text sits in the middle).</summary>
+            public static readonly Vector2 Remember = new(640, 56);
+            public const float RememberBox = 52f;
+            public const float RememberGap = -2f;
+
+            /// <summary>From the form's reason to its button, and from Login to "Play as guest".</summary>
+            public const float LoginButtonGap = 4f;
+            public const float RegisterButtonGap = 8f;
+            public const float ButtonsGap = 10f;
+
+            /// <summary>The links to the other panels above the card's bottom: a row of two, or "Back to login" alone.</summary>
+            public static readonly Vector2 Link = new(320, 60);
+            public const float LinkGap = 20f;
+            public const float LinksBottom = 18f;
+            public const float RegisterBackBottom = 28f;
+            public const float ResetBackBottom = 20f;
+
+            /// <summary>The reset's request: the e-mail and "Send code" side by side, the e-mail's left edge on the other
+            /// panels' fields' left edge.</summary>
+            public static readonly Vector2 ResetEmail = new(410, 76);
+            public static readonly Vector2 SendCode = new(214, 76);
+            public const float RequestGap = 20f;
+            public static readonly Platform.UI.Padding RequestPadding = new(4, 0, 0, 0);
+            public const float RequestMessageGap = 10f;
+
+            /// <summary>Where this computer keeps the reset message instead of mailing it: a note over the button that opens
+            /// the folder, their room kept while they are hidden.</summary>
+            public const float OutboxGap = 2f;
+            public static readonly Vector2 Outbox = new(680, 122);
+            public static readonly Vector2 OutboxNote = new(680, 64);
+            public static readonly Vector2 OpenOutbox = new(300, 56);
+            public const float CodeGap = 14f;
+
+            /// <summary>"Set new password" rises into the empty room under the new password's reason.</summary>
+            public static readonly Vector2 Confirm = new(420, 84);
+            public const float ConfirmGap = -14f;
         }
 
         /// <summary>How to play: the pages' tabs, and the practice button with its note under the pages.</summary>
@@ -257,7 +556,7 @@ public static partial class Tuning
             public const float BoxGap = 20f;
             public static readonly Vector2 ControlsBox = new(720, 520);
             public static readonly Vector2 DisplayBox = new(760, 520);
-            public static readonly Vector2 BoardBox = new(520, 170);
+            public static readonly Vector2 BoardBox = new(520, 236);
 
             public static readonly Vector2 Heading = new(480, 44);
             public static readonly Vector2 HeadingAt = new(28, -16);

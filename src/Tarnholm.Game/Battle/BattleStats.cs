@@ -4,47 +4,40 @@ using Tarnholm.Platform.Scene;
 
 namespace Tarnholm.Game.Battle;
 
-/// <summary>One side's running figures of a battle.</summary>
+/// <summary>
+/// One side's running figures of a battle: the battle's own count of pieces, kills, damage and money (the battle
+/// keeps them; nothing here counts them again), and the army's worth the chart draws.
+/// </summary>
 public sealed class SideStats
 {
-    private readonly int[] placed = new int[6];
+    private SideTally? tally;
 
     internal SideStats(PieceColor side) => Side = side;
 
     public PieceColor Side { get; }
 
     /// <summary>Pieces of this kind created for this side after the start (promotion queens included, the starting King not).</summary>
-    public int Placed(PieceKind kind) => placed[(int)kind];
+    public int Placed(PieceKind kind) => tally?.Placed(kind) ?? 0;
 
-    public int PlacedTotal { get; private set; }
+    public int PlacedTotal => tally?.PlacedTotal ?? 0;
 
     /// <summary>Enemy pieces this side's hits have killed.</summary>
-    public int Kills { get; private set; }
+    public int Kills => tally?.Kills ?? 0;
 
     /// <summary>Sum of the hits this side's pieces have landed.</summary>
-    public float Damage { get; private set; }
+    public float Damage => tally?.Damage ?? 0f;
 
     /// <summary>Battle money paid in: income ticks and kill rewards (the starting money not).</summary>
-    public int MoneyEarned { get; private set; }
+    public int MoneyEarned => tally?.MoneyEarned ?? 0;
 
-    public int MoneySpent { get; private set; }
+    public int MoneySpent => tally?.MoneySpent ?? 0;
 
     /// <summary>Sum of the prices of this side's living pieces.</summary>
     public int ArmyValue { get; private set; }
 
-    internal void Add(Piece piece)
-    {
-        ArmyValue = Saturating.Add(ArmyValue, piece.price);
-        if (piece.id == (int)PieceKind.King) return;
-        placed[piece.id]++;
-        PlacedTotal++;
-    }
-
+    internal void Follow(SideTally side) => tally = side;
+    internal void Add(Piece piece) => ArmyValue = Saturating.Add(ArmyValue, piece.price);
     internal void Remove(Piece piece) => ArmyValue -= piece.price;
-    internal void Landed(float damage) => Damage += damage;
-    internal void Killed() => Kills++;
-    internal void Earned(int amount) => MoneyEarned = Saturating.Add(MoneyEarned, amount);
-    internal void Spent(int amount) => MoneySpent = Saturating.Add(MoneySpent, amount);
 }
 
 /// <summary>Both sides' army values at one moment of the battle.</summary>
@@ -58,9 +51,10 @@ public readonly record struct BattleEnd(PieceColor Fallen, PieceColor? StrikerSi
 }
 
 /// <summary>
-/// The one record of what happened in a battle, fed by the battle's own events (a piece created, a hit landed,
-/// a death, money paid or spent, the game over). The result panel, the history, the charts and the headless
-/// summary all read it; no rule ever does, and it re-derives none.
+/// What the battle's screens read of what happened in it: the battle's own tally (pieces, kills, damage, money,
+/// promotions), and what only the screens want, fed by the battle's events (the army's worth over time, the
+/// strikes on the Kings, captures next to a King, money left unspent, the end). The result panel, the history,
+/// the charts, the tips and the headless summary all read it; no rule ever does.
 /// </summary>
 public sealed class BattleStats
 {
@@ -81,22 +75,34 @@ public sealed class BattleStats
 
     public SideStats For(PieceColor side) => side == PieceColor.white ? White : Black;
 
+    private BattleSim? battle;
+    private BattleTally? tally;
+
     /// <summary>Every piece created, the starting Kings included.</summary>
-    public int Pieces { get; private set; }
+    public int Pieces => tally?.Pieces ?? 0;
 
     /// <summary>Every death by a hit, on either side.</summary>
-    public int Kills { get; private set; }
+    public int Kills => tally?.Kills ?? 0;
 
-    public int Promotions { get; private set; }
+    public int Promotions => tally?.Promotions ?? 0;
+
+    /// <summary>Reads the figures the battle counts from its tally, and the battle's clock.</summary>
+    internal void Follow(BattleSim fought)
+    {
+        battle = fought;
+        tally = fought.Stats;
+        White.Follow(tally.White);
+        Black.Follow(tally.Black);
+    }
 
     /// <summary>World time at which the battle scene was built.</summary>
     public double StartTime { get; }
 
     /// <summary>Seconds of battle so far, or in all once it is over.</summary>
-    public double Duration => (endTime ?? world.Time) - StartTime;
+    public double Duration => endTime ?? Elapsed;
 
-    /// <summary>Battle seconds now (the clock of the HUD).</summary>
-    public double Elapsed => world.Time - StartTime;
+    /// <summary>Battle seconds now (the clock of the HUD): the battle's own clock, the world's before it has begun.</summary>
+    public double Elapsed => battle?.Time ?? world.Time - StartTime;
 
     public bool Over => End is not null;
 
@@ -155,7 +161,6 @@ public sealed class BattleStats
 
     internal void PieceCreated(Piece piece)
     {
-        Pieces++;
         if (Over) return;
         For(piece.pieceColor).Add(piece);
         if (army.Count == 0) Sample();
@@ -174,16 +179,6 @@ public sealed class BattleStats
             kingSideCaptures.RemoveAt(i);
             if (Elapsed - at <= Tuning.Stats.DiedAfterCaptureSeconds && piece.currentHealth <= 0f) DiedAfterCapturingNextToKing++;
         }
-    }
-
-    /// <summary>A hit took <paramref name="damage"/> off <paramref name="victim"/>; <paramref name="killed"/> when it started its death.</summary>
-    internal void Damaged(Piece victim, float damage, bool killed)
-    {
-        var striker = For(Opponent(victim.pieceColor));
-        striker.Landed(damage);
-        if (!killed) return;
-        Kills++;
-        striker.Killed();
     }
 
     /// <summary>A piece's strike landed on an enemy King.</summary>
@@ -252,19 +247,6 @@ public sealed class BattleStats
         return a != b && Math.Abs(a / size - b / size) <= 1 && Math.Abs(a % size - b % size) <= 1;
     }
 
-    internal void Promoted() => Promotions++;
-
-    // The rewards for the pieces that fall with their King are paid after the end and earn nothing worth counting.
-    internal void Earned(PieceColor side, int amount)
-    {
-        if (!Over) For(side).Earned(amount);
-    }
-
-    internal void Spent(PieceColor side, int amount)
-    {
-        if (!Over) For(side).Spent(amount);
-    }
-
     /// <summary>The white income tick, once a second: the army chart's pace.</summary>
     internal void IncomeTick()
     {
@@ -282,7 +264,7 @@ public sealed class BattleStats
         if (Over) return;
         var struckAt = LastStrikeSeconds(fallen);
         var kind = fallen == PieceColor.white ? whiteKingStrikerKind : blackKingStrikerKind;
-        endTime = world.Time;
+        endTime = Elapsed;
         // The King falls a frame after the strike that kills it: the story says when it fell, the moment the
         // battle's length ends, so both read the same second.
         End = struckAt >= 0

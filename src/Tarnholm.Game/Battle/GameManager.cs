@@ -95,6 +95,7 @@ public sealed class GameManager : Component, ILateUpdatable
         battle.Happened += onHappened;
         // The Kings came with the battle, before anyone listened.
         stats = World.TryGet<BattleStats>();
+        stats?.Follow(battle);
         whiteKing = (King)Show(battle.WhiteKing);
         stats?.PieceCreated(whiteKing);
         blackKing = (King)Show(battle.BlackKing);
@@ -268,10 +269,6 @@ public sealed class GameManager : Component, ILateUpdatable
                 break;
             case BattleEventKind.Placed:
                 if (shown) AudioManager.instance.PlayAudio(AudioCallers.put);
-                stats?.Spent(PieceColor.white, Battle.PlayerBuild.Price(e.Value));
-                break;
-            case BattleEventKind.Bought:
-                stats?.Spent(e.Piece!.Color, e.Value);
                 break;
             case BattleEventKind.AttackStarted:
                 if (shown && ViewOf(e.Piece!) is { } attacker)
@@ -285,7 +282,8 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (shown) ViewOf(e.Piece)?.ShowStrike((StrikeKind)e.Value, e.Other);
                 break;
             case BattleEventKind.StrikeEnded:
-                if (shown) ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value);
+                // A strike the battle ends before the frame's Update ends it as of then, not after that Update's step.
+                if (shown) ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value, before: World.Phase == FramePhase.Late && e.Phase < TickPhase.Update);
                 break;
             case BattleEventKind.Hit:
                 Struck(e);
@@ -309,9 +307,6 @@ public sealed class GameManager : Component, ILateUpdatable
                 break;
             case BattleEventKind.Moved:
                 if (shown && e.Piece!.Kind == PieceKind.Pawn && ViewOf(e.Piece) is { } pawn) FaceEnemyKing(pawn);
-                break;
-            case BattleEventKind.Promoted:
-                stats?.Promoted();
                 break;
             case BattleEventKind.Removed:
                 if (ViewOf(e.Piece!) is { } gone)
@@ -369,17 +364,8 @@ public sealed class GameManager : Component, ILateUpdatable
         var victim = ViewOf(e.Other!);
         if (victim is null) return;
         if (!skipping) victim.ShowHit();
-        if (stats is null) return;
-        var killed = e.Other!.Health <= 0f;
-        // A hit from no piece (set up by hand) carries its damage; a strike's is the striker's.
-        if (e.Piece is null)
-        {
-            stats.Damaged(victim, e.Amount, killed);
-            return;
-        }
-        var striker = ViewOf(e.Piece);
-        if (striker is null) return;
-        stats.Damaged(victim, e.Piece.Rules.Damage, killed);
+        // The battle counts the damage and the kill; a hit from no piece (set up by hand) tells nobody more.
+        if (stats is null || e.Piece is null || ViewOf(e.Piece) is not { } striker) return;
         stats.Struck(striker, victim, e.Amount);
         if (victim is King king) stats.StruckKing(king, striker);
     }
@@ -387,7 +373,6 @@ public sealed class GameManager : Component, ILateUpdatable
     private void Earned(BattleEvent e)
     {
         var side = (PieceColor)e.Cell;
-        stats?.Earned(side, e.Value);
         if (e.Piece is null)
         {
             if (side == PieceColor.white) stats?.IncomeTick();

@@ -119,10 +119,14 @@ public abstract class Piece : Component
         }
     }
 
-    /// <summary>The strike's effect ends.</summary>
-    internal void EndStrike(StrikeKind strike)
+    /// <summary>The strike's effect ends; <paramref name="before"/> when it ended before this frame's Update.</summary>
+    internal void EndStrike(StrikeKind strike, bool before = false)
     {
-        if (strike == StrikeKind.Laser) laser?.DisablePrepare();
+        if (strike == StrikeKind.Laser)
+        {
+            if (before) laser?.DisableBeforeThisFrame();
+            else laser?.DisablePrepare();
+        }
         else if (attackParticle is not null && attackParticle.IsAlive) attackParticle.SetActive(false);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using Advert = Tarnholm.Game.Tuning.Layout.Advert;
 
 namespace Tarnholm.Game.Economy;
 
@@ -42,7 +43,7 @@ public sealed class AdvertCard : Component, IUpdatable
     {
         ArgumentNullException.ThrowIfNull(world);
         testMode = testMode && GameServices.Of(world).Settings.GetBool(TestMarkSetting, false);
-        var canvas = Ui.Canvas(world, "AdvertCanvas", sortOrder: 1000);
+        var canvas = Ui.Canvas(world, "AdvertCanvas", sortOrder: Tuning.Layout.CanvasOrder.Advert);
         var card = canvas.GameObject.AddComponent<AdvertCard>();
         card.onClosed = onClosed;
         card.Remaining = card.duration;
@@ -109,81 +110,101 @@ public sealed class AdvertCard : Component, IUpdatable
         }
     }
 
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
     private void Build(Canvas canvas, bool testMode)
     {
         var backdrop = Ui.Panel(canvas, "Backdrop", new Color(0.01f, 0.02f, 0.05f, 0.94f));
         backdrop.GradientTop = new Color(0.08f, 0.1f, 0.2f, 0.97f);
 
         var card = Ui.Image(backdrop, "Card", new Color(0.09f, 0.1f, 0.17f), "rounded");
-        card.CornerRadius = 28f;
+        card.CornerRadius = Tuning.Layout.Widgets.PanelRadius;
         card.GradientTop = new Color(0.2f, 0.24f, 0.42f);
         card.BorderColor = new Color(1f, 0.85f, 0.45f, 0.35f);
-        card.BorderWidth = 3f;
-        card.Centre(new Vector2(0.5f, 0.5f), new Vector2(1180, 700));
+        card.BorderWidth = Tuning.Layout.Widgets.PanelBorder;
+        card.Centre(Middle, Advert.Card);
         card.GameObject.AddComponent<Menu.FitToCanvas>();
 
+        // The badge in the top-left corner, as wide as its words.
         var badge = Ui.Image(card, "Badge", new Color(1f, 0.8f, 0.25f), "rounded");
-        badge.CornerRadius = 10f;
-        badge.Centre(new Vector2(0f, 1f), new Vector2(testMode ? 250 : 90, 44), new Vector2(testMode ? 165 : 85, -50));
-        var badgeText = Ui.Text(badge, "Label", testMode ? "AD · TEST MODE" : "AD", 24f);
+        badge.CornerRadius = Advert.BadgeRadius;
+        var badgeWidth = testMode ? Advert.TestBadgeWidth : Advert.BadgeWidth;
+        badge.Centre(new Vector2(0f, 1f), new Vector2(badgeWidth, Advert.BadgeHeight), new Vector2(Advert.BadgeCorner.X + badgeWidth * 0.5f, Advert.BadgeCorner.Y));
+        var badgeText = Ui.Text(badge, "Label", testMode ? "AD · TEST MODE" : "AD", Advert.BadgeSize);
         badgeText.Bold = true;
         badgeText.Color = new Color(0.15f, 0.1f, 0.02f);
 
-        var close = Ui.Image(card, "Close", new Color(1f, 1f, 1f, 0.14f), "circle");
-        close.Centre(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-58, -58));
+        // The close button in the top-right corner, the countdown's ring left of it until the advert has run.
+        var corner = Ui.Node(card, "Corner");
+        corner.SetAnchors(new Vector2(1f, 1f), Vector2.Zero, Advert.CornerAt);
+        var cornerRow = corner.GameObject.AddComponent<StackLayout>();
+        cornerRow.Direction = StackDirection.Left;
+        cornerRow.Spacing = Advert.CornerGap;
+        cornerRow.FitContent = true;
+        var close = Ui.Image(corner, "Close", new Color(1f, 1f, 1f, 0.14f), "circle");
+        close.Rect().Center(new Vector2(Advert.CornerButton, Advert.CornerButton));
         var closeButton = close.GameObject.AddComponent<Button>();
         closeButton.TargetGraphic = close;
         closeButton.OnClick += Close;
         var cross = Ui.Image(close, "Icon", Color.White, UiIcons.Close);
         cross.RaycastTarget = false;
-        cross.Fill(18f);
+        cross.Fill(Advert.CloseGlyphInset);
 
-        ring = Ui.Image(card, "Countdown", new Color(1f, 0.8f, 0.25f, 0.9f), "circle");
+        ring = Ui.Image(corner, "Countdown", new Color(1f, 0.8f, 0.25f, 0.9f), "circle");
         ring.Fill = FillMethod.Radial360;
         ring.RaycastTarget = false;
-        ring.Centre(new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-150, -58));
+        ring.Rect().Center(new Vector2(Advert.CornerButton, Advert.CornerButton));
         var ringInner = Ui.Image(ring, "Inner", new Color(0.12f, 0.14f, 0.24f), "circle");
         ringInner.RaycastTarget = false;
-        ringInner.Fill(8f);
-        countdownText = Ui.Text(ring, "Seconds", "", 32f);
+        ringInner.Fill(Advert.RingWidth);
+        countdownText = Ui.Text(ring, "Seconds", "", Advert.SecondsSize);
         countdownText.Bold = true;
+        cornerRow.Arrange();
 
+        // The crest between two crossed weapons, hanging a little lower.
         var crest = Ui.Image(card, "Crest", new Color(1f, 0.82f, 0.3f), UiIcons.Trophy);
         crest.RaycastTarget = false;
-        crest.Centre(new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -150));
+        crest.Centre(Top, new Vector2(Advert.Crest, Advert.Crest), new Vector2(0, Advert.CrestDrop));
         var swordLeft = Ui.Image(card, "SwordLeft", new Color(0.75f, 0.85f, 1f), UiIcons.Sword);
         swordLeft.RaycastTarget = false;
-        swordLeft.Centre(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(-170, -165));
+        swordLeft.Centre(Top, new Vector2(Advert.Weapon, Advert.Weapon), new Vector2(-Advert.WeaponStep, Advert.WeaponDrop));
         var swordRight = Ui.Image(card, "SwordRight", new Color(0.75f, 0.85f, 1f), UiIcons.Staff);
         swordRight.RaycastTarget = false;
-        swordRight.Centre(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(170, -165));
+        swordRight.Centre(Top, new Vector2(Advert.Weapon, Advert.Weapon), new Vector2(Advert.WeaponStep, Advert.WeaponDrop));
 
-        var title = Ui.Text(card, "Title", "TARNHOLM", 96f);
+        // The title, the tagline and the offer, one under the other.
+        var words = Menu.Look.Column(card, "Words", Top, new Vector2(0, Advert.WordsTop), 0f);
+        words.Cross = LayoutAlign.Center;
+        var title = Ui.Text(words, "Title", "TARNHOLM", Advert.TitleSize);
         title.Bold = true;
         title.Color = new Color(1f, 0.9f, 0.62f);
         title.Shadow = new Color(0f, 0f, 0f, 0.6f);
-        title.Centre(new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -310));
-        var tagline = Ui.Text(card, "Tagline", "Build your army. Outwit the machine. Topple the King.", 36f);
+        title.Rect().Center(Advert.Title);
+        var tagline = Ui.Text(words, "Tagline", "Build your army. Outwit the machine. Topple the King.", Advert.TaglineSize);
         tagline.Color = new Color(0.88f, 0.92f, 1f);
-        tagline.Centre(new Vector2(0.5f, 1f), new Vector2(1060, 60), new Vector2(0, -400));
-        var line = Ui.Text(card, "Offer", "New weapons for every piece wait in the shop and in gift boxes.", 28f);
+        tagline.Rect().Center(Advert.Tagline);
+        var line = Ui.Text(words, "Offer", "New weapons for every piece wait in the shop and in gift boxes.", Advert.OfferSize);
         line.Color = EconomyStyle.Muted;
-        line.Centre(new Vector2(0.5f, 1f), new Vector2(1060, 50), new Vector2(0, -455));
+        line.Rect().Center(Advert.Offer);
+        words.Arrange();
 
+        // Up from the bottom: Collect once watched, the progress bar, and the line saying how long is left.
         var track = Ui.Image(card, "Progress", new Color(1f, 1f, 1f, 0.12f), "rounded");
-        track.CornerRadius = 8f;
-        track.Centre(new Vector2(0.5f, 0f), new Vector2(900, 16), new Vector2(0, 150));
+        track.CornerRadius = Advert.Track.Y * 0.5f;
+        track.Centre(Bottom, Advert.Track, new Vector2(0, Advert.TrackRise));
         progress = Ui.Image(track, "Fill", new Color(1f, 0.8f, 0.25f), "rounded");
-        progress.CornerRadius = 8f;
+        progress.CornerRadius = Advert.Track.Y * 0.5f;
         progress.Fill = FillMethod.Horizontal;
         progress.Fill(0f);
         progress.RaycastTarget = false;
 
-        statusText = Ui.Text(card, "Status", "", 32f);
-        statusText.Centre(new Vector2(0.5f, 0f), new Vector2(700, 50), new Vector2(0, 195));
+        statusText = Ui.Text(card, "Status", "", Advert.StatusSize);
+        statusText.Centre(Bottom, Advert.Status, new Vector2(0, Advert.StatusRise));
 
         collect = Ui.Button(card, "Collect", "Collect reward", Close);
-        collect.Centre(new Vector2(0.5f, 0f), new Vector2(420, 84), new Vector2(0, 72));
+        collect.Centre(Bottom, Advert.Collect, new Vector2(0, Advert.CollectRise));
         if (collect.TargetGraphic is Image collectImage)
         {
             collectImage.Color = EconomyStyle.Buy;

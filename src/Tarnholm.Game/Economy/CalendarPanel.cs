@@ -3,6 +3,7 @@ using System.Numerics;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using Calendar = Tarnholm.Game.Tuning.Layout.Calendar;
 
 namespace Tarnholm.Game.Economy;
 
@@ -12,36 +13,39 @@ namespace Tarnholm.Game.Economy;
 /// </summary>
 public static class CalendarPanel
 {
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+
     /// <summary>Builds the calendar window under <paramref name="parent"/>; it decides itself whether it shows.</summary>
     public static WeeklyRewardsManager Build(UiParent parent)
     {
         var window = Ui.Panel(parent, "WeeklyRewards", EconomyStyle.Backdrop);
         var manager = window.GameObject.AddComponent<WeeklyRewardsManager>();
         var frame = Ui.Image(window, "Window", EconomyStyle.Window, "rounded");
-        frame.CornerRadius = 28f;
+        frame.CornerRadius = Tuning.Layout.Widgets.PanelRadius;
         frame.BorderColor = EconomyStyle.Border;
-        frame.BorderWidth = 2f;
-        frame.Centre(new Vector2(0.5f, 0.5f), new Vector2(1560, 560));
+        frame.BorderWidth = Tuning.Layout.Widgets.Outline;
+        frame.Centre(Middle, Calendar.Window);
         frame.GameObject.AddComponent<Menu.FitToCanvas>();
-        var title = Ui.Text(frame, "Title", "Daily Login Rewards", 52f);
+        var title = Ui.Text(frame, "Title", "Daily Login Rewards", Calendar.TitleSize);
         title.Bold = true;
-        title.Centre(new Vector2(0.5f, 1f), new Vector2(1000, 80), new Vector2(0, -62));
-        var hint = Ui.Text(frame, "Hint", "Come back every day: miss one and the week starts over.", 28f);
+        title.Centre(Top, Calendar.Title, new Vector2(0, Calendar.TitleDrop));
+        var hint = Ui.Text(frame, "Hint", "Come back every day: miss one and the week starts over.", Calendar.HintSize);
         hint.Color = EconomyStyle.Muted;
-        hint.Centre(new Vector2(0.5f, 1f), new Vector2(1200, 40), new Vector2(0, -116));
+        hint.Centre(Top, Calendar.Hint, new Vector2(0, Calendar.HintDrop));
 
         // The seven days side by side, the row centred in the window a little below its middle.
         var row = Ui.Node(frame, "Days");
-        row.AnchoredPosition = new Vector2(0, Tuning.Layout.CalendarRowDrop);
+        row.AnchoredPosition = new Vector2(0, Calendar.RowDrop);
         var days = row.GameObject.AddComponent<StackLayout>();
         days.Direction = StackDirection.Right;
-        days.Spacing = Tuning.Layout.CalendarDayGap;
+        days.Spacing = Calendar.DayGap;
         days.Run = LayoutAlign.Center;
         manager.rewards = new RectTransform[RewardCalendar.Days];
         for (var i = 0; i < RewardCalendar.Days; i++)
         {
             var cell = BuildCell(row.Transform, i);
-            cell.Centre(new Vector2(0.5f, 0.5f), Tuning.Layout.CalendarDay);
+            cell.Centre(Middle, Calendar.Day);
             var button = cell.GameObject.AddComponent<Button>();
             button.TargetGraphic = cell.GameObject.GetComponent<Image>();
             var day = i + 1;
@@ -52,13 +56,13 @@ public static class CalendarPanel
         days.Arrange();
 
         var close = Ui.Image(frame, "Close", new Color(1f, 1f, 1f, 0.12f), "circle");
-        close.Centre(new Vector2(1f, 1f), new Vector2(70, 70), new Vector2(-50, -50));
+        close.Centre(new Vector2(1f, 1f), new Vector2(Calendar.Close, Calendar.Close), Calendar.CloseAt);
         var closeButton = close.GameObject.AddComponent<Button>();
         closeButton.TargetGraphic = close;
         closeButton.OnClick += () => window.GameObject.SetActive(false);
         var cross = Ui.Image(close, "Icon", Color.White, UiIcons.Close);
         cross.RaycastTarget = false;
-        cross.Fill(16f);
+        cross.Fill(Calendar.CloseGlyphInset);
         return manager;
     }
 
@@ -67,48 +71,50 @@ public static class CalendarPanel
     {
         var (kind, amount) = Tuning.Economy.WeeklyRewards[cell];
         var background = Ui.Image(parent, "Day" + (cell + 1).ToString(CultureInfo.InvariantCulture), EconomyStyle.Card, "rounded");
-        background.CornerRadius = 20f;
+        background.CornerRadius = Calendar.DayRadius;
         background.GradientTop = EconomyStyle.CardTop;
         background.BorderColor = EconomyStyle.Border;
-        background.BorderWidth = 2f;
-        background.Rect().Center(new Vector2(190, 250));
+        background.BorderWidth = Tuning.Layout.Widgets.Outline;
+        background.Rect().Center(Calendar.Day);
 
+        // The reward's icon on its glow a little above the day's middle, the day's name over it and the amount under it.
         var glow = Ui.Image(background, "Glow", RewardColor(kind, amount).WithAlpha(0.16f), "circle");
         glow.RaycastTarget = false;
-        glow.Centre(new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, 5));
+        glow.Centre(Middle, new Vector2(Calendar.DayGlow, Calendar.DayGlow), new Vector2(0, Calendar.DayIconRise));
 
-        var caption = Ui.Text(background, "Caption", "Day " + (cell + 1).ToString(CultureInfo.InvariantCulture), 30f);
+        var caption = Ui.Text(background, "Caption", "Day " + (cell + 1).ToString(CultureInfo.InvariantCulture), Calendar.DayNameSize);
         caption.Bold = true;
-        caption.Centre(new Vector2(0.5f, 1f), new Vector2(180, 44), new Vector2(0, -32));
+        caption.Centre(Top, Calendar.DayLine, new Vector2(0, Calendar.DayNameDrop));
 
         var icon = Ui.Image(background, "Icon", RewardColor(kind, amount), RewardIcon(kind));
         icon.RaycastTarget = false;
-        icon.Centre(new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 5));
+        icon.Centre(Middle, new Vector2(Calendar.DayIcon, Calendar.DayIcon), new Vector2(0, Calendar.DayIconRise));
 
-        var label = Ui.Text(background, "Amount", RewardText(kind, amount), 28f);
+        var label = Ui.Text(background, "Amount", RewardText(kind, amount), Calendar.DayAmountSize);
         label.Bold = true;
         label.Color = RewardColor(kind, amount);
-        label.Centre(new Vector2(0.5f, 0f), new Vector2(180, 44), new Vector2(0, 34));
+        label.Centre(new Vector2(0.5f, 0f), Calendar.DayLine, new Vector2(0, Calendar.DayAmountRise));
 
         var claimed = Ui.Image(background, "Claimed", new Color(0.05f, 0.08f, 0.1f, 0.72f), "rounded");
-        claimed.CornerRadius = 20f;
+        claimed.CornerRadius = Calendar.DayRadius;
         claimed.RaycastTarget = false;
         claimed.Fill();
         var check = Ui.Image(claimed, "Check", new Color(0.35f, 0.9f, 0.45f), UiIcons.Check);
         check.RaycastTarget = false;
-        check.Centre(new Vector2(0.5f, 0.5f), new Vector2(110, 110));
+        check.Centre(Middle, new Vector2(Calendar.Check, Calendar.Check));
         claimed.GameObject.SetActive(false);
 
+        // Today's day wears a gold outline just outside its edge and a "CLAIM" tag across its foot.
         var today = Ui.Image(background, "Today", Color.Clear, "rounded");
-        today.CornerRadius = 20f;
+        today.CornerRadius = Calendar.DayRadius;
         today.BorderColor = EconomyStyle.Gold;
-        today.BorderWidth = 5f;
+        today.BorderWidth = Calendar.TodayBorder;
         today.RaycastTarget = false;
-        today.Fill(-4f);
+        today.Fill(-Calendar.TodayOutset);
         var tag = Ui.Image(today, "Tag", EconomyStyle.Gold, "rounded");
-        tag.CornerRadius = 10f;
-        tag.Centre(new Vector2(0.5f, 0f), new Vector2(130, 36), new Vector2(0, -6));
-        var tagText = Ui.Text(tag, "Label", "CLAIM", 22f);
+        tag.CornerRadius = Calendar.TagRadius;
+        tag.Centre(new Vector2(0.5f, 0f), Calendar.Tag, new Vector2(0, Calendar.TagDrop));
+        var tagText = Ui.Text(tag, "Label", "CLAIM", Calendar.TagSize);
         tagText.Bold = true;
         tagText.Color = new Color(0.2f, 0.12f, 0.02f);
         today.GameObject.SetActive(false);
@@ -127,15 +133,15 @@ public static class CalendarPanel
 
         var icon = Ui.Image(button, "Icon", Color.White, UiIcons.Gift);
         icon.RaycastTarget = false;
-        icon.Centre(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(44, 0));
+        icon.Centre(new Vector2(0f, 0.5f), new Vector2(Calendar.GiftIcon, Calendar.GiftIcon), new Vector2(Calendar.GiftIconLeft, 0));
         if (button.Label is { } label)
         {
-            label.Sized(new Vector2(-70, 0)).At(new Vector2(30, 0));
+            label.Sized(new Vector2(-Calendar.GiftLabelRoom, 0)).At(new Vector2(Calendar.GiftLabelShift, 0));
         }
 
         var ad = Ui.Image(button, "Advert", Color.White, UiIcons.Play);
         ad.RaycastTarget = false;
-        ad.Centre(new Vector2(1f, 0.5f), new Vector2(36, 36), new Vector2(-30, 0));
+        ad.Centre(new Vector2(1f, 0.5f), new Vector2(Calendar.AdvertMark, Calendar.AdvertMark), new Vector2(Calendar.AdvertMarkRight, 0));
 
         var handler = button.GameObject.AddComponent<RewardedAdHandler>();
         handler._showAdButton = button;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using Gift = Tarnholm.Game.Tuning.Layout.GiftBox;
 
 namespace Tarnholm.Game.Economy;
 
@@ -39,21 +40,21 @@ public static class GiftPanel
             BuildBoxView(panel, tier);
         }
 
-        var title = Ui.Text(panel, "Title", GiftManager.OpenedTitle, 56f);
+        var title = Ui.Text(panel, "Title", GiftManager.OpenedTitle, Gift.TitleSize);
         title.Bold = true;
         title.Shadow = new Color(0f, 0f, 0f, 0.5f);
-        title.Centre(new Vector2(0.5f, 0.5f), new Vector2(1000, 80), new Vector2(0, 350));
+        title.Centre(Middle, Gift.Title, new Vector2(0, Gift.TitleRise));
         manager.title = title;
 
         // Where the reward would rise: why a box waiting for the server has not opened.
-        var note = Ui.Text(panel, "Note", "", 34f);
+        var note = Ui.Text(panel, "Note", "", Gift.NoteSize);
         note.Wrap = true;
-        note.Centre(new Vector2(0.5f, 0.5f), new Vector2(380, 240), new Vector2(110, 60));
+        note.Centre(Middle, Gift.Note, Gift.NoteAt);
         manager.note = note;
 
         var close = Ui.Button(panel, "Collect", GiftManager.CollectLabel, manager.GiftPanelClose);
         manager.collect = close;
-        close.Centre(new Vector2(0.5f, 0.5f), new Vector2(360, 88), new Vector2(0, -350));
+        close.Centre(Middle, Gift.Collect, new Vector2(0, -Gift.TitleRise));
         if (close.TargetGraphic is Image closeImage)
         {
             closeImage.Color = EconomyStyle.Buy;
@@ -63,36 +64,38 @@ public static class GiftPanel
         return manager;
     }
 
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
     private static void BuildBoxView(Image panel, int tier)
     {
         var view = Ui.Node(panel, "Box" + tier);
-        view.Centre(new Vector2(0.5f, 0.5f), new Vector2(760, 560), new Vector2(0, 0));
+        view.Centre(Middle, Gift.Card);
 
         var card = Ui.Image(view, "Card", EconomyStyle.Window, "rounded");
-        card.CornerRadius = 32f;
+        card.CornerRadius = Gift.CardRadius;
         card.BorderColor = BoxColors[tier].WithAlpha(0.45f);
-        card.BorderWidth = 3f;
+        card.BorderWidth = Tuning.Layout.Widgets.PanelBorder;
         card.RaycastTarget = false;
         card.Fill();
         var glow = Ui.Image(card, "Glow", BoxColors[tier].WithAlpha(0.16f), "circle");
         glow.RaycastTarget = false;
-        glow.Centre(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(90, 40));
+        glow.Centre(Middle, new Vector2(Gift.Glow, Gift.Glow), Gift.GlowAt);
 
         var box = Ui.Image(view, "Box", BoxColors[tier], UiIcons.Gift);
         box.RaycastTarget = false;
-        box.Centre(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(-230, 60));
+        box.Centre(Middle, new Vector2(Gift.Box, Gift.Box), Gift.BoxAt);
 
         var reward = Ui.Image(view, "Reward", EconomyStyle.Gold, UiIcons.Gold);
         reward.RaycastTarget = false;
-        reward.Centre(new Vector2(0.5f, 0.5f), new Vector2(240, 240), new Vector2(90, 60));
-        var amount = Ui.Text(reward, "Amount", "", 64f);
+        reward.Centre(Middle, new Vector2(Gift.Reward, Gift.Reward), Gift.RewardAt);
+        var amount = Ui.Text(reward, "Amount", "", Gift.AmountSize);
         amount.Bold = true;
         amount.Shadow = new Color(0f, 0f, 0f, 0.6f);
-        amount.Centre(new Vector2(0.5f, 0f), new Vector2(500, 90), new Vector2(0, -70));
+        amount.Centre(new Vector2(0.5f, 0f), Gift.Amount, new Vector2(0, Gift.AmountDrop));
 
-        var name = Ui.Text(view, "Name", BoxNames[tier], 40f);
+        var name = Ui.Text(view, "Name", BoxNames[tier], Gift.NameSize);
         name.Color = BoxColors[tier];
         name.Bold = true;
-        name.Centre(new Vector2(0.5f, 0f), new Vector2(600, 60), new Vector2(0, 40));
+        name.Centre(new Vector2(0.5f, 0f), Gift.Name, new Vector2(0, Gift.NameBottom));
     }
 }

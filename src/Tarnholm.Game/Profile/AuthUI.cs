@@ -3,6 +3,7 @@ using Tarnholm.Game.Menu;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using SignIn = Tarnholm.Game.Tuning.Layout.SignIn;
 
 namespace Tarnholm.Game.Profile;
 
@@ -299,84 +300,89 @@ public sealed class AuthUI : Component
     /// <summary>Builds the screen's widgets and the component that drives them.</summary>
     public static AuthUI Build(World world)
     {
-        var canvas = Look.Canvas(world, "AuthCanvas", sortOrder: 10);
+        var canvas = Look.Canvas(world, "AuthCanvas", sortOrder: Tuning.Layout.CanvasOrder.Screen);
         var shade = Ui.Panel(canvas, "Background", new Color(0.02f, 0.03f, 0.06f, 0.55f));
         shade.GradientTop = new Color(0.02f, 0.03f, 0.06f, 0.9f);
 
-        // The title and the card form one block that shrinks as a whole when a large UI scale would push it
+        // The title over the card form one block that shrinks as a whole when a large UI scale would push it
         // past the window's edges.
         var block = Ui.Node(canvas, "Block");
-        block.Center(new Vector2(CardSize.X, TitleHeight + CardSize.Y));
+        block.Center(new Vector2(SignIn.Card.X, SignIn.Title.Y + SignIn.Card.Y));
         block.GameObject.AddComponent<FitToCanvas>();
-        var title = Ui.Text(block, "Title", "TARNHOLM", 96f);
+        var blockColumn = block.GameObject.AddComponent<StackLayout>();
+        var title = Ui.Text(block, "Title", "TARNHOLM", SignIn.TitleSize);
         title.Bold = true;
         title.Color = Look.GoldLight;
         title.Shadow = Look.TextShadow;
-        title.Place(new Vector2(0.5f, 1f), new Vector2(1200, TitleHeight), Vector2.Zero);
-        var card = Look.Frame(block, "Card", CardSize);
-        card.Place(new Vector2(0.5f, 0f), CardSize, Vector2.Zero);
-        var top = new Vector2(0.5f, 1f);
+        title.Rect().Center(SignIn.Title);
+        var card = Look.Frame(block, "Card", SignIn.Card);
+        blockColumn.Arrange();
 
         // ---- login ------------------------------------------------------------------------------
         var login = Ui.Node(card, "LoginPanel");
-        var y = -36f;
-        var loginEmail = Field(login, "LoginEmail", "E-mail", ContentType.Email, 0, ref y, out var loginEmailReason);
-        var loginPassword = Field(login, "LoginPassword", "Password", ContentType.Password, 0, ref y, out var loginPasswordReason);
-        var remember = Ui.Toggle(login, "Remember", "Remember me").Place(top, new Vector2(640, 56), new Vector2(0, y + 8));
-        remember.TargetGraphic!.Place(new Vector2(0f, 0.5f), new Vector2(52, 52));
-        y -= 54;
-        var loginMessage = Look.Message(login, "LoginMessage", top, new Vector2(720, 44), new Vector2(0, y));
-        var loginGeneral = Look.Reason(login, "LoginReason", 640, top, new Vector2(0, y - 44));
-        loginGeneral.Align = TextAlign.MiddleCenter;
-        y -= 82;
-        var loginButton = Look.Button(login, "LoginButton", "Login").Place(top, Look.ButtonSize, new Vector2(0, y));
-        y -= 102;
-        var guestButton = Look.Button(login, "GuestButton", "Play as guest", Look.ButtonStyle.Secondary).Place(top, Look.ButtonSize, new Vector2(0, y));
-        var toRegister = Look.Button(login, "ToRegister", "Create account", Look.ButtonStyle.Quiet, size: LinkSize)
-            .Place(new Vector2(0.5f, 0f), LinkSize, new Vector2(-170, 18));
-        var toReset = Look.Button(login, "ToReset", "Forgot password?", Look.ButtonStyle.Quiet, size: LinkSize)
-            .Place(new Vector2(0.5f, 0f), LinkSize, new Vector2(170, 18));
+        var loginForm = Form(login, "LoginForm");
+        var loginEmail = Field(loginForm, "LoginEmail", "E-mail", ContentType.Email, 0, out var loginEmailReason);
+        var loginPassword = Field(loginForm, "LoginPassword", "Password", ContentType.Password, 0, out var loginPasswordReason);
+        Gap(loginPasswordReason, SignIn.RememberGap);
+        var remember = Ui.Toggle(loginForm, "Remember", "Remember me");
+        remember.Rect().Center(SignIn.Remember);
+        remember.TargetGraphic!.Place(new Vector2(0f, 0.5f), new Vector2(SignIn.RememberBox, SignIn.RememberBox));
+        Gap(remember, SignIn.FieldGap);
+        var loginMessage = MessageLine(loginForm, "LoginMessage");
+        var loginGeneral = FormReason(loginForm, "LoginReason", SignIn.LoginButtonGap);
+        var loginButton = Look.Button(loginForm, "LoginButton", "Login");
+        Gap(loginButton, SignIn.ButtonsGap);
+        var guestButton = Look.Button(loginForm, "GuestButton", "Play as guest", Look.ButtonStyle.Secondary);
+        loginForm.Arrange();
+        var links = Look.Row(login, "Links", new Vector2(0.5f, 0f), new Vector2(0, SignIn.LinksBottom), SignIn.LinkGap);
+        var toRegister = Look.Button(links, "ToRegister", "Create account", Look.ButtonStyle.Quiet, size: SignIn.Link);
+        var toReset = Look.Button(links, "ToReset", "Forgot password?", Look.ButtonStyle.Quiet, size: SignIn.Link);
+        links.Arrange();
 
         // ---- registration: the same field order as linking a guest ----------------------------------------
         var register = Ui.Node(card, "RegisterPanel");
-        y = -36f;
-        var registerEmail = Field(register, "RegisterEmail", "E-mail", ContentType.Email, 0, ref y, out var registerEmailReason);
-        var registerPassword = Field(register, "RegisterPassword", "Password (6 characters or more)", ContentType.Password, 0, ref y, out var registerPasswordReason);
-        var registerName = Field(register, "RegisterUserName", "User name", ContentType.Standard, Tuning.Profile.UserNameLimit, ref y, out var registerNameReason);
-        var registerMessage = Look.Message(register, "RegisterMessage", top, new Vector2(720, 44), new Vector2(0, y));
-        var registerGeneral = Look.Reason(register, "RegisterReason", 640, top, new Vector2(0, y - 44));
-        registerGeneral.Align = TextAlign.MiddleCenter;
-        y -= 86;
-        var registerButton = Look.Button(register, "RegisterButton", "Register").Place(top, Look.ButtonSize, new Vector2(0, y));
-        var registerBack = Look.Button(register, "RegisterBack", "Back to login", Look.ButtonStyle.Quiet, size: LinkSize)
-            .Place(new Vector2(0.5f, 0f), LinkSize, new Vector2(0, 28));
+        var registerForm = Form(register, "RegisterForm");
+        var registerEmail = Field(registerForm, "RegisterEmail", "E-mail", ContentType.Email, 0, out var registerEmailReason);
+        var registerPassword = Field(registerForm, "RegisterPassword", "Password (6 characters or more)", ContentType.Password, 0, out var registerPasswordReason);
+        var registerName = Field(registerForm, "RegisterUserName", "User name", ContentType.Standard, Tuning.Profile.UserNameLimit, out var registerNameReason);
+        var registerMessage = MessageLine(registerForm, "RegisterMessage");
+        var registerGeneral = FormReason(registerForm, "RegisterReason", SignIn.RegisterButtonGap);
+        var registerButton = Look.Button(registerForm, "RegisterButton", "Register");
+        registerForm.Arrange();
+        var registerBack = Look.Button(register, "RegisterBack", "Back to login", Look.ButtonStyle.Quiet, size: SignIn.Link)
+            .Place(new Vector2(0.5f, 0f), SignIn.Link, new Vector2(0, SignIn.RegisterBackBottom));
 
         // ---- password reset ----------------------------------------------------------------------------
         var reset = Ui.Node(card, "ResetPanel");
-        y = -36f;
-        var resetEmail = Look.Input(reset, "ResetEmail", "E-mail", ContentType.Email, size: new Vector2(410, 76));
-        resetEmail.Place(top, new Vector2(410, 76), new Vector2(-115, y));
-        var resetButton = Look.Button(reset, "ResetButton", "Send code", Look.ButtonStyle.Secondary, size: new Vector2(214, 76))
-            .Place(top, new Vector2(214, 76), new Vector2(217, y));
-        y -= 86;
-        var resetMessage = Look.Message(reset, "ResetMessage", top, new Vector2(720, 44), new Vector2(0, y));
-        y -= 46;
-        var outboxNote = Look.Label(reset, "OutboxNote", "", Look.Caption, Look.Muted, TextAlign.TopCenter);
+        var resetForm = Form(reset, "ResetForm");
+        var request = Look.Row(resetForm, "Request", new Vector2(0.5f, 0.5f), Vector2.Zero, SignIn.RequestGap);
+        request.Padding = SignIn.RequestPadding;
+        var resetEmail = Look.Input(request, "ResetEmail", "E-mail", ContentType.Email, size: SignIn.ResetEmail);
+        var resetButton = Look.Button(request, "ResetButton", "Send code", Look.ButtonStyle.Secondary, size: SignIn.SendCode);
+        request.Arrange();
+        Gap(request, SignIn.RequestMessageGap);
+        var resetMessage = MessageLine(resetForm, "ResetMessage", SignIn.OutboxGap);
+
+        // The outbox's note and button keep their room while hidden, so the code's fields stay where they are.
+        var outbox = Ui.Node(resetForm, "Outbox");
+        outbox.Center(SignIn.Outbox);
+        var outboxNote = Look.Label(outbox, "OutboxNote", "", Look.Caption, Look.Muted, TextAlign.TopCenter);
         outboxNote.Wrap = true;
-        outboxNote.Place(top, new Vector2(680, 64), new Vector2(0, y));
-        y -= 66;
-        var openOutbox = Look.Button(reset, "OpenOutbox", "Open the folder", Look.ButtonStyle.Quiet, UiIcons.Mail, new Vector2(300, 56))
-            .Place(top, new Vector2(300, 56), new Vector2(0, y));
+        outboxNote.Place(new Vector2(0.5f, 1f), SignIn.OutboxNote);
+        var openOutbox = Look.Button(outbox, "OpenOutbox", "Open the folder", Look.ButtonStyle.Quiet, UiIcons.Mail, SignIn.OpenOutbox)
+            .Place(new Vector2(0.5f, 0f), SignIn.OpenOutbox);
         outboxNote.GameObject.SetActive(false);
         openOutbox.GameObject.SetActive(false);
-        y -= 70;
-        var resetCode = Field(reset, "ResetCode", "Code from the message", ContentType.Standard, 0, ref y, out _);
-        var resetPassword = Field(reset, "ResetNewPassword", "New password", ContentType.Password, 0, ref y, out _);
-        // Set new password ends above Back to login, which sits lower than on the other panels to leave it room.
-        var resetConfirm = Look.Button(reset, "ResetConfirmButton", "Set new password", size: new Vector2(420, 84))
-            .Place(top, new Vector2(420, 84), new Vector2(0, y + 20));
-        var resetBack = Look.Button(reset, "ResetBack", "Back to login", Look.ButtonStyle.Quiet, size: LinkSize)
-            .Place(new Vector2(0.5f, 0f), LinkSize, new Vector2(0, 20));
+        Gap(outbox, SignIn.CodeGap);
+        var resetCode = Field(resetForm, "ResetCode", "Code from the message", ContentType.Standard, 0, out _);
+        var resetPassword = Field(resetForm, "ResetNewPassword", "New password", ContentType.Password, 0, out var resetPasswordReason);
+        // Set new password rises into the (never filled) room under the new password, so that it ends above Back to
+        // login, which sits lower than on the other panels to leave it room.
+        Gap(resetPasswordReason, SignIn.ConfirmGap);
+        var resetConfirm = Look.Button(resetForm, "ResetConfirmButton", "Set new password", size: SignIn.Confirm);
+        resetForm.Arrange();
+        var resetBack = Look.Button(reset, "ResetBack", "Back to login", Look.ButtonStyle.Quiet, size: SignIn.Link)
+            .Place(new Vector2(0.5f, 0f), SignIn.Link, new Vector2(0, SignIn.ResetBackBottom));
 
         var screen = canvas.GameObject.AddComponent(new AuthUI
         {
@@ -418,18 +424,47 @@ public sealed class AuthUI : Component
         return screen;
     }
 
-    private const float TitleHeight = 100f;
-    private static readonly Vector2 CardSize = new(820, 696);
-    private static readonly Vector2 LinkSize = new(320, 60);
-
-    /// <summary>A form field at <paramref name="y"/> below the card's top with its reason line under it; moves <paramref name="y"/> on.</summary>
-    private static InputField Field(UiParent parent, string name, string placeholder, ContentType type, int limit, ref float y, out Text reason)
+    /// <summary>A form's column, hanging from the card's top middle: each control under the last, centred.</summary>
+    private static StackLayout Form(UiParent panel, string name)
     {
-        var top = new Vector2(0.5f, 1f);
-        var field = Look.Input(parent, name, placeholder, type, limit);
-        field.Place(top, new Vector2(640, 76), new Vector2(0, y));
-        reason = Look.Reason(parent, name + "Reason", 640, top, new Vector2(0, y - 78));
-        y -= 118;
+        var form = Look.Column(panel, name, new Vector2(0.5f, 1f), new Vector2(0, SignIn.FormTop), 0f);
+        form.Cross = LayoutAlign.Center;
+        form.Run = LayoutAlign.Start;
+        return form;
+    }
+
+    /// <summary>Room a form leaves after <paramref name="item"/> (negative: the next control reaches into it).</summary>
+    private static void Gap(Component item, float after)
+    {
+        if (item.GetComponent<LayoutGap>() is { } gap) gap.After = after;
+        else item.GameObject.AddComponent(new LayoutGap { After = after });
+    }
+
+    /// <summary>A form field with its reason line under it, then the room before the next field.</summary>
+    private static InputField Field(StackLayout form, string name, string placeholder, ContentType type, int limit, out Text reason)
+    {
+        var field = Look.Input(form, name, placeholder, type, limit, SignIn.Field);
+        Gap(field, SignIn.ReasonGap);
+        reason = Look.Reason(form, name + "Reason", SignIn.Field.X, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        Gap(reason, SignIn.FieldGap);
         return field;
+    }
+
+    /// <summary>The form's message on its well, in a line of the form's column.</summary>
+    private static Text MessageLine(StackLayout form, string name, float after = 0f)
+    {
+        var line = Ui.Node(form, name + "Line");
+        line.Center(SignIn.Message);
+        if (after != 0f) Gap(line, after);
+        return Look.Message(line, name, new Vector2(0.5f, 0.5f), SignIn.Message, Vector2.Zero);
+    }
+
+    /// <summary>The form's own reason (one not about a single field), centred, then the room before its button.</summary>
+    private static Text FormReason(StackLayout form, string name, float buttonGap)
+    {
+        var reason = Look.Reason(form, name, SignIn.Field.X, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        reason.Align = TextAlign.MiddleCenter;
+        Gap(reason, buttonGap);
+        return reason;
     }
 }

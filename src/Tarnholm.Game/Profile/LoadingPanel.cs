@@ -5,6 +5,7 @@ using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Scenes;
 using Tarnholm.Platform.Timing;
 using Tarnholm.Platform.UI;
+using Loading = Tarnholm.Game.Tuning.Layout.Loading;
 
 namespace Tarnholm.Game.Profile;
 
@@ -241,9 +242,11 @@ public sealed class LoadingPanel : Component
         }
     }
 
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
     private void BuildView()
     {
-        var canvas = Look.Canvas(World, "LoadingCanvas", sortOrder: 1000);
+        var canvas = Look.Canvas(World, "LoadingCanvas", sortOrder: Tuning.Layout.CanvasOrder.Loading);
         World.DontDestroyOnLoad(canvas.GameObject);
         var root = Ui.Node(canvas, "LoadingPanel");
         group = root.GameObject.AddComponent<CanvasGroup>();
@@ -254,22 +257,24 @@ public sealed class LoadingPanel : Component
         var title = Look.Label(root, "Title", "TARNHOLM", Look.Display, Look.GoldLight);
         title.Bold = true;
         title.Shadow = Look.TextShadow;
-        title.Place(new Vector2(0.5f, 0.5f), new Vector2(1400, 160), new Vector2(0, 120));
+        title.Place(Middle, Loading.Title, new Vector2(0, Loading.TitleRise));
         var crown = Ui.Image(root, "Crown", Look.Gold, UiIcons.Trophy);
         crown.RaycastTarget = false;
-        crown.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 250));
+        crown.Place(Middle, new Vector2(Loading.Crown, Loading.Crown), new Vector2(0, Loading.CrownRise));
 
-        bar = Look.Bar(root, "Bar", new Vector2(900, 34), Look.Gold, new Vector2(0.5f, 0.5f), new Vector2(0, -60));
+        bar = Look.Bar(root, "Bar", Loading.Bar, Look.Gold, Middle, new Vector2(0, Loading.BarRise));
         percent = Look.Label(root, "Percent", "0%", Look.Small, Look.Muted);
-        percent.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(0, -112));
+        percent.Place(Middle, Loading.Percent, new Vector2(0, Loading.PercentRise));
         hint = Look.Label(root, "Hint", "", Look.Body, Look.Ink);
-        hint.Place(new Vector2(0.5f, 0f), new Vector2(1500, 60), new Vector2(0, 120));
+        hint.Place(new Vector2(0.5f, 0f), Loading.Hint, new Vector2(0, Loading.HintBottom));
+
+        // A refused load says why where the bar was, with the way back under it.
         status = Look.Label(root, "Status", "", Look.Body, Look.Ink);
         status.Wrap = true;
-        status.Place(new Vector2(0.5f, 0.5f), new Vector2(1100, 120), new Vector2(0, -60));
+        status.Place(Middle, Loading.Status, new Vector2(0, Loading.BarRise));
         status.GameObject.SetActive(false);
         BackButton = Look.Button(root, "Back", "Back", Look.ButtonStyle.Quiet, size: Look.SmallButtonSize);
-        BackButton.Place(new Vector2(0.5f, 0.5f), Look.SmallButtonSize, new Vector2(0, -200));
+        BackButton.Place(Middle, Look.SmallButtonSize, new Vector2(0, Loading.BackRise));
         BackButton.AddListener(Back);
         BackButton.GameObject.SetActive(false);
         panel = root.GameObject;

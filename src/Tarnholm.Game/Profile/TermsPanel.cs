@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnholm.Game.Menu;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using Terms = Tarnholm.Game.Tuning.Layout.Gates.Terms;
 
 namespace Tarnholm.Game.Profile;
 
@@ -129,19 +130,21 @@ public sealed class TermsPanel : Component
 
     public static TermsPanel Build(UiParent parent)
     {
-        var panel = MenuPanel.Build(parent, "TermsPanel", new Vector2(1320, 780), "Terms of use");
+        var panel = MenuPanel.Build(parent, "TermsPanel", Terms.Card, "Terms of use");
         var card = panel.Card;
         var body = Look.Label(card, "Body", "", Look.Small, Look.Ink, TextAlign.TopLeft);
         body.Wrap = true;
-        body.Place(new Vector2(0.5f, 1f), new Vector2(1180, 470), new Vector2(0, -150));
+        body.Place(new Vector2(0.5f, 1f), Terms.Body, new Vector2(0, Terms.BodyTop));
         var pageLabel = Look.Label(card, "Page", "", Look.Caption, Look.Muted);
-        pageLabel.Place(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(0, 130));
-        var previous = Look.Button(card, "Previous", "Previous", Look.ButtonStyle.Quiet, UiIcons.Back, new Vector2(260, 72));
-        previous.Place(new Vector2(0f, 0f), new Vector2(260, 72), new Vector2(60, 40));
-        var next = Look.Button(card, "Next", "Next", Look.ButtonStyle.Secondary, size: new Vector2(260, 72));
-        next.Place(new Vector2(1f, 0f), new Vector2(260, 72), new Vector2(-60, 40));
-        var web = Look.Button(card, "Web", "Open on the web", Look.ButtonStyle.Quiet, UiIcons.Star, new Vector2(360, 72));
-        web.Place(new Vector2(0.5f, 0f), new Vector2(360, 72), new Vector2(0, 40));
+        pageLabel.Place(new Vector2(0.5f, 0f), Terms.PageCount, new Vector2(0, Terms.PageCountBottom));
+
+        // Previous and Next in the card's bottom corners, the web's link between them.
+        var previous = Look.Button(card, "Previous", "Previous", Look.ButtonStyle.Quiet, UiIcons.Back, Terms.PageButton);
+        previous.Place(new Vector2(0f, 0f), Terms.PageButton, Terms.ButtonCorner);
+        var next = Look.Button(card, "Next", "Next", Look.ButtonStyle.Secondary, size: Terms.PageButton);
+        next.Place(new Vector2(1f, 0f), Terms.PageButton, Terms.ButtonCorner with { X = -Terms.ButtonCorner.X });
+        var web = Look.Button(card, "Web", "Open on the web", Look.ButtonStyle.Quiet, UiIcons.Star, Terms.WebButton);
+        web.Place(new Vector2(0.5f, 0f), Terms.WebButton, new Vector2(0, Terms.ButtonCorner.Y));
         var terms = panel.GameObject.AddComponent(new TermsPanel { panel = panel, body = body, pageLabel = pageLabel, previous = previous, next = next, web = web });
         previous.AddListener(terms.PreviousPage);
         next.AddListener(terms.NextPage);

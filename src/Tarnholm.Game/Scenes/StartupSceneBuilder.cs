@@ -4,6 +4,7 @@ using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using Gates = Tarnholm.Game.Tuning.Layout.Gates;
 
 namespace Tarnholm.Game.Scenes;
 
@@ -34,7 +35,7 @@ public static class StartupSceneBuilder
         var title = Look.Label(canvas, "Title", "TARNHOLM", Look.Display, Look.GoldLight);
         title.Bold = true;
         title.Shadow = Look.TextShadow;
-        title.Place(new Vector2(0.5f, 0.5f), new Vector2(1400, 160), new Vector2(0, 60));
+        title.Place(new Vector2(0.5f, 0.5f), Tuning.Layout.Loading.Title, new Vector2(0, Tuning.Layout.Loading.StartupTitleRise));
         return managers;
     }
 
@@ -50,31 +51,31 @@ public static class StartupSceneBuilder
 
     public static void BuildGates(World world)
     {
-        var canvas = Look.Canvas(world, "GatesCanvas", sortOrder: 50);
+        var canvas = Look.Canvas(world, "GatesCanvas", sortOrder: Tuning.Layout.CanvasOrder.Gates);
         canvas.GameObject.AddComponent<PanelStack>();
 
-        var eulaPanel = MenuPanel.Build(canvas, "EulaPanel", new Vector2(1100, 720), "Welcome to Tarnholm", closeButton: false);
+        var eulaPanel = MenuPanel.Build(canvas, "EulaPanel", Gates.Welcome, "Welcome to Tarnholm", closeButton: false);
         eulaPanel.Dismissible = false;
         var terms = Look.Label(eulaPanel.Card, "Text",
             "Before your first battle, please read and accept the terms of use. They explain how the game keeps your " +
             "account and progress on this computer and what you may expect from us.",
             Look.Body, Look.Ink);
         terms.Wrap = true;
-        terms.Place(new Vector2(0.5f, 0.5f), new Vector2(940, 220), new Vector2(0, 60));
-        var read = Look.Button(eulaPanel.Card, "ReadTerms", "Read the terms", Look.ButtonStyle.Secondary, UiIcons.Star);
-        read.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(-230, 60));
-        var agree = Look.Button(eulaPanel.Card, "Agree", "Accept", Look.ButtonStyle.Primary, UiIcons.Check);
-        agree.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(230, 60));
+        terms.Place(new Vector2(0.5f, 0.5f), Gates.WelcomeText, new Vector2(0, Gates.WelcomeTextRise));
+        var welcomeAnswers = Look.Row(eulaPanel.Card, "Answers", new Vector2(0.5f, 0f), new Vector2(0, Gates.WelcomeButtonsBottom), Gates.ButtonGap);
+        var read = Look.Button(welcomeAnswers, "ReadTerms", "Read the terms", Look.ButtonStyle.Secondary, UiIcons.Star);
+        var agree = Look.Button(welcomeAnswers, "Agree", "Accept", Look.ButtonStyle.Primary, UiIcons.Check);
+        welcomeAnswers.Arrange();
 
-        var betaPanel = MenuPanel.Build(canvas, "OpenBetaPanel", new Vector2(1000, 560), "Early access");
+        var betaPanel = MenuPanel.Build(canvas, "OpenBetaPanel", Gates.EarlyAccess, "Early access");
         var beta = Look.Label(betaPanel.Card, "Text",
             "Tarnholm is in early access: battles, ranks, the shop, gift boxes and the inventory are all open, and " +
             "more arrives in coming updates. Your progress always carries over. Thank you for playing!",
             Look.Body, Look.Ink);
         beta.Wrap = true;
-        beta.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 200), new Vector2(0, 20));
+        beta.Place(new Vector2(0.5f, 0.5f), Gates.EarlyAccessText, new Vector2(0, Gates.NoticeTextRise));
         var go = Look.Button(betaPanel.Card, "Continue", "Let's play", Look.ButtonStyle.Primary, UiIcons.Play);
-        go.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 50));
+        go.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, Gates.EarlyAccessButtonBottom));
         go.AddListener(betaPanel.Close);
 
         var termsPanel = TermsPanel.Build(canvas);
@@ -83,14 +84,14 @@ public static class StartupSceneBuilder
         agree.AddListener(eula.Agree);
         read.AddListener(eula.ReadTerms);
 
-        var updatePanel = MenuPanel.Build(canvas, "UpdatePanel", new Vector2(900, 520), "Update available");
+        var updatePanel = MenuPanel.Build(canvas, "UpdatePanel", Gates.Update, "Update available");
         var update = Look.Label(updatePanel.Card, "Text", "A newer version of Tarnholm is out. Update to keep playing with the latest fixes.", Look.Body, Look.Ink);
         update.Wrap = true;
-        update.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 160), new Vector2(0, 20));
-        var later = Look.Button(updatePanel.Card, "Later", "Later", Look.ButtonStyle.Quiet, size: Look.SmallButtonSize);
-        later.Place(new Vector2(0.5f, 0f), Look.SmallButtonSize, new Vector2(-170, 44));
-        var updateButton = Look.Button(updatePanel.Card, "Update", "Update", Look.ButtonStyle.Primary, size: Look.SmallButtonSize);
-        updateButton.Place(new Vector2(0.5f, 0f), Look.SmallButtonSize, new Vector2(170, 44));
+        update.Place(new Vector2(0.5f, 0.5f), Gates.UpdateText, new Vector2(0, Gates.NoticeTextRise));
+        var updateAnswers = Look.Row(updatePanel.Card, "Answers", new Vector2(0.5f, 0f), new Vector2(0, Gates.UpdateButtonsBottom), Gates.ButtonGap);
+        var later = Look.Button(updateAnswers, "Later", "Later", Look.ButtonStyle.Quiet, size: Look.SmallButtonSize);
+        var updateButton = Look.Button(updateAnswers, "Update", "Update", Look.ButtonStyle.Primary, size: Look.SmallButtonSize);
+        updateAnswers.Arrange();
         var version = canvas.GameObject.AddComponent(new VersionController { updatePanel = updatePanel });
         updateButton.AddListener(version.UpdateButton);
         later.AddListener(updatePanel.Close);
@@ -103,11 +104,11 @@ public static class StartupSceneBuilder
     {
         var watcher = Ui.Node(parent, "InternetController");
         var banner = Ui.Image(watcher, "ErrorNetworkPanel", new Platform.Color(0.45f, 0.12f, 0.12f, 0.95f), "rounded");
-        banner.CornerRadius = 20f;
+        banner.CornerRadius = Gates.OfflineBannerRadius;
         banner.BorderColor = Look.DangerLight;
-        banner.BorderWidth = 2f;
+        banner.BorderWidth = Tuning.Layout.Widgets.Outline;
         banner.RaycastTarget = false;
-        banner.Place(new Vector2(0.5f, 1f), new Vector2(900, 64), new Vector2(0, -150));
+        banner.Place(new Vector2(0.5f, 1f), Gates.OfflineBanner, new Vector2(0, Gates.OfflineBannerTop));
         Look.Label(banner, "Text", "No internet connection. You can keep playing on this computer.", Look.Small, Look.Ink);
         banner.GameObject.SetActive(false);
         return watcher.GameObject.AddComponent<InternetController>();
