@@ -652,7 +652,7 @@ public static partial class Tuning
             public const float BoxGap = 20f;
             public static readonly Vector2 ControlsBox = new(720, 520);
             public static readonly Vector2 DisplayBox = new(760, 520);
-            public static readonly Vector2 BoardBox = new(520, 170);
+            public static readonly Vector2 BoardBox = new(520, 236);
 
             public static readonly Vector2 Heading = new(480, 44);
             public static readonly Vector2 HeadingAt = new(28, -16);

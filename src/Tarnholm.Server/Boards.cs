@@ -43,9 +43,9 @@ internal sealed class Boards(NpgsqlDataSource db, TimeProvider clock)
         app.MapPost("/v1/daily/ticket", async (HttpContext http, Boards boards, CancellationToken ct) =>
         {
             var user = await boards.RequireUserAsync(http, ct);
-            return await boards.DailyTicketAsync(user, ct) is { } ticket
+            return await boards.DailyTicketAsync(user, Endpoints.IdempotencyKey(http), ct) is { } ticket
                 ? Results.Json(ticket)
-                : Results.Json(new ErrorReply("daily", "DailyTaken", "Today's scored attempt was already made."), statusCode: StatusCodes.Status409Conflict);
+                : Results.Json(new ErrorReply("daily", "DailyTaken", "Today's scored attempt was already used."), statusCode: StatusCodes.Status409Conflict);
         });
 
         app.MapGet("/v1/daily/board", async (HttpContext http, Boards boards, CancellationToken ct) =>
@@ -181,14 +181,15 @@ internal sealed class Boards(NpgsqlDataSource db, TimeProvider clock)
         return await command.ExecuteScalarAsync(ct) as byte[];
     }
 
-    /// <summary>Today's challenge, whether the caller has taken its ticket, and the caller's verified attempt.</summary>
+    /// <summary>Today's challenge, whether the caller has taken its ticket (and its battle waits to be judged), and the caller's verified attempt.</summary>
     public async Task<JsonObject> TodayAsync(string user, CancellationToken ct)
     {
         var challenge = DailyChallenge.For(Today);
         var answer = Challenge(challenge);
         await using var command = db.CreateCommand(
             """
-            SELECT t.id, t.paid_by IS NOT NULL, d.won, d.seconds, d.white_health, d.submission_id
+            SELECT t.id, EXISTS (SELECT 1 FROM battle_submissions b WHERE b.ticket_id = t.id AND b.state = 'queued'),
+                   d.won, d.seconds, d.white_health, d.submission_id
             FROM battle_tickets t LEFT JOIN daily_results d ON d.day = t.day AND d.user_id = t.user_id
             WHERE t.user_id = @user AND t.day = @day AND t.mode = 'daily';
             """);
@@ -201,6 +202,8 @@ internal sealed class Boards(NpgsqlDataSource db, TimeProvider clock)
         {
             answer["ticketTaken"] = true;
             answer["ticket"] = reader.GetInt64(0);
+            // Its battle sent and not yet judged; taken and neither sent nor judged, the day's attempt is used all the same.
+            answer["checking"] = reader.GetBoolean(1);
             if (!reader.IsDBNull(2))
             {
                 answer["attempt"] = new JsonObject
@@ -225,19 +228,21 @@ internal sealed class Boards(NpgsqlDataSource db, TimeProvider clock)
     };
 
     /// <summary>
-    /// The day's ticket, handed once per player and UTC day: asked again, the same ticket while no attempt under it
-    /// was verified (a game that lost the answer on the way can still fight it), and none once one was.
+    /// The day's ticket, handed once per player and UTC day. Only the request that took it, sent again under its
+    /// idempotency key (its answer lost on the way), gets it again, and only while no attempt under it was verified;
+    /// any other request for the day gets none, whether the ticket's battle was fought, left or never came.
     /// </summary>
-    public async Task<JsonObject?> DailyTicketAsync(string user, CancellationToken ct)
+    public async Task<JsonObject?> DailyTicketAsync(string user, string? key, CancellationToken ct)
     {
         var challenge = DailyChallenge.For(Today);
         // A request that raced another for the same new ticket sees neither its own row nor the other's (made after
         // its snapshot): asked once more, it finds the other's.
         for (var attempt = 0; attempt < 2; attempt++)
         {
-            if (await TakeDailyTicketAsync(user, challenge, ct) is { } found)
+            if (await TakeDailyTicketAsync(user, challenge, key, ct) is { } found)
             {
-                return found.PaidBy is null ? DailyTicket(challenge, found.Id) : null;
+                var resent = found.Made || (key is not null && found.Key == key && found.PaidBy is null);
+                return resent ? DailyTicket(challenge, found.Id) : null;
             }
         }
 
@@ -252,18 +257,19 @@ internal sealed class Boards(NpgsqlDataSource db, TimeProvider clock)
         return answer;
     }
 
-    private async Task<(long Id, long? PaidBy)?> TakeDailyTicketAsync(string user, DailyChallenge challenge, CancellationToken ct)
+    private async Task<(long Id, long? PaidBy, string? Key, bool Made)?> TakeDailyTicketAsync(
+        string user, DailyChallenge challenge, string? key, CancellationToken ct)
     {
         await using var command = db.CreateCommand(
             """
             WITH made AS (
-                INSERT INTO battle_tickets (user_id, seed, rank, mode, modifier, day, issued_at)
-                VALUES (@user, @seed, @rank, 'daily', @modifier, @day, now())
+                INSERT INTO battle_tickets (user_id, seed, rank, mode, modifier, day, issued_at, request_key)
+                VALUES (@user, @seed, @rank, 'daily', @modifier, @day, now(), @key)
                 ON CONFLICT (user_id, day) WHERE mode = 'daily' DO NOTHING
-                RETURNING id, paid_by)
-            SELECT id, paid_by FROM made
+                RETURNING id, paid_by, request_key)
+            SELECT id, paid_by, request_key, true FROM made
             UNION ALL
-            SELECT id, paid_by FROM battle_tickets WHERE user_id = @user AND day = @day AND mode = 'daily'
+            SELECT id, paid_by, request_key, false FROM battle_tickets WHERE user_id = @user AND day = @day AND mode = 'daily'
             LIMIT 1;
             """);
         command.Parameters.AddWithValue("user", user);
@@ -271,13 +277,14 @@ internal sealed class Boards(NpgsqlDataSource db, TimeProvider clock)
         command.Parameters.AddWithValue("rank", challenge.Rank);
         command.Parameters.AddWithValue("modifier", challenge.Modifier);
         command.Parameters.AddWithValue("day", challenge.Day);
+        command.Parameters.AddWithValue("key", (object?)key ?? DBNull.Value);
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
         {
             return null;
         }
 
-        return (reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetInt64(1));
+        return (reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetBoolean(3));
     }
 
     /// <summary>A day's board: the verified attempts in which the black King fell, fastest first, and the caller's place.</summary>

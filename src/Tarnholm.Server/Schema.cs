@@ -154,6 +154,12 @@ internal static class Schema
         );
         CREATE INDEX daily_results_board ON daily_results (day, seconds, white_health DESC, verified_at, user_id) WHERE won;
         """),
+
+        // 10: the idempotency key a day's ticket was asked for under: only that request sent again gets the ticket
+        // again (its first answer lost on the way); any other request for the day is refused.
+        new("""
+        ALTER TABLE battle_tickets ADD COLUMN request_key text;
+        """),
     ];
 
     public static int LatestVersion => Migrations.Length;

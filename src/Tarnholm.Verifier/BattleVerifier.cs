@@ -151,8 +151,8 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
         }
     }
 
-    // The battle fought again to its recorded end: a difference from the file refuses it, and so does a battle no
-    // King's fall ended (a ranked battle is paid for its end; a player who leaves sends no replay).
+    // The battle fought again to its recorded end: a difference from the file refuses it, and so does a ranked battle
+    // no King's fall ended (a ranked battle is paid for its end; a player who leaves it sends no replay).
     private static (string? Reason, string? Outcome, BattleResult? Result) Refight(ReplayFile file, ReplayCheck check)
     {
         var line = check.PlayToEnd();
@@ -179,7 +179,13 @@ public sealed class BattleVerifier(NpgsqlDataSource db, TimeProvider? clock = nu
         };
         if (cp is null)
         {
-            return ("ended before a King fell", outcome, null);
+            // A day's scored attempt left before a King fell is sent as it stood: it counts as the day's attempt, lost.
+            if (file.Mode != BattleMode.Daily)
+            {
+                return ("ended before a King fell", outcome, null);
+            }
+
+            cp = 0;
         }
 
         var result = new BattleResult(line.Winner == "white", cp.Value, file.Mode == BattleMode.Practice ? BattleKind.Practice : BattleKind.Ranked, default)

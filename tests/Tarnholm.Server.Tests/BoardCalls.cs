@@ -34,6 +34,18 @@ internal sealed class BoardCalls(TestServer server) : IDisposable
         return JsonNode.Parse(text)!;
     }
 
+    /// <summary>Asks for the day's scored ticket under <paramref name="key"/> (none: a request without one).</summary>
+    public async Task<JsonNode> DailyTicketAsync(string token, string? key, HttpStatusCode expected = HttpStatusCode.OK)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, "v1/daily/ticket"));
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (key is not null) request.Headers.Add("Idempotency-Key", key);
+        var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(expected == response.StatusCode, $"daily ticket under {key}: {(int)response.StatusCode} {text}");
+        return JsonNode.Parse(text)!;
+    }
+
     public async Task SetNameAsync(string token, string name)
     {
         var body = new JsonObject { ["path"] = new JsonArray("users", await UserIdAsync(token), "userName"), ["value"] = name };

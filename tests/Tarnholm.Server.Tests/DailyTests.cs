@@ -62,11 +62,13 @@ public sealed class DailyTests(PostgresFixture postgres)
             ((string?)today["day"], (int)today["seed"]!, (int)today["rank"]!, (string?)today["modifier"], (bool)today["ticketTaken"]!));
         Assert.Equal(new BattleSetup(challenge.Seed, challenge.Rank, Modifier: DailyBattle.Modifier(challenge)), battle.Setup);
 
-        var ticket = await calls.JsonAsync(HttpMethod.Post, "v1/daily/ticket", player);
+        var ticket = await calls.DailyTicketAsync(player, "first-request");
         Assert.Equal(("daily", challenge.Seed, challenge.Modifier), ((string?)ticket["mode"], (int)ticket["seed"]!, (string?)ticket["modifier"]));
         var id = (long)ticket["id"]!;
-        // Asked again before an attempt was verified: the same ticket, not a second one.
-        Assert.Equal(id, (long)(await calls.JsonAsync(HttpMethod.Post, "v1/daily/ticket", player))["id"]!);
+        // The same request sent again (its answer lost) gets the same ticket; any other request for the day gets none.
+        Assert.Equal(id, (long)(await calls.DailyTicketAsync(player, "first-request"))["id"]!);
+        Assert.Equal("DailyTaken", (string?)(await calls.DailyTicketAsync(player, "second-request", HttpStatusCode.Conflict))["error"]);
+        Assert.Equal("DailyTaken", (string?)(await calls.DailyTicketAsync(player, null, HttpStatusCode.Conflict))["error"]);
 
         var fair = BoardCalls.Replay(battle, BattleMode.Daily);
         var other = BattleModifiers.All.First(m => m != BattleModifier.None && m != DailyBattle.Modifier(challenge));
@@ -129,6 +131,59 @@ public sealed class DailyTests(PostgresFixture postgres)
         clock.Advance(TimeSpan.FromDays(1));
         var tomorrow = await calls.JsonAsync(HttpMethod.Post, "v1/daily/ticket", player);
         Assert.Equal(DailyChallenge.For(day.AddDays(1)).Seed, (int)tomorrow["seed"]!);
+    }
+
+    [SkippableFact]
+    public async Task The_days_scored_attempt_is_used_once_its_ticket_is_handed_out_whether_its_battle_is_left_or_never_comes()
+    {
+        postgres.SkipUnlessAvailable();
+        var database = await postgres.CreateDatabaseAsync();
+        var day = new DateOnly(2027, 1, 5);
+        var clock = new FakeTimeProvider(new DateTimeOffset(day.ToDateTime(new TimeOnly(9, 0)), TimeSpan.Zero));
+        await using var server = await TestServer.StartAsync(database, services: s => s.AddSingleton<TimeProvider>(clock));
+        using var calls = new BoardCalls(server);
+        var challenge = DailyChallenge.For(day);
+        var (leaver, absent) = (await calls.SessionAsync(), await calls.SessionAsync());
+
+        // Left 40 seconds in, before either King fell: the battle is sent as it stood.
+        var id = (long)(await calls.DailyTicketAsync(leaver, "leaver"))["id"]!;
+        var left = new BattleSim(BattleRuleSet.Standard, DailyBattle.Setup(challenge), new BotWhite());
+        while (left.Time < 40) left.Tick();
+        Assert.True(left.Active);
+        left.Recording.Stop(left);
+        await using (var db = NpgsqlDataSource.Create(database))
+        {
+            await using var backdate = db.CreateCommand("UPDATE battle_tickets SET issued_at = issued_at - interval '1 hour';");
+            await backdate.ExecuteNonQueryAsync();
+        }
+
+        var sent = await calls.SubmitAsync(leaver, id, BoardCalls.Replay(left, BattleMode.Daily));
+        var waiting = await calls.JsonAsync(HttpMethod.Get, "v1/daily", leaver);
+        Assert.Equal((true, true), ((bool)waiting["ticketTaken"]!, (bool)waiting["checking"]!));
+        await BoardCalls.VerifyAllAsync(database);
+        var verdict = await calls.StateAsync(leaver, sent);
+        Assert.Equal(("verified", false, 0f), ((string?)verdict["state"], (bool)verdict["credit"]!["won"]!, (float)verdict["credit"]!["whiteKingHealth"]!));
+        var after = await calls.JsonAsync(HttpMethod.Get, "v1/daily", leaver);
+        Assert.Equal((false, false, sent), ((bool)after["checking"]!, (bool)after["attempt"]!["won"]!, (long)after["attempt"]!["battle"]!));
+        // Used: no new ticket, and not the first one again either; a loss is no place on the board.
+        await calls.DailyTicketAsync(leaver, "leaver-again", HttpStatusCode.Conflict);
+        await calls.DailyTicketAsync(leaver, "leaver", HttpStatusCode.Conflict);
+        Assert.Null((await calls.JsonAsync(HttpMethod.Get, "v1/daily/board", leaver))["me"]);
+
+        // A ticket whose battle never comes (the game quit mid-battle) is the day's attempt all the same.
+        await calls.DailyTicketAsync(absent, "absent");
+        await calls.DailyTicketAsync(absent, "absent-after-a-restart", HttpStatusCode.Conflict);
+        var never = await calls.JsonAsync(HttpMethod.Get, "v1/daily", absent);
+        Assert.Equal((true, false, true), ((bool)never["ticketTaken"]!, (bool)never["checking"]!, never["attempt"] is null));
+
+        // A ranked battle left before a King fell is still no battle to pay.
+        var ranked = await calls.RankedTicketAsync(absent);
+        var unfinished = new BattleSim(BattleRuleSet.Standard, new BattleSetup(ranked.Seed, ranked.Rank), new BotWhite());
+        while (unfinished.Time < 40) unfinished.Tick();
+        unfinished.Recording.Stop(unfinished);
+        var refused = await calls.SubmitAsync(absent, ranked.Id, BoardCalls.Replay(unfinished, BattleMode.Ranked));
+        await BoardCalls.VerifyAllAsync(database);
+        Assert.Equal(("refused", "ended before a King fell"), ((string?)(await calls.StateAsync(absent, refused))["state"], (string?)(await calls.StateAsync(absent, refused))["reason"]));
     }
 
     [SkippableFact]

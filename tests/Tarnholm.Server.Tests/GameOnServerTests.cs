@@ -24,7 +24,7 @@ namespace Tarnholm.Server.Tests;
 /// record only as actions, the record in memory becomes the server's answer, and the clock follows the server's.
 /// </summary>
 [Collection(PostgresCollection.Name)]
-public sealed class GameOnServerTests(PostgresFixture postgres) : IDisposable
+public sealed partial class GameOnServerTests(PostgresFixture postgres) : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tarnholm-tests", "game-on-server-" + Guid.NewGuid().ToString("N"));
 

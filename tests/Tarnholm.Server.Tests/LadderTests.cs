@@ -162,20 +162,22 @@ public sealed class LadderTests(PostgresFixture postgres)
             Assert.Null(await boards.ReplayAsync(paid + 1000));
 
             var today = JsonNode.Parse(await boards.DailyAsync())!;
-            var first = JsonNode.Parse((await boards.TakeDailyTicketAsync())!)!;
+            var first = JsonNode.Parse((await boards.TakeDailyTicketAsync("ladder-test-ticket"))!)!;
             Assert.Equal(((int)today["seed"]!, "daily"), ((int)first["seed"]!, (string?)first["mode"]));
-            Assert.Equal((long)first["id"]!, (long)JsonNode.Parse((await boards.TakeDailyTicketAsync())!)!["id"]!);
+            // The request sent again (its answer lost) gets its ticket again; any other request for the day gets none.
+            Assert.Equal((long)first["id"]!, (long)JsonNode.Parse((await boards.TakeDailyTicketAsync("ladder-test-ticket"))!)!["id"]!);
+            Assert.Null(await boards.TakeDailyTicketAsync("another-request"));
             Assert.Empty(Game.Menu.Boards.BoardLines.Daily(await boards.DailyBoardAsync((string)today["day"]!, 0, 100))!);
             await Assert.ThrowsAsync<ArgumentException>(() => boards.DailyBoardAsync("3 Jan", 0, 100));
 
-            // Once the day's attempt is verified, no second ticket.
+            // Once the day's attempt is verified, not even the first request gets it again.
             await using (var db = NpgsqlDataSource.Create(database))
             {
                 await using var used = db.CreateCommand("UPDATE battle_tickets SET paid_by = 1 WHERE mode = 'daily';");
                 await used.ExecuteNonQueryAsync();
             }
 
-            Assert.Null(await boards.TakeDailyTicketAsync());
+            Assert.Null(await boards.TakeDailyTicketAsync("ladder-test-ticket"));
             await server.StopAsync();
             var down = await Assert.ThrowsAsync<Contract.DatabaseException>(() => boards.LadderAsync(0, 100));
             Assert.Equal(Contract.DatabaseError.Unavailable, down.Error);

@@ -75,6 +75,7 @@ public sealed class BattleStats
 
     public SideStats For(PieceColor side) => side == PieceColor.white ? White : Black;
 
+    private BattleSim? battle;
     private BattleTally? tally;
 
     /// <summary>Every piece created, the starting Kings included.</summary>
@@ -85,22 +86,23 @@ public sealed class BattleStats
 
     public int Promotions => tally?.Promotions ?? 0;
 
-    /// <summary>Reads the figures the battle counts from its tally.</summary>
-    internal void Follow(BattleTally battle)
+    /// <summary>Reads the figures the battle counts from its tally, and the battle's clock.</summary>
+    internal void Follow(BattleSim fought)
     {
-        tally = battle;
-        White.Follow(battle.White);
-        Black.Follow(battle.Black);
+        battle = fought;
+        tally = fought.Stats;
+        White.Follow(tally.White);
+        Black.Follow(tally.Black);
     }
 
     /// <summary>World time at which the battle scene was built.</summary>
     public double StartTime { get; }
 
     /// <summary>Seconds of battle so far, or in all once it is over.</summary>
-    public double Duration => (endTime ?? world.Time) - StartTime;
+    public double Duration => endTime ?? Elapsed;
 
-    /// <summary>Battle seconds now (the clock of the HUD).</summary>
-    public double Elapsed => world.Time - StartTime;
+    /// <summary>Battle seconds now (the clock of the HUD): the battle's own clock, the world's before it has begun.</summary>
+    public double Elapsed => battle?.Time ?? world.Time - StartTime;
 
     public bool Over => End is not null;
 
@@ -262,7 +264,7 @@ public sealed class BattleStats
         if (Over) return;
         var struckAt = LastStrikeSeconds(fallen);
         var kind = fallen == PieceColor.white ? whiteKingStrikerKind : blackKingStrikerKind;
-        endTime = world.Time;
+        endTime = Elapsed;
         // The King falls a frame after the strike that kills it: the story says when it fell, the moment the
         // battle's length ends, so both read the same second.
         End = struckAt >= 0

@@ -27,12 +27,33 @@ public sealed class EGA_Laser : Component, IUpdatable
     public Vector2 MainTextureSpeed = Tuning.Effects.BeamMainScroll;
     public Vector2 NoiseTextureSpeed = Tuning.Effects.BeamNoiseScroll;
 
+    // What this frame's Update found, for a beam that went out before it but is told so only after it.
+    private long laidOutAt = -1;
+    private Vector2 mainBefore;
+    private Vector2 noiseBefore;
+    private Vector4 lengthBefore;
+
     protected override void Start()
     {
         Laser = GetComponent<LineRenderer>();
         Effects = Collect(GameObject);
         Hit = HitEffect is null ? [] : Collect(HitEffect);
+        // A beam fires sooner or later: its particles are made now rather than at its first strike.
+        for (var i = 0; i < Effects.Length; i++) Effects[i].Reserve();
         DisablePrepare();
+    }
+
+    /// <summary>Off, and standing as a new beam would (for a piece object shown again).</summary>
+    public void ResetBeam()
+    {
+        DisablePrepare();
+        LaserSaver = false;
+        laidOutAt = -1;
+        Length = new Vector4(1f, 1f, 1f, 1f);
+        if (Laser is null) return;
+        Laser.TextureOffset = Vector2.Zero;
+        Laser.NoiseOffset = Vector2.Zero;
+        for (var i = 0; i < Effects.Length; i++) Effects[i].Clear();
     }
 
     private static ParticleEmitter[] Collect(GameObject root)
@@ -62,6 +83,21 @@ public sealed class EGA_Laser : Component, IUpdatable
         }
     }
 
+    /// <summary>
+    /// Goes out as of before this frame's Update (the battle ended the beam then, and says so after it): the
+    /// step that Update gave it is taken back, so its textures stand where the last frame left them.
+    /// </summary>
+    public void DisableBeforeThisFrame()
+    {
+        DisablePrepare();
+        if (laidOutAt != World.FrameCount || Laser is null) return;
+        Laser.TextureOffset = mainBefore;
+        Laser.NoiseOffset = noiseBefore;
+        Length = lengthBefore;
+        Laser.StartPoint = Transform.Position;
+        Laser.EndPoint = Transform.Position;
+    }
+
     public void Update()
     {
         var own = Transform.Position;
@@ -74,6 +110,10 @@ public sealed class EGA_Laser : Component, IUpdatable
         Laser.TextureScale = new Vector2(Length.X, Length.Y);
         Laser.NoiseScale = new Vector2(Length.Z, Length.W);
         if (UpdateSaver) return;
+        laidOutAt = World.FrameCount;
+        mainBefore = Laser.TextureOffset;
+        noiseBefore = Laser.NoiseOffset;
+        lengthBefore = Length;
         var dt = World.DeltaTime;
         Laser.TextureOffset = Wrap(Laser.TextureOffset + MainTextureSpeed * dt);
         Laser.NoiseOffset = Wrap(Laser.NoiseOffset + NoiseTextureSpeed * dt);

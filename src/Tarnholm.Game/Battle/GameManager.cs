@@ -44,6 +44,7 @@ public sealed class GameManager : Component, ILateUpdatable
     private readonly List<Piece?> views = new(64);
     private readonly List<PieceState> gliding = new(8);
     private BattleStats? stats;
+    private PieceViewPool? pool;
     private int strikingSerial = -1;
     // Fighting on with nothing shown (a replay's seek): the tally, the pieces' objects and the listeners to the
     // tally keep up; sounds, clips, beams, bars and pop-ups wait for the state shown once it is over.
@@ -94,12 +95,14 @@ public sealed class GameManager : Component, ILateUpdatable
         battle.Happened += onHappened;
         // The Kings came with the battle, before anyone listened.
         stats = World.TryGet<BattleStats>();
-        stats?.Follow(battle.Stats);
+        stats?.Follow(battle);
         whiteKing = (King)Show(battle.WhiteKing);
         stats?.PieceCreated(whiteKing);
         blackKing = (King)Show(battle.BlackKing);
         stats?.PieceCreated(blackKing);
         whiteKing.Face(blackKing.Transform.Position);
+        pool = new PieceViewPool(World, Transform);
+        pool.Fill();
     }
 
     protected override void Start()
@@ -279,7 +282,8 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (shown) ViewOf(e.Piece)?.ShowStrike((StrikeKind)e.Value, e.Other);
                 break;
             case BattleEventKind.StrikeEnded:
-                if (shown) ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value);
+                // A strike the battle ends before the frame's Update ends it as of then, not after that Update's step.
+                if (shown) ViewOf(e.Piece!)?.EndStrike((StrikeKind)e.Value, before: World.Phase == FramePhase.Late && e.Phase < TickPhase.Update);
                 break;
             case BattleEventKind.Hit:
                 Struck(e);
@@ -308,7 +312,7 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (ViewOf(e.Piece!) is { } gone)
                 {
                     views[e.Piece!.Serial] = null;
-                    Destroy(gone.GameObject);
+                    pool!.Give(gone);
                 }
                 break;
             case BattleEventKind.IncomeDoubled:
@@ -345,7 +349,7 @@ public sealed class GameManager : Component, ILateUpdatable
     private Piece Show(PieceState p)
     {
         var facing = p.Color == PieceColor.white ? blackKing : whiteKing;
-        var view = PiecePlacement.Place(World, PieceTemplates.For(p.Kind, p.Color), Cell(p.Cell), facing);
+        var view = pool is { } kept ? kept.Take(p.Kind, p.Color, Cell(p.Cell), facing) : PiecePlacement.Place(World, PieceTemplates.For(p.Kind, p.Color), Cell(p.Cell), facing);
         view.State = p;
         while (views.Count <= p.Serial) views.Add(null);
         views[p.Serial] = view;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tarnholm.Game.Battle.Progression;
+using Tarnholm.Game.Menu.Boards;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Timing;
@@ -131,11 +132,13 @@ public sealed class GameUI : Component
     // A battle the server pays once it has fought it again shows "Checking the battle…" until the verdict comes.
     private bool AwaitCheck(Outcome outcome, ResultPanelView panel)
     {
-        if (!BattleResults.AwaitsCheck(World)) return false;
+        var daily = Daily.DailyPlay.AwaitsCheck(World);
+        if (!daily && !BattleResults.AwaitsCheck(World)) return false;
         var db = DatabaseManager.instance;
         ShowResult(outcome, 0, ResultPanelView.CheckingLine);
         checkingPanel = panel;
-        panel.PlayChecking(RankRules.Compute(db.RankNumber, db.Cp, 0));
+        if (daily) panel.PlayDailyChecking(RankRules.Compute(db.RankNumber, db.Cp, 0));
+        else panel.PlayChecking(RankRules.Compute(db.RankNumber, db.Cp, 0));
         if (Check is { } early) Checked(early);
         else StartCoroutine(WhileChecking());
         return true;
@@ -148,6 +151,12 @@ public sealed class GameUI : Component
         Check = check;
         // The verdict may come before the panel (a battle judged at once); the panel then shows it as it opens.
         if (checkingPanel is not { IsChecking: true } panel) return;
+        if (panel.IsDaily)
+        {
+            DailyChecked(panel, check);
+            return;
+        }
+
         switch (check.State)
         {
             case BattleCheckState.Paid:
@@ -162,7 +171,35 @@ public sealed class GameUI : Component
                 panel.ShowRefused(BattleCheck.Words(check.Reason));
                 break;
             default:
-                panel.ShowCheckNote(DatabaseManager.instance.ServerUnreachable ? ResultPanelView.KeptNote : ResultPanelView.StillCheckingNote);
+                panel.ShowWaitNote(DatabaseManager.instance.ServerUnreachable);
+                break;
+        }
+    }
+
+    // The day's scored attempt pays nothing: the verdict is when the black King fell and, for a win, the day's place.
+    private void DailyChecked(ResultPanelView panel, BattleCheck check)
+    {
+        switch (check.State)
+        {
+            case BattleCheckState.Paid when check.Daily is { } verdict:
+                ShowResult(Result, 0, verdict.Won ? BattleTopBar.Clock(verdict.Seconds) : ResultPanelView.DailyLostLine);
+                panel.ShowDailyVerdict(verdict);
+                if (verdict.Won && DatabaseManager.instance.Boards is { } boards)
+                {
+                    // The board gives the place; without an answer the verdict stands without one.
+                    this.Then(() => boards.DailyBoardAsync(verdict.Day, 0, 1), answer =>
+                    {
+                        if (answer.IsCompletedSuccessfully && BoardLines.Place(answer.CompletedResult()) is { } place)
+                            panel.ShowDailyPlace(place.Place, place.Total);
+                    });
+                }
+                break;
+            case BattleCheckState.Refused:
+                ShowResult(Result, 0, ResultPanelView.NotCountedLine);
+                panel.ShowDailyRefused(BattleCheck.DailyWords(check.Reason));
+                break;
+            default:
+                panel.ShowWaitNote(DatabaseManager.instance.ServerUnreachable);
                 break;
         }
     }
@@ -185,8 +222,8 @@ public sealed class GameUI : Component
         var waited = 0f;
         while (checkingPanel is { IsChecking: true } panel)
         {
-            if (db.ServerUnreachable && db.BattlesKept > 0) panel.ShowCheckNote(ResultPanelView.KeptNote);
-            else if (waited >= Tuning.Results.CheckPatienceSeconds) panel.ShowCheckNote(ResultPanelView.StillCheckingNote);
+            if (db.ServerUnreachable && db.BattlesKept > 0) panel.ShowWaitNote(unreachable: true);
+            else if (waited >= Tuning.Results.CheckPatienceSeconds) panel.ShowWaitNote(unreachable: false);
             yield return CheckWait;
             waited += Tuning.Results.CheckPollSeconds;
         }

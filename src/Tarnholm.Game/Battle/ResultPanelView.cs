@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnholm.Game.Battle.Progression;
 using Tarnholm.Game.Menu;
+using Tarnholm.Game.Profile;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
@@ -264,6 +265,12 @@ public abstract class ResultPanelView : Component
     /// </summary>
     public Sequence PlayChecking(RankChange current) => Play(0, current, checking: true);
 
+    /// <summary>
+    /// Shows the panel for the day's scored attempt while the server fights it again: "Checking the battle…", then
+    /// <see cref="ShowDailyVerdict"/> or <see cref="ShowDailyRefused"/>.
+    /// </summary>
+    public Sequence PlayDailyChecking(RankChange current) => Play(0, current, checking: true);
+
     /// <summary>The server paid the battle: its CP counted up, the rank moved and the gold and XP it credited.</summary>
     public void ShowPaid(int cp, RankChange change, int gold, int xp)
     {
@@ -308,9 +315,78 @@ public abstract class ResultPanelView : Component
     public void ShowCheckNote(string note)
     {
         if (!IsChecking) return;
+        // A daily attempt's notes take the place of its own note, which stands where the check note would.
+        if (IsDaily)
+        {
+            PracticeNote!.Value = note;
+            return;
+        }
+
         CheckNote!.Value = note;
         CheckNote.GameObject.SetActive(true);
     }
+
+    /// <summary>While the verdict is awaited longer than usual: kept for a server out of reach, or still being checked.</summary>
+    public void ShowWaitNote(bool unreachable) =>
+        ShowCheckNote(IsDaily ? (unreachable ? DailyKeptNote : DailyStillCheckingNote) : (unreachable ? KeptNote : StillCheckingNote));
+
+    public const string DailyCheckingNote = "Today's scored attempt: the server fights it again before it goes on the day's board. Nothing is won or lost.";
+    public const string DailyKeptNote = "No answer from the server yet. The attempt is kept and sent when the server answers; the daily panel shows its result then.";
+    public const string DailyStillCheckingNote = "The server is still checking the attempt. The daily panel shows its result once it is checked.";
+
+    /// <summary>What stands in for the time of the fall when the server did not count the day's attempt.</summary>
+    public const string NotCountedLine = "Not counted";
+
+    public const string DailyLostLine = "Lost";
+
+    private const string DailyAgain = " Restart plays the challenge again as practice.";
+
+    private DailyVerdict? dailyVerdict;
+
+    /// <summary>
+    /// The server checked the day's scored attempt: when the black King fell (or that it was lost), and the day's
+    /// place once <see cref="ShowDailyPlace"/> brings it.
+    /// </summary>
+    public void ShowDailyVerdict(DailyVerdict verdict)
+    {
+        ArgumentNullException.ThrowIfNull(verdict);
+        if (!IsChecking || !IsDaily) return;
+        IsChecking = false;
+        dailyVerdict = verdict;
+        CpText!.Value = verdict.Won ? BattleTopBar.Clock(verdict.Seconds) : DailyLostLine;
+        CpText.FontSize = DailyVerdictFontSize;
+        PracticeNote!.Value = DailyVerdictText(verdict, null);
+    }
+
+    /// <summary>The checked attempt's place on the day's board, of <paramref name="total"/> won attempts.</summary>
+    public void ShowDailyPlace(long place, long total)
+    {
+        if (dailyVerdict is not { Won: true } verdict) return;
+        PracticeNote!.Value = DailyVerdictText(verdict, (place, total));
+    }
+
+    /// <summary>What the result says of a checked daily attempt, with its place on the day's board when known.</summary>
+    public static string DailyVerdictText(DailyVerdict verdict, (long Place, long Total)? place)
+    {
+        ArgumentNullException.ThrowIfNull(verdict);
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (!verdict.Won) return "Checked by the server: today's scored attempt is lost and has no place on the day's board." + DailyAgain;
+        var text = "Checked by the server: the black King fell after " + BattleTopBar.Clock(verdict.Seconds) + ", your King's health "
+            + ((int)MathF.Ceiling(verdict.Health)).ToString("N0", c) + ".";
+        if (place is { } p) text += string.Create(c, $" Place {p.Place:N0} of {p.Total:N0} on today's board.");
+        return text + DailyAgain;
+    }
+
+    /// <summary>The server did not count the day's scored attempt: "Not counted" and why, in the player's words.</summary>
+    public void ShowDailyRefused(string why)
+    {
+        if (!IsChecking || !IsDaily) return;
+        IsChecking = false;
+        CpText!.Value = NotCountedLine;
+        PracticeNote!.Value = why + DailyAgain;
+    }
+
+    private const float DailyVerdictFontSize = 72f;
 
     /// <summary>The reward lines as the server credited them.</summary>
     protected abstract void ShowRewards(int gold, int xp);
@@ -337,9 +413,11 @@ public abstract class ResultPanelView : Component
             IsPractice = Practice.IsOn(World);
             IsDaily = Daily.DailyPlay.IsOn(World);
             IsTraining = !IsPractice && !IsDaily;
-            text.Value = IsPractice ? PracticeLine : IsDaily ? DailyLine : TrainingLine(World.Require<Replay.BattleSession>(this).TrainingLevel);
+            // Only the day's scored attempt waits for the server's verdict; the practices and training have none.
+            IsChecking = checking && IsDaily;
+            text.Value = IsPractice ? PracticeLine : IsChecking ? CheckingLine : IsDaily ? DailyLine : TrainingLine(World.Require<Replay.BattleSession>(this).TrainingLevel);
             text.FontSize = IsPractice ? 72f : 60f;
-            PracticeNote!.Value = IsPractice ? PracticeNoteText : IsDaily ? DailyNote(World) : TrainingNoteText;
+            PracticeNote!.Value = IsPractice ? PracticeNoteText : IsChecking ? DailyCheckingNote : IsDaily ? DailyNote(World) : TrainingNoteText;
             rank.GameObject.SetActive(false);
             Rewards!.GameObject.SetActive(false);
             PracticeNote!.GameObject.SetActive(true);

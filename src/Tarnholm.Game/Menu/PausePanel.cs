@@ -58,6 +58,7 @@ public sealed class PausePanel : Component, IUpdatable
             // The practice costs nothing to leave; the question stays, so a slip of the mouse is still caught.
             if (Practice.IsOn(World)) settings.confirm.Ask("Leave the practice?", PracticeLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
             else if (Training.IsOn(World)) settings.confirm.Ask("Leave the training?", TrainingLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
+            else if (Battle.Daily.DailyPlay.IsScored(World)) settings.confirm.Ask("Leave the scored attempt?", DailyScoredLeaveText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
             else if (Battle.Daily.DailyPlay.IsOn(World)) settings.confirm.Ask("Leave the daily challenge?", DailyLeaveText, "Leave", Look.ButtonStyle.Primary, LeaveConfirmed);
             else settings.confirm.Ask("Leave the battle?", LeaveCostText, "Leave", Look.ButtonStyle.Danger, LeaveConfirmed);
             return;
@@ -74,6 +75,8 @@ public sealed class PausePanel : Component, IUpdatable
 
     public const string DailyLeaveText = "Nothing is won or lost in the daily challenge. A battle left is not sent for the day's board.";
 
+    public const string DailyScoredLeaveText = "This is today's one scored attempt. Leaving sends it to the server as it stands and it counts as lost; there is no other scored attempt today. Nothing is paid either way.";
+
     public const string TrainingLeaveText = "Nothing is won or lost in a training battle. You can start another from the menu's Training button.";
 
     /// <summary>Goes back to the menu; the battle screen charges what leaving a running battle costs as it is torn down.</summary>
@@ -81,6 +84,8 @@ public sealed class PausePanel : Component, IUpdatable
     {
         if (!Require<LoadingPanel>().LoadScene(Tuning.Menu.MenuScene, LoadingPanel.WayNone)) return;
         leaveButton.Interactable = false;
+        // The day's scored attempt is used either way: left, it goes to the server as it stands.
+        if (Manager is { gameActive: true }) Battle.Daily.DailyPlay.Left(World);
 
         // The load runs on frames, not game time; the clock starts again for whatever comes next.
         World.TimeScale = 1f;

@@ -40,6 +40,9 @@ public sealed record BattleCheck(BattleCheckState State, string? Reason, bool Wo
 {
     public JsonObject? Record { get; init; }
 
+    /// <summary>A verified daily attempt as the server recorded it for its day (it pays nothing); null for a ranked battle.</summary>
+    public DailyVerdict? Daily { get; init; }
+
     public DateTime? Time { get; init; }
 
     public static BattleCheck Waiting { get; } = new(BattleCheckState.Waiting, null, false, default, 0, 0, false);
@@ -63,6 +66,13 @@ public sealed record BattleCheck(BattleCheckState State, string? Reason, bool Wo
         {
             case "refused":
                 return new BattleCheck(BattleCheckState.Refused, (string?)root!["reason"] ?? "", false, default, 0, 0, false) { Record = record, Time = time };
+            case "verified" when root!["credit"] is JsonObject { } day && day["daily"] is JsonValue dv && dv.TryGetValue(out string? dayText):
+                return new BattleCheck(BattleCheckState.Paid, null, Bool(day, "won"), default, 0, 0, false)
+                {
+                    Record = record,
+                    Time = time,
+                    Daily = new DailyVerdict(dayText, Bool(day, "won"), Double(day, "seconds"), (float)Double(day, "whiteKingHealth")),
+                };
             case "verified" when root!["credit"] is JsonObject credit:
                 var won = Bool(credit, "won");
                 var step = Enum.TryParse<RankStep>((string?)credit["step"], ignoreCase: true, out var s) ? s : RankStep.Stay;
@@ -99,7 +109,33 @@ public sealed record BattleCheck(BattleCheckState State, string? Reason, bool Wo
         _ => "The server could not check this battle, so it pays nothing.",
     };
 
+    /// <summary>What a refusal of the day's scored attempt means, in the player's words.</summary>
+    public static string DailyWords(string? reason) => reason switch
+    {
+        null or "" => "The server did not count this attempt.",
+        _ when reason.StartsWith("differs from its battle", StringComparison.Ordinal) =>
+            "The server fought this attempt again and it came out differently, so it does not count.",
+        _ when reason.StartsWith("sent before", StringComparison.Ordinal) || reason.StartsWith("ticket already used", StringComparison.Ordinal)
+            || reason.StartsWith("the day's scored attempt", StringComparison.Ordinal) =>
+            "Today's scored attempt was already counted; a day has only one.",
+        _ when reason.StartsWith("sent ", StringComparison.Ordinal) =>
+            "This attempt reached the server sooner than it could have been fought under today's ticket, so it does not count.",
+        _ when reason.StartsWith("not a ticket", StringComparison.Ordinal) || reason.StartsWith("names no ticket", StringComparison.Ordinal) =>
+            "The server no longer knows this attempt, so it does not count.",
+        _ when reason.StartsWith("seed ", StringComparison.Ordinal) || reason.StartsWith("rank ", StringComparison.Ordinal)
+            || reason.StartsWith("mode ", StringComparison.Ordinal) || reason.StartsWith("modifier ", StringComparison.Ordinal) =>
+            "This is not today's challenge as the server handed it out, so it does not count.",
+        _ when reason.StartsWith("malformed", StringComparison.Ordinal) => "The attempt's recording arrived damaged, so it does not count.",
+        _ when reason.StartsWith("not taken", StringComparison.Ordinal) => "The server did not take this attempt, so it does not count.",
+        _ => "The server could not check this attempt, so it does not count.",
+    };
+
+    private static double Double(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue(out double d) ? d : 0;
+
     private static int Int(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue(out int i) ? i : 0;
 
     private static bool Bool(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue(out bool b) && b;
 }
+
+/// <summary>The server's record of a day's scored attempt: its day (yyyy-MM-dd), won or lost, when the black King fell and the white King's health.</summary>
+public sealed record DailyVerdict(string Day, bool Won, double Seconds, float Health);

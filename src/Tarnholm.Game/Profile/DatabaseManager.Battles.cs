@@ -16,6 +16,18 @@ public sealed partial class DatabaseManager
     // apply (its answer lost on the way) hands back the same ticket instead of spending energy again.
     private string? unansweredStart;
     private IBattleChecks? subscribed;
+    // The key of a request for the day's scored ticket whose answer never came: asked again, it goes under the same
+    // key, so the server hands back the ticket it may have made instead of refusing a second request for the day.
+    private string? unansweredDailyTicket;
+
+    /// <summary>The key the day's scored ticket is asked for under: the same again until the server has answered it.</summary>
+    public string DailyTicketKey => unansweredDailyTicket ??= Guid.NewGuid().ToString("N");
+
+    /// <summary>Whether a request for the day's ticket went unanswered (its ticket may exist, and only it can fetch it).</summary>
+    public bool DailyTicketUnanswered => unansweredDailyTicket is not null;
+
+    /// <summary>The server answered the request for the day's ticket (with a ticket or a refusal): the next request is a new one.</summary>
+    public void DailyTicketAnswered() => unansweredDailyTicket = null;
     private MainThreadContext? verdictThread;
 
     /// <summary>The server's verdicts on battles, on the game thread: the ones this run waited for and the ones kept from an earlier run.</summary>

@@ -31,9 +31,10 @@ public sealed partial class HttpCloudClient : IBattleBoards
         return BoardAsync(HttpMethod.Get, path, null, cancellationToken);
     }
 
-    public async Task<string?> TakeDailyTicketAsync(CancellationToken cancellationToken = default)
+    public async Task<string?> TakeDailyTicketAsync(string idempotencyKey, CancellationToken cancellationToken = default)
     {
-        var reply = await BoardReplyAsync(HttpMethod.Post, "v1/daily/ticket", null, cancellationToken).ConfigureAwait(false);
+        ArgumentException.ThrowIfNullOrEmpty(idempotencyKey);
+        var reply = await BoardReplyAsync(HttpMethod.Post, "v1/daily/ticket", null, cancellationToken, idempotencyKey).ConfigureAwait(false);
         return reply.Status == HttpStatusCode.Conflict ? null : Checked(reply);
     }
 
@@ -49,7 +50,7 @@ public sealed partial class HttpCloudClient : IBattleBoards
 
     private static string Checked(RawReply reply) => reply.Status == HttpStatusCode.OK ? reply.Body : throw ErrorOf(reply, database: true);
 
-    private async Task<RawReply> BoardReplyAsync(HttpMethod method, string path, string? body, CancellationToken ct)
+    private async Task<RawReply> BoardReplyAsync(HttpMethod method, string path, string? body, CancellationToken ct, string? idempotencyKey = null)
     {
         string? bearer;
         lock (gate)
@@ -64,7 +65,7 @@ public sealed partial class HttpCloudClient : IBattleBoards
 
         try
         {
-            return await SendAsync(method, path, body, bearer, null, ct).ConfigureAwait(false);
+            return await SendAsync(method, path, body, bearer, idempotencyKey, ct).ConfigureAwait(false);
         }
         catch (ServerUnreachableException ex)
         {

@@ -13,14 +13,18 @@ public interface IBattleBoards
     /// <summary>The caller's place with the five above and below: {"total","place","entries"}.</summary>
     Task<string> LadderAroundMeAsync(CancellationToken cancellationToken = default);
 
-    /// <summary>Today's challenge: {"day","seed","rank","modifier","ticketTaken","attempt"}.</summary>
+    /// <summary>Today's challenge: {"day","seed","rank","modifier","ticketTaken","checking","attempt"}.</summary>
     Task<string> DailyAsync(CancellationToken cancellationToken = default);
 
     /// <summary>A day's board (yyyy-MM-dd): {"day","total","offset","entries":[{"place","name","seconds","whiteKingHealth","battle","you"}],"me"}.</summary>
     Task<string> DailyBoardAsync(string day, int offset, int limit, CancellationToken cancellationToken = default);
 
-    /// <summary>The day's scored ticket {"id","seed","rank","modifier","day","mode"}, or null when today's attempt was already made.</summary>
-    Task<string?> TakeDailyTicketAsync(CancellationToken cancellationToken = default);
+    /// <summary>
+    /// The day's scored ticket {"id","seed","rank","modifier","day","mode"}, or null when today's attempt was already
+    /// used. Only a request sent again under the same <paramref name="idempotencyKey"/> (its answer lost) gets the
+    /// ticket again; any other request for the day gets null.
+    /// </summary>
+    Task<string?> TakeDailyTicketAsync(string idempotencyKey, CancellationToken cancellationToken = default);
 
     /// <summary>The file of a verified battle, or null when there is none to watch.</summary>
     Task<byte[]?> ReplayAsync(long battle, CancellationToken cancellationToken = default);

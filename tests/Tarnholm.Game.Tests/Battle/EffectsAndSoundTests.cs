@@ -62,6 +62,41 @@ public class EffectsAndSoundTests
     }
 
     [Fact]
+    public void A_strikes_beam_does_not_scroll_in_the_frame_it_goes_out()
+    {
+        // A beam goes out before the frame's Update lays beams out, so its textures stand where the last frame left
+        // them, and its piece's next beam starts from there.
+        var world = GameBoot.CreateWorld(SimulationFixtureTests.Services(), new BootOptions(Tarnholm.Game.Battle.Simulation.BattleSimulator.BattleSeed(1, 0), GameScenes.Game, Demo: true));
+        world.MakeCurrent();
+        var gm = world.Get<GameManager>();
+        var ended = new List<EGA_Laser>();
+        var before = new Dictionary<EGA_Laser, (Vector2 Main, Vector2 Noise)>();
+        world.Step();
+        gm.Battle.Happened += e =>
+        {
+            if (e.Kind == BattleEventKind.StrikeEnded && (StrikeKind)e.Value == StrikeKind.Laser && gm.ViewOf(e.Piece!)?.laser is { } l) ended.Add(l);
+        };
+        var seen = 0;
+        while (gm.gameActive && seen < 20)
+        {
+            ended.Clear();
+            before.Clear();
+            foreach (var p in gm.Battle.Pieces)
+            {
+                if (gm.ViewOf(p)?.laser is { Laser: { } line } laser) before[laser] = (line.TextureOffset, line.NoiseOffset);
+            }
+            world.Step();
+            foreach (var laser in ended)
+            {
+                Assert.False(laser.Laser!.Enabled);
+                Assert.Equal(before[laser], (laser.Laser.TextureOffset, laser.Laser.NoiseOffset));
+                seen++;
+            }
+        }
+        Assert.True(seen >= 20);
+    }
+
+    [Fact]
     public void A_beam_that_is_off_collapses_onto_its_own_position()
     {
         var (h, laser, line) = Beam();

@@ -1,5 +1,6 @@
 using Tarnholm.Game.Battle;
 using Tarnholm.Game.Battle.Progression;
+using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
 
@@ -197,6 +198,55 @@ public class ResultScreenTests
         refused.ShowRefused(BattleCheckWords);
         lost.Step(4);
         Assert.Equal((ResultPanelView.NotPaidLine, BattleCheckWords, true, 0f), (refused.CpText!.Value, refused.CheckNote!.Value, refused.CheckNote.GameObject.ActiveSelf, refused.Rewards!.Alpha));
+    }
+
+    /// <summary>The day's scored attempt: checking, then the time of the fall and its place, or that it was lost, or why it does not count.</summary>
+    [Fact]
+    public void A_checked_daily_attempt_shows_checking_then_the_fall_and_its_place_or_its_loss_or_why_it_does_not_count()
+    {
+        var h = Ended(won: true, 640f);
+        var panel = h.Ui.winPanel!;
+        h.Step(4);
+        SetDaily(h);
+        panel.PlayDailyChecking(new RankChange(1, 50, 1, 50, RankStep.Stay));
+        h.Step(4);
+        Assert.Equal((ResultPanelView.CheckingLine, true, ResultPanelView.DailyCheckingNote, false), (panel.CpText!.Value, panel.IsChecking, panel.PracticeNote!.Value, panel.Rank!.GameObject.ActiveSelf));
+        panel.ShowWaitNote(unreachable: true);
+        Assert.Equal((ResultPanelView.DailyKeptNote, false), (panel.PracticeNote.Value, panel.CheckNote!.GameObject.ActiveSelf));
+
+        var win = new DailyVerdict("2027-01-03", true, 83.4, 640.2f);
+        panel.ShowDailyVerdict(win);
+        Assert.Equal(("1:23", false), (panel.CpText.Value, panel.IsChecking));
+        Assert.StartsWith("Checked by the server: the black King fell after 1:23, your King's health 641.", panel.PracticeNote.Value, StringComparison.Ordinal);
+        panel.ShowDailyPlace(3, 12);
+        Assert.Contains("Place 3 of 12 on today's board.", panel.PracticeNote.Value, StringComparison.Ordinal);
+        panel.ShowDailyRefused("late");
+        Assert.Equal("1:23", panel.CpText.Value);
+
+        var lost = Ended(won: false, 845.5f);
+        var losePanel = lost.Ui.losePanel!;
+        SetDaily(lost);
+        losePanel.PlayDailyChecking(new RankChange(1, 50, 1, 50, RankStep.Stay));
+        losePanel.ShowDailyVerdict(win with { Won = false, Health = 0f });
+        losePanel.ShowDailyPlace(1, 1);
+        Assert.Equal((ResultPanelView.DailyLostLine, ResultPanelView.DailyVerdictText(win with { Won = false }, null)), (losePanel.CpText!.Value, losePanel.PracticeNote!.Value));
+
+        var refused = Ended(won: true, 100f);
+        var refusedPanel = refused.Ui.winPanel!;
+        SetDaily(refused);
+        refusedPanel.PlayDailyChecking(new RankChange(1, 50, 1, 50, RankStep.Stay));
+        refusedPanel.ShowDailyRefused(BattleCheck.DailyWords("differs from its battle at second 3: x"));
+        Assert.Equal(ResultPanelView.NotCountedLine, refusedPanel.CpText!.Value);
+        Assert.StartsWith(BattleCheck.DailyWords("differs from its battle at second 3: x"), refusedPanel.PracticeNote!.Value, StringComparison.Ordinal);
+    }
+
+    // The ended battle's session becomes the day's scored attempt (fought under a ticket), as the panel reads it.
+    private static void SetDaily(BattleHarness h)
+    {
+        h.World.Unregister(h.World.Get<Tarnholm.Game.Battle.Replay.BattleSession>());
+        var challenge = DailyChallenge.For(new DateOnly(2027, 1, 3));
+        h.World.Register(new Tarnholm.Game.Battle.Replay.TicketSource(new BattleTicket(9, challenge.Seed, challenge.Rank)));
+        Tarnholm.Game.Battle.Replay.BattleSession.Begin(h.World, BattleMode.Daily, daily: challenge);
     }
 
     private static readonly string BattleCheckWords = Tarnholm.Game.Profile.BattleCheck.Words("differs from its battle at second 3: x");

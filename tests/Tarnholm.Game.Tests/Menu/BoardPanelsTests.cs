@@ -26,7 +26,7 @@ public class BoardPanelsTests
         public Task<string> LadderAroundMeAsync(CancellationToken cancellationToken = default) => Down<string>();
         public Task<string> DailyAsync(CancellationToken cancellationToken = default) => Down<string>();
         public Task<string> DailyBoardAsync(string day, int offset, int limit, CancellationToken cancellationToken = default) => Down<string>();
-        public Task<string?> TakeDailyTicketAsync(CancellationToken cancellationToken = default) => Down<string?>();
+        public Task<string?> TakeDailyTicketAsync(string idempotencyKey, CancellationToken cancellationToken = default) => Down<string?>();
         public Task<byte[]?> ReplayAsync(long battle, CancellationToken cancellationToken = default) => Down<byte[]?>();
     }
 

@@ -46,4 +46,31 @@ public class BattleCheckTests
         Assert.Contains(words, told, StringComparison.Ordinal);
         Assert.DoesNotContain(reason, told, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_verified_daily_attempt_reads_its_day_and_figures_and_pays_nothing()
+    {
+        var won = BattleCheck.Of("""{"state":"verified","credit":{"daily":"2027-01-03","won":true,"seconds":83.25,"whiteKingHealth":640.5,"modifier":"richStart"}}""");
+        Assert.Equal((BattleCheckState.Paid, new DailyVerdict("2027-01-03", true, 83.25, 640.5f), 0, 0),
+            (won.State, won.Daily, won.Gold, won.Xp));
+        Assert.Null(BattleCheck.Of("""{"state":"verified","credit":{"won":true,"cp":22,"rank":3,"rankCp":12,"gold":500}}""").Daily);
+    }
+
+    [Theory]
+    [InlineData("differs from its battle at second 41: white money 120 is not 125", "came out differently")]
+    [InlineData("ticket already used: paid for submission 12", "already counted")]
+    [InlineData("the day's scored attempt was already made", "already counted")]
+    [InlineData("sent 3 s after its ticket, but its battle lasts 90 s", "sooner than it could have been fought")]
+    [InlineData("modifier none is not its ticket's noQueens", "not today's challenge")]
+    [InlineData("mode ranked is not its ticket's daily", "not today's challenge")]
+    [InlineData("malformed: the file ends early", "arrived damaged")]
+    [InlineData("not taken: Permission denied", "did not take this attempt")]
+    [InlineData("verifier error: InvalidOperationException: gone", "could not check")]
+    public void Every_refusal_of_a_daily_attempt_is_told_in_the_players_words(string reason, string words)
+    {
+        var told = BattleCheck.DailyWords(reason);
+        Assert.Contains(words, told, StringComparison.Ordinal);
+        Assert.Contains("does not count", told.Replace("already counted", "does not count", StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.DoesNotContain(reason, told, StringComparison.Ordinal);
+    }
 }

@@ -68,8 +68,25 @@ public static class DailyPlay
 
         if (session.Ticket is { } ticket && world.TryGet<DatabaseManager>() is { ChecksBattles: true } db)
         {
-            db.SubmitBattle(ticket, file.ToBytes(), null);
+            var ui = world.TryGet<GameManager>()?.gameUI;
+            db.SubmitBattle(ticket, file.ToBytes(), check =>
+            {
+                if (ui is { IsAlive: true }) ui.Checked(check);
+            });
         }
+    }
+
+    /// <summary>Whether this world's battle is the day's scored attempt, whose result screen waits for the server's verdict.</summary>
+    public static bool AwaitsCheck(World world) => IsScored(world) && world.TryGet<DatabaseManager>() is { ChecksBattles: true };
+
+    /// <summary>
+    /// The player leaves the day's scored attempt before a King fell: its battle ends where it stands and goes to the
+    /// server like a finished one, where it counts as the day's attempt, lost. A practice sends nothing.
+    /// </summary>
+    public static void Left(World world)
+    {
+        if (!IsScored(world) || world.TryGet<ReplayRecorder>() is not { Finished: null } recorder) return;
+        recorder.StopRecording();
     }
 
     /// <summary>The best win of <paramref name="day"/> kept on this computer, or null.</summary>

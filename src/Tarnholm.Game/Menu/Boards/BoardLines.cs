@@ -16,6 +16,20 @@ public static class BoardLines
     public static string DailyFigures(double seconds, float health) =>
         BattleTopBar.Clock(seconds) + "  ·  King " + ((int)MathF.Ceiling(health)).ToString("N0", CultureInfo.InvariantCulture);
 
+    /// <summary>The caller's place on a day's board answer, of its total; null when the caller has none or it cannot be read.</summary>
+    public static (long Place, long Total)? Place(string json)
+    {
+        try
+        {
+            var board = JsonNode.Parse(json)!;
+            return board["me"] is { } me ? (me["place"]!.GetValue<long>(), board["total"]!.GetValue<long>()) : null;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NullReferenceException or FormatException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The ladder's entries of a server answer; null when it cannot be read.</summary>
     public static List<BoardRow>? Ladder(string json) => Entries(json, e =>
         Standing(e["rank"]!.GetValue<int>(), e["cp"]!.GetValue<int>()));

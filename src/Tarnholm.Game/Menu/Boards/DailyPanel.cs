@@ -26,7 +26,9 @@ public sealed class DailyPanel : Component
     public const string NoAnswerText = "No answer from the server yet. The board shows as soon as it answers.";
     public const string EmptyText = "Nobody has won today's challenge yet.";
     public const string TakingText = "Asking the server for today's scored attempt…";
-    public const string TakenText = "Today's scored attempt was already made. Practice is open all day.";
+    public const string TakenText = "Today's scored attempt was already used. Practice is open all day.";
+    public const string CheckingText = "Your scored attempt is with the server, which checks it for the day's board.";
+    public const string UnansweredText = "The server did not answer when you asked for today's scored attempt: Scored attempt asks again for the same one.";
     public const string ScoredOpenText = "One scored attempt a day: yours is still to play.";
     public const string LocalNoBestText = "No win today yet. Every attempt counts here; your best win today is kept.";
     public const string Rules = "Scored by how fast the black King falls; a tie goes to the most health left to your King. Free: no energy, nothing won or lost.";
@@ -173,12 +175,18 @@ public sealed class DailyPanel : Component
             }
 
             Show(today.Challenge);
-            attemptMade = today.Attempt is not null;
+            var db = Require<DatabaseManager>();
+            // A ticket handed out is the day's attempt, fought, left or never played; only the request whose answer
+            // was lost may ask for it again.
+            var retry = today.TicketTaken && today.Attempt is null && db.DailyTicketUnanswered;
+            attemptMade = today.Attempt is not null || (today.TicketTaken && !retry);
             scored.Interactable = !attemptMade;
             practice.Interactable = true;
             yours.Value = today.Attempt switch
             {
-                null => today.TicketTaken ? "Your scored attempt is on its way to the server, or still to be played." : ScoredOpenText,
+                null when !today.TicketTaken => ScoredOpenText,
+                null when today.Checking || db.BattlesKept > 0 => CheckingText,
+                null => retry ? UnansweredText : TakenText,
                 { Won: true } a => "Your scored attempt: won, the black King fell after " + BoardLines.DailyFigures(a.Seconds, a.Health),
                 _ => "Your scored attempt: lost. Practice is open all day.",
             };
@@ -220,7 +228,7 @@ public sealed class DailyPanel : Component
         }, Tuning.Boards.AnswerWait);
     }
 
-    private sealed record TodayAnswer(DailyChallenge Challenge, bool TicketTaken, Attempt? Attempt);
+    private sealed record TodayAnswer(DailyChallenge Challenge, bool TicketTaken, bool Checking, Attempt? Attempt);
 
     private sealed record Attempt(bool Won, double Seconds, float Health);
 
@@ -235,7 +243,7 @@ public sealed class DailyPanel : Component
             if (!BattleModifiers.TryParse(challenge.Modifier, out _)) return null;
             var a = o["attempt"];
             var attempt = a is null ? null : new Attempt(a["won"]!.GetValue<bool>(), a["seconds"]!.GetValue<double>(), a["whiteKingHealth"]!.GetValue<float>());
-            return new TodayAnswer(challenge, o["ticketTaken"]?.GetValue<bool>() ?? false, attempt);
+            return new TodayAnswer(challenge, o["ticketTaken"]?.GetValue<bool>() ?? false, o["checking"]?.GetValue<bool>() ?? false, attempt);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or NullReferenceException or FormatException)
         {
@@ -258,8 +266,12 @@ public sealed class DailyPanel : Component
         scored.Interactable = false;
         message.Color = Look.Muted;
         message.Value = TakingText;
-        this.Then(() => boards.TakeDailyTicketAsync(), answer =>
+        var db = Require<DatabaseManager>();
+        var key = db.DailyTicketKey;
+        this.Then(() => boards.TakeDailyTicketAsync(key), answer =>
         {
+            // Unanswered, the ticket may have been made: the next request goes under the same key to fetch it.
+            if (answer.IsCompletedSuccessfully || !ServerCalls.Unanswered(answer)) db.DailyTicketAnswered();
             if (asked != generation) return;
             message.Value = "";
             if (!answer.IsCompletedSuccessfully)

@@ -28,9 +28,13 @@ internal static class ServerCalls
             TaskScheduler.Default);
     }
 
+    /// <summary>Whether a call failed for want of an answer (the server may still have done what it asked).</summary>
+    public static bool Unanswered(Task task) =>
+        task.Exception?.InnerException is Contract.DatabaseException { Error: Contract.DatabaseError.Unavailable };
+
     /// <summary>Why a call failed, in words for the player.</summary>
     public static string Problem(Task task) =>
-        task.Exception?.InnerException is Contract.DatabaseException { Error: Contract.DatabaseError.Unavailable }
+        Unanswered(task)
             ? "the server cannot be reached"
             : "the server refused it";
 }
