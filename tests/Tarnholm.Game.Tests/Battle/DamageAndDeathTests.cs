@@ -29,9 +29,12 @@ public class DamageAndDeathTests
         Assert.Equal(BattleAnimations.DieClip, pawn.anim!.CurrentClip!.Name);
         Assert.Equal(1, h.EffectCount(AudioCallers.pieceDestroy));
         h.Step(0.9);
-        Assert.True(pawn.IsAlive);
+        Assert.True(Piece.Exists(pawn));
         h.Step(0.2);
-        Assert.False(pawn.IsAlive);
+        // Its object is put aside for the next pawn: off the board, inactive, showing no piece.
+        Assert.False(Piece.Exists(pawn));
+        Assert.False(pawn.GameObject.ActiveInHierarchy);
+        Assert.Null(pawn.State);
         Assert.Equal(0, h.Cell(2, 3).ChildCount);
     }
 
