@@ -42,11 +42,107 @@ public static partial class Tuning
         public static readonly Vector2 ShopGiftCard = new(460, 560);
         public const float ShopGiftCardGap = 40f;
 
-        /// <summary>The result panel's ways out (restart, menu) and reward lines, each a centred row.</summary>
-        public static readonly Vector2 ResultButton = new(310, 100);
-        public const float ResultButtonGap = 20f;
-        public static readonly Vector2 ResultRewardLine = new(340, 80);
-        public const float ResultRewardGap = 40f;
+        /// <summary>
+        /// The result panel's frame in two columns: on the left the title (its ribbon bouncing in over the frame's top),
+        /// the CP with the lowest rank's note under it, the rank, the rewards' row (or the check's note in its place,
+        /// or a practice's note) and the row of ways out at the foot; on the right the battle's figures. Offsets are of
+        /// centres from the frame's middle.
+        /// </summary>
+        public static class ResultPanel
+        {
+            public const float FrameDrop = -20f;
+            public const float FrameRadius = 40f;
+            public const float FrameBorder = 5f;
+            public const float InnerRadius = 32f;
+            public const float InnerInset = 14f;
+
+            public const float LeftColumn = -340f;
+            public static readonly Vector2 Title = new(720, 170);
+            public const float TitleRadius = 30f;
+            public const float TitleSize = 112f;
+            public static readonly Vector2 Cp = new(660, 150);
+            public const float CpRise = 150f;
+            public static readonly Vector2 FloorNote = new(420, 40);
+            public const float FloorNoteRise = 84f;
+            public const float FloorNoteSize = 32f;
+            public static readonly Vector2 RankAt = new(LeftColumn - 10, -10);
+            public static readonly Vector2 Rewards = new(720, 80);
+            public const float RewardsRise = -168f;
+            public static readonly Vector2 CheckNote = new(640, 110);
+            public static readonly Vector2 PracticeNote = new(600, 200);
+            public const float PracticeNoteRise = -40f;
+
+            /// <summary>The ways out (restart, menu) and the reward lines, each a centred row; a line's icon at its left.</summary>
+            public static readonly Vector2 Buttons = new(680, 110);
+            public const float ButtonsBottom = 40f;
+            public static readonly Vector2 Button = new(310, 100);
+            public const float ButtonGap = 20f;
+            public const float ButtonRadius = 26f;
+            public const float ButtonIcon = 54f;
+            public const float ButtonIconLeft = 36f;
+            public const float ButtonCaptionShift = 28f;
+            public static readonly Vector2 RewardLine = new(340, 80);
+            public const float RewardGap = 40f;
+            public const float RewardRadius = 22f;
+            public const float RewardIcon = 60f;
+            public const float RewardIconLeft = 16f;
+            public const float RewardTextShift = 32f;
+            public const float LineSize = 40f;
+
+            public static readonly Vector2 StatsAt = new(350, -6);
+
+            /// <summary>The battle's figures in the right column: the cause line, the table, the tip and the army chart
+            /// down the column (offsets of centres from its middle); in the table and the chart the names keep this far
+            /// in from the left edge and the last values from the right.</summary>
+            public static class Stats
+            {
+                public static readonly Vector2 Panel = new(640, 700);
+                public const float Inset = 20f;
+                public const float Cause = 86f;
+                public const float CauseTop = -4f;
+
+                /// <summary>The table: the duration's line, the headings right under it, the rule with a little room on
+                /// either side, then the figures' lines; the value columns end <see cref="Inset"/> and <c>-YouRight</c>
+                /// from the right edge.</summary>
+                public const float Table = 300f;
+                public const float TableRise = 120f;
+                public const float LinesTop = 10f;
+                public const float LineGap = 2f;
+                public const float RuleGap = 4f;
+                public const float DurationLine = 36f;
+                public static readonly Vector2 DurationName = new(240, 36);
+                public const float FigureLine = 32f;
+                public static readonly Vector2 FigureName = new(220, 32);
+                public static readonly Vector2 Heading = new(170, 32);
+                public static readonly Vector2 ValueCell = new(180, 32);
+                public const float YouRight = -210f;
+
+                /// <summary>The smallest a value is set in when it is wider than its cell (a long battle's pieces by kind).</summary>
+                public const float ValueMinSize = 14f;
+
+                public const float Tip = 88f;
+                public const float TipInset = 16f;
+                public const float TipRise = -76f;
+
+                /// <summary>The chart: title and key this far below its top, start and end this far above its bottom.</summary>
+                public const float Chart = 230f;
+                public const float ChartRise = -235f;
+                public const float ChartEdge = 8f;
+                public const float ChartFoot = 6f;
+                public static readonly Vector2 ChartTitle = new(400, 30);
+                public static readonly Vector2 ChartEnd = new(200, 26);
+                public static readonly Vector2 ChartStart = new(120, 26);
+                public const float Plot = 130f;
+                public const float PlotInset = 48f;
+                public const float PlotRise = 2f;
+                public const float ChartLine = 4f;
+                public const float YouKeyRight = -150f;
+                public static readonly Vector2 KeyWord = new(80, 30);
+                public static readonly Vector2 Swatch = new(22, 6);
+                public static readonly Vector2 SwatchAt = new(-88, -12);
+                public const float SwatchRadius = 3f;
+            }
+        }
 
         /// <summary>
         /// The login calendar: its window with the title and the hint hanging from the top, the days a row of cells

@@ -44,6 +44,7 @@ public sealed class GameManager : Component, ILateUpdatable
     private readonly List<Piece?> views = new(64);
     private readonly List<PieceState> gliding = new(8);
     private BattleStats? stats;
+    private PieceViewPool? pool;
     private int strikingSerial = -1;
     // Fighting on with nothing shown (a replay's seek): the tally, the pieces' objects and the listeners to the
     // tally keep up; sounds, clips, beams, bars and pop-ups wait for the state shown once it is over.
@@ -100,6 +101,8 @@ public sealed class GameManager : Component, ILateUpdatable
         blackKing = (King)Show(battle.BlackKing);
         stats?.PieceCreated(blackKing);
         whiteKing.Face(blackKing.Transform.Position);
+        pool = new PieceViewPool(World, Transform);
+        pool.Fill();
     }
 
     protected override void Start()
@@ -309,7 +312,7 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (ViewOf(e.Piece!) is { } gone)
                 {
                     views[e.Piece!.Serial] = null;
-                    Destroy(gone.GameObject);
+                    pool!.Give(gone);
                 }
                 break;
             case BattleEventKind.IncomeDoubled:
@@ -346,7 +349,7 @@ public sealed class GameManager : Component, ILateUpdatable
     private Piece Show(PieceState p)
     {
         var facing = p.Color == PieceColor.white ? blackKing : whiteKing;
-        var view = PiecePlacement.Place(World, PieceTemplates.For(p.Kind, p.Color), Cell(p.Cell), facing);
+        var view = pool is { } kept ? kept.Take(p.Kind, p.Color, Cell(p.Cell), facing) : PiecePlacement.Place(World, PieceTemplates.For(p.Kind, p.Color), Cell(p.Cell), facing);
         view.State = p;
         while (views.Count <= p.Serial) views.Add(null);
         views[p.Serial] = view;

@@ -26,6 +26,13 @@ public sealed class HealthCanvasRotation : Component
         turner.TurnWithCamera(this);
     }
 
+    /// <summary>Turns to the camera now, whatever it faced before (a bar shown again in another place).</summary>
+    internal void Reaim()
+    {
+        lastForward = default;
+        UpdateRot();
+    }
+
     public void UpdateRot()
     {
         if (cam is null) return;

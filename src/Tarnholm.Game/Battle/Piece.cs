@@ -56,8 +56,14 @@ public abstract class Piece : Component
 
     public King? enemyKing => State is null ? null : pieceColor == PieceColor.white ? Manager?.blackKing : Manager?.whiteKing;
 
-    /// <summary>A piece counts as existing until its object is destroyed (a dying piece still exists).</summary>
-    public static bool Exists(Piece? piece) => piece is not null && piece.IsAlive;
+    /// <summary>
+    /// A piece counts as existing until its object is destroyed or put back in the battle's pool (a dying piece
+    /// still exists).
+    /// </summary>
+    public static bool Exists(Piece? piece) => piece is not null && piece.IsAlive && !piece.Pooled;
+
+    /// <summary>Kept aside in the battle's pool, showing no piece, until it shows another.</summary>
+    public bool Pooled { get; internal set; }
 
     private GameManager? Manager => World.TryGet<GameManager>();
 
@@ -148,6 +154,18 @@ public abstract class Piece : Component
         if (p.Target is { } target) Face(target.Position);
         if (p.Dying) anim?.SetTrigger(DieTrigger);
         else if (p.Clip == PieceClip.Attack) anim?.SetTrigger(AttackTrigger);
+    }
+
+    /// <summary>
+    /// Made ready to show another battle piece, as a new object of its kind would stand: idle, a full health bar,
+    /// no beam, flash or blast.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        anim?.Rebind();
+        healthBar?.FillNow(1f);
+        if (laser is not null) laser.ResetBeam();
+        else attackParticle?.SetActive(false);
     }
 
     /// <summary>Turns about the vertical axis only, so the capsule stays upright.</summary>
