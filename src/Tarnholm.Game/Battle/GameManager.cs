@@ -49,6 +49,10 @@ public sealed class GameManager : Component, ILateUpdatable
     // Fighting on with nothing shown (a replay's seek): the tally, the pieces' objects and the listeners to the
     // tally keep up; sounds, clips, beams, bars and pop-ups wait for the state shown once it is over.
     private bool skipping;
+    // The strikes under way when a skip ended (a beam on, a flash or a blast showing): shown again at the first
+    // played step, once the pieces made meanwhile have started.
+    private readonly List<(PieceState Piece, StrikeKind Kind, PieceState? Target)> openStrikes = new(8);
+    private bool strikesToShow;
     private Action<BattleEvent> onHappened = null!;
 
     /// <summary>The battle being fought.</summary>
@@ -117,9 +121,30 @@ public sealed class GameManager : Component, ILateUpdatable
     {
         // A second manager (which destroys itself) has no battle.
         if (battle is not { } b) return;
+        if (strikesToShow) ShowOpenStrikes();
         ConfigureAtFirstTick(b);
         b.Tick(paused: World.DeltaTime == 0f);
         Sync();
+    }
+
+    private void ShowOpenStrikes()
+    {
+        strikesToShow = false;
+        foreach (var (p, kind, target) in openStrikes) ViewOf(p)?.ShowStrike(kind, target, silent: true);
+        openStrikes.Clear();
+    }
+
+    // While skipping: which strikes are under way, as the events that would have shown them go by.
+    private void NoteStrike(BattleEvent e)
+    {
+        for (var i = openStrikes.Count - 1; i >= 0; i--)
+        {
+            if (openStrikes[i].Piece != e.Piece) continue;
+            // A fall puts out a beam, not a flash or a blast (as when shown).
+            if (e.Kind == BattleEventKind.Died && openStrikes[i].Kind != StrikeKind.Laser) continue;
+            openStrikes.RemoveAt(i);
+        }
+        if (e.Kind == BattleEventKind.Struck) openStrikes.Add((e.Piece!, (StrikeKind)e.Value, e.Other));
     }
 
     private void ConfigureAtFirstTick(BattleSim b)
@@ -140,7 +165,12 @@ public sealed class GameManager : Component, ILateUpdatable
     /// step whose clocks the caller has passed (<see cref="World.PassStep"/>), and <see cref="EndSkip"/> shows the
     /// battle as it then stands.
     /// </summary>
-    public void BeginSkip() => skipping = true;
+    public void BeginSkip()
+    {
+        skipping = true;
+        strikesToShow = false;
+        openStrikes.Clear();
+    }
 
     /// <summary>
     /// One tick of the battle while skipping: what <see cref="LateUpdate"/> does in a played step. Before the
@@ -171,6 +201,7 @@ public sealed class GameManager : Component, ILateUpdatable
     {
         if (!skipping) return;
         skipping = false;
+        strikesToShow = openStrikes.Count > 0;
         if (battle is null) return;
         for (var i = 0; i < views.Count; i++)
         {
@@ -256,6 +287,7 @@ public sealed class GameManager : Component, ILateUpdatable
         // The battle ended in this tick: the end is shown before anything that followed from it.
         if (gameActive && !Battle.Active && e.Kind != BattleEventKind.GameOver) GameOver(Battle.Fallen!.Value);
         var shown = !skipping;
+        if (!shown && e.Kind is BattleEventKind.Struck or BattleEventKind.StrikeEnded or BattleEventKind.Died or BattleEventKind.Removed) NoteStrike(e);
         switch (e.Kind)
         {
             case BattleEventKind.Created:

@@ -95,13 +95,13 @@ public abstract class Piece : Component
         anim?.SetTrigger(AttackTrigger);
     }
 
-    /// <summary>A strike's moment: the beam to the target, the sword's flash or the blast, with its sound.</summary>
-    internal void ShowStrike(StrikeKind strike, PieceState? target)
+    /// <summary>A strike's moment: the beam to the target, the sword's flash or the blast, with its sound (unless <paramref name="silent"/>).</summary>
+    internal void ShowStrike(StrikeKind strike, PieceState? target, bool silent = false)
     {
         switch (strike)
         {
             case StrikeKind.Laser:
-                PlaySound(AudioCallers.laser);
+                if (!silent) PlaySound(AudioCallers.laser);
                 if (laser is not null && target is not null)
                 {
                     laser.pos = target.Position + Vector3.UnitY * Tuning.Strike.BeamEndHeight;
@@ -109,11 +109,11 @@ public abstract class Piece : Component
                 }
                 break;
             case StrikeKind.Melee:
-                PlaySound(AudioCallers.sword);
+                if (!silent) PlaySound(AudioCallers.sword);
                 attackParticle?.SetActive(true);
                 break;
             case StrikeKind.Blast:
-                PlaySound(AudioCallers.explose);
+                if (!silent) PlaySound(AudioCallers.explose);
                 attackParticle?.SetActive(true);
                 break;
         }
