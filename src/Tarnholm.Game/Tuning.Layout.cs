@@ -62,6 +62,12 @@ public static partial class Tuning
             public const float TitleSize = 112f;
             public static readonly Vector2 Cp = new(660, 150);
             public const float CpRise = 150f;
+
+            /// <summary>The CP's count, and the words that stand in its place: a practice's or the day's verdict, and
+            /// the longer lines (checking, training).</summary>
+            public const float CpSize = 120f;
+            public const float VerdictSize = 72f;
+            public const float WordsSize = 60f;
             public static readonly Vector2 FloorNote = new(420, 40);
             public const float FloorNoteRise = 84f;
             public const float FloorNoteSize = 32f;

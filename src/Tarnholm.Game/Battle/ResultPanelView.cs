@@ -59,8 +59,8 @@ public abstract class ResultPanelView : Component
     /// <summary>Whether the panel waits for the server's verdict on the battle.</summary>
     public bool IsChecking { get; private set; }
 
-    private const float CpFontSize = 120f;
-    private const float CheckingFontSize = 60f;
+    private const float CpFontSize = Panel.CpSize;
+    private const float CheckingFontSize = Panel.WordsSize;
 
     /// <summary>Whether the panel showed a training battle's result (nothing credited, nothing counted).</summary>
     public bool IsTraining { get; private set; }
@@ -386,7 +386,7 @@ public abstract class ResultPanelView : Component
         PracticeNote!.Value = why + DailyAgain;
     }
 
-    private const float DailyVerdictFontSize = 72f;
+    private const float DailyVerdictFontSize = Panel.VerdictSize;
 
     /// <summary>The reward lines as the server credited them.</summary>
     protected abstract void ShowRewards(int gold, int xp);
@@ -416,7 +416,7 @@ public abstract class ResultPanelView : Component
             // Only the day's scored attempt waits for the server's verdict; the practices and training have none.
             IsChecking = checking && IsDaily;
             text.Value = IsPractice ? PracticeLine : IsChecking ? CheckingLine : IsDaily ? DailyLine : TrainingLine(World.Require<Replay.BattleSession>(this).TrainingLevel);
-            text.FontSize = IsPractice ? 72f : 60f;
+            text.FontSize = IsPractice ? Panel.VerdictSize : Panel.WordsSize;
             PracticeNote!.Value = IsPractice ? PracticeNoteText : IsChecking ? DailyCheckingNote : IsDaily ? DailyNote(World) : TrainingNoteText;
             rank.GameObject.SetActive(false);
             Rewards!.GameObject.SetActive(false);
