@@ -145,7 +145,7 @@ public abstract class Piece : Component
 
     /// <summary>
     /// Shows the piece as the battle has it after a stretch fought with nothing shown (a replay's seek): its
-    /// health bar at once, facing the piece it strikes, its attack or its fall begun.
+    /// health bar at once, facing the piece it strikes, its attack where the battle has it, its fall begun.
     /// </summary>
     internal void ShowState()
     {
@@ -153,7 +153,11 @@ public abstract class Piece : Component
         healthBar?.FillNow(currentHealth / health);
         if (p.Target is { } target) Face(target.Position);
         if (p.Dying) anim?.SetTrigger(DieTrigger);
-        else if (p.Clip == PieceClip.Attack) anim?.SetTrigger(AttackTrigger);
+        else if (p.Clip == PieceClip.Attack && anim is not null)
+        {
+            anim.SetTrigger(AttackTrigger);
+            anim.Advance(p.ClipSeconds);
+        }
     }
 
     /// <summary>
