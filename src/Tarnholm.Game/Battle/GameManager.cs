@@ -53,6 +53,8 @@ public sealed class GameManager : Component, ILateUpdatable
     // played step, once the pieces made meanwhile have started.
     private readonly List<(PieceState Piece, StrikeKind Kind, PieceState? Target)> openStrikes = new(8);
     private bool strikesToShow;
+    // The falls begun while skipping: when, and the step a shown fall would have been played on by at once.
+    private readonly List<(PieceState Piece, double At, float CaughtUp)> falls = new(8);
     private Action<BattleEvent> onHappened = null!;
 
     /// <summary>The battle being fought.</summary>
@@ -134,6 +136,16 @@ public sealed class GameManager : Component, ILateUpdatable
         openStrikes.Clear();
     }
 
+    // How far a fall begun while skipping has played: the battle's time since, and the step it was caught up by.
+    private float FallSeconds(PieceState p)
+    {
+        foreach (var (piece, at, caughtUp) in falls)
+        {
+            if (piece == p) return (float)(Battle.Time - at) + caughtUp;
+        }
+        return 0f;
+    }
+
     // While skipping: which strikes are under way, as the events that would have shown them go by.
     private void NoteStrike(BattleEvent e)
     {
@@ -170,6 +182,7 @@ public sealed class GameManager : Component, ILateUpdatable
         skipping = true;
         strikesToShow = false;
         openStrikes.Clear();
+        falls.Clear();
     }
 
     /// <summary>
@@ -208,8 +221,9 @@ public sealed class GameManager : Component, ILateUpdatable
             if (views[i] is not { } v || v.State is not { } p) continue;
             if (v.Transform.Parent != Cell(p.Cell)) v.Transform.SetParent(Cell(p.Cell), worldPositionStays: true);
             v.Transform.Position = p.Position;
-            v.ShowState();
+            v.ShowState(FallSeconds(p));
         }
+        falls.Clear();
         Sync();
     }
 
@@ -288,6 +302,9 @@ public sealed class GameManager : Component, ILateUpdatable
         if (gameActive && !Battle.Active && e.Kind != BattleEventKind.GameOver) GameOver(Battle.Fallen!.Value);
         var shown = !skipping;
         if (!shown && e.Kind is BattleEventKind.Struck or BattleEventKind.StrikeEnded or BattleEventKind.Died or BattleEventKind.Removed) NoteStrike(e);
+        // A shown fall is played on by this step at once unless it began among the animations, after the striker's turn (see CatchUp).
+        if (!shown && e.Kind == BattleEventKind.Died)
+            falls.Add((e.Piece!, Battle.Time, e.Phase == TickPhase.Late && e.Piece!.Serial <= strikingSerial ? 0f : Battle.DeltaTime));
         switch (e.Kind)
         {
             case BattleEventKind.Created:

@@ -146,15 +146,21 @@ public abstract class Piece : Component
 
     /// <summary>
     /// Shows the piece as the battle has it after a stretch fought with nothing shown (a replay's seek): its
-    /// health bar at once, facing the piece it strikes, its attack where the battle has it, its fall begun.
+    /// health bar at once, facing the piece it strikes, its attack where the battle has it, its fall
+    /// <paramref name="fallSeconds"/> on.
     /// </summary>
-    internal void ShowState()
+    internal void ShowState(float fallSeconds)
     {
         if (State is not { } p) return;
         healthBar?.FillNow(currentHealth / health);
         if (p.Target is { } target) Face(target.Position);
-        if (p.Dying) anim?.SetTrigger(DieTrigger);
-        else if (p.Clip == PieceClip.Attack && anim is not null)
+        if (anim is null) return;
+        if (p.Dying)
+        {
+            anim.SetTrigger(DieTrigger);
+            anim.Advance(fallSeconds);
+        }
+        else if (p.Clip == PieceClip.Attack)
         {
             anim.SetTrigger(AttackTrigger);
             anim.Advance(p.ClipSeconds);

@@ -87,7 +87,7 @@ public class ReplayViewerTests
                 var at = p.Transform.Position;
                 var clip = p.anim!.CurrentClip!.Name;
                 pieces.Add(System.FormattableString.Invariant(
-                    $"{c} {(PieceKind)p.id} {p.pieceColor} {p.die} {p.move} {p.healthBar!.Target * p.health:0.###} {at.X:R},{at.Y:R},{at.Z:R} {clip} {(clip == BattleAnimations.AttackClip ? p.anim.ClipTime : 0f):0.####}{(effects ? $" beam {p.laser?.Laser?.Enabled} flash {p.attackParticle!.ActiveSelf}" : "")}"));
+                    $"{c} {(PieceKind)p.id} {p.pieceColor} {p.die} {p.move} {p.healthBar!.Target * p.health:0.###} {at.X:R},{at.Y:R},{at.Z:R} {clip} {(clip == BattleAnimations.IdleClip ? 0f : p.anim.ClipTime):0.####}{(effects ? $" beam {p.laser?.Laser?.Enabled} flash {p.attackParticle!.ActiveSelf}" : "")}"));
             }
             pieces.Sort(StringComparer.Ordinal);
             foreach (var line in pieces) s.Append(line).Append('\n');
