@@ -119,6 +119,7 @@ public sealed class ReplayViewer
     public void Advance(int due)
     {
         if (!IsOpen) return;
+        // Shown alone (a replay opened from the command line) no world is current; the one that was is made so again.
         var previous = World.CurrentOrNull;
         try
         {
