@@ -100,8 +100,8 @@ public sealed class GameManager : Component, ILateUpdatable
         battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, setup, white);
         battle.Happened += onHappened;
         // The Kings came with the battle, before anyone listened.
-        stats = World.TryGet<BattleStats>();
-        stats?.Follow(battle);
+        stats = World.Require<BattleStats>(this);
+        stats.Follow(battle);
         whiteKing = (King)Show(battle.WhiteKing);
         stats?.PieceCreated(whiteKing);
         blackKing = (King)Show(battle.BlackKing);
@@ -165,9 +165,9 @@ public sealed class GameManager : Component, ILateUpdatable
         {
             // The rank is read at the battle's first step: whoever starts a battle may set it after building the scene.
             // A battle fought again, one a server started or a daily one is fought at its file's, ticket's or day's rank.
-            var session = World.TryGet<BattleSession>();
-            var playerRank = World.TryGet<DatabaseManager>()?.RankNumber ?? 0;
-            var rank = session?.RankOr(playerRank) ?? playerRank;
+            var session = World.Require<BattleSession>(this);
+            var playerRank = World.Require<DatabaseManager>(this).RankNumber;
+            var rank = session.RankOr(playerRank);
             b.Configure(b.Setup with { Rank = rank, Practice = b.Setup.Practice || (aI is not null && aI.practice) });
         }
     }

@@ -65,6 +65,7 @@ public abstract class Piece : Component
     /// <summary>Kept aside in the battle's pool, showing no piece, until it shows another.</summary>
     public bool Pooled { get; internal set; }
 
+    // Pieces also stand in the inventory's showcase, with no battle around them.
     private GameManager? Manager => World.TryGet<GameManager>();
 
     private Piece? View(PieceState? state) => state is null ? null : Manager?.ViewOf(state);

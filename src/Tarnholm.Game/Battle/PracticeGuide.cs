@@ -379,6 +379,7 @@ public sealed class PracticeGuide : Component, IUpdatable
     {
         if (steps > 1)
         {
+            // Made on first use: no scene registers a faster clock until something asks for one.
             clock ??= World.TryGet<ClockSpeed>() ?? World.Register(new ClockSpeed());
             clock.StepsPerFrame = steps;
         }
