@@ -342,6 +342,9 @@ public static partial class Tuning
         public static class CanvasOrder
         {
             public const int Screen = 10;
+
+            /// <summary>What lies over the battle's own interface: the practice guide and its caption.</summary>
+            public const int OverBattle = 20;
             public const int Gates = 50;
             public const int Shop = 100;
             public const int GiftBoxes = 200;
@@ -976,6 +979,46 @@ public static partial class Tuning
 
             public static readonly Vector2 Hint = new(980, 70);
             public static readonly Vector2 HintAt = new(540, 60);
+        }
+
+        /// <summary>
+        /// The practice battle's guide: a panel at the window's left under the income pill (it ends 290 below the
+        /// top), short enough to end above the piece buttons on a 720-line window at the largest interface size. Down
+        /// it a column of the step counter, the title and the step's text, the text ending above the foot's row of
+        /// Skip guide and Next. The lessons' caption is a plate at the right, under the black King's card and below
+        /// the King alert's row.
+        /// </summary>
+        public static class PracticeGuide
+        {
+            public static readonly Vector2 Panel = new(410, 360);
+            public static readonly Vector2 PanelAt = new(20, -300);
+
+            /// <summary>The text column from the panel's top-left: the counter, the title (as high as its lines) and
+            /// the text, which takes the room left down to <see cref="TextBottom"/>.</summary>
+            public static readonly Platform.UI.Padding Words = new(24, 0, 14, 0);
+            public static readonly Vector2 Counter = new(360, 30);
+            public const float CounterGap = 2f;
+            public const float TextWidth = 366f;
+            public const float TitleStartHeight = 80f;
+            public const float TitleGap = 8f;
+            public const float TextBottom = 280f;
+            public const float TitleSize = 30f;
+
+            /// <summary>The text shrinks a point at a time down to this to end above the buttons; it is measured this
+            /// much narrower than drawn, since at the larger interface sizes the font's pixel sizes wrap a word sooner
+            /// than its reference size does.</summary>
+            public const float SmallestText = 18f;
+            public const float WrapSlack = 24f;
+
+            /// <summary>The foot's row: Skip guide at the left and Next at the right, each this far in from its side.</summary>
+            public static readonly Vector2 Button = new(170, 60);
+            public const float ButtonsRise = 16f;
+            public const float ButtonInset = 22f;
+            public const float ButtonGap = 26f;
+
+            public static readonly Vector2 Caption = new(500, 58);
+            public static readonly Vector2 CaptionAt = new(-20, -200);
+            public static readonly Vector2 CaptionText = new(480, 50);
         }
 
         /// <summary>The shapes of the game's widgets that every screen builds with (the type sizes are the style's
