@@ -982,6 +982,56 @@ public static partial class Tuning
         }
 
         /// <summary>
+        /// The battle's top bar: the Kings' cards in the top corners (the black one clear of the pause button), the
+        /// clock's pill between them and the King alert's row under it; down the left under the money the income
+        /// pill and, in a daily battle, the day's modifier. On a King's card the crown at the left, the name and
+        /// the health number along its top, the health bar along its foot.
+        /// </summary>
+        public static class TopBar
+        {
+            public static readonly Vector2 KingCard = new(440, 84);
+            public static readonly Vector2 WhiteKingAt = new(36, -30);
+            public static readonly Vector2 BlackKingAt = new(-140, -30);
+            public const float CardRadius = 20f;
+            public const float CardBorder = 2f;
+            public const float FlashBorder = 4f;
+            public static readonly Vector2 Crown = new(64, 72);
+            public static readonly Vector2 CrownAt = new(10, 0);
+            public const float CrownSize = 54f;
+            public static readonly Vector2 Name = new(220, 30);
+            public static readonly Vector2 NameAt = new(82, -6);
+            public static readonly Vector2 Health = new(150, 30);
+            public static readonly Vector2 HealthAt = new(-16, -6);
+
+            /// <summary>The health bar runs from under the name to this far short of the card's right edge.</summary>
+            public const float BarShort = 100f;
+            public const float BarHeight = 22f;
+            public static readonly Vector2 BarAt = new(82, 14);
+
+            public static readonly Vector2 Clock = new(170, 68);
+            public static readonly Vector2 ClockAt = new(0, -38);
+            public const float ClockSize = 40f;
+
+            public static readonly Vector2 Alert = new(760, 64);
+            public static readonly Vector2 AlertAt = new(0, -124);
+            public const float AlertInset = 12f;
+            public const float AlertSize = 30f;
+
+            /// <summary>Both left pills: the income (its ring at the left, the multiplier after it) and the day's modifier.</summary>
+            public static readonly Vector2 Pill = new(300, 64);
+            public static readonly Vector2 IncomeAt = new(36, -226);
+            public static readonly Vector2 ChallengeAt = new(36, -300);
+            public const float PillBorder = 2f;
+            public static readonly Vector2 Ring = new(48, 48);
+            public static readonly Vector2 RingAt = new(10, 0);
+            public const float RingHole = 7f;
+            public const float IncomeTextRoom = -80f;
+            public const float IncomeTextShift = 34f;
+            public const float IncomeSize = 30f;
+            public const float ChallengeTextRoom = -28f;
+        }
+
+        /// <summary>
         /// The practice battle's guide: a panel at the window's left under the income pill (it ends 290 below the
         /// top), short enough to end above the piece buttons on a 720-line window at the largest interface size. Down
         /// it a column of the step counter, the title and the step's text, the text ending above the foot's row of
