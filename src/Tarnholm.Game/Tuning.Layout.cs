@@ -347,6 +347,9 @@ public static partial class Tuning
             public const int OverBattle = 20;
             public const int Gates = 50;
             public const int Shop = 100;
+
+            /// <summary>The replay viewer's controls, in their own world over the replayed battle.</summary>
+            public const int Replay = 300;
             public const int GiftBoxes = 200;
             public const int Loading = 1000;
             public const int Advert = 1000;
@@ -1029,6 +1032,78 @@ public static partial class Tuning
             public const float IncomeTextShift = 34f;
             public const float IncomeSize = 30f;
             public const float ChallengeTextRoom = -28f;
+        }
+
+        /// <summary>
+        /// The replay viewer's controls. The battle's canvas has the same reference size and interface size as the
+        /// controls', so its units are theirs: the placements start under its income pill (which ends 290 below the
+        /// top) and the bar lies where the piece buttons are in a battle (a replay has none), leaving the Kings'
+        /// health and the clock in sight. Along the bar a row of back, a rule, restart, play and the speeds, then
+        /// the timeline over the status line and the clock at the right end; down the placements a column of the
+        /// title, the mode and date, a rule, the heading and the lines.
+        /// </summary>
+        public static class Replay
+        {
+            public const float SideMargin = 32f;
+            public const float BarLift = 20f;
+            public const float BarHeight = 104f;
+            public const float BarRadius = 26f;
+            public const float Border = 2f;
+
+            /// <summary>The row of buttons from the bar's left end, each gap named after what it follows.</summary>
+            public const float RowInset = 16f;
+            public const float IconButton = 76f;
+            public const float PlayButton = 88f;
+            public static readonly Vector2 Rule = new(2, 70);
+            public const float AfterBack = 16f;
+            public const float AfterRule = 16f;
+            public const float AfterRestart = 14f;
+            public const float AfterPlay = 20f;
+            public static readonly Vector2 Speed = new(80, 60);
+            public const float SpeedGap = 10f;
+
+            /// <summary>The timeline and the status line under it run from the end of the row of buttons; the
+            /// timeline leaves the clock its room at the bar's right end.</summary>
+            public const float ControlsEnd = 714f;
+            public const float ClockRoom = 214f;
+            public const float TimelineHeight = 20f;
+            public const float TimelineDrop = -4f;
+            public const float TrackRadius = 11f;
+            public static readonly Vector2 Knob = new(40, 40);
+            public const float KnobBorder = 3f;
+            public static readonly Vector2 Tick = new(4, 14);
+            public const float TickRise = 6f;
+            public const float TickRadius = 2f;
+            public static readonly Vector2 Clock = new(170, 50);
+            public static readonly Vector2 ClockAt = new(-22, 0);
+            public const float StatusRoom = 24f;
+            public const float StatusHeight = 28f;
+            public const float StatusDrop = -32f;
+
+            public const int FeedLines = 4;
+            public const float FeedTop = 306f;
+            public const float FeedLeft = 36f;
+            public const float FeedWidth = 360f;
+            public const float FeedRadius = 22f;
+
+            /// <summary>The placements' panel holds its column and this much more, and each line adds its step.</summary>
+            public const float FeedFrame = 170f;
+            public static readonly Platform.UI.Padding FeedPadding = new(20, 20, 14, 0);
+            public const float TitleHeight = 40f;
+            public const float WhenHeight = 30f;
+            public const float AfterWhen = 10f;
+            public const float RuleHeight = 2f;
+            public const float AfterRuleLine = 10f;
+            public const float HeadingHeight = 36f;
+            public const float AfterHeading = 8f;
+            public const float LineHeight = 38f;
+            public const float LineGap = 6f;
+
+            /// <summary>The card that says why a replay cannot be shown.</summary>
+            public static readonly Vector2 Refusal = new(1100, 460);
+            public static readonly Vector2 Reason = new(940, 140);
+            public static readonly Vector2 ReasonAt = new(0, -20);
+            public const float BackRise = 40f;
         }
 
         /// <summary>
