@@ -342,6 +342,9 @@ public static partial class Tuning
         public static class CanvasOrder
         {
             public const int Screen = 10;
+
+            /// <summary>What lies over the battle's own interface: the practice guide and its caption.</summary>
+            public const int OverBattle = 20;
             public const int Gates = 50;
             public const int Shop = 100;
             public const int GiftBoxes = 200;
@@ -976,6 +979,96 @@ public static partial class Tuning
 
             public static readonly Vector2 Hint = new(980, 70);
             public static readonly Vector2 HintAt = new(540, 60);
+        }
+
+        /// <summary>
+        /// The battle's top bar: the Kings' cards in the top corners (the black one clear of the pause button), the
+        /// clock's pill between them and the King alert's row under it; down the left under the money the income
+        /// pill and, in a daily battle, the day's modifier. On a King's card the crown at the left, the name and
+        /// the health number along its top, the health bar along its foot.
+        /// </summary>
+        public static class TopBar
+        {
+            public static readonly Vector2 KingCard = new(440, 84);
+            public static readonly Vector2 WhiteKingAt = new(36, -30);
+            public static readonly Vector2 BlackKingAt = new(-140, -30);
+            public const float CardRadius = 20f;
+            public const float CardBorder = 2f;
+            public const float FlashBorder = 4f;
+            public static readonly Vector2 Crown = new(64, 72);
+            public static readonly Vector2 CrownAt = new(10, 0);
+            public const float CrownSize = 54f;
+            public static readonly Vector2 Name = new(220, 30);
+            public static readonly Vector2 NameAt = new(82, -6);
+            public static readonly Vector2 Health = new(150, 30);
+            public static readonly Vector2 HealthAt = new(-16, -6);
+
+            /// <summary>The health bar runs from under the name to this far short of the card's right edge.</summary>
+            public const float BarShort = 100f;
+            public const float BarHeight = 22f;
+            public static readonly Vector2 BarAt = new(82, 14);
+
+            public static readonly Vector2 Clock = new(170, 68);
+            public static readonly Vector2 ClockAt = new(0, -38);
+            public const float ClockSize = 40f;
+
+            public static readonly Vector2 Alert = new(760, 64);
+            public static readonly Vector2 AlertAt = new(0, -124);
+            public const float AlertInset = 12f;
+            public const float AlertSize = 30f;
+
+            /// <summary>Both left pills: the income (its ring at the left, the multiplier after it) and the day's modifier.</summary>
+            public static readonly Vector2 Pill = new(300, 64);
+            public static readonly Vector2 IncomeAt = new(36, -226);
+            public static readonly Vector2 ChallengeAt = new(36, -300);
+            public const float PillBorder = 2f;
+            public static readonly Vector2 Ring = new(48, 48);
+            public static readonly Vector2 RingAt = new(10, 0);
+            public const float RingHole = 7f;
+            public const float IncomeTextRoom = -80f;
+            public const float IncomeTextShift = 34f;
+            public const float IncomeSize = 30f;
+            public const float ChallengeTextRoom = -28f;
+        }
+
+        /// <summary>
+        /// The practice battle's guide: a panel at the window's left under the income pill (it ends 290 below the
+        /// top), short enough to end above the piece buttons on a 720-line window at the largest interface size. Down
+        /// it a column of the step counter, the title and the step's text, the text ending above the foot's row of
+        /// Skip guide and Next. The lessons' caption is a plate at the right, under the black King's card and below
+        /// the King alert's row.
+        /// </summary>
+        public static class PracticeGuide
+        {
+            public static readonly Vector2 Panel = new(410, 360);
+            public static readonly Vector2 PanelAt = new(20, -300);
+
+            /// <summary>The text column from the panel's top-left: the counter, the title (as high as its lines) and
+            /// the text, which takes the room left down to <see cref="TextBottom"/>.</summary>
+            public static readonly Platform.UI.Padding Words = new(24, 0, 14, 0);
+            public static readonly Vector2 Counter = new(360, 30);
+            public const float CounterGap = 2f;
+            public const float TextWidth = 366f;
+            public const float TitleStartHeight = 80f;
+            public const float TitleGap = 8f;
+            public const float TextBottom = 280f;
+            public const float TitleSize = 30f;
+
+            /// <summary>The text shrinks a point at a time down to this to end above the buttons; it is measured this
+            /// much narrower than drawn, since at the larger interface sizes the font's pixel sizes wrap a word sooner
+            /// than its reference size does.</summary>
+            public const float SmallestText = 18f;
+            public const float WrapSlack = 24f;
+
+            /// <summary>The foot's row: Skip guide at the left and Next at the right, each this far in from its side.</summary>
+            public static readonly Vector2 Button = new(170, 60);
+            public const float ButtonsRise = 16f;
+            public const float ButtonInset = 22f;
+            public const float ButtonGap = 26f;
+
+            public static readonly Vector2 Caption = new(500, 58);
+            public static readonly Vector2 CaptionAt = new(-20, -200);
+            public static readonly Vector2 CaptionText = new(480, 50);
         }
 
         /// <summary>The shapes of the game's widgets that every screen builds with (the type sizes are the style's

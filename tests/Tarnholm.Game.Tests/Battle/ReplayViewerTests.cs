@@ -134,6 +134,17 @@ public class ReplayViewerTests
             Assert.Equal(file.Outcome, seeking.Battle.Get<ReplayRecorder>().Finished!.Outcome);
         }
 
+        // The controls show where the seek ended in the very frame it was asked for, as a played frame there shows them.
+        var controls = Viewer(file);
+        var bar = controls.Controls.FindObjectOfType<ReplayControls>()!;
+        controls.Seek(targets[1]);
+        controls.Advance(1);
+        var played = Viewer(file);
+        while (played.Frame < targets[1]) played.Advance(1);
+        var playedBar = played.Controls.FindObjectOfType<ReplayControls>()!;
+        Assert.Equal((playedBar.StatusText, playedBar.ClockText), (bar.StatusText, bar.ClockText));
+        Assert.DoesNotContain("Fighting", bar.StatusText, StringComparison.Ordinal);
+
         // A seek onward from where the viewer stands fights on from there.
         var onward = Viewer(file);
         onward.Seek(targets[1]);
