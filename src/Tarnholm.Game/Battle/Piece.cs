@@ -65,6 +65,7 @@ public abstract class Piece : Component
     /// <summary>Kept aside in the battle's pool, showing no piece, until it shows another.</summary>
     public bool Pooled { get; internal set; }
 
+    // Pieces also stand in the inventory's showcase, with no battle around them.
     private GameManager? Manager => World.TryGet<GameManager>();
 
     private Piece? View(PieceState? state) => state is null ? null : Manager?.ViewOf(state);
@@ -95,13 +96,13 @@ public abstract class Piece : Component
         anim?.SetTrigger(AttackTrigger);
     }
 
-    /// <summary>A strike's moment: the beam to the target, the sword's flash or the blast, with its sound.</summary>
-    internal void ShowStrike(StrikeKind strike, PieceState? target)
+    /// <summary>A strike's moment: the beam to the target, the sword's flash or the blast, with its sound (unless <paramref name="silent"/>).</summary>
+    internal void ShowStrike(StrikeKind strike, PieceState? target, bool silent = false)
     {
         switch (strike)
         {
             case StrikeKind.Laser:
-                PlaySound(AudioCallers.laser);
+                if (!silent) PlaySound(AudioCallers.laser);
                 if (laser is not null && target is not null)
                 {
                     laser.pos = target.Position + Vector3.UnitY * Tuning.Strike.BeamEndHeight;
@@ -109,11 +110,11 @@ public abstract class Piece : Component
                 }
                 break;
             case StrikeKind.Melee:
-                PlaySound(AudioCallers.sword);
+                if (!silent) PlaySound(AudioCallers.sword);
                 attackParticle?.SetActive(true);
                 break;
             case StrikeKind.Blast:
-                PlaySound(AudioCallers.explose);
+                if (!silent) PlaySound(AudioCallers.explose);
                 attackParticle?.SetActive(true);
                 break;
         }
@@ -145,15 +146,25 @@ public abstract class Piece : Component
 
     /// <summary>
     /// Shows the piece as the battle has it after a stretch fought with nothing shown (a replay's seek): its
-    /// health bar at once, facing the piece it strikes, its attack or its fall begun.
+    /// health bar at once, facing the piece it strikes, its attack where the battle has it, its fall
+    /// <paramref name="fallSeconds"/> on.
     /// </summary>
-    internal void ShowState()
+    internal void ShowState(float fallSeconds)
     {
         if (State is not { } p) return;
         healthBar?.FillNow(currentHealth / health);
         if (p.Target is { } target) Face(target.Position);
-        if (p.Dying) anim?.SetTrigger(DieTrigger);
-        else if (p.Clip == PieceClip.Attack) anim?.SetTrigger(AttackTrigger);
+        if (anim is null) return;
+        if (p.Dying)
+        {
+            anim.SetTrigger(DieTrigger);
+            anim.Advance(fallSeconds);
+        }
+        else if (p.Clip == PieceClip.Attack)
+        {
+            anim.SetTrigger(AttackTrigger);
+            anim.Advance(p.ClipSeconds);
+        }
     }
 
     /// <summary>

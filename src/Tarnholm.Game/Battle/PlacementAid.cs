@@ -73,9 +73,11 @@ public sealed class PlacementAid : Component, ILateUpdatable
         aid.label.Color = Tuning.Guide.SuggestedLabelColor;
         labelObject.SetActive(false);
 
-        // Under the income pill; in training the level's badge has that place and the plate goes under it.
+        // Under the income pill; in training the level's badge, in a daily battle the day's line has that place
+        // and the plate goes under it.
         var canvas = Look.Canvas(world, "SuggestionCanvas", sortOrder: 20);
-        var at = Tuning.Guide.SaveCueAt - (Training.IsOn(world) ? new Vector2(0, Tuning.Guide.SaveCueBelowBadge) : Vector2.Zero);
+        var below = Training.IsOn(world) || Daily.DailyPlay.IsOn(world);
+        var at = Tuning.Guide.SaveCueAt - (below ? new Vector2(0, Tuning.Guide.SaveCueBelowBadge) : Vector2.Zero);
         var plate = Ui.Image(canvas, "SaveCue", Look.PanelFill, "rounded").Place(new Vector2(0f, 1f), Tuning.Guide.SaveCueSize, at);
         plate.CornerRadius = Look.PanelRadius;
         plate.BorderColor = Look.FrameColor;

@@ -90,4 +90,21 @@ public class PlacementAidTests
         Assert.True(looks >= 40, $"the aid looked {looks} times in 15 s");
         Assert.True(saw.Kind && saw.Saving, $"both cues should have shown: {saw}");
     }
+    [Fact]
+    public void Holding_a_piece_while_the_cell_is_looked_for_again_makes_nothing_new()
+    {
+        var h = new BattleHarness(withAi: false);
+        h.Frames(1);
+        BoardSpec.Place(h, "Rb 0,1; Nb 6,4");
+        Hold(h, (int)PieceKind.Knight, BattleHarness.Sq(0, 7));
+        h.Frames(30);
+        var aid = Aid(h);
+        var looked = aid.LookedAt;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(aid.LookedAt > looked, "the aid did not look again");
+        Assert.True(aid.SuggestedCell >= 0);
+        Assert.Equal(0, allocated);
+    }
 }

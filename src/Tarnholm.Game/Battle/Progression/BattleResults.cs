@@ -57,8 +57,9 @@ public static class BattleResults
     }
 
     /// <summary>Whether this world's battle is paid only once the server has checked its replay.</summary>
+    // Any world may ask; one that fights no battle has no session.
     public static bool AwaitsCheck(World world) =>
-        world.TryGet<BattleSession>() is { Ticket: not null, IsReplay: false, Mode: BattleMode.Ranked } && world.TryGet<DatabaseManager>() is { ChecksBattles: true };
+        world.TryGet<BattleSession>() is { Ticket: not null, IsReplay: false, Mode: BattleMode.Ranked } && world.Require<DatabaseManager>(typeof(BattleResults)).ChecksBattles;
 
     /// <summary>
     /// The finished battle's replay goes to the server under its ticket; the battle screen shows the verdict when
@@ -69,7 +70,7 @@ public static class BattleResults
         ArgumentNullException.ThrowIfNull(file);
         if (!AwaitsCheck(world)) return;
         var ticket = world.Require<BattleSession>(typeof(BattleResults)).Ticket!;
-        var ui = world.TryGet<GameManager>()?.gameUI;
+        var ui = world.Require<GameManager>(typeof(BattleResults)).gameUI;
         world.Require<DatabaseManager>(typeof(BattleResults)).SubmitBattle(ticket, file.ToBytes(), check =>
         {
             if (ui is { IsAlive: true }) ui.Checked(check);

@@ -48,12 +48,20 @@ public sealed class ReplayControls : Component, IUpdatable
     private int shownSpeed = -1;
     private bool dragging;
 
+    /// <summary>The line under the timeline (paused, over, parted from the recording), "" when there is none.</summary>
+    public string StatusText => status?.Value ?? "";
+
+    /// <summary>The controls' "m:ss / m:ss".</summary>
+    public string ClockText => clock?.Value ?? "";
+
     public static void Build(World world, ReplayViewer viewer)
     {
         world.MakeCurrent();
         var canvas = Look.Canvas(world, "ReplayCanvas", sortOrder: 300);
         var controls = canvas.GameObject.AddComponent<ReplayControls>();
         controls.viewer = viewer;
+        // A seek ends within the frame the controls asked for it in: they show where it ended, not that it runs.
+        viewer.Sought = controls.Refresh;
         if (viewer.File is not { } file)
         {
             controls.BuildRefusal(canvas, viewer.Refusal ?? "");
