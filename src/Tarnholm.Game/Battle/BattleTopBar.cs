@@ -177,7 +177,7 @@ public sealed class BattleTopBar : Component, IUpdatable
         if (gm.x != shownMultiplier)
         {
             shownMultiplier = gm.x;
-            incomeText.Value = "Income \u00D7" + gm.x.ToString(CultureInfo.InvariantCulture);
+            incomeText.Value = BattleTexts.Income(gm.x);
         }
         var period = Tuning.Battle.MultiplierPeriod;
         incomeRing.FillAmount = gm.gameActive ? 1f - (float)(elapsed % period / period) : 0f;
