@@ -94,6 +94,9 @@ public static partial class Tuning
         public const int CachedClockSeconds = 7200;
         public const int CachedNumbers = 4096;
 
+        /// <summary>Income multipliers whose badge text is made with the battle screen (a long battle's stays well below).</summary>
+        public const int CachedMultipliers = 64;
+
         /// <summary>Income ticks a practice step that waits on something slow shows before moving on by itself.</summary>
         public const int MoneyStepTicks = 8;
         public const int SlowStepTicks = 12;

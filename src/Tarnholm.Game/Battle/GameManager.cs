@@ -109,6 +109,10 @@ public sealed class GameManager : Component, ILateUpdatable
         whiteKing.Face(blackKing.Transform.Position);
         pool = new PieceViewPool(World, Transform);
         pool.Fill();
+        views.Capacity = Math.Max(views.Capacity, Tuning.Battle.PiecesMadeAhead);
+        for (var i = 0; i < placeHolders!.ChildCount; i++) placeHolders.GetChild(i).ReserveChildren(Tuning.Battle.PiecesPerCell);
+        battle.MakeAhead(Tuning.Battle.PiecesMadeAhead, Tuning.Battle.SecondsMadeAhead);
+        World.Tweens.Reserve(Tuning.Battle.TweensMadeAhead, Tuning.Battle.TweensMadeAhead);
     }
 
     protected override void Start()
