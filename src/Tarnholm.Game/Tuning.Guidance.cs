@@ -52,6 +52,22 @@ public static partial class Tuning
         public const float DangerTipSize = 32f;
         public const float DangerTipHeight = 1.5f;
 
+        /// <summary>The suggested cell's glow and ring: a blue apart from the green drop shading, the orange preview and the purple stripes.</summary>
+        public static readonly Color SuggestedColor = new(0.22f, 0.56f, 1f, 0.9f);
+
+        public static readonly Color SuggestedLabelColor = new(0.7f, 0.85f, 1f);
+        public const float SuggestedLabelSize = 28f;
+        public const float SuggestedLabelHeight = 1.1f;
+
+        /// <summary>How often the suggestions look at the board again.</summary>
+        public const double SuggestionLookSeconds = 0.25;
+
+        /// <summary>The plate saying it pays to save: under the income pill, where the training badge starts (below the badge in training).</summary>
+        public static readonly System.Numerics.Vector2 SaveCueSize = new(300, 76);
+        public static readonly System.Numerics.Vector2 SaveCueAt = new(36, -300);
+        public const float SaveCueBelowBadge = 98f;
+        public static readonly System.Numerics.Vector2 SaveCueLine = new(266, 32);
+
         public static readonly Color WhiteBase = new(0.97f, 0.95f, 0.88f);
         public static readonly Color BlackBase = new(0.07f, 0.07f, 0.09f);
 
@@ -77,6 +93,9 @@ public static partial class Tuning
         /// <summary>How many clock texts (seconds) and small numbers the battle screen keeps made.</summary>
         public const int CachedClockSeconds = 7200;
         public const int CachedNumbers = 4096;
+
+        /// <summary>Income multipliers whose badge text is made with the battle screen (a long battle's stays well below).</summary>
+        public const int CachedMultipliers = 64;
 
         /// <summary>Income ticks a practice step that waits on something slow shows before moving on by itself.</summary>
         public const int MoneyStepTicks = 8;

@@ -42,11 +42,113 @@ public static partial class Tuning
         public static readonly Vector2 ShopGiftCard = new(460, 560);
         public const float ShopGiftCardGap = 40f;
 
-        /// <summary>The result panel's ways out (restart, menu) and reward lines, each a centred row.</summary>
-        public static readonly Vector2 ResultButton = new(310, 100);
-        public const float ResultButtonGap = 20f;
-        public static readonly Vector2 ResultRewardLine = new(340, 80);
-        public const float ResultRewardGap = 40f;
+        /// <summary>
+        /// The result panel's frame in two columns: on the left the title (its ribbon bouncing in over the frame's top),
+        /// the CP with the lowest rank's note under it, the rank, the rewards' row (or the check's note in its place,
+        /// or a practice's note) and the row of ways out at the foot; on the right the battle's figures. Offsets are of
+        /// centres from the frame's middle.
+        /// </summary>
+        public static class ResultPanel
+        {
+            public const float FrameDrop = -20f;
+            public const float FrameRadius = 40f;
+            public const float FrameBorder = 5f;
+            public const float InnerRadius = 32f;
+            public const float InnerInset = 14f;
+
+            public const float LeftColumn = -340f;
+            public static readonly Vector2 Title = new(720, 170);
+            public const float TitleRadius = 30f;
+            public const float TitleSize = 112f;
+            public static readonly Vector2 Cp = new(660, 150);
+            public const float CpRise = 150f;
+
+            /// <summary>The CP's count, and the words that stand in its place: a practice's or the day's verdict, and
+            /// the longer lines (checking, training).</summary>
+            public const float CpSize = 120f;
+            public const float VerdictSize = 72f;
+            public const float WordsSize = 60f;
+            public static readonly Vector2 FloorNote = new(420, 40);
+            public const float FloorNoteRise = 84f;
+            public const float FloorNoteSize = 32f;
+            public static readonly Vector2 RankAt = new(LeftColumn - 10, -10);
+            public static readonly Vector2 Rewards = new(720, 80);
+            public const float RewardsRise = -168f;
+            public static readonly Vector2 CheckNote = new(640, 110);
+            public static readonly Vector2 PracticeNote = new(600, 200);
+            public const float PracticeNoteRise = -40f;
+
+            /// <summary>The ways out (restart, menu) and the reward lines, each a centred row; a line's icon at its left.</summary>
+            public static readonly Vector2 Buttons = new(680, 110);
+            public const float ButtonsBottom = 40f;
+            public static readonly Vector2 Button = new(310, 100);
+            public const float ButtonGap = 20f;
+            public const float ButtonRadius = 26f;
+            public const float ButtonIcon = 54f;
+            public const float ButtonIconLeft = 36f;
+            public const float ButtonCaptionShift = 28f;
+            public static readonly Vector2 RewardLine = new(340, 80);
+            public const float RewardGap = 40f;
+            public const float RewardRadius = 22f;
+            public const float RewardIcon = 60f;
+            public const float RewardIconLeft = 16f;
+            public const float RewardTextShift = 32f;
+            public const float LineSize = 40f;
+
+            public static readonly Vector2 StatsAt = new(350, -6);
+
+            /// <summary>The battle's figures in the right column: the cause line, the table, the tip and the army chart
+            /// down the column (offsets of centres from its middle); in the table and the chart the names keep this far
+            /// in from the left edge and the last values from the right.</summary>
+            public static class Stats
+            {
+                public static readonly Vector2 Panel = new(640, 700);
+                public const float Inset = 20f;
+                public const float Cause = 86f;
+                public const float CauseTop = -4f;
+
+                /// <summary>The table: the duration's line, the headings right under it, the rule with a little room on
+                /// either side, then the figures' lines; the value columns end <see cref="Inset"/> and <c>-YouRight</c>
+                /// from the right edge.</summary>
+                public const float Table = 300f;
+                public const float TableRise = 120f;
+                public const float LinesTop = 10f;
+                public const float LineGap = 2f;
+                public const float RuleGap = 4f;
+                public const float DurationLine = 36f;
+                public static readonly Vector2 DurationName = new(240, 36);
+                public const float FigureLine = 32f;
+                public static readonly Vector2 FigureName = new(220, 32);
+                public static readonly Vector2 Heading = new(170, 32);
+                public static readonly Vector2 ValueCell = new(180, 32);
+                public const float YouRight = -210f;
+
+                /// <summary>The smallest a value is set in when it is wider than its cell (a long battle's pieces by kind).</summary>
+                public const float ValueMinSize = 14f;
+
+                public const float Tip = 88f;
+                public const float TipInset = 16f;
+                public const float TipRise = -76f;
+
+                /// <summary>The chart: title and key this far below its top, start and end this far above its bottom.</summary>
+                public const float Chart = 230f;
+                public const float ChartRise = -235f;
+                public const float ChartEdge = 8f;
+                public const float ChartFoot = 6f;
+                public static readonly Vector2 ChartTitle = new(400, 30);
+                public static readonly Vector2 ChartEnd = new(200, 26);
+                public static readonly Vector2 ChartStart = new(120, 26);
+                public const float Plot = 130f;
+                public const float PlotInset = 48f;
+                public const float PlotRise = 2f;
+                public const float ChartLine = 4f;
+                public const float YouKeyRight = -150f;
+                public static readonly Vector2 KeyWord = new(80, 30);
+                public static readonly Vector2 Swatch = new(22, 6);
+                public static readonly Vector2 SwatchAt = new(-88, -12);
+                public const float SwatchRadius = 3f;
+            }
+        }
 
         /// <summary>
         /// The login calendar: its window with the title and the hint hanging from the top, the days a row of cells
@@ -240,8 +342,14 @@ public static partial class Tuning
         public static class CanvasOrder
         {
             public const int Screen = 10;
+
+            /// <summary>What lies over the battle's own interface: the practice guide and its caption.</summary>
+            public const int OverBattle = 20;
             public const int Gates = 50;
             public const int Shop = 100;
+
+            /// <summary>The replay viewer's controls, in their own world over the replayed battle.</summary>
+            public const int Replay = 300;
             public const int GiftBoxes = 200;
             public const int Loading = 1000;
             public const int Advert = 1000;
@@ -556,7 +664,7 @@ public static partial class Tuning
             public const float BoxGap = 20f;
             public static readonly Vector2 ControlsBox = new(720, 520);
             public static readonly Vector2 DisplayBox = new(760, 520);
-            public static readonly Vector2 BoardBox = new(520, 170);
+            public static readonly Vector2 BoardBox = new(520, 236);
 
             public static readonly Vector2 Heading = new(480, 44);
             public static readonly Vector2 HeadingAt = new(28, -16);
@@ -874,6 +982,168 @@ public static partial class Tuning
 
             public static readonly Vector2 Hint = new(980, 70);
             public static readonly Vector2 HintAt = new(540, 60);
+        }
+
+        /// <summary>
+        /// The battle's top bar: the Kings' cards in the top corners (the black one clear of the pause button), the
+        /// clock's pill between them and the King alert's row under it; down the left under the money the income
+        /// pill and, in a daily battle, the day's modifier. On a King's card the crown at the left, the name and
+        /// the health number along its top, the health bar along its foot.
+        /// </summary>
+        public static class TopBar
+        {
+            public static readonly Vector2 KingCard = new(440, 84);
+            public static readonly Vector2 WhiteKingAt = new(36, -30);
+            public static readonly Vector2 BlackKingAt = new(-140, -30);
+            public const float CardRadius = 20f;
+            public const float CardBorder = 2f;
+            public const float FlashBorder = 4f;
+            public static readonly Vector2 Crown = new(64, 72);
+            public static readonly Vector2 CrownAt = new(10, 0);
+            public const float CrownSize = 54f;
+            public static readonly Vector2 Name = new(220, 30);
+            public static readonly Vector2 NameAt = new(82, -6);
+            public static readonly Vector2 Health = new(150, 30);
+            public static readonly Vector2 HealthAt = new(-16, -6);
+
+            /// <summary>The health bar runs from under the name to this far short of the card's right edge.</summary>
+            public const float BarShort = 100f;
+            public const float BarHeight = 22f;
+            public static readonly Vector2 BarAt = new(82, 14);
+
+            public static readonly Vector2 Clock = new(170, 68);
+            public static readonly Vector2 ClockAt = new(0, -38);
+            public const float ClockSize = 40f;
+
+            public static readonly Vector2 Alert = new(760, 64);
+            public static readonly Vector2 AlertAt = new(0, -124);
+            public const float AlertInset = 12f;
+            public const float AlertSize = 30f;
+
+            /// <summary>Both left pills: the income (its ring at the left, the multiplier after it) and the day's modifier.</summary>
+            public static readonly Vector2 Pill = new(300, 64);
+            public static readonly Vector2 IncomeAt = new(36, -226);
+            public static readonly Vector2 ChallengeAt = new(36, -300);
+            public const float PillBorder = 2f;
+            public static readonly Vector2 Ring = new(48, 48);
+            public static readonly Vector2 RingAt = new(10, 0);
+            public const float RingHole = 7f;
+            public const float IncomeTextRoom = -80f;
+            public const float IncomeTextShift = 34f;
+            public const float IncomeSize = 30f;
+            public const float ChallengeTextRoom = -28f;
+        }
+
+        /// <summary>
+        /// The replay viewer's controls. The battle's canvas has the same reference size and interface size as the
+        /// controls', so its units are theirs: the placements start under its income pill (which ends 290 below the
+        /// top) and the bar lies where the piece buttons are in a battle (a replay has none), leaving the Kings'
+        /// health and the clock in sight. Along the bar a row of back, a rule, restart, play and the speeds, then
+        /// the timeline over the status line and the clock at the right end; down the placements a column of the
+        /// title, the mode and date, a rule, the heading and the lines.
+        /// </summary>
+        public static class Replay
+        {
+            public const float SideMargin = 32f;
+            public const float BarLift = 20f;
+            public const float BarHeight = 104f;
+            public const float BarRadius = 26f;
+            public const float Border = 2f;
+
+            /// <summary>The row of buttons from the bar's left end, each gap named after what it follows.</summary>
+            public const float RowInset = 16f;
+            public const float IconButton = 76f;
+            public const float PlayButton = 88f;
+            public static readonly Vector2 Rule = new(2, 70);
+            public const float AfterBack = 16f;
+            public const float AfterRule = 16f;
+            public const float AfterRestart = 14f;
+            public const float AfterPlay = 20f;
+            public static readonly Vector2 Speed = new(80, 60);
+            public const float SpeedGap = 10f;
+
+            /// <summary>The timeline and the status line under it run from the end of the row of buttons; the
+            /// timeline leaves the clock its room at the bar's right end.</summary>
+            public const float ControlsEnd = 714f;
+            public const float ClockRoom = 214f;
+            public const float TimelineHeight = 20f;
+            public const float TimelineDrop = -4f;
+            public const float TrackRadius = 11f;
+            public static readonly Vector2 Knob = new(40, 40);
+            public const float KnobBorder = 3f;
+            public static readonly Vector2 Tick = new(4, 14);
+            public const float TickRise = 6f;
+            public const float TickRadius = 2f;
+            public static readonly Vector2 Clock = new(170, 50);
+            public static readonly Vector2 ClockAt = new(-22, 0);
+            public const float StatusRoom = 24f;
+            public const float StatusHeight = 28f;
+            public const float StatusDrop = -32f;
+
+            public const int FeedLines = 4;
+            public const float FeedTop = 306f;
+            public const float FeedLeft = 36f;
+            public const float FeedWidth = 360f;
+            public const float FeedRadius = 22f;
+
+            /// <summary>The placements' panel holds its column and this much more, and each line adds its step.</summary>
+            public const float FeedFrame = 170f;
+            public static readonly Platform.UI.Padding FeedPadding = new(20, 20, 14, 0);
+            public const float TitleHeight = 40f;
+            public const float WhenHeight = 30f;
+            public const float AfterWhen = 10f;
+            public const float RuleHeight = 2f;
+            public const float AfterRuleLine = 10f;
+            public const float HeadingHeight = 36f;
+            public const float AfterHeading = 8f;
+            public const float LineHeight = 38f;
+            public const float LineGap = 6f;
+
+            /// <summary>The card that says why a replay cannot be shown.</summary>
+            public static readonly Vector2 Refusal = new(1100, 460);
+            public static readonly Vector2 Reason = new(940, 140);
+            public static readonly Vector2 ReasonAt = new(0, -20);
+            public const float BackRise = 40f;
+        }
+
+        /// <summary>
+        /// The practice battle's guide: a panel at the window's left under the income pill (it ends 290 below the
+        /// top), short enough to end above the piece buttons on a 720-line window at the largest interface size. Down
+        /// it a column of the step counter, the title and the step's text, the text ending above the foot's row of
+        /// Skip guide and Next. The lessons' caption is a plate at the right, under the black King's card and below
+        /// the King alert's row.
+        /// </summary>
+        public static class PracticeGuide
+        {
+            public static readonly Vector2 Panel = new(410, 360);
+            public static readonly Vector2 PanelAt = new(20, -300);
+
+            /// <summary>The text column from the panel's top-left: the counter, the title (as high as its lines) and
+            /// the text, which takes the room left down to <see cref="TextBottom"/>.</summary>
+            public static readonly Platform.UI.Padding Words = new(24, 0, 14, 0);
+            public static readonly Vector2 Counter = new(360, 30);
+            public const float CounterGap = 2f;
+            public const float TextWidth = 366f;
+            public const float TitleStartHeight = 80f;
+            public const float TitleGap = 8f;
+            public const float TextBottom = 280f;
+            public const float TitleSize = 30f;
+
+            /// <summary>The text shrinks a point at a time down to this to end above the buttons; it is measured this
+            /// much narrower than drawn, since at the larger interface sizes the font's pixel sizes wrap a word sooner
+            /// than its reference size does.</summary>
+            public const float SmallestText = 18f;
+            public const float WrapSlack = 24f;
+
+            /// <summary>The foot's row: Skip guide at the left and Next at the right, each this far in from its side.</summary>
+            public static readonly Vector2 Button = new(170, 60);
+            public const float ButtonsRise = 16f;
+            public const float ButtonInset = 22f;
+            public const float ButtonGap = 26f;
+
+            public static readonly Vector2 Caption = new(500, 58);
+            public static readonly Vector2 CaptionAt = new(-20, -200);
+            public static readonly Vector2 CaptionText = new(480, 50);
         }
 
         /// <summary>The shapes of the game's widgets that every screen builds with (the type sizes are the style's

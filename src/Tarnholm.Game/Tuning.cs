@@ -44,6 +44,25 @@ public static partial class Tuning
         /// <summary>Slots of the earnings pop-up ring; a won battle's shower of rewards rarely needs more.</summary>
         public const int EarningsPoolSize = 8;
 
+        /// <summary>
+        /// Piece objects of each kind (pawn, knight, bishop, rook, queen, King) made for each side when a battle is set
+        /// up, so placing one in the battle makes nothing new; a crowded battle has some 25 on the board, dying ones
+        /// included. Beyond these the pool grows as needed. Kings are never taken from it.
+        /// </summary>
+        public static readonly int[] PieceViewsMade = [8, 4, 4, 4, 3, 0];
+
+        /// <summary>Battle pieces (and the work of a full board) the battle makes when set up rather than while fought.</summary>
+        public const int PiecesMadeAhead = 256;
+
+        /// <summary>Piece objects a cell holds at once at most (a dying one and its captor).</summary>
+        public const int PiecesPerCell = 4;
+
+        /// <summary>Seconds of battle its record has room for from the start.</summary>
+        public const int SecondsMadeAhead = 900;
+
+        /// <summary>Pooled tweens made when a battle is set up (health bars and pop-ups easing at once).</summary>
+        public const int TweensMadeAhead = 48;
+
         public const float EarningRiseStart = 2f;
         public const float EarningRiseEnd = 4f;
         public const float EarningRiseSeconds = 1f;

@@ -48,6 +48,15 @@ internal sealed class TimedCalls
     private readonly Stack<TimedCall> pool = new(64);
     private long sequence;
 
+    /// <summary>Room for <paramref name="count"/> pending calls, made now.</summary>
+    public void MakeAhead(int count)
+    {
+        for (var i = pool.Count; i < count; i++) pool.Push(new TimedCall());
+        heap.EnsureCapacity(count);
+        due.EnsureCapacity(count);
+        spent.EnsureCapacity(count);
+    }
+
     public TimedCall Schedule(TimedCallKind kind, PieceState? piece, double now, float delay, float period)
     {
         var c = pool.Count > 0 ? pool.Pop() : new TimedCall();

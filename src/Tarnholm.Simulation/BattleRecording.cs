@@ -25,6 +25,13 @@ public sealed class BattleRecording
     public const int TicksPerHash = 60;
 
     public IReadOnlyList<uint> Hashes => hashes;
+
+    /// <summary>Room for <paramref name="seconds"/> of battle's hashes and a placement a second, made now.</summary>
+    public void MakeAhead(int seconds)
+    {
+        hashes.EnsureCapacity(seconds + 1);
+        placements.EnsureCapacity(seconds);
+    }
     public IReadOnlyList<WhitePlacement> Placements => placements;
     public IReadOnlyList<PausedRun> Pauses => pauses;
     public IReadOnlyList<StagedPiece> Staged => staged;

@@ -288,7 +288,7 @@ public sealed partial class BattleSim
     internal PieceState Place(PieceKind kind, PieceColor color, int cell, bool fromPromotion = false)
     {
         // Never pooled: a piece that has left keeps being that piece for whoever still holds it.
-        var p = new PieceState(serial);
+        var p = NewPiece(serial);
         serial++;
         p.Kind = kind;
         p.Color = color;

@@ -45,6 +45,9 @@ public sealed class PieceState
 
     public PieceClip Clip { get; internal set; }
 
+    /// <summary>Seconds into the attack it plays (the battle times only the attack: 0 in the idle or the fall).</summary>
+    public float ClipSeconds => Clip == PieceClip.Attack ? ClipTime : 0f;
+
     /// <summary>The free queen built where a pawn of its side promoted.</summary>
     public bool FromPromotion { get; internal set; }
 

@@ -399,6 +399,14 @@ public sealed class BattleHud : Component, IUpdatable
         if (!panel.ActiveSelf) return;
         var seconds = (int)MathF.Ceiling(builder.CooldownLeft(kind));
         var need = builder.price[kind] - gm.Money;
+        // One reason at a time: a reason is wider than its button and would cover a neighbour's.
+        for (var other = 0; other < reasons.Length; other++)
+        {
+            if (other == kind || refusedUntil[other] < 0) continue;
+            refusedUntil[other] = -1;
+            buttonRects[other].AnchoredPosition = homes[other];
+            reasons[other].GameObject.SetActive(false);
+        }
         reasonTexts[kind].Value = ReasonText(refusal, seconds, need);
         reasons[kind].GameObject.SetActive(true);
         refusedUntil[kind] = World.Time + Tuning.Guide.RefusedPressSeconds;

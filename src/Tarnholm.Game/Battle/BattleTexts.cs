@@ -12,6 +12,7 @@ public static class BattleTexts
     private static readonly string[] Clocks = Make(Tuning.Guide.CachedClockSeconds, FormatClock);
     private static readonly string[] Numbers = Make(Tuning.Guide.CachedNumbers, FormatNumber);
     private static readonly string[] Money = Make(Tuning.Guide.CachedNumbers, FormatMoney);
+    private static readonly string[] Incomes = Make(Tuning.Guide.CachedMultipliers, FormatIncome);
 
     // An explicit static constructor makes the tables exactly when the class is first touched (see Prepare),
     // never at some later first use inside a frame.
@@ -28,6 +29,9 @@ public static class BattleTexts
     public static string Clock(int wholeSeconds) =>
         (uint)wholeSeconds < (uint)Clocks.Length ? Clocks[wholeSeconds] : FormatClock(wholeSeconds);
 
+    /// <summary>The income badge's "Income ×N" for multiplier <paramref name="x"/>.</summary>
+    public static string Income(int x) => (uint)x < (uint)Incomes.Length ? Incomes[x] : FormatIncome(x);
+
     /// <summary>A whole number in invariant digits.</summary>
     public static string Number(int n) => (uint)n < (uint)Numbers.Length ? Numbers[n] : FormatNumber(n);
 
@@ -36,6 +40,8 @@ public static class BattleTexts
 
     private static string FormatClock(int s) =>
         (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    private static string FormatIncome(int x) => "Income \u00D7" + x.ToString(CultureInfo.InvariantCulture);
 
     private static string FormatNumber(int n) => n.ToString(CultureInfo.InvariantCulture);
 

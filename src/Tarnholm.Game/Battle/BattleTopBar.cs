@@ -5,6 +5,7 @@ using Tarnholm.Platform;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using Bar = Tarnholm.Game.Tuning.Layout.TopBar;
 
 namespace Tarnholm.Game.Battle;
 
@@ -16,7 +17,6 @@ namespace Tarnholm.Game.Battle;
 /// </summary>
 public sealed class BattleTopBar : Component, IUpdatable
 {
-    private static readonly Vector2 KingCardSize = new(440, 84);
     private static readonly Color WhiteBar = new(0.36f, 0.86f, 0.42f);
     private static readonly Color BlackBar = new(0.92f, 0.34f, 0.28f);
 
@@ -73,60 +73,60 @@ public sealed class BattleTopBar : Component, IUpdatable
         bar.gm = gm;
         bar.stats = panel.GameObject.World.Require<BattleStats>(bar);
         for (var k = 0; k < bar.attackerLines.Length; k++) bar.attackerLines[k] = AttackLine((PieceKind)k);
-        bar.white = KingCard.Build(panel, "WhiteKing", "Your King", "\u2654", WhiteBar, new Vector2(0f, 1f), new Vector2(36, -30), KingCardSize);
-        bar.black = KingCard.Build(panel, "BlackKing", "Black King", "\u265A", BlackBar, new Vector2(1f, 1f), new Vector2(-140, -30), KingCardSize);
+        bar.white = KingCard.Build(panel, "WhiteKing", "Your King", "\u2654", WhiteBar, new Vector2(0f, 1f), Bar.WhiteKingAt, Bar.KingCard);
+        bar.black = KingCard.Build(panel, "BlackKing", "Black King", "\u265A", BlackBar, new Vector2(1f, 1f), Bar.BlackKingAt, Bar.KingCard);
 
-        var clockPill = Ui.Image(panel, "Clock", Look.PanelInset, "rounded").Place(new Vector2(0.5f, 1f), new Vector2(170, 68), new Vector2(0, -38));
-        clockPill.CornerRadius = 34f;
+        var clockPill = Ui.Image(panel, "Clock", Look.PanelInset, "rounded").Place(new Vector2(0.5f, 1f), Bar.Clock, Bar.ClockAt);
+        clockPill.CornerRadius = Bar.Clock.Y * 0.5f;
         clockPill.BorderColor = Look.FrameColor;
-        clockPill.BorderWidth = 2f;
+        clockPill.BorderWidth = Bar.PillBorder;
         clockPill.RaycastTarget = false;
-        bar.clock = Look.Label(clockPill, "Time", "0:00", Look.Heading - 6, Look.Ink);
+        bar.clock = Look.Label(clockPill, "Time", "0:00", Bar.ClockSize, Look.Ink);
         bar.clock.Bold = true;
         bar.clock.Fill();
 
-        bar.alert = Ui.Image(panel, "KingAlert", Look.Danger, "rounded").Place(new Vector2(0.5f, 1f), new Vector2(760, 64), new Vector2(0, -124));
-        bar.alert.CornerRadius = 32f;
+        bar.alert = Ui.Image(panel, "KingAlert", Look.Danger, "rounded").Place(new Vector2(0.5f, 1f), Bar.Alert, Bar.AlertAt);
+        bar.alert.CornerRadius = Bar.Alert.Y * 0.5f;
         bar.alert.GradientTop = Look.DangerLight;
         bar.alert.BorderColor = new Color(1f, 1f, 1f, 0.35f);
-        bar.alert.BorderWidth = 2f;
+        bar.alert.BorderWidth = Bar.PillBorder;
         bar.alert.RaycastTarget = false;
-        bar.alertText = Look.Label(bar.alert, "Text", "", Look.Body - 2, Look.Ink);
+        bar.alertText = Look.Label(bar.alert, "Text", "", Bar.AlertSize, Look.Ink);
         bar.alertText.Bold = true;
         bar.alertText.Shadow = Look.TextShadow;
-        bar.alertText.Fill(12f);
+        bar.alertText.Fill(Bar.AlertInset);
         bar.alert.GameObject.SetActive(false);
 
-        var pill = Ui.Image(panel, "Income", Look.PanelInset, "rounded").Place(new Vector2(0f, 1f), new Vector2(300, 64), new Vector2(36, -226));
-        pill.CornerRadius = 32f;
+        var pill = Ui.Image(panel, "Income", Look.PanelInset, "rounded").Place(new Vector2(0f, 1f), Bar.Pill, Bar.IncomeAt);
+        pill.CornerRadius = Bar.Pill.Y * 0.5f;
         pill.BorderColor = Look.FrameColor;
-        pill.BorderWidth = 2f;
+        pill.BorderWidth = Bar.PillBorder;
         pill.RaycastTarget = false;
         var rect = pill.Rect();
         rect.Pivot = new Vector2(0f, 1f);
         bar.income = rect;
-        var track = Ui.Image(pill, "RingTrack", new Color(1f, 1f, 1f, 0.12f), "circle").Place(new Vector2(0f, 0.5f), new Vector2(48, 48), new Vector2(10, 0));
+        var track = Ui.Image(pill, "RingTrack", new Color(1f, 1f, 1f, 0.12f), "circle").Place(new Vector2(0f, 0.5f), Bar.Ring, Bar.RingAt);
         track.RaycastTarget = false;
         bar.incomeRing = Ui.Image(track, "Ring", Look.Gold, "circle").Fill();
         bar.incomeRing.Fill = FillMethod.Radial360;
         bar.incomeRing.FillAmount = 1f;
         bar.incomeRing.RaycastTarget = false;
-        var hole = Ui.Image(track, "Hole", Look.PanelInset, "circle").Fill(7f);
+        var hole = Ui.Image(track, "Hole", Look.PanelInset, "circle").Fill(Bar.RingHole);
         hole.RaycastTarget = false;
-        bar.incomeText = Look.Label(pill, "Label", "", Look.Body - 2, Look.GoldLight, TextAlign.MiddleLeft);
+        bar.incomeText = Look.Label(pill, "Label", "", Bar.IncomeSize, Look.GoldLight, TextAlign.MiddleLeft);
         bar.incomeText.Bold = true;
-        bar.incomeText.Sized(new Vector2(-80, 0)).At(new Vector2(34, 0));
+        bar.incomeText.Sized(new Vector2(Bar.IncomeTextRoom, 0f)).At(new Vector2(Bar.IncomeTextShift, 0f));
 
         // A daily battle says under the income what its day changes, so a forbidden kind is no surprise.
         if (Daily.DailyPlay.IsOn(panel.GameObject.World))
         {
             var modifier = panel.GameObject.World.Require<Replay.BattleSession>(bar).Modifier;
-            var day = Ui.Image(panel, "Challenge", Look.PanelInset, "rounded").Place(new Vector2(0f, 1f), new Vector2(300, 64), new Vector2(36, -300));
-            day.CornerRadius = 32f;
+            var day = Ui.Image(panel, "Challenge", Look.PanelInset, "rounded").Place(new Vector2(0f, 1f), Bar.Pill, Bar.ChallengeAt);
+            day.CornerRadius = Bar.Pill.Y * 0.5f;
             day.RaycastTarget = false;
             bar.challengeText = Look.Label(day, "Label", "Today: " + Menu.Boards.DailyPanel.Describe(modifier).Name, Look.Small, Look.Ink);
             ShrinkToFit.On(bar.challengeText, Look.Caption);
-            bar.challengeText.Sized(new Vector2(-28, 0));
+            bar.challengeText.Sized(new Vector2(Bar.ChallengeTextRoom, 0f));
         }
 
         if (bar.stats is not null) bar.stats.KingStruck += bar.OnKingStruck;
@@ -177,7 +177,7 @@ public sealed class BattleTopBar : Component, IUpdatable
         if (gm.x != shownMultiplier)
         {
             shownMultiplier = gm.x;
-            incomeText.Value = "Income \u00D7" + gm.x.ToString(CultureInfo.InvariantCulture);
+            incomeText.Value = BattleTexts.Income(gm.x);
         }
         var period = Tuning.Battle.MultiplierPeriod;
         incomeRing.FillAmount = gm.gameActive ? 1f - (float)(elapsed % period / period) : 0f;
@@ -206,19 +206,19 @@ public sealed class BattleTopBar : Component, IUpdatable
         {
             var card = new KingCard { FillColor = fill };
             card.Frame = Ui.Image(panel, name, Look.PanelFill, "rounded").Place(anchor, size, offset);
-            card.Frame.CornerRadius = 20f;
+            card.Frame.CornerRadius = Bar.CardRadius;
             card.Frame.BorderColor = Look.FrameColor;
-            card.Frame.BorderWidth = 2f;
+            card.Frame.BorderWidth = Bar.CardBorder;
             card.Frame.RaycastTarget = false;
-            var glyph = Look.Label(card.Frame, "Crown", crown, 54f, Look.GoldLight);
-            glyph.Place(new Vector2(0f, 0.5f), new Vector2(64, 72), new Vector2(10, 0));
+            var glyph = Look.Label(card.Frame, "Crown", crown, Bar.CrownSize, Look.GoldLight);
+            glyph.Place(new Vector2(0f, 0.5f), Bar.Crown, Bar.CrownAt);
             var title = Look.Label(card.Frame, "Name", label, Look.Caption, Look.Muted, TextAlign.MiddleLeft);
             title.Bold = true;
-            title.Place(new Vector2(0f, 1f), new Vector2(220, 30), new Vector2(82, -6));
+            title.Place(new Vector2(0f, 1f), Bar.Name, Bar.NameAt);
             card.Number = Look.Label(card.Frame, "Health", "", Look.Small, Look.Ink, TextAlign.MiddleRight);
             card.Number.Bold = true;
-            card.Number.Place(new Vector2(1f, 1f), new Vector2(150, 30), new Vector2(-16, -6));
-            card.Fill = Look.Bar(card.Frame, "Bar", new Vector2(size.X - 100, 22), fill, new Vector2(0f, 0f), new Vector2(82, 14));
+            card.Number.Place(new Vector2(1f, 1f), Bar.Health, Bar.HealthAt);
+            card.Fill = Look.Bar(card.Frame, "Bar", new Vector2(size.X - Bar.BarShort, Bar.BarHeight), fill, new Vector2(0f, 0f), Bar.BarAt);
             return card;
         }
 
@@ -235,7 +235,7 @@ public sealed class BattleTopBar : Component, IUpdatable
             }
             var blink = flashing && ((int)(now * 10) & 1) == 0;
             Frame.BorderColor = flashing ? Look.DangerLight : Look.FrameColor;
-            Frame.BorderWidth = flashing ? 4f : 2f;
+            Frame.BorderWidth = flashing ? Bar.FlashBorder : Bar.CardBorder;
             Fill.Color = blink ? Color.White : FillColor;
         }
     }

@@ -311,13 +311,35 @@ public sealed class BoardMarks : Component, ILateUpdatable
         if (signature != tipSignature)
         {
             tipSignature = signature;
-            dangerTip.Text = DangerLine(threats, hovered);
+            var counts = signature & CountsMask;
+            if (!tipLines.TryGetValue(counts, out var line)) tipLines[counts] = line = Line(counts);
+            dangerTip.Text = line;
         }
         dangerTip.Transform.Position = GameSceneBuilder.CellCentre(hovered) + Vector3.UnitY * Tuning.Guide.DangerTipHeight;
         if (!dangerTip.GameObject.ActiveSelf) dangerTip.GameObject.SetActive(true);
     }
 
     private ulong tipSignature;
+
+    // The tip's line for each mix of strikers (a count per kind, as in the signature) is written once; the mixes of
+    // at most one of each kind, nearly all there are, when the board is built.
+    private const ulong CountsMask = (1UL << 48) - 1;
+    private readonly Dictionary<ulong, string> tipLines = MakeTipLines();
+
+    private static Dictionary<ulong, string> MakeTipLines()
+    {
+        var lines = new Dictionary<ulong, string>(128);
+        for (var mix = 1; mix < 1 << TipOrder.Length; mix++)
+        {
+            var counts = 0UL;
+            for (var k = 0; k <= (int)PieceKind.King; k++) counts = counts << 8 | (uint)(mix >> k & 1);
+            lines[counts] = Line(counts);
+        }
+        return lines;
+    }
+
+    // The count of a kind in a signature's low 48 bits: the Pawn's highest, the King's lowest.
+    private static int CountIn(ulong counts, PieceKind kind) => (int)(counts >> (8 * ((int)PieceKind.King - (int)kind)) & 0xFF);
 
     private static ulong Signature(CellThreats threats, int cell)
     {
@@ -333,17 +355,22 @@ public sealed class BoardMarks : Component, ILateUpdatable
     public static string DangerLine(CellThreats threats, int cell)
     {
         ArgumentNullException.ThrowIfNull(threats);
+        return Line(Signature(threats, cell) & CountsMask);
+    }
+
+    private static string Line(ulong counts)
+    {
         var parts = 0;
         foreach (var kind in TipOrder)
         {
-            if (threats.Count(cell, kind) > 0) parts++;
+            if (CountIn(counts, kind) > 0) parts++;
         }
         if (parts == 0) return "";
         var line = new System.Text.StringBuilder("attacked by ");
         var written = 0;
         foreach (var kind in TipOrder)
         {
-            var n = threats.Count(cell, kind);
+            var n = CountIn(counts, kind);
             if (n == 0) continue;
             if (written > 0) line.Append(written == parts - 1 ? " and " : ", ");
             var name = Tuning.Pieces.Name[(int)kind];

@@ -38,7 +38,22 @@ public sealed class EGA_Laser : Component, IUpdatable
         Laser = GetComponent<LineRenderer>();
         Effects = Collect(GameObject);
         Hit = HitEffect is null ? [] : Collect(HitEffect);
+        // A beam fires sooner or later: its particles are made now rather than at its first strike.
+        for (var i = 0; i < Effects.Length; i++) Effects[i].Reserve();
         DisablePrepare();
+    }
+
+    /// <summary>Off, and standing as a new beam would (for a piece object shown again).</summary>
+    public void ResetBeam()
+    {
+        DisablePrepare();
+        LaserSaver = false;
+        laidOutAt = -1;
+        Length = new Vector4(1f, 1f, 1f, 1f);
+        if (Laser is null) return;
+        Laser.TextureOffset = Vector2.Zero;
+        Laser.NoiseOffset = Vector2.Zero;
+        for (var i = 0; i < Effects.Length; i++) Effects[i].Clear();
     }
 
     private static ParticleEmitter[] Collect(GameObject root)

@@ -16,7 +16,8 @@ public sealed class EarningText : Component, ILateUpdatable
     private Func<float> getHeight = null!;
     private Action<float> setHeight = null!;
     private Action hide = null!;
-    private FloatTween? rise;
+    private TweenHandle rise;
+    private float riseSeconds;
 
     public int Earning => earning;
 
@@ -34,7 +35,7 @@ public sealed class EarningText : Component, ILateUpdatable
     }
 
     /// <summary>0 at the start of the rise, 1 at its top; the host may fade the text out by it.</summary>
-    public float Progress => rise is { IsActive: true, Duration: > 0f } ? Math.Clamp(rise.Elapsed / rise.Duration, 0f, 1f) : 1f;
+    public float Progress => rise.IsActive && riseSeconds > 0f ? Math.Clamp(rise.Elapsed / riseSeconds, 0f, 1f) : 1f;
 
     protected override void Awake()
     {
@@ -69,7 +70,8 @@ public sealed class EarningText : Component, ILateUpdatable
 
     internal void RiseTo(float y, float seconds)
     {
-        rise?.Kill();
-        rise = World.Tweens.Add(Tween.To(getHeight, setHeight, y, seconds).SetTarget(this).OnComplete(hide));
+        rise.Kill();
+        riseSeconds = seconds;
+        rise = World.Tweens.Play(getHeight, setHeight, y, seconds, this, hide);
     }
 }

@@ -44,10 +44,17 @@ public sealed class GameManager : Component, ILateUpdatable
     private readonly List<Piece?> views = new(64);
     private readonly List<PieceState> gliding = new(8);
     private BattleStats? stats;
+    private PieceViewPool? pool;
     private int strikingSerial = -1;
     // Fighting on with nothing shown (a replay's seek): the tally, the pieces' objects and the listeners to the
     // tally keep up; sounds, clips, beams, bars and pop-ups wait for the state shown once it is over.
     private bool skipping;
+    // The strikes under way when a skip ended (a beam on, a flash or a blast showing): shown again at the first
+    // played step, once the pieces made meanwhile have started.
+    private readonly List<(PieceState Piece, StrikeKind Kind, PieceState? Target)> openStrikes = new(8);
+    private bool strikesToShow;
+    // The falls begun while skipping: when, and the step a shown fall would have been played on by at once.
+    private readonly List<(PieceState Piece, double At, float CaughtUp)> falls = new(8);
     private Action<BattleEvent> onHappened = null!;
 
     /// <summary>The battle being fought.</summary>
@@ -93,13 +100,19 @@ public sealed class GameManager : Component, ILateUpdatable
         battle = new BattleSim(Tarnholm.Simulation.BattleRuleSet.Standard, setup, white);
         battle.Happened += onHappened;
         // The Kings came with the battle, before anyone listened.
-        stats = World.TryGet<BattleStats>();
-        stats?.Follow(battle);
+        stats = World.Require<BattleStats>(this);
+        stats.Follow(battle);
         whiteKing = (King)Show(battle.WhiteKing);
         stats?.PieceCreated(whiteKing);
         blackKing = (King)Show(battle.BlackKing);
         stats?.PieceCreated(blackKing);
         whiteKing.Face(blackKing.Transform.Position);
+        pool = new PieceViewPool(World, Transform);
+        pool.Fill();
+        views.Capacity = Math.Max(views.Capacity, Tuning.Battle.PiecesMadeAhead);
+        for (var i = 0; i < placeHolders!.ChildCount; i++) placeHolders.GetChild(i).ReserveChildren(Tuning.Battle.PiecesPerCell);
+        battle.MakeAhead(Tuning.Battle.PiecesMadeAhead, Tuning.Battle.SecondsMadeAhead);
+        World.Tweens.Reserve(Tuning.Battle.TweensMadeAhead, Tuning.Battle.TweensMadeAhead);
     }
 
     protected override void Start()
@@ -114,9 +127,40 @@ public sealed class GameManager : Component, ILateUpdatable
     {
         // A second manager (which destroys itself) has no battle.
         if (battle is not { } b) return;
+        if (strikesToShow) ShowOpenStrikes();
         ConfigureAtFirstTick(b);
         b.Tick(paused: World.DeltaTime == 0f);
         Sync();
+    }
+
+    private void ShowOpenStrikes()
+    {
+        strikesToShow = false;
+        foreach (var (p, kind, target) in openStrikes) ViewOf(p)?.ShowStrike(kind, target, silent: true);
+        openStrikes.Clear();
+    }
+
+    // How far a fall begun while skipping has played: the battle's time since, and the step it was caught up by.
+    private float FallSeconds(PieceState p)
+    {
+        foreach (var (piece, at, caughtUp) in falls)
+        {
+            if (piece == p) return (float)(Battle.Time - at) + caughtUp;
+        }
+        return 0f;
+    }
+
+    // While skipping: which strikes are under way, as the events that would have shown them go by.
+    private void NoteStrike(BattleEvent e)
+    {
+        for (var i = openStrikes.Count - 1; i >= 0; i--)
+        {
+            if (openStrikes[i].Piece != e.Piece) continue;
+            // A fall puts out a beam, not a flash or a blast (as when shown).
+            if (e.Kind == BattleEventKind.Died && openStrikes[i].Kind != StrikeKind.Laser) continue;
+            openStrikes.RemoveAt(i);
+        }
+        if (e.Kind == BattleEventKind.Struck) openStrikes.Add((e.Piece!, (StrikeKind)e.Value, e.Other));
     }
 
     private void ConfigureAtFirstTick(BattleSim b)
@@ -125,9 +169,9 @@ public sealed class GameManager : Component, ILateUpdatable
         {
             // The rank is read at the battle's first step: whoever starts a battle may set it after building the scene.
             // A battle fought again, one a server started or a daily one is fought at its file's, ticket's or day's rank.
-            var session = World.TryGet<BattleSession>();
-            var playerRank = World.TryGet<DatabaseManager>()?.RankNumber ?? 0;
-            var rank = session?.RankOr(playerRank) ?? playerRank;
+            var session = World.Require<BattleSession>(this);
+            var playerRank = World.Require<DatabaseManager>(this).RankNumber;
+            var rank = session.RankOr(playerRank);
             b.Configure(b.Setup with { Rank = rank, Practice = b.Setup.Practice || (aI is not null && aI.practice) });
         }
     }
@@ -137,7 +181,13 @@ public sealed class GameManager : Component, ILateUpdatable
     /// step whose clocks the caller has passed (<see cref="World.PassStep"/>), and <see cref="EndSkip"/> shows the
     /// battle as it then stands.
     /// </summary>
-    public void BeginSkip() => skipping = true;
+    public void BeginSkip()
+    {
+        skipping = true;
+        strikesToShow = false;
+        openStrikes.Clear();
+        falls.Clear();
+    }
 
     /// <summary>
     /// One tick of the battle while skipping: what <see cref="LateUpdate"/> does in a played step. Before the
@@ -168,14 +218,16 @@ public sealed class GameManager : Component, ILateUpdatable
     {
         if (!skipping) return;
         skipping = false;
+        strikesToShow = openStrikes.Count > 0;
         if (battle is null) return;
         for (var i = 0; i < views.Count; i++)
         {
             if (views[i] is not { } v || v.State is not { } p) continue;
             if (v.Transform.Parent != Cell(p.Cell)) v.Transform.SetParent(Cell(p.Cell), worldPositionStays: true);
             v.Transform.Position = p.Position;
-            v.ShowState();
+            v.ShowState(FallSeconds(p));
         }
+        falls.Clear();
         Sync();
     }
 
@@ -253,6 +305,10 @@ public sealed class GameManager : Component, ILateUpdatable
         // The battle ended in this tick: the end is shown before anything that followed from it.
         if (gameActive && !Battle.Active && e.Kind != BattleEventKind.GameOver) GameOver(Battle.Fallen!.Value);
         var shown = !skipping;
+        if (!shown && e.Kind is BattleEventKind.Struck or BattleEventKind.StrikeEnded or BattleEventKind.Died or BattleEventKind.Removed) NoteStrike(e);
+        // A shown fall is played on by this step at once unless it began among the animations, after the striker's turn (see CatchUp).
+        if (!shown && e.Kind == BattleEventKind.Died)
+            falls.Add((e.Piece!, Battle.Time, e.Phase == TickPhase.Late && e.Piece!.Serial <= strikingSerial ? 0f : Battle.DeltaTime));
         switch (e.Kind)
         {
             case BattleEventKind.Created:
@@ -309,7 +365,7 @@ public sealed class GameManager : Component, ILateUpdatable
                 if (ViewOf(e.Piece!) is { } gone)
                 {
                     views[e.Piece!.Serial] = null;
-                    Destroy(gone.GameObject);
+                    pool!.Give(gone);
                 }
                 break;
             case BattleEventKind.IncomeDoubled:
@@ -346,7 +402,7 @@ public sealed class GameManager : Component, ILateUpdatable
     private Piece Show(PieceState p)
     {
         var facing = p.Color == PieceColor.white ? blackKing : whiteKing;
-        var view = PiecePlacement.Place(World, PieceTemplates.For(p.Kind, p.Color), Cell(p.Cell), facing);
+        var view = pool is { } kept ? kept.Take(p.Kind, p.Color, Cell(p.Cell), facing) : PiecePlacement.Place(World, PieceTemplates.For(p.Kind, p.Color), Cell(p.Cell), facing);
         view.State = p;
         while (views.Count <= p.Serial) views.Add(null);
         views[p.Serial] = view;

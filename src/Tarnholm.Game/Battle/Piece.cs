@@ -52,16 +52,22 @@ public abstract class Piece : Component
     /// <summary>The enemies that have struck it and still mean to, in the order they first struck.</summary>
     public IReadOnlyList<Piece> enemies => Views(State?.Attackers);
 
-    public King? myKing => State is null ? null : pieceColor == PieceColor.white ? Manager?.whiteKing : Manager?.blackKing;
+    public King? myKing => State is null ? null : pieceColor == PieceColor.white ? Manager.whiteKing : Manager.blackKing;
 
-    public King? enemyKing => State is null ? null : pieceColor == PieceColor.white ? Manager?.blackKing : Manager?.whiteKing;
+    public King? enemyKing => State is null ? null : pieceColor == PieceColor.white ? Manager.blackKing : Manager.whiteKing;
 
-    /// <summary>A piece counts as existing until its object is destroyed (a dying piece still exists).</summary>
-    public static bool Exists(Piece? piece) => piece is not null && piece.IsAlive;
+    /// <summary>
+    /// A piece counts as existing until its object is destroyed or put back in the battle's pool (a dying piece
+    /// still exists).
+    /// </summary>
+    public static bool Exists(Piece? piece) => piece is not null && piece.IsAlive && !piece.Pooled;
 
-    private GameManager? Manager => World.TryGet<GameManager>();
+    /// <summary>Kept aside in the battle's pool, showing no piece, until it shows another.</summary>
+    public bool Pooled { get; internal set; }
 
-    private Piece? View(PieceState? state) => state is null ? null : Manager?.ViewOf(state);
+    private GameManager Manager => Require<GameManager>();
+
+    private Piece? View(PieceState? state) => state is null ? null : Manager.ViewOf(state);
 
     private Piece[] Views(IReadOnlyList<PieceState>? states)
     {
@@ -89,13 +95,13 @@ public abstract class Piece : Component
         anim?.SetTrigger(AttackTrigger);
     }
 
-    /// <summary>A strike's moment: the beam to the target, the sword's flash or the blast, with its sound.</summary>
-    internal void ShowStrike(StrikeKind strike, PieceState? target)
+    /// <summary>A strike's moment: the beam to the target, the sword's flash or the blast, with its sound (unless <paramref name="silent"/>).</summary>
+    internal void ShowStrike(StrikeKind strike, PieceState? target, bool silent = false)
     {
         switch (strike)
         {
             case StrikeKind.Laser:
-                PlaySound(AudioCallers.laser);
+                if (!silent) PlaySound(AudioCallers.laser);
                 if (laser is not null && target is not null)
                 {
                     laser.pos = target.Position + Vector3.UnitY * Tuning.Strike.BeamEndHeight;
@@ -103,11 +109,11 @@ public abstract class Piece : Component
                 }
                 break;
             case StrikeKind.Melee:
-                PlaySound(AudioCallers.sword);
+                if (!silent) PlaySound(AudioCallers.sword);
                 attackParticle?.SetActive(true);
                 break;
             case StrikeKind.Blast:
-                PlaySound(AudioCallers.explose);
+                if (!silent) PlaySound(AudioCallers.explose);
                 attackParticle?.SetActive(true);
                 break;
         }
@@ -139,15 +145,37 @@ public abstract class Piece : Component
 
     /// <summary>
     /// Shows the piece as the battle has it after a stretch fought with nothing shown (a replay's seek): its
-    /// health bar at once, facing the piece it strikes, its attack or its fall begun.
+    /// health bar at once, facing the piece it strikes, its attack where the battle has it, its fall
+    /// <paramref name="fallSeconds"/> on.
     /// </summary>
-    internal void ShowState()
+    internal void ShowState(float fallSeconds)
     {
         if (State is not { } p) return;
         healthBar?.FillNow(currentHealth / health);
         if (p.Target is { } target) Face(target.Position);
-        if (p.Dying) anim?.SetTrigger(DieTrigger);
-        else if (p.Clip == PieceClip.Attack) anim?.SetTrigger(AttackTrigger);
+        if (anim is null) return;
+        if (p.Dying)
+        {
+            anim.SetTrigger(DieTrigger);
+            anim.Advance(fallSeconds);
+        }
+        else if (p.Clip == PieceClip.Attack)
+        {
+            anim.SetTrigger(AttackTrigger);
+            anim.Advance(p.ClipSeconds);
+        }
+    }
+
+    /// <summary>
+    /// Made ready to show another battle piece, as a new object of its kind would stand: idle, a full health bar,
+    /// no beam, flash or blast.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        anim?.Rebind();
+        healthBar?.FillNow(1f);
+        if (laser is not null) laser.ResetBeam();
+        else attackParticle?.SetActive(false);
     }
 
     /// <summary>Turns about the vertical axis only, so the capsule stays upright.</summary>

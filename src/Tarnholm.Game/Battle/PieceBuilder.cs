@@ -32,6 +32,8 @@ public sealed class PieceBuilder : Component
     public GameObject?[] locks = new GameObject?[5];
     public bool[] clicked = new bool[5];
     public Tween? tween;
+    // Each arrow's bob, made with the builder and paused between presses, so a press makes nothing.
+    private readonly Tween?[] arrowBobs = new Tween?[5];
     public int height;
 
     private static GameManager Manager => GameManager.instance;
@@ -58,6 +60,7 @@ public sealed class PieceBuilder : Component
     protected override void Start()
     {
         height = (int)World.Input.ScreenSize.Y;
+        for (var i = 0; i < arrows.Length; i++) Bob(i);
         ScheduleRepeating(LockUpdate, 0f, Tuning.Placement.LockPeriod);
     }
 
@@ -129,11 +132,22 @@ public sealed class PieceBuilder : Component
         if (arrow is not null)
         {
             arrow.GameObject.SetActive(true);
-            tween?.Kill();
-            tween = arrow.DOAnchorPos(new Vector2(0f, height / Tuning.Placement.ArrowHeightDivisor), Tuning.Placement.ArrowSeconds)
-                .SetLoops(-1, LoopType.Yoyo);
+            tween?.Pause();
+            tween = Bob(i);
+            tween?.Goto(0f);
+            tween?.Play();
         }
         clicked[i] = true;
+    }
+
+    // The arrow's bob, paused; made once.
+    private Tween? Bob(int i)
+    {
+        if (arrowBobs[i] is { IsActive: true } || arrows[i] is not { } arrow) return arrowBobs[i];
+        var bob = arrow.DOAnchorPos(new Vector2(0f, height / Tuning.Placement.ArrowHeightDivisor), Tuning.Placement.ArrowSeconds)
+            .SetLoops(-1, LoopType.Yoyo);
+        bob.Pause();
+        return arrowBobs[i] = bob;
     }
 
     /// <summary>Follows the pointer for kinds 1 to 4: any free cell under it is the drop target.</summary>
@@ -229,7 +243,7 @@ public sealed class PieceBuilder : Component
     private void ResetButton(int i)
     {
         if (buttonImages[i] is { } image) image.Color = IdleTint;
-        tween?.Kill();
+        tween?.Pause();
         tween = null;
         var arrow = arrows[i];
         if (arrow is not null)

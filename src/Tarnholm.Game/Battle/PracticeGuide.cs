@@ -4,6 +4,7 @@ using Tarnholm.Game.Menu;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using GuideLayout = Tarnholm.Game.Tuning.Layout.PracticeGuide;
 
 namespace Tarnholm.Game.Battle;
 
@@ -46,6 +47,7 @@ public sealed class PracticeGuide : Component, IUpdatable
     private BattleHud? hud;
     private BoardMarks? marks;
     private Image panel = null!;
+    private StackLayout words = null!;
     private Text counter = null!;
     private Text title = null!;
     private Text body = null!;
@@ -107,50 +109,55 @@ public sealed class PracticeGuide : Component, IUpdatable
     {
         Practice.MarkDone(world);
         if (gm.aI is not null) gm.aI.practice = true;
-        var canvas = Look.Canvas(world, "GuideCanvas", sortOrder: 20);
+        var canvas = Look.Canvas(world, "GuideCanvas", sortOrder: Tuning.Layout.CanvasOrder.OverBattle);
         var guide = canvas.GameObject.AddComponent<PracticeGuide>();
         guide.gm = gm;
         guide.stats = world.Require<BattleStats>(guide);
         guide.hud = world.FindObjectOfType<BattleHud>();
         guide.marks = world.FindObjectOfType<BoardMarks>();
 
-        // Under the income pill (it ends 290 below the top) and short enough to end above the piece buttons even
-        // on a 720-line window at the largest UI scale, so the money, the income ring and the pawn button stay in sight.
-        var panel = Ui.Image(canvas, "Guide", Look.PanelFill, "rounded").Place(new Vector2(0f, 1f), new Vector2(410, 360), new Vector2(20, -300));
+        var panel = Ui.Image(canvas, "Guide", Look.PanelFill, "rounded").Place(new Vector2(0f, 1f), GuideLayout.Panel, GuideLayout.PanelAt);
         panel.CornerRadius = Look.PanelRadius;
         panel.BorderColor = Look.FrameColor;
         panel.BorderWidth = Look.PanelBorder;
         panel.GradientTop = Look.PanelTop;
         guide.panel = panel;
-        guide.counter = Look.Label(panel, "Step", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        var words = Ui.Node(panel, "Words").GameObject.AddComponent<StackLayout>();
+        words.Padding = GuideLayout.Words;
+        words.Cross = LayoutAlign.Start;
+        guide.words = words;
+        guide.counter = Look.Label(words, "Step", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         guide.counter.Bold = true;
-        guide.counter.Place(new Vector2(0f, 1f), new Vector2(360, 30), new Vector2(24, -14));
-        guide.title = Look.Label(panel, "Title", "", Look.Body - 2, Look.GoldLight, TextAlign.TopLeft);
+        guide.counter.Rect().SizeDelta = GuideLayout.Counter;
+        guide.counter.GameObject.AddComponent(new LayoutGap { After = GuideLayout.CounterGap });
+        guide.title = Look.Label(words, "Title", "", GuideLayout.TitleSize, Look.GoldLight, TextAlign.TopLeft);
         guide.title.Bold = true;
         guide.title.Wrap = true;
-        guide.title.Place(new Vector2(0f, 1f), new Vector2(TextWidth, 80), new Vector2(24, -TitleTop));
-        guide.body = Look.Label(panel, "Body", "", Look.Small, Look.Ink, TextAlign.TopLeft);
+        guide.title.Rect().SizeDelta = new Vector2(GuideLayout.TextWidth, GuideLayout.TitleStartHeight);
+        guide.title.GameObject.AddComponent(new LayoutGap { After = GuideLayout.TitleGap });
+        guide.body = Look.Label(words, "Body", "", Look.Small, Look.Ink, TextAlign.TopLeft);
         guide.body.Wrap = true;
 
-        var size = new Vector2(170, 60);
-        guide.next = Look.Button(panel, "Next", "Next", Look.ButtonStyle.Primary, size: size);
-        guide.next.Place(new Vector2(1f, 0f), size, new Vector2(-22, 16));
+        var buttons = Ui.Node(panel, "Buttons").Place(new Vector2(0.5f, 0f), new Vector2(GuideLayout.Panel.X, GuideLayout.Button.Y), new Vector2(0f, GuideLayout.ButtonsRise));
+        var row = buttons.GameObject.AddComponent<StackLayout>();
+        row.Direction = StackDirection.Left;
+        row.Padding = new Padding(GuideLayout.ButtonInset, GuideLayout.ButtonInset, 0f, 0f);
+        row.Spacing = GuideLayout.ButtonGap;
+        guide.next = Look.Button(buttons, "Next", "Next", Look.ButtonStyle.Primary, size: GuideLayout.Button);
         guide.next.AddListener(guide.PressNext);
-        var skip = Look.Button(panel, "SkipGuide", "Skip guide", Look.ButtonStyle.Quiet, size: size);
-        skip.Place(new Vector2(0f, 0f), size, new Vector2(22, 16));
+        var skip = Look.Button(buttons, "SkipGuide", "Skip guide", Look.ButtonStyle.Quiet, size: GuideLayout.Button);
         skip.AddListener(guide.SkipAll);
         guide.SkipButton = skip;
+        row.Arrange();
 
-        // Under the black King's card and below the King alert's row, beside the board: a capture names what it
-        // showed here, and the faster clock says why it runs.
-        var plate = Ui.Image(canvas, "Caption", Look.PanelFill, "rounded").Place(new Vector2(1f, 1f), new Vector2(500, 58), new Vector2(-20, -200));
+        var plate = Ui.Image(canvas, "Caption", Look.PanelFill, "rounded").Place(new Vector2(1f, 1f), GuideLayout.Caption, GuideLayout.CaptionAt);
         plate.CornerRadius = Look.PanelRadius;
         plate.BorderColor = Look.FrameColor;
         plate.BorderWidth = Look.PanelBorder;
         plate.RaycastTarget = false;
         guide.caption = Look.Label(plate, "Text", CaptureCaption, Look.Small, Look.GoldLight);
         guide.caption.Bold = true;
-        guide.caption.Place(new Vector2(0.5f, 0.5f), new Vector2(480, 50), Vector2.Zero);
+        guide.caption.Place(new Vector2(0.5f, 0.5f), GuideLayout.CaptionText, Vector2.Zero);
         plate.GameObject.SetActive(false);
         guide.captionPlate = plate;
 
@@ -204,30 +211,21 @@ public sealed class PracticeGuide : Component, IUpdatable
     public static string BodyOf(int step, Services.KeyBindings keys) =>
         Steps[step].Body.Replace("{pawn key}", Services.KeyBindings.KeyName(keys.PickKey((int)PieceKind.Pawn)), StringComparison.Ordinal);
 
-    // The panel's text column: the title from TitleTop down, the body under it and above the buttons (BodyBottom).
-    private const float TextWidth = 366f;
-    private const float TitleTop = 46f;
-    private const float BodyBottom = 280f;
-    private const float TitleGap = 8f;
-    private const float SmallestBody = 18f;
-    private const float WrapSlack = 24f;
-
     /// <summary>
-    /// Puts the body right under the title as it wraps and sets it no larger than lets its lines end above the
-    /// buttons, so a two-line title and a long step never run the text under Skip guide and Next.
+    /// Sizes the title to its lines and gives the text under it the room left above the buttons, set no larger than
+    /// lets its lines end there, so a two-line title and a long step never run the text under Skip guide and Next.
     /// </summary>
     private void LayOutText()
     {
-        var titleLines = Text.LineCount(World, title.Value, TextWidth, title.FontSize, title.Bold);
-        title.Rect().SizeDelta = new Vector2(TextWidth, titleLines * title.FontSize * Text.LineSpacing);
-        var top = TitleTop + titleLines * title.FontSize * Text.LineSpacing + TitleGap;
-        var room = BodyBottom - top;
+        var titleHeight = Text.LineCount(World, title.Value, GuideLayout.TextWidth, title.FontSize, title.Bold) * title.FontSize * Text.LineSpacing;
+        title.Rect().SizeDelta = new Vector2(GuideLayout.TextWidth, titleHeight);
+        var top = GuideLayout.Words.Top + GuideLayout.Counter.Y + GuideLayout.CounterGap + titleHeight + GuideLayout.TitleGap;
+        var room = GuideLayout.TextBottom - top;
         var size = Look.Small;
-        // Measured a little narrower than it is drawn: at the larger interface sizes the font's pixel sizes wrap a
-        // word sooner than its reference size does.
-        while (size > SmallestBody && Text.LineCount(World, body.Value, TextWidth - WrapSlack, size, false) * size * Text.LineSpacing > room) size--;
+        while (size > GuideLayout.SmallestText && Text.LineCount(World, body.Value, GuideLayout.TextWidth - GuideLayout.WrapSlack, size, false) * size * Text.LineSpacing > room) size--;
         body.FontSize = size;
-        body.Place(new Vector2(0f, 1f), new Vector2(TextWidth, room), new Vector2(24, -top));
+        body.Rect().SizeDelta = new Vector2(GuideLayout.TextWidth, room);
+        words.Arrange();
     }
 
     private void Show(int step)
@@ -379,6 +377,7 @@ public sealed class PracticeGuide : Component, IUpdatable
     {
         if (steps > 1)
         {
+            // Made on first use: no scene registers a faster clock until something asks for one.
             clock ??= World.TryGet<ClockSpeed>() ?? World.Register(new ClockSpeed());
             clock.StepsPerFrame = steps;
         }

@@ -7,6 +7,7 @@ using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.Tweens;
 using Tarnholm.Platform.UI;
+using Panel = Tarnholm.Game.Tuning.Layout.ResultPanel;
 
 namespace Tarnholm.Game.Battle;
 
@@ -58,8 +59,8 @@ public abstract class ResultPanelView : Component
     /// <summary>Whether the panel waits for the server's verdict on the battle.</summary>
     public bool IsChecking { get; private set; }
 
-    private const float CpFontSize = 120f;
-    private const float CheckingFontSize = 60f;
+    private const float CpFontSize = Panel.CpSize;
+    private const float CheckingFontSize = Panel.WordsSize;
 
     /// <summary>Whether the panel showed a training battle's result (nothing credited, nothing counted).</summary>
     public bool IsTraining { get; private set; }
@@ -86,9 +87,9 @@ public abstract class ResultPanelView : Component
     public ResultStatsPanel? Stats { get; private set; }
 
     // The panel has two columns: the result and its rewards on the left, the battle's story on the right.
-    private const float LeftColumn = -340f;
-    private const float RightColumn = 350f;
-    private static readonly Vector2 TitleSize = new(720f, 170f);
+    private const float LeftColumn = Panel.LeftColumn;
+    private static readonly Vector2 TitleSize = Panel.Title;
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
     public Button? MenuButton { get; private set; }
 
     /// <summary>The timed sequence, once played.</summary>
@@ -120,82 +121,82 @@ public abstract class ResultPanelView : Component
     {
         // The frame and the settled title share a block that shrinks to keep clear of the window's edges at a
         // large UI scale; its height runs from the frame's bottom edge to the top of the title at rest.
-        var frameBottom = -20f - Tuning.Results.FrameSize.Y * 0.5f;
+        var frameBottom = Panel.FrameDrop - Tuning.Results.FrameSize.Y * 0.5f;
         var titleTop = Tuning.Results.TitleRestY + TitleSize.Y * 0.5f;
         var fit = Ui.Node(backdrop, "Fit").Center(new Vector2(MathF.Max(Tuning.Results.FrameSize.X, TitleSize.X), 2f * MathF.Max(-frameBottom, titleTop)));
         fit.GameObject.AddComponent<FitToCanvas>();
         var frame = Ui.Image(fit, "Frame", Tuning.Results.Frame, "rounded");
-        frame.CornerRadius = 40f;
+        frame.CornerRadius = Panel.FrameRadius;
         frame.BorderColor = Accent;
-        frame.BorderWidth = 5f;
+        frame.BorderWidth = Panel.FrameBorder;
         frame.GradientTop = new Color(0.17f, 0.2f, 0.32f);
-        frame.Rect().Center(Tuning.Results.FrameSize, new Vector2(0f, -20f));
+        frame.Rect().Center(Tuning.Results.FrameSize, new Vector2(0f, Panel.FrameDrop));
         var inner = Ui.Image(frame, "Inner", Color.Clear, "rounded");
-        inner.CornerRadius = 32f;
+        inner.CornerRadius = Panel.InnerRadius;
         inner.BorderColor = new Color(1f, 1f, 1f, 0.08f);
-        inner.BorderWidth = 2f;
+        inner.BorderWidth = Tuning.Layout.Widgets.Outline;
         inner.RaycastTarget = false;
-        inner.Fill(14f);
+        inner.Fill(Panel.InnerInset);
 
         var cp = Ui.Text(frame, "Cp", "", CpFontSize);
         cp.Bold = true;
         cp.Color = Accent;
         cp.Shadow = new Color(0f, 0f, 0f, 0.7f);
-        cp.Place(new Vector2(0.5f, 0.5f), new Vector2(660f, 150f), new Vector2(LeftColumn, 150f));
+        cp.Place(Middle, Panel.Cp, new Vector2(LeftColumn, Panel.CpRise));
         CpText = cp;
 
-        FloorNote = Look.Label(frame, "FloorNote", GameUI.LowestRankNote, 32f, Look.Muted);
-        FloorNote.Place(new Vector2(0.5f, 0.5f), new Vector2(420f, 40f), new Vector2(LeftColumn, 84f));
+        FloorNote = Look.Label(frame, "FloorNote", GameUI.LowestRankNote, Panel.FloorNoteSize, Look.Muted);
+        FloorNote.Place(Middle, Panel.FloorNote, new Vector2(LeftColumn, Panel.FloorNoteRise));
         FloorNote.GameObject.SetActive(false);
 
         Rank = RankDisplay.Build(frame, "Rank");
-        Rank.Rect().Center(RankDisplay.Size, new Vector2(LeftColumn - 10f, -10f));
+        Rank.Rect().Center(RankDisplay.Size, Panel.RankAt);
         Rank.Rect().LocalScale = Vector2.Zero;
 
         var rewards = Ui.Node(frame, "Rewards");
-        rewards.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(720f, 80f), new Vector2(LeftColumn, -168f));
+        rewards.SetAnchors(Middle, Panel.Rewards, new Vector2(LeftColumn, Panel.RewardsRise));
         Rewards = rewards.GameObject.AddComponent<CanvasGroup>();
         Rewards.Alpha = 0f;
-        var rewardRow = CentredRow(rewards, Tuning.Layout.ResultRewardGap);
+        var rewardRow = CentredRow(rewards, Panel.RewardGap);
         BuildRewards(rewards);
         rewardRow.Arrange();
 
         CheckNote = Look.Label(frame, "CheckNote", "", Look.Body, Look.Ink);
         CheckNote.Wrap = true;
-        CheckNote.Place(new Vector2(0.5f, 0.5f), new Vector2(640f, 110f), new Vector2(LeftColumn, -168f));
+        CheckNote.Place(Middle, Panel.CheckNote, new Vector2(LeftColumn, Panel.RewardsRise));
         CheckNote.GameObject.SetActive(false);
 
         var buttons = Ui.Node(frame, "Buttons");
-        buttons.SetAnchors(new Vector2(0.5f, 0f), new Vector2(680f, 110f), new Vector2(LeftColumn, 40f));
+        buttons.SetAnchors(new Vector2(0.5f, 0f), Panel.Buttons, new Vector2(LeftColumn, Panel.ButtonsBottom));
         Buttons = buttons.GameObject.AddComponent<CanvasGroup>();
         Buttons.Alpha = 0f;
         Buttons.Interactable = false;
         Buttons.BlocksRaycasts = false;
-        var buttonRow = CentredRow(buttons, Tuning.Layout.ResultButtonGap);
+        var buttonRow = CentredRow(buttons, Panel.ButtonGap);
         RestartButton = WayOut(buttons, "Restart", "RESTART", UiIcons.Play, Tuning.Results.RestartButton, ui.RestartGame);
         MenuButton = WayOut(buttons, "Menu", "MENU", UiIcons.Back, Tuning.Results.MenuButton, ui.Menu);
         buttonRow.Arrange();
         // A replay's result screen only shows what the battle paid; the viewer has its own ways on.
         if (ui.World.Require<Replay.BattleSession>(typeof(ResultPanelView)).IsReplay) buttons.GameObject.SetActive(false);
 
-        Stats = ResultStatsPanel.Build(frame, new Vector2(RightColumn, -6f), Accent);
+        Stats = ResultStatsPanel.Build(frame, Panel.StatsAt, Accent);
 
         PracticeNote = Look.Label(frame, "PracticeNote", PracticeNoteText, Look.Body, Look.Ink);
         PracticeNote.Wrap = true;
-        PracticeNote.Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 200f), new Vector2(LeftColumn, -40f));
+        PracticeNote.Place(Middle, Panel.PracticeNote, new Vector2(LeftColumn, Panel.PracticeNoteRise));
         PracticeNote.GameObject.SetActive(false);
 
         // The title goes last so that it bounces in over everything else.
         var ribbon = Ui.Image(fit, "Title", Ribbon, "rounded");
-        ribbon.CornerRadius = 30f;
+        ribbon.CornerRadius = Panel.TitleRadius;
         ribbon.GradientTop = Accent;
         ribbon.BorderColor = new Color(1f, 1f, 1f, 0.35f);
-        ribbon.BorderWidth = 3f;
+        ribbon.BorderWidth = Tuning.Layout.Widgets.PanelBorder;
         ribbon.RaycastTarget = false;
         ribbon.Rect().Center(TitleSize, new Vector2(LeftColumn, Tuning.Results.TitleStartY));
         ribbon.Rect().LocalScale = Vector2.Zero;
         TitleRect = ribbon.Rect();
-        Title = Ui.Text(ribbon, "Text", TitleText, 112f);
+        Title = Ui.Text(ribbon, "Text", TitleText, Panel.TitleSize);
         Title.Bold = true;
         Title.Shadow = new Color(0f, 0f, 0f, 0.55f);
     }
@@ -213,21 +214,21 @@ public abstract class ResultPanelView : Component
     private static Button WayOut(RectTransform row, string name, string label, IconId icon, Color color, Action onClick)
     {
         var button = Ui.Button(row, name, label, onClick);
-        button.Rect().Center(Tuning.Layout.ResultButton);
+        button.Rect().Center(Panel.Button);
         var background = (Image)button.TargetGraphic!;
         background.Color = color;
-        background.CornerRadius = 26f;
+        background.CornerRadius = Panel.ButtonRadius;
         // A light top on a dark plate keeps the caption's contrast above 4.5 : 1 everywhere on the button.
         background.GradientTop = Color.Lerp(color, Color.White, 0.1f);
         background.BorderColor = new Color(1f, 1f, 1f, 0.3f);
-        background.BorderWidth = 3f;
-        button.Label!.FontSize = 40f;
+        background.BorderWidth = Tuning.Layout.Widgets.PanelBorder;
+        button.Label!.FontSize = Panel.LineSize;
         button.Label.Color = Look.Ink;
         button.Label.Shadow = Look.TextShadow;
-        button.Label.Fill().At(new Vector2(28f, 0f));
+        button.Label.Fill().At(new Vector2(Panel.ButtonCaptionShift, 0f));
         var glyph = Ui.Image(button, "Icon", Color.White, icon);
         glyph.RaycastTarget = false;
-        glyph.Place(new Vector2(0f, 0.5f), new Vector2(54f, 54f), new Vector2(36f, 0f));
+        glyph.Place(new Vector2(0f, 0.5f), new Vector2(Panel.ButtonIcon, Panel.ButtonIcon), new Vector2(Panel.ButtonIconLeft, 0f));
         return button;
     }
 
@@ -235,20 +236,20 @@ public abstract class ResultPanelView : Component
     protected static Text RewardLine(RectTransform row, string name, string text, Color color, IconId icon = default)
     {
         var holder = Ui.Image(row, name, new Color(0f, 0f, 0f, 0.32f), "rounded");
-        holder.CornerRadius = 22f;
+        holder.CornerRadius = Panel.RewardRadius;
         holder.RaycastTarget = false;
-        holder.Rect().Center(Tuning.Layout.ResultRewardLine);
+        holder.Rect().Center(Panel.RewardLine);
         if (!icon.IsNone)
         {
             var image = Ui.Image(holder, "Icon", color, icon);
             image.RaycastTarget = false;
-            image.Place(new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(16f, 0f));
+            image.Place(new Vector2(0f, 0.5f), new Vector2(Panel.RewardIcon, Panel.RewardIcon), new Vector2(Panel.RewardIconLeft, 0f));
         }
-        var line = Ui.Text(holder, "Text", text, 40f);
+        var line = Ui.Text(holder, "Text", text, Panel.LineSize);
         line.Bold = true;
         line.Color = color;
         line.Shadow = new Color(0f, 0f, 0f, 0.6f);
-        if (!icon.IsNone) line.Fill().At(new Vector2(32f, 0f));
+        if (!icon.IsNone) line.Fill().At(new Vector2(Panel.RewardTextShift, 0f));
         return line;
     }
 
@@ -385,7 +386,7 @@ public abstract class ResultPanelView : Component
         PracticeNote!.Value = why + DailyAgain;
     }
 
-    private const float DailyVerdictFontSize = 72f;
+    private const float DailyVerdictFontSize = Panel.VerdictSize;
 
     /// <summary>The reward lines as the server credited them.</summary>
     protected abstract void ShowRewards(int gold, int xp);
@@ -415,7 +416,7 @@ public abstract class ResultPanelView : Component
             // Only the day's scored attempt waits for the server's verdict; the practices and training have none.
             IsChecking = checking && IsDaily;
             text.Value = IsPractice ? PracticeLine : IsChecking ? CheckingLine : IsDaily ? DailyLine : TrainingLine(World.Require<Replay.BattleSession>(this).TrainingLevel);
-            text.FontSize = IsPractice ? 72f : 60f;
+            text.FontSize = IsPractice ? Panel.VerdictSize : Panel.WordsSize;
             PracticeNote!.Value = IsPractice ? PracticeNoteText : IsChecking ? DailyCheckingNote : IsDaily ? DailyNote(World) : TrainingNoteText;
             rank.GameObject.SetActive(false);
             Rewards!.GameObject.SetActive(false);

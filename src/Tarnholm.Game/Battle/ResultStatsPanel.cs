@@ -4,6 +4,7 @@ using Tarnholm.Game.Menu;
 using Tarnholm.Platform;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using Stats = Tarnholm.Game.Tuning.Layout.ResultPanel.Stats;
 
 namespace Tarnholm.Game.Battle;
 
@@ -13,7 +14,7 @@ namespace Tarnholm.Game.Battle;
 /// </summary>
 public sealed class ResultStatsPanel
 {
-    public static readonly Vector2 Size = new(640f, 700f);
+    public static readonly Vector2 Size = Stats.Panel;
     private static readonly Color WhiteLine = new(0.96f, 0.93f, 0.82f);
     private static readonly Color BlackLine = new(0.95f, 0.38f, 0.32f);
     private static readonly string[] KindGlyphs = ["\u265F", "\u265E", "\u265D", "\u265C", "\u265B"];
@@ -69,68 +70,95 @@ public sealed class ResultStatsPanel
         p.cause.Bold = true;
         p.cause.Wrap = true;
         p.cause.Shadow = Look.TextShadow;
-        p.cause.Place(new Vector2(0.5f, 1f), new Vector2(Size.X, 86), new Vector2(0, -4));
+        p.cause.Place(Top, new Vector2(Size.X, Stats.Cause), new Vector2(0, Stats.CauseTop));
 
-        var table = Look.Inset(root, "Table", new Vector2(Size.X, 300), new Vector2(0, 120));
-        var header = 0f;
-        Look.Label(table, "Duration", "Duration", Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(240, 36), new Vector2(20, -10));
-        p.duration = Look.Label(table, "DurationValue", "", Look.Small, Look.Ink, TextAlign.MiddleRight);
+        // The figures: a column of lines from the table's top — the duration, the sides' headings over a rule, then
+        // a line for each figure — each line its name at the left and the two sides' values in columns at the right.
+        var table = Look.Inset(root, "Table", new Vector2(Size.X, Stats.Table), new Vector2(0, Stats.TableRise));
+        var lines = Look.Column(table, "Lines", Top, new Vector2(0, -Stats.LinesTop), Stats.LineGap);
+        lines.Cross = LayoutAlign.Center;
+        var durationLine = TableLine(lines, "DurationLine", Stats.DurationLine);
+        Gap(durationLine, -Stats.LineGap);
+        Look.Label(durationLine, "Duration", "Duration", Look.Small, Look.Muted, TextAlign.MiddleLeft).Place(TopLeft, Stats.DurationName, new Vector2(Stats.Inset, 0));
+        p.duration = Look.Label(durationLine, "DurationValue", "", Look.Small, Look.Ink, TextAlign.MiddleRight);
         p.duration.Bold = true;
-        p.duration.Place(new Vector2(1f, 1f), new Vector2(200, 36), new Vector2(-20, -10));
-        header -= 40f;
-        var you = Look.Label(table, "You", "You", Look.Small, WhiteLine, TextAlign.MiddleRight);
+        p.duration.Place(TopRight, new Vector2(Stats.ValueCell.X, Stats.DurationLine), new Vector2(-Stats.Inset, 0));
+        var headings = TableLine(lines, "Headings", Stats.FigureLine);
+        Gap(headings, Stats.RuleGap - Stats.LineGap);
+        var you = Look.Label(headings, "You", "You", Look.Small, WhiteLine, TextAlign.MiddleRight);
         you.Bold = true;
-        you.Place(new Vector2(1f, 1f), new Vector2(170, 32), new Vector2(-210, header - 6));
-        var them = Look.Label(table, "Black", "Black", Look.Small, BlackLine, TextAlign.MiddleRight);
+        you.Place(TopRight, Stats.Heading, new Vector2(Stats.YouRight, 0));
+        var them = Look.Label(headings, "Black", "Black", Look.Small, BlackLine, TextAlign.MiddleRight);
         them.Bold = true;
-        them.Place(new Vector2(1f, 1f), new Vector2(170, 32), new Vector2(-20, header - 6));
-        var rule = Ui.Image(table, "Rule", Look.Line);
+        them.Place(TopRight, Stats.Heading, new Vector2(-Stats.Inset, 0));
+        var rule = Ui.Image(lines, "Rule", Look.Line);
         rule.RaycastTarget = false;
-        rule.Place(new Vector2(0.5f, 1f), new Vector2(Size.X - 40, 2), new Vector2(0, header - 42));
+        rule.Rect().Center(new Vector2(Size.X - 2 * Stats.Inset, Tuning.Layout.Widgets.Outline));
+        Gap(rule, Stats.RuleGap - Stats.LineGap);
         for (var r = 0; r < RowNames.Length; r++)
         {
-            var y = header - 48 - r * 34f;
-            Look.Label(table, RowNames[r], RowNames[r], Look.Caption, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 1f), new Vector2(220, 32), new Vector2(20, y));
-            p.whiteValues[r] = Value(table, "You" + r, new Vector2(-210, y));
-            p.blackValues[r] = Value(table, "Black" + r, new Vector2(-20, y));
+            var line = TableLine(lines, "Line" + r.ToString(CultureInfo.InvariantCulture), Stats.FigureLine);
+            Look.Label(line, RowNames[r], RowNames[r], Look.Caption, Look.Muted, TextAlign.MiddleLeft).Place(TopLeft, Stats.FigureName, new Vector2(Stats.Inset, 0));
+            p.whiteValues[r] = Value(line, "You" + r, Stats.YouRight);
+            p.blackValues[r] = Value(line, "Black" + r, -Stats.Inset);
         }
+
+        lines.Arrange();
 
         // One line of advice from this battle's figures, between the figures and the chart.
         p.tip = Look.Label(root, "Tip", "", Look.Caption, Look.Ink, TextAlign.MiddleLeft);
         p.tip.Wrap = true;
-        p.tip.Place(new Vector2(0.5f, 0.5f), new Vector2(Size.X - 16, 88), new Vector2(0, -76));
+        p.tip.Place(new Vector2(0.5f, 0.5f), new Vector2(Size.X - Stats.TipInset, Stats.Tip), new Vector2(0, Stats.TipRise));
 
-        var chart = Look.Inset(root, "Chart", new Vector2(Size.X, 230), new Vector2(0, -235));
+        // The chart: its title and the key at the top, the plot with its axis, the battle's start and end under it.
+        var chart = Look.Inset(root, "Chart", new Vector2(Size.X, Stats.Chart), new Vector2(0, Stats.ChartRise));
         p.chartTop = Look.Label(chart, "Title", "Army value", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         p.chartTop.Bold = true;
-        p.chartTop.Place(new Vector2(0f, 1f), new Vector2(400, 30), new Vector2(20, -8));
+        p.chartTop.Place(TopLeft, Stats.ChartTitle, new Vector2(Stats.Inset, -Stats.ChartEdge));
         p.chartEnd = Look.Label(chart, "End", "", Look.Caption - 2, Look.Muted, TextAlign.MiddleRight);
-        p.chartEnd.Place(new Vector2(1f, 0f), new Vector2(200, 26), new Vector2(-20, 6));
-        Look.Label(chart, "Start", "0:00", Look.Caption - 2, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 0f), new Vector2(120, 26), new Vector2(20, 6));
+        p.chartEnd.Place(new Vector2(1f, 0f), Stats.ChartEnd, new Vector2(-Stats.Inset, Stats.ChartFoot));
+        Look.Label(chart, "Start", "0:00", Look.Caption - 2, Look.Muted, TextAlign.MiddleLeft).Place(new Vector2(0f, 0f), Stats.ChartStart, new Vector2(Stats.Inset, Stats.ChartFoot));
         var area = Ui.Node(chart, "Plot");
-        area.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(Size.X - 48, 130), new Vector2(0, 2));
+        area.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(Size.X - Stats.PlotInset, Stats.Plot), new Vector2(0, Stats.PlotRise));
         var axis = Ui.Image(area, "Axis", Look.Line);
         axis.RaycastTarget = false;
-        axis.Place(new Vector2(0.5f, 0f), new Vector2(Size.X - 48, 2), Vector2.Zero);
+        axis.Place(new Vector2(0.5f, 0f), new Vector2(Size.X - Stats.PlotInset, Tuning.Layout.Widgets.Outline), Vector2.Zero);
         p.blackChart = Line(area, "BlackArmy", BlackLine);
         p.whiteChart = Line(area, "WhiteArmy", WhiteLine);
-        Legend(chart, "YouKey", "You", WhiteLine, new Vector2(-150, -8));
-        Legend(chart, "BlackKey", "Black", BlackLine, new Vector2(-20, -8));
+        Legend(chart, "YouKey", "You", WhiteLine, new Vector2(Stats.YouKeyRight, -Stats.ChartEdge));
+        Legend(chart, "BlackKey", "Black", BlackLine, new Vector2(-Stats.Inset, -Stats.ChartEdge));
         return p;
     }
 
-    private static Text Value(UiParent table, string name, Vector2 offset)
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+
+    /// <summary>A line of the figures' table, as wide as the table.</summary>
+    private static RectTransform TableLine(UiParent lines, string name, float height)
     {
-        var t = Look.Label(table, name, "", Look.Caption, Look.Ink, TextAlign.MiddleRight);
+        var line = Ui.Node(lines, name);
+        line.Center(new Vector2(Size.X, height));
+        return line;
+    }
+
+    private static void Gap(Component item, float after) => item.GameObject.AddComponent(new LayoutGap { After = after });
+
+    private static Text Value(UiParent line, string name, float right)
+    {
+        var t = Look.Label(line, name, "", Look.Caption, Look.Ink, TextAlign.MiddleRight);
         t.Bold = true;
-        t.Place(new Vector2(1f, 1f), new Vector2(200, 32), offset);
+        t.Place(TopRight, Stats.ValueCell, new Vector2(right, 0));
+        // The cells stand side by side, so a long value (a long battle's pieces by kind) is set smaller rather than
+        // running into its neighbour.
+        ShrinkToFit.On(t, Stats.ValueMinSize);
         return t;
     }
 
     private static Image Line(RectTransform area, string name, Color color)
     {
         var line = Ui.Image(area, name, color, "polyline").Fill();
-        line.LineWidth = 4f;
+        line.LineWidth = Stats.ChartLine;
         line.RaycastTarget = false;
         return line;
     }
@@ -138,11 +166,11 @@ public sealed class ResultStatsPanel
     private static void Legend(UiParent chart, string name, string label, Color color, Vector2 offset)
     {
         var swatch = Ui.Image(chart, name, color, "rounded");
-        swatch.CornerRadius = 3f;
+        swatch.CornerRadius = Stats.SwatchRadius;
         swatch.RaycastTarget = false;
         // Both are placed by their top-right corners: the swatch ends just before the label's box begins.
-        swatch.Place(new Vector2(1f, 1f), new Vector2(22, 6), offset + new Vector2(-88, -12));
-        Look.Label(chart, name + "Text", label, Look.Caption - 2, color, TextAlign.MiddleLeft).Place(new Vector2(1f, 1f), new Vector2(80, 30), offset);
+        swatch.Place(TopRight, Stats.Swatch, offset + Stats.SwatchAt);
+        Look.Label(chart, name + "Text", label, Look.Caption - 2, color, TextAlign.MiddleLeft).Place(TopRight, Stats.KeyWord, offset);
     }
 
     /// <summary>Fills the panel from the battle's record.</summary>

@@ -39,6 +39,11 @@ public sealed class Settings : Component, IUpdatable
     public Image dangerImage = null!;
     public Image dangerButtonImage = null!;
     public RectTransform dangerButtonTransform = null!;
+    public IconId suggestOn = UiIcons.Star;
+    public IconId suggestOff = UiIcons.Star.Struck;
+    public Image suggestImage = null!;
+    public Image suggestButtonImage = null!;
+    public RectTransform suggestButtonTransform = null!;
     public Image musicImage = null!;
     public Image soundFxImage = null!;
     public Image vibrationImage = null!;
@@ -102,6 +107,7 @@ public sealed class Settings : Component, IUpdatable
         ShowSwitch(AudioManager.SoundFxKey, soundFxImage, soundFxButtonImage, soundFxButtonTransform, soundFxOn, soundFxOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(AudioManager.VibrationKey, vibrationImage, vibrationButtonImage, vibrationButtonTransform, vibrationOn, vibrationOff, Tuning.Menu.KnobShowSeconds);
         ShowSwitch(Battle.BoardMarks.DangerShadingKey, dangerImage, dangerButtonImage, dangerButtonTransform, dangerOn, dangerOff, Tuning.Menu.KnobShowSeconds);
+        ShowSwitch(Battle.PlacementAid.SuggestionsKey, suggestImage, suggestButtonImage, suggestButtonTransform, suggestOn, suggestOff, Tuning.Menu.KnobShowSeconds);
         // A battle opened on its own (the demo, a replay) has no account service and no one signed in.
         if (World.TryGet<AuthenticationManager>()?.User is { IsAnonymous: true }) deleteAccountButton.SetActive(false);
         // Log out shares its row with Delete account; on its own it takes the middle, also while its page is hidden.
@@ -279,6 +285,9 @@ public sealed class Settings : Component, IUpdatable
 
     /// <summary>The switch for the stripes on cells the black pieces strike while a piece is held.</summary>
     public void DangerShadingButton() => Flip(Battle.BoardMarks.DangerShadingKey, dangerImage, dangerButtonImage, dangerButtonTransform, dangerOn, dangerOff);
+
+    /// <summary>The switch for the suggested piece, its glowing cell and the saving cue.</summary>
+    public void SuggestionsButton() => Flip(Battle.PlacementAid.SuggestionsKey, suggestImage, suggestButtonImage, suggestButtonTransform, suggestOn, suggestOff);
 
     public void VibrationButton() => Flip(AudioManager.VibrationKey, vibrationImage, vibrationButtonImage, vibrationButtonTransform, vibrationOn, vibrationOff);
 
@@ -552,6 +561,7 @@ public sealed class Settings : Component, IUpdatable
         Heading(board, "BATTLE BOARD");
         var boardLines = Lines(board, Layout.SwitchLinesTop);
         var danger = Row(boardLines, "DangerShading", "Danger shading", UiIcons.Sword);
+        var suggest = Row(boardLines, "Suggestions", "Suggestions", UiIcons.Star);
         boardLines.Arrange();
         var display = Look.Inset(tabs.panels[DisplayTab], "DisplayBox", Layout.DisplayBox);
         display.Place(top, Layout.DisplayBox);
@@ -620,6 +630,9 @@ public sealed class Settings : Component, IUpdatable
             dangerImage = danger.Icon,
             dangerButtonImage = danger.Track,
             dangerButtonTransform = danger.Knob,
+            suggestImage = suggest.Icon,
+            suggestButtonImage = suggest.Track,
+            suggestButtonTransform = suggest.Knob,
             musicVolumeSlider = musicVolume.Slider,
             musicVolumeText = musicVolume.Value,
             soundFxVolumeSlider = effectsVolume.Slider,
@@ -643,6 +656,7 @@ public sealed class Settings : Component, IUpdatable
         effects.Button.AddListener(settings.SoundFxButton);
         shake.Button.AddListener(settings.VibrationButton);
         danger.Button.AddListener(settings.DangerShadingButton);
+        suggest.Button.AddListener(settings.SuggestionsButton);
         musicVolume.Slider.OnValueChanged += v => settings.SetVolume(AudioManager.MusicVolumeKey, v);
         effectsVolume.Slider.OnValueChanged += v => settings.SetVolume(AudioManager.SoundFxVolumeKey, v);
         for (var i = 0; i < keyButtons.Length; i++) keyButtons[i].AddListener(settings.StartRebind, i);

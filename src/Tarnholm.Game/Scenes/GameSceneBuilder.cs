@@ -61,6 +61,8 @@ public static class GameSceneBuilder
 
         BattleHud.Build(world, gm);
         BoardMarks.Build(world, gm);
+        // The practice teaches with its own marks; a replay and the demo have no player to suggest to.
+        if (!session.IsReplay && !demo && !Practice.IsOn(world)) PlacementAid.Build(world, gm);
         if (Practice.IsOn(world)) PracticeGuide.Build(world, gm);
         if (Training.IsOn(world)) TrainingBadge.Build(world, session.TrainingLevel);
         var recorder = gmObject.AddComponent<ReplayRecorder>();

@@ -389,7 +389,8 @@ public static class MenuSceneBuilder
             "4. Strike the black King from a distance, with knights, bishops, rooks and queens.\n" +
             "5. Once the income doubles, save for the stronger pieces.",
             "Battle money comes in every second, and the income doubles every 100 seconds. A kill pays half the fallen piece's price.\n\n" +
-            "The battle ends when a King falls: topple the black King to win, keep your own standing. Esc pauses the battle.",
+            "The battle ends when a King falls: topple the black King to win, keep your own standing. Esc pauses the battle.\n\n" +
+            "A pulsing button and a blue glowing cell suggest the game's own plan.",
             "Every battle costs one energy; energy comes back by itself over time, up to your level plus five.\n\n" +
             "Battles pay experience and rank points (CP), and a win pays gold. Leaving a battle that is still running costs 25 CP.",
         ];

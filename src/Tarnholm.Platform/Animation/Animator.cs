@@ -75,6 +75,17 @@ public sealed class Animator : Component
     protected override void OnEnable() => World.AddAnimator(this);
     protected override void OnDisable() => World.RemoveAnimator(this);
 
+    /// <summary>Back to the state of a new animator: the idle clip from its start, no trigger seen, normal speed.</summary>
+    public void Rebind()
+    {
+        CurrentClip = controller?.Idle;
+        time = 0;
+        firedUpTo = -1f;
+        Speed = 1f;
+        LastTrigger = null;
+        TriggerCount = 0;
+    }
+
     public void SetTrigger(string trigger)
     {
         LastTrigger = trigger;

@@ -82,6 +82,9 @@ public sealed class ParticleEmitter : Component
 
     public void Stop() => IsPlaying = false;
 
+    /// <summary>Makes the particle pool now rather than at the first emission (an emitter that will fire, made ahead).</summary>
+    public void Reserve() => particles ??= new Particle[maxParticles];
+
     public void Clear() => LiveCount = 0;
 
     public void Emit(int count)

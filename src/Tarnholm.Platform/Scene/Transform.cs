@@ -23,6 +23,13 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public int ChildCount => children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children, made now (a board cell that pieces come and go on).</summary>
+    public void ReserveChildren(int count)
+    {
+        if (ReferenceEquals(children, NoChildren)) children = new List<Transform>(count);
+        else children.EnsureCapacity(count);
+    }
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Bumped whenever this transform's world matrix may have changed (colliders cache on it).</summary>

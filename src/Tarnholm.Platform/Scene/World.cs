@@ -23,6 +23,7 @@ public sealed class World
     private readonly List<GameObject> roots = new(64);
     private readonly List<Component> startQueue = new(32);
     private readonly List<Component> startBatch = new(32);
+    private readonly List<Component> startNowBatch = new(32);
     // Each entry keeps the component beside its interface, so the frame loop checks it without a cast.
     private readonly List<Slot<IUpdatable>> updates = new(128);
     private readonly List<Slot<ILateUpdatable>> lateUpdates = new(32);
@@ -185,6 +186,23 @@ public sealed class World
         {
             destroyLater.Add((obj, Time + delaySeconds));
         }
+    }
+
+    /// <summary>
+    /// Runs now the Start of every active component under <paramref name="obj"/> that still waits for it, rather than
+    /// before its first Update: for objects made ahead and kept aside (a pool), so their first use costs nothing.
+    /// </summary>
+    public void StartNow(GameObject obj)
+    {
+        MakeCurrent();
+        startNowBatch.Clear();
+        obj.GetComponentsInChildren(startNowBatch);
+        for (var i = 0; i < startNowBatch.Count; i++)
+        {
+            var c = startNowBatch[i];
+            if (!c.Started && c.IsActiveAndEnabled) c.RunStart();
+        }
+        startNowBatch.Clear();
     }
 
     /// <summary>Destroys at once, outside the end-of-frame pass (scene unloading and shutdown).</summary>

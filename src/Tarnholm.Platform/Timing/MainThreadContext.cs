@@ -12,6 +12,9 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public int Pending => queue.Count;
 
+    /// <summary>How many queued items have run so far.</summary>
+    public long Ran { get; private set; }
+
     public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
 
     public override void Send(SendOrPostCallback d, object? state)
@@ -35,6 +38,9 @@ public sealed class MainThreadContext : SynchronizationContext
     {
         var n = queue.Count;
         for (var i = 0; i < n && queue.TryDequeue(out var item); i++)
+        {
+            Ran++;
             item.Item1(item.Item2);
+        }
     }
 }

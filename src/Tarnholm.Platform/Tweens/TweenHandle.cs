@@ -17,6 +17,9 @@ public readonly struct TweenHandle
 
     public bool IsActive => tween is not null && tween.Generation == generation && tween.IsActive;
 
+    /// <summary>Seconds played of this life (delay included); 0 once it is over.</summary>
+    public float Elapsed => IsActive ? tween!.Elapsed : 0f;
+
     /// <summary>Whether both handles name lives of the same pooled tween.</summary>
     internal bool SharesTweenWith(TweenHandle other) => tween is not null && ReferenceEquals(tween, other.tween);
 

@@ -70,6 +70,19 @@ public sealed class TweenRunner
         return Start(t, target, onComplete);
     }
 
+    /// <summary>
+    /// Makes pooled tweens now, up to <paramref name="floats"/> float and <paramref name="vectors"/> vector ones, with
+    /// room for that many running: a scene that will run them many at a time then makes none while it plays.
+    /// </summary>
+    public void Reserve(int floats, int vectors)
+    {
+        for (var i = floatPool.Count; i < floats; i++) floatPool.Push(new FloatTween(static () => 0f, static _ => { }, 0f, 0f));
+        for (var i = vectorPool.Count; i < vectors; i++)
+            vectorPool.Push(new Vector3Tween(static () => default, static _ => { }, default, 0f));
+        running.EnsureCapacity(running.Count + floats + vectors);
+        added.EnsureCapacity(added.Count + floats + vectors);
+    }
+
     private TweenHandle Start(Tween t, object? target, Action? onComplete)
     {
         t.Pooled = true;

@@ -13,8 +13,18 @@ internal sealed class InstanceGroups<TMesh, TLook>
     where TMesh : class
     where TLook : IEquatable<TLook>
 {
-    private readonly List<Group> groups = new(32);
+    // Groups are made ahead too: a new look (a fading blob, a dying piece's tint) would otherwise make one mid-battle.
+    private const int GroupsMadeAhead = 24;
+
+    private readonly List<Group> groups = MakeGroups();
     private int used;
+
+    private static List<Group> MakeGroups()
+    {
+        var made = new List<Group>(GroupsMadeAhead * 2);
+        for (var i = 0; i < GroupsMadeAhead; i++) made.Add(new Group());
+        return made;
+    }
 
     /// <summary>The groups gathered since the last <see cref="Clear"/>.</summary>
     public int Count => used;
@@ -74,8 +84,12 @@ internal sealed class InstanceGroups<TMesh, TLook>
 
     internal sealed class Group
     {
-        private Matrix4x4[] transforms = new Matrix4x4[8];
-        private float[] depths = new float[8];
+        // Room for a crowded board's copies of one mesh in one look from the start: groups change places as they are
+        // sorted, so one made small would grow (allocate) whenever it next took a large group's copies.
+        private const int StartCapacity = 64;
+
+        private Matrix4x4[] transforms = new Matrix4x4[StartCapacity];
+        private float[] depths = new float[StartCapacity];
 
         public TMesh Mesh { get; set; } = null!;
         public TLook Look { get; set; } = default!;

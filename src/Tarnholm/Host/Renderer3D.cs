@@ -46,9 +46,10 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly InstanceGroups<GpuMesh, bool> casters = new();
     private readonly InstancedDraws sceneCopies = new();
     private readonly InstancedDraws casterCopies = new();
-    private int[] blobStarts = new int[4];
-    private int[] opaqueStarts = new int[32];
-    private int[] casterStarts = new int[32];
+    // Where each group's copies start; room for more groups than a crowded board makes, so no frame grows them.
+    private int[] blobStarts = new int[64];
+    private int[] opaqueStarts = new int[64];
+    private int[] casterStarts = new int[64];
     private readonly BoardBatch batch;
     private RlMaterial cellMaterial;
     private readonly BeamShaderProgram beam = BeamShaderProgram.Load();

@@ -13,6 +13,9 @@ internal sealed class UiRenderer(Fonts fonts)
 {
     private readonly List<UiDrawItem> items = new(512);
     private readonly Dictionary<(string, int, int, bool), string[]> wrapCache = new();
+    // A text that fits on one line is that line at every size and width it fits in: one array for it, however
+    // its size or box changes (a label scaling in) — so an animated label makes nothing frame after frame.
+    private readonly Dictionary<string, string[]> singleLines = new();
 
     public static RlColor ToRl(GameColor c, float alpha = 1f) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
@@ -36,6 +39,7 @@ internal sealed class UiRenderer(Fonts fonts)
             if (it.ShowCaret) DrawRectangleRec(Rect(it.CaretRect), ToRl(it.TextColor));
         }
         if (wrapCache.Count > 2048) wrapCache.Clear();
+        if (singleLines.Count > 2048) singleLines.Clear();
     }
 
     private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -261,6 +265,12 @@ internal sealed class UiRenderer(Fonts fonts)
     {
         var key = (value, (int)px, (int)width, bold);
         if (wrapCache.TryGetValue(key, out var cached)) return cached;
+        // Breaks fall only where a line grows past the width, and no part of a line is wider than all of it.
+        if (!value.Contains('\n', StringComparison.Ordinal) && MeasureTextEx(font, value, px, 0).X <= width)
+        {
+            if (!singleLines.TryGetValue(value, out var single)) singleLines[value] = single = [value];
+            return single;
+        }
         var result = new List<string>();
         foreach (var paragraph in value.Split('\n'))
         {

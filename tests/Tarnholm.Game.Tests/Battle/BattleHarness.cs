@@ -19,7 +19,8 @@ internal sealed class BattleHarness : TestWorld
     public readonly MemoryLog Log = new();
 
     /// <param name="withAi">False takes the AI out at once, for tests of the battle manager on its own.</param>
-    public BattleHarness(bool demo = false, bool withAi = true, MemoryPreferences? preferences = null)
+    /// <param name="silent">Sounds go to an output that keeps nothing (for counting the battle's own allocations).</param>
+    public BattleHarness(bool demo = false, bool withAi = true, MemoryPreferences? preferences = null, bool silent = false)
     {
         Preferences = preferences ?? new MemoryPreferences();
         var services = new GameServices
@@ -28,7 +29,7 @@ internal sealed class BattleHarness : TestWorld
             Preferences = Preferences,
             Settings = LayeredSettings.Load(Path.Combine(Path.GetTempPath(), "tarnholm-no-such-settings.json"), Log, environment: _ => null),
             Analytics = Analytics,
-            Audio = Audio,
+            Audio = silent ? new SilentAudioOutput() : Audio,
         };
         World = GameBoot.CreateWorld(services, new BootOptions(7, GameScenes.Game, demo));
         Gm = World.Get<GameManager>();

@@ -289,6 +289,28 @@ public class BattleReadingTests
     }
 
     [Fact]
+    public void Only_the_latest_refused_button_shows_its_reason_so_neighbouring_reasons_never_overlap()
+    {
+        // A reason is wider than a button, so two at once on neighbouring buttons covered each other.
+        var h = new BattleHarness(withAi: false);
+        h.Frames(1);
+        h.Battle.PlayerMoney = 200;
+        var hud = Hud(h);
+        h.Frames(1);
+        foreach (var kind in new[] { 1, 2 })
+        {
+            h.World.Input.PressKey(Key.Digit1 + kind);
+            h.Frames(1);
+            h.World.Input.ReleaseKey(Key.Digit1 + kind);
+            h.Frames(1);
+        }
+        Assert.Equal("", hud.RefusalShown(1));
+        Assert.False(hud.Shaking(1));
+        Assert.Equal("Need 150$ more", hud.RefusalShown(2));
+        Assert.True(hud.Shaking(2));
+    }
+
+    [Fact]
     public void Hovering_a_button_the_money_cannot_reach_says_how_much_is_missing()
     {
         var h = new BattleHarness(withAi: false);

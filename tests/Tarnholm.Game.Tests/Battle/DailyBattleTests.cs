@@ -9,6 +9,7 @@ using Tarnholm.Game.Tests.Menu;
 using Tarnholm.Game.Tests.Profile;
 using Tarnholm.Platform.Input;
 using Tarnholm.Platform.Storage;
+using Tarnholm.Platform.UI;
 
 namespace Tarnholm.Game.Tests.Battle;
 
@@ -88,6 +89,19 @@ public class DailyBattleTests
         var best = DailyPlay.Best(game.Preferences, challenge.DayText);
         Assert.Equal(recorded.Outcome.Winner == "white", best is not null);
         if (best is not null) Assert.True(game.Replays.Exists(best.Replay!));
+    }
+
+    [Fact]
+    public void The_saving_cue_sits_below_the_days_line_instead_of_over_it()
+    {
+        using var game = ToDaily(DayWith(BattleModifier.StrongerAi));
+        var images = new List<Image>();
+        game.World.FindObjectsOfType(images);
+        UiRect RectOf(string name) => images.Single(i => i.GameObject.Name == name).Rect().GetScreenRect();
+        var day = RectOf("Challenge");
+        var cue = RectOf("SaveCue");
+        Assert.False(LayoutCases.Overlap(day, cue), $"the saving cue {cue} covers the day's line {day}");
+        Assert.True(cue.Y >= day.Bottom, "the cue goes under the day's line");
     }
 
     [Fact]

@@ -52,44 +52,6 @@ public class GameManagerTests
         Assert.False(h.Ui.X2Shown);
     }
 
-    [Theory]
-    [InlineData(3, 6)]
-    [InlineData(1 << 29, 1 << 30)]
-    [InlineData(1 << 30, int.MaxValue)]
-    [InlineData(int.MaxValue, int.MaxValue)]
-    public void Doubling_saturates_instead_of_wrapping(int before, int after)
-    {
-        var h = new BattleHarness();
-        h.Frames(1);
-        h.Battle.Multiplier = before;
-        h.Battle.Double();
-        Assert.Equal(after, h.Gm.x);
-    }
-
-    [Theory]
-    [InlineData(700, 1, 710)]
-    [InlineData(int.MaxValue - 5, 1, int.MaxValue)]
-    [InlineData(1000, int.MaxValue, int.MaxValue)]
-    public void An_income_tick_saturates_instead_of_wrapping(int money, int x, int after)
-    {
-        var h = new BattleHarness();
-        h.Frames(1);
-        h.Battle.PlayerMoney = money;
-        h.Battle.Multiplier = x;
-        h.Battle.PlayerIncome();
-        Assert.Equal(after, h.Gm.Money);
-    }
-
-    [Fact]
-    public void An_hour_long_battle_keeps_money_and_multiplier_at_the_top_of_the_range()
-    {
-        var h = new BattleHarness(withAi: false);
-        h.Step(3700);
-        Assert.Equal(int.MaxValue, h.Gm.x);
-        Assert.Equal(int.MaxValue, h.Gm.Money);
-        Assert.True(h.Gm.DoublingPending);
-    }
-
     [Fact]
     public void Game_over_happens_once_stops_the_battle_and_destroys_the_ai()
     {

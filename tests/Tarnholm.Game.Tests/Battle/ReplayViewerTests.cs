@@ -64,7 +64,7 @@ public class ReplayViewerTests
 
     // What the battle's screen shows: the clock, the money, the income, the Kings' cards and alert, the tally, and
     // every piece on its cell (kind, side, dying or stepping, the health its bar shows, where it stands to the bit).
-    private static string Shown(ReplayViewer viewer)
+    private static string Shown(ReplayViewer viewer, bool effects = false)
     {
         var world = viewer.Battle!;
         var gm = world.Get<GameManager>();
@@ -85,8 +85,9 @@ public class ReplayViewerTests
             {
                 var p = cell.GetChild(j).GameObject.GetComponent<Piece>()!;
                 var at = p.Transform.Position;
+                var clip = p.anim!.CurrentClip!.Name;
                 pieces.Add(System.FormattableString.Invariant(
-                    $"{c} {(PieceKind)p.id} {p.pieceColor} {p.die} {p.move} {p.healthBar!.Target * p.health:0.###} {at.X:R},{at.Y:R},{at.Z:R}"));
+                    $"{c} {(PieceKind)p.id} {p.pieceColor} {p.die} {p.move} {p.healthBar!.Target * p.health:0.###} {at.X:R},{at.Y:R},{at.Z:R} {clip} {(clip == BattleAnimations.IdleClip ? 0f : p.anim.ClipTime):0.####}{(effects ? $" beam {p.laser?.Laser?.Enabled} flash {p.attackParticle!.ActiveSelf}" : "")}"));
             }
             pieces.Sort(StringComparer.Ordinal);
             foreach (var line in pieces) s.Append(line).Append('\n');
@@ -108,11 +109,13 @@ public class ReplayViewerTests
         while (!straight.AtEnd)
         {
             straight.Advance(1);
-            if (targets.Contains(straight.Frame) || targets.Contains(straight.Frame - 1)) seen[straight.Frame] = Shown(straight);
+            if (targets.Contains(straight.Frame)) seen[straight.Frame] = Shown(straight);
+            // A frame on, strikes under way show too (a beam on, a flash or blast), as the seek's first played frame shows them.
+            if (targets.Contains(straight.Frame - 1)) seen[straight.Frame] = Shown(straight, effects: true);
         }
         // Past the end the result screen plays out; the battle's last state stands.
         straight.Advance(1);
-        seen[file.Outcome.Frames + 1] = Shown(straight);
+        seen[file.Outcome.Frames + 1] = Shown(straight, effects: true);
         Assert.Null(straight.Run!.Mismatch);
         var hashes = straight.Battle!.Get<ReplayRecorder>().Finished!.Hashes;
 
@@ -124,12 +127,23 @@ public class ReplayViewerTests
             Assert.False(seeking.Seeking);
             Assert.Equal(seen[target], Shown(seeking));
             seeking.Advance(1);
-            Assert.Equal(seen[target + 1], Shown(seeking));
+            Assert.Equal(seen[target + 1], Shown(seeking, effects: true));
             PlayOut(seeking, 8);
             Assert.Null(seeking.Run!.Mismatch);
             Assert.Equal(hashes, seeking.Battle!.Get<ReplayRecorder>().Finished!.Hashes);
             Assert.Equal(file.Outcome, seeking.Battle.Get<ReplayRecorder>().Finished!.Outcome);
         }
+
+        // The controls show where the seek ended in the very frame it was asked for, as a played frame there shows them.
+        var controls = Viewer(file);
+        var bar = controls.Controls.FindObjectOfType<ReplayControls>()!;
+        controls.Seek(targets[1]);
+        controls.Advance(1);
+        var played = Viewer(file);
+        while (played.Frame < targets[1]) played.Advance(1);
+        var playedBar = played.Controls.FindObjectOfType<ReplayControls>()!;
+        Assert.Equal((playedBar.StatusText, playedBar.ClockText), (bar.StatusText, bar.ClockText));
+        Assert.DoesNotContain("Fighting", bar.StatusText, StringComparison.Ordinal);
 
         // A seek onward from where the viewer stands fights on from there.
         var onward = Viewer(file);

@@ -53,6 +53,7 @@ public class SettingsAndPauseTests
     [InlineData(AudioManager.SoundFxKey)]
     [InlineData(AudioManager.VibrationKey)]
     [InlineData(Game.Battle.BoardMarks.DangerShadingKey)]
+    [InlineData(Game.Battle.PlacementAid.SuggestionsKey)]
     public void A_switch_flips_its_preference_icon_track_and_knob(string key)
     {
         using var game = new GameWorld().ToMenu();
@@ -62,9 +63,10 @@ public class SettingsAndPauseTests
             AudioManager.MusicKey => (s.musicButtonImage, s.musicButtonTransform, s.musicImage, s.musicOff),
             AudioManager.SoundFxKey => (s.soundFxButtonImage, s.soundFxButtonTransform, s.soundFxImage, s.soundFxOff),
             Game.Battle.BoardMarks.DangerShadingKey => (s.dangerButtonImage, s.dangerButtonTransform, s.dangerImage, s.dangerOff),
+            Game.Battle.PlacementAid.SuggestionsKey => (s.suggestButtonImage, s.suggestButtonTransform, s.suggestImage, s.suggestOff),
             _ => (s.vibrationButtonImage, s.vibrationButtonTransform, s.vibrationImage, s.vibrationOff),
         };
-        if (key == Game.Battle.BoardMarks.DangerShadingKey)
+        if (key is Game.Battle.BoardMarks.DangerShadingKey or Game.Battle.PlacementAid.SuggestionsKey)
         {
             s.tabs!.TabClicked(Settings.DisplayTab);
             game.Steps(2);

@@ -1,4 +1,6 @@
 using Tarnholm.Game.Battle;
+using Tarnholm.Game.Battle.Daily;
+using Tarnholm.Game.Battle.Replay;
 using Tarnholm.Game.Economy;
 using Tarnholm.Game.Menu;
 using Tarnholm.Game.Profile;
@@ -79,6 +81,44 @@ public class SceneWiringTests
         });
         h.Step(1);
         Assert.Equal(GameScenes.Menu, h.SceneName);
+    }
+
+    // Each way into the battle scene: at the battle's first step its manager reads the session, the record and the
+    // stats, and at its end the results read the record and the manager again; every way in must bring them.
+    public static TheoryData<string, BattleMode, Func<World, bool>> Battles() => new()
+    {
+        { "press Battle", BattleMode.Ranked, _ => { MenuUI.instance.Battle(); return true; } },
+        { "the practice", BattleMode.Practice, Practice.Start },
+        { "a training battle", BattleMode.Training, w => Training.Start(w, 1) },
+        { "the day's practice attempt", BattleMode.Daily, w => DailyPlay.Start(w, DailyChallenge.For(new DateOnly(2027, 1, 3)), null) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Battles))]
+    public void Every_way_into_a_battle_finds_what_the_battle_requires_to_its_end(string what, BattleMode mode, Func<World, bool> start)
+    {
+        using var game = new GameWorld().ToMenuAsGuest();
+        game.World.StepSeconds(1);
+        if (mode != BattleMode.Practice) game.Run(() => game.Get<DatabaseManager>().PracticeDone = true);
+
+        Assert.True(game.Run(() => start(game.World)), what);
+        game.StepUntil(() => game.SceneName == GameScenes.Game && !game.Get<LoadingPanel>().IsLoading);
+        game.World.StepSeconds(1);
+        var gm = game.Get<GameManager>();
+        Assert.Equal(mode, game.Get<BattleSession>().Mode);
+        var error = Record.Exception(() =>
+        {
+            game.Run(() =>
+            {
+                BattleHarness.StruckBy(gm.blackKing!, gm.whiteKing!);
+                gm.Battle.Wound(gm.blackKing!.State!, gm.blackKing.health);
+            });
+            game.StepUntil(() => !gm.gameActive, 120);
+            game.Run(() => game.World.StepSeconds(Tuning.Results.ButtonsStart + 1));
+        });
+
+        Assert.True(error is null, $"{what}: {error}");
+        Assert.Equal(mode, game.Get<ReplayRecorder>().Finished!.Mode);
     }
 
     // The managers' static instances answer for the current world; asked for in a world without them they say so.

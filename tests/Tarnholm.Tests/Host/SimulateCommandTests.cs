@@ -29,7 +29,9 @@ public class SimulateCommandTests
     [InlineData("--mode training --level 0", "--level must be 1 to 3")]
     [InlineData("--practice --mode training --level 1", "--practice and --mode training do not go together")]
     [InlineData("--mode easy", "easy")]
-    public void A_mode_and_level_that_do_not_fit_are_refused_with_their_reason(string arguments, string reason)
+    [InlineData("--bot lazy", "--bot must be cheapest, careful, planned or suggested")]
+    [InlineData("--bot suggested --pace slow", "slow")]
+    public void Options_that_do_not_fit_are_refused_with_their_reason(string arguments, string reason)
     {
         var (code, output, err) = GameProcess.Run(TimeSpan.FromSeconds(60), ["simulate", "--battles", "1", .. arguments.Split(' ')]);
         Assert.NotEqual(0, code);

@@ -22,10 +22,10 @@ public static class DailyPlay
     public const string BestKey = "dailyBest";
 
     /// <summary>Whether the battle being fought in this world is a daily one.</summary>
-    public static bool IsOn(World world) => world.TryGet<BattleSession>() is { Mode: BattleMode.Daily, IsReplay: false };
+    public static bool IsOn(World world) => world.Require<BattleSession>(typeof(DailyPlay)) is { Mode: BattleMode.Daily, IsReplay: false };
 
     /// <summary>Whether the battle being fought is the day's scored attempt (fought under the server's ticket).</summary>
-    public static bool IsScored(World world) => world.TryGet<BattleSession>() is { Mode: BattleMode.Daily, IsReplay: false, Ticket: not null };
+    public static bool IsScored(World world) => world.Require<BattleSession>(typeof(DailyPlay)) is { Mode: BattleMode.Daily, IsReplay: false, Ticket: not null };
 
     /// <summary>Loads the day's battle (scored when <paramref name="ticket"/> is given); false when a load is under way or was refused.</summary>
     public static bool Start(World world, DailyChallenge challenge, BattleTicket? ticket)
@@ -44,6 +44,7 @@ public static class DailyPlay
     /// <summary>Takes the request out of the world as the battle scene is built: the day's challenge, or null when this battle is no daily one.</summary>
     internal static DailyRequest? Claim(World world)
     {
+        // The request is there only when the day's battle was asked for.
         if (world.TryGet<DailyRequest>() is not { } request) return null;
         world.Unregister(request);
         return request;
@@ -66,9 +67,9 @@ public static class DailyPlay
             Offer(preferences, new DailyBest(session.Daily!.DayText, stats.Duration, gm.whiteKing?.currentHealth ?? 0f, kept));
         }
 
-        if (session.Ticket is { } ticket && world.TryGet<DatabaseManager>() is { ChecksBattles: true } db)
+        if (session.Ticket is { } ticket && world.Require<DatabaseManager>(typeof(DailyPlay)) is { ChecksBattles: true } db)
         {
-            var ui = world.TryGet<GameManager>()?.gameUI;
+            var ui = gm.gameUI;
             db.SubmitBattle(ticket, file.ToBytes(), check =>
             {
                 if (ui is { IsAlive: true }) ui.Checked(check);
@@ -77,7 +78,7 @@ public static class DailyPlay
     }
 
     /// <summary>Whether this world's battle is the day's scored attempt, whose result screen waits for the server's verdict.</summary>
-    public static bool AwaitsCheck(World world) => IsScored(world) && world.TryGet<DatabaseManager>() is { ChecksBattles: true };
+    public static bool AwaitsCheck(World world) => IsScored(world) && world.Require<DatabaseManager>(typeof(DailyPlay)).ChecksBattles;
 
     /// <summary>
     /// The player leaves the day's scored attempt before a King fell: its battle ends where it stands and goes to the
@@ -85,7 +86,7 @@ public static class DailyPlay
     /// </summary>
     public static void Left(World world)
     {
-        if (!IsScored(world) || world.TryGet<ReplayRecorder>() is not { Finished: null } recorder) return;
+        if (!IsScored(world) || world.Require<ReplayRecorder>(typeof(DailyPlay)) is not { Finished: null } recorder) return;
         recorder.StopRecording();
     }
 

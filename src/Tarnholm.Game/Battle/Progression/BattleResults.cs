@@ -58,7 +58,7 @@ public static class BattleResults
 
     /// <summary>Whether this world's battle is paid only once the server has checked its replay.</summary>
     public static bool AwaitsCheck(World world) =>
-        world.TryGet<BattleSession>() is { Ticket: not null, IsReplay: false, Mode: BattleMode.Ranked } && world.TryGet<DatabaseManager>() is { ChecksBattles: true };
+        world.Require<BattleSession>(typeof(BattleResults)) is { Ticket: not null, IsReplay: false, Mode: BattleMode.Ranked } && world.Require<DatabaseManager>(typeof(BattleResults)).ChecksBattles;
 
     /// <summary>
     /// The finished battle's replay goes to the server under its ticket; the battle screen shows the verdict when
@@ -69,7 +69,7 @@ public static class BattleResults
         ArgumentNullException.ThrowIfNull(file);
         if (!AwaitsCheck(world)) return;
         var ticket = world.Require<BattleSession>(typeof(BattleResults)).Ticket!;
-        var ui = world.TryGet<GameManager>()?.gameUI;
+        var ui = world.Require<GameManager>(typeof(BattleResults)).gameUI;
         world.Require<DatabaseManager>(typeof(BattleResults)).SubmitBattle(ticket, file.ToBytes(), check =>
         {
             if (ui is { IsAlive: true }) ui.Checked(check);

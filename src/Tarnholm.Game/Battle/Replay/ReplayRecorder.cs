@@ -69,9 +69,8 @@ public sealed class ReplayRecorder : Component, ILateUpdatable
     // The CP is read at the first step, not when the scene is built: whoever starts a battle may set it in between.
     protected override void Start()
     {
-        // A battle fought again from a file has no record of its own: the file's CP stands.
-        var db = World.TryGet<Profile.DatabaseManager>();
-        cp = session.Replay?.Cp ?? db?.Cp ?? 0;
+        // A battle fought again from a file keeps the file's CP, whatever the world's record holds.
+        cp = session.Replay?.Cp ?? World.Require<Profile.DatabaseManager>(this).Cp;
     }
 
     protected override void OnDestroy() => World.Unregister(this);

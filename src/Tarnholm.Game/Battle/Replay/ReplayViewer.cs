@@ -58,6 +58,9 @@ public sealed class ReplayViewer
     /// <summary>How long the last seek took (the battle fought up to its frame and the scene shown there), or null before any.</summary>
     public double? LastSeekMilliseconds { get; private set; }
 
+    /// <summary>Called when a seek has ended (the controls show where).</summary>
+    internal Action? Sought { get; set; }
+
     /// <summary>Called when the viewer closes (the menu shows itself again).</summary>
     public Action? Closed { get; set; }
 
@@ -116,6 +119,7 @@ public sealed class ReplayViewer
     public void Advance(int due)
     {
         if (!IsOpen) return;
+        // Shown alone (a replay opened from the command line) no world is current; the one that was is made so again.
         var previous = World.CurrentOrNull;
         try
         {
@@ -140,6 +144,7 @@ public sealed class ReplayViewer
             run.SkipTo(target);
             seekTarget = null;
             LastSeekMilliseconds = clock.Elapsed.TotalMilliseconds;
+            Sought?.Invoke();
         }
         else
         {
