@@ -343,7 +343,8 @@ public static partial class Tuning
         {
             public const int Screen = 10;
 
-            /// <summary>What lies over the battle's own interface: the practice guide and its caption.</summary>
+            /// <summary>What lies over the battle's own interface: the practice guide and its caption, the training badge
+            /// and the suggestion plate.</summary>
             public const int OverBattle = 20;
             public const int Gates = 50;
             public const int Shop = 100;
@@ -982,6 +983,77 @@ public static partial class Tuning
 
             public static readonly Vector2 Hint = new(980, 70);
             public static readonly Vector2 HintAt = new(540, 60);
+        }
+
+        /// <summary>
+        /// The battle's own interface: the money card under the white King's card, the row of five piece buttons
+        /// along the bottom (placed by hand, not by a stack: a refused press shakes a button about its place, which
+        /// a stack would take back each frame), each with its face, price, rebuild bar, key, lock shade, the reason
+        /// of a refused press and the arrow above it, and the tooltip over a hovered button. The training badge
+        /// and the suggestion plate lie at the practice guide's place under the income pill.
+        /// </summary>
+        public static class Hud
+        {
+            public static readonly Vector2 Money = new(300, 84);
+            public static readonly Vector2 MoneyAt = new(36, -128);
+            public const float CardRadius = 20f;
+            public const float Border = 2f;
+            public static readonly Vector2 Coin = new(56, 56);
+            public static readonly Vector2 CoinAt = new(16, 0);
+            public const float MoneyTextRoom = -92f;
+            public const float MoneyTextShift = 46f;
+            public const float MoneySize = 46f;
+
+            /// <summary>The buttons' row: the middle button on the window's middle, the others a step apart.</summary>
+            public static readonly Vector2 Button = new(160, 150);
+            public const float ButtonStep = 176f;
+            public const float ButtonsRise = 14f;
+            public const float ButtonRadius = 22f;
+            public const float BeckonBorder = 4f;
+            public static readonly Vector2 Face = new(84, 84);
+            public static readonly Vector2 FaceAt = new(0, -10);
+            public const float FaceBorder = 3f;
+            public const float GlyphSize = 62f;
+            public const float SecondsSize = 44f;
+            public const float KeyInset = 10f;
+            public const float KeySize = 24f;
+
+            /// <summary>A key's name longer than this many letters ("Page Down") takes the smaller size in the corner.</summary>
+            public const int ShortKeyName = 2;
+            public const float LongKeySize = 16f;
+            public static readonly Vector2 Price = new(150, 36);
+            public static readonly Vector2 PriceAt = new(0, 20);
+            public const float PriceSize = 30f;
+            public static readonly Vector2 Track = new(130, 10);
+            public static readonly Vector2 TrackAt = new(0, 9);
+            public const float TrackRadius = 6f;
+            public static readonly Vector2 Reason = new(250, 52);
+            public static readonly Vector2 ReasonAt = new(0, 40);
+            public const float ReasonInset = 6f;
+            public static readonly Vector2 Arrow = new(64, 64);
+            public static readonly Vector2 ArrowAt = new(0, 44);
+            public const float ArrowBorder = 3f;
+            public const float ArrowInset = 10f;
+
+            /// <summary>The tooltip this far above its button's top, its middle kept this far from the window's middle.</summary>
+            public static readonly Vector2 Tooltip = new(470, 180);
+            public static readonly Vector2 TooltipStart = new(470, 150);
+            public const float TooltipRise = 40f;
+            public const float TooltipReach = 700f;
+            public const float TooltipRadius = 16f;
+            public const float TooltipInset = 16f;
+            public const float TooltipBodyDrop = -8f;
+            public const float TooltipTitleSize = 36f;
+            public const float TooltipSize = 26f;
+
+            public static readonly Vector2 Training = new(330, 88);
+            public static readonly Vector2 TrainingAt = new(20, -300);
+            public static readonly Vector2 TrainingTitle = new(296, 36);
+            public static readonly Vector2 TrainingTitleAt = new(18, -10);
+            public static readonly Vector2 TrainingNote = new(296, 32);
+            public static readonly Vector2 TrainingNoteAt = new(18, -48);
+            public static readonly Vector2 SaveTitleAt = new(18, -6);
+            public static readonly Vector2 SaveNoteAt = new(18, -40);
         }
 
         /// <summary>
