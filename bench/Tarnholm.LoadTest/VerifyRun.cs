@@ -18,7 +18,7 @@ namespace Tarnholm.LoadTest;
 /// </summary>
 internal static class VerifyRun
 {
-    public const string Usage = "usage: Tarnholm.LoadTest --battles N [--verifiers V[,V…]] [--rate PER_SECOND] --db CONNECTION";
+    public const string Usage = "usage: Tarnholm.LoadTest --battles N [--verifiers V[,V…]] [--rate PER_SECOND] [--daily] --db CONNECTION";
 
     private static readonly string[] Forgeries = ["outcome", "placement", "seed", "resent", "cut", "someone", "used", "rank"];
 
@@ -26,7 +26,7 @@ internal static class VerifyRun
     private const int TicketsPerPlayer = 6;
 
     /// <summary>One submission: whose it is, under which ticket, and whether that ticket is owed its pay by it.</summary>
-    private sealed record Submission(string Token, long Ticket, byte[] Replay, bool Fair);
+    internal sealed record Submission(string Token, long Ticket, byte[] Replay, bool Fair);
 
     private readonly record struct Ticket(long Id, int Seed, int Rank, string Token);
 
@@ -34,6 +34,7 @@ internal static class VerifyRun
     {
         int battles = 500, rate = 100;
         int[] verifierCounts = [1, 2, 4];
+        var daily = false;
         string? database = null;
         try
         {
@@ -50,6 +51,7 @@ internal static class VerifyRun
                     case "--rate": rate = Number(Value(), 1, 10_000); break;
                     case "--verifiers": verifierCounts = [.. Value().Split(',').Select(v => Number(v, 1, 64))]; break;
                     case "--db": database = LoadOptions.WithPassword(Value()); break;
+                    case "--daily": daily = true; break;
                     default: throw new ArgumentException($"unknown option {args[i]}\n{Usage}");
                 }
             }
@@ -72,6 +74,13 @@ internal static class VerifyRun
         await using var db = NpgsqlDataSource.Create(database);
         for (var round = 0; round < verifierCounts.Length; round++)
         {
+            if (daily)
+            {
+                var (dayTickets, extra) = await DailyRun.TicketsAsync(http, db, battles, ct);
+                Console.WriteLine("daily: " + await RoundAsync(http, db, DailyRun.Prepare(dayTickets, round), verifierCounts[round], rate, ct) + $" second_tickets={extra}");
+                continue;
+            }
+
             var tickets = await TicketsAsync(http, battles, ct);
             var submissions = Prepare(tickets);
             Console.WriteLine(await RoundAsync(http, db, submissions, verifierCounts[round], rate, ct));
@@ -231,7 +240,7 @@ internal static class VerifyRun
     }
 
     // A forgery written with a fresh checksum, as a player who knows the format would make it.
-    private static byte[] Edited(ReplayFile file, int? seed = null, List<ReplayPlacement>? placements = null, ReplayOutcome? outcome = null) => new ReplayFile
+    internal static byte[] Edited(ReplayFile file, int? seed = null, List<ReplayPlacement>? placements = null, ReplayOutcome? outcome = null) => new ReplayFile
     {
         GameVersion = file.GameVersion,
         Rules = file.Rules,
@@ -239,6 +248,7 @@ internal static class VerifyRun
         Date = file.Date,
         Seed = seed ?? file.Seed,
         Rank = file.Rank,
+        Modifier = file.Modifier,
         Cp = file.Cp,
         Placements = placements ?? file.Placements,
         Pauses = file.Pauses,

@@ -343,10 +343,14 @@ public static partial class Tuning
         {
             public const int Screen = 10;
 
-            /// <summary>What lies over the battle's own interface: the practice guide and its caption.</summary>
+            /// <summary>What lies over the battle's own interface: the practice guide and its caption, the training badge
+            /// and the suggestion plate.</summary>
             public const int OverBattle = 20;
             public const int Gates = 50;
             public const int Shop = 100;
+
+            /// <summary>The replay viewer's controls, in their own world over the replayed battle.</summary>
+            public const int Replay = 300;
             public const int GiftBoxes = 200;
             public const int Loading = 1000;
             public const int Advert = 1000;
@@ -982,6 +986,77 @@ public static partial class Tuning
         }
 
         /// <summary>
+        /// The battle's own interface: the money card under the white King's card, the row of five piece buttons
+        /// along the bottom (placed by hand, not by a stack: a refused press shakes a button about its place, which
+        /// a stack would take back each frame), each with its face, price, rebuild bar, key, lock shade, the reason
+        /// of a refused press and the arrow above it, and the tooltip over a hovered button. The training badge
+        /// and the suggestion plate lie at the practice guide's place under the income pill.
+        /// </summary>
+        public static class Hud
+        {
+            public static readonly Vector2 Money = new(300, 84);
+            public static readonly Vector2 MoneyAt = new(36, -128);
+            public const float CardRadius = 20f;
+            public const float Border = 2f;
+            public static readonly Vector2 Coin = new(56, 56);
+            public static readonly Vector2 CoinAt = new(16, 0);
+            public const float MoneyTextRoom = -92f;
+            public const float MoneyTextShift = 46f;
+            public const float MoneySize = 46f;
+
+            /// <summary>The buttons' row: the middle button on the window's middle, the others a step apart.</summary>
+            public static readonly Vector2 Button = new(160, 150);
+            public const float ButtonStep = 176f;
+            public const float ButtonsRise = 14f;
+            public const float ButtonRadius = 22f;
+            public const float BeckonBorder = 4f;
+            public static readonly Vector2 Face = new(84, 84);
+            public static readonly Vector2 FaceAt = new(0, -10);
+            public const float FaceBorder = 3f;
+            public const float GlyphSize = 62f;
+            public const float SecondsSize = 44f;
+            public const float KeyInset = 10f;
+            public const float KeySize = 24f;
+
+            /// <summary>A key's name longer than this many letters ("Page Down") takes the smaller size in the corner.</summary>
+            public const int ShortKeyName = 2;
+            public const float LongKeySize = 16f;
+            public static readonly Vector2 Price = new(150, 36);
+            public static readonly Vector2 PriceAt = new(0, 20);
+            public const float PriceSize = 30f;
+            public static readonly Vector2 Track = new(130, 10);
+            public static readonly Vector2 TrackAt = new(0, 9);
+            public const float TrackRadius = 6f;
+            public static readonly Vector2 Reason = new(250, 52);
+            public static readonly Vector2 ReasonAt = new(0, 40);
+            public const float ReasonInset = 6f;
+            public static readonly Vector2 Arrow = new(64, 64);
+            public static readonly Vector2 ArrowAt = new(0, 44);
+            public const float ArrowBorder = 3f;
+            public const float ArrowInset = 10f;
+
+            /// <summary>The tooltip this far above its button's top, its middle kept this far from the window's middle.</summary>
+            public static readonly Vector2 Tooltip = new(470, 180);
+            public static readonly Vector2 TooltipStart = new(470, 150);
+            public const float TooltipRise = 40f;
+            public const float TooltipReach = 700f;
+            public const float TooltipRadius = 16f;
+            public const float TooltipInset = 16f;
+            public const float TooltipBodyDrop = -8f;
+            public const float TooltipTitleSize = 36f;
+            public const float TooltipSize = 26f;
+
+            public static readonly Vector2 Training = new(330, 88);
+            public static readonly Vector2 TrainingAt = new(20, -300);
+            public static readonly Vector2 TrainingTitle = new(296, 36);
+            public static readonly Vector2 TrainingTitleAt = new(18, -10);
+            public static readonly Vector2 TrainingNote = new(296, 32);
+            public static readonly Vector2 TrainingNoteAt = new(18, -48);
+            public static readonly Vector2 SaveTitleAt = new(18, -6);
+            public static readonly Vector2 SaveNoteAt = new(18, -40);
+        }
+
+        /// <summary>
         /// The battle's top bar: the Kings' cards in the top corners (the black one clear of the pause button), the
         /// clock's pill between them and the King alert's row under it; down the left under the money the income
         /// pill and, in a daily battle, the day's modifier. On a King's card the crown at the left, the name and
@@ -1029,6 +1104,78 @@ public static partial class Tuning
             public const float IncomeTextShift = 34f;
             public const float IncomeSize = 30f;
             public const float ChallengeTextRoom = -28f;
+        }
+
+        /// <summary>
+        /// The replay viewer's controls. The battle's canvas has the same reference size and interface size as the
+        /// controls', so its units are theirs: the placements start under its income pill (which ends 290 below the
+        /// top) and the bar lies where the piece buttons are in a battle (a replay has none), leaving the Kings'
+        /// health and the clock in sight. Along the bar a row of back, a rule, restart, play and the speeds, then
+        /// the timeline over the status line and the clock at the right end; down the placements a column of the
+        /// title, the mode and date, a rule, the heading and the lines.
+        /// </summary>
+        public static class Replay
+        {
+            public const float SideMargin = 32f;
+            public const float BarLift = 20f;
+            public const float BarHeight = 104f;
+            public const float BarRadius = 26f;
+            public const float Border = 2f;
+
+            /// <summary>The row of buttons from the bar's left end, each gap named after what it follows.</summary>
+            public const float RowInset = 16f;
+            public const float IconButton = 76f;
+            public const float PlayButton = 88f;
+            public static readonly Vector2 Rule = new(2, 70);
+            public const float AfterBack = 16f;
+            public const float AfterRule = 16f;
+            public const float AfterRestart = 14f;
+            public const float AfterPlay = 20f;
+            public static readonly Vector2 Speed = new(80, 60);
+            public const float SpeedGap = 10f;
+
+            /// <summary>The timeline and the status line under it run from the end of the row of buttons; the
+            /// timeline leaves the clock its room at the bar's right end.</summary>
+            public const float ControlsEnd = 714f;
+            public const float ClockRoom = 214f;
+            public const float TimelineHeight = 20f;
+            public const float TimelineDrop = -4f;
+            public const float TrackRadius = 11f;
+            public static readonly Vector2 Knob = new(40, 40);
+            public const float KnobBorder = 3f;
+            public static readonly Vector2 Tick = new(4, 14);
+            public const float TickRise = 6f;
+            public const float TickRadius = 2f;
+            public static readonly Vector2 Clock = new(170, 50);
+            public static readonly Vector2 ClockAt = new(-22, 0);
+            public const float StatusRoom = 24f;
+            public const float StatusHeight = 28f;
+            public const float StatusDrop = -32f;
+
+            public const int FeedLines = 4;
+            public const float FeedTop = 306f;
+            public const float FeedLeft = 36f;
+            public const float FeedWidth = 360f;
+            public const float FeedRadius = 22f;
+
+            /// <summary>The placements' panel holds its column and this much more, and each line adds its step.</summary>
+            public const float FeedFrame = 170f;
+            public static readonly Platform.UI.Padding FeedPadding = new(20, 20, 14, 0);
+            public const float TitleHeight = 40f;
+            public const float WhenHeight = 30f;
+            public const float AfterWhen = 10f;
+            public const float RuleHeight = 2f;
+            public const float AfterRuleLine = 10f;
+            public const float HeadingHeight = 36f;
+            public const float AfterHeading = 8f;
+            public const float LineHeight = 38f;
+            public const float LineGap = 6f;
+
+            /// <summary>The card that says why a replay cannot be shown.</summary>
+            public static readonly Vector2 Refusal = new(1100, 460);
+            public static readonly Vector2 Reason = new(940, 140);
+            public static readonly Vector2 ReasonAt = new(0, -20);
+            public const float BackRise = 40f;
         }
 
         /// <summary>

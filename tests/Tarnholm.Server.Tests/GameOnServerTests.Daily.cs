@@ -78,6 +78,7 @@ public sealed partial class GameOnServerTests
             game.Run(() => world.StepSeconds(20));
             var pause = world.FindObjectOfType<PausePanel>()!;
             game.Run(() => pause.Pause());
+            Assert.Equal(PausePanel.DailyScoredLeaveHint, pause.leaveHint.Value);
             game.Run(() => pause.Leave());
             game.StepFrames(30);
             // The question says that leaving uses the day's attempt.

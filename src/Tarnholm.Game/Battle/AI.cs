@@ -51,6 +51,7 @@ public sealed class AI : Component
     protected override void OnDestroy()
     {
         // Taken out while the battle runs (a test of the player's side alone): the battle goes on without an AI.
+        // The battle's manager may have gone first (its object destroyed on its own): then there is no battle to leave.
         if (World.TryGet<GameManager>() is { } gm && gm.HasBattle && gm.Battle.AiPresent) gm.Battle.RemoveAi();
     }
 }

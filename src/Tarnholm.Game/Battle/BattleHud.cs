@@ -7,6 +7,7 @@ using Tarnholm.Platform.Input;
 using Tarnholm.Platform.Rendering;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using Hud = Tarnholm.Game.Tuning.Layout.Hud;
 
 namespace Tarnholm.Game.Battle;
 
@@ -27,8 +28,7 @@ public sealed class BattleHud : Component, IUpdatable
     private static readonly Color BarColor = new(0.35f, 0.75f, 1f);
     private static readonly Color LockShade = new(0.02f, 0.02f, 0.04f, 0.62f);
     private static readonly Color TooltipBack = new(0.05f, 0.06f, 0.09f, 0.95f);
-    private static readonly Vector2 ButtonSize = new(160, 150);
-    private const float ButtonSpacing = 176f;
+    private static readonly Vector2 ButtonSize = Hud.Button;
 
     private GameManager gm = null!;
     private PieceBuilder builder = null!;
@@ -61,7 +61,7 @@ public sealed class BattleHud : Component, IUpdatable
     public void Beckon(int kind)
     {
         if (beckoned >= 0) cards[beckoned].BorderColor = CardBorder;
-        if (beckoned >= 0) cards[beckoned].BorderWidth = 2f;
+        if (beckoned >= 0) cards[beckoned].BorderWidth = Hud.Border;
         beckoned = kind;
     }
     private Image tooltip = null!;
@@ -128,20 +128,20 @@ public sealed class BattleHud : Component, IUpdatable
     public static BattleHud Build(World world, GameManager gm)
     {
         var builder = gm.pieceBuilder ?? throw new InvalidOperationException("the battle has no piece builder");
-        var canvas = Look.Canvas(world, "GameCanvas", sortOrder: 10);
+        var canvas = Look.Canvas(world, "GameCanvas", sortOrder: Tuning.Layout.CanvasOrder.Screen);
         var hud = canvas.GameObject.AddComponent<BattleHud>();
         hud.gm = gm;
         hud.builder = builder;
         var panelRect = Ui.Node(canvas, "GamePanel");
         hud.panel = panelRect.GameObject;
 
-        var counter = Ui.Image(hud.panel, "Money", Card, "rounded").Place(new Vector2(0f, 1f), new Vector2(300, 84), new Vector2(36, -128));
-        counter.CornerRadius = 20f;
+        var counter = Ui.Image(hud.panel, "Money", Card, "rounded").Place(new Vector2(0f, 1f), Hud.Money, Hud.MoneyAt);
+        counter.CornerRadius = Hud.CardRadius;
         counter.BorderColor = CardBorder;
-        counter.BorderWidth = 2f;
+        counter.BorderWidth = Hud.Border;
         counter.RaycastTarget = false;
-        Ui.Image(counter, "Coin", Gold, UiIcons.Gold).Place(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(16, 0)).RaycastTarget = false;
-        hud.money = Ui.Text(counter, "Value", "", 46f, TextAlign.MiddleLeft).Sized(new Vector2(-92, 0)).At(new Vector2(46, 0));
+        Ui.Image(counter, "Coin", Gold, UiIcons.Gold).Place(new Vector2(0f, 0.5f), Hud.Coin, Hud.CoinAt).RaycastTarget = false;
+        hud.money = Ui.Text(counter, "Value", "", Hud.MoneySize, TextAlign.MiddleLeft).Sized(new Vector2(Hud.MoneyTextRoom, 0f)).At(new Vector2(Hud.MoneyTextShift, 0f));
         hud.money.Bold = true;
         hud.money.Color = Gold;
 
@@ -166,11 +166,11 @@ public sealed class BattleHud : Component, IUpdatable
 
     private void MakeButton(int i, Transform previews)
     {
-        var offset = new Vector2((i - 2) * ButtonSpacing, 14);
+        var offset = new Vector2((i - (buttonRects.Length - 1) * 0.5f) * Hud.ButtonStep, Hud.ButtonsRise);
         var card = Ui.Image(panel, Tuning.Pieces.Name[i] + "Button", Card, "rounded").Place(new Vector2(0.5f, 0f), ButtonSize, offset);
-        card.CornerRadius = 22f;
+        card.CornerRadius = Hud.ButtonRadius;
         card.BorderColor = CardBorder;
-        card.BorderWidth = 2f;
+        card.BorderWidth = Hud.Border;
         buttonRects[i] = card.Rect();
         cards[i] = card;
         homes[i] = card.Rect().AnchoredPosition;
@@ -185,11 +185,11 @@ public sealed class BattleHud : Component, IUpdatable
         hover.Hud = this;
         hover.Kind = i;
 
-        var disc = Ui.Image(card, "Face", Color.White, "circle").Place(new Vector2(0.5f, 1f), new Vector2(84, 84), new Vector2(0, -10));
+        var disc = Ui.Image(card, "Face", Color.White, "circle").Place(new Vector2(0.5f, 1f), Hud.Face, Hud.FaceAt);
         disc.BorderColor = CardBorder;
-        disc.BorderWidth = 3f;
+        disc.BorderWidth = Hud.FaceBorder;
         builder.buttonImages[i] = disc;
-        var glyph = Ui.Text(disc, "Glyph", Glyphs[i], 62f);
+        var glyph = Ui.Text(disc, "Glyph", Glyphs[i], Hud.GlyphSize);
         glyph.Color = GlyphIdle;
         glyphs[i] = glyph;
         // The cooldown sweep darkens the face and runs back clockwise as the kind gets ready again.
@@ -202,7 +202,7 @@ public sealed class BattleHud : Component, IUpdatable
         sweep.FillAmount = 0f;
         sweep.RaycastTarget = false;
         sweeps[i] = sweep;
-        var left = Ui.Text(disc, "SecondsLeft", "", 44f);
+        var left = Ui.Text(disc, "SecondsLeft", "", Hud.SecondsSize);
         left.Bold = true;
         left.Color = Look.Ink;
         left.Shadow = Look.TextShadow;
@@ -211,52 +211,52 @@ public sealed class BattleHud : Component, IUpdatable
 
         // The overlay of a kind the money cannot reach yet: only dimmed, since nothing is locked; the red price says why.
         var shade = Ui.Image(card, "Lock", LockShade, "rounded").Fill();
-        shade.CornerRadius = 22f;
+        shade.CornerRadius = Hud.ButtonRadius;
         shade.RaycastTarget = false;
         builder.locks[i] = shade.GameObject;
 
-        var key = Ui.Text(card, "Key", "", 24f, TextAlign.TopLeft).Fill(10f);
+        var key = Ui.Text(card, "Key", "", Hud.KeySize, TextAlign.TopLeft).Fill(Hud.KeyInset);
         key.Color = new Color(1f, 1f, 1f, 0.55f);
         keyTexts[i] = key;
 
-        var priceText = Ui.Text(card, "Price", builder.price[i].ToString(CultureInfo.InvariantCulture) + "$", 30f)
-            .Place(new Vector2(0.5f, 0f), new Vector2(150, 36), new Vector2(0, 20));
+        var priceText = Ui.Text(card, "Price", builder.price[i].ToString(CultureInfo.InvariantCulture) + "$", Hud.PriceSize)
+            .Place(new Vector2(0.5f, 0f), Hud.Price, Hud.PriceAt);
         priceText.Bold = true;
         priceText.Color = Gold;
         prices[i] = priceText;
 
-        var track = Ui.Image(card, "BarTrack", new Color(0f, 0f, 0f, 0.55f), "rounded").Place(new Vector2(0.5f, 0f), new Vector2(130, 10), new Vector2(0, 9));
-        track.CornerRadius = 6f;
+        var track = Ui.Image(card, "BarTrack", new Color(0f, 0f, 0f, 0.55f), "rounded").Place(new Vector2(0.5f, 0f), Hud.Track, Hud.TrackAt);
+        track.CornerRadius = Hud.TrackRadius;
         track.RaycastTarget = false;
         var bar = Ui.Image(track, "Bar", BarColor, "rounded").Fill();
-        bar.CornerRadius = 6f;
+        bar.CornerRadius = Hud.TrackRadius;
         bar.Fill = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         bar.RaycastTarget = false;
         builder.bars[i] = bar;
 
 
-        var reason = Ui.Image(card, "Reason", Look.Danger, "rounded").Place(new Vector2(0.5f, 1f), new Vector2(250, 52), new Vector2(0, 40));
-        reason.CornerRadius = 26f;
+        var reason = Ui.Image(card, "Reason", Look.Danger, "rounded").Place(new Vector2(0.5f, 1f), Hud.Reason, Hud.ReasonAt);
+        reason.CornerRadius = Hud.Reason.Y * 0.5f;
         reason.GradientTop = Look.DangerLight;
         reason.BorderColor = new Color(1f, 1f, 1f, 0.3f);
-        reason.BorderWidth = 2f;
+        reason.BorderWidth = Hud.Border;
         reason.RaycastTarget = false;
         reasonTexts[i] = Look.Label(reason, "Text", "", Look.Caption, Look.Ink);
         reasonTexts[i].Bold = true;
-        reasonTexts[i].Fill(6f);
+        reasonTexts[i].Fill(Hud.ReasonInset);
         reason.GameObject.SetActive(false);
         reasons[i] = reason;
 
         // The arrow sits just above the button and bounces from there toward the board. It rides on a dark
         // round plate with the buttons' frame, so over the board it still reads as the button's pointer and not
         // as a mark on a cell.
-        var arrowHolder = Ui.Node(card, "ArrowHolder").Place(new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, 44));
+        var arrowHolder = Ui.Node(card, "ArrowHolder").Place(new Vector2(0.5f, 1f), Hud.Arrow, Hud.ArrowAt);
         var plate = Ui.Image(arrowHolder, "ArrowPlate", Look.PanelInset, "circle").Fill();
         plate.BorderColor = Gold;
-        plate.BorderWidth = 3f;
+        plate.BorderWidth = Hud.ArrowBorder;
         plate.RaycastTarget = false;
-        var arrow = Ui.Image(plate, "Arrow", Gold, UiIcons.Arrow).Fill(10f);
+        var arrow = Ui.Image(plate, "Arrow", Gold, UiIcons.Arrow).Fill(Hud.ArrowInset);
         arrow.RaycastTarget = false;
         var arrowRect = plate.Rect();
         arrowRect.GameObject.SetActive(false);
@@ -284,20 +284,20 @@ public sealed class BattleHud : Component, IUpdatable
 
     private void MakeTooltip()
     {
-        tooltip = Ui.Image(panel, "Tooltip", TooltipBack, "rounded").Place(new Vector2(0.5f, 0f), new Vector2(470, 150));
-        tooltip.CornerRadius = 16f;
+        tooltip = Ui.Image(panel, "Tooltip", TooltipBack, "rounded").Place(new Vector2(0.5f, 0f), Hud.TooltipStart);
+        tooltip.CornerRadius = Hud.TooltipRadius;
         tooltip.BorderColor = CardBorder;
-        tooltip.BorderWidth = 2f;
+        tooltip.BorderWidth = Hud.Border;
         tooltip.RaycastTarget = false;
-        tooltipTitle = Ui.Text(tooltip, "Title", "", 36f, TextAlign.TopLeft).Fill(16f);
+        tooltipTitle = Ui.Text(tooltip, "Title", "", Hud.TooltipTitleSize, TextAlign.TopLeft).Fill(Hud.TooltipInset);
         tooltipTitle.Bold = true;
-        tooltipBody = Ui.Text(tooltip, "Body", "", 26f, TextAlign.MiddleLeft).Fill(16f);
-        tooltipBody.Rect().AnchoredPosition = new Vector2(0, -8);
-        tooltipNeed = Ui.Text(tooltip, "Need", "", 26f, TextAlign.BottomLeft).Fill(16f);
+        tooltipBody = Ui.Text(tooltip, "Body", "", Hud.TooltipSize, TextAlign.MiddleLeft).Fill(Hud.TooltipInset);
+        tooltipBody.Rect().AnchoredPosition = new Vector2(0f, Hud.TooltipBodyDrop);
+        tooltipNeed = Ui.Text(tooltip, "Need", "", Hud.TooltipSize, TextAlign.BottomLeft).Fill(Hud.TooltipInset);
         tooltipNeed.Bold = true;
         tooltipNeed.Color = Look.DangerLight;
         tooltipNeed.GameObject.SetActive(false);
-        tooltip.Rect().SizeDelta = new Vector2(470, 180);
+        tooltip.Rect().SizeDelta = Hud.Tooltip;
         tooltip.GameObject.SetActive(false);
     }
 
@@ -327,7 +327,7 @@ public sealed class BattleHud : Component, IUpdatable
         {
             var k = 0.5f + 0.5f * MathF.Sin((float)World.Time * 6f);
             cards[beckoned].BorderColor = Color.Lerp(CardBorder, Look.GoldLight, k);
-            cards[beckoned].BorderWidth = 2f + 4f * k;
+            cards[beckoned].BorderWidth = Hud.Border + Hud.BeckonBorder * k;
         }
     }
 
@@ -441,7 +441,7 @@ public sealed class BattleHud : Component, IUpdatable
             var name = KeyBindings.KeyName(keyBindings.PickKey(i));
             keyTexts[i].Value = name;
             // A long name ("Page Down") stays in the corner instead of running over the piece's face.
-            keyTexts[i].FontSize = name.Length <= 2 ? 24f : 16f;
+            keyTexts[i].FontSize = name.Length <= Hud.ShortKeyName ? Hud.KeySize : Hud.LongKeySize;
         }
     }
 
@@ -503,8 +503,8 @@ public sealed class BattleHud : Component, IUpdatable
         }
         tooltipTitle.Value = Tuning.Pieces.Name[kind] + "   " + builder.price[kind].ToString(CultureInfo.InvariantCulture) + "$";
         tooltipBody.Value = tooltipBodies[kind];
-        var above = buttonRects[kind].AnchoredPosition + new Vector2(0, ButtonSize.Y + 40);
-        tooltip.Rect().AnchoredPosition = new Vector2(Math.Clamp(above.X, -700f, 700f), above.Y);
+        var above = buttonRects[kind].AnchoredPosition + new Vector2(0f, ButtonSize.Y + Hud.TooltipRise);
+        tooltip.Rect().AnchoredPosition = new Vector2(Math.Clamp(above.X, -Hud.TooltipReach, Hud.TooltipReach), above.Y);
         tooltip.GameObject.SetActive(true);
     }
 }

@@ -5,7 +5,7 @@ namespace Tarnholm.Game.Battle;
 
 /// <summary>
 /// Keeps a health bar turned toward the battle camera, re-aimed ten times a second rather than every frame: in a
-/// battle by the camera's one pass over all its bars, elsewhere (the inventory's showcase) by itself.
+/// battle by the camera's one pass over all its bars, or by itself when the battle's camera makes none.
 /// </summary>
 public sealed class HealthCanvasRotation : Component
 {
@@ -14,8 +14,7 @@ public sealed class HealthCanvasRotation : Component
 
     protected override void Start()
     {
-        // Pieces in the inventory showcase have no battle around them: their bars face the camera given them.
-        var battleCam = World.TryGet<GameManager>()?.cam;
+        var battleCam = Require<GameManager>().cam;
         cam ??= battleCam?.Transform;
         if (battleCam?.GetComponent<BattleCamera>() is not { } turner)
         {

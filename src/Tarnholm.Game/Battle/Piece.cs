@@ -52,9 +52,9 @@ public abstract class Piece : Component
     /// <summary>The enemies that have struck it and still mean to, in the order they first struck.</summary>
     public IReadOnlyList<Piece> enemies => Views(State?.Attackers);
 
-    public King? myKing => State is null ? null : pieceColor == PieceColor.white ? Manager?.whiteKing : Manager?.blackKing;
+    public King? myKing => State is null ? null : pieceColor == PieceColor.white ? Manager.whiteKing : Manager.blackKing;
 
-    public King? enemyKing => State is null ? null : pieceColor == PieceColor.white ? Manager?.blackKing : Manager?.whiteKing;
+    public King? enemyKing => State is null ? null : pieceColor == PieceColor.white ? Manager.blackKing : Manager.whiteKing;
 
     /// <summary>
     /// A piece counts as existing until its object is destroyed or put back in the battle's pool (a dying piece
@@ -65,10 +65,9 @@ public abstract class Piece : Component
     /// <summary>Kept aside in the battle's pool, showing no piece, until it shows another.</summary>
     public bool Pooled { get; internal set; }
 
-    // Pieces also stand in the inventory's showcase, with no battle around them.
-    private GameManager? Manager => World.TryGet<GameManager>();
+    private GameManager Manager => Require<GameManager>();
 
-    private Piece? View(PieceState? state) => state is null ? null : Manager?.ViewOf(state);
+    private Piece? View(PieceState? state) => state is null ? null : Manager.ViewOf(state);
 
     private Piece[] Views(IReadOnlyList<PieceState>? states)
     {

@@ -75,7 +75,7 @@ public sealed class PlacementAid : Component, ILateUpdatable
 
         // Under the income pill; in training the level's badge, in a daily battle the day's line has that place
         // and the plate goes under it.
-        var canvas = Look.Canvas(world, "SuggestionCanvas", sortOrder: 20);
+        var canvas = Look.Canvas(world, "SuggestionCanvas", sortOrder: Tuning.Layout.CanvasOrder.OverBattle);
         var below = Training.IsOn(world) || Daily.DailyPlay.IsOn(world);
         var at = Tuning.Guide.SaveCueAt - (below ? new Vector2(0, Tuning.Guide.SaveCueBelowBadge) : Vector2.Zero);
         var plate = Ui.Image(canvas, "SaveCue", Look.PanelFill, "rounded").Place(new Vector2(0f, 1f), Tuning.Guide.SaveCueSize, at);
@@ -85,9 +85,9 @@ public sealed class PlacementAid : Component, ILateUpdatable
         plate.RaycastTarget = false;
         var title = Look.Label(plate, "Title", "Save for a Queen", Look.Small, Look.GoldLight, TextAlign.MiddleLeft);
         title.Bold = true;
-        title.Place(new Vector2(0f, 1f), Tuning.Guide.SaveCueLine, new Vector2(18, -6));
+        title.Place(new Vector2(0f, 1f), Tuning.Guide.SaveCueLine, Tuning.Layout.Hud.SaveTitleAt);
         Look.Label(plate, "Note", "Worth more than a piece.", Look.Caption, Look.Muted, TextAlign.MiddleLeft)
-            .Place(new Vector2(0f, 1f), Tuning.Guide.SaveCueLine, new Vector2(18, -40));
+            .Place(new Vector2(0f, 1f), Tuning.Guide.SaveCueLine, Tuning.Layout.Hud.SaveNoteAt);
         aid.savePlate = plate.GameObject;
         aid.savePlate.SetActive(false);
         return aid;

@@ -14,8 +14,7 @@ public sealed class PracticeRequest;
 public static class Practice
 {
     /// <summary>Whether the battle being fought in this world is the practice.</summary>
-    // Any world may ask; one that fights no battle has no session.
-    public static bool IsOn(World world) => world.TryGet<BattleSession>() is { Mode: BattleMode.Practice, IsReplay: false };
+    public static bool IsOn(World world) => world.Require<BattleSession>(typeof(Practice)) is { Mode: BattleMode.Practice, IsReplay: false };
 
     /// <summary>Loads the practice battle; false when a load is already under way or was refused.</summary>
     public static bool Start(World world)

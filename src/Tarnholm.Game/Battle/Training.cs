@@ -18,8 +18,7 @@ public static class Training
     public static int Levels => BattleRuleSet.Standard.Ai.TrainingLevels();
 
     /// <summary>Whether the battle being fought in this world is a training battle.</summary>
-    // Any world may ask; one that fights no battle has no session.
-    public static bool IsOn(World world) => world.TryGet<BattleSession>() is { Mode: BattleMode.Training, IsReplay: false };
+    public static bool IsOn(World world) => world.Require<BattleSession>(typeof(Training)) is { Mode: BattleMode.Training, IsReplay: false };
 
     /// <summary>Whether the battle being fought in this world pays and costs nothing: the practice, a training battle or a daily challenge.</summary>
     public static bool IsFree(World world) => Practice.IsOn(world) || IsOn(world) || Daily.DailyPlay.IsOn(world);

@@ -10,18 +10,18 @@ public static class TrainingBadge
 {
     public static Text Build(World world, int level)
     {
-        var canvas = Look.Canvas(world, "TrainingCanvas", sortOrder: 20);
+        var canvas = Look.Canvas(world, "TrainingCanvas", sortOrder: Tuning.Layout.CanvasOrder.OverBattle);
         // Where the practice's guide panel starts: under the income pill, clear of the King alert and the clock.
-        var plate = Ui.Image(canvas, "Training", Look.PanelFill, "rounded").Place(new Vector2(0f, 1f), new Vector2(330, 88), new Vector2(20, -300));
+        var plate = Ui.Image(canvas, "Training", Look.PanelFill, "rounded").Place(new Vector2(0f, 1f), Tuning.Layout.Hud.Training, Tuning.Layout.Hud.TrainingAt);
         plate.CornerRadius = Look.PanelRadius;
         plate.BorderColor = Look.FrameColor;
         plate.BorderWidth = Look.PanelBorder;
         plate.RaycastTarget = false;
         var title = Look.Label(plate, "Title", ResultPanelView.TrainingLine(level), Look.Small, Look.GoldLight, TextAlign.MiddleLeft);
         title.Bold = true;
-        title.Place(new Vector2(0f, 1f), new Vector2(296, 36), new Vector2(18, -10));
+        title.Place(new Vector2(0f, 1f), Tuning.Layout.Hud.TrainingTitle, Tuning.Layout.Hud.TrainingTitleAt);
         var note = Look.Label(plate, "Note", "Free: nothing is won or lost.", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
-        note.Place(new Vector2(0f, 1f), new Vector2(296, 32), new Vector2(18, -48));
+        note.Place(new Vector2(0f, 1f), Tuning.Layout.Hud.TrainingNote, Tuning.Layout.Hud.TrainingNoteAt);
         return title;
     }
 }

@@ -30,7 +30,8 @@ public sealed class PausePanel : Component, IUpdatable
         IsPaused = true;
         World.TimeScale = 0f;
         var running = Manager is { gameActive: true } && !Training.IsFree(World);
-        leaveHint.Value = running ? "Leaving a running battle costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP." : "";
+        leaveHint.Value = running ? "Leaving a running battle costs " + Tuning.Progression.LeavePenalty.ToString(System.Globalization.CultureInfo.InvariantCulture) + " CP."
+            : Manager is { gameActive: true } && Battle.Daily.DailyPlay.IsScored(World) ? DailyScoredLeaveHint : "";
         panel.Open();
     }
 
@@ -74,6 +75,8 @@ public sealed class PausePanel : Component, IUpdatable
     public const string PracticeLeaveText = "Nothing is won or lost in the practice. You can start it again from How to play.";
 
     public const string DailyLeaveText = "Nothing is won or lost in the daily challenge. A battle left is not sent for the day's board.";
+
+    public const string DailyScoredLeaveHint = "Leaving uses today's scored attempt: it counts as lost.";
 
     public const string DailyScoredLeaveText = "This is today's one scored attempt. Leaving sends it to the server as it stands and it counts as lost; there is no other scored attempt today. Nothing is paid either way.";
 

@@ -22,12 +22,10 @@ public static class DailyPlay
     public const string BestKey = "dailyBest";
 
     /// <summary>Whether the battle being fought in this world is a daily one.</summary>
-    // Any world may ask; one that fights no battle has no session.
-    public static bool IsOn(World world) => world.TryGet<BattleSession>() is { Mode: BattleMode.Daily, IsReplay: false };
+    public static bool IsOn(World world) => world.Require<BattleSession>(typeof(DailyPlay)) is { Mode: BattleMode.Daily, IsReplay: false };
 
     /// <summary>Whether the battle being fought is the day's scored attempt (fought under the server's ticket).</summary>
-    // Any world may ask; one that fights no battle has no session.
-    public static bool IsScored(World world) => world.TryGet<BattleSession>() is { Mode: BattleMode.Daily, IsReplay: false, Ticket: not null };
+    public static bool IsScored(World world) => world.Require<BattleSession>(typeof(DailyPlay)) is { Mode: BattleMode.Daily, IsReplay: false, Ticket: not null };
 
     /// <summary>Loads the day's battle (scored when <paramref name="ticket"/> is given); false when a load is under way or was refused.</summary>
     public static bool Start(World world, DailyChallenge challenge, BattleTicket? ticket)

@@ -57,9 +57,8 @@ public static class BattleResults
     }
 
     /// <summary>Whether this world's battle is paid only once the server has checked its replay.</summary>
-    // Any world may ask; one that fights no battle has no session.
     public static bool AwaitsCheck(World world) =>
-        world.TryGet<BattleSession>() is { Ticket: not null, IsReplay: false, Mode: BattleMode.Ranked } && world.Require<DatabaseManager>(typeof(BattleResults)).ChecksBattles;
+        world.Require<BattleSession>(typeof(BattleResults)) is { Ticket: not null, IsReplay: false, Mode: BattleMode.Ranked } && world.Require<DatabaseManager>(typeof(BattleResults)).ChecksBattles;
 
     /// <summary>
     /// The finished battle's replay goes to the server under its ticket; the battle screen shows the verdict when

@@ -5,6 +5,7 @@ using Tarnholm.Platform;
 using Tarnholm.Platform.Input;
 using Tarnholm.Platform.Scene;
 using Tarnholm.Platform.UI;
+using Layout = Tarnholm.Game.Tuning.Layout.Replay;
 
 namespace Tarnholm.Game.Battle.Replay;
 
@@ -15,17 +16,7 @@ namespace Tarnholm.Game.Battle.Replay;
 /// </summary>
 public sealed class ReplayControls : Component, IUpdatable
 {
-    private const int FeedLines = 4;
-    // The battle's canvas has the same reference size and UI scale as this one, so its units are ours: the
-    // placements start under its income pill (which ends 290 below the top) and the bar lies where the piece
-    // buttons are in a battle (a replay has none), leaving the Kings' health and the clock in sight.
-    private const float FeedTop = 306f;
-    private const float SideMargin = 32f;
-    private const float BarLift = 20f;
-    private const float ControlsEnd = 714f;
-    private const float ClockRoom = 214f;
-    private const float BarHeight = 104f;
-    private const float FeedWidth = 360f;
+    private const int FeedLines = Layout.FeedLines;
     private static readonly Color SpeedOn = Look.Gold;
     private static readonly Color FeedNew = Look.GoldLight;
     private static readonly int[] PlaySpeeds = [1, 2, 4, 8];
@@ -57,7 +48,7 @@ public sealed class ReplayControls : Component, IUpdatable
     public static void Build(World world, ReplayViewer viewer)
     {
         world.MakeCurrent();
-        var canvas = Look.Canvas(world, "ReplayCanvas", sortOrder: 300);
+        var canvas = Look.Canvas(world, "ReplayCanvas", sortOrder: Tuning.Layout.CanvasOrder.Replay);
         var controls = canvas.GameObject.AddComponent<ReplayControls>();
         controls.viewer = viewer;
         // A seek ends within the frame the controls asked for it in: they show where it ended, not that it runs.
@@ -74,12 +65,12 @@ public sealed class ReplayControls : Component, IUpdatable
     private void BuildRefusal(Canvas canvas, string reason)
     {
         Look.Shade(canvas);
-        var frame = Look.Frame(canvas, "Refused", new Vector2(1100, 460), "Replay unavailable");
+        var frame = Look.Frame(canvas, "Refused", Layout.Refusal, "Replay unavailable");
         var text = Look.Label(frame, "Reason", char.ToUpperInvariant(reason[0]) + reason[1..] + ".", Look.Body, Look.ReasonColor);
         text.Wrap = true;
-        text.Place(new Vector2(0.5f, 0.5f), new Vector2(940, 140), new Vector2(0, -20));
+        text.Place(new Vector2(0.5f, 0.5f), Layout.Reason, Layout.ReasonAt);
         var back = Look.Button(frame, "Close", "Back", Look.ButtonStyle.Primary, UiIcons.Back);
-        back.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0, 40));
+        back.Place(new Vector2(0.5f, 0f), Look.ButtonSize, new Vector2(0f, Layout.BackRise));
         back.AddListener(viewer.Close);
     }
 
@@ -87,70 +78,81 @@ public sealed class ReplayControls : Component, IUpdatable
     private void BuildBar(Canvas canvas, ReplayFile file)
     {
         var bar = Ui.Image(canvas, "Bar", Look.PanelFill, "rounded");
-        bar.CornerRadius = 26f;
+        bar.CornerRadius = Layout.BarRadius;
         bar.BorderColor = Look.FrameColor;
-        bar.BorderWidth = 2f;
+        bar.BorderWidth = Layout.Border;
         bar.RaycastTarget = true;
-        Stretch(bar.Rect(), 0f, SideMargin, SideMargin, BarHeight, BarLift);
-        var y = new Vector2(0f, 0.5f);
+        Stretch(bar.Rect(), 0f, Layout.SideMargin, Layout.SideMargin, Layout.BarHeight, Layout.BarLift);
 
-        var back = Look.IconButton(bar, "Back", UiIcons.Back, 76f);
-        back.Place(y, new Vector2(76, 76), new Vector2(16, 0));
+        var buttons = Ui.Node(bar, "Buttons");
+        var row = buttons.GameObject.AddComponent<StackLayout>();
+        row.Direction = StackDirection.Right;
+        row.Padding = new Padding(Layout.RowInset, 0f, 0f, 0f);
+        var back = Look.IconButton(buttons, "Back", UiIcons.Back, Layout.IconButton);
         back.AddListener(viewer.Close);
-        var rule = Ui.Image(bar, "Rule", Look.Line);
+        Gap(back, Layout.AfterBack);
+        var rule = Ui.Image(buttons, "Rule", Look.Line);
         rule.RaycastTarget = false;
-        rule.Place(y, new Vector2(2, 70), new Vector2(108, 0));
-        var restart = Look.IconButton(bar, "Restart", UiIcons.Restart, 76f);
-        restart.Place(y, new Vector2(76, 76), new Vector2(126, 0));
+        rule.Rect().SizeDelta = Layout.Rule;
+        Gap(rule, Layout.AfterRule);
+        var restart = Look.IconButton(buttons, "Restart", UiIcons.Restart, Layout.IconButton);
         restart.AddListener(viewer.Restart);
-        var play = Look.IconButton(bar, "Play", UiIcons.Pause, 88f, Look.ButtonStyle.Primary);
-        play.Place(y, new Vector2(88, 88), new Vector2(216, 0));
+        Gap(restart, Layout.AfterRestart);
+        var play = Look.IconButton(buttons, "Play", UiIcons.Pause, Layout.PlayButton, Look.ButtonStyle.Primary);
         play.AddListener(viewer.TogglePause);
+        Gap(play, Layout.AfterPlay);
         playIcon = FindIcon(play);
 
         for (var i = 0; i < PlaySpeeds.Length; i++)
         {
             var speed = PlaySpeeds[i];
-            var chip = Look.Button(bar, "Speed" + speed, speed.ToString(CultureInfo.InvariantCulture) + "×", Look.ButtonStyle.Quiet, size: new Vector2(80, 60));
-            chip.Place(y, new Vector2(80, 60), new Vector2(324 + i * 90, 0));
+            var chip = Look.Button(buttons, "Speed" + speed, speed.ToString(CultureInfo.InvariantCulture) + "×", Look.ButtonStyle.Quiet, size: Layout.Speed);
             chip.AddListener(() => viewer.SetSpeed(speed));
+            Gap(chip, Layout.SpeedGap);
             speeds[i] = chip;
         }
+        row.Arrange();
 
         timeline = Ui.Slider(bar, "Timeline", 0, Math.Max(1, file.Outcome.Frames), 0);
         timeline.WholeNumbers = true;
-        Stretch(timeline.Rect(), 0.5f, ControlsEnd, ClockRoom, 20, -4);
+        Stretch(timeline.Rect(), 0.5f, Layout.ControlsEnd, Layout.ClockRoom, Layout.TimelineHeight, Layout.TimelineDrop);
         StyleTimeline(timeline);
         timeline.OnValueChanged += v => viewer.Seek((int)v);
         // A tick over the timeline for every placement, so the moments worth seeing can be found at a glance.
         foreach (var p in file.Placements)
         {
             var tick = Ui.Image(timeline, "Tick", Look.GoldLight, "rounded");
-            tick.CornerRadius = 2f;
+            tick.CornerRadius = Layout.TickRadius;
             tick.RaycastTarget = false;
             var x = (float)p.Frame / Math.Max(1, file.Outcome.Frames);
-            tick.Rect().SetAnchors(new Vector2(x, 1f), new Vector2(4, 14), new Vector2(0, 6)).Pivot = new Vector2(0.5f, 0f);
+            tick.Rect().SetAnchors(new Vector2(x, 1f), Layout.Tick, new Vector2(0f, Layout.TickRise)).Pivot = new Vector2(0.5f, 0f);
         }
         clock = Look.Label(bar, "Clock", "", Look.Body, Look.Ink, TextAlign.MiddleRight);
         clock.Bold = true;
-        clock.Place(new Vector2(1f, 0.5f), new Vector2(170, 50), new Vector2(-22, 0));
+        clock.Place(new Vector2(1f, 0.5f), Layout.Clock, Layout.ClockAt);
 
         status = Look.Label(bar, "Status", "", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
-        Stretch(status.Rect(), 0.5f, ControlsEnd, 24, 28, -32);
+        Stretch(status.Rect(), 0.5f, Layout.ControlsEnd, Layout.StatusRoom, Layout.StatusHeight, Layout.StatusDrop);
     }
+
+    private static void Gap(Component item, float after) => item.GameObject.AddComponent(new LayoutGap { After = after });
 
     private void BuildFeed(Canvas canvas, ReplayFile file)
     {
         var panel = Ui.Image(canvas, "Placements", Look.PanelFill, "rounded");
-        panel.CornerRadius = 22f;
+        panel.CornerRadius = Layout.FeedRadius;
         panel.BorderColor = Look.Line;
-        panel.BorderWidth = 2f;
+        panel.BorderWidth = Layout.Border;
         panel.RaycastTarget = false;
-        panel.Place(new Vector2(0f, 1f), new Vector2(FeedWidth, 170 + FeedLines * 44), new Vector2(36, -FeedTop));
+        panel.Place(new Vector2(0f, 1f), new Vector2(Layout.FeedWidth, Layout.FeedFrame + FeedLines * (Layout.LineHeight + Layout.LineGap)), new Vector2(Layout.FeedLeft, -Layout.FeedTop));
         feedPanel = panel.GameObject;
+        var column = panel.GameObject.AddComponent<StackLayout>();
+        column.Padding = Layout.FeedPadding;
+        column.Cross = LayoutAlign.Start;
+        var width = Layout.FeedWidth - Layout.FeedPadding.Horizontal;
         var title = Look.Label(panel, "Title", "REPLAY", Look.Body, Look.GoldLight, TextAlign.MiddleLeft);
         title.Bold = true;
-        title.Place(new Vector2(0f, 1f), new Vector2(FeedWidth - 40, 40), new Vector2(20, -14));
+        title.Rect().SizeDelta = new Vector2(width, Layout.TitleHeight);
         var mode = file.Mode switch
         {
             BattleMode.Ranked => "Ranked",
@@ -159,19 +161,24 @@ public sealed class ReplayControls : Component, IUpdatable
             BattleMode.Daily => "Daily challenge",
             _ => "Demo",
         };
-        Look.Label(panel, "When", mode + "  ·  " + file.Date.ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture), Look.Caption, Look.Muted, TextAlign.MiddleLeft)
-            .Place(new Vector2(0f, 1f), new Vector2(FeedWidth - 40, 30), new Vector2(20, -54));
+        var when = Look.Label(panel, "When", mode + "  ·  " + file.Date.ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture), Look.Caption, Look.Muted, TextAlign.MiddleLeft);
+        when.Rect().SizeDelta = new Vector2(width, Layout.WhenHeight);
+        Gap(when, Layout.AfterWhen);
         var rule = Ui.Image(panel, "Rule", Look.Line);
         rule.RaycastTarget = false;
-        rule.Place(new Vector2(0.5f, 1f), new Vector2(FeedWidth - 40, 2), new Vector2(0, -94));
+        rule.Rect().SizeDelta = new Vector2(width, Layout.RuleHeight);
+        Gap(rule, Layout.AfterRuleLine);
         var heading = Look.Label(panel, "Heading", "White's placements", Look.Small, Look.Gold, TextAlign.MiddleLeft);
         heading.Bold = true;
-        heading.Place(new Vector2(0f, 1f), new Vector2(FeedWidth - 40, 36), new Vector2(20, -106));
+        heading.Rect().SizeDelta = new Vector2(width, Layout.HeadingHeight);
+        Gap(heading, Layout.AfterHeading);
         for (var i = 0; i < FeedLines; i++)
         {
             feed[i] = Look.Label(panel, "Line" + i, "", Look.Small, Look.Ink, TextAlign.MiddleLeft);
-            feed[i].Place(new Vector2(0f, 1f), new Vector2(FeedWidth - 40, 38), new Vector2(20, -150 - i * 44));
+            feed[i].Rect().SizeDelta = new Vector2(width, Layout.LineHeight);
+            Gap(feed[i], Layout.LineGap);
         }
+        column.Arrange();
     }
 
     /// <summary>Stretches a rectangle across its parent at height <paramref name="y"/> of it, with room left at each side.</summary>
@@ -196,20 +203,20 @@ public sealed class ReplayControls : Component, IUpdatable
         var track = slider.GetComponent<Image>()!;
         track.Color = Look.PanelInset;
         track.BorderColor = Look.Line;
-        track.BorderWidth = 2f;
-        track.CornerRadius = 11f;
+        track.BorderWidth = Layout.Border;
+        track.CornerRadius = Layout.TrackRadius;
         if (slider.FillRect is { } fill)
         {
             fill.Color = Look.GoldDeep;
             fill.GradientTop = Look.Gold;
-            fill.CornerRadius = 11f;
+            fill.CornerRadius = Layout.TrackRadius;
         }
         if (slider.TargetGraphic is Image knob)
         {
             knob.Color = Look.Ink;
             knob.BorderColor = Look.GoldDeep;
-            knob.BorderWidth = 3f;
-            knob.Rect().SizeDelta = new Vector2(40, 40);
+            knob.BorderWidth = Layout.KnobBorder;
+            knob.Rect().SizeDelta = Layout.Knob;
         }
     }
 
