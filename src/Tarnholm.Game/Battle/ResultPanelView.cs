@@ -371,10 +371,10 @@ public abstract class ResultPanelView : Component
         ArgumentNullException.ThrowIfNull(verdict);
         var c = System.Globalization.CultureInfo.InvariantCulture;
         if (!verdict.Won) return "Checked by the server: today's scored attempt is lost and has no place on the day's board." + DailyAgain;
+        // A win's note leaves out the restart line: with the place it would run out of the note's box.
         var text = "Checked by the server: the black King fell after " + BattleTopBar.Clock(verdict.Seconds) + ", your King's health "
             + ((int)MathF.Ceiling(verdict.Health)).ToString("N0", c) + ".";
-        if (place is { } p) text += string.Create(c, $" Place {p.Place:N0} of {p.Total:N0} on today's board.");
-        return text + DailyAgain;
+        return place is { } p ? text + string.Create(c, $" Place {p.Place:N0} of {p.Total:N0} on today's board.") : text;
     }
 
     /// <summary>The server did not count the day's scored attempt: "Not counted" and why, in the player's words.</summary>

@@ -22,6 +22,20 @@ public static class TrainingBadge
         title.Place(new Vector2(0f, 1f), Tuning.Layout.Hud.TrainingTitle, Tuning.Layout.Hud.TrainingTitleAt);
         var note = Look.Label(plate, "Note", "Free: nothing is won or lost.", Look.Caption, Look.Muted, TextAlign.MiddleLeft);
         note.Place(new Vector2(0f, 1f), Tuning.Layout.Hud.TrainingNote, Tuning.Layout.Hud.TrainingNoteAt);
+        canvas.GameObject.AddComponent(new FollowsBattlePanel { plate = plate.GameObject });
         return title;
+    }
+
+    /// <summary>Puts the plate away with the battle's own panel once the result screen shows, so it does not peek
+    /// out beside the result panel where that leaves the window's edge free.</summary>
+    private sealed class FollowsBattlePanel : Component, IUpdatable
+    {
+        public GameObject plate = null!;
+
+        public void Update()
+        {
+            var shown = World.TryGet<GameManager>()?.gameUI is not { } ui || ui.GamePanelShown;
+            if (plate.ActiveSelf != shown) plate.SetActive(shown);
+        }
     }
 }

@@ -402,10 +402,17 @@ public class BattleReadingTests
         var h = new BattleHarness(withAi: false);
         var bar = Hud(h).TopBar;
         h.Step(2);
+        // A few seconds first, so what the run does once (a static made on first use, which a test running
+        // beside this one may or may not have made already) falls outside the measured part.
+        for (var second = 0; second < 5; second++)
+        {
+            h.WhiteKing.State!.Health -= 7f;
+            h.Step(1);
+        }
         var money = h.Ui.MoneyLabel;
         var health = bar.WhiteKingHealthText;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var second = 0; second < 40; second++)
+        for (var second = 0; second < 35; second++)
         {
             h.WhiteKing.State!.Health -= 7f;
             h.Step(1);

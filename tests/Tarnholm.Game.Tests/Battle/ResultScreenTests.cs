@@ -3,6 +3,7 @@ using Tarnholm.Game.Battle.Progression;
 using Tarnholm.Game.Profile;
 using Tarnholm.Platform.Audio;
 using Tarnholm.Platform.Scene;
+using Tarnholm.Platform.UI;
 
 namespace Tarnholm.Game.Tests.Battle;
 
@@ -238,6 +239,28 @@ public class ResultScreenTests
         refusedPanel.ShowDailyRefused(BattleCheck.DailyWords("differs from its battle at second 3: x"));
         Assert.Equal(ResultPanelView.NotCountedLine, refusedPanel.CpText!.Value);
         Assert.StartsWith(BattleCheck.DailyWords("differs from its battle at second 3: x"), refusedPanel.PracticeNote!.Value, StringComparison.Ordinal);
+    }
+
+    /// <summary>Every note a checked daily attempt can show fits the note's box, the longest place included.</summary>
+    [Fact]
+    public void Every_daily_verdict_note_fits_its_box()
+    {
+        var h = Ended(won: true, 640f);
+        h.Step(4);
+        var note = h.Ui.winPanel!.PracticeNote!;
+        var box = note.Rect().GetCanvasRect();
+        var win = new DailyVerdict("2027-01-03", true, 3599.9, 3000f);
+        string[] reasons = ["differs from its battle at second 3: x", "ticket already used", "sent 1 s after its ticket, but its battle lasts 90 s",
+            "modifier none is not its ticket's noQueens", "malformed: x", "not taken: x", "not a ticket of this player", "verifier error: x"];
+        foreach (var text in new[]
+        {
+            ResultPanelView.DailyCheckingNote, ResultPanelView.DailyKeptNote, ResultPanelView.DailyStillCheckingNote,
+            ResultPanelView.DailyVerdictText(win, (99_999, 99_999)), ResultPanelView.DailyVerdictText(win with { Won = false }, null),
+        }.Concat(reasons.Select(r => BattleCheck.DailyWords(r) + " Restart plays the challenge again as practice.")))
+        {
+            var lines = Text.LineCount(h.World, text, box.Width, note.FontSize, note.Bold);
+            Assert.True(lines * note.FontSize * Text.LineSpacing <= box.Height + 0.5f, $"{lines} lines run out of the note's box: {text}");
+        }
     }
 
     // The ended battle's session becomes the day's scored attempt (fought under a ticket), as the panel reads it.

@@ -70,6 +70,11 @@ public class TrainingTests
         Assert.Equal(ResultPanelView.TrainingLine(2), panel.CpText!.Value);
         Assert.Equal(ResultPanelView.TrainingNoteText, panel.PracticeNote!.Value);
         Assert.True(panel.PracticeNote.GameObject.ActiveSelf);
+        // The battle screen's level plate goes with the rest of the battle's panel instead of peeking out beside
+        // the result.
+        var badge = game.World.Find("TrainingCanvas")!.Transform.GetChild(0).GameObject;
+        Assert.Equal("Training", badge.Name);
+        Assert.False(badge.ActiveInHierarchy);
         game.Steps(30);
         Assert.Equal(before, Record(db));
         var recorded = game.Get<ReplayRecorder>().Finished!;
