@@ -230,10 +230,16 @@ public static class BoardMeshes
     /// The white side's base ring: a solid low band round a piece's foot. It has no underside: lying on the board it
     /// is never seen from below, and every copy would still pay for those triangles.
     /// </summary>
+    /// <summary>
+    /// The white ring's segments: as few as keep its outer edge within the pieces' outline tolerance in the nearest
+    /// row (it is drawn at the model scale, twice a piece mesh's unit).
+    /// </summary>
+    public static int SolidBaseSegments => PieceMeshes.SegmentsFor(0.86f, PieceMeshes.NearestPixelsPerUnit * Tuning.Board.ModelScale);
+
     public static MeshData SolidBase()
     {
         ReadOnlySpan<Vector2> profile = [new(0.64f, 0f), new(0.86f, 0f), new(0.86f, 0.05f), new(0.64f, 0.05f), new(0.64f, 0f)];
-        return WithoutUnderside(MeshBuilder.Lathe(profile, 40, faceted: true));
+        return WithoutUnderside(MeshBuilder.Lathe(profile, SolidBaseSegments, faceted: true));
     }
 
     /// <summary>The mesh less its triangles that face straight down, and the vertices only they used.</summary>

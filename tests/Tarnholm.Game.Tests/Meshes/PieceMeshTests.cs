@@ -124,6 +124,15 @@ public class PieceMeshTests
         Assert.DoesNotContain(faces, f => f.Y < -0.5f);
         Assert.Contains(faces, f => f.Y > 0.99f);
         Assert.Contains(faces, f => MathF.Abs(f.Y) < 0.01f);
+        if (!white) return;
+        // The solid ring's outer edge, drawn at the model scale, strays from round by no more than a piece's outline.
+        var rim = mesh.Positions.Select(p => (R: MathF.Sqrt(p.X * p.X + p.Z * p.Z), A: MathF.Atan2(p.Z, p.X))).ToArray();
+        var radius = rim.Max(v => v.R);
+        var angles = rim.Where(v => v.R > radius - 1e-3f).Select(v => v.A).Distinct().Order().ToArray();
+        var gap = 2f * MathF.PI - (angles[^1] - angles[0]);
+        for (var i = 1; i < angles.Length; i++) gap = MathF.Max(gap, angles[i] - angles[i - 1]);
+        var strayPixels = radius * (1f - MathF.Cos(gap / 2f)) * PieceMeshes.NearestPixelsPerUnit * Tuning.Board.ModelScale;
+        Assert.True(strayPixels <= PieceMeshes.OutlineTolerancePixels, $"the white ring's outline strays {strayPixels:0.00} px");
     }
 
     [Theory]
