@@ -1104,6 +1104,8 @@ public static partial class Tuning
             public const float IncomeTextShift = 34f;
             public const float IncomeSize = 30f;
             public const float ChallengeTextRoom = -28f;
+            /// <summary>The day's pill holds two lines: scored attempt or practice, then the modifier.</summary>
+            public static readonly Vector2 ChallengePill = new(300, 84);
         }
 
         /// <summary>

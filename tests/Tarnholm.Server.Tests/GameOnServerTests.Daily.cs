@@ -163,6 +163,7 @@ public sealed partial class GameOnServerTests
         game.StepUntil(() => world.TryGet<GameManager>() is { gameUI: not null } && !world.Get<LoadingPanel>().IsLoading);
         var session = world.Get<Tarnholm.Game.Battle.Replay.BattleSession>();
         Assert.Equal((BattleMode.Daily, true), (session.Mode, session.Ticket is not null));
+        Assert.StartsWith(BattleTopBar.ScoredKind + ": ", world.FindObjectOfType<BattleTopBar>()!.ChallengeText, StringComparison.Ordinal);
         return daily;
     }
 

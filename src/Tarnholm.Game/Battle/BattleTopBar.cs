@@ -117,16 +117,22 @@ public sealed class BattleTopBar : Component, IUpdatable
         bar.incomeText.Bold = true;
         bar.incomeText.Sized(new Vector2(Bar.IncomeTextRoom, 0f)).At(new Vector2(Bar.IncomeTextShift, 0f));
 
-        // A daily battle says under the income what its day changes, so a forbidden kind is no surprise.
+        // A daily battle says under the income what its day changes, so a forbidden kind is no surprise, and
+        // whether this is the day's one scored attempt or a practice, which look alike otherwise.
         if (Daily.DailyPlay.IsOn(panel.GameObject.World))
         {
             var modifier = panel.GameObject.World.Require<Replay.BattleSession>(bar).Modifier;
-            var day = Ui.Image(panel, "Challenge", Look.PanelInset, "rounded").Place(new Vector2(0f, 1f), Bar.Pill, Bar.ChallengeAt);
+            var day = Ui.Image(panel, "Challenge", Look.PanelInset, "rounded").Place(new Vector2(0f, 1f), Bar.ChallengePill, Bar.ChallengeAt);
             day.CornerRadius = Bar.Pill.Y * 0.5f;
             day.RaycastTarget = false;
-            bar.challengeText = Look.Label(day, "Label", "Today: " + Menu.Boards.DailyPanel.Describe(modifier).Name, Look.Small, Look.Ink);
+            var scored = Daily.DailyPlay.IsScored(panel.GameObject.World);
+            bar.challengeKind = Look.Label(day, "Kind", scored ? ScoredKind : PracticeKind, Look.Caption, scored ? Look.GoldLight : Look.Muted);
+            bar.challengeKind.Bold = scored;
+            bar.challengeKind.Span(new Vector2(0f, 0.5f), Vector2.One).Sized(new Vector2(Bar.ChallengeTextRoom, 0f));
+            ShrinkToFit.On(bar.challengeKind);
+            bar.challengeText = Look.Label(day, "Label", Menu.Boards.DailyPanel.Describe(modifier).Name, Look.Small, Look.Ink);
+            bar.challengeText.Span(Vector2.Zero, new Vector2(1f, 0.5f)).Sized(new Vector2(Bar.ChallengeTextRoom, 0f));
             ShrinkToFit.On(bar.challengeText, Look.Caption);
-            bar.challengeText.Sized(new Vector2(Bar.ChallengeTextRoom, 0f));
         }
 
         if (bar.stats is not null) bar.stats.KingStruck += bar.OnKingStruck;
@@ -134,8 +140,13 @@ public sealed class BattleTopBar : Component, IUpdatable
     }
 
     /// <summary>A daily battle's modifier as the screen names it; null in every other battle.</summary>
-    public string? ChallengeText => challengeText?.Value;
+    public string? ChallengeText => challengeText is null ? null : challengeKind!.Value + ": " + challengeText.Value;
 
+    /// <summary>The first line of a daily battle's pill: the day's one scored attempt, or a practice of it.</summary>
+    public const string ScoredKind = "Today · scored attempt";
+    public const string PracticeKind = "Today · practice";
+
+    private Text? challengeKind;
     private Text? challengeText;
 
     private void OnKingStruck(King king, Piece striker)

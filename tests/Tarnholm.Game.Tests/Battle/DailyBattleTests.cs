@@ -64,7 +64,7 @@ public class DailyBattleTests
         var before = Record(db);
         var session = game.Get<BattleSession>();
         Assert.Equal((BattleMode.Daily, challenge.Seed, modifier), (session.Mode, session.Seed, session.Modifier));
-        Assert.Equal("Today: " + DailyPanel.Describe(modifier).Name, game.World.FindObjectOfType<BattleTopBar>()!.ChallengeText);
+        Assert.Equal(BattleTopBar.PracticeKind + ": " + DailyPanel.Describe(modifier).Name, game.World.FindObjectOfType<BattleTopBar>()!.ChallengeText);
         var gm = game.Get<GameManager>();
         game.World.MakeCurrent();
         gm.GameObject.AddComponent<Tarnholm.Game.Battle.Simulation.WhiteBot>();
@@ -91,10 +91,15 @@ public class DailyBattleTests
         if (best is not null) Assert.True(game.Replays.Exists(best.Replay!));
     }
 
-    [Fact]
-    public void The_saving_cue_sits_below_the_days_line_instead_of_over_it()
+    [Theory]
+    [MemberData(nameof(LayoutCases.ScalesAndSizes), MemberType = typeof(LayoutCases))]
+    public void The_days_pill_holds_its_two_lines_and_the_saving_cue_sits_below_it(int scale, int width, int height)
     {
         using var game = ToDaily(DayWith(BattleModifier.StrongerAi));
+        game.Preferences.SetInt(Look.UiScaleKey, scale);
+        game.World.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        Look.ApplyUiScale(game.World);
+        game.Steps(2);
         var images = new List<Image>();
         game.World.FindObjectsOfType(images);
         UiRect RectOf(string name) => images.Single(i => i.GameObject.Name == name).Rect().GetScreenRect();
@@ -102,6 +107,15 @@ public class DailyBattleTests
         var cue = RectOf("SaveCue");
         Assert.False(LayoutCases.Overlap(day, cue), $"the saving cue {cue} covers the day's line {day}");
         Assert.True(cue.Y >= day.Bottom, "the cue goes under the day's line");
+        var texts = new List<Text>();
+        game.World.FindObjectsOfType(texts);
+        var kind = texts.Single(t => t.GameObject.Name == "Kind" && t.Transform.Parent == images.Single(i => i.GameObject.Name == "Challenge").Transform);
+        var name = texts.Single(t => t.GameObject.Name == "Label" && t.Transform.Parent == kind.Transform.Parent);
+        var (kindRect, nameRect) = (kind.Rect().GetScreenRect(), name.Rect().GetScreenRect());
+        Assert.Equal(BattleTopBar.PracticeKind, kind.Value);
+        Assert.False(LayoutCases.Overlap(kindRect, nameRect), $"the pill's lines {kindRect} and {nameRect} cover each other");
+        foreach (var line in new[] { kindRect, nameRect })
+            Assert.True(line.X >= day.X - 0.5f && line.Right <= day.Right + 0.5f && line.Y >= day.Y - 0.5f && line.Bottom <= day.Bottom + 0.5f, $"{line} leaves the pill {day}");
     }
 
     [Fact]
