@@ -5,7 +5,8 @@ namespace Tarnholm.Game;
 /// <summary>
 /// The one way a run of the game ends, whether the player quits, closes the window, or the system asks the
 /// process to stop: the world is torn down through the normal life cycle (so a battle still running costs its
-/// leave penalty and what is written at the end of the application is written), the preferences are saved,
+/// leave penalty, the day's scored attempt is sent as it stands, and what is written at the end of the
+/// application is written), the preferences are saved,
 /// then the store finishes its queued writes and closes. The whole of it is bounded, so a stuck store cannot
 /// keep a closed window's process alive.
 /// </summary>
@@ -22,6 +23,14 @@ public static class GameShutdown
         var log = services.Log;
         try
         {
+            // The day's scored attempt cut short by closing the game goes to the server as it stands, as leaving it
+            // from the pause panel does; it ends before the teardown takes the board apart.
+            if (world.TryGet<Battle.GameManager>() is { gameActive: true, HasBattle: true } && world.TryGet<Battle.Replay.ReplayRecorder>() is not null)
+            {
+                world.MakeCurrent();
+                Battle.Daily.DailyPlay.Left(world);
+            }
+
             world.Shutdown();
         }
         catch (Exception ex)

@@ -114,6 +114,43 @@ public sealed partial class GameOnServerTests
     }
 
     [SkippableFact]
+    public async Task A_scored_attempt_cut_short_by_closing_the_game_is_sent_as_it_stands_and_counts_as_lost()
+    {
+        postgres.SkipUnlessAvailable();
+        await using var server = await StartServerAsync();
+        var (world, game, setup) = BootGuest(server, "daily-closed");
+        var gameFolder = Path.Combine(folder, "daily-closed");
+        try
+        {
+            StartScored(world, game);
+            await BackdateDailyTicketsAsync();
+            game.Run(() => world.StepSeconds(20));
+            Assert.True(world.Get<GameManager>().gameActive);
+            // The window closes (or the system stops the process) mid-battle: the game's own way out.
+            Assert.True(game.Run(() => GameShutdown.Run(world, world.Get<GameServices>())));
+        }
+        finally
+        {
+            setup.Client?.Dispose();
+        }
+
+        // The next run finds the day's attempt used and, once a verifier has fought it, lost.
+        await using var next = await server.ConnectAsync(gameFolder);
+        JsonNode today;
+        await using (VerifierRun.Start(postgres.ConnectionString))
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while ((today = JsonNode.Parse(await next.DailyAsync())!)["attempt"] is null)
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the attempt cut short was not judged in time");
+                await Task.Delay(50);
+            }
+        }
+
+        Assert.False((bool)today["attempt"]!["won"]!);
+    }
+
+    [SkippableFact]
     public async Task A_day_whose_ticket_was_handed_out_elsewhere_says_its_scored_attempt_was_already_used()
     {
         postgres.SkipUnlessAvailable();
