@@ -30,15 +30,27 @@ public static class BattleBench
     /// <summary>Runs the battle; a longer <paramref name="measuredSeconds"/> gives a profiler a steady stretch to sample.</summary>
     public static void Run(double measuredSeconds = DefaultMeasuredSeconds)
     {
-        // A first battle warms the runtime up; a second, fresh one is measured, so its clock reads a battle's
-        // time rather than hours and the texts the screen keeps for it are already made.
-        var (warmWorld, warmGm, warmPieces, warmMoney) = Setup();
+        // A first battle warms the runtime up (the suggestions' planner included); fresh ones are measured, so
+        // their clocks read a battle's time rather than hours and the texts the screen keeps are already made.
+        var (warmWorld, warmGm, warmPieces, warmMoney) = Setup(suggesting: true);
         var warm = Stopwatch.StartNew();
         Step(warmWorld, warmGm, warmPieces, warmMoney, WarmUpSeconds);
         while (warm.Elapsed.TotalSeconds < WarmUpWallSeconds) Step(warmWorld, warmGm, warmPieces, warmMoney, 60);
         warmWorld.Shutdown();
 
-        var (world, gm, pieces, money) = Setup();
+        // The battle's own world first, as it has always been measured: the player's suggestions (a look of the
+        // planner four times a game second) are a cost of their own and get a line of their own.
+        var (speed, allocated, frames) = Measure(measuredSeconds, suggesting: false);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"battle_speed={speed:0}x alloc_per_frame={allocated / (double)frames:0}B alloc_bytes={allocated} frames={frames}"));
+        (speed, allocated, frames) = Measure(measuredSeconds, suggesting: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"battle_speed_suggesting={speed:0}x alloc_per_frame={allocated / (double)frames:0}B alloc_bytes={allocated} frames={frames}"));
+    }
+
+    private static (double Speed, long Allocated, long Frames) Measure(double measuredSeconds, bool suggesting)
+    {
+        var (world, gm, pieces, money) = Setup(suggesting);
         world.MakeCurrent();
         Step(world, gm, pieces, money, WarmUpSeconds);
         var frames = (long)Math.Round(measuredSeconds / World.FixedStep);
@@ -55,18 +67,22 @@ public static class BattleBench
         var alive = 0;
         foreach (var p in pieces) if (p.IsAlive && !p.die) alive++;
         if (alive < 32 || !gm.gameActive) throw new InvalidOperationException($"the benchmark battle fell apart: {alive} pieces left");
-        var speed = measuredSeconds / clock.Elapsed.TotalSeconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"battle_speed={speed:0}x alloc_per_frame={allocated / (double)frames:0}B alloc_bytes={allocated} frames={frames}"));
+        var aid = world.FindObjectOfType<PlacementAid>();
+        if (aid is null || double.IsNaN(aid.LookedAt) == suggesting)
+            throw new InvalidOperationException($"the benchmark battle's suggestions were not {(suggesting ? "on" : "off")}");
+        world.Shutdown();
+        return (measuredSeconds / clock.Elapsed.TotalSeconds, allocated, frames);
     }
 
-    private static (World World, GameManager Gm, List<Piece> Pieces, int Money) Setup()
+    private static (World World, GameManager Gm, List<Piece> Pieces, int Money) Setup(bool suggesting)
     {
         var log = new MemoryLog();
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(PlacementAid.SuggestionsKey, suggesting ? 1 : 0);
         var services = new GameServices
         {
             Log = log,
-            Preferences = new MemoryPreferences(),
+            Preferences = preferences,
             Settings = LayeredSettings.Load(Path.Combine(AppContext.BaseDirectory, "no-settings.json"), log, environment: _ => null),
             Analytics = new MemoryAnalytics(),
             Audio = new SilentAudioOutput(),
