@@ -335,6 +335,13 @@ public static partial class Tuning
             public static readonly Vector2 Note = new(380, 240);
             public static readonly Vector2 NoteAt = new(110, 60);
             public const float NoteSize = 34f;
+
+            /// <summary>
+            /// What the title, the card and Collect take around the window's middle, and the room kept free above and
+            /// below it: the menu's top bar and a little more, so the title never lies over the bar.
+            /// </summary>
+            public static readonly Vector2 Extent = new(Title.X, 2 * TitleRise + Collect.Y);
+            public const float Margin = MenuScreen.TopBarHeight + 10f;
         }
 
         /// <summary>Which canvas draws over which: a scene's own screen, the sign-in's gates over it, the shop, the gift

@@ -297,8 +297,12 @@ public sealed class GiftManager : Component
             return;
         }
 
-        box.LocalScale = new Vector2(0.6f, 0.6f);
-        box.DOScale(Vector2.One, Tuning.Economy.GiftOpenSeconds * 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
+        // On the panel the box grows on top of the scale that fits the panel to the window.
+        if (view.Parent?.GameObject.GetComponent<Menu.FitGroup>() is not { } fit || !fit.Pop(box, 0.6f, Tuning.Economy.GiftOpenSeconds * 0.5f, Ease.OutBack))
+        {
+            box.LocalScale = new Vector2(0.6f, 0.6f);
+            box.DOScale(Vector2.One, Tuning.Economy.GiftOpenSeconds * 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
+        }
         if (view.ChildCount >= 3 && view.GetChild(2).GameObject.GetComponent<RectTransform>() is { } reward)
         {
             reward.LocalScale = Vector2.Zero;

@@ -60,6 +60,10 @@ public static class GiftPanel
             closeImage.Color = EconomyStyle.Buy;
         }
 
+        // Title, card and Collect shrink together where the window (at a large interface size) has less room than they take.
+        var views = Enumerable.Range(0, BoxNames.Length).Select(i => (Component)panel.Transform.GetChild(i).GameObject.GetComponent<RectTransform>()!);
+        Menu.FitGroup.On(panel, Gift.Extent, [.. views, title, note, close]).Margin = Gift.Margin;
+
         panel.GameObject.SetActive(false);
         return manager;
     }
