@@ -43,7 +43,7 @@ try
         }
         catch (NpgsqlException ex)
         {
-            Console.Error.WriteLine($"verifier: the database did not answer ({ex.Message}); trying again.");
+            Console.Error.WriteLine(DatabaseTrouble.Describe(ex));
         }
 
         await Task.Delay(idle, stop.Token);
