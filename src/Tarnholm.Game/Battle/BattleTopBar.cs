@@ -126,7 +126,8 @@ public sealed class BattleTopBar : Component, IUpdatable
             day.CornerRadius = Bar.Pill.Y * 0.5f;
             day.RaycastTarget = false;
             var scored = Daily.DailyPlay.IsScored(panel.GameObject.World);
-            bar.challengeKind = Look.Label(day, "Kind", scored ? ScoredKind : PracticeKind, Look.Caption, scored ? Look.GoldLight : Look.Muted);
+            var kind = scored ? ScoredKind : Daily.DailyPlay.IsLocal(panel.GameObject.World) ? LocalKind : PracticeKind;
+            bar.challengeKind = Look.Label(day, "Kind", kind, Look.Caption, scored ? Look.GoldLight : Look.Muted);
             bar.challengeKind.Bold = scored;
             bar.challengeKind.Span(new Vector2(0f, 0.5f), Vector2.One).Sized(new Vector2(Bar.ChallengeTextRoom, 0f));
             ShrinkToFit.On(bar.challengeKind);
@@ -142,9 +143,13 @@ public sealed class BattleTopBar : Component, IUpdatable
     /// <summary>A daily battle's modifier as the screen names it; null in every other battle.</summary>
     public string? ChallengeText => challengeText is null ? null : challengeKind!.Value + ": " + challengeText.Value;
 
-    /// <summary>The first line of a daily battle's pill: the day's one scored attempt, or a practice of it.</summary>
+    /// <summary>
+    /// The first line of a daily battle's pill: on a server the day's one scored attempt or a practice of it; on
+    /// this computer alone every attempt counts towards the day's best, so it is simply the day's challenge.
+    /// </summary>
     public const string ScoredKind = "Today · scored attempt";
     public const string PracticeKind = "Today · practice";
+    public const string LocalKind = "Today's challenge";
 
     private Text? challengeKind;
     private Text? challengeText;

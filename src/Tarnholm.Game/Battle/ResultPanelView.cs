@@ -77,7 +77,9 @@ public abstract class ResultPanelView : Component
     public const string DailyScoredNote = "Today's scored attempt goes to the server, which checks it for the day's board. Nothing was won or lost; Restart plays the challenge again as practice.";
     public const string DailyPracticeNote = "A practice of today's challenge: nothing was won or lost. Restart plays it again; your best win today is kept.";
 
-    private static string DailyNote(World world) => Daily.DailyPlay.IsScored(world) ? DailyScoredNote : DailyPracticeNote;
+    public const string DailyLocalNote = "Today's challenge: nothing was won or lost. Restart plays it again; your best win today is kept.";
+    private static string DailyNote(World world) =>
+        Daily.DailyPlay.IsScored(world) ? DailyScoredNote : Daily.DailyPlay.IsLocal(world) ? DailyLocalNote : DailyPracticeNote;
 
     public const string TrainingNoteText = "A training battle: nothing was won or lost. Restart plays this level again; the menu's Battle button starts a ranked battle.";
 

@@ -64,7 +64,7 @@ public class DailyBattleTests
         var before = Record(db);
         var session = game.Get<BattleSession>();
         Assert.Equal((BattleMode.Daily, challenge.Seed, modifier), (session.Mode, session.Seed, session.Modifier));
-        Assert.Equal(BattleTopBar.PracticeKind + ": " + DailyPanel.Describe(modifier).Name, game.World.FindObjectOfType<BattleTopBar>()!.ChallengeText);
+        Assert.Equal(BattleTopBar.LocalKind + ": " + DailyPanel.Describe(modifier).Name, game.World.FindObjectOfType<BattleTopBar>()!.ChallengeText);
         var gm = game.Get<GameManager>();
         game.World.MakeCurrent();
         gm.GameObject.AddComponent<Tarnholm.Game.Battle.Simulation.WhiteBot>();
@@ -74,7 +74,7 @@ public class DailyBattleTests
         Assert.Equal((BattleMode.Daily, modifier, challenge.Rank, challenge.Seed), (recorded.Mode, recorded.Modifier, recorded.Rank, recorded.Seed));
         Assert.Equal(before, Record(db));
         ResultPanelView panel = gm.gameUI!.Result == GameUI.Outcome.Win ? gm.gameUI.winPanel! : gm.gameUI.losePanel!;
-        Assert.Equal((true, ResultPanelView.DailyLine, ResultPanelView.DailyPracticeNote), (panel.IsDaily, panel.CpText!.Value, panel.PracticeNote!.Value));
+        Assert.Equal((true, ResultPanelView.DailyLine, ResultPanelView.DailyLocalNote), (panel.IsDaily, panel.CpText!.Value, panel.PracticeNote!.Value));
 
         var bytes = recorded.ToBytes();
         var run = new ReplayRun(ReplayFile.Parse(bytes), ReplayTests.Services());
@@ -112,7 +112,7 @@ public class DailyBattleTests
         var kind = texts.Single(t => t.GameObject.Name == "Kind" && t.Transform.Parent == images.Single(i => i.GameObject.Name == "Challenge").Transform);
         var name = texts.Single(t => t.GameObject.Name == "Label" && t.Transform.Parent == kind.Transform.Parent);
         var (kindRect, nameRect) = (kind.Rect().GetScreenRect(), name.Rect().GetScreenRect());
-        Assert.Equal(BattleTopBar.PracticeKind, kind.Value);
+        Assert.Equal(BattleTopBar.LocalKind, kind.Value);
         Assert.False(LayoutCases.Overlap(kindRect, nameRect), $"the pill's lines {kindRect} and {nameRect} cover each other");
         foreach (var line in new[] { kindRect, nameRect })
             Assert.True(line.X >= day.X - 0.5f && line.Right <= day.Right + 0.5f && line.Y >= day.Y - 0.5f && line.Bottom <= day.Bottom + 0.5f, $"{line} leaves the pill {day}");

@@ -78,6 +78,9 @@ public static class DailyPlay
     }
 
     /// <summary>Whether this world's battle is the day's scored attempt, whose result screen waits for the server's verdict.</summary>
+    /// <summary>A daily battle with no server to check it: the embedded store keeps the day's best on this computer.</summary>
+    public static bool IsLocal(World world) => !world.Require<DatabaseManager>(typeof(DailyPlay)).ChecksBattles;
+
     public static bool AwaitsCheck(World world) => IsScored(world) && world.Require<DatabaseManager>(typeof(DailyPlay)).ChecksBattles;
 
     /// <summary>
