@@ -205,7 +205,7 @@ public sealed partial class GameOnServerTests
     }
 
     // The game booted against the server and signed in as a new guest, at the menu.
-    private (World World, WholeGame Game, HttpCloudSetup Setup) BootGuest(TestServer server, string name)
+    private (World World, WholeGame Game, HttpCloudSetup Setup) BootGuest(TestServer server, string name, int seed = 7)
     {
         var gameFolder = Path.Combine(folder, name);
         var paths = DataPaths.UnderRoot(gameFolder);
@@ -225,7 +225,7 @@ public sealed partial class GameOnServerTests
                 CloudSetup = setup,
                 Replays = new DiskFileFolder(paths.ReplayFolder),
             },
-            new BootOptions(Seed: 7));
+            new BootOptions(Seed: seed));
         world.Input.ScreenSize = new Vector2(1920, 1080);
         var game = new WholeGame(world);
         game.StepUntil(() => world.TryGet<AuthUI>() is { IsAlive: true });

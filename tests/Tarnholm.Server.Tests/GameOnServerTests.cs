@@ -329,35 +329,10 @@ public sealed partial class GameOnServerTests(PostgresFixture postgres) : IDispo
     {
         postgres.SkipUnlessAvailable();
         await using var server = await StartServerAsync();
-        var gameFolder = Path.Combine(folder, "whole-game");
-        var paths = DataPaths.UnderRoot(gameFolder);
-        var log = new MemoryLog();
-        var preferences = new JsonFilePreferences(paths.PreferencesFile, log);
-        preferences.SetInt(EULA.PreferenceKey, 1);
-        preferences.SetInt(RateRemind.PreferenceKey, 1);
-        var setup = new HttpCloudSetup(TestServer.ClientOptions(server.Address, gameFolder), log);
-        var world = GameBoot.CreateWorld(
-            new GameServices
-            {
-                Log = log,
-                Preferences = preferences,
-                Settings = LayeredSettings.Load(Path.Combine(gameFolder, "no-settings.json"), new MemoryLog(), new Dictionary<string, string>(), _ => null),
-                Analytics = new MemoryAnalytics(),
-                Audio = new SilentAudioOutput(),
-                CloudSetup = setup,
-                Replays = new DiskFileFolder(paths.ReplayFolder),
-            },
-            new BootOptions(Seed: 7));
-        world.Input.ScreenSize = new Vector2(1920, 1080);
-        var game = new WholeGame(world);
+        var (world, game, setup) = BootGuest(server, "whole-game", seed: 7);
         try
         {
-            game.StepUntil(() => world.TryGet<AuthUI>() is { IsAlive: true });
-            game.Run(() => world.Get<AuthUI>().guestButton.Click());
-            game.StepUntil(() => world.Scenes.ActiveScene?.Name == AuthenticationManager.MenuScene && world.TryGet<MenuUI>() is not null && !world.Get<LoadingPanel>().IsLoading);
             var db = world.Get<DatabaseManager>();
-            game.Run(() => db.PracticeDone = true);
-            game.StepUntil(() => db.ActionsInFlight == 0);
 
             game.Run(() => world.Get<MenuUI>().Battle());
             game.StepUntil(() => world.TryGet<Tarnholm.Game.Battle.GameManager>() is { gameUI: not null } && !world.Get<LoadingPanel>().IsLoading);
@@ -402,35 +377,10 @@ public sealed partial class GameOnServerTests(PostgresFixture postgres) : IDispo
     {
         postgres.SkipUnlessAvailable();
         await using var server = await StartServerAsync();
-        var gameFolder = Path.Combine(folder, "training");
-        var paths = DataPaths.UnderRoot(gameFolder);
-        var log = new MemoryLog();
-        var preferences = new JsonFilePreferences(paths.PreferencesFile, log);
-        preferences.SetInt(EULA.PreferenceKey, 1);
-        preferences.SetInt(RateRemind.PreferenceKey, 1);
-        var setup = new HttpCloudSetup(TestServer.ClientOptions(server.Address, gameFolder), log);
-        var world = GameBoot.CreateWorld(
-            new GameServices
-            {
-                Log = log,
-                Preferences = preferences,
-                Settings = LayeredSettings.Load(Path.Combine(gameFolder, "no-settings.json"), new MemoryLog(), new Dictionary<string, string>(), _ => null),
-                Analytics = new MemoryAnalytics(),
-                Audio = new SilentAudioOutput(),
-                CloudSetup = setup,
-                Replays = new DiskFileFolder(paths.ReplayFolder),
-            },
-            new BootOptions(Seed: 11));
-        world.Input.ScreenSize = new Vector2(1920, 1080);
-        var game = new WholeGame(world);
+        var (world, game, setup) = BootGuest(server, "training", seed: 11);
         try
         {
-            game.StepUntil(() => world.TryGet<AuthUI>() is { IsAlive: true });
-            game.Run(() => world.Get<AuthUI>().guestButton.Click());
-            game.StepUntil(() => world.Scenes.ActiveScene?.Name == AuthenticationManager.MenuScene && world.TryGet<MenuUI>() is not null && !world.Get<LoadingPanel>().IsLoading);
             var db = world.Get<DatabaseManager>();
-            game.Run(() => db.PracticeDone = true);
-            game.StepUntil(() => db.ActionsInFlight == 0);
             var userId = setup.Client!.CurrentUser!.UserId;
             var before = JsonNode.Parse((await setup.Client.GetJsonAsync(["users", userId]))!)!;
 
