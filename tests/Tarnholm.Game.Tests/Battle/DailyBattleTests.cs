@@ -49,8 +49,7 @@ public class DailyBattleTests
         return game;
     }
 
-    private static (int Energy, int Gold, int Cp, int Xp, int Rank, int History) Record(DatabaseManager db) =>
-        (db.Energy, db.Gold, db.Cp, db.Xp, db.RankNumber, db.History.Count);
+    private static (int Energy, int Gold, int Cp, int Xp, int Rank, int History) Record(DatabaseManager db) => FreeBattles.Record(db);
 
     public static TheoryData<BattleModifier> Modifiers() => new(BattleModifiers.All.Where(m => m != BattleModifier.None));
 
@@ -122,20 +121,7 @@ public class DailyBattleTests
     public void Leaving_a_running_daily_battle_costs_nothing_and_says_so()
     {
         using var game = ToDaily(DayWith(BattleModifier.RichStart));
-        var db = game.Get<DatabaseManager>();
-        var before = Record(db);
-        game.Run(() => game.World.StepSeconds(5));
-        game.Tap(Key.Escape);
-        var pause = game.World.FindObjectOfType<PausePanel>()!;
-        Assert.Equal("", pause.leaveHint.Value);
-        game.Steps(30);
-        game.Click(pause.leaveButton);
-        game.Steps(30);
-        Assert.Equal(PausePanel.DailyLeaveText, pause.settings.confirm.body.Value);
-        game.Click(pause.settings.confirm.yes);
-        game.StepUntil(() => game.SceneName == GameScenes.Menu && !game.Get<LoadingPanel>().IsLoading);
-        game.Steps(30);
-        Assert.Equal(before, Record(db));
+        FreeBattles.LeaveAndFindTheRecordUnchanged(game, PausePanel.DailyLeaveText);
     }
 
     [Fact]

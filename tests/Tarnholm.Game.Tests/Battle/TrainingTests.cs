@@ -32,8 +32,7 @@ public class TrainingTests
         return game;
     }
 
-    private static (int Energy, int Gold, int Cp, int Xp, int Rank, int History) Record(DatabaseManager db) =>
-        (db.Energy, db.Gold, db.Cp, db.Xp, db.RankNumber, db.History.Count);
+    private static (int Energy, int Gold, int Cp, int Xp, int Rank, int History) Record(DatabaseManager db) => FreeBattles.Record(db);
 
     [Theory]
     [InlineData(true)]
@@ -91,20 +90,7 @@ public class TrainingTests
     public void Leaving_a_running_training_battle_costs_nothing()
     {
         using var game = ToTraining(1);
-        var db = game.Get<DatabaseManager>();
-        var before = Record(db);
-        game.Run(() => game.World.StepSeconds(5));
-        game.Tap(Key.Escape);
-        var pause = game.World.FindObjectOfType<PausePanel>()!;
-        Assert.Equal("", pause.leaveHint.Value);
-        game.Steps(30);
-        game.Click(pause.leaveButton);
-        game.Steps(30);
-        Assert.Equal(PausePanel.TrainingLeaveText, pause.settings.confirm.body.Value);
-        game.Click(pause.settings.confirm.yes);
-        game.StepUntil(() => game.SceneName == GameScenes.Menu && !game.Get<LoadingPanel>().IsLoading);
-        game.Steps(30);
-        Assert.Equal(before, Record(db));
+        FreeBattles.LeaveAndFindTheRecordUnchanged(game, PausePanel.TrainingLeaveText);
     }
 
     [Theory]
